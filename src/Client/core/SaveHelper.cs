@@ -1,0 +1,98 @@
+namespace KelFramework;
+
+/// <summary>Remembered settings. Credentials go to the protected store, everything else to the plain one.</summary>
+public static class SaveHelper
+{
+    private static readonly HashSet<string> SecretKeys = new(StringComparer.Ordinal)
+    {
+        "pwd", "phonePassword", "wx_access_token", "wx_refresh_token",
+    };
+
+    private static ISettingsStore Store => World.Require().Platform.Settings;
+    private static ICredentialStore Secrets => World.Require().Platform.Secrets;
+
+    public static bool IsSecret(string key) => SecretKeys.Contains(key);
+
+    public static int GetInt(string key, int defaultVal) => Store.Has(key) ? Store.GetInt(key, defaultVal) : defaultVal;
+    public static float GetFloat(string key, float defaultVal) => Store.Has(key) ? Store.GetFloat(key, defaultVal) : defaultVal;
+
+    public static string GetString(string key, string defaultVal)
+    {
+        if (IsSecret(key))
+        {
+            var v = Secrets.Get(key);
+            return v.Length == 0 ? defaultVal : v;
+        }
+        return Store.Has(key) ? Store.GetString(key, defaultVal) : defaultVal;
+    }
+
+    public static bool HasKey(string key) => IsSecret(key) ? Secrets.Get(key).Length > 0 : Store.Has(key);
+
+    public static void SetInt(string key, int val) { Store.SetInt(key, val); Store.Save(); }
+    public static void SetFloat(string key, float val) { Store.SetFloat(key, val); Store.Save(); }
+
+    public static void SetString(string key, string val)
+    {
+        if (IsSecret(key)) { Secrets.Set(key, val); return; }
+        Store.SetString(key, val);
+        Store.Save();
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (IsSecret(key)) { Secrets.Delete(key); return; }
+        Store.Delete(key);
+        Store.Save();
+    }
+
+    public static void SaveUserInfo(string userName, string password)
+    {
+        Store.SetString("un", userName);
+        Secrets.Set("pwd", password);
+        Store.Save();
+    }
+
+    public static void ClearUserInfo()
+    {
+        Store.Delete("un");
+        Secrets.Delete("pwd");
+        Store.Save();
+    }
+
+    public static string UserName => Store.GetString("un", "");
+    public static string Password => Secrets.Get("pwd");
+
+    /// <summary>Deletes every key; the plain store's deletion reaches storage at its next save.</summary>
+    public static void ClearAll()
+    {
+        Store.DeleteAll();
+        Secrets.DeleteAll();
+    }
+}
+
+/// <summary>Fixed texts of the common toasts.</summary>
+public static class StringGlobal
+{
+    public const string GetItem = "获得<color=#00ff00>{0}x{1}</color>";
+    public const string OpratorMore = "您的操作太频繁，请休息一下";
+    public const string TakeStone = "您将花费<color=#00ff00>{0}</color>元宝";
+    public const string GetGold = "获得<color=#00ff00>{0}</color>银两";
+    public const string GetStone = "获得<color=#00ff00>{0}</color>元宝";
+    public const string GetRepair = "获得<color=#00ff00>{0}</color>修为";
+    public const string ReturnRepair = "返还<color=#00ff00>{0}</color>修为";
+    public const string GetEnergy = "获得<color=#00ff00>{0}</color>精力";
+    public const string GetSchoolCredit = "获得<color=#00ff00>{0}</color>师门贡献";
+    public const string ConsumeEnergy = "消耗<color=#00ff00>{0}</color>点精力";
+    public const string GetHp = "获得<color=#00ff00>{0:f0}</color>气血";
+    public const string AddAttr = "<color=#00ff00>{0}</color>提升<color=#00ff00>{1:f0}</color>";
+    public const string LvUp = "恭喜您境界提升至<color=#00ff00>{0}</color>";
+    public const string StudySkill = "恭喜您习得武功<color=#00ff00>【{0}】</color>";
+    public const string StudyInSkill = "恭喜您习得内功<color=#00ff00>【{0}】</color>";
+    public const string StudyLightSkill = "恭喜您习得轻功<color=#00ff00>【{0}】</color>";
+    public const string AssetIcon = "head_icon";
+    public const string AssetEffect = "effects";
+    public const string AssetSound = "sounds";
+
+    /// <summary>Formats one of the texts with the invariant culture.</summary>
+    public static string Format(string format, params object?[] args) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
+}

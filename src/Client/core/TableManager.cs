@@ -1,0 +1,5 @@
+namespace KelFramework;
+
+public sealed partial class TableManager : ManagerBase
+{
+}

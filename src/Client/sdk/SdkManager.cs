@@ -1,0 +1,3 @@
+public sealed partial class SdkManager : ManagerBase
+{
+}

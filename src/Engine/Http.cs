@@ -1,0 +1,109 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>HTTP requests whose completion a routine waits on. Completions reach the main thread in the delivery step.</summary>
+public interface IHttp
+{
+    HttpCall PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout);
+    HttpCall PostBytes(string url, byte[] body, TimeSpan timeout);
+    HttpCall Get(string url, TimeSpan timeout);
+}
+
+/// <summary>One request in flight. Done on the main thread; <see cref="Error"/> is empty on success.</summary>
+public sealed class HttpCall : CustomWait, IPending
+{
+    public HttpCall(string method, string url) { Method = method; Url = url; }
+    public string Method { get; }
+    public string Url { get; }
+    public bool IsDone { get; private set; }
+    public float Progress => IsDone ? 1f : 0f;
+    public int StatusCode { get; private set; }
+    public string Error { get; private set; } = "";
+    public byte[] Bytes { get; private set; } = Array.Empty<byte>();
+    public string Text => Encoding.UTF8.GetString(Bytes);
+    public bool Ok => IsDone && Error.Length == 0;
+    public override bool KeepWaiting => !IsDone;
+    /// <summary>Raised on the main thread when the call completes.</summary>
+    public event Action<HttpCall>? Completed;
+
+    public void Complete(int status, byte[] bytes, string error)
+    {
+        if (IsDone) return;
+        StatusCode = status;
+        Bytes = bytes;
+        Error = error;
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+}
+
+/// <summary>The real HTTP client, with a time-out per call and a cap on the body it reads.</summary>
+public sealed class HttpService : IHttp
+{
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+    { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    public long MaxBodyBytes { get; init; } = 64L * 1024 * 1024;
+
+    public HttpCall PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout)
+        => Send(new HttpCall("POST", url), () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) }, timeout);
+
+    public HttpCall PostBytes(string url, byte[] body, TimeSpan timeout)
+        => Send(new HttpCall("POST", url), () =>
+        {
+            var content = new ByteArrayContent(body);
+            content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+            return new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
+        }, timeout);
+
+    public HttpCall Get(string url, TimeSpan timeout)
+        => Send(new HttpCall("GET", url), () => new HttpRequestMessage(HttpMethod.Get, url), timeout);
+
+    private HttpCall Send(HttpCall call, Func<HttpRequestMessage> make, TimeSpan timeout)
+    {
+        var world = World.Require();
+        HttpRequestMessage req;
+        try { req = make(); }
+        catch (Exception e) when (e is UriFormatException or InvalidOperationException or ArgumentException)
+        {
+            world.Post(() => call.Complete(0, Array.Empty<byte>(), e.Message));
+            return call;
+        }
+        _ = Task.Run(async () =>
+        {
+            using var cts = new CancellationTokenSource(timeout);
+            int status = 0;
+            byte[] bytes = Array.Empty<byte>();
+            string error = "";
+            try
+            {
+                using var resp = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                status = (int)resp.StatusCode;
+                bytes = await ReadCapped(resp.Content, cts.Token).ConfigureAwait(false);
+                if (!resp.IsSuccessStatusCode) error = $"HTTP/1.1 {status} {resp.ReasonPhrase}";
+            }
+            catch (OperationCanceledException) { error = "Request timeout"; }
+            catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException) { error = e.Message; }
+            finally { req.Dispose(); }
+            world.Post(() => call.Complete(status, bytes, error));
+        });
+        return call;
+    }
+
+    private async Task<byte[]> ReadCapped(HttpContent content, CancellationToken ct)
+    {
+        if (content.Headers.ContentLength is long n && n > MaxBodyBytes) throw new InvalidDataException("response body too large");
+        await using var s = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        using var ms = new MemoryStream();
+        var buf = new byte[16384];
+        int read;
+        while ((read = await s.ReadAsync(buf, ct).ConfigureAwait(false)) > 0)
+        {
+            if (ms.Length + read > MaxBodyBytes) throw new InvalidDataException("response body too large");
+            ms.Write(buf, 0, read);
+        }
+        return ms.ToArray();
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>An object in the scene hierarchy: a name, an active flag, children and components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    public World World { get; }
+    public string Name { get; set; }
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public bool Alive { get; internal set; } = true;
+    /// <summary>Kept across scene loads.</summary>
+    public bool Persistent { get; private set; }
+    internal bool PendingDestroy;
+    public int Layer { get; set; }
+    public string Tag { get; set; } = "";
+
+    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>World position: the parents' positions and scales applied to the local one.</summary>
+    public Vector3 Position
+    {
+        get => Parent == null ? LocalPosition : Parent.ToWorld(LocalPosition);
+        set => LocalPosition = Parent == null ? value : Parent.ToLocal(value);
+    }
+
+    public Vector3 LossyScale => Parent == null ? LocalScale : Parent.LossyScale * LocalScale;
+
+    public Vector3 ToWorld(Vector3 local) => Position + Vector3.Transform(local * LossyScale, WorldRotation);
+
+    public Vector3 ToLocal(Vector3 world)
+    {
+        var d = Vector3.Transform(world - Position, Quaternion.Inverse(WorldRotation));
+        var s = LossyScale;
+        return new Vector3(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y, s.Z == 0 ? 0 : d.Z / s.Z);
+    }
+
+    public Quaternion WorldRotation => Parent == null ? LocalRotation : Parent.WorldRotation * LocalRotation;
+
+    internal SceneObject(World world, string name)
+    {
+        World = world;
+        Name = name;
+    }
+
+    /// <summary>Creates an object, under <paramref name="parent"/> or as a root of the current scene.</summary>
+    public static SceneObject Create(string name, SceneObject? parent = null)
+        => (parent?.World ?? World.Require()).CreateObject(name, parent);
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || !Alive) return;
+        _activeSelf = active;
+        World.RecomputeActive(this);
+    }
+
+    internal void UpdateActiveFlag(List<Component> turnedOn, List<Component> turnedOff)
+    {
+        var now = _activeSelf && (Parent == null || Parent._activeInHierarchy) && Alive;
+        if (now != _activeInHierarchy)
+        {
+            _activeInHierarchy = now;
+            foreach (var c in _components) (now ? turnedOn : turnedOff).Add(c);
+        }
+        foreach (var child in _children.ToArray()) child.UpdateActiveFlag(turnedOn, turnedOff);
+    }
+
+    public void KeepAcrossScenes()
+    {
+        var root = this;
+        while (root.Parent != null) root = root.Parent;
+        root.Persistent = true;
+    }
+
+    public int SiblingIndex
+    {
+        get => Parent == null ? World.RootIndex(this) : Parent._children.IndexOf(this);
+        set
+        {
+            var list = Parent == null ? World.RootList : Parent._children;
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    /// <summary>Moves this object under <paramref name="parent"/> (none: a root), keeping its world position unless told not to.</summary>
+    public void SetParent(SceneObject? parent, bool keepWorld = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");
+        var worldPos = Position;
+        if (Parent != null) Parent._children.Remove(this); else World.RootList.Remove(this);
+        Parent = parent;
+        if (parent != null) parent._children.Add(this); else World.RootList.Add(this);
+        if (keepWorld) Position = worldPos;
+        World.RecomputeActive(this);
+    }
+
+    internal void AttachInitial(SceneObject? parent)
+    {
+        Parent = parent;
+        if (parent != null) parent._children.Add(this); else World.RootList.Add(this);
+        _activeInHierarchy = _activeSelf && (parent == null || parent._activeInHierarchy);
+    }
+
+    internal void DetachFromParent()
+    {
+        if (Parent != null) Parent._children.Remove(this); else World.RootList.Remove(this);
+    }
+
+    public SceneObject? GetChild(int index) => index >= 0 && index < _children.Count ? _children[index] : null;
+    public int ChildCount => _children.Count;
+
+    /// <summary>A direct child by name, or a path of names separated by "/".</summary>
+    public SceneObject? Find(string path)
+    {
+        var cur = this;
+        foreach (var part in path.Split('/'))
+        {
+            cur = cur._children.Find(c => c.Name == part && c.Alive);
+            if (cur == null) return null;
+        }
+        return cur;
+    }
+
+    /// <summary>The first descendant with the name, depth first, inactive ones included.</summary>
+    public SceneObject? FindDeep(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (!c.Alive) continue;
+            if (c.Name == name) return c;
+            var d = c.FindDeep(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component c)
+    {
+        if (!Alive) throw new InvalidOperationException($"object {Name} is destroyed");
+        c.Owner = this;
+        _components.Add(c);
+        World.OnComponentAdded(c);
+        return c;
+    }
+
+    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void AttachComponentEntry(Component c) => _components.Add(c);
+    internal void SetActiveSelfInitial(bool active) => _activeSelf = active;
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c.Alive && c is T t) return t;
+        return null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components) if (c.Alive && c is T t) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first T on this object or a descendant, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var c in _children)
+        {
+            var f = c.GetComponentInChildren<T>(includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Every T on this object and its descendants, depth first.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!Alive || (!includeInactive && !_activeInHierarchy)) return;
+        foreach (var c in _components) if (c.Alive && c is T t) into.Add(t);
+        foreach (var child in _children) child.CollectInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var p = this; p != null; p = p.Parent)
+        {
+            var c = p.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Calls the public or private method <paramref name="method"/> on every component that has one; returns how many ran.</summary>
+    public int SendMessage(string method, object? arg = null)
+    {
+        var ran = 0;
+        foreach (var c in _components.ToArray())
+        {
+            if (!c.Alive) continue;
+            var m = c.GetType().GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+            if (m == null) continue;
+            var ps = m.GetParameters();
+            m.Invoke(c, ps.Length == 0 ? null : new[] { arg });
+            ran++;
+        }
+        return ran;
+    }
+
+    /// <summary>Destroys the object at the end of the frame, or after a delay of scaled seconds.</summary>
+    public static void Destroy(SceneObject? obj, float afterSeconds = 0)
+    {
+        if (obj == null || !obj.Alive) return;
+        obj.World.QueueDestroy(obj, afterSeconds);
+    }
+
+    public static void Destroy(Component? c)
+    {
+        if (c == null || !c.Alive) return;
+        c.World.QueueDestroy(c);
+    }
+
+    /// <summary>Destroys at once (hooks run now).</summary>
+    public static void DestroyImmediate(SceneObject? obj)
+    {
+        if (obj == null || !obj.Alive) return;
+        obj.World.DestroyNow(obj);
+    }
+
+    public static SceneObject Clone(SceneObject template, SceneObject? parent = null) => template.World.Clone(template, parent);
+
+    public static SceneObject? FindByName(string name) => World.Require().FindObject(name);
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => World.Require().FindComponent<T>(includeInactive);
+
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => World.Require().FindComponents<T>(includeInactive);
+
+    public override string ToString() => Name;
+}

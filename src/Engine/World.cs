@@ -1,0 +1,405 @@
+namespace Engine;
+
+/// <summary>Points of the frame where engine systems (tweens, contacts, input) hook in.</summary>
+public enum FramePhase
+{
+    /// <summary>After deliveries, before starts.</summary>
+    AfterDelivery,
+    /// <summary>After starts, before per-frame callbacks.</summary>
+    BeforeUpdate,
+    /// <summary>After routines, before late callbacks.</summary>
+    AfterRoutines,
+    /// <summary>After destroys: per-frame input flags clear here.</summary>
+    EndOfFrame,
+}
+
+/// <summary>
+/// The engine: one world runs one frame loop on one thread.
+/// A frame does, in this order:
+/// 1. the clock advances (frame count, scaled and real deltas, times, the wall clock in tests);
+/// 2. deliveries: actions posted from any thread, finished operations (HTTP, loads) and scene activations;
+/// 3. OnStart for every component that became live before this frame;
+/// 4. OnUpdate for enabled components on active objects, in creation order;
+/// 5. routines resume whose wait is met, in start order;
+/// 6. tweens advance;
+/// 7. OnLateUpdate, in creation order;
+/// 8. destroys queued during the frame (or due by their delay) happen;
+/// 9. per-frame input flags clear.
+/// A failure in any callback is logged and the frame goes on.
+/// </summary>
+public sealed partial class World
+{
+    private static readonly List<Action> StaticResets = new();
+    private static World? _current;
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<object> _destroyQueue = new();
+    private readonly List<(SceneObject Obj, double At)> _timedDestroys = new();
+    private readonly object _postGate = new();
+    private Queue<Action> _posted = new();
+    private readonly Dictionary<FramePhase, List<Action>> _phases = new();
+    private long _order;
+    private bool _quit;
+
+    public static World? Current => _current;
+
+    /// <summary>The current world, or an error when none runs.</summary>
+    public static World Require() => _current ?? throw new InvalidOperationException("no world is running");
+
+    /// <summary>Registers a reset of static state that runs whenever a world quits or a new one starts.</summary>
+    public static void AddStaticReset(Action reset) { lock (StaticResets) StaticResets.Add(reset); }
+
+    public FrameClock Clock { get; } = new();
+    public WallClock Wall { get; }
+    public LogBook Log { get; } = new();
+    public Dice Random { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public Platform Platform { get; }
+    public bool Quitted => _quit;
+
+    internal List<SceneObject> RootList => _roots;
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        if (_current != null && !_current._quit) _current.Quit();
+        RunStaticResets();
+        Wall = new WallClock(options.WallStart);
+        Random = new Dice(options.Seed);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+        Log.Capture = options.CaptureLog;
+        if (options.ConsoleLog) Log.AddSink(LogBook.ConsoleSink);
+        Platform = options.Platform ?? Platform.ForTests();
+        _current = this;
+    }
+
+    private static void RunStaticResets()
+    {
+        Action[] resets;
+        lock (StaticResets) resets = StaticResets.ToArray();
+        foreach (var r in resets) r();
+    }
+
+    public void AddPhase(FramePhase phase, Action step)
+    {
+        if (!_phases.TryGetValue(phase, out var list)) _phases[phase] = list = new List<Action>();
+        list.Add(step);
+    }
+
+    /// <summary>Runs an action on the main thread in the next frame's delivery step. Safe from any thread.</summary>
+    public void Post(Action action)
+    {
+        lock (_postGate) _posted.Enqueue(action);
+    }
+
+    public void Frame(float realSeconds = 1f / 30)
+    {
+        if (_quit) return;
+        Clock.Advance(realSeconds);
+        Wall.Advance(TimeSpan.FromSeconds(realSeconds));
+
+        Queue<Action> posted;
+        lock (_postGate) { posted = _posted; _posted = new Queue<Action>(); }
+        while (posted.Count > 0) Safe("delivery", posted.Dequeue());
+        Scenes.Deliver();
+        RunPhase(FramePhase.AfterDelivery);
+
+        if (_startQueue.Count > 0)
+        {
+            var starts = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var c in starts)
+            {
+                c.StartQueued = false;
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                Safe(c, "OnStart", c.CallStart);
+            }
+        }
+        RunPhase(FramePhase.BeforeUpdate);
+
+        var snapshot = _all.ToArray();
+        foreach (var c in snapshot)
+            if (c.Started && c.IsActiveAndEnabled) Safe(c, "OnUpdate", c.CallUpdate);
+
+        Routines.ResumeAll();
+        RunPhase(FramePhase.AfterRoutines);
+
+        foreach (var c in snapshot)
+            if (c.Started && c.IsActiveAndEnabled) Safe(c, "OnLateUpdate", c.CallLateUpdate);
+
+        RunDestroys();
+        RunPhase(FramePhase.EndOfFrame);
+    }
+
+    public void Frames(int count, float realSeconds = 1f / 30)
+    {
+        for (var i = 0; i < count && !_quit; i++) Frame(realSeconds);
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; false when it still does not after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> done, int maxFrames, float realSeconds = 1f / 30)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            Frame(realSeconds);
+        }
+        return done();
+    }
+
+    /// <summary>Steps frames for a span of real time.</summary>
+    public void RunFor(float seconds, float realSeconds = 1f / 30)
+    {
+        var n = (int)Math.Ceiling(seconds / realSeconds - 1e-6);
+        Frames(n, realSeconds);
+    }
+
+    private void RunPhase(FramePhase phase)
+    {
+        if (!_phases.TryGetValue(phase, out var list)) return;
+        foreach (var step in list.ToArray()) Safe(phase.ToString(), step);
+    }
+
+    internal void LogException(string where, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        Log.Write(LogLevel.Error, $"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    private void Safe(string where, Action a)
+    {
+        try { a(); } catch (Exception e) { LogException(where, e); }
+    }
+
+    private void Safe(Component c, string hook, Action a)
+    {
+        try { a(); } catch (Exception e) { LogException($"{c.GetType().Name}.{hook} on {c.Owner.Name}", e); }
+    }
+
+    // ---- objects and components ----
+
+    internal SceneObject CreateObject(string name, SceneObject? parent)
+    {
+        var o = new SceneObject(this, name);
+        o.AttachInitial(parent);
+        return o;
+    }
+
+    internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.Order = ++_order;
+        _all.Add(c);
+        RefreshLive(c);
+    }
+
+    internal void RefreshLive(Component c)
+    {
+        if (!c.Alive) return;
+        var objectActive = c.Owner.ActiveInHierarchy;
+        if (objectActive && !c.Created)
+        {
+            c.Created = true;
+            Safe(c, "OnCreate", c.CallCreate);
+            if (!c.Alive) return;
+        }
+        var live = c.IsActiveAndEnabled;
+        if (live && !c.LiveEnabled)
+        {
+            c.LiveEnabled = true;
+            Safe(c, "OnEnable", c.CallEnable);
+            if (!c.Started && !c.StartQueued)
+            {
+                c.StartQueued = true;
+                _startQueue.Add(c);
+            }
+        }
+        else if (!live && c.LiveEnabled)
+        {
+            c.LiveEnabled = false;
+            Routines.StopOwner(c);
+            Safe(c, "OnDisable", c.CallDisable);
+        }
+    }
+
+    internal void RecomputeActive(SceneObject o)
+    {
+        var on = new List<Component>();
+        var off = new List<Component>();
+        o.UpdateActiveFlag(on, off);
+        foreach (var c in off) { Routines.StopOwner(c); RefreshLive(c); }
+        foreach (var c in on) RefreshLive(c);
+    }
+
+    internal void QueueDestroy(object target, float afterSeconds = 0)
+    {
+        if (target is SceneObject o && afterSeconds > 0)
+        {
+            _timedDestroys.Add((o, Clock.Time + afterSeconds));
+            return;
+        }
+        if (target is SceneObject so) so.PendingDestroy = true;
+        _destroyQueue.Add(target);
+    }
+
+    private void RunDestroys()
+    {
+        for (var i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (_timedDestroys[i].At > Clock.Time + 1e-9) continue;
+            _destroyQueue.Add(_timedDestroys[i].Obj);
+            _timedDestroys.RemoveAt(i);
+        }
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var t in batch)
+            {
+                if (t is SceneObject o) DestroyNow(o);
+                else if (t is Component c) DestroyComponentNow(c);
+            }
+        }
+    }
+
+    internal void DestroyNow(SceneObject o)
+    {
+        if (!o.Alive) return;
+        foreach (var child in o.Children.ToArray()) DestroyNow(child);
+        foreach (var c in o.Components.ToArray()) DestroyComponentNow(c);
+        o.Alive = false;
+        o.DetachFromParent();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (!c.Alive) return;
+        Routines.StopOwner(c);
+        if (c.LiveEnabled)
+        {
+            c.LiveEnabled = false;
+            Safe(c, "OnDisable", c.CallDisable);
+        }
+        if (c.Created) Safe(c, "OnDestroy", c.CallDestroy);
+        c.Alive = false;
+        _all.Remove(c);
+        c.Owner.RemoveComponentEntry(c);
+    }
+
+    // ---- look-ups ----
+
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var r in _roots.ToArray())
+        {
+            if (!r.Alive || !r.ActiveInHierarchy) continue;
+            if (r.Name == name) return r;
+            var d = FindActive(r, name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject o, string name)
+    {
+        foreach (var c in o.Children)
+        {
+            if (!c.Alive || !c.ActiveInHierarchy) continue;
+            if (c.Name == name) return c;
+            var d = FindActive(c, name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots.ToArray())
+        {
+            var c = r.GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots.ToArray()) r.CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    // ---- cloning ----
+
+    internal SceneObject Clone(SceneObject template, SceneObject? parent)
+    {
+        var map = new CloneMap();
+        var pairs = new List<(Component From, Component To)>();
+        var copy = CloneTree(template, parent, map, pairs, isRoot: true);
+        foreach (var (from, to) in pairs) from.CallCopyInto(to, map);
+        // Hooks run once the data is in place, as on a fresh object.
+        foreach (var (_, to) in pairs) OnComponentAdded(to);
+        return copy;
+    }
+
+    private SceneObject CloneTree(SceneObject t, SceneObject? parent, CloneMap map, List<(Component, Component)> pairs, bool isRoot)
+    {
+        var o = new SceneObject(this, t.Name)
+        {
+            LocalPosition = t.LocalPosition,
+            LocalScale = t.LocalScale,
+            LocalRotation = t.LocalRotation,
+            Layer = t.Layer,
+            Tag = t.Tag,
+        };
+        o.SetActiveSelfInitial(t.ActiveSelf);
+        o.AttachInitial(parent);
+        map.Add(t, o);
+        foreach (var c in t.Components)
+        {
+            if (!c.Alive) continue;
+            var nc = NewComponentOf(c.GetType());
+            nc.Owner = o;
+            nc.SetEnabledInitial(c.Enabled);
+            o.AttachComponentEntry(nc);
+            map.Add(c, nc);
+            pairs.Add((c, nc));
+        }
+        foreach (var child in t.Children) if (child.Alive) CloneTree(child, o, map, pairs, false);
+        return o;
+    }
+
+    private static Component NewComponentOf(Type t)
+    {
+        try { return (Component)Activator.CreateInstance(t, nonPublic: true)!; }
+        catch (MissingMethodException) { return (Component)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t); }
+    }
+
+    // ---- quitting ----
+
+    /// <summary>Quits the application: OnApplicationQuit on every component, then everything is destroyed and static state reset.</summary>
+    public void Quit()
+    {
+        if (_quit) return;
+        foreach (var c in _all.ToArray())
+            if (c.Alive && c.Created) Safe(c, "OnApplicationQuit", c.CallQuit);
+        foreach (var r in _roots.ToArray()) DestroyNow(r);
+        _quit = true;
+        if (_current == this) _current = null;
+        RunStaticResets();
+    }
+
+    /// <summary>Tells every component that the application was paused or resumed.</summary>
+    public void Pause(bool paused)
+    {
+        foreach (var c in _all.ToArray())
+            if (c.Alive && c.Created) Safe(c, "OnApplicationPause", () => c.CallPause(paused));
+    }
+}

@@ -1,0 +1,228 @@
+using System.Collections;
+using Engine;
+using TestKit;
+
+namespace Tests;
+
+[Collection(Collections.World)]
+public class FrameLoopTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    public void Dispose() => _t.Dispose();
+
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = new();
+        public string Tag2 = "";
+        protected override void OnCreate() => Calls.Add("create");
+        protected override void OnEnable() => Calls.Add("enable");
+        protected override void OnStart() => Calls.Add("start");
+        protected override void OnUpdate() => Calls.Add("update");
+        protected override void OnLateUpdate() => Calls.Add("late");
+        protected override void OnDisable() => Calls.Add("disable");
+        protected override void OnDestroy() => Calls.Add("destroy");
+    }
+
+    [Fact]
+    public void Hooks_run_in_frame_order_and_start_waits_for_the_next_frame()
+    {
+        var r = SceneObject.Create("a").AddComponent<Recorder>();
+        Assert.Equal(new[] { "create", "enable" }, r.Calls);
+        _t.Frame();
+        Assert.Equal(new[] { "create", "enable", "start", "update", "late" }, r.Calls);
+        r.Owner.SetActive(false);
+        _t.Frame();
+        Assert.Equal("disable", r.Calls[^1]);
+        SceneObject.Destroy(r.Owner);
+        Assert.True(r.Alive);
+        _t.Frame();
+        Assert.False(r.Alive);
+        Assert.Equal("destroy", r.Calls[^1]);
+    }
+
+    [Fact]
+    public void Inactive_object_gets_creation_hooks_on_first_activation()
+    {
+        var parent = SceneObject.Create("p");
+        parent.SetActive(false);
+        var r = SceneObject.Create("c", parent).AddComponent<Recorder>();
+        Assert.Empty(r.Calls);
+        _t.Frame();
+        Assert.Empty(r.Calls);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "create", "enable" }, r.Calls);
+        Assert.True(r.Owner.ActiveInHierarchy);
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_the_frame_goes_on()
+    {
+        SceneObject.Create("t").AddComponent<Thrower>();
+        var r = SceneObject.Create("r").AddComponent<Recorder>();
+        _t.Frames(2);
+        Assert.Equal(2, r.Calls.Count(c => c == "update"));
+        Assert.Contains(_t.Errors, e => e.Contains("boom"));
+    }
+
+    private sealed class Host : Component { }
+
+    private static IEnumerator Steps(List<string> log, params object?[] waits)
+    {
+        for (var i = 0; i < waits.Length; i++)
+        {
+            log.Add("s" + i);
+            yield return waits[i];
+        }
+        log.Add("end");
+    }
+
+    [Fact]
+    public void Routines_wait_for_frames_scaled_and_real_seconds()
+    {
+        var host = SceneObject.Create("h").AddComponent<Host>();
+        var log = new List<string>();
+        var r = host.StartRoutine(Steps(log, null, Wait.Seconds(1f)));
+        Assert.Equal(new[] { "s0" }, log); // runs to the first yield at once
+        _t.Frame();
+        Assert.Equal(new[] { "s0", "s1" }, log);
+        _t.World.Clock.Scale = 2f;
+        _t.Frames(14);
+        Assert.False(r.Done);
+        _t.Frame(); // 15 frames at double speed: one scaled second
+        Assert.True(r.Done);
+
+        var log2 = new List<string>();
+        var real = host.StartRoutine(Steps(log2, Wait.RealSeconds(1f)));
+        _t.Frames(29);
+        Assert.False(real.Done);
+        _t.Frame();
+        Assert.True(real.Done);
+    }
+
+    [Fact]
+    public void Routines_stop_with_their_owner_and_stop_all_spares_later_ones()
+    {
+        var host = SceneObject.Create("h").AddComponent<Host>();
+        var log = new List<string>();
+        var a = host.StartRoutine(Steps(log, null, null));
+        host.StopAllRoutines();
+        var b = host.StartRoutine(Steps(new List<string>(), null, null));
+        _t.Frames(2);
+        Assert.True(a.Stopped);
+        Assert.True(b.Done);
+
+        var c = host.StartRoutine(Steps(new List<string>(), null, null, null));
+        host.Owner.SetActive(false);
+        Assert.True(c.Stopped);
+        var refused = host.StartRoutine(Steps(new List<string>(), null, null));
+        Assert.True(refused.Stopped);
+        Assert.NotEmpty(_t.Errors);
+    }
+
+    [Fact]
+    public void A_routine_stopped_in_its_own_step_finishes_the_step_and_never_resumes()
+    {
+        var host = SceneObject.Create("h").AddComponent<Host>();
+        var log = new List<string>();
+        IEnumerator Body()
+        {
+            log.Add("a");
+            yield return null;
+            host.StopAllRoutines();
+            log.Add("b");
+            yield return null;
+            log.Add("c");
+        }
+        host.StartRoutine(Body());
+        _t.Frames(3);
+        Assert.Equal(new[] { "a", "b" }, log);
+    }
+
+    [Fact]
+    public void Nested_routines_and_custom_waits()
+    {
+        var host = SceneObject.Create("h").AddComponent<Host>();
+        var log = new List<string>();
+        var gate = false;
+        IEnumerator Inner() { log.Add("inner"); yield return Wait.Until(() => gate); log.Add("inner-end"); }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            log.Add("after-inline");
+            yield return host.StartRoutine(Inner());
+            log.Add("after-routine");
+        }
+        var r = host.StartRoutine(Outer());
+        _t.Frames(3);
+        Assert.Equal(new[] { "inner" }, log);
+        gate = true;
+        _t.Frames(3);
+        Assert.True(r.Done);
+        Assert.Equal("after-routine", log[^1]);
+    }
+
+    private sealed class Holder : Component
+    {
+        public SceneObject? Inside;
+        public SceneObject? Outside;
+        public List<SceneObject> Rows = new();
+        public Action? Handler;
+    }
+
+    [Fact]
+    public void Clone_copies_data_and_remaps_references_inside_the_copy()
+    {
+        var outside = SceneObject.Create("outside");
+        var template = SceneObject.Create("row");
+        var child = SceneObject.Create("label", template);
+        var h = template.AddComponent<Holder>();
+        h.Inside = child; h.Outside = outside; h.Rows.Add(child); h.Handler = () => { };
+        var copy = SceneObject.Clone(template);
+        var hc = copy.GetComponent<Holder>()!;
+        Assert.Same(copy.Find("label"), hc.Inside);
+        Assert.Same(outside, hc.Outside);
+        Assert.Same(copy.Find("label"), hc.Rows[0]);
+        Assert.NotSame(h.Rows, hc.Rows);
+        Assert.Null(hc.Handler);
+    }
+
+    private sealed class Kept : Component { }
+
+    [Fact]
+    public void Scene_load_destroys_what_is_not_kept()
+    {
+        _t.World.Scenes.Register("empty", _ => { });
+        _t.World.Scenes.Register("town", _ => SceneObject.Create("town-root"));
+        var kept = SceneObject.Create("kept");
+        kept.AddComponent<Kept>();
+        kept.KeepAcrossScenes();
+        var gone = SceneObject.Create("gone");
+        _t.World.Scenes.Load("town");
+        Assert.False(gone.Alive);
+        Assert.True(kept.Alive);
+        Assert.NotNull(SceneObject.FindByName("town-root"));
+        var op = _t.World.Scenes.LoadAsync("empty");
+        Assert.False(op.IsDone);
+        _t.Frames(2);
+        Assert.True(op.IsDone);
+        Assert.Null(SceneObject.FindByName("town-root"));
+        Assert.NotNull(SceneObject.FindObjectOfType<Kept>());
+    }
+
+    [Fact]
+    public void Posts_from_other_threads_run_on_the_next_frame()
+    {
+        var ran = 0;
+        var t = new Thread(() => _t.World.Post(() => ran++));
+        t.Start();
+        t.Join();
+        Assert.Equal(0, ran);
+        _t.Frame();
+        Assert.Equal(1, ran);
+    }
+}

@@ -1,0 +1,73 @@
+using Engine;
+
+namespace TestKit;
+
+/// <summary>
+/// A fresh world for one test: virtual clock, stores in memory, a temporary data folder, captured log.
+/// Tests that build a world belong to the non-parallel "World" collection.
+/// </summary>
+public class TestWorld : IDisposable
+{
+    public World World { get; }
+    public MemoryResources Resources { get; }
+    public RecordingAppHost App { get; }
+    public MemorySettingsStore Settings { get; }
+    public MemoryCredentialStore Secrets { get; }
+    public string DataFolder { get; }
+
+    public TestWorld(IHttp? http = null, DateTime? wallStart = null)
+    {
+        DataFolder = Path.Combine(Path.GetTempPath(), "client-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        Resources = new MemoryResources();
+        App = new RecordingAppHost();
+        Settings = new MemorySettingsStore();
+        Secrets = new MemoryCredentialStore();
+        World = new World(new WorldOptions
+        {
+            Platform = new Platform
+            {
+                Settings = Settings,
+                Secrets = Secrets,
+                PersistentRoot = DataFolder,
+                Resources = Resources,
+                App = App,
+                Http = http ?? new HttpService(),
+            },
+            WallStart = wallStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local),
+        });
+    }
+
+    public LogBook Log => World.Log;
+
+    public void Frame(float seconds = 1f / 30) => World.Frame(seconds);
+    public void Frames(int n) => World.Frames(n);
+
+    /// <summary>Steps frames until the condition holds, waiting on real time for other threads; fails after the bound.</summary>
+    public void PumpUntil(Func<bool> done, int maxFrames = 300, int maxMillis = 5000, string what = "condition")
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < maxFrames && watch.ElapsedMilliseconds < maxMillis; i++)
+        {
+            if (done()) return;
+            World.Frame();
+            if (!done()) Thread.Sleep(5);
+        }
+        if (!done()) throw new TimeoutException($"{what} not reached in {maxFrames} frames / {maxMillis} ms");
+    }
+
+    public IEnumerable<string> Errors => World.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    public virtual void Dispose()
+    {
+        World.Quit();
+        try { Directory.Delete(DataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>Collection name for tests that build a world; they run one at a time.</summary>
+public static class Collections
+{
+    public const string World = "World";
+}
