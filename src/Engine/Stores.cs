@@ -113,12 +113,16 @@ public sealed class FileSettingsStore : MemorySettingsStore
 public static class AtomicFile
 {
     /// <summary>Writes the whole file through a temporary file and a rename, so a crash leaves the old one.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> data)
+    /// <param name="ownerOnly">Creates the file readable and writable by its owner only (where the platform has modes).</param>
+    public static void Write(string path, ReadOnlySpan<byte> data, bool ownerOnly = false)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        if (File.Exists(tmp)) File.Delete(tmp);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var fs = new FileStream(tmp, options))
         {
             fs.Write(data);
             fs.Flush(true);
@@ -163,9 +167,8 @@ public sealed class EncryptedCredentialStore : ICredentialStore
             Log.Warn("credential key damaged, secrets start empty");
         }
         var key = RandomNumberGenerator.GetBytes(32);
-        AtomicFile.Write(keyPath, key);
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(keyPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        // Created owner-only, so the key is never readable by others, not even for a moment.
+        AtomicFile.Write(keyPath, key, ownerOnly: true);
         return key;
     }
 
@@ -199,7 +202,7 @@ public sealed class EncryptedCredentialStore : ICredentialStore
         using var aes = new AesGcm(_key, 16);
         aes.Encrypt(blob.AsSpan(0, 12), plain, blob.AsSpan(28), blob.AsSpan(12, 16));
         CryptographicOperations.ZeroMemory(plain);
-        AtomicFile.Write(_dataPath, blob);
+        AtomicFile.Write(_dataPath, blob, ownerOnly: true);
     }
 
     public string Get(string key) => _values.TryGetValue(key, out var v) ? v : "";

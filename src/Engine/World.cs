@@ -39,6 +39,8 @@ public sealed partial class World
     private readonly List<(SceneObject Obj, double At)> _timedDestroys = new();
     private readonly object _postGate = new();
     private Queue<Action> _posted = new();
+    private Queue<Action>? _spare = new();                 // swapped with _posted each frame
+    private readonly List<Component> _frameSnapshot = new(); // the components of this frame, reused
     private readonly Dictionary<FramePhase, List<Action>> _phases = new();
     private long _order;
     private bool _quit;
@@ -104,8 +106,9 @@ public sealed partial class World
         Wall.Advance(TimeSpan.FromSeconds(realSeconds));
 
         Queue<Action> posted;
-        lock (_postGate) { posted = _posted; _posted = new Queue<Action>(); }
+        lock (_postGate) { posted = _posted; _posted = _spare ?? new Queue<Action>(); _spare = null; }
         while (posted.Count > 0) Safe("delivery", posted.Dequeue());
+        _spare = posted;
         Scenes.Deliver();
         RunPhase(FramePhase.AfterDelivery);
 
@@ -123,15 +126,27 @@ public sealed partial class World
         }
         RunPhase(FramePhase.BeforeUpdate);
 
-        var snapshot = _all.ToArray();
-        foreach (var c in snapshot)
-            if (c.Started && c.IsActiveAndEnabled) Safe(c, "OnUpdate", c.CallUpdate);
+        // Components added during the frame wait for the next one; the buffer is reused so an idle frame allocates nothing.
+        // A frame run from inside a frame gets a list of its own.
+        var snapshot = _frameSnapshot.Count == 0 ? _frameSnapshot : new List<Component>(_all.Count);
+        snapshot.AddRange(_all);
+        for (var i = 0; i < snapshot.Count; i++)
+        {
+            var c = snapshot[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.CallUpdate(); } catch (Exception e) { LogHookFailure(c, "OnUpdate", e); }
+        }
 
         Routines.ResumeAll();
         RunPhase(FramePhase.AfterRoutines);
 
-        foreach (var c in snapshot)
-            if (c.Started && c.IsActiveAndEnabled) Safe(c, "OnLateUpdate", c.CallLateUpdate);
+        for (var i = 0; i < snapshot.Count; i++)
+        {
+            var c = snapshot[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.CallLateUpdate(); } catch (Exception e) { LogHookFailure(c, "OnLateUpdate", e); }
+        }
+        snapshot.Clear();
 
         RunDestroys();
         RunPhase(FramePhase.EndOfFrame);
@@ -163,7 +178,9 @@ public sealed partial class World
     private void RunPhase(FramePhase phase)
     {
         if (!_phases.TryGetValue(phase, out var list)) return;
-        foreach (var step in list.ToArray()) Safe(phase.ToString(), step);
+        // Steps added while the phase runs start with the next frame.
+        var n = list.Count;
+        for (var i = 0; i < n; i++) Safe(PhaseNames[(int)phase], list[i]);
     }
 
     internal void LogException(string where, Exception e)
@@ -177,10 +194,14 @@ public sealed partial class World
         try { a(); } catch (Exception e) { LogException(where, e); }
     }
 
+    private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>();
+
     private void Safe(Component c, string hook, Action a)
     {
-        try { a(); } catch (Exception e) { LogException($"{c.GetType().Name}.{hook} on {c.Owner.Name}", e); }
+        try { a(); } catch (Exception e) { LogHookFailure(c, hook, e); }
     }
+
+    private void LogHookFailure(Component c, string hook, Exception e) => LogException($"{c.GetType().Name}.{hook} on {c.Owner.Name}", e);
 
     // ---- objects and components ----
 

@@ -39,8 +39,10 @@ public class Configuration
     private bool Read()
     {
         string? raw;
+        var number = 0;
         while ((raw = m_streamReader!.ReadLine()) != null)
         {
+            number++;
             var line = raw;
             var comment = line.IndexOf("--", StringComparison.Ordinal);
             if (comment >= 0) line = line[..comment];
@@ -56,7 +58,8 @@ public class Configuration
             var eq = line.IndexOf('=');
             if (eq < 0)
             {
-                if (line.Length > 0) Log.Warn("config line without '=' skipped: " + line);
+                // The line may hold a key's value (appKey): only its number is logged.
+                if (line.Length > 0) Log.Warn($"config line {number} without '=' skipped");
                 continue;
             }
             if (m_tempSection == null) throw new InvalidDataException("config key before any section: " + line[..eq]);

@@ -75,6 +75,8 @@ public sealed class MsgCenter : Component, IMsgPost
             return null;
         }
         var obj = SceneObject.Create("__" + key);
+        // Managers serve the whole run: a scene change must not destroy them.
+        obj.KeepAcrossScenes();
         var mgr = (T)obj.AddComponent((T)Activator.CreateInstance(typeof(T), nonPublic: true)!);
         AddManager(mgr);
         return mgr;

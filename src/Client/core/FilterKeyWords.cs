@@ -1,0 +1,219 @@
+using System.Buffers;
+using System.Text;
+
+namespace KelFramework;
+
+/// <summary>
+/// The sensitive-word filter. <see cref="SimpleFind"/> checks names against the listed words as they are;
+/// <see cref="Find(string)"/> and <see cref="Replace(string)"/> fold the text (full-width to ASCII, upper to
+/// lower case, traditional to simplified Chinese), skip punctuation inside words and walk a trie of the folded words.
+/// The cost of a search grows with the text and the longest word, never with the number of words.
+/// </summary>
+public static partial class FilterKeyWords
+{
+    public delegate string ReplaceDelegate(string text, int offset, int length);
+
+    private static readonly object LockObj = new();
+    private static KeyWordTrie? _root;
+    private static string[]? _keywords;
+
+    /// <summary>Traditional to simplified Chinese, one unit to one unit.</summary>
+    public static readonly IReadOnlyDictionary<char, char> TranslationChinese = BuildTranslation();
+
+    // Folding of every code unit in one look-up.
+    private static readonly char[] FoldTable = BuildFoldTable();
+
+    static FilterKeyWords() => World.AddStaticReset(Reset);
+
+    private static Dictionary<char, char> BuildTranslation()
+    {
+        var map = new Dictionary<char, char>(TraditionalChinese.Length);
+        for (var i = 0; i < TraditionalChinese.Length; i++) map[TraditionalChinese[i]] = SimplifiedChinese[i];
+        return map;
+    }
+
+    private static char[] BuildFoldTable()
+    {
+        var t = new char[65536];
+        for (var i = 0; i < t.Length; i++)
+        {
+            var c = (char)i;
+            if (c is >= '\uFF01' and <= '\uFF5E') c = (char)(c - 0xFEE0);
+            if (c is >= 'A' and <= 'Z') c = (char)(c + 32);
+            if (c is >= '\u4E01' and <= '\u9FFE' && TranslationChinese.TryGetValue(c, out var s)) c = s;
+            t[i] = c;
+        }
+        return t;
+    }
+
+    private static void Reset()
+    {
+        lock (LockObj) { _root = null; _keywords = null; }
+    }
+
+    /// <summary>Keeps the list for <see cref="SimpleFind"/> on every call; builds the trie on the first call only.</summary>
+    public static void Init(string[]? keyWords)
+    {
+        keyWords ??= Array.Empty<string>();
+        lock (LockObj)
+        {
+            _keywords = keyWords;
+            if (_root != null) return;
+            var trie = new KeyWordTrie();
+            foreach (var k in keyWords)
+            {
+                if (string.IsNullOrEmpty(k)) continue;
+                trie.Insert(Translation(k));
+            }
+            _root = trie;
+        }
+    }
+
+    /// <summary>Whether a listed word (as listed, not folded) occurs in the text.</summary>
+    public static bool SimpleFind(string? text)
+    {
+        var words = _keywords;
+        if (words == null || string.IsNullOrEmpty(text)) return false;
+        foreach (var k in words)
+        {
+            if (string.IsNullOrWhiteSpace(k)) continue;
+            if (text.Contains(k, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Hits of the masking check: start position to length, in increasing start order.</summary>
+    public static SortedDictionary<int, int> Find(string? src)
+    {
+        var trie = Trie();
+        var hits = new SortedDictionary<int, int>();
+        if (string.IsNullOrEmpty(src)) return hits;
+        Search(trie, src, static (h, p, l) => h.Add(p, l), hits);
+        return hits;
+    }
+
+    /// <summary>The distinct hit texts of the unfolded text, in hit order; true when there is one.</summary>
+    public static bool Find(string? text, out string[] keyWords)
+    {
+        var hits = Find(text);
+        var found = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (p, l) in hits)
+        {
+            var w = text!.Substring(p, l);
+            if (seen.Add(w)) found.Add(w);
+        }
+        keyWords = found.ToArray();
+        return keyWords.Length > 0;
+    }
+
+    /// <summary>The text with every unit of every hit replaced by "*".</summary>
+    public static string Replace(string? text)
+    {
+        var trie = Trie();
+        if (string.IsNullOrEmpty(text)) return text ?? "";
+        var n = text.Length;
+        char[]? rentedFold = null, rentedOut = null;
+        var folded = n <= 256 ? stackalloc char[n] : (rentedFold = ArrayPool<char>.Shared.Rent(n)).AsSpan(0, n);
+        try
+        {
+            Fold(text, folded);
+            var p = 0;
+            if (!NextHit(trie, folded, ref p, out var start, out var len)) return text;
+            var masked = n <= 256 ? stackalloc char[n] : (rentedOut = ArrayPool<char>.Shared.Rent(n)).AsSpan(0, n);
+            text.AsSpan().CopyTo(masked);
+            do masked.Slice(start, len).Fill('*');
+            while (NextHit(trie, folded, ref p, out start, out len));
+            return new string(masked);
+        }
+        finally
+        {
+            if (rentedFold != null) ArrayPool<char>.Shared.Return(rentedFold);
+            if (rentedOut != null) ArrayPool<char>.Shared.Return(rentedOut);
+        }
+    }
+
+    /// <summary>Each hit replaced by what <paramref name="replaceAction"/> gives for it, in start order.</summary>
+    public static string Replace(string? text, ReplaceDelegate replaceAction)
+    {
+        ArgumentNullException.ThrowIfNull(replaceAction);
+        var hits = Find(text);
+        if (hits.Count == 0) return text ?? "";
+        var sb = new StringBuilder(text!.Length);
+        var at = 0;
+        foreach (var (p, l) in hits)
+        {
+            sb.Append(text, at, p - at);
+            sb.Append(replaceAction(text.Substring(p, l), p, l));
+            at = p + l;
+        }
+        sb.Append(text, at, text.Length - at);
+        return sb.ToString();
+    }
+
+    /// <summary>The folded copy of the text, of the same length.</summary>
+    public static char[] Translation(string? src)
+    {
+        if (string.IsNullOrEmpty(src)) return Array.Empty<char>();
+        var a = new char[src.Length];
+        Fold(src, a);
+        return a;
+    }
+
+    /// <summary>Every ASCII unit except digits and letters separates words.</summary>
+    public static bool IsSkip(char firstChar)
+        => firstChar <= 47 || firstChar is >= (char)58 and <= (char)64 || firstChar is >= (char)91 and <= (char)96 || firstChar is >= (char)123 and <= (char)127;
+
+    private static void Fold(ReadOnlySpan<char> src, Span<char> into)
+    {
+        var table = FoldTable;
+        for (var i = 0; i < src.Length; i++) into[i] = table[src[i]];
+    }
+
+    private static KeyWordTrie Trie() => _root ?? throw new InvalidOperationException("未初始化");
+
+    private static void Search<TState>(KeyWordTrie trie, string text, Action<TState, int, int> hit, TState state)
+    {
+        var folded = Translation(text);
+        var p = 0;
+        while (NextHit(trie, folded, ref p, out var start, out var len)) hit(state, start, len);
+    }
+
+    // From position p, finds the next hit and moves p past it; false when the text holds no more.
+    // Only the node where a walk stops counts: a shorter word passed on the way is no hit.
+    private static bool NextHit(KeyWordTrie trie, ReadOnlySpan<char> a, ref int p, out int start, out int length)
+    {
+        var n = a.Length;
+        while (p < n)
+        {
+            while (IsSkip(a[p]) && p + 1 < n) p++;
+            while (!trie.HasRootChild(a[p]) && p < n - 1) p++;
+            var node = KeyWordTrie.Root;
+            var len = 0;
+            var c = a[p];
+            int next;
+            while ((next = trie.Child(node, c)) >= 0)
+            {
+                node = next;
+                len++;
+                if (p + len == n) break;
+                c = a[p + len];
+                while (IsSkip(c) && !trie.IsEnd(node) && p + len + 1 < n)
+                {
+                    len++;
+                    c = a[p + len];
+                }
+            }
+            if (trie.IsEnd(node))
+            {
+                start = p;
+                length = len;
+                p += len;
+                return true;
+            }
+            p++;
+        }
+        start = length = 0;
+        return false;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Text;
+
+namespace KelFramework;
+
+/// <summary>Day and version comparison, the input-character rule and vertical names.</summary>
+public static partial class GameUtils
+{
+    /// <summary>Same calendar year and day of the year; times of day are ignored.</summary>
+    public static bool IsSameDay(DateTime a, DateTime b) => a.Year == b.Year && a.DayOfYear == b.DayOfYear;
+
+    /// <summary>
+    /// Compares two dot-separated versions part by part as numbers, over the longer list (a missing part is 0).
+    /// Negative when <paramref name="a"/> is older, 0 when equal, positive when newer.
+    /// </summary>
+    /// <exception cref="FormatException">A part is not a decimal integer.</exception>
+    public static int VersionCompare(string a, string b)
+    {
+        var pa = Parts(a);
+        var pb = Parts(b);
+        var n = Math.Max(pa.Length, pb.Length);
+        for (var i = 0; i < n; i++)
+        {
+            var x = i < pa.Length ? ReadPart(pa[i], a) : 0;
+            var y = i < pb.Length ? ReadPart(pb[i], b) : 0;
+            if (x != y) return x < y ? -1 : 1;
+        }
+        return 0;
+    }
+
+    private static string[] Parts(string? version)
+    {
+        var v = (version ?? throw new FormatException("version is missing")).Trim();
+        if (v.Length > 0 && (v[0] == 'v' || v[0] == 'V')) v = v[1..];
+        return v.Split('.');
+    }
+
+    private static long ReadPart(string part, string version)
+    {
+        const NumberStyles style = NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign;
+        if (long.TryParse(part, style, CultureInfo.InvariantCulture, out var n)) return n;
+        throw new FormatException($"version part '{part}' of '{version}' is not a number");
+    }
+
+    private const string AllowedSigns = "~!@#$%^&*_+-=|:;,./?";
+
+    /// <summary>Names and passwords: CJK ideographs, ASCII letters and digits, and twenty signs; never empty.</summary>
+    public static bool IsValidInput(string? str)
+    {
+        if (string.IsNullOrEmpty(str)) return false;
+        foreach (var c in str)
+        {
+            var ok = c is >= '\u4E00' and <= '\u9FA5' or >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9'
+                     || AllowedSigns.Contains(c, StringComparison.Ordinal);
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A line feed between every two characters, so a name reads top to bottom.</summary>
+    public static string StringAddEnter(string? str)
+    {
+        if (string.IsNullOrEmpty(str)) return str ?? "";
+        if (str.Length == 1) return str;
+        var sb = new StringBuilder(str.Length * 2 - 1);
+        for (var i = 0; i < str.Length; i++)
+        {
+            if (i > 0) sb.Append('\n');
+            sb.Append(str[i]);
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,174 @@
+using KelFramework;
+using TestKit;
+
+namespace Tests.Core;
+
+[Collection(Collections.World)]
+public class FilterKeyWordsTests : IDisposable
+{
+    private readonly TestWorld _t = new();   // a fresh world gives a filter not yet built
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void The_conversion_table_has_1273_unique_units_on_each_side()
+    {
+        Assert.Equal(1273, FilterKeyWords.TraditionalChinese.Length);
+        Assert.Equal(1273, FilterKeyWords.SimplifiedChinese.Length);
+        Assert.Equal(1273, FilterKeyWords.TranslationChinese.Count);
+        var doubled = FilterKeyWords.TranslationChinese.GroupBy(p => p.Value).Where(g => g.Count() == 2).Select(g => g.Key).Order();
+        Assert.Equal("里链么启为钟".Order(), doubled);
+        Assert.DoesNotContain(FilterKeyWords.TranslationChinese.GroupBy(p => p.Value), g => g.Count() > 2);
+        Assert.Equal('爱', FilterKeyWords.TranslationChinese['愛']);
+        Assert.Equal('泄', FilterKeyWords.TranslationChinese['洩']);
+    }
+
+    [Fact]
+    public void Searching_before_the_build_fails()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => FilterKeyWords.Replace("abc"));
+        Assert.Equal("未初始化", e.Message);
+        Assert.False(FilterKeyWords.SimpleFind("abc"));
+    }
+
+    [Theory]
+    [InlineData("A.B.C!", "*****!")]
+    [InlineData("ＡＢＣ", "***")]
+    [InlineData("xx abc.", "xx ***.")]
+    [InlineData("..abc", "..***")]
+    [InlineData("愛國", "**")]
+    [InlineData("爱国者", "**者")]
+    [InlineData("", "")]
+    [InlineData("ab", "ab")]
+    public void Replace_masks_folded_hits_with_separators_inside_them(string text, string masked)
+    {
+        FilterKeyWords.Init(new[] { "abc", "爱國" });
+        Assert.Equal(masked, FilterKeyWords.Replace(text));
+    }
+
+    [Fact]
+    public void Only_the_node_where_the_walk_stops_counts()
+    {
+        FilterKeyWords.Init(new[] { "ab", "abce" });
+        Assert.Empty(FilterKeyWords.Find("abcd"));
+        Assert.Equal(new[] { KeyValuePair.Create(0, 2) }, FilterKeyWords.Find("abd"));
+        Assert.Equal(new[] { KeyValuePair.Create(1, 4), KeyValuePair.Create(7, 2) }, FilterKeyWords.Find("xabcex,ab"));
+    }
+
+    [Fact]
+    public void SimpleFind_checks_the_listed_words_unfolded_and_follows_every_Init_while_the_trie_stays()
+    {
+        FilterKeyWords.Init(new[] { "abc", " " });
+        Assert.False(FilterKeyWords.SimpleFind("ABC"));
+        Assert.False(FilterKeyWords.SimpleFind("a b"));
+        Assert.True(FilterKeyWords.SimpleFind("xabcx"));
+        Assert.Equal("***", FilterKeyWords.Replace("ABC"));
+
+        FilterKeyWords.Init(new[] { "xyz" });
+        Assert.True(FilterKeyWords.SimpleFind("xyz"));
+        Assert.False(FilterKeyWords.SimpleFind("abc"));
+        Assert.Equal("***xyz", FilterKeyWords.Replace("abcxyz"));
+    }
+
+    [Fact]
+    public void An_empty_list_or_empty_words_block_nothing()
+    {
+        FilterKeyWords.Init(Array.Empty<string>());
+        Assert.Equal("any text", FilterKeyWords.Replace("any text"));
+        Assert.False(FilterKeyWords.SimpleFind("any text"));
+        using (new TestWorld())
+        {
+            FilterKeyWords.Init(new[] { "", "  " });
+            Assert.Equal("a,b", FilterKeyWords.Replace("a,b"));
+            Assert.False(FilterKeyWords.SimpleFind("a,b"));
+        }
+        using (new TestWorld())
+        {
+            FilterKeyWords.Init(null);
+            Assert.Empty(FilterKeyWords.Find("text"));
+        }
+    }
+
+    [Fact]
+    public void A_replacer_gets_each_unfolded_hit_and_later_hits_shift()
+    {
+        FilterKeyWords.Init(new[] { "ab", "cd" });
+        var seen = new List<(string, int, int)>();
+        var r = FilterKeyWords.Replace("AB-x-c.d", (text, at, len) => { seen.Add((text, at, len)); return text.Length == 2 ? "[long]" : "_"; });
+        Assert.Equal("[long]-x-_", r);
+        Assert.Equal(new[] { ("AB", 0, 2), ("c.d", 5, 3) }, seen);
+
+        Assert.True(FilterKeyWords.Find("ab AB ab", out var words));
+        Assert.Equal(new[] { "ab", "AB" }, words);
+        Assert.False(FilterKeyWords.Find("none", out words));
+        Assert.Empty(words);
+    }
+
+    [Fact]
+    public void Translation_folds_width_case_and_traditional_characters()
+        => Assert.Equal("a!z國".Replace('國', '国'), new string(FilterKeyWords.Translation("Ａ！Z國")));
+
+    [Fact]
+    public void Many_words_give_the_same_hits_as_a_plain_reading_of_the_walk()
+    {
+        var rng = new Random(3);
+        const string alphabet = "ab,c的国國Ａ";
+        string Word(int n) => new(Enumerable.Range(0, n).Select(_ => alphabet[rng.Next(alphabet.Length)]).ToArray());
+        var words = Enumerable.Range(0, 3000).Select(_ => Word(1 + rng.Next(6))).ToArray();
+        FilterKeyWords.Init(words);
+        var reference = new ReferenceWalk(words);
+        for (var i = 0; i < 300; i++)
+        {
+            var text = Word(rng.Next(1, 400));
+            var hits = reference.Find(text);
+            Assert.Equal(hits, FilterKeyWords.Find(text).ToList());
+            var expected = text.ToCharArray();
+            foreach (var (p, l) in hits) Array.Fill(expected, '*', p, l);
+            Assert.Equal(new string(expected), FilterKeyWords.Replace(text));
+        }
+    }
+
+    /// <summary>The walk over sets of folded prefixes and words, with no trie.</summary>
+    private sealed class ReferenceWalk
+    {
+        private readonly HashSet<string> _prefixes = new(StringComparer.Ordinal);
+        private readonly HashSet<string> _words = new(StringComparer.Ordinal);
+
+        public ReferenceWalk(IEnumerable<string> words)
+        {
+            foreach (var w in words)
+            {
+                var f = new string(FilterKeyWords.Translation(w));
+                if (f.Length == 0) continue;
+                _words.Add(f);
+                for (var i = 1; i <= f.Length; i++) _prefixes.Add(f[..i]);
+            }
+        }
+
+        public List<KeyValuePair<int, int>> Find(string text)
+        {
+            var a = FilterKeyWords.Translation(text);
+            var n = a.Length;
+            var hits = new List<KeyValuePair<int, int>>();
+            var p = 0;
+            while (p < n)
+            {
+                while (FilterKeyWords.IsSkip(a[p]) && p + 1 < n) p++;
+                while (!_prefixes.Contains(a[p].ToString()) && p < n - 1) p++;
+                var path = "";
+                var len = 0;
+                var c = a[p];
+                while (_prefixes.Contains(path + c))
+                {
+                    path += c;
+                    len++;
+                    if (p + len == n) break;
+                    c = a[p + len];
+                    while (FilterKeyWords.IsSkip(c) && !_words.Contains(path) && p + len + 1 < n) { len++; c = a[p + len]; }
+                }
+                if (_words.Contains(path)) { hits.Add(KeyValuePair.Create(p, len)); p += len; }
+                else p++;
+            }
+            return hits;
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using KelFramework;
+
+namespace Tests.Core;
+
+public class GameUtilsTests
+{
+    [Theory]
+    [InlineData("2026-03-01 23:59", "2026-03-02 00:01", false)]
+    [InlineData("2026-03-01 00:00", "2026-03-01 23:59", true)]
+    [InlineData("2025-03-01 12:00", "2026-03-01 12:00", false)]
+    public void IsSameDay_compares_the_calendar_day(string a, string b, bool same)
+        => Assert.Equal(same, GameUtils.IsSameDay(DateTime.Parse(a, System.Globalization.CultureInfo.InvariantCulture), DateTime.Parse(b, System.Globalization.CultureInfo.InvariantCulture)));
+
+    [Theory]
+    [InlineData("v1.2.10", "1.2.9", 1)]
+    [InlineData("1.2", "1.3", -1)]
+    [InlineData("1.0", "1.0.5", -1)]
+    [InlineData("1.0.5", "1.0", 1)]
+    [InlineData("1.0.0", "1.0", 0)]
+    [InlineData(" V2.0 ", "2. 0", 0)]
+    [InlineData("1.-1", "1.0", -1)]
+    [InlineData("10.0", "9.99", 1)]
+    public void VersionCompare_compares_parts_as_numbers_over_the_longer_list(string a, string b, int sign)
+        => Assert.Equal(sign, Math.Sign(GameUtils.VersionCompare(a, b)));
+
+    [Theory]
+    [InlineData("1.x", "1.0")]
+    [InlineData("1.0", "1..0")]
+    [InlineData("", "1")]
+    [InlineData("1.0v", "1.0")]
+    public void VersionCompare_fails_on_a_part_that_is_not_a_number(string a, string b)
+        => Assert.Throws<FormatException>(() => GameUtils.VersionCompare(a, b));
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("a b", false)]
+    [InlineData("侠客_12", true)]
+    [InlineData("Abc~!@#$%^&*_+-=|:;,./?", true)]
+    [InlineData("a'b", false)]
+    [InlineData("a\"b", false)]
+    [InlineData("a(b)", false)]
+    [InlineData("a<b", false)]
+    [InlineData("a\\b", false)]
+    [InlineData("a`b", false)]
+    [InlineData("龥", true)]     // U+9FA5, the last allowed ideograph
+    [InlineData("\u9FA6", false)]
+    [InlineData("ａ", false)]   // full-width letter
+    public void IsValidInput_allows_ideographs_letters_digits_and_twenty_signs(string s, bool ok)
+        => Assert.Equal(ok, GameUtils.IsValidInput(s));
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("剑", "剑")]
+    [InlineData("独孤剑", "独\n孤\n剑")]
+    public void StringAddEnter_puts_a_line_feed_between_characters(string s, string expected)
+        => Assert.Equal(expected, GameUtils.StringAddEnter(s));
+
+    [Fact]
+    public void Md5_gives_32_lowercase_hex_digits_of_the_utf8_bytes()
+    {
+        Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", kel_framework.MD5Common.GetMd5Hash(""));
+        Assert.Equal("900150983cd24fb0d6963f7d28e17f72", kel_framework.MD5Common.GetMd5Hash("abc"));
+        var h = kel_framework.MD5Common.GetMd5Hash("侠客");
+        Assert.Matches("^[0-9a-f]{32}$", h);
+        Assert.True(kel_framework.MD5Common.VerifyMd5Hash("abc", "900150983CD24FB0D6963F7D28E17F72"));
+        Assert.False(kel_framework.MD5Common.VerifyMd5Hash("abd", "900150983cd24fb0d6963f7d28e17f72"));
+    }
+}
