@@ -23,11 +23,7 @@ public sealed partial class TableManager : ManagerBase
         _wait = new TableLoadWait();
         try
         {
-            Mgrs.AssetMgr.LoadAsset(EAssetGroup.datas, BundleName, loader =>
-            {
-                if (loader.Bundle == null) Fail($"table bundle {BundleName} could not be loaded");
-                else StartLoad(loader.Bundle, () => loader.UnLoadAsset(true));
-            });
+            Mgrs.AssetMgr.LoadAsset(EAssetGroup.datas, BundleName, loader => OnBundle(loader.Bundle, () => loader.UnLoadAsset(true)));
         }
         catch (Exception e)
         {
@@ -36,17 +32,22 @@ public sealed partial class TableManager : ManagerBase
         return _wait;
     }
 
-    /// <summary>Loads the tables of a bundle already at hand.</summary>
-    internal TableLoadWait LoadFromBundle(AssetBundle bundle)
+    /// <summary>Loads the tables of a bundle already at hand; none is a bundle that could not be loaded.</summary>
+    internal TableLoadWait LoadFromBundle(AssetBundle? bundle)
     {
         _wait ??= new TableLoadWait();
-        StartLoad(bundle, () => bundle.Unload(true));
+        OnBundle(bundle, () => bundle?.Unload(true));
         return _wait;
     }
 
-    private void StartLoad(AssetBundle bundle, Action unload)
+    private void OnBundle(AssetBundle? bundle, Action unload)
     {
         if (_started || _wait == null || _wait.IsDone) return;
+        if (bundle == null)
+        {
+            Fail($"table bundle {BundleName} could not be loaded");
+            return;
+        }
         _started = true;
         // On the registry's object, which survives scene changes.
         MsgCenter.Instance.StartRoutine(LoadTables(bundle, unload, _wait));
