@@ -126,17 +126,14 @@ def gen_json(r):
     out.append(f'    internal static {name} ReadJson(ref Utf8JsonReader r)\n    {{\n')
     out.append(f'        var row = new {name}();\n')
     out.append('        TableJson.ExpectObject(ref r);\n')
+    out.append('        Span<char> name = stackalloc char[TableJson.MaxFieldName];\n')
     out.append('        while (TableJson.NextField(ref r))\n        {\n')
-    out.append('            if (TableJson.ReadBaseField(ref r, row)) continue;\n')
-    first = True
-    for f in r['fields']:
-        kw = 'if' if first else 'else if'
-        first = False
-        out.append(f'            {kw} (r.ValueTextEquals("{f["name"]}"u8)) {read_stmt(f)}\n')
-    if r['fields']:
-        out.append('            else TableJson.SkipField(ref r);\n')
-    else:
-        out.append('            TableJson.SkipField(ref r);\n')
+    out.append('            switch (TableJson.FieldName(in r, name))\n            {\n')
+    base = [dict(name='ID', type='int'), dict(name='Name', type='string'), dict(name='Description', type='string')]
+    for f in base + r['fields']:
+        out.append(f'                case "{f["name"]}": {read_stmt(f)} break;\n')
+    out.append('                default: TableJson.SkipField(ref r); break;\n')
+    out.append('            }\n')
     out.append('        }\n        return row;\n    }\n\n')
     out.append(f'    internal static void WriteJson(Utf8JsonWriter w, {name} row)\n    {{\n')
     out.append('        w.WriteStartObject();\n')

@@ -88,6 +88,21 @@ internal static partial class TableJson
         return r.TokenType == JsonTokenType.PropertyName;
     }
 
+    /// <summary>Longer field names than this are no field of a row and are skipped.</summary>
+    public const int MaxFieldName = 64;
+
+    /// <summary>The name of the field the reader is on, in <paramref name="buffer"/>; empty when too long to be one.</summary>
+    public static ReadOnlySpan<char> FieldName(in Utf8JsonReader r, Span<char> buffer)
+    {
+        var raw = r.HasValueSequence ? default : r.ValueSpan;
+        if (!r.ValueIsEscaped && raw.Length <= buffer.Length
+            && System.Text.Ascii.ToUtf16(raw, buffer, out var n) == System.Buffers.OperationStatus.Done)
+            return buffer[..n];
+        if (raw.Length > buffer.Length * 6) return default;
+        try { return buffer[..r.CopyString(buffer)]; }
+        catch (ArgumentException) { return default; } // does not fit: no field has such a name
+    }
+
     public static void SkipField(ref Utf8JsonReader r)
     {
         r.Read();

@@ -103,8 +103,21 @@ public sealed partial class TableManager : ManagerBase
     /// <summary>The row of type T with that ID, or null. Hashed; allocates nothing.</summary>
     public T? Get<T>(int id) where T : BaseData
     {
+        if (ReferenceEquals(Registered<T>.Owner, this)) return Registered<T>.Form!.Row(id);
         if (!_byRowType.TryGetValue(typeof(T), out var table)) return null;
-        return table is DataForm<T> form ? form.Row(id) : table.Get<T>(id);
+        if (table is not DataForm<T> form) return table.Get<T>(id);
+        Registered<T>.Owner = this;
+        Registered<T>.Form = form;
+        return form.Row(id);
+    }
+
+    // The registered table of each row type, remembered for the manager that registered it: skips the type look-up.
+    private static class Registered<T> where T : BaseData
+    {
+        public static TableManager? Owner;
+        public static DataForm<T>? Form;
+
+        static Registered() => World.AddStaticReset(() => { Owner = null; Form = null; });
     }
 
     /// <summary>The first row, in table order, for which <paramref name="match"/> holds, or null.</summary>

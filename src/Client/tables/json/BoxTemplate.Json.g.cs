@@ -10,17 +10,23 @@ public sealed partial class BoxTemplate
     {
         var row = new BoxTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("Model"u8)) row.Model = TableJson.String(ref r, "Model");
-            else if (r.ValueTextEquals("Icon"u8)) row.Icon = TableJson.String(ref r, "Icon");
-            else if (r.ValueTextEquals("Items"u8)) TableJson.Items(ref r, "Items", row.Items, T_i2.ReadJson);
-            else if (r.ValueTextEquals("EveryCd"u8)) row.EveryCd = TableJson.Float(ref r, "EveryCd");
-            else if (r.ValueTextEquals("StartTime"u8)) row.StartTime = TableJson.Int(ref r, "StartTime");
-            else if (r.ValueTextEquals("EndTime"u8)) row.EndTime = TableJson.Int(ref r, "EndTime");
-            else if (r.ValueTextEquals("ChoiceIds"u8)) TableJson.Ints(ref r, "ChoiceIds", row.ChoiceIds);
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "Model": row.Model = TableJson.String(ref r, "Model"); break;
+                case "Icon": row.Icon = TableJson.String(ref r, "Icon"); break;
+                case "Items": TableJson.Items(ref r, "Items", row.Items, T_i2.ReadJson); break;
+                case "EveryCd": row.EveryCd = TableJson.Float(ref r, "EveryCd"); break;
+                case "StartTime": row.StartTime = TableJson.Int(ref r, "StartTime"); break;
+                case "EndTime": row.EndTime = TableJson.Int(ref r, "EndTime"); break;
+                case "ChoiceIds": TableJson.Ints(ref r, "ChoiceIds", row.ChoiceIds); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,23 +10,29 @@ public sealed partial class BuffTemplate
     {
         var row = new BuffTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("BuffType"u8)) row.BuffType = TableJson.Int(ref r, "BuffType");
-            else if (r.ValueTextEquals("IsDeBuff"u8)) row.IsDeBuff = TableJson.Int(ref r, "IsDeBuff");
-            else if (r.ValueTextEquals("EffetType"u8)) row.EffetType = TableJson.Int(ref r, "EffetType");
-            else if (r.ValueTextEquals("ChangeAttrs"u8)) TableJson.Items(ref r, "ChangeAttrs", row.ChangeAttrs, T_i2_f1.ReadJson);
-            else if (r.ValueTextEquals("EffectTime"u8)) row.EffectTime = TableJson.Int(ref r, "EffectTime");
-            else if (r.ValueTextEquals("Icon"u8)) row.Icon = TableJson.String(ref r, "Icon");
-            else if (r.ValueTextEquals("EffectName"u8)) row.EffectName = TableJson.String(ref r, "EffectName");
-            else if (r.ValueTextEquals("PileCount"u8)) row.PileCount = TableJson.Int(ref r, "PileCount");
-            else if (r.ValueTextEquals("BuffStateType"u8)) row.BuffStateType = TableJson.Int(ref r, "BuffStateType");
-            else if (r.ValueTextEquals("IsOnThisEffect"u8)) row.IsOnThisEffect = TableJson.Int(ref r, "IsOnThisEffect");
-            else if (r.ValueTextEquals("FloatParam"u8)) row.FloatParam = TableJson.Float(ref r, "FloatParam");
-            else if (r.ValueTextEquals("FloatParam2"u8)) row.FloatParam2 = TableJson.Float(ref r, "FloatParam2");
-            else if (r.ValueTextEquals("ReleaseRate"u8)) row.ReleaseRate = TableJson.Float(ref r, "ReleaseRate");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "BuffType": row.BuffType = TableJson.Int(ref r, "BuffType"); break;
+                case "IsDeBuff": row.IsDeBuff = TableJson.Int(ref r, "IsDeBuff"); break;
+                case "EffetType": row.EffetType = TableJson.Int(ref r, "EffetType"); break;
+                case "ChangeAttrs": TableJson.Items(ref r, "ChangeAttrs", row.ChangeAttrs, T_i2_f1.ReadJson); break;
+                case "EffectTime": row.EffectTime = TableJson.Int(ref r, "EffectTime"); break;
+                case "Icon": row.Icon = TableJson.String(ref r, "Icon"); break;
+                case "EffectName": row.EffectName = TableJson.String(ref r, "EffectName"); break;
+                case "PileCount": row.PileCount = TableJson.Int(ref r, "PileCount"); break;
+                case "BuffStateType": row.BuffStateType = TableJson.Int(ref r, "BuffStateType"); break;
+                case "IsOnThisEffect": row.IsOnThisEffect = TableJson.Int(ref r, "IsOnThisEffect"); break;
+                case "FloatParam": row.FloatParam = TableJson.Float(ref r, "FloatParam"); break;
+                case "FloatParam2": row.FloatParam2 = TableJson.Float(ref r, "FloatParam2"); break;
+                case "ReleaseRate": row.ReleaseRate = TableJson.Float(ref r, "ReleaseRate"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,15 +10,21 @@ public sealed partial class ChoiceTemplate
     {
         var row = new ChoiceTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("ActionType"u8)) row.ActionType = TableJson.Int(ref r, "ActionType");
-            else if (r.ValueTextEquals("IntParam"u8)) row.IntParam = TableJson.Int(ref r, "IntParam");
-            else if (r.ValueTextEquals("FloatParam"u8)) row.FloatParam = TableJson.Float(ref r, "FloatParam");
-            else if (r.ValueTextEquals("StrParam"u8)) row.StrParam = TableJson.String(ref r, "StrParam");
-            else if (r.ValueTextEquals("ListParam"u8)) TableJson.Ints(ref r, "ListParam", row.ListParam);
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "ActionType": row.ActionType = TableJson.Int(ref r, "ActionType"); break;
+                case "IntParam": row.IntParam = TableJson.Int(ref r, "IntParam"); break;
+                case "FloatParam": row.FloatParam = TableJson.Float(ref r, "FloatParam"); break;
+                case "StrParam": row.StrParam = TableJson.String(ref r, "StrParam"); break;
+                case "ListParam": TableJson.Ints(ref r, "ListParam", row.ListParam); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,20 +10,26 @@ public sealed partial class CollectionTemplate
     {
         var row = new CollectionTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("Icon"u8)) row.Icon = TableJson.String(ref r, "Icon");
-            else if (r.ValueTextEquals("ItemId"u8)) row.ItemId = TableJson.Int(ref r, "ItemId");
-            else if (r.ValueTextEquals("SuccessTakeEnergy"u8)) row.SuccessTakeEnergy = TableJson.Int(ref r, "SuccessTakeEnergy");
-            else if (r.ValueTextEquals("FailTakeEnergy"u8)) row.FailTakeEnergy = TableJson.Int(ref r, "FailTakeEnergy");
-            else if (r.ValueTextEquals("Rate"u8)) row.Rate = TableJson.Float(ref r, "Rate");
-            else if (r.ValueTextEquals("EveryCd"u8)) row.EveryCd = TableJson.Float(ref r, "EveryCd");
-            else if (r.ValueTextEquals("ChoiceIds"u8)) TableJson.Ints(ref r, "ChoiceIds", row.ChoiceIds);
-            else if (r.ValueTextEquals("DayMaxNum"u8)) row.DayMaxNum = TableJson.Int(ref r, "DayMaxNum");
-            else if (r.ValueTextEquals("CollectionSound"u8)) row.CollectionSound = TableJson.String(ref r, "CollectionSound");
-            else if (r.ValueTextEquals("CollectionSuccessSound"u8)) row.CollectionSuccessSound = TableJson.String(ref r, "CollectionSuccessSound");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "Icon": row.Icon = TableJson.String(ref r, "Icon"); break;
+                case "ItemId": row.ItemId = TableJson.Int(ref r, "ItemId"); break;
+                case "SuccessTakeEnergy": row.SuccessTakeEnergy = TableJson.Int(ref r, "SuccessTakeEnergy"); break;
+                case "FailTakeEnergy": row.FailTakeEnergy = TableJson.Int(ref r, "FailTakeEnergy"); break;
+                case "Rate": row.Rate = TableJson.Float(ref r, "Rate"); break;
+                case "EveryCd": row.EveryCd = TableJson.Float(ref r, "EveryCd"); break;
+                case "ChoiceIds": TableJson.Ints(ref r, "ChoiceIds", row.ChoiceIds); break;
+                case "DayMaxNum": row.DayMaxNum = TableJson.Int(ref r, "DayMaxNum"); break;
+                case "CollectionSound": row.CollectionSound = TableJson.String(ref r, "CollectionSound"); break;
+                case "CollectionSuccessSound": row.CollectionSuccessSound = TableJson.String(ref r, "CollectionSuccessSound"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,26 +10,32 @@ public sealed partial class CopyTemplate
     {
         var row = new CopyTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("CopyType"u8)) row.CopyType = TableJson.Int(ref r, "CopyType");
-            else if (r.ValueTextEquals("NpcId"u8)) row.NpcId = TableJson.Int(ref r, "NpcId");
-            else if (r.ValueTextEquals("PowerState"u8)) row.PowerState = TableJson.Int(ref r, "PowerState");
-            else if (r.ValueTextEquals("AttrFactor"u8)) row.AttrFactor = TableJson.Float(ref r, "AttrFactor");
-            else if (r.ValueTextEquals("TakeEnergy"u8)) row.TakeEnergy = TableJson.Int(ref r, "TakeEnergy");
-            else if (r.ValueTextEquals("Bgms"u8)) TableJson.Strings(ref r, "Bgms", row.Bgms);
-            else if (r.ValueTextEquals("AwardRepair"u8)) row.AwardRepair = TableJson.Int(ref r, "AwardRepair");
-            else if (r.ValueTextEquals("AwardGold"u8)) row.AwardGold = TableJson.Int(ref r, "AwardGold");
-            else if (r.ValueTextEquals("AwardJustice"u8)) row.AwardJustice = TableJson.Int(ref r, "AwardJustice");
-            else if (r.ValueTextEquals("AwardItems"u8)) TableJson.Items(ref r, "AwardItems", row.AwardItems, T_i2_f1.ReadJson);
-            else if (r.ValueTextEquals("ImportAttrs"u8)) TableJson.Items(ref r, "ImportAttrs", row.ImportAttrs, T_i2_f1.ReadJson);
-            else if (r.ValueTextEquals("SkillIds"u8)) TableJson.Items(ref r, "SkillIds", row.SkillIds, T_List.ReadJson);
-            else if (r.ValueTextEquals("SuccessAwardLj"u8)) row.SuccessAwardLj = TableJson.Int(ref r, "SuccessAwardLj");
-            else if (r.ValueTextEquals("FailAwardLj"u8)) row.FailAwardLj = TableJson.Int(ref r, "FailAwardLj");
-            else if (r.ValueTextEquals("IntParam"u8)) row.IntParam = TableJson.Int(ref r, "IntParam");
-            else if (r.ValueTextEquals("AwardHonor"u8)) row.AwardHonor = TableJson.Int(ref r, "AwardHonor");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "CopyType": row.CopyType = TableJson.Int(ref r, "CopyType"); break;
+                case "NpcId": row.NpcId = TableJson.Int(ref r, "NpcId"); break;
+                case "PowerState": row.PowerState = TableJson.Int(ref r, "PowerState"); break;
+                case "AttrFactor": row.AttrFactor = TableJson.Float(ref r, "AttrFactor"); break;
+                case "TakeEnergy": row.TakeEnergy = TableJson.Int(ref r, "TakeEnergy"); break;
+                case "Bgms": TableJson.Strings(ref r, "Bgms", row.Bgms); break;
+                case "AwardRepair": row.AwardRepair = TableJson.Int(ref r, "AwardRepair"); break;
+                case "AwardGold": row.AwardGold = TableJson.Int(ref r, "AwardGold"); break;
+                case "AwardJustice": row.AwardJustice = TableJson.Int(ref r, "AwardJustice"); break;
+                case "AwardItems": TableJson.Items(ref r, "AwardItems", row.AwardItems, T_i2_f1.ReadJson); break;
+                case "ImportAttrs": TableJson.Items(ref r, "ImportAttrs", row.ImportAttrs, T_i2_f1.ReadJson); break;
+                case "SkillIds": TableJson.Items(ref r, "SkillIds", row.SkillIds, T_List.ReadJson); break;
+                case "SuccessAwardLj": row.SuccessAwardLj = TableJson.Int(ref r, "SuccessAwardLj"); break;
+                case "FailAwardLj": row.FailAwardLj = TableJson.Int(ref r, "FailAwardLj"); break;
+                case "IntParam": row.IntParam = TableJson.Int(ref r, "IntParam"); break;
+                case "AwardHonor": row.AwardHonor = TableJson.Int(ref r, "AwardHonor"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

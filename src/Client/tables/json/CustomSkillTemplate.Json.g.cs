@@ -10,25 +10,31 @@ public sealed partial class CustomSkillTemplate
     {
         var row = new CustomSkillTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("Quality"u8)) row.Quality = TableJson.Int(ref r, "Quality");
-            else if (r.ValueTextEquals("QualityDes"u8)) row.QualityDes = TableJson.String(ref r, "QualityDes");
-            else if (r.ValueTextEquals("InitLayer"u8)) row.InitLayer = TableJson.Int(ref r, "InitLayer");
-            else if (r.ValueTextEquals("MaxLayer"u8)) row.MaxLayer = TableJson.Int(ref r, "MaxLayer");
-            else if (r.ValueTextEquals("MainAttackTypes"u8)) TableJson.Ints(ref r, "MainAttackTypes", row.MainAttackTypes);
-            else if (r.ValueTextEquals("BattleAttrs"u8)) TableJson.Items(ref r, "BattleAttrs", row.BattleAttrs, T_i2_f1.ReadJson);
-            else if (r.ValueTextEquals("NextLayerItemId"u8)) row.NextLayerItemId = TableJson.Int(ref r, "NextLayerItemId");
-            else if (r.ValueTextEquals("TakeActionPoint"u8)) row.TakeActionPoint = TableJson.Int(ref r, "TakeActionPoint");
-            else if (r.ValueTextEquals("AttrRandVal"u8)) row.AttrRandVal = TableJson.Int(ref r, "AttrRandVal");
-            else if (r.ValueTextEquals("ContanerBuffs"u8)) TableJson.Ints(ref r, "ContanerBuffs", row.ContanerBuffs);
-            else if (r.ValueTextEquals("MinBuffNum"u8)) row.MinBuffNum = TableJson.Int(ref r, "MinBuffNum");
-            else if (r.ValueTextEquals("MaxBuffNum"u8)) row.MaxBuffNum = TableJson.Int(ref r, "MaxBuffNum");
-            else if (r.ValueTextEquals("RandSection"u8)) row.RandSection = TableJson.Int(ref r, "RandSection");
-            else if (r.ValueTextEquals("Inskills"u8)) TableJson.Ints(ref r, "Inskills", row.Inskills);
-            else if (r.ValueTextEquals("Icon"u8)) row.Icon = TableJson.String(ref r, "Icon");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "Quality": row.Quality = TableJson.Int(ref r, "Quality"); break;
+                case "QualityDes": row.QualityDes = TableJson.String(ref r, "QualityDes"); break;
+                case "InitLayer": row.InitLayer = TableJson.Int(ref r, "InitLayer"); break;
+                case "MaxLayer": row.MaxLayer = TableJson.Int(ref r, "MaxLayer"); break;
+                case "MainAttackTypes": TableJson.Ints(ref r, "MainAttackTypes", row.MainAttackTypes); break;
+                case "BattleAttrs": TableJson.Items(ref r, "BattleAttrs", row.BattleAttrs, T_i2_f1.ReadJson); break;
+                case "NextLayerItemId": row.NextLayerItemId = TableJson.Int(ref r, "NextLayerItemId"); break;
+                case "TakeActionPoint": row.TakeActionPoint = TableJson.Int(ref r, "TakeActionPoint"); break;
+                case "AttrRandVal": row.AttrRandVal = TableJson.Int(ref r, "AttrRandVal"); break;
+                case "ContanerBuffs": TableJson.Ints(ref r, "ContanerBuffs", row.ContanerBuffs); break;
+                case "MinBuffNum": row.MinBuffNum = TableJson.Int(ref r, "MinBuffNum"); break;
+                case "MaxBuffNum": row.MaxBuffNum = TableJson.Int(ref r, "MaxBuffNum"); break;
+                case "RandSection": row.RandSection = TableJson.Int(ref r, "RandSection"); break;
+                case "Inskills": TableJson.Ints(ref r, "Inskills", row.Inskills); break;
+                case "Icon": row.Icon = TableJson.String(ref r, "Icon"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

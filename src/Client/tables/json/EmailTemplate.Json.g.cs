@@ -10,12 +10,18 @@ public sealed partial class EmailTemplate
     {
         var row = new EmailTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("emailType"u8)) row.emailType = TableJson.Int(ref r, "emailType");
-            else if (r.ValueTextEquals("enclosure"u8)) TableJson.Items(ref r, "enclosure", row.enclosure, T_i2.ReadJson);
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "emailType": row.emailType = TableJson.Int(ref r, "emailType"); break;
+                case "enclosure": TableJson.Items(ref r, "enclosure", row.enclosure, T_i2.ReadJson); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

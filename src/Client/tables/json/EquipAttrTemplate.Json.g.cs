@@ -10,14 +10,20 @@ public sealed partial class EquipAttrTemplate
     {
         var row = new EquipAttrTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("AttrType"u8)) row.AttrType = TableJson.Int(ref r, "AttrType");
-            else if (r.ValueTextEquals("CalcFun"u8)) row.CalcFun = TableJson.Int(ref r, "CalcFun");
-            else if (r.ValueTextEquals("MinVal"u8)) row.MinVal = TableJson.Float(ref r, "MinVal");
-            else if (r.ValueTextEquals("MaxVal"u8)) row.MaxVal = TableJson.Float(ref r, "MaxVal");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "AttrType": row.AttrType = TableJson.Int(ref r, "AttrType"); break;
+                case "CalcFun": row.CalcFun = TableJson.Int(ref r, "CalcFun"); break;
+                case "MinVal": row.MinVal = TableJson.Float(ref r, "MinVal"); break;
+                case "MaxVal": row.MaxVal = TableJson.Float(ref r, "MaxVal"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

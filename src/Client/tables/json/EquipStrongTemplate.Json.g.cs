@@ -10,23 +10,29 @@ public sealed partial class EquipStrongTemplate
     {
         var row = new EquipStrongTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("CellType"u8)) row.CellType = TableJson.Int(ref r, "CellType");
-            else if (r.ValueTextEquals("StrongLv"u8)) row.StrongLv = TableJson.Int(ref r, "StrongLv");
-            else if (r.ValueTextEquals("ChangeAttrs"u8)) TableJson.Items(ref r, "ChangeAttrs", row.ChangeAttrs, T_i2_f1.ReadJson);
-            else if (r.ValueTextEquals("NextMatId"u8)) row.NextMatId = TableJson.Int(ref r, "NextMatId");
-            else if (r.ValueTextEquals("NextMatNum"u8)) row.NextMatNum = TableJson.Int(ref r, "NextMatNum");
-            else if (r.ValueTextEquals("NextLuckIds"u8)) TableJson.Ints(ref r, "NextLuckIds", row.NextLuckIds);
-            else if (r.ValueTextEquals("Rate"u8)) row.Rate = TableJson.Float(ref r, "Rate");
-            else if (r.ValueTextEquals("DownMinLv"u8)) row.DownMinLv = TableJson.Int(ref r, "DownMinLv");
-            else if (r.ValueTextEquals("DownMaxLv"u8)) row.DownMaxLv = TableJson.Int(ref r, "DownMaxLv");
-            else if (r.ValueTextEquals("ExAttrs"u8)) TableJson.Items(ref r, "ExAttrs", row.ExAttrs, T_i2_f1.ReadJson);
-            else if (r.ValueTextEquals("SellGold"u8)) row.SellGold = TableJson.Int(ref r, "SellGold");
-            else if (r.ValueTextEquals("InheritTakeGold"u8)) row.InheritTakeGold = TableJson.Int(ref r, "InheritTakeGold");
-            else if (r.ValueTextEquals("InheritTakeStone"u8)) row.InheritTakeStone = TableJson.Int(ref r, "InheritTakeStone");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "CellType": row.CellType = TableJson.Int(ref r, "CellType"); break;
+                case "StrongLv": row.StrongLv = TableJson.Int(ref r, "StrongLv"); break;
+                case "ChangeAttrs": TableJson.Items(ref r, "ChangeAttrs", row.ChangeAttrs, T_i2_f1.ReadJson); break;
+                case "NextMatId": row.NextMatId = TableJson.Int(ref r, "NextMatId"); break;
+                case "NextMatNum": row.NextMatNum = TableJson.Int(ref r, "NextMatNum"); break;
+                case "NextLuckIds": TableJson.Ints(ref r, "NextLuckIds", row.NextLuckIds); break;
+                case "Rate": row.Rate = TableJson.Float(ref r, "Rate"); break;
+                case "DownMinLv": row.DownMinLv = TableJson.Int(ref r, "DownMinLv"); break;
+                case "DownMaxLv": row.DownMaxLv = TableJson.Int(ref r, "DownMaxLv"); break;
+                case "ExAttrs": TableJson.Items(ref r, "ExAttrs", row.ExAttrs, T_i2_f1.ReadJson); break;
+                case "SellGold": row.SellGold = TableJson.Int(ref r, "SellGold"); break;
+                case "InheritTakeGold": row.InheritTakeGold = TableJson.Int(ref r, "InheritTakeGold"); break;
+                case "InheritTakeStone": row.InheritTakeStone = TableJson.Int(ref r, "InheritTakeStone"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,12 +10,18 @@ public sealed partial class EquipSuitTemplate
     {
         var row = new EquipSuitTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("Activitys"u8)) TableJson.Items(ref r, "Activitys", row.Activitys, T_i2.ReadJson);
-            else if (r.ValueTextEquals("ChangeAttrs"u8)) TableJson.Items(ref r, "ChangeAttrs", row.ChangeAttrs, T_i2_f1.ReadJson);
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "Activitys": TableJson.Items(ref r, "Activitys", row.Activitys, T_i2.ReadJson); break;
+                case "ChangeAttrs": TableJson.Items(ref r, "ChangeAttrs", row.ChangeAttrs, T_i2_f1.ReadJson); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,22 +10,28 @@ public sealed partial class EquipTemplate
     {
         var row = new EquipTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("CellType"u8)) row.CellType = TableJson.Int(ref r, "CellType");
-            else if (r.ValueTextEquals("Quality"u8)) row.Quality = TableJson.Int(ref r, "Quality");
-            else if (r.ValueTextEquals("QualityDes"u8)) row.QualityDes = TableJson.String(ref r, "QualityDes");
-            else if (r.ValueTextEquals("StrongLv"u8)) row.StrongLv = TableJson.Int(ref r, "StrongLv");
-            else if (r.ValueTextEquals("MaxStrongLv"u8)) row.MaxStrongLv = TableJson.Int(ref r, "MaxStrongLv");
-            else if (r.ValueTextEquals("Icon"u8)) row.Icon = TableJson.String(ref r, "Icon");
-            else if (r.ValueTextEquals("ChangeAttrs"u8)) TableJson.Items(ref r, "ChangeAttrs", row.ChangeAttrs, T_i2_f1.ReadJson);
-            else if (r.ValueTextEquals("EquipAttrNum"u8)) row.EquipAttrNum = TableJson.Int(ref r, "EquipAttrNum");
-            else if (r.ValueTextEquals("EquipAttrId"u8)) TableJson.Ints(ref r, "EquipAttrId", row.EquipAttrId);
-            else if (r.ValueTextEquals("SuitId"u8)) row.SuitId = TableJson.Int(ref r, "SuitId");
-            else if (r.ValueTextEquals("resolveVal"u8)) row.resolveVal = TableJson.Int(ref r, "resolveVal");
-            else if (r.ValueTextEquals("RequireLv"u8)) row.RequireLv = TableJson.Int(ref r, "RequireLv");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "CellType": row.CellType = TableJson.Int(ref r, "CellType"); break;
+                case "Quality": row.Quality = TableJson.Int(ref r, "Quality"); break;
+                case "QualityDes": row.QualityDes = TableJson.String(ref r, "QualityDes"); break;
+                case "StrongLv": row.StrongLv = TableJson.Int(ref r, "StrongLv"); break;
+                case "MaxStrongLv": row.MaxStrongLv = TableJson.Int(ref r, "MaxStrongLv"); break;
+                case "Icon": row.Icon = TableJson.String(ref r, "Icon"); break;
+                case "ChangeAttrs": TableJson.Items(ref r, "ChangeAttrs", row.ChangeAttrs, T_i2_f1.ReadJson); break;
+                case "EquipAttrNum": row.EquipAttrNum = TableJson.Int(ref r, "EquipAttrNum"); break;
+                case "EquipAttrId": TableJson.Ints(ref r, "EquipAttrId", row.EquipAttrId); break;
+                case "SuitId": row.SuitId = TableJson.Int(ref r, "SuitId"); break;
+                case "resolveVal": row.resolveVal = TableJson.Int(ref r, "resolveVal"); break;
+                case "RequireLv": row.RequireLv = TableJson.Int(ref r, "RequireLv"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

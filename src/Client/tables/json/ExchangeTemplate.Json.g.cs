@@ -10,13 +10,19 @@ public sealed partial class ExchangeTemplate
     {
         var row = new ExchangeTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("ExchangeType"u8)) row.ExchangeType = TableJson.Int(ref r, "ExchangeType");
-            else if (r.ValueTextEquals("ExchangeVal"u8)) row.ExchangeVal = TableJson.Int(ref r, "ExchangeVal");
-            else if (r.ValueTextEquals("ItemId"u8)) row.ItemId = TableJson.Int(ref r, "ItemId");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "ExchangeType": row.ExchangeType = TableJson.Int(ref r, "ExchangeType"); break;
+                case "ExchangeVal": row.ExchangeVal = TableJson.Int(ref r, "ExchangeVal"); break;
+                case "ItemId": row.ItemId = TableJson.Int(ref r, "ItemId"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

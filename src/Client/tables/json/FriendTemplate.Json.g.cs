@@ -10,12 +10,18 @@ public sealed partial class FriendTemplate
     {
         var row = new FriendTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("MinVal"u8)) row.MinVal = TableJson.Int(ref r, "MinVal");
-            else if (r.ValueTextEquals("MaxVal"u8)) row.MaxVal = TableJson.Int(ref r, "MaxVal");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "MinVal": row.MinVal = TableJson.Int(ref r, "MinVal"); break;
+                case "MaxVal": row.MaxVal = TableJson.Int(ref r, "MaxVal"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

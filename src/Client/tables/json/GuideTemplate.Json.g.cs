@@ -10,17 +10,23 @@ public sealed partial class GuideTemplate
     {
         var row = new GuideTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("condition"u8)) row.condition = TableJson.Int(ref r, "condition");
-            else if (r.ValueTextEquals("intParam"u8)) row.intParam = TableJson.Int(ref r, "intParam");
-            else if (r.ValueTextEquals("haveText"u8)) row.haveText = TableJson.Int(ref r, "haveText");
-            else if (r.ValueTextEquals("ButtonType"u8)) row.ButtonType = TableJson.Int(ref r, "ButtonType");
-            else if (r.ValueTextEquals("btnTypeIntParam"u8)) row.btnTypeIntParam = TableJson.Int(ref r, "btnTypeIntParam");
-            else if (r.ValueTextEquals("btnTypeDescription"u8)) row.btnTypeDescription = TableJson.String(ref r, "btnTypeDescription");
-            else if (r.ValueTextEquals("nextGuideId"u8)) row.nextGuideId = TableJson.Int(ref r, "nextGuideId");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "condition": row.condition = TableJson.Int(ref r, "condition"); break;
+                case "intParam": row.intParam = TableJson.Int(ref r, "intParam"); break;
+                case "haveText": row.haveText = TableJson.Int(ref r, "haveText"); break;
+                case "ButtonType": row.ButtonType = TableJson.Int(ref r, "ButtonType"); break;
+                case "btnTypeIntParam": row.btnTypeIntParam = TableJson.Int(ref r, "btnTypeIntParam"); break;
+                case "btnTypeDescription": row.btnTypeDescription = TableJson.String(ref r, "btnTypeDescription"); break;
+                case "nextGuideId": row.nextGuideId = TableJson.Int(ref r, "nextGuideId"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

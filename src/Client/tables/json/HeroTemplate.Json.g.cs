@@ -10,19 +10,25 @@ public sealed partial class HeroTemplate
     {
         var row = new HeroTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("InitJustice"u8)) row.InitJustice = TableJson.Int(ref r, "InitJustice");
-            else if (r.ValueTextEquals("SchoolId"u8)) row.SchoolId = TableJson.Int(ref r, "SchoolId");
-            else if (r.ValueTextEquals("InitSchoolCredit"u8)) row.InitSchoolCredit = TableJson.Int(ref r, "InitSchoolCredit");
-            else if (r.ValueTextEquals("Repair"u8)) row.Repair = TableJson.Int(ref r, "Repair");
-            else if (r.ValueTextEquals("Attrs"u8)) TableJson.Items(ref r, "Attrs", row.Attrs, T_i1f1.ReadJson);
-            else if (r.ValueTextEquals("SkillId"u8)) row.SkillId = TableJson.Int(ref r, "SkillId");
-            else if (r.ValueTextEquals("InSkillId"u8)) row.InSkillId = TableJson.Int(ref r, "InSkillId");
-            else if (r.ValueTextEquals("LightSkillId"u8)) row.LightSkillId = TableJson.Int(ref r, "LightSkillId");
-            else if (r.ValueTextEquals("Equipments"u8)) TableJson.Ints(ref r, "Equipments", row.Equipments);
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "InitJustice": row.InitJustice = TableJson.Int(ref r, "InitJustice"); break;
+                case "SchoolId": row.SchoolId = TableJson.Int(ref r, "SchoolId"); break;
+                case "InitSchoolCredit": row.InitSchoolCredit = TableJson.Int(ref r, "InitSchoolCredit"); break;
+                case "Repair": row.Repair = TableJson.Int(ref r, "Repair"); break;
+                case "Attrs": TableJson.Items(ref r, "Attrs", row.Attrs, T_i1f1.ReadJson); break;
+                case "SkillId": row.SkillId = TableJson.Int(ref r, "SkillId"); break;
+                case "InSkillId": row.InSkillId = TableJson.Int(ref r, "InSkillId"); break;
+                case "LightSkillId": row.LightSkillId = TableJson.Int(ref r, "LightSkillId"); break;
+                case "Equipments": TableJson.Ints(ref r, "Equipments", row.Equipments); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

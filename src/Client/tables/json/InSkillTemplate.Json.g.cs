@@ -10,22 +10,28 @@ public sealed partial class InSkillTemplate
     {
         var row = new InSkillTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("Icon"u8)) row.Icon = TableJson.String(ref r, "Icon");
-            else if (r.ValueTextEquals("IsLose"u8)) row.IsLose = TableJson.Int(ref r, "IsLose");
-            else if (r.ValueTextEquals("Quality"u8)) row.Quality = TableJson.Int(ref r, "Quality");
-            else if (r.ValueTextEquals("QualityDes"u8)) row.QualityDes = TableJson.String(ref r, "QualityDes");
-            else if (r.ValueTextEquals("InitLayerId"u8)) row.InitLayerId = TableJson.Int(ref r, "InitLayerId");
-            else if (r.ValueTextEquals("MaxLayerId"u8)) row.MaxLayerId = TableJson.Int(ref r, "MaxLayerId");
-            else if (r.ValueTextEquals("BaseAttrs"u8)) TableJson.Items(ref r, "BaseAttrs", row.BaseAttrs, T_i2_f1.ReadJson);
-            else if (r.ValueTextEquals("SuitAttrs"u8)) TableJson.Items(ref r, "SuitAttrs", row.SuitAttrs, T_i2_f1.ReadJson);
-            else if (r.ValueTextEquals("NextLayerItemId"u8)) row.NextLayerItemId = TableJson.Int(ref r, "NextLayerItemId");
-            else if (r.ValueTextEquals("Buffs"u8)) TableJson.Items(ref r, "Buffs", row.Buffs, T_i1f1.ReadJson);
-            else if (r.ValueTextEquals("StudyPowerState"u8)) row.StudyPowerState = TableJson.Int(ref r, "StudyPowerState");
-            else if (r.ValueTextEquals("ChangeSex"u8)) row.ChangeSex = TableJson.Int(ref r, "ChangeSex");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "Icon": row.Icon = TableJson.String(ref r, "Icon"); break;
+                case "IsLose": row.IsLose = TableJson.Int(ref r, "IsLose"); break;
+                case "Quality": row.Quality = TableJson.Int(ref r, "Quality"); break;
+                case "QualityDes": row.QualityDes = TableJson.String(ref r, "QualityDes"); break;
+                case "InitLayerId": row.InitLayerId = TableJson.Int(ref r, "InitLayerId"); break;
+                case "MaxLayerId": row.MaxLayerId = TableJson.Int(ref r, "MaxLayerId"); break;
+                case "BaseAttrs": TableJson.Items(ref r, "BaseAttrs", row.BaseAttrs, T_i2_f1.ReadJson); break;
+                case "SuitAttrs": TableJson.Items(ref r, "SuitAttrs", row.SuitAttrs, T_i2_f1.ReadJson); break;
+                case "NextLayerItemId": row.NextLayerItemId = TableJson.Int(ref r, "NextLayerItemId"); break;
+                case "Buffs": TableJson.Items(ref r, "Buffs", row.Buffs, T_i1f1.ReadJson); break;
+                case "StudyPowerState": row.StudyPowerState = TableJson.Int(ref r, "StudyPowerState"); break;
+                case "ChangeSex": row.ChangeSex = TableJson.Int(ref r, "ChangeSex"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,32 +10,38 @@ public sealed partial class ItemTemplate
     {
         var row = new ItemTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("Type"u8)) row.Type = TableJson.Int(ref r, "Type");
-            else if (r.ValueTextEquals("BagType"u8)) row.BagType = TableJson.Int(ref r, "BagType");
-            else if (r.ValueTextEquals("PipNum"u8)) row.PipNum = TableJson.Int(ref r, "PipNum");
-            else if (r.ValueTextEquals("ItemTypeDes"u8)) row.ItemTypeDes = TableJson.String(ref r, "ItemTypeDes");
-            else if (r.ValueTextEquals("Icon"u8)) row.Icon = TableJson.String(ref r, "Icon");
-            else if (r.ValueTextEquals("QualityDes"u8)) row.QualityDes = TableJson.String(ref r, "QualityDes");
-            else if (r.ValueTextEquals("CanUse"u8)) row.CanUse = TableJson.Int(ref r, "CanUse");
-            else if (r.ValueTextEquals("IntParam"u8)) row.IntParam = TableJson.Int(ref r, "IntParam");
-            else if (r.ValueTextEquals("FloatParam"u8)) row.FloatParam = TableJson.Float(ref r, "FloatParam");
-            else if (r.ValueTextEquals("StringParam"u8)) row.StringParam = TableJson.String(ref r, "StringParam");
-            else if (r.ValueTextEquals("CanCompose"u8)) row.CanCompose = TableJson.Int(ref r, "CanCompose");
-            else if (r.ValueTextEquals("ComposeId"u8)) row.ComposeId = TableJson.Int(ref r, "ComposeId");
-            else if (r.ValueTextEquals("ComposeNum"u8)) row.ComposeNum = TableJson.Int(ref r, "ComposeNum");
-            else if (r.ValueTextEquals("Items"u8)) TableJson.Items(ref r, "Items", row.Items, T_i2.ReadJson);
-            else if (r.ValueTextEquals("Quality"u8)) row.Quality = TableJson.Int(ref r, "Quality");
-            else if (r.ValueTextEquals("quickShopId"u8)) row.quickShopId = TableJson.Int(ref r, "quickShopId");
-            else if (r.ValueTextEquals("sellPrice"u8)) row.sellPrice = TableJson.Int(ref r, "sellPrice");
-            else if (r.ValueTextEquals("MakeTakeGold"u8)) row.MakeTakeGold = TableJson.Int(ref r, "MakeTakeGold");
-            else if (r.ValueTextEquals("CanSell"u8)) row.CanSell = TableJson.Int(ref r, "CanSell");
-            else if (r.ValueTextEquals("CanInStore"u8)) row.CanInStore = TableJson.Int(ref r, "CanInStore");
-            else if (r.ValueTextEquals("CanStudy"u8)) row.CanStudy = TableJson.Int(ref r, "CanStudy");
-            else if (r.ValueTextEquals("LearnPoint"u8)) row.LearnPoint = TableJson.Int(ref r, "LearnPoint");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "Type": row.Type = TableJson.Int(ref r, "Type"); break;
+                case "BagType": row.BagType = TableJson.Int(ref r, "BagType"); break;
+                case "PipNum": row.PipNum = TableJson.Int(ref r, "PipNum"); break;
+                case "ItemTypeDes": row.ItemTypeDes = TableJson.String(ref r, "ItemTypeDes"); break;
+                case "Icon": row.Icon = TableJson.String(ref r, "Icon"); break;
+                case "QualityDes": row.QualityDes = TableJson.String(ref r, "QualityDes"); break;
+                case "CanUse": row.CanUse = TableJson.Int(ref r, "CanUse"); break;
+                case "IntParam": row.IntParam = TableJson.Int(ref r, "IntParam"); break;
+                case "FloatParam": row.FloatParam = TableJson.Float(ref r, "FloatParam"); break;
+                case "StringParam": row.StringParam = TableJson.String(ref r, "StringParam"); break;
+                case "CanCompose": row.CanCompose = TableJson.Int(ref r, "CanCompose"); break;
+                case "ComposeId": row.ComposeId = TableJson.Int(ref r, "ComposeId"); break;
+                case "ComposeNum": row.ComposeNum = TableJson.Int(ref r, "ComposeNum"); break;
+                case "Items": TableJson.Items(ref r, "Items", row.Items, T_i2.ReadJson); break;
+                case "Quality": row.Quality = TableJson.Int(ref r, "Quality"); break;
+                case "quickShopId": row.quickShopId = TableJson.Int(ref r, "quickShopId"); break;
+                case "sellPrice": row.sellPrice = TableJson.Int(ref r, "sellPrice"); break;
+                case "MakeTakeGold": row.MakeTakeGold = TableJson.Int(ref r, "MakeTakeGold"); break;
+                case "CanSell": row.CanSell = TableJson.Int(ref r, "CanSell"); break;
+                case "CanInStore": row.CanInStore = TableJson.Int(ref r, "CanInStore"); break;
+                case "CanStudy": row.CanStudy = TableJson.Int(ref r, "CanStudy"); break;
+                case "LearnPoint": row.LearnPoint = TableJson.Int(ref r, "LearnPoint"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,17 +10,23 @@ public sealed partial class KnowledgeLvTemplate
     {
         var row = new KnowledgeLvTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("HeartId"u8)) row.HeartId = TableJson.Int(ref r, "HeartId");
-            else if (r.ValueTextEquals("HeartLv"u8)) row.HeartLv = TableJson.Int(ref r, "HeartLv");
-            else if (r.ValueTextEquals("ChangeAttrs"u8)) TableJson.Items(ref r, "ChangeAttrs", row.ChangeAttrs, T_i2_f1.ReadJson);
-            else if (r.ValueTextEquals("MaterialId"u8)) row.MaterialId = TableJson.Int(ref r, "MaterialId");
-            else if (r.ValueTextEquals("MaterialNum"u8)) row.MaterialNum = TableJson.Int(ref r, "MaterialNum");
-            else if (r.ValueTextEquals("NextRepair"u8)) row.NextRepair = TableJson.Int(ref r, "NextRepair");
-            else if (r.ValueTextEquals("NextGold"u8)) row.NextGold = TableJson.Int(ref r, "NextGold");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "HeartId": row.HeartId = TableJson.Int(ref r, "HeartId"); break;
+                case "HeartLv": row.HeartLv = TableJson.Int(ref r, "HeartLv"); break;
+                case "ChangeAttrs": TableJson.Items(ref r, "ChangeAttrs", row.ChangeAttrs, T_i2_f1.ReadJson); break;
+                case "MaterialId": row.MaterialId = TableJson.Int(ref r, "MaterialId"); break;
+                case "MaterialNum": row.MaterialNum = TableJson.Int(ref r, "MaterialNum"); break;
+                case "NextRepair": row.NextRepair = TableJson.Int(ref r, "NextRepair"); break;
+                case "NextGold": row.NextGold = TableJson.Int(ref r, "NextGold"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,13 +10,19 @@ public sealed partial class KnowledgeTemplate
     {
         var row = new KnowledgeTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("init_lv"u8)) row.init_lv = TableJson.Int(ref r, "init_lv");
-            else if (r.ValueTextEquals("Icon"u8)) row.Icon = TableJson.String(ref r, "Icon");
-            else if (r.ValueTextEquals("MaxLv"u8)) row.MaxLv = TableJson.Int(ref r, "MaxLv");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "init_lv": row.init_lv = TableJson.Int(ref r, "init_lv"); break;
+                case "Icon": row.Icon = TableJson.String(ref r, "Icon"); break;
+                case "MaxLv": row.MaxLv = TableJson.Int(ref r, "MaxLv"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

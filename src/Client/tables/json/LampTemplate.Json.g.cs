@@ -10,14 +10,20 @@ public sealed partial class LampTemplate
     {
         var row = new LampTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("LampType"u8)) row.LampType = TableJson.Int(ref r, "LampType");
-            else if (r.ValueTextEquals("Count"u8)) row.Count = TableJson.Int(ref r, "Count");
-            else if (r.ValueTextEquals("intParam1"u8)) row.intParam1 = TableJson.Int(ref r, "intParam1");
-            else if (r.ValueTextEquals("intParam2"u8)) row.intParam2 = TableJson.Int(ref r, "intParam2");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "LampType": row.LampType = TableJson.Int(ref r, "LampType"); break;
+                case "Count": row.Count = TableJson.Int(ref r, "Count"); break;
+                case "intParam1": row.intParam1 = TableJson.Int(ref r, "intParam1"); break;
+                case "intParam2": row.intParam2 = TableJson.Int(ref r, "intParam2"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,18 +10,24 @@ public sealed partial class LayerTemplate
     {
         var row = new LayerTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("Layer"u8)) row.Layer = TableJson.Int(ref r, "Layer");
-            else if (r.ValueTextEquals("InitLv"u8)) row.InitLv = TableJson.Int(ref r, "InitLv");
-            else if (r.ValueTextEquals("MaxLv"u8)) row.MaxLv = TableJson.Int(ref r, "MaxLv");
-            else if (r.ValueTextEquals("NextRepiar"u8)) row.NextRepiar = TableJson.Int(ref r, "NextRepiar");
-            else if (r.ValueTextEquals("NextItemNum"u8)) row.NextItemNum = TableJson.Int(ref r, "NextItemNum");
-            else if (r.ValueTextEquals("LayerFactor"u8)) row.LayerFactor = TableJson.Float(ref r, "LayerFactor");
-            else if (r.ValueTextEquals("LvUpRepair"u8)) TableJson.Ints(ref r, "LvUpRepair", row.LvUpRepair);
-            else if (r.ValueTextEquals("NextLayerId"u8)) row.NextLayerId = TableJson.Int(ref r, "NextLayerId");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "Layer": row.Layer = TableJson.Int(ref r, "Layer"); break;
+                case "InitLv": row.InitLv = TableJson.Int(ref r, "InitLv"); break;
+                case "MaxLv": row.MaxLv = TableJson.Int(ref r, "MaxLv"); break;
+                case "NextRepiar": row.NextRepiar = TableJson.Int(ref r, "NextRepiar"); break;
+                case "NextItemNum": row.NextItemNum = TableJson.Int(ref r, "NextItemNum"); break;
+                case "LayerFactor": row.LayerFactor = TableJson.Float(ref r, "LayerFactor"); break;
+                case "LvUpRepair": TableJson.Ints(ref r, "LvUpRepair", row.LvUpRepair); break;
+                case "NextLayerId": row.NextLayerId = TableJson.Int(ref r, "NextLayerId"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

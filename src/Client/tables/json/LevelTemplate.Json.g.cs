@@ -10,16 +10,22 @@ public sealed partial class LevelTemplate
     {
         var row = new LevelTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("Layer"u8)) row.Layer = TableJson.Int(ref r, "Layer");
-            else if (r.ValueTextEquals("CopyId"u8)) row.CopyId = TableJson.Int(ref r, "CopyId");
-            else if (r.ValueTextEquals("PowerStateId"u8)) row.PowerStateId = TableJson.Int(ref r, "PowerStateId");
-            else if (r.ValueTextEquals("NextId"u8)) row.NextId = TableJson.Int(ref r, "NextId");
-            else if (r.ValueTextEquals("TakeEnergy"u8)) row.TakeEnergy = TableJson.Int(ref r, "TakeEnergy");
-            else if (r.ValueTextEquals("IsOpen"u8)) row.IsOpen = TableJson.Int(ref r, "IsOpen");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "Layer": row.Layer = TableJson.Int(ref r, "Layer"); break;
+                case "CopyId": row.CopyId = TableJson.Int(ref r, "CopyId"); break;
+                case "PowerStateId": row.PowerStateId = TableJson.Int(ref r, "PowerStateId"); break;
+                case "NextId": row.NextId = TableJson.Int(ref r, "NextId"); break;
+                case "TakeEnergy": row.TakeEnergy = TableJson.Int(ref r, "TakeEnergy"); break;
+                case "IsOpen": row.IsOpen = TableJson.Int(ref r, "IsOpen"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

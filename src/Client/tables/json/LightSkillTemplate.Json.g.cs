@@ -10,14 +10,20 @@ public sealed partial class LightSkillTemplate
     {
         var row = new LightSkillTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("Icon"u8)) row.Icon = TableJson.String(ref r, "Icon");
-            else if (r.ValueTextEquals("Quality"u8)) row.Quality = TableJson.Int(ref r, "Quality");
-            else if (r.ValueTextEquals("QualityDes"u8)) row.QualityDes = TableJson.String(ref r, "QualityDes");
-            else if (r.ValueTextEquals("BaseAttrs"u8)) TableJson.Items(ref r, "BaseAttrs", row.BaseAttrs, T_i2_f1.ReadJson);
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "Icon": row.Icon = TableJson.String(ref r, "Icon"); break;
+                case "Quality": row.Quality = TableJson.Int(ref r, "Quality"); break;
+                case "QualityDes": row.QualityDes = TableJson.String(ref r, "QualityDes"); break;
+                case "BaseAttrs": TableJson.Items(ref r, "BaseAttrs", row.BaseAttrs, T_i2_f1.ReadJson); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

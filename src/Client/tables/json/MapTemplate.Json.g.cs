@@ -10,34 +10,40 @@ public sealed partial class MapTemplate
     {
         var row = new MapTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("AreaId"u8)) row.AreaId = TableJson.Int(ref r, "AreaId");
-            else if (r.ValueTextEquals("SceneName"u8)) row.SceneName = TableJson.String(ref r, "SceneName");
-            else if (r.ValueTextEquals("BornPos"u8)) row.BornPos = TableJson.Item(ref r, "BornPos", T_Pos.ReadJson);
-            else if (r.ValueTextEquals("FogType"u8)) row.FogType = TableJson.Int(ref r, "FogType");
-            else if (r.ValueTextEquals("ChangeMapTakeGold"u8)) row.ChangeMapTakeGold = TableJson.Int(ref r, "ChangeMapTakeGold");
-            else if (r.ValueTextEquals("Configs"u8)) row.Configs = TableJson.Item(ref r, "Configs", MCConfig.ReadJson);
-            else if (r.ValueTextEquals("Bgm"u8)) TableJson.Strings(ref r, "Bgm", row.Bgm);
-            else if (r.ValueTextEquals("MapType"u8)) row.MapType = TableJson.Int(ref r, "MapType");
-            else if (r.ValueTextEquals("MapEvent"u8)) row.MapEvent = TableJson.String(ref r, "MapEvent");
-            else if (r.ValueTextEquals("MoveSound"u8)) row.MoveSound = TableJson.String(ref r, "MoveSound");
-            else if (r.ValueTextEquals("BackGroundImage"u8)) row.BackGroundImage = TableJson.String(ref r, "BackGroundImage");
-            else if (r.ValueTextEquals("MapWidth"u8)) row.MapWidth = TableJson.Float(ref r, "MapWidth");
-            else if (r.ValueTextEquals("MapHeight"u8)) row.MapHeight = TableJson.Float(ref r, "MapHeight");
-            else if (r.ValueTextEquals("CityId"u8)) row.CityId = TableJson.Int(ref r, "CityId");
-            else if (r.ValueTextEquals("CanTranslate"u8)) row.CanTranslate = TableJson.Int(ref r, "CanTranslate");
-            else if (r.ValueTextEquals("CanKill"u8)) row.CanKill = TableJson.Int(ref r, "CanKill");
-            else if (r.ValueTextEquals("NeedSyncMove"u8)) row.NeedSyncMove = TableJson.Int(ref r, "NeedSyncMove");
-            else if (r.ValueTextEquals("RaidId"u8)) row.RaidId = TableJson.Int(ref r, "RaidId");
-            else if (r.ValueTextEquals("RandExploreMinNum"u8)) row.RandExploreMinNum = TableJson.Int(ref r, "RandExploreMinNum");
-            else if (r.ValueTextEquals("RandExploreMaxNum"u8)) row.RandExploreMaxNum = TableJson.Int(ref r, "RandExploreMaxNum");
-            else if (r.ValueTextEquals("ExpoloreItems"u8)) TableJson.Ints(ref r, "ExpoloreItems", row.ExpoloreItems);
-            else if (r.ValueTextEquals("RandBoxMinNum"u8)) row.RandBoxMinNum = TableJson.Int(ref r, "RandBoxMinNum");
-            else if (r.ValueTextEquals("RandBoxMaxNum"u8)) row.RandBoxMaxNum = TableJson.Int(ref r, "RandBoxMaxNum");
-            else if (r.ValueTextEquals("BoxItems"u8)) TableJson.Ints(ref r, "BoxItems", row.BoxItems);
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "AreaId": row.AreaId = TableJson.Int(ref r, "AreaId"); break;
+                case "SceneName": row.SceneName = TableJson.String(ref r, "SceneName"); break;
+                case "BornPos": row.BornPos = TableJson.Item(ref r, "BornPos", T_Pos.ReadJson); break;
+                case "FogType": row.FogType = TableJson.Int(ref r, "FogType"); break;
+                case "ChangeMapTakeGold": row.ChangeMapTakeGold = TableJson.Int(ref r, "ChangeMapTakeGold"); break;
+                case "Configs": row.Configs = TableJson.Item(ref r, "Configs", MCConfig.ReadJson); break;
+                case "Bgm": TableJson.Strings(ref r, "Bgm", row.Bgm); break;
+                case "MapType": row.MapType = TableJson.Int(ref r, "MapType"); break;
+                case "MapEvent": row.MapEvent = TableJson.String(ref r, "MapEvent"); break;
+                case "MoveSound": row.MoveSound = TableJson.String(ref r, "MoveSound"); break;
+                case "BackGroundImage": row.BackGroundImage = TableJson.String(ref r, "BackGroundImage"); break;
+                case "MapWidth": row.MapWidth = TableJson.Float(ref r, "MapWidth"); break;
+                case "MapHeight": row.MapHeight = TableJson.Float(ref r, "MapHeight"); break;
+                case "CityId": row.CityId = TableJson.Int(ref r, "CityId"); break;
+                case "CanTranslate": row.CanTranslate = TableJson.Int(ref r, "CanTranslate"); break;
+                case "CanKill": row.CanKill = TableJson.Int(ref r, "CanKill"); break;
+                case "NeedSyncMove": row.NeedSyncMove = TableJson.Int(ref r, "NeedSyncMove"); break;
+                case "RaidId": row.RaidId = TableJson.Int(ref r, "RaidId"); break;
+                case "RandExploreMinNum": row.RandExploreMinNum = TableJson.Int(ref r, "RandExploreMinNum"); break;
+                case "RandExploreMaxNum": row.RandExploreMaxNum = TableJson.Int(ref r, "RandExploreMaxNum"); break;
+                case "ExpoloreItems": TableJson.Ints(ref r, "ExpoloreItems", row.ExpoloreItems); break;
+                case "RandBoxMinNum": row.RandBoxMinNum = TableJson.Int(ref r, "RandBoxMinNum"); break;
+                case "RandBoxMaxNum": row.RandBoxMaxNum = TableJson.Int(ref r, "RandBoxMaxNum"); break;
+                case "BoxItems": TableJson.Ints(ref r, "BoxItems", row.BoxItems); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,30 +10,36 @@ public sealed partial class NpcTemplate
     {
         var row = new NpcTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("Icon"u8)) row.Icon = TableJson.String(ref r, "Icon");
-            else if (r.ValueTextEquals("Model"u8)) row.Model = TableJson.String(ref r, "Model");
-            else if (r.ValueTextEquals("Sex"u8)) row.Sex = TableJson.Int(ref r, "Sex");
-            else if (r.ValueTextEquals("Camp"u8)) row.Camp = TableJson.Int(ref r, "Camp");
-            else if (r.ValueTextEquals("FriendIds"u8)) TableJson.Ints(ref r, "FriendIds", row.FriendIds);
-            else if (r.ValueTextEquals("RelifeTime"u8)) row.RelifeTime = TableJson.Int(ref r, "RelifeTime");
-            else if (r.ValueTextEquals("SchoolId"u8)) row.SchoolId = TableJson.Int(ref r, "SchoolId");
-            else if (r.ValueTextEquals("DeadTalks"u8)) TableJson.Ints(ref r, "DeadTalks", row.DeadTalks);
-            else if (r.ValueTextEquals("LifeTalks"u8)) TableJson.Ints(ref r, "LifeTalks", row.LifeTalks);
-            else if (r.ValueTextEquals("NpcType"u8)) row.NpcType = TableJson.Int(ref r, "NpcType");
-            else if (r.ValueTextEquals("CopyId"u8)) row.CopyId = TableJson.Int(ref r, "CopyId");
-            else if (r.ValueTextEquals("ReleaseSound"u8)) TableJson.Strings(ref r, "ReleaseSound", row.ReleaseSound);
-            else if (r.ValueTextEquals("HitSound"u8)) TableJson.Strings(ref r, "HitSound", row.HitSound);
-            else if (r.ValueTextEquals("Body"u8)) row.Body = TableJson.String(ref r, "Body");
-            else if (r.ValueTextEquals("DieSound"u8)) row.DieSound = TableJson.String(ref r, "DieSound");
-            else if (r.ValueTextEquals("IntParam"u8)) row.IntParam = TableJson.Int(ref r, "IntParam");
-            else if (r.ValueTextEquals("Title"u8)) row.Title = TableJson.String(ref r, "Title");
-            else if (r.ValueTextEquals("BossStartTime"u8)) row.BossStartTime = TableJson.Int(ref r, "BossStartTime");
-            else if (r.ValueTextEquals("BossLifeTime"u8)) row.BossLifeTime = TableJson.Int(ref r, "BossLifeTime");
-            else if (r.ValueTextEquals("BossCount"u8)) row.BossCount = TableJson.Int(ref r, "BossCount");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "Icon": row.Icon = TableJson.String(ref r, "Icon"); break;
+                case "Model": row.Model = TableJson.String(ref r, "Model"); break;
+                case "Sex": row.Sex = TableJson.Int(ref r, "Sex"); break;
+                case "Camp": row.Camp = TableJson.Int(ref r, "Camp"); break;
+                case "FriendIds": TableJson.Ints(ref r, "FriendIds", row.FriendIds); break;
+                case "RelifeTime": row.RelifeTime = TableJson.Int(ref r, "RelifeTime"); break;
+                case "SchoolId": row.SchoolId = TableJson.Int(ref r, "SchoolId"); break;
+                case "DeadTalks": TableJson.Ints(ref r, "DeadTalks", row.DeadTalks); break;
+                case "LifeTalks": TableJson.Ints(ref r, "LifeTalks", row.LifeTalks); break;
+                case "NpcType": row.NpcType = TableJson.Int(ref r, "NpcType"); break;
+                case "CopyId": row.CopyId = TableJson.Int(ref r, "CopyId"); break;
+                case "ReleaseSound": TableJson.Strings(ref r, "ReleaseSound", row.ReleaseSound); break;
+                case "HitSound": TableJson.Strings(ref r, "HitSound", row.HitSound); break;
+                case "Body": row.Body = TableJson.String(ref r, "Body"); break;
+                case "DieSound": row.DieSound = TableJson.String(ref r, "DieSound"); break;
+                case "IntParam": row.IntParam = TableJson.Int(ref r, "IntParam"); break;
+                case "Title": row.Title = TableJson.String(ref r, "Title"); break;
+                case "BossStartTime": row.BossStartTime = TableJson.Int(ref r, "BossStartTime"); break;
+                case "BossLifeTime": row.BossLifeTime = TableJson.Int(ref r, "BossLifeTime"); break;
+                case "BossCount": row.BossCount = TableJson.Int(ref r, "BossCount"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,17 +10,23 @@ public sealed partial class PowerStateTemplate
     {
         var row = new PowerStateTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("NextRepiar"u8)) row.NextRepiar = TableJson.Int(ref r, "NextRepiar");
-            else if (r.ValueTextEquals("Attrs"u8)) TableJson.Items(ref r, "Attrs", row.Attrs, T_i1f1.ReadJson);
-            else if (r.ValueTextEquals("SkillLv"u8)) row.SkillLv = TableJson.Float(ref r, "SkillLv");
-            else if (r.ValueTextEquals("IsMax"u8)) row.IsMax = TableJson.Int(ref r, "IsMax");
-            else if (r.ValueTextEquals("ActionPoint"u8)) row.ActionPoint = TableJson.Int(ref r, "ActionPoint");
-            else if (r.ValueTextEquals("SkillCount"u8)) row.SkillCount = TableJson.Int(ref r, "SkillCount");
-            else if (r.ValueTextEquals("InSkillCount"u8)) row.InSkillCount = TableJson.Int(ref r, "InSkillCount");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "NextRepiar": row.NextRepiar = TableJson.Int(ref r, "NextRepiar"); break;
+                case "Attrs": TableJson.Items(ref r, "Attrs", row.Attrs, T_i1f1.ReadJson); break;
+                case "SkillLv": row.SkillLv = TableJson.Float(ref r, "SkillLv"); break;
+                case "IsMax": row.IsMax = TableJson.Int(ref r, "IsMax"); break;
+                case "ActionPoint": row.ActionPoint = TableJson.Int(ref r, "ActionPoint"); break;
+                case "SkillCount": row.SkillCount = TableJson.Int(ref r, "SkillCount"); break;
+                case "InSkillCount": row.InSkillCount = TableJson.Int(ref r, "InSkillCount"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,13 +10,19 @@ public sealed partial class QualityTemplate
     {
         var row = new QualityTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("StudyNeedPoint"u8)) row.StudyNeedPoint = TableJson.Int(ref r, "StudyNeedPoint");
-            else if (r.ValueTextEquals("StudyNeedRepair"u8)) row.StudyNeedRepair = TableJson.Int(ref r, "StudyNeedRepair");
-            else if (r.ValueTextEquals("StudyNeedGold"u8)) row.StudyNeedGold = TableJson.Int(ref r, "StudyNeedGold");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "StudyNeedPoint": row.StudyNeedPoint = TableJson.Int(ref r, "StudyNeedPoint"); break;
+                case "StudyNeedRepair": row.StudyNeedRepair = TableJson.Int(ref r, "StudyNeedRepair"); break;
+                case "StudyNeedGold": row.StudyNeedGold = TableJson.Int(ref r, "StudyNeedGold"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

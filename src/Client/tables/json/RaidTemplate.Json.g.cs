@@ -10,33 +10,39 @@ public sealed partial class RaidTemplate
     {
         var row = new RaidTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("RaidType"u8)) row.RaidType = TableJson.Int(ref r, "RaidType");
-            else if (r.ValueTextEquals("BossId"u8)) row.BossId = TableJson.Int(ref r, "BossId");
-            else if (r.ValueTextEquals("TakeEnergy"u8)) row.TakeEnergy = TableJson.Int(ref r, "TakeEnergy");
-            else if (r.ValueTextEquals("NpcId"u8)) row.NpcId = TableJson.Int(ref r, "NpcId");
-            else if (r.ValueTextEquals("TalkId"u8)) row.TalkId = TableJson.Int(ref r, "TalkId");
-            else if (r.ValueTextEquals("MapIds"u8)) TableJson.Ints(ref r, "MapIds", row.MapIds);
-            else if (r.ValueTextEquals("Proccess"u8)) row.Proccess = TableJson.Int(ref r, "Proccess");
-            else if (r.ValueTextEquals("OpenWeeks"u8)) TableJson.Ints(ref r, "OpenWeeks", row.OpenWeeks);
-            else if (r.ValueTextEquals("StartHour"u8)) row.StartHour = TableJson.Int(ref r, "StartHour");
-            else if (r.ValueTextEquals("EndHour"u8)) row.EndHour = TableJson.Int(ref r, "EndHour");
-            else if (r.ValueTextEquals("AwardRepair"u8)) row.AwardRepair = TableJson.Int(ref r, "AwardRepair");
-            else if (r.ValueTextEquals("AwardGold"u8)) row.AwardGold = TableJson.Int(ref r, "AwardGold");
-            else if (r.ValueTextEquals("AwardJustice"u8)) row.AwardJustice = TableJson.Int(ref r, "AwardJustice");
-            else if (r.ValueTextEquals("AwardStone"u8)) row.AwardStone = TableJson.Int(ref r, "AwardStone");
-            else if (r.ValueTextEquals("AwardItems"u8)) TableJson.Items(ref r, "AwardItems", row.AwardItems, T_i2_f1.ReadJson);
-            else if (r.ValueTextEquals("EeveryDayCount"u8)) row.EeveryDayCount = TableJson.Int(ref r, "EeveryDayCount");
-            else if (r.ValueTextEquals("OpenLv"u8)) row.OpenLv = TableJson.Int(ref r, "OpenLv");
-            else if (r.ValueTextEquals("LampId"u8)) row.LampId = TableJson.Int(ref r, "LampId");
-            else if (r.ValueTextEquals("NpcIds"u8)) TableJson.Ints(ref r, "NpcIds", row.NpcIds);
-            else if (r.ValueTextEquals("MonsterNum"u8)) row.MonsterNum = TableJson.Int(ref r, "MonsterNum");
-            else if (r.ValueTextEquals("CanSweep"u8)) row.CanSweep = TableJson.Int(ref r, "CanSweep");
-            else if (r.ValueTextEquals("SweepItemId"u8)) row.SweepItemId = TableJson.Int(ref r, "SweepItemId");
-            else if (r.ValueTextEquals("SweepNum"u8)) row.SweepNum = TableJson.Int(ref r, "SweepNum");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "RaidType": row.RaidType = TableJson.Int(ref r, "RaidType"); break;
+                case "BossId": row.BossId = TableJson.Int(ref r, "BossId"); break;
+                case "TakeEnergy": row.TakeEnergy = TableJson.Int(ref r, "TakeEnergy"); break;
+                case "NpcId": row.NpcId = TableJson.Int(ref r, "NpcId"); break;
+                case "TalkId": row.TalkId = TableJson.Int(ref r, "TalkId"); break;
+                case "MapIds": TableJson.Ints(ref r, "MapIds", row.MapIds); break;
+                case "Proccess": row.Proccess = TableJson.Int(ref r, "Proccess"); break;
+                case "OpenWeeks": TableJson.Ints(ref r, "OpenWeeks", row.OpenWeeks); break;
+                case "StartHour": row.StartHour = TableJson.Int(ref r, "StartHour"); break;
+                case "EndHour": row.EndHour = TableJson.Int(ref r, "EndHour"); break;
+                case "AwardRepair": row.AwardRepair = TableJson.Int(ref r, "AwardRepair"); break;
+                case "AwardGold": row.AwardGold = TableJson.Int(ref r, "AwardGold"); break;
+                case "AwardJustice": row.AwardJustice = TableJson.Int(ref r, "AwardJustice"); break;
+                case "AwardStone": row.AwardStone = TableJson.Int(ref r, "AwardStone"); break;
+                case "AwardItems": TableJson.Items(ref r, "AwardItems", row.AwardItems, T_i2_f1.ReadJson); break;
+                case "EeveryDayCount": row.EeveryDayCount = TableJson.Int(ref r, "EeveryDayCount"); break;
+                case "OpenLv": row.OpenLv = TableJson.Int(ref r, "OpenLv"); break;
+                case "LampId": row.LampId = TableJson.Int(ref r, "LampId"); break;
+                case "NpcIds": TableJson.Ints(ref r, "NpcIds", row.NpcIds); break;
+                case "MonsterNum": row.MonsterNum = TableJson.Int(ref r, "MonsterNum"); break;
+                case "CanSweep": row.CanSweep = TableJson.Int(ref r, "CanSweep"); break;
+                case "SweepItemId": row.SweepItemId = TableJson.Int(ref r, "SweepItemId"); break;
+                case "SweepNum": row.SweepNum = TableJson.Int(ref r, "SweepNum"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,13 +10,19 @@ public sealed partial class RechargeAwardTemplate
     {
         var row = new RechargeAwardTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("AwardType"u8)) row.AwardType = TableJson.Int(ref r, "AwardType");
-            else if (r.ValueTextEquals("MinRmbCount"u8)) row.MinRmbCount = TableJson.Int(ref r, "MinRmbCount");
-            else if (r.ValueTextEquals("Items"u8)) TableJson.Items(ref r, "Items", row.Items, T_i2.ReadJson);
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "AwardType": row.AwardType = TableJson.Int(ref r, "AwardType"); break;
+                case "MinRmbCount": row.MinRmbCount = TableJson.Int(ref r, "MinRmbCount"); break;
+                case "Items": TableJson.Items(ref r, "Items", row.Items, T_i2.ReadJson); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

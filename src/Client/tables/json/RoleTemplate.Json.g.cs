@@ -10,20 +10,26 @@ public sealed partial class RoleTemplate
     {
         var row = new RoleTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("BornType"u8)) row.BornType = TableJson.Int(ref r, "BornType");
-            else if (r.ValueTextEquals("Sex"u8)) row.Sex = TableJson.Int(ref r, "Sex");
-            else if (r.ValueTextEquals("HeadIcon"u8)) row.HeadIcon = TableJson.String(ref r, "HeadIcon");
-            else if (r.ValueTextEquals("CreateShow"u8)) row.CreateShow = TableJson.Int(ref r, "CreateShow");
-            else if (r.ValueTextEquals("HeroId"u8)) row.HeroId = TableJson.Int(ref r, "HeroId");
-            else if (r.ValueTextEquals("Model"u8)) row.Model = TableJson.String(ref r, "Model");
-            else if (r.ValueTextEquals("ReleaseSound"u8)) TableJson.Strings(ref r, "ReleaseSound", row.ReleaseSound);
-            else if (r.ValueTextEquals("HitSound"u8)) TableJson.Strings(ref r, "HitSound", row.HitSound);
-            else if (r.ValueTextEquals("Body"u8)) row.Body = TableJson.String(ref r, "Body");
-            else if (r.ValueTextEquals("DieSound"u8)) row.DieSound = TableJson.String(ref r, "DieSound");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "BornType": row.BornType = TableJson.Int(ref r, "BornType"); break;
+                case "Sex": row.Sex = TableJson.Int(ref r, "Sex"); break;
+                case "HeadIcon": row.HeadIcon = TableJson.String(ref r, "HeadIcon"); break;
+                case "CreateShow": row.CreateShow = TableJson.Int(ref r, "CreateShow"); break;
+                case "HeroId": row.HeroId = TableJson.Int(ref r, "HeroId"); break;
+                case "Model": row.Model = TableJson.String(ref r, "Model"); break;
+                case "ReleaseSound": TableJson.Strings(ref r, "ReleaseSound", row.ReleaseSound); break;
+                case "HitSound": TableJson.Strings(ref r, "HitSound", row.HitSound); break;
+                case "Body": row.Body = TableJson.String(ref r, "Body"); break;
+                case "DieSound": row.DieSound = TableJson.String(ref r, "DieSound"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

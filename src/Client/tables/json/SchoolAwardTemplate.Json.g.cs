@@ -10,15 +10,21 @@ public sealed partial class SchoolAwardTemplate
     {
         var row = new SchoolAwardTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("RankType"u8)) row.RankType = TableJson.Int(ref r, "RankType");
-            else if (r.ValueTextEquals("MinRank"u8)) row.MinRank = TableJson.Int(ref r, "MinRank");
-            else if (r.ValueTextEquals("MaxRank"u8)) row.MaxRank = TableJson.Int(ref r, "MaxRank");
-            else if (r.ValueTextEquals("EmailId"u8)) row.EmailId = TableJson.Int(ref r, "EmailId");
-            else if (r.ValueTextEquals("BossId"u8)) row.BossId = TableJson.Int(ref r, "BossId");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "RankType": row.RankType = TableJson.Int(ref r, "RankType"); break;
+                case "MinRank": row.MinRank = TableJson.Int(ref r, "MinRank"); break;
+                case "MaxRank": row.MaxRank = TableJson.Int(ref r, "MaxRank"); break;
+                case "EmailId": row.EmailId = TableJson.Int(ref r, "EmailId"); break;
+                case "BossId": row.BossId = TableJson.Int(ref r, "BossId"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,16 +10,22 @@ public sealed partial class SchoolTemplate
     {
         var row = new SchoolTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("InJusticeCompareType"u8)) row.InJusticeCompareType = TableJson.Int(ref r, "InJusticeCompareType");
-            else if (r.ValueTextEquals("InJustice"u8)) row.InJustice = TableJson.Int(ref r, "InJustice");
-            else if (r.ValueTextEquals("OutJusticeCompareType"u8)) row.OutJusticeCompareType = TableJson.Int(ref r, "OutJusticeCompareType");
-            else if (r.ValueTextEquals("OutJustice"u8)) row.OutJustice = TableJson.Int(ref r, "OutJustice");
-            else if (r.ValueTextEquals("Icon"u8)) row.Icon = TableJson.String(ref r, "Icon");
-            else if (r.ValueTextEquals("Camp"u8)) row.Camp = TableJson.Int(ref r, "Camp");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "InJusticeCompareType": row.InJusticeCompareType = TableJson.Int(ref r, "InJusticeCompareType"); break;
+                case "InJustice": row.InJustice = TableJson.Int(ref r, "InJustice"); break;
+                case "OutJusticeCompareType": row.OutJusticeCompareType = TableJson.Int(ref r, "OutJusticeCompareType"); break;
+                case "OutJustice": row.OutJustice = TableJson.Int(ref r, "OutJustice"); break;
+                case "Icon": row.Icon = TableJson.String(ref r, "Icon"); break;
+                case "Camp": row.Camp = TableJson.Int(ref r, "Camp"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

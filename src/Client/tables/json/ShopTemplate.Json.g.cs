@@ -10,23 +10,29 @@ public sealed partial class ShopTemplate
     {
         var row = new ShopTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("shop_type"u8)) row.shop_type = TableJson.Int(ref r, "shop_type");
-            else if (r.ValueTextEquals("icon"u8)) row.icon = TableJson.String(ref r, "icon");
-            else if (r.ValueTextEquals("GoodsType"u8)) row.GoodsType = TableJson.Int(ref r, "GoodsType");
-            else if (r.ValueTextEquals("money_type"u8)) row.money_type = TableJson.Int(ref r, "money_type");
-            else if (r.ValueTextEquals("money_val"u8)) row.money_val = TableJson.Int(ref r, "money_val");
-            else if (r.ValueTextEquals("intParam1"u8)) row.intParam1 = TableJson.Int(ref r, "intParam1");
-            else if (r.ValueTextEquals("intParam2"u8)) row.intParam2 = TableJson.Int(ref r, "intParam2");
-            else if (r.ValueTextEquals("day_buy_count"u8)) row.day_buy_count = TableJson.Int(ref r, "day_buy_count");
-            else if (r.ValueTextEquals("total_buy_count"u8)) row.total_buy_count = TableJson.Int(ref r, "total_buy_count");
-            else if (r.ValueTextEquals("everyBuyMaxCount"u8)) row.everyBuyMaxCount = TableJson.Int(ref r, "everyBuyMaxCount");
-            else if (r.ValueTextEquals("IsLimitTime"u8)) row.IsLimitTime = TableJson.Int(ref r, "IsLimitTime");
-            else if (r.ValueTextEquals("StartTime"u8)) row.StartTime = TableJson.Date(ref r, "StartTime");
-            else if (r.ValueTextEquals("EndTime"u8)) row.EndTime = TableJson.Date(ref r, "EndTime");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "shop_type": row.shop_type = TableJson.Int(ref r, "shop_type"); break;
+                case "icon": row.icon = TableJson.String(ref r, "icon"); break;
+                case "GoodsType": row.GoodsType = TableJson.Int(ref r, "GoodsType"); break;
+                case "money_type": row.money_type = TableJson.Int(ref r, "money_type"); break;
+                case "money_val": row.money_val = TableJson.Int(ref r, "money_val"); break;
+                case "intParam1": row.intParam1 = TableJson.Int(ref r, "intParam1"); break;
+                case "intParam2": row.intParam2 = TableJson.Int(ref r, "intParam2"); break;
+                case "day_buy_count": row.day_buy_count = TableJson.Int(ref r, "day_buy_count"); break;
+                case "total_buy_count": row.total_buy_count = TableJson.Int(ref r, "total_buy_count"); break;
+                case "everyBuyMaxCount": row.everyBuyMaxCount = TableJson.Int(ref r, "everyBuyMaxCount"); break;
+                case "IsLimitTime": row.IsLimitTime = TableJson.Int(ref r, "IsLimitTime"); break;
+                case "StartTime": row.StartTime = TableJson.Date(ref r, "StartTime"); break;
+                case "EndTime": row.EndTime = TableJson.Date(ref r, "EndTime"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,13 +10,19 @@ public sealed partial class SignTemplate
     {
         var row = new SignTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("NextId"u8)) row.NextId = TableJson.Int(ref r, "NextId");
-            else if (r.ValueTextEquals("ItemId"u8)) row.ItemId = TableJson.Int(ref r, "ItemId");
-            else if (r.ValueTextEquals("ItemNum"u8)) row.ItemNum = TableJson.Int(ref r, "ItemNum");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "NextId": row.NextId = TableJson.Int(ref r, "NextId"); break;
+                case "ItemId": row.ItemId = TableJson.Int(ref r, "ItemId"); break;
+                case "ItemNum": row.ItemNum = TableJson.Int(ref r, "ItemNum"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

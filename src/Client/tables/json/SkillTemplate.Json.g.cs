@@ -10,30 +10,36 @@ public sealed partial class SkillTemplate
     {
         var row = new SkillTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("Icon"u8)) row.Icon = TableJson.String(ref r, "Icon");
-            else if (r.ValueTextEquals("IsLose"u8)) row.IsLose = TableJson.Int(ref r, "IsLose");
-            else if (r.ValueTextEquals("Quality"u8)) row.Quality = TableJson.Int(ref r, "Quality");
-            else if (r.ValueTextEquals("QualityDes"u8)) row.QualityDes = TableJson.String(ref r, "QualityDes");
-            else if (r.ValueTextEquals("InitLayer"u8)) row.InitLayer = TableJson.Int(ref r, "InitLayer");
-            else if (r.ValueTextEquals("MaxLayer"u8)) row.MaxLayer = TableJson.Int(ref r, "MaxLayer");
-            else if (r.ValueTextEquals("MainAttackTypes"u8)) TableJson.Ints(ref r, "MainAttackTypes", row.MainAttackTypes);
-            else if (r.ValueTextEquals("BattleAttrs"u8)) TableJson.Items(ref r, "BattleAttrs", row.BattleAttrs, T_i2_f1.ReadJson);
-            else if (r.ValueTextEquals("NextLayerItemId"u8)) row.NextLayerItemId = TableJson.Int(ref r, "NextLayerItemId");
-            else if (r.ValueTextEquals("Buffs"u8)) TableJson.Ints(ref r, "Buffs", row.Buffs);
-            else if (r.ValueTextEquals("StudyPowerState"u8)) row.StudyPowerState = TableJson.Int(ref r, "StudyPowerState");
-            else if (r.ValueTextEquals("TakeActionPoint"u8)) row.TakeActionPoint = TableJson.Int(ref r, "TakeActionPoint");
-            else if (r.ValueTextEquals("SuitInSkillId"u8)) row.SuitInSkillId = TableJson.Int(ref r, "SuitInSkillId");
-            else if (r.ValueTextEquals("ReleaseTime"u8)) row.ReleaseTime = TableJson.Float(ref r, "ReleaseTime");
-            else if (r.ValueTextEquals("ReleaseEffect"u8)) row.ReleaseEffect = TableJson.String(ref r, "ReleaseEffect");
-            else if (r.ValueTextEquals("HitTime"u8)) row.HitTime = TableJson.Float(ref r, "HitTime");
-            else if (r.ValueTextEquals("HitEffect"u8)) row.HitEffect = TableJson.String(ref r, "HitEffect");
-            else if (r.ValueTextEquals("FinishTime"u8)) row.FinishTime = TableJson.Float(ref r, "FinishTime");
-            else if (r.ValueTextEquals("SkillAnim"u8)) row.SkillAnim = TableJson.String(ref r, "SkillAnim");
-            else if (r.ValueTextEquals("ChangeSex"u8)) row.ChangeSex = TableJson.Int(ref r, "ChangeSex");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "Icon": row.Icon = TableJson.String(ref r, "Icon"); break;
+                case "IsLose": row.IsLose = TableJson.Int(ref r, "IsLose"); break;
+                case "Quality": row.Quality = TableJson.Int(ref r, "Quality"); break;
+                case "QualityDes": row.QualityDes = TableJson.String(ref r, "QualityDes"); break;
+                case "InitLayer": row.InitLayer = TableJson.Int(ref r, "InitLayer"); break;
+                case "MaxLayer": row.MaxLayer = TableJson.Int(ref r, "MaxLayer"); break;
+                case "MainAttackTypes": TableJson.Ints(ref r, "MainAttackTypes", row.MainAttackTypes); break;
+                case "BattleAttrs": TableJson.Items(ref r, "BattleAttrs", row.BattleAttrs, T_i2_f1.ReadJson); break;
+                case "NextLayerItemId": row.NextLayerItemId = TableJson.Int(ref r, "NextLayerItemId"); break;
+                case "Buffs": TableJson.Ints(ref r, "Buffs", row.Buffs); break;
+                case "StudyPowerState": row.StudyPowerState = TableJson.Int(ref r, "StudyPowerState"); break;
+                case "TakeActionPoint": row.TakeActionPoint = TableJson.Int(ref r, "TakeActionPoint"); break;
+                case "SuitInSkillId": row.SuitInSkillId = TableJson.Int(ref r, "SuitInSkillId"); break;
+                case "ReleaseTime": row.ReleaseTime = TableJson.Float(ref r, "ReleaseTime"); break;
+                case "ReleaseEffect": row.ReleaseEffect = TableJson.String(ref r, "ReleaseEffect"); break;
+                case "HitTime": row.HitTime = TableJson.Float(ref r, "HitTime"); break;
+                case "HitEffect": row.HitEffect = TableJson.String(ref r, "HitEffect"); break;
+                case "FinishTime": row.FinishTime = TableJson.Float(ref r, "FinishTime"); break;
+                case "SkillAnim": row.SkillAnim = TableJson.String(ref r, "SkillAnim"); break;
+                case "ChangeSex": row.ChangeSex = TableJson.Int(ref r, "ChangeSex"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,16 +10,22 @@ public sealed partial class TalkTemplate
     {
         var row = new TalkTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("NpcId"u8)) row.NpcId = TableJson.Int(ref r, "NpcId");
-            else if (r.ValueTextEquals("NextTalkId"u8)) row.NextTalkId = TableJson.Int(ref r, "NextTalkId");
-            else if (r.ValueTextEquals("Choices"u8)) TableJson.Ints(ref r, "Choices", row.Choices);
-            else if (r.ValueTextEquals("Friend"u8)) row.Friend = TableJson.Int(ref r, "Friend");
-            else if (r.ValueTextEquals("NeedSchoolId"u8)) row.NeedSchoolId = TableJson.Int(ref r, "NeedSchoolId");
-            else if (r.ValueTextEquals("IsTaskTalk"u8)) row.IsTaskTalk = TableJson.Int(ref r, "IsTaskTalk");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "NpcId": row.NpcId = TableJson.Int(ref r, "NpcId"); break;
+                case "NextTalkId": row.NextTalkId = TableJson.Int(ref r, "NextTalkId"); break;
+                case "Choices": TableJson.Ints(ref r, "Choices", row.Choices); break;
+                case "Friend": row.Friend = TableJson.Int(ref r, "Friend"); break;
+                case "NeedSchoolId": row.NeedSchoolId = TableJson.Int(ref r, "NeedSchoolId"); break;
+                case "IsTaskTalk": row.IsTaskTalk = TableJson.Int(ref r, "IsTaskTalk"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,41 +10,47 @@ public sealed partial class TaskTemplate
     {
         var row = new TaskTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("TaskType"u8)) row.TaskType = TableJson.Int(ref r, "TaskType");
-            else if (r.ValueTextEquals("ConsumeEnergy"u8)) row.ConsumeEnergy = TableJson.Int(ref r, "ConsumeEnergy");
-            else if (r.ValueTextEquals("NextTaskId"u8)) row.NextTaskId = TableJson.Int(ref r, "NextTaskId");
-            else if (r.ValueTextEquals("AcceptNpcId"u8)) row.AcceptNpcId = TableJson.Int(ref r, "AcceptNpcId");
-            else if (r.ValueTextEquals("AcceptTalkId"u8)) row.AcceptTalkId = TableJson.Int(ref r, "AcceptTalkId");
-            else if (r.ValueTextEquals("PreMainTaskId"u8)) row.PreMainTaskId = TableJson.Int(ref r, "PreMainTaskId");
-            else if (r.ValueTextEquals("MinPowerState"u8)) row.MinPowerState = TableJson.Int(ref r, "MinPowerState");
-            else if (r.ValueTextEquals("justiceCompareType"u8)) row.justiceCompareType = TableJson.Int(ref r, "justiceCompareType");
-            else if (r.ValueTextEquals("justice"u8)) row.justice = TableJson.Int(ref r, "justice");
-            else if (r.ValueTextEquals("Shool"u8)) row.Shool = TableJson.Int(ref r, "Shool");
-            else if (r.ValueTextEquals("FinishType"u8)) row.FinishType = TableJson.Int(ref r, "FinishType");
-            else if (r.ValueTextEquals("FinishNpcId"u8)) row.FinishNpcId = TableJson.Int(ref r, "FinishNpcId");
-            else if (r.ValueTextEquals("FinishTalkId"u8)) row.FinishTalkId = TableJson.Int(ref r, "FinishTalkId");
-            else if (r.ValueTextEquals("ConditionType"u8)) row.ConditionType = TableJson.Int(ref r, "ConditionType");
-            else if (r.ValueTextEquals("IntParam"u8)) row.IntParam = TableJson.Int(ref r, "IntParam");
-            else if (r.ValueTextEquals("IntParam1"u8)) row.IntParam1 = TableJson.Int(ref r, "IntParam1");
-            else if (r.ValueTextEquals("IntParam2"u8)) row.IntParam2 = TableJson.Int(ref r, "IntParam2");
-            else if (r.ValueTextEquals("total_process"u8)) row.total_process = TableJson.Int(ref r, "total_process");
-            else if (r.ValueTextEquals("AwardRepair"u8)) row.AwardRepair = TableJson.Int(ref r, "AwardRepair");
-            else if (r.ValueTextEquals("AwardGold"u8)) row.AwardGold = TableJson.Int(ref r, "AwardGold");
-            else if (r.ValueTextEquals("AwardJustice"u8)) row.AwardJustice = TableJson.Int(ref r, "AwardJustice");
-            else if (r.ValueTextEquals("AwardItems"u8)) TableJson.Items(ref r, "AwardItems", row.AwardItems, T_i2.ReadJson);
-            else if (r.ValueTextEquals("AwardSchoolCried"u8)) row.AwardSchoolCried = TableJson.Int(ref r, "AwardSchoolCried");
-            else if (r.ValueTextEquals("UnfinishNpcId"u8)) row.UnfinishNpcId = TableJson.Int(ref r, "UnfinishNpcId");
-            else if (r.ValueTextEquals("UnfinishTalkId"u8)) row.UnfinishTalkId = TableJson.Int(ref r, "UnfinishTalkId");
-            else if (r.ValueTextEquals("FilterMinLv"u8)) row.FilterMinLv = TableJson.Int(ref r, "FilterMinLv");
-            else if (r.ValueTextEquals("FilterMaxLv"u8)) row.FilterMaxLv = TableJson.Int(ref r, "FilterMaxLv");
-            else if (r.ValueTextEquals("StartDate"u8)) row.StartDate = TableJson.Date(ref r, "StartDate");
-            else if (r.ValueTextEquals("EndDate"u8)) row.EndDate = TableJson.Date(ref r, "EndDate");
-            else if (r.ValueTextEquals("IsOpen"u8)) row.IsOpen = TableJson.Int(ref r, "IsOpen");
-            else if (r.ValueTextEquals("IsAcceptFinish"u8)) row.IsAcceptFinish = TableJson.Int(ref r, "IsAcceptFinish");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "TaskType": row.TaskType = TableJson.Int(ref r, "TaskType"); break;
+                case "ConsumeEnergy": row.ConsumeEnergy = TableJson.Int(ref r, "ConsumeEnergy"); break;
+                case "NextTaskId": row.NextTaskId = TableJson.Int(ref r, "NextTaskId"); break;
+                case "AcceptNpcId": row.AcceptNpcId = TableJson.Int(ref r, "AcceptNpcId"); break;
+                case "AcceptTalkId": row.AcceptTalkId = TableJson.Int(ref r, "AcceptTalkId"); break;
+                case "PreMainTaskId": row.PreMainTaskId = TableJson.Int(ref r, "PreMainTaskId"); break;
+                case "MinPowerState": row.MinPowerState = TableJson.Int(ref r, "MinPowerState"); break;
+                case "justiceCompareType": row.justiceCompareType = TableJson.Int(ref r, "justiceCompareType"); break;
+                case "justice": row.justice = TableJson.Int(ref r, "justice"); break;
+                case "Shool": row.Shool = TableJson.Int(ref r, "Shool"); break;
+                case "FinishType": row.FinishType = TableJson.Int(ref r, "FinishType"); break;
+                case "FinishNpcId": row.FinishNpcId = TableJson.Int(ref r, "FinishNpcId"); break;
+                case "FinishTalkId": row.FinishTalkId = TableJson.Int(ref r, "FinishTalkId"); break;
+                case "ConditionType": row.ConditionType = TableJson.Int(ref r, "ConditionType"); break;
+                case "IntParam": row.IntParam = TableJson.Int(ref r, "IntParam"); break;
+                case "IntParam1": row.IntParam1 = TableJson.Int(ref r, "IntParam1"); break;
+                case "IntParam2": row.IntParam2 = TableJson.Int(ref r, "IntParam2"); break;
+                case "total_process": row.total_process = TableJson.Int(ref r, "total_process"); break;
+                case "AwardRepair": row.AwardRepair = TableJson.Int(ref r, "AwardRepair"); break;
+                case "AwardGold": row.AwardGold = TableJson.Int(ref r, "AwardGold"); break;
+                case "AwardJustice": row.AwardJustice = TableJson.Int(ref r, "AwardJustice"); break;
+                case "AwardItems": TableJson.Items(ref r, "AwardItems", row.AwardItems, T_i2.ReadJson); break;
+                case "AwardSchoolCried": row.AwardSchoolCried = TableJson.Int(ref r, "AwardSchoolCried"); break;
+                case "UnfinishNpcId": row.UnfinishNpcId = TableJson.Int(ref r, "UnfinishNpcId"); break;
+                case "UnfinishTalkId": row.UnfinishTalkId = TableJson.Int(ref r, "UnfinishTalkId"); break;
+                case "FilterMinLv": row.FilterMinLv = TableJson.Int(ref r, "FilterMinLv"); break;
+                case "FilterMaxLv": row.FilterMaxLv = TableJson.Int(ref r, "FilterMaxLv"); break;
+                case "StartDate": row.StartDate = TableJson.Date(ref r, "StartDate"); break;
+                case "EndDate": row.EndDate = TableJson.Date(ref r, "EndDate"); break;
+                case "IsOpen": row.IsOpen = TableJson.Int(ref r, "IsOpen"); break;
+                case "IsAcceptFinish": row.IsAcceptFinish = TableJson.Int(ref r, "IsAcceptFinish"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,14 +10,20 @@ public sealed partial class TitleTemplate
     {
         var row = new TitleTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("GiveType"u8)) row.GiveType = TableJson.Int(ref r, "GiveType");
-            else if (r.ValueTextEquals("IntParam1"u8)) row.IntParam1 = TableJson.Int(ref r, "IntParam1");
-            else if (r.ValueTextEquals("IntParam2"u8)) row.IntParam2 = TableJson.Int(ref r, "IntParam2");
-            else if (r.ValueTextEquals("Time"u8)) row.Time = TableJson.Int(ref r, "Time");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "GiveType": row.GiveType = TableJson.Int(ref r, "GiveType"); break;
+                case "IntParam1": row.IntParam1 = TableJson.Int(ref r, "IntParam1"); break;
+                case "IntParam2": row.IntParam2 = TableJson.Int(ref r, "IntParam2"); break;
+                case "Time": row.Time = TableJson.Int(ref r, "Time"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

@@ -10,17 +10,23 @@ public sealed partial class TravelTemplate
     {
         var row = new TravelTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("AreaId"u8)) row.AreaId = TableJson.Int(ref r, "AreaId");
-            else if (r.ValueTextEquals("NeedLv"u8)) row.NeedLv = TableJson.Int(ref r, "NeedLv");
-            else if (r.ValueTextEquals("Time"u8)) row.Time = TableJson.Int(ref r, "Time");
-            else if (r.ValueTextEquals("AwardRepair"u8)) row.AwardRepair = TableJson.Int(ref r, "AwardRepair");
-            else if (r.ValueTextEquals("AwardGold"u8)) row.AwardGold = TableJson.Int(ref r, "AwardGold");
-            else if (r.ValueTextEquals("AwardItems"u8)) TableJson.Items(ref r, "AwardItems", row.AwardItems, T_i2_f1.ReadJson);
-            else if (r.ValueTextEquals("QuickTakeStonePerM"u8)) row.QuickTakeStonePerM = TableJson.Float(ref r, "QuickTakeStonePerM");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "AreaId": row.AreaId = TableJson.Int(ref r, "AreaId"); break;
+                case "NeedLv": row.NeedLv = TableJson.Int(ref r, "NeedLv"); break;
+                case "Time": row.Time = TableJson.Int(ref r, "Time"); break;
+                case "AwardRepair": row.AwardRepair = TableJson.Int(ref r, "AwardRepair"); break;
+                case "AwardGold": row.AwardGold = TableJson.Int(ref r, "AwardGold"); break;
+                case "AwardItems": TableJson.Items(ref r, "AwardItems", row.AwardItems, T_i2_f1.ReadJson); break;
+                case "QuickTakeStonePerM": row.QuickTakeStonePerM = TableJson.Float(ref r, "QuickTakeStonePerM"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }

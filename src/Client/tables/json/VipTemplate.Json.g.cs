@@ -10,23 +10,29 @@ public sealed partial class VipTemplate
     {
         var row = new VipTemplate();
         TableJson.ExpectObject(ref r);
+        Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
-            if (TableJson.ReadBaseField(ref r, row)) continue;
-            if (r.ValueTextEquals("AwardGold"u8)) row.AwardGold = TableJson.Int(ref r, "AwardGold");
-            else if (r.ValueTextEquals("AwardStone"u8)) row.AwardStone = TableJson.Int(ref r, "AwardStone");
-            else if (r.ValueTextEquals("AwardItems"u8)) TableJson.Items(ref r, "AwardItems", row.AwardItems, T_i2.ReadJson);
-            else if (r.ValueTextEquals("XIuShenDes"u8)) row.XIuShenDes = TableJson.String(ref r, "XIuShenDes");
-            else if (r.ValueTextEquals("GoldRepairAdd"u8)) row.GoldRepairAdd = TableJson.Float(ref r, "GoldRepairAdd");
-            else if (r.ValueTextEquals("DropItemRateAdd"u8)) row.DropItemRateAdd = TableJson.Float(ref r, "DropItemRateAdd");
-            else if (r.ValueTextEquals("SttrongRateAdd"u8)) row.SttrongRateAdd = TableJson.Float(ref r, "SttrongRateAdd");
-            else if (r.ValueTextEquals("YangXingDes"u8)) row.YangXingDes = TableJson.String(ref r, "YangXingDes");
-            else if (r.ValueTextEquals("DayTaskAwardAdd"u8)) row.DayTaskAwardAdd = TableJson.Float(ref r, "DayTaskAwardAdd");
-            else if (r.ValueTextEquals("ShengHuoDes"u8)) row.ShengHuoDes = TableJson.String(ref r, "ShengHuoDes");
-            else if (r.ValueTextEquals("LilianInComeAdd"u8)) row.LilianInComeAdd = TableJson.Float(ref r, "LilianInComeAdd");
-            else if (r.ValueTextEquals("LjCountAdd"u8)) row.LjCountAdd = TableJson.Int(ref r, "LjCountAdd");
-            else if (r.ValueTextEquals("ActivityAdd"u8)) row.ActivityAdd = TableJson.Float(ref r, "ActivityAdd");
-            else TableJson.SkipField(ref r);
+            switch (TableJson.FieldName(in r, name))
+            {
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "Name": row.Name = TableJson.String(ref r, "Name"); break;
+                case "Description": row.Description = TableJson.String(ref r, "Description"); break;
+                case "AwardGold": row.AwardGold = TableJson.Int(ref r, "AwardGold"); break;
+                case "AwardStone": row.AwardStone = TableJson.Int(ref r, "AwardStone"); break;
+                case "AwardItems": TableJson.Items(ref r, "AwardItems", row.AwardItems, T_i2.ReadJson); break;
+                case "XIuShenDes": row.XIuShenDes = TableJson.String(ref r, "XIuShenDes"); break;
+                case "GoldRepairAdd": row.GoldRepairAdd = TableJson.Float(ref r, "GoldRepairAdd"); break;
+                case "DropItemRateAdd": row.DropItemRateAdd = TableJson.Float(ref r, "DropItemRateAdd"); break;
+                case "SttrongRateAdd": row.SttrongRateAdd = TableJson.Float(ref r, "SttrongRateAdd"); break;
+                case "YangXingDes": row.YangXingDes = TableJson.String(ref r, "YangXingDes"); break;
+                case "DayTaskAwardAdd": row.DayTaskAwardAdd = TableJson.Float(ref r, "DayTaskAwardAdd"); break;
+                case "ShengHuoDes": row.ShengHuoDes = TableJson.String(ref r, "ShengHuoDes"); break;
+                case "LilianInComeAdd": row.LilianInComeAdd = TableJson.Float(ref r, "LilianInComeAdd"); break;
+                case "LjCountAdd": row.LjCountAdd = TableJson.Int(ref r, "LjCountAdd"); break;
+                case "ActivityAdd": row.ActivityAdd = TableJson.Float(ref r, "ActivityAdd"); break;
+                default: TableJson.SkipField(ref r); break;
+            }
         }
         return row;
     }
