@@ -15,5 +15,6 @@ public sealed partial class AssetManager : ManagerBase
 public sealed partial class AssetLoader
 {
     public object? Object { get; internal set; }
+    public AssetBundle? Bundle { get; internal set; }
     public void UnLoadAsset(bool unloadAllObjects) { }
 }

@@ -1,5 +1,133 @@
+using System.Collections;
+
 namespace KelFramework;
 
+/// <summary>
+/// Loads every table of the bundle "datas", one per frame, and answers look-ups by row type for the rest of the run.
+/// </summary>
 public sealed partial class TableManager : ManagerBase
 {
+    private const string BundleName = "datas";
+
+    private readonly Dictionary<string, IDataForm> m_tables = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, IDataForm> _byRowType = new();
+    private TableLoadWait? _wait;
+    private bool _started;
+
+    public int TableCount => m_tables.Count;
+
+    /// <summary>Starts the load on the first call; every call returns the same wait.</summary>
+    public TableLoadWait LoadAsync()
+    {
+        if (_wait != null) return _wait;
+        _wait = new TableLoadWait();
+        try
+        {
+            Mgrs.AssetMgr.LoadAsset(EAssetGroup.datas, BundleName, loader => OnBundle(loader.Bundle, () => loader.UnLoadAsset(true)));
+        }
+        catch (Exception e)
+        {
+            Fail($"table bundle {BundleName} could not be loaded: {e.Message}");
+        }
+        return _wait;
+    }
+
+    /// <summary>Loads the tables of a bundle already at hand; none is a bundle that could not be loaded.</summary>
+    internal TableLoadWait LoadFromBundle(AssetBundle? bundle)
+    {
+        _wait ??= new TableLoadWait();
+        OnBundle(bundle, () => bundle?.Unload(true));
+        return _wait;
+    }
+
+    private void OnBundle(AssetBundle? bundle, Action unload)
+    {
+        if (_started || _wait == null || _wait.IsDone) return;
+        if (bundle == null)
+        {
+            Fail($"table bundle {BundleName} could not be loaded");
+            return;
+        }
+        _started = true;
+        // On the registry's object, which survives scene changes.
+        MsgCenter.Instance.StartRoutine(LoadTables(bundle, unload, _wait));
+    }
+
+    private IEnumerator LoadTables(AssetBundle bundle, Action unload, TableLoadWait wait)
+    {
+        var assets = bundle.LoadAllAssets().ToArray();
+        var n = assets.Length;
+        for (var i = 0; i < n; i++)
+        {
+            Exception? failure = null;
+            try { AddTable(assets[i].Value); }
+            catch (Exception e) { failure = e; }
+            if (failure != null)
+            {
+                unload();
+                if (failure is TableLoadException t) Fail(t.Message, t.Table, t.RowId);
+                else Fail($"table {assets[i].Key} could not be loaded: {failure.Message}", assets[i].Key);
+                yield break;
+            }
+            wait.Proccess = (float)i / n;
+            yield return null;
+        }
+        unload();
+        wait.FinishWait();
+        Log.Info($"load table success,table count={n}");
+    }
+
+    private void Fail(string error, string? table = null, int? rowId = null)
+    {
+        Log.Error("load table failed: " + error);
+        _wait?.Fail(error, table, rowId);
+    }
+
+    /// <summary>
+    /// Registers one asset: a table text is read into its table class, a table is taken as it is, anything else is
+    /// skipped. The first table of a name wins. Fails with <see cref="TableLoadException"/> on a broken table.
+    /// </summary>
+    public void AddTable(object? asset)
+    {
+        var table = asset switch
+        {
+            IDataForm form => form,
+            TextAsset text when TableCatalog.Find(text.Name) is { } kind => kind.Read(text.Bytes),
+            _ => null,
+        };
+        if (table == null) return;
+        table.Init();
+        if (m_tables.TryAdd(table.TableName, table)) _byRowType.TryAdd(table.RowType, table);
+    }
+
+    /// <summary>The row of type T with that ID, or null. Hashed; allocates nothing.</summary>
+    public T? Get<T>(int id) where T : BaseData
+    {
+        if (ReferenceEquals(Registered<T>.Owner, this)) return Registered<T>.Form!.Row(id);
+        if (!_byRowType.TryGetValue(typeof(T), out var table)) return null;
+        if (table is not DataForm<T> form) return table.Get<T>(id);
+        Registered<T>.Owner = this;
+        Registered<T>.Form = form;
+        return form.Row(id);
+    }
+
+    // The registered table of each row type, remembered for the manager that registered it: skips the type look-up.
+    private static class Registered<T> where T : BaseData
+    {
+        public static TableManager? Owner;
+        public static DataForm<T>? Form;
+
+        static Registered() => World.AddStaticReset(() => { Owner = null; Form = null; });
+    }
+
+    /// <summary>The first row, in table order, for which <paramref name="match"/> holds, or null.</summary>
+    public T? Find<T>(Predicate<T> match) where T : BaseData
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        return _byRowType.TryGetValue(typeof(T), out var table) ? table.Find(match) : null;
+    }
+
+    /// <summary>A new list of every row, in table order, for which <paramref name="match"/> holds; all rows when it is null.</summary>
+    public List<T> FindAll<T>(Predicate<T>? match = null) where T : BaseData
+        => _byRowType.TryGetValue(typeof(T), out var table) ? table.FindAll(match) : new List<T>();
 }

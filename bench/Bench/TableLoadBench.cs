@@ -1,0 +1,103 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using Engine;
+using KelFramework;
+
+namespace Bench;
+
+/// <summary>Loading the 46 tables with 50,000 rows: the whole load, and a hashed look-up.</summary>
+[MemoryDiagnoser]
+[Config(typeof(HeldMemoryConfig))]
+public class TableLoadBench
+{
+    private TableManager _tables = null!;
+    private int[] _ids = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _ = TableSet.Assets;
+        _tables = TableSet.Load();
+        var rnd = new Random(7);
+        _ids = Enumerable.Range(0, 1000).Select(_ => rnd.Next(1, TableSet.RowsOf("ItemTable") + 200)).ToArray();
+    }
+
+    /// <summary>The total: every table read and indexed.</summary>
+    [Benchmark]
+    public TableManager LoadAll() => TableSet.Load();
+
+    /// <summary>1000 look-ups by ID, some of them missing; allocates nothing.</summary>
+    [Benchmark(OperationsPerInvoke = 1000)]
+    public int Get()
+    {
+        var found = 0;
+        foreach (var id in _ids)
+            if (_tables.Get<ItemTemplate>(id) != null) found++;
+        return found;
+    }
+}
+
+/// <summary>The longest frames of the load: the three largest tables, one each.</summary>
+[MemoryDiagnoser]
+public class TableFrameBench
+{
+    private TextAsset _asset = null!;
+
+    public static IEnumerable<string> LargestTables()
+        => TableSet.Assets.OrderByDescending(a => a.Bytes.Length).Take(3).Select(a => a.Name);
+
+    [ParamsSource(nameof(LargestTables))]
+    public string Table { get; set; } = "";
+
+    [GlobalSetup]
+    public void Setup() => _asset = TableSet.Assets.Single(a => a.Name == Table);
+
+    [Benchmark]
+    public TableManager OneTable()
+    {
+        var tm = new TableManager();
+        tm.AddTable(_asset);
+        return tm;
+    }
+}
+
+public sealed class HeldMemoryConfig : ManualConfig
+{
+    public HeldMemoryConfig() => AddColumn(new HeldMemoryColumn());
+}
+
+/// <summary>The memory the loaded tables hold once loading is over (measured once, in the host process).</summary>
+public sealed class HeldMemoryColumn : IColumn
+{
+    private static readonly Lazy<long> Held = new(Measure);
+
+    private static long Measure()
+    {
+        _ = TableSet.Assets;
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+        var tables = TableSet.Load();
+        var after = GC.GetTotalMemory(forceFullCollection: true);
+        GC.KeepAlive(tables);
+        return after - before;
+    }
+
+    public string Id => nameof(HeldMemoryColumn);
+    public string ColumnName => "Held";
+    public bool AlwaysShow => true;
+    public ColumnCategory Category => ColumnCategory.Custom;
+    public int PriorityInCategory => 0;
+    public bool IsNumeric => true;
+    public UnitType UnitType => UnitType.Size;
+    public string Legend => "Memory the 46 loaded tables hold after the load";
+    public bool IsAvailable(Summary summary) => true;
+    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        => benchmarkCase.Descriptor.WorkloadMethod.Name == nameof(TableLoadBench.LoadAll)
+            ? $"{Held.Value / (1024.0 * 1024.0):F1} MB"
+            : "-";
+}

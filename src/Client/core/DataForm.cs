@@ -1,0 +1,79 @@
+namespace KelFramework;
+
+/// <summary>One loaded table.</summary>
+public interface IDataForm
+{
+    void Init();
+    T? Get<T>(int ID) where T : class;
+    T? Find<T>(Predicate<T> match) where T : class;
+    List<T> FindAll<T>(Predicate<T>? match) where T : class;
+    bool TryGetValue<T>(int key, out T? val) where T : class;
+    /// <summary>The name the table registers under: its row type's name.</summary>
+    string TableName { get; }
+    /// <summary>The row type.</summary>
+    Type RowType { get; }
+    /// <summary>Does nothing; kept for the authoring tool.</summary>
+    void ReadXml(TextAsset asset, Type type);
+}
+
+/// <summary>A table of rows of type <typeparamref name="S"/>, indexed by ID.</summary>
+public class DataForm<S> : IDataForm where S : BaseData
+{
+    private static readonly string s_tableName = typeof(S).Name.Replace("Table", "Template", StringComparison.Ordinal);
+
+    /// <summary>The rows in the order of the table text.</summary>
+    public List<S> data = new();
+
+    private readonly Dictionary<int, S> mSheet = new();
+
+    public int Count => mSheet.Count;
+
+    /// <summary>Indexes every row of <see cref="data"/> by ID; a repeated ID fails with <see cref="TableLoadException"/>.</summary>
+    public virtual void Init()
+    {
+        mSheet.Clear();
+        mSheet.EnsureCapacity(data.Count);
+        for (var i = 0; i < data.Count; i++)
+        {
+            var row = data[i] ?? throw new TableLoadException(GetType().Name, $"table {GetType().Name} has an empty row {i + 1}");
+            if (!mSheet.TryAdd(row.ID, row))
+                throw new TableLoadException(GetType().Name, $"table {GetType().Name} repeats ID {row.ID}", row.ID);
+        }
+    }
+
+    /// <summary>The row with that ID, or null; hashed and allocation-free.</summary>
+    public S? Row(int id) => mSheet.TryGetValue(id, out var row) ? row : null;
+
+    public virtual T? Get<T>(int ID) where T : class => mSheet.TryGetValue(ID, out var row) ? row as T : null;
+
+    /// <summary>The first row, in table order, that matches.</summary>
+    public virtual T? Find<T>(Predicate<T> match) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        foreach (var row in data)
+            if (row is T t && match(t)) return t;
+        return null;
+    }
+
+    /// <summary>Every row, in table order, that matches; all rows when <paramref name="match"/> is null.</summary>
+    public virtual List<T> FindAll<T>(Predicate<T>? match) where T : class
+    {
+        var found = new List<T>(match == null ? data.Count : 0);
+        foreach (var row in data)
+            if (row is T t && (match == null || match(t))) found.Add(t);
+        return found;
+    }
+
+    public virtual bool TryGetValue<T>(int key, out T? val) where T : class
+    {
+        var present = mSheet.TryGetValue(key, out var row);
+        val = row as T;
+        return present;
+    }
+
+    public virtual string TableName => s_tableName;
+
+    public Type RowType => typeof(S);
+
+    public virtual void ReadXml(TextAsset asset, Type type) { }
+}

@@ -1,0 +1,151 @@
+using System.Text.Json;
+
+namespace KelFramework;
+
+// Cells lie inline in rows as small objects of their fields by name; a missing field reads as 0.
+
+public partial struct T_i2
+{
+    internal static T_i2 ReadJson(ref Utf8JsonReader r)
+    {
+        var c = new T_i2();
+        TableJson.ExpectObject(ref r);
+        while (TableJson.NextField(ref r))
+        {
+            if (r.ValueTextEquals("i1"u8)) c.i1 = TableJson.Int(ref r, "i1");
+            else if (r.ValueTextEquals("i2"u8)) c.i2 = TableJson.Int(ref r, "i2");
+            else TableJson.SkipField(ref r);
+        }
+        return c;
+    }
+
+    internal static void WriteJson(Utf8JsonWriter w, T_i2 c)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("i1"u8, c.i1);
+        w.WriteNumber("i2"u8, c.i2);
+        w.WriteEndObject();
+    }
+}
+
+public partial struct T_i3
+{
+    internal static T_i3 ReadJson(ref Utf8JsonReader r)
+    {
+        var c = new T_i3();
+        TableJson.ExpectObject(ref r);
+        while (TableJson.NextField(ref r))
+        {
+            if (r.ValueTextEquals("i1"u8)) c.i1 = TableJson.Int(ref r, "i1");
+            else if (r.ValueTextEquals("i2"u8)) c.i2 = TableJson.Int(ref r, "i2");
+            else if (r.ValueTextEquals("i3"u8)) c.i3 = TableJson.Int(ref r, "i3");
+            else TableJson.SkipField(ref r);
+        }
+        return c;
+    }
+
+    internal static void WriteJson(Utf8JsonWriter w, T_i3 c)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("i1"u8, c.i1);
+        w.WriteNumber("i2"u8, c.i2);
+        w.WriteNumber("i3"u8, c.i3);
+        w.WriteEndObject();
+    }
+}
+
+public partial struct T_i1f1
+{
+    internal static T_i1f1 ReadJson(ref Utf8JsonReader r)
+    {
+        var c = new T_i1f1();
+        TableJson.ExpectObject(ref r);
+        while (TableJson.NextField(ref r))
+        {
+            if (r.ValueTextEquals("i1"u8)) c.i1 = TableJson.Int(ref r, "i1");
+            else if (r.ValueTextEquals("f1"u8)) c.f1 = TableJson.Float(ref r, "f1");
+            else TableJson.SkipField(ref r);
+        }
+        return c;
+    }
+
+    internal static void WriteJson(Utf8JsonWriter w, T_i1f1 c)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("i1"u8, c.i1);
+        w.WriteNumber("f1"u8, c.f1);
+        w.WriteEndObject();
+    }
+}
+
+public partial struct T_i2_f1
+{
+    internal static T_i2_f1 ReadJson(ref Utf8JsonReader r)
+    {
+        var c = new T_i2_f1();
+        TableJson.ExpectObject(ref r);
+        while (TableJson.NextField(ref r))
+        {
+            if (r.ValueTextEquals("i1"u8)) c.i1 = TableJson.Int(ref r, "i1");
+            else if (r.ValueTextEquals("i2"u8)) c.i2 = TableJson.Int(ref r, "i2");
+            else if (r.ValueTextEquals("f1"u8)) c.f1 = TableJson.Float(ref r, "f1");
+            else TableJson.SkipField(ref r);
+        }
+        return c;
+    }
+
+    internal static void WriteJson(Utf8JsonWriter w, T_i2_f1 c)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("i1"u8, c.i1);
+        w.WriteNumber("i2"u8, c.i2);
+        w.WriteNumber("f1"u8, c.f1);
+        w.WriteEndObject();
+    }
+}
+
+public sealed partial class T_List
+{
+    internal static T_List ReadJson(ref Utf8JsonReader r)
+    {
+        var c = new T_List();
+        TableJson.ExpectObject(ref r);
+        while (TableJson.NextField(ref r))
+        {
+            if (r.ValueTextEquals("list"u8)) TableJson.Ints(ref r, "list", c.list);
+            else TableJson.SkipField(ref r);
+        }
+        return c;
+    }
+
+    internal static void WriteJson(Utf8JsonWriter w, T_List? c)
+    {
+        w.WriteStartObject();
+        TableJson.WriteInts(w, "list"u8, c?.list);
+        w.WriteEndObject();
+    }
+}
+
+public partial struct T_Pos
+{
+    internal static T_Pos ReadJson(ref Utf8JsonReader r)
+    {
+        var c = new T_Pos();
+        TableJson.ExpectObject(ref r);
+        while (TableJson.NextField(ref r))
+        {
+            if (r.ValueTextEquals("x"u8)) c.x = TableJson.Float(ref r, "x");
+            else if (r.ValueTextEquals("y"u8)) c.y = TableJson.Float(ref r, "y");
+            else TableJson.SkipField(ref r);
+        }
+        return c;
+    }
+
+    internal static void WriteJson(Utf8JsonWriter w, T_Pos c)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("x"u8, c.x);
+        w.WriteNumber("y"u8, c.y);
+        w.WriteEndObject();
+    }
+}

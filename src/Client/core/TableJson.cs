@@ -1,0 +1,253 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace KelFramework;
+
+/// <summary>Reads one element of a list or one nested record; the reader stands on the element's first token.</summary>
+internal delegate T JsonItemReader<T>(ref Utf8JsonReader r);
+
+internal delegate void JsonItemWriter<in T>(Utf8JsonWriter w, T value);
+
+/// <summary>
+/// The table text format: a JSON object whose "data" holds the rows in order, each row an object of its fields
+/// by name. Field helpers are called with the reader on the field's name and leave it on the value's last token.
+/// </summary>
+internal static partial class TableJson
+{
+    /// <summary>Dates are calendar values in this one form, read and written with the invariant culture.</summary>
+    public const string DateFormat = "yyyy-MM-dd HH:mm:ss";
+
+    private static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 32,
+    };
+
+    /// <summary>Reads a whole table text into a new table.</summary>
+    public static TForm ReadForm<TForm, S>(string table, ReadOnlySpan<byte> json, JsonItemReader<S> readRow)
+        where TForm : DataForm<S>, new() where S : BaseData
+    {
+        if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+        var form = new TForm();
+        var r = new Utf8JsonReader(json, ReaderOptions);
+        var rowIndex = -1;
+        try
+        {
+            if (!r.Read() || r.TokenType != JsonTokenType.StartObject)
+                throw new TableFieldException("", "expects an object with a \"data\" list", r.TokenStartIndex);
+            var sawData = false;
+            while (NextField(ref r))
+            {
+                if (!r.ValueTextEquals("data"u8)) { SkipField(ref r); continue; }
+                sawData = true;
+                r.Read();
+                if (r.TokenType != JsonTokenType.StartArray) throw Expected(ref r, "a list of rows");
+                while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+                {
+                    rowIndex++;
+                    form.data.Add(readRow(ref r));
+                }
+                rowIndex = -1;
+            }
+            if (!sawData) throw new TableFieldException("", "has no \"data\" list", r.TokenStartIndex);
+            if (r.Read()) throw new TableFieldException("", "has text after the table", r.TokenStartIndex);
+        }
+        catch (TableFieldException e)
+        {
+            var at = rowIndex >= 0 ? $"row {rowIndex + 1}" : "table";
+            var field = e.Path.Length == 0 ? "" : $" field \"{e.Path}\"";
+            throw new TableLoadException(table,
+                $"table {table} could not be read: {at}{field} {e.Detail} (line {LineOf(json, e.Offset)})", inner: e);
+        }
+        catch (JsonException e)
+        {
+            var at = rowIndex >= 0 ? $"row {rowIndex + 1}: " : "";
+            throw new TableLoadException(table,
+                $"table {table} could not be read: {at}not valid JSON (line {(e.LineNumber ?? 0) + 1})", inner: e);
+        }
+        form.data.TrimExcess();
+        return form;
+    }
+
+    private static int LineOf(ReadOnlySpan<byte> json, long offset)
+    {
+        var end = (int)Math.Clamp(offset, 0, json.Length);
+        return json[..end].Count((byte)'\n') + 1;
+    }
+
+    public static void ExpectObject(ref Utf8JsonReader r)
+    {
+        if (r.TokenType != JsonTokenType.StartObject) throw Expected(ref r, "an object");
+    }
+
+    /// <summary>Moves to the next field name of the object; false at its end.</summary>
+    public static bool NextField(ref Utf8JsonReader r)
+    {
+        r.Read();
+        return r.TokenType == JsonTokenType.PropertyName;
+    }
+
+    /// <summary>Longer field names than this are no field of a row and are skipped.</summary>
+    public const int MaxFieldName = 64;
+
+    /// <summary>The name of the field the reader is on, in <paramref name="buffer"/>; empty when too long to be one.</summary>
+    public static ReadOnlySpan<char> FieldName(in Utf8JsonReader r, Span<char> buffer)
+    {
+        var raw = r.HasValueSequence ? default : r.ValueSpan;
+        if (!r.ValueIsEscaped && raw.Length <= buffer.Length
+            && System.Text.Ascii.ToUtf16(raw, buffer, out var n) == System.Buffers.OperationStatus.Done)
+            return buffer[..n];
+        if (raw.Length > buffer.Length * 6) return default;
+        try { return buffer[..r.CopyString(buffer)]; }
+        catch (ArgumentException) { return default; } // does not fit: no field has such a name
+    }
+
+    public static void SkipField(ref Utf8JsonReader r)
+    {
+        r.Read();
+        r.Skip();
+    }
+
+    /// <summary>Reads ID, Name or Description when the reader is on one of them.</summary>
+    public static bool ReadBaseField(ref Utf8JsonReader r, BaseData row)
+    {
+        if (r.ValueTextEquals("ID"u8)) row.ID = Int(ref r, "ID");
+        else if (r.ValueTextEquals("Name"u8)) row.Name = String(ref r, "Name");
+        else if (r.ValueTextEquals("Description"u8)) row.Description = String(ref r, "Description");
+        else return false;
+        return true;
+    }
+
+    public static int Int(ref Utf8JsonReader r, string field)
+    {
+        r.Read();
+        return IntValue(ref r, field);
+    }
+
+    public static float Float(ref Utf8JsonReader r, string field)
+    {
+        r.Read();
+        return FloatValue(ref r, field);
+    }
+
+    public static bool Bool(ref Utf8JsonReader r, string field)
+    {
+        r.Read();
+        return r.TokenType switch
+        {
+            JsonTokenType.True => true,
+            JsonTokenType.False => false,
+            _ => throw Expected(ref r, "true or false", field),
+        };
+    }
+
+    public static string String(ref Utf8JsonReader r, string field)
+    {
+        r.Read();
+        return StringValue(ref r, field);
+    }
+
+    public static DateTime Date(ref Utf8JsonReader r, string field)
+    {
+        r.Read();
+        if (r.TokenType != JsonTokenType.String || r.ValueSpan.Length > 64) throw Expected(ref r, "a date " + DateFormat, field);
+        Span<char> text = stackalloc char[64];
+        var n = r.CopyString(text);
+        if (!DateTime.TryParseExact(text[..n], DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
+            throw Expected(ref r, "a date " + DateFormat, field);
+        return d;
+    }
+
+    public static T Item<T>(ref Utf8JsonReader r, string field, JsonItemReader<T> read)
+    {
+        r.Read();
+        try { return read(ref r); }
+        catch (TableFieldException e) { throw e.Within(field); }
+    }
+
+    public static void Ints(ref Utf8JsonReader r, string field, List<int> into)
+        => Items(ref r, field, into, static (ref Utf8JsonReader x) => IntValue(ref x, ""));
+
+    public static void Strings(ref Utf8JsonReader r, string field, List<string> into)
+        => Items(ref r, field, into, static (ref Utf8JsonReader x) => StringValue(ref x, ""));
+
+    /// <summary>Fills the list with the elements of a JSON list, sized exactly to them.</summary>
+    public static void Items<T>(ref Utf8JsonReader r, string field, List<T> into, JsonItemReader<T> read)
+    {
+        r.Read();
+        if (r.TokenType != JsonTokenType.StartArray) throw Expected(ref r, "a list", field);
+        var buffer = Scratch<T>.Take();
+        var n = 0;
+        try
+        {
+            while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+            {
+                if (n == buffer.Length) Array.Resize(ref buffer, n * 2);
+                try { buffer[n] = read(ref r); }
+                catch (TableFieldException e) { throw e.Within($"[{n}]").Within(field); }
+                n++;
+            }
+            into.Clear();
+            if (into.Capacity < n) into.Capacity = n;
+            into.AddRange(buffer.AsSpan(0, n));
+        }
+        finally
+        {
+            Scratch<T>.Give(buffer, n);
+        }
+    }
+
+    public static int IntValue(ref Utf8JsonReader r, string field)
+    {
+        if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out var v)) throw Expected(ref r, "an integer", field);
+        return v;
+    }
+
+    public static float FloatValue(ref Utf8JsonReader r, string field)
+    {
+        if (r.TokenType != JsonTokenType.Number || !r.TryGetSingle(out var v) || !float.IsFinite(v))
+            throw Expected(ref r, "a number", field);
+        return v;
+    }
+
+    public static string StringValue(ref Utf8JsonReader r, string field)
+    {
+        if (r.TokenType != JsonTokenType.String) throw Expected(ref r, "a text", field);
+        return r.GetString()!;
+    }
+
+    public static TableFieldException Expected(ref Utf8JsonReader r, string what, string field = "")
+    {
+        var got = r.TokenType switch
+        {
+            JsonTokenType.String => "a text",
+            JsonTokenType.Number => "the number " + System.Text.Encoding.UTF8.GetString(r.ValueSpan),
+            JsonTokenType.True or JsonTokenType.False => "a truth value",
+            JsonTokenType.Null => "null",
+            JsonTokenType.StartObject => "an object",
+            JsonTokenType.StartArray => "a list",
+            _ => "nothing",
+        };
+        return new TableFieldException(field, $"expects {what}, not {got}", r.TokenStartIndex);
+    }
+
+    // One reusable buffer per element type and thread, so reading a list allocates only the list's own array.
+    private static class Scratch<T>
+    {
+        [ThreadStatic] private static T[]? _buffer;
+
+        public static T[] Take()
+        {
+            var b = _buffer ?? new T[16];
+            _buffer = null; // a nested list of the same type takes a fresh one
+            return b;
+        }
+
+        public static void Give(T[] buffer, int used)
+        {
+            if (System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>()) Array.Clear(buffer, 0, used);
+            if (buffer.Length <= 4096) _buffer = buffer;
+        }
+    }
+}

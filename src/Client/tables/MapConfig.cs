@@ -1,0 +1,182 @@
+using System.Text.Json;
+using KelFramework;
+
+/// <summary>The layout of a map: the birth point and the map items by kind.</summary>
+public sealed class MCConfig
+{
+    /// <summary>The birth point, where the hero returns to.</summary>
+    public T_Pos bron;
+    public List<MC_Npc> npcs = new();
+    public List<MC_Npc> monsters = new();
+    public List<MC_R> explores = new();
+    public List<MC_Pos> transpoints = new();
+    public List<MC_Npc> collections = new();
+    /// <summary>Plain position points, the targets of teleporters.</summary>
+    public List<MC_B> pospoints = new();
+    public List<MC_Npc> boxes = new();
+
+    internal static MCConfig ReadJson(ref Utf8JsonReader r)
+    {
+        var c = new MCConfig();
+        TableJson.ExpectObject(ref r);
+        while (TableJson.NextField(ref r))
+        {
+            if (r.ValueTextEquals("bron"u8)) c.bron = TableJson.Item(ref r, "bron", T_Pos.ReadJson);
+            else if (r.ValueTextEquals("npcs"u8)) TableJson.Items(ref r, "npcs", c.npcs, MC_Npc.ReadJson);
+            else if (r.ValueTextEquals("monsters"u8)) TableJson.Items(ref r, "monsters", c.monsters, MC_Npc.ReadJson);
+            else if (r.ValueTextEquals("explores"u8)) TableJson.Items(ref r, "explores", c.explores, MC_R.ReadJson);
+            else if (r.ValueTextEquals("transpoints"u8)) TableJson.Items(ref r, "transpoints", c.transpoints, MC_Pos.ReadJson);
+            else if (r.ValueTextEquals("collections"u8)) TableJson.Items(ref r, "collections", c.collections, MC_Npc.ReadJson);
+            else if (r.ValueTextEquals("pospoints"u8)) TableJson.Items(ref r, "pospoints", c.pospoints, MC_B.ReadJson);
+            else if (r.ValueTextEquals("boxes"u8)) TableJson.Items(ref r, "boxes", c.boxes, MC_Npc.ReadJson);
+            else TableJson.SkipField(ref r);
+        }
+        return c;
+    }
+
+    internal static void WriteJson(Utf8JsonWriter w, MCConfig? c)
+    {
+        c ??= new MCConfig();
+        w.WriteStartObject();
+        TableJson.WriteItem(w, "bron"u8, c.bron, T_Pos.WriteJson);
+        TableJson.WriteItems(w, "npcs"u8, c.npcs, MC_Npc.WriteJson);
+        TableJson.WriteItems(w, "monsters"u8, c.monsters, MC_Npc.WriteJson);
+        TableJson.WriteItems(w, "explores"u8, c.explores, MC_R.WriteJson);
+        TableJson.WriteItems(w, "transpoints"u8, c.transpoints, MC_Pos.WriteJson);
+        TableJson.WriteItems(w, "collections"u8, c.collections, MC_Npc.WriteJson);
+        TableJson.WriteItems(w, "pospoints"u8, c.pospoints, MC_B.WriteJson);
+        TableJson.WriteItems(w, "boxes"u8, c.boxes, MC_Npc.WriteJson);
+        w.WriteEndObject();
+    }
+}
+
+/// <summary>A map item: its id, unique within the map, and its position.</summary>
+public class MC_B
+{
+    public int uid;
+    public T_Pos pos;
+
+    /// <summary>Reads the base fields; false for a field of a derived record.</summary>
+    private protected bool ReadBase(ref Utf8JsonReader r)
+    {
+        if (r.ValueTextEquals("uid"u8)) uid = TableJson.Int(ref r, "uid");
+        else if (r.ValueTextEquals("pos"u8)) pos = TableJson.Item(ref r, "pos", T_Pos.ReadJson);
+        else return false;
+        return true;
+    }
+
+    private protected void WriteBase(Utf8JsonWriter w)
+    {
+        w.WriteNumber("uid"u8, uid);
+        TableJson.WriteItem(w, "pos"u8, pos, T_Pos.WriteJson);
+    }
+
+    internal static MC_B ReadJson(ref Utf8JsonReader r)
+    {
+        var c = new MC_B();
+        TableJson.ExpectObject(ref r);
+        while (TableJson.NextField(ref r))
+            if (!c.ReadBase(ref r)) TableJson.SkipField(ref r);
+        return c;
+    }
+
+    internal static void WriteJson(Utf8JsonWriter w, MC_B? c)
+    {
+        w.WriteStartObject();
+        (c ?? new MC_B()).WriteBase(w);
+        w.WriteEndObject();
+    }
+}
+
+/// <summary>A map item with a table row: an NPC or monster (NpcTemplate), a collection point or a chest.</summary>
+public class MC_Npc : MC_B
+{
+    public int id;
+
+    internal static new MC_Npc ReadJson(ref Utf8JsonReader r)
+    {
+        var c = new MC_Npc();
+        TableJson.ExpectObject(ref r);
+        while (TableJson.NextField(ref r))
+        {
+            if (c.ReadBase(ref r)) continue;
+            if (r.ValueTextEquals("id"u8)) c.id = TableJson.Int(ref r, "id");
+            else TableJson.SkipField(ref r);
+        }
+        return c;
+    }
+
+    internal static void WriteJson(Utf8JsonWriter w, MC_Npc? c)
+    {
+        c ??= new MC_Npc();
+        w.WriteStartObject();
+        c.WriteBase(w);
+        w.WriteNumber("id"u8, c.id);
+        w.WriteEndObject();
+    }
+}
+
+/// <summary>An exploration point: its ExploreTemplate id and radius.</summary>
+public class MC_R : MC_B
+{
+    public int eid;
+    public float r;
+
+    internal static new MC_R ReadJson(ref Utf8JsonReader reader)
+    {
+        var c = new MC_R();
+        TableJson.ExpectObject(ref reader);
+        while (TableJson.NextField(ref reader))
+        {
+            if (c.ReadBase(ref reader)) continue;
+            if (reader.ValueTextEquals("eid"u8)) c.eid = TableJson.Int(ref reader, "eid");
+            else if (reader.ValueTextEquals("r"u8)) c.r = TableJson.Float(ref reader, "r");
+            else TableJson.SkipField(ref reader);
+        }
+        return c;
+    }
+
+    internal static void WriteJson(Utf8JsonWriter w, MC_R? c)
+    {
+        c ??= new MC_R();
+        w.WriteStartObject();
+        c.WriteBase(w);
+        w.WriteNumber("eid"u8, c.eid);
+        w.WriteNumber("r"u8, c.r);
+        w.WriteEndObject();
+    }
+}
+
+/// <summary>A teleporter: the target map, the uid of the target position point there, and whether it shows a model.</summary>
+public class MC_Pos : MC_B
+{
+    public int mapId;
+    public int posId;
+    public bool haveModel;
+
+    internal static new MC_Pos ReadJson(ref Utf8JsonReader r)
+    {
+        var c = new MC_Pos();
+        TableJson.ExpectObject(ref r);
+        while (TableJson.NextField(ref r))
+        {
+            if (c.ReadBase(ref r)) continue;
+            if (r.ValueTextEquals("mapId"u8)) c.mapId = TableJson.Int(ref r, "mapId");
+            else if (r.ValueTextEquals("posId"u8)) c.posId = TableJson.Int(ref r, "posId");
+            else if (r.ValueTextEquals("haveModel"u8)) c.haveModel = TableJson.Bool(ref r, "haveModel");
+            else TableJson.SkipField(ref r);
+        }
+        return c;
+    }
+
+    internal static void WriteJson(Utf8JsonWriter w, MC_Pos? c)
+    {
+        c ??= new MC_Pos();
+        w.WriteStartObject();
+        c.WriteBase(w);
+        w.WriteNumber("mapId"u8, c.mapId);
+        w.WriteNumber("posId"u8, c.posId);
+        w.WriteBoolean("haveModel"u8, c.haveModel);
+        w.WriteEndObject();
+    }
+}

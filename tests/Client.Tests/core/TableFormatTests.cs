@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Text;
+using KelFramework;
+
+namespace Tests.Core;
+
+public class TableFormatTests
+{
+    private static MapTemplate FullMap() => new()
+    {
+        ID = 7, Name = "江南小镇", Description = "带\"引号\"和\\n的描述", AreaId = 3, SceneName = "map_town",
+        BornPos = new T_Pos(1.5f, -2.25f), FogType = 2, ChangeMapTakeGold = 10,
+        Configs = new MCConfig
+        {
+            bron = new T_Pos(3, 4),
+            npcs = { new MC_Npc { uid = 1, pos = new T_Pos(5, 6), id = 11 } },
+            monsters = { new MC_Npc { uid = 2, pos = new T_Pos(7, 8), id = 12 } },
+            explores = { new MC_R { uid = 3, pos = new T_Pos(9, 10), eid = 13, r = 1.5f } },
+            transpoints = { new MC_Pos { uid = 4, pos = new T_Pos(11, 12), mapId = 2, posId = 9, haveModel = true } },
+            collections = { new MC_Npc { uid = 5, id = 14 } },
+            pospoints = { new MC_B { uid = 9, pos = new T_Pos(0.1f, 0.2f) } },
+            boxes = { new MC_Npc { uid = 6, id = 15 } },
+        },
+        Bgm = { "bgm_a", "bgm_b" }, MapType = 1, MapWidth = 40.5f, MapHeight = 30, RaidId = 1, ExpoloreItems = { 4, -9 },
+    };
+
+    [Fact]
+    public void Round_trip_keeps_every_kind_of_field()
+    {
+        var maps = new MapTable { data = { FullMap() } };
+        var shops = new ShopTable { data = { new ShopTemplate { ID = 3, IsLimitTime = 1, StartTime = new DateTime(2026, 2, 28, 23, 59, 58), EndTime = new DateTime(2027, 1, 1) } } };
+        var copies = new CopyTable { data = { new CopyTemplate { ID = 1, AttrFactor = 0.1f, AwardItems = { new T_i2_f1(1, 2, 0.3f) }, SkillIds = { new T_List { list = { 1, 2 } }, new T_List() } } } };
+        var inskills = new InSkillTable { data = { new InSkillTemplate { ID = 1, Buffs = { new T_i1f1(3, 0.125f) } } } };
+        var items = new ItemTable { data = { new ItemTemplate { ID = int.MaxValue, Items = { new T_i2(1, int.MinValue) }, FloatParam = float.MaxValue } } };
+
+        foreach (IDataForm form in new IDataForm[] { maps, shops, copies, inskills, items })
+        {
+            var text = TableFormat.Write(form);
+            var back = TableFormat.Read(form.GetType().Name, text);
+            Assert.IsType(form.GetType(), back);
+            Assert.Equal(Encoding.UTF8.GetString(text), Encoding.UTF8.GetString(TableFormat.Write(back)));
+        }
+
+        var map = ((MapTable)TableFormat.Read("MapTable", TableFormat.Write(maps, indented: true))).data.Single();
+        Assert.Equal("带\"引号\"和\\n的描述", map.Description);
+        Assert.Equal((1.5f, -2.25f), (map.BornPos.x, map.BornPos.y));
+        Assert.Equal(9, map.Configs.transpoints[0].posId);
+        Assert.True(map.Configs.transpoints[0].haveModel);
+        Assert.Equal(1.5f, map.Configs.explores[0].r);
+        Assert.Equal(new[] { "bgm_a", "bgm_b" }, map.Bgm);
+        var shop = ((ShopTable)TableFormat.Read("ShopTable", TableFormat.Write(shops))).data.Single();
+        Assert.Equal(new DateTime(2026, 2, 28, 23, 59, 58), shop.StartTime);
+    }
+
+    [Fact]
+    public void Missing_fields_keep_their_defaults_and_unknown_fields_are_skipped()
+    {
+        var json = "\uFEFF// sample\n{\"data\": [{\"ID\": 1, \"later\": {\"a\": [1, {\"b\": null}]}, \"NpcId\": 4,},], \"note\": 1}"u8.ToArray();
+        var copy = ((CopyTable)TableFormat.Read("CopyTable", json)).data.Single();
+        Assert.Equal((1, "none", "none", 4, 1f), (copy.ID, copy.Name, copy.Description, copy.NpcId, copy.AttrFactor));
+        Assert.Empty(copy.Bgms);
+        var npc = ((NpcTable)TableFormat.Read("npctable", "{\"data\":[{\"ID\":2}]}"u8)).data.Single();
+        Assert.Equal(("模型", "", "场景形体"), (npc.Model, npc.Title, npc.Body));
+    }
+
+    [Theory]
+    [InlineData("ItemTable", "{\"data\":[{\"ID\":\"x\"}]}", "row 1 field \"ID\" expects an integer, not a text (line 1)")]
+    [InlineData("ItemTable", "{\"data\":[{\"ID\":1},\n{\"ID\":2,\"Items\":[{\"i1\":1},{\"i1\":1.5}]}]}", "row 2 field \"Items[1].i1\" expects an integer, not the number 1.5 (line 2)")]
+    [InlineData("MapTable", "{\"data\":[{\"ID\":1,\"Configs\":{\"npcs\":[{\"pos\":{\"x\":\"a\"}}]}}]}", "row 1 field \"Configs.npcs[0].pos.x\" expects a number")]
+    [InlineData("ShopTable", "{\"data\":[{\"ID\":1,\"StartTime\":\"01/02/2026\"}]}", "row 1 field \"StartTime\" expects a date yyyy-MM-dd HH:mm:ss")]
+    [InlineData("ItemTable", "{\"data\":[{\"ID\":1,\"Name\":null}]}", "row 1 field \"Name\" expects a text, not null")]
+    [InlineData("BuffTable", "{\"data\":[{\"ID\":1,\"ReleaseRate\":1e50}]}", "row 1 field \"ReleaseRate\" expects a number")]
+    [InlineData("ItemTable", "{\"data\":[{\"ID\":1,\"Items\":{}}]}", "row 1 field \"Items\" expects a list, not an object")]
+    [InlineData("ItemTable", "{\"data\":[7]}", "row 1 expects an object, not the number 7")]
+    [InlineData("ItemTable", "{\"data\":[{\"ID\":1}", "not valid JSON")]
+    [InlineData("ItemTable", "{}", "table has no \"data\" list")]
+    [InlineData("ItemTable", "[]", "table expects an object with a \"data\" list")]
+    [InlineData("ItemTable", "{\"data\":[]} {}", "not valid JSON")]
+    public void Unreadable_text_fails_naming_table_row_field_and_line(string table, string json, string expected)
+    {
+        var e = Assert.Throws<TableLoadException>(() => TableFormat.Read(table, Encoding.UTF8.GetBytes(json)));
+        Assert.Equal(table, e.Table);
+        Assert.StartsWith($"table {table} could not be read: ", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Dates_read_and_write_in_the_invariant_culture_whatever_the_current_one()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("th-TH"); // Buddhist calendar: 2026 would read as 2569
+            var form = TableFormat.Read("TaskTable", "{\"data\":[{\"ID\":1,\"StartDate\":\"2026-03-04 05:06:07\"}]}"u8);
+            Assert.Equal(new DateTime(2026, 3, 4, 5, 6, 7), ((TaskTable)form).data[0].StartDate);
+            Assert.Contains("\"StartDate\":\"2026-03-04 05:06:07\"", Encoding.UTF8.GetString(TableFormat.Write(form)));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void Lists_are_sized_to_their_rows()
+    {
+        var form = (ItemTable)TableFormat.Read("ItemTable", "{\"data\":[{\"ID\":1,\"Items\":[{\"i1\":1},{\"i1\":2},{\"i1\":3},{\"i1\":4},{\"i1\":5}]},{\"ID\":2}]}"u8);
+        Assert.Equal(2, form.data.Capacity);
+        Assert.Equal(5, form.data[0].Items.Capacity);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, form.data[0].Items.Select(c => c.i1));
+    }
+
+    [Fact]
+    public void Only_the_known_tables_are_read()
+    {
+        Assert.Equal(46, TableFormat.TableNames.Count);
+        Assert.All(TableFormat.TableNames, n => Assert.EndsWith("Table", n, StringComparison.Ordinal));
+        Assert.False(TableFormat.IsTable("System.IO.File"));
+        Assert.Throws<ArgumentException>(() => TableFormat.Read("DataForm`1", "{\"data\":[]}"u8));
+    }
+}

@@ -1,0 +1,362 @@
+using Engine;
+using KelFramework;
+using TestKit;
+
+namespace Tests.Tables;
+
+/// <summary>The sample game world in content/tables loads through the table manager and is consistent.</summary>
+[Collection(Collections.World)]
+public class SampleWorldTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    private readonly List<string> _bad = new();
+    public void Dispose() => _t.Dispose();
+
+    internal static string TablesFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Client.slnx"))) return Path.Combine(dir.FullName, "content", "tables");
+        throw new DirectoryNotFoundException("repository root not found");
+    }
+
+    /// <summary>The bundle the content build makes: one text asset per file, named after it without extension.</summary>
+    internal static AssetBundle SampleBundle()
+        => new("datas/datas", Directory.GetFiles(TablesFolder(), "*.json").Order(StringComparer.Ordinal)
+            .Select(f => new KeyValuePair<string, object>(Path.GetFileNameWithoutExtension(f), new TextAsset(Path.GetFileNameWithoutExtension(f), File.ReadAllBytes(f)))));
+
+    private TableManager Load()
+    {
+        var tm = Mgrs.TableMgr;
+        var wait = tm.LoadFromBundle(SampleBundle());
+        _t.PumpUntil(() => wait.IsDone, maxFrames: 100);
+        Assert.Null(wait.Error);
+        return tm;
+    }
+
+    private static TableManager Tm => Mgrs.TableMgr;
+
+    private void Need<T>(string from, int id) where T : BaseData
+    {
+        if (Tm.Get<T>(id) == null) _bad.Add($"{from}: no {typeof(T).Name} {id}");
+    }
+
+    private void Opt<T>(string from, int id) where T : BaseData
+    {
+        if (id != 0) Need<T>(from, id);
+    }
+
+    private void All<T>(string from, IEnumerable<int> ids) where T : BaseData
+    {
+        foreach (var id in ids) Need<T>(from, id);
+    }
+
+    private void Attrs(string from, IEnumerable<int> types) => All<AttrTemplate>(from, types);
+
+    [Fact]
+    public void Every_table_is_present_and_loads()
+    {
+        var tm = Load();
+        Assert.Equal(46, tm.TableCount);
+        Assert.Equal(TableFormat.TableNames.Order(StringComparer.Ordinal),
+            Directory.GetFiles(TablesFolder(), "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal));
+        Assert.True(_t.Log.Contains(LogLevel.Info, "load table success,table count=46"));
+        Assert.Equal(120, tm.Get<GameTemplate>(1)!.EnergyRegainSeconds);
+    }
+
+    [Fact]
+    public void Holds_a_small_playable_world()
+    {
+        var tm = Load();
+        var maps = tm.FindAll<MapTemplate>();
+        var town = Assert.Single(maps, m => m.MapType == (int)EmapType.normal && m.CanKill == 0);
+        Assert.NotEmpty(town.Configs.npcs);
+        var wild = Assert.Single(maps, m => m.MapType == (int)EmapType.normal && m.CanKill == 1);
+        var c = wild.Configs;
+        Assert.True(c.monsters.Count > 0 && c.boxes.Count > 0 && c.collections.Count > 0 && c.explores.Count > 0 && c.transpoints.Count > 0);
+        Assert.NotEmpty(tm.FindAll<RaidTemplate>());
+        Assert.NotEmpty(tm.FindAll<TravelTemplate>());
+        Assert.Contains(tm.FindAll<TaskTemplate>(), t => t.TaskType == 0);
+        Assert.Contains(tm.FindAll<TaskTemplate>(), t => t.TaskType == 1);
+        Assert.NotEmpty(tm.FindAll<TitleTemplate>());
+        Assert.Contains(tm.FindAll<ShopTemplate>(), s => s.shop_type == 1);
+        Assert.NotNull(tm.Get<VipTemplate>(1));
+        Assert.NotEmpty(tm.FindAll<SignTemplate>());
+        Assert.NotEmpty(tm.FindAll<EmailTemplate>());
+        Assert.Contains(tm.FindAll<RoleTemplate>(), r => r.Sex == 0);
+        Assert.Contains(tm.FindAll<RoleTemplate>(), r => r.Sex == 1);
+        Assert.Equal(Enumerable.Range(0, 27), tm.FindAll<AttrTemplate>().Select(a => a.ID));
+        Assert.All(tm.FindAll<QualityTemplate>(), q => Assert.Matches("^#[0-9a-f]{6}$", q.Description));
+        var game = tm.Get<GameTemplate>(1)!;
+        Assert.Equal(game.InitMainTaskId, tm.Find<GuideTemplate>(g => g.condition == 0)!.intParam);
+        Assert.Equal("友好", FriendTemplate.GradeOf(499)!.Name);
+    }
+
+    [Fact]
+    public void Every_reference_between_tables_resolves()
+    {
+        var tm = Load();
+        foreach (var r in tm.FindAll<ItemTemplate>())
+        {
+            var at = $"item {r.ID}";
+            Opt<ShopTemplate>(at + " quickShopId", r.quickShopId);
+            All<ItemTemplate>(at + " Items", r.Items.Select(i => i.i1));
+            if (r.CanCompose == 1) Need<ItemTemplate>(at + " ComposeId", r.ComposeId);
+            switch ((EItemType)r.Type)
+            {
+                case EItemType.skillbook: Need<SkillTemplate>(at + " IntParam", r.IntParam); break;
+                case EItemType.inskillbook: Need<InSkillTemplate>(at + " IntParam", r.IntParam); break;
+                case EItemType.lightskillbook: Need<LightSkillTemplate>(at + " IntParam", r.IntParam); break;
+                case EItemType.equipment: Need<EquipTemplate>(at + " equipment", r.ID); break;
+            }
+        }
+        foreach (var r in tm.FindAll<EquipTemplate>())
+        {
+            var at = $"equip {r.ID}";
+            if (tm.Get<ItemTemplate>(r.ID)?.Type != (int)EItemType.equipment) _bad.Add(at + ": no equipment item of that ID");
+            All<EquipAttrTemplate>(at + " EquipAttrId", r.EquipAttrId);
+            Opt<EquipSuitTemplate>(at + " SuitId", r.SuitId);
+            Need<PowerStateTemplate>(at + " RequireLv", r.RequireLv);
+            Attrs(at + " ChangeAttrs", r.ChangeAttrs.Select(a => a.i1));
+            if (tm.Find<EquipStrongTemplate>(s => s.CellType == r.CellType && s.StrongLv == r.StrongLv) == null)
+                _bad.Add(at + ": no strengthening row of its slot and level");
+        }
+        foreach (var r in tm.FindAll<EquipAttrTemplate>()) Need<AttrTemplate>($"equip attr {r.ID}", r.AttrType);
+        foreach (var r in tm.FindAll<EquipStrongTemplate>())
+        {
+            Opt<ItemTemplate>($"strong {r.ID} NextMatId", r.NextMatId);
+            All<ItemTemplate>($"strong {r.ID} NextLuckIds", r.NextLuckIds);
+            Attrs($"strong {r.ID} attrs", r.ChangeAttrs.Concat(r.ExAttrs).Select(a => a.i1));
+        }
+        foreach (var r in tm.FindAll<EquipSuitTemplate>()) Attrs($"suit {r.ID}", r.ChangeAttrs.Select(a => a.i1));
+        foreach (var r in tm.FindAll<ShopTemplate>()) Opt<ItemTemplate>($"shop {r.ID}", r.intParam1);
+        foreach (var r in tm.FindAll<RechargeAwardTemplate>()) All<ItemTemplate>($"recharge award {r.ID}", r.Items.Select(i => i.i1));
+        foreach (var r in tm.FindAll<VipTemplate>()) All<ItemTemplate>($"vip {r.ID}", r.AwardItems.Select(i => i.i1));
+        foreach (var r in tm.FindAll<SignTemplate>())
+        {
+            Need<ItemTemplate>($"sign {r.ID}", r.ItemId);
+            Opt<SignTemplate>($"sign {r.ID} NextId", r.NextId);
+        }
+        foreach (var r in tm.FindAll<EmailTemplate>()) All<ItemTemplate>($"mail {r.ID}", r.enclosure.Select(i => i.i1));
+        foreach (var r in tm.FindAll<ExchangeTemplate>()) Need<ItemTemplate>($"exchange {r.ID}", r.ItemId);
+
+        foreach (var r in tm.FindAll<SkillTemplate>())
+        {
+            var at = $"skill {r.ID}";
+            Need<QualityTemplate>(at, r.Quality);
+            Need<LayerTemplate>(at + " InitLayer", r.InitLayer);
+            Need<LayerTemplate>(at + " MaxLayer", r.MaxLayer);
+            Attrs(at, r.MainAttackTypes.Concat(r.BattleAttrs.Select(a => a.i1)));
+            Opt<ItemTemplate>(at + " NextLayerItemId", r.NextLayerItemId);
+            All<BuffTemplate>(at + " Buffs", r.Buffs);
+            Need<PowerStateTemplate>(at + " StudyPowerState", r.StudyPowerState);
+            Opt<InSkillTemplate>(at + " SuitInSkillId", r.SuitInSkillId);
+        }
+        foreach (var r in tm.FindAll<CustomSkillTemplate>())
+        {
+            var at = $"custom skill {r.ID}";
+            Need<QualityTemplate>(at, r.Quality);
+            Need<LayerTemplate>(at, r.InitLayer);
+            Need<LayerTemplate>(at, r.MaxLayer);
+            All<BuffTemplate>(at, r.ContanerBuffs);
+            All<InSkillTemplate>(at, r.Inskills);
+            Attrs(at, r.MainAttackTypes.Concat(r.BattleAttrs.Select(a => a.i1)));
+        }
+        foreach (var r in tm.FindAll<InSkillTemplate>())
+        {
+            var at = $"inner skill {r.ID}";
+            Need<QualityTemplate>(at, r.Quality);
+            Need<LayerTemplate>(at, r.InitLayerId);
+            Need<LayerTemplate>(at, r.MaxLayerId);
+            All<BuffTemplate>(at, r.Buffs.Select(b => b.i1));
+            Need<PowerStateTemplate>(at, r.StudyPowerState);
+            Attrs(at, r.BaseAttrs.Concat(r.SuitAttrs).Select(a => a.i1));
+        }
+        foreach (var r in tm.FindAll<LightSkillTemplate>())
+        {
+            Need<QualityTemplate>($"light skill {r.ID}", r.Quality);
+            Attrs($"light skill {r.ID}", r.BaseAttrs.Select(a => a.i1));
+        }
+        foreach (var r in tm.FindAll<LayerTemplate>()) Opt<LayerTemplate>($"layer {r.ID}", r.NextLayerId);
+        foreach (var r in tm.FindAll<BuffTemplate>()) Attrs($"buff {r.ID}", r.ChangeAttrs.Select(a => a.i1));
+        foreach (var r in tm.FindAll<PowerStateTemplate>()) Attrs($"realm {r.ID}", r.Attrs.Select(a => a.i1));
+        foreach (var r in tm.FindAll<KnowledgeLvTemplate>())
+        {
+            Need<KnowledgeTemplate>($"knowledge level {r.ID}", r.HeartId);
+            Opt<ItemTemplate>($"knowledge level {r.ID}", r.MaterialId);
+            Attrs($"knowledge level {r.ID}", r.ChangeAttrs.Select(a => a.i1));
+        }
+        foreach (var r in tm.FindAll<HeroTemplate>())
+        {
+            var at = $"hero {r.ID}";
+            Opt<SchoolTemplate>(at, r.SchoolId);
+            Need<SkillTemplate>(at, r.SkillId);
+            Need<InSkillTemplate>(at, r.InSkillId);
+            Need<LightSkillTemplate>(at, r.LightSkillId);
+            All<EquipTemplate>(at + " Equipments", r.Equipments);
+            Attrs(at, r.Attrs.Select(a => a.i1));
+        }
+        foreach (var r in tm.FindAll<RoleTemplate>()) Need<HeroTemplate>($"role {r.ID}", r.HeroId);
+        foreach (var r in tm.FindAll<CopyTemplate>())
+        {
+            var at = $"copy {r.ID}";
+            Need<NpcTemplate>(at, r.NpcId);
+            Need<PowerStateTemplate>(at, r.PowerState);
+            All<ItemTemplate>(at + " AwardItems", r.AwardItems.Select(i => i.i1));
+            Attrs(at, r.ImportAttrs.Select(a => a.i1));
+        }
+        foreach (var r in tm.FindAll<LevelTemplate>())
+        {
+            Need<CopyTemplate>($"floor {r.ID}", r.CopyId);
+            Need<PowerStateTemplate>($"floor {r.ID}", r.PowerStateId);
+            Opt<LevelTemplate>($"floor {r.ID} NextId", r.NextId);
+        }
+
+        foreach (var r in tm.FindAll<MapTemplate>()) CheckMap(r);
+        foreach (var r in tm.FindAll<NpcTemplate>())
+        {
+            var at = $"npc {r.ID}";
+            Opt<SchoolTemplate>(at, r.SchoolId);
+            All<TalkTemplate>(at + " talks", r.DeadTalks.Concat(r.LifeTalks));
+            if (r.NpcType is (int)ENpcType.monster or (int)ENpcType.bossMonster) Need<CopyTemplate>(at + " CopyId", r.CopyId);
+            else Opt<CopyTemplate>(at + " CopyId", r.CopyId);
+            if (r.NpcType is (int)ENpcType.bossNpc or (int)ENpcType.bossMonster) Need<LampTemplate>(at + " IntParam", r.IntParam);
+        }
+        foreach (var r in tm.FindAll<BoxTemplate>())
+        {
+            All<ItemTemplate>($"box {r.ID}", r.Items.Select(i => i.i1));
+            All<ChoiceTemplate>($"box {r.ID}", r.ChoiceIds);
+        }
+        foreach (var r in tm.FindAll<CollectionTemplate>())
+        {
+            Need<ItemTemplate>($"collection {r.ID}", r.ItemId);
+            All<ChoiceTemplate>($"collection {r.ID}", r.ChoiceIds);
+        }
+        foreach (var r in tm.FindAll<ExploreTemplate>()) Need<ItemTemplate>($"explore {r.ID}", r.ItemId);
+        foreach (var r in tm.FindAll<RaidTemplate>())
+        {
+            var at = $"raid {r.ID}";
+            Opt<NpcTemplate>(at + " BossId", r.BossId);
+            Need<NpcTemplate>(at + " NpcId", r.NpcId);
+            Need<TalkTemplate>(at + " TalkId", r.TalkId);
+            All<MapTemplate>(at + " MapIds", r.MapIds);
+            foreach (var m in r.MapIds)
+                if (tm.Get<MapTemplate>(m) is { } map && map.RaidId != r.ID) _bad.Add($"{at}: map {m} is not its raid map");
+            All<ItemTemplate>(at + " AwardItems", r.AwardItems.Select(i => i.i1));
+            Need<PowerStateTemplate>(at + " OpenLv", r.OpenLv);
+            Opt<LampTemplate>(at + " LampId", r.LampId);
+            All<NpcTemplate>(at + " NpcIds", r.NpcIds);
+            if (r.CanSweep == 1) Need<ItemTemplate>(at + " SweepItemId", r.SweepItemId);
+            if (r.OpenWeeks.Exists(d => d is < 0 or > 6)) _bad.Add(at + ": a weekday outside 0 to 6");
+        }
+        foreach (var r in tm.FindAll<TravelTemplate>())
+        {
+            Need<TravelAreaTemplate>($"travel {r.ID}", r.AreaId);
+            Need<PowerStateTemplate>($"travel {r.ID}", r.NeedLv);
+            All<ItemTemplate>($"travel {r.ID}", r.AwardItems.Select(i => i.i1));
+        }
+        foreach (var r in tm.FindAll<SchoolAwardTemplate>())
+        {
+            Need<EmailTemplate>($"school award {r.ID}", r.EmailId);
+            Opt<NpcTemplate>($"school award {r.ID}", r.BossId);
+        }
+
+        foreach (var r in tm.FindAll<TalkTemplate>())
+        {
+            var at = $"talk {r.ID}";
+            Need<NpcTemplate>(at + " NpcId", r.NpcId);
+            Opt<TalkTemplate>(at + " NextTalkId", r.NextTalkId);
+            All<ChoiceTemplate>(at + " Choices", r.Choices);
+            if (r.NeedSchoolId > 0) Need<SchoolTemplate>(at + " NeedSchoolId", r.NeedSchoolId);
+        }
+        foreach (var r in tm.FindAll<ChoiceTemplate>())
+        {
+            var at = $"choice {r.ID} IntParam";
+            switch ((EChoiceActionType)r.ActionType)
+            {
+                case EChoiceActionType.talk: Need<TalkTemplate>(at, r.IntParam); break;
+                case EChoiceActionType.acceptTask or EChoiceActionType.finishTask or EChoiceActionType.acceptDayTask:
+                    Need<TaskTemplate>(at, r.IntParam); break;
+                case EChoiceActionType.copy or EChoiceActionType.qiecuo or EChoiceActionType.juedou: Need<CopyTemplate>(at, r.IntParam); break;
+                case EChoiceActionType.enterRaid: Need<RaidTemplate>(at, r.IntParam); break;
+                case EChoiceActionType.trade: All<ShopTemplate>($"choice {r.ID} ListParam", r.ListParam); break;
+            }
+        }
+        foreach (var r in tm.FindAll<TaskTemplate>())
+        {
+            var at = $"task {r.ID}";
+            Opt<TaskTemplate>(at + " NextTaskId", r.NextTaskId);
+            Opt<TaskTemplate>(at + " PreMainTaskId", r.PreMainTaskId);
+            Opt<NpcTemplate>(at + " AcceptNpcId", r.AcceptNpcId);
+            Opt<NpcTemplate>(at + " FinishNpcId", r.FinishNpcId);
+            Opt<NpcTemplate>(at + " UnfinishNpcId", r.UnfinishNpcId);
+            TaskTalk(at + " AcceptTalkId", r.AcceptTalkId, r.AcceptNpcId);
+            TaskTalk(at + " FinishTalkId", r.FinishTalkId, r.FinishNpcId);
+            TaskTalk(at + " UnfinishTalkId", r.UnfinishTalkId, r.UnfinishNpcId);
+            if (r.FinishType == 1) Need<NpcTemplate>(at + " FinishNpcId", r.FinishNpcId);
+            Need<PowerStateTemplate>(at + " MinPowerState", r.MinPowerState);
+            All<ItemTemplate>(at + " AwardItems", r.AwardItems.Select(i => i.i1));
+            if (r.Shool > 0) Need<SchoolTemplate>(at + " Shool", r.Shool);
+            if (r.ConditionType == (int)EFinishConditionType.killmonster) Need<NpcTemplate>(at + " IntParam", r.IntParam);
+            if (r.ConditionType == (int)EFinishConditionType.collection) Need<CollectionTemplate>(at + " IntParam", r.IntParam);
+            if (r.ConditionType == (int)EFinishConditionType.talk) Need<NpcTemplate>(at + " IntParam", r.IntParam);
+        }
+        CheckChain(tm.FindAll<GuideTemplate>(), g => g.nextGuideId, "guide");
+        CheckChain(tm.FindAll<TaskTemplate>(), t => t.NextTaskId, "task");
+        CheckChain(tm.FindAll<SignTemplate>(), s => s.NextId, "sign");
+        CheckChain(tm.FindAll<LevelTemplate>(), l => l.NextId, "floor");
+        foreach (var r in tm.FindAll<GuideTemplate>())
+            if (r.condition == 0) Need<TaskTemplate>($"guide {r.ID} intParam", r.intParam);
+
+        var game = tm.Get<GameTemplate>(1);
+        Assert.NotNull(game);
+        if (!tm.FindAll<MapTemplate>().Exists(m => m.CityId == game.BornCityId)) _bad.Add("game BornCityId: no map of that city");
+        All<ItemTemplate>("game InitItems", game.InitItems.Select(i => i.i1));
+        Need<LevelTemplate>("game LevelId", game.LevelId);
+        Need<TaskTemplate>("game InitMainTaskId", game.InitMainTaskId);
+        Assert.Equal(10, game.LunjinAwardGolds.Count);
+
+        var grades = tm.FindAll<FriendTemplate>();
+        for (var i = 1; i < grades.Count; i++)
+            if (grades[i].MinVal != grades[i - 1].MaxVal + 1) _bad.Add($"friend {grades[i].ID}: grades overlap or leave a gap");
+
+        Assert.Empty(_bad);
+    }
+
+    private void TaskTalk(string at, int talkId, int npcId)
+    {
+        if (talkId == 0) return;
+        Need<TalkTemplate>(at, talkId);
+        if (Tm.Get<TalkTemplate>(talkId) is { } talk && talk.NpcId != npcId) _bad.Add($"{at}: talk {talkId} is spoken by npc {talk.NpcId}, not {npcId}");
+    }
+
+    private void CheckMap(MapTemplate r)
+    {
+        var at = $"map {r.ID}";
+        Need<AreaTemplate>(at, r.AreaId);
+        Opt<RaidTemplate>(at + " RaidId", r.RaidId);
+        All<ItemTemplate>(at + " random items", r.ExpoloreItems.Concat(r.BoxItems));
+        var c = r.Configs;
+        All<NpcTemplate>(at + " npcs", c.npcs.Concat(c.monsters).Select(n => n.id));
+        All<CollectionTemplate>(at + " collections", c.collections.Select(n => n.id));
+        All<BoxTemplate>(at + " boxes", c.boxes.Select(n => n.id));
+        All<ExploreTemplate>(at + " explores", c.explores.Select(e => e.eid));
+        var uids = c.npcs.Concat(c.monsters).Concat(c.collections).Concat(c.boxes).Cast<MC_B>()
+            .Concat(c.explores).Concat(c.transpoints).Concat(c.pospoints).Select(b => b.uid).ToList();
+        foreach (var dup in uids.GroupBy(u => u).Where(g => g.Count() > 1)) _bad.Add($"{at}: uid {dup.Key} used twice");
+        foreach (var p in c.transpoints)
+        {
+            if (Tm.Get<MapTemplate>(p.mapId) is not { } target) { _bad.Add($"{at} teleporter {p.uid}: no map {p.mapId}"); continue; }
+            if (!target.Configs.pospoints.Exists(q => q.uid == p.posId)) _bad.Add($"{at} teleporter {p.uid}: map {p.mapId} has no point {p.posId}");
+        }
+    }
+
+    private void CheckChain<T>(List<T> rows, Func<T, int> next, string what) where T : BaseData
+    {
+        foreach (var start in rows)
+        {
+            var seen = new HashSet<int>();
+            for (var row = start; row != null; row = next(row) == 0 ? null : rows.Find(x => x.ID == next(row)))
+                if (!seen.Add(row.ID)) { _bad.Add($"{what} {start.ID}: its chain loops"); break; }
+        }
+    }
+}
