@@ -86,7 +86,8 @@ public static class BundleArchive
         return data;
     }
 
-    private static object Decode(AssetKind kind, string name, byte[] data) => kind switch
+    /// <summary>Reads one asset of a kind from its stored bytes; an error when they are not that kind's data.</summary>
+    public static object Decode(AssetKind kind, string name, byte[] data) => kind switch
     {
         AssetKind.Text => new TextAsset(name, data),
         AssetKind.Bytes => new BinaryAsset(name, data),

@@ -140,7 +140,7 @@ public sealed class AssetInfoFile
     }
 
     /// <summary>The three parts major.minor.patch, or none when the version is not three numbers (a part that is no number is logged).</summary>
-    internal static int[]? Parts(string version)
+    public static int[]? Parts(string version)
     {
         var parts = version.Replace(VersionPrefix, "", StringComparison.Ordinal).Trim().Split('.');
         if (parts.Length != 3) return null;

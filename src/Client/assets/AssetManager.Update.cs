@@ -177,7 +177,7 @@ public sealed partial class AssetManager
         return SafePath.Resolve(root, path) != null;
     }
 
-    internal static bool IsGroupName(string name)
+    public static bool IsGroupName(string name)
         => Enum.TryParse<EAssetGroup>(name, false, out var g) && g.ToString() == name && g is not (EAssetGroup.BEGIN or EAssetGroup.END);
 
     private void DeleteObsoleteStored()
