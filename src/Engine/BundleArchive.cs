@@ -64,6 +64,10 @@ public static class BundleArchive
                 assets.Add(new KeyValuePair<string, object>(name, asset));
             }
         }
+        catch (InvalidDataException e) when (!e.Message.StartsWith("bundle ", StringComparison.Ordinal))
+        {
+            throw new InvalidDataException($"bundle {bundleName}: {e.Message}", e);
+        }
         catch (Exception e) when (e is JsonException or ArgumentException or NotSupportedException or IOException or OverflowException or InvalidOperationException or FormatException)
         {
             throw new InvalidDataException($"bundle {bundleName}: {e.Message}", e);

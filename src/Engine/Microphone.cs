@@ -40,6 +40,7 @@ public sealed class FakeMicrophone : IMicrophone
     private bool _loop;
     private int _position;
     private string? _device;
+    private bool _recording;
     private double _carry;
 
     public List<string> DeviceList { get; } = new() { "Fake Microphone" };
@@ -75,6 +76,7 @@ public sealed class FakeMicrophone : IMicrophone
         LastFrequency = frequency;
         LastLengthSeconds = lengthSeconds;
         _device = device;
+        _recording = true;
         _loop = loop;
         _position = 0;
         _carry = 0;
@@ -83,23 +85,22 @@ public sealed class FakeMicrophone : IMicrophone
     }
 
     public int GetPosition(string device) => device == _device ? _position : 0;
-    public bool IsRecording(string device) => device == _device && _clip != null;
+    public bool IsRecording(string device) => device == _device && _recording;
 
     public void End(string device)
     {
-        if (device != _device) return;
-        _device = null;
+        if (device == _device) _recording = false;
     }
 
     /// <summary>Appends samples to the running recording; a non-looping clip stops taking them when full.</summary>
     public void Feed(ReadOnlySpan<float> samples)
     {
-        if (_clip == null || _device == null) return;
+        if (_clip == null || !_recording) return;
         foreach (var s in samples)
         {
             if (_position >= _clip.Samples)
             {
-                if (!_loop) { _device = null; return; }
+                if (!_loop) { _recording = false; return; }
                 _position = 0;
             }
             _clip.SetData(new[] { s }, _position++);
@@ -109,7 +110,7 @@ public sealed class FakeMicrophone : IMicrophone
     /// <summary>Feeds the samples of <paramref name="seconds"/> at the recording's rate, from <paramref name="wave"/> (sample index to value) or silence.</summary>
     public void FeedSeconds(double seconds, Func<int, float>? wave = null)
     {
-        if (_clip == null || _device == null) return;
+        if (_clip == null || !_recording) return;
         _carry += seconds * LastFrequency;
         var n = (int)Math.Floor(_carry + 1e-9);
         _carry -= n;
