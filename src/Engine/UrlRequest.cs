@@ -13,6 +13,7 @@ public static class UrlRequest
     public static HttpCall Get(string url, TimeSpan? timeout = null)
     {
         var world = World.Require();
+        world.NoteUrlRequest(url);
         if (!url.StartsWith(FileScheme, StringComparison.OrdinalIgnoreCase))
             return world.Platform.Http.Get(url, timeout ?? DefaultTimeout);
         var call = new HttpCall("GET", url);

@@ -16,6 +16,13 @@ public sealed partial class AssetManager
     public static AssetInfoFile? PFile { get; private set; }
     public static AssetInfoFile? RemoteFile => _nfile;
 
+    /// <summary>Sets the shipped and stored lists as an update check would.</summary>
+    internal static void SetLists(AssetInfoFile? shipped, AssetInfoFile? stored)
+    {
+        SFile = shipped;
+        PFile = stored;
+    }
+
     private string _resourceUrl = "";
     private readonly List<AssetInfo> _needUpdateAssets = new();
     // Stored copies made obsolete by a current shipped copy; removed once the update is through.

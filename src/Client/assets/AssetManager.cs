@@ -48,6 +48,8 @@ public sealed partial class AssetManager : ManagerBase
         return loader;
     }
 
+    internal void Enqueue(AssetLoader loader) => _loaderQueue.Enqueue(loader);
+
     /// <summary>Whether the queue holds no loader and none is being served.</summary>
     public bool IsIdle => _currLoader == null && _loaderQueue.Count == 0;
 
