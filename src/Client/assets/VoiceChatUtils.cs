@@ -91,22 +91,18 @@ public static class VoiceChatUtils
     {
         if (input == null || input.Length == 0) throw new InvalidDataException("voice payload is empty");
         using var z = new ZLibStream(new MemoryStream(input, writable: false), CompressionMode.Decompress);
-        var buf = new byte[Math.Min(MaxInflatedBytes + 1, Math.Max(4096, input.Length * 8))];
-        var n = 0;
-        while (true)
+        var pool = System.Buffers.ArrayPool<byte>.Shared;
+        var buf = pool.Rent(MaxInflatedBytes + 1);
+        try
         {
-            if (n == buf.Length)
-            {
-                if (buf.Length > MaxInflatedBytes) throw new InvalidDataException($"voice payload inflates past {MaxInflatedBytes} bytes");
-                Array.Resize(ref buf, Math.Min(MaxInflatedBytes + 1, buf.Length * 2));
-            }
-            var r = z.Read(buf, n, buf.Length - n);
-            if (r == 0) break;
-            n += r;
+            var n = 0;
+            int r;
+            while (n <= MaxInflatedBytes && (r = z.Read(buf, n, MaxInflatedBytes + 1 - n)) > 0) n += r;
+            if (n > MaxInflatedBytes) throw new InvalidDataException($"voice payload inflates past {MaxInflatedBytes} bytes");
+            if (n == 0) throw new InvalidDataException("voice payload holds no samples");
+            return buf.AsSpan(0, n).ToArray();
         }
-        if (n > MaxInflatedBytes) throw new InvalidDataException($"voice payload inflates past {MaxInflatedBytes} bytes");
-        if (n == 0) throw new InvalidDataException("voice payload holds no samples");
-        return n == buf.Length ? buf : buf[..n];
+        finally { pool.Return(buf); }
     }
 
     public static void ToShortArray(float[] input, short[] output)
