@@ -79,6 +79,11 @@ public sealed partial class AssetManager : ManagerBase
 
     private static IEnumerator LoadFileRoutine(string fileName, Action<HttpCall>? finishCallback)
     {
+        if (!SafePath.IsSafeRelative(fileName))
+        {
+            Log.Error("load file error:bad file name " + fileName);
+            yield break;
+        }
         var call = UrlRequest.Get(AssetPath.GetLoadPath(EAssetGroup.files + "/" + fileName));
         yield return call;
         if (!call.Ok) Log.Error("load file error:" + call.Error);
