@@ -8,7 +8,7 @@ namespace ContentBuild;
 public sealed class ContentException(string message) : Exception(message);
 
 /// <summary>One bundle of the content description: its group, name, asset files and the bundles it needs.</summary>
-public sealed record BundleSpec(string Group, string Name, IReadOnlyList<string> Assets, IReadOnlyList<string> Deps)
+public sealed record BundleEntry(string Group, string Name, IReadOnlyList<string> Assets, IReadOnlyList<string> Deps)
 {
     public string Path => Group + "/" + Name;
 }
@@ -29,7 +29,7 @@ public static class ContentBuilder
     public static BuildResult Build(string contentDir, string outDir, string? folder = null)
     {
         folder ??= AssetPath.FolderOf(RuntimePlatforms.Detect());
-        var (version, specs) = ReadDescription(contentDir);
+        var (version, entries) = ReadDescription(contentDir);
         var root = System.IO.Path.Combine(outDir, folder);
         Directory.CreateDirectory(root);
 
@@ -38,20 +38,20 @@ public static class ContentBuilder
         var written = 0;
         var list = new AssetInfoFile();
         list.SetVersion(version);
-        foreach (var spec in specs)
+        foreach (var entry in entries)
         {
             var writer = new BundleWriter();
-            foreach (var file in Expand(contentDir, spec)) AddAsset(writer, file);
+            foreach (var file in Expand(contentDir, entry)) AddAsset(writer, file);
             var bytes = writer.ToBytes();
-            var target = System.IO.Path.Combine(root, spec.Group, spec.Name);
+            var target = System.IO.Path.Combine(root, entry.Group, entry.Name);
             if (WriteIfChanged(target, bytes)) written++;
             produced.Add(System.IO.Path.GetFullPath(target));
             var hash = Convert.ToHexStringLower(SHA256.HashData(bytes))[..32];
-            built.Add(new BuiltBundle(spec.Path, hash, bytes.Length, writer.Count));
-            list.AddAssetInfo(new AssetInfo(spec.Group, spec.Name, hash, bytes.Length));
+            built.Add(new BuiltBundle(entry.Path, hash, bytes.Length, writer.Count));
+            list.AddAssetInfo(new AssetInfo(entry.Group, entry.Name, hash, bytes.Length));
         }
 
-        var manifest = new AssetBundleManifest(specs.Select(s => new KeyValuePair<string, string[]>(s.Path, s.Deps.ToArray())));
+        var manifest = new AssetBundleManifest(entries.Select(s => new KeyValuePair<string, string[]>(s.Path, s.Deps.ToArray())));
         var manifestPath = System.IO.Path.Combine(root, folder);
         if (WriteIfChanged(manifestPath, new BundleWriter().AddManifest(manifest).ToBytes())) written++;
         produced.Add(System.IO.Path.GetFullPath(manifestPath));
@@ -73,7 +73,7 @@ public static class ContentBuilder
         return new BuildResult(root, built, written, removed);
     }
 
-    private static (string Version, List<BundleSpec> Specs) ReadDescription(string contentDir)
+    private static (string Version, List<BundleEntry> Specs) ReadDescription(string contentDir)
     {
         var path = System.IO.Path.Combine(contentDir, DescriptionFile);
         if (!File.Exists(path)) throw new ContentException("no " + DescriptionFile + " in " + contentDir);
@@ -86,7 +86,7 @@ public static class ContentBuilder
             var version = rootEl.TryGetProperty("version", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "1.0.0";
             if (AssetInfoFile.Parts(version) == null) throw new ContentException("version is not major.minor.patch: " + version);
             if (!rootEl.TryGetProperty("bundles", out var bs) || bs.ValueKind != JsonValueKind.Array) throw new ContentException(DescriptionFile + ": no bundles list");
-            var specs = new List<BundleSpec>();
+            var entries = new List<BundleEntry>();
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var b in bs.EnumerateArray())
             {
@@ -95,14 +95,14 @@ public static class ContentBuilder
                 if (!AssetManager.IsGroupName(group)) throw new ContentException("unknown group " + group);
                 if (!SafePath.IsSafeRelative(name) || name != name.ToLowerInvariant())
                     throw new ContentException($"bundle name {name} must be a lower-case relative name");
-                var spec = new BundleSpec(group, name, Texts(b, "assets"), Texts(b, "deps"));
-                if (!seen.Add(spec.Path)) throw new ContentException("bundle listed twice: " + spec.Path);
-                specs.Add(spec);
+                var entry = new BundleEntry(group, name, Texts(b, "assets"), Texts(b, "deps"));
+                if (!seen.Add(entry.Path)) throw new ContentException("bundle listed twice: " + entry.Path);
+                entries.Add(entry);
             }
-            foreach (var s in specs)
+            foreach (var s in entries)
                 foreach (var d in s.Deps)
                     if (!seen.Contains(d)) throw new ContentException($"{s.Path} depends on unknown bundle {d}");
-            return (version, specs);
+            return (version, entries);
         }
     }
 
@@ -115,17 +115,17 @@ public static class ContentBuilder
             : new List<string>();
 
     /// <summary>The files of a bundle: exact paths, or "dir/*" and "dir/*.ext" patterns (a missing folder matches nothing).</summary>
-    private static IEnumerable<string> Expand(string contentDir, BundleSpec spec)
+    private static IEnumerable<string> Expand(string contentDir, BundleEntry entry)
     {
         var files = new List<string>();
-        foreach (var pattern in spec.Assets)
+        foreach (var pattern in entry.Assets)
         {
             if (!SafePath.IsSafeRelative(pattern.Replace("*", "x", StringComparison.Ordinal)))
-                throw new ContentException($"{spec.Path}: bad asset path {pattern}");
+                throw new ContentException($"{entry.Path}: bad asset path {pattern}");
             var full = System.IO.Path.Combine(contentDir, pattern);
             if (!pattern.Contains('*'))
             {
-                if (!File.Exists(full)) throw new ContentException($"{spec.Path}: missing {pattern}");
+                if (!File.Exists(full)) throw new ContentException($"{entry.Path}: missing {pattern}");
                 files.Add(full);
                 continue;
             }
