@@ -10,6 +10,12 @@ public sealed class Platform
     public required IBuiltInResources Resources { get; init; }
     public required IAppHost App { get; init; }
     public required IHttp Http { get; init; }
+    /// <summary>The application's own folder of shipped bundles (read only in spirit).</summary>
+    public string ShippedRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>The device the client runs on; decides the bundle folder.</summary>
+    public RuntimePlatform Runtime { get; set; } = RuntimePlatforms.Detect();
+    /// <summary>The microphone; none on the Host.</summary>
+    public IMicrophone Microphone { get; set; } = new NoMicrophone();
 
     /// <summary>Doubles for tests: stores in memory, a fresh temporary data folder, recorded quits and URLs, real HTTP.</summary>
     public static Platform ForTests(string? persistentRoot = null)

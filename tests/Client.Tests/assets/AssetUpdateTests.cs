@@ -1,0 +1,221 @@
+using Engine;
+using KelFramework;
+using LocalWorld;
+using TestKit;
+
+namespace Tests.Assets;
+
+[Collection(Collections.World)]
+public class AssetUpdateTests : IDisposable
+{
+    private readonly AssetWorld _t = new();
+    private readonly ResourceServer _server = new();
+    public void Dispose()
+    {
+        _server.Dispose();
+        _t.Dispose();
+    }
+
+    private static BundleSet Shipped() => new BundleSet { Version = "1.0.0" }
+        .Text("configs", "string", "old string", "s1")
+        .Text("sounds", "dl", "old music", "m1")
+        .Text("uis", "login", "old login", "l1");
+
+    private static BundleSet Remote() => new BundleSet { Version = "1.0.1" }
+        .Text("configs", "string", "new string", "s2")
+        .Text("sounds", "dl", "old music", "m1")
+        .Text("uis", "login", "new login", "l2")
+        .Text("uis", "main", "new main", "n1");
+
+    private AsyncWait Check()
+    {
+        var wait = _t.Mgr.LoadAsync(_server.BaseUrl);
+        _t.PumpUntil(() => wait.IsDone || _t.Mgr.UpdateFailed || _t.Bus.Of(EAssetMsgID.needupdateassetbundles).Any(), what: "check");
+        return wait;
+    }
+
+    private void Download(AsyncWait wait)
+    {
+        var failures = _t.Bus.Of(EAssetMsgID.updateassetbundlesresult).Count();
+        _t.Mgr.UpdateAsset();
+        _t.PumpUntil(() => wait.IsDone || _t.Bus.Of(EAssetMsgID.updateassetbundlesresult).Count() > failures, what: "download");
+    }
+
+    private string LoadText(EAssetGroup g, string name)
+        => ((TextAsset)_t.Done(_t.Mgr.LoadAsset(g, name, null)).Object!).Text;
+
+    [Fact]
+    public void Outdated_bundles_are_offered_downloaded_stored_and_then_loaded()
+    {
+        Shipped().WriteTo(_t.Shipped);
+        Remote().Serve(_server);
+        var wait = Check();
+
+        var need = Assert.Single(_t.Bus.Of(EAssetMsgID.needupdateassetbundles));
+        Assert.Equal(true, need["need"]);
+        Assert.Equal(4, need["count"]);
+        Assert.Equal((long)(BundleSet.TextBundle("string", "new string").Length + BundleSet.TextBundle("login", "new login").Length
+                            + BundleSet.TextBundle("main", "new main").Length), need["size"]);
+        Assert.Equal(new[] { "configs/string", "uis/login", "uis/main", "None" }, _t.Mgr.NeedUpdateAssets.Select(a => a.GetPath()));
+        Assert.False(wait.IsDone);
+
+        Download(wait);
+        Assert.True(wait.IsDone);
+        Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 1f }, _t.Bus.Of(EAssetMsgID.updateassetbundles).Select(m => (float)m["proccess"]!));
+        Assert.Equal("manifest 加载成功", Assert.Single(_t.Bus.Of(EAssetMsgID.mainfestloadfinish)).Message);
+        Assert.True(_t.Log.Contains(LogLevel.Info, "正在更新uis/main"));
+
+        var stored = new AssetInfoFile();
+        stored.OpenPath(Path.Combine(_t.Stored, "AssetInfo.txt"));
+        Assert.Equal(Remote().ListText(), stored.Version + "\n" + string.Concat(stored.GetList().Select(i => i.ToString())));
+        Assert.Same(AssetManager.PFile, AssetManager.RemoteFile);
+        Assert.True(File.Exists(Path.Combine(_t.Stored, "None")));
+        Assert.False(Directory.Exists(Path.Combine(_t.Stored, ".staging")));
+
+        Assert.Equal("new string", LoadText(EAssetGroup.configs, "string"));
+        Assert.Equal("new main", LoadText(EAssetGroup.uis, "main"));
+        Assert.Equal("old music", LoadText(EAssetGroup.sounds, "dl"));
+        Assert.Contains(_t.World.UrlRequests, u => u.StartsWith(AssetPath.DataPath, StringComparison.Ordinal) && u.EndsWith("sounds/dl", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(ResourceFault.ErrorStatus)]
+    [InlineData(ResourceFault.DropHalfway)]
+    [InlineData(ResourceFault.WrongLength)]
+    public void A_broken_download_leaves_everything_as_before_and_a_second_run_completes(ResourceFault fault)
+    {
+        Shipped().WriteTo(_t.Shipped);
+        // An earlier update stored version 1.0.0's login.
+        new BundleSet { Version = "1.0.0" }.Text("uis", "login", "stored login", "l0").WriteTo(_t.DataFolder);
+        var before = _t.Snapshot();
+        Remote().Serve(_server);
+        _server.Fault("None/uis/main", fault, 503, times: 1);
+
+        var wait = Check();
+        Download(wait);
+
+        var failed = Assert.Single(_t.Bus.Of(EAssetMsgID.updateassetbundlesresult));
+        Assert.Equal(false, failed["result"]);
+        Assert.False(wait.IsDone);
+        Assert.Empty(_t.Bus.Of(EAssetMsgID.mainfestloadfinish));
+        Assert.Equal(before, _t.Snapshot());
+
+        Download(wait);
+        Assert.True(wait.IsDone);
+        Assert.Equal("new login", LoadText(EAssetGroup.uis, "login"));
+    }
+
+    [Fact]
+    public void A_shipped_list_newer_in_any_part_downloads_nothing_and_major_order_counts()
+    {
+        var shipped = Shipped();
+        shipped.Version = "1.2.0";
+        shipped.WriteTo(_t.Shipped);
+        var remote = Remote();
+        remote.Version = "1.1.5";
+        remote.Serve(_server);
+        var wait = Check();
+        _t.PumpUntil(() => wait.IsDone);
+        Assert.Empty(_t.Bus.Of(EAssetMsgID.needupdateassetbundles));
+        Assert.Equal("old login", LoadText(EAssetGroup.uis, "login"));
+    }
+
+    [Fact]
+    public void Remote_two_point_oh_is_newer_than_shipped_one_nine_nine()
+    {
+        var shipped = Shipped();
+        shipped.Version = "1.9.9";
+        shipped.WriteTo(_t.Shipped);
+        var remote = Remote();
+        remote.Version = "2.0.0";
+        remote.Serve(_server);
+        Check();
+        Assert.Single(_t.Bus.Of(EAssetMsgID.needupdateassetbundles));
+    }
+
+    [Fact]
+    public void A_stored_copy_older_than_a_current_shipped_one_is_deleted_and_the_shipped_one_loads()
+    {
+        Shipped().WriteTo(_t.Shipped);
+        new BundleSet { Version = "1.0.1" }.Text("sounds", "dl", "stored music", "m0").WriteTo(_t.DataFolder);
+        var remote = new BundleSet { Version = "1.0.1" }.Text("sounds", "dl", "old music", "m1");
+        remote.Serve(_server);
+        var wait = Check();
+        _t.PumpUntil(() => wait.IsDone);
+        Assert.False(File.Exists(Path.Combine(_t.Stored, "sounds", "dl")));
+        Assert.Equal("old music", LoadText(EAssetGroup.sounds, "dl"));
+    }
+
+    [Fact]
+    public void A_damaged_stored_list_counts_as_absent()
+    {
+        Shipped().WriteTo(_t.Shipped);
+        Directory.CreateDirectory(_t.Stored);
+        File.WriteAllText(Path.Combine(_t.Stored, "AssetInfo.txt"), "version,1.0.1\nuis,login,l2,12\u0000\u0000garbage");
+        Remote().Serve(_server);
+        Check();
+        Assert.Null(AssetManager.PFile);
+        Assert.True(_t.Log.Contains(LogLevel.Warning, "stored resource list damaged"));
+        Assert.Equal(4, _t.Bus.Of(EAssetMsgID.needupdateassetbundles).Single()["count"]);
+    }
+
+    [Theory]
+    [InlineData("uis,../../../escape,h,1")]
+    [InlineData("evil,x,h,1")]
+    [InlineData("BEGIN,x,h,1")]
+    [InlineData("uis,a:b,h,1")]
+    [InlineData("uis,a\\b,h,1")]
+    [InlineData(",/etc/passwd,h,1")]
+    [InlineData("uis,,h,1")]
+    public void A_remote_entry_outside_the_rules_fails_the_update_before_any_file_is_touched(string line)
+    {
+        Shipped().WriteTo(_t.Shipped);
+        var before = _t.Snapshot();
+        _server.PutText("None/AssetInfo.txt", "version,1.0.1\nuis,login,l2,5\n" + line + "\n");
+        var wait = Check();
+        Assert.False(wait.IsDone);
+        Assert.Equal(false, Assert.Single(_t.Bus.Of(EAssetMsgID.updateassetbundlesresult))["result"]);
+        Assert.Empty(_t.Bus.Of(EAssetMsgID.needupdateassetbundles));
+        Assert.True(_t.Log.Contains(LogLevel.Error, "bad resource list entry"));
+        Assert.Equal(before, _t.Snapshot());
+    }
+
+    [Fact]
+    public void Without_a_remote_list_the_manifest_step_runs_without_a_message()
+    {
+        Shipped().WriteTo(_t.Shipped);
+        var wait = Check();
+        _t.PumpUntil(() => wait.IsDone);
+        Assert.Empty(_t.Bus.Of(EAssetMsgID.needupdateassetbundles));
+        Assert.Single(_t.Bus.Of(EAssetMsgID.mainfestloadfinish));
+        Assert.Same(wait, _t.Mgr.LoadAsync(_server.BaseUrl));
+        Assert.Single(_server.Requests, r => r == "None/AssetInfo.txt");
+    }
+
+    [Fact]
+    public void An_unloadable_manifest_is_a_failed_update()
+    {
+        Shipped().WriteTo(_t.Shipped);
+        File.Delete(Path.Combine(_t.Shipped, "None", "None"));
+        var wait = _t.Mgr.LoadAsync("");
+        _t.Frames(5);
+        Assert.False(wait.IsDone);
+        Assert.Null(_t.Mgr.Manifest);
+        Assert.Equal(false, Assert.Single(_t.Bus.Of(EAssetMsgID.updateassetbundlesresult))["result"]);
+        Assert.Throws<InvalidOperationException>(() => _t.Mgr.LoadAsset(EAssetGroup.uis, "login", null));
+    }
+
+    [Fact]
+    public void A_manifest_naming_a_dependency_outside_the_root_is_refused()
+    {
+        var set = Shipped();
+        set.WriteTo(_t.Shipped);
+        var bad = new BundleWriter().AddManifest(new AssetBundleManifest(new[]
+            { new KeyValuePair<string, string[]>("uis/login", new[] { "../../outside" }) })).ToBytes();
+        File.WriteAllBytes(Path.Combine(_t.Shipped, "None", "None"), bad);
+        var wait = _t.Mgr.LoadAsync("");
+        _t.Frames(5);
+        Assert.False(wait.IsDone);
+        Assert.True(_t.Log.Contains(LogLevel.Error, "bad bundle name in manifest: ../../outside"));
+    }
+}
