@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 public enum FitMode { Unconstrained, PreferredSize }
@@ -24,8 +22,8 @@ public sealed class ContentSizeFitter : Component
         if (source == null) return;
         Fits++;
         var rect = Owner.Rect();
-        var w = HorizontalFit == FitMode.PreferredSize ? source.PreferredWidth : rect.Width;
-        var h = VerticalFit == FitMode.PreferredSize ? source.PreferredHeight : rect.Height;
-        rect.Size = new Vector2(w, h);
+        // Width first: the preferred height of wrapped text depends on it.
+        if (HorizontalFit == FitMode.PreferredSize) rect.Width = source.PreferredWidth;
+        if (VerticalFit == FitMode.PreferredSize) rect.Height = source.PreferredHeight;
     }
 }

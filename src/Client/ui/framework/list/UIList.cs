@@ -29,7 +29,6 @@ public static class UIList
             }
             var p = row.GetComponent<UIParams>() ?? row.AddComponent<UIParams>();
             p.ObjectParam = data[i];
-            p.IntParam = i;
             row.SetActive(true);
             bind?.Invoke(p, data[i], i);
             rows.Add(p);
