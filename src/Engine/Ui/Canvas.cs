@@ -12,7 +12,11 @@ public sealed class UiCanvas : Component
 
     public UiRect Rect => Owner.Rect();
 
-    protected override void OnCreate() => Refresh();
+    protected override void OnCreate()
+    {
+        UiSystem.Of(World).AddCanvas(this);
+        Refresh();
+    }
 
     /// <summary>Applies the scaler (when there is one) and the screen size.</summary>
     public void Refresh()

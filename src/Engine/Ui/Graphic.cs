@@ -10,6 +10,7 @@ public abstract class Graphic : Component
     private MeshBuilder? _builder;
     private UiVertex[] _mesh = Array.Empty<UiVertex>();
     internal bool Dirty = true;
+    internal bool Queued;
 
     public Color Color
     {
@@ -76,5 +77,6 @@ public abstract class Graphic : Component
         g._builder = null;
         g._mesh = Array.Empty<UiVertex>();
         g.Dirty = true;
+        g.Queued = false;
     }
 }

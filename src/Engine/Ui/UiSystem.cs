@@ -13,6 +13,7 @@ public sealed class UiSystem
     private readonly World _world;
     private readonly List<Graphic> _dirty = new();
     private readonly List<ContentSizeFitter> _fitters = new();
+    private readonly List<UiCanvas> _canvases = new();
 
     public SpriteLibrary Sprites { get; } = new();
     public UiPointer Pointer { get; }
@@ -28,12 +29,19 @@ public sealed class UiSystem
 
     internal void MarkDirty(Graphic g)
     {
-        if (!_dirty.Contains(g)) _dirty.Add(g);
+        if (g.Queued) return;
+        g.Queued = true;
+        _dirty.Add(g);
     }
 
     internal void AddFitter(ContentSizeFitter f)
     {
         if (!_fitters.Contains(f)) _fitters.Add(f);
+    }
+
+    internal void AddCanvas(UiCanvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
     }
 
     internal void RectChanged(UiRect rect)
@@ -50,11 +58,16 @@ public sealed class UiSystem
         _fitters.RemoveAll(f => !f.Alive);
         foreach (var f in _fitters.ToArray())
             if (f.IsActiveAndEnabled) f.Fit();
-        foreach (var c in _world.FindComponents<UiCanvas>()) c.Refresh();
+        _canvases.RemoveAll(c => !c.Alive);
+        foreach (var c in _canvases.ToArray())
+            if (c.IsActiveAndEnabled) c.Refresh();
         if (_dirty.Count == 0) return;
         var batch = _dirty.ToArray();
         _dirty.Clear();
         foreach (var g in batch)
+        {
+            g.Queued = false;
             if (g.Alive && g.Dirty && g.IsActiveAndEnabled) g.Rebuild();
+        }
     }
 }
