@@ -1,0 +1,17 @@
+/// <summary>The UI root of the first scene: the main canvas, the screen manager and every screen built so far.</summary>
+public static class UiRoot
+{
+    public const string Name = "UIRoot";
+
+    public static SceneObject Build()
+    {
+        var root = SceneObject.Create(Name);
+        root.AddComponent<UiRect>();
+        root.AddComponent<CanvasScaler>();
+        root.AddComponent<UiCanvas>();
+        root.AddComponent<UISizeFit>();
+        root.AddComponent<UIManager>();
+        SharedScreens.Build(root);
+        return root;
+    }
+}

@@ -1,0 +1,82 @@
+namespace Engine;
+
+/// <summary>
+/// A visible UI element: a colour and a mesh. The mesh is rebuilt at the end of a frame in which the graphic
+/// was marked, or at once when it is read.
+/// </summary>
+public abstract class Graphic : Component
+{
+    private Color _color = Color.white;
+    private MeshBuilder? _builder;
+    private UiVertex[] _mesh = Array.Empty<UiVertex>();
+    internal bool Dirty = true;
+    internal bool Queued;
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            SetDirty();
+        }
+    }
+
+    /// <summary>The colour's opacity.</summary>
+    public float Alpha
+    {
+        get => _color.a;
+        set => Color = _color.WithAlpha(Math.Clamp(value, 0f, 1f));
+    }
+
+    /// <summary>Whether the pointer can hit it.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public UiRect Rect => Owner.Rect();
+
+    /// <summary>The opacity on screen: the colour's and every canvas group's above it.</summary>
+    public float EffectiveAlpha => _color.a * CanvasGroup.AlphaAt(Owner);
+
+    /// <summary>The built mesh; rebuilt first when it is out of date.</summary>
+    public IReadOnlyList<UiVertex> Mesh
+    {
+        get
+        {
+            if (Dirty) Rebuild();
+            return _mesh;
+        }
+    }
+
+    /// <summary>Marks the mesh for rebuilding.</summary>
+    public virtual void SetDirty()
+    {
+        Dirty = true;
+        if (Owner != null) UiSystem.Of(World).MarkDirty(this);
+    }
+
+    public void Rebuild()
+    {
+        Dirty = false;
+        _builder ??= new MeshBuilder();
+        _builder.Clear();
+        OnPopulateMesh(_builder);
+        foreach (var c in Owner.Components)
+            if (c is IMeshEffect e && c.IsActiveAndEnabled) e.ModifyMesh(_builder);
+        _mesh = _builder.VertexArray();
+    }
+
+    protected abstract void OnPopulateMesh(MeshBuilder mesh);
+
+    protected override void OnEnable() => SetDirty();
+
+    protected override void CopyInto(Component copy, CloneMap map)
+    {
+        base.CopyInto(copy, map);
+        var g = (Graphic)copy;
+        g._builder = null;
+        g._mesh = Array.Empty<UiVertex>();
+        g.Dirty = true;
+        g.Queued = false;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A texture's size in pixels.</summary>
+public sealed class Texture(string name, int width, int height)
+{
+    public string Name { get; } = name;
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+}
+
+/// <summary>A picture: a named texture.</summary>
+public sealed class Sprite
+{
+    public Sprite(string name, int width, int height) : this(name, new Texture(name, width, height)) { }
+
+    public Sprite(string name, Texture texture)
+    {
+        Name = name;
+        Texture = texture;
+    }
+
+    public string Name { get; }
+    public Texture Texture { get; }
+}
+
+public enum ImageType { Simple, Filled }
+
+public enum FillMethod { Horizontal, Vertical }
+
+/// <summary>A picture widget; a filled image shows the part of its width (or height) given by its fill amount.</summary>
+public sealed class UiImage : Graphic, ILayoutSource
+{
+    private Sprite? _sprite;
+    private float _fill = 1f;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (_sprite == value) return;
+            _sprite = value;
+            SetDirty();
+        }
+    }
+
+    public ImageType Type { get; set; } = ImageType.Simple;
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+
+    /// <summary>The shown fraction, 0 to 1.</summary>
+    public float FillAmount
+    {
+        get => _fill;
+        set
+        {
+            var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (v == _fill) return;
+            _fill = v;
+            SetDirty();
+        }
+    }
+
+    public float PreferredWidth => _sprite?.Texture.Width ?? 0;
+    public float PreferredHeight => _sprite?.Texture.Height ?? 0;
+
+    /// <summary>Sizes the rectangle to the picture's pixels.</summary>
+    public void SetNativeSize()
+    {
+        if (_sprite != null) Rect.Size = new Vector2(_sprite.Texture.Width, _sprite.Texture.Height);
+    }
+
+    protected override void OnPopulateMesh(MeshBuilder mesh)
+    {
+        var r = Rect.Rect;
+        var c = Color32.From(Color);
+        float x0 = r.XMin, x1 = r.XMax, y0 = r.YMin, y1 = r.YMax;
+        if (Type == ImageType.Filled)
+        {
+            if (FillMethod == FillMethod.Horizontal) x1 = x0 + r.Width * _fill;
+            else y1 = y0 + r.Height * _fill;
+            if (_fill <= 0) return;
+        }
+        mesh.AddQuad(new UiVertex(new Vector3(x0, y1, 0), c, new Vector2(0, 1)),
+            new UiVertex(new Vector3(x1, y1, 0), c, new Vector2(1, 1)),
+            new UiVertex(new Vector3(x1, y0, 0), c, new Vector2(1, 0)),
+            new UiVertex(new Vector3(x0, y0, 0), c, new Vector2(0, 0)));
+    }
+}
+
+/// <summary>
+/// The pictures built into the application, by path ("emoji/emoji_01"). A path with "..", a backslash or a
+/// leading separator names nothing.
+/// </summary>
+public sealed class SpriteLibrary
+{
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+
+    public void Add(string path, Sprite sprite) => _sprites[path] = sprite;
+
+    public Sprite? Load(string? path)
+    {
+        if (!IsPlainPath(path)) return null;
+        return _sprites.TryGetValue(path!, out var s) ? s : null;
+    }
+
+    public static bool IsPlainPath(string? path)
+        => !string.IsNullOrEmpty(path) && path.Length <= 256 && !path.Contains("..", StringComparison.Ordinal)
+           && !path.Contains('\\') && !path.Contains(':') && path[0] != '/';
+}

@@ -1,0 +1,63 @@
+namespace Engine;
+
+/// <summary>What a layout asks of a widget: its preferred size.</summary>
+public interface ILayoutSource
+{
+    float PreferredWidth { get; }
+    float PreferredHeight { get; }
+}
+
+/// <summary>
+/// A text widget. With rich text on, markup is understood (see <see cref="TextMarkup"/>); sizes follow
+/// <see cref="TextMeasure"/>. Its mesh has four vertices per character of the text, tags included, laid out from
+/// the upper-left corner of its rectangle.
+/// </summary>
+public class UiText : Graphic, ILayoutSource
+{
+    private string _text = "";
+    private int _fontSize = 14;
+
+    public virtual string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (_text == value) return;
+            _text = value;
+            SetDirty();
+        }
+    }
+
+    public int FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            if (_fontSize == value) return;
+            _fontSize = value;
+            SetDirty();
+        }
+    }
+
+    public string Font { get; set; } = "default";
+    public bool RichText { get; set; } = true;
+
+    /// <summary>Wraps lines at the rectangle's width.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>The text as shown: without its markup when rich text is on.</summary>
+    public string PlainText => RichText ? TextMarkup.Strip(_text) : _text;
+
+    public float PreferredWidth => TextMeasure.Width(_text, _fontSize, RichText);
+
+    public float PreferredHeight => TextMeasure.Height(_text, _fontSize, RichText, WrapWidth);
+
+    private float WrapWidth => Wrap && Rect.Width > 0 ? Rect.Width : float.PositiveInfinity;
+
+    protected override void OnPopulateMesh(MeshBuilder mesh) => AddTextMesh(mesh, _text);
+
+    /// <summary>Builds the mesh of <paramref name="text"/> in this widget's rectangle and style.</summary>
+    protected void AddTextMesh(MeshBuilder mesh, string text)
+        => TextLayout.Lay(text, _fontSize, RichText, WrapWidth, Color).AddTo(mesh, Rect.Rect);
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Lays a text out line by line under the measuring rule. Every character of the text, tags included, gets one
+/// quad: a tag's characters get empty quads, except the first character of a picture placeholder, whose quad is
+/// the picture's room. Lines start at the left and go down from the top; wrapping is by character.
+/// </summary>
+public sealed class TextLayout
+{
+    public struct Glyph
+    {
+        public float X;
+        public float Width;
+        public int Line;
+        public Color Color;
+        public bool Visible;
+    }
+
+    public Glyph[] Glyphs { get; private init; } = Array.Empty<Glyph>();
+    public int LineCount { get; private init; }
+    public float LineHeight { get; private init; }
+    public float MaxLineWidth { get; private init; }
+    public float Height => LineCount * LineHeight;
+
+    public static TextLayout Lay(string text, int fontSize, bool rich, float wrapWidth, Color? baseColor = null)
+    {
+        var rule = TextMeasure.Rule;
+        var glyphs = new Glyph[text.Length];
+        var colors = new Stack<Color>();
+        var sizes = new Stack<int>();
+        var color = baseColor ?? Color.white;
+        var size = fontSize;
+        float pen = 0, maxWidth = 0;
+        var line = 0;
+        for (var i = 0; i < text.Length;)
+        {
+            var tag = rich ? TextMarkup.TagLengthAt(text, i) : 0;
+            if (tag > 0)
+            {
+                var quad = TextMarkup.IsQuad(text, i, tag);
+                var w = quad ? TextMarkup.QuadWidthFactor(text.Substring(i, tag)) * size : 0;
+                if (quad && w > 0 && pen > 0 && pen + w > wrapWidth + 0.001f) { line++; pen = 0; }
+                for (var k = 0; k < tag; k++)
+                    glyphs[i + k] = new Glyph { X = pen, Width = k == 0 ? w : 0, Line = line, Color = color, Visible = quad && k == 0 };
+                pen += w;
+                maxWidth = Math.Max(maxWidth, pen);
+                ApplyTag(text.Substring(i, tag), colors, sizes, ref color, ref size, baseColor ?? Color.white, fontSize);
+                i += tag;
+                continue;
+            }
+            var c = text[i];
+            if (c == '\n')
+            {
+                glyphs[i] = new Glyph { X = pen, Line = line, Color = color };
+                line++;
+                pen = 0;
+                i++;
+                continue;
+            }
+            var cw = rule.CharWidth(c, size);
+            if (cw > 0 && pen > 0 && pen + cw > wrapWidth + 0.001f) { line++; pen = 0; }
+            glyphs[i] = new Glyph { X = pen, Width = cw, Line = line, Color = color, Visible = cw > 0 && !char.IsWhiteSpace(c) };
+            pen += cw;
+            maxWidth = Math.Max(maxWidth, pen);
+            i++;
+        }
+        return new TextLayout
+        {
+            Glyphs = glyphs,
+            LineCount = text.Length == 0 ? 0 : line + 1,
+            LineHeight = rule.LineHeight(fontSize),
+            MaxLineWidth = maxWidth,
+        };
+    }
+
+    private static void ApplyTag(string tag, Stack<Color> colors, Stack<int> sizes, ref Color color, ref int size, Color baseColor, int baseSize)
+    {
+        if (tag.StartsWith("<color=", StringComparison.Ordinal))
+        {
+            colors.Push(color);
+            if (TextMarkup.TryParseColor(tag[7..^1], out var c)) color = c.WithAlpha(c.a * baseColor.a);
+        }
+        else if (tag == "</color>") color = colors.Count > 0 ? colors.Pop() : baseColor;
+        else if (tag.StartsWith("<size=", StringComparison.Ordinal))
+        {
+            sizes.Push(size);
+            if (int.TryParse(tag.AsSpan(6, tag.Length - 7), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var s)) size = s;
+        }
+        else if (tag == "</size>") size = sizes.Count > 0 ? sizes.Pop() : baseSize;
+    }
+
+    /// <summary>Adds four vertices per character, placed in <paramref name="area"/> from its upper-left corner.</summary>
+    public void AddTo(MeshBuilder mesh, RectF area)
+    {
+        foreach (var g in Glyphs)
+        {
+            var top = area.YMax - g.Line * LineHeight;
+            var bottom = top - LineHeight;
+            var x0 = area.XMin + g.X;
+            var x1 = x0 + g.Width;
+            var c = Color32.From(g.Color);
+            mesh.AddQuad(new UiVertex(new Vector3(x0, top, 0), c, new Vector2(0, 1)),
+                new UiVertex(new Vector3(x1, top, 0), c, new Vector2(1, 1)),
+                new UiVertex(new Vector3(x1, bottom, 0), c, new Vector2(1, 0)),
+                new UiVertex(new Vector3(x0, bottom, 0), c, new Vector2(0, 0)));
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// The UI of one world: the sprites built into the application, the pointer, and the end-of-frame pass that
+/// fits content sizes, refreshes canvases and rebuilds the meshes of marked graphics.
+/// </summary>
+public sealed class UiSystem
+{
+    private static readonly ConditionalWeakTable<World, UiSystem> Systems = new();
+
+    private readonly World _world;
+    private readonly List<Graphic> _dirty = new();
+    private readonly List<ContentSizeFitter> _fitters = new();
+    private readonly List<UiCanvas> _canvases = new();
+
+    public SpriteLibrary Sprites { get; } = new();
+    public UiPointer Pointer { get; }
+
+    private UiSystem(World world)
+    {
+        _world = world;
+        Pointer = new UiPointer(world);
+        world.AddPhase(FramePhase.EndOfFrame, EndOfFrame);
+    }
+
+    public static UiSystem Of(World world) => Systems.GetValue(world, w => new UiSystem(w));
+
+    internal void MarkDirty(Graphic g)
+    {
+        if (g.Queued) return;
+        g.Queued = true;
+        _dirty.Add(g);
+    }
+
+    internal void AddFitter(ContentSizeFitter f)
+    {
+        if (!_fitters.Contains(f)) _fitters.Add(f);
+    }
+
+    internal void AddCanvas(UiCanvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+    }
+
+    internal void RectChanged(UiRect rect)
+    {
+        foreach (var c in rect.Owner.Components)
+            if (c is Graphic g && !g.Dirty) g.SetDirty();
+    }
+
+    /// <summary>Runs the layout and mesh pass now (it also runs at the end of every frame).</summary>
+    public void Refresh() => EndOfFrame();
+
+    private void EndOfFrame()
+    {
+        _fitters.RemoveAll(f => !f.Alive);
+        foreach (var f in _fitters.ToArray())
+            if (f.IsActiveAndEnabled) f.Fit();
+        _canvases.RemoveAll(c => !c.Alive);
+        foreach (var c in _canvases.ToArray())
+            if (c.IsActiveAndEnabled) c.Refresh();
+        if (_dirty.Count == 0) return;
+        var batch = _dirty.ToArray();
+        _dirty.Clear();
+        foreach (var g in batch)
+        {
+            g.Queued = false;
+            if (g.Alive && g.Dirty && g.IsActiveAndEnabled) g.Rebuild();
+        }
+    }
+}

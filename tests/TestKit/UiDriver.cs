@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine;
+using KelFramework;
+
+namespace TestKit;
+
+/// <summary>
+/// Drives the UI as a player would: builds the first scene's UI root, opens screens, finds widgets, clicks, presses
+/// and drags them through the pointer (refusing widgets that are not active in the hierarchy), reads texts and steps time.
+/// </summary>
+public sealed class UiDriver
+{
+    public UiDriver(TestWorld t) : this(t.World) { }
+
+    /// <summary>Drives the UI of a world, loading the first scene when the world has no UI root yet.</summary>
+    public UiDriver(World world)
+    {
+        World = world;
+        var existing = world.FindComponent<UIManager>(includeInactive: true);
+        if (existing == null)
+        {
+            FirstScene.Register(world);
+            world.Scenes.Load(FirstScene.Name);
+            existing = world.FindComponent<UIManager>(includeInactive: true)
+                       ?? throw new InvalidOperationException("the first scene has no UI root");
+        }
+        Manager = existing;
+        if (MsgCenter.Instance.GetManager(nameof(UIManager)) == null)
+        {
+            MsgCenter.Instance.AddManager(Manager);
+            Manager.InitUIs();
+        }
+    }
+
+    public UIManager Manager { get; }
+    public World World { get; }
+    public UiPointer Pointer => UiSystem.Of(World).Pointer;
+    public IReadOnlyList<LogLine> Log => World.Log.Lines;
+
+    public TScreen Screen<TScreen>() where TScreen : UIBase
+        => Manager.GetUI<TScreen>() ?? throw new InvalidOperationException(typeof(TScreen).Name + " is not registered");
+
+    /// <summary>Opens a screen with a model and named values, as the game's code does.</summary>
+    public TScreen Open<TScreen>(object? model = null, params (string Key, object? Value)[] values) where TScreen : UIBase
+    {
+        var s = Screen<TScreen>();
+        foreach (var (k, v) in values) s.ViewData[k] = v;
+        s.OpenWindow(model);
+        return s;
+    }
+
+    /// <summary>The widget of an element id in a screen's view; fails when there is none.</summary>
+    public SceneObject Find(UIBase screen, int eId)
+        => screen.View?.GetElementById(eId)?.Owner ?? throw new InvalidOperationException($"{screen.UIName} has no element {eId}");
+
+    /// <summary>The first object of that name in a screen (or any object's subtree); fails when there is none.</summary>
+    public static SceneObject Find(UIBase screen, string childName) => Find(screen.Owner, childName);
+
+    public static SceneObject Find(SceneObject root, string childName)
+        => root.Name == childName ? root : root.FindDeep(childName) ?? throw new InvalidOperationException($"{root.Name} has no child {childName}");
+
+    /// <summary>Taps a widget.</summary>
+    public void Click(SceneObject widget)
+    {
+        Require(widget);
+        Pointer.Click(widget);
+    }
+
+    public void Click(UIBase screen, int eId) => Click(Find(screen, eId));
+
+    /// <summary>Puts a finger on a widget, holds it for a time (stepping frames) and lifts it.</summary>
+    public void Press(SceneObject widget, float seconds)
+    {
+        Down(widget);
+        Step(seconds);
+        Pointer.Release();
+    }
+
+    public void Down(SceneObject widget)
+    {
+        Require(widget);
+        Pointer.Press(widget);
+    }
+
+    public void Up(SceneObject? over = null) => Pointer.Release(over);
+
+    /// <summary>Drags from a widget's centre by an offset in a few movements, then lifts the finger.</summary>
+    public void Drag(SceneObject widget, Vector2 by, int moves = 3)
+    {
+        Down(widget);
+        var start = widget.Rect().ScreenCenter();
+        for (var i = 1; i <= moves; i++) Pointer.Move(start + by * i / moves);
+        Pointer.Release();
+    }
+
+    /// <summary>The text of a widget as set, markup included.</summary>
+    public static string Text(SceneObject widget)
+        => (widget.GetComponent<UiText>() ?? widget.GetComponentInChildren<UiText>(true) ?? throw new InvalidOperationException(widget.Name + " shows no text")).Text;
+
+    /// <summary>The text of a widget as the player reads it, without markup.</summary>
+    public static string PlainText(SceneObject widget) => TextMarkup.Strip(Text(widget));
+
+    /// <summary>Steps frames of 1/30 s until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void Step(float seconds) => World.RunFor(seconds);
+
+    public void Frames(int n) => World.Frames(n);
+
+    private static void Require(SceneObject widget)
+    {
+        if (!widget.Alive || !widget.ActiveInHierarchy)
+            throw new InvalidOperationException($"{widget.Name} is not active in the hierarchy: a player cannot reach it");
+    }
+}
