@@ -12,20 +12,6 @@ public sealed class BinaryAsset(string name, byte[] bytes)
     public byte[] Bytes { get; } = bytes;
 }
 
-/// <summary>A sprite record: a named rectangle of a texture with its pivot.</summary>
-public sealed class Sprite
-{
-    public string Name { get; init; } = "";
-    public string Texture { get; init; } = "";
-    public float X { get; init; }
-    public float Y { get; init; }
-    public float Width { get; init; }
-    public float Height { get; init; }
-    public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
-    public float PixelsPerUnit { get; init; } = 100f;
-    public override string ToString() => Name;
-}
-
 /// <summary>The name of a scene carried by a bundle of scenes; the scene itself is built in code.</summary>
 public sealed class SceneAsset(string name)
 {

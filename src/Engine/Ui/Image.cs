@@ -10,19 +10,31 @@ public sealed class Texture(string name, int width, int height)
     public int Height { get; } = height;
 }
 
-/// <summary>A picture: a named texture.</summary>
+/// <summary>A picture: a rectangle of a named texture.</summary>
 public sealed class Sprite
 {
+    public Sprite() { }
+
     public Sprite(string name, int width, int height) : this(name, new Texture(name, width, height)) { }
 
     public Sprite(string name, Texture texture)
     {
         Name = name;
-        Texture = texture;
+        Texture = texture.Name;
+        Width = texture.Width;
+        Height = texture.Height;
     }
 
-    public string Name { get; }
-    public Texture Texture { get; }
+    public string Name { get; init; } = "";
+    /// <summary>The name of the texture the sprite is cut from.</summary>
+    public string Texture { get; init; } = "";
+    public float X { get; init; }
+    public float Y { get; init; }
+    public float Width { get; init; }
+    public float Height { get; init; }
+    public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
+    public float PixelsPerUnit { get; init; } = 100f;
+    public override string ToString() => Name;
 }
 
 public enum ImageType { Simple, Filled }
@@ -62,13 +74,13 @@ public sealed class UiImage : Graphic, ILayoutSource
         }
     }
 
-    public float PreferredWidth => _sprite?.Texture.Width ?? 0;
-    public float PreferredHeight => _sprite?.Texture.Height ?? 0;
+    public float PreferredWidth => _sprite?.Width ?? 0;
+    public float PreferredHeight => _sprite?.Height ?? 0;
 
     /// <summary>Sizes the rectangle to the picture's pixels.</summary>
     public void SetNativeSize()
     {
-        if (_sprite != null) Rect.Size = new Vector2(_sprite.Texture.Width, _sprite.Texture.Height);
+        if (_sprite != null) Rect.Size = new Vector2(_sprite.Width, _sprite.Height);
     }
 
     protected override void OnPopulateMesh(MeshBuilder mesh)

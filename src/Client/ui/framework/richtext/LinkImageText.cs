@@ -101,8 +101,8 @@ public class LinkImageText : UiText, IPointerClickReceiver
             }
             var img = m_ImagesPool[m_ImagesVertexIndex.Count - 1];
             if (img.Sprite == null || img.Sprite.Name != path) img.Sprite = UiSystem.Of(World).Sprites.Load(path);
-            var tex = img.Sprite?.Texture;
-            img.Rect.Size = new Vector2(size != 0 ? size : tex?.Width ?? 0, tex?.Height ?? 0);
+            var sprite = img.Sprite;
+            img.Rect.Size = new Vector2(size != 0 ? size : sprite?.Width ?? 0, sprite?.Height ?? 0);
             img.Enabled = true;
         }
         for (var i = m_ImagesVertexIndex.Count; i < m_ImagesPool.Count; i++)
