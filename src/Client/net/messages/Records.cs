@@ -421,7 +421,7 @@ public sealed class S_Task : ISn
     public void Usn(MsgUsn usn) => usn.Read(ref id).Read(ref c_pro).Read(ref t_pro).Read(ref time);
 }
 
-public sealed class S_Mail : ISn
+public sealed partial class S_Mail : ISn
 {
     public long Uid;
     public string Title = "";

@@ -68,7 +68,7 @@ public sealed class S2c_ShopBuy : StreamMsg
         .Read(ref total_buy_count);
 }
 
-public sealed class S2C_Shop_Pay : StreamMsg
+public sealed partial class S2C_Shop_Pay : StreamMsg
 {
     public const int Id = (int)e_shop_id.rechargeOrder;
 
