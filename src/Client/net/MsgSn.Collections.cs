@@ -1,0 +1,204 @@
+namespace KelFramework;
+
+// Lists and maps: an int32 count, then the items (or key, value pairs) in order.
+public sealed partial class MsgSn
+{
+    public MsgSn Write(List<int>? list)
+    {
+        if (list is null) return Write(0);
+        Write(list.Count);
+        foreach (var v in list) Write(v);
+        return this;
+    }
+
+    public MsgSn Write(List<uint>? list)
+    {
+        if (list is null) return Write(0);
+        Write(list.Count);
+        foreach (var v in list) Write(v);
+        return this;
+    }
+
+    public MsgSn Write(List<short>? list)
+    {
+        if (list is null) return Write(0);
+        Write(list.Count);
+        foreach (var v in list) Write(v);
+        return this;
+    }
+
+    public MsgSn Write(List<ushort>? list)
+    {
+        if (list is null) return Write(0);
+        Write(list.Count);
+        foreach (var v in list) Write(v);
+        return this;
+    }
+
+    /// <summary>Same bytes as <c>bytes</c>.</summary>
+    public MsgSn Write(List<byte>? list)
+    {
+        if (list is null) return Write(0);
+        return Write(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
+    }
+
+    public MsgSn Write(List<long>? list)
+    {
+        if (list is null) return Write(0);
+        Write(list.Count);
+        foreach (var v in list) Write(v);
+        return this;
+    }
+
+    public MsgSn Write(List<string>? list)
+    {
+        if (list is null) return Write(0);
+        Write(list.Count);
+        foreach (var v in list) Write(v);
+        return this;
+    }
+
+    public MsgSn Write<T>(List<T>? list) where T : ISn
+    {
+        if (list is null) return Write(0);
+        Write(list.Count);
+        foreach (var v in list) Write(v);
+        return this;
+    }
+
+    public MsgSn Write(Dictionary<string, byte[]>? map)
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write(Dictionary<int, long>? map)
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write(Dictionary<int, int>? map)
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write(Dictionary<int, ushort>? map)
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write(Dictionary<int, float>? map)
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write(Dictionary<int, string>? map)
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write(Dictionary<int, DateTime>? map)
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write(Dictionary<ushort, int>? map)
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write(Dictionary<ushort, ushort>? map)
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write(Dictionary<ushort, string>? map)
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write(Dictionary<string, int>? map)
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write(Dictionary<string, ushort>? map)
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write(Dictionary<string, string>? map)
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write<T>(Dictionary<int, T>? map) where T : class, ISn
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write<T>(Dictionary<long, T>? map) where T : class, ISn
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write<T>(Dictionary<int, List<T>>? map) where T : class, ISn
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+
+    public MsgSn Write<TKey, TValue>(Dictionary<TKey, TValue>? map) where TKey : class, ISn where TValue : class, ISn
+    {
+        if (map is null) return Write(0);
+        Write(map.Count);
+        foreach (var kv in map) Write(kv.Key).Write(kv.Value);
+        return this;
+    }
+}

@@ -1,0 +1,346 @@
+namespace KelFramework;
+
+// Lists and maps: items are appended to what the field already holds; a repeated map key is a decode error.
+public sealed partial class MsgUsn
+{
+    public MsgUsn Read(List<int> list)
+    {
+        int n = ReadItemCount(4);
+        list.EnsureCapacity(list.Count + n);
+        for (int i = 0; i < n; i++)
+        {
+            int v = 0;
+            Read(ref v);
+            list.Add(v);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(List<uint> list)
+    {
+        int n = ReadItemCount(4);
+        list.EnsureCapacity(list.Count + n);
+        for (int i = 0; i < n; i++)
+        {
+            uint v = 0;
+            Read(ref v);
+            list.Add(v);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(List<short> list)
+    {
+        int n = ReadItemCount(2);
+        list.EnsureCapacity(list.Count + n);
+        for (int i = 0; i < n; i++)
+        {
+            short v = 0;
+            Read(ref v);
+            list.Add(v);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(List<ushort> list)
+    {
+        int n = ReadItemCount(2);
+        list.EnsureCapacity(list.Count + n);
+        for (int i = 0; i < n; i++)
+        {
+            ushort v = 0;
+            Read(ref v);
+            list.Add(v);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(List<long> list)
+    {
+        int n = ReadItemCount(8);
+        list.EnsureCapacity(list.Count + n);
+        for (int i = 0; i < n; i++)
+        {
+            long v = 0;
+            Read(ref v);
+            list.Add(v);
+        }
+        return this;
+    }
+
+    /// <summary>Same bytes as <c>bytes</c>.</summary>
+    public MsgUsn Read(List<byte> list)
+    {
+        int n = ReadByteCount("bytes");
+        list.AddRange(Take(n));
+        return this;
+    }
+
+    public MsgUsn Read(List<string> list)
+    {
+        int n = ReadItemCount(4);
+        for (int i = 0; i < n; i++)
+        {
+            string v = "";
+            Read(ref v);
+            list.Add(v);
+        }
+        return this;
+    }
+
+    public MsgUsn Read<T>(List<T> list) where T : ISn, new()
+    {
+        int n = ReadItemCount(1);
+        for (int i = 0; i < n; i++)
+        {
+            var v = new T();
+            v.Usn(this);
+            list.Add(v);
+        }
+        return this;
+    }
+
+    private static void Add<TKey, TValue>(Dictionary<TKey, TValue> map, TKey key, TValue value) where TKey : notnull
+    {
+        if (!map.TryAdd(key, value)) throw new DecodeException($"map key {key} repeated");
+    }
+
+    public MsgUsn Read(Dictionary<string, byte[]> map)
+    {
+        int n = ReadItemCount(8);
+        for (int i = 0; i < n; i++)
+        {
+            string key = "";
+            byte[] value = Array.Empty<byte>();
+            Read(ref key).Read(ref value);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(Dictionary<int, long> map)
+    {
+        int n = ReadItemCount(12);
+        for (int i = 0; i < n; i++)
+        {
+            int key = 0;
+            long value = 0;
+            Read(ref key).Read(ref value);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(Dictionary<int, int> map)
+    {
+        int n = ReadItemCount(8);
+        for (int i = 0; i < n; i++)
+        {
+            int key = 0;
+            int value = 0;
+            Read(ref key).Read(ref value);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(Dictionary<int, uint> map)
+    {
+        int n = ReadItemCount(8);
+        for (int i = 0; i < n; i++)
+        {
+            int key = 0;
+            uint value = 0;
+            Read(ref key).Read(ref value);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(Dictionary<int, ushort> map)
+    {
+        int n = ReadItemCount(6);
+        for (int i = 0; i < n; i++)
+        {
+            int key = 0;
+            ushort value = 0;
+            Read(ref key).Read(ref value);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(Dictionary<int, float> map)
+    {
+        int n = ReadItemCount(8);
+        for (int i = 0; i < n; i++)
+        {
+            int key = 0;
+            float value = 0;
+            Read(ref key).Read(ref value);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(Dictionary<int, string> map)
+    {
+        int n = ReadItemCount(8);
+        for (int i = 0; i < n; i++)
+        {
+            int key = 0;
+            string value = "";
+            Read(ref key).Read(ref value);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(Dictionary<int, DateTime> map)
+    {
+        int n = ReadItemCount(12);
+        for (int i = 0; i < n; i++)
+        {
+            int key = 0;
+            DateTime value = default;
+            Read(ref key).Read(ref value);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(Dictionary<ushort, int> map)
+    {
+        int n = ReadItemCount(6);
+        for (int i = 0; i < n; i++)
+        {
+            ushort key = 0;
+            int value = 0;
+            Read(ref key).Read(ref value);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(Dictionary<ushort, ushort> map)
+    {
+        int n = ReadItemCount(4);
+        for (int i = 0; i < n; i++)
+        {
+            ushort key = 0;
+            ushort value = 0;
+            Read(ref key).Read(ref value);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(Dictionary<ushort, string> map)
+    {
+        int n = ReadItemCount(6);
+        for (int i = 0; i < n; i++)
+        {
+            ushort key = 0;
+            string value = "";
+            Read(ref key).Read(ref value);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(Dictionary<string, int> map)
+    {
+        int n = ReadItemCount(8);
+        for (int i = 0; i < n; i++)
+        {
+            string key = "";
+            int value = 0;
+            Read(ref key).Read(ref value);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(Dictionary<string, ushort> map)
+    {
+        int n = ReadItemCount(6);
+        for (int i = 0; i < n; i++)
+        {
+            string key = "";
+            ushort value = 0;
+            Read(ref key).Read(ref value);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read(Dictionary<string, string> map)
+    {
+        int n = ReadItemCount(8);
+        for (int i = 0; i < n; i++)
+        {
+            string key = "";
+            string value = "";
+            Read(ref key).Read(ref value);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read<T>(Dictionary<int, T> map) where T : class, ISn, new()
+    {
+        int n = ReadItemCount(5);
+        for (int i = 0; i < n; i++)
+        {
+            int key = 0;
+            Read(ref key);
+            var value = new T();
+            value.Usn(this);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read<T>(Dictionary<long, T> map) where T : class, ISn, new()
+    {
+        int n = ReadItemCount(9);
+        for (int i = 0; i < n; i++)
+        {
+            long key = 0;
+            Read(ref key);
+            var value = new T();
+            value.Usn(this);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read<T>(Dictionary<int, List<T>> map) where T : class, ISn, new()
+    {
+        int n = ReadItemCount(8);
+        for (int i = 0; i < n; i++)
+        {
+            int key = 0;
+            Read(ref key);
+            var value = new List<T>();
+            Read(value);
+            Add(map, key, value);
+        }
+        return this;
+    }
+
+    public MsgUsn Read<TKey, TValue>(Dictionary<TKey, TValue> map)
+        where TKey : class, ISn, new() where TValue : class, ISn, new()
+    {
+        int n = ReadItemCount(2);
+        for (int i = 0; i < n; i++)
+        {
+            var key = new TKey();
+            key.Usn(this);
+            var value = new TValue();
+            value.Usn(this);
+            Add(map, key, value);
+        }
+        return this;
+    }
+}

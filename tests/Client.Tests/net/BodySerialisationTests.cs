@@ -1,0 +1,232 @@
+using KelFramework;
+using TestKit;
+
+namespace Client.Tests.net;
+
+public class BodySerialisationTests
+{
+    private sealed class Pos : ISn
+    {
+        public int x;
+        public int y;
+        public void Sn(MsgSn sn) => sn.Write(x).Write(y);
+        public void Usn(MsgUsn usn) => usn.Read(ref x).Read(ref y);
+    }
+
+    private static byte[] Written(Action<MsgSn> write)
+    {
+        using var sn = new MsgSn();
+        write(sn);
+        return sn.GetMsg();
+    }
+
+    private static MsgUsn Reader(WireCodec c) => new(c.ToArray());
+
+    [Fact]
+    public void Scalars_have_their_exact_little_endian_bytes()
+    {
+        var bytes = Written(sn => sn.Write(true).Write(false).Write((byte)0xFE).Write((short)-2).Write((ushort)0xABCD)
+            .Write(-5).Write(0xDEADBEEFu).Write(-3L).Write(1.5f));
+        var expected = new WireCodec().Bool(true).Bool(false).U8(0xFE).I16(-2).U16(0xABCD).I32(-5).U32(0xDEADBEEF).I64(-3).F32(1.5f);
+        Assert.Equal(expected.ToArray(), bytes);
+
+        using var usn = new MsgUsn(bytes);
+        bool t = false, f = true; byte b = 0; short s = 0; ushort us = 0; int i = 0; uint ui = 0; long l = 0; float fl = 0;
+        usn.Read(ref t).Read(ref f).Read(ref b).Read(ref s).Read(ref us).Read(ref i).Read(ref ui).Read(ref l).Read(ref fl);
+        Assert.Equal((true, false, (byte)0xFE, (short)-2, (ushort)0xABCD, -5, 0xDEADBEEFu, -3L, 1.5f), (t, f, b, s, us, i, ui, l, fl));
+        Assert.Equal(0, usn.Remaining);
+    }
+
+    [Fact]
+    public void Texts_are_utf8_with_a_byte_count_and_absent_text_is_count_zero()
+    {
+        Assert.Equal(Convert.FromHexString("09000000E8BF9EE68EA5E4B8AD"), Written(sn => sn.Write("连接中")));
+        Assert.Equal(new byte[4], Written(sn => sn.Write((string?)null)));
+        Assert.Equal(new byte[4], Written(sn => sn.Write("")));
+
+        string text = "x";
+        new MsgUsn(new WireCodec().Str("").ToArray()).Read(ref text);
+        Assert.Equal("", text);
+        new MsgUsn(new WireCodec().I32(2).Raw(0xFF, 0x41).ToArray()).Read(ref text);
+        Assert.Equal("\uFFFDA", text);
+    }
+
+    [Fact]
+    public void A_non_zero_byte_reads_as_true()
+    {
+        bool v = false;
+        new MsgUsn([2]).Read(ref v);
+        Assert.True(v);
+    }
+
+    [Theory]
+    [InlineData(1970, 1, 1, 8, 0, 0, 0L)]
+    [InlineData(1970, 1, 1, 0, 0, 0, -28800L)]
+    [InlineData(1, 1, 1, 0, 0, 0, -62135625600L)]
+    [InlineData(2024, 2, 29, 23, 59, 59, 1709222399L)]
+    [InlineData(9999, 12, 31, 23, 59, 59, 253402271999L)]
+    public void Times_are_epoch_seconds_minus_eight_hours_both_ways(int y, int mo, int d, int h, int mi, int s, long wire)
+    {
+        var t = new DateTime(y, mo, d, h, mi, s);
+        Assert.Equal(new WireCodec().I64(wire).ToArray(), Written(sn => sn.Write(t)));
+        DateTime back = default;
+        new MsgUsn(new WireCodec().I64(wire).ToArray()).Read(ref back);
+        Assert.Equal(t, back);
+    }
+
+    [Fact]
+    public void Time_fraction_is_dropped_and_zone_is_ignored()
+    {
+        var t = new DateTime(1970, 1, 1, 8, 0, 1, 999, DateTimeKind.Utc).AddTicks(9999);
+        Assert.Equal(new WireCodec().I64(1).ToArray(), Written(sn => sn.Write(t)));
+        var local = new DateTime(1970, 1, 1, 8, 0, 0, DateTimeKind.Local);
+        Assert.Equal(new WireCodec().I64(0).ToArray(), Written(sn => sn.Write(local)));
+    }
+
+    [Theory]
+    [InlineData(253402271999L + 1)]
+    [InlineData(-62135625600L - 1)]
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MinValue)]
+    public void A_time_outside_the_calendar_is_a_decode_error(long wire)
+    {
+        DateTime t = default;
+        Assert.Throws<DecodeException>(() => new MsgUsn(new WireCodec().I64(wire).ToArray()).Read(ref t));
+    }
+
+    [Fact]
+    public void Bytes_and_list_of_byte_are_the_same_on_the_wire()
+    {
+        byte[] expected = [3, 0, 0, 0, 1, 2, 3];
+        Assert.Equal(expected, Written(sn => sn.Write(new byte[] { 1, 2, 3 })));
+        Assert.Equal(expected, Written(sn => sn.Write(new List<byte> { 1, 2, 3 })));
+
+        byte[] arr = [9];
+        var list = new List<byte> { 9 };
+        new MsgUsn(expected).Read(ref arr);
+        new MsgUsn(expected).Read(list);
+        Assert.Equal([1, 2, 3], arr);
+        Assert.Equal([9, 1, 2, 3], list);
+    }
+
+    [Fact]
+    public void Lists_append_to_what_the_field_holds()
+    {
+        var list = new List<int> { 7, 8 };
+        new MsgUsn(new WireCodec().I32(3).I32(1).I32(2).I32(3).ToArray()).Read(list);
+        Assert.Equal([7, 8, 1, 2, 3], list);
+
+        var recs = new List<Pos>();
+        new MsgUsn(new WireCodec().I32(2).I32(1).I32(2).I32(3).I32(4).ToArray()).Read(recs);
+        Assert.Equal([(1, 2), (3, 4)], recs.Select(p => (p.x, p.y)));
+        Assert.Equal(new WireCodec().I32(2).I32(1).I32(2).I32(3).I32(4).ToArray(), Written(sn => sn.Write(recs)));
+    }
+
+    [Fact]
+    public void Maps_go_out_in_insertion_order_and_a_repeated_key_fails_keeping_earlier_pairs()
+    {
+        var map = new Dictionary<int, string> { [5] = "a", [1] = "b" };
+        var bytes = new WireCodec().I32(2).I32(5).Str("a").I32(1).Str("b").ToArray();
+        Assert.Equal(bytes, Written(sn => sn.Write(map)));
+
+        var back = new Dictionary<int, string>();
+        new MsgUsn(bytes).Read(back);
+        Assert.Equal([5, 1], back.Keys);
+
+        var dup = new Dictionary<int, int>();
+        var ex = Assert.Throws<DecodeException>(() =>
+            new MsgUsn(new WireCodec().I32(3).I32(1).I32(10).I32(2).I32(20).I32(1).I32(30).ToArray()).Read(dup));
+        Assert.Contains("repeated", ex.Message);
+        Assert.Equal(new Dictionary<int, int> { [1] = 10, [2] = 20 }, dup);
+    }
+
+    [Fact]
+    public void Record_maps_round_trip()
+    {
+        var byInt = new Dictionary<int, Pos> { [3] = new() { x = 1, y = 2 } };
+        var byLong = new Dictionary<long, Pos> { [1L << 40] = new() { x = 5 } };
+        var lists = new Dictionary<int, List<Pos>> { [1] = [new() { x = 1 }, new() { y = 2 }], [2] = [] };
+        var pairs = new Dictionary<Pos, Pos> { [new() { x = 9 }] = new() { y = 8 } };
+        var bytes = Written(sn => sn.Write(byInt).Write(byLong).Write(lists).Write(pairs));
+        var expected = new WireCodec().I32(1).I32(3).I32(1).I32(2)
+            .I32(1).I64(1L << 40).I32(5).I32(0)
+            .I32(2).I32(1).I32(2).I32(1).I32(0).I32(0).I32(2).I32(2).I32(0)
+            .I32(1).I32(9).I32(0).I32(0).I32(8);
+        Assert.Equal(expected.ToArray(), bytes);
+
+        var u = new MsgUsn(bytes);
+        var a = new Dictionary<int, Pos>(); var b = new Dictionary<long, Pos>(); var c = new Dictionary<int, List<Pos>>(); var d = new Dictionary<Pos, Pos>();
+        u.Read(a).Read(b).Read(c).Read(d);
+        Assert.Equal(2, a[3].y);
+        Assert.Equal(5, b[1L << 40].x);
+        Assert.Equal([1, 0], c[1].Select(p => p.x));
+        Assert.Empty(c[2]);
+        Assert.Equal(8, d.Single().Value.y);
+        Assert.Equal(0, u.Remaining);
+    }
+
+    public static TheoryData<string, byte[]> BadBodies => new()
+    {
+        { "string count past the end", new WireCodec().I32(10).Raw(1, 2, 3, 4).ToArray() },
+        { "negative string count", new WireCodec().I32(-1).ToArray() },
+        { "negative bytes count", new WireCodec().I32(0).I32(int.MinValue).ToArray() },
+        { "bytes count past the end", new WireCodec().I32(0).I32(5).Raw(1).ToArray() },
+        { "list count that cannot fit", new WireCodec().I32(0).I32(0).I32(int.MaxValue).I32(1).ToArray() },
+        { "negative list count", new WireCodec().I32(0).I32(0).I32(-3).ToArray() },
+        { "record list count that cannot fit", new WireCodec().I32(0).I32(0).I32(0).I32(1_000_000).ToArray() },
+        { "map count that cannot fit", new WireCodec().I32(0).I32(0).I32(0).I32(0).I32(2).I32(1).I64(5).ToArray() },
+        { "int cut short", new WireCodec().I32(0).I32(0).I32(0).I32(0).I32(0).Raw(1, 2).ToArray() },
+    };
+
+    private sealed class Mixed : ISn
+    {
+        public string s = "";
+        public byte[] b = [];
+        public List<long> longs = new();
+        public List<Pos> recs = new();
+        public Dictionary<int, DateTime> times = new();
+        public int tail;
+        public void Sn(MsgSn sn) => sn.Write(s).Write(b).Write(longs).Write(recs).Write(times).Write(tail);
+        public void Usn(MsgUsn usn) => usn.Read(ref s).Read(ref b).Read(longs).Read(recs).Read(times).Read(ref tail);
+    }
+
+    [Theory]
+    [MemberData(nameof(BadBodies))]
+    public void Bad_counts_and_short_bodies_are_decode_errors(string name, byte[] body)
+    {
+        var ex = Record.Exception(() => new Mixed().Usn(new MsgUsn(body)));
+        Assert.True(ex is DecodeException, $"{name}: {ex?.GetType().Name ?? "no error"}");
+    }
+
+    [Fact]
+    public void Random_and_mutated_bodies_only_ever_raise_decode_errors()
+    {
+        var good = new Mixed { s = "武林", b = [1, 2, 3], longs = { 1, -1 }, recs = { new() { x = 1 } }, times = { [1] = new DateTime(2020, 1, 1) }, tail = 42 };
+        byte[] bytes = Written(sn => good.Sn(sn));
+        var rng = new Random(99);
+        for (int round = 0; round < 2000; round++)
+        {
+            byte[] body;
+            if (round % 3 == 0) { body = new byte[rng.Next(0, 64)]; rng.NextBytes(body); }
+            else
+            {
+                body = (byte[])bytes.Clone();
+                for (int k = 0; k < 3; k++) body[rng.Next(body.Length)] = (byte)rng.Next(256);
+                if (round % 3 == 2) body = body[..rng.Next(body.Length)];
+            }
+            var ex = Record.Exception(() => new Mixed().Usn(new MsgUsn(body)));
+            Assert.True(ex is null or DecodeException, ex?.ToString());
+        }
+    }
+
+    [Fact]
+    public void Get_msg_copies_what_was_written_and_writing_goes_on()
+    {
+        using var sn = new MsgSn();
+        sn.Write(1);
+        var first = sn.GetMsg();
+        sn.Write(new string('字', 500));
+        Assert.Equal([1, 0, 0, 0], first);
+        Assert.Equal(4 + 4 + 1500, sn.GetMsg().Length);
+    }
+}
