@@ -35,6 +35,22 @@ public sealed class LoopConnection
 
     public bool SawEnd => _closed.Task.IsCompleted;
 
+    /// <summary>Waits for the client's side to end; false when it did not within the time.</summary>
+    public bool WaitClosed(TimeSpan? timeout = null)
+    {
+        var until = _server.Clock.Elapsed + (timeout ?? LoopGameServer.DefaultWait);
+        lock (_gate)
+        {
+            while (!SawEnd)
+            {
+                var left = until - _server.Clock.Elapsed;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_gate, left);
+            }
+            return true;
+        }
+    }
+
     internal void StartReading() => _ = ReadLoop();
 
     /// <summary>

@@ -1,0 +1,45 @@
+using KelFramework;
+using LocalWorld;
+
+namespace TestKit;
+
+/// <summary>
+/// A world with the loopback game server, the network manager, a recorder of the connection events and a
+/// recording dispatch. Everything runs on 127.0.0.1 and every wait is bounded.
+/// </summary>
+public sealed class NetRig : TestWorld
+{
+    public NetRig(bool ipv6 = false, bool stall = false)
+    {
+        Server = LoopGameServer.Start(ipv6, stall);
+        Bus = BusRecorder.Register();
+        _ = Net;
+    }
+
+    public LoopGameServer Server { get; }
+    public BusRecorder Bus { get; }
+    public RecordingHandle Handle { get; } = new();
+    public NetManager Net => Mgrs.NetMgr;
+
+    /// <summary>Connects a client to the loopback server and waits for its result event (22) and the accept.</summary>
+    public (NetClient Client, LoopConnection Peer) Connect(string name = "c", NetHandle? handle = null)
+    {
+        var before = Bus.Of(ENetMsgID.connectfinish).Count();
+        var peers = Server.Connections.Count;
+        Net.Connect(name, "127.0.0.1", Server.Port, handle ?? Handle);
+        PumpUntil(() => Bus.Of(ENetMsgID.connectfinish).Count() > before, what: "connect result");
+        var client = Net.GetClient(name)!;
+        if (!client.IsConnect) throw new InvalidOperationException("loopback connect failed");
+        return (client, Server.WaitConnection(peers));
+    }
+
+    /// <summary>Pumps until the recording dispatch got <paramref name="count"/> packets.</summary>
+    public void PumpDeliveries(int count, string what = "deliveries") =>
+        PumpUntil(() => Handle.Got.Count >= count, maxFrames: 2000, what: what);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Server.Dispose();
+    }
+}
