@@ -183,23 +183,26 @@ public sealed class LoopConnection
             var expected = _server.ExpectedUserId();
             if (f.UserId != expected) _server.AddProblem($"request {f.MsgId} has user id {f.UserId}, not {expected}");
         }
+        // The echo goes out before the beat is recorded, so whatever a test writes after seeing the beat follows it.
+        if (f.MsgId == 10 && _server.EchoHeartbeat) TryWrite(PeerFrames.Heartbeat);
         lock (_gate)
         {
             _frames.Add(f);
             if (f.MsgId == 10) _heartbeats.Add(f.At);
             Monitor.PulseAll(_gate);
         }
+        if (f.MsgId == 10) return;
+        var rule = _server.RuleFor(f.MsgId);
+        if (rule == null) return;
+        var (status, body) = rule(f);
+        TryWrite(PeerFrames.Encode(f.MsgId, 0, status, body));
+    }
+
+    private void TryWrite(byte[] bytes)
+    {
         try
         {
-            if (f.MsgId == 10)
-            {
-                if (_server.EchoHeartbeat) WriteRaw(PeerFrames.Heartbeat);
-                return;
-            }
-            var rule = _server.RuleFor(f.MsgId);
-            if (rule == null) return;
-            var (status, body) = rule(f);
-            WriteRaw(PeerFrames.Encode(f.MsgId, 0, status, body));
+            WriteRaw(bytes);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
     }

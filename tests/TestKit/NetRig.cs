@@ -9,8 +9,10 @@ namespace TestKit;
 /// </summary>
 public sealed class NetRig : TestWorld
 {
-    public NetRig(bool ipv6 = false, bool stall = false)
+    /// <param name="clock">The heartbeat clock, set before the network manager starts its thread.</param>
+    public NetRig(bool ipv6 = false, bool stall = false, INetClock? clock = null)
     {
+        if (clock != null) NetSettings.Clock = clock;
         Server = LoopGameServer.Start(ipv6, stall);
         Bus = BusRecorder.Register();
         _ = Net;

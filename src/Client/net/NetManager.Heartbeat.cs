@@ -26,7 +26,10 @@ public sealed partial class NetManager
         while (_threadRun)
         {
             var pass = NetSettings.HeartPass;
-            if (NetSettings.Clock.Now - _lastTime > pass)
+            var now = NetSettings.Clock.Now;
+            // A clock set back (or swapped) restarts the wait instead of stopping the heartbeat.
+            if (now < _lastTime) _lastTime = now;
+            if (now - _lastTime > pass)
             {
                 try
                 {
