@@ -58,7 +58,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write<T>(List<T>? list) where T : class, ISn
+    public MsgSn Write<T>(List<T>? list) where T : ISn
     {
         if (list is null) return Write(0);
         Write(list.Count);

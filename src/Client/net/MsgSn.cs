@@ -128,7 +128,7 @@ public sealed partial class MsgSn : IDisposable
     }
 
     /// <summary>A record inline, as its own <c>Sn</c> writes it.</summary>
-    public MsgSn Write<T>(T value) where T : class, ISn
+    public MsgSn Write<T>(T value) where T : ISn
     {
         if (value is null) throw new InvalidOperationException($"record {typeof(T).Name} is absent");
         value.Sn(this);

@@ -88,7 +88,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read<T>(List<T> list) where T : class, ISn, new()
+    public MsgUsn Read<T>(List<T> list) where T : ISn, new()
     {
         int n = ReadItemCount(1);
         for (int i = 0; i < n; i++)

@@ -121,10 +121,10 @@ public sealed partial class MsgUsn : IDisposable
         return this;
     }
 
-    /// <summary>A record inline, read into the object the field already holds.</summary>
-    public MsgUsn Read<T>(T value) where T : class, ISn
+    /// <summary>A record inline, read in place into the object the field holds (one is made if it is absent).</summary>
+    public MsgUsn Read<T>(ref T value) where T : ISn, new()
     {
-        if (value is null) throw new InvalidOperationException($"record {typeof(T).Name} is absent");
+        if (value is null) value = new T();
         value.Usn(this);
         return this;
     }
