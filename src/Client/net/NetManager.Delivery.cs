@@ -6,7 +6,10 @@ public sealed partial class NetManager
 
     protected override void OnUpdate() => DeliverOne();
 
-    /// <summary>Hands at most one queued packet to the dispatch of the client that received it.</summary>
+    /// <summary>
+    /// Hands on at most one queued message: a packet to the dispatch of the client that received it, a connection
+    /// event to every manager on the bus.
+    /// </summary>
     internal void DeliverOne()
     {
         IMsg msg;
@@ -17,6 +20,11 @@ public sealed partial class NetManager
         }
         try
         {
+            if (msg is SimpleMsg)
+            {
+                MsgCenter.Instance.PostMsg(msg);
+                return;
+            }
             if (msg is MsgPacket { userToken: NetClient receiver })
             {
                 receiver.Nethandle?.RecevieMsg(msg);

@@ -8,12 +8,9 @@ public sealed partial class NetManager : ManagerBase
 {
     private readonly Dictionary<string, NetClient> _clients = new(StringComparer.Ordinal);
     private readonly Queue<IMsg> _asyncMsgQueue = new();
-    private MsgCenter? _bus;
-
     protected override void OnCreate()
     {
         Owner.KeepAcrossScenes();
-        _bus = MsgCenter.Instance;
         Init();
     }
 
@@ -90,8 +87,10 @@ public sealed partial class NetManager : ManagerBase
         var msg = new SimpleMsg((int)id) { Message = message };
         msg["client"] = client;
         if (reason != null) msg["reason"] = reason;
-        var bus = _bus;
-        if (bus != null) bus.PostMsgAsync(msg);
+        // Events travel in the packet queue, so a close reaches the bus only after the packets that came before
+        // it were handled: a logout push followed by the server's close ends the connection before its close
+        // event is looked at.
+        lock (_asyncMsgQueue) _asyncMsgQueue.Enqueue(msg);
     }
 
     protected override void OnApplicationQuit() => Shutdown();
