@@ -8,7 +8,14 @@ namespace TestKit;
 /// </summary>
 public static class DialogProbe
 {
-    public sealed record Box(string Title, string Content, IReadOnlyList<string> Buttons);
+    public sealed record Box(string Title, string Content, IReadOnlyList<string> Buttons)
+    {
+        /// <summary>"title / content / [buttons]", for comparing boxes in one assertion.</summary>
+        public override string ToString() => $"{Title} / {Content} / [{string.Join(", ", Buttons)}]";
+    }
+
+    /// <summary>The text form of a box, as <see cref="Box.ToString"/> gives it.</summary>
+    public static string Describe(string title, string content, params string[] buttons) => new Box(title, content, buttons).ToString();
 
     public static IReadOnlyList<(string Text, Color Color)> Toasts => UIToast.Toasts.Select(t => (t.Text, t.Color)).ToList();
 
