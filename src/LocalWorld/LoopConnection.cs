@@ -82,14 +82,14 @@ public sealed class LoopConnection
         }
     }
 
-    /// <summary>Pushes one frame to the client.</summary>
-    public void Push(int msgId, int status = 0, byte[]? body = null) => WriteRaw(PeerFrames.Encode(msgId, 0, status, body ?? Array.Empty<byte>()));
+    /// <summary>Pushes one frame to the client; false when the client had gone.</summary>
+    public bool Push(int msgId, int status = 0, byte[]? body = null) => WriteRaw(PeerFrames.Encode(msgId, 0, status, body ?? Array.Empty<byte>()));
 
     /// <summary>
     /// Writes bytes, split into writes of the given sizes (the rest in one last write), with a short pause between
-    /// writes so that they arrive as separate reads.
+    /// writes so that they arrive as separate reads. False when the client had gone.
     /// </summary>
-    public void WriteRaw(byte[] bytes, params int[] chunks)
+    public bool WriteRaw(byte[] bytes, params int[] chunks)
     {
         lock (_writeGate)
         {
@@ -98,24 +98,25 @@ public sealed class LoopConnection
             {
                 if (at >= bytes.Length) break;
                 var n = Math.Min(size, bytes.Length - at);
-                SendAll(bytes, at, n);
+                if (!SendAll(bytes, at, n)) return false;
                 at += n;
                 Thread.Sleep(2);
             }
-            if (at < bytes.Length) SendAll(bytes, at, bytes.Length - at);
+            return at >= bytes.Length || SendAll(bytes, at, bytes.Length - at);
         }
     }
 
     /// <summary>Writes the bytes in pieces of <paramref name="size"/> bytes, pausing between them.</summary>
-    public void WriteInPieces(byte[] bytes, int size, int pauseEvery = 1)
+    public bool WriteInPieces(byte[] bytes, int size, int pauseEvery = 1)
     {
         lock (_writeGate)
         {
             for (int at = 0, n = 0; at < bytes.Length; at += size, n++)
             {
-                SendAll(bytes, at, Math.Min(size, bytes.Length - at));
+                if (!SendAll(bytes, at, Math.Min(size, bytes.Length - at))) return false;
                 if (n % pauseEvery == 0) Thread.Sleep(1);
             }
+            return true;
         }
     }
 
@@ -135,13 +136,21 @@ public sealed class LoopConnection
 
     internal void Abort() => CloseReset();
 
-    private void SendAll(byte[] bytes, int offset, int count)
+    private bool SendAll(byte[] bytes, int offset, int count)
     {
-        while (count > 0)
+        try
         {
-            var n = _socket.Send(bytes, offset, count, SocketFlags.None);
-            offset += n;
-            count -= n;
+            while (count > 0)
+            {
+                var n = _socket.Send(bytes, offset, count, SocketFlags.None);
+                offset += n;
+                count -= n;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            return false;
         }
     }
 
@@ -198,12 +207,5 @@ public sealed class LoopConnection
         TryWrite(PeerFrames.Encode(f.MsgId, 0, status, body));
     }
 
-    private void TryWrite(byte[] bytes)
-    {
-        try
-        {
-            WriteRaw(bytes);
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
-    }
+    private void TryWrite(byte[] bytes) => WriteRaw(bytes);
 }
