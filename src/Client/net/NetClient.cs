@@ -175,8 +175,9 @@ public sealed partial class NetClient
                 Log.Info("链接服务器成功");
                 return;
             }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException or ArgumentException or NotSupportedException)
             {
+                // A bad port from the server list fails here too: the caller still gets its result.
                 failure = e;
                 lock (_floagLock)
                     if (!IsCurrent(socket, gen)) return;

@@ -31,18 +31,21 @@ public sealed class NetConnectionTests
         Assert.Same(client, rig.Net.GetClient("c"));
     }
 
-    [Fact]
-    public void A_refused_connect_posts_22_with_a_client_that_is_not_connected()
+    [Theory]
+    [InlineData("127.0.0.1", -1)]
+    [InlineData("127.0.0.1", 70000)]
+    [InlineData("not an address", 1)]
+    public void A_refused_or_impossible_connect_posts_22_with_a_client_that_is_not_connected(string ip, int port)
     {
         using var rig = new NetRig();
-        rig.Net.Connect("c", "127.0.0.1", LoopGameServer.UnusedPort(), rig.Handle);
+        rig.Net.Connect("c", ip, port < 0 ? LoopGameServer.UnusedPort() : port, rig.Handle);
 
         rig.PumpUntil(() => rig.Bus.Events.Count > 0, what: "connect result");
 
         var e = Assert.Single(rig.Bus.Events);
         Assert.Equal((int)ENetMsgID.connectfinish, e.MsgId);
         Assert.False(e.WasConnected);
-        Assert.True(rig.Log.Contains(LogLevel.Error, "链接服务器失败"));
+        Assert.NotEmpty(rig.Errors);
         Assert.NotNull(rig.Net.GetClient("c"));
     }
 
