@@ -37,7 +37,23 @@ public sealed class NetRig : TestWorld
 
     /// <summary>Pumps until the recording dispatch got <paramref name="count"/> packets.</summary>
     public void PumpDeliveries(int count, string what = "deliveries") =>
-        PumpUntil(() => Handle.Got.Count >= count, maxFrames: 2000, what: what);
+        PumpQueue(() => Handle.Got.Count >= count, what: what);
+
+    /// <summary>
+    /// Steps frames back to back while packets wait in the network queue, and pauses briefly only when it is
+    /// empty: for long runs of deliveries at one per frame.
+    /// </summary>
+    public void PumpQueue(Func<bool> done, int maxFrames = 20000, int maxMillis = 5000, string what = "condition")
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < maxFrames && watch.ElapsedMilliseconds < maxMillis; i++)
+        {
+            if (done()) return;
+            Frame();
+            if (Net.QueuedCount == 0 && !done()) Thread.Sleep(1);
+        }
+        if (!done()) throw new TimeoutException($"{what} not reached in {maxFrames} frames / {maxMillis} ms");
+    }
 
     public override void Dispose()
     {

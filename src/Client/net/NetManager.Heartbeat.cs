@@ -49,7 +49,7 @@ public sealed partial class NetManager
     // Short enough that passes stay about one pass apart, long enough not to spin.
     private static TimeSpan CheckSleep(TimeSpan pass)
     {
-        var ms = Math.Clamp(pass.TotalMilliseconds / 20, 1, 50);
+        var ms = Math.Clamp(pass.TotalMilliseconds / 20, 1, 10);
         return TimeSpan.FromMilliseconds(ms);
     }
 

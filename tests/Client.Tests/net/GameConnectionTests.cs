@@ -219,11 +219,9 @@ public sealed class GameConnectionTests
     {
         using var rig = new Rig();
         var peer = rig.Enter();
-        rig.Net.Server.Reply(1201, 0, Array.Empty<byte>());
-        rig.Net.Frames(2);
 
-        GameNetManager.SendNetMsg(new C2s_EnterGame(), true);
-        peer.NextFrame(1201);
+        GameNetManager.SendNetMsg(new C2s_GameData { roleId = "r1" }, true);
+        peer.NextFrame(1205);
         rig.Net.Server.Stop();
         rig.Pump(() => DialogProbe.OpenBox != null, "box");
 

@@ -79,13 +79,13 @@ public sealed class HeartbeatTests
         var big = PeerFrames.Encode(2501, 0, 0, new byte[64 * 1024]);
         var watch = System.Diagnostics.Stopwatch.StartNew();
 
-        while (watch.ElapsedMilliseconds < 900) rig.Net.SendNetMsg("c", big);
+        while (watch.ElapsedMilliseconds < 650) rig.Net.SendNetMsg("c", big);
         rig.Net.SendNetMsg("c", PeerFrames.Encode(9999, 0, 0, default));
         peer.NextFrame(9999);
 
         Assert.Empty(rig.Server.Problems);
         var times = peer.HeartbeatTimes;
-        Assert.InRange(times.Count, 3, 6);
+        Assert.InRange(times.Count, 3, 5);
         for (var i = 1; i < times.Count; i++)
             Assert.InRange((times[i] - times[i - 1]).TotalMilliseconds, 150, 600);
     }

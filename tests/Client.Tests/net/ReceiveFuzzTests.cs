@@ -87,7 +87,7 @@ public sealed class ReceiveFuzzTests
         stream.AddRange(PeerFrames.Encode(1005, 0, 0, good));
         peer.WriteInPieces(stream.ToArray(), 997, pauseEvery: 16);
 
-        rig.PumpUntil(() => decoded.Count > 0 && decoded[^1].lastRegionId == 3 && rig.Net.QueuedCount == 0, maxFrames: 5000, what: "the good frame");
+        rig.PumpQueue(() => decoded.Count > 0 && decoded[^1].lastRegionId == 3 && rig.Net.QueuedCount == 0, what: "the good frame");
 
         Assert.Empty(unexpected);
         Assert.True(client.IsConnect);
