@@ -14,17 +14,22 @@ public enum FrameResult
 
 /// <summary>
 /// Cuts frames out of a received byte stream. Append each received chunk, then call <see cref="Next"/> until it stops
-/// returning <see cref="FrameResult.Frame"/>. Holds at most one incomplete frame plus the last chunk; a length outside
-/// [16, <see cref="MaxFrameLength"/>] is reported as soon as its four bytes are in, before any of the frame is kept.
+/// returning <see cref="FrameResult.Frame"/>. A length outside [16, <see cref="MaxFrameLength"/>] is reported as soon as
+/// its four bytes are in, before any of the frame is kept. Small frames are cut out of one reused buffer; a frame larger
+/// than that buffer is received straight into its own body array, so it is copied once and never regrown.
 /// </summary>
 public sealed class FrameCutter
 {
     public const int DefaultMaxFrameLength = 4 * 1024 * 1024;
-    private const int InitialSize = 4096;
+    private const int BufferSize = 8192;
 
-    private byte[] _buf = new byte[InitialSize];
+    private byte[] _buf = new byte[BufferSize];
     private int _start;
     private int _end;
+
+    // the large frame being received into its own body
+    private MsgPacket? _large;
+    private int _largeFilled;
 
     public FrameCutter(int maxFrameLength = DefaultMaxFrameLength)
     {
@@ -34,8 +39,8 @@ public sealed class FrameCutter
 
     public int MaxFrameLength { get; }
 
-    /// <summary>Bytes received and not yet cut.</summary>
-    public int Buffered => _end - _start;
+    /// <summary>Bytes received and not yet handed out in a frame.</summary>
+    public int Buffered => _end - _start + (_large is null ? 0 : MsgPacket.MSG_HEAD_LENTH + _largeFilled);
 
     /// <summary>The length field of the frame that was refused, after <see cref="FrameResult.BadLength"/>.</summary>
     public int BadLengthValue { get; private set; }
@@ -43,20 +48,38 @@ public sealed class FrameCutter
     /// <summary>True once a bad length was seen; <see cref="Reset"/> clears it.</summary>
     public bool Faulted { get; private set; }
 
+    public void Append(byte[] buffer, int offset, int count) => Append(new ReadOnlySpan<byte>(buffer, offset, count));
+
     public void Append(ReadOnlySpan<byte> chunk)
     {
-        if (Faulted || chunk.IsEmpty) return;
+        if (Faulted) return;
+        if (_large is not null)
+        {
+            int take = Math.Min(chunk.Length, _large.data.Length - _largeFilled);
+            chunk[..take].CopyTo(_large.data.AsSpan(_largeFilled));
+            _largeFilled += take;
+            chunk = chunk[take..];
+        }
+        if (chunk.IsEmpty) return;
         if (_buf.Length - _end < chunk.Length) MakeRoom(chunk.Length);
         chunk.CopyTo(_buf.AsSpan(_end));
         _end += chunk.Length;
     }
 
-    public void Append(byte[] buffer, int offset, int count) => Append(new ReadOnlySpan<byte>(buffer, offset, count));
-
     public FrameResult Next(object? userToken, out MsgPacket? packet)
     {
         packet = null;
         if (Faulted) return FrameResult.BadLength;
+        if (_large is not null)
+        {
+            if (_largeFilled < _large.data.Length) return FrameResult.Incomplete;
+            packet = _large;
+            packet.userToken = userToken;
+            _large = null;
+            _largeFilled = 0;
+            return FrameResult.Frame;
+        }
+
         int have = _end - _start;
         if (have < 4) return FrameResult.Incomplete;
         int length = BinaryPrimitives.ReadInt32LittleEndian(_buf.AsSpan(_start));
@@ -67,33 +90,62 @@ public sealed class FrameCutter
             _start = _end = 0;
             return FrameResult.BadLength;
         }
-        if (have < length) return FrameResult.Incomplete;
-        packet = MsgPacket.SplitPacket(userToken, _buf.AsSpan(_start, length));
-        _start += length;
-        if (_start == _end) _start = _end = 0;
-        return FrameResult.Frame;
+        if (have >= length)
+        {
+            packet = MsgPacket.SplitPacket(userToken, _buf.AsSpan(_start, length));
+            Consume(length);
+            return FrameResult.Frame;
+        }
+        if (length > _buf.Length && have >= MsgPacket.MSG_HEAD_LENTH) StartLarge(length);
+        return FrameResult.Incomplete;
     }
 
     /// <summary>Forgets every buffered byte and the fault, for a new connection.</summary>
     public void Reset()
     {
         _start = _end = 0;
+        _large = null;
+        _largeFilled = 0;
         Faulted = false;
         BadLengthValue = 0;
-        if (_buf.Length > 64 * 1024) _buf = new byte[InitialSize];
+        if (_buf.Length > BufferSize) _buf = new byte[BufferSize];
+    }
+
+    private void StartLarge(int length)
+    {
+        var head = _buf.AsSpan(_start, MsgPacket.MSG_HEAD_LENTH);
+        _large = new MsgPacket
+        {
+            lenth = length,
+            msgId = BinaryPrimitives.ReadInt32LittleEndian(head[4..]),
+            userId = BinaryPrimitives.ReadInt32LittleEndian(head[8..]),
+            status = BinaryPrimitives.ReadInt32LittleEndian(head[12..]),
+            data = GC.AllocateUninitializedArray<byte>(length - MsgPacket.MSG_HEAD_LENTH),
+        };
+        // everything buffered belongs to this frame, which is not complete yet
+        var rest = _buf.AsSpan(_start + MsgPacket.MSG_HEAD_LENTH, _end - _start - MsgPacket.MSG_HEAD_LENTH);
+        rest.CopyTo(_large.data);
+        _largeFilled = rest.Length;
+        _start = _end = 0;
+    }
+
+    private void Consume(int count)
+    {
+        _start += count;
+        if (_start == _end) _start = _end = 0;
     }
 
     private void MakeRoom(int count)
     {
         int have = _end - _start;
-        long need = (long)have + count;
-        if (need <= _buf.Length)
+        if (have + count <= _buf.Length)
         {
             _buf.AsSpan(_start, have).CopyTo(_buf);
         }
         else
         {
-            var next = new byte[(int)Math.Min(Array.MaxLength, Math.Max(need, (long)_buf.Length * 2))];
+            // only while a frame of at most the buffer size waits for its end: bounded by buffer plus one read
+            var next = new byte[Math.Max(have + count, _buf.Length * 2)];
             _buf.AsSpan(_start, have).CopyTo(next);
             _buf = next;
         }

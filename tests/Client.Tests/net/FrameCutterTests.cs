@@ -93,6 +93,20 @@ public class FrameCutterTests
     }
 
     [Fact]
+    public void A_reset_in_the_middle_of_a_large_frame_drops_it()
+    {
+        var c = new FrameCutter();
+        var big = Frame(1205, 50_000);
+        c.Append(big.AsSpan(0, 20_000));
+        Assert.Equal(FrameResult.Incomplete, c.Next(null, out _));
+        Assert.Equal(20_000, c.Buffered);
+        c.Reset();
+        Assert.Equal(0, c.Buffered);
+        c.Append(Frame(3, 1));
+        Assert.Equal(3, Assert.Single(Drain(c)).msgId);
+    }
+
+    [Fact]
     public void An_oversize_announcement_is_refused_before_its_bytes_are_buffered()
     {
         var c = new FrameCutter();
