@@ -22,7 +22,7 @@ public sealed class NetFramingTests
     public void Frames_arrive_whole_in_order_one_per_frame(string split)
     {
         using var rig = new NetRig();
-        var (_, peer) = rig.Connect();
+        var (client, peer) = rig.Connect();
         var frames = split switch
         {
             "5 KB" => new[] { (3001, Body(5 * 1024, 1)) },
@@ -46,8 +46,9 @@ public sealed class NetFramingTests
             var p = rig.Handle.Got[i].Packet;
             Assert.Equal(frames[i].Item2, p.data);
             Assert.Equal(16 + frames[i].Item2.Length, p.lenth);
+            Assert.Same(client, p.userToken);
         }
-        Assert.True(rig.Net.GetClient("c")!.IsConnect);
+        Assert.True(client.IsConnect);
         Assert.Empty(rig.Bus.Of(ENetMsgID.clientClose));
     }
 
