@@ -43,6 +43,7 @@ public sealed class DispatchTests
     public void The_game_dispatch_hides_the_veil_and_turns_a_status_into_a_red_toast(int id, int status, bool hides, bool runs, string toast)
     {
         using var t = new TestWorld();
+        var ui = new DialogProbe(t);
         var handle = new NetMsgHandle();
         var action = new RecordingAction(id);
         handle.AddAction(id, action);
@@ -50,25 +51,26 @@ public sealed class DispatchTests
 
         handle.RecevieMsg(Packet(id, status));
 
-        Assert.Equal(!hides, DialogProbe.WaitShown);
+        Assert.Equal(!hides, ui.WaitShown);
         Assert.Equal(runs ? 1 : 0, action.Taken.Count);
-        if (toast.Length == 0) Assert.Empty(DialogProbe.Toasts);
-        else Assert.Equal(new[] { (toast, Color.red) }, DialogProbe.Toasts);
+        if (toast.Length == 0) Assert.Empty(ui.Toasts);
+        else Assert.Equal(new[] { (toast, Color.red) }, ui.Toasts);
     }
 
     [Fact]
     public void The_game_dispatch_logs_errors_for_unknown_ids_and_refusing_handlers()
     {
         using var t = new TestWorld();
+        var ui = new DialogProbe(t);
         var handle = new NetMsgHandle();
         handle.AddAction(2502, new RecordingAction(2502, _ => false));
         UIWait.ShowWait(true, UIWait.ETimeOutType.Short, "连接中");
 
         handle.RecevieMsg(Packet(2599, status: 9));
-        Assert.False(DialogProbe.WaitShown);
+        Assert.False(ui.WaitShown);
         handle.RecevieMsg(Packet(2502));
 
-        Assert.Empty(DialogProbe.Toasts);
+        Assert.Empty(ui.Toasts);
         Assert.True(t.Log.Contains(LogLevel.Error, "action not found,msgid=2599"));
         Assert.True(t.Log.Contains(LogLevel.Error, "net action return false msgid=2502"));
         Assert.Equal(11, handle.ignoreMsgs.Count);

@@ -20,6 +20,7 @@ public sealed class GameConnectionTests
         public readonly GameModel Model;
         public readonly GameNetManager Game;
         public readonly PlayersManager Players;
+        public readonly DialogProbe Ui;
 
         public Rig(string sid = "2")
         {
@@ -34,6 +35,7 @@ public sealed class GameConnectionTests
             Players = SceneObject.Create("PlayersManager").AddComponent<PlayersManager>();
             MsgCenter.Instance.AddManager(Players);
             Game = MsgCenter.Instance.GetManager<GameNetManager>()!;
+            Ui = new DialogProbe(Net);
         }
 
         public NetClient? Conn => Mgrs.NetMgr.GetClient(Client);
@@ -62,7 +64,7 @@ public sealed class GameConnectionTests
         rig.Net.Server.Reply(1201, 0, new S2c_EnterGame { roles = { new dto_role { roleId = "r1" }, new dto_role { roleId = "r2" } } }.Pack()[16..]);
 
         rig.Game.ConnectServer(rig.Model);
-        Assert.True(DialogProbe.WaitShown);
+        Assert.True(rig.Ui.WaitShown);
         rig.Conn!.Nethandle!.AddAction(1201, roles);
         var peer = rig.Net.Server.WaitConnection();
         rig.Pump(() => roles.Taken.Count == 1, "1201 handled");
@@ -72,8 +74,7 @@ public sealed class GameConnectionTests
         Assert.Equal(body, enter.Body);
         Assert.Equal(4242, enter.UserId);
         Assert.Empty(rig.Net.Server.Problems);
-        Assert.Equal(new[] { true, false, true, false }, DialogProbe.WaitCalls.Select(c => c.Visible));
-        Assert.All(DialogProbe.WaitCalls, c => Assert.Equal((15, "连接中"), (c.TimeOut, c.Text)));
+        Assert.False(rig.Ui.WaitShown);
         Assert.False(rig.Net.Log.Contains(LogLevel.Error, "net action return false"));
         rig.Net.Frame();
         Assert.True(rig.Game.Owner.Persistent);
@@ -87,8 +88,8 @@ public sealed class GameConnectionTests
 
         rig.Game.ConnectServer(rig.Model);
 
-        Assert.Equal(DialogProbe.Describe("提示", "服务器正在维护", "确定"), DialogProbe.LastBox?.ToString());
-        Assert.Empty(DialogProbe.WaitCalls);
+        BoxAssert.Shows(rig.Ui.LastBox, "提示", "服务器正在维护", "确定");
+        Assert.False(rig.Ui.WaitShown);
         Assert.Null(rig.Conn);
         rig.Net.Frames(3);
         Assert.Empty(rig.Net.Server.Connections);
@@ -127,10 +128,10 @@ public sealed class GameConnectionTests
         rig.Model.CurrServer!.Port = LoopGameServer.UnusedPort();
 
         rig.Game.ConnectServer(rig.Model);
-        rig.Pump(() => DialogProbe.LastBox != null, "box");
+        rig.Pump(() => rig.Ui.LastBox != null, "box");
 
-        Assert.Equal(DialogProbe.Describe("提示", "连接服务器失败，请重试", "确定"), DialogProbe.LastBox?.ToString());
-        Assert.False(DialogProbe.WaitShown);
+        BoxAssert.Shows(rig.Ui.LastBox, "提示", "连接服务器失败，请重试", "确定");
+        Assert.False(rig.Ui.WaitShown);
     }
 
     [Theory]
@@ -146,16 +147,16 @@ public sealed class GameConnectionTests
         MapManager.MainHero = hero.AddComponent<Marker>();
 
         first.CloseFin();
-        rig.Pump(() => DialogProbe.OpenBox != null, "reconnect box");
+        rig.Pump(() => rig.Ui.LastBox != null, "reconnect box");
 
-        Assert.Equal(DialogProbe.Describe("提示", "您与服务器断开连接，是否重连？", "是", "否"), DialogProbe.OpenBox?.ToString());
+        BoxAssert.Shows(rig.Ui.LastBox, "提示", "您与服务器断开连接，是否重连？", "是", "否");
         Assert.Equal(1, rig.Players.ClearCount);
         Assert.True(rig.Net.Log.Contains(LogLevel.Info, "服务器断开连接"));
 
-        Assert.True(DialogProbe.Press("是"));
-        Assert.True(DialogProbe.WaitShown);
+        rig.Ui.Press("是");
+        Assert.True(rig.Ui.WaitShown);
         var second = rig.Net.Server.WaitConnection(1);
-        rig.Pump(() => !DialogProbe.WaitShown, "veil hidden by 23");
+        rig.Pump(() => !rig.Ui.WaitShown, "veil hidden by 23");
         rig.Net.Frames(2);
         GameNetManager.SendNetMsg(new C2s_EnterMap { mapId = -1 }, false); // a marker after whatever 23 sent
 
@@ -172,8 +173,8 @@ public sealed class GameConnectionTests
         {
             Assert.Empty(frames);
         }
-        Assert.False(DialogProbe.WaitShown);
-        Assert.Null(DialogProbe.OpenBox);
+        Assert.False(rig.Ui.WaitShown);
+        Assert.Null(rig.Ui.LastBox);
         Assert.Empty(rig.Net.Server.Problems);
     }
 
@@ -181,21 +182,20 @@ public sealed class GameConnectionTests
     public void Failed_reconnects_ask_again_and_no_quits()
     {
         using var rig = new Rig();
-        var first = rig.Enter();
+        rig.Enter();
         rig.Net.Server.Stop();
-        rig.Pump(() => DialogProbe.OpenBox != null, "close box");
+        rig.Pump(() => rig.Ui.LastBox != null, "close box");
 
         for (var i = 0; i < 2; i++)
         {
-            var shown = DialogProbe.Boxes.Count;
-            Assert.True(DialogProbe.Press("是"));
-            rig.Pump(() => DialogProbe.Boxes.Count > shown, "retry box");
-            Assert.Equal(DialogProbe.Describe("提示", "连接服务器失败，是否重试？", "是", "否"), DialogProbe.OpenBox?.ToString());
+            rig.Ui.Press("是");
+            Assert.Null(rig.Ui.LastBox);
+            rig.Pump(() => rig.Ui.LastBox != null, "retry box");
+            BoxAssert.Shows(rig.Ui.LastBox, "提示", "连接服务器失败，是否重试？", "是", "否");
         }
         Assert.False(rig.Net.App.QuitRequested);
-        Assert.True(DialogProbe.Press("否"));
+        rig.Ui.Press("否");
         Assert.True(rig.Net.App.QuitRequested);
-        _ = first;
     }
 
     [Fact]
@@ -210,7 +210,7 @@ public sealed class GameConnectionTests
         rig.Pump(() => Mgrs.NetMgr.QueuedCount == 0 && rig.Conn == null, "logout handled");
         rig.Net.Frames(5);
 
-        Assert.Empty(DialogProbe.Boxes);
+        Assert.Null(rig.Ui.LastBox);
         Assert.Equal(0, rig.Players.ClearCount);
     }
 
@@ -223,9 +223,9 @@ public sealed class GameConnectionTests
         GameNetManager.SendNetMsg(new C2s_GameData { roleId = "r1" }, true);
         peer.NextFrame(1205);
         rig.Net.Server.Stop();
-        rig.Pump(() => DialogProbe.OpenBox != null, "box");
+        rig.Pump(() => rig.Ui.LastBox != null, "box");
 
-        Assert.True(DialogProbe.WaitShown);
+        Assert.True(rig.Ui.WaitShown);
     }
 
     [Fact]

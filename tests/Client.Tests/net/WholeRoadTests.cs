@@ -30,6 +30,7 @@ public sealed class WholeRoadTests
     public void Config_login_server_list_enter_game_play_close_reconnect_and_logout()
     {
         using var rig = new NetRig();
+        var ui = new DialogProbe(rig);
         using var http = new LoopHttpService { ExpectedSid = "0", ExpectedVersion = "1.0.0" };
         rig.Resources.PutText("config", $"[config]\nserver={http.ConfigUrl}\nsid=0\nversion=1.0.0\n");
         Mgrs.ConfigMgr.Load();
@@ -85,7 +86,7 @@ public sealed class WholeRoadTests
 
         GameNetManager.SendNetMsg(new C2s_GameData { roleId = "r1" }, true);
         rig.PumpUntil(() => got.Contains(1205), what: "login data");
-        Assert.False(DialogProbe.WaitShown);
+        Assert.False(ui.WaitShown);
         peer.Push(1206, 0, new S2c_Lamp { count = 1, content = "公告" }.Pack()[16..]);
         rig.PumpUntil(() => got.Contains(1206), what: "lamp push");
 
@@ -95,8 +96,8 @@ public sealed class WholeRoadTests
         hero.LocalPosition = new Vector3(3, 4, 0);
         MapManager.MainHero = hero.AddComponent<Hero>();
         peer.CloseFin();
-        rig.PumpUntil(() => DialogProbe.OpenBox != null, what: "reconnect box");
-        Assert.True(DialogProbe.Press("是"));
+        rig.PumpUntil(() => ui.LastBox != null, what: "reconnect box");
+        ui.Press("是");
         var again = rig.Server.WaitConnection(1);
         rig.PumpUntil(() => again.Frames.Any(f => f.MsgId == 2701), what: "map re-entry");
         var entry = again.NextFrame();
@@ -108,7 +109,7 @@ public sealed class WholeRoadTests
         rig.PumpUntil(() => got.Contains(1203), what: "logout push");
         Assert.True(again.WaitClosed());
         rig.Frames(5);
-        Assert.Single(DialogProbe.Boxes);
+        Assert.Null(ui.LastBox);
         Assert.Empty(rig.Server.Problems);
         Assert.Empty(http.Problems);
         Assert.DoesNotContain(rig.Log.Lines, l => l.Text.Contains("secret", StringComparison.Ordinal) || l.Text.Contains("令牌T", StringComparison.Ordinal));
