@@ -9,7 +9,14 @@ public interface IHttp
     HttpCall PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout);
     HttpCall PostBytes(string url, byte[] body, TimeSpan timeout);
     HttpCall Get(string url, TimeSpan timeout);
+
+    /// <summary>A multipart form post with text and binary parts.</summary>
+    HttpCall PostMultipart(string url, IReadOnlyList<HttpFormPart> parts, TimeSpan timeout)
+        => throw new NotSupportedException("this HTTP service has no multipart form posts");
 }
+
+/// <summary>One part of a multipart form: a text field, or binary data with an optional file name.</summary>
+public sealed record HttpFormPart(string Name, byte[] Data, bool IsBinary, string? FileName = null);
 
 /// <summary>One request in flight. Done on the main thread; <see cref="Error"/> is empty on success.</summary>
 public sealed class HttpCall : CustomWait, IPending
@@ -60,6 +67,20 @@ public sealed class HttpService : IHttp
 
     public HttpCall Get(string url, TimeSpan timeout)
         => Send(new HttpCall("GET", url), () => new HttpRequestMessage(HttpMethod.Get, url), timeout);
+
+    public HttpCall PostMultipart(string url, IReadOnlyList<HttpFormPart> parts, TimeSpan timeout)
+        => Send(new HttpCall("POST", url), () =>
+        {
+            var form = new MultipartFormDataContent();
+            foreach (var p in parts)
+            {
+                var content = new ByteArrayContent(p.Data);
+                if (p.IsBinary) content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+                if (p.FileName != null) form.Add(content, p.Name, p.FileName);
+                else form.Add(content, p.Name);
+            }
+            return new HttpRequestMessage(HttpMethod.Post, url) { Content = form };
+        }, timeout);
 
     private HttpCall Send(HttpCall call, Func<HttpRequestMessage> make, TimeSpan timeout)
     {

@@ -1,0 +1,44 @@
+using MsgDefine;
+
+/// <summary>
+/// The game connection's dispatch: hides the waiting indicator when a reply arrives and turns a non-zero server
+/// status into a red toast instead of running the handler.
+/// </summary>
+public class NetMsgHandle : NetHandle
+{
+    /// <summary>Pushes, and replies of requests sent without the indicator: their arrival leaves it alone.</summary>
+    public readonly List<int> ignoreMsgs = new();
+
+    public NetMsgHandle()
+    {
+        ignoreMsgs.Add(2803); // chat
+        ignoreMsgs.Add(1701); // mail added
+        ignoreMsgs.Add(2708); // players came into view
+        ignoreMsgs.Add(2703); // move started
+        ignoreMsgs.Add(2704); // move stopped
+        ignoreMsgs.Add(2705); // position jump
+        ignoreMsgs.Add(2709); // players left the view
+        ignoreMsgs.Add(2706); // battle entered
+        ignoreMsgs.Add(2707); // battle left
+        ignoreMsgs.Add(2702); // map left
+        ignoreMsgs.Add(2901); // lost a feud fight
+    }
+
+    public override void RecevieMsg(IMsg? msg)
+    {
+        if (msg == null) return;
+        if (!ignoreMsgs.Contains(msg.MsgId)) UIWait.ShowWait(false, UIWait.ETimeOutType.Short, GameNetManager.WaitText);
+        if (msg is not MsgPacket packet) return;
+        if (!_actions.TryGetValue(packet.msgId, out var action))
+        {
+            Log.Error("action not found,msgid=" + packet.msgId);
+            return;
+        }
+        if (packet.status != 0)
+        {
+            UIToast.CreateHUD(ErrorInfo.GetErrorInfo(packet.status), Color.red);
+            return;
+        }
+        if (!action.TakeAction(packet)) Log.Error("net action return false msgid=" + packet.msgId);
+    }
+}

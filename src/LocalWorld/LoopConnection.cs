@@ -1,0 +1,211 @@
+using System.Net.Sockets;
+
+namespace LocalWorld;
+
+/// <summary>One accepted connection of the loopback game server.</summary>
+public sealed class LoopConnection
+{
+    private readonly LoopGameServer _server;
+    private readonly Socket _socket;
+    private readonly object _gate = new();
+    private readonly object _writeGate = new();
+    private readonly List<PeerFrame> _frames = new();
+    private readonly HashSet<int> _taken = new();
+    private readonly List<TimeSpan> _heartbeats = new();
+    private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    internal LoopConnection(LoopGameServer server, Socket socket)
+    {
+        _server = server;
+        _socket = socket;
+        Remote = socket.RemoteEndPoint?.ToString() ?? "";
+        Local = socket.LocalEndPoint?.ToString() ?? "";
+    }
+
+    public string Remote { get; }
+    public string Local { get; }
+
+    public IReadOnlyList<PeerFrame> Frames { get { lock (_gate) return _frames.ToArray(); } }
+
+    /// <summary>Arrival times of the heartbeats, on the server's clock.</summary>
+    public IReadOnlyList<TimeSpan> HeartbeatTimes { get { lock (_gate) return _heartbeats.ToArray(); } }
+
+    /// <summary>Completes when the client's side ended (end of stream or a reset).</summary>
+    public Task Closed => _closed.Task;
+
+    public bool SawEnd => _closed.Task.IsCompleted;
+
+    /// <summary>Waits for the client's side to end; false when it did not within the time.</summary>
+    public bool WaitClosed(TimeSpan? timeout = null)
+    {
+        var until = _server.Clock.Elapsed + (timeout ?? LoopGameServer.DefaultWait);
+        lock (_gate)
+        {
+            while (!SawEnd)
+            {
+                var left = until - _server.Clock.Elapsed;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_gate, left);
+            }
+            return true;
+        }
+    }
+
+    internal void StartReading() => _ = ReadLoop();
+
+    /// <summary>
+    /// The oldest frame not taken yet, of <paramref name="msgId"/> (heartbeats only when asked for id 10), waiting for
+    /// it; it is then taken.
+    /// </summary>
+    public PeerFrame NextFrame(int? msgId = null, TimeSpan? timeout = null)
+    {
+        var until = _server.Clock.Elapsed + (timeout ?? LoopGameServer.DefaultWait);
+        lock (_gate)
+        {
+            while (true)
+            {
+                for (var i = 0; i < _frames.Count; i++)
+                {
+                    if (_taken.Contains(i)) continue;
+                    var f = _frames[i];
+                    var match = msgId == null ? f.MsgId != 10 : f.MsgId == msgId;
+                    if (!match) continue;
+                    _taken.Add(i);
+                    return f;
+                }
+                var left = until - _server.Clock.Elapsed;
+                // Frames are recorded before the end is: after it nothing more can come.
+                if (left <= TimeSpan.Zero || SawEnd)
+                    throw new TimeoutException($"no frame {(msgId?.ToString() ?? "(any)")} on {Remote}");
+                Monitor.Wait(_gate, left);
+            }
+        }
+    }
+
+    /// <summary>Pushes one frame to the client; false when the client had gone.</summary>
+    public bool Push(int msgId, int status = 0, byte[]? body = null) => WriteRaw(PeerFrames.Encode(msgId, 0, status, body ?? Array.Empty<byte>()));
+
+    /// <summary>
+    /// Writes bytes, split into writes of the given sizes (the rest in one last write), with a short pause between
+    /// writes so that they arrive as separate reads. False when the client had gone.
+    /// </summary>
+    public bool WriteRaw(byte[] bytes, params int[] chunks)
+    {
+        lock (_writeGate)
+        {
+            var at = 0;
+            foreach (var size in chunks)
+            {
+                if (at >= bytes.Length) break;
+                var n = Math.Min(size, bytes.Length - at);
+                if (!SendAll(bytes, at, n)) return false;
+                at += n;
+                Thread.Sleep(2);
+            }
+            return at >= bytes.Length || SendAll(bytes, at, bytes.Length - at);
+        }
+    }
+
+    /// <summary>Writes the bytes in pieces of <paramref name="size"/> bytes, pausing between them.</summary>
+    public bool WriteInPieces(byte[] bytes, int size, int pauseEvery = 1)
+    {
+        lock (_writeGate)
+        {
+            for (int at = 0, n = 0; at < bytes.Length; at += size, n++)
+            {
+                if (!SendAll(bytes, at, Math.Min(size, bytes.Length - at))) return false;
+                if (n % pauseEvery == 0) Thread.Sleep(1);
+            }
+            return true;
+        }
+    }
+
+    /// <summary>A graceful close: end of stream, then close.</summary>
+    public void CloseFin()
+    {
+        try { _socket.Shutdown(SocketShutdown.Send); } catch (SocketException) { } catch (ObjectDisposedException) { }
+        _socket.Close(1);
+    }
+
+    /// <summary>An abortive close: the client sees a reset.</summary>
+    public void CloseReset()
+    {
+        try { _socket.LingerState = new LingerOption(true, 0); } catch (SocketException) { } catch (ObjectDisposedException) { }
+        _socket.Close();
+    }
+
+    internal void Abort() => CloseReset();
+
+    private bool SendAll(byte[] bytes, int offset, int count)
+    {
+        try
+        {
+            while (count > 0)
+            {
+                var n = _socket.Send(bytes, offset, count, SocketFlags.None);
+                offset += n;
+                count -= n;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            return false;
+        }
+    }
+
+    private async Task ReadLoop()
+    {
+        var reader = new PeerFrameReader();
+        var buffer = new byte[8192];
+        try
+        {
+            while (true)
+            {
+                var n = await _socket.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
+                if (n == 0) break;
+                reader.Append(buffer.AsSpan(0, n));
+                PeerFrame? f;
+                while ((f = reader.Next(_server.Clock.Elapsed)) != null) OnFrame(f);
+                if (reader.Problem != null)
+                {
+                    _server.AddProblem(reader.Problem);
+                    break;
+                }
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        _closed.TrySetResult();
+        lock (_gate) Monitor.PulseAll(_gate);
+    }
+
+    private void OnFrame(PeerFrame f)
+    {
+        if (f.MsgId == 10)
+        {
+            if (!f.Raw.AsSpan().SequenceEqual(PeerFrames.Heartbeat))
+                _server.AddProblem("heartbeat not exactly 10 00 00 00 0A 00...: " + Convert.ToHexString(f.Raw));
+        }
+        else
+        {
+            if (f.Status != 0) _server.AddProblem($"request {f.MsgId} has status {f.Status}");
+            var expected = _server.ExpectedUserId();
+            if (f.UserId != expected) _server.AddProblem($"request {f.MsgId} has user id {f.UserId}, not {expected}");
+        }
+        // The echo goes out before the beat is recorded, so whatever a test writes after seeing the beat follows it.
+        if (f.MsgId == 10 && _server.EchoHeartbeat) TryWrite(PeerFrames.Heartbeat);
+        lock (_gate)
+        {
+            _frames.Add(f);
+            if (f.MsgId == 10) _heartbeats.Add(f.At);
+            Monitor.PulseAll(_gate);
+        }
+        if (f.MsgId == 10) return;
+        var rule = _server.RuleFor(f.MsgId);
+        if (rule == null) return;
+        var (status, body) = rule(f);
+        TryWrite(PeerFrames.Encode(f.MsgId, 0, status, body));
+    }
+
+    private void TryWrite(byte[] bytes) => WriteRaw(bytes);
+}

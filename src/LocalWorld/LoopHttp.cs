@@ -1,0 +1,45 @@
+using System.Text;
+
+namespace LocalWorld;
+
+/// <summary>One request the loopback HTTP service received.</summary>
+public sealed class LoopHttpRequest
+{
+    public required string Method { get; init; }
+    public required string Path { get; init; }
+    public required IReadOnlyDictionary<string, string> Headers { get; init; }
+    public required byte[] Body { get; init; }
+    public required TimeSpan At { get; init; }
+
+    /// <summary>The form fields of a urlencoded or multipart body; empty for other bodies.</summary>
+    public IReadOnlyDictionary<string, string> Form => _form ??= LoopForms.Parse(this);
+    private IReadOnlyDictionary<string, string>? _form;
+
+    /// <summary>The binary parts of a multipart body by field name, with their file names.</summary>
+    public IReadOnlyDictionary<string, (string? FileName, byte[] Data)> Files => _files ??= LoopForms.ParseFiles(this);
+    private IReadOnlyDictionary<string, (string? FileName, byte[] Data)>? _files;
+
+    public string Header(string name) => Headers.TryGetValue(name.ToLowerInvariant(), out var v) ? v : "";
+}
+
+/// <summary>How the loopback HTTP service answers one request.</summary>
+public sealed class LoopHttpReply
+{
+    public int Status { get; init; } = 200;
+    public byte[] Body { get; init; } = Array.Empty<byte>();
+    public string ContentType { get; init; } = "application/octet-stream";
+    /// <summary>Wait this long before answering.</summary>
+    public TimeSpan Delay { get; init; }
+    /// <summary>Close the connection without any answer.</summary>
+    public bool CloseWithoutAnswer { get; init; }
+    /// <summary>Announce the whole body but close after half of it.</summary>
+    public bool CloseMidBody { get; init; }
+    /// <summary>Hold the answer until <see cref="LoopHttpService.ReleaseHeld"/> (at most the service's wait bound).</summary>
+    public bool Hold { get; init; }
+
+    public static LoopHttpReply Bytes(byte[] body) => new() { Body = body };
+    public static LoopHttpReply Text(string text, string type = "text/plain; charset=utf-8") => new() { Body = Encoding.UTF8.GetBytes(text), ContentType = type };
+    public static LoopHttpReply Json(string json) => Text(json, "application/json; charset=utf-8");
+    public static LoopHttpReply Error(int status) => new() { Status = status, Body = Encoding.UTF8.GetBytes("error " + status), ContentType = "text/plain" };
+    public static LoopHttpReply Frame(int msgId, int status = 0, byte[]? body = null, int userId = 0) => Bytes(PeerFrames.Encode(msgId, userId, status, body ?? Array.Empty<byte>()));
+}

@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace LocalWorld;
+
+/// <summary>
+/// A small HTTP/1.1 server on 127.0.0.1, port 0, written by hand so that it can answer badly on purpose. It serves
+/// the configuration service at <see cref="ConfigPath"/> and the login service at <see cref="LoginPath"/>, records
+/// every request, and answers with frames or failures as scripted.
+/// </summary>
+public sealed partial class LoopHttpService : IDisposable
+{
+    public const string ConfigPath = "/config";
+    public const string LoginPath = "/login";
+    private const int MaxHeadBytes = 64 * 1024;
+    private const int MaxBodyBytes = 16 * 1024 * 1024;
+
+    private readonly TcpListener _listener;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly List<LoopHttpRequest> _requests = new();
+    private readonly List<string> _problems = new();
+    private readonly Dictionary<string, Func<LoopHttpRequest, LoopHttpReply>> _routes = new(StringComparer.Ordinal);
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly SemaphoreSlim _held = new(0);
+
+    public LoopHttpService()
+    {
+        _listener = new TcpListener(IPAddress.Loopback, 0);
+        _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _routes[ConfigPath] = ServeConfig;
+        _routes[LoginPath] = ServeLogin;
+        _ = AcceptLoop();
+    }
+
+    public int Port { get; }
+
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
+    public string ConfigUrl => BaseUrl + ConfigPath;
+    public string LoginUrl => BaseUrl + LoginPath;
+
+    /// <summary>The longest a held or delayed answer waits.</summary>
+    public TimeSpan WaitBound { get; set; } = TimeSpan.FromSeconds(5);
+
+    public IReadOnlyList<LoopHttpRequest> Requests { get { lock (_requests) return _requests.ToArray(); } }
+
+    /// <summary>Every breach of the service's rules (a login body that is not one frame, a wrong form value).</summary>
+    public IReadOnlyList<string> Problems { get { lock (_problems) return _problems.ToArray(); } }
+
+    /// <summary>Serves another path.</summary>
+    public void Route(string path, Func<LoopHttpRequest, LoopHttpReply> handler) { lock (_routes) _routes[path] = handler; }
+
+    /// <summary>Lets one held answer go.</summary>
+    public void ReleaseHeld() => _held.Release();
+
+    public void Dispose()
+    {
+        if (_stop.IsCancellationRequested) return;
+        _stop.Cancel();
+        _listener.Stop();
+        _held.Release(100);
+    }
+
+    private void AddProblem(string p) { lock (_problems) _problems.Add(p); }
+
+    private async Task AcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            Socket socket;
+            try { socket = await _listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false); }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
+            _ = Serve(socket);
+        }
+    }
+
+    // One request per connection: the answer says "Connection: close".
+    private async Task Serve(Socket socket)
+    {
+        using var _ = socket;
+        using var stream = new NetworkStream(socket, ownsSocket: false);
+        try
+        {
+            using var cts = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+            cts.CancelAfter(WaitBound + WaitBound);
+            var request = await ReadRequest(stream, cts.Token).ConfigureAwait(false);
+            if (request == null) return;
+            lock (_requests) _requests.Add(request);
+            Func<LoopHttpRequest, LoopHttpReply>? handler;
+            lock (_routes) _routes.TryGetValue(request.Path, out handler);
+            var reply = handler == null ? LoopHttpReply.Error(404) : handler(request);
+            if (reply.Hold) await _held.WaitAsync(WaitBound, cts.Token).ConfigureAwait(false);
+            if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay < WaitBound ? reply.Delay : WaitBound, cts.Token).ConfigureAwait(false);
+            if (reply.CloseWithoutAnswer) return;
+            await WriteReply(stream, reply, cts.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException or InvalidDataException)
+        {
+        }
+    }
+
+    private async Task<LoopHttpRequest?> ReadRequest(NetworkStream stream, CancellationToken ct)
+    {
+        var head = new List<byte>();
+        var one = new byte[1];
+        while (!EndsWithBlankLine(head))
+        {
+            if (await stream.ReadAsync(one, ct).ConfigureAwait(false) == 0) return null;
+            head.Add(one[0]);
+            if (head.Count > MaxHeadBytes) throw new InvalidDataException("request head too large");
+        }
+        var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n");
+        var first = lines[0].Split(' ');
+        if (first.Length < 2) throw new InvalidDataException("bad request line");
+        var headers = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var line in lines.Skip(1))
+        {
+            var colon = line.IndexOf(':');
+            if (colon > 0) headers[line[..colon].Trim().ToLowerInvariant()] = line[(colon + 1)..].Trim();
+        }
+        byte[] body;
+        if (headers.TryGetValue("transfer-encoding", out var te) && te.Contains("chunked", StringComparison.OrdinalIgnoreCase))
+            body = await ReadChunked(stream, ct).ConfigureAwait(false);
+        else
+        {
+            var length = headers.TryGetValue("content-length", out var cl) && int.TryParse(cl, out var n) ? n : 0;
+            if (length < 0 || length > MaxBodyBytes) throw new InvalidDataException("bad content length");
+            body = new byte[length];
+            await stream.ReadExactlyAsync(body, ct).ConfigureAwait(false);
+        }
+        var path = first[1];
+        var q = path.IndexOf('?');
+        if (q >= 0) path = path[..q];
+        return new LoopHttpRequest { Method = first[0], Path = path, Headers = headers, Body = body, At = _clock.Elapsed };
+    }
+
+    private static async Task<byte[]> ReadChunked(NetworkStream stream, CancellationToken ct)
+    {
+        using var ms = new MemoryStream();
+        while (true)
+        {
+            var sizeLine = await ReadLine(stream, ct).ConfigureAwait(false);
+            var size = Convert.ToInt32(sizeLine.Split(';')[0].Trim(), 16);
+            if (size < 0 || ms.Length + size > MaxBodyBytes) throw new InvalidDataException("bad chunk");
+            if (size == 0)
+            {
+                while ((await ReadLine(stream, ct).ConfigureAwait(false)).Length > 0) { }
+                return ms.ToArray();
+            }
+            var chunk = new byte[size];
+            await stream.ReadExactlyAsync(chunk, ct).ConfigureAwait(false);
+            ms.Write(chunk);
+            await ReadLine(stream, ct).ConfigureAwait(false);
+        }
+    }
+
+    private static async Task<string> ReadLine(NetworkStream stream, CancellationToken ct)
+    {
+        var line = new List<byte>();
+        var one = new byte[1];
+        while (true)
+        {
+            if (await stream.ReadAsync(one, ct).ConfigureAwait(false) == 0) throw new IOException("stream ended in a line");
+            if (one[0] == '\n') break;
+            if (one[0] != '\r') line.Add(one[0]);
+            if (line.Count > 1024) throw new InvalidDataException("line too long");
+        }
+        return Encoding.ASCII.GetString(line.ToArray());
+    }
+
+    private static bool EndsWithBlankLine(List<byte> b) =>
+        b.Count >= 4 && b[^4] == '\r' && b[^3] == '\n' && b[^2] == '\r' && b[^1] == '\n';
+
+    private static async Task WriteReply(NetworkStream stream, LoopHttpReply reply, CancellationToken ct)
+    {
+        var reason = reply.Status switch { 200 => "OK", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status" };
+        var head = $"HTTP/1.1 {reply.Status} {reason}\r\nContent-Type: {reply.ContentType}\r\nContent-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), ct).ConfigureAwait(false);
+        var body = reply.CloseMidBody ? reply.Body.AsMemory(0, reply.Body.Length / 2) : reply.Body.AsMemory();
+        await stream.WriteAsync(body, ct).ConfigureAwait(false);
+        await stream.FlushAsync(ct).ConfigureAwait(false);
+    }
+
+}

@@ -1,0 +1,78 @@
+using Engine;
+using KelFramework;
+using TestKit;
+
+namespace Tests.Net;
+
+/// <summary>The plain dispatch and the game's dispatch, fed packets directly.</summary>
+[Collection(Collections.World)]
+public sealed class DispatchTests
+{
+    private static MsgPacket Packet(int id, int status = 0) => new(id, 0, status, null);
+
+    [Fact]
+    public void The_plain_dispatch_runs_handlers_whatever_the_status_and_warns_on_the_rest()
+    {
+        using var t = new TestWorld();
+        var handle = new NetHandle();
+        var ok = new RecordingAction(2501);
+        var refuses = new RecordingAction(2502, _ => false);
+        handle.AddAction(2501, ok);
+        handle.AddAction(2502, refuses);
+        handle.AddAction(2501, new RecordingAction(2501));
+
+        handle.RecevieMsg(Packet(2501, status: 9));
+        handle.RecevieMsg(Packet(2502));
+        handle.RecevieMsg(Packet(2503));
+        handle.RecevieMsg(new SimpleMsg(2501));
+        handle.RecevieMsg(null);
+
+        Assert.Single(ok.Taken);
+        Assert.Single(refuses.Taken);
+        Assert.True(t.Log.Contains(LogLevel.Error, "net aciont has in, id=2501"));
+        Assert.True(t.Log.Contains(LogLevel.Warning, "net action return false msgid=2502"));
+        Assert.True(t.Log.Contains(LogLevel.Warning, "action not found,msgid=2503"));
+    }
+
+    [Theory]
+    [InlineData(2501, 0, true, true, "")]        // a reply: veil down, handler runs
+    [InlineData(2501, 9, true, false, "元宝不足")]  // a status: red toast instead of the handler
+    [InlineData(2803, 0, false, true, "")]        // chat push: the veil stays
+    [InlineData(2803, 3, false, false, "用户名或密码不正确")]
+    [InlineData(2501, 999, true, false, "未定义")]
+    public void The_game_dispatch_hides_the_veil_and_turns_a_status_into_a_red_toast(int id, int status, bool hides, bool runs, string toast)
+    {
+        using var t = new TestWorld();
+        var ui = new DialogProbe(t);
+        var handle = new NetMsgHandle();
+        var action = new RecordingAction(id);
+        handle.AddAction(id, action);
+        UIWait.ShowWait(true, UIWait.ETimeOutType.Short, "连接中");
+
+        handle.RecevieMsg(Packet(id, status));
+
+        Assert.Equal(!hides, ui.WaitShown);
+        Assert.Equal(runs ? 1 : 0, action.Taken.Count);
+        if (toast.Length == 0) Assert.Empty(ui.Toasts);
+        else Assert.Equal(new[] { (toast, Color.red) }, ui.Toasts);
+    }
+
+    [Fact]
+    public void The_game_dispatch_logs_errors_for_unknown_ids_and_refusing_handlers()
+    {
+        using var t = new TestWorld();
+        var ui = new DialogProbe(t);
+        var handle = new NetMsgHandle();
+        handle.AddAction(2502, new RecordingAction(2502, _ => false));
+        UIWait.ShowWait(true, UIWait.ETimeOutType.Short, "连接中");
+
+        handle.RecevieMsg(Packet(2599, status: 9));
+        Assert.False(ui.WaitShown);
+        handle.RecevieMsg(Packet(2502));
+
+        Assert.Empty(ui.Toasts);
+        Assert.True(t.Log.Contains(LogLevel.Error, "action not found,msgid=2599"));
+        Assert.True(t.Log.Contains(LogLevel.Error, "net action return false msgid=2502"));
+        Assert.Equal(11, handle.ignoreMsgs.Count);
+    }
+}
