@@ -12,17 +12,15 @@ public sealed class UiDriver
 {
     public UiDriver(TestWorld t) : this(t.World) { }
 
-    /// <summary>Drives the UI of a world, loading the first scene when the world has no UI root yet.</summary>
+    /// <summary>Drives the UI of a world, building the first scene's UI root (without the start-up) when it has none.</summary>
     public UiDriver(World world)
     {
         World = world;
         var existing = world.FindComponent<UIManager>(includeInactive: true);
         if (existing == null)
         {
-            FirstScene.Register(world);
-            world.Scenes.Load(FirstScene.Name);
-            existing = world.FindComponent<UIManager>(includeInactive: true)
-                       ?? throw new InvalidOperationException("the first scene has no UI root");
+            existing = UiRoot.Build().GetComponent<UIManager>()
+                       ?? throw new InvalidOperationException("the UI root has no screen manager");
         }
         Manager = existing;
         if (MsgCenter.Instance.GetManager(nameof(UIManager)) == null)

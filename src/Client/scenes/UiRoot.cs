@@ -11,6 +11,7 @@ public static class UiRoot
         root.AddComponent<UiCanvas>();
         root.AddComponent<UISizeFit>();
         root.AddComponent<UIManager>();
+        EntryScreens.Build(root);
         SharedScreens.Build(root);
         return root;
     }

@@ -1,0 +1,9 @@
+/// <summary>The entry screens built so far.</summary>
+public static class EntryScreens
+{
+    public static void Build(SceneObject root)
+    {
+        root.Screen<UILogin>();
+        root.Screen<UINotice>();
+    }
+}

@@ -1,0 +1,56 @@
+using System.Globalization;
+using Engine;
+using KelFramework;
+
+namespace Host;
+
+/// <summary>Prints what a player would see: the start-up's steps, the loading bar, message boxes and screens opened.</summary>
+internal sealed class HostObserver : Component
+{
+    private string _step = "";
+    private float _shownProgress = -1;
+    private string _box = "";
+    private readonly HashSet<string> _open = new(StringComparer.Ordinal);
+
+    protected override void OnLateUpdate()
+    {
+        var start = MsgCenter.Instance.GetManager(nameof(GameStart)) as GameStart;
+        if (start != null && start.Step != _step)
+        {
+            _step = start.Step;
+            Console.WriteLine("== " + _step);
+        }
+        var ui = MsgCenter.Instance.GetManager(nameof(UIManager)) as UIManager;
+        if (ui == null) return;
+
+        var loading = ui.GetUI<UILoading>();
+        if (loading != null && loading.Owner.ActiveInHierarchy && Math.Abs(loading.Progress - _shownProgress) >= 0.1f - 1e-4f)
+        {
+            _shownProgress = loading.Progress;
+            var text = loading.Text.Length > 0 ? " " + loading.Text : "";
+            Console.WriteLine($"   loading {(loading.Progress * 100).ToString("0", CultureInfo.InvariantCulture)}%{text}");
+        }
+
+        var box = ui.GetUI<UIMessageBox>();
+        var boxText = box != null && UIMessageBox.IsShow() ? $"{box.Title}: {box.Content}" : "";
+        if (boxText != _box)
+        {
+            _box = boxText;
+            if (boxText.Length > 0) Console.WriteLine("   [box] " + boxText.Replace("\n", " ", StringComparison.Ordinal));
+        }
+
+        foreach (var screen in ui.Screens)
+        {
+            var name = screen.UIName;
+            var open = screen.Owner.ActiveInHierarchy && screen is not UIToast and not UITopTip and not UIWait and not UIFade;
+            if (open && _open.Add(name)) Console.WriteLine("   screen opened: " + name);
+            else if (!open) _open.Remove(name);
+        }
+    }
+}
+
+/// <summary>A built-in configuration given as text or as a file.</summary>
+internal sealed class ConfigResources(Func<byte[]?> config) : IBuiltInResources
+{
+    public byte[]? Load(string name) => name == "config" ? config() : null;
+}

@@ -1,0 +1,87 @@
+using ContentBuild;
+using Engine;
+using KelFramework;
+using LocalWorld;
+using TestKit;
+
+namespace Tests.Startup;
+
+/// <summary>A fresh client on a test world, with the content built as shipped and the local world's services.</summary>
+public sealed class StartupWorld : IDisposable
+{
+    private static readonly Lazy<string> Built = new(() => Build(null));
+
+    public TestWorld T { get; } = new();
+    public LocalServices Services { get; }
+    public string Shipped { get; }
+    private DialogProbe? _dialogs;
+
+    public StartupWorld(string? shipped = null)
+    {
+        Shipped = shipped ?? Built.Value;
+        T.World.Platform.ShippedRoot = Shipped;
+        T.World.Platform.Runtime = RuntimePlatform.LinuxPlayer;
+        Services = LocalServices.Start(Shipped);
+        Config(Services.ConfigText());
+    }
+
+    /// <summary>Builds content/ (changed by <paramref name="edit"/> when given) into a shipped root of its own.</summary>
+    public static string Build(Action<string>? edit)
+    {
+        var content = FindContent();
+        var root = Path.Combine(Path.GetTempPath(), "client-tests", "shipped-" + Guid.NewGuid().ToString("N"));
+        if (edit != null)
+        {
+            var copy = root + "-content";
+            foreach (var f in Directory.GetFiles(content, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(copy, Path.GetRelativePath(content, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(f, target);
+            }
+            edit(copy);
+            content = copy;
+        }
+        ContentBuilder.Build(content, root, "None");
+        return root;
+    }
+
+    private static string FindContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var c = Path.Combine(d.FullName, "content", ContentBuilder.DescriptionFile);
+            if (File.Exists(c)) return Path.GetDirectoryName(c)!;
+        }
+        throw new DirectoryNotFoundException("content/ not found");
+    }
+
+    public void Config(string text) => T.Resources.PutText("config", text);
+
+    /// <summary>Loads the first scene: the start-up takes over at once.</summary>
+    public StartupWorld Boot()
+    {
+        FirstScene.Register(T.World);
+        T.World.Scenes.Load(FirstScene.Name);
+        return this;
+    }
+
+    public GameStart Start => MsgCenter.Instance.GetManager<GameStart>()!;
+    public DialogProbe Dialogs => _dialogs ??= new DialogProbe(T);
+
+    public void Until(Func<bool> done, string what) => T.PumpUntil(done, maxFrames: 600, maxMillis: 10000, what: what);
+
+    public void UntilLogin() => Until(() => Start.ReachedLogin, "the login");
+
+    public DialogProbe.Box UntilBox()
+    {
+        Until(() => Dialogs.LastBox != null, "a message box");
+        return Dialogs.LastBox!;
+    }
+
+    public void Dispose()
+    {
+        Services.Dispose();
+        T.Dispose();
+    }
+}
