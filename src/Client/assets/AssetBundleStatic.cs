@@ -33,6 +33,9 @@ public static class AssetBundleStatic
 
     public static bool IsLoaded(string abName) => assetDic.ContainsKey(abName);
 
+    /// <summary>Keeps a bundle already at hand as if it had been preloaded.</summary>
+    internal static void Put(string abName, AssetBundle bundle) => assetDic[abName] = new AssetBundleCache(bundle);
+
     /// <summary>The asset of the preloaded bundle by name (any case), when it is a T.</summary>
     public static T? GetAsset<T>(string abName, string name) where T : class
     {

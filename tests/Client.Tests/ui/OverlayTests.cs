@@ -124,10 +124,12 @@ public class OverlayTests : IDisposable
     {
         var runs = 0;
         var bar = _ui.Screen<UIProcessAction>();
+        PreloadSitSound();
         UIProcessAction.ShowAction("打坐中...", 3, () => runs++, "sd_sit");
         Assert.Equal("打坐中...", UiDriver.Text(_ui.Find(bar, UIProcessAction.IdText)));
         Assert.True(bar.Sound!.IsPlaying);
-        Assert.Equal("sd_sit", bar.Sound.Clip);
+        Assert.True(bar.Sound.Loop);
+        Assert.Equal("sd_sit", bar.Sound.Clip!.Name);
         _ui.Step(1.5f);
         Assert.InRange(bar.Fill, 0.45f, 0.55f);
         _ui.Step(1.6f);
@@ -143,6 +145,7 @@ public class OverlayTests : IDisposable
     {
         var runs = 0;
         var bar = _ui.Screen<UIProcessAction>();
+        PreloadSitSound();
         UIProcessAction.ShowAction("打坐中...", 3, () => runs++, "sd_sit");
         _ui.Step(1);
         _ui.Click(bar, UIProcessAction.IdCancel);
@@ -152,8 +155,12 @@ public class OverlayTests : IDisposable
         UIProcessAction.ShowAction("x", 0, () => runs++, null);
         _t.Frame();
         Assert.Equal(1, runs);
-        Assert.Equal(1, bar.Sound.Plays);
+        Assert.False(bar.Sound.IsPlaying);
     }
+
+    private static void PreloadSitSound()
+        => AssetBundleStatic.Put(StringGlobal.AssetSound, new AssetBundle("sounds",
+            new[] { new KeyValuePair<string, object>("sd_sit", AudioClip.Create("sd_sit", 44100, 1, 44100)) }));
 
     [Fact]
     public void A_new_progress_bar_replaces_the_running_one_and_its_callback()

@@ -10,7 +10,7 @@ public sealed class UIProcessAction : UIBase
     private bool go;
     private Action? callback;
     private static UIProcessAction? _self;
-    private ActionSound? _audioSource;
+    private AudioSource? _audioSource;
 
     static UIProcessAction() => World.AddStaticReset(() => _self = null);
 
@@ -18,11 +18,12 @@ public sealed class UIProcessAction : UIBase
 
     public bool Running => go;
     public float Fill => progress?.FillAmount ?? 0;
-    public ActionSound? Sound => _audioSource;
+    public AudioSource? Sound => _audioSource;
 
     protected override void OnCreate()
     {
-        _audioSource = GetComponent<ActionSound>() ?? AddComponent<ActionSound>();
+        _audioSource = AddComponent<AudioSource>();
+        _audioSource.PlayOnAwake = false;
         _audioSource.Loop = true;
     }
 
@@ -57,7 +58,15 @@ public sealed class UIProcessAction : UIBase
         if (!string.IsNullOrEmpty(soundName)) PlayProccessSound(soundName);
     }
 
-    public void PlayProccessSound(string soundName) => _audioSource?.Play(soundName);
+    /// <summary>Loops a clip of the preloaded sounds at the effect volume until the bar closes.</summary>
+    public void PlayProccessSound(string soundName)
+    {
+        if (_audioSource == null) return;
+        _audioSource.Clip = AssetBundleStatic.GetAsset<AudioClip>(StringGlobal.AssetSound, soundName);
+        _audioSource.Volume = AudioEffectVolume.Volume;
+        _audioSource.Mute = AudioEffectVolume.Mute;
+        _audioSource.Play();
+    }
 
     protected override void OnUpdate()
     {
