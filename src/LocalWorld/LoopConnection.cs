@@ -201,10 +201,8 @@ public sealed class LoopConnection
             Monitor.PulseAll(_gate);
         }
         if (f.MsgId == 10) return;
-        var rule = _server.RuleFor(f.MsgId);
-        if (rule == null) return;
-        var (status, body) = rule(f);
-        TryWrite(PeerFrames.Encode(f.MsgId, 0, status, body));
+        var answer = _server.AnswerFor(f);
+        if (answer != null) TryWrite(answer);
     }
 
     private void TryWrite(byte[] bytes) => WriteRaw(bytes);

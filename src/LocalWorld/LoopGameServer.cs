@@ -11,7 +11,7 @@ public delegate (int Status, byte[] Body) ReplyRule(PeerFrame request);
 /// A game server on 127.0.0.1 (and [::1] when asked and present), port 0. It records every frame, checks them
 /// against the wire rules, answers by script, pushes on demand, and keeps listening after a connection closes.
 /// </summary>
-public sealed class LoopGameServer : IDisposable
+public sealed partial class LoopGameServer : IDisposable
 {
     public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(5);
 
@@ -61,10 +61,24 @@ public sealed class LoopGameServer : IDisposable
         Reply(msgId, _ => (status, b));
     }
 
-    public void Reply(int msgId, ReplyRule rule) { lock (_rules) _rules[msgId] = rule; }
+    public void Reply(int msgId, ReplyRule rule)
+    {
+        lock (_rules)
+        {
+            _rules[msgId] = rule;
+            _answers.Remove(msgId);
+        }
+    }
 
     /// <summary>Requests of this id get no answer.</summary>
-    public void NoReply(int msgId) { lock (_rules) _rules.Remove(msgId); }
+    public void NoReply(int msgId)
+    {
+        lock (_rules)
+        {
+            _rules.Remove(msgId);
+            _answers.Remove(msgId);
+        }
+    }
 
     /// <summary>The connection accepted as number <paramref name="index"/> (0 first), waiting for it.</summary>
     public LoopConnection WaitConnection(int index = 0, TimeSpan? timeout = null)
