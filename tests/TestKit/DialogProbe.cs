@@ -50,6 +50,10 @@ public sealed class DialogProbe
     /// <summary>The waiting veil is up.</summary>
     public bool WaitShown => UIWait.Instance is { } w && w.IsWaiting && w.Veil is { ActiveInHierarchy: true };
 
+    /// <summary>The waiting indicator's time-out in seconds and its text while it is up; none when it is down.</summary>
+    public (int TimeOut, string Text)? Wait
+        => WaitShown ? ((int)UIWait.Instance!.TimeOut, UIWait.Instance.Anim?.str ?? "") : null;
+
     public UiDriver Driver => _driver;
 
     private static IEnumerable<(SceneObject Obj, string Label)> Buttons(UIMessageBox box)

@@ -21,6 +21,7 @@ internal sealed class SendersRig : IDisposable
     public SendersRig(LoopGameServer server, string sid = "1")
     {
         Server = server;
+        Dialogs = new DialogProbe(World);
         ProblemsBefore = server.Problems.Count;
         World.Resources.PutText("config", "[config]\nsid=" + sid + "\nserver=http://127.0.0.1/\n");
         Mgrs.ConfigMgr.Load();
@@ -40,6 +41,7 @@ internal sealed class SendersRig : IDisposable
     }
 
     public TestWorld World { get; } = new();
+    public DialogProbe Dialogs { get; }
     public LoopGameServer Server { get; }
     public GameModel Model { get; }
     public GameNetManager Game { get; }

@@ -143,9 +143,9 @@ public sealed class SendersTests(SendersServer shared) : IClassFixture<SendersSe
 
         foreach (var c in Cases())
         {
-            var waits = DialogProbe.WaitCalls.Count;
+            UIWait.ShowWait(false, UIWait.ETimeOutType.Short, "");
             c.Send(rig.Game);
-            var veil = DialogProbe.WaitCalls.Skip(waits).ToList();
+            var veil = rig.Dialogs.Wait is { } w ? new[] { (true, w.TimeOut, w.Text) } : [];
             PeerFrame frame;
             try { frame = rig.Peer.NextFrame(timeout: TimeSpan.FromSeconds(2)); }
             catch (TimeoutException) { failures.Add(c.Sender + ": nothing sent"); continue; }
@@ -205,7 +205,7 @@ public sealed class SendersTests(SendersServer shared) : IClassFixture<SendersSe
 
             rig.Game.MapOpenBox(101, 102);
             rig.World.PumpUntil(() => box.Taken.Count == 1, what: "2501 answered");
-            Assert.False(DialogProbe.WaitShown);
+            Assert.False(rig.Dialogs.WaitShown);
             rig.Game.ShopBuy(12, 1);
             rig.Peer.Push(new Msg_Chat { chat = { senderName = "路人", content = "你好" } });
             rig.World.PumpUntil(() => pay.Taken.Count == 1 && chat.Taken.Count == 1, what: "1802 and 2803 delivered");
@@ -220,7 +220,7 @@ public sealed class SendersTests(SendersServer shared) : IClassFixture<SendersSe
             var line = new Msg_Chat();
             line.Unpack(chat.Taken[0]);
             Assert.Equal(("路人", "你好"), (line.chat.senderName, line.chat.content));
-            Assert.False(DialogProbe.WaitShown);
+            Assert.False(rig.Dialogs.WaitShown);
             Assert.Empty(rig.Problems);
         }
         finally

@@ -30,6 +30,7 @@ public sealed class UIWait : UIBase
     public bool IsWaiting => wait_show;
     internal SceneObject? Veil => obj_wait?.Owner;
     internal UIWaitAnim? Anim => uiWaitAnim;
+    internal float TimeOut => showTime;
 
     public override void InitElements()
     {

@@ -11,6 +11,7 @@ public sealed class UIWaitAnim : Component
 
     public void SetText(string s)
     {
+        str = s;
         strs = new[] { s + ".", s + "..", s + "..." };
         index = 0;
         txt_wait ??= GetComponent<UiText>();
