@@ -5,20 +5,26 @@ using KelFramework;
 namespace Host;
 
 /// <summary>Prints what a player would see: the start-up's steps, the loading bar, message boxes and screens opened.</summary>
-internal sealed class HostObserver : Component
+internal sealed partial class HostObserver : Component
 {
     private string _step = "";
     private float _shownProgress = -1;
     private string _box = "";
     private readonly HashSet<string> _open = new(StringComparer.Ordinal);
+    private int _stepFrame;
+    private readonly List<(string Step, int Frames)> _waits = new();
+    private bool _reported;
 
     protected override void OnLateUpdate()
     {
         var start = MsgCenter.Instance.GetManager(nameof(GameStart)) as GameStart;
         if (start != null && start.Step != _step)
         {
+            if (_step.Length > 0) _waits.Add((_step, World.Clock.FrameCount - _stepFrame));
             _step = start.Step;
+            _stepFrame = World.Clock.FrameCount;
             Console.WriteLine("== " + _step);
+            if (start.ReachedLogin && !_reported) ReportStartUp();
         }
         var ui = MsgCenter.Instance.GetManager(nameof(UIManager)) as UIManager;
         if (ui == null) return;
@@ -46,6 +52,19 @@ internal sealed class HostObserver : Component
             if (open && _open.Add(name)) Console.WriteLine("   screen opened: " + name);
             else if (!open) _open.Remove(name);
         }
+    }
+}
+
+internal sealed partial class HostObserver
+{
+    private void ReportStartUp()
+    {
+        _reported = true;
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        var since = DateTime.Now - process.StartTime;
+        Console.WriteLine($"   reached the login {since.TotalSeconds.ToString("0.00", CultureInfo.InvariantCulture)} s after the process started, "
+                          + $"frame {World.Clock.FrameCount}, peak memory {(process.PeakWorkingSet64 / (1024.0 * 1024)).ToString("0", CultureInfo.InvariantCulture)} MB");
+        foreach (var (step, frames) in _waits) Console.WriteLine($"   {frames,5} frames: {step}");
     }
 }
 
