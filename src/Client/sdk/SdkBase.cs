@@ -26,9 +26,8 @@ public abstract class SdkBase : Component, ISdk, IMsgPost
             Log.Error("login screen missing");
             return;
         }
-        var data = new SimpleData();
-        data[LoginTypeKey] = loginType;
-        login.OpenWindow(data);
+        login.ViewData[LoginTypeKey] = loginType;
+        login.OpenWindow(null);
     }
 
     /// <summary>Closes every connection and returns to the login road.</summary>

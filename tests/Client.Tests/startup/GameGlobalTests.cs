@@ -138,6 +138,10 @@ public class GameGlobalTests : IDisposable
 
         var own = GameGlobal.CreateSdk(100);
         own.ShowLogin();
-        Assert.Equal(SdkBase.OwnLoginType, Mgrs.UiMgr.GetUI<UILogin>()!.LoginType);
+        var login = Mgrs.UiMgr.GetUI<UILogin>()!;
+        Assert.Equal(SdkBase.OwnLoginType, login.LoginType);
+        // The login type is a named value of the screen, not its model.
+        Assert.Null(login.ViewModel);
+        Assert.Equal(SdkBase.OwnLoginType, login.ViewData[SdkBase.LoginTypeKey]);
     }
 }

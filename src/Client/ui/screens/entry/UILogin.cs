@@ -12,8 +12,8 @@ public sealed class UILogin : UIBase
     {
         ServerChoiceOpen = false;
         LoginType = -1;
-        if (ViewModel is SimpleData data && data.ContainsKey(SdkBase.LoginTypeKey)
-            && int.TryParse(Convert.ToString(data[SdkBase.LoginTypeKey], System.Globalization.CultureInfo.InvariantCulture),
+        if (ViewData.ContainsKey(SdkBase.LoginTypeKey)
+            && int.TryParse(Convert.ToString(ViewData[SdkBase.LoginTypeKey], System.Globalization.CultureInfo.InvariantCulture),
                 System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var type))
             LoginType = type;
     }
