@@ -140,7 +140,7 @@ public static partial class GameGlobal
             var game = Mgrs.ModelMgr.GetModel<GameModel>();
             if (game != null && game.Notices.Count > 0) Mgrs.UiMgr.GetUI<UINotice>()?.OpenWindow(null);
         }
-        catch (Exception e) when (e is DecodeException or InvalidOperationException)
+        catch (Exception e)
         {
             Log.Error("game information failed: " + e.Message);
             UIToast.CreateHUD(RequestFailedText, Color.red);

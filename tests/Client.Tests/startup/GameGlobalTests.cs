@@ -117,6 +117,26 @@ public class GameGlobalTests : IDisposable
         Assert.False(_w.Dialogs.WaitShown);
     }
 
+    private sealed class FailingModel : ModelBase
+    {
+        public override void Recevie(IMsg msg)
+        {
+            if (msg is S2c_GameInfo) throw new KeyNotFoundException("no such region");
+        }
+    }
+
+    [Fact]
+    public void Any_error_while_applying_the_game_information_ends_in_the_red_toast()
+    {
+        AtLogin();
+        GameInfoReply(0, 0);
+        Mgrs.ModelMgr.AddModel<FailingModel>();
+        RunGameInfo();
+        Assert.Equal(new[] { GameGlobal.RequestFailedText }, _w.Dialogs.Toasts.Select(t => t.Text));
+        Assert.Contains(_w.T.Errors, e => e.Contains("no such region", StringComparison.Ordinal));
+        Assert.False(_w.Dialogs.WaitShown);
+    }
+
     [Fact]
     public void The_game_connection_accessor_returns_one_registered_manager()
     {
