@@ -164,6 +164,8 @@ public sealed partial class GameStart : ManagerBase
             using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { why = "configuration reply is not an object"; return false; }
+            foreach (var member in root.EnumerateObject())
+                if (member.Value.ValueKind != JsonValueKind.String) { why = "configuration reply member " + member.Name + " is not a string"; return false; }
             if (!root.TryGetProperty("status", out var s) || s.ValueKind != JsonValueKind.String
                 || !int.TryParse(s.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out status))
             {

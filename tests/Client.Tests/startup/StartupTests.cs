@@ -132,6 +132,7 @@ public class StartupTests : IDisposable
         { "configuration reply not JSON", w => w.Services.Http.ConfigOverride = _ => LoopHttpReply.Text("<html>") },
         { "status as a number", w => w.Services.Http.ConfigOverride = _ => LoopHttpReply.Json("{\"status\":0,\"url\":\"http://127.0.0.1:1/\"}") },
         { "status not numeric", w => w.Services.Http.ConfigStatus = "ok" },
+        { "a member that is not a string", w => w.Services.Http.ConfigOverride = _ => LoopHttpReply.Json("{\"status\":\"0\",\"url\":\"" + w.Services.Http.LoginUrl + "\",\"mark\":1}") },
         { "no url", w => w.Services.Http.ConfigOverride = _ => LoopHttpReply.Json("{\"status\":\"0\"}") },
         { "login address not http", w => w.Services.Http.ConfigLoginUrl = "ftp://127.0.0.1/login" },
         { "configuration service error", w => w.Services.Http.ConfigOverride = _ => LoopHttpReply.Error(500) },
