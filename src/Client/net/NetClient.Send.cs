@@ -32,6 +32,8 @@ public sealed partial class NetClient
     public void ThreadHeartMsg()
     {
         var now = NetSettings.Clock.Now;
+        // A clock set back restarts the wait instead of stopping the heartbeat until it catches up.
+        if (now < _lastTime) _lastTime = now;
         if (now - _lastTime <= NetSettings.HeartInterval) return;
         lock (_floagLock)
         {
@@ -51,13 +53,25 @@ public sealed partial class NetClient
             ShutDown(socket);
             _readCache.Reset();
             _client = null;
+            RaiseClosed(errorMessage);
+            Log.Info($"与服务器断开连接[{errorMessage}]");
+        }
+    }
+
+    // A failing subscriber must not keep the others from the event, nor escape into a socket completion or a send.
+    private void RaiseClosed(string reason)
+    {
+        var handlers = onClientClose;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
             try
             {
-                onClientClose?.Invoke(this, errorMessage);
+                ((Action<NetClient, string>)d)(this, reason);
             }
-            finally
+            catch (Exception e)
             {
-                Log.Info($"与服务器断开连接[{errorMessage}]");
+                Log.Error("close handler failed on " + ClientName + ": " + e.Message);
             }
         }
     }

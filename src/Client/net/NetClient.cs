@@ -125,7 +125,7 @@ public sealed partial class NetClient
             _ = ReceiveLoop(socket, gen);
             return true;
         }
-        catch (Exception e) when (e is SocketException or FormatException or ObjectDisposedException)
+        catch (Exception e) when (e is SocketException or FormatException or ObjectDisposedException or ArgumentException)
         {
             Log.Error(e.Message);
             return false;
@@ -162,18 +162,6 @@ public sealed partial class NetClient
             try
             {
                 await socket.ConnectAsync(address, port).ConfigureAwait(false);
-                Action<NetClient>? done;
-                lock (_floagLock)
-                {
-                    if (!IsCurrent(socket, gen)) { socket.Dispose(); return; }
-                    _readCache.Reset();
-                    done = _connectCallback;
-                }
-                // Receiving has started before the callback runs.
-                _ = ReceiveLoop(socket, gen);
-                done?.Invoke(this);
-                Log.Info("链接服务器成功");
-                return;
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException or ArgumentException or NotSupportedException)
             {
@@ -181,7 +169,20 @@ public sealed partial class NetClient
                 failure = e;
                 lock (_floagLock)
                     if (!IsCurrent(socket, gen)) return;
+                continue;
             }
+            Action<NetClient>? done;
+            lock (_floagLock)
+            {
+                if (!IsCurrent(socket, gen)) { socket.Dispose(); return; }
+                _readCache.Reset();
+                done = _connectCallback;
+            }
+            // Receiving has started before the callback runs.
+            _ = ReceiveLoop(socket, gen);
+            InvokeCallback(done);
+            Log.Info("链接服务器成功");
+            return;
         }
         Action<NetClient>? cb;
         lock (_floagLock)
@@ -189,9 +190,22 @@ public sealed partial class NetClient
             if (gen != _generation) return;
             cb = _connectCallback;
         }
-        cb?.Invoke(this);
+        InvokeCallback(cb);
         Log.Error("链接服务器失败");
         if (failure != null) Log.Error(failure.Message);
+    }
+
+    // Runs on a socket completion thread: a failing callback is logged, never taken for a failed connect.
+    private void InvokeCallback(Action<NetClient>? callback)
+    {
+        try
+        {
+            callback?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            Log.Error("connect callback failed on " + ClientName + ": " + e.Message);
+        }
     }
 
     private static Socket NewSocket(AddressFamily family)

@@ -54,13 +54,25 @@ public sealed partial class NetManager : ManagerBase
         client.Send(sendMsg);
     }
 
-    /// <summary>Closes every client quietly (no 24) and empties the table.</summary>
+    /// <summary>
+    /// Closes every client quietly (no 24) and empties the table. Packets those clients received and not yet
+    /// delivered are dropped: after a logout nothing of the old connection reaches a handler.
+    /// </summary>
     public void CloseAllClient()
     {
+        NetClient[] closed;
         lock (_clients)
         {
-            foreach (var c in _clients.Values) c.CloseClient();
+            closed = _clients.Values.ToArray();
+            foreach (var c in closed) c.CloseClient();
             _clients.Clear();
+        }
+        if (closed.Length == 0) return;
+        lock (_asyncMsgQueue)
+        {
+            var kept = _asyncMsgQueue.Where(m => !(m is MsgPacket { userToken: NetClient r } && Array.IndexOf(closed, r) >= 0)).ToArray();
+            _asyncMsgQueue.Clear();
+            foreach (var m in kept) _asyncMsgQueue.Enqueue(m);
         }
     }
 

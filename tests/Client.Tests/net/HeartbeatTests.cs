@@ -43,6 +43,25 @@ public sealed class HeartbeatTests
     }
 
     [Fact]
+    public void A_clock_set_back_restarts_the_wait_instead_of_stopping_the_beats()
+    {
+        using var rig = new NetRig();
+        var clock = new ManualNetClock(Start);
+        NetSettings.Clock = clock;
+        NetSettings.HeartPass = TimeSpan.FromDays(1);
+        var (client, peer) = rig.Connect();
+
+        client.ThreadHeartMsg();
+        clock.Advance(TimeSpan.FromHours(-1));
+        client.ThreadHeartMsg();                  // restarts the wait, sends nothing
+        var afterBack = Marker(rig, peer, 1);
+        clock.AdvanceSeconds(10.1);
+        client.ThreadHeartMsg();
+
+        Assert.Equal((1, 2), (afterBack, Marker(rig, peer, 2)));
+    }
+
+    [Fact]
     public void The_thread_sends_the_first_beat_on_its_first_pass_then_every_10_to_11_seconds()
     {
         var clock = new ManualNetClock(Start);
