@@ -54,4 +54,34 @@ public class FrameEdgeTests : IDisposable
         Assert.False(call.Ok);
         Assert.NotEmpty(call.Error);
     }
+
+    private sealed class Bag : Component
+    {
+        public List<int> Counts = new();
+        public int[] Slots = new int[2];
+        public Dictionary<string, SceneObject> Parts = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<string> Seen = new();
+        public List<Action> Handlers = new();
+    }
+
+    [Fact]
+    public void A_clone_gets_collections_of_its_own()
+    {
+        var template = SceneObject.Create("row");
+        var label = SceneObject.Create("label", template);
+        var bag = template.AddComponent<Bag>();
+        bag.Counts.Add(1); bag.Slots[0] = 7; bag.Parts["Label"] = label; bag.Seen.Add("a"); bag.Handlers.Add(() => { });
+
+        var copy = SceneObject.Clone(template).GetComponent<Bag>()!;
+        copy.Counts.Add(2); copy.Slots[1] = 9; copy.Seen.Add("b");
+
+        Assert.Equal(new[] { 1 }, bag.Counts);
+        Assert.Equal(new[] { 1, 2 }, copy.Counts);
+        Assert.Equal(new[] { 7, 0 }, bag.Slots);
+        Assert.Equal(new[] { 7, 9 }, copy.Slots);
+        Assert.Equal(new[] { "a" }, bag.Seen);
+        Assert.Same(copy.Owner.Find("label"), copy.Parts["label"]);   // remapped, comparer kept
+        Assert.Same(label, bag.Parts["label"]);
+        Assert.Empty(copy.Handlers);
+    }
 }
