@@ -39,28 +39,48 @@ public sealed class CloneMap
         }
     }
 
+    // Collections are copied (one level deep) so a copy never shares a list, array, map or set with its template.
     private object? CopyValue(object? v)
     {
         switch (v)
         {
             case null: return null;
             case SceneObject or Component: return Remap(v);
-            case Array arr when IsRefElement(arr.GetType().GetElementType()!):
+            case Array arr when arr.Rank == 1:
                 {
                     var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
-                    for (var i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i)!), i);
+                    for (var i = 0; i < arr.Length; i++) copy.SetValue(CopyItem(arr.GetValue(i)), i);
                     return copy;
                 }
-            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>)
-                                 && IsRefElement(v.GetType().GetGenericArguments()[0]):
+            case IList list when IsGeneric(v, typeof(List<>)):
                 {
                     var copy = (IList)Activator.CreateInstance(v.GetType())!;
-                    foreach (var item in list) copy.Add(item == null ? null : Remap(item));
+                    // Handlers are not copied.
+                    if (typeof(Delegate).IsAssignableFrom(v.GetType().GetGenericArguments()[0])) return copy;
+                    foreach (var item in list) copy.Add(CopyItem(item));
+                    return copy;
+                }
+            case IDictionary dict when IsGeneric(v, typeof(Dictionary<,>)):
+                {
+                    var comparer = v.GetType().GetProperty("Comparer")!.GetValue(v);
+                    var copy = (IDictionary)Activator.CreateInstance(v.GetType(), comparer)!;
+                    foreach (DictionaryEntry e in dict) copy[CopyItem(e.Key)!] = CopyItem(e.Value);
+                    return copy;
+                }
+            case IEnumerable set when IsGeneric(v, typeof(HashSet<>)):
+                {
+                    var comparer = v.GetType().GetProperty("Comparer")!.GetValue(v);
+                    var copy = Activator.CreateInstance(v.GetType(), comparer)!;
+                    var add = v.GetType().GetMethod("Add")!;
+                    foreach (var item in set) add.Invoke(copy, new[] { CopyItem(item) });
                     return copy;
                 }
             default: return v;
         }
     }
 
-    private static bool IsRefElement(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
+    private object? CopyItem(object? item) => item is SceneObject or Component ? Remap(item) : item;
+
+    private static bool IsGeneric(object v, Type definition) => v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == definition;
+
 }

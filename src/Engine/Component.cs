@@ -11,6 +11,7 @@ public abstract class Component
     internal bool Created;        // OnCreate has run
     internal bool Started;        // OnStart has run
     internal bool StartQueued;
+    internal int QueuedFrame;     // the frame count when its start was queued
     internal bool LiveEnabled;    // OnEnable has run without a matching OnDisable
     internal long Order;          // creation order
 

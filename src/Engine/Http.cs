@@ -106,7 +106,8 @@ public sealed class HttpService : IHttp
                 if (!resp.IsSuccessStatusCode) error = $"HTTP/1.1 {status} {resp.ReasonPhrase}";
             }
             catch (OperationCanceledException) { error = "Request timeout"; }
-            catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException) { error = e.Message; }
+            // Anything else (a relative address, an unknown scheme) must still complete the call.
+            catch (Exception e) { error = e.Message.Length > 0 ? e.Message : e.GetType().Name; }
             finally { req.Dispose(); }
             world.Post(() => call.Complete(status, bytes, error));
         });

@@ -58,7 +58,9 @@ public sealed class SceneManager
                 continue;
             }
             _pending.Remove(op);
-            Load(op.Name);
+            // A failing builder must neither stop the frame nor leave its waiter waiting for ever.
+            try { Load(op.Name); }
+            catch (Exception e) { _world.LogException($"scene '{op.Name}'", e); }
             op.Finish();
         }
     }

@@ -116,8 +116,11 @@ public sealed partial class World
         {
             var starts = _startQueue.ToArray();
             _startQueue.Clear();
+            var frame = Clock.FrameCount;
             foreach (var c in starts)
             {
+                // Made live in this frame's deliveries (a load, a posted action): it starts next frame.
+                if (c.QueuedFrame == frame) { _startQueue.Add(c); continue; }
                 c.StartQueued = false;
                 if (c.Started || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
@@ -239,6 +242,7 @@ public sealed partial class World
             if (!c.Started && !c.StartQueued)
             {
                 c.StartQueued = true;
+                c.QueuedFrame = Clock.FrameCount;
                 _startQueue.Add(c);
             }
         }
