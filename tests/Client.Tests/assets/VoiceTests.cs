@@ -40,6 +40,20 @@ public class VoiceCodingTests
     }
 
     [Fact]
+    public void A_cut_off_payload_is_refused_not_played_in_part()
+    {
+        var raw = new byte[20_000];
+        new Random(7).NextBytes(raw);
+        var z = VoiceChatUtils.ZlibCompress(raw);
+        foreach (var cut in new[] { z.Length / 2, z.Length - 2, z.Length - 4 })
+            Assert.Throws<InvalidDataException>(() => VoiceChatUtils.ZlibDecompress(z[..cut]));
+        var tampered = (byte[])z.Clone();
+        tampered[^1] ^= 1;
+        Assert.Throws<InvalidDataException>(() => VoiceChatUtils.ZlibDecompress(tampered));
+        Assert.Equal(raw, VoiceChatUtils.ZlibDecompress(z));
+    }
+
+    [Fact]
     public void Sample_conversions_reject_short_arrays()
     {
         var shorts = new short[2];
