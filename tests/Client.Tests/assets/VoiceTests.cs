@@ -162,6 +162,24 @@ public class VoiceManagerTests : IDisposable
         Assert.Single(finished);
     }
 
+    [Fact]
+    public void A_message_started_from_the_finish_callback_is_playing()
+    {
+        var v = Ready();
+        var payload = VoiceChatUtils.ZlibCompress(VoiceChatUtils.ALawCompress(new float[4000]));
+        var finished = 0;
+        v.PlayBytes(payload, () =>
+        {
+            if (++finished == 1) v.PlayBytes(payload, () => finished++);
+        });
+        _t.World.RunFor(1.1f);
+        Assert.Equal(1, finished);
+        Assert.True(v.IsPlaying);
+        _t.World.RunFor(1.1f);
+        Assert.Equal(2, finished);
+        Assert.False(v.IsPlaying);
+    }
+
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 0x78, 0xDA, 0xFF })]
