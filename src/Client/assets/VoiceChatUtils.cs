@@ -100,9 +100,32 @@ public static class VoiceChatUtils
             while (n <= MaxInflatedBytes && (r = z.Read(buf, n, MaxInflatedBytes + 1 - n)) > 0) n += r;
             if (n > MaxInflatedBytes) throw new InvalidDataException($"voice payload inflates past {MaxInflatedBytes} bytes");
             if (n == 0) throw new InvalidDataException("voice payload holds no samples");
+            // The inflater stops quietly at the end of a cut-off stream; the check value at the end tells.
+            if (input.Length < 6 || Adler32(buf.AsSpan(0, n)) != System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(input.AsSpan(input.Length - 4)))
+                throw new InvalidDataException("voice payload is cut off or damaged");
             return buf.AsSpan(0, n).ToArray();
         }
         finally { pool.Return(buf); }
+    }
+
+    private static uint Adler32(ReadOnlySpan<byte> data)
+    {
+        const uint Mod = 65521;
+        uint a = 1, b = 0;
+        while (data.Length > 0)
+        {
+            // 5552 bytes is the most that can be summed before the 32-bit sums could overflow.
+            var n = Math.Min(data.Length, 5552);
+            foreach (var x in data[..n])
+            {
+                a += x;
+                b += a;
+            }
+            a %= Mod;
+            b %= Mod;
+            data = data[n..];
+        }
+        return (b << 16) | a;
     }
 
     public static void ToShortArray(float[] input, short[] output)

@@ -173,8 +173,9 @@ public sealed partial class VoiceManager : ManagerBase
 
     public void PlayFinish()
     {
-        overCallback?.Invoke();
+        // Cleared first: the callback may start the next message, which must stay playing.
         _isPlay = false;
+        overCallback?.Invoke();
     }
 
     /// <summary>What the diagnostic panel shows when <see cref="IsTestUI"/> is set.</summary>

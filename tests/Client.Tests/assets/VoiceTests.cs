@@ -40,6 +40,20 @@ public class VoiceCodingTests
     }
 
     [Fact]
+    public void A_cut_off_payload_is_refused_not_played_in_part()
+    {
+        var raw = new byte[20_000];
+        new Random(7).NextBytes(raw);
+        var z = VoiceChatUtils.ZlibCompress(raw);
+        foreach (var cut in new[] { z.Length / 2, z.Length - 2, z.Length - 4 })
+            Assert.Throws<InvalidDataException>(() => VoiceChatUtils.ZlibDecompress(z[..cut]));
+        var tampered = (byte[])z.Clone();
+        tampered[^1] ^= 1;
+        Assert.Throws<InvalidDataException>(() => VoiceChatUtils.ZlibDecompress(tampered));
+        Assert.Equal(raw, VoiceChatUtils.ZlibDecompress(z));
+    }
+
+    [Fact]
     public void Sample_conversions_reject_short_arrays()
     {
         var shorts = new short[2];
@@ -146,6 +160,24 @@ public class VoiceManagerTests : IDisposable
         Assert.False(v.IsPlaying);
         _t.World.RunFor(2f);
         Assert.Single(finished);
+    }
+
+    [Fact]
+    public void A_message_started_from_the_finish_callback_is_playing()
+    {
+        var v = Ready();
+        var payload = VoiceChatUtils.ZlibCompress(VoiceChatUtils.ALawCompress(new float[4000]));
+        var finished = 0;
+        v.PlayBytes(payload, () =>
+        {
+            if (++finished == 1) v.PlayBytes(payload, () => finished++);
+        });
+        _t.World.RunFor(1.1f);
+        Assert.Equal(1, finished);
+        Assert.True(v.IsPlaying);
+        _t.World.RunFor(1.1f);
+        Assert.Equal(2, finished);
+        Assert.False(v.IsPlaying);
     }
 
     [Theory]
