@@ -84,6 +84,52 @@ public class CatalogCensusTests
         Assert.Equal(frame, back.Pack());
     }
 
+    /// <summary>
+    /// The wire order of every class is its declaration order: a filled instance packs to the bytes that an encoder
+    /// walking its declared fields produces. A Sn/Usn pair that agrees with itself but not with the declarations
+    /// would still round-trip, so this is checked separately.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MessageNames))]
+    public void Every_message_writes_its_declared_fields_in_declaration_order(string name)
+    {
+        // 1006 is the one class whose wire differs from its declarations (the channel id twice); it has its own byte test.
+        if (name == nameof(C2s_GetPhoneCode)) return;
+        var type = Messages.Single(t => t.Name == name);
+        var msg = New(type);
+        WireFiller.Fill(msg, new Random(name.Length * 7919));
+        var expected = new TestKit.WireCodec();
+        EncodeDeclared(expected, msg);
+        Assert.Equal(expected.ToArray(), WireBytes.Body(msg));
+    }
+
+    private static void EncodeDeclared(TestKit.WireCodec c, object value)
+    {
+        switch (value)
+        {
+            case bool v: c.Bool(v); return;
+            case byte v: c.U8(v); return;
+            case int v: c.I32(v); return;
+            case long v: c.I64(v); return;
+            case float v: c.F32(v); return;
+            case string v: c.Str(v); return;
+            case byte[] v: c.Bytes(v); return;
+            case DateTime v: c.Time(v); return;
+            case System.Collections.IDictionary map:
+                c.I32(map.Count);
+                foreach (System.Collections.DictionaryEntry e in map) { EncodeDeclared(c, e.Key); EncodeDeclared(c, e.Value!); }
+                return;
+            case System.Collections.IList list:
+                c.I32(list.Count);
+                foreach (var item in list) EncodeDeclared(c, item!);
+                return;
+            case ISn:
+                foreach (var f in WireFiller.Fields(value.GetType())) EncodeDeclared(c, f.GetValue(value)!);
+                return;
+            default: throw new NotSupportedException(value.GetType().Name);
+        }
+    }
+
     [Fact]
     public void Records_start_with_their_parts_and_defaults()
     {
