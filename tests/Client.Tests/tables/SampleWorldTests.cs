@@ -205,6 +205,7 @@ public class SampleWorldTests : IDisposable
             Need<PowerStateTemplate>(at, r.PowerState);
             All<ItemTemplate>(at + " AwardItems", r.AwardItems.Select(i => i.i1));
             Attrs(at, r.ImportAttrs.Select(a => a.i1));
+            All<SkillTemplate>(at + " SkillIds", r.SkillIds.SelectMany(g => g.list));
         }
         foreach (var r in tm.FindAll<LevelTemplate>())
         {
@@ -219,6 +220,7 @@ public class SampleWorldTests : IDisposable
             var at = $"npc {r.ID}";
             Opt<SchoolTemplate>(at, r.SchoolId);
             All<TalkTemplate>(at + " talks", r.DeadTalks.Concat(r.LifeTalks));
+            All<NpcTemplate>(at + " FriendIds", r.FriendIds);
             if (r.NpcType is (int)ENpcType.monster or (int)ENpcType.bossMonster) Need<CopyTemplate>(at + " CopyId", r.CopyId);
             else Opt<CopyTemplate>(at + " CopyId", r.CopyId);
             if (r.NpcType is (int)ENpcType.bossNpc or (int)ENpcType.bossMonster) Need<LampTemplate>(at + " IntParam", r.IntParam);
