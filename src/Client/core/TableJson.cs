@@ -101,7 +101,11 @@ internal static partial class TableJson
         if (raw.Length > buffer.Length * 6) return default;
         try { return buffer[..r.CopyString(buffer)]; }
         catch (ArgumentException) { return default; } // does not fit: no field has such a name
+        catch (InvalidOperationException) { throw NotUtf8(in r, "a field name"); }
     }
+
+    private static TableFieldException NotUtf8(in Utf8JsonReader r, string what, string field = "")
+        => new(field, $"holds {what} that is not valid UTF-8", r.TokenStartIndex);
 
     public static void SkipField(ref Utf8JsonReader r)
     {
@@ -153,7 +157,9 @@ internal static partial class TableJson
         r.Read();
         if (r.TokenType != JsonTokenType.String || r.ValueSpan.Length > 64) throw Expected(ref r, "a date " + DateFormat, field);
         Span<char> text = stackalloc char[64];
-        var n = r.CopyString(text);
+        int n;
+        try { n = r.CopyString(text); }
+        catch (InvalidOperationException) { throw NotUtf8(in r, "a text", field); }
         if (!DateTime.TryParseExact(text[..n], DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
             throw Expected(ref r, "a date " + DateFormat, field);
         return d;
@@ -214,7 +220,8 @@ internal static partial class TableJson
     public static string StringValue(ref Utf8JsonReader r, string field)
     {
         if (r.TokenType != JsonTokenType.String) throw Expected(ref r, "a text", field);
-        return r.GetString()!;
+        try { return r.GetString()!; }
+        catch (InvalidOperationException) { throw NotUtf8(in r, "a text", field); }
     }
 
     public static TableFieldException Expected(ref Utf8JsonReader r, string what, string field = "")

@@ -84,6 +84,17 @@ public class TableFormatTests
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData("{\"data\":[{\"ID\":1,\"Name\":\"\xC3\"}]}", "row 1 field \"Name\" holds a text that is not valid UTF-8")]
+    [InlineData("{\"data\":[{\"ID\":1,\"\xE4\xB8\":1}]}", "row 1 holds a field name that is not valid UTF-8")]
+    [InlineData("{\"data\":[{\"ID\":1,\"StartTime\":\"2026-01-01\xFF\"}]}", "row 1 field \"StartTime\" holds a text that is not valid UTF-8")]
+    public void Text_that_is_not_utf8_fails_naming_the_place(string latin1, string expected)
+    {
+        var bytes = Encoding.Latin1.GetBytes(latin1);
+        var e = Assert.Throws<TableLoadException>(() => TableFormat.Read("ShopTable", bytes));
+        Assert.Contains(expected, e.Message);
+    }
+
     [Fact]
     public void Dates_read_and_write_in_the_invariant_culture_whatever_the_current_one()
     {

@@ -157,6 +157,7 @@ public class SampleWorldTests : IDisposable
             Need<QualityTemplate>(at, r.Quality);
             Need<LayerTemplate>(at, r.InitLayer);
             Need<LayerTemplate>(at, r.MaxLayer);
+            Opt<ItemTemplate>(at + " NextLayerItemId", r.NextLayerItemId);
             All<BuffTemplate>(at, r.ContanerBuffs);
             All<InSkillTemplate>(at, r.Inskills);
             Attrs(at, r.MainAttackTypes.Concat(r.BattleAttrs.Select(a => a.i1)));
@@ -167,6 +168,7 @@ public class SampleWorldTests : IDisposable
             Need<QualityTemplate>(at, r.Quality);
             Need<LayerTemplate>(at, r.InitLayerId);
             Need<LayerTemplate>(at, r.MaxLayerId);
+            Opt<ItemTemplate>(at + " NextLayerItemId", r.NextLayerItemId);
             All<BuffTemplate>(at, r.Buffs.Select(b => b.i1));
             Need<PowerStateTemplate>(at, r.StudyPowerState);
             Attrs(at, r.BaseAttrs.Concat(r.SuitAttrs).Select(a => a.i1));
@@ -203,6 +205,7 @@ public class SampleWorldTests : IDisposable
             Need<PowerStateTemplate>(at, r.PowerState);
             All<ItemTemplate>(at + " AwardItems", r.AwardItems.Select(i => i.i1));
             Attrs(at, r.ImportAttrs.Select(a => a.i1));
+            All<SkillTemplate>(at + " SkillIds", r.SkillIds.SelectMany(g => g.list));
         }
         foreach (var r in tm.FindAll<LevelTemplate>())
         {
@@ -217,6 +220,7 @@ public class SampleWorldTests : IDisposable
             var at = $"npc {r.ID}";
             Opt<SchoolTemplate>(at, r.SchoolId);
             All<TalkTemplate>(at + " talks", r.DeadTalks.Concat(r.LifeTalks));
+            All<NpcTemplate>(at + " FriendIds", r.FriendIds);
             if (r.NpcType is (int)ENpcType.monster or (int)ENpcType.bossMonster) Need<CopyTemplate>(at + " CopyId", r.CopyId);
             else Opt<CopyTemplate>(at + " CopyId", r.CopyId);
             if (r.NpcType is (int)ENpcType.bossNpc or (int)ENpcType.bossMonster) Need<LampTemplate>(at + " IntParam", r.IntParam);
@@ -294,6 +298,8 @@ public class SampleWorldTests : IDisposable
             TaskTalk(at + " UnfinishTalkId", r.UnfinishTalkId, r.UnfinishNpcId);
             if (r.FinishType == 1) Need<NpcTemplate>(at + " FinishNpcId", r.FinishNpcId);
             Need<PowerStateTemplate>(at + " MinPowerState", r.MinPowerState);
+            Opt<PowerStateTemplate>(at + " FilterMinLv", r.FilterMinLv);
+            Opt<PowerStateTemplate>(at + " FilterMaxLv", r.FilterMaxLv);
             All<ItemTemplate>(at + " AwardItems", r.AwardItems.Select(i => i.i1));
             if (r.Shool > 0) Need<SchoolTemplate>(at + " Shool", r.Shool);
             if (r.ConditionType == (int)EFinishConditionType.killmonster) Need<NpcTemplate>(at + " IntParam", r.IntParam);
@@ -305,7 +311,10 @@ public class SampleWorldTests : IDisposable
         CheckChain(tm.FindAll<SignTemplate>(), s => s.NextId, "sign");
         CheckChain(tm.FindAll<LevelTemplate>(), l => l.NextId, "floor");
         foreach (var r in tm.FindAll<GuideTemplate>())
+        {
             if (r.condition == 0) Need<TaskTemplate>($"guide {r.ID} intParam", r.intParam);
+            Opt<GuideTemplate>($"guide {r.ID} nextGuideId", r.nextGuideId);
+        }
 
         var game = tm.Get<GameTemplate>(1);
         Assert.NotNull(game);
