@@ -76,7 +76,7 @@ public sealed class NetConnectionTests
         using var rig = new NetRig();
         var (old, oldPeer) = rig.Connect();
         oldPeer.Push(2801, 0, new byte[] { 1 });
-        rig.PumpUntil(() => rig.Net.QueuedCount == 1, what: "queued");
+        Assert.True(SpinWait.SpinUntil(() => rig.Net.QueuedCount == 1, 5000), "queued");
 
         var (fresh, _) = rig.Connect();
 

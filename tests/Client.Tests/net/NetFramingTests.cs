@@ -59,7 +59,8 @@ public sealed class NetFramingTests
         var (client, peer) = rig.Connect();
         var stream = Enumerable.Range(0, 3).SelectMany(i => PeerFrames.Encode(2600 + i, 0, 0, new byte[] { (byte)i })).ToArray();
         peer.WriteRaw(stream);
-        rig.PumpUntil(() => rig.Net.QueuedCount == 3, what: "three queued");
+        // Wait without stepping frames: a frame stepped while the reads arrive would deliver the first too early.
+        Assert.True(SpinWait.SpinUntil(() => rig.Net.QueuedCount == 3, 5000), "three queued");
 
         rig.Frames(3);
 
