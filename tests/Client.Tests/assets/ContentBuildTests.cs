@@ -19,27 +19,7 @@ public class ContentBuildTests : IDisposable
     public ContentBuildTests()
     {
         _content = Path.Combine(Path.GetTempPath(), "client-tests", Guid.NewGuid().ToString("N") + "-content");
-        Copy(FindContent(), _content);
-    }
-
-    private static string FindContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var c = Path.Combine(d.FullName, "content", ContentBuilder.DescriptionFile);
-            if (File.Exists(c)) return Path.GetDirectoryName(c)!;
-        }
-        throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
-    }
-
-    private static void Copy(string from, string to)
-    {
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(f, target);
-        }
+        Repo.CopyFolder(Repo.Content(), _content);
     }
 
     [Fact]

@@ -28,32 +28,17 @@ public sealed class StartupWorld : IDisposable
     /// <summary>Builds content/ (changed by <paramref name="edit"/> when given) into a shipped root of its own.</summary>
     public static string Build(Action<string>? edit)
     {
-        var content = FindContent();
+        var content = Repo.Content();
         var root = Path.Combine(Path.GetTempPath(), "client-tests", "shipped-" + Guid.NewGuid().ToString("N"));
         if (edit != null)
         {
             var copy = root + "-content";
-            foreach (var f in Directory.GetFiles(content, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(copy, Path.GetRelativePath(content, f));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(f, target);
-            }
+            Repo.CopyFolder(content, copy);
             edit(copy);
             content = copy;
         }
         ContentBuilder.Build(content, root, "None");
         return root;
-    }
-
-    private static string FindContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var c = Path.Combine(d.FullName, "content", ContentBuilder.DescriptionFile);
-            if (File.Exists(c)) return Path.GetDirectoryName(c)!;
-        }
-        throw new DirectoryNotFoundException("content/ not found");
     }
 
     public void Config(string text) => T.Resources.PutText("config", text);

@@ -12,12 +12,7 @@ public class SampleWorldTests : IDisposable
     private readonly List<string> _bad = new();
     public void Dispose() => _t.Dispose();
 
-    internal static string TablesFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Client.slnx"))) return Path.Combine(dir.FullName, "content", "tables");
-        throw new DirectoryNotFoundException("repository root not found");
-    }
+    internal static string TablesFolder() => Path.Combine(Repo.Content(), "tables");
 
     /// <summary>The bundle the content build makes: one text asset per file, named after it without extension.</summary>
     internal static AssetBundle SampleBundle()
