@@ -77,6 +77,20 @@ public class HudTests : IDisposable
         Assert.Equal(Color.red, _hud.Shown[0].label!.Color);
     }
 
+    [Fact]
+    public void A_label_destroyed_from_outside_is_dropped_and_never_reused()
+    {
+        _hud.Add("a", Color.white, 0);
+        _t.Frame();
+        SceneObject.Destroy(_hud.Shown[0].label!.Owner);
+        _t.World.RunFor(0.5f);
+        Assert.Empty(_hud.Shown);
+        _hud.Add("b", Color.white, 0);
+        _t.Frame();
+        Assert.True(Entry("b").label!.Alive);
+        Assert.DoesNotContain(_t.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
     [Theory]
     [InlineData(4.5f, 24)]
     [InlineData(5.5f, 26)]

@@ -77,6 +77,29 @@ public class RichTextTests : IDisposable
     }
 
     [Fact]
+    public void A_span_after_more_than_sixty_four_pictures_still_points_at_its_own_text()
+    {
+        var t = Chat(string.Concat(Enumerable.Repeat("<quad src=emoji/emoji_01 width=1/>", 66)) + "<custom type=link url=https://a.cn>ab</custom>", 100000);
+        _ = t.Mesh;
+        var info = Assert.Single(t.CustomInfos);
+        Assert.Equal("ab", t.OutputText.Substring(info.startIndex / 4, 2));
+        Assert.Single(info.boxes);
+    }
+
+    [Fact]
+    public void A_pool_image_destroyed_before_the_rebuild_is_skipped_without_an_error()
+    {
+        var t = Chat("a<quad src=emoji/emoji_01 width=2/>");
+        _t.Frame();
+        t.Text = "b<quad src=emoji/emoji_01 width=2/>";
+        SceneObject.Destroy(t.ImagesPool[0].Owner);
+        _t.Frame();
+        Assert.DoesNotContain(_t.Log.Lines, l => l.Level == LogLevel.Error);
+        t.Text = "c<quad src=emoji/emoji_02 width=2/>";
+        Assert.Equal("emoji/emoji_02", Assert.Single(t.ImagesPool).Sprite!.Name);
+    }
+
+    [Fact]
     public void Custom_spans_turn_blue_keep_addresses_with_queries_and_account_for_the_added_markup()
     {
         var t = Chat("<custom type=link url=https://x.cn/p?a=1&b=2 id=9>这里</custom>-<custom type=role id=7>z</custom>");

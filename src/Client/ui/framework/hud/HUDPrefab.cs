@@ -71,6 +71,8 @@ public sealed class HUDPrefab : Component
 
     private Entry? Create()
     {
+        // A label destroyed from outside is dropped rather than reused.
+        mUnused.RemoveAll(e => e.label == null || !e.label.Alive);
         if (mUnused.Count > 0)
         {
             var reused = mUnused[^1];
@@ -120,6 +122,7 @@ public sealed class HUDPrefab : Component
         if (mList.Count == 0) return;
         var now = Now;
         var end = Math.Max(offsetCurve.LastTime, Math.Max(alphaCurve.LastTime, scaleCurve.LastTime));
+        mList.RemoveAll(e => e.label == null || !e.label.Alive);
         for (var i = mList.Count - 1; i >= 0; i--)
         {
             var ent = mList[i];

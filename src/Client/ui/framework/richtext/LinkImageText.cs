@@ -73,10 +73,11 @@ public class LinkImageText : UiText, IPointerClickReceiver
     public void UpdateQuadImage()
     {
         if (Owner == null) return;
-        var output = GetOutputCustomText(Text);
-        var matches = SafeMatches(s_ImageRegex, output);
-        if (matches.Count > MaxPictures) output = DropPicturesAfter(output, matches[MaxPictures].Index);
-        m_OutputText = output;
+        // Pictures are capped before the spans are rewritten, so the spans' vertex indices match the output.
+        var text = Text;
+        var matches = SafeMatches(s_ImageRegex, text);
+        if (matches.Count > MaxPictures) text = DropPicturesAfter(text, matches[MaxPictures].Index);
+        m_OutputText = GetOutputCustomText(text);
         m_ImagesVertexIndex.Clear();
         foreach (Match m in SafeMatches(s_ImageRegex, m_OutputText))
         {
@@ -118,6 +119,7 @@ public class LinkImageText : UiText, IPointerClickReceiver
             var e = m_ImagesVertexIndex[i];
             if (e >= count || e < 3) continue;
             var img = m_ImagesPool[i];
+            if (img == null || !img.Alive) continue;
             var size = img.Rect.Size;
             var v = mesh.GetVertex(e);
             img.Owner.LocalPosition = new Vector3(v.Position.X + size.X / 2, v.Position.Y + size.Y / 3, 0);
