@@ -152,7 +152,7 @@ public static partial class GameGlobal
     {
         var text = Mgrs.ConfigMgr.GetConfig("sid");
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sid)) return sid;
-        Log.Error("config sid is not a number");
+        Log.Error("config sid is not a number: " + text);
         return 0;
     }
 }

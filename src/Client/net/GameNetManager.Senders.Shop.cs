@@ -4,7 +4,7 @@ using MsgDefine;
 public sealed partial class GameNetManager
 {
     /// <summary>Buys goods, recharge goods included; the reply may come as the payment order 1802.</summary>
-    public void ShopBuy(int id, int num) => SendNetMsg(new C2s_ShopBuy { goods_id = id, sid = ConfigSid(), num = num }, true);
+    public void ShopBuy(int id, int num) => SendNetMsg(new C2s_ShopBuy { goods_id = id, sid = GameGlobal.ConfigSid(), num = num }, true);
 
     public void QuickBuy(int id, int num) => SendNetMsg(new C2s_ShopQuickBuy { item_id = id, num = num }, true);
 
@@ -13,13 +13,4 @@ public sealed partial class GameNetManager
     public void GetVipAward() => SendNetMsg(new C2s_ShopVipAward(), true);
 
     public void Sign() => SendNetMsg(new C2s_Sign(), true);
-
-    /// <summary>The channel id of the configuration key "sid"; 0, with an error line, when it is no number.</summary>
-    private static int ConfigSid()
-    {
-        var text = Mgrs.ConfigMgr.GetConfig("sid");
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sid)) return sid;
-        Log.Error("config sid is not a number: " + text);
-        return 0;
-    }
 }

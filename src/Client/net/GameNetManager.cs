@@ -42,13 +42,7 @@ public sealed partial class GameNetManager : ManagerBase
             Log.Error("enter game: no server chosen");
             return;
         }
-        var sidText = Mgrs.ConfigMgr.GetConfig("sid");
-        if (!int.TryParse(sidText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var sid))
-        {
-            Log.Error("config sid is not a number: " + sidText);
-            sid = 0;
-        }
-        var msg = new C2s_EnterGame { serverId = gameModel.CurrServer.Id, token = gameModel.Token, sid = sid };
+        var msg = new C2s_EnterGame { serverId = gameModel.CurrServer.Id, token = gameModel.Token, sid = GameGlobal.ConfigSid() };
         SendNetMsg(msg, true);
     }
 
