@@ -34,7 +34,7 @@ else
     local = LocalServices.Start(shipped);
     var text = System.Text.Encoding.UTF8.GetBytes(local.ConfigText());
     resources = new ConfigResources(() => text);
-    Console.WriteLine($"client host: local world on {local.Http.BaseUrl} (configuration and login) and {local.Resources.BaseUrl} (resources)");
+    Console.WriteLine($"client host: local world on {local.Http.BaseUrl} (configuration and login), {local.Resources.BaseUrl} (resources) and 127.0.0.1:{local.Game.Port} (game server)");
 }
 
 var world = new World(new WorldOptions
