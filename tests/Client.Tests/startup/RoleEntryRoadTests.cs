@@ -163,4 +163,17 @@ public sealed class RoleEntryRoadTests : IDisposable
         _w.Until(() => _w.Services.Game.Unanswered.Contains(C2s_MapOpenBox.Id), "the unanswered request");
         Assert.True(_w.T.Log.Contains(LogLevel.Info, "local game: request 2501 unanswered"));
     }
+
+    [Fact]
+    public void The_sample_game_refuses_another_accounts_role_and_a_taken_name()
+    {
+        Enter("newhero1", "start123");
+        GameGlobal.GameNet.EnterMainScene("20001");
+        Until("reply 1205 status 4");
+        Mgrs.UiMgr.GetUI<UICreate>()!.Create(1, 0, "李逍遥");
+        Until("reply 1204 status 6");
+        Assert.Equal(new[] { "进入服务器失败", "角色名已经存在" }, _w.Dialogs.Toasts.Select(t => t.Text));
+        Assert.Null(MapManager.Template);
+        Assert.Empty(_w.Services.Game.World.Accounts.Single(a => a.UserId == 10001).Roles);
+    }
 }
