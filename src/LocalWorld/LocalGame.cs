@@ -15,7 +15,6 @@ public sealed partial class LocalGame : IDisposable
 {
     private readonly object _gate = new();
     private readonly List<int> _unanswered = new();
-    private int _nextRoleId = 30001;
 
     private LocalGame(string worldRoot)
     {
@@ -23,9 +22,6 @@ public sealed partial class LocalGame : IDisposable
         Server = LoopGameServer.Start();
         Server.ExpectedUserId = () => LoggedInUserId;
         Server.Unanswered = OnUnanswered;
-        Server.Answer<C2s_EnterGame>(C2s_EnterGame.Id, EnterGame);
-        Server.Answer<C2s_CreateRole>(C2s_CreateRole.Id, CreateRole);
-        Server.Answer<C2s_GameData>(C2s_GameData.Id, GameData);
         AddAnswers();
     }
 
@@ -53,66 +49,10 @@ public sealed partial class LocalGame : IDisposable
         return a != null && a.Password == password ? a.UserId : 0;
     }
 
-    // Partial files of later domains register their answers here.
-    partial void AddAnswers();
-
-    private StreamMsg EnterGame(C2s_EnterGame request)
+    // Each domain answers from its own partial file LocalGame.<Domain>.cs; one line per domain here.
+    private void AddAnswers()
     {
-        var reply = new S2c_EnterGame();
-        lock (_gate)
-        {
-            var account = AccountOf(request);
-            if (account == null) return Refused(reply, ErrorType.PLAYER_ENTER_GAME_FAILD);
-            foreach (var id in account.Roles)
-            {
-                if (!World.Roles.TryGetValue(id, out var role)) continue;
-                reply.roles.Add(new dto_role { roleId = id, nickName = role.NickName, powerState = role.Lv });
-            }
-            reply.lastRoleId = account.LastRoleId;
-        }
-        return reply;
-    }
-
-    private StreamMsg CreateRole(C2s_CreateRole request)
-    {
-        var reply = new S2c_CreateRole();
-        lock (_gate)
-        {
-            var account = AccountOf(request);
-            if (account == null) return Refused(reply, ErrorType.PLAYER_ENTER_GAME_FAILD);
-            if (request.nickName.Length == 0 || World.Roles.Values.Any(r => r.NickName == request.nickName))
-                return Refused(reply, ErrorType.NICKNAME_REPEAT);
-            var role = World.NewRole();
-            reply.roleId = (_nextRoleId++).ToString(CultureInfo.InvariantCulture);
-            role.RoleId = reply.roleId;
-            role.PlayerId = account.UserId.ToString(CultureInfo.InvariantCulture);
-            role.NickName = request.nickName;
-            role.BornType = request.bornType;
-            role.Sex = request.sex;
-            role.CreateTime = Clock();
-            World.Roles[reply.roleId] = role;
-            account.Roles.Add(reply.roleId);
-        }
-        return reply;
-    }
-
-    private StreamMsg GameData(C2s_GameData request)
-    {
-        lock (_gate)
-        {
-            var account = AccountOf(request);
-            if (account == null || !account.Roles.Contains(request.roleId) || !World.Roles.TryGetValue(request.roleId, out var role))
-            {
-                Log.Warn("local game: no role " + request.roleId + " for user " + request._userId.ToString(CultureInfo.InvariantCulture));
-                return Refused(new S2c_GameData(), ErrorType.PLAYER_ENTER_GAME_FAILD);
-            }
-            account.LastRoleId = request.roleId;
-            role.ServerTime = Clock();
-            // A copy goes out, so that the stored role is never written while it is sent.
-            var copy = new S2c_GameData();
-            copy.Unpack(MsgPacket.SplitPacket(null, role.Pack()));
-            return copy;
-        }
+        AddRoleAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);

@@ -34,6 +34,19 @@ public sealed class ReplyRig : NetRig
 
     public T Model<T>() where T : ModelBase => Mgrs.ModelMgr.GetModel<T>() ?? throw new InvalidOperationException(typeof(T).Name + " not registered");
 
+    /// <summary>Enters a role of the sample game (content/world) by feeding its login data; returns the trace of it.</summary>
+    public IReadOnlyList<string> EnterRole(string roleId = SampleRoleId)
+    {
+        var world = WorldData.Load(Path.Combine(Repo.Content(), LocalServices.WorldFolder));
+        var data = world.Roles[roleId];
+        data.ServerTime = World.Wall.Now;
+        GameModel.UserId = int.Parse(data.PlayerId, System.Globalization.CultureInfo.InvariantCulture);
+        return Feed(data);
+    }
+
+    /// <summary>The role of the sample account that has one.</summary>
+    public const string SampleRoleId = "20001";
+
     /// <summary>Pushes a reply or push (with a header status) and returns the trace from its dispatch on.</summary>
     public IReadOnlyList<string> Feed(StreamMsg msg, int status = 0)
     {

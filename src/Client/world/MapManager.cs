@@ -55,6 +55,7 @@ public sealed partial class MapManager : ManagerBase
     /// <summary>Forgets the current map, its items and the hero.</summary>
     public void Clear()
     {
+        CallTrace.Op("MapManager.Clear");
         Template = null;
         MainHero = null;
         ClearCount++;

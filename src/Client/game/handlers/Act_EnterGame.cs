@@ -9,8 +9,8 @@ public sealed class Act_EnterGame : INetAction
         reply.Unpack(msg);
         Mgrs.UiMgr.GetUI<UINotice>()?.CloseWindow();
         Mgrs.UiMgr.GetUI<UILogin>()?.CloseWindow();
-        if (reply.roles.Count > 0) ActScreens.Open<UISelect>(reply);
-        else ActScreens.Open<UICreate>(0);
+        if (reply.roles.Count > 0) SafeLookup.OpenScreen<UISelect>(reply);
+        else SafeLookup.OpenScreen<UICreate>(0);
         return true;
     }
 }

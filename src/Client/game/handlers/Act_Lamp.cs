@@ -9,7 +9,7 @@ public sealed class Act_Lamp : INetAction
     {
         var lamp = new S2c_Lamp();
         lamp.Unpack(msg);
-        ActScreens.Get<UILamp>()?.ShowLamp(lamp.content, lamp.count);
+        SafeLookup.Screen<UILamp>()?.ShowLamp(lamp.content, lamp.count);
         var line = new S_Chat { channel = (int)EChatChannel.world, content = lamp.content, senderRoleId = SystemSender };
         Mgrs.ModelMgr.GetModel<ChatModel>()?.AddCache(line);
         return true;

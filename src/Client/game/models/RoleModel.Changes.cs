@@ -46,7 +46,7 @@ public partial class RoleModel
     public void LevelUp(int lv)
     {
         CallTrace.Op("RoleModel.LevelUp", lv);
-        var row = ActScreens.Row<PowerStateTemplate>(lv);
+        var row = SafeLookup.Row<PowerStateTemplate>(lv);
         if (row != null) UIToast.CreateHUD(StringGlobal.Format(StringGlobal.LvUp, row.Name));
         var msg = new SimpleMsg((int)EClientMsg.lv_change) { IntParam = lv };
         HeroModel.MainHero?.CalBaseAttr();

@@ -55,7 +55,7 @@ public partial class RoleModel : ModelBase
         RoleId = data.RoleId;
         CreateTime = data.CreateTime;
         EnemySchoolId = data.EnemySchoolId;
-        ActScreens.Get<UIMask>()?.OpenWindow(null);
+        SafeLookup.Screen<UIMask>()?.OpenWindow(null);
     }
 
     /// <summary>The current energy, regained with time up to the maximum, and the maximum.</summary>

@@ -1,16 +1,16 @@
-/// <summary>What the handlers share to reach screens and table rows that may be missing.</summary>
-public static class ActScreens
+/// <summary>Screens and table rows that the game state reaches and that may be missing: a miss is logged, never dereferenced.</summary>
+public static class SafeLookup
 {
     /// <summary>Opens a registered screen with a model; a screen that is not registered is logged and skipped.</summary>
-    public static T? Open<T>(object? model) where T : UIBase
+    public static T? OpenScreen<T>(object? model) where T : UIBase
     {
-        var ui = Get<T>();
+        var ui = Screen<T>();
         ui?.OpenWindow(model);
         return ui;
     }
 
     /// <summary>The registered screen of class T, or none with a warning.</summary>
-    public static T? Get<T>() where T : UIBase
+    public static T? Screen<T>() where T : UIBase
     {
         var ui = Mgrs.UiMgr.GetUI<T>();
         if (ui == null) Log.Warn(typeof(T).Name + " not registered");
