@@ -15,7 +15,7 @@ public class RelayTests : IDisposable
     public RelayTests()
     {
         _ui = new UiDriver(_t);
-        _btn = SceneObject.Create("btn").With<UiRect>(r => r.Size = new Vector2(100, 100));
+        _btn = SceneObject.Create("btn").With<UiRect>(r => r.Size = new Vector2(100, 100)).With<UiImage>();
     }
 
     public void Dispose() => _t.Dispose();

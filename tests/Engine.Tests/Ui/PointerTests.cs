@@ -25,10 +25,13 @@ public class PointerTests : IDisposable
 
     private UiPointer Pointer => UiSystem.Of(_t.World).Pointer;
 
-    private static SceneObject Widget(SceneObject? parent = null)
+    private static SceneObject Widget(SceneObject? parent = null, float x = 0)
     {
         var o = SceneObject.Create("w", parent);
-        o.AddComponent<UiRect>().Size = new Vector2(100, 100);
+        var r = o.AddComponent<UiRect>();
+        r.Size = new Vector2(100, 100);
+        r.AnchoredPosition = new Vector2(x, 0);
+        o.AddComponent<UiImage>();
         return o;
     }
 
@@ -74,10 +77,10 @@ public class PointerTests : IDisposable
     {
         var a = Widget();
         var ra = a.AddComponent<All>();
-        var b = Widget();
+        var b = Widget(x: 300);
         b.AddComponent<All>();
         Pointer.Press(a);
-        Pointer.Release(over: b);
+        Pointer.Release(b.Rect().ScreenCenter());
         Assert.DoesNotContain(ra.Seen, s => s.StartsWith("click", StringComparison.Ordinal));
     }
 
@@ -88,7 +91,7 @@ public class PointerTests : IDisposable
         var events = new List<string>();
         var switches = Enumerable.Range(0, 3).Select(i =>
         {
-            var s = Widget(g.Owner).AddComponent<Switch>();
+            var s = Widget(g.Owner, x: 120 * i).AddComponent<Switch>();
             s.Group = g;
             g.SwitchOn(s);
             s.Changed += on => events.Add($"{i}:{on}");
