@@ -25,12 +25,12 @@ public sealed partial class AssetManager
 
     private string _resourceUrl = "";
     private readonly List<AssetInfo> _needUpdateAssets = new();
-    // Stored copies made obsolete by a current shipped copy; removed once the update is through.
+    // Paths of stored copies made obsolete by a current shipped copy; removed once the update is through.
     private readonly List<string> _obsoleteStored = new();
     private AsyncWait? _wait;
     private bool _downloading;
 
-    /// <summary>The update failed (a download, a bad list, the manifest); message 14 was posted.</summary>
+    /// <summary>The update failed (a download, its commit, the manifest); message 14 was posted.</summary>
     public bool UpdateFailed { get; private set; }
 
     public IReadOnlyList<AssetInfo> NeedUpdateAssets => _needUpdateAssets;
