@@ -102,6 +102,14 @@ public class AudioManagerTests : IDisposable
         audio.PlaySound(box, Clip("c", 1));
         Assert.Equal(2, box.GetComponentsInChildren<AudioSource>().Count);
 
+        // An inactive target keeps its one idle source for every sound (which then sounds nothing).
+        var hidden = SceneObject.Create("hidden");
+        audio.PlaySound(hidden, Clip("e", 1));
+        hidden.SetActive(false);
+        for (var i = 0; i < 5; i++) audio.PlaySound(hidden, Clip("f", 1));
+        Assert.Single(hidden.GetComponentsInChildren<AudioSource>(includeInactive: true));
+        Assert.Empty(Plays("f"));
+
         audio.PlaySound(box, "none");
         audio.PlaySound(box, "hit");
         _t.PumpUntil(() => Plays("hit").Count() == 2, maxFrames: 30);
@@ -189,21 +197,45 @@ public class AudioManagerTests : IDisposable
         Assert.NotEmpty(Plays("ding"));
     }
 
+    private static SceneObject Widget(string name) => SceneObject.Create(name).With<UiRect>(r => r.Size = new Vector2(100, 40));
+
     [Fact]
-    public void Interface_sounds_overlap_on_one_shared_source_that_comes_back_when_destroyed()
+    public void Interface_sounds_follow_the_players_clicks_and_drags_overlapping_on_one_shared_source()
     {
-        var button = SceneObject.Create("button").AddComponent<UIPlayerSound>();
-        button.clickClip = Clip("click", 0.5f);
-        button.OnPointerClick();
-        button.OnPointerClick();
-        button.OnBeginDrag();
+        _t.Settings.SetFloat("ui_volume", 0.6f);
+        var ui = new UiDriver(_t);
+        var button = Widget("button");
+        var sound = button.AddComponent<UIPlayerSound>();
+        sound.clickClip = Clip("click", 0.5f);
+        ui.Click(button);
+        ui.Click(button);
         var shared = UIPlayerSound.SharedSource!;
         Assert.Equal("__audioSource", shared.Owner.Name);
         Assert.True(shared.Owner.Persistent);
         Assert.Equal(2, shared.OneShotsSounding);
+        Assert.All(Plays("click"), p => Assert.Equal((AudioPlayKind.OneShot, 0.6f), (p.Kind, p.Volume)));
+
+        // A drag sounds at its begin and its end, and is no click.
+        var slider = Widget("slider");
+        slider.AddComponent<UGUIEventDrag>();
+        var slide = slider.AddComponent<UIPlayerSound>();
+        slide.clickClip = Clip("tap");
+        slide.dragClip = Clip("pick");
+        slide.dropClip = Clip("drop");
+        ui.Drag(slider, new Vector2(0, 60));
+        Assert.Equal(new[] { "pick", "drop" }, _t.World.Audio.Played.Where(p => p.Source == shared).Skip(2).Select(p => p.Clip));
+
+        var silent = Widget("silent");
+        silent.AddComponent<UIPlayerSound>();
+        silent.AddComponent<UGUIEventDrag>();
+        var played = _t.World.Audio.Played.Count;
+        ui.Click(silent);
+        ui.Drag(silent, new Vector2(60, 0));
+        Assert.Equal(played, _t.World.Audio.Played.Count);
+
         SceneObject.Destroy(shared.Owner);
         _t.Frame();
-        button.OnPointerClick();
+        ui.Click(button);
         Assert.NotSame(shared, UIPlayerSound.SharedSource);
         Assert.Equal(3, Plays("click").Count());
     }
