@@ -197,7 +197,14 @@ public class AudioManagerTests : IDisposable
         Assert.NotEmpty(Plays("ding"));
     }
 
-    private static SceneObject Widget(string name) => SceneObject.Create(name).With<UiRect>(r => r.Size = new Vector2(100, 40));
+    private int _widgets;
+
+    // Each widget on a row of its own, so none covers another.
+    private SceneObject Widget(string name)
+    {
+        var y = 200f * _widgets++;
+        return SceneObject.Create(name).With<UiRect>(r => { r.Size = new Vector2(100, 40); r.AnchoredPosition = new Vector2(0, y); }).With<UiImage>();
+    }
 
     [Fact]
     public void Interface_sounds_follow_the_players_clicks_and_drags_overlapping_on_one_shared_source()
