@@ -11,6 +11,14 @@ public class HostTests : IDisposable
     private readonly HostRun _host = new();
     public void Dispose() => _host.Dispose();
 
+    /// <summary>A config.txt naming the configuration service at <paramref name="server"/>.</summary>
+    private string ConfigFile(string server)
+    {
+        var path = Path.Combine(_host.Temp, "config.txt");
+        File.WriteAllText(path, $"[config]\nserver={server}\nsid=0\nversion=1.0.0\nresUrl=http://127.0.0.1:1\nos=android\nappKey=x\n");
+        return path;
+    }
+
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     [Theory]
@@ -110,8 +118,7 @@ public class HostTests : IDisposable
     [Fact]
     public void A_start_up_that_fails_shows_the_failure_box_with_exit_code_1()
     {
-        var config = Path.Combine(_host.Temp, "config.txt");
-        File.WriteAllText(config, $"[config]\nserver=http://127.0.0.1:{LoopGameServer.UnusedPort()}/config\nsid=0\nversion=1.0.0\nresUrl=http://127.0.0.1:1\nos=android\nappKey=x\n");
+        var config = ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config");
         var (code, output, _) = _host.Run("--config", config, "--seconds", "30");
         Assert.Contains("   [box] 提示: 请求服务器失败，请退出重试", output, StringComparison.Ordinal);
         Assert.Equal(1, code);
@@ -121,8 +128,7 @@ public class HostTests : IDisposable
     public void Control_characters_in_a_servers_text_are_printed_escaped()
     {
         using var http = new LoopHttpService { ConfigStatus = "1", ConfigMark = "\u001b]0;owned\u0007\u001b[2J\rrefused" };
-        var config = Path.Combine(_host.Temp, "config.txt");
-        File.WriteAllText(config, $"[config]\nserver={http.ConfigUrl}\nsid=0\nversion=1.0.0\nresUrl=http://127.0.0.1:1\nos=android\nappKey=x\n");
+        var config = ConfigFile(http.ConfigUrl);
         var (code, output, _) = _host.Run("--config", config, "--seconds", "30");
         Assert.Contains(@"   [box] 提示: \u001B]0;owned\u0007\u001B[2J\rrefused", output, StringComparison.Ordinal);
         Assert.DoesNotContain(output, c => char.IsControl(c) && c != '\n' && c != '\r');
