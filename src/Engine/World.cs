@@ -419,6 +419,7 @@ public sealed partial class World
         _quit = true;
         if (_current == this) _current = null;
         RunStaticResets();
+        Platform.RemoveTemporaryRoot();
     }
 
     /// <summary>Tells every component that the application was paused or resumed.</summary>
