@@ -12,7 +12,7 @@ public class AttrTests
     [InlineData(0f, 0f, 1f, 0f)]
     [InlineData(16777216f, 1f, 3f, 50331648f)]          // 2^24 + 1 rounds to 2^24 before the product
     public void Value_is_the_sum_times_a_multiplier_not_below_zero(float b, float plus, float mul, float expected)
-        => Single.Same(expected, new Attr(b, plus, mul).Val);
+        => Floats.Same(expected, new Attr(b, plus, mul).Val);
 
     [Fact]
     public void Default_is_a_fresh_zero_with_multiplier_one()
@@ -35,7 +35,7 @@ public class AttrTests
     [InlineData(1f, 2f, float.NaN, 3f, 4f, 1f, 0f)]
     public void Combination_sums_the_parts_and_the_multipliers_around_one(
         float ab, float ap, float am, float bb, float bp, float bm, float expected)
-        => Single.Same(expected, new Attr(ab, ap, am) + new Attr(bb, bp, bm));
+        => Floats.Same(expected, new Attr(ab, ap, am) + new Attr(bb, bp, bm));
 
     [Theory]
     [InlineData(0, 5f, 5f, 1f)]

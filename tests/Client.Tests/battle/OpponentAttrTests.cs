@@ -44,12 +44,12 @@ public class OpponentAttrTests : IDisposable
     public void A_copy_row_gives_the_opponent_set(int copyId, float hp, float def, float crit, float tipo, int power)
     {
         var npc = new NpcAttr(copyId);
-        Single.Same(hp, V(npc, EAttrType.hp));
-        Single.Same(hp, V(npc, EAttrType.currHp));
-        foreach (var t in Outer.Concat(Inner)) Single.Same(def, V(npc, t));
-        Single.Same(crit, V(npc, EAttrType.crit));
-        Single.Same(tipo, V(npc, EAttrType.tipo));
-        Single.Same(tipo, V(npc, EAttrType.gengu));
+        Floats.Same(hp, V(npc, EAttrType.hp));
+        Floats.Same(hp, V(npc, EAttrType.currHp));
+        foreach (var t in Outer.Concat(Inner)) Floats.Same(def, V(npc, t));
+        Floats.Same(crit, V(npc, EAttrType.crit));
+        Floats.Same(tipo, V(npc, EAttrType.tipo));
+        Floats.Same(tipo, V(npc, EAttrType.gengu));
         Assert.Equal(power, npc.GetPower());
         Assert.Empty(_t.Errors);
     }
@@ -64,8 +64,8 @@ public class OpponentAttrTests : IDisposable
             var a = npc.GetAttr(t);
             Assert.Equal((0f, 1f), (a.ModifyPlusData, a.ModifyMulData));
         }
-        Single.Same(4f, V(npc, EAttrType.lidao));
-        Single.Same(0.2f, V(npc, EAttrType.critRate));
+        Floats.Same(4f, V(npc, EAttrType.lidao));
+        Floats.Same(0.2f, V(npc, EAttrType.critRate));
 
         var imported = new NpcAttr(3).GetAttr(EAttrType.hp);
         Assert.Equal((1980f, 0f, 1f), (imported.BaseData, imported.ModifyPlusData, imported.ModifyMulData));
@@ -81,7 +81,7 @@ public class OpponentAttrTests : IDisposable
         npc.CalBaseAttr();
         Assert.Equal(0f, V(npc, EAttrType.addHurt));
         Assert.Equal(0f, V(npc, EAttrType.yinAttack));
-        Single.Same(1320f, V(npc, EAttrType.hp));
+        Floats.Same(1320f, V(npc, EAttrType.hp));
         Assert.Equal(67, npc.GetPower());
     }
 
@@ -112,7 +112,7 @@ public class OpponentAttrTests : IDisposable
         var other = new OtherAttr(new List<S_Attr> { Snap(EAttrType.hp, 1000f, 100f, 1.1f), Snap(EAttrType.lidao, 10f, 0f, 1f) });
         var hp = other.GetAttr(EAttrType.hp);
         Assert.Equal((1000f, 100f, 1.1f), (hp.BaseData, hp.ModifyPlusData, hp.ModifyMulData));
-        Single.Same(1210f, other.GetAttr(EAttrType.currHp).BaseData);   // 1100 × 1.1f rounds to 1210
+        Floats.Same(1210f, other.GetAttr(EAttrType.currHp).BaseData);   // 1100 × 1.1f rounds to 1210
         Assert.Equal(65, other.GetPower());                              // 60.5 + 5
 
         var empty = new OtherAttr(new List<S_Attr>());

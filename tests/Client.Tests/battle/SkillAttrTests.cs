@@ -73,7 +73,7 @@ public class SkillAttrTests : IDisposable
     private static void Cells(T_i2_f1[] expected, List<T_i2_f1> actual)
     {
         Assert.Equal(expected.Length, actual.Count);
-        for (var i = 0; i < expected.Length; i++) Single.Same(expected[i], actual[i]);
+        for (var i = 0; i < expected.Length; i++) Floats.Same(expected[i], actual[i]);
     }
 
     [Theory]

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Tests.Battle;
 
 /// <summary>Single-precision comparison, bit for bit: the server recomputes the same floats.</summary>
-internal static class Single
+internal static class Floats
 {
     public static void Same(float expected, float actual)
     {
