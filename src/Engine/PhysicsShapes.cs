@@ -119,8 +119,15 @@ public sealed class TileCellShape : Shape2D
 
     public void SetCell(int x, int y, bool filled)
     {
-        if (filled ? !_cells.Add((x, y)) : !_cells.Remove((x, y))) return;
-        RecomputeExtent();
+        if (!filled)
+        {
+            if (_cells.Remove((x, y))) RecomputeExtent();
+            return;
+        }
+        if (!_cells.Add((x, y))) return;
+        if (_cells.Count == 1) { _minX = _maxX = x; _minY = _maxY = y; return; }
+        _minX = Math.Min(_minX, x); _maxX = Math.Max(_maxX, x);
+        _minY = Math.Min(_minY, y); _maxY = Math.Max(_maxY, y);
     }
 
     public bool HasCell(int x, int y) => _cells.Contains((x, y));
