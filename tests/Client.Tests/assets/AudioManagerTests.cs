@@ -247,14 +247,22 @@ public class AudioManagerTests : IDisposable
         Assert.Equal(3, Plays("click").Count());
     }
 
-    private sealed class Trigger : Component, ITriggerArea { }
+    private static SceneObject Walker(Vector3 at)
+    {
+        var o = SceneObject.Create("walker");
+        o.Position = at;
+        o.AddComponent<MovingBody>();
+        o.AddComponent<CircleShape>().Radius = 0.3f;
+        return o;
+    }
 
     [Fact]
-    public void An_effect_sound_follows_its_first_particle_and_plays_once_on_enter()
+    public void An_effect_sound_follows_its_first_particle_and_plays_once_when_walkers_enter_its_trigger()
     {
         var obj = SceneObject.Create("fx");
         obj.SetActive(false);
-        var trigger = obj.AddComponent<Trigger>();
+        var trigger = obj.AddComponent<BoxShape>();
+        trigger.IsTrigger = true;
         var fx = obj.AddComponent<AudioEffectVolume>();
         fx.first = false;
         var ps = obj.AddComponent<ParticleSystem>();
@@ -273,8 +281,17 @@ public class AudioManagerTests : IDisposable
         _t.Frames(20);
         Assert.False(trigger.Enabled);
 
-        es.OnTriggerEnter2D(null);
-        es.OnTriggerEnter2D(null);
+        // A walker on a switched-off trigger is not heard; once the trigger is back it enters.
+        var first = Walker(new Vector3(5.5f, 6, 0));
+        _t.Frames(3);
+        Assert.Empty(Plays("whoosh"));
+        ps.Emit(new Vector3(5, 6, 0));
+        _t.Frames(20);
+        Assert.True(trigger.Enabled);
+        Assert.Single(Plays("whoosh"));
+        Walker(new Vector3(4.6f, 6, 0));
+        first.Position = new Vector3(9, 9, 0);
+        _t.Frames(2);
         Assert.Single(Plays("whoosh"));
     }
 }
