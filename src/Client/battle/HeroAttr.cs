@@ -1,16 +1,14 @@
-using System.Globalization;
-
 /// <summary>
-/// The hero's attribute set, as far as the role entry uses it so far: the power state's attributes plus the
-/// server's attribute points, and the current hit points.
+/// The hero's attribute set, as far as the role entry and the role model use it so far: the level base, the
+/// server's attribute points, the current hit points and the final step. Skills, equipment and suits are not
+/// applied yet.
 /// </summary>
-public sealed class HeroAttr
+public sealed class HeroAttr : EntityAttr
 {
-    public const int HpType = 0;
+    private const float HpPerPoint = 33f;
+    private static readonly EAttrType[] LevelBased = { EAttrType.tipo, EAttrType.gengu, EAttrType.lidao, EAttrType.neixi, EAttrType.dingli, EAttrType.neili };
 
     private readonly HeroModel _heroModel;
-    private readonly Dictionary<int, float> _values = new();
-    private float _currHp;
 
     public HeroAttr(HeroModel hero)
     {
@@ -22,21 +20,16 @@ public sealed class HeroAttr
     public void CalBaseAttr()
     {
         CallTrace.Op("HeroAttr.CalBaseAttr");
-        _values.Clear();
-        var lv = Mgrs.ModelMgr.GetModel<RoleModel>()?.Lv ?? 0;
-        var state = Mgrs.TableMgr.Get<PowerStateTemplate>(lv);
-        if (state == null && lv != 0) Log.Warn("PowerStateTemplate id not found id=" + lv.ToString(CultureInfo.InvariantCulture));
-        if (state != null)
-            foreach (var a in state.Attrs) Add(a.i1, a.f1);
-        foreach (var a in _heroModel.Attrs) Add(a.i1, a.f1);
-        _currHp = _heroModel.Hp;
+        ResetAttrs();
+        float lv = Mgrs.ModelMgr.GetModel<RoleModel>()?.Lv ?? 0;
+        foreach (var type in LevelBased) GetAttr(type).BaseData = lv;
+        foreach (var a in _heroModel.Attrs) GetAttr((EAttrType)a.i1).BaseData += a.f1;
+        GetAttr(EAttrType.currHp).BaseData = _heroModel.Hp;
+        CalFinalAttr();
         Mgrs.UiMgr.PostMsg(new SimpleMsg((int)EClientMsg.gongli_change));
     }
 
-    /// <summary>The value of one attribute type; 0 when the set has none.</summary>
-    public float GetAttr(int type) => _values.TryGetValue(type, out var v) ? v : 0;
+    public void CalFinalAttr() => AddFinalAttrs(HpPerPoint);
 
-    public bool IsMaxHp() => _currHp >= GetAttr(HpType);
-
-    private void Add(int type, float value) => _values[type] = GetAttr(type) + value;
+    public bool IsMaxHp() => GetAttr(EAttrType.currHp).Val >= GetAttr(EAttrType.hp).Val;
 }

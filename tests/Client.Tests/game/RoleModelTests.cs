@@ -103,14 +103,14 @@ public sealed class RoleModelTests : IDisposable
     public void A_level_up_recomputes_the_hero_before_anyone_hears_105()
     {
         var hero = HeroModel.MainHero!;
-        Assert.Equal(250, hero.GetAttr(HeroAttr.HpType));
+        Assert.Equal(198, hero.GetAttr(EAttrType.hp).Val);
         float seen = -1;
         CallTrace.Observer += (kind, _, values) =>
         {
-            if (kind == "bus" && values[0] is SimpleMsg { MsgId: 105 }) seen = HeroModel.MainHero!.GetAttr(HeroAttr.HpType);
+            if (kind == "bus" && values[0] is SimpleMsg { MsgId: 105 }) seen = HeroModel.MainHero!.GetAttr(EAttrType.hp).Val;
         };
         _role.AddRepair(900, 0, 5, 0);
-        Assert.Equal(600, seen);
+        Assert.Equal(330, seen);
         Assert.False(_rig.Log.Contains(Engine.LogLevel.Warning, "PowerStateTemplate id not found id=9"));
         _role.LevelUp(9);
         Assert.True(_rig.Log.Contains(Engine.LogLevel.Warning, "PowerStateTemplate id not found id=9"));

@@ -112,7 +112,7 @@ public sealed class SignInHandlerTests : IDisposable
         _rig.Feed(LoginData());
         var first = HeroModel.MainHero!;
         Assert.Same(first, HeroModel.MainHero);
-        Assert.Equal(170, first.GetAttr(HeroAttr.HpType));
+        Assert.Equal(152, first.GetAttr(EAttrType.hp).Val);
         Assert.False(first.IsMaxHp());
 
         _rig.Feed(LoginData("r2", gold: 7, hp: 500, lv: 1));
@@ -120,7 +120,7 @@ public sealed class SignInHandlerTests : IDisposable
         Assert.Equal("r2", RoleModel.RoleId);
         var second = HeroModel.MainHero!;
         Assert.NotSame(first, second);
-        Assert.Equal(120, second.GetAttr(HeroAttr.HpType));
+        Assert.Equal(86, second.GetAttr(EAttrType.hp).Val);
         Assert.True(second.IsMaxHp());
         Assert.NotSame(second, HeroModel.BattleHero);
     }
