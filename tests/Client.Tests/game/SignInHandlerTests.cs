@@ -165,6 +165,18 @@ public sealed class SignInHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_login_data_that_does_not_decode_changes_nothing_and_the_next_packet_is_handled()
+    {
+        _rig.Feed(LoginData());
+        var cut = LoginData("r2", gold: 1).Pack()[16..40];
+        Assert.Equal(new[] { "reply 1205" }, _rig.Feed(1205, 0, cut));
+        Assert.Equal(300, _rig.Model<RoleModel>().Gold);
+        Assert.Equal("r1", RoleModel.RoleId);
+        Assert.NotEmpty(_rig.Errors);
+        Assert.Equal("reply 1206", _rig.Feed(new S2c_Lamp { count = 1, content = "又一条" })[0]);
+    }
+
+    [Fact]
     public void A_lamp_adds_one_world_line_from_system()
     {
         _rig.Feed(new S2c_Lamp { count = 3, content = "公告" });

@@ -74,6 +74,7 @@ public sealed class RoleEntryRoadTests : IDisposable
         Assert.Equal(new[] { 1201, 1204, 1205 }, Peer.Frames.Where(f => f.MsgId != 10).Select(f => f.MsgId));
         Assert.Equal(1, MapManager.Template!.ID);
         Assert.True(GameGlobal.isCreate);
+        Assert.Same(GameModel.Template, RoleModel.GameTemp);
         Assert.Empty(_w.Services.Game.Server.Problems);
         Assert.DoesNotContain(_w.T.Log.Lines, l => l.Text.Contains("start123", StringComparison.Ordinal) || l.Text.Contains("local-token", StringComparison.Ordinal));
     }
@@ -113,6 +114,14 @@ public sealed class RoleEntryRoadTests : IDisposable
         Assert.False(Login.ServerChoiceOpen);
         Assert.Equal(0, GameModel.UserId);
         Assert.False(SaveHelper.HasKey("un"));
+
+        _w.Services.Http.LoginRule(S2c_Login.Id, _ => LoopHttpReply.Bytes(new S2c_Login { userId = 5, isClose = true, reason = "账号已封停" }.Pack()));
+        Login.Login("oldhero1", "return123");
+        var box = _w.UntilBox();
+        Assert.Equal(("提示", "账号已封停", "确定"), (box.Title, box.Content, Assert.Single(box.Buttons)));
+        Assert.Equal(0, GameModel.UserId);
+        Assert.False(SaveHelper.HasKey("un"));
+        Assert.False(Login.ServerChoiceOpen);
     }
 
     [Theory]
