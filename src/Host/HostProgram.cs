@@ -64,7 +64,7 @@ internal static class HostProgram
         {
             var text = Encoding.UTF8.GetBytes(local.ConfigText());
             resources = new ConfigResources(() => text);
-            Console.WriteLine($"client host: local world on {local.Http.BaseUrl} (configuration and login) and {local.Resources.BaseUrl} (resources)");
+            Console.WriteLine($"client host: local world on {local.Http.BaseUrl} (configuration and login), {local.Resources.BaseUrl} (resources) and 127.0.0.1:{local.Game.Port} (game server)");
         }
 
         var app = new ConsoleAppHost { TargetFps = 30, RunInBackground = true };

@@ -69,7 +69,7 @@ public sealed class GameConnectionTests
 
         rig.Game.ConnectServer(rig.Model);
         Assert.True(rig.Ui.WaitShown);
-        rig.Conn!.Nethandle!.AddAction(1201, roles);
+        rig.Conn!.Nethandle!.SetAction(1201, roles);
         var peer = rig.Net.Server.WaitConnection();
         rig.Pump(() => roles.Taken.Count == 1, "1201 handled");
         var enter = peer.NextFrame(1201);
@@ -148,7 +148,7 @@ public sealed class GameConnectionTests
         MapManager.Template = new MapTemplate { ID = 1003, NeedSyncMove = needSync };
         var hero = SceneObject.Create("hero");
         hero.LocalPosition = new Vector3(12.5f, -3.25f, 0);
-        MapManager.MainHero = hero.AddComponent<Marker>();
+        MapManager.MainHero = hero.AddComponent<Hero>();
 
         first.CloseFin();
         rig.Pump(() => rig.Ui.LastBox != null, "reconnect box");
@@ -207,7 +207,7 @@ public sealed class GameConnectionTests
     {
         using var rig = new Rig();
         var peer = rig.Enter();
-        rig.Conn!.Nethandle!.AddAction(1203, new RecordingAction(1203, _ => { Mgrs.NetMgr.CloseAllClient(); return true; }));
+        rig.Conn!.Nethandle!.SetAction(1203, new RecordingAction(1203, _ => { Mgrs.NetMgr.CloseAllClient(); return true; }));
 
         peer.Push(1203);
         peer.CloseFin();
@@ -241,6 +241,4 @@ public sealed class GameConnectionTests
         GameNetManager.SendNetMsg(new C2s_EnterGame(), false);
         Assert.True(rig.Net.Log.Contains(LogLevel.Error, "not found net client name =DefaultClient"));
     }
-
-    private sealed class Marker : Component { }
 }

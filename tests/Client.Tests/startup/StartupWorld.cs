@@ -31,7 +31,7 @@ public sealed class StartupWorld : IDisposable
         Shipped = shipped ?? Built.Value;
         T.World.Platform.ShippedRoot = Shipped;
         T.World.Platform.Runtime = RuntimePlatform.LinuxPlayer;
-        Services = LocalServices.Start(Shipped);
+        Services = LocalServices.Start(Shipped, Path.Combine(Repo.Content(), LocalServices.WorldFolder));
         Config(Services.ConfigText());
     }
 

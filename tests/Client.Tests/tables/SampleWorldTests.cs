@@ -13,21 +13,9 @@ public class SampleWorldTests : IDisposable
     private readonly List<string> _bad = new();
     public void Dispose() => _t.Dispose();
 
-    internal static string TablesFolder() => Path.Combine(Repo.Content(), "tables");
+    internal static string TablesFolder() => SampleTables.Folder();
 
-    /// <summary>The bundle the content build makes: one text asset per file, named after it without extension.</summary>
-    internal static AssetBundle SampleBundle()
-        => new("datas/datas", Directory.GetFiles(TablesFolder(), "*.json").Order(StringComparer.Ordinal)
-            .Select(f => new KeyValuePair<string, object>(Path.GetFileNameWithoutExtension(f), new TextAsset(Path.GetFileNameWithoutExtension(f), File.ReadAllBytes(f)))));
-
-    private TableManager Load()
-    {
-        var tm = Mgrs.TableMgr;
-        var wait = tm.LoadFromBundle(SampleBundle());
-        _t.PumpUntil(() => wait.IsDone, maxFrames: 100);
-        Assert.Null(wait.Error);
-        return tm;
-    }
+    private TableManager Load() => SampleTables.Load(_t);
 
     private static TableManager Tm => Mgrs.TableMgr;
 

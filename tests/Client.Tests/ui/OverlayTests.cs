@@ -13,6 +13,7 @@ public class OverlayTests : IDisposable
         public void Init() { }
         public void ShowLogin() { }
         public void Logout() => Logouts++;
+        public void SetRoleData(object data) { }
     }
 
     private readonly TestWorld _t = new();
