@@ -7,30 +7,57 @@ namespace LocalWorld;
 
 /// <summary>
 /// The services a fresh client talks to, on 127.0.0.1 with ports chosen at start: the configuration and login
-/// services (channel information, game information, account login) and the resource address serving the shipped
-/// bundles. The Host plays against it when no configuration is given.
+/// services (channel information, game information, account login against the sample accounts), the resource
+/// address serving the shipped bundles and the sample game server. The Host plays against it when no
+/// configuration is given.
 /// </summary>
 public sealed class LocalServices : IDisposable
 {
     public const string Version = "1.0.0";
     public const int Sid = 0;
 
-    private LocalServices(string shippedRoot)
+    /// <summary>The folder of the sample game's server data, beside the shipped bundles.</summary>
+    public const string WorldFolder = "world";
+
+    private LocalServices(string shippedRoot, string worldRoot)
     {
+        Game = LocalGame.Start(worldRoot);
+        GamePort = Game.Port;
         Http = new LoopHttpService { ExpectedSid = Sid.ToString(CultureInfo.InvariantCulture), ExpectedVersion = Version };
         Resources = new ResourceServer(shippedRoot);
         Http.LoginRule(S2c_ChannelInfo.Id, _ => Answer(new S2c_ChannelInfo { Sname = "normal", Version = Version, UpdateType = 0 }));
-        Http.LoginRule(S2c_Login.Id, _ => Answer(new S2c_Login { userId = 10001, token = "local-token" }));
+        Http.LoginRule(S2c_Login.Id, Login);
         Http.LoginRule(S2c_GameInfo.Id, _ => Answer(GameInfo()));
     }
+
+    /// <summary>The sample game server.</summary>
+    public LocalGame Game { get; }
 
     public LoopHttpService Http { get; }
     public ResourceServer Resources { get; }
 
-    /// <summary>The servers the game information lists; the game server's port is set by whoever runs one.</summary>
+    /// <summary>The port of the server the game information lists: the sample game's, unless set otherwise.</summary>
     public int GamePort { get; set; }
 
-    public static LocalServices Start(string shippedRoot) => new(shippedRoot);
+    /// <summary>Starts the services; the server data is read from <paramref name="worldRoot"/>, by default the "world" folder beside <paramref name="shippedRoot"/>.</summary>
+    public static LocalServices Start(string shippedRoot, string? worldRoot = null)
+    {
+        worldRoot ??= Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shippedRoot).TrimEnd(Path.DirectorySeparatorChar)) ?? ".", WorldFolder);
+        if (!Directory.Exists(worldRoot)) throw new DirectoryNotFoundException("no sample game data in " + worldRoot);
+        return new LocalServices(shippedRoot, worldRoot);
+    }
+
+    // The account login: the sample accounts with their user ids; anything else is refused with status 3.
+    private LoopHttpReply Login(PeerFrame frame)
+    {
+        C2s_Login request;
+        try { request = frame.ReadRequest<C2s_Login>(); }
+        catch (Exception e) when (e is InvalidDataException or DecodeException) { return LoopHttpReply.Error(400); }
+        var userId = Game.CheckLogin(request.uname, request.pwd);
+        if (userId == 0) return LoopHttpReply.Frame(S2c_Login.Id, (int)ErrorType.USERNAME_OR_PWD_ERROR);
+        Game.LoggedInUserId = userId;
+        return Answer(new S2c_Login { userId = userId, token = "local-token-" + userId.ToString(CultureInfo.InvariantCulture) });
+    }
 
     /// <summary>A config.txt that points the client at these services.</summary>
     public string ConfigText(string os = "android")
@@ -59,5 +86,6 @@ public sealed class LocalServices : IDisposable
     {
         Http.Dispose();
         Resources.Dispose();
+        Game.Dispose();
     }
 }

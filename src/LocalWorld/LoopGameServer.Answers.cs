@@ -11,6 +11,9 @@ public sealed partial class LoopGameServer
 {
     private readonly Dictionary<int, (AnswerRule Rule, int Status)> _answers = new();
 
+    /// <summary>Told of every request (heartbeats aside) that no rule answers; on a connection's thread.</summary>
+    public Action<PeerFrame>? Unanswered { get; set; }
+
     /// <summary>
     /// Requests of <paramref name="onId"/> are answered with <paramref name="reply"/>, framed under the reply's own id
     /// (so 1801 can be answered by 1802), with <paramref name="status"/>.
@@ -55,7 +58,11 @@ public sealed partial class LoopGameServer
         }
         if (answer.Rule == null)
         {
-            if (raw == null) return null;
+            if (raw == null)
+            {
+                Unanswered?.Invoke(request);
+                return null;
+            }
             var (status, body) = raw(request);
             return PeerFrames.Encode(request.MsgId, 0, status, body);
         }
@@ -69,7 +76,8 @@ public sealed partial class LoopGameServer
         var reply = answer.Rule(decoded);
         if (reply == null) return null;
         reply._userId = 0;
-        reply._status = answer.Status;
+        // A rule may refuse by the reply's own status.
+        if (answer.Status != 0) reply._status = answer.Status;
         return reply.Pack();
     }
 }

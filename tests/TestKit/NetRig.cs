@@ -7,7 +7,7 @@ namespace TestKit;
 /// A world with the loopback game server, the network manager, a recorder of the connection events and a
 /// recording dispatch. Everything runs on 127.0.0.1 and every wait is bounded.
 /// </summary>
-public sealed class NetRig : TestWorld
+public class NetRig : TestWorld
 {
     /// <param name="clock">The heartbeat clock, set before the network manager starts its thread.</param>
     public NetRig(bool ipv6 = false, bool stall = false, INetClock? clock = null)

@@ -106,45 +106,14 @@ public static partial class GameGlobal
     public static IEnumerator GetGameInfo()
     {
         var request = new C2s_GameInfo { playerId = GameModel.UserId, sid = ConfigSid() };
-        const UIWait.ETimeOutType waitType = UIWait.ETimeOutType.Short;
-        UIWait.ShowWait(true, waitType, ConnectingText);
-        var waitedFrom = World.Require().Clock.Time;
-        // Never longer than the waiting indicator: a reply after its time-out would act on a logged-out client.
-        var call = World.Require().Platform.Http.PostBytes(LoginUrl, HttpFrame.ToBody(request), TimeSpan.FromSeconds((int)waitType));
-        yield return call;
-        if (World.Require().Clock.Time - waitedFrom >= (int)waitType)
+        return LoginExchange.Post<S2c_GameInfo>("game information", request, reply =>
         {
-            Log.Warn("game information arrived after its wait timed out, dropped");
-            yield break;
-        }
-        UIWait.ShowWait(false, waitType, ConnectingText);
-        if (!call.Ok)
-        {
-            Log.Error("game information request failed: " + call.Error);
-            UIToast.CreateHUD(RequestFailedText, Color.red);
-            yield break;
-        }
-        try
-        {
-            if (!HttpFrame.TryReadFrame(call.Bytes, out var packet, out var error)) throw new DecodeException(error);
-            if (packet.status != 0)
-            {
-                UIToast.CreateHUD(ErrorInfo.GetErrorInfo(packet.status), Color.red);
-                yield break;
-            }
-            var reply = new S2c_GameInfo();
-            reply.Unpack(packet);
             Mgrs.ModelMgr.PostMsg(reply);
             var login = Mgrs.UiMgr.GetUI<UILogin>() ?? throw new InvalidOperationException("login screen missing");
             login.OpenEnterGame();
             var game = Mgrs.ModelMgr.GetModel<GameModel>();
             if (game != null && game.Notices.Count > 0) Mgrs.UiMgr.GetUI<UINotice>()?.OpenWindow(null);
-        }
-        catch (Exception e)
-        {
-            Log.Error("game information failed: " + e.Message);
-            UIToast.CreateHUD(RequestFailedText, Color.red);
-        }
+        });
     }
 
     /// <summary>The configuration value "sid" as an integer; 0 with an error line when it is not one.</summary>

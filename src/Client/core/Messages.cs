@@ -29,6 +29,7 @@ public class SimpleData
     public bool ContainsKey(string key) => _datas.ContainsKey(key);
     public void Clear() => _datas.Clear();
     public int Count => _datas.Count;
+    public IEnumerable<string> Keys => _datas.Keys;
 }
 
 /// <summary>A local event: a bag of named values with a few typed parameters.</summary>

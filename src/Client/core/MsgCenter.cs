@@ -6,7 +6,11 @@ namespace KelFramework;
 public abstract class ManagerBase : Component, IMsgPost
 {
     /// <summary>Delivers to this manager alone.</summary>
-    public virtual void PostMsg(IMsg msg) => ReceiveMsg(msg);
+    public virtual void PostMsg(IMsg msg)
+    {
+        CallTrace.Note("post", MgrName, msg);
+        ReceiveMsg(msg);
+    }
 
     public virtual string MgrName => GetType().Name;
 
@@ -90,7 +94,11 @@ public sealed class MsgCenter : Component, IMsgPost
         _managers.RemoveAll(p => p.Key == mgrName);
     }
 
-    public void PostMsg(IMsg msg) => ReceiveMsg(msg);
+    public void PostMsg(IMsg msg)
+    {
+        CallTrace.Note("bus", "", msg);
+        ReceiveMsg(msg);
+    }
 
     /// <summary>Delivers to every registered manager in registration order; a failing handler ends the delivery.</summary>
     public void ReceiveMsg(IMsg msg)

@@ -52,6 +52,7 @@ public sealed partial class GameNetManager : ManagerBase
         ArgumentNullException.ThrowIfNull(msg);
         if (showWait) ShowWait();
         msg._userId = GameModel.UserId;
+        CallTrace.Note("send", msg.GetType().Name, msg);
         Mgrs.NetMgr.SendNetMsg(DefaulClientName, msg.Pack());
     }
 

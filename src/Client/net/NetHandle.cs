@@ -26,6 +26,13 @@ public class NetHandle
         if (!_actions.TryAdd(id, action)) Log.Error("net aciont has in, id=" + id);
     }
 
+    /// <summary>Puts a handler in place of whatever is registered for <paramref name="id"/>.</summary>
+    public void SetAction(int id, INetAction action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _actions[id] = action;
+    }
+
     public INetAction? GetAction(int id) => _actions.TryGetValue(id, out var a) ? a : null;
 
     public virtual void RecevieMsg(IMsg? msg)

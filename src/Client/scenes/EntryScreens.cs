@@ -5,5 +5,8 @@ public static class EntryScreens
     {
         root.Screen<UILogin>();
         root.Screen<UINotice>();
+        root.Screen<UISelect>();
+        root.Screen<UICreate>();
+        root.Screen<UILamp>();
     }
 }

@@ -16,6 +16,8 @@ public abstract class SdkBase : Component, ISdk, IMsgPost
 
     public virtual void Logout() => BackToLogin();
 
+    public virtual void SetRoleData(object data) { }
+
     public virtual void PostMsg(IMsg msg) { }
 
     protected static void OpenLogin(int loginType)

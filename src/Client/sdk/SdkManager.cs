@@ -7,6 +7,16 @@ public interface ISdk
     void ShowLogin();
     /// <summary>Logs the player out through the channel.</summary>
     void Logout();
+    /// <summary>Tells the channel the role's data; <paramref name="data"/> is a boxed <see cref="ESDKEvent"/>.</summary>
+    void SetRoleData(object data);
+}
+
+/// <summary>Why the channel is told the role's data.</summary>
+public enum ESDKEvent
+{
+    Login = 0,
+    Create = 1,
+    LevelUp = 2,
 }
 
 /// <summary>Holds the current channel object.</summary>

@@ -6,5 +6,9 @@ public sealed partial class PlayersManager : ManagerBase
     protected override void OnCreate() => Owner.KeepAcrossScenes();
 
     /// <summary>Returns every other player's avatar to its pool; safe with none shown.</summary>
-    public void Clear() => ClearCount++;
+    public void Clear()
+    {
+        CallTrace.Op("PlayersManager.Clear");
+        ClearCount++;
+    }
 }

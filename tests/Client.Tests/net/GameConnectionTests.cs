@@ -40,13 +40,17 @@ public sealed class GameConnectionTests
 
         public NetClient? Conn => Mgrs.NetMgr.GetClient(Client);
 
-        /// <summary>Connects, enters the game and returns the server's side with the 1201 taken.</summary>
+        /// <summary>
+        /// Connects, enters the game (the server answers 1201, so the veil is down again) and returns the server's
+        /// side with the 1201 taken.
+        /// </summary>
         public LoopConnection Enter()
         {
             var index = Net.Server.Connections.Count;
+            Net.Server.Reply(1201, 0, new S2c_EnterGame().Pack()[16..]);
             Game.ConnectServer(Model);
             var peer = Net.Server.WaitConnection(index);
-            Net.PumpUntil(() => peer.Frames.Any(f => f.MsgId == 1201), what: "1201 sent");
+            Net.PumpUntil(() => peer.Frames.Any(f => f.MsgId == 1201) && !Ui.WaitShown, what: "1201 answered");
             peer.NextFrame(1201);
             return peer;
         }
@@ -65,7 +69,7 @@ public sealed class GameConnectionTests
 
         rig.Game.ConnectServer(rig.Model);
         Assert.True(rig.Ui.WaitShown);
-        rig.Conn!.Nethandle!.AddAction(1201, roles);
+        rig.Conn!.Nethandle!.SetAction(1201, roles);
         var peer = rig.Net.Server.WaitConnection();
         rig.Pump(() => roles.Taken.Count == 1, "1201 handled");
         var enter = peer.NextFrame(1201);
@@ -144,7 +148,7 @@ public sealed class GameConnectionTests
         MapManager.Template = new MapTemplate { ID = 1003, NeedSyncMove = needSync };
         var hero = SceneObject.Create("hero");
         hero.LocalPosition = new Vector3(12.5f, -3.25f, 0);
-        MapManager.MainHero = hero.AddComponent<Marker>();
+        MapManager.MainHero = hero.AddComponent<Hero>();
 
         first.CloseFin();
         rig.Pump(() => rig.Ui.LastBox != null, "reconnect box");
@@ -203,7 +207,7 @@ public sealed class GameConnectionTests
     {
         using var rig = new Rig();
         var peer = rig.Enter();
-        rig.Conn!.Nethandle!.AddAction(1203, new RecordingAction(1203, _ => { Mgrs.NetMgr.CloseAllClient(); return true; }));
+        rig.Conn!.Nethandle!.SetAction(1203, new RecordingAction(1203, _ => { Mgrs.NetMgr.CloseAllClient(); return true; }));
 
         peer.Push(1203);
         peer.CloseFin();
@@ -226,6 +230,8 @@ public sealed class GameConnectionTests
         rig.Pump(() => rig.Ui.LastBox != null, "box");
 
         Assert.True(rig.Ui.WaitShown);
+        var refused = Assert.Throws<InvalidOperationException>(() => rig.Ui.Press("是"));
+        Assert.Contains("covered by UIRoot/UIWait/veil", refused.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -235,6 +241,4 @@ public sealed class GameConnectionTests
         GameNetManager.SendNetMsg(new C2s_EnterGame(), false);
         Assert.True(rig.Net.Log.Contains(LogLevel.Error, "not found net client name =DefaultClient"));
     }
-
-    private sealed class Marker : Component { }
 }

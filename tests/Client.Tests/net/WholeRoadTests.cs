@@ -24,7 +24,7 @@ public sealed class WholeRoadTests
     }
 
     private static void Handle(NetClient client, int id, Action<MsgPacket> act) =>
-        client.Nethandle!.AddAction(id, new RecordingAction(id, p => { act(p); return true; }));
+        client.Nethandle!.SetAction(id, new RecordingAction(id, p => { act(p); return true; }));
 
     [Fact]
     public void Config_login_server_list_enter_game_play_close_reconnect_and_logout()
@@ -114,6 +114,4 @@ public sealed class WholeRoadTests
         Assert.Empty(http.Problems);
         Assert.DoesNotContain(rig.Log.Lines, l => l.Text.Contains("secret", StringComparison.Ordinal) || l.Text.Contains("令牌T", StringComparison.Ordinal));
     }
-
-    private sealed class Hero : Component { }
 }

@@ -13,6 +13,7 @@ public class OverlayTests : IDisposable
         public void Init() { }
         public void ShowLogin() { }
         public void Logout() => Logouts++;
+        public void SetRoleData(object data) { }
     }
 
     private readonly TestWorld _t = new();
@@ -94,6 +95,27 @@ public class OverlayTests : IDisposable
         _ui.Step(20);
         Assert.Equal(0, channel.Logouts);
         Assert.Empty(_probe.Toasts);
+    }
+
+    [Fact]
+    public void The_raised_veil_stops_a_press_on_a_message_box_button_until_it_hides()
+    {
+        var ran = 0;
+        UIMessageBox.Show("提示", "内容", () => ran++, "确定");
+        UIWait.ShowWait(true, UIWait.ETimeOutType.Short, "连接中");
+        _ui.Step(0.5f);
+        var ok = UiDriver.Find(_ui.Screen<UIMessageBox>(), "btn_mid");
+
+        Assert.False(_ui.Pointer.Click(ok));
+        var refused = Assert.Throws<InvalidOperationException>(() => _probe.Press("确定"));
+        Assert.Contains("covered by UIRoot/UIWait/veil", refused.Message, StringComparison.Ordinal);
+        Assert.Equal(0, ran);
+        Assert.True(UIMessageBox.IsShow());
+
+        UIWait.ShowWait(false, UIWait.ETimeOutType.Short, "");
+        _probe.Press("确定");
+        Assert.Equal(1, ran);
+        Assert.False(UIMessageBox.IsShow());
     }
 
     [Fact]

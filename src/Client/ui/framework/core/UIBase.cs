@@ -54,6 +54,7 @@ public class UIBase : Component
 
     public void OpenWindow(object? model)
     {
+        CallTrace.Note("open", UIName, model, _data);
         SetUIModel(model);
         PreShowWindow();
         ShowWindow();
@@ -75,6 +76,7 @@ public class UIBase : Component
 
     public void CloseWindow()
     {
+        CallTrace.Note("close", UIName);
         PreHideWindow();
         HideWindow();
     }

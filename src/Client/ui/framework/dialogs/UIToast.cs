@@ -32,6 +32,7 @@ public sealed class UIToast : UIBase
 
     public static void CreateHUD(string text, Color color)
     {
+        CallTrace.Note("toast", text, color);
         var toast = Instance;
         if (toast == null)
         {

@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using MsgDefine;
+
+namespace LocalWorld;
+
+/// <summary>One account of the sample game.</summary>
+public sealed class WorldAccount
+{
+    public string Account { get; set; } = "";
+    public string Password { get; set; } = "";
+    public int UserId { get; set; }
+    public List<string> Roles { get; set; } = new();
+
+    [JsonIgnore]
+    public string LastRoleId { get; set; } = "";
+
+    // The password is the sample server's own data, yet it stays out of log lines all the same.
+    public override string ToString() => $"{Account} ({UserId})";
+}
+
+/// <summary>The sample game of content/world/: accounts, each role's login data and the new-role template.</summary>
+public sealed class WorldData
+{
+    public const string AccountsFile = "accounts.json";
+    public const string NewRoleFile = "newrole.json";
+    public const string RolesFolder = "roles";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new TextDateConverter() },
+    };
+
+    private readonly string _newRole;
+
+    private WorldData(List<WorldAccount> accounts, Dictionary<string, S2c_GameData> roles, string newRole)
+    {
+        Accounts = accounts;
+        Roles = roles;
+        _newRole = newRole;
+    }
+
+    public List<WorldAccount> Accounts { get; }
+
+    /// <summary>Login data by role id.</summary>
+    public Dictionary<string, S2c_GameData> Roles { get; }
+
+    /// <summary>Reads the folder; a missing or malformed file fails with its name.</summary>
+    public static WorldData Load(string root)
+    {
+        var accounts = Read<AccountList>(Path.Combine(root, AccountsFile)).accounts;
+        var roles = new Dictionary<string, S2c_GameData>(StringComparer.Ordinal);
+        var folder = Path.Combine(root, RolesFolder);
+        if (Directory.Exists(folder))
+        {
+            foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+            {
+                var role = Read<S2c_GameData>(file);
+                role.RoleId = Path.GetFileNameWithoutExtension(file);
+                roles[role.RoleId] = role;
+            }
+        }
+        foreach (var a in accounts)
+        {
+            foreach (var id in a.Roles)
+            {
+                if (!roles.TryGetValue(id, out var role)) throw new InvalidDataException($"{AccountsFile}: account {a.Account} names role {id}, which has no file");
+                role.PlayerId = a.UserId.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        var newRole = Path.Combine(root, NewRoleFile);
+        Read<S2c_GameData>(newRole);
+        return new WorldData(accounts, roles, File.ReadAllText(newRole));
+    }
+
+    /// <summary>A fresh copy of the new-role template.</summary>
+    public S2c_GameData NewRole() => JsonSerializer.Deserialize<S2c_GameData>(_newRole, Options)!;
+
+    private static T Read<T>(string path)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), Options) ?? throw new InvalidDataException(path + ": empty");
+        }
+        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        {
+            throw new InvalidDataException(path + ": " + e.Message, e);
+        }
+    }
+
+    private sealed class AccountList
+    {
+        public List<WorldAccount> accounts { get; set; } = new();
+    }
+
+    /// <summary>Dates as "2026-01-01 12:00:00" (the tables' form) or ISO 8601.</summary>
+    private sealed class TextDateConverter : JsonConverter<DateTime>
+    {
+        private static readonly string[] Forms = { "yyyy-MM-dd HH:mm:ss", "yyyy-MM-dd", "yyyy-MM-ddTHH:mm:ss" };
+
+        public override DateTime Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var text = reader.GetString() ?? "";
+            if (DateTime.TryParseExact(text, Forms, CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)) return d;
+            throw new JsonException("not a date: " + text);
+        }
+
+        public override void Write(Utf8JsonWriter writer, DateTime value, JsonSerializerOptions options)
+            => writer.WriteStringValue(value.ToString(Forms[0], CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,188 @@
+using Engine;
+using KelFramework;
+using LocalWorld;
+using MsgDefine;
+using TestKit;
+
+namespace Tests.Startup;
+
+/// <summary>From the login screen into the game against the local services and the sample game on loopback.</summary>
+[Collection(Collections.World)]
+public sealed class RoleEntryRoadTests : IDisposable
+{
+    private readonly StartupWorld _w = new();
+    private TraceLog _trace = null!;
+
+    public void Dispose()
+    {
+        _trace?.Dispose();
+        _w.Dispose();
+    }
+
+    private UILogin Login => Mgrs.UiMgr.GetUI<UILogin>()!;
+
+    private static bool Shown<T>() where T : UIBase => Mgrs.UiMgr.GetUI<T>()!.Owner.ActiveInHierarchy;
+
+    /// <summary>Boots to the login, logs in with an account and connects to the listed server.</summary>
+    private void Enter(string account, string password)
+    {
+        _w.Boot();
+        _w.UntilLogin();
+        _trace = new TraceLog();
+        TraceSdk.Install();
+        Login.Login(account, password);
+        _w.Until(() => Login.ServerChoiceOpen, "the server choice");
+        Login.EnterGame();
+        _w.Until(() => Shown<UISelect>() || Shown<UICreate>(), "role choice or creation");
+    }
+
+    private LoopConnection Peer => _w.Services.Game.Server.Connections[^1];
+
+    private void Until(string step) => _w.Until(() => _trace.Steps.Contains(step), step);
+
+    private void Before(params string[] steps)
+    {
+        var at = steps.Select(s => _trace.IndexOf(s)).ToList();
+        Assert.All(at, i => Assert.True(i >= 0, $"missing one of: {string.Join(" | ", steps)}"));
+        Assert.Equal(at.Order(), at);
+    }
+
+    [Fact]
+    public void A_fresh_account_logs_in_creates_a_role_and_enters_at_the_born_point()
+    {
+        Enter("newhero1", "start123");
+        Assert.True(Shown<UICreate>());
+        Assert.False(Mgrs.UiMgr.GetUI<UICreate>()!.CanGoBack);
+        Assert.False(Shown<UILogin>());
+        Assert.Equal(10001, GameModel.UserId);
+        Assert.Equal(("newhero1", "start123", 2), (SaveHelper.UserName, _w.T.Secrets.Get("pwd"), SaveHelper.GetInt("loginType", -1)));
+        Assert.False(_w.T.Settings.Has("pwd"));
+
+        (string, int, string, float)? atChannel = null;
+        CallTrace.Observer += (kind, _, _) =>
+        {
+            if (kind != "sdk" || atChannel != null) return;
+            var role = Mgrs.ModelMgr.GetModel<RoleModel>()!;
+            atChannel = (role.NickName, role.BornType, RoleModel.RoleId, Mgrs.ModelMgr.GetModel<HeroModel>()!.Hp);
+        };
+        Mgrs.UiMgr.GetUI<UICreate>()!.Create(2, 1, "新侠客");
+        Until("op MapManager.SwitchMap(1, False, (0, 0))");
+
+        Before("send C2s_CreateRole", "reply 1204", "send C2s_GameData", "reply 1205", "bus 1205 S2c_GameData",
+            "sdk SetRoleData(Create)", "op MapManager.SwitchMap(1, False, (0, 0))");
+        Assert.Equal(("新侠客", 2, "30001", 100f), atChannel);
+        Assert.Equal(new[] { 1201, 1204, 1205 }, Peer.Frames.Where(f => f.MsgId != 10).Select(f => f.MsgId));
+        Assert.Equal(1, MapManager.Template!.ID);
+        Assert.True(GameGlobal.isCreate);
+        Assert.Same(GameModel.Template, RoleModel.GameTemp);
+        Assert.Empty(_w.Services.Game.Server.Problems);
+        Assert.DoesNotContain(_w.T.Log.Lines, l => l.Text.Contains("start123", StringComparison.Ordinal) || l.Text.Contains("local-token", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_account_with_a_role_chooses_it_and_enters_at_its_saved_position_and_a_second_entry_replaces_the_models()
+    {
+        Enter("oldhero1", "return123");
+        var select = Mgrs.UiMgr.GetUI<UISelect>()!;
+        Assert.Equal(new[] { ("20001", "李逍遥", 2) }, select.Roles!.roles.Select(r => (r.roleId, r.nickName, r.powerState)));
+        GameGlobal.isCreate = true;
+
+        select.Enter("20001");
+        Until("op MapManager.SwitchMap(2, True, (0, 0))");
+        Before("send C2s_GameData", "bus 1205 S2c_GameData", "sdk SetRoleData(Login)", "op MapManager.SwitchMap(2, True, (0, 0))");
+        Assert.False(GameGlobal.isCreate);
+        var role = Mgrs.ModelMgr.GetModel<RoleModel>()!;
+        Assert.Equal(("李逍遥", 2500, "10002"), (role.NickName, role.Gold, RoleModel.PlayerId));
+        var hero = HeroModel.MainHero;
+
+        role.ChangeGold(1, 0);
+        _trace.Clear();
+        select.Enter("20001");
+        Until("op MapManager.SwitchMap(2, True, (0, 0))");
+        Assert.Equal(2500, role.Gold);
+        Assert.NotSame(hero, HeroModel.MainHero);
+    }
+
+    [Fact]
+    public void A_wrong_password_gets_only_the_red_toast()
+    {
+        _w.Boot();
+        _w.UntilLogin();
+        Login.Login("oldhero1", "wrongpass");
+        _w.Until(() => _w.Dialogs.Toasts.Count > 0, "the toast");
+        Assert.Equal(("用户名或密码不正确", Color.red), _w.Dialogs.Toasts.Single());
+        Assert.False(Login.ServerChoiceOpen);
+        Assert.Equal(0, GameModel.UserId);
+        Assert.False(SaveHelper.HasKey("un"));
+
+        _w.Services.Http.LoginRule(S2c_Login.Id, _ => LoopHttpReply.Bytes(new S2c_Login { userId = 5, isClose = true, reason = "账号已封停" }.Pack()));
+        Login.Login("oldhero1", "return123");
+        var box = _w.UntilBox();
+        Assert.Equal(("提示", "账号已封停", "确定"), (box.Title, box.Content, Assert.Single(box.Buttons)));
+        Assert.Equal(0, GameModel.UserId);
+        Assert.False(SaveHelper.HasKey("un"));
+        Assert.False(Login.ServerChoiceOpen);
+    }
+
+    [Theory]
+    [InlineData(1202, "断线超时，请重新登录")]
+    [InlineData(1203, "您的账号已在其他地方登录")]
+    public void The_servers_end_of_session_returns_to_the_login_without_the_reconnect_box(int id, string toast)
+    {
+        Enter("oldhero1", "return123");
+        var peer = Peer;
+        peer.Push(id);
+        Until("sdk Logout()");
+        peer.CloseFin();
+        _w.T.Frames(10);
+        Assert.True(peer.WaitClosed());
+        Assert.Null(Mgrs.NetMgr.GetClient(GameNetManager.DefaulClientName));
+        Assert.True(Shown<UILogin>());
+        Assert.Null(_w.Dialogs.LastBox);
+        Before($"reply {id}", "sdk Logout()", "toast white " + toast);
+    }
+
+    [Fact]
+    public void Pushes_in_game_announce_change_the_day_and_refuse_without_changing_anything()
+    {
+        Enter("oldhero1", "return123");
+        Mgrs.UiMgr.GetUI<UISelect>()!.Enter("20001");
+        Until("op MapManager.SwitchMap(2, True, (0, 0))");
+        var peer = Peer;
+
+        peer.Push(new S2c_Lamp { count = 2, content = "今晚子时开放论剑" });
+        Until("reply 1206");
+        Assert.Equal(("今晚子时开放论剑", 2), Mgrs.UiMgr.GetUI<UILamp>()!.Shown.Single());
+        Assert.Equal("system", Mgrs.ModelMgr.GetModel<ChatModel>()!.GetChannel(2)!.chats.Single().senderRoleId);
+
+        peer.Push(1207);
+        Until("bus 1207 packet");
+
+        peer.Push(new S2c_GameData { Gold = 1, CityId = 1 }, status: 4);
+        Until("reply 1205 status 4");
+        Assert.Equal(2500, Mgrs.ModelMgr.GetModel<RoleModel>()!.Gold);
+        Assert.Equal(2, MapManager.Template!.ID);
+        Assert.Contains(("进入服务器失败", Color.red), _w.Dialogs.Toasts);
+
+        peer.Push(1408);
+        _w.Until(() => _w.T.Log.Contains(LogLevel.Error, "action not found,msgid=1408"), "the unknown id logged");
+        Assert.Equal(new[] { "reply 1408" }, _trace.Since(_trace.IndexOf("reply 1408")));
+
+        GameNetManager.SendNetMsg(new C2s_MapOpenBox { mapid = 2, boxid = 1 }, false);
+        _w.Until(() => _w.Services.Game.Unanswered.Contains(C2s_MapOpenBox.Id), "the unanswered request");
+        Assert.True(_w.T.Log.Contains(LogLevel.Info, "local game: request 2501 unanswered"));
+    }
+
+    [Fact]
+    public void The_sample_game_refuses_another_accounts_role_and_a_taken_name()
+    {
+        Enter("newhero1", "start123");
+        GameGlobal.GameNet.EnterMainScene("20001");
+        Until("reply 1205 status 4");
+        Mgrs.UiMgr.GetUI<UICreate>()!.Create(1, 0, "李逍遥");
+        Until("reply 1204 status 6");
+        Assert.Equal(new[] { "进入服务器失败", "角色名已经存在" }, _w.Dialogs.Toasts.Select(t => t.Text));
+        Assert.Null(MapManager.Template);
+        Assert.Empty(_w.Services.Game.World.Accounts.Single(a => a.UserId == 10001).Roles);
+    }
+}
