@@ -33,7 +33,12 @@ internal sealed class ModelWorld : IDisposable
     /// <summary>Moves the server's clock, keeping the offset from the local clock.</summary>
     public void SetServerNow(DateTime now) => DayWatcher.SetStarTime(now);
 
-    public void Login(S2c_GameData data) => Mgrs.ModelMgr.PostMsg(data);
+    /// <summary>Delivers a login data; one without a server time keeps the server's clock where it is.</summary>
+    public void Login(S2c_GameData data)
+    {
+        if (data.ServerTime == default) data.ServerTime = DayWatcher.Now;
+        Mgrs.ModelMgr.PostMsg(data);
+    }
 
     public void Dispose() => T.Dispose();
 }
