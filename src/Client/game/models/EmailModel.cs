@@ -1,3 +1,60 @@
 public partial class EmailModel : ModelBase
 {
+    public const int MaxMails = 100;
+
+    /// <summary>The mailbox in arrival order.</summary>
+    private List<S_Mail> _mails = new();
+
+    public override void Recevie(IMsg msg)
+    {
+        if (msg is S2c_GameData data && msg.MsgId == S2c_GameData.Id) _mails = data.Emails;
+    }
+
+    /// <summary>A pushed mail: a repeated uid is ignored; at the limit exactly one oldest mail makes room.</summary>
+    public void AddMail(S_Mail newMail)
+    {
+        if (_mails.Exists(m => m.Uid == newMail.Uid)) return;
+        if (_mails.Count >= MaxMails) _mails.RemoveAt(0);
+        _mails.Add(newMail);
+    }
+
+    public void DeleteMail(long id) => _mails.RemoveAll(m => m.Uid == id);
+
+    public void OneDeleteMail(List<long> removelist) => _mails.RemoveAll(m => removelist.Contains(m.Uid));
+
+    public void ReadMail(long id)
+    {
+        if (GetMail(id) is { } mail) mail.IsRead = true;
+    }
+
+    public void GetMailItems(long id)
+    {
+        if (GetMail(id) is not { } mail) return;
+        mail.IsRead = true;
+        mail.IsGet = true;
+    }
+
+    public void OneGetMail(List<long> ids)
+    {
+        foreach (var id in ids) GetMailItems(id);
+    }
+
+    public S_Mail? GetMail(long id) => _mails.Find(m => m.Uid == id);
+
+    /// <summary>The mails not expired, in mailbox order; expired ones stay in the mailbox.</summary>
+    public List<S_Mail> GetMails(Predicate<S_Mail>? match = null)
+    {
+        var now = DayWatcher.Now;
+        return _mails.FindAll(m => m.ExpireTime >= now && (match == null || match(m)));
+    }
+
+    private static bool CanGet(S_Mail m) => !m.IsGet && m.Enclosure.Count > 0;
+
+    public bool HaveUnReadEmail() => _mails.Exists(m => !m.IsRead);
+
+    public bool HaveCanGetEmail() => _mails.Exists(CanGet);
+
+    public bool HaveUnreadOrCangetEmail() => _mails.Exists(m => !m.IsRead || CanGet(m));
+
+    public int MailCount() => _mails.Count;
 }

@@ -1,3 +1,38 @@
 public partial class StoreModel : ModelBase
 {
+    public int StoreCount { get; set; }
+    public List<S_BagItem> Stores { get; set; } = new();
+    public Dictionary<long, S_Equip> StoreEquips { get; set; } = new();
+
+    public override void Recevie(IMsg msg)
+    {
+        if (msg is not S2c_GameData data || msg.MsgId != S2c_GameData.Id) return;
+        StoreCount = data.StoreCount;
+        Stores = data.Stores;
+        StoreEquips = data.StoreEquips;
+    }
+
+    public List<ItemEntity> GetItems(Predicate<ItemEntity>? match = null) => BagEntries.Entities(Stores, StoreEquips, match);
+
+    public ItemEntity? CreateItem(S_BagItem bagItem) => ItemEntity.FromEntry(bagItem, StoreEquips);
+
+    public void Extend(int storeCount) => StoreCount = storeCount;
+
+    public void Clear(List<S_BagItem> stores) => Stores = stores;
+
+    /// <summary>Appends the entries; a stored record of the same id is kept.</summary>
+    public void PutInItems(List<S_BagItem> items, List<S_Equip> equips)
+    {
+        Stores.AddRange(items);
+        foreach (var e in equips) StoreEquips.TryAdd(e.id, e);
+    }
+
+    public void PutOutItems(List<long> items)
+    {
+        foreach (var id in items)
+        {
+            Stores.RemoveAll(s => s.id == id);
+            StoreEquips.Remove(id);
+        }
+    }
 }

@@ -1,26 +1,41 @@
 public partial class TaskModel
 {
-    /// <summary>Task rows by the NPC that offers them.</summary>
-    public static readonly Dictionary<int, List<TaskTemplate>> NpcTasks = new();
+    private static readonly Dictionary<int, List<TaskTemplate>> _npcTasks = new();
+    private static readonly Dictionary<int, int> _talkAcceptTasks = new();
+    private static readonly Dictionary<int, int> _talkUnfinishTasks = new();
+    private static readonly Dictionary<int, int> _talkFinishTasks = new();
 
-    /// <summary>Task ids by the talk that accepts, holds or finishes them; the first row wins.</summary>
-    public static readonly Dictionary<int, int> TalkTasks = new();
+    static TaskModel() => World.AddStaticReset(() =>
+    {
+        _npcTasks.Clear();
+        _talkAcceptTasks.Clear();
+        _talkUnfinishTasks.Clear();
+        _talkFinishTasks.Clear();
+    });
 
-    static TaskModel() => World.AddStaticReset(() => { NpcTasks.Clear(); TalkTasks.Clear(); });
-
+    /// <summary>Indexes the task rows by accepting character and by talk; the first row keeps a talk id.</summary>
     public static void InitTaskTable()
     {
-        NpcTasks.Clear();
-        TalkTasks.Clear();
+        _npcTasks.Clear();
+        _talkAcceptTasks.Clear();
+        _talkUnfinishTasks.Clear();
+        _talkFinishTasks.Clear();
         foreach (var row in Mgrs.TableMgr.FindAll<TaskTemplate>())
         {
             if (row.AcceptNpcId != 0)
             {
-                if (!NpcTasks.TryGetValue(row.AcceptNpcId, out var list)) NpcTasks[row.AcceptNpcId] = list = new List<TaskTemplate>();
+                if (!_npcTasks.TryGetValue(row.AcceptNpcId, out var list)) _npcTasks[row.AcceptNpcId] = list = new List<TaskTemplate>();
                 list.Add(row);
             }
-            foreach (var talk in new[] { row.AcceptTalkId, row.UnfinishTalkId, row.FinishTalkId })
-                if (talk != 0) TalkTasks.TryAdd(talk, row.ID);
+            if (row.AcceptTalkId != 0) _talkAcceptTasks.TryAdd(row.AcceptTalkId, row.ID);
+            if (row.UnfinishTalkId != 0) _talkUnfinishTasks.TryAdd(row.UnfinishTalkId, row.ID);
+            if (row.FinishTalkId != 0) _talkFinishTasks.TryAdd(row.FinishTalkId, row.ID);
         }
     }
+
+    public static int GetAcceptTaskByTalkID(int talkId) => _talkAcceptTasks.GetValueOrDefault(talkId);
+
+    public static int GetUnfinishTaskByTalkID(int talkId) => _talkUnfinishTasks.GetValueOrDefault(talkId);
+
+    public static int GetFinishTaskByTalkID(int talkId) => _talkFinishTasks.GetValueOrDefault(talkId);
 }
