@@ -16,6 +16,8 @@ public sealed class Platform
     public RuntimePlatform Runtime { get; set; } = RuntimePlatforms.Detect();
     /// <summary>The microphone; none on the Host.</summary>
     public IMicrophone Microphone { get; set; } = new NoMicrophone();
+    /// <summary>The gyroscope; flat unless set.</summary>
+    public Gyroscope Gyro { get; set; } = new();
 
     /// <summary>Doubles for tests: stores in memory, a fresh temporary data folder, recorded quits and URLs, real HTTP.</summary>
     public static Platform ForTests(string? persistentRoot = null)
