@@ -1,5 +1,3 @@
-using System.Numerics;
-
 /// <summary>
 /// The base of the map authoring markers: each stands in an editor scene for one layout record. They draw only in
 /// the editor's scene view; the running game never makes one.
@@ -86,6 +84,4 @@ public sealed class MapTranslate : MapBase
 public sealed class MapPosPoint : MapBase
 {
     public override string GIZMOICON => "pospoint";
-
-    internal static Vector3 At(T_Pos p) => new(p.x, p.y, 0);
 }

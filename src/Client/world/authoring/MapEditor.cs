@@ -24,7 +24,7 @@ public sealed class MapEditor : Component
     {
         var o = SceneObject.Create("born", bornRoot);
         var m = o.AddComponent<MapBorn>();
-        if (data is { } p) o.Position = MapPosPoint.At(p);
+        if (data is { } p) o.Position = At(p);
         return m;
     }
 
@@ -102,12 +102,14 @@ public sealed class MapEditor : Component
         if (data != null)
         {
             m.Uid = data.uid;
-            o.Position = MapPosPoint.At(data.pos);
+            o.Position = At(data.pos);
         }
         else m.Uid = NextId();
         o.Name = kind + "_" + m.Uid.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return m;
     }
+
+    private static System.Numerics.Vector3 At(T_Pos p) => new(p.x, p.y, 0);
 
     private SceneObject Root(string name) => SceneObject.Create(name, Owner);
 }
