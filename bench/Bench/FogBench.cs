@@ -21,15 +21,7 @@ public class FogBench
     public void Setup()
     {
         _world = new World();
-        var o = SceneObject.Create("fog");
-        _fog = o.AddComponent<FogOfWarMesh>();
-        _fog.bl = Corner(o, "bl", 0, 0);
-        _fog.tl = Corner(o, "tl", 0, 25.6f);
-        _fog.tr = Corner(o, "tr", 25.6f, 25.6f);
-        _fog.br = Corner(o, "br", 25.6f, 0);
-        var hero = SceneObject.Create("hero");
-        hero.Position = new Vector3(12.8f, 12.8f, 0);
-        _fog.Viewer = hero;
+        _fog = new TestKit.FogRig().Fog;
         _fog.CreateFog("");
         _revealed = (byte[,])_fog._fogdata!.Clone();
         _revealed[128, 128] &= 0xFE;
@@ -38,13 +30,6 @@ public class FogBench
         _folder = Path.Combine(Path.GetTempPath(), "fog-bench-" + Guid.NewGuid().ToString("N"));
         _fog.SaveFog(_folder, "full.fog");
         File.WriteAllBytes(Path.Combine(_folder, "full.fog"), Enumerable.Repeat(FogOfWarMesh.FullFog, 256 * 256).ToArray());
-    }
-
-    private static SceneObject Corner(SceneObject fog, string name, float x, float y)
-    {
-        var c = SceneObject.Create(name, fog);
-        c.Position = new Vector3(x, y, -5);
-        return c;
     }
 
     [Benchmark]

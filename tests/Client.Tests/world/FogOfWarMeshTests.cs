@@ -4,7 +4,7 @@ using TestKit;
 
 namespace Tests;
 
-/// <summary>A mesh fog over a rectangle of 25.6 × 25.6 units, so one texel is 0.1 units and (12.8, 12.8) is texel centre (128, 128).</summary>
+/// <summary>On the <see cref="FogRig"/>: one texel is 0.1 units and the hero stands on texel centre (128, 128).</summary>
 [Collection(Collections.World)]
 public class FogOfWarMeshTests : IDisposable
 {
@@ -15,25 +15,11 @@ public class FogOfWarMeshTests : IDisposable
 
     public FogOfWarMeshTests()
     {
-        var o = SceneObject.Create("fog");
-        _fog = o.AddComponent<FogOfWarMesh>();
-        _fog.bl = Corner(o, "bl", 0, 0);
-        _fog.tl = Corner(o, "tl", 0, 25.6f);
-        _fog.tr = Corner(o, "tr", 25.6f, 25.6f);
-        _fog.br = Corner(o, "br", 25.6f, 0);
-        _hero = SceneObject.Create("hero");
-        _hero.Position = new Vector3(12.8f, 12.8f, 0);
-        _fog.Viewer = _hero;
+        var rig = new FogRig();
+        (_fog, _hero) = (rig.Fog, rig.Hero);
     }
 
     public void Dispose() => _t.Dispose();
-
-    private static SceneObject Corner(SceneObject fog, string name, float x, float y)
-    {
-        var c = SceneObject.Create(name, fog);
-        c.Position = new Vector3(x, y, -5);
-        return c;
-    }
 
     private string FogPath(string name = "1_fog_2.fog") => Path.Combine(_t.DataFolder, "Fogs", name);
 
