@@ -126,6 +126,10 @@ public class FogOfWarMeshTests : IDisposable
         Assert.False(fogObj.Alive);
         Assert.Null(_fog.fogTexture);
         Assert.Equal(1, At(128, 128));    // the grid stays
+        _hero.Position = new Vector3(3, 3, 0);
+        _fog.DrawFog();
+        Assert.Equal(254, At(20, 20));    // inside the new disc, outside the first draw
+        Assert.Contains("fog draw failed: the fog has no texture", _t.Errors);
     }
 
     [Fact]

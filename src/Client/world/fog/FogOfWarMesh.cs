@@ -99,6 +99,7 @@ public sealed partial class FogOfWarMesh : FogOfWarMeshBase
         try
         {
             var grid = _fogdata ?? throw new InvalidOperationException("the fog has no grid");
+            var tex = fogTexture ?? throw new InvalidOperationException("the fog has no texture");
             var ix = (int)cx;
             var iy = (int)cy;
             // Checked before the read, so a viewer off the rectangle changes nothing.
@@ -109,7 +110,6 @@ public sealed partial class FogOfWarMesh : FogOfWarMeshBase
             }
             if ((grid[ix, iy] & 1) != 0) return;
             grid[ix, iy] |= 1;
-            var tex = fogTexture!;
             var r = BrushRadius(TexSize);
             var s = 2 * r;
             var x0 = Math.Max((int)(cx - s), 0);
