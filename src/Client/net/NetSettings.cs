@@ -39,6 +39,8 @@ public static class NetSettings
     public const int DefaultMaxFrameLength = 4 * 1024 * 1024;
     public const int DefaultMaxQueuedPackets = 20_000;
     public const long DefaultMaxQueuedBytes = 64L * 1024 * 1024;
+    /// <summary>The configuration and channel-information replies are a few hundred bytes; bulk downloads have their own cap.</summary>
+    public const long MaxStartReplyBytes = 256 * 1024;
 
     private static volatile IHostResolver _resolver = DnsResolver.Instance;
     private static volatile INetClock _clock = SystemNetClock.Instance;
