@@ -101,7 +101,7 @@ public sealed partial class MsgUsn : IDisposable
     public MsgUsn Read(ref DateTime value)
     {
         long wire = BinaryPrimitives.ReadInt64LittleEndian(Take(8));
-        if (!WireTime.TryFromWire(wire, out value)) throw new DecodeException($"time {wire} is outside the calendar");
+        if (!WireTime.TryFromWire(wire, out value)) throw new DecodeException($"time outside the calendar at offset {_pos - 8}");
         return this;
     }
 

@@ -167,6 +167,8 @@ public class AssetUpdateTests : IDisposable
     [InlineData("uis,a\\b,h,1")]
     [InlineData(",/etc/passwd,h,1")]
     [InlineData("uis,,h,1")]
+    [InlineData(",./AssetInfo.txt,h,1")]
+    [InlineData(",./.staging/x,h,1")]
     public void A_remote_entry_outside_the_rules_fails_the_update_before_any_file_is_touched(string line)
     {
         Shipped().WriteTo(_t.Shipped);
