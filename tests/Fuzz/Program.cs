@@ -4,12 +4,14 @@ using Fuzz;
 
 // Seeded mutation over every decoder of outside input. Usage:
 //   dotnet run -c Release --project tests/Fuzz -- [--seconds N | --minutes N] [--seed S] [--only NAME] [--out DIR]
+//   dotnet run -c Release --project tests/Fuzz -- --only NAME --replay HEX     (judges one input)
 // Exit code 0 when nothing failed, 1 when something did, 2 on a usage error.
 
 var seconds = 5.0;
 var seed = 20261218;
 string? only = null;
 string? outDir = null;
+string? replay = null;
 var inputLimit = TimeSpan.FromSeconds(1);
 for (var i = 0; i < args.Length; i++)
 {
@@ -25,13 +27,14 @@ for (var i = 0; i < args.Length; i++)
             case "--seed": seed = int.Parse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture); break;
             case "--only": only = Value(); break;
             case "--out": outDir = Value(); break;
+            case "--replay": replay = Value(); break;
             default: throw new ArgumentException("unknown option " + args[i]);
         }
     }
     catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
     {
         Console.Error.WriteLine(e.Message);
-        Console.Error.WriteLine("usage: Fuzz [--seconds N | --minutes N] [--seed S] [--only NAME] [--out DIR]");
+        Console.Error.WriteLine("usage: Fuzz [--seconds N | --minutes N] [--seed S] [--only NAME] [--out DIR] | --only NAME --replay HEX");
         return 2;
     }
 }
@@ -43,6 +46,23 @@ if (targets.Count == 0)
     Console.Error.WriteLine("no target named " + only);
     return 2;
 }
+if (replay != null)
+{
+    byte[] input;
+    try { input = Convert.FromHexString(File.Exists(replay) ? File.ReadLines(replay).First().Trim() : replay); }
+    catch (FormatException) { Console.Error.WriteLine("not hexadecimal: " + replay); return 2; }
+    var bad = 0;
+    foreach (var t in targets)
+    {
+        var judged = new Runner(inputLimit);
+        foreach (var s in t.Seeds) judged.Check(t, s);
+        var f = judged.Check(t, input);
+        Console.WriteLine(f == null ? $"ok {t.Name}" : $"FAIL {t.Name} {f.Kind}: {f.Detail}");
+        if (f != null) bad++;
+    }
+    return bad == 0 ? 0 : 1;
+}
+
 var groups = targets.GroupBy(t => t.Group).Select(g => g.ToList()).ToList();
 var runner = new Runner(inputLimit);
 var faults = new Dictionary<(string Target, string Kind), (Fault Fault, byte[] Input)>();

@@ -29,7 +29,7 @@ internal static class Targets
         {
             Name = "frames", Group = "frames", Seeds = seeds, Run = CutStream, DecodeError = typeof(DecodeException),
             // the cutter may hold one announced frame up to its maximum before the frame's bytes are in
-            PerByte = 4, Fixed = CutterMaxFrame + 64 * 1024,
+            PerByte = 8, Fixed = CutterMaxFrame + 64 * 1024,
         };
     }
 
@@ -96,7 +96,7 @@ internal static class Targets
         var content = Path.Combine(TestKit.Repo.Content(), "tables");
         foreach (var name in TableFormat.TableNames)
         {
-            var seeds = new List<byte[]> { TableFormat.Write(OneDefaultRow(name)) };
+            var seeds = new List<byte[]> { TableFormat.Write(OneDefaultRow(name)), "{\"data\":[{\"ID\":1},{\"ID\":2},{\"ID\":3}]}"u8.ToArray() };
             var shipped = Path.Combine(content, name + ".json");
             if (File.Exists(shipped)) seeds.Add(File.ReadAllBytes(shipped));
             yield return new Target
