@@ -40,7 +40,8 @@ public sealed class LogBook
     public static void ConsoleSink(LogLine line)
     {
         var tag = line.Level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
-        Console.WriteLine($"[{tag}] {line.Text}");
+        // Lines carry server and file text: nothing in them may reach the terminal as a control.
+        Console.WriteLine($"[{tag}] {PrintableText.Escape(line.Text, keepLineBreaks: true)}");
     }
 }
 

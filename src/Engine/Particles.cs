@@ -26,9 +26,3 @@ public sealed class ParticleSystem : Component
         return n;
     }
 }
-
-/// <summary>A trigger area: what collision code implements so that effects can switch it on and off.</summary>
-public interface ITriggerArea
-{
-    bool Enabled { get; set; }
-}

@@ -17,6 +17,17 @@ public sealed class Platform
     /// <summary>The microphone; none on the Host.</summary>
     public IMicrophone Microphone { get; set; } = new NoMicrophone();
 
+    /// <summary>The temporary data folder that <see cref="ForTests"/> made; removed when its world quits.</summary>
+    internal string? TemporaryRoot { get; init; }
+
+    internal void RemoveTemporaryRoot()
+    {
+        if (TemporaryRoot == null) return;
+        try { Directory.Delete(TemporaryRoot, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
     /// <summary>Doubles for tests: stores in memory, a fresh temporary data folder, recorded quits and URLs, real HTTP.</summary>
     public static Platform ForTests(string? persistentRoot = null)
     {
@@ -27,6 +38,7 @@ public sealed class Platform
             Settings = new MemorySettingsStore(),
             Secrets = new MemoryCredentialStore(),
             PersistentRoot = root,
+            TemporaryRoot = persistentRoot == null ? root : null,
             Resources = new MemoryResources(),
             App = new RecordingAppHost(),
             Http = new HttpService(),

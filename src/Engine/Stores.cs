@@ -43,7 +43,18 @@ public class MemorySettingsStore : ISettingsStore
     public float GetFloat(string key, float defaultValue = 0) => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public void SetInt(string key, int value) => Values[key] = value;
-    public void SetFloat(string key, float value) => Values[key] = value;
+
+    /// <summary>Refuses a value that is not finite (no file could hold it); the old value stays.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warn($"setting {key} refused: {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a finite number");
+            return;
+        }
+        Values[key] = value;
+    }
+
     public void SetString(string key, string value) => Values[key] = value;
     public void Delete(string key) => Values.Remove(key);
     public void DeleteAll() => Values.Clear();
@@ -55,40 +66,89 @@ public class MemorySettingsStore : ISettingsStore
     }
 }
 
-/// <summary>Settings in a JSON file in the user's data folder, written to a temporary file and then renamed.</summary>
+/// <summary>
+/// Settings in a JSON file in the user's data folder, written to a temporary file and then renamed. A damaged file
+/// is kept aside and the store starts empty; a save that fails is logged and the values stay in memory.
+/// </summary>
 public sealed class FileSettingsStore : MemorySettingsStore
 {
     private readonly string _path;
+    // Set when a damaged file could not be moved aside: saving would overwrite it.
+    private readonly string? _blocked;
 
     public FileSettingsStore(string path)
     {
         _path = path;
+        StoreFiles.RequireFilePlace(path, "settings file");
         if (!File.Exists(path)) return;
-        try
+        string? damage;
+        try { damage = Read(StoreFiles.ReadBounded(path, MaxFileBytes)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { damage = "unreadable: " + e.Message; }
+        if (damage == null) return;
+        Values.Clear();
+        var aside = StoreFiles.KeepAside(path);
+        if (aside != null) Log.Warn($"settings file {path} {damage}; starting empty, the file is kept as {aside}");
+        else
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            _blocked = $"the damaged {path} could not be kept aside";
+            Log.Warn($"settings file {path} {damage}; starting empty, and it could not be kept aside, so settings are not saved");
+        }
+    }
+
+    /// <summary>Far above any real settings file; a larger one is damaged.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    // The reason the file is damaged, or none when every entry was read.
+    private string? Read(byte[] bytes)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(bytes); }
+        catch (JsonException e) { return "is not JSON (" + e.Message + ")"; }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "is not a JSON object";
+            var index = 0;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Object) continue;
-                var type = p.Value.TryGetProperty("t", out var t) ? t.GetString() : null;
-                if (!p.Value.TryGetProperty("v", out var v)) continue;
-                switch (type)
-                {
-                    case "i" when v.TryGetInt32(out var i): Values[p.Name] = i; break;
-                    case "f" when v.TryGetSingle(out var f): Values[p.Name] = f; break;
-                    case "s" when v.ValueKind == JsonValueKind.String: Values[p.Name] = v.GetString()!; break;
-                }
+                if (!TryEntry(p.Value, out var value)) return $"has a bad entry at position {index}";
+                Values[p.Name] = value;
+                index++;
             }
         }
-        catch (JsonException e)
+        return null;
+    }
+
+    private static bool TryEntry(JsonElement e, out object value)
+    {
+        value = 0;
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String
+            || !e.TryGetProperty("v", out var v)) return false;
+        switch (t.GetString())
         {
-            Log.Warn($"settings file unreadable, starting empty: {e.Message}");
+            case "i" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i): value = i; return true;
+            case "f" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f): value = f; return true;
+            case "s" when v.ValueKind == JsonValueKind.String: value = v.GetString()!; return true;
+            default: return false;
         }
     }
 
     public override void Save()
     {
         base.Save();
+        if (_blocked != null)
+        {
+            Log.Error("settings not saved: " + _blocked);
+            return;
+        }
+        try { AtomicFile.Write(_path, Encode()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"settings not saved to {_path}: {e.Message}");
+        }
+    }
+
+    private byte[] Encode()
+    {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
@@ -106,7 +166,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
             }
             w.WriteEndObject();
         }
-        AtomicFile.Write(_path, ms.ToArray());
+        return ms.ToArray();
     }
 }
 
@@ -122,12 +182,66 @@ public static class AtomicFile
         if (File.Exists(tmp)) File.Delete(tmp);
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var fs = new FileStream(tmp, options))
+        var created = false;
+        try
         {
-            fs.Write(data);
-            fs.Flush(true);
+            using (var fs = new FileStream(tmp, options))
+            {
+                created = true;
+                fs.Write(data);
+                fs.Flush(true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch when (created)
+        {
+            // Leaves no half-written temporary file behind; the old file is untouched.
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+}
+
+/// <summary>A store's place cannot hold it: a folder where its file belongs, or a file where its folder belongs.</summary>
+public sealed class StoreException(string message, Exception? inner = null) : IOException(message, inner);
+
+/// <summary>What the file stores share: refusing a folder in a file's place, bounded reads, keeping damaged files.</summary>
+public static class StoreFiles
+{
+    public static void RequireFilePlace(string path, string what)
+    {
+        if (Directory.Exists(path)) throw new StoreException($"{what} {path} is a folder, not a file");
+    }
+
+    /// <summary>The whole file, refused as damaged (an <see cref="IOException"/>) when longer than the bound.</summary>
+    public static byte[] ReadBounded(string path, long maxBytes)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (fs.Length > maxBytes) throw new IOException($"longer than {maxBytes} bytes");
+        var bytes = new byte[fs.Length];
+        fs.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>
+    /// Renames a damaged file beside itself (".damaged", then ".damaged-2", ...), never over another file.
+    /// The new path, or none when it could not be moved.
+    /// </summary>
+    public static string? KeepAside(string path)
+    {
+        for (var n = 1; n <= 100; n++)
+        {
+            var aside = n == 1 ? path + ".damaged" : path + ".damaged-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside)) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+        return null;
     }
 }
 
@@ -142,67 +256,136 @@ public sealed class MemoryCredentialStore : ICredentialStore
 }
 
 /// <summary>
-/// Secrets encrypted at rest with AES-GCM. The key lives in its own file, apart from the data,
-/// readable by the owner only.
+/// Secrets encrypted at rest with AES-GCM. The key lives in its own file, apart from the data, readable by the owner
+/// only. A damaged key or data file is kept aside, never overwritten, and the store starts empty.
 /// </summary>
 public sealed class EncryptedCredentialStore : ICredentialStore
 {
+    private const int KeyBytes = 32;
+    private const int HeadBytes = 28; // nonce 12, tag 16
+    /// <summary>Far above any real set of secrets; a larger data file is damaged.</summary>
+    public const int MaxDataBytes = 1024 * 1024;
+
     private readonly string _dataPath;
     private readonly byte[] _key;
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    // Set when a damaged file could not be moved aside: writing would overwrite it.
+    private string? _blocked;
 
     public EncryptedCredentialStore(string dataPath, string keyPath)
     {
         _dataPath = dataPath;
-        _key = LoadOrCreateKey(keyPath);
+        StoreFiles.RequireFilePlace(dataPath, "credential file");
+        StoreFiles.RequireFilePlace(keyPath, "credential key");
+        _key = LoadKey(keyPath) ?? CreateKey(keyPath);
         Load();
     }
 
-    private static byte[] LoadOrCreateKey(string keyPath)
+    private byte[]? LoadKey(string keyPath)
     {
-        if (File.Exists(keyPath))
+        if (!File.Exists(keyPath)) return null;
+        byte[] key;
+        try { key = StoreFiles.ReadBounded(keyPath, KeyBytes); }
+        catch (IOException) { key = Array.Empty<byte>(); }
+        catch (UnauthorizedAccessException e) { throw new StoreException($"credential key {keyPath} cannot be read: {e.Message}", e); }
+        if (key.Length == KeyBytes)
         {
-            var k = File.ReadAllBytes(keyPath);
-            if (k.Length == 32) return k;
-            Log.Warn("credential key damaged, secrets start empty");
+            MakeOwnerOnly(keyPath);
+            return key;
         }
-        var key = RandomNumberGenerator.GetBytes(32);
+        // The data was sealed with the lost key: both are kept for whoever can mend the key.
+        var keyAside = StoreFiles.KeepAside(keyPath);
+        var dataAside = File.Exists(_dataPath) ? StoreFiles.KeepAside(_dataPath) : "";
+        if (keyAside == null || dataAside == null)
+        {
+            _blocked = $"the damaged credential key {keyPath} could not be kept aside";
+            Log.Error($"credential key {keyPath} damaged and could not be kept aside; secrets start empty and are not saved");
+            return RandomNumberGenerator.GetBytes(KeyBytes);
+        }
+        Log.Error($"credential key {keyPath} damaged; kept as {keyAside}{(dataAside.Length > 0 ? ", its data as " + dataAside : "")}; secrets start empty");
+        return null;
+    }
+
+    private static byte[] CreateKey(string keyPath)
+    {
+        var key = RandomNumberGenerator.GetBytes(KeyBytes);
         // Created owner-only, so the key is never readable by others, not even for a moment.
-        AtomicFile.Write(keyPath, key, ownerOnly: true);
+        try { AtomicFile.Write(keyPath, key, ownerOnly: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreException($"credential key cannot be created at {keyPath}: {e.Message}", e);
+        }
         return key;
+    }
+
+    private static void MakeOwnerOnly(string keyPath)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        try
+        {
+            var mode = File.GetUnixFileMode(keyPath);
+            if ((mode & ~(ownerOnly | UnixFileMode.UserExecute)) == 0) return;
+            File.SetUnixFileMode(keyPath, ownerOnly);
+            Log.Warn($"credential key {keyPath} was readable by others; made owner-only");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"credential key {keyPath} is readable by others and could not be made owner-only: {e.Message}");
+        }
     }
 
     private void Load()
     {
-        if (!File.Exists(_dataPath)) return;
+        if (_blocked != null || !File.Exists(_dataPath)) return;
+        byte[] blob;
+        try { blob = StoreFiles.ReadBounded(_dataPath, MaxDataBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Damaged("unreadable: " + e.Message); return; }
+        if (blob.Length < HeadBytes) { Damaged($"shorter than its {HeadBytes}-byte head"); return; }
+        var plain = new byte[blob.Length - HeadBytes];
         try
         {
-            var blob = File.ReadAllBytes(_dataPath);
-            if (blob.Length < 28) return;
-            var nonce = blob.AsSpan(0, 12);
-            var tag = blob.AsSpan(12, 16);
-            var cipher = blob.AsSpan(28);
-            var plain = new byte[cipher.Length];
             using var aes = new AesGcm(_key, 16);
-            aes.Decrypt(nonce, cipher, tag, plain);
+            aes.Decrypt(blob.AsSpan(0, 12), blob.AsSpan(HeadBytes), blob.AsSpan(12, 16), plain);
             var map = JsonSerializer.Deserialize<Dictionary<string, string>>(plain);
-            if (map != null) foreach (var (k, v) in map) _values[k] = v;
+            if (map == null) { Damaged("holds no map of secrets"); return; }
+            foreach (var (k, v) in map) _values[k] = v;
         }
-        catch (Exception e) when (e is CryptographicException or JsonException)
+        catch (CryptographicException) { Damaged("cannot be decrypted with its key"); }
+        catch (JsonException) { Damaged("holds no map of secrets"); }
+        finally { CryptographicOperations.ZeroMemory(plain); }
+    }
+
+    private void Damaged(string why)
+    {
+        _values.Clear();
+        var aside = StoreFiles.KeepAside(_dataPath);
+        if (aside != null)
         {
-            Log.Warn("credential store unreadable, secrets start empty");
+            Log.Error($"credential file {_dataPath} {why}; kept as {aside}, secrets start empty");
+            return;
         }
+        _blocked = $"the damaged credential file {_dataPath} could not be kept aside";
+        Log.Error($"credential file {_dataPath} {why}, and could not be kept aside; secrets start empty and are not saved");
     }
 
     private void Persist()
     {
+        if (_blocked != null)
+        {
+            Log.Error("secrets not saved: " + _blocked);
+            return;
+        }
         var plain = JsonSerializer.SerializeToUtf8Bytes(_values);
-        var blob = new byte[28 + plain.Length];
+        var blob = new byte[HeadBytes + plain.Length];
         RandomNumberGenerator.Fill(blob.AsSpan(0, 12));
-        using var aes = new AesGcm(_key, 16);
-        aes.Encrypt(blob.AsSpan(0, 12), plain, blob.AsSpan(28), blob.AsSpan(12, 16));
+        using (var aes = new AesGcm(_key, 16)) aes.Encrypt(blob.AsSpan(0, 12), plain, blob.AsSpan(HeadBytes), blob.AsSpan(12, 16));
         CryptographicOperations.ZeroMemory(plain);
-        AtomicFile.Write(_dataPath, blob, ownerOnly: true);
+        try { AtomicFile.Write(_dataPath, blob, ownerOnly: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"secrets not saved to {_dataPath}: {e.Message}");
+        }
     }
 
     public string Get(string key) => _values.TryGetValue(key, out var v) ? v : "";

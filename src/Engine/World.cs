@@ -17,14 +17,14 @@ public enum FramePhase
 /// The engine: one world runs one frame loop on one thread.
 /// A frame does, in this order:
 /// 1. the clock advances (frame count, scaled and real deltas, times, the wall clock in tests);
-/// 2. deliveries: actions posted from any thread, finished operations (HTTP, loads) and scene activations;
-/// 3. OnStart for every component that became live before this frame;
+/// 2. deliveries: actions posted from any thread, finished operations (HTTP, loads, path answers) and scene activations;
+/// 3. OnStart for every component that became live before this frame, then trigger contacts (enters and leaves);
 /// 4. OnUpdate for enabled components on active objects, in creation order;
 /// 5. routines resume whose wait is met, in start order;
 /// 6. tweens advance;
 /// 7. OnLateUpdate, in creation order;
 /// 8. destroys queued during the frame (or due by their delay) happen;
-/// 9. per-frame input flags clear.
+/// 9. per-frame input flags clear (keys, button and touches gone down or up this frame).
 /// A failure in any callback is logged and the frame goes on.
 /// </summary>
 public sealed partial class World
@@ -419,6 +419,7 @@ public sealed partial class World
         _quit = true;
         if (_current == this) _current = null;
         RunStaticResets();
+        Platform.RemoveTemporaryRoot();
     }
 
     /// <summary>Tells every component that the application was paused or resumed.</summary>

@@ -15,6 +15,18 @@ internal sealed partial class HostObserver : Component
     private readonly List<(string Step, int Frames)> _waits = new();
     private bool _reported;
 
+    /// <summary>True once the start-up reached the login.</summary>
+    public bool ReachedLogin => _reported;
+
+    /// <summary>Raised once, when the start-up reached the login or ended short of it.</summary>
+    public event Action? Settled;
+    private bool _settled;
+    // The steps that end the start-up short of the login, with a box whose only button quits.
+    private static readonly HashSet<string> EndSteps = new(StringComparer.Ordinal)
+    {
+        "failed", "asset update failed", "refused by the configuration service", "channel information refused",
+    };
+
     protected override void OnLateUpdate()
     {
         var start = MsgCenter.Instance.GetManager(nameof(GameStart)) as GameStart;
@@ -23,8 +35,13 @@ internal sealed partial class HostObserver : Component
             if (_step.Length > 0) _waits.Add((_step, World.Clock.FrameCount - _stepFrame));
             _step = start.Step;
             _stepFrame = World.Clock.FrameCount;
-            Console.WriteLine("== " + _step);
+            Print("== " + _step);
             if (start.ReachedLogin && !_reported) ReportStartUp();
+            if ((_reported || EndSteps.Contains(_step)) && !_settled)
+            {
+                _settled = true;
+                Settled?.Invoke();
+            }
         }
         var ui = MsgCenter.Instance.GetManager(nameof(UIManager)) as UIManager;
         if (ui == null) return;
@@ -34,7 +51,7 @@ internal sealed partial class HostObserver : Component
         {
             _shownProgress = loading.Progress;
             var text = loading.Text.Length > 0 ? " " + loading.Text : "";
-            Console.WriteLine($"   loading {(loading.Progress * 100).ToString("0", CultureInfo.InvariantCulture)}%{text}");
+            Print($"   loading {(loading.Progress * 100).ToString("0", CultureInfo.InvariantCulture)}%{text}");
         }
 
         var box = ui.GetUI<UIMessageBox>();
@@ -42,14 +59,14 @@ internal sealed partial class HostObserver : Component
         if (boxText != _box)
         {
             _box = boxText;
-            if (boxText.Length > 0) Console.WriteLine("   [box] " + boxText.Replace("\n", " ", StringComparison.Ordinal));
+            if (boxText.Length > 0) Print("   [box] " + boxText.Replace("\n", " ", StringComparison.Ordinal));
         }
 
         foreach (var screen in ui.Screens)
         {
             var name = screen.UIName;
             var open = screen.Owner.ActiveInHierarchy && screen is not UIToast and not UITopTip and not UIWait and not UIFade;
-            if (open && _open.Add(name)) Console.WriteLine("   screen opened: " + name);
+            if (open && _open.Add(name)) Print("   screen opened: " + name);
             else if (!open) _open.Remove(name);
         }
     }
@@ -57,6 +74,9 @@ internal sealed partial class HostObserver : Component
 
 internal sealed partial class HostObserver
 {
+    // Box texts come from the server and file names from downloads: printed with their controls escaped.
+    private static void Print(string line) => Console.WriteLine(PrintableText.Escape(line));
+
     private void ReportStartUp()
     {
         _reported = true;

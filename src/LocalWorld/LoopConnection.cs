@@ -169,7 +169,9 @@ public sealed class LoopConnection
                 while ((f = reader.Next(_server.Clock.Elapsed)) != null) OnFrame(f);
                 if (reader.Problem != null)
                 {
+                    // As the real server does: a stream whose framing broke cannot be read further, so it is closed.
                     _server.AddProblem(reader.Problem);
+                    CloseFin();
                     break;
                 }
             }

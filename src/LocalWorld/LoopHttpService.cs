@@ -85,7 +85,14 @@ public sealed partial class LoopHttpService : IDisposable
         {
             using var cts = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
             cts.CancelAfter(WaitBound + WaitBound);
-            var request = await ReadRequest(stream, cts.Token).ConfigureAwait(false);
+            LoopHttpRequest? request;
+            try { request = await ReadRequest(stream, cts.Token).ConfigureAwait(false); }
+            catch (InvalidDataException)
+            {
+                // A request that breaks the rules (a head or body over the bounds, a bad length) gets 400, as a real server answers.
+                await WriteReply(stream, LoopHttpReply.Error(400), cts.Token).ConfigureAwait(false);
+                return;
+            }
             if (request == null) return;
             lock (_requests) _requests.Add(request);
             Func<LoopHttpRequest, LoopHttpReply>? handler;
@@ -96,7 +103,7 @@ public sealed partial class LoopHttpService : IDisposable
             if (reply.CloseWithoutAnswer) return;
             await WriteReply(stream, reply, cts.Token).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException or InvalidDataException)
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {
         }
     }
@@ -125,8 +132,10 @@ public sealed partial class LoopHttpService : IDisposable
             body = await ReadChunked(stream, ct).ConfigureAwait(false);
         else
         {
-            var length = headers.TryGetValue("content-length", out var cl) && int.TryParse(cl, out var n) ? n : 0;
-            if (length < 0 || length > MaxBodyBytes) throw new InvalidDataException("bad content length");
+            var length = 0;
+            if (headers.TryGetValue("content-length", out var cl)
+                && (!int.TryParse(cl, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out length) || length > MaxBodyBytes))
+                throw new InvalidDataException("bad content length");
             body = new byte[length];
             await stream.ReadExactlyAsync(body, ct).ConfigureAwait(false);
         }
@@ -142,8 +151,8 @@ public sealed partial class LoopHttpService : IDisposable
         while (true)
         {
             var sizeLine = await ReadLine(stream, ct).ConfigureAwait(false);
-            var size = Convert.ToInt32(sizeLine.Split(';')[0].Trim(), 16);
-            if (size < 0 || ms.Length + size > MaxBodyBytes) throw new InvalidDataException("bad chunk");
+            if (!int.TryParse(sizeLine.Split(';')[0].Trim(), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var size)
+                || size < 0 || ms.Length + size > MaxBodyBytes) throw new InvalidDataException("bad chunk");
             if (size == 0)
             {
                 while ((await ReadLine(stream, ct).ConfigureAwait(false)).Length > 0) { }
@@ -175,7 +184,7 @@ public sealed partial class LoopHttpService : IDisposable
 
     private static async Task WriteReply(NetworkStream stream, LoopHttpReply reply, CancellationToken ct)
     {
-        var reason = reply.Status switch { 200 => "OK", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status" };
+        var reason = reply.Status switch { 200 => "OK", 400 => "Bad Request", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status" };
         var head = $"HTTP/1.1 {reply.Status} {reason}\r\nContent-Type: {reply.ContentType}\r\nContent-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head), ct).ConfigureAwait(false);
         var body = reply.CloseMidBody ? reply.Body.AsMemory(0, reply.Body.Length / 2) : reply.Body.AsMemory();

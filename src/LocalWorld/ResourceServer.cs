@@ -24,6 +24,8 @@ public enum ResourceFault
 public sealed class ResourceServer : IDisposable
 {
     private const int MaxHeaderBytes = 16 * 1024;
+    /// <summary>Requests are GETs: a body announced longer than this is refused.</summary>
+    public const long MaxBodyBytes = 64 * 1024;
 
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
@@ -133,6 +135,7 @@ public sealed class ResourceServer : IDisposable
         catch (IOException) { return null; }
     }
 
+    // The path asked for, or none for a request that gets 400.
     private static async Task<string?> ReadRequestPath(NetworkStream s, CancellationToken ct)
     {
         var buf = new byte[MaxHeaderBytes];
@@ -143,15 +146,32 @@ public sealed class ResourceServer : IDisposable
             if (r == 0) return null;
             n += r;
             var text = Encoding.ASCII.GetString(buf, 0, n);
-            if (!text.Contains("\r\n\r\n", StringComparison.Ordinal)) continue;
-            var first = text[..text.IndexOf("\r\n", StringComparison.Ordinal)].Split(' ');
+            var end = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+            if (end < 0) continue;
+            var lines = text[..end].Split("\r\n");
+            var first = lines[0].Split(' ');
             if (first.Length != 3 || first[0] != "GET" || !first[1].StartsWith('/')) return null;
+            if (!BodyFits(lines)) return null;
             var target = first[1];
             var q = target.IndexOf('?');
             if (q >= 0) target = target[..q];
-            return Uri.UnescapeDataString(target.TrimStart('/'));
+            var path = Uri.UnescapeDataString(target.TrimStart('/'));
+            return path.Contains('\0') ? null : path;
         }
         return null;
+    }
+
+    private static bool BodyFits(string[] lines)
+    {
+        foreach (var line in lines.Skip(1))
+        {
+            var colon = line.IndexOf(':');
+            if (colon <= 0 || !line[..colon].Trim().Equals("Content-Length", StringComparison.OrdinalIgnoreCase)) continue;
+            var value = line[(colon + 1)..].Trim();
+            if (!long.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var length)
+                || length > MaxBodyBytes) return false;
+        }
+        return true;
     }
 
     private static async Task WriteHead(NetworkStream s, int status, string reason, long length, CancellationToken ct)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using KelFramework;
 
@@ -10,6 +11,8 @@ namespace TestKit;
 public sealed class DialogProbe
 {
     public sealed record Box(string Title, string Content, IReadOnlyList<string> Buttons);
+
+    private static readonly int GrowFrames = (int)Math.Ceiling(UIMessageBox.GrowSeconds * 30) + 2;
 
     private readonly UiDriver _driver;
 
@@ -36,15 +39,19 @@ public sealed class DialogProbe
         }
     }
 
-    /// <summary>Clicks the visible box button with that label.</summary>
+    /// <summary>
+    /// Clicks the visible box button with that label as a player would: once the box has grown in (stepping the
+    /// frames of its grow), and only when the player can reach the button.
+    /// </summary>
     public void Press(string label)
     {
         var box = UIMessageBox.Instance ?? throw new InvalidOperationException("no message box");
         if (!UIMessageBox.IsShow()) throw new InvalidOperationException("the message box is closed");
+        var frame = box.Owner.GetChild(0);
+        for (var i = 0; frame != null && frame.LocalScale != Vector3.One && i < GrowFrames; i++) _driver.Frames(1);
         var button = Buttons(box).FirstOrDefault(b => b.Label == label).Obj
                      ?? throw new InvalidOperationException($"no button \"{label}\" in the box");
-        var pointer = UiSystem.Of(button.World).Pointer;
-        if (!pointer.Click(button)) throw new InvalidOperationException($"button \"{label}\" cannot be reached");
+        _driver.Click(button);
     }
 
     /// <summary>The waiting veil is up.</summary>

@@ -6,7 +6,8 @@ namespace TestKit;
 
 /// <summary>
 /// Drives the UI as a player would: builds the first scene's UI root, opens screens, finds widgets, clicks, presses
-/// and drags them through the pointer (refusing widgets that are not active in the hierarchy), reads texts and steps time.
+/// and drags them through the pointer at their centre, reads texts and steps time. It presses only what a player
+/// could press: a widget that is missing, inactive, covered or not interactable fails the act, saying which.
 /// </summary>
 public sealed class UiDriver
 {
@@ -58,11 +59,7 @@ public sealed class UiDriver
         => root.Name == childName ? root : root.FindDeep(childName) ?? throw new InvalidOperationException($"{root.Name} has no child {childName}");
 
     /// <summary>Taps a widget.</summary>
-    public void Click(SceneObject widget)
-    {
-        Require(widget);
-        Pointer.Click(widget);
-    }
+    public void Click(SceneObject widget) => Pointer.Click(Reach(widget));
 
     public void Click(UIBase screen, int eId) => Click(Find(screen, eId));
 
@@ -74,21 +71,52 @@ public sealed class UiDriver
         Pointer.Release();
     }
 
-    public void Down(SceneObject widget)
-    {
-        Require(widget);
-        Pointer.Press(widget);
-    }
+    public void Down(SceneObject widget) => Pointer.Press(Reach(widget));
 
-    public void Up(SceneObject? over = null) => Pointer.Release(over);
+    /// <summary>Lifts the finger where it is, or over another object's centre.</summary>
+    public void Up(SceneObject? over = null) => Pointer.Release(over?.Rect().ScreenCenter());
 
     /// <summary>Drags from a widget's centre by an offset in a few movements, then lifts the finger.</summary>
     public void Drag(SceneObject widget, Vector2 by, int moves = 3)
     {
-        Down(widget);
-        var start = widget.Rect().ScreenCenter();
+        var start = Reach(widget);
+        Pointer.Press(start);
         for (var i = 1; i <= moves; i++) Pointer.Move(start + by * i / moves);
         Pointer.Release();
+    }
+
+    /// <summary>
+    /// The screen point a player would press to reach a widget: its centre. Fails when the widget is missing,
+    /// inactive, covered there by another object (or takes no pointer at all) or not interactable.
+    /// </summary>
+    public Vector2 Reach(SceneObject widget)
+    {
+        if (!widget.Alive)
+            throw new InvalidOperationException($"{widget.Name} is missing: it has been destroyed");
+        if (!widget.ActiveInHierarchy)
+            throw new InvalidOperationException($"{widget.Name} is not active in the hierarchy: a player cannot reach it");
+        var at = widget.Rect().ScreenCenter();
+        var hit = Pointer.Raycast(at);
+        if (hit == null)
+            throw new InvalidOperationException($"{widget.Name} takes no pointer: nothing at its centre is a raycast target");
+        if (!UiPointer.IsWithin(hit, widget))
+            throw new InvalidOperationException($"{widget.Name} is covered by {PathOf(hit)}: a player cannot reach it");
+        for (var o = widget; o != null; o = o.Parent)
+        {
+            if (!o.Components.Any(c => c is Selectable)) continue;
+            if (UiPointer.Disabled(o))
+                throw new InvalidOperationException($"{widget.Name} is not interactable" + (o == widget ? "" : $" ({o.Name} is disabled)"));
+            break;
+        }
+        return at;
+    }
+
+    private static string PathOf(SceneObject o)
+    {
+        var names = new List<string>();
+        for (var p = o; p != null; p = p.Parent) names.Add(p.Name);
+        names.Reverse();
+        return string.Join("/", names);
     }
 
     /// <summary>The text of a widget as set, markup included.</summary>
@@ -102,10 +130,4 @@ public sealed class UiDriver
     public void Step(float seconds) => World.RunFor(seconds);
 
     public void Frames(int n) => World.Frames(n);
-
-    private static void Require(SceneObject widget)
-    {
-        if (!widget.Alive || !widget.ActiveInHierarchy)
-            throw new InvalidOperationException($"{widget.Name} is not active in the hierarchy: a player cannot reach it");
-    }
 }

@@ -25,12 +25,12 @@ public sealed partial class AssetManager
 
     private string _resourceUrl = "";
     private readonly List<AssetInfo> _needUpdateAssets = new();
-    // Stored copies made obsolete by a current shipped copy; removed once the update is through.
+    // Paths of stored copies made obsolete by a current shipped copy; removed once the update is through.
     private readonly List<string> _obsoleteStored = new();
     private AsyncWait? _wait;
     private bool _downloading;
 
-    /// <summary>The update failed (a download, a bad list, the manifest); message 14 was posted.</summary>
+    /// <summary>The update failed (a download, its commit, the manifest); message 14 was posted.</summary>
     public bool UpdateFailed { get; private set; }
 
     public IReadOnlyList<AssetInfo> NeedUpdateAssets => _needUpdateAssets;
@@ -104,18 +104,17 @@ public sealed partial class AssetManager
             LoadManifest();
             yield break;
         }
-        foreach (var r in _nfile.GetList())
-        {
-            if (EntryIsSafe(r, root)) continue;
-            Log.Error("bad resource list entry: " + r.ToString().TrimEnd('\n'));
-            Fail();
-            yield break;
-        }
-
         var shippedNotNewer = SFile == null || SFile <= _nfile;
         foreach (var r in _nfile.GetList())
         {
-            var file = SafePath.Resolve(root, r.GetPath())!;
+            // A name outside the rules is refused on its own; the rest of the list still updates.
+            if (!EntryIsSafe(r, root))
+            {
+                Log.Error("bad resource list entry: " + r.ToString().TrimEnd('\n'));
+                continue;
+            }
+            var path = r.GetPath();
+            var file = SafePath.Resolve(root, path)!;
             var p = PFile?.GetAssetInfo(r.group, r.assetName);
             if (SFile == null)
             {
@@ -133,7 +132,7 @@ public sealed partial class AssetManager
             }
             if (s != null && s.hash == r.hash)
             {
-                _obsoleteStored.Add(file);
+                _obsoleteStored.Add(path);
                 continue;
             }
             if (p != null && p.hash == r.hash && File.Exists(file)) continue;
@@ -189,25 +188,29 @@ public sealed partial class AssetManager
 
     private void DeleteObsoleteStored()
     {
-        foreach (var f in _obsoleteStored)
+        var root = AssetPath.persistentDataPathFolder;
+        foreach (var path in _obsoleteStored)
         {
-            try { if (File.Exists(f)) File.Delete(f); }
+            var f = SafePath.Resolve(root, path);
+            try { if (f != null && File.Exists(f)) File.Delete(f); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         _obsoleteStored.Clear();
     }
 
+    // Downloads go to the staging folder and are committed only once all of them, the manifest's names and the new
+    // list are in; a commit that fails half-way is rolled back, so the stored list and bundles stay as they were.
     private IEnumerator DownloadRoutine()
     {
         _downloading = true;
         var folder = AssetPath.GetPlatformFolder();
         var root = AssetPath.persistentDataPathFolder;
         var staging = root + StagingFolder + "/";
-        var staged = new List<(string From, string To)>();
+        var fresh = staging + "new/";
+        var staged = new List<string>();
         if (!Try(() => { Directory.CreateDirectory(root); ClearStaging(staging); }))
         {
-            _downloading = false;
-            Fail();
+            EndFailed(staging);
             yield break;
         }
         var count = 0;
@@ -217,46 +220,134 @@ public sealed partial class AssetManager
             Log.Info("正在更新" + path);
             var call = UrlRequest.Get(AssetPath.JoinUrl(_resourceUrl, folder + "/" + path));
             yield return call;
-            string? error = null;
-            if (!call.Ok) error = call.Error;
-            else if (u.size > 0 && call.Bytes.Length != u.size)
-                error = $"bundle length mismatch: {path} got {call.Bytes.Length} bytes, the list says {u.size}";
-            var tmp = staging + path;
-            if (error == null && !Try(() => AtomicFile.Write(tmp, call.Bytes))) error = "cannot store " + path;
-            if (error != null)
+            if (!call.Ok)
             {
-                Log.Error(error);
-                ClearStaging(staging);
-                _downloading = false;
-                Fail();
+                Log.Error(call.Error);
+                EndFailed(staging);
                 yield break;
             }
-            staged.Add((tmp, SafePath.Resolve(root, path)!));
+            // The list's size only totals the download; what arrives is stored as received.
+            if (u.size > 0 && call.Bytes.Length != u.size)
+                Log.Warn($"bundle length differs from the list: {path} got {call.Bytes.Length} bytes, the list says {u.size}");
+            if (!Try(() =>
+                {
+                    var tmp = fresh + path;
+                    Directory.CreateDirectory(Path.GetDirectoryName(tmp)!);
+                    File.WriteAllBytes(tmp, call.Bytes);
+                }))
+            {
+                Log.Error("cannot store " + path);
+                EndFailed(staging);
+                yield break;
+            }
+            if (!staged.Contains(path, StringComparer.Ordinal)) staged.Add(path);
             count++;
             var progress = new SimpleMsg((int)EAssetMsgID.updateassetbundles);
             progress["proccess"] = (float)count / _needUpdateAssets.Count;
             Post(progress);
         }
 
-        var committed = Try(() =>
+        if (!StagedManifestIsSound(fresh + folder) || !Try(() => _nfile!.Save(staging + AssetPath.AssetInfoFileName)) || !Commit(root, staging, staged))
         {
-            foreach (var (from, to) in staged)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Move(from, to, overwrite: true);
-            }
-            DeleteObsoleteStored();
-            _nfile!.Save(AssetPath.StoredListPath);
-        });
-        ClearStaging(staging);
-        _downloading = false;
-        if (!committed)
-        {
-            Fail();
+            EndFailed(staging);
             yield break;
         }
+        ClearStaging(staging);
+        _downloading = false;
         PFile = _nfile;
         LoadManifest();
+    }
+
+    private void EndFailed(string staging)
+    {
+        ClearStaging(staging);
+        _downloading = false;
+        Fail();
+    }
+
+    private static bool StagedManifestIsSound(string file)
+    {
+        AssetBundleManifest? manifest = null;
+        try { manifest = BundleArchive.Read(AssetPath.GetPlatformFolder(), File.ReadAllBytes(file)).LoadAsset(AssetBundleManifest.AssetName) as AssetBundleManifest; }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { Log.Error(e.Message); }
+        if (manifest == null)
+        {
+            Log.Error("manifest 加载失败: " + AssetPath.GetPlatformFolder());
+            return false;
+        }
+        return BadManifestName(manifest) == null;
+    }
+
+    // The first bundle or dependency name of the manifest that would leave the asset folder (logged), or none.
+    private static string? BadManifestName(AssetBundleManifest manifest)
+    {
+        var root = AssetPath.persistentDataPathFolder;
+        var bundles = manifest.GetAllAssetBundles();
+        foreach (var name in bundles.Concat(bundles.SelectMany(manifest.GetDirectDependencies)))
+        {
+            if (SafePath.Resolve(root, name) != null) continue;
+            Log.Error("bad bundle name in manifest: " + name);
+            return name;
+        }
+        return null;
+    }
+
+    // Obsolete stored copies go first (as the check would have deleted them), then the bundles, the list last.
+    // Everything replaced is kept under the staging folder until the end, to be put back if a step fails.
+    private bool Commit(string root, string staging, List<string> staged)
+    {
+        var done = new List<(string Target, string? Backup, bool Placed)>();
+        try
+        {
+            foreach (var path in _obsoleteStored)
+            {
+                var target = SafePath.Resolve(root, path)!;
+                if (File.Exists(target)) done.Add((target, SetAside(target, staging + "old/" + path), false));
+            }
+            foreach (var path in staged) Place(staging + "new/" + path, SafePath.Resolve(root, path)!, staging + "old/" + path, done);
+            Place(staging + AssetPath.AssetInfoFileName, AssetPath.StoredListPath, staging + "old/" + AssetPath.AssetInfoFileName, done);
+            _obsoleteStored.Clear();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Error("update not committed: " + e.Message);
+            RollBack(done);
+            return false;
+        }
+    }
+
+    private static void Place(string from, string target, string backup, List<(string Target, string? Backup, bool Placed)> done)
+    {
+        var aside = File.Exists(target) ? SetAside(target, backup) : null;
+        done.Add((target, aside, false));
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.Move(from, target, overwrite: false);
+        done[^1] = (target, aside, true);
+    }
+
+    private static string SetAside(string target, string backup)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(backup)!);
+        File.Move(target, backup, overwrite: true);
+        return backup;
+    }
+
+    private static void RollBack(List<(string Target, string? Backup, bool Placed)> done)
+    {
+        for (var i = done.Count - 1; i >= 0; i--)
+        {
+            var (target, backup, placed) = done[i];
+            try
+            {
+                if (placed) File.Delete(target);
+                if (backup != null) File.Move(backup, target, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("update not rolled back: " + target + ": " + e.Message);
+            }
+        }
     }
 
     private static bool Try(Action a)
@@ -293,11 +384,8 @@ public sealed partial class AssetManager
             Fail();
             return;
         }
-        var root = AssetPath.persistentDataPathFolder;
-        foreach (var name in manifest.GetAllAssetBundles().Concat(manifest.GetAllAssetBundles().SelectMany(manifest.GetDirectDependencies)))
+        if (BadManifestName(manifest) != null)
         {
-            if (SafePath.Resolve(root, name) != null) continue;
-            Log.Error("bad bundle name in manifest: " + name);
             Fail();
             return;
         }

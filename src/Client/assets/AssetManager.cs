@@ -79,13 +79,18 @@ public sealed partial class AssetManager : ManagerBase
 
     private static IEnumerator LoadFileRoutine(string fileName, Action<HttpCall>? finishCallback)
     {
-        if (!SafePath.IsSafeRelative(fileName))
+        HttpCall call;
+        if (SafePath.IsSafeRelative(fileName))
         {
-            Log.Error("load file error:bad file name " + fileName);
-            yield break;
+            call = UrlRequest.Get(AssetPath.GetLoadPath(EAssetGroup.files + "/" + fileName));
+            yield return call;
         }
-        var call = UrlRequest.Get(AssetPath.GetLoadPath(EAssetGroup.files + "/" + fileName));
-        yield return call;
+        else
+        {
+            // Refused without a request: the callback still runs, with a failed call that holds nothing.
+            call = new HttpCall("GET", EAssetGroup.files + "/" + fileName);
+            call.Complete(0, Array.Empty<byte>(), "bad file name " + fileName);
+        }
         if (!call.Ok) Log.Error("load file error:" + call.Error);
         finishCallback?.Invoke(call);
     }

@@ -113,12 +113,12 @@ public sealed partial class AudioManager : ManagerBase
 
     private SceneObject TargetOf(SceneObject? obj) => obj is { Alive: true } ? obj : Owner;
 
-    // The first idle source under the target that can play; music and ambient sources are never taken.
+    // The first idle source under the target, inactive ones included; music and ambient sources are never taken.
     private static AudioSource? IdleSource(SceneObject target)
     {
         foreach (var s in target.GetComponentsInChildren<AudioSource>(includeInactive: true))
         {
-            if (s.IsPlaying || !s.IsActiveAndEnabled) continue;
+            if (s.IsPlaying) continue;
             var o = s.Owner;
             if (o.GetComponent<AudioMusicVolume>() != null || o.GetComponent<AudioSoundVolume>() != null || o.GetComponent<AudioEffectVolume>() != null) continue;
             return s;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace KelFramework;
 
 /// <summary>The sound of a particle effect: its trigger follows the first particle, and an entering collider plays the effect sound.</summary>
-public sealed class EffectSound : Component
+public sealed class EffectSound : Component, ITriggerEnterReceiver
 {
     public ParticleSystem? ps;
     public Vector3[] particleList = Array.Empty<Vector3>();
@@ -31,8 +31,8 @@ public sealed class EffectSound : Component
         Owner.Position = particleList[0];
     }
 
-    /// <summary>Called by the collision code when another collider enters the trigger.</summary>
-    public void OnTriggerEnter2D(object? other)
+    /// <summary>Another shape entered the trigger.</summary>
+    public void OnTriggerEnter(Shape2D other)
     {
         if (asv != null && !asv.IsPlaying()) asv.Play();
     }

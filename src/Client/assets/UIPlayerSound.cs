@@ -1,7 +1,7 @@
 namespace KelFramework;
 
 /// <summary>Click and drag sounds of an interface element, on one shared source at the interface volume.</summary>
-public sealed class UIPlayerSound : Component
+public sealed class UIPlayerSound : Component, IPointerClickReceiver, IBeginDragReceiver, IEndDragReceiver
 {
     private static readonly StoredVolume Stored = new("ui_volume");
     private static AudioSource? _audioSource;
@@ -33,7 +33,7 @@ public sealed class UIPlayerSound : Component
         _audioSource.PlayOneShot(clip);
     }
 
-    public void OnPointerClick() => Play(clickClip);
-    public void OnBeginDrag() => Play(dragClip);
-    public void OnEndDrag() => Play(dropClip);
+    public void OnPointerClick(PointerData data) => Play(clickClip);
+    public void OnBeginDrag(PointerData data) => Play(dragClip);
+    public void OnEndDrag(PointerData data) => Play(dropClip);
 }

@@ -1,12 +1,12 @@
 namespace KelFramework;
 
-/// <summary>Voice clip files: one payload per voice id, "{uid}.voice" in the data folder's voice folder.</summary>
+/// <summary>Voice clip files: one payload per voice id, "{uid}.voice" in the data folder's "Voices" folder.</summary>
 public static class VoiceFile
 {
     public const string Extension = ".voice";
     public const int MaxFileBytes = 1024 * 1024;
 
-    public static string Folder => Path.Combine(World.Require().Platform.PersistentRoot, "voice");
+    public static string Folder => Path.Combine(World.Require().Platform.PersistentRoot, "Voices");
 
     /// <summary>A fresh voice id.</summary>
     public static string NewUid() => Guid.NewGuid().ToString("N");

@@ -8,8 +8,8 @@ public static class DayWatcher
 
     static DayWatcher() => World.AddStaticReset(() => { m_offTime = TimeSpan.Zero; m_isModfiyTime = false; });
 
-    // The engine's wall clock, so tests can set it; the plain clock when no world runs.
-    private static DateTime LocalNow => World.Current?.Wall.Now ?? DateTime.Now;
+    /// <summary>The local clock: the engine's wall clock, so tests can set it; the plain clock when no world runs.</summary>
+    internal static DateTime LocalNow => World.Current?.Wall.Now ?? DateTime.Now;
 
     /// <summary>Takes the server's time at role entry.</summary>
     public static void SetStarTime(DateTime serverTime)

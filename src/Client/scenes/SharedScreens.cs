@@ -16,6 +16,9 @@ public static class SharedScreens
         Toast(root);
     }
 
+    /// <summary>Lets presses through a graphic that only informs: it never stands between the player and a button.</summary>
+    private static void PassThrough(Graphic g) => g.RaycastTarget = false;
+
     private static void Loading(SceneObject root)
     {
         var s = root.Screen<UILoading>();
@@ -40,10 +43,11 @@ public static class SharedScreens
         var bottom = masks.Picture("bottom", 0, 0, color: Veil).Pivot(0.5f, 1);
         var left = masks.Picture("left", 0, 0, color: Veil).Pivot(1, 0.5f);
         masks.Params(null, top, right, bottom, left);
-        s.Picture("tracing", 120, 120).Id(UIMask.IdTracing);
-        s.Picture("finger", 80, 80).Id(UIMask.IdFinger);
-        var tip = s.Picture("tip", 420, 120).Id(UIMask.IdTip);
-        var tipText = tip.Label("txt_tip", "", 24, 400, 100);
+        // Only the veil panels take the pointer: the finger sits over the hole, and the hints never stop a press.
+        s.Picture("tracing", 120, 120).Id(UIMask.IdTracing).With<UiImage>(PassThrough);
+        s.Picture("finger", 80, 80).Id(UIMask.IdFinger).With<UiImage>(PassThrough);
+        var tip = s.Picture("tip", 420, 120).Id(UIMask.IdTip).With<UiImage>(PassThrough);
+        var tipText = tip.Label("txt_tip", "", 24, 400, 100).With<UiText>(PassThrough);
         tip.Params(tipText);
     }
 
@@ -62,7 +66,7 @@ public static class SharedScreens
         var img = s.Full("img_fade").With<UiImage>(i =>
         {
             i.Color = Color.black.WithAlpha(0);
-            i.RaycastTarget = false;
+            PassThrough(i);
         }).GetComponent<UiImage>()!;
         Anim(s, "WBW", img, 0, new TweenStep(1, 0.2f), new TweenStep(0, 0.2f));
         Anim(s, "BW", img, 1, new TweenStep(0, 0.5f));
@@ -101,15 +105,15 @@ public static class SharedScreens
     private static void TopTip(SceneObject root)
     {
         var s = root.Screen<UITopTip>();
-        var text = s.Label("txt_tip", "", 28, 600, 50, 0, 500).Id(UITopTip.IdText);
-        text.Picture("bg", 640, 60, color: Veil);
+        var text = s.Label("txt_tip", "", 28, 600, 50, 0, 500).Id(UITopTip.IdText).With<UiText>(PassThrough);
+        text.Picture("bg", 640, 60, color: Veil).With<UiImage>(PassThrough);
     }
 
     private static void Toast(SceneObject root)
     {
         var s = root.Screen<UIToast>();
         var hud = s.Node("hud", 600, 0, 0, 100).Id(UIToast.IdHud);
-        var label = hud.Label("label", "", 28, 0, 0).With<CanvasGroup>().With<ContentSizeFitter>().Hidden();
+        var label = hud.Label("label", "", 28, 0, 0).With<UiText>(PassThrough).With<CanvasGroup>().With<ContentSizeFitter>().Hidden();
         hud.With<HUDPrefab>(h =>
         {
             h.prefab = label.GetComponent<UiText>();

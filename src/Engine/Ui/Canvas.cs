@@ -62,7 +62,10 @@ public sealed class CanvasScaler : Component
     protected override void OnCreate() => Owner.GetComponent<UiCanvas>()?.Refresh();
 }
 
-/// <summary>Gives every graphic below it a shared opacity and can make them ignore the pointer.</summary>
+/// <summary>
+/// Gives every graphic below it a shared opacity, can make the selectables below it not interactable, and can let
+/// the pointer through the graphics below it.
+/// </summary>
 public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
@@ -74,7 +77,8 @@ public sealed class CanvasGroup : Component
     }
 
     public bool Interactable { get; set; } = true;
-    public bool BlocksPointer { get; set; } = true;
+    /// <summary>The graphics below take the pointer; when off the pointer goes through them to what lies beneath.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>The product of the opacities of the groups on this object and its parents.</summary>
     public static float AlphaAt(SceneObject o)

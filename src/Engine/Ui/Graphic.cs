@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -32,6 +34,13 @@ public abstract class Graphic : Component
 
     /// <summary>Whether the pointer can hit it.</summary>
     public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Whether a screen point lies on its rectangle.</summary>
+    public virtual bool IsHit(Vector2 screen)
+    {
+        var r = Rect;
+        return r.Width > 0 && r.Height > 0 && r.ScreenToLocal(screen, out var local) && r.Rect.Contains(local);
+    }
 
     public UiRect Rect => Owner.Rect();
 

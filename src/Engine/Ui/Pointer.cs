@@ -33,9 +33,11 @@ public interface ISelectReceiver { void OnSelect(UiEventData data); }
 public interface IDeselectReceiver { void OnDeselect(UiEventData data); }
 
 /// <summary>
-/// The pointer, driven by scripted presses (nothing is hit-tested). Each event goes to the nearest object, from the
-/// target upward, that has an active receiver of it, and to every such receiver on that object. A press selects the
-/// nearest selectable receiver. Moving a pressed pointer 10 pixels or more begins a drag; a drag cancels the click.
+/// The pointer, driven by scripted presses at screen points. A press goes to the topmost object under the point that
+/// takes the pointer (<see cref="Raycast"/>): whatever covers a widget takes its presses. Each event goes to the
+/// nearest object, from the one hit upward, that has an active receiver of it, and to every such receiver on that
+/// object. A press selects the nearest selectable receiver. Moving a pressed pointer 10 pixels or more begins a drag;
+/// a drag cancels the click. An object whose selectable is not interactable takes no click and no selection.
 /// </summary>
 public sealed class UiPointer
 {
@@ -50,19 +52,64 @@ public sealed class UiPointer
     public SceneObject? Selected { get; private set; }
     public bool IsDown => _data != null;
 
-    /// <summary>Puts the pointer down on <paramref name="target"/>; false when it is not active in the hierarchy.</summary>
+    /// <summary>
+    /// The topmost object under a screen point that takes the pointer: the owner of an active graphic that is a
+    /// raycast target and lies under no canvas group that lets the pointer through. Later objects in the hierarchy
+    /// are drawn over earlier ones, children over their parent. None over empty space.
+    /// </summary>
+    public SceneObject? Raycast(Vector2 screen)
+    {
+        var roots = _world.Roots;
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            var hit = HitIn(roots[i], screen);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static SceneObject? HitIn(SceneObject o, Vector2 screen)
+    {
+        if (!o.Alive || !o.ActiveInHierarchy) return null;
+        foreach (var c in o.Components)
+            if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false }) return null;
+        var children = o.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitIn(children[i], screen);
+            if (hit != null) return hit;
+        }
+        foreach (var c in o.Components)
+            if (c is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && g.IsHit(screen)) return o;
+        return null;
+    }
+
+    /// <summary>Puts the pointer down at a screen point; false when nothing there takes the pointer.</summary>
+    public bool Press(Vector2 screen, int pointerId = 0) => Down(screen, pointerId) != null;
+
+    /// <summary>
+    /// Puts the pointer down over <paramref name="target"/> (its centre unless told); false when the target is not
+    /// active in the hierarchy (nothing is pressed) or when something else takes the press there (it covers the target).
+    /// </summary>
     public bool Press(SceneObject target, Vector2? screen = null, int pointerId = 0)
     {
         if (!target.Alive || !target.ActiveInHierarchy) return false;
+        var hit = Down(screen ?? target.Rect().ScreenCenter(), pointerId);
+        return hit != null && IsWithin(hit, target);
+    }
+
+    private SceneObject? Down(Vector2 pos, int pointerId)
+    {
         if (_data != null) Release();
-        var pos = screen ?? target.Rect().ScreenCenter();
-        _data = new PointerData { PointerId = pointerId, Position = pos, PressPosition = pos, Target = target, Selected = Selected };
-        var selectable = FindUp<ISelectReceiver>(target);
-        if (selectable != null && selectable != Selected) Select(selectable);
-        _pressed = Send<IPointerDownReceiver>(target, r => r.OnPointerDown(_data));
-        _clickTarget = FindUp<IPointerClickReceiver>(target);
-        _dragTarget = FindUp<IDragReceiver>(target);
-        return true;
+        var hit = Raycast(pos);
+        _data = new PointerData { PointerId = pointerId, Position = pos, PressPosition = pos, Target = hit, Selected = Selected };
+        if (hit == null) return null;
+        var selectable = FindUp<ISelectReceiver>(hit);
+        if (selectable != null && selectable != Selected && !Disabled(selectable)) Select(selectable);
+        _pressed = Send<IPointerDownReceiver>(hit, r => r.OnPointerDown(_data));
+        _clickTarget = ClickTarget(hit);
+        _dragTarget = FindUp<IDragReceiver>(hit);
+        return hit;
     }
 
     /// <summary>Moves the pointer; a pressed pointer drags once it has gone far enough.</summary>
@@ -81,12 +128,20 @@ public sealed class UiPointer
         SendOn<IDragReceiver>(_dragTarget, r => r.OnDrag(_data));
     }
 
-    /// <summary>Lifts the pointer. It clicks when it was not dragged and is lifted over the pressed object (the default).</summary>
-    public void Release(SceneObject? over = null)
+    /// <summary>
+    /// Lifts the pointer, where it is unless told. It clicks when it was not dragged and the object under it at the
+    /// lift would take the click that the pressed object would.
+    /// </summary>
+    public void Release(Vector2? screen = null)
     {
         if (_data == null) return;
         var data = _data;
         _data = null;
+        if (screen is { } at)
+        {
+            data.Delta = at - data.Position;
+            data.Position = at;
+        }
         if (_pressed != null && _pressed.ActiveInHierarchy) SendOn<IPointerUpReceiver>(_pressed, r => r.OnPointerUp(data));
         if (data.Dragging)
         {
@@ -94,18 +149,49 @@ public sealed class UiPointer
         }
         else if (_clickTarget != null && _clickTarget.ActiveInHierarchy)
         {
-            var overClick = over == null ? _clickTarget : FindUp<IPointerClickReceiver>(over);
-            if (overClick == _clickTarget) SendOn<IPointerClickReceiver>(_clickTarget, r => r.OnPointerClick(data));
+            var over = Raycast(data.Position);
+            if (over != null && ClickTarget(over) == _clickTarget) SendOn<IPointerClickReceiver>(_clickTarget, r => r.OnPointerClick(data));
         }
         _pressed = _clickTarget = _dragTarget = null;
     }
 
-    /// <summary>A press and a release over the same object; false when it is not active in the hierarchy.</summary>
+    /// <summary>A press and a release at one point over <paramref name="target"/>; false as <see cref="Press(SceneObject, Vector2?, int)"/>.</summary>
     public bool Click(SceneObject target, Vector2? screen = null)
     {
-        if (!Press(target, screen)) return false;
+        if (!target.Alive || !target.ActiveInHierarchy) return false;
+        var reached = Press(target, screen);
         Release();
-        return true;
+        return reached;
+    }
+
+    /// <summary>A press and a release at a screen point; false when nothing there takes the pointer.</summary>
+    public bool Click(Vector2 screen)
+    {
+        var hit = Press(screen);
+        Release();
+        return hit;
+    }
+
+    /// <summary>Whether <paramref name="o"/> is <paramref name="target"/> or lies below it.</summary>
+    public static bool IsWithin(SceneObject o, SceneObject target)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == target) return true;
+        return false;
+    }
+
+    /// <summary>The object carrying a selectable that is not interactable.</summary>
+    public static bool Disabled(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is Selectable s && s.IsActiveAndEnabled && !s.IsInteractable()) return true;
+        return false;
+    }
+
+    private static SceneObject? ClickTarget(SceneObject hit)
+    {
+        var o = FindUp<IPointerClickReceiver>(hit);
+        return o != null && !Disabled(o) ? o : null;
     }
 
     /// <summary>Selects an object, telling the one selected before.</summary>

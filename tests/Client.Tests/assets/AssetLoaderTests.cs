@@ -128,6 +128,27 @@ public class AssetLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_file_load_calls_back_once_whether_it_read_failed_or_refused_the_name()
+    {
+        Ship();
+        var mgr = _t.Ready();
+        Directory.CreateDirectory(Path.Combine(_t.Shipped, "None", "files"));
+        File.WriteAllText(Path.Combine(_t.Shipped, "None", "files", "notes.txt"), "hello");
+        var calls = new List<HttpCall>();
+        mgr.LoadFile("notes.txt", calls.Add);
+        mgr.LoadFile("absent.txt", calls.Add);
+        mgr.LoadFile("../../secret", calls.Add);
+        _t.PumpUntil(() => calls.Count == 3, maxFrames: 30);
+        _t.Frames(3);
+        Assert.Equal(3, calls.Count);
+        var read = Assert.Single(calls, c => c.Ok);
+        Assert.Equal("hello", read.Text);
+        Assert.All(calls.Where(c => c != read), c => Assert.Empty(c.Bytes));
+        Assert.Equal(2, _t.Errors.Count(e => e.StartsWith("load file error:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_t.World.UrlRequests, u => u.Contains("secret", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_table_bundle_gives_every_text_asset_and_a_second_ask_after_unload_returns_the_done_loader()
     {
         Ship();

@@ -8,7 +8,7 @@ namespace Tests.Assets;
 [Collection(Collections.World)]
 public class AssetUpdateTests : IDisposable
 {
-    private readonly AssetWorld _t = new();
+    private AssetWorld _t = new();
     private readonly ResourceServer _server = new();
     public void Dispose()
     {
@@ -79,17 +79,19 @@ public class AssetUpdateTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ResourceFault.ErrorStatus)]
-    [InlineData(ResourceFault.DropHalfway)]
-    [InlineData(ResourceFault.WrongLength)]
-    public void A_broken_download_leaves_everything_as_before_and_a_second_run_completes(ResourceFault fault)
+    [InlineData("error status")]
+    [InlineData("dropped halfway")]
+    [InlineData("stored path is a folder")]
+    public void A_broken_update_leaves_the_stored_list_and_bundles_as_before_and_a_second_run_completes(string fault)
     {
         Shipped().WriteTo(_t.Shipped);
         // An earlier update stored version 1.0.0's login.
         new BundleSet { Version = "1.0.0" }.Text("uis", "login", "stored login", "l0").WriteTo(_t.DataFolder);
+        var inTheWay = Path.Combine(_t.Stored, "uis", "main");
+        if (fault == "stored path is a folder") File.WriteAllText(Path.Combine(Directory.CreateDirectory(inTheWay).FullName, "keep"), "x");
+        else _server.Fault("None/uis/main", fault == "error status" ? ResourceFault.ErrorStatus : ResourceFault.DropHalfway, 503, times: 1);
         var before = _t.Snapshot();
         Remote().Serve(_server);
-        _server.Fault("None/uis/main", fault, 503, times: 1);
 
         var wait = Check();
         Download(wait);
@@ -100,9 +102,62 @@ public class AssetUpdateTests : IDisposable
         Assert.Empty(_t.Bus.Of(EAssetMsgID.mainfestloadfinish));
         Assert.Equal(before, _t.Snapshot());
 
+        if (Directory.Exists(inTheWay)) Directory.Delete(inTheWay, true);
         Download(wait);
         Assert.True(wait.IsDone);
         Assert.Equal("new login", LoadText(EAssetGroup.uis, "login"));
+    }
+
+    [Fact]
+    public void A_downloaded_length_that_differs_from_the_list_is_logged_and_stored_as_received()
+    {
+        Shipped().WriteTo(_t.Shipped);
+        var remote = Remote();
+        remote.Serve(_server);
+        _server.Fault("None/uis/main", ResourceFault.WrongLength);
+        var wait = Check();
+        var listed = BundleSet.TextBundle("main", "new main").Length;
+        Assert.Equal((long)(BundleSet.TextBundle("string", "new string").Length + BundleSet.TextBundle("login", "new login").Length + listed),
+            _t.Bus.Of(EAssetMsgID.needupdateassetbundles).Single()["size"]);
+
+        Download(wait);
+        Assert.True(wait.IsDone);
+        Assert.Empty(_t.Bus.Of(EAssetMsgID.updateassetbundlesresult));
+        Assert.True(_t.Log.Contains(LogLevel.Warning, $"uis/main got {listed / 2} bytes, the list says {listed}"));
+        Assert.Equal(listed / 2, new FileInfo(Path.Combine(_t.Stored, "uis", "main")).Length);
+        Assert.Equal("new login", LoadText(EAssetGroup.uis, "login"));
+    }
+
+    [Theory]
+    [InlineData("names a folder outside")]
+    [InlineData("is no manifest")]
+    public void A_bad_downloaded_manifest_fails_the_update_before_anything_is_stored_and_the_next_start_retries(string fault)
+    {
+        Shipped().WriteTo(_t.Shipped);
+        new BundleSet { Version = "1.0.0" }.Text("uis", "login", "stored login", "l0").WriteTo(_t.DataFolder);
+        var before = _t.Snapshot();
+        var remote = Remote();
+        remote.Serve(_server);
+        _server.Put("None/None", fault == "is no manifest"
+            ? new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }
+            : new BundleWriter().AddManifest(new AssetBundleManifest(new[]
+                { new KeyValuePair<string, string[]>("uis/login", new[] { "../../outside" }) })).ToBytes());
+
+        var wait = Check();
+        Download(wait);
+        Assert.Equal(false, Assert.Single(_t.Bus.Of(EAssetMsgID.updateassetbundlesresult))["result"]);
+        Assert.True(_t.Log.Contains(LogLevel.Error, fault == "is no manifest" ? "manifest 加载失败" : "bad bundle name in manifest: ../../outside"));
+        Assert.False(wait.IsDone);
+        Assert.Equal(before, _t.Snapshot());
+
+        // Once the server is mended, the next start offers the update again and completes it.
+        _server.Put("None/None", remote.Manifest());
+        _t = _t.NextStart();
+        wait = Check();
+        Assert.Equal(4, _t.Bus.Of(EAssetMsgID.needupdateassetbundles).Single()["count"]);
+        Download(wait);
+        Assert.True(wait.IsDone);
+        Assert.Equal("new main", LoadText(EAssetGroup.uis, "main"));
     }
 
     [Fact]
@@ -167,19 +222,25 @@ public class AssetUpdateTests : IDisposable
     [InlineData("uis,a\\b,h,1")]
     [InlineData(",/etc/passwd,h,1")]
     [InlineData("uis,,h,1")]
+    [InlineData(",.staging/new/uis/main,h,1")]
     [InlineData(",./AssetInfo.txt,h,1")]
     [InlineData(",./.staging/x,h,1")]
-    public void A_remote_entry_outside_the_rules_fails_the_update_before_any_file_is_touched(string line)
+    public void A_remote_entry_outside_the_rules_is_refused_alone_and_the_rest_updates_inside_the_asset_folder(string line)
     {
         Shipped().WriteTo(_t.Shipped);
-        var before = _t.Snapshot();
-        _server.PutText("None/AssetInfo.txt", "version,1.0.1\nuis,login,l2,5\n" + line + "\n");
+        var remote = Remote();
+        remote.Serve(_server);
+        _server.PutText("None/AssetInfo.txt", remote.ListText() + line + "\n");
         var wait = Check();
-        Assert.False(wait.IsDone);
-        Assert.Equal(false, Assert.Single(_t.Bus.Of(EAssetMsgID.updateassetbundlesresult))["result"]);
-        Assert.Empty(_t.Bus.Of(EAssetMsgID.needupdateassetbundles));
-        Assert.True(_t.Log.Contains(LogLevel.Error, "bad resource list entry"));
-        Assert.Equal(before, _t.Snapshot());
+        Assert.True(_t.Log.Contains(LogLevel.Error, "bad resource list entry: " + line));
+        Assert.Equal(new[] { "configs/string", "uis/login", "uis/main", "None" }, _t.Mgr.NeedUpdateAssets.Select(a => a.GetPath()));
+
+        Download(wait);
+        Assert.True(wait.IsDone);
+        Assert.Empty(_t.Bus.Of(EAssetMsgID.updateassetbundlesresult));
+        Assert.Equal(new[] { "None/AssetInfo.txt", "None/configs/string", "None/uis/login", "None/uis/main", "None/None" }.Order(StringComparer.Ordinal),
+            _t.Snapshot().Keys.Select(k => k.Replace('\\', '/')));
+        Assert.Equal(new[] { "None/AssetInfo.txt", "None/configs/string", "None/uis/login", "None/uis/main", "None/None" }, _server.Requests);
     }
 
     [Fact]

@@ -112,6 +112,26 @@ public sealed class AssetWorld : TestWorld
         return d;
     }
 
+    /// <summary>The next start of the same device: a new world with this one's data folder and shipped root; this one ends.</summary>
+    public AssetWorld NextStart()
+    {
+        var next = new AssetWorld();
+        CopyTree(DataFolder, next.DataFolder);
+        CopyTree(Shipped, next.Shipped);
+        Dispose();
+        return next;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target, true);
+        }
+    }
+
     public override void Dispose()
     {
         base.Dispose();

@@ -102,6 +102,14 @@ public class AudioManagerTests : IDisposable
         audio.PlaySound(box, Clip("c", 1));
         Assert.Equal(2, box.GetComponentsInChildren<AudioSource>().Count);
 
+        // An inactive target keeps its one idle source for every sound (which then sounds nothing).
+        var hidden = SceneObject.Create("hidden");
+        audio.PlaySound(hidden, Clip("e", 1));
+        hidden.SetActive(false);
+        for (var i = 0; i < 5; i++) audio.PlaySound(hidden, Clip("f", 1));
+        Assert.Single(hidden.GetComponentsInChildren<AudioSource>(includeInactive: true));
+        Assert.Empty(Plays("f"));
+
         audio.PlaySound(box, "none");
         audio.PlaySound(box, "hit");
         _t.PumpUntil(() => Plays("hit").Count() == 2, maxFrames: 30);
@@ -189,33 +197,72 @@ public class AudioManagerTests : IDisposable
         Assert.NotEmpty(Plays("ding"));
     }
 
-    [Fact]
-    public void Interface_sounds_overlap_on_one_shared_source_that_comes_back_when_destroyed()
+    private int _widgets;
+
+    // Each widget on a row of its own, so none covers another.
+    private SceneObject Widget(string name)
     {
-        var button = SceneObject.Create("button").AddComponent<UIPlayerSound>();
-        button.clickClip = Clip("click", 0.5f);
-        button.OnPointerClick();
-        button.OnPointerClick();
-        button.OnBeginDrag();
+        var y = 200f * _widgets++;
+        return SceneObject.Create(name).With<UiRect>(r => { r.Size = new Vector2(100, 40); r.AnchoredPosition = new Vector2(0, y); }).With<UiImage>();
+    }
+
+    [Fact]
+    public void Interface_sounds_follow_the_players_clicks_and_drags_overlapping_on_one_shared_source()
+    {
+        _t.Settings.SetFloat("ui_volume", 0.6f);
+        var ui = new UiDriver(_t);
+        var button = Widget("button");
+        var sound = button.AddComponent<UIPlayerSound>();
+        sound.clickClip = Clip("click", 0.5f);
+        ui.Click(button);
+        ui.Click(button);
         var shared = UIPlayerSound.SharedSource!;
         Assert.Equal("__audioSource", shared.Owner.Name);
         Assert.True(shared.Owner.Persistent);
         Assert.Equal(2, shared.OneShotsSounding);
+        Assert.All(Plays("click"), p => Assert.Equal((AudioPlayKind.OneShot, 0.6f), (p.Kind, p.Volume)));
+
+        // A drag sounds at its begin and its end, and is no click.
+        var slider = Widget("slider");
+        slider.AddComponent<UGUIEventDrag>();
+        var slide = slider.AddComponent<UIPlayerSound>();
+        slide.clickClip = Clip("tap");
+        slide.dragClip = Clip("pick");
+        slide.dropClip = Clip("drop");
+        ui.Drag(slider, new Vector2(0, 60));
+        Assert.Equal(new[] { "pick", "drop" }, _t.World.Audio.Played.Where(p => p.Source == shared).Skip(2).Select(p => p.Clip));
+
+        var silent = Widget("silent");
+        silent.AddComponent<UIPlayerSound>();
+        silent.AddComponent<UGUIEventDrag>();
+        var played = _t.World.Audio.Played.Count;
+        ui.Click(silent);
+        ui.Drag(silent, new Vector2(60, 0));
+        Assert.Equal(played, _t.World.Audio.Played.Count);
+
         SceneObject.Destroy(shared.Owner);
         _t.Frame();
-        button.OnPointerClick();
+        ui.Click(button);
         Assert.NotSame(shared, UIPlayerSound.SharedSource);
         Assert.Equal(3, Plays("click").Count());
     }
 
-    private sealed class Trigger : Component, ITriggerArea { }
+    private static SceneObject Walker(Vector3 at)
+    {
+        var o = SceneObject.Create("walker");
+        o.Position = at;
+        o.AddComponent<MovingBody>();
+        o.AddComponent<CircleShape>().Radius = 0.3f;
+        return o;
+    }
 
     [Fact]
-    public void An_effect_sound_follows_its_first_particle_and_plays_once_on_enter()
+    public void An_effect_sound_follows_its_first_particle_and_plays_once_when_walkers_enter_its_trigger()
     {
         var obj = SceneObject.Create("fx");
         obj.SetActive(false);
-        var trigger = obj.AddComponent<Trigger>();
+        var trigger = obj.AddComponent<BoxShape>();
+        trigger.IsTrigger = true;
         var fx = obj.AddComponent<AudioEffectVolume>();
         fx.first = false;
         var ps = obj.AddComponent<ParticleSystem>();
@@ -234,8 +281,17 @@ public class AudioManagerTests : IDisposable
         _t.Frames(20);
         Assert.False(trigger.Enabled);
 
-        es.OnTriggerEnter2D(null);
-        es.OnTriggerEnter2D(null);
+        // A walker on a switched-off trigger is not heard; once the trigger is back it enters.
+        var first = Walker(new Vector3(5.5f, 6, 0));
+        _t.Frames(3);
+        Assert.Empty(Plays("whoosh"));
+        ps.Emit(new Vector3(5, 6, 0));
+        _t.Frames(20);
+        Assert.True(trigger.Enabled);
+        Assert.Single(Plays("whoosh"));
+        Walker(new Vector3(4.6f, 6, 0));
+        first.Position = new Vector3(9, 9, 0);
+        _t.Frames(2);
         Assert.Single(Plays("whoosh"));
     }
 }

@@ -239,7 +239,7 @@ public class VoiceManagerTests : IDisposable
         var uid = VoiceFile.NewUid();
         var payload = VoiceChatUtils.ZlibCompress(new byte[] { 0xD5, 0xAA });
         Assert.True(VoiceFile.Save(uid, payload));
-        Assert.Equal(payload, File.ReadAllBytes(Path.Combine(VoiceFile.Folder, uid + ".voice")));
+        Assert.Equal(payload, File.ReadAllBytes(_t.DataFolder + "/Voices/" + uid + ".voice"));
         Assert.Equal(payload, VoiceFile.Load(uid));
         Assert.True(VoiceFile.Exists(uid));
     }

@@ -40,13 +40,17 @@ public sealed class GameConnectionTests
 
         public NetClient? Conn => Mgrs.NetMgr.GetClient(Client);
 
-        /// <summary>Connects, enters the game and returns the server's side with the 1201 taken.</summary>
+        /// <summary>
+        /// Connects, enters the game (the server answers 1201, so the veil is down again) and returns the server's
+        /// side with the 1201 taken.
+        /// </summary>
         public LoopConnection Enter()
         {
             var index = Net.Server.Connections.Count;
+            Net.Server.Reply(1201, 0, new S2c_EnterGame().Pack()[16..]);
             Game.ConnectServer(Model);
             var peer = Net.Server.WaitConnection(index);
-            Net.PumpUntil(() => peer.Frames.Any(f => f.MsgId == 1201), what: "1201 sent");
+            Net.PumpUntil(() => peer.Frames.Any(f => f.MsgId == 1201) && !Ui.WaitShown, what: "1201 answered");
             peer.NextFrame(1201);
             return peer;
         }
@@ -226,6 +230,8 @@ public sealed class GameConnectionTests
         rig.Pump(() => rig.Ui.LastBox != null, "box");
 
         Assert.True(rig.Ui.WaitShown);
+        var refused = Assert.Throws<InvalidOperationException>(() => rig.Ui.Press("是"));
+        Assert.Contains("covered by UIRoot/UIWait/veil", refused.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -242,7 +242,7 @@ public class BrokenTablesTests
     public void A_table_that_cannot_be_read_shows_the_failure_box()
     {
         var shipped = StartupWorld.Build(content => File.WriteAllText(Path.Combine(content, "tables", "ItemTable.json"), "{\"data\":[{\"ID\":"));
-        using var w = new StartupWorld(shipped);
+        using var w = new StartupWorld(shipped, ownsShipped: true);
         w.Boot();
         var box = w.UntilBox();
         Assert.Equal(GameStart.FailText, box.Content);

@@ -9,15 +9,25 @@ namespace Tests.Startup;
 /// <summary>A fresh client on a test world, with the content built as shipped and the local world's services.</summary>
 public sealed class StartupWorld : IDisposable
 {
-    private static readonly Lazy<string> Built = new(() => Build(null));
+    // Built once for the whole run and removed when the test process ends.
+    private static readonly Lazy<string> Built = new(() =>
+    {
+        var root = Build(null);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Delete(root);
+        return root;
+    });
 
     public TestWorld T { get; } = new();
     public LocalServices Services { get; }
     public string Shipped { get; }
     private DialogProbe? _dialogs;
 
-    public StartupWorld(string? shipped = null)
+    private readonly bool _ownsShipped;
+
+    /// <param name="ownsShipped">Removes <paramref name="shipped"/> with the world (a root built for one test).</param>
+    public StartupWorld(string? shipped = null, bool ownsShipped = false)
     {
+        _ownsShipped = shipped != null && ownsShipped;
         Shipped = shipped ?? Built.Value;
         T.World.Platform.ShippedRoot = Shipped;
         T.World.Platform.Runtime = RuntimePlatform.LinuxPlayer;
@@ -30,15 +40,25 @@ public sealed class StartupWorld : IDisposable
     {
         var content = Repo.Content();
         var root = Path.Combine(Path.GetTempPath(), "client-tests", "shipped-" + Guid.NewGuid().ToString("N"));
-        if (edit != null)
+        if (edit == null)
         {
-            var copy = root + "-content";
+            ContentBuilder.Build(content, root, "None");
+            return root;
+        }
+        var copy = root + "-content";
+        try
+        {
             Repo.CopyFolder(content, copy);
             edit(copy);
-            content = copy;
+            ContentBuilder.Build(copy, root, "None");
         }
-        ContentBuilder.Build(content, root, "None");
+        finally { Delete(copy); }
         return root;
+    }
+
+    private static void Delete(string folder)
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     public void Config(string text) => T.Resources.PutText("config", text);
@@ -68,5 +88,6 @@ public sealed class StartupWorld : IDisposable
     {
         Services.Dispose();
         T.Dispose();
+        if (_ownsShipped) Delete(Shipped);
     }
 }

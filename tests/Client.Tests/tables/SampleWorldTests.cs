@@ -1,5 +1,6 @@
 using Engine;
 using KelFramework;
+using MsgDefine;
 using TestKit;
 
 namespace Tests.Tables;
@@ -84,6 +85,37 @@ public class SampleWorldTests : IDisposable
         var game = tm.Get<GameTemplate>(1)!;
         Assert.Equal(game.InitMainTaskId, tm.Find<GuideTemplate>(g => g.condition == 0)!.intParam);
         Assert.Equal("友好", FriendTemplate.GradeOf(499)!.Name);
+    }
+
+    [Fact]
+    public void Battle_rows_build_whole_attribute_sets()
+    {
+        var tm = Load();
+        foreach (var id in new[] { 1, 2, 3 })
+            if (tm.Get<PowerStateTemplate>(id) is not { Attrs.Count: > 0, SkillLv: > 0, ActionPoint: > 0 }) _bad.Add($"realm {id}: no attributes, skill level or action points");
+        foreach (var r in tm.FindAll<CopyTemplate>())
+            if (!(r.AttrFactor > 0) || new NpcAttr(r).GetPower() <= 0) _bad.Add($"copy {r.ID}: an opponent without power");
+        Assert.Contains(tm.FindAll<CopyTemplate>(), r => r.ImportAttrs.Exists(a => a.i2 != 0));
+        foreach (var r in tm.FindAll<LayerTemplate>())
+            if (!(r.LayerFactor > 0)) _bad.Add($"layer {r.ID}: no LayerFactor");
+        foreach (var r in tm.FindAll<SkillTemplate>())
+            if (new SkillAttrNormal(new S_Skill { id = r.ID, layerid = r.InitLayer, lv = 1 }).GetAttrs().Count == 0) _bad.Add($"skill {r.ID}: no battle attributes");
+        Assert.Contains(tm.FindAll<SkillTemplate>(), r => r.BattleAttrs.Exists(a => a.i1 == (int)EAttrType.critRate));
+        var anim = tm.FindAll<SkillTemplate>()[0].ID;
+        foreach (var r in tm.FindAll<CustomSkillTemplate>())
+        {
+            var custom = new SkillAttrCustom(new S_Skill { id = 1, layerid = r.InitLayer, lv = 1, isCustom = true },
+                new Dictionary<int, S_CustomSkill> { [1] = new() { customId = r.ID, animId = anim, name = "n" } });
+            if (custom.GetAttrs().Count == 0 || !custom.Name.StartsWith("<color=#", StringComparison.Ordinal)) _bad.Add($"custom skill {r.ID}: no battle attributes or quality colour");
+        }
+        foreach (var r in tm.FindAll<InSkillTemplate>())
+            if (new InSkillAttr(r.ID).GetAttrs().Count == 0) _bad.Add($"inner skill {r.ID}: no base attributes");
+        foreach (var r in tm.FindAll<KnowledgeTemplate>())
+            for (var lv = Math.Max(1, r.init_lv); lv <= r.MaxLv; lv++)
+                if (new KnowledgeAttr(r.ID, lv).GetAttrs().Count == 0) _bad.Add($"knowledge {r.ID} level {lv}: no attributes");
+        Assert.NotEmpty(tm.FindAll<KnowledgeTemplate>());
+        Assert.Empty(_t.Errors);
+        Assert.Empty(_bad);
     }
 
     [Fact]

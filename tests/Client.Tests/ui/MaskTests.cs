@@ -117,6 +117,46 @@ public class MaskTests : IDisposable
     }
 
     [Fact]
+    public void The_veil_stops_presses_outside_its_hole_and_a_press_in_the_hole_reaches_the_button()
+    {
+        var clicks = new List<string>();
+        UiRect Pressable(string name, float y)
+        {
+            // A screen's button: drawn below the overlay.
+            var o = _ui.Manager.Owner.Button(name, "", 100, 60, 0, y).Id(1);
+            o.SetAsFirstSibling();
+            o.GetComponent<UIElement>()!.OnClick.OnPointerClickEvent += _ => clicks.Add(name);
+            return o.Rect();
+        }
+        var shop = Pressable("shop", -300);
+        var other = Pressable("other", 300);
+        UIMask.GuideStart();
+        UIMask.AddGuide(shop, 12, 0, true);
+
+        var refused = Assert.Throws<InvalidOperationException>(() => _ui.Click(other.Owner));
+        Assert.Contains("covered by UIRoot/UIMask/masks/top", refused.Message, StringComparison.Ordinal);
+        Assert.False(_ui.Pointer.Click(other.Owner));
+        var centre = new Vector2(360, 640 - 300);
+        foreach (var (offset, reaches) in new[]
+                 {
+                     (new Vector2(0, 28), true), (new Vector2(0, 32), false), (new Vector2(0, -28), true), (new Vector2(0, -32), false),
+                     (new Vector2(48, 0), true), (new Vector2(52, 0), false), (new Vector2(-48, 0), true), (new Vector2(-52, 0), false),
+                 })
+        {
+            clicks.Clear();
+            Assert.True(_ui.Pointer.Click(centre + offset));
+            Assert.Equal(reaches ? new[] { "shop" } : Array.Empty<string>(), clicks);
+        }
+        clicks.Clear();
+        _ui.Click(shop.Owner);
+        Assert.Equal(new[] { "shop" }, clicks);
+
+        UIMask.RemoveGuide(12, 0);
+        _ui.Click(other.Owner);
+        Assert.Equal(new[] { "shop", "other" }, clicks);
+    }
+
+    [Fact]
     public void A_destroyed_button_is_not_shown_and_unmatched_pairs_register_nothing()
     {
         UIMask.GuideStart();

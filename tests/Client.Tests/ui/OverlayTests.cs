@@ -97,6 +97,27 @@ public class OverlayTests : IDisposable
     }
 
     [Fact]
+    public void The_raised_veil_stops_a_press_on_a_message_box_button_until_it_hides()
+    {
+        var ran = 0;
+        UIMessageBox.Show("提示", "内容", () => ran++, "确定");
+        UIWait.ShowWait(true, UIWait.ETimeOutType.Short, "连接中");
+        _ui.Step(0.5f);
+        var ok = UiDriver.Find(_ui.Screen<UIMessageBox>(), "btn_mid");
+
+        Assert.False(_ui.Pointer.Click(ok));
+        var refused = Assert.Throws<InvalidOperationException>(() => _probe.Press("确定"));
+        Assert.Contains("covered by UIRoot/UIWait/veil", refused.Message, StringComparison.Ordinal);
+        Assert.Equal(0, ran);
+        Assert.True(UIMessageBox.IsShow());
+
+        UIWait.ShowWait(false, UIWait.ETimeOutType.Short, "");
+        _probe.Press("确定");
+        Assert.Equal(1, ran);
+        Assert.False(UIMessageBox.IsShow());
+    }
+
+    [Fact]
     public void The_immediate_wait_shows_its_text_on_the_first_frame_and_the_long_time_out_is_thirty_seconds()
     {
         var channel = new Channel();

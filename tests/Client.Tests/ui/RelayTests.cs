@@ -15,7 +15,7 @@ public class RelayTests : IDisposable
     public RelayTests()
     {
         _ui = new UiDriver(_t);
-        _btn = SceneObject.Create("btn").With<UiRect>(r => r.Size = new Vector2(100, 100));
+        _btn = SceneObject.Create("btn").With<UiRect>(r => r.Size = new Vector2(100, 100)).With<UiImage>();
     }
 
     public void Dispose() => _t.Dispose();
@@ -85,13 +85,29 @@ public class RelayTests : IDisposable
         Assert.Same(el.OnClick, el.OnClick);
     }
 
-    [Fact]
-    public void The_driver_refuses_widgets_a_player_cannot_reach()
+    public static TheoryData<string, Action<SceneObject>, string> Unreachable => new()
+    {
+        { "inactive", b => b.SetActive(false), "btn is not active in the hierarchy" },
+        { "missing", SceneObject.DestroyImmediate, "btn is missing" },
+        { "covered", b => SceneObject.Create("cover").With<UiRect>(r => r.Size = new Vector2(20, 20)).With<UiImage>(), "btn is covered by cover" },
+        { "drawn nowhere", b => b.GetComponent<UiImage>()!.RaycastTarget = false, "btn takes no pointer" },
+        { "disabled", b => b.AddComponent<PushButton>().Interactable = false, "btn is not interactable" },
+        { "inside a disabled button", b => b.Node("label", 100, 100).With<UiText>().Parent!.AddComponent<PushButton>().Interactable = false, "label is not interactable (btn is disabled)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreachable))]
+    public void The_driver_refuses_widgets_a_player_cannot_reach_and_says_why(string what, Action<SceneObject> arrange, string message)
     {
         var hits = 0;
         _btn.Id(1).GetComponent<UIElement>()!.OnClick.OnPointerClickEvent += _ => hits++;
-        _btn.SetActive(false);
-        Assert.Throws<InvalidOperationException>(() => _ui.Click(_btn));
+        arrange(_btn);
+        var target = _btn.Alive ? _btn.FindDeep("label") ?? _btn : _btn;
+        var e = Assert.Throws<InvalidOperationException>(() => _ui.Click(target));
+        Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
+        Assert.Throws<InvalidOperationException>(() => _ui.Down(target));
+        Assert.Throws<InvalidOperationException>(() => _ui.Drag(target, new Vector2(0, 50)));
         Assert.Equal(0, hits);
+        Assert.False(_ui.Pointer.IsDown, what);
     }
 }

@@ -121,7 +121,7 @@ public class RichTextTests : IDisposable
         var info = Assert.Single(t.CustomInfos);
         Assert.Equal(2, info.boxes.Count);
         var clicks = new List<string>();
-        t.onCustomClick += (type, attrs) => clicks.Add(type + " " + attrs["url"]);
+        t.onCustomClick.AddListener((type, attrs) => clicks.Add(type + " " + attrs["url"]));
         Click(t, new Vector2(10, -30));
         Click(t, new Vector2(50, -10));
         Click(t, new Vector2(90, -30));
@@ -135,12 +135,20 @@ public class RichTextTests : IDisposable
         var t = Chat("<custom type=link url=https://game.example/n>公告</custom><custom type=link url=file:///etc/passwd>x</custom><custom type=item id=3>物品</custom>", 1000);
         t.Owner.AddComponent<LinkText>();
         var other = new List<string>();
-        t.onCustomClick += (type, _) => other.Add(type);
+        t.onCustomClick.AddListener((type, _) => other.Add(type));
         _ = t.Mesh;
         foreach (var info in t.CustomInfos) Click(t, info.boxes[0].Center);
         Assert.Equal(new[] { "https://game.example/n" }, _t.App.OpenedUrls);
         Assert.Equal(new[] { "link", "link", "item" }, other);
         Assert.True(_t.Log.Contains(LogLevel.Warning, "link refused: file:///etc/passwd"));
+
+        // A copied line (as list rows are made) has its own event: its link opens once and reaches no listener of the original.
+        var copy = SceneObject.Clone(t.Owner).GetComponent<LinkImageText>()!;
+        Assert.NotSame(t.onCustomClick, copy.onCustomClick);
+        _ = copy.Mesh;
+        Click(copy, copy.CustomInfos[0].boxes[0].Center);
+        Assert.Equal(new[] { "https://game.example/n", "https://game.example/n" }, _t.App.OpenedUrls);
+        Assert.Equal(3, other.Count);
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public class WidgetTests : IDisposable
         var seen = new List<string>();
         var toggles = Enumerable.Range(0, 3).Select(i =>
         {
-            var o = group.Node("t" + i, 50, 50);
+            var o = group.Node("t" + i, 50, 50, 60 * i).With<UiImage>();
             var marker = o.Node("on").Rect();
             var t = o.AddComponent<UIToggle>();
             t.activityGameObject = marker;
@@ -79,7 +79,7 @@ public class WidgetTests : IDisposable
     [Fact]
     public void A_toggle_without_a_group_logs_and_does_nothing()
     {
-        var t = SceneObject.Create("lonely").With<UiRect>().With<UIToggle>().GetComponent<UIToggle>()!;
+        var t = SceneObject.Create("lonely").With<UiRect>(r => r.Size = new Vector2(50, 50)).With<UiImage>().With<UIToggle>().GetComponent<UIToggle>()!;
         Assert.True(_t.Log.Contains(LogLevel.Error, "uitoggle need toggle group"));
         t.IsOn = true;
         UiSystem.Of(_t.World).Pointer.Click(t.Owner);

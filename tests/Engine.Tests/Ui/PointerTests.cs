@@ -25,10 +25,13 @@ public class PointerTests : IDisposable
 
     private UiPointer Pointer => UiSystem.Of(_t.World).Pointer;
 
-    private static SceneObject Widget(SceneObject? parent = null)
+    private static SceneObject Widget(SceneObject? parent = null, float x = 0)
     {
         var o = SceneObject.Create("w", parent);
-        o.AddComponent<UiRect>().Size = new Vector2(100, 100);
+        var r = o.AddComponent<UiRect>();
+        r.Size = new Vector2(100, 100);
+        r.AnchoredPosition = new Vector2(x, 0);
+        o.AddComponent<UiImage>();
         return o;
     }
 
@@ -70,15 +73,89 @@ public class PointerTests : IDisposable
     }
 
     [Fact]
-    public void Lifting_over_another_object_does_not_click()
+    public void Lifting_over_another_object_does_not_click_lifting_over_a_part_of_the_pressed_one_does()
     {
         var a = Widget();
         var ra = a.AddComponent<All>();
-        var b = Widget();
+        var badge = Widget(a, x: 40);
+        var b = Widget(x: 300);
         b.AddComponent<All>();
         Pointer.Press(a);
-        Pointer.Release(over: b);
+        Pointer.Release(b.Rect().ScreenCenter());
         Assert.DoesNotContain(ra.Seen, s => s.StartsWith("click", StringComparison.Ordinal));
+        Pointer.Press(a);
+        Pointer.Release(badge.Rect().ScreenCenter());
+        Assert.Contains("click@680,360", ra.Seen);
+    }
+
+    [Fact]
+    public void The_topmost_raycast_target_under_the_point_takes_the_pointer()
+    {
+        var centre = new Vector2(640, 360);
+        var bottom = Widget();
+        var top = Widget();
+        var image = top.GetComponent<UiImage>()!;
+        Assert.Same(top, Pointer.Raycast(centre));
+        Assert.Null(Pointer.Raycast(centre + new Vector2(51, 0)));
+
+        image.RaycastTarget = false;
+        Assert.Same(bottom, Pointer.Raycast(centre));
+        image.RaycastTarget = true;
+        var group = top.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        Assert.Same(bottom, Pointer.Raycast(centre));
+        group.Enabled = false;
+        Assert.Same(top, Pointer.Raycast(centre));
+        image.Enabled = false;
+        Assert.Same(bottom, Pointer.Raycast(centre));
+        image.Enabled = true;
+        top.SetActive(false);
+        Assert.Same(bottom, Pointer.Raycast(centre));
+        top.SetActive(true);
+
+        var child = Widget(top);
+        var bare = SceneObject.Create("bare", child);
+        bare.AddComponent<UiRect>().Size = new Vector2(400, 400);
+        Assert.Same(child, Pointer.Raycast(centre));
+        Assert.Null(Pointer.Raycast(centre + new Vector2(150, 0)));
+        top.LocalScale = new Vector3(2, 2, 1);
+        Assert.Same(child, Pointer.Raycast(centre + new Vector2(99, 0)));
+        Assert.Null(Pointer.Raycast(centre + new Vector2(101, 0)));
+    }
+
+    [Fact]
+    public void A_covered_widget_gets_nothing_the_cover_takes_the_press()
+    {
+        var covered = Widget();
+        var hidden = covered.AddComponent<All>();
+        var cover = Widget();
+        var veil = cover.AddComponent<All>();
+        Assert.False(Pointer.Click(covered));
+        Assert.Empty(hidden.Seen);
+        Assert.Equal(new[] { "select", "down", "up", "click@640,360" }, veil.Seen);
+        cover.GetComponent<UiImage>()!.RaycastTarget = false;
+        Assert.True(Pointer.Click(covered));
+        Assert.Contains("click@640,360", hidden.Seen);
+    }
+
+    [Fact]
+    public void A_selectable_that_is_not_interactable_takes_no_click_and_no_selection_on_its_object()
+    {
+        var panel = Widget();
+        var w = Widget(panel);
+        var b = w.AddComponent<PushButton>();
+        var r = w.AddComponent<All>();
+        b.Interactable = false;
+        Assert.True(Pointer.Click(w));
+        var group = panel.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        b.Interactable = true;
+        Assert.True(Pointer.Click(w));
+        Assert.Equal(new[] { "down", "up", "down", "up" }, r.Seen);
+        Assert.Null(Pointer.Selected);
+        group.Interactable = true;
+        Pointer.Click(w);
+        Assert.Equal(new[] { "select", "down", "up", "click@640,360" }, r.Seen.Skip(4));
     }
 
     [Fact]
@@ -88,7 +165,7 @@ public class PointerTests : IDisposable
         var events = new List<string>();
         var switches = Enumerable.Range(0, 3).Select(i =>
         {
-            var s = Widget(g.Owner).AddComponent<Switch>();
+            var s = Widget(g.Owner, x: 120 * i).AddComponent<Switch>();
             s.Group = g;
             g.SwitchOn(s);
             s.Changed += on => events.Add($"{i}:{on}");

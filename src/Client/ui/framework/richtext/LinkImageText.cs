@@ -21,15 +21,37 @@ public class LinkImageText : UiText, IPointerClickReceiver
         public List<RectF> boxes = new();
     }
 
+    /// <summary>The click on a "custom" span: its type and attributes. Listeners are not carried over to a copy of the widget.</summary>
+    public sealed class CustomClickEvent
+    {
+        private readonly List<Action<string, Dictionary<string, string>>> _listeners = new();
+
+        public void AddListener(Action<string, Dictionary<string, string>> call) => _listeners.Add(call);
+
+        public void RemoveListener(Action<string, Dictionary<string, string>> call) => _listeners.Remove(call);
+
+        public void RemoveAllListeners() => _listeners.Clear();
+
+        public void Invoke(string type, Dictionary<string, string> attrs)
+        {
+            foreach (var call in _listeners.ToArray()) call(type, attrs);
+        }
+    }
+
     private string m_OutputText = "";
     private List<UiImage> m_ImagesPool = new();
     private List<int> m_ImagesVertexIndex = new();
     private List<CustomInfo> m_CustomInfos = new();
     private static readonly StringBuilder s_TextBuilder = new();
+    private CustomClickEvent m_OnCustomClick = new();
     private static readonly Regex s_ImageRegex = new("<quad ([^>\n]+)/>", RegexOptions.Singleline | RegexOptions.CultureInvariant, TextMarkup.MatchTimeout);
     private static readonly Regex s_customRegex = new(@"<custom type=([^>\n\s]+) ([^>\n]+)>(.*?)(</custom>)", RegexOptions.Singleline | RegexOptions.CultureInvariant, TextMarkup.MatchTimeout);
 
-    public event Action<string, Dictionary<string, string>>? onCustomClick;
+    public CustomClickEvent onCustomClick
+    {
+        get => m_OnCustomClick;
+        set => m_OnCustomClick = value;
+    }
 
     public string OutputText => m_OutputText;
     public IReadOnlyList<CustomInfo> CustomInfos => m_CustomInfos;
@@ -164,7 +186,7 @@ public class LinkImageText : UiText, IPointerClickReceiver
             foreach (var box in info.boxes)
                 if (box.Contains(local))
                 {
-                    onCustomClick?.Invoke(info.type, info.attrs);
+                    m_OnCustomClick.Invoke(info.type, info.attrs);
                     return;
                 }
     }
@@ -205,5 +227,6 @@ public class LinkImageText : UiText, IPointerClickReceiver
         t.m_ImagesPool = m_ImagesPool.ConvertAll(map.Remap);
         t.m_ImagesVertexIndex = new List<int>();
         t.m_CustomInfos = new List<CustomInfo>();
+        t.m_OnCustomClick = new CustomClickEvent();
     }
 }

@@ -8,12 +8,12 @@ public sealed class LinkText : Component
     protected override void OnEnable()
     {
         textPic ??= GetComponent<LinkImageText>();
-        if (textPic != null) textPic.onCustomClick += OnCustomClick;
+        if (textPic != null) textPic.onCustomClick.AddListener(OnCustomClick);
     }
 
     protected override void OnDisable()
     {
-        if (textPic != null) textPic.onCustomClick -= OnCustomClick;
+        if (textPic != null) textPic.onCustomClick.RemoveListener(OnCustomClick);
     }
 
     public void OnCustomClick(string type, Dictionary<string, string> attrs)

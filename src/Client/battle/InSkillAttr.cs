@@ -1,0 +1,46 @@
+/// <summary>One learned inner skill at its layer and level; it only adds attributes.</summary>
+public sealed class InSkillAttr
+{
+    public LayerTemplate? LayerTemp { get; set; }
+    public InSkillTemplate? Template { get; set; }
+    public int SkillLv { get; set; }
+    public int AllRepair { get; set; }
+
+    public InSkillAttr(S_Skill data)
+    {
+        LayerTemp = Mgrs.TableMgr.Get<LayerTemplate>(data.layerid);
+        Template = Find(data.id);
+        SkillLv = data.lv;
+        AllRepair = data.useRepair;
+    }
+
+    /// <summary>The preview of an inner-skill book: level 1 of the first layer.</summary>
+    public InSkillAttr(int inSkillId)
+    {
+        Template = Find(inSkillId);
+        if (Template != null) LayerTemp = Mgrs.TableMgr.Get<LayerTemplate>(Template.InitLayerId);
+        SkillLv = 1;
+        AllRepair = 0;
+    }
+
+    private static InSkillTemplate? Find(int id)
+    {
+        var row = Mgrs.TableMgr.Get<InSkillTemplate>(id);
+        if (row == null) Log.Error("inskill not found id=" + id);
+        return row;
+    }
+
+    /// <summary>The template's base cells, each value × level, then doubled; empty without the row.</summary>
+    public List<T_i2_f1> GetAttrs()
+    {
+        var list = new List<T_i2_f1>();
+        if (Template == null) return list;
+        float lv = SkillLv;
+        foreach (var cell in Template.BaseAttrs)
+        {
+            float f = (cell.f1 * lv) * 2f;
+            list.Add(new T_i2_f1(cell.i1, cell.i2, f));
+        }
+        return list;
+    }
+}

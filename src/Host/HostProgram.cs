@@ -1,0 +1,111 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Engine;
+using LocalWorld;
+
+namespace Host;
+
+/// <summary>
+/// Runs the client in real time at 30 frames a second until Ctrl-C (or --seconds N have passed). With no arguments
+/// it starts the local world on 127.0.0.1 and plays against it; --config FILE uses the services that FILE names.
+/// </summary>
+internal static class HostProgram
+{
+    public const int Reached = 0, StartFailed = 1, Unusable = 2;
+
+    /// <param name="stopAtOutcome">Ends the run as soon as the start-up reached the login or failed (for tests).</param>
+    public static int Run(string[] args, bool stopAtOutcome = false)
+    {
+        HostOptions options;
+        try { options = HostOptions.Parse(args); }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("client host: " + PrintableText.Escape(e.Message));
+            Console.Error.WriteLine(HostOptions.Usage);
+            return Unusable;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return Reached;
+        }
+        if (options.ConfigFile is { } file && !File.Exists(file))
+        {
+            Console.Error.WriteLine("client host: config file not found: " + PrintableText.Escape(file));
+            return Unusable;
+        }
+
+        string dataRoot;
+        ISettingsStore settings;
+        ICredentialStore secrets;
+        try
+        {
+            dataRoot = HostPaths.DataRoot();
+            settings = new FileSettingsStore(Path.Combine(dataRoot, "settings.json"));
+            // The key lives in its own folder, apart from the encrypted data.
+            secrets = new EncryptedCredentialStore(Path.Combine(dataRoot, "credentials.bin"), Path.Combine(dataRoot, "keys", "credentials.key"));
+        }
+        catch (StoreException e)
+        {
+            Console.Error.WriteLine("client host: " + PrintableText.Escape(e.Message));
+            return Unusable;
+        }
+
+        var shipped = Path.Combine(AppContext.BaseDirectory, "assets");
+        using var local = options.ConfigFile == null ? LocalServices.Start(shipped) : null;
+        IBuiltInResources resources;
+        if (local == null)
+        {
+            var configFile = options.ConfigFile!;
+            resources = new ConfigResources(() => File.ReadAllBytes(configFile));
+            Console.WriteLine("client host: services named by " + PrintableText.Escape(configFile));
+        }
+        else
+        {
+            var text = Encoding.UTF8.GetBytes(local.ConfigText());
+            resources = new ConfigResources(() => text);
+            Console.WriteLine($"client host: local world on {local.Http.BaseUrl} (configuration and login) and {local.Resources.BaseUrl} (resources)");
+        }
+
+        var app = new ConsoleAppHost { TargetFps = 30, RunInBackground = true };
+        var world = new World(new WorldOptions
+        {
+            Platform = new Platform
+            {
+                Settings = settings,
+                Secrets = secrets,
+                PersistentRoot = dataRoot,
+                Resources = resources,
+                App = app,
+                Http = new HttpService(),
+                ShippedRoot = shipped,
+            },
+            WallStart = null,
+            CaptureLog = false,
+            ConsoleLog = true,
+        });
+
+        using var stop = new CancellationTokenSource();
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Cancel(); });
+            if (options.Seconds > 0) stop.CancelAfter(TimeSpan.FromSeconds(options.Seconds));
+
+            Console.WriteLine($"client host: data in {PrintableText.Escape(dataRoot)}, {app.TargetFps} frames a second");
+            var observer = SceneObject.Create("HostObserver").AddComponent<HostObserver>();
+            observer.Owner.KeepAcrossScenes();
+            if (stopAtOutcome) observer.Settled += stop.Cancel;
+            FirstScene.Register(world);
+            world.Scenes.Load(FirstScene.Name);
+            RealTimeRunner.Run(world, stop.Token);
+            Console.WriteLine("client host: quit");
+            return observer.ReachedLogin ? Reached : StartFailed;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using Engine;
+using TestKit;
+
+namespace Tests;
+
+/// <summary>The stores on disk meet damaged and blocked files: they start, keep what they cannot read, and say so once.</summary>
+[Collection(Collections.World)]
+public class StoresTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    public void Dispose() => _t.Dispose();
+
+    private string Dir => _t.DataFolder;
+    private string SettingsPath => Path.Combine(Dir, "settings.json");
+    private string DataPath => Path.Combine(Dir, "credentials.bin");
+    private string KeyPath => Path.Combine(Dir, "keys", "credentials.key");
+
+    private EncryptedCredentialStore Secrets() => new(DataPath, KeyPath);
+
+    private LogLine[] Lines(LogLevel level) => _t.Log.Lines.Where(l => l.Level == level).ToArray();
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("1")]
+    [InlineData("null")]
+    [InlineData("{ not json")]
+    [InlineData("{\"a\":{\"t\":\"x\",\"v\":1}}")]
+    [InlineData("{\"a\":{\"t\":5,\"v\":1}}")]
+    [InlineData("{\"a\":{\"t\":\"i\",\"v\":1.5}}")]
+    [InlineData("{\"a\":{\"t\":\"f\",\"v\":1e39}}")]
+    [InlineData("{\"ok\":{\"t\":\"i\",\"v\":1},\"a\":7}")]
+    public void A_damaged_settings_file_starts_empty_and_is_kept_aside(string text)
+    {
+        File.WriteAllText(SettingsPath, text);
+        var store = new FileSettingsStore(SettingsPath);
+
+        Assert.False(store.Has("ok"));
+        var warn = Assert.Single(Lines(LogLevel.Warning));
+        Assert.Contains("kept as " + SettingsPath + ".damaged", warn.Text, StringComparison.Ordinal);
+        store.SetInt("vol", 3);
+        store.Save();
+        Assert.Equal(text, File.ReadAllText(SettingsPath + ".damaged"));
+        Assert.Equal(3, new FileSettingsStore(SettingsPath).GetInt("vol"));
+    }
+
+    [Fact]
+    public void A_second_damaged_settings_file_never_replaces_the_first_kept_one()
+    {
+        File.WriteAllText(SettingsPath, "[]");
+        _ = new FileSettingsStore(SettingsPath);
+        File.WriteAllText(SettingsPath, "1");
+        _ = new FileSettingsStore(SettingsPath);
+        Assert.Equal("[]", File.ReadAllText(SettingsPath + ".damaged"));
+        Assert.Equal("1", File.ReadAllText(SettingsPath + ".damaged-2"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_that_is_not_finite_is_refused_and_saves_go_on(float bad)
+    {
+        var store = new FileSettingsStore(SettingsPath);
+        store.SetFloat("music_volume", 0.5f);
+        store.SetFloat("music_volume", bad);
+        store.Save();
+
+        Assert.Equal(0.5f, store.GetFloat("music_volume"));
+        Assert.Contains(Lines(LogLevel.Warning), l => l.Text.Contains("music_volume refused", StringComparison.Ordinal));
+        Assert.Empty(Lines(LogLevel.Error));
+        Assert.Equal(0.5f, new FileSettingsStore(SettingsPath).GetFloat("music_volume"));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_logs_one_line_and_keeps_the_values()
+    {
+        var folder = Path.Combine(Dir, "data");
+        var settings = new FileSettingsStore(Path.Combine(folder, "settings.json"));
+        var secrets = new EncryptedCredentialStore(Path.Combine(folder, "credentials.bin"), Path.Combine(folder, "credentials.key"));
+        // The data folder is replaced by a file: neither store can write any more.
+        Directory.Delete(folder, true);
+        File.WriteAllText(folder, "");
+
+        settings.SetInt("vol", 3);
+        settings.Save();
+        secrets.Set("pwd", "pw-Alpha-1");
+
+        var errors = Lines(LogLevel.Error);
+        Assert.Equal(2, errors.Length);
+        Assert.StartsWith("settings not saved to ", errors[0].Text, StringComparison.Ordinal);
+        Assert.StartsWith("secrets not saved to ", errors[1].Text, StringComparison.Ordinal);
+        Assert.All(errors, e => Assert.DoesNotContain('\n', e.Text));
+        Assert.DoesNotContain("pw-Alpha-1", errors[1].Text, StringComparison.Ordinal);
+        Assert.Equal((3, "pw-Alpha-1"), (settings.GetInt("vol"), secrets.Get("pwd")));
+    }
+
+    [Fact]
+    public void A_damaged_key_keeps_key_and_data_aside_and_the_store_starts_empty()
+    {
+        Secrets().Set("pwd", "pw-Alpha-1");
+        var data = File.ReadAllBytes(DataPath);
+        File.WriteAllBytes(KeyPath, new byte[] { 1, 2, 3, 4, 5 });
+
+        var again = Secrets();
+
+        Assert.Equal("", again.Get("pwd"));
+        var error = Assert.Single(Lines(LogLevel.Error));
+        Assert.Contains("credential key " + KeyPath + " damaged", error.Text, StringComparison.Ordinal);
+        again.Set("pwd", "pw-Bravo-2");
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5 }, File.ReadAllBytes(KeyPath + ".damaged"));
+        Assert.Equal(data, File.ReadAllBytes(DataPath + ".damaged"));
+        Assert.Equal("pw-Bravo-2", Secrets().Get("pwd"));
+    }
+
+    [Theory]
+    [InlineData("short")]
+    [InlineData("empty")]
+    [InlineData("flipped")]
+    [InlineData("other key")]
+    public void A_damaged_data_file_is_logged_kept_aside_and_the_store_starts_empty(string damage)
+    {
+        Secrets().Set("pwd", "pw-Alpha-1");
+        var blob = File.ReadAllBytes(DataPath);
+        switch (damage)
+        {
+            case "short": blob = blob[..27]; break;
+            case "empty": blob = Array.Empty<byte>(); break;
+            case "flipped": blob[^1] ^= 0xFF; break;
+            case "other key": File.Delete(KeyPath); break;
+        }
+        File.WriteAllBytes(DataPath, blob);
+
+        var again = Secrets();
+
+        Assert.Equal("", again.Get("pwd"));
+        var error = Assert.Single(Lines(LogLevel.Error));
+        Assert.Contains("kept as " + DataPath + ".damaged", error.Text, StringComparison.Ordinal);
+        Assert.Equal(blob, File.ReadAllBytes(DataPath + ".damaged"));
+        Assert.False(File.Exists(DataPath));
+    }
+
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("data")]
+    [InlineData("key")]
+    public void A_folder_where_a_store_file_belongs_is_a_clear_error(string which)
+    {
+        var path = which switch { "settings" => SettingsPath, "data" => DataPath, _ => KeyPath };
+        Directory.CreateDirectory(path);
+        var e = Assert.Throws<StoreException>(() => { if (which == "settings") _ = new FileSettingsStore(path); else _ = Secrets(); });
+        Assert.EndsWith(path + " is a folder, not a file", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_key_readable_by_others_is_made_owner_only_with_a_warning()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Secrets().Set("pwd", "pw-Alpha-1");
+        File.SetUnixFileMode(KeyPath, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        Assert.Equal("pw-Alpha-1", Secrets().Get("pwd"));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(KeyPath));
+        var warn = Assert.Single(Lines(LogLevel.Warning));
+        Assert.Contains("readable by others; made owner-only", warn.Text, StringComparison.Ordinal);
+    }
+}

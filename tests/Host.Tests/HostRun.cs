@@ -1,0 +1,46 @@
+using Host;
+
+namespace Tests;
+
+/// <summary>Runs the Host's program as the command line would, in a data folder of its own, with its console captured.</summary>
+public sealed class HostRun : IDisposable
+{
+    public string Temp { get; } = Path.Combine(Path.GetTempPath(), "client-tests", "host-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>What CLIENT_DATA_DIR names (a folder under <see cref="Temp"/> unless changed).</summary>
+    public string DataDir { get; set; }
+
+    public HostRun()
+    {
+        Directory.CreateDirectory(Temp);
+        DataDir = Path.Combine(Temp, "data");
+    }
+
+    /// <summary>Runs to the end of the start-up (or 30 seconds); the exit code and what went to each stream.</summary>
+    public (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        var before = Environment.GetEnvironmentVariable("CLIENT_DATA_DIR");
+        using var o = new StringWriter();
+        using var e = new StringWriter();
+        Console.SetOut(o);
+        Console.SetError(e);
+        Environment.SetEnvironmentVariable("CLIENT_DATA_DIR", DataDir);
+        try
+        {
+            var code = HostProgram.Run(args, stopAtOutcome: true);
+            return (code, o.ToString(), e.ToString());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("CLIENT_DATA_DIR", before);
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Temp, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
