@@ -79,7 +79,7 @@ public sealed partial class GameStart : ManagerBase
             new("sid", Config("sid")),
             new("version", Config("version")),
         };
-        var configCall = World.Platform.Http.PostForm(Config("server"), form, RequestTimeout);
+        var configCall = World.Platform.Http.PostForm(Config("server"), form, RequestTimeout, NetSettings.MaxStartReplyBytes);
         yield return configCall;
         if (!configCall.Ok) { Fail("configuration service: " + configCall.Error); yield break; }
         if (!TryReadConfigReply(configCall.Bytes, out var status, out var url, out var mark, out var why)) { Fail(why); yield break; }
@@ -100,7 +100,7 @@ public sealed partial class GameStart : ManagerBase
         var request = new C2s_ChannelInfo { channelId = sid };
         // Start-up waits without a time-out of its own: the HTTP request's 15 seconds end it.
         UIWait.ShowWait(true, UIWait.ETimeOutType.Infinity, GameGlobal.ConnectingText);
-        var infoCall = World.Platform.Http.PostBytes(GameGlobal.LoginUrl, HttpFrame.ToBody(request), RequestTimeout);
+        var infoCall = World.Platform.Http.PostBytes(GameGlobal.LoginUrl, HttpFrame.ToBody(request), RequestTimeout, NetSettings.MaxStartReplyBytes);
         yield return infoCall;
         UIWait.ShowWait(false, UIWait.ETimeOutType.Infinity, GameGlobal.ConnectingText);
         if (!infoCall.Ok) { Fail("channel information: " + infoCall.Error); yield break; }

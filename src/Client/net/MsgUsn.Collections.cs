@@ -100,9 +100,10 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    private static void Add<TKey, TValue>(Dictionary<TKey, TValue> map, TKey key, TValue value) where TKey : notnull
+    // The key itself stays out of the message: map keys of the login replies may be tokens.
+    private void Add<TKey, TValue>(Dictionary<TKey, TValue> map, TKey key, TValue value) where TKey : notnull
     {
-        if (!map.TryAdd(key, value)) throw new DecodeException($"map key {key} repeated");
+        if (!map.TryAdd(key, value)) throw new DecodeException($"repeated map key in the entry ending at offset {_pos}");
     }
 
     public MsgUsn Read(Dictionary<string, byte[]> map)

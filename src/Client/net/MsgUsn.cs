@@ -101,7 +101,7 @@ public sealed partial class MsgUsn : IDisposable
     public MsgUsn Read(ref DateTime value)
     {
         long wire = BinaryPrimitives.ReadInt64LittleEndian(Take(8));
-        if (!WireTime.TryFromWire(wire, out value)) throw new DecodeException($"time {wire} is outside the calendar");
+        if (!WireTime.TryFromWire(wire, out value)) throw new DecodeException($"time outside the calendar at offset {_pos - 8}");
         return this;
     }
 
@@ -109,8 +109,22 @@ public sealed partial class MsgUsn : IDisposable
     public MsgUsn Read(ref string value)
     {
         int n = ReadByteCount("string");
-        value = n == 0 ? "" : Encoding.UTF8.GetString(Take(n));
+        value = n == 0 ? "" : Utf8Text(Take(n));
         return this;
+    }
+
+    // The encoding's replacement path costs many times the input on invalid bytes; the span decoder does not.
+    private static string Utf8Text(ReadOnlySpan<byte> bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes)) return Encoding.UTF8.GetString(bytes);
+        var pool = System.Buffers.ArrayPool<char>.Shared;
+        var chars = pool.Rent(bytes.Length);
+        try
+        {
+            System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out _, out var written, replaceInvalidSequences: true);
+            return new string(chars, 0, written);
+        }
+        finally { pool.Return(chars); }
     }
 
     /// <summary>A new array replaces the field's.</summary>

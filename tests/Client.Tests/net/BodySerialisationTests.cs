@@ -51,6 +51,33 @@ public class BodySerialisationTests
         Assert.Equal("\uFFFDA", text);
     }
 
+    [Theory]
+    [InlineData("FF41")]
+    [InlineData("E4B8")]           // cut-off sequence
+    [InlineData("C0AF")]           // over-long form
+    [InlineData("EDA080")]         // a surrogate half
+    [InlineData("F4908080E8BF9E")] // past U+10FFFF, then a good character
+    [InlineData("F09F9880FF")]     // an emoji, then a stray byte
+    public void Invalid_utf8_reads_as_the_encodings_replacements(string hex)
+    {
+        var bytes = Convert.FromHexString(hex);
+        string text = "";
+        new MsgUsn(new WireCodec().Bytes(bytes).ToArray()).Read(ref text);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(bytes), text);
+    }
+
+    [Fact]
+    public void A_long_invalid_text_costs_about_its_own_size()
+    {
+        var body = new WireCodec().Bytes(Enumerable.Repeat((byte)0xFF, 65_280).ToArray()).ToArray();
+        string text = "";
+        new MsgUsn(body).Read(ref text); // warms the pool
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        new MsgUsn(body).Read(ref text);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 3L * body.Length);
+        Assert.Equal(new string('\uFFFD', 65_280), text);
+    }
+
     [Fact]
     public void A_non_zero_byte_reads_as_true()
     {

@@ -101,6 +101,32 @@ public sealed class NetFramingTests
         Assert.Single(rig.Bus.Of(ENetMsgID.clientClose));
     }
 
+    [Theory]
+    [InlineData(50, 1L << 40, 0, 50)]
+    [InlineData(1 << 20, 1000L, 100, 8)]
+    public void A_queue_past_its_cap_closes_once_with_its_reason_and_delivers_what_it_held(
+        int maxPackets, long maxBytes, int bodySize, int held)
+    {
+        using var rig = new NetRig();
+        NetSettings.MaxQueuedPackets = maxPackets;
+        NetSettings.MaxQueuedBytes = maxBytes;
+        var (client, peer) = rig.Connect();
+
+        var flood = Enumerable.Range(0, 200).SelectMany(i => PeerFrames.Encode(2501, 0, 0, new byte[bodySize])).ToArray();
+        peer.WriteInPieces(flood, 4096);
+        Assert.True(SpinWait.SpinUntil(() => !client.IsConnect, 5000), "the flood should close the connection");
+        Assert.Equal(held, rig.Net.Queued.Packets);
+        Assert.True(peer.WaitClosed(), "the server should see the connection end");
+
+        rig.PumpUntil(() => rig.Bus.Of(ENetMsgID.clientClose).Any(), maxFrames: held + 10, what: "close event");
+        rig.Frames(5);
+        Assert.Equal(held, rig.Handle.Got.Count);
+        var close = Assert.Single(rig.Bus.Of(ENetMsgID.clientClose));
+        Assert.Equal("远程服务器主动断开连接", close.Reason);
+        Assert.Single(rig.Errors, e => e.StartsWith("receive queue full", StringComparison.Ordinal));
+        Assert.Equal((0, 0L), rig.Net.Queued);
+    }
+
     [Fact]
     public void A_body_that_does_not_decode_is_logged_by_delivery_and_the_connection_stays_up()
     {

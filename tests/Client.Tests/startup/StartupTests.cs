@@ -140,6 +140,10 @@ public class StartupTests : IDisposable
         { "channel information error", w => w.Services.Http.LoginRule(S2c_ChannelInfo.Id, _ => LoopHttpReply.Error(500)) },
         { "channel information shorter than a frame", w => w.Services.Http.LoginRule(S2c_ChannelInfo.Id, _ => LoopHttpReply.Bytes(new byte[15])) },
         { "channel information truncated", w => w.Services.Http.LoginRule(S2c_ChannelInfo.Id, _ => LoopHttpReply.Frame(S2c_ChannelInfo.Id, 0, new byte[] { 9, 0, 0, 0, 1 })) },
+        { "configuration reply past its cap", w => w.Services.Http.ConfigOverride = _ => LoopHttpReply.Json(
+            "{\"status\":\"0\",\"url\":\"" + w.Services.Http.LoginUrl + "\",\"mark\":\"" + new string('x', 300 * 1024) + "\"}") },
+        { "channel information past its cap", w => w.Services.Http.LoginRule(S2c_ChannelInfo.Id, _ => LoopHttpReply.Bytes(
+            new S2c_ChannelInfo { Version = "1.0.0", UpdateUrl = new string('x', 300 * 1024) }.Pack())) },
         { "version comparison fails", w => w.Services.Http.LoginRule(S2c_ChannelInfo.Id, _ => LoopHttpReply.Bytes(new S2c_ChannelInfo { Version = "1.x.0", UpdateType = 2 }.Pack())) },
         { "slow configuration service", w =>
             {
