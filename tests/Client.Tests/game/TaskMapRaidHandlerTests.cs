@@ -186,6 +186,26 @@ public sealed class TaskMapRaidHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_task_is_accepted_advanced_and_handed_in_and_a_day_task_given_up()
+    {
+        var tasks = _rig.Model<TaskModel>();
+        _rig.Feed(new S2c_MapAcceptTask { task = { id = 201, t_pro = 2, time = T }, lastAcceptTime = T });
+        var held = tasks.MainTasks[201];
+        _rig.Feed(new S2c_MapUpdateTaskPro { tasks = { new S_Task { id = 201, c_pro = 2, t_pro = 2 } } });
+        Assert.Same(held, tasks.MainTasks[201]);
+        Assert.Equal(2, held.c_pro);
+        Assert.Equal(new[] { 202 }, tasks.GetFinishTasks(1));
+
+        _rig.Feed(new S2c_MapFinishTask { taskid = 201, lv = Lv });
+        Assert.False(tasks.MainTasks.ContainsKey(201));
+        Assert.Contains(201, tasks.CompleteMainTasks);
+
+        Assert.True(tasks.DayTasks.ContainsKey(3)); // the sample role holds day task 3
+        _rig.Feed(new S2c_GiveUpDayTask { taskid = 3 });
+        Assert.False(tasks.DayTasks.ContainsKey(3));
+    }
+
+    [Fact]
     public void The_raid_result_names_the_raid_just_left()
     {
         _rig.Feed(new S2c_EnterRaid { raidId = 1, mapid = 3, enterTime = T, dayCount = 1 });
