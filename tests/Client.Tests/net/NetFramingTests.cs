@@ -132,16 +132,16 @@ public sealed class NetFramingTests
     {
         using var rig = new NetRig();
         var handle = new NetHandle();
-        var action = new RecordingAction(2501, p => { new OneText().Unpack(p); return true; });
-        handle.AddAction(2501, action);
+        var action = new RecordingAction(2506, p => { new OneText().Unpack(p); return true; });
+        handle.AddAction(2506, action);
         var (client, peer) = rig.Connect(handle: handle);
 
         // The header is right; the text announces 10 bytes where 4 are left.
-        peer.Push(2501, 0, new byte[] { 10, 0, 0, 0, 1, 2, 3, 4 });
-        peer.Push(2501, 0, new byte[] { 2, 0, 0, 0, (byte)'o', (byte)'k' });
+        peer.Push(2506, 0, new byte[] { 10, 0, 0, 0, 1, 2, 3, 4 });
+        peer.Push(2506, 0, new byte[] { 2, 0, 0, 0, (byte)'o', (byte)'k' });
         rig.PumpUntil(() => action.Taken.Count == 2, what: "both handled");
 
-        Assert.Contains(rig.Errors, e => e.Contains("msgid=2501", StringComparison.Ordinal) && e.Contains("DecodeException", StringComparison.Ordinal));
+        Assert.Contains(rig.Errors, e => e.Contains("msgid=2506", StringComparison.Ordinal) && e.Contains("DecodeException", StringComparison.Ordinal));
         Assert.True(client.IsConnect);
         Assert.Empty(rig.Bus.Of(ENetMsgID.clientClose));
     }

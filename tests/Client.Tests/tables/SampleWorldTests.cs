@@ -362,8 +362,9 @@ public class SampleWorldTests : IDisposable
         var c = r.Configs;
         All<NpcTemplate>(at + " npcs", c.npcs.Concat(c.monsters).Select(n => n.id));
         All<CollectionTemplate>(at + " collections", c.collections.Select(n => n.id));
-        All<BoxTemplate>(at + " boxes", c.boxes.Select(n => n.id));
-        All<ExploreTemplate>(at + " explores", c.explores.Select(e => e.eid));
+        // A chest with id 0 or a circle with eid 0 is a slot for the day's random ones.
+        All<BoxTemplate>(at + " boxes", c.boxes.Where(n => n.id != 0).Select(n => n.id));
+        All<ExploreTemplate>(at + " explores", c.explores.Where(e => e.eid != 0).Select(e => e.eid));
         var uids = c.npcs.Concat(c.monsters).Concat(c.collections).Concat(c.boxes).Cast<MC_B>()
             .Concat(c.explores).Concat(c.transpoints).Concat(c.pospoints).Select(b => b.uid).ToList();
         foreach (var dup in uids.GroupBy(u => u).Where(g => g.Count() > 1)) _bad.Add($"{at}: uid {dup.Key} used twice");

@@ -16,10 +16,20 @@ public partial class BagModel : ModelBase
         Equips = data.Equips;
     }
 
-    public void AddItems(List<S_BagItem> items) => Bags.AddRange(items);
+    public void AddItems(List<S_BagItem> items)
+    {
+        CallTrace.Op("BagModel.AddItems", Ids(items));
+        Bags.AddRange(items);
+    }
+
+    private static string Ids(List<S_BagItem> items) => string.Join(",", items.Select(i => i.id));
 
     /// <summary>Changed stacks in place; a count of 0 or less removes the stack; an id not held is skipped.</summary>
-    public void UpdateItems(List<S_BagItem> items) => BagEntries.Update(Bags, items);
+    public void UpdateItems(List<S_BagItem> items)
+    {
+        CallTrace.Op("BagModel.UpdateItems", Ids(items));
+        BagEntries.Update(Bags, items);
+    }
 
     public void ClearBag(List<S_BagItem> bags) => Bags = bags;
 
@@ -40,6 +50,7 @@ public partial class BagModel : ModelBase
     /// <summary>New pieces; a record for an id already held replaces it, so a reply is never applied in part.</summary>
     public void AddEquips(List<S_Equip> equips)
     {
+        CallTrace.Op("BagModel.AddEquips", string.Join(",", equips.Select(e => e.id)));
         foreach (var e in equips)
         {
             if (Equips.ContainsKey(e.id)) Log.Warn("equip already held, replaced id=" + e.id);

@@ -158,6 +158,7 @@ public partial class TaskModel : ModelBase
 
     public void AceeptTask(S_Task task, DateTime lastAcceptTime)
     {
+        CallTrace.Op("TaskModel.AceeptTask", task.id);
         ResetTasks();
         LastTaskTime = lastAcceptTime;
         var row = Row(task.id);
@@ -167,6 +168,7 @@ public partial class TaskModel : ModelBase
 
     public void ChangeTasksPro(List<S_Task> tasks)
     {
+        CallTrace.Op("TaskModel.ChangeTasksPro", string.Join(",", tasks.Select(t => t.id)));
         ResetTasks();
         foreach (var incoming in tasks)
         {
@@ -182,6 +184,7 @@ public partial class TaskModel : ModelBase
 
     public void FinishTask(int taskId)
     {
+        CallTrace.Op("TaskModel.FinishTask", taskId);
         ResetTasks();
         var row = Row(taskId);
         if (row != null && Held(row.TaskType) is { } held)
@@ -193,10 +196,14 @@ public partial class TaskModel : ModelBase
         ResetTasks();
     }
 
-    public void GiveupTask(TaskTemplate taskTemp)
+    public void GiveupTask(TaskTemplate taskTemp) => GiveupTask(taskTemp.ID);
+
+    /// <summary>Forgets a held task of any kind by id; a reply may name a task the tables lack.</summary>
+    internal void GiveupTask(int taskId)
     {
-        MainTasks.Remove(taskTemp.ID);
-        DayTasks.Remove(taskTemp.ID);
-        ActivityTasks.Remove(taskTemp.ID);
+        CallTrace.Op("TaskModel.GiveupTask", taskId);
+        MainTasks.Remove(taskId);
+        DayTasks.Remove(taskId);
+        ActivityTasks.Remove(taskId);
     }
 }
