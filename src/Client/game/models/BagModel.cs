@@ -5,7 +5,7 @@ public partial class BagModel : ModelBase
     public List<S_BagItem> Bags { get; set; } = new();
     public int ExCount { get; set; }
     /// <summary>Every piece outside the warehouse: in the bag or worn.</summary>
-    public Dictionary<long, S_Equip> Equips { get; set; } = new();
+    public IDictionary<long, S_Equip> Equips { get; set; } = new Dictionary<long, S_Equip>();
 
     public override void Recevie(IMsg msg)
     {
@@ -91,7 +91,7 @@ public partial class BagModel : ModelBase
     public EquipEntity? GetEquipById(long id)
         => Equips.TryGetValue(id, out var record) && EquipEntity.HasRows(record.tempId) ? new EquipEntity(record) : null;
 
-    public S_Equip? GetS_Equip(long id) => Equips.GetValueOrDefault(id);
+    public S_Equip? GetS_Equip(long id) => Equips.TryGetValue(id, out var record) ? record : null;
 }
 
 /// <summary>What the bag and the warehouse share: changed stacks and entities of the entries.</summary>
@@ -112,7 +112,7 @@ internal static class BagEntries
         }
     }
 
-    public static List<ItemEntity> Entities(List<S_BagItem> entries, IReadOnlyDictionary<long, S_Equip> equips, Predicate<ItemEntity>? match)
+    public static List<ItemEntity> Entities(List<S_BagItem> entries, IDictionary<long, S_Equip> equips, Predicate<ItemEntity>? match)
     {
         var list = new List<ItemEntity>();
         foreach (var entry in entries)

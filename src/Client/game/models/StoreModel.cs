@@ -2,7 +2,7 @@ public partial class StoreModel : ModelBase
 {
     public int StoreCount { get; set; }
     public List<S_BagItem> Stores { get; set; } = new();
-    public Dictionary<long, S_Equip> StoreEquips { get; set; } = new();
+    public IDictionary<long, S_Equip> StoreEquips { get; set; } = new Dictionary<long, S_Equip>();
 
     public override void Recevie(IMsg msg)
     {
