@@ -36,6 +36,7 @@ public partial class ShopModel : ModelBase
     /// <summary>Stores the server's new counts; a purchase on another day starts every daily count again.</summary>
     public void UpdateShop(DateTime buyTime, int goodsid, int daycount, int buyCount)
     {
+        CallTrace.Op("ShopModel.UpdateShop", buyTime, goodsid, daycount, buyCount);
         if (!GameUtils.IsSameDay(LastBuyTime, buyTime)) GoodsDayCounts.Clear();
         LastBuyTime = buyTime;
         GoodsDayCounts[goodsid] = daycount;
