@@ -57,15 +57,16 @@ public sealed class LocalGameMapTests : IDisposable
     public void Chests_fill_the_bag_and_stay_opened_at_the_next_entry()
     {
         var before = Bag.GetItemNum(1);
+        var iron = Bag.GetItemNum(3);
         _rig.Game.MapOpenBox(2, 3);
         _rig.World.PumpUntil(() => Map.GotBoxes.TryGetValue(2, out var l) && l.list.Contains(3), what: "fixed chest opened");
         // box row 1: two 金疮药 and one 铁锭
         Assert.Equal(before + 2, Bag.GetItemNum(1));
-        Assert.Equal(1, Bag.GetItemNum(3));
+        Assert.Equal(iron + 1, Bag.GetItemNum(3));
 
         _rig.Game.MapOpenBox(2, 12);
         _rig.World.PumpUntil(() => !Map.RandBoxes[2].randItems.ContainsKey(12), what: "random chest opened");
-        Assert.Equal((before + 4, 2), (Bag.GetItemNum(1), Bag.GetItemNum(3)));
+        Assert.Equal((before + 4, iron + 2), (Bag.GetItemNum(1), Bag.GetItemNum(3)));
         Assert.Equal(new[] { 3 }, Map.GotBoxes[2].list);
 
         _rig.Game.MapOpenBox(2, 3); // opened already: refused, nothing changes
@@ -77,7 +78,7 @@ public sealed class LocalGameMapTests : IDisposable
         Bag.Bags = new();
         _rig.Game.EnterMainScene(ReplyRig.SampleRoleId);
         _rig.World.PumpUntil(() => Map.GotBoxes.TryGetValue(2, out var l) && l.list.Contains(3), what: "the second entry");
-        Assert.Equal((before + 4, 2), (Bag.GetItemNum(1), Bag.GetItemNum(3)));
+        Assert.Equal((before + 4, iron + 2), (Bag.GetItemNum(1), Bag.GetItemNum(3)));
         Assert.False(Map.RandBoxes[2].randItems.ContainsKey(12));
     }
 }

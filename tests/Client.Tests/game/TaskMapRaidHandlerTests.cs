@@ -55,7 +55,7 @@ public sealed class TaskMapRaidHandlerTests : IDisposable
                 $"op RoleModel.AddRepair(120, 20, {Lv}, 5)", "toast white 获得<color=#00ff00>20</color>修为", $"post UIManager 103 [120, {Lv}]",
                 "op RoleModel.ChangeGold(550, 50)", "toast white 获得<color=#00ff00>50</color>银两", "post UIManager 101 [550, 0]",
                 "op RoleModel.ChangeSchoolCredit(4, 0)", "op RoleModel.ChangeJustice(10)", "bus 110 [10, 0]",
-                "op TaskModel.FinishTask(1)", "op BagModel.AddItems(900)", "op BagModel.AddEquips()", "op BagModel.UpdateItems()",
+                "op TaskModel.FinishTask(1)", "op BagModel.AddItems(900:3x7)", "op BagModel.AddEquips()", "op BagModel.UpdateItems()",
                 // the row's award items, whatever the reply's lists hold
                 "toast white 获得<color=#00ff00>金疮药x2</color>", "bus 1503 S2c_MapFinishTask")
         },
@@ -70,7 +70,7 @@ public sealed class TaskMapRaidHandlerTests : IDisposable
         },
         {
             "chest", new S2c_MapOpenBox { mapid = 2, boxid = 3, addItems = { new S_BagItem { id = 901, tempId = 1, num = 2 } } },
-            Steps("reply 2501", "op BagModel.AddItems(901)", "op BagModel.AddEquips()", "op BagModel.UpdateItems()",
+            Steps("reply 2501", "op BagModel.AddItems(901:1x2)", "op BagModel.AddEquips()", "op BagModel.UpdateItems()",
                 "op MapModel.OpenBox(2, 3, False)", "post MapManager 2501 S2c_MapOpenBox")
         },
         {
@@ -90,7 +90,7 @@ public sealed class TaskMapRaidHandlerTests : IDisposable
         {
             "gathered", new S2c_MapCollection { mapid = 2, collectionId = 4, collectionCount = 4, collectionTime = T, currEnergy = 45, consumeEnergy = 1, calEnergyTime = T, success = true, addItems = { new S_BagItem { id = 902, tempId = 9, num = 1 } } },
             Steps("reply 2503", "op MapModel.Collection(2, 4, 4)", $"op RoleModel.ChangeEnergy(45, -1, {Ts})", Energy(1),
-                "op BagModel.AddItems(902)", "op BagModel.UpdateItems()", "post MapManager 2503 S2c_MapCollection")
+                "op BagModel.AddItems(902:9x1)", "op BagModel.UpdateItems()", "post MapManager 2503 S2c_MapCollection")
         },
         {
             "portal", new S2c_MapTranslate { mapid = 1, posX = 3.5f, posY = 4 },
@@ -124,7 +124,7 @@ public sealed class TaskMapRaidHandlerTests : IDisposable
         {
             "trade", new S2c_MapTrade { currGold = 200, currStone = 3, currSchoolCriet = 7, addequips = { new S_Equip { id = 903, tempId = 30 } } },
             Steps("reply 2513", "op RoleModel.ChangeGold(200, 0)", "post UIManager 101 [200, 0]", "op RoleModel.ChangeStone(3, 0)", "post UIManager 102 [3, 0]",
-                "op RoleModel.ChangeSchoolCredit(7, 0)", "op BagModel.AddItems()", "op BagModel.AddEquips(903)", "op BagModel.UpdateItems()", "bus 2513 S2c_MapTrade")
+                "op RoleModel.ChangeSchoolCredit(7, 0)", "op BagModel.AddItems()", "op BagModel.AddEquips(903:30)", "op BagModel.UpdateItems()", "bus 2513 S2c_MapTrade")
         },
         {
             "change map", new S2c_MapChangeMap { targetMapId = 1, currGold = 190 },
@@ -140,6 +140,8 @@ public sealed class TaskMapRaidHandlerTests : IDisposable
         {
             "rest", new S2c_MapRestHp { currhp = 100, currgold = 180, loseGold = 10 },
             Steps("reply 2520", "op RoleModel.ChangeGold(180, 0)", "post UIManager 101 [180, 0]", "op HeroModel.ChangeHp(100, 0)",
+                // the hero's set is built on its first read, then recomputed; 106 goes out after
+                "op HeroAttr.CalBaseAttr()", "post UIManager 104 [0, 0]", "op HeroAttr.CalBaseAttr()", "post UIManager 104 [0, 0]", "bus 106 [100, 393]",
                 "toast white 您失去<color=#00ff00>10银两</color>", "op Hero.ResetHp()")
         },
         {
