@@ -74,6 +74,7 @@ public sealed partial class GameStart : ManagerBase
     public IEnumerator CheckStart()
     {
         SetStep("checking the configuration service");
+        if (!Mgrs.ConfigMgr.HasConfig("server")) { Fail(ConfigManager.configName + " has no key server"); yield break; }
         var form = new List<KeyValuePair<string, string>>
         {
             new("sid", Config("sid")),

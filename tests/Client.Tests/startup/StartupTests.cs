@@ -162,6 +162,18 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
+    public void A_configuration_without_server_fails_naming_the_key_and_posts_nothing()
+    {
+        _w.Config(string.Join('\n', _w.Services.ConfigText().Split('\n').Where(l => !l.StartsWith("server=", StringComparison.Ordinal))));
+        _w.Boot();
+        Assert.Equal(new DialogProbe.Box("提示", "请求服务器失败，请退出重试", new[] { "确定" }), _w.UntilBox(), BoxComparer.Instance);
+        Assert.Contains(_w.T.Errors, e => e.Contains("server", StringComparison.Ordinal));
+        Assert.Empty(_w.Services.Http.Requests);
+        _w.Dialogs.Press("确定");
+        Assert.True(_w.T.App.QuitRequested);
+    }
+
+    [Fact]
     public void A_failure_status_of_the_channel_information_shows_its_text_and_logs_it()
     {
         _w.Services.Http.LoginReply(S2c_ChannelInfo.Id, status: 3);
