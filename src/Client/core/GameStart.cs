@@ -147,9 +147,9 @@ public sealed partial class GameStart : ManagerBase
 
     private void OpenUpdate(string updateUrl)
     {
-        if (!SafeLink.IsAllowed(updateUrl))
+        if (!SafeLink.IsWebOrStore(updateUrl))
         {
-            Fail("update address is not an http or https address");
+            Fail("update address is neither a web nor a store address");
             return;
         }
         SetStep("update opened");
