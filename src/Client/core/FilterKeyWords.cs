@@ -15,7 +15,8 @@ public static partial class FilterKeyWords
 
     private static readonly object LockObj = new();
     private static FilterKeyWordsNode? _root;
-    // The root's children in a table over every code unit: the skip to a word's start is one look-up a unit.
+    // The root's children again, in a table over every code unit: the skip to a word's start and the first step
+    // of a walk are one read each.
     private static FilterKeyWordsNode?[]? _rootChildren;
     private static string[]? _keywords;
 
@@ -67,10 +68,9 @@ public static partial class FilterKeyWords
                 if (string.IsNullOrEmpty(k)) continue;
                 root.Insert(Translation(k));
             }
-            var starts = new FilterKeyWordsNode?[65536];
-            if (root.Child != null)
-                foreach (var (c, child) in root.Child) starts[c] = child;
-            _rootChildren = starts;
+            var rootChildren = new FilterKeyWordsNode?[65536];
+            foreach (var (c, child) in root.Child) rootChildren[c] = child;
+            _rootChildren = rootChildren;
             _root = root;
         }
     }
@@ -212,7 +212,7 @@ public static partial class FilterKeyWords
                     len++;
                     c = a[p + len];
                 }
-                next = node.Next(c);
+                next = node.Child[c];
             }
             if (node is { IsEnd: true })
             {
