@@ -74,6 +74,7 @@ public sealed partial class GameStart : ManagerBase
     public IEnumerator CheckStart()
     {
         SetStep("checking the configuration service");
+        if (!Mgrs.ConfigMgr.HasConfig("server")) { Fail(ConfigManager.configName + " has no key server"); yield break; }
         var form = new List<KeyValuePair<string, string>>
         {
             new("sid", Config("sid")),
@@ -146,9 +147,9 @@ public sealed partial class GameStart : ManagerBase
 
     private void OpenUpdate(string updateUrl)
     {
-        if (!SafeLink.IsAllowed(updateUrl))
+        if (!SafeLink.IsWebOrStore(updateUrl))
         {
-            Fail("update address is not an http or https address");
+            Fail("update address is neither a web nor a store address");
             return;
         }
         SetStep("update opened");

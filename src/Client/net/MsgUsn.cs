@@ -79,11 +79,14 @@ public sealed partial class MsgUsn : IDisposable
         return n;
     }
 
-    /// <summary>A list or map count, checked against the smallest size its items can take.</summary>
+    /// <summary>
+    /// A list or map count, checked against the smallest size its items can take. A negative count (the server
+    /// may send -1) reads as no items.
+    /// </summary>
     private int ReadItemCount(int minItemSize)
     {
         int n = BinaryPrimitives.ReadInt32LittleEndian(Take(4));
-        if (n < 0) throw new DecodeException($"negative item count {n}");
+        if (n < 0) return 0;
         if ((long)n * minItemSize > _end - _pos)
             throw new DecodeException($"item count {n} cannot fit in the {_end - _pos} bytes left");
         return n;

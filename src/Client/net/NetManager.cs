@@ -83,8 +83,6 @@ public sealed partial class NetManager : ManagerBase
 
     private void Client_onRecvMessage(MsgPacket packet)
     {
-        // An echoed heartbeat is no reply: it must neither hide the waiting indicator nor reach a handler.
-        if (packet.msgId == SystemMsgID.heartId) return;
         QueueReceived(packet);
     }
 

@@ -74,6 +74,6 @@ public sealed class DispatchTests
         Assert.Empty(ui.Toasts);
         Assert.True(t.Log.Contains(LogLevel.Error, "action not found,msgid=2599"));
         Assert.True(t.Log.Contains(LogLevel.Error, "net action return false msgid=2515"));
-        Assert.Equal(11, handle.ignoreMsgs.Count);
+        Assert.Equal([2803, 1701, 2708, 2703, 2704, 2705, 2709, 2706, 2707, 2702, 2901], handle.ignoreMsgs);
     }
 }

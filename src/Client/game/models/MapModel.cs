@@ -5,12 +5,12 @@ public partial class MapModel : ModelBase
 
     static MapModel() => World.AddStaticReset(() => CityId = 0);
 
-    public Dictionary<int, S_MapList> GotBoxes = new();
-    public Dictionary<int, S_MapList> Explores = new();
-    public Dictionary<int, S_MapCollection> Collections = new();
-    public Dictionary<int, S_MapUIDTime> Monsters = new();
-    public Dictionary<int, S_MapRand> RandExplores = new();
-    public Dictionary<int, S_MapRand> RandBoxes = new();
+    public OrderedDictionary<int, S_MapList> GotBoxes = new();
+    public OrderedDictionary<int, S_MapList> Explores = new();
+    public OrderedDictionary<int, S_MapCollection> Collections = new();
+    public OrderedDictionary<int, S_MapUIDTime> Monsters = new();
+    public OrderedDictionary<int, S_MapRand> RandExplores = new();
+    public OrderedDictionary<int, S_MapRand> RandBoxes = new();
 
     /// <summary>A death time never recorded: 2017/1/1, long enough ago to count as alive.</summary>
     public static readonly DateTime NoDeathTime = new(2017, 1, 1, 0, 0, 0);
@@ -50,7 +50,7 @@ public partial class MapModel : ModelBase
     }
 
     // A random item leaves the day's set; a fixed one is listed once as done.
-    private static void Done(Dictionary<int, S_MapList> fixedDone, Dictionary<int, S_MapRand> random, int mapId, int id, bool isRandom)
+    private static void Done(IDictionary<int, S_MapList> fixedDone, IDictionary<int, S_MapRand> random, int mapId, int id, bool isRandom)
     {
         if (isRandom)
         {

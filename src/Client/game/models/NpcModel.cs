@@ -1,7 +1,7 @@
 public partial class NpcModel : ModelBase
 {
-    public Dictionary<int, S_Npc> Npcs = new();
-    public Dictionary<int, S_Boss> Bosses = new();
+    public OrderedDictionary<int, S_Npc> Npcs = new();
+    public OrderedDictionary<int, S_Boss> Bosses = new();
 
     /// <summary>Character id to its sparring battle row, built at the first login data of the run.</summary>
     private static Dictionary<int, int>? _npcQieCuoCopyIds;
@@ -36,7 +36,7 @@ public partial class NpcModel : ModelBase
         Npc(npcid).friend = friend;
     }
 
-    public void SetNpcsFriend(Dictionary<int, int> npcs)
+    public void SetNpcsFriend(IDictionary<int, int> npcs)
     {
         foreach (var (id, friend) in npcs) SetNpcFriend(id, friend);
     }

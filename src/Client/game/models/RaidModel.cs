@@ -4,7 +4,7 @@ public partial class RaidModel : ModelBase
     public int RaidId;
     public int RaidProccess;
     public List<int> RaidDeadMonsters = new();
-    public Dictionary<int, S_Raid> Raids = new();
+    public OrderedDictionary<int, S_Raid> Raids = new();
     public int LastMapId;
     public float LastPosX;
     public float LastPosY;

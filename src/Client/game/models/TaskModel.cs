@@ -2,11 +2,11 @@
 public partial class TaskModel : ModelBase
 {
     /// <summary>Held main tasks by task id.</summary>
-    public Dictionary<int, S_Task> MainTasks = new();
+    public OrderedDictionary<int, S_Task> MainTasks = new();
     public List<int> CompleteMainTasks = new();
-    public Dictionary<int, S_Task> DayTasks = new();
+    public OrderedDictionary<int, S_Task> DayTasks = new();
     public List<int> CompleteDayTasks = new();
-    public Dictionary<int, S_Task> ActivityTasks = new();
+    public OrderedDictionary<int, S_Task> ActivityTasks = new();
     public List<int> CompleteActivityTasks = new();
     public DateTime LastTaskTime = DefaultTaskTime;
     public RoleModel? roleModel;
@@ -34,7 +34,7 @@ public partial class TaskModel : ModelBase
         return row;
     }
 
-    private Dictionary<int, S_Task>? Held(int taskType) => taskType switch
+    private OrderedDictionary<int, S_Task>? Held(int taskType) => taskType switch
     {
         0 => MainTasks,
         1 => DayTasks,
