@@ -12,6 +12,7 @@ public static class UiRoot
         root.AddComponent<UISizeFit>();
         root.AddComponent<UIManager>();
         EntryScreens.Build(root);
+        HubScreens.Build(root);
         SharedScreens.Build(root);
         return root;
     }
