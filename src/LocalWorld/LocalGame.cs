@@ -53,6 +53,7 @@ public sealed partial class LocalGame : IDisposable
     private void AddAnswers()
     {
         AddRoleAnswers();
+        AddMoveAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);
