@@ -11,6 +11,7 @@ public sealed class HeroCtrl : Component
     /// <summary>How far before a trigger area the hero stops: half a tile.</summary>
     public const float TriggerGap = 0.32f;
     public const float StartSpeed = 2f;
+    public const float SamePlace = 0.001f;
 
     /// <summary>The hero's walking speed; the hero attributes give none yet, so it stays at the start speed.</summary>
     public static Func<float> MoveSpeed = () => StartSpeed;
@@ -110,7 +111,9 @@ public sealed class HeroCtrl : Component
     private void StartSegment(Vector2 p)
     {
         Speed = CurrentSpeed();
-        _needMoveTime = Vector2.Distance(p, target) / Speed;
+        var distance = Vector2.Distance(p, target);
+        // A tap on the hero's own place, as near as screen points reach, is no walk.
+        _needMoveTime = distance >= SamePlace ? distance / Speed : 0;
         if (!(_needMoveTime > 0)) { _needMoveTime = 0; return; }
         _isMove = true;
         if (Synced) GameGlobal.GameNet.PlayerStartMove(V(p), Speed, V(target));
