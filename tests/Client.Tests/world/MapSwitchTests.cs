@@ -108,4 +108,24 @@ public sealed class MapSwitchTests : IDisposable
         var again = _r.Moves(C2s_EnterMap.Id)[1];
         Assert.Equal((1, new _Vector2(11, 10)), (again.MapId, again.Position));
     }
+
+    [Fact]
+    public void Hiding_the_map_hides_the_camera_rig_and_stops_the_hero_and_showing_it_snaps_the_camera()
+    {
+        var rig = _r.T.World.MainCamera!.Owner.Parent!;
+        _r.TapWorld(new Vector2(14, 12));
+        _r.Map.ShowMap(false);
+        Assert.False(rig.ActiveSelf);
+        Assert.False(_r.Hero.Owner.ActiveSelf);
+        Assert.False(_r.Hero.Ctrl!.IsMoving);
+        _r.UntilMoves(C2s_StopMove.Id, 1);
+
+        _r.Map.ShowMap(true);
+        Assert.True(rig.ActiveSelf && _r.Hero.Owner.ActiveSelf);
+        var cam = _r.T.World.MainCamera!;
+        Assert.Equal(cam.GetComponent<CameraFollow>()!.Clamp(_r.HeroPos), new Vector2(cam.Owner.Position.X, cam.Owner.Position.Y));
+        Assert.Empty(_r.Map.GetMonsters());
+        Assert.Empty(_r.Map.GetNPCs());
+        Assert.Empty(_r.Map.GetTransports());
+    }
 }
