@@ -8,14 +8,8 @@ namespace Tests.Map;
 
 /// <summary>The hero avatar's dress and its timed actions, each a progress bar that sends its request when it completes.</summary>
 [Collection(Collections.World)]
-public sealed class HeroActionTests : IDisposable
+public sealed class HeroActionTests : OnTheMap
 {
-    private readonly MapRoad _r = new();
-
-    public HeroActionTests() => _r.Login().EnterRole();
-
-    public void Dispose() => _r.Dispose();
-
     private UIProcessAction Bar => Mgrs.UiMgr.GetUI<UIProcessAction>()!;
 
     private void UntilAsked(int msgId) => _r.W.Until(() => _r.Game.Unanswered.Contains(msgId), "request " + msgId);

@@ -8,14 +8,8 @@ namespace Tests.Map;
 
 /// <summary>The hero walks where the player taps on the sample maps, reporting its segments on the synchronised town.</summary>
 [Collection(Collections.World)]
-public sealed class HeroWalkTests : IDisposable
+public sealed class HeroWalkTests : OnTheMap
 {
-    private readonly MapRoad _r = new();
-
-    public HeroWalkTests() => _r.Login().EnterRole();
-
-    public void Dispose() => _r.Dispose();
-
     private sealed class Touched : Component, ITriggerEnterReceiver
     {
         public int Enters;

@@ -8,14 +8,8 @@ namespace Tests.Map;
 
 /// <summary>What the map does with a map id without a row, a map that cannot load, a second switch, outside names and stored texts.</summary>
 [Collection(Collections.World)]
-public sealed class MapFaultTests : IDisposable
+public sealed class MapFaultTests : OnTheMap
 {
-    private readonly MapRoad _r = new();
-
-    public MapFaultTests() => _r.Login().EnterRole();
-
-    public void Dispose() => _r.Dispose();
-
     [Fact]
     public void A_map_id_without_a_row_is_logged_and_the_hero_stays_on_the_current_map()
     {

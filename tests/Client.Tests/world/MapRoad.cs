@@ -84,3 +84,13 @@ public sealed class MapRoad : IDisposable
         W.Dispose();
     }
 }
+
+/// <summary>A test that starts with the sample role on its map.</summary>
+public abstract class OnTheMap : IDisposable
+{
+    protected readonly MapRoad _r = new();
+
+    protected OnTheMap() => _r.Login().EnterRole();
+
+    public void Dispose() => _r.Dispose();
+}

@@ -8,14 +8,8 @@ namespace Tests.Map;
 
 /// <summary>Leaving the town for the wild map, saving on pause and quit, and the connection dropped and taken again.</summary>
 [Collection(Collections.World)]
-public sealed class MapSwitchTests : IDisposable
+public sealed class MapSwitchTests : OnTheMap
 {
-    private readonly MapRoad _r = new();
-
-    public MapSwitchTests() => _r.Login().EnterRole();
-
-    public void Dispose() => _r.Dispose();
-
     private string Stored(int mapId) => SaveHelper.GetString("20001_hero_pos_" + mapId, "");
 
     /// <summary>What the teleporter reply 2504 asks of the map: the wild map at the reply's position.</summary>
