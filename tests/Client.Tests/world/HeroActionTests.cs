@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using KelFramework;
 using MsgDefine;
+using LocalWorld;
 using TestKit;
 
 namespace Tests.Map;
@@ -51,14 +52,26 @@ public sealed class HeroActionTests : OnTheMap
         UntilAsked(C2s_MapCollection.Id);
     }
 
+    private List<C2s_MapExplore> Explores()
+        => _r.Game.Server.Connections[^1].Frames.Where(f => f.MsgId == C2s_MapExplore.Id).Select(f => (C2s_MapExplore)f.ReadRequest()).ToList();
+
     [Fact]
-    public void Exploring_stops_the_walk_and_outside_any_circle_asks_with_zeros()
+    public void Exploring_stops_the_walk_and_sends_the_circle_the_hero_stands_in_when_the_bar_completes()
     {
         _r.TapWorld(new Vector2(14, 10));
         Hero.Explore();
         Assert.False(_r.Hero.Ctrl!.IsMoving);
         UntilAsked(C2s_MapExplore.Id);
         _r.UntilMoves(C2s_StopMove.Id, 1);
+        Assert.Equal((1, 0, 0), (Explores()[0].mapid, Explores()[0].exploreid, Explores()[0].exploreTempId));
+
+        Hero.Explore();
+        var circle = SceneObject.Create("circle").AddComponent<MapItemExplore>();
+        circle.Uid = 5;
+        circle.Etemplate = Mgrs.TableMgr.Get<ExploreTemplate>(1);
+        MapManager.CurrExplore = circle;
+        _r.W.Until(() => Explores().Count == 2, "the second explore request");
+        Assert.Equal((5, 1), (Explores()[1].exploreid, Explores()[1].exploreTempId));
     }
 
     [Fact]
