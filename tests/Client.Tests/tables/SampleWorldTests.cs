@@ -445,4 +445,28 @@ public class SampleWorldTests : IDisposable
                 if (!seen.Add(row.ID)) { _bad.Add($"{what} {start.ID}: its chain loops"); break; }
         }
     }
+
+    [Fact]
+    public void The_town_and_wild_map_rows_match_their_scenes_tile_layers()
+    {
+        var tm = Load();
+        var town = tm.Get<MapTemplate>(1)!;
+        var wild = tm.Get<MapTemplate>(2)!;
+        Assert.Equal((2, 1, 0, 2), (town.FogType, town.NeedSyncMove, town.CanKill, town.Bgm.Count));
+        Assert.Equal((1, 0, 1), (wild.FogType, wild.NeedSyncMove, wild.CanKill));
+        foreach (var (map, folder) in new[] { (town, "town"), (wild, "wild") })
+        {
+            var ground = File.ReadAllLines(Path.Combine(Repo.Content(), "scenes", folder, map.SceneName + "_ground.txt"));
+            Assert.Equal(map.MapWidth, ground[0].Length * MapLayers.Tile, 3);
+            Assert.Equal(map.MapHeight, ground.Length * MapLayers.Tile, 3);
+            var walls = File.ReadAllLines(Path.Combine(Repo.Content(), "scenes", folder, map.SceneName + "_0.txt"));
+            Assert.Equal((ground.Length, ground[0].Length), (walls.Length, walls[0].Length));
+            foreach (var p in map.Configs.npcs.Concat(map.Configs.monsters).Select(n => n.pos).Append(map.Configs.bron).Concat(map.Configs.pospoints.Select(p => p.pos)))
+            {
+                var x = (int)(p.x / MapLayers.Tile);
+                var row = ground.Length - 1 - (int)(p.y / MapLayers.Tile);
+                Assert.True(walls[row][x] == '.', $"{map.SceneName}: ({p.x}, {p.y}) stands in a wall");
+            }
+        }
+    }
 }
