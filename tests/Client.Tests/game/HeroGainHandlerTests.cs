@@ -203,4 +203,81 @@ public sealed class HeroGainHandlerTests : IDisposable
         Assert.Empty(Unexpected);
         _ = what;
     }
+
+    [Fact]
+    public void Id_1408_has_no_handler_and_changes_nothing()
+    {
+        var gold = _rig.Model<RoleModel>().Gold;
+        Assert.Equal(new[] { "reply 1408" }, _rig.Feed(1408));
+        Assert.Contains("action not found,msgid=1408", _rig.Errors);
+        Assert.Equal(gold, _rig.Model<RoleModel>().Gold);
+    }
+
+    [Fact]
+    public void Gains_set_what_they_toast_and_a_changed_sex_picks_its_role_row()
+    {
+        var role = _rig.Model<RoleModel>();
+        _rig.Feed(new S2c_AddSchoolContribution { schoolContribution = 5, addSchoolContribution = 5 });
+        _rig.Feed(new S2c_AddLjPoint { ljPoint = 42, addLjPoint = 12 });
+        _rig.Feed(new S2c_ItemResetKill { killCount = 0 });
+        _rig.Feed(new S2c_ChangeNickName { nickName = "新名" });
+        Assert.Equal((5, 42, 0, "新名"), (role.SchoolCredit, _rig.Model<RankModel>().LjPoint, _rig.Model<HateModel>().KillCount, role.NickName));
+
+        Assert.Equal("body_male", role.RoleTemp!.Body);
+        _rig.Feed(new S2c_AddSkill { id = 2, layerId = 1, lv = 1, changeSex = true, sex = 2 });
+        Assert.Equal((2, "body_eunuch"), (role.Sex, role.RoleTemp!.Body));
+        Assert.True(_rig.Model<HeroModel>().Skills.ContainsKey(2));
+    }
+
+    [Fact]
+    public void Wearing_a_piece_in_a_worn_cell_swaps_the_marks_and_taking_it_off_empties_the_cell()
+    {
+        var bag = _rig.Model<BagModel>();
+        var hero = _rig.Model<HeroModel>();
+        _rig.Feed(new S2c_GetItems { addItems = { new S_BagItem { id = 2101, tempId = 101, num = 1 } }, addEquips = { new S_Equip { id = 2101, tempId = 101, lv = 3 } } });
+        var before = HeroModel.MainHero!.GetAttr(EAttrType.hp).Val;
+
+        // the server hands the sword taken off back as a bag entry
+        var steps = _rig.Feed(new S2c_LoadEquip { lastEquipId = 2001, newEquipId = 2101, addItems = { new S_BagItem { id = 2001, tempId = 101, num = 1 } }, currHp = 150 });
+        Assert.Equal((false, true, 2101L), (bag.Equips[2001].use, bag.Equips[2101].use, hero.HeroEquips[0]));
+        Assert.DoesNotContain(bag.Bags, b => b.id == 2101);
+        Assert.Contains(bag.Bags, b => b.id == 2001);
+        Assert.Contains("op HeroAttr.CalBaseAttr()", steps);
+        Assert.NotEqual(before, HeroModel.MainHero!.GetAttr(EAttrType.hp).Val); // a stronger sword
+
+        _rig.Feed(new S2c_UnloadEquip { equipId = 2101, addItems = { new S_BagItem { id = 2101, tempId = 101, num = 1 } }, currHp = 140 });
+        Assert.Equal((false, 0L, 140f), (bag.Equips[2101].use, hero.HeroEquips[0], hero.Hp));
+        Assert.Equal(2002L, hero.HeroEquips[1]); // the other cells stay
+        Assert.Empty(Unexpected);
+    }
+
+    [Fact]
+    public void A_piece_without_its_rows_is_marked_worn_but_fills_no_cell_and_the_hit_points_are_kept()
+    {
+        var hero = _rig.Model<HeroModel>();
+        _rig.Feed(new S2c_GetItems { addEquips = { new S_Equip { id = 2102, tempId = 999 } } });
+        var cells = hero.HeroEquips.ToArray();
+        var steps = _rig.Feed(new S2c_LoadEquip { newEquipId = 2102, currHp = 120 });
+        Assert.DoesNotContain(steps, s => s.StartsWith("op HeroModel.LoadEquip", StringComparison.Ordinal));
+        Assert.True(_rig.Model<BagModel>().Equips[2102].use);
+        Assert.Equal(cells, hero.HeroEquips);
+        Assert.Equal(120f, hero.Hp);
+        Assert.True(_rig.Log.Contains(LogLevel.Warning, "EquipTemplate id not found id=999"));
+    }
+
+    [Fact]
+    public void A_created_skill_joins_the_skills_and_the_used_books_leave_the_bag()
+    {
+        var hero = _rig.Model<HeroModel>();
+        _rig.Feed(new S2c_CustomSkill
+        {
+            newSkill = { id = 151, layerid = 1, lv = 1, isCustom = true },
+            newCustomSkill = { skillId = 151, name = "逍遥拳", fitInSkillId = 1 },
+            currRepair = 50, currStudyPoint = 2, removeBagItems = { 1004, 1007 },
+        });
+        Assert.True(hero.Skills[151].isCustom);
+        Assert.Equal("逍遥拳", hero.CustomeSkills[151].name);
+        Assert.Equal((2, 50), (hero.StudyPoint, _rig.Model<RoleModel>().Repair));
+        Assert.DoesNotContain(_rig.Model<BagModel>().Bags, b => b.id is 1004 or 1007);
+    }
 }
