@@ -12,6 +12,8 @@ public static class UiRoot
         root.AddComponent<UISizeFit>();
         root.AddComponent<UIManager>();
         EntryScreens.Build(root);
+        HubScreens.Build(root);
+        BattleScreens.Build(root);
         SharedScreens.Build(root);
         return root;
     }
