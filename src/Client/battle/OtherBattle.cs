@@ -34,7 +34,10 @@ public sealed class OtherBattle : BattleBase
 
     public override void PlayDieSound() => PlaySound(RoleTemp?.DieSound ?? "");
 
-    public override void ReadySkill()
+    public override void ReadySkill() => ReleaseSkill(ChooseSkills());
+
+    /// <summary>Walks the skills in order, keeping each that still fits the budget; a later, cheaper one may fit.</summary>
+    public List<Skill?> ChooseSkills()
     {
         int budget = powerstate?.ActionPoint ?? 0;
         int sum = 0;
@@ -49,6 +52,6 @@ public sealed class OtherBattle : BattleBase
             }
             list.Add(skill);
         }
-        ReleaseSkill(list);
+        return list;
     }
 }

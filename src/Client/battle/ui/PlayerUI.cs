@@ -64,6 +64,9 @@ public sealed class PlayerUI : Component
     {
         var copy = template.Instantiate(effectPoint ?? Owner);
         copy.LocalPosition = System.Numerics.Vector3.Zero;
+        // An effect plays out and goes: without this every release would leave its copy under the panel.
+        var life = float.TryParse(copy.GetComponent<TemplateValues>()?.Get("lifetime"), NumberStyles.Float, CultureInfo.InvariantCulture, out var l) && l > 0 ? l : 1f;
+        SceneObject.Destroy(copy, life);
         Effects.Add(template.Name);
     }
 
