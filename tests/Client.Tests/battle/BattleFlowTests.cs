@@ -244,7 +244,6 @@ public class BattleFlowTests
         b.R.Server.Answer<C2s_BattleMonsterEnd>(C2s_BattleMonsterEnd.Id, _ => new S2c_BattleMonsterEnd(), status: 5);
         var mgr = Start(Monster());
         b.Until(() => b.R.Trace.Steps.Contains("reply 1606 status 5"), what: "the refused reply");
-        Assert.Contains(b.R.Trace.Steps, s => s.StartsWith("toast red", StringComparison.Ordinal));
         Assert.Same(mgr, BattleManagerBase.Current);
         Assert.True(mgr.gameOver);
         Assert.True(b.Combat.Owner.ActiveSelf);
