@@ -252,4 +252,16 @@ public class BattleFlowTests
         Assert.Null(BattleManagerBase.Current);
         Assert.Single(b.Sent(C2s_BattleMonsterEnd.Id, 1));
     }
+
+    [Fact]
+    public void An_end_reply_that_never_comes_ends_in_the_waiting_indicators_time_out()
+    {
+        using var b = new BattleRig(cityId: 3);
+        b.CastSlots(0, 1);
+        Start(Monster());
+        b.Until(() => Sent(b, nameof(C2s_BattleMonsterEnd)), what: "the end request");
+        Assert.True(b.R.Ui.Screen<UIWait>().Owner.ActiveSelf);
+        b.Until(() => b.R.Trace.Steps.Contains("toast red " + UIWait.TimeOutText), maxFrames: 16 * 32, what: "the time-out");
+        Assert.NotNull(BattleManagerBase.Current);
+    }
 }
