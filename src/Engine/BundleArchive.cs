@@ -13,7 +13,20 @@ public static class BundleArchive
 {
     public const int MaxEntries = 10_000;
     public const long MaxTotalBytes = 256L * 1024 * 1024;
+    public const long DefaultMaxEntryBytes = 64L * 1024 * 1024;
     private const int MaxJsonDepth = 64;
+    private const int FirstChunk = 64 * 1024;
+
+    private static long _maxEntryBytes = DefaultMaxEntryBytes;
+
+    static BundleArchive() => World.AddStaticReset(() => MaxEntryBytes = DefaultMaxEntryBytes);
+
+    /// <summary>The most bytes one entry may inflate to; a larger one refuses the whole bundle.</summary>
+    public static long MaxEntryBytes
+    {
+        get => Interlocked.Read(ref _maxEntryBytes);
+        set => Interlocked.Exchange(ref _maxEntryBytes, Math.Clamp(value, 0, Array.MaxLength));
+    }
 
     public static string KindFolder(AssetKind kind) => kind switch
     {
@@ -39,9 +52,13 @@ public static class BundleArchive
         _ => null,
     };
 
-    /// <summary>Reads a bundle; an <see cref="InvalidDataException"/> for anything damaged, unknown or too large.</summary>
-    public static AssetBundle Read(string bundleName, byte[] bytes)
+    /// <summary>
+    /// Reads a bundle; an <see cref="InvalidDataException"/> for anything damaged, unknown or too large. An entry may
+    /// inflate to <paramref name="maxEntryBytes"/>, by default <see cref="MaxEntryBytes"/>.
+    /// </summary>
+    public static AssetBundle Read(string bundleName, byte[] bytes, long? maxEntryBytes = null)
     {
+        var entryCap = maxEntryBytes ?? MaxEntryBytes;
         var assets = new List<KeyValuePair<string, object>>();
         string? scene = null;
         try
@@ -56,8 +73,10 @@ public static class BundleArchive
                 var kind = slash > 0 ? KindOf(e.FullName[..slash]) : null;
                 var name = slash > 0 ? e.FullName[(slash + 1)..] : "";
                 if (kind == null || name.Length == 0) throw new InvalidDataException($"bundle {bundleName}: unknown entry {e.FullName}");
+                if (e.Length < 0 || e.Length > entryCap || e.Length > Array.MaxLength)
+                    throw new InvalidDataException($"bundle {bundleName}: entry {e.FullName} is larger than {entryCap} bytes");
                 total += e.Length;
-                if (e.Length < 0 || total > MaxTotalBytes) throw new InvalidDataException($"bundle {bundleName}: too large");
+                if (total > MaxTotalBytes) throw new InvalidDataException($"bundle {bundleName}: too large");
                 var data = ReadEntry(e, bundleName);
                 var asset = Decode(kind.Value, name, data);
                 if (kind == AssetKind.Scene) scene ??= name;
@@ -75,13 +94,17 @@ public static class BundleArchive
         return new AssetBundle(bundleName, assets) { SceneName = scene };
     }
 
+    // The declared length is only a claim: the buffer grows as inflated bytes arrive, so a lying header costs
+    // what the entry really holds, never what it announces.
     private static byte[] ReadEntry(ZipArchiveEntry e, string bundleName)
     {
         using var s = e.Open();
-        var data = new byte[e.Length];
+        var declared = (int)e.Length;
+        var data = new byte[Math.Min(declared, FirstChunk)];
         var read = 0;
-        while (read < data.Length)
+        while (read < declared)
         {
+            if (read == data.Length) Array.Resize(ref data, (int)Math.Min(declared, data.Length * 2L));
             var n = s.Read(data, read, data.Length - read);
             if (n == 0) throw new InvalidDataException($"bundle {bundleName}: entry {e.FullName} is short");
             read += n;

@@ -10,6 +10,13 @@ public interface IHttp
     HttpCall PostBytes(string url, byte[] body, TimeSpan timeout);
     HttpCall Get(string url, TimeSpan timeout);
 
+    /// <summary>A form post whose reply may hold at most <paramref name="maxBodyBytes"/>; a longer one fails the call.</summary>
+    HttpCall PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout, long maxBodyBytes)
+        => PostForm(url, fields, timeout);
+
+    /// <summary>A byte post whose reply may hold at most <paramref name="maxBodyBytes"/>; a longer one fails the call.</summary>
+    HttpCall PostBytes(string url, byte[] body, TimeSpan timeout, long maxBodyBytes) => PostBytes(url, body, timeout);
+
     /// <summary>A multipart form post with text and binary parts.</summary>
     HttpCall PostMultipart(string url, IReadOnlyList<HttpFormPart> parts, TimeSpan timeout)
         => throw new NotSupportedException("this HTTP service has no multipart form posts");
@@ -55,18 +62,23 @@ public sealed class HttpService : IHttp
     public long MaxBodyBytes { get; init; } = 64L * 1024 * 1024;
 
     public HttpCall PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout)
-        => Send(new HttpCall("POST", url), () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) }, timeout);
+        => PostForm(url, fields, timeout, MaxBodyBytes);
 
-    public HttpCall PostBytes(string url, byte[] body, TimeSpan timeout)
+    public HttpCall PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout, long maxBodyBytes)
+        => Send(new HttpCall("POST", url), () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) }, timeout, maxBodyBytes);
+
+    public HttpCall PostBytes(string url, byte[] body, TimeSpan timeout) => PostBytes(url, body, timeout, MaxBodyBytes);
+
+    public HttpCall PostBytes(string url, byte[] body, TimeSpan timeout, long maxBodyBytes)
         => Send(new HttpCall("POST", url), () =>
         {
             var content = new ByteArrayContent(body);
             content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
             return new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
-        }, timeout);
+        }, timeout, maxBodyBytes);
 
     public HttpCall Get(string url, TimeSpan timeout)
-        => Send(new HttpCall("GET", url), () => new HttpRequestMessage(HttpMethod.Get, url), timeout);
+        => Send(new HttpCall("GET", url), () => new HttpRequestMessage(HttpMethod.Get, url), timeout, MaxBodyBytes);
 
     public HttpCall PostMultipart(string url, IReadOnlyList<HttpFormPart> parts, TimeSpan timeout)
         => Send(new HttpCall("POST", url), () =>
@@ -80,9 +92,9 @@ public sealed class HttpService : IHttp
                 else form.Add(content, p.Name);
             }
             return new HttpRequestMessage(HttpMethod.Post, url) { Content = form };
-        }, timeout);
+        }, timeout, MaxBodyBytes);
 
-    private HttpCall Send(HttpCall call, Func<HttpRequestMessage> make, TimeSpan timeout)
+    private HttpCall Send(HttpCall call, Func<HttpRequestMessage> make, TimeSpan timeout, long maxBodyBytes)
     {
         var world = World.Require();
         HttpRequestMessage req;
@@ -102,7 +114,7 @@ public sealed class HttpService : IHttp
             {
                 using var resp = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 status = (int)resp.StatusCode;
-                bytes = await ReadCapped(resp.Content, cts.Token).ConfigureAwait(false);
+                bytes = await ReadCapped(resp.Content, Math.Min(maxBodyBytes, MaxBodyBytes), cts.Token).ConfigureAwait(false);
                 if (!resp.IsSuccessStatusCode) error = $"HTTP/1.1 {status} {resp.ReasonPhrase}";
             }
             catch (OperationCanceledException) { error = "Request timeout"; }
@@ -114,16 +126,16 @@ public sealed class HttpService : IHttp
         return call;
     }
 
-    private async Task<byte[]> ReadCapped(HttpContent content, CancellationToken ct)
+    private static async Task<byte[]> ReadCapped(HttpContent content, long cap, CancellationToken ct)
     {
-        if (content.Headers.ContentLength is long n && n > MaxBodyBytes) throw new InvalidDataException("response body too large");
+        if (content.Headers.ContentLength is long n && n > cap) throw new InvalidDataException("response body too large");
         await using var s = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
         using var ms = new MemoryStream();
         var buf = new byte[16384];
         int read;
         while ((read = await s.ReadAsync(buf, ct).ConfigureAwait(false)) > 0)
         {
-            if (ms.Length + read > MaxBodyBytes) throw new InvalidDataException("response body too large");
+            if (ms.Length + read > cap) throw new InvalidDataException("response body too large");
             ms.Write(buf, 0, read);
         }
         return ms.ToArray();

@@ -15,7 +15,7 @@ public enum TextureFilter { Point, Bilinear, Trilinear }
 public enum TextureWrap { Repeat, Clamp }
 
 /// <summary>A texture whose pixels are read and written. Nothing draws, so an upload is only counted.</summary>
-public sealed class PixelTexture
+public sealed class PixelTexture : ITexture
 {
     private readonly Rgba32[] _pixels;
 

@@ -16,6 +16,8 @@ public sealed class Platform
     public RuntimePlatform Runtime { get; set; } = RuntimePlatforms.Detect();
     /// <summary>The microphone; none on the Host.</summary>
     public IMicrophone Microphone { get; set; } = new NoMicrophone();
+    /// <summary>The gyroscope; flat unless set.</summary>
+    public Gyroscope Gyro { get; set; } = new();
 
     /// <summary>The temporary data folder that <see cref="ForTests"/> made; removed when its world quits.</summary>
     internal string? TemporaryRoot { get; init; }

@@ -72,6 +72,7 @@ public sealed partial class LocalGame
             // A copy goes out, so that the stored role is never written while it is sent.
             var copy = new S2c_GameData();
             copy.Unpack(MsgPacket.SplitPacket(null, role.Pack()));
+            RelativeDates.Rebase(copy, role.ServerTime);
             return copy;
         }
     }

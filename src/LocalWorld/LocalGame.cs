@@ -19,6 +19,7 @@ public sealed partial class LocalGame : IDisposable
     private LocalGame(string worldRoot)
     {
         World = WorldData.Load(worldRoot);
+        Tables = ServerTables.Load(ServerTables.FolderFor(worldRoot));
         Server = LoopGameServer.Start();
         Server.ExpectedUserId = () => LoggedInUserId;
         Server.Unanswered = OnUnanswered;
@@ -30,6 +31,9 @@ public sealed partial class LocalGame : IDisposable
     public LoopGameServer Server { get; }
 
     public WorldData World { get; }
+
+    /// <summary>The server's own copy of the game tables.</summary>
+    public ServerTables Tables { get; }
 
     public int Port => Server.Port;
 
@@ -53,6 +57,7 @@ public sealed partial class LocalGame : IDisposable
     private void AddAnswers()
     {
         AddRoleAnswers();
+        AddMapAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);

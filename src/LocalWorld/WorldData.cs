@@ -98,7 +98,7 @@ public sealed class WorldData
         public List<WorldAccount> accounts { get; set; } = new();
     }
 
-    /// <summary>Dates as "2026-01-01 12:00:00" (the tables' form) or ISO 8601.</summary>
+    /// <summary>Dates as "2026-01-01 12:00:00" (the tables' form), ISO 8601, or relative to the server's day ("today-1 08:00:00").</summary>
     private sealed class TextDateConverter : JsonConverter<DateTime>
     {
         private static readonly string[] Forms = { "yyyy-MM-dd HH:mm:ss", "yyyy-MM-dd", "yyyy-MM-ddTHH:mm:ss" };
@@ -107,6 +107,7 @@ public sealed class WorldData
         {
             var text = reader.GetString() ?? "";
             if (DateTime.TryParseExact(text, Forms, CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)) return d;
+            if (RelativeDates.TryParse(text, out d)) return d;
             throw new JsonException("not a date: " + text);
         }
 

@@ -90,6 +90,44 @@ public class BundleArchiveTests
         Assert.NotNull(what);
     }
 
+    // A stored entry of one byte whose directory entry claims another inflated size.
+    private static byte[] LyingZip(uint declared)
+    {
+        using var ms = new MemoryStream();
+        using (var z = new ZipArchive(ms, ZipArchiveMode.Create, true))
+        {
+            using var s = z.CreateEntry("text/a", CompressionLevel.NoCompression).Open();
+            s.WriteByte((byte)'x');
+        }
+        var b = ms.ToArray();
+        var central = b.AsSpan().IndexOf("PK\u0001\u0002"u8);
+        BitConverter.GetBytes(declared).CopyTo(b, central + 24);
+        return b;
+    }
+
+    [Fact]
+    public void A_declared_length_costs_nothing_before_the_bytes_arrive()
+    {
+        var bytes = LyingZip(60u * 1024 * 1024);
+        Assert.True(bytes.Length < 200);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InvalidDataException>(() => BundleArchive.Read("uis/x", bytes));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024);
+        Assert.StartsWith("bundle uis/x: entry text/a is short", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_entry_inflating_past_the_cap_is_refused_naming_bundle_and_entry()
+    {
+        var bomb = new BundleWriter().AddText("ok", "x").AddBytes("zeros", new byte[1024 * 1024]).ToBytes();
+        Assert.True(bomb.Length < 8 * 1024);
+        var e = Assert.Throws<InvalidDataException>(() => BundleArchive.Read("uis/x", bomb, maxEntryBytes: 512 * 1024));
+        Assert.Equal("bundle uis/x: entry bytes/zeros is larger than 524288 bytes", e.Message);
+        e = Assert.Throws<InvalidDataException>(() => BundleArchive.Read("uis/x", LyingZip(uint.MaxValue)));
+        Assert.StartsWith("bundle uis/x: entry text/a is larger than ", e.Message, StringComparison.Ordinal);
+        Assert.Equal(1024 * 1024, BundleArchive.Read("uis/x", bomb).LoadAsset<BinaryAsset>("zeros")!.Bytes.Length);
+    }
+
     [Fact]
     public void Writer_refuses_names_that_climb_or_repeat()
     {

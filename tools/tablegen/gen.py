@@ -123,15 +123,17 @@ def gen_json(r):
     out = [HEADER, '#nullable enable\n', 'using System.Text.Json;\nusing KelFramework;\n\n']
     out.append(f'public sealed partial class {name}\n{{\n')
     out.append('    /// <summary>Reads one row; the reader stands on the row\'s opening brace. Unknown fields are skipped.</summary>\n')
-    out.append(f'    internal static {name} ReadJson(ref Utf8JsonReader r)\n    {{\n')
+    out.append(f'    internal static {name} ReadJson(ref Utf8JsonReader r, out bool hasId)\n    {{\n')
     out.append(f'        var row = new {name}();\n')
+    out.append('        hasId = false;\n')
     out.append('        TableJson.ExpectObject(ref r);\n')
     out.append('        Span<char> name = stackalloc char[TableJson.MaxFieldName];\n')
     out.append('        while (TableJson.NextField(ref r))\n        {\n')
     out.append('            switch (TableJson.FieldName(in r, name))\n            {\n')
     base = [dict(name='ID', type='int'), dict(name='Name', type='string'), dict(name='Description', type='string')]
     for f in base + r['fields']:
-        out.append(f'                case "{f["name"]}": {read_stmt(f)} break;\n')
+        extra = ' hasId = true;' if f['name'] == 'ID' else ''
+        out.append(f'                case "{f["name"]}": {read_stmt(f)}{extra} break;\n')
     out.append('                default: TableJson.SkipField(ref r); break;\n')
     out.append('            }\n')
     out.append('        }\n        return row;\n    }\n\n')

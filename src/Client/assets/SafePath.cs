@@ -6,14 +6,15 @@ namespace KelFramework;
 /// </summary>
 public static class SafePath
 {
-    /// <summary>A relative path of names: not empty, not rooted, no "..", "\", ":" or empty part.</summary>
+    /// <summary>A relative path of names: not empty, not rooted, no "..", "\", ":", "." or empty part.</summary>
     public static bool IsSafeRelative(string? path)
     {
         if (string.IsNullOrEmpty(path)) return false;
         if (path.Contains("..", StringComparison.Ordinal) || path.Contains('\\') || path.Contains(':')) return false;
         if (path.StartsWith('/') || Path.IsPathRooted(path)) return false;
+        // "./x" names the same file as "x" and would slip past checks on reserved names.
         foreach (var part in path.Split('/'))
-            if (part.Length == 0) return false;
+            if (part.Length == 0 || part == ".") return false;
         foreach (var c in path)
             if (char.IsControl(c)) return false;
         return true;

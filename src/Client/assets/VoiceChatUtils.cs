@@ -97,7 +97,9 @@ public static class VoiceChatUtils
         {
             var n = 0;
             int r;
-            while (n <= MaxInflatedBytes && (r = z.Read(buf, n, MaxInflatedBytes + 1 - n)) > 0) n += r;
+            // The inflater reports some damage (a preset dictionary asked for) as its own IOException kind.
+            try { while (n <= MaxInflatedBytes && (r = z.Read(buf, n, MaxInflatedBytes + 1 - n)) > 0) n += r; }
+            catch (IOException e) { throw new InvalidDataException("voice payload is damaged: " + e.GetType().Name, e); }
             if (n > MaxInflatedBytes) throw new InvalidDataException($"voice payload inflates past {MaxInflatedBytes} bytes");
             if (n == 0) throw new InvalidDataException("voice payload holds no samples");
             // The inflater stops quietly at the end of a cut-off stream; the check value at the end tells.

@@ -1,35 +1,172 @@
 /// <summary>
-/// The hero's attribute set, as far as the role entry and the role model use it so far: the level base, the
-/// server's attribute points, the current hit points and the final step. Skills, equipment and suits are not
-/// applied yet.
+/// The hero's attribute set: the role's level, the server's attribute points, inner skills, light skills,
+/// knowledge, worn equipment and suit bonuses, summed in the order of the hero model's collections (the server
+/// sums in the same order). It also holds the learned skills and worn pieces the screens ask about.
 /// </summary>
 public sealed class HeroAttr : EntityAttr
 {
+    public const int EquipSlots = 12;
     private const float HpPerPoint = 33f;
     private static readonly EAttrType[] LevelBased = { EAttrType.tipo, EAttrType.gengu, EAttrType.lidao, EAttrType.neixi, EAttrType.dingli, EAttrType.neili };
 
+    private readonly OrderedDictionary<int, SkillAttrBase> _skills = new();
+    private readonly OrderedDictionary<int, InSkillAttr> _inskills = new();
+    private readonly OrderedDictionary<int, LightSkillTemplate> _lightSkills = new();
+    private readonly OrderedDictionary<int, KnowledgeAttr> _knowledges = new();
+    private readonly EquipEntity?[] _equips = new EquipEntity?[EquipSlots];
     private readonly HeroModel _heroModel;
+    private readonly BagModel? _bgModel;
+    private readonly RoleModel? _roleModel;
+
+    // Suits met in the equipment step, in the order first met; reused between recomputations.
+    private readonly List<(int SuitId, int Count)> _suits = new();
 
     public HeroAttr(HeroModel hero)
     {
         _heroModel = hero;
+        _bgModel = Mgrs.ModelMgr.GetModel<BagModel>();
+        _roleModel = Mgrs.ModelMgr.GetModel<RoleModel>();
         CalBaseAttr();
     }
 
-    /// <summary>Recomputes the set from the models and tells the open screens (104).</summary>
+    /// <summary>Recomputes the whole set from the models and tells the open screens (104).</summary>
     public void CalBaseAttr()
     {
         CallTrace.Op("HeroAttr.CalBaseAttr");
+        _skills.Clear();
+        _inskills.Clear();
+        _lightSkills.Clear();
+        _knowledges.Clear();
         ResetAttrs();
-        float lv = Mgrs.ModelMgr.GetModel<RoleModel>()?.Lv ?? 0;
+
+        float lv = _roleModel?.Lv ?? 0;
         foreach (var type in LevelBased) GetAttr(type).BaseData = lv;
+
+        foreach (var skill in _heroModel.Skills.Values)
+        {
+            var attr = SkillAttrBase.CreateSkillAttr(skill, _heroModel.CustomeSkills);
+            _skills[attr.SkillId] = attr;
+        }
+
         foreach (var a in _heroModel.Attrs) GetAttr((EAttrType)a.i1).BaseData += a.f1;
         GetAttr(EAttrType.currHp).BaseData = _heroModel.Hp;
+
+        foreach (var data in _heroModel.InSkills.Values)
+        {
+            var inskill = new InSkillAttr(data);
+            if (inskill.Template == null) continue;
+            foreach (var cell in inskill.GetAttrs()) ChangeAttr(cell);
+            _inskills[inskill.Template.ID] = inskill;
+        }
+
+        foreach (var id in _heroModel.LightSkills)
+        {
+            var row = Mgrs.TableMgr.Get<LightSkillTemplate>(id);
+            if (row == null)
+            {
+                Log.Warn("LightSkillTemplate id not found id=" + id);
+                continue;
+            }
+            foreach (var cell in row.BaseAttrs) ChangeAttr(cell);
+            _lightSkills[id] = row;
+        }
+
+        foreach (var (id, level) in _heroModel.Knowledges)
+        {
+            var knowledge = new KnowledgeAttr(id, level);
+            foreach (var cell in knowledge.GetAttrs()) ChangeAttr(cell);
+            _knowledges[id] = knowledge;
+        }
+
+        AddEquips();
+        AddSuits();
         CalFinalAttr();
         Mgrs.UiMgr.PostMsg(new SimpleMsg((int)EClientMsg.gongli_change));
     }
 
+    private void AddEquips()
+    {
+        _suits.Clear();
+        var worn = _heroModel.HeroEquips;
+        for (var slot = 0; slot < _equips.Length; slot++)
+        {
+            _equips[slot] = null;
+            var id = slot < worn.Count ? worn[slot] : 0;
+            if (id == 0) continue;
+            var equip = _bgModel?.GetEquipById(id);
+            if (equip == null)
+            {
+                Log.Warn("worn equip not in bag id=" + id);
+                continue;
+            }
+            var suit = equip.EquipTemp.SuitId;
+            if (suit != 0)
+            {
+                var i = 0;
+                while (i < _suits.Count && _suits[i].SuitId != suit) i++;
+                if (i == _suits.Count) _suits.Add((suit, 1));
+                else _suits[i] = (suit, _suits[i].Count + 1);
+            }
+            foreach (var cell in equip.GetAttrs()) ChangeAttr(cell);
+            _equips[slot] = equip;
+        }
+    }
+
+    /// <summary>Per suit the highest tier reached grants the leading cells of the suit's list.</summary>
+    private void AddSuits()
+    {
+        foreach (var (suitId, count) in _suits)
+        {
+            var row = Mgrs.TableMgr.Get<EquipSuitTemplate>(suitId);
+            if (row == null)
+            {
+                Log.Warn("EquipSuitTemplate id not found id=" + suitId);
+                continue;
+            }
+            for (var t = row.Activitys.Count - 1; t >= 0; t--)
+            {
+                if (row.Activitys[t].i1 > count) continue;
+                var cells = Math.Min(row.Activitys[t].i2, row.ChangeAttrs.Count);
+                for (var c = 0; c < cells; c++) ChangeAttr(row.ChangeAttrs[c]);
+                break;
+            }
+        }
+    }
+
     public void CalFinalAttr() => AddFinalAttrs(HpPerPoint);
 
+    public List<SkillAttrBase> GetSkills() => new(_skills.Values);
+
+    public List<InSkillAttr> GetInSkills() => new(_inskills.Values);
+
+    public List<LightSkillTemplate> GetLightSkills() => new(_lightSkills.Values);
+
+    public List<KnowledgeAttr> GetKnowledges() => new(_knowledges.Values);
+
+    public SkillAttrBase? GetSkillByID(int id) => _skills.GetValueOrDefault(id);
+
+    public InSkillAttr? GetInSkillByTempID(int id) => _inskills.GetValueOrDefault(id);
+
+    public KnowledgeAttr? GetKnowledgeByTempID(int id) => _knowledges.GetValueOrDefault(id);
+
+    /// <summary>The worn pieces by slot, the array itself; an empty slot holds none.</summary>
+    public EquipEntity?[] GetEquips() => _equips;
+
+    public EquipEntity? GetEquipByPos(int pos) => pos >= 0 && pos < _equips.Length ? _equips[pos] : null;
+
+    /// <summary>Worn pieces of the suit, read from the hero's cells and the bag; ids not in the bag are skipped.</summary>
+    public int GetSuitNum(int suitId)
+    {
+        if (suitId == 0 || _bgModel == null) return 0;
+        var n = 0;
+        foreach (var id in _heroModel.HeroEquips)
+            if (id != 0 && _bgModel.GetEquipById(id) is { } equip && equip.EquipTemp.SuitId == suitId) n++;
+        return n;
+    }
+
+    public float GetMoveSpeed() => GetAttr(EAttrType.shenfa).Val / 800f + 2f;
+
     public bool IsMaxHp() => GetAttr(EAttrType.currHp).Val >= GetAttr(EAttrType.hp).Val;
+
+    public void AddHp(float currHp, float addhp) => GetAttr(EAttrType.currHp).BaseData = currHp;
 }

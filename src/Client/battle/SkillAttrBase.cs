@@ -23,7 +23,7 @@ public abstract class SkillAttrBase
     /// <summary>The skill's battle attribute changes at its level and layer, as a new list (empty without its rows).</summary>
     public abstract List<T_i2_f1> GetAttrs();
 
-    public static SkillAttrBase CreateSkillAttr(S_Skill skill, Dictionary<int, S_CustomSkill> customSkills)
+    public static SkillAttrBase CreateSkillAttr(S_Skill skill, IDictionary<int, S_CustomSkill> customSkills)
         => skill.isCustom ? new SkillAttrCustom(skill, customSkills) : new SkillAttrNormal(skill);
 
     /// <summary>

@@ -5,7 +5,7 @@ public sealed class SkillAttrCustom : SkillAttrBase
     private readonly S_CustomSkill? _custom;
     private readonly QualityTemplate? _qualityTemp;
 
-    public SkillAttrCustom(S_Skill data, Dictionary<int, S_CustomSkill> customSkills)
+    public SkillAttrCustom(S_Skill data, IDictionary<int, S_CustomSkill> customSkills)
     {
         LayerTemp = Mgrs.TableMgr.Get<LayerTemplate>(data.layerid);
         SkillId = data.id;

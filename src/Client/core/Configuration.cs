@@ -16,7 +16,7 @@ public class Configuration
 
     public bool LoadConfig(byte[]? bytes)
     {
-        if (bytes == null) return false;
+        if (bytes == null || bytes.Length == 0) return false;
         var text = new UTF8Encoding(false).GetString(bytes);
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         m_streamReader = new StringReader(text);
@@ -62,7 +62,8 @@ public class Configuration
                 if (line.Length > 0) Log.Warn($"config line {number} without '=' skipped");
                 continue;
             }
-            if (m_tempSection == null) throw new InvalidDataException("config key before any section: " + line[..eq]);
+            // Only the number: the line may hold a key's value (appKey).
+            if (m_tempSection == null) throw new InvalidDataException($"config key before any section at line {number}");
             // Split at the first "=" only: a value may itself hold "=" (an address with a query).
             var key = line[..eq];
             var value = line[(eq + 1)..];
@@ -106,8 +107,8 @@ public sealed class ConfigManager : ManagerBase
         {
             var bytes = World.Platform.Resources.Load(Path.GetFileNameWithoutExtension(configName))
                         ?? throw new FileNotFoundException("built-in resource not found: " + configName);
-            config.LoadConfig(bytes);
-            Log.Info("load config success!");
+            if (config.LoadConfig(bytes)) Log.Info("load config success!");
+            else Log.Error("load config failed: " + configName + " is empty");
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
@@ -118,6 +119,8 @@ public sealed class ConfigManager : ManagerBase
     public string GetConfig(string key) => GetConfig(defaultSection, key);
 
     public string GetConfig(string section, string key) => _config == null ? "string none" : _config.GetVal(section, key);
+
+    public bool HasConfig(string key) => _config != null && _config.HasKey(defaultSection, key);
 }
 
 /// <summary>Owns string.txt from the configuration bundle.</summary>
@@ -153,7 +156,6 @@ public sealed class StringManager : ManagerBase
             _config = config;
             if (loader.Object is not TextAsset text) throw new InvalidDataException("string asset missing");
             config.LoadConfig(text.Bytes);
-            loader.UnLoadAsset(true);
             Log.Info("load string success!");
         }
         catch (InvalidDataException e)
@@ -162,6 +164,7 @@ public sealed class StringManager : ManagerBase
         }
         finally
         {
+            loader.UnLoadAsset(true);
             _wait!.FinishWait();
         }
     }

@@ -14,7 +14,10 @@ public static partial class FilterKeyWords
     public delegate string ReplaceDelegate(string text, int offset, int length);
 
     private static readonly object LockObj = new();
-    private static KeyWordTrie? _root;
+    private static FilterKeyWordsNode? _root;
+    // The root's children again, in a table over every code unit: the skip to a word's start and the first step
+    // of a walk are one read each.
+    private static FilterKeyWordsNode?[]? _rootChildren;
     private static string[]? _keywords;
 
     /// <summary>Traditional to simplified Chinese, one unit to one unit.</summary>
@@ -48,7 +51,7 @@ public static partial class FilterKeyWords
 
     private static void Reset()
     {
-        lock (LockObj) { _root = null; _keywords = null; }
+        lock (LockObj) { _root = null; _rootChildren = null; _keywords = null; }
     }
 
     /// <summary>Keeps the list for <see cref="SimpleFind"/> on every call; builds the trie on the first call only.</summary>
@@ -59,13 +62,16 @@ public static partial class FilterKeyWords
         {
             _keywords = keyWords;
             if (_root != null) return;
-            var trie = new KeyWordTrie();
+            var root = new FilterKeyWordsNode();
             foreach (var k in keyWords)
             {
                 if (string.IsNullOrEmpty(k)) continue;
-                trie.Insert(Translation(k));
+                root.Insert(Translation(k));
             }
-            _root = trie;
+            var rootChildren = new FilterKeyWordsNode?[65536];
+            foreach (var (c, child) in root.Child) rootChildren[c] = child;
+            _rootChildren = rootChildren;
+            _root = root;
         }
     }
 
@@ -170,41 +176,45 @@ public static partial class FilterKeyWords
         for (var i = 0; i < src.Length; i++) into[i] = table[src[i]];
     }
 
-    private static KeyWordTrie Trie() => _root ?? throw new InvalidOperationException("未初始化");
+    private static FilterKeyWordsNode?[] Trie()
+    {
+        if (_root == null) throw new InvalidOperationException("未初始化");
+        return _rootChildren!;
+    }
 
-    private static void Search<TState>(KeyWordTrie trie, string text, Action<TState, int, int> hit, TState state)
+    private static void Search<TState>(FilterKeyWordsNode?[] rootChildren, string text, Action<TState, int, int> hit, TState state)
     {
         var folded = Translation(text);
         var p = 0;
-        while (NextHit(trie, folded, ref p, out var start, out var len)) hit(state, start, len);
+        while (NextHit(rootChildren, folded, ref p, out var start, out var len)) hit(state, start, len);
     }
 
     // From position p, finds the next hit and moves p past it; false when the text holds no more.
     // Only the node where a walk stops counts: a shorter word passed on the way is no hit.
-    private static bool NextHit(KeyWordTrie trie, ReadOnlySpan<char> a, ref int p, out int start, out int length)
+    private static bool NextHit(FilterKeyWordsNode?[] rootChildren, ReadOnlySpan<char> a, ref int p, out int start, out int length)
     {
         var n = a.Length;
         while (p < n)
         {
             while (IsSkip(a[p]) && p + 1 < n) p++;
-            while (!trie.HasRootChild(a[p]) && p < n - 1) p++;
-            var node = KeyWordTrie.Root;
+            while (rootChildren[a[p]] == null && p < n - 1) p++;
+            FilterKeyWordsNode? node = null;
             var len = 0;
-            var c = a[p];
-            int next;
-            while ((next = trie.Child(node, c)) >= 0)
+            var next = rootChildren[a[p]];
+            while (next != null)
             {
                 node = next;
                 len++;
                 if (p + len == n) break;
-                c = a[p + len];
-                while (IsSkip(c) && !trie.IsEnd(node) && p + len + 1 < n)
+                var c = a[p + len];
+                while (IsSkip(c) && !node.IsEnd && p + len + 1 < n)
                 {
                     len++;
                     c = a[p + len];
                 }
+                next = node.Child[c];
             }
-            if (trie.IsEnd(node))
+            if (node is { IsEnd: true })
             {
                 start = p;
                 length = len;

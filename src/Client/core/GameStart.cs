@@ -74,12 +74,13 @@ public sealed partial class GameStart : ManagerBase
     public IEnumerator CheckStart()
     {
         SetStep("checking the configuration service");
+        if (!Mgrs.ConfigMgr.HasConfig("server")) { Fail(ConfigManager.configName + " has no key server"); yield break; }
         var form = new List<KeyValuePair<string, string>>
         {
             new("sid", Config("sid")),
             new("version", Config("version")),
         };
-        var configCall = World.Platform.Http.PostForm(Config("server"), form, RequestTimeout);
+        var configCall = World.Platform.Http.PostForm(Config("server"), form, RequestTimeout, NetSettings.MaxStartReplyBytes);
         yield return configCall;
         if (!configCall.Ok) { Fail("configuration service: " + configCall.Error); yield break; }
         if (!TryReadConfigReply(configCall.Bytes, out var status, out var url, out var mark, out var why)) { Fail(why); yield break; }
@@ -100,7 +101,7 @@ public sealed partial class GameStart : ManagerBase
         var request = new C2s_ChannelInfo { channelId = sid };
         // Start-up waits without a time-out of its own: the HTTP request's 15 seconds end it.
         UIWait.ShowWait(true, UIWait.ETimeOutType.Infinity, GameGlobal.ConnectingText);
-        var infoCall = World.Platform.Http.PostBytes(GameGlobal.LoginUrl, HttpFrame.ToBody(request), RequestTimeout);
+        var infoCall = World.Platform.Http.PostBytes(GameGlobal.LoginUrl, HttpFrame.ToBody(request), RequestTimeout, NetSettings.MaxStartReplyBytes);
         yield return infoCall;
         UIWait.ShowWait(false, UIWait.ETimeOutType.Infinity, GameGlobal.ConnectingText);
         if (!infoCall.Ok) { Fail("channel information: " + infoCall.Error); yield break; }
@@ -146,9 +147,9 @@ public sealed partial class GameStart : ManagerBase
 
     private void OpenUpdate(string updateUrl)
     {
-        if (!SafeLink.IsAllowed(updateUrl))
+        if (!SafeLink.IsWebOrStore(updateUrl))
         {
-            Fail("update address is not an http or https address");
+            Fail("update address is neither a web nor a store address");
             return;
         }
         SetStep("update opened");

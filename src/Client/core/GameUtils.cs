@@ -11,7 +11,8 @@ public static partial class GameUtils
 
     /// <summary>
     /// Compares two dot-separated versions part by part as numbers, over the longer list (a missing part is 0).
-    /// Negative when <paramref name="a"/> is older, 0 when equal, positive when newer.
+    /// The first parts that differ give the result: that part of <paramref name="a"/> minus that of
+    /// <paramref name="b"/> (negative when a is older, positive when newer); 0 when all are equal.
     /// </summary>
     /// <exception cref="FormatException">A part is not a decimal integer.</exception>
     public static int VersionCompare(string a, string b)
@@ -23,7 +24,7 @@ public static partial class GameUtils
         {
             var x = i < pa.Length ? ReadPart(pa[i], a) : 0;
             var y = i < pb.Length ? ReadPart(pb[i], b) : 0;
-            if (x != y) return x < y ? -1 : 1;
+            if (x != y) return (int)Int128.Clamp((Int128)x - y, int.MinValue, int.MaxValue);
         }
         return 0;
     }

@@ -89,6 +89,7 @@ public static class StringGlobal
     public const string StudySkill = "恭喜您习得武功<color=#00ff00>【{0}】</color>";
     public const string StudyInSkill = "恭喜您习得内功<color=#00ff00>【{0}】</color>";
     public const string StudyLightSkill = "恭喜您习得轻功<color=#00ff00>【{0}】</color>";
+    public const string GetStudyPoint = "获得<color=#00ff00>{0}点</color>学点";
     public const string AssetIcon = "head_icon";
     public const string AssetEffect = "effects";
     public const string AssetSound = "sounds";

@@ -8,6 +8,9 @@ internal delegate T JsonItemReader<T>(ref Utf8JsonReader r);
 
 internal delegate void JsonItemWriter<in T>(Utf8JsonWriter w, T value);
 
+/// <summary>Reads one table row, telling whether it carried its ID field.</summary>
+internal delegate T JsonRowReader<T>(ref Utf8JsonReader r, out bool hasId);
+
 /// <summary>
 /// The table text format: a JSON object whose "data" holds the rows in order, each row an object of its fields
 /// by name. Field helpers are called with the reader on the field's name and leave it on the value's last token.
@@ -24,14 +27,18 @@ internal static partial class TableJson
         MaxDepth = 32,
     };
 
-    /// <summary>Reads a whole table text into a new table.</summary>
-    public static TForm ReadForm<TForm, S>(string table, ReadOnlySpan<byte> json, JsonItemReader<S> readRow)
+    /// <summary>
+    /// Reads a whole table text into a new table. A row without its ID field, or with an ID already read, ends the
+    /// read at that row: a broken table never costs the whole text's rows first.
+    /// </summary>
+    public static TForm ReadForm<TForm, S>(string table, ReadOnlySpan<byte> json, JsonRowReader<S> readRow)
         where TForm : DataForm<S>, new() where S : BaseData
     {
         if (json.StartsWith("\uFEFF"u8)) json = json[3..];
         var form = new TForm();
         var r = new Utf8JsonReader(json, ReaderOptions);
         var rowIndex = -1;
+        var ids = new HashSet<int>();
         try
         {
             if (!r.Read() || r.TokenType != JsonTokenType.StartObject)
@@ -46,7 +53,13 @@ internal static partial class TableJson
                 while (r.Read() && r.TokenType != JsonTokenType.EndArray)
                 {
                     rowIndex++;
-                    form.data.Add(readRow(ref r));
+                    var start = r.TokenStartIndex;
+                    var row = readRow(ref r, out var hasId);
+                    if (!hasId) throw new TableFieldException("", "has no ID", start);
+                    if (!ids.Add(row.ID))
+                        throw new TableLoadException(table,
+                            $"table {table} repeats ID {row.ID} at row {rowIndex + 1} (line {LineOf(json, start)})", row.ID);
+                    form.data.Add(row);
                 }
                 rowIndex = -1;
             }

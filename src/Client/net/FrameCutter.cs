@@ -16,7 +16,8 @@ public enum FrameResult
 /// Cuts frames out of a received byte stream. Append each received chunk, then call <see cref="Next"/> until it stops
 /// returning <see cref="FrameResult.Frame"/>. A length outside [16, <see cref="MaxFrameLength"/>] is reported as soon as
 /// its four bytes are in, before any of the frame is kept. Small frames are cut out of one reused buffer; a frame larger
-/// than that buffer is received straight into its own body array, so it is copied once and never regrown.
+/// than its normal size is received straight into its own body array, so it is copied once and never regrown, and the
+/// reused buffer goes back to its normal size once a large chunk has passed through it.
 /// </summary>
 public sealed class FrameCutter
 {
@@ -38,6 +39,9 @@ public sealed class FrameCutter
     }
 
     public int MaxFrameLength { get; }
+
+    /// <summary>The size of the reused buffer now.</summary>
+    internal int Capacity => _buf.Length;
 
     /// <summary>Bytes received and not yet handed out in a frame.</summary>
     public int Buffered => _end - _start + (_large is null ? 0 : MsgPacket.MSG_HEAD_LENTH + _largeFilled);
@@ -96,7 +100,8 @@ public sealed class FrameCutter
             Consume(length);
             return FrameResult.Frame;
         }
-        if (length > _buf.Length && have >= MsgPacket.MSG_HEAD_LENTH) StartLarge(length);
+        // Against the normal size, not the buffer's: frames just under a grown buffer would otherwise grow it again.
+        if (length > BufferSize && have >= MsgPacket.MSG_HEAD_LENTH) StartLarge(length);
         return FrameResult.Incomplete;
     }
 
@@ -133,6 +138,16 @@ public sealed class FrameCutter
     {
         _start += count;
         if (_start == _end) _start = _end = 0;
+        if (_buf.Length > BufferSize && _end - _start <= BufferSize) Shrink();
+    }
+
+    private void Shrink()
+    {
+        var normal = new byte[BufferSize];
+        _buf.AsSpan(_start, _end - _start).CopyTo(normal);
+        _end -= _start;
+        _start = 0;
+        _buf = normal;
     }
 
     private void MakeRoom(int count)

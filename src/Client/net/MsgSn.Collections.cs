@@ -66,7 +66,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write(Dictionary<string, byte[]>? map)
+    public MsgSn Write(OrderedDictionary<string, byte[]>? map)
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -74,7 +74,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write(Dictionary<int, long>? map)
+    public MsgSn Write(OrderedDictionary<int, long>? map)
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -82,7 +82,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write(Dictionary<int, int>? map)
+    public MsgSn Write(OrderedDictionary<int, int>? map)
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -90,7 +90,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write(Dictionary<int, ushort>? map)
+    public MsgSn Write(OrderedDictionary<int, ushort>? map)
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -98,7 +98,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write(Dictionary<int, float>? map)
+    public MsgSn Write(OrderedDictionary<int, float>? map)
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -106,7 +106,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write(Dictionary<int, string>? map)
+    public MsgSn Write(OrderedDictionary<int, string>? map)
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -114,7 +114,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write(Dictionary<int, DateTime>? map)
+    public MsgSn Write(OrderedDictionary<int, DateTime>? map)
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -122,7 +122,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write(Dictionary<ushort, int>? map)
+    public MsgSn Write(OrderedDictionary<ushort, int>? map)
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -130,7 +130,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write(Dictionary<ushort, ushort>? map)
+    public MsgSn Write(OrderedDictionary<ushort, ushort>? map)
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -138,7 +138,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write(Dictionary<ushort, string>? map)
+    public MsgSn Write(OrderedDictionary<ushort, string>? map)
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -146,7 +146,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write(Dictionary<string, int>? map)
+    public MsgSn Write(OrderedDictionary<string, int>? map)
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -154,7 +154,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write(Dictionary<string, ushort>? map)
+    public MsgSn Write(OrderedDictionary<string, ushort>? map)
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -162,7 +162,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write(Dictionary<string, string>? map)
+    public MsgSn Write(OrderedDictionary<string, string>? map)
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -170,7 +170,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write<T>(Dictionary<int, T>? map) where T : class, ISn
+    public MsgSn Write<T>(OrderedDictionary<int, T>? map) where T : class, ISn
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -178,7 +178,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write<T>(Dictionary<long, T>? map) where T : class, ISn
+    public MsgSn Write<T>(OrderedDictionary<long, T>? map) where T : class, ISn
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -186,7 +186,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write<T>(Dictionary<int, List<T>>? map) where T : class, ISn
+    public MsgSn Write<T>(OrderedDictionary<int, List<T>>? map) where T : class, ISn
     {
         if (map is null) return Write(0);
         Write(map.Count);
@@ -194,7 +194,7 @@ public sealed partial class MsgSn
         return this;
     }
 
-    public MsgSn Write<TKey, TValue>(Dictionary<TKey, TValue>? map) where TKey : class, ISn where TValue : class, ISn
+    public MsgSn Write<TKey, TValue>(OrderedDictionary<TKey, TValue>? map) where TKey : class, ISn where TValue : class, ISn
     {
         if (map is null) return Write(0);
         Write(map.Count);

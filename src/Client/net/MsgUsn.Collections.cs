@@ -68,10 +68,10 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    /// <summary>Same bytes as <c>bytes</c>.</summary>
+    /// <summary>Same bytes as <c>bytes</c>, but a list: a negative count is no items.</summary>
     public MsgUsn Read(List<byte> list)
     {
-        int n = ReadByteCount("bytes");
+        int n = ReadItemCount(1);
         list.AddRange(Take(n));
         return this;
     }
@@ -100,12 +100,13 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    private static void Add<TKey, TValue>(Dictionary<TKey, TValue> map, TKey key, TValue value) where TKey : notnull
+    // The key itself stays out of the message: map keys of the login replies may be tokens.
+    private void Add<TKey, TValue>(OrderedDictionary<TKey, TValue> map, TKey key, TValue value) where TKey : notnull
     {
-        if (!map.TryAdd(key, value)) throw new DecodeException($"map key {key} repeated");
+        if (!map.TryAdd(key, value)) throw new DecodeException($"repeated map key in the entry ending at offset {_pos}");
     }
 
-    public MsgUsn Read(Dictionary<string, byte[]> map)
+    public MsgUsn Read(OrderedDictionary<string, byte[]> map)
     {
         int n = ReadItemCount(8);
         for (int i = 0; i < n; i++)
@@ -118,7 +119,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read(Dictionary<int, long> map)
+    public MsgUsn Read(OrderedDictionary<int, long> map)
     {
         int n = ReadItemCount(12);
         for (int i = 0; i < n; i++)
@@ -131,7 +132,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read(Dictionary<int, int> map)
+    public MsgUsn Read(OrderedDictionary<int, int> map)
     {
         int n = ReadItemCount(8);
         for (int i = 0; i < n; i++)
@@ -144,7 +145,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read(Dictionary<int, uint> map)
+    public MsgUsn Read(OrderedDictionary<int, uint> map)
     {
         int n = ReadItemCount(8);
         for (int i = 0; i < n; i++)
@@ -157,7 +158,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read(Dictionary<int, ushort> map)
+    public MsgUsn Read(OrderedDictionary<int, ushort> map)
     {
         int n = ReadItemCount(6);
         for (int i = 0; i < n; i++)
@@ -170,7 +171,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read(Dictionary<int, float> map)
+    public MsgUsn Read(OrderedDictionary<int, float> map)
     {
         int n = ReadItemCount(8);
         for (int i = 0; i < n; i++)
@@ -183,7 +184,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read(Dictionary<int, string> map)
+    public MsgUsn Read(OrderedDictionary<int, string> map)
     {
         int n = ReadItemCount(8);
         for (int i = 0; i < n; i++)
@@ -196,7 +197,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read(Dictionary<int, DateTime> map)
+    public MsgUsn Read(OrderedDictionary<int, DateTime> map)
     {
         int n = ReadItemCount(12);
         for (int i = 0; i < n; i++)
@@ -209,7 +210,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read(Dictionary<ushort, int> map)
+    public MsgUsn Read(OrderedDictionary<ushort, int> map)
     {
         int n = ReadItemCount(6);
         for (int i = 0; i < n; i++)
@@ -222,7 +223,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read(Dictionary<ushort, ushort> map)
+    public MsgUsn Read(OrderedDictionary<ushort, ushort> map)
     {
         int n = ReadItemCount(4);
         for (int i = 0; i < n; i++)
@@ -235,7 +236,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read(Dictionary<ushort, string> map)
+    public MsgUsn Read(OrderedDictionary<ushort, string> map)
     {
         int n = ReadItemCount(6);
         for (int i = 0; i < n; i++)
@@ -248,7 +249,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read(Dictionary<string, int> map)
+    public MsgUsn Read(OrderedDictionary<string, int> map)
     {
         int n = ReadItemCount(8);
         for (int i = 0; i < n; i++)
@@ -261,7 +262,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read(Dictionary<string, ushort> map)
+    public MsgUsn Read(OrderedDictionary<string, ushort> map)
     {
         int n = ReadItemCount(6);
         for (int i = 0; i < n; i++)
@@ -274,7 +275,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read(Dictionary<string, string> map)
+    public MsgUsn Read(OrderedDictionary<string, string> map)
     {
         int n = ReadItemCount(8);
         for (int i = 0; i < n; i++)
@@ -287,7 +288,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read<T>(Dictionary<int, T> map) where T : class, ISn, new()
+    public MsgUsn Read<T>(OrderedDictionary<int, T> map) where T : class, ISn, new()
     {
         int n = ReadItemCount(5);
         for (int i = 0; i < n; i++)
@@ -301,7 +302,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read<T>(Dictionary<long, T> map) where T : class, ISn, new()
+    public MsgUsn Read<T>(OrderedDictionary<long, T> map) where T : class, ISn, new()
     {
         int n = ReadItemCount(9);
         for (int i = 0; i < n; i++)
@@ -315,7 +316,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read<T>(Dictionary<int, List<T>> map) where T : class, ISn, new()
+    public MsgUsn Read<T>(OrderedDictionary<int, List<T>> map) where T : class, ISn, new()
     {
         int n = ReadItemCount(8);
         for (int i = 0; i < n; i++)
@@ -329,7 +330,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    public MsgUsn Read<TKey, TValue>(Dictionary<TKey, TValue> map)
+    public MsgUsn Read<TKey, TValue>(OrderedDictionary<TKey, TValue> map)
         where TKey : class, ISn, new() where TValue : class, ISn, new()
     {
         int n = ReadItemCount(2);

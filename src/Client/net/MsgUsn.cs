@@ -79,11 +79,14 @@ public sealed partial class MsgUsn : IDisposable
         return n;
     }
 
-    /// <summary>A list or map count, checked against the smallest size its items can take.</summary>
+    /// <summary>
+    /// A list or map count, checked against the smallest size its items can take. A negative count (the server
+    /// may send -1) reads as no items.
+    /// </summary>
     private int ReadItemCount(int minItemSize)
     {
         int n = BinaryPrimitives.ReadInt32LittleEndian(Take(4));
-        if (n < 0) throw new DecodeException($"negative item count {n}");
+        if (n < 0) return 0;
         if ((long)n * minItemSize > _end - _pos)
             throw new DecodeException($"item count {n} cannot fit in the {_end - _pos} bytes left");
         return n;
@@ -101,7 +104,7 @@ public sealed partial class MsgUsn : IDisposable
     public MsgUsn Read(ref DateTime value)
     {
         long wire = BinaryPrimitives.ReadInt64LittleEndian(Take(8));
-        if (!WireTime.TryFromWire(wire, out value)) throw new DecodeException($"time {wire} is outside the calendar");
+        if (!WireTime.TryFromWire(wire, out value)) throw new DecodeException($"time outside the calendar at offset {_pos - 8}");
         return this;
     }
 
@@ -109,8 +112,22 @@ public sealed partial class MsgUsn : IDisposable
     public MsgUsn Read(ref string value)
     {
         int n = ReadByteCount("string");
-        value = n == 0 ? "" : Encoding.UTF8.GetString(Take(n));
+        value = n == 0 ? "" : Utf8Text(Take(n));
         return this;
+    }
+
+    // The encoding's replacement path costs many times the input on invalid bytes; the span decoder does not.
+    private static string Utf8Text(ReadOnlySpan<byte> bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes)) return Encoding.UTF8.GetString(bytes);
+        var pool = System.Buffers.ArrayPool<char>.Shared;
+        var chars = pool.Rent(bytes.Length);
+        try
+        {
+            System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out _, out var written, replaceInvalidSequences: true);
+            return new string(chars, 0, written);
+        }
+        finally { pool.Return(chars); }
     }
 
     /// <summary>A new array replaces the field's.</summary>

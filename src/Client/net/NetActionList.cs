@@ -16,5 +16,39 @@ public static class NetActionList
         () => new Act_EnterMainScene(),
         () => new Act_Lamp(),
         () => new Act_DayChange(),
+
+        // tasks
+        () => new Act_TaskAccept(),
+        () => new Act_TaskChangePro(),
+        () => new Act_TaskFinish(),
+        () => new Act_TaskGiveUp(),
+        () => new Act_TaskDayGiveUp(),
+
+        // map actions (2506 and 2515 have no handler)
+        () => new Act_MapOpnBox(),
+        () => new Act_MapExplore(),
+        () => new Act_MapCollection(),
+        () => new Act_MapTranslate(),
+        () => new Act_MapGifts(),
+        () => new Act_MapRelifeNpc(),
+        () => new Act_MapBaishi(),
+        () => new Act_MapChushi(),
+        () => new Act_MapLiangong(),
+        () => new Act_MapDashui(),
+        () => new Act_MapGiveGold(),
+        () => new Act_MapTrade(),
+        () => new Act_MapChangeMap(),
+        () => new Act_MapOutSchool(),
+        () => new Act_MapBossDie(),
+        () => new Act_MapInitBoss(),
+        () => new Act_MapRandomItems(),
+        () => new Act_MapRestHp(),
+
+        // raids
+        () => new Act_EnterRaid(),
+        () => new Act_RaidFinish(),
+        () => new Act_RaidInitMonster(),
+        () => new Act_RaidUpdateMonster(),
+        () => new Act_SweepRaid(),
     };
 }

@@ -7,7 +7,7 @@ namespace KelFramework;
 public sealed partial class NetManager : ManagerBase
 {
     private readonly Dictionary<string, NetClient> _clients = new(StringComparer.Ordinal);
-    private readonly Queue<IMsg> _asyncMsgQueue = new();
+    private readonly ReceiveQueue _asyncMsgQueue = new();
     protected override void OnCreate()
     {
         Owner.KeepAcrossScenes();
@@ -83,9 +83,7 @@ public sealed partial class NetManager : ManagerBase
 
     private void Client_onRecvMessage(MsgPacket packet)
     {
-        // An echoed heartbeat is no reply: it must neither hide the waiting indicator nor reach a handler.
-        if (packet.msgId == SystemMsgID.heartId) return;
-        lock (_asyncMsgQueue) _asyncMsgQueue.Enqueue(packet);
+        QueueReceived(packet);
     }
 
     private void Client_onClientConnect(NetClient client) => Post(ENetMsgID.connectfinish, "客户端连接结果", client, null);

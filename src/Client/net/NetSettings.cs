@@ -28,8 +28,8 @@ public sealed class SystemNetClock : INetClock
 }
 
 /// <summary>
-/// Transport settings that tests may change: heartbeat timing, host look-up, the largest frame accepted and the
-/// longest a send may block. Reset to the defaults whenever a world quits.
+/// Transport settings that tests may change: heartbeat timing, host look-up, the largest frame accepted, the
+/// received packets that may wait to be handed on and the longest a send may block. Reset to the defaults whenever a world quits.
 /// </summary>
 public static class NetSettings
 {
@@ -37,6 +37,10 @@ public static class NetSettings
     public static readonly TimeSpan DefaultHeartPass = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan DefaultSendTimeout = TimeSpan.FromSeconds(5);
     public const int DefaultMaxFrameLength = 4 * 1024 * 1024;
+    public const int DefaultMaxQueuedPackets = 20_000;
+    public const long DefaultMaxQueuedBytes = 64L * 1024 * 1024;
+    /// <summary>The configuration and channel-information replies are a few hundred bytes; bulk downloads have their own cap.</summary>
+    public const long MaxStartReplyBytes = 256 * 1024;
 
     private static volatile IHostResolver _resolver = DnsResolver.Instance;
     private static volatile INetClock _clock = SystemNetClock.Instance;
@@ -44,6 +48,8 @@ public static class NetSettings
     private static long _heartPassTicks = DefaultHeartPass.Ticks;
     private static long _sendTimeoutTicks = DefaultSendTimeout.Ticks;
     private static int _maxFrameLength = DefaultMaxFrameLength;
+    private static int _maxQueuedPackets = DefaultMaxQueuedPackets;
+    private static long _maxQueuedBytes = DefaultMaxQueuedBytes;
 
     static NetSettings() => World.AddStaticReset(Reset);
 
@@ -79,6 +85,20 @@ public static class NetSettings
         set => Volatile.Write(ref _maxFrameLength, Math.Max(16, value));
     }
 
+    /// <summary>Received packets waiting to be handed on past this count close their connection.</summary>
+    public static int MaxQueuedPackets
+    {
+        get => Volatile.Read(ref _maxQueuedPackets);
+        set => Volatile.Write(ref _maxQueuedPackets, Math.Max(1, value));
+    }
+
+    /// <summary>Received frame bytes waiting to be handed on past this total close their connection.</summary>
+    public static long MaxQueuedBytes
+    {
+        get => Interlocked.Read(ref _maxQueuedBytes);
+        set => Interlocked.Exchange(ref _maxQueuedBytes, Math.Max(MsgPacket.MSG_HEAD_LENTH, value));
+    }
+
     public static void Reset()
     {
         _resolver = DnsResolver.Instance;
@@ -87,5 +107,7 @@ public static class NetSettings
         HeartPass = DefaultHeartPass;
         SendTimeout = DefaultSendTimeout;
         MaxFrameLength = DefaultMaxFrameLength;
+        MaxQueuedPackets = DefaultMaxQueuedPackets;
+        MaxQueuedBytes = DefaultMaxQueuedBytes;
     }
 }

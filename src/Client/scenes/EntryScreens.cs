@@ -8,5 +8,6 @@ public static class EntryScreens
         root.Screen<UISelect>();
         root.Screen<UICreate>();
         root.Screen<UILamp>();
+        root.Screen<UIChat>();
     }
 }

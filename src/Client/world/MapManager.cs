@@ -47,10 +47,11 @@ public sealed partial class MapManager : ManagerBase
     public void PlayBGM(bool isRand) => CallTrace.Op("MapManager.PlayBGM", isRand);
 
     /// <summary>Places a monster of the current map.</summary>
-    public void CreateMonster(int uid, int monsterId) => CallTrace.Op("MapManager.CreateMonster", uid, monsterId);
+    public void CreateMonster(IDictionary<int, int> monsters) => CallTrace.Op("MapManager.CreateMonster", string.Join(",", monsters.Select(m => m.Key + ":" + m.Value)));
 
     /// <summary>Refreshes a monster of the current map.</summary>
-    public void UpdateMonster(int uid) => CallTrace.Op("MapManager.UpdateMonster", uid);
+    public void UpdateMonster(int removeMonsterId, int addMonsterId, int addMonsterTempId)
+        => CallTrace.Op("MapManager.UpdateMonster", removeMonsterId, addMonsterId, addMonsterTempId);
 
     /// <summary>Forgets the current map, its items and the hero.</summary>
     public void Clear()

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>A material: it keeps what it is given (texture offsets), so tests can read it back.</summary>
-public sealed class Material(string name)
+public sealed partial class Material(string name)
 {
     private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
 

@@ -69,6 +69,12 @@ public class AssetPathTests : IDisposable
     [InlineData("c:x", false)]
     [InlineData("uis//a", false)]
     [InlineData("uis/a\n", false)]
+    [InlineData(".", false)]
+    [InlineData("./AssetInfo.txt", false)]
+    [InlineData("./.staging/x", false)]
+    [InlineData("uis/./a", false)]
+    [InlineData("uis/a/", false)]
+    [InlineData(".staging_not/x", true)]
     public void Outside_names_are_confined(string path, bool ok)
     {
         Assert.Equal(ok, SafePath.IsSafeRelative(path));

@@ -223,6 +223,8 @@ public class AssetUpdateTests : IDisposable
     [InlineData(",/etc/passwd,h,1")]
     [InlineData("uis,,h,1")]
     [InlineData(",.staging/new/uis/main,h,1")]
+    [InlineData(",./AssetInfo.txt,h,1")]
+    [InlineData(",./.staging/x,h,1")]
     public void A_remote_entry_outside_the_rules_is_refused_alone_and_the_rest_updates_inside_the_asset_folder(string line)
     {
         Shipped().WriteTo(_t.Shipped);

@@ -37,6 +37,7 @@ public class ContentBuildTests : IDisposable
         var strings = Mgrs.StrMgr.LoadAsync();
         _t.PumpUntil(() => strings.IsDone, maxFrames: 60);
         Assert.Contains("傻逼", Mgrs.StrMgr.GetString("wordfilter").Split(','));
+        Assert.False(AssetLoader.Cache.ContainsKey("configs/string"));
 
         var datas = _t.Done(Mgrs.AssetMgr.LoadAsset(EAssetGroup.datas, "datas", null));
         Assert.Equal("[{\"ID\":1}]", Assert.IsType<TextAsset>(Assert.Single(datas.Bundle!.LoadAllAssets()).Value).Text);
@@ -49,6 +50,22 @@ public class ContentBuildTests : IDisposable
         Assert.Equal("getitem", AssetBundleStatic.GetAsset<ObjectTemplate>("effects", "levelup")!.Values["sound"]);
         Assert.Equal(new[] { "sounds/sounds" }, Mgrs.AssetMgr.Manifest!.GetAllDependencies("effects/effects"));
         Assert.Empty(_t.Errors);
+    }
+
+    [Fact]
+    public void A_string_file_that_fails_to_read_keeps_what_came_before_and_its_bundle_is_unloaded()
+    {
+        File.WriteAllText(Path.Combine(_content, "string.txt"), "[string]\nwordfilter=a,b\n[string]\nlater=1");
+        ContentBuilder.Build(_content, _t.Shipped, "None");
+        var wait = Mgrs.AssetMgr.LoadAsync("");
+        _t.PumpUntil(() => wait.IsDone, maxFrames: 20);
+
+        var strings = Mgrs.StrMgr.LoadAsync();
+        _t.PumpUntil(() => strings.IsDone, maxFrames: 60);
+
+        Assert.Equal("a,b", Mgrs.StrMgr.GetString("wordfilter"));
+        Assert.Contains(_t.Errors, e => e.StartsWith("load string failed", StringComparison.Ordinal));
+        Assert.False(AssetLoader.Cache.ContainsKey("configs/string"));
     }
 
     [Fact]

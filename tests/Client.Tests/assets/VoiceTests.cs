@@ -37,6 +37,8 @@ public class VoiceCodingTests
         Assert.Throws<InvalidDataException>(() => VoiceChatUtils.ZlibDecompress(VoiceChatUtils.ZlibCompress(new byte[240_001])));
         Assert.Throws<InvalidDataException>(() => VoiceChatUtils.ZlibDecompress(Array.Empty<byte>()));
         Assert.Throws<InvalidDataException>(() => VoiceChatUtils.ZlibDecompress(new byte[] { 1, 2, 3, 4 }));
+        // a header asking for a preset dictionary
+        Assert.Throws<InvalidDataException>(() => VoiceChatUtils.ZlibDecompress(new byte[] { 0x78, 0xbb, 0, 0, 0, 0 }));
     }
 
     [Fact]

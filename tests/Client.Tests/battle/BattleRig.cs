@@ -54,12 +54,14 @@ public sealed class BattleRig : IDisposable
         data.Attrs = [new S_I1F1 { i1 = (int)EAttrType.lidao, f1 = 2 }, new S_I1F1 { i1 = (int)EAttrType.shenfa, f1 = heroShenfa }];
         data.Skills = new() { [300] = Learned(300), [301] = Learned(301) };
         data.LoadSkills = [new S_I1I2 { i1 = 300, i2 = 301 }];
+        // A bare hero: level base, attribute points and the final step only, so the figures can be worked out apart.
+        data.HeroEquips = Enumerable.Repeat(0L, 12).ToList();
+        data.InSkills = new();
+        data.LightSkills = [];
+        data.Knowledges = new();
+        data.CustomSkills = new();
         GameModel.UserId = int.Parse(data.PlayerId, System.Globalization.CultureInfo.InvariantCulture);
         R.Feed(data);
-        // Until the hero model keeps its skills from the login data itself.
-        var hero = R.Model<HeroModel>();
-        foreach (var (id, s) in data.Skills) hero.Skills[id] = s;
-        if (hero.LoadSkills.Count == 0) hero.LoadSkills.AddRange(data.LoadSkills);
         R.Log.Clear();
     }
 

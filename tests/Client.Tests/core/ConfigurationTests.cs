@@ -58,6 +58,7 @@ public class ConfigurationTests : IDisposable
         Assert.Equal("config none", c.GetVal("config", "b"));
         Assert.Equal(new[] { "not found config section,section = nope", "not found config key,key = b" }, _t.Errors);
         Assert.False(new Configuration().LoadConfig((byte[]?)null));
+        Assert.False(new Configuration().LoadConfig(Array.Empty<byte>()));
         Assert.False(new Configuration().LoadConfig(Path.Combine(_t.DataFolder, "absent.txt")));
         Assert.Contains(_t.Log.Lines, l => l.Level == LogLevel.Info && l.Text.Contains(" confg name:", StringComparison.Ordinal));
     }
@@ -72,9 +73,17 @@ public class ConfigurationTests : IDisposable
     }
 
     [Fact]
-    public void A_key_before_any_section_ends_the_reading()
+    public void A_key_before_any_section_ends_the_reading_and_its_error_names_the_line_number_only()
     {
         Assert.Throws<InvalidDataException>(() => new Configuration().LoadConfig(Encoding.UTF8.GetBytes("a=1\n[config]\nb=2")));
+
+        _t.Resources.PutText("config", "-- keys\nappKey: c2VjcmV0a2V5==\n[config]\nsid=1");
+        Mgrs.ConfigMgr.Load();
+        var error = Assert.Single(_t.Errors);
+        Assert.Contains("line 2", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("appKey", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("c2VjcmV0a2V5", string.Concat(_t.Log.Lines.Select(l => l.Text)), StringComparison.Ordinal);
+        Assert.DoesNotContain(_t.Log.Lines, l => l.Text == "load config success!");
     }
 
     [Fact]
@@ -93,6 +102,10 @@ public class ConfigurationTests : IDisposable
     {
         Mgrs.ConfigMgr.Load();
         Assert.Contains(_t.Errors, e => e.StartsWith("load config failed", StringComparison.Ordinal));
+        _t.Resources.PutText("config", "");
+        Mgrs.ConfigMgr.Load();
+        Assert.Equal(2, _t.Errors.Count(e => e.StartsWith("load config failed", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_t.Log.Lines, l => l.Text == "load config success!");
         _t.Resources.PutText("config", "[config]\nsid=1\n[config]\nos=x");
         Mgrs.ConfigMgr.Load();
         Assert.Equal("1", Mgrs.ConfigMgr.GetConfig("sid"));

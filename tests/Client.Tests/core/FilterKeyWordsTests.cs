@@ -23,6 +23,26 @@ public class FilterKeyWordsTests : IDisposable
     }
 
     [Fact]
+    public void Trie_nodes_mark_where_a_word_ends_and_hold_any_number_of_children()
+    {
+        var root = new FilterKeyWordsNode();
+        root.Insert("ab");
+        root.Insert("abce");
+        var b = root.Child['a']!.Child['b']!;
+        Assert.True(b.IsEnd);
+        Assert.False(b.Child['c']!.IsEnd);
+        Assert.Equal(0, b.Child['c']!.Child['e']!.Child.Count);
+        Assert.Null(b.Child['d']);
+
+        var wide = new FilterKeyWordsNode();
+        var units = Enumerable.Range(0, 300).Select(i => (char)('一' + i * 7)).ToArray();
+        foreach (var u in units) wide.Insert([u]);
+        Assert.Equal(300, wide.Child.Count);
+        Assert.All(units, u => Assert.True(wide.Child[u]!.IsEnd));
+        Assert.Equal(units.Order(), wide.Child.Select(kv => kv.Key).Order());
+    }
+
+    [Fact]
     public void Searching_before_the_build_fails()
     {
         var e = Assert.Throws<InvalidOperationException>(() => FilterKeyWords.Replace("abc"));

@@ -14,14 +14,17 @@ public class GameUtilsTests
     [Theory]
     [InlineData("v1.2.10", "1.2.9", 1)]
     [InlineData("1.2", "1.3", -1)]
-    [InlineData("1.0", "1.0.5", -1)]
-    [InlineData("1.0.5", "1.0", 1)]
+    [InlineData("3.7.1", "3.2.9", 5)]
+    [InlineData("1.0", "1.0.5", -5)]
+    [InlineData("1.0.5", "1.0", 5)]
     [InlineData("1.0.0", "1.0", 0)]
     [InlineData(" V2.0 ", "2. 0", 0)]
     [InlineData("1.-1", "1.0", -1)]
     [InlineData("10.0", "9.99", 1)]
-    public void VersionCompare_compares_parts_as_numbers_over_the_longer_list(string a, string b, int sign)
-        => Assert.Equal(sign, Math.Sign(GameUtils.VersionCompare(a, b)));
+    [InlineData("1.4000000000", "1.-4000000000", int.MaxValue)]
+    [InlineData("1.-4000000000", "1.4000000000", int.MinValue)]
+    public void VersionCompare_gives_the_first_differing_part_of_a_minus_that_of_b_over_the_longer_list(string a, string b, int result)
+        => Assert.Equal(result, GameUtils.VersionCompare(a, b));
 
     [Theory]
     [InlineData("1.x", "1.0")]

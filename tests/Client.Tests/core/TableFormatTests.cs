@@ -84,6 +84,22 @@ public class TableFormatTests
         Assert.Contains(expected, e.Message);
     }
 
+    [Fact]
+    public void A_row_without_its_id_or_repeating_one_ends_the_read_at_that_row()
+    {
+        var empty = "{\"data\":[" + string.Join(",", Enumerable.Repeat("{}", 100_000)) + "]}";
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<TableLoadException>(() => TableFormat.Read("MapTable", Encoding.UTF8.GetBytes(empty)));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4 * empty.Length);
+        Assert.Equal(("MapTable", null), (e.Table, e.RowId));
+        Assert.Equal("table MapTable could not be read: row 1 has no ID (line 1)", e.Message);
+
+        e = Assert.Throws<TableLoadException>(() => TableFormat.Read("MapTable", "{\"data\":[{\"ID\":0},\n{\"ID\":0},{}]}"u8));
+        Assert.Equal(("MapTable", 0), (e.Table, e.RowId));
+        Assert.Equal("table MapTable repeats ID 0 at row 2 (line 2)", e.Message);
+        Assert.Single(((MapTable)TableFormat.Read("MapTable", "{\"data\":[{\"ID\":0}]}"u8)).data);
+    }
+
     [Theory]
     [InlineData("{\"data\":[{\"ID\":1,\"Name\":\"\xC3\"}]}", "row 1 field \"Name\" holds a text that is not valid UTF-8")]
     [InlineData("{\"data\":[{\"ID\":1,\"\xE4\xB8\":1}]}", "row 1 holds a field name that is not valid UTF-8")]

@@ -75,6 +75,8 @@ public class TableManagerTests : IDisposable
             "table TaskTable could not be read: row 1 field \"AcceptNpcId\" expects an integer", "TaskTable", null },
         { "repeated id", new[] { Text("NpcTable", "{\"data\":[{\"ID\":4},{\"ID\":8},{\"ID\":4}]}"), FourTables[1] },
             "table NpcTable repeats ID 4", "NpcTable", 4 },
+        { "row without id", new[] { Text("NpcTable", "{\"data\":[{\"ID\":4},{\"Name\":\"x\"}]}"), FourTables[1] },
+            "table NpcTable could not be read: row 2 has no ID", "NpcTable", null },
     };
 
     [Theory]

@@ -163,4 +163,30 @@ public class ShopMailTravelModelTests : IDisposable
         Assert.True(travel.CanViewTravel(1));
         Assert.Empty(travel.CompleteTravels);
     }
+    [Fact]
+    public void Day_rules_turn_at_the_servers_midnight_while_the_devices_day_goes_on()
+    {
+        // The device reads 12:00 on 1 January; the server is half a minute before its midnight.
+        var late = Now.Date.AddSeconds(-30);
+        _w.SetServerNow(late);
+        var shop = Shop_;
+        shop.VipExpireTime = late.AddDays(3);
+        shop.GetVipAwardTime = late.AddHours(-1);
+        shop.UpdateShop(late, 1, 3, 3);
+        shop.DayRecharge = 600;
+        shop.RechargeTime = late;
+        var sign = _w.Model<SignModel>();
+        sign.SignTime = late.AddHours(-1);
+        var travel = _w.Model<TravelModel>();
+        travel.LastTravelTime = late.AddHours(-2);
+        travel.CompleteTravels.Add(1);
+
+        var before = (shop.CanGetVipAward(), Goods()[1].Day, shop.CanDayRechargeAward(), sign.CanSign(), travel.CanViewTravel(1));
+        _w.T.World.Wall.Advance(TimeSpan.FromMinutes(1));
+        var after = (shop.CanGetVipAward(), Goods()[1].Day, shop.CanDayRechargeAward(), sign.CanSign(), travel.CanViewTravel(1));
+
+        Assert.Equal((false, 0, true, false, false), before);
+        Assert.Equal((true, 3, false, true, true), after);
+        Assert.Equal((1, 1), (_w.T.World.Wall.Now.Month, _w.T.World.Wall.Now.Day)); // the device is still on its first day
+    }
 }

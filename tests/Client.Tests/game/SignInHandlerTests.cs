@@ -80,7 +80,7 @@ public sealed class SignInHandlerTests : IDisposable
         Assert.Equal("r9", ((C2s_GameData)_rig.Peer.NextRequest(1205)).roleId);
 
         var trace = _rig.Feed(LoginData("r9"));
-        Assert.Equal(new[] { "reply 1205", "bus 1205 S2c_GameData", "sdk SetRoleData(Create)", "op MapManager.SwitchMap(2, False, (0, 0))", "op MapManager.Clear()" },
+        Assert.Equal(new[] { "reply 1205", "bus 1205 S2c_GameData", "op UIChat.Clear()", "sdk SetRoleData(Create)", "op MapManager.SwitchMap(2, False, (0, 0))", "op MapManager.Clear()" },
             trace.Where(s => !s.StartsWith("open ", StringComparison.Ordinal) && !s.StartsWith("post ", StringComparison.Ordinal)));
         Assert.Equal(2, MapManager.Template!.ID);
     }
@@ -94,7 +94,7 @@ public sealed class SignInHandlerTests : IDisposable
             if (kind == "sdk") seenByChannel = _rig.Model<RoleModel>();
         };
         var trace = _rig.Feed(LoginData());
-        Assert.Equal(new[] { "reply 1205", "bus 1205 S2c_GameData", "open UIMask -" }, trace.Take(3));
+        Assert.Equal(new[] { "reply 1205", "bus 1205 S2c_GameData", "op UIChat.Clear()", "open UIMask -" }, trace.Take(4));
         Assert.Equal(new[] { "sdk SetRoleData(Login)", "op MapManager.SwitchMap(2, True, (0, 0))", "op MapManager.Clear()" }, trace.TakeLast(3));
         Assert.Equal(300, seenByChannel!.Gold);
         var role = _rig.Model<RoleModel>();

@@ -51,6 +51,33 @@ public class BodySerialisationTests
         Assert.Equal("\uFFFDA", text);
     }
 
+    [Theory]
+    [InlineData("FF41")]
+    [InlineData("E4B8")]           // cut-off sequence
+    [InlineData("C0AF")]           // over-long form
+    [InlineData("EDA080")]         // a surrogate half
+    [InlineData("F4908080E8BF9E")] // past U+10FFFF, then a good character
+    [InlineData("F09F9880FF")]     // an emoji, then a stray byte
+    public void Invalid_utf8_reads_as_the_encodings_replacements(string hex)
+    {
+        var bytes = Convert.FromHexString(hex);
+        string text = "";
+        new MsgUsn(new WireCodec().Bytes(bytes).ToArray()).Read(ref text);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(bytes), text);
+    }
+
+    [Fact]
+    public void A_long_invalid_text_costs_about_its_own_size()
+    {
+        var body = new WireCodec().Bytes(Enumerable.Repeat((byte)0xFF, 65_280).ToArray()).ToArray();
+        string text = "";
+        new MsgUsn(body).Read(ref text); // warms the pool
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        new MsgUsn(body).Read(ref text);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 3L * body.Length);
+        Assert.Equal(new string('\uFFFD', 65_280), text);
+    }
+
     [Fact]
     public void A_non_zero_byte_reads_as_true()
     {
@@ -125,28 +152,59 @@ public class BodySerialisationTests
     [Fact]
     public void Maps_go_out_in_insertion_order_and_a_repeated_key_fails_keeping_earlier_pairs()
     {
-        var map = new Dictionary<int, string> { [5] = "a", [1] = "b" };
+        var map = new OrderedDictionary<int, string> { [5] = "a", [1] = "b" };
         var bytes = new WireCodec().I32(2).I32(5).Str("a").I32(1).Str("b").ToArray();
         Assert.Equal(bytes, Written(sn => sn.Write(map)));
 
-        var back = new Dictionary<int, string>();
+        var back = new OrderedDictionary<int, string>();
         new MsgUsn(bytes).Read(back);
         Assert.Equal([5, 1], back.Keys);
 
-        var dup = new Dictionary<int, int>();
+        var dup = new OrderedDictionary<int, int>();
         var ex = Assert.Throws<DecodeException>(() =>
             new MsgUsn(new WireCodec().I32(3).I32(1).I32(10).I32(2).I32(20).I32(1).I32(30).ToArray()).Read(dup));
         Assert.Contains("repeated", ex.Message);
-        Assert.Equal(new Dictionary<int, int> { [1] = 10, [2] = 20 }, dup);
+        Assert.Equal(new OrderedDictionary<int, int> { [1] = 10, [2] = 20 }, dup);
+    }
+
+    [Fact]
+    public void Maps_keep_insertion_order_after_a_removal()
+    {
+        var map = new OrderedDictionary<int, int> { [1] = 10, [2] = 20, [3] = 30 };
+        map.Remove(2);
+        map[4] = 40;
+        map[2] = 21;
+        Assert.Equal(new WireCodec().I32(4).I32(1).I32(10).I32(3).I32(30).I32(4).I32(40).I32(2).I32(21).ToArray(),
+            Written(sn => sn.Write(map)));
+    }
+
+    [Fact]
+    public void A_negative_list_or_map_count_reads_as_no_items_and_reading_goes_on()
+    {
+        var body = new WireCodec().Str("武").Bytes([1]).I32(-1).I32(int.MinValue).I32(-1).I32(42).I32(-7).I32(-1).I32(5).ToArray();
+        var m = new Mixed { longs = { 7 } };
+        var bytes = new List<byte> { 9 };
+        var byRecord = new OrderedDictionary<int, Pos>();
+        int last = 0;
+        using var usn = new MsgUsn(body);
+        m.Usn(usn);
+        usn.Read(bytes).Read(byRecord).Read(ref last);
+
+        Assert.Equal(("武", 42, 5), (m.s, m.tail, last));
+        Assert.Equal([7L], m.longs);
+        Assert.Empty(m.recs);
+        Assert.Empty(m.times);
+        Assert.Equal([(byte)9], bytes);
+        Assert.Empty(byRecord);
     }
 
     [Fact]
     public void Record_maps_round_trip()
     {
-        var byInt = new Dictionary<int, Pos> { [3] = new() { x = 1, y = 2 } };
-        var byLong = new Dictionary<long, Pos> { [1L << 40] = new() { x = 5 } };
-        var lists = new Dictionary<int, List<Pos>> { [1] = [new() { x = 1 }, new() { y = 2 }], [2] = [] };
-        var pairs = new Dictionary<Pos, Pos> { [new() { x = 9 }] = new() { y = 8 } };
+        var byInt = new OrderedDictionary<int, Pos> { [3] = new() { x = 1, y = 2 } };
+        var byLong = new OrderedDictionary<long, Pos> { [1L << 40] = new() { x = 5 } };
+        var lists = new OrderedDictionary<int, List<Pos>> { [1] = [new() { x = 1 }, new() { y = 2 }], [2] = [] };
+        var pairs = new OrderedDictionary<Pos, Pos> { [new() { x = 9 }] = new() { y = 8 } };
         var bytes = Written(sn => sn.Write(byInt).Write(byLong).Write(lists).Write(pairs));
         var expected = new WireCodec().I32(1).I32(3).I32(1).I32(2)
             .I32(1).I64(1L << 40).I32(5).I32(0)
@@ -155,7 +213,7 @@ public class BodySerialisationTests
         Assert.Equal(expected.ToArray(), bytes);
 
         var u = new MsgUsn(bytes);
-        var a = new Dictionary<int, Pos>(); var b = new Dictionary<long, Pos>(); var c = new Dictionary<int, List<Pos>>(); var d = new Dictionary<Pos, Pos>();
+        var a = new OrderedDictionary<int, Pos>(); var b = new OrderedDictionary<long, Pos>(); var c = new OrderedDictionary<int, List<Pos>>(); var d = new OrderedDictionary<Pos, Pos>();
         u.Read(a).Read(b).Read(c).Read(d);
         Assert.Equal(2, a[3].y);
         Assert.Equal(5, b[1L << 40].x);
@@ -172,7 +230,6 @@ public class BodySerialisationTests
         { "negative bytes count", new WireCodec().I32(0).I32(int.MinValue).ToArray() },
         { "bytes count past the end", new WireCodec().I32(0).I32(5).Raw(1).ToArray() },
         { "list count that cannot fit", new WireCodec().I32(0).I32(0).I32(int.MaxValue).I32(1).ToArray() },
-        { "negative list count", new WireCodec().I32(0).I32(0).I32(-3).ToArray() },
         { "record list count that cannot fit", new WireCodec().I32(0).I32(0).I32(0).I32(1_000_000).ToArray() },
         { "map count that cannot fit", new WireCodec().I32(0).I32(0).I32(0).I32(0).I32(2).I32(1).I64(5).ToArray() },
         { "int cut short", new WireCodec().I32(0).I32(0).I32(0).I32(0).I32(0).Raw(1, 2).ToArray() },
@@ -184,7 +241,7 @@ public class BodySerialisationTests
         public byte[] b = [];
         public List<long> longs = new();
         public List<Pos> recs = new();
-        public Dictionary<int, DateTime> times = new();
+        public OrderedDictionary<int, DateTime> times = new();
         public int tail;
         public void Sn(MsgSn sn) => sn.Write(s).Write(b).Write(longs).Write(recs).Write(times).Write(tail);
         public void Usn(MsgUsn usn) => usn.Read(ref s).Read(ref b).Read(longs).Read(recs).Read(times).Read(ref tail);

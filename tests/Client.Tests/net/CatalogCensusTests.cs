@@ -103,7 +103,27 @@ public class CatalogCensusTests
         Assert.Equal(expected.ToArray(), WireBytes.Body(msg));
     }
 
-    private static void EncodeDeclared(TestKit.WireCodec c, object value)
+    /// <summary>
+    /// The server may announce an empty list or map with a negative count: every message reads a body whose
+    /// counts are all -1 into empty parts and goes on reading the fields after them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MessageNames))]
+    public void Every_message_reads_negative_counts_as_empty_collections(string name)
+    {
+        if (name == nameof(C2s_GetPhoneCode)) return;
+        var type = Messages.Single(t => t.Name == name);
+        var fresh = New(type);
+        var body = new TestKit.WireCodec();
+        EncodeDeclared(body, fresh, emptyCount: -1);
+        var frame = body.Frame(DeclaredId(type), 0, 0);
+        var back = New(type);
+        back.Unpack(MsgPacket.SplitPacket(null, frame, 0, frame.Length));
+        Assert.Null(WireFiller.Diff(fresh, back, name));
+    }
+
+    /// <param name="emptyCount">The count written for an empty list or map.</param>
+    private static void EncodeDeclared(TestKit.WireCodec c, object value, int emptyCount = 0)
     {
         switch (value)
         {
@@ -116,15 +136,15 @@ public class CatalogCensusTests
             case byte[] v: c.Bytes(v); return;
             case DateTime v: c.Time(v); return;
             case System.Collections.IDictionary map:
-                c.I32(map.Count);
-                foreach (System.Collections.DictionaryEntry e in map) { EncodeDeclared(c, e.Key); EncodeDeclared(c, e.Value!); }
+                c.I32(map.Count == 0 ? emptyCount : map.Count);
+                foreach (System.Collections.DictionaryEntry e in map) { EncodeDeclared(c, e.Key, emptyCount); EncodeDeclared(c, e.Value!, emptyCount); }
                 return;
             case System.Collections.IList list:
-                c.I32(list.Count);
-                foreach (var item in list) EncodeDeclared(c, item!);
+                c.I32(list.Count == 0 ? emptyCount : list.Count);
+                foreach (var item in list) EncodeDeclared(c, item!, emptyCount);
                 return;
             case ISn:
-                foreach (var f in WireFiller.Fields(value.GetType())) EncodeDeclared(c, f.GetValue(value)!);
+                foreach (var f in WireFiller.Fields(value.GetType())) EncodeDeclared(c, f.GetValue(value)!, emptyCount);
                 return;
             default: throw new NotSupportedException(value.GetType().Name);
         }

@@ -10,36 +10,37 @@ public sealed class DispatchTests
 {
     private static MsgPacket Packet(int id, int status = 0) => new(id, 0, status, null);
 
+    // 2506 and 2515 are ids the game never handles, so the test's own handlers are the only ones.
     [Fact]
     public void The_plain_dispatch_runs_handlers_whatever_the_status_and_warns_on_the_rest()
     {
         using var t = new TestWorld();
         var handle = new NetHandle();
-        var ok = new RecordingAction(2501);
-        var refuses = new RecordingAction(2502, _ => false);
-        handle.AddAction(2501, ok);
-        handle.AddAction(2502, refuses);
-        handle.AddAction(2501, new RecordingAction(2501));
+        var ok = new RecordingAction(2506);
+        var refuses = new RecordingAction(2515, _ => false);
+        handle.AddAction(2506, ok);
+        handle.AddAction(2515, refuses);
+        handle.AddAction(2506, new RecordingAction(2506));
 
-        handle.RecevieMsg(Packet(2501, status: 9));
-        handle.RecevieMsg(Packet(2502));
-        handle.RecevieMsg(Packet(2503));
-        handle.RecevieMsg(new SimpleMsg(2501));
+        handle.RecevieMsg(Packet(2506, status: 9));
+        handle.RecevieMsg(Packet(2515));
+        handle.RecevieMsg(Packet(2599));
+        handle.RecevieMsg(new SimpleMsg(2506));
         handle.RecevieMsg(null);
 
         Assert.Single(ok.Taken);
         Assert.Single(refuses.Taken);
-        Assert.True(t.Log.Contains(LogLevel.Error, "net aciont has in, id=2501"));
-        Assert.True(t.Log.Contains(LogLevel.Warning, "net action return false msgid=2502"));
-        Assert.True(t.Log.Contains(LogLevel.Warning, "action not found,msgid=2503"));
+        Assert.True(t.Log.Contains(LogLevel.Error, "net aciont has in, id=2506"));
+        Assert.True(t.Log.Contains(LogLevel.Warning, "net action return false msgid=2515"));
+        Assert.True(t.Log.Contains(LogLevel.Warning, "action not found,msgid=2599"));
     }
 
     [Theory]
-    [InlineData(2501, 0, true, true, "")]        // a reply: veil down, handler runs
-    [InlineData(2501, 9, true, false, "元宝不足")]  // a status: red toast instead of the handler
+    [InlineData(2506, 0, true, true, "")]        // a reply: veil down, handler runs
+    [InlineData(2506, 9, true, false, "元宝不足")]  // a status: red toast instead of the handler
     [InlineData(2803, 0, false, true, "")]        // chat push: the veil stays
     [InlineData(2803, 3, false, false, "用户名或密码不正确")]
-    [InlineData(2501, 999, true, false, "未定义")]
+    [InlineData(2506, 999, true, false, "未定义")]
     public void The_game_dispatch_hides_the_veil_and_turns_a_status_into_a_red_toast(int id, int status, bool hides, bool runs, string toast)
     {
         using var t = new TestWorld();
@@ -63,16 +64,16 @@ public sealed class DispatchTests
         using var t = new TestWorld();
         var ui = new DialogProbe(t);
         var handle = new NetMsgHandle();
-        handle.AddAction(2502, new RecordingAction(2502, _ => false));
+        handle.AddAction(2515, new RecordingAction(2515, _ => false));
         UIWait.ShowWait(true, UIWait.ETimeOutType.Short, "连接中");
 
         handle.RecevieMsg(Packet(2599, status: 9));
         Assert.False(ui.WaitShown);
-        handle.RecevieMsg(Packet(2502));
+        handle.RecevieMsg(Packet(2515));
 
         Assert.Empty(ui.Toasts);
         Assert.True(t.Log.Contains(LogLevel.Error, "action not found,msgid=2599"));
-        Assert.True(t.Log.Contains(LogLevel.Error, "net action return false msgid=2502"));
-        Assert.Equal(11, handle.ignoreMsgs.Count);
+        Assert.True(t.Log.Contains(LogLevel.Error, "net action return false msgid=2515"));
+        Assert.Equal([2803, 1701, 2708, 2703, 2704, 2705, 2709, 2706, 2707, 2702, 2901], handle.ignoreMsgs);
     }
 }

@@ -107,6 +107,29 @@ public class FrameCutterTests
     }
 
     [Fact]
+    public void Frames_just_under_the_buffer_size_never_grow_it_for_good()
+    {
+        var c = new FrameCutter();
+        var normal = c.Capacity;
+        var most = normal;
+        for (var i = 0; i < 10; i++)
+        {
+            // each frame one byte under the buffer, its end arriving with the start of the next
+            var big = Frame(2501, c.Capacity - 17);
+            c.Append(big.AsSpan(0, big.Length - 10));
+            c.Append([.. big.AsSpan(big.Length - 10), .. Frame(3, 4)]);
+            most = Math.Max(most, c.Capacity);
+            Assert.Equal([2501, 3], Drain(c).Select(p => p.msgId));
+        }
+        Assert.True(most <= 2 * normal, $"grew to {most}");
+        Assert.Equal(normal, c.Capacity);
+
+        c.Append([.. Frame(1205, 3 * normal), .. Frame(3, 1)]);
+        Assert.Equal([1205, 3], Drain(c).Select(p => p.msgId));
+        Assert.Equal(normal, c.Capacity);
+    }
+
+    [Fact]
     public void An_oversize_announcement_is_refused_before_its_bytes_are_buffered()
     {
         var c = new FrameCutter();

@@ -1,3 +1,4 @@
+using Engine;
 using KelFramework;
 using LocalWorld;
 using TestKit;
@@ -111,20 +112,21 @@ public sealed class HeartbeatTests
     }
 
     [Fact]
-    public void An_echoed_heartbeat_never_reaches_the_dispatch()
+    public void An_echoed_heartbeat_reaches_the_game_dispatch_hides_the_waiting_indicator_and_has_no_handler()
     {
         var clock = new ManualNetClock(Start);
         using var rig = new NetRig(clock: clock);
+        var ui = new DialogProbe(rig);
         rig.Server.EchoHeartbeat = true;
-        var (_, peer) = rig.Connect();
+        var (_, peer) = rig.Connect(handle: new NetMsgHandle());
+        UIWait.ShowWait(true, UIWait.ETimeOutType.Short, "连接中");
         clock.AdvanceSeconds(1.05);
         peer.NextFrame(10);
 
-        peer.Push(2501);
-        rig.PumpDeliveries(1);
-        rig.Frames(3);
+        rig.PumpUntil(() => rig.Log.Contains(LogLevel.Error, "action not found,msgid=10"), what: "echoed heartbeat");
 
-        Assert.Equal(new[] { 2501 }, rig.Handle.Got.Select(d => d.Packet.msgId));
+        Assert.False(ui.WaitShown);
+        Assert.Empty(ui.Toasts);
     }
 
     [Fact]

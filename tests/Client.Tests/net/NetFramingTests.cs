@@ -101,21 +101,47 @@ public sealed class NetFramingTests
         Assert.Single(rig.Bus.Of(ENetMsgID.clientClose));
     }
 
+    [Theory]
+    [InlineData(50, 1L << 40, 0, 50)]
+    [InlineData(1 << 20, 1000L, 100, 8)]
+    public void A_queue_past_its_cap_closes_once_with_its_reason_and_delivers_what_it_held(
+        int maxPackets, long maxBytes, int bodySize, int held)
+    {
+        using var rig = new NetRig();
+        NetSettings.MaxQueuedPackets = maxPackets;
+        NetSettings.MaxQueuedBytes = maxBytes;
+        var (client, peer) = rig.Connect();
+
+        var flood = Enumerable.Range(0, 200).SelectMany(i => PeerFrames.Encode(2501, 0, 0, new byte[bodySize])).ToArray();
+        peer.WriteInPieces(flood, 4096);
+        Assert.True(SpinWait.SpinUntil(() => !client.IsConnect, 5000), "the flood should close the connection");
+        Assert.Equal(held, rig.Net.Queued.Packets);
+        Assert.True(peer.WaitClosed(), "the server should see the connection end");
+
+        rig.PumpUntil(() => rig.Bus.Of(ENetMsgID.clientClose).Any(), maxFrames: held + 10, what: "close event");
+        rig.Frames(5);
+        Assert.Equal(held, rig.Handle.Got.Count);
+        var close = Assert.Single(rig.Bus.Of(ENetMsgID.clientClose));
+        Assert.Equal("远程服务器主动断开连接", close.Reason);
+        Assert.Single(rig.Errors, e => e.StartsWith("receive queue full", StringComparison.Ordinal));
+        Assert.Equal((0, 0L), rig.Net.Queued);
+    }
+
     [Fact]
     public void A_body_that_does_not_decode_is_logged_by_delivery_and_the_connection_stays_up()
     {
         using var rig = new NetRig();
         var handle = new NetHandle();
-        var action = new RecordingAction(2501, p => { new OneText().Unpack(p); return true; });
-        handle.AddAction(2501, action);
+        var action = new RecordingAction(2506, p => { new OneText().Unpack(p); return true; });
+        handle.AddAction(2506, action);
         var (client, peer) = rig.Connect(handle: handle);
 
         // The header is right; the text announces 10 bytes where 4 are left.
-        peer.Push(2501, 0, new byte[] { 10, 0, 0, 0, 1, 2, 3, 4 });
-        peer.Push(2501, 0, new byte[] { 2, 0, 0, 0, (byte)'o', (byte)'k' });
+        peer.Push(2506, 0, new byte[] { 10, 0, 0, 0, 1, 2, 3, 4 });
+        peer.Push(2506, 0, new byte[] { 2, 0, 0, 0, (byte)'o', (byte)'k' });
         rig.PumpUntil(() => action.Taken.Count == 2, what: "both handled");
 
-        Assert.Contains(rig.Errors, e => e.Contains("msgid=2501", StringComparison.Ordinal) && e.Contains("DecodeException", StringComparison.Ordinal));
+        Assert.Contains(rig.Errors, e => e.Contains("msgid=2506", StringComparison.Ordinal) && e.Contains("DecodeException", StringComparison.Ordinal));
         Assert.True(client.IsConnect);
         Assert.Empty(rig.Bus.Of(ENetMsgID.clientClose));
     }

@@ -199,9 +199,9 @@ public sealed class SendersTests(SendersServer shared) : IClassFixture<SendersSe
             var box = new RecordingAction(2501);
             var pay = new RecordingAction(1802);
             var chat = new RecordingAction(2803);
-            rig.Handle.AddAction(2501, box);
-            rig.Handle.AddAction(1802, pay);
-            rig.Handle.AddAction(2803, chat);
+            rig.Handle.SetAction(2501, box);
+            rig.Handle.SetAction(1802, pay);
+            rig.Handle.SetAction(2803, chat);
 
             rig.Game.MapOpenBox(101, 102);
             rig.World.PumpUntil(() => box.Taken.Count == 1, what: "2501 answered");

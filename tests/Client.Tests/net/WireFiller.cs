@@ -32,7 +32,7 @@ internal static class WireFiller
             if (depth < 3) for (int i = 0; i < 2; i++) list.Add(Make(t.GetGenericArguments()[0], rng, depth + 1));
             return list;
         }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(OrderedDictionary<,>))
         {
             var map = (IDictionary)Activator.CreateInstance(t)!;
             var (k, v) = (t.GetGenericArguments()[0], t.GetGenericArguments()[1]);

@@ -110,7 +110,13 @@ public class GameGlobalTests : IDisposable
         RunGameInfo();
         _w.Services.Http.LoginRule(S2c_GameInfo.Id, _ => LoopHttpReply.Frame(S2c_GameInfo.Id, 0, new byte[] { 1 }));
         RunGameInfo();
-        Assert.Equal(new[] { ErrorInfo.GetErrorInfo(3), GameGlobal.RequestFailedText, GameGlobal.RequestFailedText },
+        // a repeated map key: the log names the place, never the key
+        var repeated = new WireCodec().I32(2).Str("tok-3f9a").Str("v").Str("tok-3f9a").Str("w").I32(0).I32(0).I32(0).ToArray();
+        _w.Services.Http.LoginRule(S2c_GameInfo.Id, _ => LoopHttpReply.Frame(S2c_GameInfo.Id, 0, repeated));
+        RunGameInfo();
+        Assert.Contains("game information failed: repeated map key in the entry ending at offset 38", _w.T.Errors);
+        Assert.DoesNotContain(_w.T.Log.Lines, l => l.Text.Contains("tok-3f9a", StringComparison.Ordinal));
+        Assert.Equal(new[] { ErrorInfo.GetErrorInfo(3), GameGlobal.RequestFailedText, GameGlobal.RequestFailedText, GameGlobal.RequestFailedText },
             _w.Dialogs.Toasts.Select(t => t.Text));
         Assert.All(_w.Dialogs.Toasts, t => Assert.Equal(Color.red, t.Color));
         Assert.False(Mgrs.UiMgr.GetUI<UILogin>()!.ServerChoiceOpen);

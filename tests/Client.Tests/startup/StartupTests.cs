@@ -115,15 +115,32 @@ public class StartupTests : IDisposable
         Assert.True(_w.T.App.QuitRequested);
     }
 
-    [Fact]
-    public void An_update_address_that_is_not_http_is_never_opened()
+    [Theory]
+    [InlineData("http://example.com/new.apk", true)]
+    [InlineData("itms-apps://itunes.apple.com/app/id123456", true)]
+    [InlineData("market://details?id=com.kel.wuxia", true)]
+    [InlineData("appmarket://details?id=com.kel.wuxia", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("data:text/html,<b>update</b>", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("/downloads/new.apk", false)]
+    [InlineData("new.apk", false)]
+    public void The_update_address_opens_in_the_browser_or_the_store_and_nothing_else_opens(string url, bool opens)
     {
-        ChannelInfo("1.1.0", 2, "file:///etc/passwd");
+        ChannelInfo("1.1.0", 1, url);
         _w.Boot();
         _w.UntilBox();
         _w.Dialogs.Press("更新");
-        Assert.Empty(_w.T.App.OpenedUrls);
-        Assert.Equal(GameStart.FailText, _w.Dialogs.LastBox!.Content);
+        if (opens)
+        {
+            Assert.Equal(new[] { url }, _w.T.App.OpenedUrls);
+            Assert.False(_w.Start.ReachedLogin);
+        }
+        else
+        {
+            Assert.Empty(_w.T.App.OpenedUrls);
+            Assert.Equal("请求服务器失败，请退出重试", _w.Dialogs.LastBox!.Content);
+        }
     }
 
     public static TheoryData<string, Action<StartupWorld>> Failures => new()
@@ -140,6 +157,10 @@ public class StartupTests : IDisposable
         { "channel information error", w => w.Services.Http.LoginRule(S2c_ChannelInfo.Id, _ => LoopHttpReply.Error(500)) },
         { "channel information shorter than a frame", w => w.Services.Http.LoginRule(S2c_ChannelInfo.Id, _ => LoopHttpReply.Bytes(new byte[15])) },
         { "channel information truncated", w => w.Services.Http.LoginRule(S2c_ChannelInfo.Id, _ => LoopHttpReply.Frame(S2c_ChannelInfo.Id, 0, new byte[] { 9, 0, 0, 0, 1 })) },
+        { "configuration reply past its cap", w => w.Services.Http.ConfigOverride = _ => LoopHttpReply.Json(
+            "{\"status\":\"0\",\"url\":\"" + w.Services.Http.LoginUrl + "\",\"mark\":\"" + new string('x', 300 * 1024) + "\"}") },
+        { "channel information past its cap", w => w.Services.Http.LoginRule(S2c_ChannelInfo.Id, _ => LoopHttpReply.Bytes(
+            new S2c_ChannelInfo { Version = "1.0.0", UpdateUrl = new string('x', 300 * 1024) }.Pack())) },
         { "version comparison fails", w => w.Services.Http.LoginRule(S2c_ChannelInfo.Id, _ => LoopHttpReply.Bytes(new S2c_ChannelInfo { Version = "1.x.0", UpdateType = 2 }.Pack())) },
         { "slow configuration service", w =>
             {
@@ -159,6 +180,18 @@ public class StartupTests : IDisposable
         _w.Dialogs.Press("确定");
         Assert.True(_w.T.App.QuitRequested, what);
         Assert.False(_w.Start.ReachedLogin, what);
+    }
+
+    [Fact]
+    public void A_configuration_without_server_fails_naming_the_key_and_posts_nothing()
+    {
+        _w.Config(string.Join('\n', _w.Services.ConfigText().Split('\n').Where(l => !l.StartsWith("server=", StringComparison.Ordinal))));
+        _w.Boot();
+        Assert.Equal(new DialogProbe.Box("提示", "请求服务器失败，请退出重试", new[] { "确定" }), _w.UntilBox(), BoxComparer.Instance);
+        Assert.Contains(_w.T.Errors, e => e.Contains("server", StringComparison.Ordinal));
+        Assert.Empty(_w.Services.Http.Requests);
+        _w.Dialogs.Press("确定");
+        Assert.True(_w.T.App.QuitRequested);
     }
 
     [Fact]

@@ -79,6 +79,67 @@ public class SampleWorldTests : IDisposable
     }
 
     [Fact]
+    public void Holds_every_item_kind_equipment_cell_suit_tier_and_goods_kind_the_models_read()
+    {
+        var tm = Load();
+        var types = tm.FindAll<ItemTemplate>().Select(i => i.Type).ToHashSet();
+        Assert.Superset(new HashSet<int> { 1, 9, 10, 11, 12, 13, 14, 16, 19, 22, 28 }, types);
+        Assert.Equal(Enumerable.Range(0, 12), tm.FindAll<EquipTemplate>().Select(e => e.CellType).Distinct().Order());
+        Assert.Contains(tm.FindAll<EquipStrongTemplate>(), s => s.ExAttrs.Count > 0 && s.ChangeAttrs.Count > 0);
+        Assert.Equal(new[] { 0, 1 }, tm.FindAll<EquipAttrTemplate>().Select(a => a.CalcFun).Distinct().Order());
+        Assert.Contains(tm.FindAll<EquipSuitTemplate>(), s => s.Activitys.Select(a => (a.i1, a.i2)).SequenceEqual(new[] { (2, 1), (4, 3) }) && s.ChangeAttrs.Count >= 3);
+        foreach (var type in new[] { EItemType.skillbook, EItemType.inskillbook, EItemType.lightskillbook })
+            Assert.Contains(tm.FindAll<ItemTemplate>(), i => i.Type == (int)type && i.IntParam == i.ID);
+        Assert.All(tm.FindAll<LightSkillTemplate>(), l => Assert.NotEmpty(l.BaseAttrs));
+
+        var recharge = tm.FindAll<ShopTemplate>(s => s.shop_type == 0 && s.GoodsType == (int)EShopType.recharge);
+        Assert.True(recharge.Count >= 2 && recharge.All(s => s.Name.Length > 0));
+        var shop1 = tm.FindAll<ShopTemplate>(s => s.shop_type == 1);
+        Assert.Contains(shop1, s => s.day_buy_count > 0);
+        Assert.Contains(shop1, s => s.total_buy_count > 0);
+        Assert.Contains(shop1, s => s.day_buy_count <= 0 && s.total_buy_count <= 0 && s.IsLimitTime != 1);
+        Assert.Contains(shop1, s => s.IsLimitTime == 1 && s.StartTime < s.EndTime);
+        Assert.Equal(new[] { 0, 1 }, tm.FindAll<RechargeAwardTemplate>().Select(r => r.AwardType).Distinct().Order());
+    }
+
+    [Fact]
+    public void The_sample_roles_login_data_names_rows_and_records_that_exist()
+    {
+        var tm = Load();
+        var world = LocalWorld.WorldData.Load(Path.Combine(Repo.Content(), LocalWorld.LocalServices.WorldFolder));
+        foreach (var (id, role) in world.Roles.Append(new("new", world.NewRole())))
+        {
+            var at = "role " + id;
+            Assert.True(role.HeroEquips.Count >= 12, at + ": fewer than 12 equipment cells");
+            Assert.Equal(tm.FindAll<QualityTemplate>().Count, role.LoadSkills.Count);
+            All<ItemTemplate>(at + " bag", role.Bags.Concat(role.Stores).Select(b => b.tempId));
+            All<EquipTemplate>(at + " equips", role.Equips.Values.Concat(role.StoreEquips.Values).Select(e => e.tempId));
+            All<EquipAttrTemplate>(at + " extras", role.Equips.Values.Concat(role.StoreEquips.Values).SelectMany(e => e.randAttrs).Select(r => r.i1));
+            foreach (var b in role.Bags.Where(b => tm.Get<ItemTemplate>(b.tempId)?.Type == (int)EItemType.equipment))
+                if (!role.Equips.ContainsKey(b.id)) _bad.Add($"{at}: bag piece {b.id} without its record");
+            foreach (var b in role.Stores.Where(b => tm.Get<ItemTemplate>(b.tempId)?.Type == (int)EItemType.equipment))
+                if (!role.StoreEquips.ContainsKey(b.id)) _bad.Add($"{at}: stored piece {b.id} without its record");
+            for (var cell = 0; cell < role.HeroEquips.Count; cell++)
+            {
+                var worn = role.HeroEquips[cell];
+                if (worn == 0) continue;
+                if (!role.Equips.TryGetValue(worn, out var e) || !e.use || tm.Get<EquipTemplate>(e.tempId)?.CellType != cell)
+                    _bad.Add($"{at}: cell {cell} wears {worn}, not a worn piece of that cell");
+            }
+            foreach (var s in role.Skills.Values)
+                if (s.isCustom ? !role.CustomSkills.ContainsKey(s.id) : tm.Get<SkillTemplate>(s.id) == null) _bad.Add($"{at}: skill {s.id} has no row or record");
+            All<InSkillTemplate>(at + " inner skills", role.InSkills.Keys);
+            All<LightSkillTemplate>(at + " light skills", role.LightSkills);
+            foreach (var (k, lv) in role.Knowledges)
+                if (tm.Find<KnowledgeLvTemplate>(r => r.HeartId == k && r.HeartLv == lv) == null) _bad.Add($"{at}: knowledge {k} level {lv}");
+            All<TitleTemplate>(at + " titles", role.Titles.Keys);
+            All<ShopTemplate>(at + " purchases", role.GoodsCounts.Keys.Concat(role.GoodsDayCounts.Keys));
+            All<ItemTemplate>(at + " mail", role.Emails.SelectMany(m => m.Enclosure.Keys));
+        }
+        Assert.Empty(_bad);
+    }
+
+    [Fact]
     public void Battle_rows_build_whole_attribute_sets()
     {
         var tm = Load();
@@ -366,8 +427,9 @@ public class SampleWorldTests : IDisposable
         var c = r.Configs;
         All<NpcTemplate>(at + " npcs", c.npcs.Concat(c.monsters).Select(n => n.id));
         All<CollectionTemplate>(at + " collections", c.collections.Select(n => n.id));
-        All<BoxTemplate>(at + " boxes", c.boxes.Select(n => n.id));
-        All<ExploreTemplate>(at + " explores", c.explores.Select(e => e.eid));
+        // A chest with id 0 or a circle with eid 0 is a slot for the day's random ones.
+        All<BoxTemplate>(at + " boxes", c.boxes.Where(n => n.id != 0).Select(n => n.id));
+        All<ExploreTemplate>(at + " explores", c.explores.Where(e => e.eid != 0).Select(e => e.eid));
         var uids = c.npcs.Concat(c.monsters).Concat(c.collections).Concat(c.boxes).Cast<MC_B>()
             .Concat(c.explores).Concat(c.transpoints).Concat(c.pospoints).Select(b => b.uid).ToList();
         foreach (var dup in uids.GroupBy(u => u).Where(g => g.Count() > 1)) _bad.Add($"{at}: uid {dup.Key} used twice");

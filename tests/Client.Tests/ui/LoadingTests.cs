@@ -51,8 +51,23 @@ public class LoadingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(float.NaN, null)]
+    [InlineData(float.PositiveInfinity, null)]
+    [InlineData(float.NegativeInfinity, "")]
+    [InlineData(float.NaN, "读取表格")]
+    public void A_progress_that_is_not_finite_is_ignored(float p, string? text)
+    {
+        _loading.SetLoadingView(0.4f, null);
+        _loading.SetLoadingView(p, text);
+        Assert.Equal("加载中...40%", _loading.Text);
+        Assert.Equal(0.4f, _loading.Progress);
+    }
+
+    [Theory]
     [InlineData("abc")]
     [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
     [InlineData("")]
     public void A_progress_that_is_not_a_number_changes_nothing(string value)
     {

@@ -49,6 +49,25 @@ public class OverlayTests : IDisposable
         Assert.Equal(Color.red, Hud.Shown.Single(e => e.label!.Text == "二").label!.Color);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(5000f)]
+    [InlineData(86400f)]
+    public void At_30_frames_a_second_toasts_go_every_seventh_frame_since_six_frames_are_exactly_a_fifth_of_a_second(float startAt)
+    {
+        _t.Frame(startAt);
+        UIToast.CreateHUD("一");
+        UIToast.CreateHUD("二");
+        UIToast.CreateHUD("三");
+        var shownAt = new List<int>();
+        for (var i = 0; i < 40 && shownAt.Count < 3; i++)
+        {
+            _t.Frame();
+            if (Hud.Shown.Count > shownAt.Count) shownAt.Add(_t.World.Clock.FrameCount);
+        }
+        Assert.Equal([7, 7], new[] { shownAt[1] - shownAt[0], shownAt[2] - shownAt[1] });
+    }
+
     [Fact]
     public void The_toast_screen_stays_active_when_every_screen_is_hidden()
     {

@@ -44,7 +44,7 @@ public class ItemEntity
     }
 
     /// <summary>The entity of a bag or warehouse entry; equipment takes its record from <paramref name="equips"/>.</summary>
-    internal static ItemEntity? FromEntry(S_BagItem entry, IReadOnlyDictionary<long, S_Equip> equips)
+    internal static ItemEntity? FromEntry(S_BagItem entry, IDictionary<long, S_Equip> equips)
     {
         var row = Row(entry.tempId);
         if (row == null) return null;

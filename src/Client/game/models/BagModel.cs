@@ -5,7 +5,7 @@ public partial class BagModel : ModelBase
     public List<S_BagItem> Bags { get; set; } = new();
     public int ExCount { get; set; }
     /// <summary>Every piece outside the warehouse: in the bag or worn.</summary>
-    public Dictionary<long, S_Equip> Equips { get; set; } = new();
+    public IDictionary<long, S_Equip> Equips { get; set; } = new Dictionary<long, S_Equip>();
 
     public override void Recevie(IMsg msg)
     {
@@ -16,30 +16,49 @@ public partial class BagModel : ModelBase
         Equips = data.Equips;
     }
 
-    public void AddItems(List<S_BagItem> items) => Bags.AddRange(items);
+    public void AddItems(List<S_BagItem> items)
+    {
+        CallTrace.Op("BagModel.AddItems", BagEntries.Ids(items));
+        Bags.AddRange(items);
+    }
 
     /// <summary>Changed stacks in place; a count of 0 or less removes the stack; an id not held is skipped.</summary>
-    public void UpdateItems(List<S_BagItem> items) => BagEntries.Update(Bags, items);
+    public void UpdateItems(List<S_BagItem> items)
+    {
+        CallTrace.Op("BagModel.UpdateItems", BagEntries.Ids(items));
+        BagEntries.Update(Bags, items);
+    }
 
-    public void ClearBag(List<S_BagItem> bags) => Bags = bags;
+    public void ClearBag(List<S_BagItem> bags)
+    {
+        CallTrace.Op("BagModel.ClearBag", BagEntries.Ids(bags));
+        Bags = bags;
+    }
 
     public void Extend(int bagcount, int openCount)
     {
+        CallTrace.Op("BagModel.Extend", bagcount, openCount);
         BagCount = bagcount;
         ExCount = openCount;
     }
 
     public void RemoveItem(long id, bool removeEquip)
     {
+        CallTrace.Op("BagModel.RemoveItem", id, removeEquip);
         Bags.RemoveAll(b => b.id == id);
         if (removeEquip) Equips.Remove(id);
     }
 
-    public void RemoveItem(List<long> ids) => Bags.RemoveAll(b => ids.Contains(b.id));
+    public void RemoveItem(List<long> ids)
+    {
+        CallTrace.Op("BagModel.RemoveItem", string.Join(",", ids));
+        Bags.RemoveAll(b => ids.Contains(b.id));
+    }
 
     /// <summary>New pieces; a record for an id already held replaces it, so a reply is never applied in part.</summary>
     public void AddEquips(List<S_Equip> equips)
     {
+        CallTrace.Op("BagModel.AddEquips", BagEntries.Ids(equips));
         foreach (var e in equips)
         {
             if (Equips.ContainsKey(e.id)) Log.Warn("equip already held, replaced id=" + e.id);
@@ -47,10 +66,15 @@ public partial class BagModel : ModelBase
         }
     }
 
-    public void AddEquip(S_Equip equip) => Equips.TryAdd(equip.id, equip);
+    public void AddEquip(S_Equip equip)
+    {
+        CallTrace.Op("BagModel.AddEquip", equip.id);
+        Equips.TryAdd(equip.id, equip);
+    }
 
     public void UpdateEquip(S_Equip equip)
     {
+        CallTrace.Op("BagModel.UpdateEquip", equip.id);
         if (Equips.ContainsKey(equip.id)) Equips[equip.id] = equip;
     }
 
@@ -91,12 +115,17 @@ public partial class BagModel : ModelBase
     public EquipEntity? GetEquipById(long id)
         => Equips.TryGetValue(id, out var record) && EquipEntity.HasRows(record.tempId) ? new EquipEntity(record) : null;
 
-    public S_Equip? GetS_Equip(long id) => Equips.GetValueOrDefault(id);
+    public S_Equip? GetS_Equip(long id) => Equips.TryGetValue(id, out var record) ? record : null;
 }
 
 /// <summary>What the bag and the warehouse share: changed stacks and entities of the entries.</summary>
 internal static class BagEntries
 {
+    /// <summary>The ids of entries or records for the trace; nothing is built while nobody listens.</summary>
+    public static string Ids(List<S_BagItem> entries) => CallTrace.Observer == null ? "" : string.Join(",", entries.Select(e => e.id + ":" + e.tempId + "x" + e.num));
+
+    public static string Ids(List<S_Equip> records) => CallTrace.Observer == null ? "" : string.Join(",", records.Select(e => e.id + ":" + e.tempId));
+
     public static void Update(List<S_BagItem> entries, List<S_BagItem> changed)
     {
         foreach (var c in changed)
@@ -112,7 +141,7 @@ internal static class BagEntries
         }
     }
 
-    public static List<ItemEntity> Entities(List<S_BagItem> entries, IReadOnlyDictionary<long, S_Equip> equips, Predicate<ItemEntity>? match)
+    public static List<ItemEntity> Entities(List<S_BagItem> entries, IDictionary<long, S_Equip> equips, Predicate<ItemEntity>? match)
     {
         var list = new List<ItemEntity>();
         foreach (var entry in entries)

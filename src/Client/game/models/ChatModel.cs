@@ -1,23 +1,67 @@
-/// <summary>The chat lines of each channel, oldest first, at most 25 a channel.</summary>
+using MsgDefine;
+
+/// <summary>The latest chat lines of each channel, oldest first, at most 25 a channel, and the chat red dot's flag.</summary>
 public partial class ChatModel : ModelBase
 {
-    public const int MaxLines = 25;
+    public const int cacheCount = 25;
 
-    private readonly Dictionary<int, ChatChannel> _channels = new();
+    public readonly Dictionary<int, ChatChannel> cache = new();
+    /// <summary>False while a line arrived that the chat screen was not showing.</summary>
+    public bool isRead = true;
+    public UIChat? uichat;
 
-    /// <summary>Adds one line to its channel, dropping the channel's oldest line when it is full.</summary>
+    /// <summary>Channels 0 to 3 start empty at each login data and the chat screen forgets its lines.</summary>
+    public override void Recevie(IMsg msg)
+    {
+        if (msg.MsgId != S2c_GameData.Id) return;
+        cache.Clear();
+        isRead = true;
+        for (var c = (int)EChatChannel.map; c < (int)EChatChannel.max; c++) cache[c] = new ChatChannel { channelId = c };
+        uichat ??= SafeLookup.Screen<UIChat>();
+        uichat?.Clear();
+    }
+
+    /// <summary>Adds one line to its channel (a new channel number makes its channel), dropping the oldest when full.</summary>
     public void AddCache(S_Chat chat)
     {
         CallTrace.Op("ChatModel.AddCache", chat.channel, chat.senderRoleId, chat.content);
-        if (!_channels.TryGetValue(chat.channel, out var channel))
-            _channels[chat.channel] = channel = new ChatChannel { channelId = chat.channel };
-        if (channel.chats.Count >= MaxLines) channel.chats.RemoveAt(0);
+        if (!cache.TryGetValue(chat.channel, out var channel))
+            cache[chat.channel] = channel = new ChatChannel { channelId = chat.channel };
+        var isRemoveFirst = false;
+        if (channel.chats.Count >= cacheCount)
+        {
+            channel.chats.RemoveAt(0);
+            isRemoveFirst = true;
+        }
         channel.chats.Add(chat);
+        if (uichat == null) return;
+        uichat.AddChat(chat, isRemoveFirst);
+        isRead = uichat.IsShown && uichat.curChannel?.channelId == chat.channel;
     }
 
-    public ChatChannel? GetChannel(int channel) => _channels.TryGetValue(channel, out var c) ? c : null;
+    /// <summary>The player's own line, cached before the server has it.</summary>
+    public S_Chat AddCache(C2s_ChatSend chat)
+    {
+        var line = new S_Chat
+        {
+            channel = chat.channel,
+            content = chat.content,
+            isVip = chat.isVip,
+            isVoice = chat.isVoice,
+            lenth = chat.lenth,
+            schoolId = chat.schoolId,
+            senderId = chat.senderId,
+            senderName = chat.senderName,
+            senderRoleId = chat.senderRoleId,
+            time = chat.time,
+        };
+        AddCache(line);
+        return line;
+    }
 
-    public void Clear() => _channels.Clear();
+    public ChatChannel? GetChannel(int channel) => cache.GetValueOrDefault(channel);
+
+    public void Clear() => cache.Clear();
 }
 
 /// <summary>One chat channel's lines, oldest first.</summary>

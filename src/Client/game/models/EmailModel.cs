@@ -13,22 +13,33 @@ public partial class EmailModel : ModelBase
     /// <summary>A pushed mail: a repeated uid is ignored; at the limit exactly one oldest mail makes room.</summary>
     public void AddMail(S_Mail newMail)
     {
+        CallTrace.Op("EmailModel.AddMail", newMail.Uid);
         if (_mails.Exists(m => m.Uid == newMail.Uid)) return;
         if (_mails.Count >= MaxMails) _mails.RemoveAt(0);
         _mails.Add(newMail);
     }
 
-    public void DeleteMail(long id) => _mails.RemoveAll(m => m.Uid == id);
+    public void DeleteMail(long id)
+    {
+        CallTrace.Op("EmailModel.DeleteMail", id);
+        _mails.RemoveAll(m => m.Uid == id);
+    }
 
-    public void OneDeleteMail(List<long> removelist) => _mails.RemoveAll(m => removelist.Contains(m.Uid));
+    public void OneDeleteMail(List<long> removelist)
+    {
+        CallTrace.Op("EmailModel.OneDeleteMail", string.Join(",", removelist));
+        _mails.RemoveAll(m => removelist.Contains(m.Uid));
+    }
 
     public void ReadMail(long id)
     {
+        CallTrace.Op("EmailModel.ReadMail", id);
         if (GetMail(id) is { } mail) mail.IsRead = true;
     }
 
     public void GetMailItems(long id)
     {
+        CallTrace.Op("EmailModel.GetMailItems", id);
         if (GetMail(id) is not { } mail) return;
         mail.IsRead = true;
         mail.IsGet = true;

@@ -1,6 +1,6 @@
 public partial class GameModel : ModelBase
 {
-    public Dictionary<string, string> GameParams = new();
+    public OrderedDictionary<string, string> GameParams = new();
     public List<dto_notice> Notices = new();
     public List<dto_region> Servers = new();
     public int LastServerId;

@@ -1,6 +1,8 @@
+using MsgDefine;
+
 /// <summary>
-/// The hero's fighting state, as far as the role entry and the role model use it so far: hit points, the
-/// server's attribute points and the one cached attribute set.
+/// The hero's fighting state: hit points, the server's attribute points, worn equipment, learned skills and
+/// knowledge, the skill loadout, study points and created skills, and the one cached attribute set.
 /// </summary>
 public partial class HeroModel : ModelBase
 {
@@ -8,8 +10,20 @@ public partial class HeroModel : ModelBase
 
     static HeroModel() => World.AddStaticReset(() => _mainHero = null);
 
-    public float Hp;
-    public List<S_I1F1> Attrs = new();
+    public int HeroTempId { get; set; }
+    public float Hp { get; set; }
+    /// <summary>Attribute points the server keeps: at most one entry per type.</summary>
+    public List<S_I1F1> Attrs { get; set; } = new();
+    /// <summary>Entry i holds the id of the piece worn in cell type i; 0 for an empty cell.</summary>
+    public List<long> HeroEquips { get; set; } = new();
+    public IDictionary<int, S_Skill> Skills { get; set; } = new Dictionary<int, S_Skill>();
+    public IDictionary<int, S_Skill> InSkills { get; set; } = new Dictionary<int, S_Skill>();
+    public List<int> LightSkills { get; set; } = new();
+    public IDictionary<int, int> Knowledges { get; set; } = new Dictionary<int, int>();
+    /// <summary>Entry q is the loadout of skill quality q: <c>i1</c> its first slot, <c>i2</c> its second.</summary>
+    public List<S_I1I2> LoadSkills { get; set; } = new();
+    public int StudyPoint { get; set; }
+    public IDictionary<int, S_CustomSkill> CustomeSkills { get; set; } = new Dictionary<int, S_CustomSkill>();
 
     /// <summary>The cached attribute set of the hero, built on first read after each login data; none without a hero model.</summary>
     public static HeroAttr? MainHero
@@ -35,10 +49,189 @@ public partial class HeroModel : ModelBase
 
     public override void Recevie(IMsg msg)
     {
-        if (msg.MsgId != S2c_GameData.Id) return;
-        var data = (S2c_GameData)msg;
+        if (msg is not S2c_GameData data || msg.MsgId != S2c_GameData.Id) return;
+        HeroTempId = data.HeroTempId;
         Hp = data.Hp;
         Attrs = data.Attrs;
+        HeroEquips = data.HeroEquips;
+        Skills = data.Skills;
+        InSkills = data.InSkills;
+        LightSkills = data.LightSkills;
+        Knowledges = data.Knowledges;
+        LoadSkills = data.LoadSkills;
+        StudyPoint = data.StudyPoint;
+        CustomeSkills = data.CustomSkills;
         _mainHero = null;
+    }
+
+    /// <summary>Recomputes the cached set in place; with none cached the next read builds it from this state.</summary>
+    private static void Recompute() => _mainHero?.CalBaseAttr();
+
+    /// <summary>Stores the hit points and tells every manager (106) with the maximum the set held before this change.</summary>
+    public void ChangeHp(float currHp, float addhp)
+    {
+        CallTrace.Op("HeroModel.ChangeHp", currHp, addhp);
+        Hp = currHp;
+        var msg = new SimpleMsg((int)EClientMsg.hp_change)
+        {
+            IntParam = (int)currHp,
+            IntParam1 = (int)(MainHero?.GetAttr(EAttrType.hp).Val ?? 0f),
+        };
+        if (addhp > 0) UIToast.CreateHUD(StringGlobal.Format(StringGlobal.GetHp, addhp));
+        Recompute();
+        MsgCenter.Instance.PostMsg(msg);
+    }
+
+    public void ChangeAttr(int type, float curr, float addval)
+    {
+        CallTrace.Op("HeroModel.ChangeAttr", type, curr, addval);
+        var entry = Attrs.Find(a => a.i1 == type);
+        if (entry != null) entry.f1 = curr;
+        else Attrs.Add(new S_I1F1 { i1 = type, f1 = curr });
+        Recompute();
+        var row = SafeLookup.Row<AttrTemplate>(type);
+        if (row != null) UIToast.CreateHUD(StringGlobal.Format(StringGlobal.AddAttr, row.Name, addval));
+    }
+
+    public void AddSkill(int skillid, int layerid, int lv)
+    {
+        CallTrace.Op("HeroModel.AddSkill", skillid, layerid, lv);
+        Learn(Skills, skillid, layerid, lv, "skill");
+        Recompute();
+        ToastLearned<SkillTemplate>(StringGlobal.StudySkill, skillid);
+    }
+
+    public void AddInSkill(int inskillid, int layerid, int lv)
+    {
+        CallTrace.Op("HeroModel.AddInSkill", inskillid, layerid, lv);
+        Learn(InSkills, inskillid, layerid, lv, "inskill");
+        Recompute();
+        ToastLearned<InSkillTemplate>(StringGlobal.StudyInSkill, inskillid);
+    }
+
+    /// <summary>A skill already held keeps its entry and the cultivation spent on it.</summary>
+    private static void Learn(IDictionary<int, S_Skill> skills, int id, int layerid, int lv, string what)
+    {
+        if (skills.ContainsKey(id))
+        {
+            Log.Warn(what + " already learned, kept id=" + id);
+            return;
+        }
+        skills.Add(id, new S_Skill { id = id, layerid = layerid, lv = lv });
+    }
+
+    private static void ToastLearned<T>(string format, int id) where T : BaseData
+    {
+        var row = SafeLookup.Row<T>(id);
+        if (row != null) UIToast.CreateHUD(StringGlobal.Format(format, row.Name));
+    }
+
+    public void AddLightSkill(int lightskillid)
+    {
+        CallTrace.Op("HeroModel.AddLightSkill", lightskillid);
+        LightSkills.Add(lightskillid);
+        Recompute();
+        ToastLearned<LightSkillTemplate>(StringGlobal.StudyLightSkill, lightskillid);
+    }
+
+    public void FogetSkill(int id)
+    {
+        CallTrace.Op("HeroModel.FogetSkill", id);
+        Skills.Remove(id);
+        Recompute();
+    }
+
+    public void FogetInSkill(int id)
+    {
+        CallTrace.Op("HeroModel.FogetInSkill", id);
+        InSkills.Remove(id);
+        Recompute();
+    }
+
+    public void SkillLvup(int id, int layerid, int lv, int useRepair)
+    {
+        CallTrace.Op("HeroModel.SkillLvup", id, layerid, lv, useRepair);
+        if (LevelUp(Skills, id, layerid, lv, useRepair)) Recompute();
+    }
+
+    public void InSkillLvup(int id, int layerid, int lv, int useRepair)
+    {
+        CallTrace.Op("HeroModel.InSkillLvup", id, layerid, lv, useRepair);
+        if (LevelUp(InSkills, id, layerid, lv, useRepair)) Recompute();
+    }
+
+    private static bool LevelUp(IDictionary<int, S_Skill> skills, int id, int layerid, int lv, int useRepair)
+    {
+        if (!skills.TryGetValue(id, out var skill)) return false;
+        skill.layerid = layerid;
+        skill.lv = lv;
+        skill.useRepair = useRepair;
+        return true;
+    }
+
+    /// <summary>Only a knowledge already held changes level.</summary>
+    public void KnowlegeLvup(int id, int lv)
+    {
+        CallTrace.Op("HeroModel.KnowlegeLvup", id, lv);
+        if (!Knowledges.ContainsKey(id)) return;
+        Knowledges[id] = lv;
+        Recompute();
+    }
+
+    /// <summary>Index 0 sets the quality's first slot, any other its second.</summary>
+    public void LoadSkill(int id, int quality, int index)
+    {
+        CallTrace.Op("HeroModel.LoadSkill", id, quality, index);
+        if (!Grow(LoadSkills, quality, () => new S_I1I2(), "loadout quality")) return;
+        if (index == 0) LoadSkills[quality].i1 = id;
+        else LoadSkills[quality].i2 = id;
+    }
+
+    public void LoadEquip(EquipEntity equip)
+    {
+        CallTrace.Op("HeroModel.LoadEquip", equip.Id);
+        SetCell(equip.EquipTemp.CellType, equip.Id);
+    }
+
+    public void UnloadEquip(EquipEntity equip)
+    {
+        CallTrace.Op("HeroModel.UnloadEquip", equip.Id);
+        SetCell(equip.EquipTemp.CellType, 0);
+    }
+
+    private void SetCell(int cell, long id)
+    {
+        if (Grow(HeroEquips, cell, () => 0L, "equip cell")) HeroEquips[cell] = id;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="index"/> a valid entry, growing the list with empty entries so the server's change is
+    /// kept; a negative index is refused.
+    /// </summary>
+    private static bool Grow<T>(List<T> list, int index, Func<T> empty, string what)
+    {
+        if (index < 0)
+        {
+            Log.Error(what + " out of range " + index);
+            return false;
+        }
+        while (list.Count <= index) list.Add(empty());
+        return true;
+    }
+
+    public void ChangeStudyPoint(int cur, int add)
+    {
+        CallTrace.Op("HeroModel.ChangeStudyPoint", cur, add);
+        StudyPoint = cur;
+        if (add > 0) UIToast.CreateHUD(StringGlobal.Format(StringGlobal.GetStudyPoint, add));
+    }
+
+    /// <summary>Entries already held under either id stay as they are.</summary>
+    public void AddCustomSkill(S_CustomSkill customSkill, S_Skill skill)
+    {
+        CallTrace.Op("HeroModel.AddCustomSkill", customSkill.skillId, skill.id);
+        CustomeSkills.TryAdd(customSkill.skillId, customSkill);
+        Skills.TryAdd(skill.id, skill);
+        Recompute();
     }
 }

@@ -5,12 +5,12 @@ public partial class MapModel : ModelBase
 
     static MapModel() => World.AddStaticReset(() => CityId = 0);
 
-    public Dictionary<int, S_MapList> GotBoxes = new();
-    public Dictionary<int, S_MapList> Explores = new();
-    public Dictionary<int, S_MapCollection> Collections = new();
-    public Dictionary<int, S_MapUIDTime> Monsters = new();
-    public Dictionary<int, S_MapRand> RandExplores = new();
-    public Dictionary<int, S_MapRand> RandBoxes = new();
+    public OrderedDictionary<int, S_MapList> GotBoxes = new();
+    public OrderedDictionary<int, S_MapList> Explores = new();
+    public OrderedDictionary<int, S_MapCollection> Collections = new();
+    public OrderedDictionary<int, S_MapUIDTime> Monsters = new();
+    public OrderedDictionary<int, S_MapRand> RandExplores = new();
+    public OrderedDictionary<int, S_MapRand> RandBoxes = new();
 
     /// <summary>A death time never recorded: 2017/1/1, long enough ago to count as alive.</summary>
     public static readonly DateTime NoDeathTime = new(2017, 1, 1, 0, 0, 0);
@@ -32,16 +32,25 @@ public partial class MapModel : ModelBase
 
     public void KillMonster(int mapid, int monsterid, DateTime dieTime)
     {
+        CallTrace.Op("MapModel.KillMonster", mapid, monsterid);
         if (!Monsters.TryGetValue(mapid, out var map)) Monsters[mapid] = map = new S_MapUIDTime();
         map.dicTimes[monsterid] = dieTime;
     }
 
-    public void OpenBox(int mapId, int boxId, bool isRandom) => Done(GotBoxes, RandBoxes, mapId, boxId, isRandom);
+    public void OpenBox(int mapId, int boxId, bool isRandom)
+    {
+        CallTrace.Op("MapModel.OpenBox", mapId, boxId, isRandom);
+        Done(GotBoxes, RandBoxes, mapId, boxId, isRandom);
+    }
 
-    public void ExploreFinish(int mapId, int exploreId, bool isRandom) => Done(Explores, RandExplores, mapId, exploreId, isRandom);
+    public void ExploreFinish(int mapId, int exploreId, bool isRandom)
+    {
+        CallTrace.Op("MapModel.ExploreFinish", mapId, exploreId, isRandom);
+        Done(Explores, RandExplores, mapId, exploreId, isRandom);
+    }
 
     // A random item leaves the day's set; a fixed one is listed once as done.
-    private static void Done(Dictionary<int, S_MapList> fixedDone, Dictionary<int, S_MapRand> random, int mapId, int id, bool isRandom)
+    private static void Done(IDictionary<int, S_MapList> fixedDone, IDictionary<int, S_MapRand> random, int mapId, int id, bool isRandom)
     {
         if (isRandom)
         {
@@ -54,6 +63,7 @@ public partial class MapModel : ModelBase
 
     public void Collection(int mapid, int collectionId, int daycount, DateTime time)
     {
+        CallTrace.Op("MapModel.Collection", mapid, collectionId, daycount);
         if (!Collections.TryGetValue(mapid, out var map)) Collections[mapid] = map = new S_MapCollection();
         if (!map.collections.TryGetValue(collectionId, out var c)) map.collections[collectionId] = c = new S_Collection { uid = collectionId };
         c.daycount = daycount;
@@ -62,6 +72,7 @@ public partial class MapModel : ModelBase
 
     public void SetMap(int mapId, S_MapRand boxes, S_MapRand exps)
     {
+        CallTrace.Op("MapModel.SetMap", mapId);
         RandBoxes[mapId] = boxes;
         RandExplores[mapId] = exps;
     }

@@ -1,7 +1,7 @@
 public partial class NpcModel : ModelBase
 {
-    public Dictionary<int, S_Npc> Npcs = new();
-    public Dictionary<int, S_Boss> Bosses = new();
+    public OrderedDictionary<int, S_Npc> Npcs = new();
+    public OrderedDictionary<int, S_Boss> Bosses = new();
 
     /// <summary>Character id to its sparring battle row, built at the first login data of the run.</summary>
     private static Dictionary<int, int>? _npcQieCuoCopyIds;
@@ -30,17 +30,26 @@ public partial class NpcModel : ModelBase
         return npc;
     }
 
-    public void SetNpcFriend(int npcid, int friend) => Npc(npcid).friend = friend;
+    public void SetNpcFriend(int npcid, int friend)
+    {
+        CallTrace.Op("NpcModel.SetNpcFriend", npcid, friend);
+        Npc(npcid).friend = friend;
+    }
 
-    public void SetNpcsFriend(Dictionary<int, int> npcs)
+    public void SetNpcsFriend(IDictionary<int, int> npcs)
     {
         foreach (var (id, friend) in npcs) SetNpcFriend(id, friend);
     }
 
-    public void SetNpcDieTime(int npcid, DateTime npcDieTime) => Npc(npcid).deadTime = npcDieTime;
+    public void SetNpcDieTime(int npcid, DateTime npcDieTime)
+    {
+        CallTrace.Op("NpcModel.SetNpcDieTime", npcid);
+        Npc(npcid).deadTime = npcDieTime;
+    }
 
     public void SetBossBattleCount(int bossId, int count, DateTime time)
     {
+        CallTrace.Op("NpcModel.SetBossBattleCount", bossId, count);
         if (!Bosses.TryGetValue(bossId, out var boss)) Bosses[bossId] = boss = new S_Boss { bossId = bossId };
         boss.dayCount = count;
         boss.battleTime = time;

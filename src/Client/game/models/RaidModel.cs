@@ -4,7 +4,7 @@ public partial class RaidModel : ModelBase
     public int RaidId;
     public int RaidProccess;
     public List<int> RaidDeadMonsters = new();
-    public Dictionary<int, S_Raid> Raids = new();
+    public OrderedDictionary<int, S_Raid> Raids = new();
     public int LastMapId;
     public float LastPosX;
     public float LastPosY;
@@ -69,6 +69,7 @@ public partial class RaidModel : ModelBase
 
     public void EnterRaid(int raidid, int proccess, int daycount, DateTime time)
     {
+        CallTrace.Op("RaidModel.EnterRaid", raidid, proccess, daycount);
         ClearRaid();
         RaidId = raidid;
         RaidProccess = proccess;
@@ -77,6 +78,7 @@ public partial class RaidModel : ModelBase
 
     public void ClearRaid()
     {
+        CallTrace.Op("RaidModel.ClearRaid");
         RaidId = 0;
         RaidProccess = 0;
         LastMapId = 0;
@@ -85,12 +87,14 @@ public partial class RaidModel : ModelBase
 
     public void FinishRaid()
     {
+        CallTrace.Op("RaidModel.FinishRaid");
         if (!CompletedRaids.Contains(RaidId)) CompletedRaids.Add(RaidId);
         ClearRaid();
     }
 
     public void KillRaidMonster(int monsterUId, int process)
     {
+        CallTrace.Op("RaidModel.KillRaidMonster", monsterUId, process);
         if (RaidId == 0) return;
         if (!RaidDeadMonsters.Contains(monsterUId)) RaidDeadMonsters.Add(monsterUId);
         RaidProccess = process;
@@ -98,8 +102,13 @@ public partial class RaidModel : ModelBase
 
     public void SetRaidProccess(int proccess)
     {
+        CallTrace.Op("RaidModel.SetRaidProccess", proccess);
         if (RaidId != 0) RaidProccess = proccess;
     }
 
-    public void SweepRaid(int raidId, int daycount, DateTime time) => SetCount(raidId, daycount, time);
+    public void SweepRaid(int raidId, int daycount, DateTime time)
+    {
+        CallTrace.Op("RaidModel.SweepRaid", raidId, daycount);
+        SetCount(raidId, daycount, time);
+    }
 }

@@ -5,9 +5,9 @@ public partial class RankModel : ModelBase
     public DateTime LjBattleTime;
     public DateTime LjBuyTime;
     public GameTemplate? Template;
-    public Dictionary<int, DateTime> LjAwards = new();
-    public Dictionary<int, string> LjDiaoXiangRanks = new();
-    public Dictionary<int, DateTime> SchoolTiGuanRecord = new();
+    public OrderedDictionary<int, DateTime> LjAwards = new();
+    public OrderedDictionary<int, string> LjDiaoXiangRanks = new();
+    public OrderedDictionary<int, DateTime> SchoolTiGuanRecord = new();
 
     public override void Recevie(IMsg msg)
     {

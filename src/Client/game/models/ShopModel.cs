@@ -4,8 +4,8 @@ public partial class ShopModel : ModelBase
     public int TotalRecharge { get; set; }
     public DateTime LastBuyTime { get; set; }
     /// <summary>Goods row id to the number bought on the day of <see cref="LastBuyTime"/>.</summary>
-    public Dictionary<int, int> GoodsDayCounts { get; set; } = new();
-    public Dictionary<int, int> GoodsCounts { get; set; } = new();
+    public IDictionary<int, int> GoodsDayCounts { get; set; } = new Dictionary<int, int>();
+    public IDictionary<int, int> GoodsCounts { get; set; } = new Dictionary<int, int>();
     public DateTime VipExpireTime { get; set; }
     /// <summary>Recharged on the day of <see cref="RechargeTime"/>, in hundredths.</summary>
     public int DayRecharge { get; set; }
@@ -36,6 +36,7 @@ public partial class ShopModel : ModelBase
     /// <summary>Stores the server's new counts; a purchase on another day starts every daily count again.</summary>
     public void UpdateShop(DateTime buyTime, int goodsid, int daycount, int buyCount)
     {
+        CallTrace.Op("ShopModel.UpdateShop", buyTime, goodsid, daycount, buyCount);
         if (!GameUtils.IsSameDay(LastBuyTime, buyTime)) GoodsDayCounts.Clear();
         LastBuyTime = buyTime;
         GoodsDayCounts[goodsid] = daycount;
@@ -50,7 +51,7 @@ public partial class ShopModel : ModelBase
         foreach (var row in Mgrs.TableMgr.FindAll<ShopTemplate>(r => r.shop_type == shopType && r.GoodsType == (int)goodsType))
         {
             var day = today && GoodsDayCounts.TryGetValue(row.ID, out var d) ? d : 0;
-            var total = GoodsCounts.GetValueOrDefault(row.ID);
+            var total = GoodsCounts.TryGetValue(row.ID, out var t) ? t : 0;
             var goods = new ShopEntity(row, day, total);
             var left = goods.TotalSurplusCount();
             if (!goods.IsTimeOut() && (left == -1 || left > 0)) result.Add(goods);

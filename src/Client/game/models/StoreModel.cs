@@ -2,7 +2,7 @@ public partial class StoreModel : ModelBase
 {
     public int StoreCount { get; set; }
     public List<S_BagItem> Stores { get; set; } = new();
-    public Dictionary<long, S_Equip> StoreEquips { get; set; } = new();
+    public IDictionary<long, S_Equip> StoreEquips { get; set; } = new Dictionary<long, S_Equip>();
 
     public override void Recevie(IMsg msg)
     {
@@ -16,19 +16,29 @@ public partial class StoreModel : ModelBase
 
     public ItemEntity? CreateItem(S_BagItem bagItem) => ItemEntity.FromEntry(bagItem, StoreEquips);
 
-    public void Extend(int storeCount) => StoreCount = storeCount;
+    public void Extend(int storeCount)
+    {
+        CallTrace.Op("StoreModel.Extend", storeCount);
+        StoreCount = storeCount;
+    }
 
-    public void Clear(List<S_BagItem> stores) => Stores = stores;
+    public void Clear(List<S_BagItem> stores)
+    {
+        CallTrace.Op("StoreModel.Clear", BagEntries.Ids(stores));
+        Stores = stores;
+    }
 
     /// <summary>Appends the entries; a stored record of the same id is kept.</summary>
     public void PutInItems(List<S_BagItem> items, List<S_Equip> equips)
     {
+        CallTrace.Op("StoreModel.PutInItems", BagEntries.Ids(items), BagEntries.Ids(equips));
         Stores.AddRange(items);
         foreach (var e in equips) StoreEquips.TryAdd(e.id, e);
     }
 
     public void PutOutItems(List<long> items)
     {
+        CallTrace.Op("StoreModel.PutOutItems", string.Join(",", items));
         foreach (var id in items)
         {
             Stores.RemoveAll(s => s.id == id);

@@ -2,11 +2,11 @@
 public partial class TaskModel : ModelBase
 {
     /// <summary>Held main tasks by task id.</summary>
-    public Dictionary<int, S_Task> MainTasks = new();
+    public OrderedDictionary<int, S_Task> MainTasks = new();
     public List<int> CompleteMainTasks = new();
-    public Dictionary<int, S_Task> DayTasks = new();
+    public OrderedDictionary<int, S_Task> DayTasks = new();
     public List<int> CompleteDayTasks = new();
-    public Dictionary<int, S_Task> ActivityTasks = new();
+    public OrderedDictionary<int, S_Task> ActivityTasks = new();
     public List<int> CompleteActivityTasks = new();
     public DateTime LastTaskTime = DefaultTaskTime;
     public RoleModel? roleModel;
@@ -34,7 +34,7 @@ public partial class TaskModel : ModelBase
         return row;
     }
 
-    private Dictionary<int, S_Task>? Held(int taskType) => taskType switch
+    private OrderedDictionary<int, S_Task>? Held(int taskType) => taskType switch
     {
         0 => MainTasks,
         1 => DayTasks,
@@ -158,6 +158,7 @@ public partial class TaskModel : ModelBase
 
     public void AceeptTask(S_Task task, DateTime lastAcceptTime)
     {
+        CallTrace.Op("TaskModel.AceeptTask", task.id);
         ResetTasks();
         LastTaskTime = lastAcceptTime;
         var row = Row(task.id);
@@ -167,6 +168,7 @@ public partial class TaskModel : ModelBase
 
     public void ChangeTasksPro(List<S_Task> tasks)
     {
+        CallTrace.Op("TaskModel.ChangeTasksPro", string.Join(",", tasks.Select(t => t.id)));
         ResetTasks();
         foreach (var incoming in tasks)
         {
@@ -182,6 +184,7 @@ public partial class TaskModel : ModelBase
 
     public void FinishTask(int taskId)
     {
+        CallTrace.Op("TaskModel.FinishTask", taskId);
         ResetTasks();
         var row = Row(taskId);
         if (row != null && Held(row.TaskType) is { } held)
@@ -193,10 +196,14 @@ public partial class TaskModel : ModelBase
         ResetTasks();
     }
 
-    public void GiveupTask(TaskTemplate taskTemp)
+    public void GiveupTask(TaskTemplate taskTemp) => GiveupTask(taskTemp.ID);
+
+    /// <summary>Forgets a held task of any kind by id; a reply may name a task the tables lack.</summary>
+    internal void GiveupTask(int taskId)
     {
-        MainTasks.Remove(taskTemp.ID);
-        DayTasks.Remove(taskTemp.ID);
-        ActivityTasks.Remove(taskTemp.ID);
+        CallTrace.Op("TaskModel.GiveupTask", taskId);
+        MainTasks.Remove(taskId);
+        DayTasks.Remove(taskId);
+        ActivityTasks.Remove(taskId);
     }
 }

@@ -26,12 +26,17 @@ public partial class TravelModel : ModelBase
 
     public void SetTravel(int travelid, DateTime stopTravelTime, DateTime lastTravelTime)
     {
+        CallTrace.Op("TravelModel.SetTravel", travelid, stopTravelTime, lastTravelTime);
         StopTravelTime = stopTravelTime;
         LastTravelTime = lastTravelTime;
         SetCurrTravel(travelid);
     }
 
-    public void SetStopTravelTime(DateTime stopTravelTime) => StopTravelTime = stopTravelTime;
+    public void SetStopTravelTime(DateTime stopTravelTime)
+    {
+        CallTrace.Op("TravelModel.SetStopTravelTime", stopTravelTime);
+        StopTravelTime = stopTravelTime;
+    }
 
     /// <summary>Each travel once a server day, none while one is under way; the day's list is cleared here.</summary>
     public bool CanViewTravel(int travelId)

@@ -144,7 +144,7 @@ public sealed class S2c_SLogin : StreamMsg
 
     public int userId;
     public string token = "";
-    public Dictionary<string, string> param = new();
+    public OrderedDictionary<string, string> param = new();
     public bool isClose;
     public string reason = "";
 
@@ -183,7 +183,7 @@ public sealed class S2c_GameInfo : StreamMsg
 {
     public const int Id = (int)e_account_id.gameinfo;
 
-    public Dictionary<string, string> gameParams = new();
+    public OrderedDictionary<string, string> gameParams = new();
     public List<dto_notice> notices = new();
     public List<dto_region> regoins = new();
     public int lastRegionId;

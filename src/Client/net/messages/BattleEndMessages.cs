@@ -40,7 +40,7 @@ public sealed class S2c_BattleLevelEnd : StreamMsg
     public int currRepair;
     public int lv;
     public int exp;
-    public Dictionary<int, int> awardItems = new();
+    public OrderedDictionary<int, int> awardItems = new();
     public List<S_BagItem> updateItems = new();
     public List<S_BagItem> addItems = new();
     public List<S_Equip> addEquips = new();
@@ -189,7 +189,7 @@ public sealed class S2c_BattleMonsterEnd : StreamMsg
     public int currRepair;
     public int lv;
     public int exp;
-    public Dictionary<int, int> awardItems = new();
+    public OrderedDictionary<int, int> awardItems = new();
     public List<S_BagItem> updateItems = new();
     public List<S_BagItem> addItems = new();
     public List<S_Equip> addEquips = new();
@@ -274,7 +274,7 @@ public sealed class S2c_BattleNpcEnd : StreamMsg
     public int currRepair;
     public int lv;
     public int exp;
-    public Dictionary<int, int> awardItems = new();
+    public OrderedDictionary<int, int> awardItems = new();
     public List<S_BagItem> updateItems = new();
     public List<S_BagItem> addItems = new();
     public List<S_Equip> addEquips = new();
@@ -358,8 +358,8 @@ public sealed class S2c_BattleKillNpcEnd : StreamMsg
     public int currRepair;
     public int lv;
     public int exp;
-    public Dictionary<int, int> npcfriends = new();
-    public Dictionary<int, int> awardItems = new();
+    public OrderedDictionary<int, int> npcfriends = new();
+    public OrderedDictionary<int, int> awardItems = new();
     public List<S_BagItem> updateItems = new();
     public List<S_BagItem> addItems = new();
     public List<S_Equip> addEquips = new();
@@ -445,7 +445,7 @@ public sealed class S2c_BattleTaskEnd : StreamMsg
     public int currRepair;
     public int lv;
     public int exp;
-    public Dictionary<int, int> awardItems = new();
+    public OrderedDictionary<int, int> awardItems = new();
     public List<S_BagItem> updateItems = new();
     public List<S_BagItem> addItems = new();
     public List<S_Equip> addEquips = new();
@@ -524,7 +524,7 @@ public sealed class S2c_BattleRaidEnd : StreamMsg
     public int currRepair;
     public int lv;
     public int exp;
-    public Dictionary<int, int> awardItems = new();
+    public OrderedDictionary<int, int> awardItems = new();
     public List<S_BagItem> updateItems = new();
     public List<S_BagItem> addItems = new();
     public List<S_Equip> addEquips = new();
@@ -608,7 +608,7 @@ public sealed class S2c_BattleHateEnd : StreamMsg
     public int currRepair;
     public int lv;
     public int exp;
-    public Dictionary<int, int> awardItems = new();
+    public OrderedDictionary<int, int> awardItems = new();
     public List<S_BagItem> updateItems = new();
     public List<S_BagItem> addItems = new();
     public List<S_Equip> addEquips = new();
@@ -699,7 +699,7 @@ public sealed class S2c_BattleTiGuanEnd : StreamMsg
     public int currRepair;
     public int lv;
     public int exp;
-    public Dictionary<int, int> awardItems = new();
+    public OrderedDictionary<int, int> awardItems = new();
     public List<S_BagItem> updateItems = new();
     public List<S_BagItem> addItems = new();
     public List<S_Equip> addEquips = new();
@@ -827,7 +827,7 @@ public sealed class S2c_BattleMulRaidEnd : StreamMsg
     public int currRepair;
     public int lv;
     public int exp;
-    public Dictionary<int, int> awardItems = new();
+    public OrderedDictionary<int, int> awardItems = new();
     public List<S_BagItem> updateItems = new();
     public List<S_BagItem> addItems = new();
     public List<S_Equip> addEquips = new();

@@ -209,7 +209,7 @@ public sealed class S2c_TravelAward : StreamMsg
     public int currGold;
     public int addRepair;
     public int currRepair;
-    public Dictionary<int, int> getItems = new();
+    public OrderedDictionary<int, int> getItems = new();
     public List<S_BagItem> addItems = new();
     public List<S_BagItem> updateItems = new();
     public List<S_Equip> addequips = new();
@@ -373,7 +373,7 @@ public sealed class S2c_Lj_RefreshDiaoxiang : StreamMsg
 {
     public const int Id = (int)e_rank_id.refreshDiaoxiangRank;
 
-    public Dictionary<int, string> diaoXiangRanks = new();
+    public OrderedDictionary<int, string> diaoXiangRanks = new();
 
     public override void WriteMsgId() => _msgId = Id;
 

@@ -323,7 +323,7 @@ public sealed class S2c_MapBaishi : StreamMsg
     public const int Id = (int)e_map_id.baishi;
 
     public int schoolid;
-    public Dictionary<int, int> updateNpcsFirend = new();
+    public OrderedDictionary<int, int> updateNpcsFirend = new();
     public int enemySchoolId;
 
     public override void WriteMsgId() => _msgId = Id;
@@ -353,7 +353,7 @@ public sealed class S2c_MapChushi : StreamMsg
 
     public int schoolid;
     public int schoolCredit;
-    public Dictionary<int, int> updateNpcsFirend = new();
+    public OrderedDictionary<int, int> updateNpcsFirend = new();
 
     public override void WriteMsgId() => _msgId = Id;
 
@@ -534,7 +534,7 @@ public sealed class S2c_MapOutShcool : StreamMsg
     public int schoolid;
     public int schoolCredit;
     public string outRenson = "";
-    public Dictionary<int, int> updateNpcsFirend = new();
+    public OrderedDictionary<int, int> updateNpcsFirend = new();
 
     public override void WriteMsgId() => _msgId = Id;
 
@@ -561,7 +561,7 @@ public sealed class S2c_MapInitBoss : StreamMsg
 {
     public const int Id = (int)e_map_id.initBoss;
 
-    public Dictionary<int, DateTime> bosses = new();
+    public OrderedDictionary<int, DateTime> bosses = new();
 
     public override void WriteMsgId() => _msgId = Id;
 

@@ -79,7 +79,7 @@ public sealed class S2c_FinishRaid : StreamMsg
     public int currStone;
     public int lv;
     public int exp;
-    public Dictionary<int, int> awardItems = new();
+    public OrderedDictionary<int, int> awardItems = new();
     public List<S_BagItem> updateItems = new();
     public List<S_BagItem> addItems = new();
     public List<S_Equip> addEquips = new();
@@ -132,7 +132,7 @@ public sealed class S2c_RaidInitMonsters : StreamMsg
 {
     public const int Id = (int)e_raid_id.initRaidMonsters;
 
-    public Dictionary<int, int> monsters = new();
+    public OrderedDictionary<int, int> monsters = new();
 
     public override void WriteMsgId() => _msgId = Id;
 
@@ -189,7 +189,7 @@ public sealed class S2c_SweepRaid : StreamMsg
     public int currStone;
     public int lv;
     public int exp;
-    public Dictionary<int, int> awardItems = new();
+    public OrderedDictionary<int, int> awardItems = new();
     public List<S_BagItem> updateItems = new();
     public List<S_BagItem> addItems = new();
     public List<S_Equip> addEquips = new();

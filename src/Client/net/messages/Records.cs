@@ -249,7 +249,7 @@ public sealed class S_OtherAttr : ISn
     public List<S_Skill> targetSkills = new();
     public float currHp;
     public List<S_Skill> inskills = new();
-    public Dictionary<int, S_CustomSkill> customSkills = new();
+    public OrderedDictionary<int, S_CustomSkill> customSkills = new();
 
     public void Sn(MsgSn sn) => sn
         .Write(targetRoleId)
@@ -300,7 +300,7 @@ public sealed class S_Collection : ISn
 
 public sealed class S_MapCollection : ISn
 {
-    public Dictionary<int, S_Collection> collections = new();
+    public OrderedDictionary<int, S_Collection> collections = new();
 
     public void Sn(MsgSn sn) => sn.Write(collections);
 
@@ -309,7 +309,7 @@ public sealed class S_MapCollection : ISn
 
 public sealed class S_MapUIDTime : ISn
 {
-    public Dictionary<int, DateTime> dicTimes = new();
+    public OrderedDictionary<int, DateTime> dicTimes = new();
 
     public void Sn(MsgSn sn) => sn.Write(dicTimes);
 
@@ -319,7 +319,7 @@ public sealed class S_MapUIDTime : ISn
 public sealed class S_MapRand : ISn
 {
     public DateTime randTime;
-    public Dictionary<int, int> randItems = new();
+    public OrderedDictionary<int, int> randItems = new();
 
     public void Sn(MsgSn sn) => sn.Write(randTime).Write(randItems);
 
@@ -430,7 +430,7 @@ public sealed partial class S_Mail : ISn
     public DateTime ExpireTime;
     public bool IsRead;
     public bool IsGet;
-    public Dictionary<int, int> Enclosure = new();
+    public OrderedDictionary<int, int> Enclosure = new();
 
     public void Sn(MsgSn sn) => sn
         .Write(Uid)

@@ -92,7 +92,7 @@ public sealed class S2c_MapFinishTask : StreamMsg
     public int currJustice;
     public int lv;
     public int exp;
-    public Dictionary<int, int> awardItems = new();
+    public OrderedDictionary<int, int> awardItems = new();
     public List<S_BagItem> updateItems = new();
     public List<S_BagItem> addItems = new();
     public List<S_Equip> addEquips = new();

@@ -6,16 +6,17 @@ using KelFramework;
 public sealed partial class TravelTemplate
 {
     /// <summary>Reads one row; the reader stands on the row's opening brace. Unknown fields are skipped.</summary>
-    internal static TravelTemplate ReadJson(ref Utf8JsonReader r)
+    internal static TravelTemplate ReadJson(ref Utf8JsonReader r, out bool hasId)
     {
         var row = new TravelTemplate();
+        hasId = false;
         TableJson.ExpectObject(ref r);
         Span<char> name = stackalloc char[TableJson.MaxFieldName];
         while (TableJson.NextField(ref r))
         {
             switch (TableJson.FieldName(in r, name))
             {
-                case "ID": row.ID = TableJson.Int(ref r, "ID"); break;
+                case "ID": row.ID = TableJson.Int(ref r, "ID"); hasId = true; break;
                 case "Name": row.Name = TableJson.String(ref r, "Name"); break;
                 case "Description": row.Description = TableJson.String(ref r, "Description"); break;
                 case "AreaId": row.AreaId = TableJson.Int(ref r, "AreaId"); break;

@@ -9,7 +9,7 @@ public sealed class UIToast : UIBase
 
     private HUDPrefab? hud;
     private Queue<Toast> _queue = new();
-    private float lastTime;
+    private double lastTime;
     private static UIToast? _self;
     private readonly List<Toast> _recent = new();
 
@@ -54,10 +54,14 @@ public sealed class UIToast : UIBase
     // Hidden with every other screen, the toast screen stays active so its queue keeps draining.
     public override void HideWindow() => SetVisible(true);
 
+    // Frame times add up float steps (1/30 s has no exact float): a gap within a microsecond of 0.2 s is 0.2 s,
+    // which is not more than 0.2 s.
+    private const double SameTime = 1e-6;
+
     protected override void OnUpdate()
     {
-        var now = (float)World.Clock.Time;
-        if (now - lastTime <= Gap || _queue.Count == 0) return;
+        var now = World.Clock.Time;
+        if (now - lastTime <= Gap + SameTime || _queue.Count == 0) return;
         var t = _queue.Dequeue();
         hud?.Add(t.text, t.color, 0);
         lastTime = now;

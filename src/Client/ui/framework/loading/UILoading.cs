@@ -20,8 +20,14 @@ public sealed class UILoading : UIBase
         sld_loading = Element<UiImage>(IdBar);
     }
 
+    /// <summary>A progress that is not finite (NaN, an infinity) is ignored.</summary>
     public void SetLoadingView(float progress, string? text)
     {
+        if (!float.IsFinite(progress))
+        {
+            Log.Warn("loading progress ignored: " + progress.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
         if (txt_loading != null) txt_loading.Text = string.IsNullOrEmpty(text) ? DefaultText + Percent.Format(progress) : text;
         if (sld_loading != null) sld_loading.FillAmount = progress;
     }
@@ -30,7 +36,7 @@ public sealed class UILoading : UIBase
     {
         if (msg.MsgId != (int)EAssetMsgID.updateassetbundles || msg is not SimpleMsg sm) return;
         var raw = Convert.ToString(sm[ProgressKey], CultureInfo.InvariantCulture);
-        if (!float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) || !float.IsFinite(p)) return;
+        if (!float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var p)) return;
         SetLoadingView(p, UpdatingText);
     }
 }

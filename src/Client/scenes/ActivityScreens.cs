@@ -1,0 +1,9 @@
+/// <summary>The progression and activity screens built so far.</summary>
+public static class ActivityScreens
+{
+    public static void Build(SceneObject root)
+    {
+        root.Screen<UIRaidEnter>();
+        root.Screen<UIRaidOver>();
+    }
+}

@@ -1,0 +1,4 @@
+/// <summary>The raid entry screen; the sweep reply closes it.</summary>
+public sealed class UIRaidEnter : UIBase
+{
+}

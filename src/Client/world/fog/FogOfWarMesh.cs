@@ -1,0 +1,149 @@
+using System.Numerics;
+
+/// <summary>
+/// The mesh fog: one textured rectangle over the whole map whose grid of fog bytes clears around the viewer and never
+/// fills again. Each byte holds the density as an even value (0 clear, 254 full fog) and, in bit 0, the mark of a
+/// texel that a draw was centred on. Texel (0, 0) is the bl corner; x grows towards br, y towards tl.
+/// </summary>
+public sealed partial class FogOfWarMesh : FogOfWarMeshBase
+{
+    public const byte FullFog = 254;
+    public const string AuthoringFolder = "FogSave";
+    public const string AuthoringFile = "fog.fog";
+
+    public SceneObject? tl, tr, bl, br;
+    public int TexSize = 256;
+    public PixelTexture? fogTexture;
+    internal Vector3 _lastPosition;
+    internal SceneObject? _fogObj;
+    /// <summary>Authoring mode: built from the authoring file at start and saved back with the key S.</summary>
+    public bool isAutoCreate;
+    internal byte[,]? _fogdata;
+
+    public byte[,]? Grid => _fogdata;
+    public Vector3 LastPosition => _lastPosition;
+    public SceneObject? FogObject => _fogObj;
+
+    protected override void OnStart()
+    {
+        if (isAutoCreate) CreateFog(AuthoringFolder + "/" + AuthoringFile);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (World.Clock.FrameCount % 10 == 0 && Viewer != null && Viewer.Position != _lastPosition) DrawFog();
+        if (isAutoCreate && AuthoringKeys.SaveReleased(World)) SaveFog(AuthoringFolder, AuthoringFile);
+    }
+
+    /// <summary>Reads the fog file at the path (none or empty: full fog), builds the rectangle and draws once.</summary>
+    public void CreateFog(string? path)
+    {
+        _fogdata = new byte[TexSize, TexSize];
+        if (!ReadFogFile(path, _fogdata)) GridBytes(_fogdata).Fill(FullFog);
+        var mesh = CreateMesh();
+        var material = CreateMaterial();
+        _fogObj = AttachFogObject(mesh, material);
+        DrawFog();
+    }
+
+    public Mesh CreateMesh() => BuildQuad(Corner(bl), Corner(tl), Corner(tr), Corner(br));
+
+    public Material CreateMaterial()
+    {
+        if (fogTexture == null) CreateTexture();
+        return BuildMaterial(fogTexture!);
+    }
+
+    public void CreateTexture()
+    {
+        var n = TexSize;
+        var t = new PixelTexture(n, n, mipmaps: false) { Name = "fog" };
+        if (_fogdata != null)
+            for (var x = 0; x < n; x++)
+                for (var y = 0; y < n; y++)
+                    t.SetPixel(x, y, Texel(_fogdata[x, y]));
+        t.Upload();
+        fogTexture = t;
+    }
+
+    /// <summary>Removes the rectangle and forgets its texture; the grid stays.</summary>
+    public void RemoveFog()
+    {
+        if (_fogObj == null) return;
+        SceneObject.Destroy(_fogObj);
+        _fogObj = null;
+        fogTexture = null;
+    }
+
+    /// <summary>The viewer's position in texel units.</summary>
+    public Vector2 GetCenter()
+    {
+        if (Viewer == null) return Vector2.Zero;
+        var v = Viewer.Position;
+        Vector3 b = Corner(bl), t = Corner(tr), r = Corner(br), l = Corner(tl);
+        var cx = (v.X - b.X) / (r.X - b.X) * TexSize;
+        var cy = b.Z == t.Z
+            ? (v.Y - b.Y) / (l.Y - b.Y) * TexSize
+            : (v.Z - b.Z) / (l.Z - b.Z) * TexSize;
+        return new Vector2(cx, cy);
+    }
+
+    /// <summary>
+    /// Clears a disc around the viewer with a soft edge inside the square of ±2r texels, in single precision with
+    /// truncation towards zero; no texel becomes denser. A centre texel already marked draws nothing.
+    /// </summary>
+    public void DrawFog()
+    {
+        var c = GetCenter();
+        float cx = c.X, cy = c.Y;
+        try
+        {
+            var grid = _fogdata ?? throw new InvalidOperationException("the fog has no grid");
+            var tex = fogTexture ?? throw new InvalidOperationException("the fog has no texture");
+            var ix = (int)cx;
+            var iy = (int)cy;
+            // Checked before the read, so a viewer off the rectangle changes nothing.
+            if (!float.IsFinite(cx) || !float.IsFinite(cy) || (uint)ix >= (uint)grid.GetLength(0) || (uint)iy >= (uint)grid.GetLength(1))
+            {
+                Log.Error(OutsideText(cx, cy));
+                return;
+            }
+            if ((grid[ix, iy] & 1) != 0) return;
+            grid[ix, iy] |= 1;
+            var r = BrushRadius(TexSize);
+            var s = 2 * r;
+            var x0 = Math.Max((int)(cx - s), 0);
+            var x1 = Math.Min((int)(cx + s), TexSize);
+            var y0 = Math.Max((int)(cy - s), 0);
+            var y1 = Math.Min((int)(cy + s), TexSize);
+            for (var x = x0; x < x1; x++)
+            {
+                for (var y = y0; y < y1; y++)
+                {
+                    float dx = x - cx, dy = y - cy;
+                    var d = MathF.Sqrt(dx * dx + dy * dy);
+                    var a = (int)(SmoothStep((d - r) * m_edgeSmoothValue) * 255f);
+                    var stored = grid[x, y];
+                    if (a > stored) continue;
+                    var b = (byte)((a & ~1) | (stored & 1));
+                    grid[x, y] = b;
+                    tex.SetPixel(x, y, Texel(b));
+                }
+            }
+            tex.Upload();
+            if (Viewer != null) _lastPosition = Viewer.Position;
+        }
+        catch (Exception e)
+        {
+            Log.Error("fog draw failed: " + e.Message);
+        }
+    }
+
+    private string OutsideText(float cx, float cy)
+        => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "fog draw failed: centre ({0}, {1}) lies outside the {2}x{2} fog grid", cx, cy, TexSize);
+
+    private static Rgba32 Texel(byte b) => new(0, 0, 0, b);
+
+    private static Vector3 Corner(SceneObject? o) => o?.Position ?? Vector3.Zero;
+}

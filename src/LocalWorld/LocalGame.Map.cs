@@ -1,0 +1,145 @@
+using KelFramework;
+using MsgDefine;
+
+namespace LocalWorld;
+
+/// <summary>
+/// The map actions the main road needs: a chest opened (its row's items into the role's bag, the chest marked) and
+/// the day's random chests and exploration points of a map, drawn once a day within the map row's ranges.
+/// </summary>
+public sealed partial class LocalGame
+{
+    private long _nextItemId = 900_001;
+
+    private void AddMapAnswers()
+    {
+        Server.Answer<C2s_MapOpenBox>(C2s_MapOpenBox.Id, OpenBox);
+        Server.Answer<C2s_MapRandElements>(C2s_MapRandElements.Id, RandomItems);
+    }
+
+    /// <summary>The role the requesting account plays: the one it last entered.</summary>
+    private S2c_GameData? RoleOf(StreamMsg request)
+    {
+        var account = AccountOf(request);
+        return account != null && World.Roles.TryGetValue(account.LastRoleId, out var role) ? role : null;
+    }
+
+    private StreamMsg OpenBox(C2s_MapOpenBox request)
+    {
+        var reply = new S2c_MapOpenBox { mapid = request.mapid, boxid = request.boxid };
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var map = Tables.Get<MapTemplate>(request.mapid);
+            if (role == null || map == null) return Refused(reply, ErrorType.ERROR_COMM);
+            var layout = map.Configs.boxes.Find(b => b.uid == request.boxid && b.id != 0);
+            int rowId;
+            if (layout != null)
+            {
+                if (!role.GotBoxes.TryGetValue(request.mapid, out var opened)) role.GotBoxes[request.mapid] = opened = new S_MapList();
+                if (opened.list.Contains(request.boxid)) return Refused(reply, ErrorType.ERROR_COMM);
+                opened.list.Add(request.boxid);
+                rowId = layout.id;
+            }
+            else if (role.RandBoxes.TryGetValue(request.mapid, out var set) && set.randItems.Remove(request.boxid, out rowId))
+                reply.isRandomItem = true;
+            else return Refused(reply, ErrorType.ERROR_COMM);
+
+            reply.boxTempId = rowId;
+            foreach (var item in Tables.Get<BoxTemplate>(rowId)?.Items ?? new List<T_i2>()) Give(role, item.i1, item.i2, reply.addItems, reply.updateItems, reply.addEquips);
+        }
+        return reply;
+    }
+
+    /// <summary>Puts items into the role's bag as the server would report it: new stacks, grown stacks, new equipment.</summary>
+    private void Give(S2c_GameData role, int tempId, int num, List<S_BagItem> added, List<S_BagItem> updated, List<S_Equip> equips)
+    {
+        if (num <= 0) return;
+        var row = Tables.Get<ItemTemplate>(tempId);
+        if (row?.Type == (int)EItemType.equipment)
+        {
+            for (var i = 0; i < num; i++)
+            {
+                var equip = new S_Equip { id = _nextItemId++, tempId = tempId, lv = Tables.Get<EquipTemplate>(tempId)?.StrongLv ?? 0 };
+                var entry = new S_BagItem { id = equip.id, tempId = tempId, num = 1 };
+                role.Equips[equip.id] = equip;
+                role.Bags.Add(entry);
+                equips.Add(Copy(equip));
+                added.Add(Copy(entry));
+            }
+            return;
+        }
+        var stack = role.Bags.Find(b => b.tempId == tempId);
+        if (stack != null)
+        {
+            stack.num += num;
+            updated.Add(Copy(stack));
+            return;
+        }
+        var fresh = new S_BagItem { id = _nextItemId++, tempId = tempId, num = num };
+        role.Bags.Add(fresh);
+        added.Add(Copy(fresh));
+    }
+
+    private StreamMsg RandomItems(C2s_MapRandElements request)
+    {
+        var reply = new S2c_MapRandElements { mapid = request.mapid };
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var map = Tables.Get<MapTemplate>(request.mapid);
+            if (role == null || map == null) return Refused(reply, ErrorType.ERROR_COMM);
+            var now = Clock();
+            // A set is drawn once a map and day, the same every run; the map row names the items its random
+            // points give, and the chests and circles that give them are drawn.
+            var seed = request.mapid * 7919 + now.Year * 400 + now.DayOfYear;
+            if (!Today(role.RandBoxes, request.mapid, now))
+                role.RandBoxes[request.mapid] = Draw(new Random(seed), now, map.Configs.boxes.Where(b => b.id == 0).Select(b => b.uid),
+                    map.RandBoxMinNum, map.RandBoxMaxNum, Rows<BoxTemplate>(b => b.Items.Exists(i => map.BoxItems.Contains(i.i1))));
+            if (!Today(role.RandExplores, request.mapid, now))
+                role.RandExplores[request.mapid] = Draw(new Random(seed + 1), now, map.Configs.explores.Where(e => e.eid == 0).Select(e => e.uid),
+                    map.RandExploreMinNum, map.RandExploreMaxNum, Rows<ExploreTemplate>(e => map.ExpoloreItems.Contains(e.ItemId)));
+            reply.randBoxes = Copy(role.RandBoxes[request.mapid]);
+            reply.randExplores = Copy(role.RandExplores[request.mapid]);
+            RelativeDates.Rebase(reply, now);
+        }
+        return reply;
+    }
+
+    /// <summary>The ids of the rows that match, or of every row when none does.</summary>
+    private List<int> Rows<T>(Predicate<T> match) where T : BaseData
+    {
+        var all = Tables.All<T>();
+        var some = all.FindAll(match);
+        return (some.Count > 0 ? some : all).ConvertAll(r => r.ID);
+    }
+
+    private static bool Today(IDictionary<int, S_MapRand> sets, int mapId, DateTime now)
+        => sets.TryGetValue(mapId, out var set) && RelativeDates.OnDay(set.randTime, now);
+
+    private static S_MapRand Draw(Random rng, DateTime now, IEnumerable<int> slots, int min, int max, List<int> rows)
+    {
+        var set = new S_MapRand { randTime = now };
+        var free = slots.ToList();
+        if (rows.Count == 0) return set;
+        var count = Math.Min(free.Count, rng.Next(Math.Max(0, min), Math.Max(min, max) + 1));
+        for (var i = 0; i < count; i++)
+        {
+            var at = rng.Next(free.Count);
+            set.randItems[free[at]] = rows[rng.Next(rows.Count)];
+            free.RemoveAt(at);
+        }
+        return set;
+    }
+
+    // Replies carry copies: the stored role changes later, on another request.
+    private static T Copy<T>(T record) where T : ISn, new()
+    {
+        using var sn = new MsgSn();
+        record.Sn(sn);
+        var copy = new T();
+        using var usn = new MsgUsn(sn.WrittenSpan.ToArray());
+        copy.Usn(usn);
+        return copy;
+    }
+}
