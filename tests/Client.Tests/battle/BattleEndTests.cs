@@ -149,4 +149,15 @@ public class BattleEndTests
         hub.CloseWindow();
         Assert.Equal("op MapManager.ShowMap(False)", b.R.Trace.Steps.Last(s => s.StartsWith("op MapManager.ShowMap", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void A_type_outside_both_kinds_starts_no_battle()
+    {
+        using var b = new BattleRig(cityId: 3);
+        Assert.Null(BattleManagerBase.CreateBattle((EBattleType)12, new S2c_BattleTaskStart(), 303, 1, "t"));
+        Assert.Contains("not imp battle type", b.R.Errors);
+        b.Frame();
+        Assert.Null(BattleManagerBase.Current);
+        Assert.Null(SceneObject.FindByName("_12_battle"));
+    }
 }
