@@ -451,6 +451,18 @@ public class SampleWorldTests : IDisposable
     }
 
     [Fact]
+    public void Forgotten_skills_find_their_books_under_their_own_ids_and_a_changed_sex_has_a_role_row()
+    {
+        Load();
+        // the forget replies toast the item row of the skill's id
+        foreach (var (type, skillIds) in new[] { (12, Tm.FindAll<SkillTemplate>().Select(r => r.ID)), (14, Tm.FindAll<InSkillTemplate>().Select(r => r.ID)) })
+            Assert.Contains(Tm.FindAll<ItemTemplate>(), i => i.Type == type && i.IntParam == i.ID && skillIds.Contains(i.ID));
+        var eunuch = Tm.Find<RoleTemplate>(r => r.BornType == 1 && r.Sex == 2);
+        Assert.NotNull(eunuch);
+        Assert.Equal(0, eunuch!.CreateShow);
+    }
+
+    [Fact]
     public void The_town_and_wild_map_rows_match_their_scenes_tile_layers()
     {
         var tm = Load();
