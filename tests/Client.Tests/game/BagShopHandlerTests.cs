@@ -30,12 +30,12 @@ public sealed class BagShopHandlerTests : IDisposable
     public static TheoryData<string, StreamMsg, string[]> Replies => new()
     {
         { "bag extend", new S2c_BagExtend { bagCount = 50, exNum = 1, currStone = 100 }, Steps("reply 1401", "op BagModel.Extend(50, 1)", Stone(100), "post UIManager 1401 S2c_BagExtend") },
-        { "bag tidy", new S2c_BagClear { items = { Stack(1), Stack(2) } }, Steps("reply 1402", "op BagModel.ClearBag(1,2)", "post UIManager 1402 S2c_BagClear") },
+        { "bag tidy", new S2c_BagClear { items = { Stack(1), Stack(2) } }, Steps("reply 1402", "op BagModel.ClearBag(1:1x1,2:1x1)", "post UIManager 1402 S2c_BagClear") },
         { "sell", new S2c_BagSell { bagId = 5, getGold = 10, currGold = 2510 }, Steps("reply 1403", "op BagModel.RemoveItem(5, True)", Gold(2510), "post UIManager 1403 S2c_BagSell") },
-        { "use", new S2c_BagUse { bagId = 5, updateItems = { Stack(5, num: 0) } }, Steps("reply 1404", "op BagModel.UpdateItems(5)", "bus 1404 S2c_BagUse") },
+        { "use", new S2c_BagUse { bagId = 5, updateItems = { Stack(5, num: 0) } }, Steps("reply 1404", "op BagModel.UpdateItems(5:1x0)", "bus 1404 S2c_BagUse") },
         {
             "buy", new S2c_ShopBuy { goods_id = 2, currGold = 2490, currStone = 120, addItems = { Stack(900) }, updateItems = { Stack(901) }, addEquips = { Piece(902) }, buy_time = T, day_buy_count = 1, total_buy_count = 1 },
-            Steps("reply 1801", Gold(2490), Stone(120), "op BagModel.AddItems(900)", "op BagModel.UpdateItems(901)", "op BagModel.AddEquips(902)",
+            Steps("reply 1801", Gold(2490), Stone(120), "op BagModel.AddItems(900:1x1)", "op BagModel.UpdateItems(901:1x1)", "op BagModel.AddEquips(902:101)",
                 $"op ShopModel.UpdateShop({Ts}, 2, 1, 1)", "bus 1801 S2c_ShopBuy")
         },
         {
@@ -57,11 +57,11 @@ public sealed class BagShopHandlerTests : IDisposable
         },
         {
             "quick buy", new S2c_ShopQuickBuy { item_id = 1, num = 2, currGold = 2480, currStone = 120, addItems = { Stack(900) }, updateItems = { Stack(901) } },
-            Steps("reply 1804", Gold(2480), Stone(120), "op BagModel.AddItems(900)", "op BagModel.UpdateItems(901)", "bus 1804 S2c_ShopQuickBuy")
+            Steps("reply 1804", Gold(2480), Stone(120), "op BagModel.AddItems(900:1x1)", "op BagModel.UpdateItems(901:1x1)", "bus 1804 S2c_ShopQuickBuy")
         },
         {
             "recharge award", new S2c_ShopRechargeAward { rechargeId = 1, addItems = { Stack(900) }, addEquips = { Piece(902) }, updateItems = { Stack(901) }, dayAwardIds = { 1 } },
-            Steps("reply 1805", "op BagModel.AddItems(900)", "op BagModel.AddEquips(902)", "op BagModel.UpdateItems(901)", "post UIManager 1805 S2c_ShopRechargeAward")
+            Steps("reply 1805", "op BagModel.AddItems(900:1x1)", "op BagModel.AddEquips(902:101)", "op BagModel.UpdateItems(901:1x1)", "post UIManager 1805 S2c_ShopRechargeAward")
         },
         {
             "vip award", new S2c_ShopVipAward { currGold = 2600, currStone = 130, GetVipAwardTime = T },
@@ -69,7 +69,7 @@ public sealed class BagShopHandlerTests : IDisposable
         },
         {
             "make", new S2c_EquipMake { newEquipId = 101, currGold = 2400, addItems = { Stack(903, 101) }, addEquips = { Piece(903) }, updateItems = { Stack(901) } },
-            Steps("reply 2001", "op BagModel.AddItems(903)", "op BagModel.AddEquips(903)", "op BagModel.UpdateItems(901)", Gold(2400), "toast white 制造成功,获得铁剑", "post UIManager 2001 S2c_EquipMake")
+            Steps("reply 2001", "op BagModel.AddItems(903:101x1)", "op BagModel.AddEquips(903:101)", "op BagModel.UpdateItems(901:1x1)", Gold(2400), "toast white 制造成功,获得铁剑", "post UIManager 2001 S2c_EquipMake")
         },
         {
             "make without a row", new S2c_EquipMake { newEquipId = 777, currGold = 2400 },
@@ -77,7 +77,7 @@ public sealed class BagShopHandlerTests : IDisposable
         },
         {
             "refine", new S2c_EquipLevelUp { success = true, updateEquip = Piece(903), updateItems = { Stack(904, 4, 0) } },
-            Steps("reply 2002", "op BagModel.UpdateItems(904)", "op BagModel.UpdateEquip(903)", "post UIManager 2002 S2c_EquipLevelUp")
+            Steps("reply 2002", "op BagModel.UpdateItems(904:4x0)", "op BagModel.UpdateEquip(903)", "post UIManager 2002 S2c_EquipLevelUp")
         },
         {
             "refine worn", new S2c_EquipLevelUp { success = true, updateEquip = Piece(903, use: true) },
@@ -89,17 +89,17 @@ public sealed class BagShopHandlerTests : IDisposable
         },
         {
             "sign", new S2c_Sign { last_sign_id = 1, new_sign_id = 2, sign_time = T, addItems = { Stack(900) } },
-            Steps("reply 2301", "op BagModel.AddItems(900)", "op BagModel.AddEquips()", "op BagModel.UpdateItems()", "post UIManager 2301 S2c_Sign")
+            Steps("reply 2301", "op BagModel.AddItems(900:1x1)", "op BagModel.AddEquips()", "op BagModel.UpdateItems()", "post UIManager 2301 S2c_Sign")
         },
         { "store extend", new S2c_StoreExtend { storeCount = 30, currStone = 100 }, Steps("reply 3101", Stone(100), "op StoreModel.Extend(30)", "post UIManager 3101 S2c_StoreExtend") },
-        { "store tidy", new S2c_StoreClear { items = { Stack(1) } }, Steps("reply 3102", "op StoreModel.Clear(1)", "post UIManager 3102 S2c_StoreClear") },
+        { "store tidy", new S2c_StoreClear { items = { Stack(1) } }, Steps("reply 3102", "op StoreModel.Clear(1:1x1)", "post UIManager 3102 S2c_StoreClear") },
         {
             "store in", new S2c_StoreIn { storeAddItems = { Stack(900), Stack(903, 101) }, storeAddEquips = { Piece(903) }, removeItems = { 900, 903 } },
-            Steps("reply 3103", "op StoreModel.PutInItems(900,903, 903)", "op BagModel.RemoveItem(900, True)", "op BagModel.RemoveItem(903, True)", "post UIManager 3103 S2c_StoreIn")
+            Steps("reply 3103", "op StoreModel.PutInItems(900:1x1,903:101x1, 903:101)", "op BagModel.RemoveItem(900, True)", "op BagModel.RemoveItem(903, True)", "post UIManager 3103 S2c_StoreIn")
         },
         {
             "store out", new S2c_StoreOut { bagAddItems = { Stack(903, 101) }, bagAddEquips = { Piece(903) }, removeItems = { 903 } },
-            Steps("reply 3104", "op StoreModel.PutOutItems(903)", "op BagModel.AddItems(903)", "op BagModel.AddEquips(903)", "post UIManager 3104 S2c_StoreOut")
+            Steps("reply 3104", "op StoreModel.PutOutItems(903)", "op BagModel.AddItems(903:101x1)", "op BagModel.AddEquips(903:101)", "post UIManager 3104 S2c_StoreOut")
         },
     };
 
@@ -117,9 +117,10 @@ public sealed class BagShopHandlerTests : IDisposable
     public void A_purchase_by_mail_leaves_the_bag_and_a_new_day_restarts_the_daily_counts()
     {
         var shop = _rig.Model<ShopModel>();
+        var held = _rig.Model<BagModel>().Bags.Select(b => b.id).ToList();
         _rig.Feed(new S2c_ShopBuy { goods_id = 2, currGold = 2490, currStone = 120, buy_time = T, day_buy_count = 3, total_buy_count = 3 });
         _rig.Feed(new S2c_ShopBuy { goods_id = 5, currGold = 2400, currStone = 70, addItems = { Stack(900) }, isEmail = true, buy_time = T.AddDays(1), day_buy_count = 1, total_buy_count = 4 });
-        Assert.Empty(_rig.Model<BagModel>().Bags);
+        Assert.Equal(held, _rig.Model<BagModel>().Bags.Select(b => b.id));
         Assert.Equal((2400, 70), (_rig.Model<RoleModel>().Gold, _rig.Model<RoleModel>().Stone));
         Assert.Equal(new[] { 5 }, shop.GoodsDayCounts.Keys);
         Assert.Equal((3, 4), (shop.GoodsCounts[2], shop.GoodsCounts[5]));
@@ -158,27 +159,30 @@ public sealed class BagShopHandlerTests : IDisposable
     {
         var bag = _rig.Model<BagModel>();
         var store = _rig.Model<StoreModel>();
+        // the role holds a bag and a warehouse of its own: counted relative to them
+        var (heldEquips, heldBags) = (bag.Equips.Keys.ToList(), bag.Bags.Select(b => b.id).ToList());
+        var (storedEquips, storedItems) = (store.StoreEquips.Keys.ToList(), store.Stores.Select(s => s.id).ToList());
         _rig.Feed(new S2c_ShopBuy { addItems = { Stack(903, 101), Stack(906, 102) }, addEquips = { Piece(903), Piece(906) }, buy_time = T });
         _rig.Feed(new S2c_BagSell { bagId = 906, currGold = 2510 });
-        Assert.Equal(new long[] { 903 }, bag.Equips.Keys);
-        Assert.Equal(new long[] { 903 }, bag.Bags.Select(b => b.id));
+        Assert.Equal(heldEquips.Append(903).Order(), bag.Equips.Keys.Order());
+        Assert.Equal(heldBags.Append(903), bag.Bags.Select(b => b.id));
 
         _rig.Feed(new S2c_EquipLevelUp { updateEquip = new S_Equip { id = 903, tempId = 101, lv = 2 } });
         Assert.Equal(2, bag.Equips[903].lv);
 
         _rig.Feed(new S2c_StoreIn { storeAddItems = { Stack(903, 101) }, storeAddEquips = { Piece(903) }, removeItems = { 903 } });
-        Assert.Empty(bag.Equips);
-        Assert.Empty(bag.Bags);
+        Assert.Equal(heldEquips.Order(), bag.Equips.Keys.Order());
+        Assert.Equal(heldBags, bag.Bags.Select(b => b.id));
         Assert.True(store.StoreEquips.ContainsKey(903));
         _rig.Feed(new S2c_StoreOut { bagAddItems = { Stack(903, 101) }, bagAddEquips = { Piece(903) }, removeItems = { 903 } });
-        Assert.Equal(new long[] { 903 }, bag.Equips.Keys);
-        Assert.Empty(store.StoreEquips);
-        Assert.Empty(store.Stores);
+        Assert.Equal(heldEquips.Append(903).Order(), bag.Equips.Keys.Order());
+        Assert.Equal(storedEquips.Order(), store.StoreEquips.Keys.Order());
+        Assert.Equal(storedItems, store.Stores.Select(s => s.id));
 
         _rig.Feed(new S2c_BagExtend { bagCount = 50, exNum = 1, currStone = 100 });
         _rig.Feed(new S2c_StoreExtend { storeCount = 30, currStone = 90 });
         Assert.Equal((50, 1, 30), (bag.BagCount, bag.ExCount, store.StoreCount));
-        Assert.Single(bag.Bags);
+        Assert.Equal(heldBags.Append(903), bag.Bags.Select(b => b.id));
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class MailTravelChatHandlerTests : IDisposable
         { "read", new S2c_ReadMail { mailId = 1 }, new[] { "reply 1704", "op EmailModel.ReadMail(1)", "post UIManager 1704 S2c_ReadMail" } },
         {
             "take", new S2c_GetMail { mailId = 1, addItems = { Stack(900) }, addequips = { new S_Equip { id = 901, tempId = 101 } }, updateItems = { Stack(902) } },
-            new[] { "reply 1705", "op EmailModel.GetMailItems(1)", "op BagModel.AddItems(900)", "op BagModel.AddEquips(901)", "op BagModel.UpdateItems(902)", "post UIManager 1705 S2c_GetMail" }
+            new[] { "reply 1705", "op EmailModel.GetMailItems(1)", "op BagModel.AddItems(900:1x1)", "op BagModel.AddEquips(901:101)", "op BagModel.UpdateItems(902:1x1)", "post UIManager 1705 S2c_GetMail" }
         },
         {
             "take all", new S2c_OneGetMail { mailIds = { 1, 2 } },
@@ -55,7 +55,7 @@ public sealed class MailTravelChatHandlerTests : IDisposable
             {
                 "reply 2103", "op TravelModel.SetCurrTravel(0)", "op RoleModel.ChangeGold(2550, 50)", "toast white 获得<color=#00ff00>50</color>银两", "post UIManager 101 [2550, 0]",
                 $"op RoleModel.AddRepair(170, 20, {Lv}, 160)", "toast white 获得<color=#00ff00>20</color>修为", $"post UIManager 103 [170, {Lv}]",
-                "op BagModel.AddEquips(901)", "op BagModel.AddItems(900)", "op BagModel.UpdateItems()", "post UIManager 2103 S2c_TravelAward",
+                "op BagModel.AddEquips(901:101)", "op BagModel.AddItems(900:1x1)", "op BagModel.UpdateItems()", "post UIManager 2103 S2c_TravelAward",
             }
         },
         { "free channel sent", new S2c_ChatSend { Channel = 0, CurrGold = 1, CurrStone = 1 }, new[] { "reply 2801" } },
@@ -91,34 +91,37 @@ public sealed class MailTravelChatHandlerTests : IDisposable
     public void Mail_replies_change_the_mailbox_and_ignore_ids_it_does_not_hold()
     {
         var mail = _rig.Model<EmailModel>();
+        var held = mail.MailCount();
+        var heldBags = _rig.Model<BagModel>().Bags.Select(b => b.id).ToList();
         _rig.Feed(new S2c_AddMail { newMail = Mail(1) });
         _rig.Feed(new S2c_AddMail { newMail = Mail(2) });
         Assert.Equal("post UIManager 1701 S2c_AddMail", _rig.Feed(new S2c_AddMail { newMail = Mail(1) })[^1]);
-        Assert.Equal(2, mail.MailCount());
+        Assert.Equal(held + 2, mail.MailCount());
 
         _rig.Feed(new S2c_ReadMail { mailId = 2 });
         _rig.Feed(new S2c_GetMail { mailId = 1, addItems = { Stack(900) } });
         Assert.True(mail.GetMail(2)!.IsRead);
         Assert.Equal((true, true), (mail.GetMail(1)!.IsRead, mail.GetMail(1)!.IsGet));
         _rig.Feed(new S2c_GetMail { mailId = 77, addItems = { Stack(901) } });
-        Assert.Equal(new long[] { 900, 901 }, _rig.Model<BagModel>().Bags.Select(b => b.id));
+        Assert.Equal(heldBags.Append(900).Append(901), _rig.Model<BagModel>().Bags.Select(b => b.id));
 
         _rig.Feed(new S2c_DeleteMail { mailId = 1 });
         _rig.Feed(new S2c_OneDeleteMail { removeEmails = { 2, 77 } });
-        Assert.Equal(0, mail.MailCount());
+        Assert.Equal(held, mail.MailCount());
     }
 
     [Fact]
     public void A_travel_stays_under_way_until_its_award_which_closes_it_for_the_day()
     {
         var travel = _rig.Model<TravelModel>();
+        var done = travel.CompleteTravels.ToList();
         _rig.Feed(new S2c_TravelStart { travelId = 1, lastTravelTime = T.AddDays(-1), stopTravelTime = T.AddMinutes(30) });
         _rig.Feed(new S2c_TravelQuick { travelId = 1, stopTravelTime = T, currStone = 100 });
         Assert.Equal((1, T), (travel.TravelId, travel.StopTravelTime));
         _rig.Feed(new S2c_TravelAward { travelId = 1, currGold = 2500, currRepair = 150, newLv = Lv, newExp = 150 });
         Assert.Equal(0, travel.TravelId);
         Assert.Null(travel.Template);
-        Assert.Equal(new[] { 1 }, travel.CompleteTravels);
+        Assert.Equal(done.Append(1), travel.CompleteTravels);
     }
 
     [Fact]

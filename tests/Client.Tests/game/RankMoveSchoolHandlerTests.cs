@@ -21,6 +21,13 @@ public sealed class RankMoveSchoolHandlerTests : IDisposable
     private static S_Player Player(int id, string roleId = "r7", int school = 0, int state = 0)
         => new() { playerId = id, role_Id = roleId, nick_name = "侠" + id, shcoolId = school, state = state, pos = new _Vector2(1, 2), speed = 3 };
 
+    // hit points 100: reading the hero's set builds it (none cached since the login data), the change recomputes it, then 106 goes out
+    private static readonly string[] HpChange =
+    [
+        "op HeroModel.ChangeHp(100, 0)", "op HeroAttr.CalBaseAttr()", "post UIManager 104 [0, 0]",
+        "op HeroAttr.CalBaseAttr()", "post UIManager 104 [0, 0]", "bus 106 [100, 393]",
+    ];
+
     public static TheoryData<string, StreamMsg, string[]> Replies => new()
     {
         { "rank", new S2c_Rank { rankType = 1 }, new[] { "reply 2201", "post UIManager 2201 S2c_Rank" } },
@@ -30,7 +37,7 @@ public sealed class RankMoveSchoolHandlerTests : IDisposable
         },
         {
             "exchange", new S2c_Lj_Exchange { currLjPoint = 40, additems = { new S_BagItem { id = 900, tempId = 1, num = 1 } } },
-            new[] { "reply 2203", "op BagModel.AddItems(900)", "op BagModel.AddEquips()", "op BagModel.UpdateItems()", "post UIManager 2203 S2c_Lj_Exchange" }
+            new[] { "reply 2203", "op BagModel.AddItems(900:1x1)", "op BagModel.AddEquips()", "op BagModel.UpdateItems()", "post UIManager 2203 S2c_Lj_Exchange" }
         },
         {
             "exchange by mail", new S2c_Lj_Exchange { currLjPoint = 40, isEmail = true, additems = { new S_BagItem { id = 900, tempId = 1, num = 1 } } },
@@ -61,11 +68,10 @@ public sealed class RankMoveSchoolHandlerTests : IDisposable
         {
             // no hero avatar on the map: no kill effect
             "killed", new S2c_HateBekillLose { loseGold = 100, currGold = 2400, loseRepair = 10, currRepair = 140, killerRoleId = "r7", killerName = "恶人", killHp = 50, currHp = 100 },
-            new[]
-            {
+            [
                 "reply 2901", "op RoleModel.ChangeGold(2400, 0)", "post UIManager 101 [2400, 0]", "op RoleModel.ChangeRepair(140)", $"post UIManager 103 [140, {Lv}]",
-                "op HateModel.AddHatePlayer(r7)", "op HeroModel.ChangeHp(100, 0)", "post PlayersManager 2901 S2c_HateBekillLose",
-            }
+                "op HateModel.AddHatePlayer(r7)", .. HpChange, "post PlayersManager 2901 S2c_HateBekillLose",
+            ]
         },
         { "hate list", new S2c_HatePlayerList(), new[] { "reply 2902", "post UIManager 2902 S2c_HatePlayerList" } },
         { "first disciple", new S2c_School_FirstStudent { schoolid = 1, roleId = "r7", nickName = "大师兄" }, new[] { "reply 3001", "bus 3001 S2c_School_FirstStudent" } },
@@ -90,6 +96,7 @@ public sealed class RankMoveSchoolHandlerTests : IDisposable
     [Fact]
     public void Duel_replies_keep_their_values_and_a_second_statue_award_replaces_the_time()
     {
+        var held = _rig.Model<BagModel>().Bags.Select(b => b.id).ToList();
         _rig.Feed(new S2c_Lj_Buy { ljCount = 5, currStone = 100, ljBuyTime = T });
         _rig.Feed(new S2c_Lj_Exchange { currLjPoint = 40, isEmail = true, additems = { new S_BagItem { id = 900, tempId = 1, num = 1 } } });
         _rig.Feed(new S2c_Lj_Award { currGold = 2500, diaoXiangRank = 1, getTime = T });
@@ -99,7 +106,7 @@ public sealed class RankMoveSchoolHandlerTests : IDisposable
         Assert.Equal((5, T, 40), (rank.LjDayCount, rank.LjBuyTime, rank.LjPoint));
         Assert.Equal(T.AddDays(1), Assert.Single(rank.LjAwards).Value);
         Assert.Equal("天下第一", rank.LjDiaoXiangRanks[1]);
-        Assert.Empty(_rig.Model<BagModel>().Bags);
+        Assert.Equal(held, _rig.Model<BagModel>().Bags.Select(b => b.id));
         Assert.Equal(100, _rig.Model<RoleModel>().Stone);
     }
 
@@ -143,10 +150,11 @@ public sealed class RankMoveSchoolHandlerTests : IDisposable
         var players = MsgCenter.Instance.GetManager<PlayersManager>()!.otherPlayers;
         Assert.Equal((0, 0), (players[7].Relationship, players[8].Relationship));
 
+        var hated = _rig.Model<HateModel>().HatePlayers.ToList();
         var killed = new S2c_HateBekillLose { currGold = 2400, currRepair = 140, killerRoleId = "r7", killHp = 50, currHp = 100 };
         _rig.Feed(killed);
         _rig.Feed(killed);
-        Assert.Equal(new[] { "r7" }, _rig.Model<HateModel>().HatePlayers);
+        Assert.Equal(hated.Append("r7"), _rig.Model<HateModel>().HatePlayers);
         Assert.Equal((2400, 140), (_rig.Model<RoleModel>().Gold, _rig.Model<RoleModel>().Repair));
         Assert.Equal(100, _rig.Model<HeroModel>().Hp);
         Assert.Equal(1, players[7].Relationship);
@@ -164,7 +172,7 @@ public sealed class RankMoveSchoolHandlerTests : IDisposable
         MapManager.MainHero = hero;
         var killed = new S2c_HateBekillLose { currGold = 2400, currRepair = 140, killerRoleId = "r7", killHp = 50, currHp = 100 };
         var steps = _rig.Feed(killed);
-        Assert.Equal(new[] { "op HeroModel.ChangeHp(100, 0)", "op Hero.PlayKillEffect(50)", "post PlayersManager 2901 S2c_HateBekillLose" }, steps.TakeLast(3));
+        Assert.Equal([.. HpChange, "op Hero.PlayKillEffect(50)", "post PlayersManager 2901 S2c_HateBekillLose"], steps.SkipWhile(s => !s.StartsWith("op HeroModel.ChangeHp", StringComparison.Ordinal)));
         hero.Owner.SetActive(false);
         Assert.DoesNotContain("op Hero.PlayKillEffect(50)", _rig.Feed(killed));
     }

@@ -99,9 +99,9 @@ public sealed class ReplyRoadTests : IDisposable
     [Fact]
     public void After_entering_a_synchronised_map_the_pushes_move_the_other_players()
     {
-        Assert.Equal(1, Mgrs.TableMgr.Get<MapTemplate>(2)!.NeedSyncMove);
-        Net.PlayerEnterMap(2, new _Vector2(1, 1));
-        Assert.Equal(2, ((C2s_EnterMap)_rig.Peer.NextRequest(2701)).mapId);
+        Assert.Equal(1, Mgrs.TableMgr.Get<MapTemplate>(1)!.NeedSyncMove);
+        Net.PlayerEnterMap(1, new _Vector2(1, 1));
+        Assert.Equal(1, ((C2s_EnterMap)_rig.Peer.NextRequest(2701)).mapId);
 
         var players = MsgCenter.Instance.GetManager<PlayersManager>()!;
         _rig.Feed(new S2c_AddPlayers { players = { new S_Player { playerId = 7, role_Id = "r7" }, new S_Player { playerId = 8, role_Id = "r8" }, new S_Player { playerId = 9, role_Id = "r9" } } });
@@ -123,11 +123,12 @@ public sealed class ReplyRoadTests : IDisposable
     [Fact]
     public void A_statue_rename_a_killing_and_a_war_update_arrive_as_pushes()
     {
+        var held = _rig.Model<EmailModel>().MailCount();
         Assert.Contains("post MapManager 2205 S2c_Lj_RefreshDiaoxiang", _rig.Feed(new S2c_Lj_RefreshDiaoxiang { diaoXiangRanks = { [1] = "甲" } }));
         Assert.Contains("post PlayersManager 2901 S2c_HateBekillLose", _rig.Feed(new S2c_HateBekillLose { killerRoleId = "r7", currGold = 2400, currRepair = 140, currHp = 90 }));
         Assert.Contains("post PlayersManager 3005 S2c_SchoolUpdateWar", _rig.Feed(new S2c_SchoolUpdateWar { enemySchoolId = 2 }));
         Assert.Contains("post UIManager 1701 S2c_AddMail", _rig.Feed(new S2c_AddMail { newMail = { Uid = 1, ExpireTime = T.AddDays(1) } }));
-        Assert.Equal(1, _rig.Model<EmailModel>().MailCount());
+        Assert.Equal(held + 1, _rig.Model<EmailModel>().MailCount());
     }
 
     [Fact]
