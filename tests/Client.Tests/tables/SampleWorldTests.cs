@@ -171,6 +171,16 @@ public class SampleWorldTests : IDisposable
     }
 
     [Fact]
+    public void Shop_zero_sells_recharge_goods_with_a_price_and_a_name_for_the_paid_toast()
+    {
+        Load();
+        var goods = Tm.FindAll<ShopTemplate>(s => s.shop_type == 0);
+        Assert.True(goods.Count >= 2);
+        Assert.All(goods, g => Assert.Equal((int)EShopType.recharge, g.GoodsType));
+        Assert.All(goods, g => Assert.True(g.money_val > 0 && g.Name.Length > 0));
+    }
+
+    [Fact]
     public void Every_reference_between_tables_resolves()
     {
         var tm = Load();
