@@ -14,6 +14,7 @@ public static class UiRoot
         EntryScreens.Build(root);
         ActivityScreens.Build(root);
         HubScreens.Build(root);
+        BattleScreens.Build(root);
         SharedScreens.Build(root);
         return root;
     }
