@@ -196,4 +196,52 @@ public sealed class OtherPlayersTests : OnTheMap
         var ops = _r.Trace.Of("op").Where(s => s.StartsWith("op PlayersManager.", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "op PlayersManager.OnAddPlayers(7)", "op PlayersManager.OnAddPlayers(8)", "op PlayersManager.Clear()" }, ops.TakeLast(3));
     }
+
+    [Fact]
+    public void A_player_whose_born_type_and_sex_have_no_role_row_shows_no_portrait_and_the_rest_is_filled()
+    {
+        Push(new S2c_AddPlayers { players = { Player(7, 12, 10, born: 9, sex: 0, school: 2, title: 2, state: 2) } }, () => Players.otherPlayers.Count == 1, "player added");
+        var seven = Players.otherPlayers[7];
+        Assert.Null(seven.HeadIcon!.Sprite);
+        Assert.Contains(_r.T.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("born type 9 sex 0", StringComparison.Ordinal));
+        Assert.Equal(("侠7", "<武林新秀>", 9, 2, EPlayerState.battle), (seven.Nick_name, seven.TitleText!.Text, seven.Level, seven.SchoolId, seven.State));
+        Assert.True(seven.BattleIcon!.ActiveSelf);
+        Assert.Equal(OtherCtrl.PlainColor, seven.NameText!.Color);
+    }
+}
+
+/// <summary>Other players announced before the avatar template has loaded.</summary>
+[Collection(Collections.World)]
+public sealed class OtherPlayersBeforeThePoolTests : IDisposable
+{
+    private readonly MapRoad _r = new();
+
+    public void Dispose() => _r.Dispose();
+
+    [Fact]
+    public void Adds_wait_in_order_for_the_pool_and_per_id_messages_for_players_not_yet_shown_are_ignored()
+    {
+        _r.W.Boot();
+        PlayersManager? players = null;
+        _r.W.Until(() => (players = MsgCenter.Instance.GetManager(nameof(PlayersManager)) as PlayersManager) != null, "the players manager");
+        Assert.False(players!.PoolReady);
+
+        // No game connection yet: the calls its move handlers make.
+        players.OnAddPlayers(new List<S_Player> { new() { playerId = 7, pos = new _Vector2(1, 1) }, new() { playerId = 8, pos = new _Vector2(2, 2) } });
+        players.OnPlayerEnterBattle(7);
+        players.OnPlayerTranslatePos(8, new _Vector2(9, 9));
+        players.OnAddPlayers(new List<S_Player> { new() { playerId = 7, pos = new _Vector2(3, 3), state = 1, speed = 0, target = new _Vector2(5, 5) } });
+        Assert.Equal((0, 3), (players.otherPlayers.Count, players.PendingAdds));
+
+        _r.W.Until(() => players.PoolReady, "the avatar pool");
+        Assert.Equal(0, players.PendingAdds);
+        Assert.Equal(new[] { 7, 8 }, players.otherPlayers.Keys);
+        var seven = players.otherPlayers[7];
+        var eight = players.otherPlayers[8];
+        Assert.Equal((new Vector3(3, 3, 0), EPlayerState.move), (seven.Owner.Position, seven.State));
+        Assert.Equal(new Vector3(2, 2, 0), eight.Owner.Position);
+        // The first free copies, in the order the players came.
+        Assert.Equal(new[] { seven.Owner, eight.Owner }, players.Owner.Children.Where(c => c.ActiveSelf));
+        Assert.Equal(PlayersManager.PoolSize + 1, players.Owner.Children.Count);
+    }
 }
