@@ -72,6 +72,13 @@ public sealed partial class PlayersManager : ManagerBase
             _pendingAdds.Clear();
             return;
         }
+        UseTemplate(t);
+    }
+
+    /// <summary>Dresses the loaded avatar template, fills the pool with its copies and replays the adds that waited.</summary>
+    public void UseTemplate(ObjectTemplate t)
+    {
+        if (playerPool != null) return;
         _template = MapTemplates.CreateOtherPlayer(t, Owner);
         playerPool = Owner.AddComponent<GameObjectPool>();
         playerPool.Init(_template, PoolSize);
