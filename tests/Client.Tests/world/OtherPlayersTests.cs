@@ -147,6 +147,15 @@ public sealed class OtherPlayersTests : OnTheMap
         Assert.Equal(new[] { 2, 1, 0 }, new[] { 7, 10, 11 }.Select(id => Players.otherPlayers[id].Relationship));
         Assert.Equal(OtherCtrl.EnemyColor, Players.otherPlayers[7].NameText!.Color);
         Assert.Equal(OtherCtrl.PlainColor, Players.otherPlayers[10].NameText!.Color);
+
+        // A second add of a shown player fills the same avatar anew; one placed outside the area leaves in that call.
+        var eleven = Players.otherPlayers[11];
+        Push(new S2c_AddPlayers { players = { Player(11, 14, 12, school: 2, name: "乙") } }, () => eleven.Nick_name == "乙", "11 again");
+        Assert.Same(eleven, Players.otherPlayers[11]);
+        Assert.Equal((new Vector2(14, 12), 2), (At(eleven), eleven.Relationship));
+        Assert.Equal(3, Players.Owner.Children.Count(c => c.ActiveSelf && c.GetComponent<OtherCtrl>() != null));
+        Push(new S2c_AddPlayers { players = { Player(11, 30, 12) } }, () => !Players.otherPlayers.ContainsKey(11), "11 outside");
+        Assert.False(eleven.Owner.ActiveSelf);
     }
 
     [Fact]
