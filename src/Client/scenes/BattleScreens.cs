@@ -1,5 +1,14 @@
-/// <summary>The battle screens built so far.</summary>
+/// <summary>The fight screen with its two panels, the result screens and the other player's card.</summary>
 public static class BattleScreens
 {
-    public static void Build(SceneObject root) => root.Screen<UIObserver>();
+    public static void Build(SceneObject root)
+    {
+        var combat = root.Screen<UICombat>();
+        combat.Node("left", 300, 400, -300, 0).With<PlayerUI>();
+        combat.Node("right", 300, 400, 300, 0).With<PlayerUI>();
+        combat.Button("btn_run", "逃跑", 120, 60, 560, 300).Id(UICombat.IdRun);
+        root.Screen<UIVictory>();
+        root.Screen<UIFailure>();
+        root.Screen<UIObserver>();
+    }
 }

@@ -12,8 +12,8 @@ public static class UiRoot
         root.AddComponent<UISizeFit>();
         root.AddComponent<UIManager>();
         EntryScreens.Build(root);
-        ActivityScreens.Build(root);
         HubScreens.Build(root);
+        ActivityScreens.Build(root);
         BattleScreens.Build(root);
         SharedScreens.Build(root);
         return root;

@@ -15,6 +15,9 @@ public class SampleWorldTests : IDisposable
 
     internal static string TablesFolder() => SampleTables.Folder();
 
+    /// <summary>The skill that copy 314's group names on purpose: a battle skips it.</summary>
+    private const int MissingGroupSkill = 399;
+
     private TableManager Load() => SampleTables.Load(_t);
 
     private static TableManager Tm => Mgrs.TableMgr;
@@ -255,7 +258,8 @@ public class SampleWorldTests : IDisposable
             Attrs($"light skill {r.ID}", r.BaseAttrs.Select(a => a.i1));
         }
         foreach (var r in tm.FindAll<LayerTemplate>()) Opt<LayerTemplate>($"layer {r.ID}", r.NextLayerId);
-        foreach (var r in tm.FindAll<BuffTemplate>()) Attrs($"buff {r.ID}", r.ChangeAttrs.Select(a => a.i1));
+        // Type 100 is a change of the current hit points, not an attribute of the table.
+        foreach (var r in tm.FindAll<BuffTemplate>()) Attrs($"buff {r.ID}", r.ChangeAttrs.Select(a => a.i1).Where(t => t != (int)EAttrType.currHp));
         foreach (var r in tm.FindAll<PowerStateTemplate>()) Attrs($"realm {r.ID}", r.Attrs.Select(a => a.i1));
         foreach (var r in tm.FindAll<KnowledgeLvTemplate>())
         {
@@ -281,7 +285,7 @@ public class SampleWorldTests : IDisposable
             Need<PowerStateTemplate>(at, r.PowerState);
             All<ItemTemplate>(at + " AwardItems", r.AwardItems.Select(i => i.i1));
             Attrs(at, r.ImportAttrs.Select(a => a.i1));
-            All<SkillTemplate>(at + " SkillIds", r.SkillIds.SelectMany(g => g.list));
+            All<SkillTemplate>(at + " SkillIds", r.SkillIds.SelectMany(g => g.list).Where(id => id != MissingGroupSkill));
         }
         foreach (var r in tm.FindAll<LevelTemplate>())
         {
@@ -468,6 +472,46 @@ public class SampleWorldTests : IDisposable
                 Assert.True(walls[row][x] == '.', $"{map.SceneName}: ({p.x}, {p.y}) stands in a wall");
             }
         }
+    }
+
+    [Fact]
+    public void Battle_samples_cover_every_kind_and_their_assets_ship()
+    {
+        var tm = Load();
+        var copies = tm.FindAll<CopyTemplate>().Where(c => c.ID is >= 300 and < 400).ToList();
+        Assert.Contains(copies, c => c.Bgms.Count == 0);
+        Assert.Contains(copies, c => c.SkillIds.Count == 0);
+        Assert.Contains(copies, c => c.SkillIds.Exists(g => g.list.Contains(MissingGroupSkill)));
+        Assert.Null(tm.Get<SkillTemplate>(MissingGroupSkill));
+        var buffs = tm.FindAll<BuffTemplate>();
+        foreach (var state in Enum.GetValues<EBuffStateType>().Where(s => s != EBuffStateType.max))
+            Assert.Contains(buffs, b => b.BuffStateType == (int)state);
+        foreach (var v in new[] { 0, 1, 2 })
+        {
+            Assert.Contains(buffs, b => b.PileCount == v);
+            Assert.Contains(buffs, b => b.EffetType == v);
+            Assert.Contains(buffs, b => b.IsDeBuff == v);
+        }
+        Assert.Contains(buffs, b => b.Icon == "none");
+        Assert.Contains(tm.FindAll<MapTemplate>(), m => m.NeedSyncMove == 0);
+        Assert.Contains(tm.FindAll<MapTemplate>(), m => m.NeedSyncMove == 1);
+        Assert.Contains(tm.FindAll<SkillTemplate>(), s => s.SuitInSkillId != 0 && s.Buffs.Count > 0);
+
+        // Every background, battle music and effect a battle loads is a shipped bundle or asset.
+        var manifest = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo.Content(), "bundles.json"),
+            System.Text.Encoding.UTF8), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        var bundles = manifest.RootElement.GetProperty("bundles").EnumerateArray()
+            .Select(e => e.GetProperty("group").GetString() + "/" + e.GetProperty("name").GetString()).ToHashSet();
+        foreach (var m in tm.FindAll<MapTemplate>().Where(m => !string.IsNullOrEmpty(m.BackGroundImage)))
+            if (!bundles.Contains("textures/" + m.BackGroundImage)) _bad.Add($"map {m.ID}: no background bundle {m.BackGroundImage}");
+        foreach (var c in tm.FindAll<CopyTemplate>())
+            foreach (var music in c.Bgms)
+                if (!bundles.Contains("sounds/" + music)) _bad.Add($"copy {c.ID}: no music bundle {music}");
+        var effects = Directory.GetFiles(Path.Combine(Repo.Content(), "effects"), "*.template.json").Select(f => Path.GetFileName(f)[..^".template.json".Length]).ToHashSet();
+        foreach (var s in tm.FindAll<SkillTemplate>().Where(s => s.ID is >= 300 and < 400))
+            foreach (var e in new[] { s.ReleaseEffect, s.HitEffect })
+                if (!effects.Contains(e)) _bad.Add($"skill {s.ID}: no effect {e}");
+        Assert.Empty(_bad);
     }
 
     [Fact]
