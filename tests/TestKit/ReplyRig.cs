@@ -1,3 +1,4 @@
+using Engine;
 using KelFramework;
 using LocalWorld;
 using MsgDefine;
@@ -43,9 +44,24 @@ public sealed class ReplyRig : NetRig
         GameModel.UserId = int.Parse(data.PlayerId, System.Globalization.CultureInfo.InvariantCulture);
         var steps = Feed(data);
         // The rig ships no bundles: the role's map starts loading and gives up; what a test feeds comes after.
-        PumpUntil(() => World.Log.Contains(Engine.LogLevel.Info, "map load given up") || MapManager.MainHero != null, maxFrames: 120, what: "the role's map settled");
+        PumpUntil(() => World.Log.Contains(LogLevel.Info, "map load given up") || MapManager.MainHero != null, maxFrames: 120, what: "the role's map settled");
         World.Log.Clear();
         return steps;
+    }
+
+    /// <summary>
+    /// Gives the players manager its avatar template, which the rig cannot load (it ships no bundles), so other
+    /// players are placed at once.
+    /// </summary>
+    public PlayersManager ShowPlayers()
+    {
+        var players = MsgCenter.Instance.GetManager<PlayersManager>()!;
+        players.UseTemplate(new ObjectTemplate
+        {
+            Name = MapTemplates.OtherPlayer,
+            Children = new[] { new ObjectTemplate { Name = "txt_name" }, new ObjectTemplate { Name = "txt_title" }, new ObjectTemplate { Name = "isBattle" } },
+        });
+        return players;
     }
 
     /// <summary>The role of the sample account that has one.</summary>

@@ -1,4 +1,4 @@
-/// <summary>The fight screen with its two panels and the result screens.</summary>
+/// <summary>The fight screen with its two panels, the result screens and the other player's card.</summary>
 public static class BattleScreens
 {
     public static void Build(SceneObject root)
@@ -9,5 +9,6 @@ public static class BattleScreens
         combat.Button("btn_run", "逃跑", 120, 60, 560, 300).Id(UICombat.IdRun);
         root.Screen<UIVictory>();
         root.Screen<UIFailure>();
+        root.Screen<UIObserver>();
     }
 }

@@ -20,7 +20,8 @@ public readonly struct Area
         this.bottom = bottom;
         this.left = left;
         this.right = right;
-        center = new Vector2((right - left) * 0.5f, (top - bottom) * 0.5f);
+        // The rectangle's own centre (the half size would sit near the map's origin).
+        center = new Vector2((left + right) * 0.5f, (top + bottom) * 0.5f);
     }
 
     public bool IsInArea(Vector2 pos) => left < pos.X && pos.X < right && bottom < pos.Y && pos.Y < top;
@@ -44,14 +45,17 @@ public sealed class GridMap : Component
     {
         MapWidth = width;
         MapHeight = height;
-        maxRow = width > 0 ? (int)MathF.Ceiling(width / gridWidth) : 0;
-        maxCol = height > 0 ? (int)MathF.Ceiling(height / gridHeight) : 0;
+        maxRow = Cells(width, gridWidth);
+        maxCol = Cells(height, gridHeight);
         if (maxRow <= 0 || maxCol <= 0) maxRow = maxCol = 0;
         grids = new Grid[maxRow, maxCol];
         for (var r = 0; r < maxRow; r++)
             for (var c = 0; c < maxCol; c++)
                 grids[r, c] = new Grid { row = r, col = c, center = new Vector2(gridWidth * r + gridWidth / 2, gridHeight * c + gridHeight / 2) };
     }
+
+    // A size that is not a positive finite number (table data) gives no cells.
+    private static int Cells(float size, float cell) => size > 0 && float.IsFinite(size) ? (int)MathF.Ceiling(size / cell) : 0;
 
     /// <summary>The cell under the position, clamped to the grid; none on a grid without cells.</summary>
     public Grid? GetGrid(Vector2 pos)

@@ -49,8 +49,14 @@ public sealed class Hero : Component, IMsgPost
     public void SetTitle(int titleId)
     {
         CallTrace.Op("Hero.SetTitle", titleId);
+        if (TitleText != null) TitleText.Text = TitleLine(titleId);
+    }
+
+    /// <summary>The title line over an avatar: "&lt;name&gt;" of the title row, empty without one.</summary>
+    public static string TitleLine(int titleId)
+    {
         var row = titleId == 0 ? null : Mgrs.TableMgr.Get<TitleTemplate>(titleId);
-        if (TitleText != null) TitleText.Text = row == null ? "" : string.Format(CultureInfo.InvariantCulture, "<{0}>", row.Name);
+        return row == null ? "" : string.Format(CultureInfo.InvariantCulture, "<{0}>", row.Name);
     }
 
     public void ChangeName(string name)

@@ -8,7 +8,40 @@ public static class MapTemplates
 {
     public const string MainHero = "mainhero";
     public const string ClickEffect = "eff_click";
+    public const string OtherPlayer = "otherPlayer";
     public const float DefaultHeroRadius = 0.4f;
+
+    /// <summary>
+    /// Another player's avatar, inactive under <paramref name="parent"/>: portrait sprite, a solid collider on the
+    /// picked layer (no moving-body marker: it walks through the map's triggers unseen), texts, battle mark, controller.
+    /// </summary>
+    public static SceneObject CreateOtherPlayer(ObjectTemplate template, SceneObject parent)
+    {
+        MapLayers.Define();
+        var o = template.Instantiate(parent);
+        o.SetActive(false);
+        o.Layer = MapLayers.PlayerLayer;
+        var values = o.GetComponent<TemplateValues>()!;
+        o.AddComponent<SpriteView>();
+        o.AddComponent<CircleShape>().Radius = Radius(values);
+        var ps = o.AddComponent<UIParams>();
+        foreach (var name in new[] { "txt_name", "txt_title", "isBattle" })
+        {
+            var child = o.FindDeep(name) ?? SceneObject.Create(name, o);
+            if (name == "isBattle") child.SetActive(false);
+            else
+            {
+                if (child.GetComponent<UiRect>() == null) child.AddComponent<UiRect>();
+                if (child.GetComponent<UiText>() == null) child.AddComponent<UiText>();
+            }
+            ps.ListParam.Add(child);
+        }
+        o.AddComponent<OtherCtrl>();
+        return o;
+    }
+
+    private static float Radius(TemplateValues values)
+        => float.TryParse(values.Get("radius"), NumberStyles.Float, CultureInfo.InvariantCulture, out var r) && r > 0 && float.IsFinite(r) ? r : DefaultHeroRadius;
 
     /// <summary>The hero avatar: body sprite, marked collider, texts, floating texts, avatar and controller.</summary>
     public static SceneObject CreateHero(ObjectTemplate template)
@@ -17,8 +50,7 @@ public static class MapTemplates
         var o = template.Instantiate();
         var values = o.GetComponent<TemplateValues>()!;
         o.AddComponent<SpriteView>();
-        var radius = float.TryParse(values.Get("radius"), NumberStyles.Float, CultureInfo.InvariantCulture, out var r) && r > 0 && float.IsFinite(r) ? r : DefaultHeroRadius;
-        o.AddComponent<CircleShape>().Radius = radius;
+        o.AddComponent<CircleShape>().Radius = Radius(values);
         o.AddComponent<MovingBody>();
         var ps = o.AddComponent<UIParams>();
         foreach (var name in new[] { "txt_name", "txt_title", "Hurt" })

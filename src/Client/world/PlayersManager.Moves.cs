@@ -1,23 +1,48 @@
-using MsgDefine;
+using System.Numerics;
 
-/// <summary>
-/// The other players of a synchronised map, as far as the move replies call it: one avatar per player id with its
-/// record, state, place and relationship to the role. Walking, the pool and the interest area come with the map runtime.
-/// </summary>
+/// <summary>The move messages of the other players; every per-id operation ignores an id it does not hold.</summary>
 public sealed partial class PlayersManager
 {
-    public Dictionary<int, OtherCtrl> otherPlayers { get; } = new();
-
-    public List<OtherCtrl> GetPlayersInfo() => otherPlayers.Values.ToList();
-
-    /// <summary>A known id is placed again and filled anew; an unknown one gets an avatar.</summary>
+    /// <summary>Places or moves each player's avatar and fills it; before the pool exists the adds wait for it.</summary>
     public void OnAddPlayers(List<S_Player> players)
     {
         CallTrace.Op("PlayersManager.OnAddPlayers", string.Join(",", players.Select(p => p.playerId)));
+        if (playerPool == null)
+        {
+            if (_loadFailed)
+            {
+                Log.Warn("other players not shown: no avatar template (" + players.Count + ")");
+                return;
+            }
+            _pendingAdds.AddRange(players);
+            LoadTemplate();
+            return;
+        }
+        AddPlayers(players);
+    }
+
+    private void AddPlayers(List<S_Player> players)
+    {
         foreach (var data in players)
         {
-            if (!otherPlayers.TryGetValue(data.playerId, out var avatar))
-                otherPlayers[data.playerId] = avatar = SceneObject.Create("otherPlayer", Owner).AddComponent<OtherCtrl>();
+            if (!Finite(data.pos) || !Finite(data.target) || !float.IsFinite(data.speed))
+            {
+                Log.Warn("player " + data.playerId + " not shown: position or speed is not a number");
+                continue;
+            }
+            var at = new Vector3(data.pos.x, data.pos.y, 0);
+            if (otherPlayers.TryGetValue(data.playerId, out var avatar)) avatar.Owner.Position = at;
+            else
+            {
+                var obj = playerPool!.Get(at, Quaternion.Identity);
+                avatar = obj?.GetComponent<OtherCtrl>();
+                if (avatar == null)
+                {
+                    Log.Error("other player pool gave no avatar");
+                    return;
+                }
+                otherPlayers[data.playerId] = avatar;
+            }
             avatar.Init(data, this);
         }
     }
@@ -25,8 +50,7 @@ public sealed partial class PlayersManager
     public void OnPlayerLeaveMap(int playerId)
     {
         CallTrace.Op("PlayersManager.OnPlayerLeaveMap", playerId);
-        if (!otherPlayers.Remove(playerId, out var avatar)) return;
-        SceneObject.Destroy(avatar.Owner);
+        if (otherPlayers.Remove(playerId, out var avatar)) Return(avatar);
     }
 
     public void OnPlayerLeaveMap(List<int> players)
@@ -49,46 +73,46 @@ public sealed partial class PlayersManager
     public void OnPlayerTranslatePos(int playerId, _Vector2 targetPos)
     {
         CallTrace.Op("PlayersManager.OnPlayerTranslatePos", playerId, targetPos);
-        if (otherPlayers.TryGetValue(playerId, out var avatar)) avatar.Position = targetPos;
+        if (!otherPlayers.TryGetValue(playerId, out var avatar) || !Finite(targetPos, playerId)) return;
+        avatar.TranslatePos(V(targetPos));
     }
 
     public void OnPlayerStartMove(int playerId, float speed, _Vector2 targetPos)
     {
         CallTrace.Op("PlayersManager.OnPlayerStartMove", playerId, speed, targetPos);
-        if (!otherPlayers.TryGetValue(playerId, out var avatar)) return;
+        if (!otherPlayers.TryGetValue(playerId, out var avatar) || !Finite(targetPos, playerId)) return;
+        if (!float.IsFinite(speed))
+        {
+            Log.Warn("player " + playerId + " move ignored: speed is not a number");
+            return;
+        }
         avatar.State = EPlayerState.move;
-        avatar.Speed = speed;
-        avatar.Target = targetPos;
+        avatar.StartMove(V(targetPos), speed);
     }
 
-    /// <summary>Only a walking avatar stops; an idle or fighting one keeps its state.</summary>
+    /// <summary>Only a walking avatar stops; an idle or fighting one keeps its state and place.</summary>
     public void OnPlayerStopMove(int playerId, _Vector2 targetPos)
     {
         CallTrace.Op("PlayersManager.OnPlayerStopMove", playerId, targetPos);
-        if (!otherPlayers.TryGetValue(playerId, out var avatar) || avatar.State != EPlayerState.move) return;
+        if (!otherPlayers.TryGetValue(playerId, out var avatar) || avatar.State != EPlayerState.move || !Finite(targetPos, playerId)) return;
         avatar.State = EPlayerState.idle;
-        avatar.Target = targetPos;
+        avatar.StopMove(V(targetPos));
     }
 
-    /// <summary>1 on the role's hate list, 2 in the school at war with the role's, else 0.</summary>
-    public int GetRelationship(OtherCtrl other)
+    public void OnChangeTitle(int playerId, int titleId)
     {
-        var hate = Mgrs.ModelMgr.GetModel<HateModel>();
-        if (hate != null && hate.HatePlayers.Contains(other.Role_Id)) return 1;
-        var role = Mgrs.ModelMgr.GetModel<RoleModel>();
-        if (role == null || role.SchoolId == 0 || role.EnemySchoolId == 0) return 0;
-        return role.EnemySchoolId == other.SchoolId ? 2 : 0;
+        CallTrace.Op("PlayersManager.OnChangeTitle", playerId, titleId);
+        if (otherPlayers.TryGetValue(playerId, out var avatar)) avatar.TitleId = titleId;
     }
 
-    /// <summary>Every avatar hears the replies that may change its relationship.</summary>
-    public override void ReceiveMsg(IMsg msg)
-    {
-        foreach (var avatar in otherPlayers.Values.ToList()) avatar.PostMsg(msg);
-    }
+    private static Vector2 V(_Vector2 v) => new(v.x, v.y);
 
-    private void ForgetPlayers()
+    private static bool Finite(_Vector2 v) => float.IsFinite(v.x) && float.IsFinite(v.y);
+
+    private static bool Finite(_Vector2 v, int playerId)
     {
-        foreach (var avatar in otherPlayers.Values) SceneObject.Destroy(avatar.Owner);
-        otherPlayers.Clear();
+        if (Finite(v)) return true;
+        Log.Warn("player " + playerId + " move ignored: position is not a number");
+        return false;
     }
 }

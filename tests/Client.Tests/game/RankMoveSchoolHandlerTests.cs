@@ -14,7 +14,16 @@ public sealed class RankMoveSchoolHandlerTests : IDisposable
 
     private readonly ReplyRig _rig = new();
 
-    public RankMoveSchoolHandlerTests() => _rig.EnterRole();
+    public RankMoveSchoolHandlerTests()
+    {
+        _rig.EnterRole();
+        _rig.ShowPlayers();
+    }
+
+    private static _Vector2 At(OtherCtrl o) => new(o.Owner.Position.X, o.Owner.Position.Y);
+
+    private static System.Numerics.Vector2 Heading(OtherCtrl o, float x, float y)
+        => System.Numerics.Vector2.Normalize(new System.Numerics.Vector2(x, y) - new System.Numerics.Vector2(o.Owner.Position.X, o.Owner.Position.Y));
 
     public void Dispose() => _rig.Dispose();
 
@@ -117,17 +126,20 @@ public sealed class RankMoveSchoolHandlerTests : IDisposable
         var players = MsgCenter.Instance.GetManager<PlayersManager>()!;
         Assert.Equal(new[] { 7, 8 }, players.GetPlayersInfo().Select(p => p.PlayerId));
         var seven = players.otherPlayers[7];
-        Assert.Equal((EPlayerState.idle, new _Vector2(1, 2)), (seven.State, seven.Position));
+        Assert.Equal((EPlayerState.idle, new _Vector2(1, 2)), (seven.State, At(seven)));
         Assert.Equal(EPlayerState.battle, players.otherPlayers[8].State);
 
         _rig.Feed(new S2c_StopMove { playerId = 7, position = new _Vector2(9, 9) });
         Assert.Equal(EPlayerState.idle, seven.State); // a stop for an idle avatar changes nothing
         _rig.Feed(new S2c_StartMove { playerId = 7, speed = 2, targetPos = new _Vector2(3, 4) });
-        Assert.Equal((EPlayerState.move, 2f, new _Vector2(3, 4)), (seven.State, seven.Speed, seven.Target));
+        Assert.Equal((EPlayerState.move, 2f, true), (seven.State, seven.Speed, seven.IsMove));
+        Assert.True(System.Numerics.Vector2.Distance(Heading(seven, 3, 4), seven.MoveDir) < 1e-5f);
         _rig.Feed(new S2c_StopMove { playerId = 7, position = new _Vector2(3, 5) });
-        Assert.Equal((EPlayerState.idle, new _Vector2(3, 5)), (seven.State, seven.Target));
+        Assert.Equal(EPlayerState.idle, seven.State);
+        Assert.True(System.Numerics.Vector2.Distance(Heading(seven, 3, 5), seven.MoveDir) < 1e-5f); // it walks on to where it stopped
         _rig.Feed(new S2c_TranslateMap { playerId = 7, targetPos = new _Vector2(6, 6) });
-        Assert.Equal(new _Vector2(6, 6), seven.Position);
+        // put there, it walks on for the time its walk had left
+        Assert.True(System.Numerics.Vector2.Distance(new System.Numerics.Vector2(6, 6), new System.Numerics.Vector2(At(seven).x, At(seven).y)) < 0.2f);
         _rig.Feed(new S2c_LeaveBattle { playerId = 8 });
         Assert.Equal(EPlayerState.idle, players.otherPlayers[8].State);
 

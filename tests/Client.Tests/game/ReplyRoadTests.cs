@@ -22,6 +22,7 @@ public sealed class ReplyRoadTests : IDisposable
         _rig.Resources.PutText("config", "[config]\nsid=1\n"); // the channel id of a purchase
         Mgrs.ConfigMgr.Load();
         _rig.EnterRole();
+        _rig.ShowPlayers();
     }
 
     public void Dispose() => _rig.Dispose();
@@ -113,7 +114,7 @@ public sealed class ReplyRoadTests : IDisposable
         _rig.Feed(new S2c_EnterBattle { playerId = 9 });
         _rig.Feed(new S2c_LeaveMap { playerId = 7 });
         Assert.Equal(new[] { 8, 9 }, players.otherPlayers.Keys.Order());
-        Assert.Equal((EPlayerState.idle, new _Vector2(9, 9)), (players.otherPlayers[8].State, players.otherPlayers[8].Position));
+        Assert.Equal((EPlayerState.idle, new _Vector2(9, 9)), (players.otherPlayers[8].State, new _Vector2(players.otherPlayers[8].Owner.Position.X, players.otherPlayers[8].Owner.Position.Y)));
         Assert.Equal(EPlayerState.battle, players.otherPlayers[9].State);
         _rig.Feed(new S2c_RemovePlayers { players = { 8, 9 } });
         Assert.Empty(players.otherPlayers);

@@ -535,4 +535,27 @@ public class SampleWorldTests : IDisposable
                 if (!effects.Contains(e)) _bad.Add($"skill {s.ID}: no effect {e}");
         Assert.Empty(_bad);
     }
+
+    [Fact]
+    public void Other_players_have_a_template_a_role_row_for_each_born_type_and_sex_and_a_role_to_be_hated_or_fought_by()
+    {
+        var tm = Load();
+        var rows = tm.FindAll<RoleTemplate>();
+        foreach (var born in rows.Select(r => r.BornType).Distinct())
+            foreach (var sex in new[] { 0, 1 })
+                if (!rows.Any(r => r.BornType == born && r.Sex == sex)) _bad.Add($"no role row for born type {born} sex {sex}");
+        foreach (var r in rows)
+            if (!File.Exists(Path.Combine(Repo.Content(), "sprites", "head_icon", r.Body + ".sprite.json"))) _bad.Add($"role row {r.ID}: no body sprite {r.Body}");
+
+        var template = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo.Content(), "prefabs", "otherPlayer.template.json"))).RootElement;
+        Assert.Equal(MapTemplates.OtherPlayer, template.GetProperty("name").GetString());
+        Assert.Equal(new[] { "txt_name", "txt_title", "isBattle" }, template.GetProperty("children").EnumerateArray().Select(c => c.GetProperty("name").GetString()));
+
+        var world = LocalWorld.WorldData.Load(Path.Combine(Repo.Content(), LocalWorld.LocalServices.WorldFolder));
+        var role = world.Roles["20001"];
+        Assert.NotEmpty(role.HatePlayers);
+        Need<SchoolTemplate>("the sample role's enemy school", role.EnemySchoolId);
+        Assert.Empty(_bad);
+    }
 }
+
