@@ -5,5 +5,9 @@ public static class ActivityScreens
     {
         root.Screen<UIRaidEnter>();
         root.Screen<UIRaidOver>();
+        root.Screen<UIHate>();
+        root.Screen<UITiGuan>();
+        root.Screen<UIXuanZhan>();
+        root.Screen<UIWuLinDaHui>();
     }
 }

@@ -9,5 +9,6 @@ public static class BattleScreens
         combat.Button("btn_run", "逃跑", 120, 60, 560, 300).Id(UICombat.IdRun);
         root.Screen<UIVictory>();
         root.Screen<UIFailure>();
+        root.Screen<UIObserver>();
     }
 }

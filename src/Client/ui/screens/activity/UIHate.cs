@@ -1,0 +1,4 @@
+/// <summary>The hate list screen.</summary>
+public sealed class UIHate : UIBase
+{
+}

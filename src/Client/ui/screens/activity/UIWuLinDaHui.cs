@@ -1,0 +1,4 @@
+/// <summary>The tournament screen.</summary>
+public sealed class UIWuLinDaHui : UIBase
+{
+}
