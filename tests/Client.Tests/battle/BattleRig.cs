@@ -31,7 +31,8 @@ public sealed class BattleRig : IDisposable
     public UICombat Combat => R.Ui.Screen<UICombat>();
 
     /// <param name="cityId">The role's map: 2 shows other players (2706 and 2707 go out), 3 does not.</param>
-    public BattleRig(int cityId = 3, float heroHp = 120, int heroShenfa = 20)
+    /// <param name="loadout">Skill pairs over the four sample skills 300 to 303 (all learned); none: the pair 300, 301.</param>
+    public BattleRig(int cityId = 3, float heroHp = 120, int heroShenfa = 20, S_I1I2[]? loadout = null)
     {
         R = new ReplyRig();
         R.World.Platform.ShippedRoot = Shipped.Value;
@@ -54,6 +55,11 @@ public sealed class BattleRig : IDisposable
         data.Attrs = [new S_I1F1 { i1 = (int)EAttrType.lidao, f1 = 2 }, new S_I1F1 { i1 = (int)EAttrType.shenfa, f1 = heroShenfa }];
         data.Skills = new() { [300] = Learned(300), [301] = Learned(301) };
         data.LoadSkills = [new S_I1I2 { i1 = 300, i2 = 301 }];
+        if (loadout != null)
+        {
+            foreach (var id in new[] { 302, 303 }) data.Skills[id] = Learned(id);
+            data.LoadSkills = loadout.ToList();
+        }
         // A bare hero: level base, attribute points and the final step only, so the figures can be worked out apart.
         data.HeroEquips = Enumerable.Repeat(0L, 12).ToList();
         data.InSkills = new();

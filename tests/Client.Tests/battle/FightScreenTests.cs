@@ -61,4 +61,96 @@ public class FightScreenTests
         Assert.True(b.R.Ui.Screen<UIMain>().Owner.ActiveSelf);
         Assert.Null(BattleManagerBase.Current);
     }
+
+    private static IReadOnlyList<UIToast.Toast> Toasts(BattleRig b) => b.R.Ui.Screen<UIToast>().Recent;
+
+    [Fact]
+    public void A_manual_turn_refuses_the_over_budget_slot_numbers_five_choices_and_casts_then_repeats_the_previous()
+    {
+        // slots: 300, 301, 302, 303 (2 points), 300, 301, 302, 303; every other costs 1
+        S_I1I2 P(int a, int c) => new() { i1 = a, i2 = c };
+        using var b = new BattleRig(cityId: 3, heroShenfa: 40, loadout: [P(300, 301), P(302, 303), P(300, 301), P(302, 303)]);
+        b.R.Server.Answer(C2s_BattleMonsterStart.Id, MonsterStart());
+        GameGlobal.GameNet.MapMonsterBattleStart(3, 7);
+        Turn(b);
+        b.Combat.maxAP = 6;
+        Assert.False(b.R.Ui.Find(b.Combat, UICombat.IdLog).Parent!.ActiveSelf);
+
+        b.R.Ui.Click(b.Combat, UICombat.IdPrevious);
+        b.R.Ui.Click(b.Combat, UICombat.IdCast);
+        Assert.Equal([new(UICombat.NoPrevious, Color.red), new(UICombat.NothingChosen, Color.red)], Toasts(b).TakeLast(2));
+
+        foreach (var i in new[] { 0, 1, 2, 4, 5 }) b.R.Ui.Click(Slot(b, i));
+        b.R.Ui.Click(Slot(b, 3)); // 2 more points on 5: over the budget
+        Assert.Equal(new UIToast.Toast(UICombat.OverBudget, Color.red), Toasts(b)[^1]);
+        b.R.Ui.Click(Slot(b, 6)); // the sixth choice fits and has no marker
+        Assert.Equal(6, b.Combat.actionPoint);
+        Assert.Equal("6/6", UiDriver.Text(b.R.Ui.Find(b.Combat, UICombat.IdActionText)));
+        Assert.True(Marked(b, 5, 5));
+        Assert.DoesNotContain(Enumerable.Range(1, 5), n => Marked(b, 6, n));
+        b.R.Ui.Click(Slot(b, 1)); // out again: the later ones move up
+        Assert.True(Marked(b, 6, 5));
+        Assert.Equal(5, b.Combat.actionPoint);
+
+        var from = BattleManagerBase.BattleRecord.Count;
+        b.R.Ui.Click(b.Combat, UICombat.IdCast);
+        Assert.False(b.Combat.IsChoosing);
+        Assert.True(b.R.Ui.Find(b.Combat, UICombat.IdLog).Parent!.ActiveSelf);
+        // a click while no choice is open hands nothing over
+        b.R.Ui.Click(b.Combat, UICombat.IdCast);
+        Turn(b);
+        var cast = BattleManagerBase.BattleRecord.Skip(from).Where(r => r.camp == 0 && r.type == 0).Select(r => r.skillid).ToList();
+        Assert.Equal([300, 302, 300, 301, 302], cast);
+
+        b.R.Ui.Click(b.Combat, UICombat.IdPrevious);
+        Assert.Equal([0, 2, 4, 5, 6], b.Combat.selectedSkills.Select(s => b.Combat.skillUIs.IndexOf(s)));
+        Assert.True(Marked(b, 0, 1) && Marked(b, 6, 5));
+        b.R.Ui.Click(b.Combat, UICombat.IdCast);
+        Assert.False(b.Combat.IsChoosing);
+    }
+
+    [Fact]
+    public void Automatic_release_and_double_speed_carry_to_the_next_battle_and_speed_needs_vip_time()
+    {
+        using var b = new BattleRig(cityId: 3);
+        var shop = b.R.Model<ShopModel>();
+        shop.VipExpireTime = DayWatcher.Now.AddDays(-1);
+        b.R.Server.Answer(C2s_BattleMonsterStart.Id, MonsterStart());
+        GameGlobal.GameNet.MapMonsterBattleStart(3, 7);
+        b.Until(() => b.Combat.Owner.ActiveSelf, what: "the fight screen");
+
+        b.R.Ui.Click(b.Combat, UICombat.IdSpeedUp);
+        Assert.Equal(new UIToast.Toast(UICombat.SpeedNeedsVip, Color.red), Toasts(b)[^1]);
+        Assert.Equal(1f, b.R.World.Clock.Scale);
+        shop.VipExpireTime = DayWatcher.Now.AddDays(3);
+        b.R.Ui.Click(b.Combat, UICombat.IdSpeedUp);
+        Assert.Equal(2f, b.R.World.Clock.Scale);
+        Assert.True(b.R.Ui.Find(b.Combat, UICombat.IdCancelSpeedUp).ActiveSelf);
+        // pressed before the turn: only switched on, the release waits for the turn
+        b.R.Ui.Click(b.Combat, UICombat.IdAuto);
+        Assert.Empty(BattleManagerBase.BattleRecord);
+        b.Until(() => BattleManagerBase.BattleRecord.Count > 0, what: "an automatic release");
+
+        b.R.Ui.Click(b.Combat, UICombat.IdRun);
+        var failure = b.R.Ui.Screen<UIFailure>();
+        Assert.True(failure.Owner.ActiveSelf);
+        Assert.Equal(UIFailure.NoAward, failure.AwardText);
+        Assert.Equal(1f, b.R.World.Clock.Scale);
+        b.R.Ui.Click(failure, BattleResultScreen.IdClose);
+        Assert.True(b.R.Ui.Screen<UIMain>().Owner.ActiveSelf);
+
+        b.R.Server.Answer(C2s_BattleMonsterStart.Id, MonsterStart(seed: 99));
+        GameGlobal.GameNet.MapMonsterBattleStart(3, 7);
+        b.Until(() => BattleManagerBase.BattleToken == "tok-99" && b.Combat.Owner.ActiveSelf, what: "the second fight screen");
+        Assert.Equal(2f, b.R.World.Clock.Scale);
+        Assert.True(b.Combat.isAuto);
+        Assert.True(b.R.Ui.Find(b.Combat, UICombat.IdCancelAuto).ActiveSelf);
+        b.Until(() => BattleManagerBase.BattleRecord.Count > 0, what: "the first turn released without input");
+
+        b.R.Ui.Click(b.Combat, UICombat.IdCancelAuto);
+        b.R.Ui.Click(b.Combat, UICombat.IdCancelSpeedUp);
+        Assert.Equal((0, 1), (SaveHelper.GetInt(UICombat.OpenAutoKey + RoleModel.RoleId, -1), SaveHelper.GetInt(UICombat.SpeedKey, -1)));
+        Assert.Equal(1f, b.R.World.Clock.Scale);
+    }
 }
+
