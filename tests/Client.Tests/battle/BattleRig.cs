@@ -35,17 +35,7 @@ public sealed class BattleRig : IDisposable
     public BattleRig(int cityId = 3, float heroHp = 120, int heroShenfa = 20, S_I1I2[]? loadout = null)
     {
         R = new ReplyRig();
-        R.World.Platform.ShippedRoot = Shipped.Value;
-        R.World.Platform.Runtime = RuntimePlatform.LinuxPlayer;
-        var wait = Mgrs.AssetMgr.LoadAsync(null);
-        R.PumpUntil(() => wait.IsDone, what: "the manifest");
-        var loaders = new[]
-        {
-            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.sprites, "head_icon"),
-            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.effects, "effects"),
-            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.sounds, "sounds"),
-        };
-        R.PumpUntil(() => loaders.All(l => l!.IsDone), what: "the preloaded bundles");
+        LoadBundles(R);
 
         var world = WorldData.Load(Path.Combine(Repo.Content(), LocalServices.WorldFolder));
         var data = world.Roles[ReplyRig.SampleRoleId];
@@ -69,6 +59,22 @@ public sealed class BattleRig : IDisposable
         GameModel.UserId = int.Parse(data.PlayerId, System.Globalization.CultureInfo.InvariantCulture);
         R.Feed(data);
         R.Log.Clear();
+    }
+
+    /// <summary>The shipped bundles as at start: manifest, head icons, effects, sounds.</summary>
+    public static void LoadBundles(TestWorld w)
+    {
+        w.World.Platform.ShippedRoot = Shipped.Value;
+        w.World.Platform.Runtime = RuntimePlatform.LinuxPlayer;
+        var wait = Mgrs.AssetMgr.LoadAsync(null);
+        w.PumpUntil(() => wait.IsDone, what: "the manifest");
+        var loaders = new[]
+        {
+            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.sprites, "head_icon"),
+            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.effects, "effects"),
+            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.sounds, "sounds"),
+        };
+        w.PumpUntil(() => loaders.All(l => l!.IsDone), what: "the preloaded bundles");
     }
 
     public static S_Skill Learned(int id) => new() { id = id, layerid = 1, lv = 1 };
