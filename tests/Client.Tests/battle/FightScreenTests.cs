@@ -152,5 +152,51 @@ public class FightScreenTests
         Assert.Equal((0, 1), (SaveHelper.GetInt(UICombat.OpenAutoKey + RoleModel.RoleId, -1), SaveHelper.GetInt(UICombat.SpeedKey, -1)));
         Assert.Equal(1f, b.R.World.Clock.Scale);
     }
+
+    [Fact]
+    public void A_boss_end_returns_to_the_hub_without_a_result_screen()
+    {
+        using var b = new BattleRig(cityId: 3);
+        b.R.Server.Answer(C2s_BattleBossStart.Id, new S2c_BattleBossStart { copyId = 309, bossId = 300, bossHp = 40, randSeed = 12345, battleToken = "boss" });
+        b.R.Server.Answer<C2s_BattleBossEnd>(C2s_BattleBossEnd.Id, req => new S2c_BattleBossEnd { bossId = req.bossId, currHp = req.currHp });
+        GameGlobal.GameNet.BattleBoss(300);
+        Turn(b);
+        b.R.Ui.Click(b.Combat, UICombat.IdAuto);
+        b.Until(() => b.R.Trace.Steps.Contains("reply 1620"), what: "the boss end");
+        Assert.True(b.R.Ui.Screen<UIMain>().Owner.ActiveSelf);
+        Assert.False(b.Combat.Owner.ActiveSelf);
+        Assert.False(b.R.Ui.Screen<UIVictory>().Owner.ActiveSelf);
+        Assert.False(b.R.Ui.Screen<UIFailure>().Owner.ActiveSelf);
+        Assert.Contains("op BattleManagerBase.Account(S2c_BattleBossEnd)", b.R.Trace.Steps);
+    }
+
+    [Fact]
+    public void The_log_keeps_thirty_lines_reusing_the_oldest_and_a_buff_beyond_the_slots_is_not_shown()
+    {
+        using var b = new BattleRig(cityId: 3);
+        b.R.Server.Answer(C2s_BattleMonsterStart.Id, MonsterStart());
+        GameGlobal.GameNet.MapMonsterBattleStart(3, 7);
+        Turn(b);
+        var combat = b.Combat;
+        for (int i = 1; i <= 29; i++) combat.SetBattleText("line " + i); // with the opening line: 30
+        var layout = combat.root!;
+        Assert.Equal(UICombat.MaxLines, layout.ChildCount);
+        Assert.Equal(0f, b.R.Ui.Find(combat, UICombat.IdLog).GetComponent<ScrollView>()!.VerticalPosition);
+        var oldest = combat.textList[0];
+        Assert.Equal("<color=#00ff00>您</color>与<color=#ff0000>试炼木人</color>的战斗即将开始。", oldest.Text);
+        combat.SetBattleText("line 30");
+        Assert.Equal(UICombat.MaxLines, layout.ChildCount);
+        Assert.Same(oldest.Owner, layout.GetChild(layout.ChildCount - 1));
+        Assert.Equal("line 30", combat.BattleLines[^1]);
+        Assert.Equal("line 1", combat.BattleLines[0]);
+
+        var panel = combat.rightPlayer!;
+        var buff = Mgrs.TableMgr.FindAll<BuffTemplate>(null)[0];
+        for (int uid = 1; uid <= BattleScreens.BuffSlots + 1; uid++) panel.AddBuff(1000 + uid, buff);
+        Assert.DoesNotContain(1000 + BattleScreens.BuffSlots + 1, panel.BuffIcons);
+        Assert.Equal(BattleScreens.BuffSlots, panel.buffs.Count(s => !s.IsFree));
+        panel.RemoveBuff(1001);
+        Assert.True(panel.buffs[0].IsFree);
+    }
 }
 
