@@ -8,6 +8,7 @@ public static class ActivityScreens
         root.Screen<UIHate>();
         root.Screen<UITiGuan>();
         root.Screen<UIXuanZhan>();
+        BattleScreens.PartyBattle(root);
         root.Screen<UIWuLinDaHui>();
     }
 }

@@ -89,4 +89,28 @@ public static class BattleScreens
         var label = hud.Label("label", "", 24, 100, 30).Hidden();
         hud.With<HUDPrefab>(h => h.prefab = label.GetComponent<UiText>());
     }
+
+    /// <summary>The school-war list: close, the no-war tip and the rows in a scroll view.</summary>
+    public static void PartyBattle(SceneObject root)
+    {
+        var screen = root.Screen<UIPartyBattle>();
+        screen.Button("btn_close", "关闭", 120, 60, 500, 300).Id(UIPartyBattle.IdClose);
+        screen.Label("txt_tip", "当前没有门派战争", 24, 400, 40, 0, 0).Id(UIPartyBattle.IdTip).Hidden();
+        var view = screen.Node("scroll", 900, 480, 0, -20);
+        var rows = view.Node("rows", 900, 80).Id(UIPartyBattle.IdRows).With<UIGrid>(g =>
+        {
+            g.align = UIGrid.EUIAlign.horizontal;
+            g.maxCol = 1;
+            g.spaceWidth = 900;
+            g.spaceHeight = 80;
+        });
+        view.With<ScrollView>(s => s.Content = rows.Rect());
+        var row = rows.Node("war", 900, 80);
+        row.Label("txt_leftParty", "", 22, 200, 40, -330, 0);
+        row.Label("txt_leftKill", "", 22, 80, 40, -170, 0);
+        row.Label("txt_time", "", 22, 160, 40, 0, 0);
+        row.Label("txt_rightKill", "", 22, 80, 40, 170, 0);
+        row.Label("txt_rightParty", "", 22, 200, 40, 330, 0);
+    }
 }
+
