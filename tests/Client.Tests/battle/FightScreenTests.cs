@@ -198,5 +198,26 @@ public class FightScreenTests
         panel.RemoveBuff(1001);
         Assert.True(panel.buffs[0].IsFree);
     }
+
+    [Fact]
+    public void When_no_skill_fits_the_budget_the_turn_waits_without_a_pass_until_the_player_runs_away()
+    {
+        using var b = new BattleRig(cityId: 3);
+        b.R.Server.Answer(C2s_BattleMonsterStart.Id, MonsterStart());
+        GameGlobal.GameNet.MapMonsterBattleStart(3, 7);
+        Turn(b);
+        b.Combat.maxAP = 0;
+        b.R.Ui.Click(Slot(b, 0));
+        Assert.Equal(new UIToast.Toast(UICombat.OverBudget, Color.red), Toasts(b)[^1]);
+        b.R.Ui.Click(b.Combat, UICombat.IdAuto);
+        b.R.Ui.Step(3f);
+        Assert.Empty(BattleManagerBase.BattleRecord);
+        Assert.True(b.Combat.IsChoosing);
+
+        b.R.Ui.Click(b.Combat, UICombat.IdRun);
+        Assert.True(b.R.Ui.Screen<UIFailure>().Owner.ActiveSelf);
+        b.R.Ui.Step(3f);
+        Assert.Empty(b.Sent(C2s_BattleMonsterEnd.Id));
+    }
 }
 
