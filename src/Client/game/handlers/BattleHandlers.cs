@@ -16,7 +16,21 @@ internal static class BattleSteps
         role.AddRepair(repair, 0, lv, exp);
     }
 
+    /// <summary>A win's gold, cultivation and bag changes, in this order.</summary>
+    public static void Won(int gold, int repair, int lv, int exp, List<S_BagItem> addItems, List<S_Equip> addEquips, List<S_BagItem> updateItems)
+    {
+        GoldRepair(gold, repair, lv, exp);
+        BagTriple(addItems, addEquips, updateItems);
+    }
+
     public static void Hp(float hp) => Model<HeroModel>().ChangeHp(hp, 0);
+
+    /// <summary>The hit points after the battle, then the record to the battle.</summary>
+    public static void HpAndAccount(float hp, StreamMsg r)
+    {
+        Hp(hp);
+        Account(r);
+    }
 
     public static void BackBorn() => Map.BackBornPos();
 
@@ -237,11 +251,9 @@ public sealed class Act_BattleLevelEnd : INetAction
         if (r.success)
         {
             Role.ChangeLayer(r.currLevelId);
-            BattleSteps.GoldRepair(r.currGold, r.currRepair, r.lv, r.exp);
-            BagTriple(r.addItems, r.addEquips, r.updateItems);
+            BattleSteps.Won(r.currGold, r.currRepair, r.lv, r.exp, r.addItems, r.addEquips, r.updateItems);
         }
-        BattleSteps.Hp(r.currHp);
-        BattleSteps.Account(r);
+        BattleSteps.HpAndAccount(r.currHp, r);
         return true;
     }
 }
@@ -275,12 +287,10 @@ public sealed class Act_BattleMonsterEnd : INetAction
         if (r.success)
         {
             Model<MapModel>().KillMonster(r.mapId, r.monsterid, r.monsterDieTime);
-            BattleSteps.GoldRepair(r.currGold, r.currRepair, r.lv, r.exp);
-            BagTriple(r.addItems, r.addEquips, r.updateItems);
+            BattleSteps.Won(r.currGold, r.currRepair, r.lv, r.exp, r.addItems, r.addEquips, r.updateItems);
         }
         else BattleSteps.BackBorn();
-        BattleSteps.Hp(r.currHp);
-        BattleSteps.Account(r);
+        BattleSteps.HpAndAccount(r.currHp, r);
         ToMap(r);
         return true;
     }
@@ -295,13 +305,8 @@ public sealed class Act_BattleNpcEnd : INetAction
     {
         var r = new S2c_BattleNpcEnd();
         r.Unpack(msg);
-        if (r.success)
-        {
-            BattleSteps.GoldRepair(r.currGold, r.currRepair, r.lv, r.exp);
-            BagTriple(r.addItems, r.addEquips, r.updateItems);
-        }
-        BattleSteps.Hp(r.currHp);
-        BattleSteps.Account(r);
+        if (r.success) BattleSteps.Won(r.currGold, r.currRepair, r.lv, r.exp, r.addItems, r.addEquips, r.updateItems);
+        BattleSteps.HpAndAccount(r.currHp, r);
         return true;
     }
 }
@@ -325,8 +330,7 @@ public sealed class Act_BattleKillNpcEnd : INetAction
             npcs.SetNpcsFriend(r.npcfriends);
             ToMap(r);
         }
-        BattleSteps.Hp(r.currHp);
-        BattleSteps.Account(r);
+        BattleSteps.HpAndAccount(r.currHp, r);
         return true;
     }
 }
@@ -340,13 +344,8 @@ public sealed class Act_BattleTaskEnd : INetAction
     {
         var r = new S2c_BattleTaskEnd();
         r.Unpack(msg);
-        if (r.success)
-        {
-            BattleSteps.GoldRepair(r.currGold, r.currRepair, r.lv, r.exp);
-            BagTriple(r.addItems, r.addEquips, r.updateItems);
-        }
-        BattleSteps.Hp(r.currHp);
-        BattleSteps.Account(r);
+        if (r.success) BattleSteps.Won(r.currGold, r.currRepair, r.lv, r.exp, r.addItems, r.addEquips, r.updateItems);
+        BattleSteps.HpAndAccount(r.currHp, r);
         return true;
     }
 }
@@ -362,13 +361,11 @@ public sealed class Act_BattleRaidMonsterEnd : INetAction
         r.Unpack(msg);
         if (r.success)
         {
-            BattleSteps.GoldRepair(r.currGold, r.currRepair, r.lv, r.exp);
-            BagTriple(r.addItems, r.addEquips, r.updateItems);
+            BattleSteps.Won(r.currGold, r.currRepair, r.lv, r.exp, r.addItems, r.addEquips, r.updateItems);
             Model<RaidModel>().KillRaidMonster(r.monsterid, r.RaidProccess);
         }
         else BattleSteps.BackBorn();
-        BattleSteps.Hp(r.currHp);
-        BattleSteps.Account(r);
+        BattleSteps.HpAndAccount(r.currHp, r);
         ToMap(r);
         ToUi(r);
         return true;
@@ -386,8 +383,7 @@ public sealed class Act_BattleHateEnd : INetAction
         r.Unpack(msg);
         if (r.success)
         {
-            BattleSteps.GoldRepair(r.currGold, r.currRepair, r.lv, r.exp);
-            BagTriple(r.addItems, r.addEquips, r.updateItems);
+            BattleSteps.Won(r.currGold, r.currRepair, r.lv, r.exp, r.addItems, r.addEquips, r.updateItems);
             var hate = Model<HateModel>();
             if (r.hateType != 0)
             {
@@ -417,8 +413,7 @@ public sealed class Act_BattleTiGuanEnd : INetAction
         r.Unpack(msg);
         if (r.success)
         {
-            BattleSteps.GoldRepair(r.currGold, r.currRepair, r.lv, r.exp);
-            BagTriple(r.addItems, r.addEquips, r.updateItems);
+            BattleSteps.Won(r.currGold, r.currRepair, r.lv, r.exp, r.addItems, r.addEquips, r.updateItems);
             Model<RankModel>().SetTiGuanRecord(r.schoolid, r.tiGuanTime);
             CallTrace.Op("RankModel.SetTiGuanRecord", r.schoolid, r.tiGuanTime);
         }
@@ -465,13 +460,11 @@ public sealed class Act_BattleMulRaidMonsterEnd : INetAction
         r.Unpack(msg);
         if (r.success)
         {
-            BattleSteps.GoldRepair(r.currGold, r.currRepair, r.lv, r.exp);
-            BagTriple(r.addItems, r.addEquips, r.updateItems);
+            BattleSteps.Won(r.currGold, r.currRepair, r.lv, r.exp, r.addItems, r.addEquips, r.updateItems);
             Model<RaidModel>().SetRaidProccess(r.RaidProccess);
         }
         else BattleSteps.BackBorn();
-        BattleSteps.Hp(r.currHp);
-        BattleSteps.Account(r);
+        BattleSteps.HpAndAccount(r.currHp, r);
         ToUi(r);
         return true;
     }
@@ -491,8 +484,7 @@ public sealed class Act_BattleSchoolWarEnd : INetAction
             BattleSteps.GoldRepair(r.currGold, r.currRepair, r.lv, r.exp);
             Role.ChangeSchoolCredit(r.currSchoolCriet, 0);
         }
-        BattleSteps.Hp(r.currHp);
-        BattleSteps.Account(r);
+        BattleSteps.HpAndAccount(r.currHp, r);
         Model<HateModel>().SetNextSchoolBattleTime(r.nextSchoolBattleTime);
         CallTrace.Op("HateModel.SetNextSchoolBattleTime", r.nextSchoolBattleTime);
         return true;
