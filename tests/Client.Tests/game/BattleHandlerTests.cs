@@ -116,4 +116,39 @@ public sealed class BattleHandlerTests : IDisposable
         Assert.False(bare.Alive);
         Assert.Equal(600, _rig.Model<RoleModel>().Gold);
     }
+
+    private static readonly S_OtherAttr Target = new() { targetRoleId = "r-9", nickName = "狂徒", bornType = 1, sex = 0, lv = 1, currHp = 100 };
+
+    // The model changes come first, then the battle is created (its screens close and open), then the row's closes.
+    public static TheoryData<string, StreamMsg, string[], string[]> Starts => new()
+    {
+        { "level", new S2c_BattleLevelStart { levelId = 7, copyId = 302, currEnergy = 48, calEnergyTime = T }, Steps("reply 1601", $"op RoleModel.ChangeEnergy(48, 0, {Ts})", "op MapManager.ShowMap(False)"), [] },
+        { "task", new S2c_BattleTaskStart { copyId = 303, currEnergy = 47, calEnergyTime = T }, Steps("reply 1611", $"op RoleModel.ChangeEnergy(47, 0, {Ts})", "op MapManager.ShowMap(False)"), [] },
+        { "monster", new S2c_BattleMonsterStart { mapId = 3, monsterid = 7, npcTempId = 300, copyId = 304 }, Steps("reply 1605", "op MapManager.ShowMap(False)"), [] },
+        {
+            "plot", new S2c_BattleHateStart { copyId = 307, energy = 40, calEnergyTime = T, isPlot = true, updateItems = { new S_BagItem { id = 7, tempId = 1, num = 1 } }, targetPlayer = Target },
+            Steps("reply 1615", $"op RoleModel.ChangeEnergy(40, 0, {Ts})", "op BagModel.UpdateItems(7:1x1)", "op MapManager.ShowMap(False)"), Steps("close UIObserver", "close UIHate")
+        },
+        {
+            "attack", new S2c_BattleHateStart { copyId = 307, energy = 40, calEnergyTime = T, updateItems = { new S_BagItem { id = 7, tempId = 1, num = 1 } }, targetPlayer = Target },
+            Steps("reply 1615", $"op RoleModel.ChangeEnergy(40, 0, {Ts})", "op MapManager.ShowMap(False)"), Steps("close UIObserver", "close UIHate")
+        },
+        { "hall", new S2c_BattleTiGuanStart { copyId = 308, currEnergy = 45, calEnergyTime = T, targetPlayer = Target, schoolId = 1 }, Steps("reply 1617", $"op RoleModel.ChangeEnergy(45, 0, {Ts})", "op MapManager.ShowMap(False)"), Steps("close UITiGuan") },
+        {
+            "boss", new S2c_BattleBossStart { copyId = 309, bossId = 300, bossHp = 40, energy = 44, calEnergyTime = T, battleCount = 2, battleTime = T },
+            Steps("reply 1619", "post MapManager 1619 S2c_BattleBossStart", $"op RoleModel.ChangeEnergy(44, 0, {Ts})", "op NpcModel.SetBossBattleCount(300, 2)", "op MapManager.ShowMap(False)"), []
+        },
+        { "shared raid alive", new S2c_BattleMulRaidStart { monsterid = 1, npcTempId = 300, copyId = 310, monsterLife = true }, Steps("reply 1621", "op MapManager.ShowMap(False)"), [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void A_start_reply_changes_its_models_then_creates_the_battle_then_closes_its_screens(string what, StreamMsg reply, string[] first, string[] last)
+    {
+        var steps = _rig.Feed(reply);
+        Assert.Equal(first, steps.Take(first.Length));
+        Assert.Equal(last, steps.TakeLast(last.Length));
+        Assert.NotNull(BattleManagerBase.Current);
+        _ = what;
+    }
 }
