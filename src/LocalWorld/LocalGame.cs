@@ -59,6 +59,7 @@ public sealed partial class LocalGame : IDisposable
         AddRoleAnswers();
         AddMapAnswers();
         AddBattleAnswers();
+        AddMoveAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);

@@ -41,7 +41,11 @@ public sealed class ReplyRig : NetRig
         var data = world.Roles[roleId];
         data.ServerTime = World.Wall.Now;
         GameModel.UserId = int.Parse(data.PlayerId, System.Globalization.CultureInfo.InvariantCulture);
-        return Feed(data);
+        var steps = Feed(data);
+        // The rig ships no bundles: the role's map starts loading and gives up; what a test feeds comes after.
+        PumpUntil(() => World.Log.Contains(Engine.LogLevel.Info, "map load given up") || MapManager.MainHero != null, maxFrames: 120, what: "the role's map settled");
+        World.Log.Clear();
+        return steps;
     }
 
     /// <summary>The role of the sample account that has one.</summary>
@@ -61,6 +65,14 @@ public sealed class ReplyRig : NetRig
         var from = Trace.Steps.Count;
         Peer.Push(msgId, status, body);
         return Delivered(msgId, from);
+    }
+
+    /// <summary>Sends a request (the server answers by its scripted rule) and returns the trace from the dispatch of <paramref name="replyId"/> on.</summary>
+    public IReadOnlyList<string> Ask(Action send, int replyId)
+    {
+        var from = Trace.Steps.Count;
+        send();
+        return Delivered(replyId, from);
     }
 
     private IReadOnlyList<string> Delivered(int msgId, int from)

@@ -105,6 +105,17 @@ public sealed class TraceSdk(ISdk? inner = null) : ISdk
         Inner?.SetRoleData(data);
     }
 
+    /// <summary>The order of the last pay call.</summary>
+    public SimpleData? LastPay { get; private set; }
+
+    /// <summary>Notes the order's entries, sorted by key, as "key=value" texts.</summary>
+    public void Pay(SimpleData data)
+    {
+        LastPay = data;
+        CallTrace.Note("sdk", nameof(Pay), data.Keys.Order(StringComparer.Ordinal).Select(k => (object?)(k + "=" + TraceLog.Text(data[k]))).ToArray());
+        Inner?.Pay(data);
+    }
+
     /// <summary>Wraps the active channel of the world.</summary>
     public static TraceSdk Install()
     {

@@ -238,7 +238,11 @@ public sealed partial class GameStart : ManagerBase
 
     public void GoLogin(bool isFirst)
     {
-        MsgCenter.Instance.GetManager<MapManager>()?.Clear();
+        var map = MsgCenter.Instance.GetManager<MapManager>();
+        // The position and the fog are kept whatever ended the play; a save that fails does not stop the return.
+        try { map?.SaveGame(); }
+        catch (Exception e) { Log.Error("saving the map on the way to the login failed: " + e.Message); }
+        map?.Clear();
         MsgCenter.Instance.GetManager<PlayersManager>()?.Clear();
         Mgrs.AudioMgr.PlayBackMusic(LoginMusic);
         if (!isFirst) World.Scenes.Load("empty");

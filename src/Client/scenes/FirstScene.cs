@@ -8,6 +8,7 @@ public static class FirstScene
     {
         world.Scenes.Register(Name, Build);
         world.Scenes.Register(Empty, _ => { });
+        MapScenes.Register(world);
     }
 
     /// <summary>The UI root with every screen, and the start-up component, which takes over at once.</summary>

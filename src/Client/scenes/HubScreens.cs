@@ -1,5 +1,12 @@
-/// <summary>The hub screens built so far.</summary>
+/// <summary>The hub screen's map widgets: the map's name, the coordinates and the hidden map-item button.</summary>
 public static class HubScreens
 {
-    public static void Build(SceneObject root) => root.Screen<UIMain>();
+    public static void Build(SceneObject root)
+    {
+        var s = root.Find(nameof(UIMain)) ?? root.Screen<UIMain>();
+        s.Label("txt_city", "", 26, 300, 40, -500, 320).Id(UIMain.IdCity);
+        s.Label("txt_pos", "", 22, 200, 30, -500, 285).Id(UIMain.IdPos);
+        s.Button("btn_maptrigger", "", 160, 160, 480, -120).Id(UIMain.IdMapTrigger).Hidden();
+        root.Screen<UIStart>();
+    }
 }

@@ -13,6 +13,8 @@ public static class UiRoot
         root.AddComponent<UIManager>();
         EntryScreens.Build(root);
         HubScreens.Build(root);
+        ChatScreens.Build(root);
+        ItemScreens.Build(root);
         ActivityScreens.Build(root);
         BattleScreens.Build(root);
         SharedScreens.Build(root);

@@ -18,6 +18,8 @@ public abstract class SdkBase : Component, ISdk, IMsgPost
 
     public virtual void SetRoleData(object data) { }
 
+    public virtual void Pay(SimpleData data) { }
+
     public virtual void PostMsg(IMsg msg) { }
 
     protected static void OpenLogin(int loginType)

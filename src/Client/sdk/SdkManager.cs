@@ -9,6 +9,8 @@ public interface ISdk
     void Logout();
     /// <summary>Tells the channel the role's data; <paramref name="data"/> is a boxed <see cref="ESDKEvent"/>.</summary>
     void SetRoleData(object data);
+    /// <summary>Starts the payment of one order: "goodsid", "orderid", "price", "payUrl", "paycallbackUrl". The outcome comes back from the server.</summary>
+    void Pay(SimpleData data);
 }
 
 /// <summary>Why the channel is told the role's data.</summary>

@@ -1,24 +1,146 @@
+using System.Globalization;
+using System.Numerics;
+
 /// <summary>
-/// The hero avatar on the world map, as far as the replies call it so far: each call is recorded until the map
-/// runtime dresses and moves the avatar.
+/// The hero avatar on the world map: dresses it (body, name, title, floating texts), forwards the stop to its
+/// controller and runs the hero's timed actions, each a progress bar that sends its request when it completes.
 /// </summary>
 public sealed class Hero : Component, IMsgPost
 {
-    public void SetSprite() => CallTrace.Op("Hero.SetSprite");
+    public const string SeatText = "打坐中...";
+    public const string ExploreText = "探索中...";
+    public const string CollectText = "采集中...";
+    public const string OpenBoxText = "正在打开宝箱...";
+    public const string RestedText = "您休息了一晚，生命已经恢复满了！";
+    public const float ActionSeconds = 3f;
 
-    public void SetTitle(int titleId) => CallTrace.Op("Hero.SetTitle", titleId);
+    public HUDPrefab? hud;
+    public RoleModel? roleModel;
+    public TitleModel? titleModel;
+    public HeroCtrl? Ctrl;
+    private UIParams? _uiParam;
 
-    public void ChangeName(string name) => CallTrace.Op("Hero.ChangeName", name);
+    public UiText? NameText => _uiParam?.GetComponentFromList<UiText>("txt_name");
+    public UiText? TitleText => _uiParam?.GetComponentFromList<UiText>("txt_title");
 
-    public void PlayKillEffect(float hp) => CallTrace.Op("Hero.PlayKillEffect", hp);
+    public void Init(Vector2 pos)
+    {
+        Ctrl = GetComponent<HeroCtrl>();
+        roleModel = Mgrs.ModelMgr.GetModel<RoleModel>();
+        titleModel = Mgrs.ModelMgr.GetModel<TitleModel>();
+        SetSprite();
+        Owner.Position = new Vector3(pos.X, pos.Y, 0);
+        _uiParam = GetComponent<UIParams>();
+        if (NameText != null) NameText.Text = roleModel?.NickName ?? "";
+        hud = _uiParam?.GetComponentFromList<HUDPrefab>("Hurt");
+        // The titles model keeps no current title yet: the line starts empty.
+        SetTitle(0);
+    }
 
-    public void StopMove() => CallTrace.Op("Hero.StopMove");
+    public void SetSprite()
+    {
+        CallTrace.Op("Hero.SetSprite");
+        var view = GetComponent<SpriteView>();
+        var body = roleModel?.RoleTemp?.Body;
+        if (view == null || string.IsNullOrEmpty(body) || !AssetBundleStatic.IsLoaded(StringGlobal.AssetIcon)) return;
+        view.Sprite = AssetBundleStatic.GetAsset<Sprite>(StringGlobal.AssetIcon, body);
+    }
+
+    public void SetTitle(int titleId)
+    {
+        CallTrace.Op("Hero.SetTitle", titleId);
+        var row = titleId == 0 ? null : Mgrs.TableMgr.Get<TitleTemplate>(titleId);
+        if (TitleText != null) TitleText.Text = row == null ? "" : string.Format(CultureInfo.InvariantCulture, "<{0}>", row.Name);
+    }
+
+    public void ChangeName(string name)
+    {
+        CallTrace.Op("Hero.ChangeName", name);
+        if (NameText != null) NameText.Text = name;
+    }
+
+    public void PlayKillEffect(float hp)
+    {
+        CallTrace.Op("Hero.PlayKillEffect", hp);
+        var shown = hp < 1 ? -1 : -hp;
+        hud?.Add(shown.ToString("f0", CultureInfo.InvariantCulture), 0);
+        if (_uiParam?.ObjectParam is ObjectTemplate effect)
+        {
+            var o = effect.Instantiate(Owner);
+            o.LocalPosition = Vector3.Zero;
+            o.LocalScale = Vector3.One;
+        }
+    }
+
+    public void StopMove()
+    {
+        CallTrace.Op("Hero.StopMove");
+        Ctrl?.StopMove();
+    }
 
     public void PostMsg(IMsg msg) { }
 
-    /// <summary>The timed rest of the hero.</summary>
-    public static void Seat() => CallTrace.Op("Hero.Seat");
+    // ---- timed actions: they act on the current avatar ----
 
-    /// <summary>The fade and toast after a night's rest.</summary>
-    public static void ResetHp() => CallTrace.Op("Hero.ResetHp");
+    private static Hero? Current(string action)
+    {
+        var hero = MapManager.MainHero;
+        if (hero is { Alive: true }) return hero;
+        Log.Warn(action + ": no hero on the map");
+        return null;
+    }
+
+    /// <summary>The timed rest: the heal request when the bar completes.</summary>
+    public static void Seat()
+    {
+        CallTrace.Op("Hero.Seat");
+        var hero = Current("seat");
+        if (hero == null) return;
+        hero.StopMove();
+        var seconds = RoleModel.GameTemp?.HealingTakeTime ?? 0;
+        UIProcessAction.ShowAction(SeatText, seconds, () => GameGlobal.GameNet.Rest(), "sd_sit");
+    }
+
+    /// <summary>The timed exploration of the circle the hero stands in when the bar completes.</summary>
+    public static void Explore()
+    {
+        CallTrace.Op("Hero.Explore");
+        var hero = Current("explore");
+        if (hero == null) return;
+        hero.StopMove();
+        UIProcessAction.ShowAction(ExploreText, ActionSeconds, () =>
+        {
+            var explore = MapManager.CurrExplore;
+            var uid = explore != null ? explore.Uid : 0;
+            var eid = explore?.Etemplate?.ID ?? 0;
+            GameGlobal.GameNet.MapExplore(MapModel.CityId, uid, eid);
+        }, "sd_explorer");
+    }
+
+    public static void Collection(int collectUid, CollectionTemplate collectId)
+    {
+        CallTrace.Op("Hero.Collection", collectUid);
+        if (Current("collection") == null) return;
+        UIProcessAction.ShowAction(CollectText, ActionSeconds, () => GameGlobal.GameNet.MapCollection(MapModel.CityId, collectUid), collectId?.CollectionSound);
+    }
+
+    public static void OpenBox(int boxUId)
+    {
+        CallTrace.Op("Hero.OpenBox", boxUId);
+        if (Current("open box") == null) return;
+        UIProcessAction.ShowAction(OpenBoxText, ActionSeconds, () => GameGlobal.GameNet.MapOpenBox(MapModel.CityId, boxUId), "sd_openchest");
+    }
+
+    /// <summary>The fade and toast after a night's rest; it needs no avatar.</summary>
+    public static void ResetHp()
+    {
+        CallTrace.Op("Hero.ResetHp");
+        var fade = UIFade._uifade;
+        if (fade == null)
+        {
+            UIToast.CreateHUD(RestedText, new Color(0, 1, 0, 1));
+            return;
+        }
+        fade.Show(UIFade.EUIFadeType.WBWLong, 1f, () => UIToast.CreateHUD(RestedText, new Color(0, 1, 0, 1)));
+    }
 }

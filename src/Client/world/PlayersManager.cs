@@ -9,6 +9,7 @@ public sealed partial class PlayersManager : ManagerBase
     public void Clear()
     {
         CallTrace.Op("PlayersManager.Clear");
+        ForgetPlayers();
         ClearCount++;
     }
 }

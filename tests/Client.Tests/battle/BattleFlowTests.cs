@@ -27,7 +27,7 @@ public class BattleFlowTests
     [InlineData("game over")]
     public void Running_away_in_any_state_sends_no_end_request_and_restores_the_time_scale(string state)
     {
-        using var b = new BattleRig(cityId: 2);
+        using var b = new BattleRig(cityId: 1);
         b.CastSlots(0, 1);
         var mgr = Start(Monster());
         b.R.World.Clock.Scale = 2;
@@ -98,7 +98,7 @@ public class BattleFlowTests
     [Fact]
     public void A_hundred_battles_in_a_row_leave_no_routine_object_or_registry_entry_behind()
     {
-        using var b = new BattleRig(cityId: 2);
+        using var b = new BattleRig(cityId: 1);
         b.CastSlots(0, 1);
         void One(int i)
         {
@@ -136,7 +136,7 @@ public class BattleFlowTests
     [MemberData(nameof(MissingRows))]
     public void A_missing_row_ends_the_battle_before_it_starts_as_a_run_away_and_brings_the_map_back(string row, string log)
     {
-        using var b = new BattleRig(cityId: 2);
+        using var b = new BattleRig(cityId: 1);
         b.R.World.Clock.Scale = 2;
         BattleManagerBase mgr;
         if (row is "copy" or "npc") mgr = Start(Monster(copyId: row == "copy" ? 399 : 304, npcId: row == "npc" ? 999 : 300));

@@ -85,7 +85,7 @@ public class BattleRunTests
     [Fact]
     public void A_ranked_duel_runs_whole_on_a_shown_map_and_reports_the_loss()
     {
-        using var b = new BattleRig(cityId: 2);
+        using var b = new BattleRig(cityId: 1);
         b.CastSlots(0, 1);
         var target = new S_OtherAttr
         {

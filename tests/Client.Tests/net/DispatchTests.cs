@@ -47,7 +47,7 @@ public sealed class DispatchTests
         var ui = new DialogProbe(t);
         var handle = new NetMsgHandle();
         var action = new RecordingAction(id);
-        handle.AddAction(id, action);
+        handle.SetAction(id, action);
         UIWait.ShowWait(true, UIWait.ETimeOutType.Short, "连接中");
 
         handle.RecevieMsg(Packet(id, status));

@@ -88,8 +88,8 @@ public sealed class RoleEntryRoadTests : IDisposable
         GameGlobal.isCreate = true;
 
         select.Enter("20001");
-        Until("op MapManager.SwitchMap(2, True, (0, 0))");
-        Before("send C2s_GameData", "bus 1205 S2c_GameData", "sdk SetRoleData(Login)", "op MapManager.SwitchMap(2, True, (0, 0))");
+        Until("op MapManager.SwitchMap(1, True, (0, 0))");
+        Before("send C2s_GameData", "bus 1205 S2c_GameData", "sdk SetRoleData(Login)", "op MapManager.SwitchMap(1, True, (0, 0))");
         Assert.False(GameGlobal.isCreate);
         var role = Mgrs.ModelMgr.GetModel<RoleModel>()!;
         Assert.Equal(("李逍遥", 2500, "10002"), (role.NickName, role.Gold, RoleModel.PlayerId));
@@ -98,7 +98,7 @@ public sealed class RoleEntryRoadTests : IDisposable
         role.ChangeGold(1, 0);
         _trace.Clear();
         select.Enter("20001");
-        Until("op MapManager.SwitchMap(2, True, (0, 0))");
+        Until("op MapManager.SwitchMap(1, True, (0, 0))");
         Assert.Equal(2500, role.Gold);
         Assert.NotSame(hero, HeroModel.MainHero);
     }
@@ -147,7 +147,7 @@ public sealed class RoleEntryRoadTests : IDisposable
     {
         Enter("oldhero1", "return123");
         Mgrs.UiMgr.GetUI<UISelect>()!.Enter("20001");
-        Until("op MapManager.SwitchMap(2, True, (0, 0))");
+        Until("op MapManager.SwitchMap(1, True, (0, 0))");
         var peer = Peer;
 
         peer.Push(new S2c_Lamp { count = 2, content = "今晚子时开放论剑" });
@@ -161,7 +161,7 @@ public sealed class RoleEntryRoadTests : IDisposable
         peer.Push(new S2c_GameData { Gold = 1, CityId = 1 }, status: 4);
         Until("reply 1205 status 4");
         Assert.Equal(2500, Mgrs.ModelMgr.GetModel<RoleModel>()!.Gold);
-        Assert.Equal(2, MapManager.Template!.ID);
+        Assert.Equal(1, MapManager.Template!.ID);
         Assert.Contains(("进入服务器失败", Color.red), _w.Dialogs.Toasts);
 
         peer.Push(1408);

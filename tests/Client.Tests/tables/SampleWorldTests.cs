@@ -171,6 +171,16 @@ public class SampleWorldTests : IDisposable
     }
 
     [Fact]
+    public void Shop_zero_sells_recharge_goods_with_a_price_and_a_name_for_the_paid_toast()
+    {
+        Load();
+        var goods = Tm.FindAll<ShopTemplate>(s => s.shop_type == 0);
+        Assert.True(goods.Count >= 2);
+        Assert.All(goods, g => Assert.Equal((int)EShopType.recharge, g.GoodsType));
+        Assert.All(goods, g => Assert.True(g.money_val > 0 && g.Name.Length > 0));
+    }
+
+    [Fact]
     public void Every_reference_between_tables_resolves()
     {
         var tm = Load();
@@ -447,6 +457,42 @@ public class SampleWorldTests : IDisposable
             var seen = new HashSet<int>();
             for (var row = start; row != null; row = next(row) == 0 ? null : rows.Find(x => x.ID == next(row)))
                 if (!seen.Add(row.ID)) { _bad.Add($"{what} {start.ID}: its chain loops"); break; }
+        }
+    }
+
+    [Fact]
+    public void Forgotten_skills_find_their_books_under_their_own_ids_and_a_changed_sex_has_a_role_row()
+    {
+        Load();
+        // the forget replies toast the item row of the skill's id
+        foreach (var (type, skillIds) in new[] { (12, Tm.FindAll<SkillTemplate>().Select(r => r.ID)), (14, Tm.FindAll<InSkillTemplate>().Select(r => r.ID)) })
+            Assert.Contains(Tm.FindAll<ItemTemplate>(), i => i.Type == type && i.IntParam == i.ID && skillIds.Contains(i.ID));
+        var eunuch = Tm.Find<RoleTemplate>(r => r.BornType == 1 && r.Sex == 2);
+        Assert.NotNull(eunuch);
+        Assert.Equal(0, eunuch!.CreateShow);
+    }
+
+    [Fact]
+    public void The_town_and_wild_map_rows_match_their_scenes_tile_layers()
+    {
+        var tm = Load();
+        var town = tm.Get<MapTemplate>(1)!;
+        var wild = tm.Get<MapTemplate>(2)!;
+        Assert.Equal((2, 1, 0, 2), (town.FogType, town.NeedSyncMove, town.CanKill, town.Bgm.Count));
+        Assert.Equal((1, 0, 1), (wild.FogType, wild.NeedSyncMove, wild.CanKill));
+        foreach (var (map, folder) in new[] { (town, "town"), (wild, "wild") })
+        {
+            var ground = File.ReadAllLines(Path.Combine(Repo.Content(), "scenes", folder, map.SceneName + "_ground.txt"));
+            Assert.Equal(map.MapWidth, ground[0].Length * MapLayers.Tile, 3);
+            Assert.Equal(map.MapHeight, ground.Length * MapLayers.Tile, 3);
+            var walls = File.ReadAllLines(Path.Combine(Repo.Content(), "scenes", folder, map.SceneName + "_0.txt"));
+            Assert.Equal((ground.Length, ground[0].Length), (walls.Length, walls[0].Length));
+            foreach (var p in map.Configs.npcs.Concat(map.Configs.monsters).Select(n => n.pos).Append(map.Configs.bron).Concat(map.Configs.pospoints.Select(p => p.pos)))
+            {
+                var x = (int)(p.x / MapLayers.Tile);
+                var row = ground.Length - 1 - (int)(p.y / MapLayers.Tile);
+                Assert.True(walls[row][x] == '.', $"{map.SceneName}: ({p.x}, {p.y}) stands in a wall");
+            }
         }
     }
 

@@ -14,6 +14,7 @@ public class OverlayTests : IDisposable
         public void ShowLogin() { }
         public void Logout() => Logouts++;
         public void SetRoleData(object data) { }
+        public void Pay(SimpleData data) { }
     }
 
     private readonly TestWorld _t = new();

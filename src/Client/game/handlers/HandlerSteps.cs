@@ -16,13 +16,23 @@ internal static class HandlerSteps
         bag.UpdateItems(updateItems);
     }
 
+    /// <summary>The server's new silver and ingot totals, without gain toasts.</summary>
+    public static void Money(int currGold, int currStone)
+    {
+        var role = Role;
+        role.ChangeGold(currGold, 0);
+        role.ChangeStone(currStone, 0);
+    }
+
     public static MapManager Map => MsgCenter.Instance.GetManager<MapManager>()!;
 
     public static void ToMap(IMsg msg) => Map.PostMsg(msg);
 
     public static void ToUi(IMsg msg) => Mgrs.UiMgr.PostMsg(msg);
 
-    public static void ToPlayers(IMsg msg) => MsgCenter.Instance.GetManager<PlayersManager>()!.PostMsg(msg);
+    public static PlayersManager Players => MsgCenter.Instance.GetManager<PlayersManager>()!;
+
+    public static void ToPlayers(IMsg msg) => Players.PostMsg(msg);
 
     public static void ToBus(IMsg msg) => MsgCenter.Instance.PostMsg(msg);
 

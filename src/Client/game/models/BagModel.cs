@@ -80,7 +80,9 @@ public partial class BagModel : ModelBase
 
     public void UpdateEquips(List<S_Equip> equips)
     {
-        foreach (var e in equips) UpdateEquip(e);
+        CallTrace.Op("BagModel.UpdateEquips", string.Join(",", equips.Select(e => e.id)));
+        foreach (var e in equips)
+            if (Equips.ContainsKey(e.id)) Equips[e.id] = e;
     }
 
     public int GetItemNum(int tempId)

@@ -47,6 +47,7 @@ public partial class EmailModel : ModelBase
 
     public void OneGetMail(List<long> ids)
     {
+        CallTrace.Op("EmailModel.OneGetMail", string.Join(",", ids));
         foreach (var id in ids) GetMailItems(id);
     }
 

@@ -42,6 +42,7 @@ public partial class HateModel : ModelBase
 
     public void AddHatePlayer(string targetRoleId)
     {
+        CallTrace.Op("HateModel.AddHatePlayer", targetRoleId);
         if (!HatePlayers.Contains(targetRoleId)) HatePlayers.Add(targetRoleId);
     }
 

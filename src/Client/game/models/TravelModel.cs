@@ -11,13 +11,19 @@ public partial class TravelModel : ModelBase
     public override void Recevie(IMsg msg)
     {
         if (msg is not S2c_GameData data || msg.MsgId != S2c_GameData.Id) return;
-        SetCurrTravel(data.TravelId);
+        Current(data.TravelId);
         StopTravelTime = data.StopTravelTime;
         CompleteTravels = data.CompleteTravels;
         LastTravelTime = data.LastTravelTime;
     }
 
     public void SetCurrTravel(int travelId)
+    {
+        CallTrace.Op("TravelModel.SetCurrTravel", travelId);
+        Current(travelId);
+    }
+
+    private void Current(int travelId)
     {
         TravelId = travelId;
         Template = travelId == 0 ? null : Mgrs.TableMgr.Get<TravelTemplate>(travelId);
@@ -29,7 +35,7 @@ public partial class TravelModel : ModelBase
         CallTrace.Op("TravelModel.SetTravel", travelid, stopTravelTime, lastTravelTime);
         StopTravelTime = stopTravelTime;
         LastTravelTime = lastTravelTime;
-        SetCurrTravel(travelid);
+        Current(travelid);
     }
 
     public void SetStopTravelTime(DateTime stopTravelTime)

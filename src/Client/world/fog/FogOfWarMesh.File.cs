@@ -9,6 +9,7 @@ public sealed partial class FogOfWarMesh
     /// <summary>Writes the grid into folder/name through a temporary file and one rename, so a torn write keeps the old file.</summary>
     public void SaveFog(string folder, string name)
     {
+        CallTrace.Op("FogOfWarMesh.SaveFog", folder, name);
         if (_fogdata == null)
         {
             Log.Warn("fog not saved, it was never created: " + name);

@@ -38,6 +38,7 @@ public sealed partial class FogOfWarMesh : FogOfWarMeshBase
     /// <summary>Reads the fog file at the path (none or empty: full fog), builds the rectangle and draws once.</summary>
     public void CreateFog(string? path)
     {
+        CallTrace.Op("FogOfWarMesh.CreateFog", path ?? "");
         _fogdata = new byte[TexSize, TexSize];
         if (!ReadFogFile(path, _fogdata)) GridBytes(_fogdata).Fill(FullFog);
         var mesh = CreateMesh();

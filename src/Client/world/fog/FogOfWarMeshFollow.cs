@@ -25,6 +25,7 @@ public sealed class FogOfWarMeshFollow : FogOfWarMeshBase
 
     public void CreateFog()
     {
+        CallTrace.Op("FogOfWarMeshFollow.CreateFog");
         _meshSize = ScreenLenth * 0.011f;
         var m = _meshSize;
         bl = Vector3.Zero;

@@ -4,7 +4,7 @@ using MsgDefine;
 /// The chat screen, as far as the chat model feeds it so far: one row per line widget, filled from the end,
 /// shown while its object is active.
 /// </summary>
-public sealed class UIChat : UIBase
+public sealed partial class UIChat : UIBase
 {
     /// <summary>One line widget: its line, and whether it is shown.</summary>
     public sealed class ChatRow

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Engine;
+using KelFramework;
+using MsgDefine;
+using TestKit;
+
+namespace Tests.Map;
+
+/// <summary>The hero walks where the player taps on the sample maps, reporting its segments on the synchronised town.</summary>
+[Collection(Collections.World)]
+public sealed class HeroWalkTests : OnTheMap
+{
+    private sealed class Touched : Component, ITriggerEnterReceiver
+    {
+        public int Enters;
+        public void OnTriggerEnter(Shape2D other) => Enters++;
+    }
+
+    [Fact]
+    public void A_clear_tap_walks_straight_onto_the_point_in_distance_over_speed_with_one_start_and_one_stop()
+    {
+        _r.TapWorld(new Vector2(13, 10));
+        var ctrl = _r.Hero.Ctrl!;
+        Assert.True(ctrl.IsMoving);
+        Assert.True(ctrl.ClickEffect is { ActiveSelf: true });
+        var frames = 0;
+        while (ctrl.IsMoving && frames < 200) { _r.T.Frame(); frames++; }
+        // 3 units at 2 a second: 1.5 seconds of frames.
+        Assert.InRange(frames, 43, 45);
+        Assert.Equal(new Vector2(13, 10), _r.HeroPos);
+        Assert.False(ctrl.ClickEffect!.ActiveSelf);
+        Assert.Equal("(20,16)", UiDriver.Text(_r.Hub.Owner.FindDeep("txt_pos")!));
+
+        _r.UntilMoves(C2s_StopMove.Id, 1);
+        var start = Assert.Single(_r.Moves(C2s_StartMove.Id));
+        Assert.Equal((new _Vector2(10, 10), 2f, new _Vector2(13, 10)), (start.Position, start.Speed, start.Target));
+        Assert.Equal(new _Vector2(13, 10), Assert.Single(_r.Moves(C2s_StopMove.Id)).Position);
+    }
+
+    [Fact]
+    public void A_tap_beyond_a_trigger_stops_half_a_tile_before_it_and_the_hero_touches_it()
+    {
+        var sign = SceneObject.Create("sign");
+        sign.Layer = Layers.Index(MapLayers.NotWalk);
+        sign.Position = new Vector3(14, 10, 0);
+        sign.AddComponent<BoxShape>().IsTrigger = true;
+        var touched = sign.AddComponent<Touched>();
+        _r.T.Frame();
+
+        _r.TapWorld(new Vector2(18, 10));
+        _r.UntilStill();
+        Assert.Equal(13.5f - 0.32f, _r.HeroPos.X, 4);
+        Assert.Equal(10, _r.HeroPos.Y);
+        _r.T.Frame();
+        Assert.Equal(1, touched.Enters);
+        _r.UntilMoves(C2s_StopMove.Id, 1);
+        Assert.Equal(13.18f, Assert.Single(_r.Moves(C2s_StartMove.Id)).Target.x, 4);
+    }
+
+    [Fact]
+    public void A_tap_behind_the_wall_walks_the_searched_path_reporting_each_segment_and_one_stop()
+    {
+        _r.TapWorld(new Vector2(26, 10));
+        _r.UntilStill();
+        Assert.Equal(new Vector2(26, 10), _r.HeroPos);
+        var ask = Assert.Single(_r.T.World.PathSearch.Asks);
+        Assert.Equal((new Vector2(10, 10), new Vector2(26, 10)), ask);
+
+        _r.UntilMoves(C2s_StopMove.Id, 1);
+        var starts = _r.Moves(C2s_StartMove.Id);
+        Assert.True(starts.Count >= 2, "a segment through the gap and one beyond it");
+        Assert.Equal(new _Vector2(10, 10), starts[0].Position);
+        Assert.Equal(new _Vector2(26, 10), starts[^1].Target);
+        for (var i = 1; i < starts.Count; i++) Assert.Equal(starts[i - 1].Target, starts[i].Position);
+        Assert.Single(_r.Moves(C2s_StopMove.Id));
+    }
+
+    [Fact]
+    public void A_tap_on_the_interface_starts_nothing_and_holds_the_walk_for_that_frame()
+    {
+        _r.TapWorld(new Vector2(14, 10));
+        var before = _r.HeroPos;
+        _r.TapWorld(new Vector2(10, 14), overUi: true);
+        Assert.Equal(before, _r.HeroPos);
+        _r.T.Frame();
+        Assert.True(_r.HeroPos.X > before.X);
+        _r.UntilMoves(C2s_StartMove.Id, 1);
+        Assert.Single(_r.Moves(C2s_StartMove.Id));
+    }
+
+    [Fact]
+    public void A_tap_on_the_heros_own_place_stops_the_walk_in_that_frame()
+    {
+        _r.TapWorld(new Vector2(14, 10));
+        _r.T.Frames(5);
+        // The camera on the hero, so that the tap's screen point still lies over the hero when it is handled.
+        _r.T.World.MainCamera!.GetComponent<CameraFollow>()!.ResetPos();
+        _r.TapWorld(_r.HeroPos);
+        Assert.False(_r.Hero.Ctrl!.IsMoving);
+        _r.UntilMoves(C2s_StopMove.Id, 1);
+        Assert.Single(_r.Moves(C2s_StartMove.Id));
+    }
+
+    [Fact]
+    public void A_path_answer_that_comes_after_a_straight_walk_began_is_dropped()
+    {
+        _r.T.World.PathSearch.ScriptAnswer(new PathAnswer(new[] { new Vector2(10, 10), new Vector2(10, 4) }), delayFrames: 3);
+        _r.TapWorld(new Vector2(26, 10));
+        _r.TapWorld(new Vector2(11, 10));
+        _r.UntilStill();
+        _r.T.Frames(5);
+        Assert.Equal(new Vector2(11, 10), _r.HeroPos);
+    }
+
+    [Fact]
+    public void The_speed_is_taken_at_each_segments_start_and_a_step_never_passes_the_end()
+    {
+        HeroCtrl.MoveSpeed = () => 5;
+        _r.TapWorld(new Vector2(12, 10));
+        var ctrl = _r.Hero.Ctrl!;
+        var xs = new List<float>();
+        while (ctrl.IsMoving) { xs.Add(_r.HeroPos.X); _r.T.Frame(); }
+        Assert.All(xs, x => Assert.InRange(x, 10, 12));
+        Assert.Equal(new Vector2(12, 10), _r.HeroPos);
+        _r.UntilMoves(C2s_StartMove.Id, 1);
+        Assert.Equal(5, _r.Moves(C2s_StartMove.Id)[0].Speed);
+
+        HeroCtrl.MoveSpeed = () => float.NaN;
+        _r.TapWorld(new Vector2(13, 10));
+        Assert.Equal(HeroCtrl.StartSpeed, ctrl.Speed);
+        _r.UntilStill();
+        Assert.Equal(new Vector2(ctrl.finalTarget.X, ctrl.finalTarget.Y), _r.HeroPos);
+        Assert.True(float.IsFinite(_r.HeroPos.X));
+    }
+}

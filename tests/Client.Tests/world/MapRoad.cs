@@ -1,0 +1,100 @@
+using System.Numerics;
+using Engine;
+using KelFramework;
+using LocalWorld;
+using Tests.Startup;
+using TestKit;
+
+namespace Tests.Map;
+
+/// <summary>A client booted against the local services and the sample game, logged in and entering a role's map.</summary>
+public sealed class MapRoad : IDisposable
+{
+    public StartupWorld W { get; } = new();
+    public TraceLog Trace { get; private set; } = null!;
+    public List<float> LoadingShown { get; } = new();
+
+    public TestWorld T => W.T;
+    public LocalGame Game => W.Services.Game;
+    public MapManager Map => MsgCenter.Instance.GetManager<MapManager>()!;
+    public Hero Hero => MapManager.MainHero!;
+    public Vector2 HeroPos => new(Hero.Owner.Position.X, Hero.Owner.Position.Y);
+    public UIMain Hub => Mgrs.UiMgr.GetUI<UIMain>()!;
+
+    /// <summary>The fog calls of one fog kind on the trace, as "CreateFog(path)" and "SaveFog(folder, name)".</summary>
+    public IReadOnlyList<string> FogCalls(string fogType)
+        => Trace.Of("op").Where(s => s.StartsWith("op " + fogType + ".", StringComparison.Ordinal)).Select(s => s[(4 + fogType.Length)..]).ToList();
+
+    public static bool Shown<T>() where T : UIBase => Mgrs.UiMgr.GetUI<T>()!.Owner.ActiveInHierarchy;
+
+    /// <summary>Logs in with the account and waits for role choice or creation.</summary>
+    public MapRoad Login(string account = "oldhero1", string password = "return123")
+    {
+        W.Boot();
+        W.UntilLogin();
+        Trace = new TraceLog();
+        var login = Mgrs.UiMgr.GetUI<UILogin>()!;
+        login.Login(account, password);
+        W.Until(() => login.ServerChoiceOpen, "the server choice");
+        login.EnterGame();
+        W.Until(() => Shown<UISelect>() || Shown<UICreate>(), "role choice or creation");
+        return this;
+    }
+
+    /// <summary>Chooses the sample role and waits until its map runs behind the hub.</summary>
+    public MapRoad EnterRole(string roleId = "20001")
+    {
+        Mgrs.UiMgr.GetUI<UISelect>()!.Enter(roleId);
+        UntilMapRuns(() => Shown<UIMain>());
+        return this;
+    }
+
+    /// <summary>Steps frames, noting what the loading screen shows, until the map runs and <paramref name="open"/> holds.</summary>
+    public void UntilMapRuns(Func<bool> open)
+    {
+        var loading = Mgrs.UiMgr.GetUI<UILoading>()!;
+        W.Until(() =>
+        {
+            if (loading.Owner.ActiveInHierarchy) LoadingShown.Add(loading.Progress);
+            return MapManager.MainHero != null && !loading.Owner.ActiveInHierarchy && open();
+        }, "the map running");
+    }
+
+    /// <summary>Moves by the sample game's record, oldest first, of one message id.</summary>
+    public List<LocalMove> Moves(int msgId) => Game.Moves.Where(m => m.MsgId == msgId).ToList();
+
+    /// <summary>Waits until the sample game has heard <paramref name="count"/> moves of the id.</summary>
+    public void UntilMoves(int msgId, int count) => W.Until(() => Moves(msgId).Count >= count, count + " moves " + msgId);
+
+    /// <summary>Taps the screen over a world point with the mouse.</summary>
+    public void TapWorld(Vector2 world, bool overUi = false)
+    {
+        var cam = T.World.MainCamera!;
+        var s = cam.WorldToScreen(new Vector3(world, 0));
+        T.World.Input.Tap(new Vector2(s.X, s.Y), overUi);
+        T.Frame();
+    }
+
+    /// <summary>Steps frames until the hero stands still.</summary>
+    public void UntilStill(int maxFrames = 900)
+    {
+        var ctrl = Hero.Ctrl!;
+        W.Until(() => !ctrl.IsMoving && !ctrl.seeker!.IsWaiting, "the hero standing still");
+    }
+
+    public void Dispose()
+    {
+        Trace?.Dispose();
+        W.Dispose();
+    }
+}
+
+/// <summary>A test that starts with the sample role on its map.</summary>
+public abstract class OnTheMap : IDisposable
+{
+    protected readonly MapRoad _r = new();
+
+    protected OnTheMap() => _r.Login().EnterRole();
+
+    public void Dispose() => _r.Dispose();
+}
