@@ -62,7 +62,7 @@ public static class BattleScreens
         failure.Button("btn_close", "确定", 200, 70, 0, -250).Id(BattleResultScreen.IdClose);
         failure.Label("txt_award", "", 24, 500, 200, 0, 150).Id(BattleResultScreen.IdText);
 
-        root.Screen<UIObserver>();
+        Observer(root);
     }
 
     private static void Panel(SceneObject screen, string name, float x, int offset, int iconId)
@@ -111,6 +111,27 @@ public static class BattleScreens
         row.Label("txt_time", "", 22, 160, 40, 0, 0);
         row.Label("txt_rightKill", "", 22, 80, 40, 170, 0);
         row.Label("txt_rightParty", "", 22, 200, 40, 330, 0);
+    }
+
+    /// <summary>The other player's card.</summary>
+    public static void Observer(SceneObject root)
+    {
+        var o = root.Screen<UIObserver>();
+        o.Picture("img_body", 200, 300, -300, 60).Id(UIObserver.IdIcon);
+        o.Label("txt_name", "", 26, 300, 36, 0, 200).Id(UIObserver.IdName);
+        o.Label("txt_party", "", 22, 300, 30, 0, 160).Id(UIObserver.IdParty);
+        o.Label("txt_level", "", 22, 300, 30, 0, 120).Id(UIObserver.IdLevel);
+        o.Button("btn_kill", "杀戮", 160, 60, -180, -200).Id(UIObserver.IdKill);
+        o.Button("btn_plot", "暗算", 160, 60, 0, -200).Id(UIObserver.IdPlot);
+        var battle = o.Button("btn_battle", "", 160, 60, 180, -200).Id(UIObserver.IdBattle).With<PushButton>();
+        battle.GetChild(0)!.Id(UIObserver.IdBtnText).GetComponent<UiText>()!.Text = "门派战";
+        battle.Label("txt_remaining", "", 18, 160, 60).Id(UIObserver.IdRemaining).Hidden();
+        o.Label("txt_count", "", 20, 300, 30, 0, 60).Id(UIObserver.IdCount);
+        o.Button("btn_close", "关闭", 120, 60, 500, 300).Id(UIObserver.IdClose);
+        o.Picture("btn_icon", 80, 80, -500, 300).Id(UIObserver.IdBtnIcon).Picture("img_head", 70, 70);
+        o.Label("img_already", "今日已杀", 20, 120, 30, 0, -260).Id(UIObserver.IdAlready).Hidden();
+        o.Label("img_cant", "此地不可杀戮", 20, 160, 30, 0, -260).Id(UIObserver.IdCant).Hidden();
+        o.Picture("panel", 600, 600, 0, 0).Id(UIObserver.IdPanel).Hidden();
     }
 }
 
