@@ -58,6 +58,7 @@ public sealed partial class LocalGame : IDisposable
     {
         AddRoleAnswers();
         AddMapAnswers();
+        AddBattleAnswers();
         AddMoveAnswers();
     }
 

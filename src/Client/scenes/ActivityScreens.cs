@@ -8,7 +8,7 @@ public static class ActivityScreens
         root.Screen<UIHate>();
         root.Screen<UITiGuan>();
         root.Screen<UIXuanZhan>();
-        root.Screen<UIPartyBattle>();
+        BattleScreens.PartyBattle(root);
         root.Screen<UIWuLinDaHui>();
     }
 }

@@ -85,6 +85,8 @@ public class BattleFlowTests
         using var b = new BattleRig(cityId: 3);
         b.CastSlots(0, 1);
         var mgr = Start(Monster());
+        // The fight screen opens at normal speed.
+        b.Until(() => b.Combat.Owner.ActiveSelf, what: "the fight screen");
         b.R.World.Clock.Scale = 2;
         b.Until(() => mgr.gameOver, what: "a death");
         var over = b.R.World.Clock.FrameCount;

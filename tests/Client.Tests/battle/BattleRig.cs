@@ -31,20 +31,11 @@ public sealed class BattleRig : IDisposable
     public UICombat Combat => R.Ui.Screen<UICombat>();
 
     /// <param name="cityId">The role's map: 2 shows other players (2706 and 2707 go out), 3 does not.</param>
-    public BattleRig(int cityId = 3, float heroHp = 120, int heroShenfa = 20)
+    /// <param name="loadout">Skill pairs over the four sample skills 300 to 303 (all learned); none: the pair 300, 301.</param>
+    public BattleRig(int cityId = 3, float heroHp = 120, int heroShenfa = 20, S_I1I2[]? loadout = null)
     {
         R = new ReplyRig();
-        R.World.Platform.ShippedRoot = Shipped.Value;
-        R.World.Platform.Runtime = RuntimePlatform.LinuxPlayer;
-        var wait = Mgrs.AssetMgr.LoadAsync(null);
-        R.PumpUntil(() => wait.IsDone, what: "the manifest");
-        var loaders = new[]
-        {
-            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.sprites, "head_icon"),
-            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.effects, "effects"),
-            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.sounds, "sounds"),
-        };
-        R.PumpUntil(() => loaders.All(l => l!.IsDone), what: "the preloaded bundles");
+        LoadBundles(R);
 
         var world = WorldData.Load(Path.Combine(Repo.Content(), LocalServices.WorldFolder));
         var data = world.Roles[ReplyRig.SampleRoleId];
@@ -54,6 +45,11 @@ public sealed class BattleRig : IDisposable
         data.Attrs = [new S_I1F1 { i1 = (int)EAttrType.lidao, f1 = 2 }, new S_I1F1 { i1 = (int)EAttrType.shenfa, f1 = heroShenfa }];
         data.Skills = new() { [300] = Learned(300), [301] = Learned(301) };
         data.LoadSkills = [new S_I1I2 { i1 = 300, i2 = 301 }];
+        if (loadout != null)
+        {
+            foreach (var id in new[] { 302, 303 }) data.Skills[id] = Learned(id);
+            data.LoadSkills = loadout.ToList();
+        }
         // A bare hero: level base, attribute points and the final step only, so the figures can be worked out apart.
         data.HeroEquips = Enumerable.Repeat(0L, 12).ToList();
         data.InSkills = new();
@@ -63,6 +59,22 @@ public sealed class BattleRig : IDisposable
         GameModel.UserId = int.Parse(data.PlayerId, System.Globalization.CultureInfo.InvariantCulture);
         R.Feed(data);
         R.Log.Clear();
+    }
+
+    /// <summary>The shipped bundles as at start: manifest, head icons, effects, sounds.</summary>
+    public static void LoadBundles(TestWorld w)
+    {
+        w.World.Platform.ShippedRoot = Shipped.Value;
+        w.World.Platform.Runtime = RuntimePlatform.LinuxPlayer;
+        var wait = Mgrs.AssetMgr.LoadAsync(null);
+        w.PumpUntil(() => wait.IsDone, what: "the manifest");
+        var loaders = new[]
+        {
+            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.sprites, "head_icon"),
+            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.effects, "effects"),
+            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.sounds, "sounds"),
+        };
+        w.PumpUntil(() => loaders.All(l => l!.IsDone), what: "the preloaded bundles");
     }
 
     public static S_Skill Learned(int id) => new() { id = id, layerid = 1, lv = 1 };

@@ -33,6 +33,7 @@ public partial class HateModel : ModelBase
 
     public void ChangeKill(string targetRoleId, int count, DateTime killTime)
     {
+        CallTrace.Op("HateModel.ChangeKill", targetRoleId, count);
         if (!KilledToday) KillPlayers.Clear();
         KillCount = count;
         if (!KillPlayers.Contains(targetRoleId)) KillPlayers.Add(targetRoleId);
