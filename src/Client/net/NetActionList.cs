@@ -50,5 +50,6 @@ public static class NetActionList
         () => new Act_RaidInitMonster(),
         () => new Act_RaidUpdateMonster(),
         () => new Act_SweepRaid(),
+        () => new Act_GetFirstStudent(),
     };
 }

@@ -13,6 +13,7 @@ public static class UiRoot
         root.AddComponent<UIManager>();
         EntryScreens.Build(root);
         ActivityScreens.Build(root);
+        ItemScreens.Build(root);
         HubScreens.Build(root);
         SharedScreens.Build(root);
         return root;
