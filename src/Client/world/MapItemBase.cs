@@ -102,6 +102,9 @@ public class MapItemBase : Component, IMsgPost, ITriggerEnterReceiver, ITriggerL
 
     protected void ShowTrigger() => Hub?.MapTrigger(this);
 
+    // A removed item tells no leave: the hub must not keep it on its button.
+    protected override void OnDestroy() => HideTrigger();
+
     protected void HideTrigger()
     {
         var hub = Hub;
