@@ -240,4 +240,18 @@ public sealed class MapItemNpcTests : IDisposable
         Assert.False(first.Alive);
         Assert.NotSame(first, _r.Map.RandomBoxes.Single());
     }
+
+    [Fact]
+    public void A_chest_shows_in_its_hours_only_and_one_whose_hours_never_come_never_shows()
+    {
+        var always = _r.Map.Boxes.Single(b => b.UID == 610);
+        var never = _r.Map.Boxes.Single(b => b.UID == 612);
+        var today = DayWatcher.Now.Date;
+        foreach (var hour in new[] { 0, 5, 12, 20, 23 })
+        {
+            At(today.AddHours(hour).AddMinutes(59));
+            Assert.True(always.Shown);
+            Assert.False(never.Shown);
+        }
+    }
 }

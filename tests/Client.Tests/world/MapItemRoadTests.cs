@@ -181,6 +181,9 @@ public sealed class MapItemRoadTests : IDisposable
     public void Todays_random_items_come_from_the_login_data_without_asking()
     {
         Enter();
+        // Slots with id 0 and eid 0 make no fixed chest or circle: they hold the random ones.
+        Assert.Equal(new[] { 610, 612 }, _r.Map.Boxes.Select(b => b.UID));
+        Assert.Equal(new[] { 630 }, _r.Map.Explores.Select(e => e.UID));
         Assert.Equal(new[] { (611, 1) }, _r.Map.RandomBoxes.Select(b => (b.UID, b.Btemplate!.ID)));
         Assert.Equal(new[] { (631, 600) }, _r.Map.RandomExplorers.Select(e => (e.UID, e.Etemplate!.ID)));
         Assert.DoesNotContain(Requests<C2s_MapRandElements>(C2s_MapRandElements.Id), r => r.mapid == 1);
@@ -250,5 +253,25 @@ public sealed class MapItemRoadTests : IDisposable
         other.Position = new Vector3(4, 4, 0);
         _r.T.Frames(2);
         Assert.Equal(new Vector2(10, 10), _r.HeroPos);
+    }
+
+    [Fact]
+    public void Monsters_stand_in_layout_order_and_the_raid_replies_replace_them_keeping_the_order_of_adding()
+    {
+        Enter();
+        _r.Map.SwitchMap(2, false, new Vector2(5, 5));
+        _r.UntilMapRuns(() => MapRoad.Shown<UIMain>() && _r.Map.GetMonsters().Count == 2);
+        Assert.Equal(new[] { "monster_2_3", "monster_7_4" }, _r.Map.GetMonsters().Select(m => m.Owner.Name));
+        Assert.All(_r.Map.GetMonsters(), m => Assert.IsType<MapItemMonster>(m));
+
+        Peer.Push(new S2c_RaidUpdateMonster { removeMonster = 2, addMonsterPointId = 2, addMonsterId = 5 });
+        _r.W.Until(() => _r.Map.GetMonsters().Count == 2 && _r.Map.GetMonsters()[1].UID == 2, "the monster replaced");
+        var added = Assert.IsType<MapItemMulRaidMonster>(_r.Map.GetMonsters()[1]);
+        Assert.Equal(("mul_raid_monster_2_5", 15f, 15f), (added.Owner.Name, added.Owner.Position.X, added.Owner.Position.Y));
+        Assert.Equal(new[] { 7, 2 }, _r.Map.GetMonsters().Select(m => m.UID));
+
+        Peer.Push(new S2c_RaidInitMonsters { monsters = new() { [99] = 3 } });
+        _r.W.Until(() => _r.T.Log.Contains(LogLevel.Warning, "raid monster 99 has no place in the layout"), "the unplaced monster skipped");
+        Assert.Equal(new[] { 7, 2 }, _r.Map.GetMonsters().Select(m => m.UID));
     }
 }
