@@ -38,6 +38,12 @@ public sealed class MapItemRoadTests : IDisposable
         _r.T.Frame();
     }
 
+    private (int, int, int) Explored(int i)
+    {
+        var r = Requests<C2s_MapExplore>(C2s_MapExplore.Id)[i];
+        return (r.mapid, r.exploreid, r.exploreTempId);
+    }
+
     private static string Got(string name, int n) => "获得<color=#00ff00>" + name + "x" + n + "</color>";
 
     private bool PlayedOn(SceneObject o, string clip) => o.GetComponentsInChildren<AudioSource>(true).Any(s => s.Clip?.Name == clip);
@@ -152,7 +158,7 @@ public sealed class MapItemRoadTests : IDisposable
         Assert.Same(fixedCircle, MapManager.CurrExplore);
         Hero.Explore();
         _r.W.Until(() => !fixedCircle.IsLife, "the fixed circle searched");
-        Assert.Equal((1, 630, 1), (Requests<C2s_MapExplore>(C2s_MapExplore.Id)[0].mapid, Requests<C2s_MapExplore>(C2s_MapExplore.Id)[0].exploreid, Requests<C2s_MapExplore>(C2s_MapExplore.Id)[0].exploreTempId));
+        Assert.Equal((1, 630, 1), Explored(0));
         Assert.Null(MapManager.CurrExplore);
         Assert.False(fixedCircle.Effect.ActiveSelf);
         Assert.Contains(Got("幸运石", 1), Toasts.Select(t => t.Text));
@@ -162,7 +168,7 @@ public sealed class MapItemRoadTests : IDisposable
         Assert.Same(random, MapManager.CurrExplore);
         Hero.Explore();
         _r.W.Until(() => !random.Alive, "the random circle gone");
-        Assert.Equal((631, 600), (Requests<C2s_MapExplore>(C2s_MapExplore.Id)[1].exploreid, Requests<C2s_MapExplore>(C2s_MapExplore.Id)[1].exploreTempId));
+        Assert.Equal((1, 631, 600), Explored(1));
         Assert.Null(MapManager.CurrExplore);
         Assert.Empty(_r.Map.RandomExplorers);
         Assert.Contains(Got("精力丹", 2), Toasts.Select(t => t.Text));
@@ -174,7 +180,7 @@ public sealed class MapItemRoadTests : IDisposable
         _r.TapWorld(new Vector2(12, 4));
         _r.W.Until(() => Requests<C2s_MapExplore>(C2s_MapExplore.Id).Count == 3, "the third request");
         Assert.Null(MapManager.CurrExplore);
-        Assert.Equal((1, 0, 0), (Requests<C2s_MapExplore>(C2s_MapExplore.Id)[2].mapid, Requests<C2s_MapExplore>(C2s_MapExplore.Id)[2].exploreid, Requests<C2s_MapExplore>(C2s_MapExplore.Id)[2].exploreTempId));
+        Assert.Equal((1, 0, 0), Explored(2));
     }
 
     [Fact]
