@@ -112,18 +112,23 @@ public class MapItemBase : Component, IMsgPost, ITriggerEnterReceiver, ITriggerL
         return (sprite, area);
     }
 
-    protected static UIMain? Hub => Mgrs.UiMgr.GetUI<UIMain>();
+    /// <summary>The hub whose item button this item was put on.</summary>
+    private UIMain? _shownOn;
 
-    protected void ShowTrigger() => Hub?.MapTrigger(this);
+    protected void ShowTrigger()
+    {
+        _shownOn = Mgrs.UiMgr.GetUI<UIMain>();
+        _shownOn?.MapTrigger(this);
+    }
 
-    // A removed item tells no leave: the hub must not keep it on its button.
-    protected override void OnDestroy() => HideTrigger();
-
+    // Leaving one item for another keeps the other's button; a removed item tells no leave, so it takes its own off.
     protected void HideTrigger()
     {
-        var hub = Hub;
-        if (hub != null && hub.TriggerItem == this) hub.HideMapTrigger();
+        if (_shownOn is { Alive: true } hub && hub.TriggerItem == this) hub.HideMapTrigger();
+        _shownOn = null;
     }
+
+    protected override void OnDestroy() => HideTrigger();
 
     protected static T? Model<T>() where T : ModelBase => Mgrs.ModelMgr.GetModel<T>();
 
