@@ -15,6 +15,8 @@ public sealed partial class LocalGame
     {
         Server.Answer<C2s_MapOpenBox>(C2s_MapOpenBox.Id, OpenBox);
         Server.Answer<C2s_MapRandElements>(C2s_MapRandElements.Id, RandomItems);
+        // No school has a first student in the sample world: the figure keeps its row's name.
+        Server.Answer<C2s_School_FirstStudent>(C2s_School_FirstStudent.Id, r => new S2c_School_FirstStudent { schoolid = r.schoolid });
     }
 
     /// <summary>The role the requesting account plays: the one it last entered.</summary>

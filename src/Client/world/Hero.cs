@@ -117,7 +117,7 @@ public sealed class Hero : Component, IMsgPost
         UIProcessAction.ShowAction(ExploreText, ActionSeconds, () =>
         {
             var explore = MapManager.CurrExplore;
-            var uid = explore != null ? explore.Uid : 0;
+            var uid = explore != null ? explore.UID : 0;
             var eid = explore?.Etemplate?.ID ?? 0;
             GameGlobal.GameNet.MapExplore(MapModel.CityId, uid, eid);
         }, "sd_explorer");

@@ -14,6 +14,7 @@ public sealed class HandlerListTests
     public void Every_handler_has_its_own_id_and_its_reply_class()
     {
         var ids = Ids();
+        Assert.Equal(138, ids.Count);
         Assert.Equal(ids.Count, ids.Distinct().Count());
         Assert.All(ids.Except(Bodiless), id => Assert.NotNull(MsgCatalog.CreateReply(id)));
         Assert.Empty(ids.Intersect(new[] { 1408, 2506, 2515, 2701 }));

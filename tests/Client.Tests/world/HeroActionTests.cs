@@ -69,7 +69,7 @@ public sealed class HeroActionTests : OnTheMap
 
         Hero.Explore();
         var circle = SceneObject.Create("circle").AddComponent<MapItemExplore>();
-        circle.Uid = 5;
+        circle.UID = 5;
         circle.Etemplate = Mgrs.TableMgr.Get<ExploreTemplate>(1);
         MapManager.CurrExplore = circle;
         _r.W.Until(() => Explores().Count == 2, "the second explore request");
@@ -108,13 +108,12 @@ public sealed class HeroActionTests : OnTheMap
     [Fact]
     public void The_hubs_item_button_shows_the_item_and_keeps_it_until_hidden()
     {
-        var item = SceneObject.Create("npc").AddComponent<MapItemNpcBase>();
-        item.ElementName = "店小二";
+        var item = MapItemBox.CreateBox(_r.Map, Mgrs.ModelMgr.GetModel<MapModel>()!, 99, 1, 40, 40, false);
         var hub = _r.Hub;
         hub.MapTrigger(item);
         var button = hub.Owner.FindDeep("btn_maptrigger")!;
         Assert.True(button.ActiveSelf);
-        Assert.Equal("店小二", UiDriver.Text(button.FindDeep("Text")!));
+        Assert.Equal("木箱", UiDriver.Text(button.FindDeep("Text")!));
         Assert.Same(item, button.GetComponent<UIParams>()!.ObjectParam);
         hub.HideMapTrigger();
         Assert.False(button.ActiveSelf);

@@ -58,6 +58,8 @@ public sealed class MapRoad : IDisposable
             if (loading.Owner.ActiveInHierarchy) LoadingShown.Add(loading.Progress);
             return MapManager.MainHero != null && !loading.Owner.ActiveInHierarchy && open();
         }, "the map running");
+        // The items' templates load after the map runs, and the first student's request waits behind the veil.
+        W.Until(() => Mgrs.AssetMgr.IsIdle && Mgrs.UiMgr.GetUI<UIWait>() is not { IsWaiting: true }, "the map's items in place");
     }
 
     /// <summary>Moves by the sample game's record, oldest first, of one message id.</summary>
