@@ -49,7 +49,42 @@ public class FramingBenchmarks
         Console.WriteLine($"// {Stream} x{Copies}: {_stream.Length} bytes, {_frames} frames");
     }
 
-    /// <summary>Bytes per invocation; MB/s is this over the mean time.</summary>
+    private readonly byte[] _copy = new byte[1024];
+    private readonly List<MsgPacket> _cut = new();
+
+    /// <summary>The floor: the same reads copied once into a buffer, as a body copy would.</summary>
+    [Benchmark(Baseline = true)]
+    public int PlainCopyInReadsOf1024()
+    {
+        var span = _stream.AsSpan();
+        int sum = 0;
+        for (int i = 0; i < span.Length; i += 1024)
+        {
+            var read = span.Slice(i, Math.Min(1024, span.Length - i));
+            read.CopyTo(_copy);
+            sum += _copy[0];
+        }
+        return sum;
+    }
+
+    /// <summary>The receive path: each read cut whole, every body copied once into its packet.</summary>
+    [Benchmark]
+    public int CutInReadsOf1024()
+    {
+        _cutter.Reset();
+        int count = 0;
+        var span = _stream.AsSpan();
+        for (int i = 0; i < span.Length; i += 1024)
+        {
+            _cut.Clear();
+            _cutter.Cut(span.Slice(i, Math.Min(1024, span.Length - i)), null, _cut);
+            count += _cut.Count;
+        }
+        if (count != _frames) throw new InvalidOperationException("frames lost");
+        return count;
+    }
+
+    /// <summary>Appending each read and cutting frame by frame: the body copied twice.</summary>
     [Benchmark]
     public int FeedInReadsOf1024()
     {

@@ -40,7 +40,10 @@ public class TableLoadBench
     }
 }
 
-/// <summary>The longest frames of the load: the three largest tables, one each.</summary>
+/// <summary>
+/// The longest frames of the load, the three largest tables: reading and installing one table beside a bare
+/// tokeniser walk over the same bytes (the ratio is what parsing costs over reading the JSON at all).
+/// </summary>
 [MemoryDiagnoser]
 public class TableFrameBench
 {
@@ -54,6 +57,15 @@ public class TableFrameBench
 
     [GlobalSetup]
     public void Setup() => _asset = TableSet.Assets.Single(a => a.Name == Table);
+
+    [Benchmark(Baseline = true)]
+    public int Tokeniser()
+    {
+        var r = new System.Text.Json.Utf8JsonReader(_asset.Bytes);
+        var n = 0;
+        while (r.Read()) n++;
+        return n;
+    }
 
     [Benchmark]
     public TableManager OneTable()

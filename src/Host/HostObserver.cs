@@ -14,6 +14,8 @@ internal sealed partial class HostObserver : Component
     private int _stepFrame;
     private readonly List<(string Step, int Frames)> _waits = new();
     private bool _reported;
+    private TimeSpan _longest;
+    private int _longestFrame;
 
     /// <summary>True once the start-up reached the login.</summary>
     public bool ReachedLogin => _reported;
@@ -26,6 +28,14 @@ internal sealed partial class HostObserver : Component
     {
         "failed", "asset update failed", "refused by the configuration service", "channel information refused",
     };
+
+    /// <summary>Hears each frame's working time; the longest one before the login is reported with the start-up.</summary>
+    public void FrameDone(TimeSpan took)
+    {
+        if (_reported || took <= _longest) return;
+        _longest = took;
+        _longestFrame = World.Clock.FrameCount;
+    }
 
     protected override void OnLateUpdate()
     {
@@ -84,6 +94,7 @@ internal sealed partial class HostObserver
         var since = DateTime.Now - process.StartTime;
         Console.WriteLine($"   reached the login {since.TotalSeconds.ToString("0.00", CultureInfo.InvariantCulture)} s after the process started, "
                           + $"frame {World.Clock.FrameCount}, peak memory {(process.PeakWorkingSet64 / (1024.0 * 1024)).ToString("0", CultureInfo.InvariantCulture)} MB");
+        Console.WriteLine($"   longest start-up frame {_longest.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms (frame {_longestFrame})");
         foreach (var (step, frames) in _waits) Console.WriteLine($"   {frames,5} frames: {step}");
     }
 }

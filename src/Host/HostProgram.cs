@@ -99,7 +99,7 @@ internal static class HostProgram
             if (stopAtOutcome) observer.Settled += stop.Cancel;
             FirstScene.Register(world);
             world.Scenes.Load(FirstScene.Name);
-            RealTimeRunner.Run(world, stop.Token);
+            RealTimeRunner.Run(world, stop.Token, observer.FrameDone);
             Console.WriteLine("client host: quit");
             return observer.ReachedLogin ? Reached : StartFailed;
         }

@@ -104,14 +104,18 @@ internal static partial class TableJson
     /// <summary>Longer field names than this are no field of a row and are skipped.</summary>
     public const int MaxFieldName = 64;
 
-    /// <summary>The name of the field the reader is on, in <paramref name="buffer"/>; empty when too long to be one.</summary>
-    public static ReadOnlySpan<char> FieldName(in Utf8JsonReader r, Span<char> buffer)
+    /// <summary>
+    /// The name of the field the reader is on as UTF-8 bytes: the text itself when plain, else unescaped into
+    /// <paramref name="buffer"/>; empty when too long to be one. Allocates nothing.
+    /// </summary>
+    public static ReadOnlySpan<byte> FieldKey(in Utf8JsonReader r, Span<byte> buffer)
     {
-        var raw = r.HasValueSequence ? default : r.ValueSpan;
-        if (!r.ValueIsEscaped && raw.Length <= buffer.Length
-            && System.Text.Ascii.ToUtf16(raw, buffer, out var n) == System.Buffers.OperationStatus.Done)
-            return buffer[..n];
-        if (raw.Length > buffer.Length * 6) return default;
+        if (!r.ValueIsEscaped && !r.HasValueSequence)
+        {
+            var raw = r.ValueSpan;
+            if (!System.Text.Ascii.IsValid(raw) && !System.Text.Unicode.Utf8.IsValid(raw)) throw NotUtf8(in r, "a field name");
+            return raw.Length <= buffer.Length ? raw : default;
+        }
         try { return buffer[..r.CopyString(buffer)]; }
         catch (ArgumentException) { return default; } // does not fit: no field has such a name
         catch (InvalidOperationException) { throw NotUtf8(in r, "a field name"); }

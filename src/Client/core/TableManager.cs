@@ -57,20 +57,31 @@ public sealed partial class TableManager : ManagerBase
     {
         var assets = bundle.LoadAllAssets().ToArray();
         var n = assets.Length;
-        for (var i = 0; i < n; i++)
+        // Read ahead on a worker; each frame installs the next table, reading it here only if the worker is behind.
+        var reads = new TableReads(assets);
+        try
         {
-            Exception? failure = null;
-            try { AddTable(assets[i].Value); }
-            catch (Exception e) { failure = e; }
-            if (failure != null)
+            reads.Start();
+            for (var i = 0; i < n; i++)
             {
-                unload();
-                if (failure is TableLoadException t) Fail(t.Message, t.Table, t.RowId);
-                else Fail($"table {assets[i].Key} could not be loaded: {failure.Message}", assets[i].Key);
-                yield break;
+                Exception? failure = null;
+                try { Install(reads.Take(i)); }
+                catch (Exception e) { failure = e; }
+                if (failure != null)
+                {
+                    reads.Stop();
+                    unload();
+                    if (failure is TableLoadException t) Fail(t.Message, t.Table, t.RowId);
+                    else Fail($"table {assets[i].Key} could not be loaded: {failure.Message}", assets[i].Key);
+                    yield break;
+                }
+                wait.Proccess = (float)i / n;
+                yield return null;
             }
-            wait.Proccess = (float)i / n;
-            yield return null;
+        }
+        finally
+        {
+            reads.Stop();
         }
         unload();
         wait.FinishWait();
@@ -87,7 +98,10 @@ public sealed partial class TableManager : ManagerBase
     /// Registers one asset: a table text is read into its table class, a table is taken as it is, anything else is
     /// skipped. The first table of a name wins. Fails with <see cref="TableLoadException"/> on a broken table.
     /// </summary>
-    public void AddTable(object? asset)
+    public void AddTable(object? asset) => Install(Read(asset));
+
+    /// <summary>The indexed table of an asset: a table text read into a new table, a table taken as it is; null for anything else.</summary>
+    private static IDataForm? Read(object? asset)
     {
         var table = asset switch
         {
@@ -95,8 +109,13 @@ public sealed partial class TableManager : ManagerBase
             TextAsset text when TableCatalog.Find(text.Name) is { } kind => kind.Read(text.Bytes),
             _ => null,
         };
+        table?.Init();
+        return table;
+    }
+
+    private void Install(IDataForm? table)
+    {
         if (table == null) return;
-        table.Init();
         if (m_tables.TryAdd(table.TableName, table)) _byRowType.TryAdd(table.RowType, table);
     }
 

@@ -87,13 +87,7 @@ public sealed class FrameCutter
         int have = _end - _start;
         if (have < 4) return FrameResult.Incomplete;
         int length = BinaryPrimitives.ReadInt32LittleEndian(_buf.AsSpan(_start));
-        if (length < MsgPacket.MSG_HEAD_LENTH || length > MaxFrameLength)
-        {
-            Faulted = true;
-            BadLengthValue = length;
-            _start = _end = 0;
-            return FrameResult.BadLength;
-        }
+        if (length < MsgPacket.MSG_HEAD_LENTH || length > MaxFrameLength) return Refuse(length);
         if (have >= length)
         {
             packet = MsgPacket.SplitPacket(userToken, _buf.AsSpan(_start, length));
@@ -103,6 +97,57 @@ public sealed class FrameCutter
         // Against the normal size, not the buffer's: frames just under a grown buffer would otherwise grow it again.
         if (length > BufferSize && have >= MsgPacket.MSG_HEAD_LENTH) StartLarge(length);
         return FrameResult.Incomplete;
+    }
+
+    /// <summary>
+    /// Cuts every whole frame of <paramref name="chunk"/> (after what is buffered) into <paramref name="into"/>, and
+    /// keeps the rest. Each body is copied once: frames whole in the chunk straight into their packets, and a frame
+    /// that goes on past the chunk into its own body as soon as its header is in. The chunk is not kept.
+    /// </summary>
+    public FrameResult Cut(ReadOnlySpan<byte> chunk, object? userToken, List<MsgPacket> into)
+    {
+        while (true)
+        {
+            if (Faulted) return FrameResult.BadLength;
+            if (_large is null && _start == _end)
+            {
+                while (chunk.Length >= 4)
+                {
+                    int length = BinaryPrimitives.ReadInt32LittleEndian(chunk);
+                    if (length < MsgPacket.MSG_HEAD_LENTH || length > MaxFrameLength) return Refuse(length);
+                    if (chunk.Length < length) break;
+                    into.Add(MsgPacket.SplitPacket(userToken, chunk[..length]));
+                    chunk = chunk[length..];
+                }
+            }
+            if (chunk.IsEmpty) return FrameResult.Incomplete;
+            // only the bytes the frame begun needs: its length, its header, then its body
+            var take = Math.Min(chunk.Length, Needed());
+            Append(chunk[..take]);
+            chunk = chunk[take..];
+            FrameResult result;
+            while ((result = Next(userToken, out var packet)) == FrameResult.Frame) into.Add(packet!);
+            if (result == FrameResult.BadLength) return result;
+            if (_large is null && _end - _start >= MsgPacket.MSG_HEAD_LENTH)
+                StartLarge(BinaryPrimitives.ReadInt32LittleEndian(_buf.AsSpan(_start)));
+        }
+    }
+
+    private int Needed()
+    {
+        if (_large is not null) return _large.data.Length - _largeFilled;
+        int have = _end - _start;
+        if (have < 4) return 4 - have;
+        if (have < MsgPacket.MSG_HEAD_LENTH) return MsgPacket.MSG_HEAD_LENTH - have;
+        return BinaryPrimitives.ReadInt32LittleEndian(_buf.AsSpan(_start)) - have;
+    }
+
+    private FrameResult Refuse(int length)
+    {
+        Faulted = true;
+        BadLengthValue = length;
+        _start = _end = 0;
+        return FrameResult.BadLength;
     }
 
     /// <summary>Forgets every buffered byte and the fault, for a new connection.</summary>

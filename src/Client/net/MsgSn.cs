@@ -15,18 +15,24 @@ public sealed partial class MsgSn : IDisposable
     private int _pos;
     // Bytes kept free in front of the body so a frame can be cut out with one copy.
     private readonly int _start;
+    // While framing, large byte arrays are kept by reference and copied once, straight into the frame.
+    private const int LargeArray = 2048;
+    private readonly bool _framing;
+    private List<(int At, byte[] Bytes)>? _large;
+    private int _largeBytes;
 
     public MsgSn() : this(0) { }
 
-    private MsgSn(int start)
+    private MsgSn(int start, bool framing = false)
     {
         _start = start;
+        _framing = framing;
         _buf = ArrayPool<byte>.Shared.Rent(InitialSize);
         _pos = start;
     }
 
     /// <summary>Bytes of body written so far.</summary>
-    public int Length => _pos - _start;
+    public int Length => _pos - _start + _largeBytes;
 
     /// <summary>A copy of every byte written so far; writing may go on.</summary>
     public byte[] GetMsg()
@@ -50,21 +56,32 @@ public sealed partial class MsgSn : IDisposable
     /// <summary>Writes a message's body and returns the whole frame in one exact-size array.</summary>
     internal static byte[] PackFrame(ISn body, int msgId, int userId, int status, out int length)
     {
-        var sn = t_framer ?? new MsgSn(MsgPacket.MSG_HEAD_LENTH);
+        var sn = t_framer ?? new MsgSn(MsgPacket.MSG_HEAD_LENTH, framing: true);
         t_framer = null; // a body that packs another message meanwhile gets its own writer
         try
         {
             body.Sn(sn);
-            length = sn._pos;
+            length = sn._pos + sn._largeBytes;
             var frame = GC.AllocateUninitializedArray<byte>(length);
-            var span = sn._buf.AsSpan(0, length);
-            MsgPacket.WriteHead(span, length, msgId, userId, status);
-            span.CopyTo(frame);
+            MsgPacket.WriteHead(sn._buf, length, msgId, userId, status);
+            int from = 0, to = 0;
+            if (sn._large != null)
+                foreach (var (at, bytes) in sn._large)
+                {
+                    sn._buf.AsSpan(from, at - from).CopyTo(frame.AsSpan(to));
+                    to += at - from;
+                    bytes.CopyTo(frame, to);
+                    to += bytes.Length;
+                    from = at;
+                }
+            sn._buf.AsSpan(from, sn._pos - from).CopyTo(frame.AsSpan(to));
             return frame;
         }
         finally
         {
             sn._pos = sn._start;
+            sn._large?.Clear();
+            sn._largeBytes = 0;
             if (sn._buf.Length > 64 * 1024)
             {
                 // do not keep a big buffer alive on every thread that once packed a large reply
@@ -118,7 +135,15 @@ public sealed partial class MsgSn : IDisposable
     }
 
     /// <summary>A count, then the bytes.</summary>
-    public MsgSn Write(byte[]? value) => Write((ReadOnlySpan<byte>)value);
+    public MsgSn Write(byte[]? value)
+    {
+        if (!_framing || value is null || value.Length < LargeArray) return Write((ReadOnlySpan<byte>)value);
+        if ((long)_pos + _largeBytes + 4 + value.Length > Array.MaxLength) throw new InvalidOperationException("message body too large");
+        Write(value.Length);
+        (_large ??= new()).Add((_pos, value));
+        _largeBytes += value.Length;
+        return this;
+    }
 
     public MsgSn Write(ReadOnlySpan<byte> value)
     {

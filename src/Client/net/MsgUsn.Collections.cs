@@ -79,6 +79,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read(List<string> list)
     {
         int n = ReadItemCount(4);
+        list.EnsureCapacity(list.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             string v = "";
@@ -91,6 +92,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read<T>(List<T> list) where T : ISn, new()
     {
         int n = ReadItemCount(1);
+        list.EnsureCapacity(list.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             var v = new T();
@@ -99,6 +101,9 @@ public sealed partial class MsgUsn
         }
         return this;
     }
+
+    // A count is already bounded by the bytes left; a record's smallest size is a guess, so its pre-size is capped too.
+    private static int Presized(int n) => Math.Min(n, 1 << 16);
 
     // The key itself stays out of the message: map keys of the login replies may be tokens.
     private void Add<TKey, TValue>(OrderedDictionary<TKey, TValue> map, TKey key, TValue value) where TKey : notnull
@@ -109,6 +114,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read(OrderedDictionary<string, byte[]> map)
     {
         int n = ReadItemCount(8);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             string key = "";
@@ -122,6 +128,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read(OrderedDictionary<int, long> map)
     {
         int n = ReadItemCount(12);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             int key = 0;
@@ -135,6 +142,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read(OrderedDictionary<int, int> map)
     {
         int n = ReadItemCount(8);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             int key = 0;
@@ -148,6 +156,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read(OrderedDictionary<int, uint> map)
     {
         int n = ReadItemCount(8);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             int key = 0;
@@ -161,6 +170,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read(OrderedDictionary<int, ushort> map)
     {
         int n = ReadItemCount(6);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             int key = 0;
@@ -174,6 +184,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read(OrderedDictionary<int, float> map)
     {
         int n = ReadItemCount(8);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             int key = 0;
@@ -187,6 +198,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read(OrderedDictionary<int, string> map)
     {
         int n = ReadItemCount(8);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             int key = 0;
@@ -200,6 +212,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read(OrderedDictionary<int, DateTime> map)
     {
         int n = ReadItemCount(12);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             int key = 0;
@@ -213,6 +226,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read(OrderedDictionary<ushort, int> map)
     {
         int n = ReadItemCount(6);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             ushort key = 0;
@@ -226,6 +240,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read(OrderedDictionary<ushort, ushort> map)
     {
         int n = ReadItemCount(4);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             ushort key = 0;
@@ -239,6 +254,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read(OrderedDictionary<ushort, string> map)
     {
         int n = ReadItemCount(6);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             ushort key = 0;
@@ -252,6 +268,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read(OrderedDictionary<string, int> map)
     {
         int n = ReadItemCount(8);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             string key = "";
@@ -265,6 +282,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read(OrderedDictionary<string, ushort> map)
     {
         int n = ReadItemCount(6);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             string key = "";
@@ -278,6 +296,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read(OrderedDictionary<string, string> map)
     {
         int n = ReadItemCount(8);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             string key = "";
@@ -291,6 +310,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read<T>(OrderedDictionary<int, T> map) where T : class, ISn, new()
     {
         int n = ReadItemCount(5);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             int key = 0;
@@ -305,6 +325,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read<T>(OrderedDictionary<long, T> map) where T : class, ISn, new()
     {
         int n = ReadItemCount(9);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             long key = 0;
@@ -319,6 +340,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read<T>(OrderedDictionary<int, List<T>> map) where T : class, ISn, new()
     {
         int n = ReadItemCount(8);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             int key = 0;
@@ -334,6 +356,7 @@ public sealed partial class MsgUsn
         where TKey : class, ISn, new() where TValue : class, ISn, new()
     {
         int n = ReadItemCount(2);
+        map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
             var key = new TKey();

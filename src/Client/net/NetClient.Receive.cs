@@ -6,11 +6,15 @@ public sealed partial class NetClient
 {
     public const string RemoteClosedReason = "远程服务器主动断开连接";
 
+    private Delegate[] _handlers = [];
+    private Action<MsgPacket>? _handlersOf;
+
     // One receive is outstanding per connection; the buffer belongs to that connection, so a late completion of a
     // closed socket can never write into the buffer of the next one.
     private async Task ReceiveLoop(Socket socket, int gen)
     {
         var buffer = new byte[ReadBufferSize];
+        var cut = new List<MsgPacket>();
         while (true)
         {
             int n;
@@ -28,53 +32,54 @@ public sealed partial class NetClient
                 CloseIfCurrent(socket, gen, RemoteClosedReason);
                 return;
             }
-            if (!CutFrames(socket, gen, buffer, n)) return;
+            if (!CutFrames(socket, gen, buffer, n, cut)) return;
         }
     }
 
-    // Appends the bytes and hands on every whole frame, cut under the lock and raised outside it.
+    // Cuts the bytes under the lock and hands on every whole frame outside it, while the connection lasts.
     // False when the connection is gone or the stream broke the framing rule.
-    private bool CutFrames(Socket socket, int gen, byte[] buffer, int count)
+    private bool CutFrames(Socket socket, int gen, byte[] buffer, int count, List<MsgPacket> cut)
     {
+        cut.Clear();
+        FrameResult result;
         lock (_floagLock)
         {
             if (!IsCurrent(socket, gen)) return false;
-            _readCache.Append(buffer, 0, count);
-        }
-        while (true)
-        {
-            MsgPacket? packet;
-            FrameResult result;
-            lock (_floagLock)
+            try
             {
-                if (!IsCurrent(socket, gen)) return false;
-                try
-                {
-                    result = _readCache.Next(this, out packet);
-                }
-                catch (DecodeException e)
-                {
-                    Log.Error("bad frame: " + e.Message);
-                    result = FrameResult.BadLength;
-                    packet = null;
-                }
-                if (result == FrameResult.BadLength)
-                {
-                    Log.Error("bad frame length " + _readCache.BadLengthValue + " from " + ClientName);
-                    Close(RemoteClosedReason);
-                    return false;
-                }
+                result = _readCache.Cut(buffer.AsSpan(0, count), this, cut);
             }
-            if (result != FrameResult.Frame || packet == null) return true;
+            catch (DecodeException e)
+            {
+                Log.Error("bad frame: " + e.Message);
+                result = FrameResult.BadLength;
+            }
+        }
+        // the frames whole before a bad length are handed on first, as they came
+        foreach (var packet in cut)
+        {
+            lock (_floagLock)
+                if (!IsCurrent(socket, gen)) return false;
             RaiseReceived(packet);
         }
+        cut.Clear();
+        if (result != FrameResult.BadLength) return true;
+        lock (_floagLock)
+        {
+            if (!IsCurrent(socket, gen)) return false;
+            Log.Error("bad frame length " + _readCache.BadLengthValue + " from " + ClientName);
+            Close(RemoteClosedReason);
+        }
+        return false;
     }
 
     private void RaiseReceived(MsgPacket packet)
     {
         var handlers = onRecvMessage;
         if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
+        // the list of handlers is taken again only when the event changed
+        if (!ReferenceEquals(handlers, _handlersOf)) (_handlers, _handlersOf) = (handlers.GetInvocationList(), handlers);
+        foreach (var d in _handlers)
         {
             try
             {

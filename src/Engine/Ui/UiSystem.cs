@@ -14,6 +14,10 @@ public sealed class UiSystem
     private readonly List<Graphic> _dirty = new();
     private readonly List<ContentSizeFitter> _fitters = new();
     private readonly List<UiCanvas> _canvases = new();
+    private readonly List<Graphic> _dirtyPass = new();
+    private readonly List<ContentSizeFitter> _fitterPass = new();
+    private readonly List<UiCanvas> _canvasPass = new();
+    private bool _running;
 
     public SpriteLibrary Sprites { get; } = new();
     public UiPointer Pointer { get; }
@@ -55,19 +59,41 @@ public sealed class UiSystem
 
     private void EndOfFrame()
     {
-        _fitters.RemoveAll(f => !f.Alive);
-        foreach (var f in _fitters.ToArray())
-            if (f.IsActiveAndEnabled) f.Fit();
-        _canvases.RemoveAll(c => !c.Alive);
-        foreach (var c in _canvases.ToArray())
-            if (c.IsActiveAndEnabled) c.Refresh();
-        if (_dirty.Count == 0) return;
-        var batch = _dirty.ToArray();
-        _dirty.Clear();
-        foreach (var g in batch)
+        // The pass may add fitters, canvases or marks as it runs: it walks copies, reused unless it runs nested.
+        var nested = _running;
+        _running = true;
+        try
         {
-            g.Queued = false;
-            if (g.Alive && g.Dirty && g.IsActiveAndEnabled) g.Rebuild();
+            _fitters.RemoveAll(f => !f.Alive);
+            var fitters = Copy(_fitters, nested ? new List<ContentSizeFitter>() : _fitterPass);
+            foreach (var f in fitters)
+                if (f.IsActiveAndEnabled) f.Fit();
+            fitters.Clear();
+            _canvases.RemoveAll(c => !c.Alive);
+            var canvases = Copy(_canvases, nested ? new List<UiCanvas>() : _canvasPass);
+            foreach (var c in canvases)
+                if (c.IsActiveAndEnabled) c.Refresh();
+            canvases.Clear();
+            if (_dirty.Count == 0) return;
+            var batch = Copy(_dirty, nested ? new List<Graphic>() : _dirtyPass);
+            _dirty.Clear();
+            foreach (var g in batch)
+            {
+                g.Queued = false;
+                if (g.Alive && g.Dirty && g.IsActiveAndEnabled) g.Rebuild();
+            }
+            batch.Clear();
         }
+        finally
+        {
+            _running = nested;
+        }
+    }
+
+    private static List<T> Copy<T>(List<T> from, List<T> into)
+    {
+        into.Clear();
+        into.AddRange(from);
+        return into;
     }
 }

@@ -73,6 +73,8 @@ public class TableManagerTests : IDisposable
         { "no bundle", null, "table bundle datas could not be loaded", null, null },
         { "unreadable", new[] { FourTables[0], Text("TaskTable", "{\"data\":[{\"ID\":1,\"AcceptNpcId\":true}]}") },
             "table TaskTable could not be read: row 1 field \"AcceptNpcId\" expects an integer", "TaskTable", null },
+        { "unreadable after others (read ahead)", FourTables.Append(Text("TaskTable", "{\"data\":[{\"ID\":1},{\"ID\":2,\"AcceptNpcId\":true}]}")).ToArray(),
+            "table TaskTable could not be read: row 2 field \"AcceptNpcId\" expects an integer", "TaskTable", null },
         { "repeated id", new[] { Text("NpcTable", "{\"data\":[{\"ID\":4},{\"ID\":8},{\"ID\":4}]}"), FourTables[1] },
             "table NpcTable repeats ID 4", "NpcTable", 4 },
         { "row without id", new[] { Text("NpcTable", "{\"data\":[{\"ID\":4},{\"Name\":\"x\"}]}"), FourTables[1] },

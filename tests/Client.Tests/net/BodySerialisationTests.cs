@@ -1,4 +1,5 @@
 using KelFramework;
+using MsgDefine;
 using TestKit;
 
 namespace Client.Tests.net;
@@ -285,5 +286,27 @@ public class BodySerialisationTests
         sn.Write(new string('字', 500));
         Assert.Equal([1, 0, 0, 0], first);
         Assert.Equal(4 + 4 + 1500, sn.GetMsg().Length);
+    }
+
+    [Fact]
+    public void A_frame_with_large_arrays_packs_to_the_header_and_the_body_as_written()
+    {
+        var rng = new Random(5);
+        byte[] Bytes(int n) { var b = new byte[n]; rng.NextBytes(b); return b; }
+        var msg = new C2s_ChatSend { senderName = "侠客", content = "听", isVoice = true, voice = Bytes(16 * 1024) };
+        msg.WriteMsgId();
+        var frame = msg.Pack();
+        Assert.Equal(WireCodec.Frame(msg.MsgId, 0, 0, Written(msg.Sn)), frame);
+
+        var two = new Mixed { s = "前", b = Bytes(5000), longs = { 3 }, tail = 9 };
+        var twice = new Mixed { s = "后", b = Bytes(3000) };
+        Assert.Equal(Written(sn => sn.Write(two).Write(twice).Write(two.b)), MsgSn.PackFrame(new Both(two, twice), 7, 1, 2, out var n).AsSpan(16).ToArray());
+        Assert.Equal(16 + Written(sn => sn.Write(two).Write(twice).Write(two.b)).Length, n);
+    }
+
+    private sealed class Both(ISn a, ISn b) : ISn
+    {
+        public void Sn(MsgSn sn) => sn.Write(a).Write(b).Write(((Mixed)a).b);
+        public void Usn(MsgUsn usn) { }
     }
 }

@@ -47,22 +47,46 @@ public class FrameCutterTests
         Assert.Equal(3, Assert.Single(Drain(c)).msgId);
     }
 
-    [Fact]
-    public void A_stream_split_at_every_byte_and_in_1024_byte_reads_gives_the_same_frames()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stream_split_at_every_byte_and_in_1024_byte_reads_gives_the_same_frames(bool cutWhole)
     {
-        byte[] stream = [.. Frame(10, 0), .. Frame(2803, 5000), .. Frame(1205, 200 * 1024), .. Frame(7, 1)];
-        foreach (int step in new[] { 1, 3, 1024 })
+        byte[] stream = [.. Frame(10, 0), .. Frame(2803, 5000), .. Frame(1205, 200 * 1024), .. Frame(7, 1), .. Frame(8, 700), .. Frame(9, 30)];
+        foreach (int step in new[] { 1, 3, 17, 1024, stream.Length })
         {
             var c = new FrameCutter();
             var got = new List<MsgPacket>();
             for (int i = 0; i < stream.Length; i += step)
             {
-                c.Append(stream.AsSpan(i, Math.Min(step, stream.Length - i)));
-                got.AddRange(Drain(c));
+                var chunk = stream.AsSpan(i, Math.Min(step, stream.Length - i));
+                if (cutWhole) Assert.Equal(FrameResult.Incomplete, c.Cut(chunk, "tok", got));
+                else
+                {
+                    c.Append(chunk);
+                    got.AddRange(Drain(c, "tok"));
+                }
             }
-            Assert.Equal([10, 2803, 1205, 7], got.Select(p => p.msgId));
+            Assert.Equal([10, 2803, 1205, 7, 8, 9], got.Select(p => p.msgId));
             Assert.Equal(Frame(1205, 200 * 1024)[16..], got[2].data);
+            Assert.Equal(Frame(8, 700)[16..], got[4].data);
+            Assert.All(got, p => Assert.Equal("tok", p.userToken));
+            Assert.Equal(0, c.Buffered);
         }
+    }
+
+    [Fact]
+    public void Cutting_a_chunk_hands_out_the_frames_before_a_bad_length_then_refuses_the_rest()
+    {
+        var c = new FrameCutter();
+        var got = new List<MsgPacket>();
+        byte[] bad = [8, 0, 0, 0, .. new byte[12]];
+        Assert.Equal(FrameResult.Incomplete, c.Cut(Frame(1, 3).AsSpan(0, 10), null, got));
+        Assert.Equal(FrameResult.BadLength, c.Cut([.. Frame(1, 3).AsSpan(10), .. Frame(2, 0), .. bad, .. Frame(3, 0)], null, got));
+        Assert.Equal([1, 2], got.Select(p => p.msgId));
+        Assert.Equal(8, c.BadLengthValue);
+        Assert.Equal(FrameResult.BadLength, c.Cut(Frame(4, 0), null, got));
+        Assert.Equal(2, got.Count);
     }
 
     [Theory]
