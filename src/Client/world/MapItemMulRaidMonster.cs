@@ -1,23 +1,17 @@
-using System.Globalization;
-using System.Numerics;
-
-/// <summary>A monster on the map as far as the map manager keeps it: its row, its place and its uid.</summary>
-public sealed class MapItemMulRaidMonster : MapItemBase
+/// <summary>A monster of a multi-player raid: always there; the map manager replaces it as the server reports.</summary>
+public sealed class MapItemMulRaidMonster : MapItemMonsterBase
 {
-    public NpcTemplate? Ntemplate;
-
-    public override EMapItemType MapItemType => EMapItemType.monster;
-    public override string ElementName => Ntemplate?.Name ?? "none";
-    public override string BodyIcon => Ntemplate?.Body ?? "none";
-    public override string Talk => Ntemplate?.Description ?? "none";
+    public const string Prefix = "mul_raid_monster_";
 
     public static MapItemMulRaidMonster CreateMonster(SceneObject obj, int uid, int tempId, float x, float y)
     {
-        obj.Name = "mul_raid_monster_" + uid.ToString(CultureInfo.InvariantCulture) + "_" + tempId.ToString(CultureInfo.InvariantCulture);
+        obj.Name = ObjectName(Prefix, uid, tempId);
         var item = obj.AddComponent<MapItemMulRaidMonster>();
-        item.UID = uid;
-        item.Ntemplate = Mgrs.TableMgr.Get<NpcTemplate>(tempId);
-        obj.Position = new Vector3(x, y, 0);
+        item.InitMulRaidMonster(uid, tempId, x, y);
         return item;
     }
+
+    public void InitMulRaidMonster(int uid, int tempId, float x, float y) => InitCommon(uid, tempId, x, y, true);
+
+    protected override void AskBattle() => GameGlobal.GameNet.RaidMonsterMulBattleStart(UID);
 }
