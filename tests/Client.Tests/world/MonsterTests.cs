@@ -76,10 +76,18 @@ public sealed class MonsterTests : OnTheMap
         At(new TimeSpan(12, 5, 0));
         var m = Monster<MapItemMonster>(TownMonster);
         Assert.Equal("monster_710_700", m.Owner.Name);
-        // Realm 1 at a factor of 1.5.
-        Assert.Equal("<color=#ff0000>林间野猪\n(功:" + new NpcAttr(700).GetPower() + ")</color>", m.LabelText!.Text);
-        Assert.NotEqual(0, new NpcAttr(700).GetPower());
+        // Copy 700: realm 1 at a factor of 1.5.
+        Assert.Equal("<color=#ff0000>林间野猪\n(功:65)</color>", m.LabelText!.Text);
         Assert.True(m.Shown && m.IsShow);
+
+        // Another player's avatar walking through it starts nothing.
+        var other = SceneObject.Create("otherPlayer");
+        other.AddComponent<MovingBody>();
+        other.AddComponent<BoxShape>().Size = new Vector2(0.64f, 0.64f);
+        other.Position = m.Owner.Position;
+        _r.T.Frames(5);
+        Assert.False(MapManager.IsLockMonsterBattle);
+        SceneObject.Destroy(other);
 
         WalkInto(m);
         UntilAsked(C2s_BattleMonsterStart.Id);
