@@ -3,10 +3,7 @@ public sealed class MapItemBossMonster : MapItemMonsterBase
 {
     public const string Prefix = "boss_monster_";
 
-    private bool isShow;
     private DateTime _dieTime = DateTime.MinValue;
-
-    public override bool IsShow => isShow;
 
     public DateTime StartTime => BossWindow.StartTime(Ntemplate);
 
@@ -33,17 +30,9 @@ public sealed class MapItemBossMonster : MapItemMonsterBase
         else Hide();
     }
 
-    public void Show()
-    {
-        isShow = true;
-        SetShown(true);
-    }
+    public void Show() => SetShown(true);
 
-    public void Hide()
-    {
-        isShow = false;
-        SetShown(false);
-    }
+    public void Hide() => SetShown(false);
 
     protected override void Check() => CheckBoss();
 

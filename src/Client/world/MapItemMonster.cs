@@ -3,11 +3,9 @@ public sealed class MapItemMonster : MapItemMonsterBase
 {
     public const string Prefix = "monster_";
 
-    private bool isDead;
     private MapModel? _mapModel;
     private DateTime _dieTime = MapModel.NoDeathTime;
 
-    public override bool IsShow => !isDead;
     public DateTime DieTime => _dieTime;
 
     public static MapItemMonster CreateMonster(SceneObject obj, MapModel mapModel, int uid, int tempId, float x, float y)
@@ -21,12 +19,7 @@ public sealed class MapItemMonster : MapItemMonsterBase
     public void InitMonster(MapModel mapModel, int uid, int tempId, float x, float y)
     {
         _mapModel = mapModel;
-        if (!InitCommon(uid, tempId, x, y, true))
-        {
-            isDead = true;
-            return;
-        }
-        SetMonster();
+        if (InitCommon(uid, tempId, x, y, true)) SetMonster();
     }
 
     public void SetMonster()
@@ -35,12 +28,7 @@ public sealed class MapItemMonster : MapItemMonsterBase
         CalShowMonster();
     }
 
-    public void CalShowMonster()
-    {
-        var present = (DayWatcher.Now - _dieTime).TotalMinutes >= (Ntemplate?.RelifeTime ?? 0);
-        SetShown(present);
-        isDead = !present;
-    }
+    public void CalShowMonster() => SetShown((DayWatcher.Now - _dieTime).TotalMinutes >= (Ntemplate?.RelifeTime ?? 0));
 
     protected override void Check() => CalShowMonster();
 

@@ -14,11 +14,15 @@ public abstract class MapItemMonsterBase : MapItemBase
     protected SpriteView? Sprite;
     protected BoxShape? boxCollider;
     protected UIParams? p;
+    private bool present = true;
 
     public override EMapItemType MapItemType => EMapItemType.monster;
     public override string ElementName => Ntemplate?.Name ?? "none";
     public override string BodyIcon => Ntemplate?.Body ?? "none";
     public override string Talk => Ntemplate?.Description ?? "none";
+
+    /// <summary>Present (not dead, or shown for the boss); never for a monster without its row.</summary>
+    public override bool IsShow => present && !Inert;
 
     /// <summary>The label's object, the object parameter of the template.</summary>
     public SceneObject? Label => p?.ObjectParam as SceneObject;
@@ -61,6 +65,7 @@ public abstract class MapItemMonsterBase : MapItemBase
 
     protected void SetShown(bool on)
     {
+        present = on;
         if (Sprite != null) Sprite.Enabled = on;
         if (boxCollider != null) boxCollider.Enabled = on;
         Label?.SetActive(on);

@@ -4,9 +4,6 @@ public sealed class MapItemRaidMonster : MapItemMonsterBase
     public const string Prefix = "raid_monster_";
 
     private RaidModel? _raidModel;
-    private bool isDead;
-
-    public override bool IsShow => !isDead;
 
     public static MapItemRaidMonster CreateMonster(SceneObject obj, RaidModel raidModel, int uid, int tempId, float x, float y)
     {
@@ -19,20 +16,10 @@ public sealed class MapItemRaidMonster : MapItemMonsterBase
     public void InitRaidMonster(RaidModel raidModel, int uid, int tempId, float x, float y)
     {
         _raidModel = raidModel;
-        if (!InitCommon(uid, tempId, x, y, true))
-        {
-            isDead = true;
-            return;
-        }
-        CalShowMonster();
+        if (InitCommon(uid, tempId, x, y, true)) CalShowMonster();
     }
 
-    public void CalShowMonster()
-    {
-        var present = _raidModel == null || !_raidModel.RaidDeadMonsters.Contains(UID);
-        SetShown(present);
-        isDead = !present;
-    }
+    public void CalShowMonster() => SetShown(_raidModel == null || !_raidModel.RaidDeadMonsters.Contains(UID));
 
     protected override void AskBattle() => GameGlobal.GameNet.RaidMonsterBattleStart(UID);
 
