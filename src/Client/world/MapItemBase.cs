@@ -84,6 +84,20 @@ public class MapItemBase : Component, IMsgPost, ITriggerEnterReceiver, ITriggerL
 
     protected void Place(float x, float y) => Owner.Position = new Vector3(x, y, 0);
 
+    /// <summary>An item object's name: the kind's prefix, the uid and the row (or target) id.</summary>
+    public static string ItemName(string prefix, int uid, int id)
+        => prefix + uid.ToString(CultureInfo.InvariantCulture) + "_" + id.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Names the object, attaches the kind and gives it its uid and place.</summary>
+    protected static T Attach<T>(SceneObject obj, string prefix, int uid, int id, float x, float y) where T : MapItemBase, new()
+    {
+        obj.Name = ItemName(prefix, uid, id);
+        var item = obj.AddComponent<T>();
+        item.UID = uid;
+        item.Place(x, y);
+        return item;
+    }
+
     protected static Sprite? Icon(string name)
         => name.Length > 0 && AssetBundleStatic.IsLoaded(StringGlobal.AssetIcon) ? AssetBundleStatic.GetAsset<Sprite>(StringGlobal.AssetIcon, name) : null;
 
@@ -98,15 +112,23 @@ public class MapItemBase : Component, IMsgPost, ITriggerEnterReceiver, ITriggerL
         return (sprite, area);
     }
 
-    protected static UIMain? Hub => Mgrs.UiMgr.GetUI<UIMain>();
+    /// <summary>The hub whose item button this item was put on.</summary>
+    private UIMain? _shownOn;
 
-    protected void ShowTrigger() => Hub?.MapTrigger(this);
+    protected void ShowTrigger()
+    {
+        _shownOn = Mgrs.UiMgr.GetUI<UIMain>();
+        _shownOn?.MapTrigger(this);
+    }
 
+    // Leaving one item for another keeps the other's button; a removed item tells no leave, so it takes its own off.
     protected void HideTrigger()
     {
-        var hub = Hub;
-        if (hub != null && hub.TriggerItem == this) hub.HideMapTrigger();
+        if (_shownOn is { Alive: true } hub && hub.TriggerItem == this) hub.HideMapTrigger();
+        _shownOn = null;
     }
+
+    protected override void OnDestroy() => HideTrigger();
 
     protected static T? Model<T>() where T : ModelBase => Mgrs.ModelMgr.GetModel<T>();
 

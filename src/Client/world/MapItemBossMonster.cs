@@ -11,7 +11,7 @@ public sealed class MapItemBossMonster : MapItemMonsterBase
 
     public static MapItemBossMonster CreateMonster(SceneObject obj, int uid, int tempId, float x, float y)
     {
-        obj.Name = ObjectName(Prefix, uid, tempId);
+        obj.Name = ItemName(Prefix, uid, tempId);
         var item = obj.AddComponent<MapItemBossMonster>();
         item.InitBossMonster(uid, tempId, x, y);
         return item;

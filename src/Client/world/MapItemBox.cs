@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>A chest: shown during its daily hours; a fixed chest stays opened, a random chest disappears once opened.</summary>
 public sealed class MapItemBox : MapItemBase
 {
@@ -24,7 +22,7 @@ public sealed class MapItemBox : MapItemBase
 
     public static MapItemBox CreateBox(MapManager mgr, MapModel mapModel, int uid, int tempId, float x, float y, bool isRandom)
     {
-        var obj = SceneObject.Create("box_" + uid.ToString(CultureInfo.InvariantCulture) + "_" + tempId.ToString(CultureInfo.InvariantCulture));
+        var obj = SceneObject.Create(ItemName("box_", uid, tempId));
         var box = obj.AddComponent<MapItemBox>();
         box.InitBox(mgr, mapModel, uid, tempId, x, y, isRandom);
         return box;

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>A gathering point: gathered a limited number of times a day, gathering again by itself while the limit allows.</summary>
 public sealed class MapItemCollection : MapItemBase
 {
@@ -20,7 +18,7 @@ public sealed class MapItemCollection : MapItemBase
 
     public static MapItemCollection CreateCollection(MapModel mapModel, int uid, int tempId, float x, float y)
     {
-        var obj = SceneObject.Create("collection_" + uid.ToString(CultureInfo.InvariantCulture) + "_" + tempId.ToString(CultureInfo.InvariantCulture));
+        var obj = SceneObject.Create(ItemName("collection_", uid, tempId));
         var item = obj.AddComponent<MapItemCollection>();
         item.InitCollection(mapModel, uid, tempId, x, y);
         return item;

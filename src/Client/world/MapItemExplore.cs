@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 /// <summary>An exploration circle: the hero's explore action searches the circle it stands in; a fixed circle once, a random one disappears.</summary>
@@ -25,7 +24,7 @@ public sealed class MapItemExplore : MapItemBase
 
     public static MapItemExplore CreateExplore(MapManager mgr, MapModel mapModel, int uid, int tempId, float x, float y, float raduis, ObjectTemplate? effect, bool isRandom)
     {
-        var obj = SceneObject.Create("explore_" + uid.ToString(CultureInfo.InvariantCulture) + "_" + tempId.ToString(CultureInfo.InvariantCulture));
+        var obj = SceneObject.Create(ItemName("explore_", uid, tempId));
         var item = obj.AddComponent<MapItemExplore>();
         item.InitExplore(mgr, mapModel, uid, tempId, x, y, raduis, effect, isRandom);
         return item;

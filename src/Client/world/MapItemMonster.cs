@@ -10,7 +10,7 @@ public sealed class MapItemMonster : MapItemMonsterBase
 
     public static MapItemMonster CreateMonster(SceneObject obj, MapModel mapModel, int uid, int tempId, float x, float y)
     {
-        obj.Name = ObjectName(Prefix, uid, tempId);
+        obj.Name = ItemName(Prefix, uid, tempId);
         var item = obj.AddComponent<MapItemMonster>();
         item.InitMonster(mapModel, uid, tempId, x, y);
         return item;

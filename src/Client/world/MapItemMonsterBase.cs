@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 /// <summary>
@@ -33,9 +32,6 @@ public abstract class MapItemMonsterBase : MapItemBase
     public bool Shown => Sprite is { Enabled: true } && boxCollider is { Enabled: true } && Label is { ActiveSelf: true };
 
     protected static MapManager? Manager => MsgCenter.Instance.GetManager<MapManager>();
-
-    protected static string ObjectName(string prefix, int uid, int tempId)
-        => prefix + uid.ToString(CultureInfo.InvariantCulture) + "_" + tempId.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The set-up every kind shares; false when the row is missing and the monster is inert.</summary>
     protected bool InitCommon(int uid, int tempId, float x, float y, bool showPower)

@@ -5,7 +5,7 @@ public sealed class MapItemMulRaidMonster : MapItemMonsterBase
 
     public static MapItemMulRaidMonster CreateMonster(SceneObject obj, int uid, int tempId, float x, float y)
     {
-        obj.Name = ObjectName(Prefix, uid, tempId);
+        obj.Name = ItemName(Prefix, uid, tempId);
         var item = obj.AddComponent<MapItemMulRaidMonster>();
         item.InitMulRaidMonster(uid, tempId, x, y);
         return item;

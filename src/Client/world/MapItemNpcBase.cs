@@ -121,7 +121,7 @@ public class MapItemNpcBase : MapItemBase
     /// </summary>
     public static MapItemNpcBase CreateNpc(SceneObject obj, NpcModel model, int uid, int tempId, float x, float y)
     {
-        obj.Name = "npc_" + uid.ToString(CultureInfo.InvariantCulture) + "_" + tempId.ToString(CultureInfo.InvariantCulture);
+        obj.Name = ItemName("npc_", uid, tempId);
         MapItemNpcBase item = Mgrs.TableMgr.Get<NpcTemplate>(tempId)?.NpcType switch
         {
             2 => obj.AddComponent<MapItemStatue>(),

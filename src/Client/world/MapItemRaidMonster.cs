@@ -7,7 +7,7 @@ public sealed class MapItemRaidMonster : MapItemMonsterBase
 
     public static MapItemRaidMonster CreateMonster(SceneObject obj, RaidModel raidModel, int uid, int tempId, float x, float y)
     {
-        obj.Name = ObjectName(Prefix, uid, tempId);
+        obj.Name = ItemName(Prefix, uid, tempId);
         var item = obj.AddComponent<MapItemRaidMonster>();
         item.InitRaidMonster(raidModel, uid, tempId, x, y);
         return item;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 /// <summary>A portal: walking into it moves the hero to a point of this map or asks the server for the move to another map.</summary>
@@ -22,7 +21,7 @@ public sealed class MapItemTranslate : MapItemBase
     public static MapItemTranslate CreateTranslate(SceneObject? obj, int uid, int targetCity, int targetPosId, float x, float y, bool haveModel)
     {
         obj ??= SceneObject.Create("translate");
-        obj.Name = "translate_" + uid.ToString(CultureInfo.InvariantCulture) + "_" + targetCity.ToString(CultureInfo.InvariantCulture);
+        obj.Name = ItemName("translate_", uid, targetCity);
         var item = obj.AddComponent<MapItemTranslate>();
         item.InitTranslate(uid, targetCity, targetPosId, x, y, haveModel);
         return item;

@@ -76,6 +76,27 @@ public class SampleWorldTests : IDisposable
     }
 
     [Fact]
+    public void The_towns_layout_holds_every_kind_of_map_item()
+    {
+        var tm = Load();
+        var town = tm.Get<MapTemplate>(1)!.Configs;
+        var npcTypes = town.npcs.Select(n => tm.Get<NpcTemplate>(n.id)!.NpcType).ToHashSet();
+        Assert.Superset(new HashSet<int> { 0, 2, 3, 4 }, npcTypes);
+        // a fixed chest, a random slot, a chest whose hours never come
+        Assert.Contains(town.boxes, b => b.id != 0 && tm.Get<BoxTemplate>(b.id)!.StartTime <= tm.Get<BoxTemplate>(b.id)!.EndTime);
+        Assert.Contains(town.boxes, b => b.id == 0);
+        Assert.Contains(town.boxes, b => b.id != 0 && tm.Get<BoxTemplate>(b.id)!.StartTime > tm.Get<BoxTemplate>(b.id)!.EndTime);
+        Assert.Contains(town.collections, c => tm.Get<CollectionTemplate>(c.id)!.DayMaxNum > 0);
+        Assert.Contains(town.explores, e => e.eid != 0);
+        Assert.Contains(town.explores, e => e.eid == 0);
+        // a portal to a point of the town landing outside every portal's tile, and one with a model elsewhere
+        var inner = Assert.Single(town.transpoints, t => t.mapId == 1);
+        var point = Assert.Single(town.pospoints, p => p.uid == inner.posId);
+        Assert.All(town.transpoints, t => Assert.True(Math.Abs(t.pos.x - point.pos.x) > 1 || Math.Abs(t.pos.y - point.pos.y) > 1));
+        Assert.Contains(town.transpoints, t => t.mapId != 1 && t.haveModel);
+    }
+
+    [Fact]
     public void Holds_every_item_kind_equipment_cell_suit_tier_and_goods_kind_the_models_read()
     {
         var tm = Load();
