@@ -201,6 +201,9 @@ public sealed class MonsterTests : OnTheMap
         WalkInto(m);
         UntilAsked(C2s_BattleRaidStart.Id);
         Assert.Equal(RaidMonster, Assert.Single(Asked<C2s_BattleRaidStart>(C2s_BattleRaidStart.Id)).monsterid);
+        Ends(new S2c_BattleRaidEnd { monsterid = RaidMonster, npcTempid = 702, success = false }, () => { });
+        Assert.Equal(new Vector2(3, 3), _r.HeroPos);
+        Assert.True(m.Shown);
         Ends(new S2c_BattleRaidEnd { monsterid = RaidMonster, npcTempid = 702, success = true }, () => raid.KillRaidMonster(RaidMonster, 1));
         Assert.False(m.Shown || m.IsShow);
 
