@@ -38,8 +38,13 @@ public class NetMsgHandle : NetHandle
         if (packet.status != 0)
         {
             UIToast.CreateHUD(ErrorInfo.GetErrorInfo(packet.status), Color.red);
+            // No battle comes of a refused monster start: the monsters may be touched again.
+            if (IsMonsterStart(packet.msgId)) MapManager.IsLockMonsterBattle = false;
             return;
         }
         if (!action.TakeAction(packet)) Log.Error("net action return false msgid=" + packet.msgId);
     }
+
+    private static bool IsMonsterStart(int msgId)
+        => msgId is S2c_BattleMonsterStart.Id or S2c_BattleRaidStart.Id or S2c_BattleBossStart.Id or S2c_BattleMulRaidStart.Id;
 }

@@ -9,6 +9,7 @@ public static class MapScenes
 {
     public const string Town = "map_town";
     public const string Wild = "map_wild";
+    public const string Camp = "map_camp";
     public const float CameraHalfHeight = 5.68f;
 
     public enum Fog { None, Mesh, Follow }
@@ -17,6 +18,7 @@ public static class MapScenes
     {
         world.Scenes.Register(Town, w => Build(w, Town, Fog.Mesh));
         world.Scenes.Register(Wild, w => Build(w, Wild, Fog.Follow));
+        world.Scenes.Register(Camp, w => Build(w, Camp, Fog.Follow));
     }
 
     private static void Build(World world, string scene, Fog fog)

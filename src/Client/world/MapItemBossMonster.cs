@@ -1,17 +1,48 @@
-/// <summary>A monster on the map as far as the map manager keeps it: its row, its place and its uid.</summary>
-public sealed class MapItemBossMonster : MapItemBase
+/// <summary>A world boss on the map: there only during its daily window, and not again on the day it died.</summary>
+public sealed class MapItemBossMonster : MapItemMonsterBase
 {
-    public NpcTemplate? Ntemplate;
+    public const string Prefix = "boss_monster_";
 
-    public override EMapItemType MapItemType => EMapItemType.monster;
-    public override string ElementName => Ntemplate?.Name ?? "none";
-    public override string BodyIcon => Ntemplate?.Body ?? "none";
-    public override string Talk => Ntemplate?.Description ?? "none";
+    private DateTime _dieTime = DateTime.MinValue;
+
+    public DateTime StartTime => BossWindow.StartTime(Ntemplate);
+
+    public DateTime EndTime => BossWindow.EndTime(Ntemplate);
 
     public static MapItemBossMonster CreateMonster(SceneObject obj, int uid, int tempId, float x, float y)
     {
-        var item = Attach<MapItemBossMonster>(obj, "boss_monster_", uid, tempId, x, y);
-        item.Ntemplate = Mgrs.TableMgr.Get<NpcTemplate>(tempId);
+        obj.Name = ItemName(Prefix, uid, tempId);
+        var item = obj.AddComponent<MapItemBossMonster>();
+        item.InitBossMonster(uid, tempId, x, y);
         return item;
+    }
+
+    public void InitBossMonster(int uid, int tempId, float x, float y)
+    {
+        if (!InitCommon(uid, tempId, x, y, false)) return;
+        // Hidden until the first check.
+        Hide();
+    }
+
+    public void CheckBoss()
+    {
+        if (BossWindow.IsOpen(Ntemplate, _dieTime)) Show();
+        else Hide();
+    }
+
+    public void Show() => SetShown(true);
+
+    public void Hide() => SetShown(false);
+
+    protected override void Check() => CheckBoss();
+
+    // The boss is asked for by its row, not by its place on the map.
+    protected override void AskBattle() => GameGlobal.GameNet.BattleBoss(Ntemplate!.ID);
+
+    public override void RecvMsg(IMsg msg)
+    {
+        if (Ntemplate == null || !BossWindow.DeathTime(msg, Ntemplate.ID, out var at)) return;
+        _dieTime = at;
+        CheckBoss();
     }
 }

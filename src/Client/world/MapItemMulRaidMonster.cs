@@ -1,17 +1,17 @@
-/// <summary>A monster on the map as far as the map manager keeps it: its row, its place and its uid.</summary>
-public sealed class MapItemMulRaidMonster : MapItemBase
+/// <summary>A monster of a multi-player raid: always there; the map manager replaces it as the server reports.</summary>
+public sealed class MapItemMulRaidMonster : MapItemMonsterBase
 {
-    public NpcTemplate? Ntemplate;
-
-    public override EMapItemType MapItemType => EMapItemType.monster;
-    public override string ElementName => Ntemplate?.Name ?? "none";
-    public override string BodyIcon => Ntemplate?.Body ?? "none";
-    public override string Talk => Ntemplate?.Description ?? "none";
+    public const string Prefix = "mul_raid_monster_";
 
     public static MapItemMulRaidMonster CreateMonster(SceneObject obj, int uid, int tempId, float x, float y)
     {
-        var item = Attach<MapItemMulRaidMonster>(obj, "mul_raid_monster_", uid, tempId, x, y);
-        item.Ntemplate = Mgrs.TableMgr.Get<NpcTemplate>(tempId);
+        obj.Name = ItemName(Prefix, uid, tempId);
+        var item = obj.AddComponent<MapItemMulRaidMonster>();
+        item.InitMulRaidMonster(uid, tempId, x, y);
         return item;
     }
+
+    public void InitMulRaidMonster(int uid, int tempId, float x, float y) => InitCommon(uid, tempId, x, y, true);
+
+    protected override void AskBattle() => GameGlobal.GameNet.RaidMonsterMulBattleStart(UID);
 }

@@ -23,15 +23,13 @@ public sealed class MapItemNpcBoss : MapItemNpcBase
         Hide();
     }
 
-    /// <summary>Today at the row's start hour; the window never runs past midnight.</summary>
-    public DateTime StartTime => DayWatcher.Now.Date.AddHours(Ntemplate?.BossStartTime ?? 0);
+    public DateTime StartTime => BossWindow.StartTime(Ntemplate);
 
-    public DateTime EndTime => StartTime.AddMinutes(Ntemplate?.BossLifeTime ?? 0);
+    public DateTime EndTime => BossWindow.EndTime(Ntemplate);
 
     public void CheckBoss()
     {
-        var now = DayWatcher.Now;
-        if (StartTime <= now && now <= EndTime && !GameUtils.IsSameDay(_dieTime, now)) Show();
+        if (BossWindow.IsOpen(Ntemplate, _dieTime)) Show();
         else Hide();
     }
 
@@ -52,29 +50,11 @@ public sealed class MapItemNpcBoss : MapItemNpcBase
 
     public override void RecvMsg(IMsg msg)
     {
-        switch (msg)
+        if (msg is S2c_MapGifts gift) OnGift(gift);
+        else if (Ntemplate != null && BossWindow.DeathTime(msg, Ntemplate.ID, out var at))
         {
-            case S2c_MapGifts gift:
-                OnGift(gift);
-                break;
-            case S2c_BossDie die when Own(die.bossId):
-                Died(die.dieTime);
-                break;
-            case S2c_BattleBossStart start when Own(start.bossId):
-                Died(start.bossDieTime);
-                break;
-            case S2c_BattleBossEnd end when Own(end.bossId):
-                Died(end.bossDieTime);
-                break;
-            case S2c_MapInitBoss init:
-                Died(init.bosses.TryGetValue(Ntemplate!.ID, out var t) ? t : DateTime.MinValue);
-                break;
+            _dieTime = at;
+            CheckBoss();
         }
-    }
-
-    private void Died(DateTime at)
-    {
-        _dieTime = at;
-        CheckBoss();
     }
 }

@@ -1,17 +1,32 @@
-/// <summary>A monster on the map as far as the map manager keeps it: its row, its place and its uid.</summary>
-public sealed class MapItemRaidMonster : MapItemBase
+/// <summary>A monster of a single-player raid: away for the rest of the raid once beaten.</summary>
+public sealed class MapItemRaidMonster : MapItemMonsterBase
 {
-    public NpcTemplate? Ntemplate;
+    public const string Prefix = "raid_monster_";
 
-    public override EMapItemType MapItemType => EMapItemType.monster;
-    public override string ElementName => Ntemplate?.Name ?? "none";
-    public override string BodyIcon => Ntemplate?.Body ?? "none";
-    public override string Talk => Ntemplate?.Description ?? "none";
+    private RaidModel? _raidModel;
 
     public static MapItemRaidMonster CreateMonster(SceneObject obj, RaidModel raidModel, int uid, int tempId, float x, float y)
     {
-        var item = Attach<MapItemRaidMonster>(obj, "raid_monster_", uid, tempId, x, y);
-        item.Ntemplate = Mgrs.TableMgr.Get<NpcTemplate>(tempId);
+        obj.Name = ItemName(Prefix, uid, tempId);
+        var item = obj.AddComponent<MapItemRaidMonster>();
+        item.InitRaidMonster(raidModel, uid, tempId, x, y);
         return item;
+    }
+
+    public void InitRaidMonster(RaidModel raidModel, int uid, int tempId, float x, float y)
+    {
+        _raidModel = raidModel;
+        if (InitCommon(uid, tempId, x, y, true)) CalShowMonster();
+    }
+
+    public void CalShowMonster() => SetShown(_raidModel == null || !_raidModel.RaidDeadMonsters.Contains(UID));
+
+    protected override void AskBattle() => GameGlobal.GameNet.RaidMonsterBattleStart(UID);
+
+    public override void RecvMsg(IMsg msg)
+    {
+        if (msg is not S2c_BattleRaidEnd end || end.monsterid != UID) return;
+        if (end.success) CalShowMonster();
+        else Manager?.BackBornPos();
     }
 }

@@ -112,14 +112,10 @@ public sealed partial class MapManager
         {
             foreach (var r in layout.monsters)
             {
+                // A missing row is logged by the monster, which then stays inert.
                 var row = Mgrs.TableMgr.Get<NpcTemplate>(r.id);
-                if (row == null)
-                {
-                    Log.Warn("monster " + r.uid.ToString(CultureInfo.InvariantCulture) + " has no NpcTemplate " + r.id.ToString(CultureInfo.InvariantCulture));
-                    continue;
-                }
                 var obj = MapItemTemplates.CreateMonster(t);
-                MapItemBase item = row.NpcType == 5 ? MapItemBossMonster.CreateMonster(obj, r.uid, r.id, r.pos.x, r.pos.y)
+                MapItemBase item = row?.NpcType == 5 ? MapItemBossMonster.CreateMonster(obj, r.uid, r.id, r.pos.x, r.pos.y)
                     : map.MapType == 1 ? MapItemRaidMonster.CreateMonster(obj, raidModel, r.uid, r.id, r.pos.x, r.pos.y)
                     : MapItemMonster.CreateMonster(obj, mapModel, r.uid, r.id, r.pos.x, r.pos.y);
                 Put(_monsters, item, "monster");

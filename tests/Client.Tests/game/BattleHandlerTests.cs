@@ -102,6 +102,15 @@ public sealed class BattleHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_shared_raid_start_of_a_dead_monster_frees_the_monsters()
+    {
+        MapManager.IsLockMonsterBattle = true;
+        _rig.Feed(new S2c_BattleMulRaidStart { monsterid = 1, npcTempId = 300, copyId = 310, monsterLife = false });
+        Assert.False(MapManager.IsLockMonsterBattle);
+        Assert.Null(BattleManagerBase.Current);
+    }
+
+    [Fact]
     public void A_refused_start_creates_no_battle_and_an_end_without_one_leaves_a_bare_manager_the_next_battle_replaces()
     {
         _rig.Feed(new S2c_BattleMonsterStart { mapId = 3, monsterid = 7, npcTempId = 300, copyId = 304, randSeed = 1, battleToken = "t" }, status: 1);

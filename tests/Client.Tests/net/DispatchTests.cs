@@ -76,4 +76,24 @@ public sealed class DispatchTests
         Assert.True(t.Log.Contains(LogLevel.Error, "net action return false msgid=2515"));
         Assert.Equal([2803, 1701, 2708, 2703, 2704, 2705, 2709, 2706, 2707, 2702, 2901], handle.ignoreMsgs);
     }
+
+    [Theory]
+    [InlineData(1605, 9, false)] // the four battle starts of map monsters, refused: they may be touched again
+    [InlineData(1613, 9, false)]
+    [InlineData(1619, 9, false)]
+    [InlineData(1621, 9, false)]
+    [InlineData(1605, 0, true)]  // accepted: the battle is on its way
+    [InlineData(1606, 9, true)]  // a refused end is no start
+    public void A_refused_monster_battle_start_releases_the_monster_lock(int id, int status, bool locked)
+    {
+        using var t = new TestWorld();
+        _ = new DialogProbe(t);
+        var handle = new NetMsgHandle();
+        handle.SetAction(id, new RecordingAction(id));
+        MapManager.IsLockMonsterBattle = true;
+
+        handle.RecevieMsg(Packet(id, status));
+
+        Assert.Equal(locked, MapManager.IsLockMonsterBattle);
+    }
 }

@@ -27,12 +27,13 @@ public sealed class MapFaultTests : OnTheMap
     [Fact]
     public void A_map_whose_scene_bundle_fails_closes_the_loading_screen_toasts_red_and_returns_to_the_login()
     {
+        Mgrs.TableMgr.Get<MapTemplate>(3)!.SceneName = "map_gone";
         _r.Map.SwitchMap(3, false, Vector2.Zero);
         _r.W.Until(() => MapRoad.Shown<UILogin>(), "the login");
         Assert.False(MapRoad.Shown<UILoading>());
         Assert.Contains((MapManager.LoadFailedText, Color.red), _r.W.Dialogs.Toasts);
         Assert.Null(MapManager.Template);
-        Assert.Contains(_r.T.Errors, e => e.Contains("map_camp", StringComparison.Ordinal));
+        Assert.Contains(_r.T.Errors, e => e.Contains("map_gone", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -208,6 +208,8 @@ public sealed class Act_BattleMulRaidMonsterStart : INetAction
         var r = new S2c_BattleMulRaidStart();
         r.Unpack(msg);
         if (r.monsterLife) BattleSteps.Create(EBattleType.mulRaid, r, r.copyId, r.randSeed, r.battleToken);
+        // No battle: the monsters must not stay locked until the next map switch.
+        else MapManager.IsLockMonsterBattle = false;
         return true;
     }
 }
