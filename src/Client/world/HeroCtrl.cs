@@ -46,10 +46,13 @@ public sealed class HeroCtrl : Component
         }
     }
 
+    private UIObserver? uiob;
+
     private static bool Synced => MapManager.Template is { NeedSyncMove: 1 };
 
     protected override void OnStart()
     {
+        uiob = Mgrs.UiMgr.GetUI<UIObserver>();
         _uimain = Mgrs.UiMgr.GetUI<UIMain>();
         playerManager = MsgCenter.Instance.GetManager(nameof(PlayersManager)) as PlayersManager;
         seeker = GetComponent<PathSeeker>() ?? AddComponent<PathSeeker>();
@@ -88,6 +91,8 @@ public sealed class HeroCtrl : Component
 
     private void OnTap(Vector2 screen)
     {
+        // A tap on nothing the camera picks puts the other player's card away.
+        if (CameraEvent.curSelect == null && uiob != null && uiob.Owner.ActiveSelf) uiob.CloseWindow();
         path = null;
         seeker?.Cancel();
         var cam = World.MainCamera;

@@ -189,6 +189,10 @@ public sealed class OtherPlayersTests : OnTheMap
         Assert.True(observer.Owner.ActiveInHierarchy);
         Assert.Same(seven, observer.ViewModel);
         Assert.Same(seven, observer.otherInfo);
+
+        // the pick runs before the walk, so the tap that opened the card kept it; a tap on nothing puts it away
+        _r.TapWorld(new Vector2(8, 8));
+        Assert.False(observer.Owner.ActiveInHierarchy);
     }
 
     [Fact]
