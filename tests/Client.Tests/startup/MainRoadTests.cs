@@ -91,11 +91,7 @@ public sealed class MainRoadTests : IDisposable
         ui.Click(combat, UICombat.IdAuto);
 
         var victory = ui.Screen<UIVictory>();
-        try { _r.T.PumpUntil(() => victory.Owner.ActiveSelf || ui.Screen<UIFailure>().Owner.ActiveSelf, maxFrames: 40000, maxMillis: 60000, what: "a result screen"); }
-        catch (TimeoutException)
-        {
-            throw new InvalidOperationException($"auto={combat.isAuto} ap={combat.maxAP} slots={string.Join(";", combat.skillUIs.Select(u => (u.ObjectParam?.GetType().Name ?? "-") + ":" + u.IntParam))} ls={string.Join(";", HeroModel.MainHero == null ? "" : "")} hs={string.Join(";", Mgrs.ModelMgr.GetModel<HeroModel>()!.LoadSkills.Select(x => x.i1 + "/" + x.i2))} cur={BattleManagerBase.Current != null} " + string.Join(" | ", _r.T.Log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text).Take(10)) + " || " + string.Join(",", _r.Trace.Steps.TakeLast(40)));
-        }
+        _r.T.PumpUntil(() => victory.Owner.ActiveSelf || ui.Screen<UIFailure>().Owner.ActiveSelf, maxFrames: 40000, maxMillis: 60000, what: "a result screen");
         Assert.True(victory.Owner.ActiveSelf);
         var end = Peer.Frames.Single(f => f.MsgId == C2s_BattleMonsterEnd.Id).ReadRequest<C2s_BattleMonsterEnd>();
         Assert.True(end.success);
