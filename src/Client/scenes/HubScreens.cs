@@ -7,6 +7,8 @@ public static class HubScreens
         s.Label("txt_city", "", 26, 300, 40, -500, 320).Id(UIMain.IdCity);
         s.Label("txt_pos", "", 22, 200, 30, -500, 285).Id(UIMain.IdPos);
         s.Button("btn_maptrigger", "", 160, 160, 480, -120).Id(UIMain.IdMapTrigger).Hidden();
-        root.Screen<UIStart>();
+        var start = root.Screen<UIStart>();
+        start.Label("txt_words", "", 24, 900, 500, 0, 60).Id(UIStart.IdText).With<UITypeWriter>();
+        start.Button("btn_enter", "进入江湖", 220, 70, 0, -280).Id(UIStart.IdEnter).Hidden();
     }
 }
