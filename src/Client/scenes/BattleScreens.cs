@@ -3,7 +3,7 @@ public static class BattleScreens
 {
     /// <summary>The battlers' models each panel holds, by the names of the role and character rows (and the preview's two).</summary>
     public static readonly string[] Models =
-        { "role_male", "role_female", "role_monk", "npc_old", "npc_smith", "mon_wolf", "npc_bandit", "npc_boss", "npc_guard", "npc_statue", "mon_dummy", "male", "female" };
+        { "role_male", "role_female", "role_monk", "npc_old", "npc_smith", "mon_wolf", "npc_bandit", "npc_boss", "npc_guard", "npc_statue", "mon_dummy", "npc_wolf", "male", "female" };
 
     public static readonly string[] ModelStates = { "idle", "die", "hurt", "attack", "attack2" };
 
