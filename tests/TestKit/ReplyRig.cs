@@ -64,6 +64,13 @@ public sealed class ReplyRig : NetRig
         return players;
     }
 
+    /// <summary>
+    /// The errors a test did not cause: the rig ships no bundles, so a sound asked for and the role's map that
+    /// gives up loading log theirs.
+    /// </summary>
+    public IEnumerable<string> UnexpectedErrors
+        => Errors.Where(e => !e.Contains("load sound ", StringComparison.Ordinal) && !e.StartsWith("scene bundle ", StringComparison.Ordinal));
+
     /// <summary>The role of the sample account that has one.</summary>
     public const string SampleRoleId = "20001";
 

@@ -20,7 +20,7 @@ public sealed class HeroGainHandlerTests : IDisposable
     public void Dispose() => _rig.Dispose();
 
     // The rig loads no bundles: a sound asked for is logged by name, and the role's map does not load.
-    private IEnumerable<string> Unexpected => _rig.Errors.Where(e => !e.Contains("load sound ", StringComparison.Ordinal) && !e.StartsWith("scene bundle ", StringComparison.Ordinal));
+    private IEnumerable<string> Unexpected => _rig.UnexpectedErrors;
 
     // the hero's set, built on its first read or recomputed, tells the open screens its power
     private static readonly string[] Set = { "op HeroAttr.CalBaseAttr()", "post UIManager 104 [0, 0]" };

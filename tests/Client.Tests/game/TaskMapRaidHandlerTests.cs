@@ -17,7 +17,7 @@ public sealed class TaskMapRaidHandlerTests : IDisposable
 
     // The rig loads no bundles: a sound asked for is logged by name, and a map switched to does not load.
 
-    private IEnumerable<string> Unexpected => _rig.Errors.Where(e => SoundOf(e) == null && !e.StartsWith("scene bundle ", StringComparison.Ordinal));
+    private IEnumerable<string> Unexpected => _rig.UnexpectedErrors;
 
     private static string? SoundOf(string error)
     {
