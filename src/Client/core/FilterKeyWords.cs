@@ -14,10 +14,8 @@ public static partial class FilterKeyWords
     public delegate string ReplaceDelegate(string text, int offset, int length);
 
     private static readonly object LockObj = new();
-    private static FilterKeyWordsNode? _root;
-    // The root's children again, in a table over every code unit: the skip to a word's start and the first step
-    // of a walk are one read each.
-    private static FilterKeyWordsNode?[]? _rootChildren;
+    // Built from the tree of nodes once, laid out flat for the search.
+    private static FilterKeyWordsTrie? _root;
     private static string[]? _keywords;
 
     /// <summary>Traditional to simplified Chinese, one unit to one unit.</summary>
@@ -51,7 +49,7 @@ public static partial class FilterKeyWords
 
     private static void Reset()
     {
-        lock (LockObj) { _root = null; _rootChildren = null; _keywords = null; }
+        lock (LockObj) { _root = null; _keywords = null; }
     }
 
     /// <summary>Keeps the list for <see cref="SimpleFind"/> on every call; builds the trie on the first call only.</summary>
@@ -61,18 +59,30 @@ public static partial class FilterKeyWords
         lock (LockObj)
         {
             _keywords = keyWords;
-            if (_root != null) return;
-            var root = new FilterKeyWordsNode();
-            foreach (var k in keyWords)
-            {
-                if (string.IsNullOrEmpty(k)) continue;
-                root.Insert(Translation(k));
-            }
-            var rootChildren = new FilterKeyWordsNode?[65536];
-            foreach (var (c, child) in root.Child) rootChildren[c] = child;
-            _rootChildren = rootChildren;
-            _root = root;
+            _root ??= Build(keyWords);
         }
+    }
+
+    private static FilterKeyWordsTrie Build(string[] keyWords)
+    {
+        var root = new FilterKeyWordsNode();
+        foreach (var k in keyWords)
+        {
+            if (string.IsNullOrEmpty(k)) continue;
+            root.Insert(Translation(k));
+        }
+        return new FilterKeyWordsTrie(root);
+    }
+
+    /// <summary>The trie edges the search follows over <paramref name="text"/> with these words.</summary>
+    internal static long WalkSteps(string[] keyWords, string text)
+    {
+        var trie = Build(keyWords);
+        var folded = Translation(text);
+        var steps = new FilterKeyWordsTrie.StepCount();
+        var p = 0;
+        while (trie.NextHit(folded, ref p, out _, out _, ref steps)) { }
+        return steps.Count;
     }
 
     /// <summary>Whether a listed word (as listed, not folded) occurs in the text.</summary>
@@ -176,54 +186,18 @@ public static partial class FilterKeyWords
         for (var i = 0; i < src.Length; i++) into[i] = table[src[i]];
     }
 
-    private static FilterKeyWordsNode?[] Trie()
-    {
-        if (_root == null) throw new InvalidOperationException("未初始化");
-        return _rootChildren!;
-    }
+    private static FilterKeyWordsTrie Trie() => _root ?? throw new InvalidOperationException("未初始化");
 
-    private static void Search<TState>(FilterKeyWordsNode?[] rootChildren, string text, Action<TState, int, int> hit, TState state)
+    private static void Search<TState>(FilterKeyWordsTrie trie, string text, Action<TState, int, int> hit, TState state)
     {
         var folded = Translation(text);
         var p = 0;
-        while (NextHit(rootChildren, folded, ref p, out var start, out var len)) hit(state, start, len);
+        while (NextHit(trie, folded, ref p, out var start, out var len)) hit(state, start, len);
     }
 
-    // From position p, finds the next hit and moves p past it; false when the text holds no more.
-    // Only the node where a walk stops counts: a shorter word passed on the way is no hit.
-    private static bool NextHit(FilterKeyWordsNode?[] rootChildren, ReadOnlySpan<char> a, ref int p, out int start, out int length)
+    private static bool NextHit(FilterKeyWordsTrie trie, ReadOnlySpan<char> a, ref int p, out int start, out int length)
     {
-        var n = a.Length;
-        while (p < n)
-        {
-            while (IsSkip(a[p]) && p + 1 < n) p++;
-            while (rootChildren[a[p]] == null && p < n - 1) p++;
-            FilterKeyWordsNode? node = null;
-            var len = 0;
-            var next = rootChildren[a[p]];
-            while (next != null)
-            {
-                node = next;
-                len++;
-                if (p + len == n) break;
-                var c = a[p + len];
-                while (IsSkip(c) && !node.IsEnd && p + len + 1 < n)
-                {
-                    len++;
-                    c = a[p + len];
-                }
-                next = node.Child[c];
-            }
-            if (node is { IsEnd: true })
-            {
-                start = p;
-                length = len;
-                p += len;
-                return true;
-            }
-            p++;
-        }
-        start = length = 0;
-        return false;
+        var none = new FilterKeyWordsTrie.NoSteps();
+        return trie.NextHit(a, ref p, out start, out length, ref none);
     }
 }
