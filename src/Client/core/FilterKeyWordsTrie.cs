@@ -3,89 +3,117 @@ using System.Runtime.CompilerServices;
 namespace KelFramework;
 
 /// <summary>
-/// The filter's trie as the search reads it, built once from the <see cref="FilterKeyWordsNode"/> tree: the
-/// children of every node are one open-addressed block of a single edge array, the blocks laid out breadth first so
-/// the shallow nodes that nearly every walk passes through lie together, and an edge holds its child's block and
-/// whether the child ends a word, so a step of the walk reads one edge. The root's children are a table over every
-/// code unit: the skip to a word's start and the first step are one read each.
+/// The filter's trie as the search reads it, built once from the <see cref="FilterKeyWordsNode"/> tree. The children
+/// of every node are one block of a single edge array, the blocks laid out breadth first so the shallow nodes that
+/// nearly every walk passes through lie together. An edge is one 64-bit word holding its unit, whether its child ends
+/// a word, and where the child's block lies and how to hash into it, so a step of the walk reads one edge. The root's
+/// children are a table over every code unit: the skip to a word's start and the first step are one read each.
 /// </summary>
 internal sealed class FilterKeyWordsTrie
 {
-    private struct Edge
-    {
-        public char Unit;
-        public byte Shift;   // the child's block holds 1 << Shift slots
-        public byte Flags;
-        public int Block;    // where the child's block starts; every leaf shares the empty block at 0
-    }
+    // An edge: unit in bits 0-15, Used, End and Probe flags, the child block's hash (5 bits) and size (1 << shift,
+    // 5 bits), and the block's start in the high 32 bits. Zero is no edge; every leaf's block is the empty slot 0,
+    // so a step from no edge reads slot 0 and finds nothing.
+    private const ulong Used = 1UL << 16, End = 1UL << 17, Probe = 1UL << 18;
+    private const int HashAt = 19, ShiftAt = 24, BlockAt = 32;
+    private const int Hashes = 32;
 
-    private const byte Used = 1, End = 2;
+    private readonly record struct Layout(int Block, int Shift, int Hash, bool Probe);
 
-    private readonly Edge[] _root = new Edge[65536];
-    private readonly Edge[] _edges;
+    private readonly ulong[] _root = new ulong[65536];
+    private readonly ulong[] _edges;
 
     public FilterKeyWordsTrie(FilterKeyWordsNode root)
     {
         // Breadth first: each node below the root gets its block, in the order the walk meets them.
         var order = new List<FilterKeyWordsNode>();
-        var blockOf = new Dictionary<FilterKeyWordsNode, int>(ReferenceEqualityComparer.Instance);
+        var layout = new Dictionary<FilterKeyWordsNode, Layout>(ReferenceEqualityComparer.Instance);
         var size = 1;
+        var units = new List<char>();
+        var taken = new HashSet<int>();
         foreach (var (_, child) in root.Child) order.Add(child);
         for (var i = 0; i < order.Count; i++)
         {
             var node = order[i];
             if (node.Child.Count == 0) continue;
-            blockOf[node] = size;
-            size += 1 << ShiftFor(node.Child.Count);
-            foreach (var (_, child) in node.Child) order.Add(child);
-        }
-
-        _edges = new Edge[size];
-        foreach (var (c, child) in root.Child) _root[c] = EdgeTo(c, child, blockOf);
-        foreach (var node in order)
-        {
-            if (node.Child.Count == 0) continue;
-            var block = blockOf[node];
-            var mask = (1 << ShiftFor(node.Child.Count)) - 1;
+            units.Clear();
             foreach (var (c, child) in node.Child)
             {
-                var i = Slot(c) & mask;
-                while (_edges[block + i].Flags != 0) i = (i + 1) & mask;
-                _edges[block + i] = EdgeTo(c, child, blockOf);
+                units.Add(c);
+                order.Add(child);
+            }
+            var at = Place(units, size, taken);
+            layout[node] = at;
+            size += 1 << at.Shift;
+        }
+
+        _edges = new ulong[size];
+        foreach (var (c, child) in root.Child) _root[c] = EdgeTo(c, child, layout);
+        foreach (var node in order)
+        {
+            if (!layout.TryGetValue(node, out var at)) continue;
+            var mask = (1 << at.Shift) - 1;
+            foreach (var (c, child) in node.Child)
+            {
+                var i = Slot(c, at.Hash) & mask;
+                while (_edges[at.Block + i] != 0) i = (i + 1) & mask;
+                _edges[at.Block + i] = EdgeTo(c, child, layout);
             }
         }
     }
 
-    /// <summary>The number of slots in the edge array, the shared empty one included.</summary>
-    public int Slots => _edges.Length;
+    // A block of two to four times the children, with the first hash that gives each child its own slot, so a
+    // look-up reads one slot; failing that, the look-up probes on from the hashed slot.
+    private static Layout Place(List<char> units, int block, HashSet<int> taken)
+    {
+        var min = 32 - int.LeadingZeroCount(units.Count * 2 - 1);
+        var max = Math.Min(min + 1, 17);
+        for (var shift = min; shift <= max; shift++)
+        {
+            var mask = (1 << shift) - 1;
+            for (var h = 0; h < Hashes; h++)
+            {
+                taken.Clear();
+                var own = true;
+                foreach (var c in units)
+                    if (!taken.Add(Slot(c, h) & mask)) { own = false; break; }
+                if (own) return new Layout(block, shift, h, false);
+            }
+        }
+        return new Layout(block, max, 0, true);
+    }
 
-    // At most half full, so a miss meets an empty slot soon.
-    private static byte ShiftFor(int count) => (byte)(32 - int.LeadingZeroCount(count * 2 - 1));
+    private static ulong EdgeTo(char c, FilterKeyWordsNode child, Dictionary<FilterKeyWordsNode, Layout> layout)
+    {
+        var e = c | Used | (child.IsEnd ? End : 0);
+        if (!layout.TryGetValue(child, out var at)) return e;
+        return e | (at.Probe ? Probe : 0) | (ulong)at.Hash << HashAt | (ulong)at.Shift << ShiftAt | (ulong)at.Block << BlockAt;
+    }
 
-    private static Edge EdgeTo(char c, FilterKeyWordsNode child, Dictionary<FilterKeyWordsNode, int> blockOf)
-        => child.Child.Count == 0
-            ? new Edge { Unit = c, Flags = child.IsEnd ? (byte)(Used | End) : Used }
-            : new Edge { Unit = c, Shift = ShiftFor(child.Child.Count), Flags = child.IsEnd ? (byte)(Used | End) : Used, Block = blockOf[child] };
-
-    // Fibonacci hashing; the 17 bits kept cover a block of all 65,536 units.
+    // Multiplicative hashing, one of a few odd multipliers; the 17 bits kept cover a block of all 65,536 units.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Slot(char c) => (int)((c * 0x9E3779B1u) >> 15);
+    private static int Slot(char c, int hash) => (int)((c * (0x9E3779B1u + (uint)hash * 0x632BE5ACu)) >> 15);
 
+    /// <summary>The edge along <paramref name="c"/> from the child of <paramref name="edge"/>, or 0.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool TryStep(ref Edge at, char c)
+    private ulong Step(ulong edge, char c)
     {
         var edges = _edges;
-        var block = at.Block;
-        var mask = (1 << at.Shift) - 1;
-        for (var i = Slot(c) & mask; ; i = (i + 1) & mask)
+        var block = (int)(edge >> BlockAt);
+        var mask = (1 << ((int)(edge >> ShiftAt) & 31)) - 1;
+        var i = Slot(c, (int)(edge >> HashAt) & 31) & mask;
+        if ((edge & Probe) != 0) return Probed(block, i, mask, c);
+        var e = edges[block + i];
+        return (char)e == c ? e : 0;   // an empty slot is 0 whatever its unit reads
+    }
+
+    private ulong Probed(int block, int i, int mask, char c)
+    {
+        for (; ; i = (i + 1) & mask)
         {
-            ref var e = ref edges[block + i];
-            if (e.Flags == 0) return false;
-            if (e.Unit == c)
-            {
-                at = e;
-                return true;
-            }
+            var e = _edges[block + i];
+            if (e == 0) return 0;
+            if ((char)e == c) return e;
         }
     }
 
@@ -101,25 +129,21 @@ internal sealed class FilterKeyWordsTrie
         while (p < n)
         {
             while (FilterKeyWords.IsSkip(a[p]) && p + 1 < n) p++;
-            while (root[a[p]].Flags == 0 && p < n - 1) p++;
-            var node = root[a[p]];
-            if (node.Flags != 0)
+            while (root[a[p]] == 0 && p < n - 1) p++;
+            var edge = root[a[p]];
+            if (edge != 0)
             {
                 steps.Step();
                 var len = 1;
                 while (p + len < n)
                 {
-                    var c = a[p + len];
-                    while (FilterKeyWords.IsSkip(c) && (node.Flags & End) == 0 && p + len + 1 < n)
-                    {
-                        len++;
-                        c = a[p + len];
-                    }
-                    if (!TryStep(ref node, c)) break;
+                    var next = Step(edge, Next(a, p, ref len, edge));
+                    if (next == 0) break;
                     steps.Step();
+                    edge = next;
                     len++;
                 }
-                if ((node.Flags & End) != 0)
+                if ((edge & End) != 0)
                 {
                     start = p;
                     length = len;
@@ -131,6 +155,19 @@ internal sealed class FilterKeyWordsTrie
         }
         start = length = 0;
         return false;
+    }
+
+    // The unit the walk reads next; separators inside a word are absorbed, until the walk stands on an end.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static char Next(ReadOnlySpan<char> a, int p, ref int len, ulong edge)
+    {
+        var c = a[p + len];
+        while (FilterKeyWords.IsSkip(c) && (edge & End) == 0 && p + len + 1 < a.Length)
+        {
+            len++;
+            c = a[p + len];
+        }
+        return c;
     }
 
     /// <summary>Whatever counts the edges a walk follows; the search itself passes <see cref="NoSteps"/>.</summary>
