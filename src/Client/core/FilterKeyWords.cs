@@ -77,12 +77,35 @@ public static partial class FilterKeyWords
     /// <summary>The trie edges the search follows over <paramref name="text"/> with these words.</summary>
     internal static long WalkSteps(string[] keyWords, string text)
     {
-        var trie = Build(keyWords);
-        var folded = Translation(text);
-        var steps = new FilterKeyWordsTrie.StepCount();
-        var p = 0;
-        while (trie.NextHit(folded, ref p, out _, out _, ref steps)) { }
+        var steps = new CountSteps();
+        Build(keyWords).Search(Translation(text), ref steps);
         return steps.Count;
+    }
+
+    private struct CountSteps : FilterKeyWordsTrie.IWalk
+    {
+        public long Count;
+        public void Step() => Count++;
+        public readonly void Hit(int start, int length) { }
+    }
+
+    private readonly struct CollectHits(SortedDictionary<int, int> hits) : FilterKeyWordsTrie.IWalk
+    {
+        public void Step() { }
+        public void Hit(int start, int length) => hits.Add(start, length);
+    }
+
+    private ref struct MaskHits(Span<char> masked) : FilterKeyWordsTrie.IWalk
+    {
+        private readonly Span<char> _masked = masked;
+        public bool Any;
+        public readonly void Step() { }
+
+        public void Hit(int start, int length)
+        {
+            _masked.Slice(start, length).Fill('*');
+            Any = true;
+        }
     }
 
     /// <summary>Whether a listed word (as listed, not folded) occurs in the text.</summary>
@@ -104,7 +127,8 @@ public static partial class FilterKeyWords
         var trie = Trie();
         var hits = new SortedDictionary<int, int>();
         if (string.IsNullOrEmpty(src)) return hits;
-        Search(trie, src, static (h, p, l) => h.Add(p, l), hits);
+        var collect = new CollectHits(hits);
+        trie.Search(Translation(src), ref collect);
         return hits;
     }
 
@@ -134,13 +158,11 @@ public static partial class FilterKeyWords
         try
         {
             Fold(text, folded);
-            var p = 0;
-            if (!NextHit(trie, folded, ref p, out var start, out var len)) return text;
             var masked = n <= 256 ? stackalloc char[n] : (rentedOut = ArrayPool<char>.Shared.Rent(n)).AsSpan(0, n);
             text.AsSpan().CopyTo(masked);
-            do masked.Slice(start, len).Fill('*');
-            while (NextHit(trie, folded, ref p, out start, out len));
-            return new string(masked);
+            var mask = new MaskHits(masked);
+            trie.Search(folded, ref mask);
+            return mask.Any ? new string(masked) : text;
         }
         finally
         {
@@ -187,17 +209,4 @@ public static partial class FilterKeyWords
     }
 
     private static FilterKeyWordsTrie Trie() => _root ?? throw new InvalidOperationException("未初始化");
-
-    private static void Search<TState>(FilterKeyWordsTrie trie, string text, Action<TState, int, int> hit, TState state)
-    {
-        var folded = Translation(text);
-        var p = 0;
-        while (NextHit(trie, folded, ref p, out var start, out var len)) hit(state, start, len);
-    }
-
-    private static bool NextHit(FilterKeyWordsTrie trie, ReadOnlySpan<char> a, ref int p, out int start, out int length)
-    {
-        var none = new FilterKeyWordsTrie.NoSteps();
-        return trie.NextHit(a, ref p, out start, out length, ref none);
-    }
 }

@@ -119,14 +119,14 @@ internal sealed class FilterKeyWordsTrie
     }
 
     /// <summary>
-    /// From position <paramref name="p"/> of the folded text, finds the next hit and moves p past it; false when the
-    /// text holds no more. Only the node where a walk stops counts: a shorter word passed on the way is no hit.
+    /// Walks the folded text and hands every hit to <paramref name="walk"/>, in start order. Only the node where a
+    /// walk stops counts: a shorter word passed on the way is no hit.
     /// </summary>
-    public bool NextHit<TSteps>(ReadOnlySpan<char> a, ref int p, out int start, out int length, ref TSteps steps)
-        where TSteps : struct, IWalkSteps
+    public void Search<TWalk>(ReadOnlySpan<char> a, ref TWalk walk) where TWalk : IWalk, allows ref struct
     {
         var root = _root;
         var n = a.Length;
+        var p = 0;
         while (p < n)
         {
             while (FilterKeyWords.IsSkip(a[p]) && p + 1 < n) p++;
@@ -134,28 +134,25 @@ internal sealed class FilterKeyWordsTrie
             var edge = root[a[p]];
             if (edge != 0)
             {
-                steps.Step();
+                walk.Step();
                 var len = 1;
                 while (p + len < n)
                 {
                     var next = Step(edge, Next(a, p, ref len, edge));
                     if (next == 0) break;
-                    steps.Step();
+                    walk.Step();
                     edge = next;
                     len++;
                 }
                 if ((edge & End) != 0)
                 {
-                    start = p;
-                    length = len;
+                    walk.Hit(p, len);
                     p += len;
-                    return true;
+                    continue;
                 }
             }
             p++;
         }
-        start = length = 0;
-        return false;
     }
 
     // The unit the walk reads next; separators inside a word are absorbed, until the walk stands on an end.
@@ -171,21 +168,10 @@ internal sealed class FilterKeyWordsTrie
         return c;
     }
 
-    /// <summary>Whatever counts the edges a walk follows; the search itself passes <see cref="NoSteps"/>.</summary>
-    public interface IWalkSteps
+    /// <summary>What a search does with each edge it follows and each hit.</summary>
+    public interface IWalk
     {
         void Step();
-    }
-
-    public struct NoSteps : IWalkSteps
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public readonly void Step() { }
-    }
-
-    public struct StepCount : IWalkSteps
-    {
-        public long Count;
-        public void Step() => Count++;
+        void Hit(int start, int length);
     }
 }
