@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace KelFramework;
@@ -11,12 +12,11 @@ namespace KelFramework;
 /// </summary>
 internal sealed class FilterKeyWordsTrie
 {
-    // An edge: unit in bits 0-15, Used, End and Probe flags, the child block's hash (8 bits) and size (1 << shift,
-    // 5 bits), and the block's start in the high 32 bits. Zero is no edge; every leaf's block is the empty slot 0,
-    // so a step from no edge reads slot 0 and finds nothing.
+    // An edge: unit in bits 0-15, Used, End and Probe flags, the child block's hash (5 bits) and size (1 << shift,
+    // 5 bits), and the block's start in the high 32 bits. Zero is no edge; every leaf's block is the empty slot 0.
     private const ulong Used = 1UL << 16, End = 1UL << 17, Probe = 1UL << 18;
-    private const int HashAt = 19, ShiftAt = 27, BlockAt = 32;
-    private const int Hashes = 256;
+    private const int HashAt = 19, ShiftAt = 24, BlockAt = 32;
+    private const int Hashes = 32;
 
     private readonly record struct Layout(int Block, int Shift, int Hash, bool Probe);
 
@@ -62,8 +62,8 @@ internal sealed class FilterKeyWordsTrie
         }
     }
 
-    // The smallest block, from the children's count rounded up to a power of two to four times that, with a hash
-    // that gives each child its own slot, so a look-up reads one slot; failing that, a block of twice the rounded
+    // The smallest block, from the children's count rounded up to a power of two to four times that, with the first
+    // hash that gives each child its own slot, so a look-up reads one slot; failing that, a block of twice the rounded
     // count where the look-up probes on from the hashed slot.
     private static Layout Place(List<char> units, int block, HashSet<int> taken)
     {
@@ -91,9 +91,10 @@ internal sealed class FilterKeyWordsTrie
         return e | (at.Probe ? Probe : 0) | (ulong)at.Hash << HashAt | (ulong)at.Shift << ShiftAt | (ulong)at.Block << BlockAt;
     }
 
-    // Multiplicative hashing, one of 256 odd multipliers; the 17 bits kept cover a block of all 65,536 units.
+    // Multiplicative hashing, the product turned by one of 32 amounts; the walk's product of a unit does not wait on
+    // the edge, so a step waits on no multiply. Any 17 bits kept cover a block of all 65,536 units.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Slot(char c, int hash) => (int)((c * (0x9E3779B1u + (uint)hash * 0x632BE5ACu)) >> 15);
+    private static int Slot(char c, int hash) => (int)BitOperations.RotateRight(c * 0x9E3779B1u, 15 + hash);
 
     /// <summary>The edge along <paramref name="c"/> from the child of <paramref name="edge"/>, or 0.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -102,7 +103,7 @@ internal sealed class FilterKeyWordsTrie
         var edges = _edges;
         var block = (int)(edge >> BlockAt);
         var mask = (1 << ((int)(edge >> ShiftAt) & 31)) - 1;
-        var i = Slot(c, (int)(edge >> HashAt) & 255) & mask;
+        var i = Slot(c, (int)(edge >> HashAt) & 31) & mask;
         if ((edge & Probe) != 0) return Probed(block, i, mask, c);
         var e = edges[block + i];
         return (char)e == c ? e : 0;   // an empty slot is 0 whatever its unit reads
