@@ -53,7 +53,8 @@ public sealed partial class AssetManager : ManagerBase
     /// <summary>Whether the queue holds no loader and none is being served.</summary>
     public bool IsIdle => _currLoader == null && _loaderQueue.Count == 0;
 
-    protected override void OnUpdate() => QueueStep();
+    // After the routines: a loader queued or finished by a routine is seen in the same frame, not the next.
+    protected override void OnLateUpdate() => QueueStep();
 
     internal void QueueStep()
     {

@@ -24,6 +24,7 @@ public sealed partial class GameStart : ManagerBase
     static GameStart() => World.AddStaticReset(() => RequestTimeout = DefaultRequestTimeout);
 
     private UILoading? _loading;
+    private TableLoadWait? _tables;
 
     /// <summary>Where the start-up has got to, for the Host and tests to follow.</summary>
     public string Step { get; private set; } = "";
@@ -205,13 +206,26 @@ public sealed partial class GameStart : ManagerBase
         yield return Mgrs.StrMgr.LoadAsync();
 
         SetStep("loading tables");
-        var tables = Mgrs.TableMgr.LoadAsync();
-        while (!tables.IsDone)
+        _tables = Mgrs.TableMgr.LoadAsync();
+        while (_tables is { IsDone: false } tables)
         {
             _loading?.SetLoadingView(tables.Proccess, null);
             yield return null;
         }
-        if (tables.Failed) { Fail(tables.Error ?? "tables failed to load"); yield break; }
+        if (_tables != null) AfterTables();
+    }
+
+    // The table load finishes in its own routine, which runs after this one: the late step hands over in that frame.
+    protected override void OnLateUpdate()
+    {
+        if (_tables is { IsDone: true }) AfterTables();
+    }
+
+    private void AfterTables()
+    {
+        var tables = _tables!;
+        _tables = null;
+        if (tables.Failed) { Fail(tables.Error ?? "tables failed to load"); return; }
         _loading?.SetLoadingView(tables.Proccess, null);
 
         TaskModel.InitTaskTable();
