@@ -61,6 +61,12 @@ public sealed class HttpService : IHttp
 
     public long MaxBodyBytes { get; init; } = 64L * 1024 * 1024;
 
+    /// <summary>
+    /// Readies the HTTP stack on a worker, once per process, so that the first call does not pay for loading it.
+    /// Called at launch; asks nothing of any server. True when the stack ran end to end.
+    /// </summary>
+    public static Task<bool> Prewarm() => HttpWarmUp.Start();
+
     public HttpCall PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout)
         => PostForm(url, fields, timeout, MaxBodyBytes);
 
