@@ -32,6 +32,9 @@ public sealed partial class GameStart : ManagerBase
     /// <summary>True once the login has been handed over.</summary>
     public bool ReachedLogin { get; private set; }
 
+    /// <summary>True once the start-up has put a question to the player (an optional update, an asset download).</summary>
+    public bool AskedThePlayer { get; private set; }
+
     protected override void OnCreate()
     {
         var app = World.Platform.App;
@@ -137,6 +140,7 @@ public sealed partial class GameStart : ManagerBase
                 break;
             case 1:
                 SetStep("optional update");
+                AskedThePlayer = true;
                 UIMessageBox.Show(Title, OptionalUpdateText, () => OpenUpdate(reply.UpdateUrl), () => StartRoutine(GoStart()), "更新", "继续游戏");
                 break;
             default:
@@ -276,6 +280,7 @@ public sealed partial class GameStart : ManagerBase
                     var size = m["size"] is long l ? l : Convert.ToInt64(m["size"], CultureInfo.InvariantCulture);
                     var mb = size * (1f / 1024) * (1f / 1024);
                     SetStep("asking about the asset update");
+                    AskedThePlayer = true;
                     UIMessageBox.Show(Title, string.Format(CultureInfo.InvariantCulture, AssetUpdateText, mb),
                         () => Mgrs.AssetMgr.UpdateAsset(), Quit, "更新", "退出");
                     break;
