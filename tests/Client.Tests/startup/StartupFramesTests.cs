@@ -1,3 +1,4 @@
+using Engine;
 using TestKit;
 
 namespace Tests.Startup;
@@ -9,9 +10,14 @@ public class StartupFramesTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Fact]
-    public void A_fresh_client_reaches_the_login_within_a_tenth_over_the_fewest_frames_its_order_allows()
+    public void A_fresh_client_reaches_the_login_in_the_frame_the_tables_are_done_within_a_tenth_over_the_fewest_frames()
     {
-        var frames = _w.FramesToLogin();
+        var tablesDone = 0;
+        var frames = _w.FramesToLogin(() =>
+        {
+            if (tablesDone == 0 && _w.T.Log.Contains(LogLevel.Info, "load table success")) tablesDone = _w.T.World.Clock.FrameCount;
+        });
+        Assert.Equal(tablesDone, frames);
 
         // With the sample content: the two replies, the two resource lists, then the seven loaders before the tables
         // (the manifest, "head_icon", "effects" after its dependency "sounds", "sounds" found cached, the other

@@ -82,9 +82,10 @@ public sealed class StartupWorld : IDisposable
 
     /// <summary>
     /// Boots and steps frames up to the login, each frame only once every HTTP answer has reached the world: a network
-    /// that always answers within a frame, so the count is the client's own. The frame of the login.
+    /// that always answers within a frame, so the count is the client's own. The frame of the login;
+    /// <paramref name="eachFrame"/> looks on after every frame.
     /// </summary>
-    public int FramesToLogin()
+    public int FramesToLogin(Action? eachFrame = null)
     {
         Boot();
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -93,6 +94,7 @@ public sealed class StartupWorld : IDisposable
             if (T.World.Clock.FrameCount >= 600 || watch.ElapsedMilliseconds > 20000) throw new TimeoutException("the login not reached");
             while (Http.Pending > 0 && watch.ElapsedMilliseconds < 20000) Thread.Sleep(1);
             T.Frame();
+            eachFrame?.Invoke();
         }
         return T.World.Clock.FrameCount;
     }
