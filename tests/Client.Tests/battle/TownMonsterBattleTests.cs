@@ -17,28 +17,18 @@ public sealed class TownMonsterBattleTests : IDisposable
 {
     private const int UserId = 10001, Town = 1, Boar = 710;
 
-    private readonly LocalGame _game = LocalGame.Start(Path.Combine(Repo.Content(), LocalServices.WorldFolder));
-    private readonly SendersRig _rig;
+    private readonly LocalGameRig _local = new(UserId);
     private readonly UiDriver _ui;
 
     public TownMonsterBattleTests()
     {
-        _game.LoggedInUserId = UserId;
-        _rig = new SendersRig(_game.Server);
-        GameModel.UserId = UserId;
-        _game.Server.ExpectedUserId = () => UserId;
-        _ui = new UiDriver(_rig.World);
-        SampleTables.Load(_rig.World);
-        BattleRig.LoadBundles(_rig.World);
-        _rig.Game.CreateRole(2, 1, "新侠客");
-        _rig.World.PumpUntil(() => Mgrs.ModelMgr.GetModel<RoleModel>()!.NickName == "新侠客", what: "the new role's login data");
+        _ui = new UiDriver(_local.World);
+        BattleRig.LoadBundles(_local.World);
+        _local.Net.CreateRole(2, 1, "新侠客");
+        _local.World.PumpUntil(() => Mgrs.ModelMgr.GetModel<RoleModel>()!.NickName == "新侠客", what: "the new role's login data");
     }
 
-    public void Dispose()
-    {
-        _rig.Dispose();
-        _game.Dispose();
-    }
+    public void Dispose() => _local.Dispose();
 
     private static readonly (int Camp, int Type, int Skill)[] Record =
     [
@@ -62,26 +52,26 @@ public sealed class TownMonsterBattleTests : IDisposable
     public void The_new_hero_wins_in_five_turns_to_the_boars_ten_with_the_hit_points_worked_out_by_hand()
     {
         var combat = _ui.Screen<UICombat>();
-        _rig.Game.MapMonsterBattleStart(Town, Boar);
-        _rig.World.PumpUntil(() => combat.IsChoosing, maxFrames: 600, what: "the hero's turn");
+        _local.Net.MapMonsterBattleStart(Town, Boar);
+        _local.World.PumpUntil(() => combat.IsChoosing, maxFrames: 600, what: "the hero's turn");
         var battle = BattleManagerBase.Current!;
         Assert.Equal((700, LocalGame.MonsterSeed), (battle.CopyTemp!.ID, ((S2c_BattleMonsterStart)battle.BattleMsg!).randSeed));
         Assert.Equal((87.2394790649414f, 1026f), (battle.Player!.Hp, battle.Other!.Hp));
         _ui.Click(combat, UICombat.IdAuto);
 
-        _rig.World.PumpUntil(() => battle.gameOver, maxFrames: 3000, maxMillis: 30000, what: "a death");
+        _local.World.PumpUntil(() => battle.gameOver, maxFrames: 3000, maxMillis: 30000, what: "a death");
         Assert.Equal((HeroHp, 0f), (battle.Player.Hp, battle.Other.Hp));
         Assert.Equal(Record, BattleManagerBase.BattleRecord.Select(r => (r.camp, r.type, r.skillid)));
         Assert.Equal(Hits, combat.BattleLines.Skip(1).Where(l => l.Contains("施展", StringComparison.Ordinal)).Select(Hit));
 
         var victory = _ui.Screen<UIVictory>();
-        _rig.World.PumpUntil(() => victory.Owner.ActiveSelf || _ui.Screen<UIFailure>().Owner.ActiveSelf, maxFrames: 600, what: "a result screen");
+        _local.World.PumpUntil(() => victory.Owner.ActiveSelf || _ui.Screen<UIFailure>().Owner.ActiveSelf, maxFrames: 600, what: "a result screen");
         Assert.True(victory.Owner.ActiveSelf);
-        var end = _game.Server.Connections[0].Frames.Single(f => f.MsgId == C2s_BattleMonsterEnd.Id).ReadRequest<C2s_BattleMonsterEnd>();
+        var end = _local.Game.Server.Connections[0].Frames.Single(f => f.MsgId == C2s_BattleMonsterEnd.Id).ReadRequest<C2s_BattleMonsterEnd>();
         Assert.Equal((true, HeroHp, Town, Boar), (end.success, end.currHp, end.mapId, end.monsterid));
         Assert.Equal(Record, end.record.Select(r => (r.camp, r.type, r.skillid)));
         Assert.Equal(HeroHp, Mgrs.ModelMgr.GetModel<HeroModel>()!.Hp);
-        Assert.DoesNotContain(_rig.World.Log.Lines, l => l.Text.StartsWith("副本技能为空", StringComparison.Ordinal));
+        Assert.DoesNotContain(_local.World.Log.Lines, l => l.Text.StartsWith("副本技能为空", StringComparison.Ordinal));
     }
 
     private static (int, int) Hit(string line)
