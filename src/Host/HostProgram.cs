@@ -112,9 +112,9 @@ internal static class HostProgram
             };
             if (virtualClock) RunSteps(world, stop.Token, frameDone, () => player?.AwaitsPeers != false);
             else RealTimeRunner.Run(world, stop.Token, frameDone);
+            var code = player != null ? HostPlay.Result(player) : observer.ReachedLogin ? Reached : StartFailed;
             Console.WriteLine("client host: quit");
-            if (player != null) return HostPlay.Result(player);
-            return observer.ReachedLogin ? Reached : StartFailed;
+            return code;
         }
         finally
         {

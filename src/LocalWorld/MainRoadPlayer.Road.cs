@@ -72,7 +72,7 @@ public sealed partial class MainRoadPlayer
         { Peers = true },
         new Step("battle won", 18000, Shown<UIVictory>, () => "battle won in " + Turns().ToString(CultureInfo.InvariantCulture) + " turns")
         {
-            Act = () => Ui<UICombat>()!.isAuto || Press(Ui<UICombat>(), UICombat.IdAuto),
+            Act = () => Ui<UICombat>() is { isAuto: true } || Press(Ui<UICombat>(), UICombat.IdAuto),
             Broken = () => Shown<UIFailure>() ? "the battle was lost" : null,
         },
         new Step("victory", 30, Shown<UIVictory>, () => "victory: " + Awards()),

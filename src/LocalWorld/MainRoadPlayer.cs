@@ -72,11 +72,6 @@ public sealed partial class MainRoadPlayer
         var step = _steps[_index];
         var frame = _world.Clock.FrameCount;
         if (_stepStart < 0) _stepStart = frame;
-        if (step.Broken?.Invoke() is { } broken)
-        {
-            Fail(step.Name, broken);
-            return false;
-        }
         if (!_acted) _acted = step.Act?.Invoke() ?? true;
         if (_acted && step.Done())
         {
@@ -87,6 +82,11 @@ public sealed partial class MainRoadPlayer
             if (_index < _steps.Count) return true;
             Outcome = RoadOutcome.Won;
             Ended?.Invoke(this);
+            return false;
+        }
+        if (step.Broken?.Invoke() is { } broken)
+        {
+            Fail(step.Name, broken);
             return false;
         }
         if (frame - _stepStart >= step.Bound)
