@@ -92,10 +92,14 @@ public sealed class MainRoadTests : IDisposable
             Assert.Equal((1, MainRoadPlayer.TownMonster, LocalGame.MonsterSeed), (start.mapId, start.monsterid, start.randSeed));
             gold = Role.Gold;
         });
-        At("battle won", _ =>
+        At("battle won", s =>
         {
+            Assert.Equal("battle won in 15 turns", s.Text);
             var end = Peer.Frames.Single(f => f.MsgId == C2s_BattleMonsterEnd.Id).ReadRequest<C2s_BattleMonsterEnd>();
             Assert.True(end.success);
+            // The outcome for the fixed seed, worked out by hand in the town monster's battle tests.
+            Assert.Equal(16.362380981445312f, end.currHp);
+            Assert.Equal(29, end.record.Count);
             Assert.Equal((start!.battleToken, 1, MainRoadPlayer.TownMonster), (end.battleToken, end.mapId, end.monsterid));
             Assert.True(Role.Gold > gold);
             Assert.Equal(_r.Game.World.Roles[RoleModel.RoleId].Gold, Role.Gold);
@@ -116,6 +120,7 @@ public sealed class MainRoadTests : IDisposable
         Assert.Equal(fog!.TexSize * fog.TexSize, bytes.Length);
         Assert.Contains(bytes, b => b < FogOfWarMesh.FullFog);
         Assert.Empty(_r.Game.Server.Problems);
+        Assert.DoesNotContain(_r.T.World.Log.Lines, l => l.Text.StartsWith("副本技能为空", StringComparison.Ordinal));
     }
 
     [Fact]
