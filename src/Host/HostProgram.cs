@@ -37,6 +37,9 @@ internal static class HostProgram
             return Unusable;
         }
 
+        // Ahead of the services and the world: the configuration request follows the first scene at once.
+        _ = HttpService.Prewarm();
+
         string dataRoot;
         ISettingsStore settings;
         ICredentialStore secrets;

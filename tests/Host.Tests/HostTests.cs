@@ -113,6 +113,7 @@ public class HostTests : IDisposable
         var (code, output, err) = _host.Run("--seconds", "30");
         Assert.Equal("", err);
         Assert.Contains("== login", output, StringComparison.Ordinal);
+        Assert.Matches(@"\n +\d+ frames to the login against the \d+ its order allows at the least \(\d+\.\d\d of it\)", output);
         Assert.Equal(0, code);
     }
 

@@ -36,6 +36,8 @@ public sealed class AssetLoader : IDisposable
     public IReadOnlyList<string> Dependencies => (IReadOnlyList<string>?)_dps ?? Array.Empty<string>();
     /// <summary>The dependencies this loader loaded itself (not found in the cache).</summary>
     public IReadOnlyList<string> LoadedDependencies => _dpsBunles;
+    /// <summary>How many URL requests this loader made (none when everything was cached).</summary>
+    public int Requests { get; private set; }
 
     internal static IReadOnlyDictionary<string, AssetBundle> Cache => _assetBundleCache;
 
@@ -98,6 +100,7 @@ public sealed class AssetLoader : IDisposable
             yield break;
         }
         var call = UrlRequest.Get(AssetPath.GetLoadPath(name));
+        Requests++;
         if (own) _www = call;
         yield return call;
         if (call.Ok)
