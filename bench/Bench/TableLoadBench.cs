@@ -41,13 +41,15 @@ public class TableLoadBench
 }
 
 /// <summary>
-/// The longest frames of the load, the three largest tables: reading and installing one table beside a bare
-/// tokeniser walk over the same bytes (the ratio is what parsing costs over reading the JSON at all).
+/// The three largest tables: the worker's read of one (parsed and indexed) beside a bare tokeniser walk over the same
+/// bytes, so the ratio is what parsing costs over reading the JSON at all; and the main thread's part of the frame
+/// that installs it once read.
 /// </summary>
 [MemoryDiagnoser]
 public class TableFrameBench
 {
     private TextAsset _asset = null!;
+    private IDataForm _read = null!;
 
     public static IEnumerable<string> LargestTables()
         => TableSet.Assets.OrderByDescending(a => a.Bytes.Length).Take(3).Select(a => a.Name);
@@ -56,7 +58,11 @@ public class TableFrameBench
     public string Table { get; set; } = "";
 
     [GlobalSetup]
-    public void Setup() => _asset = TableSet.Assets.Single(a => a.Name == Table);
+    public void Setup()
+    {
+        _asset = TableSet.Assets.Single(a => a.Name == Table);
+        _read = TableFormat.Read(_asset.Name, _asset.Bytes);
+    }
 
     [Benchmark(Baseline = true)]
     public int Tokeniser()
@@ -67,11 +73,16 @@ public class TableFrameBench
         return n;
     }
 
+    /// <summary>What the worker does for the table: read and index it.</summary>
     [Benchmark]
-    public TableManager OneTable()
+    public IDataForm Parse() => TableFormat.Read(_asset.Name, _asset.Bytes);
+
+    /// <summary>What the installing frame still does on the main thread: register the table the worker read.</summary>
+    [Benchmark]
+    public TableManager Install()
     {
         var tm = new TableManager();
-        tm.AddTable(_asset);
+        tm.Install(_read);
         return tm;
     }
 }

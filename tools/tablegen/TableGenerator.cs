@@ -196,8 +196,8 @@ public static class TableGenerator
         if (ty == "List<int>") return $"TableJson.Ints(ref r, \"{n}\", row.{n});";
         if (ty == "List<string>") return $"TableJson.Strings(ref r, \"{n}\", row.{n});";
         if (ty.StartsWith("List<", StringComparison.Ordinal))
-            return $"TableJson.Items(ref r, \"{n}\", row.{n}, {CellOf(f, ty[5..^1])}.ReadJson);";
-        return $"row.{n} = TableJson.Item(ref r, \"{n}\", {CellOf(f, ty)}.ReadJson);";
+            return $"TableJson.Cells(ref r, \"{n}\", row.{n});";
+        return $"row.{n} = TableJson.Cell<{CellOf(f, ty)}>(ref r, \"{n}\");";
     }
 
     private static string WriteStmt(Field f)
@@ -243,7 +243,7 @@ public static class TableGenerator
             o.Append("                    break;\n");
         }
         o.Append("            }\n");
-        o.Append("            TableJson.SkipField(ref r);\n");
+        o.Append("            TableJson.SkipUnknown(ref r);\n");
         o.Append("        }\n        return row;\n    }\n\n");
         o.Append($"    internal static void WriteJson(Utf8JsonWriter w, {name} row)\n    {{\n");
         o.Append("        w.WriteStartObject();\n");

@@ -41,6 +41,14 @@ public class DataForm<S> : IDataForm where S : BaseData
         }
     }
 
+    /// <summary>Adds a row at the end and indexes it; false, adding nothing, when its ID is already there.</summary>
+    internal bool TryAppend(S row)
+    {
+        if (!mSheet.TryAdd(row.ID, row)) return false;
+        data.Add(row);
+        return true;
+    }
+
     /// <summary>The row with that ID, or null; hashed and allocation-free.</summary>
     public S? Row(int id) => mSheet.TryGetValue(id, out var row) ? row : null;
 

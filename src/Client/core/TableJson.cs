@@ -4,7 +4,10 @@ using System.Text.Json;
 namespace KelFramework;
 
 /// <summary>Reads one element of a list or one nested record; the reader stands on the element's first token.</summary>
-internal delegate T JsonItemReader<T>(ref Utf8JsonReader r);
+internal interface IJsonRead<T>
+{
+    static abstract T Read(ref Utf8JsonReader r);
+}
 
 internal delegate void JsonItemWriter<in T>(Utf8JsonWriter w, T value);
 
@@ -38,7 +41,6 @@ internal static partial class TableJson
         var form = new TForm();
         var r = new Utf8JsonReader(json, ReaderOptions);
         var rowIndex = -1;
-        var ids = new HashSet<int>();
         try
         {
             if (!r.Read() || r.TokenType != JsonTokenType.StartObject)
@@ -56,10 +58,10 @@ internal static partial class TableJson
                     var start = r.TokenStartIndex;
                     var row = readRow(ref r, out var hasId);
                     if (!hasId) throw new TableFieldException("", "has no ID", start);
-                    if (!ids.Add(row.ID))
+                    // indexed as read: the table comes out ready, without a second pass over its rows
+                    if (!form.TryAppend(row))
                         throw new TableLoadException(table,
                             $"table {table} repeats ID {row.ID} at row {rowIndex + 1} (line {LineOf(json, start)})", row.ID);
-                    form.data.Add(row);
                 }
                 rowIndex = -1;
             }
@@ -106,19 +108,22 @@ internal static partial class TableJson
 
     /// <summary>
     /// The name of the field the reader is on as UTF-8 bytes: the text itself when plain, else unescaped into
-    /// <paramref name="buffer"/>; empty when too long to be one. Allocates nothing.
+    /// <paramref name="buffer"/>; empty when too long to be one. Allocates nothing. A plain name is not checked here:
+    /// one that matches a field is plain ASCII, and <see cref="SkipUnknown"/> checks the others.
     /// </summary>
     public static ReadOnlySpan<byte> FieldKey(in Utf8JsonReader r, Span<byte> buffer)
     {
-        if (!r.ValueIsEscaped && !r.HasValueSequence)
-        {
-            var raw = r.ValueSpan;
-            if (!System.Text.Ascii.IsValid(raw) && !System.Text.Unicode.Utf8.IsValid(raw)) throw NotUtf8(in r, "a field name");
-            return raw.Length <= buffer.Length ? raw : default;
-        }
+        if (!r.ValueIsEscaped) return r.ValueSpan;
         try { return buffer[..r.CopyString(buffer)]; }
         catch (ArgumentException) { return default; } // does not fit: no field has such a name
         catch (InvalidOperationException) { throw NotUtf8(in r, "a field name"); }
+    }
+
+    /// <summary>Skips a field no row knows; its name must still be valid UTF-8.</summary>
+    public static void SkipUnknown(ref Utf8JsonReader r)
+    {
+        if (!r.ValueIsEscaped && !System.Text.Unicode.Utf8.IsValid(r.ValueSpan)) throw NotUtf8(in r, "a field name");
+        SkipField(ref r);
     }
 
     private static TableFieldException NotUtf8(in Utf8JsonReader r, string what, string field = "")
@@ -172,6 +177,7 @@ internal static partial class TableJson
     public static DateTime Date(ref Utf8JsonReader r, string field)
     {
         r.Read();
+        if (r.TokenType == JsonTokenType.String && !r.ValueIsEscaped && TableNumbers.TryDate(r.ValueSpan, out var date)) return date;
         if (r.TokenType != JsonTokenType.String || r.ValueSpan.Length > 64) throw Expected(ref r, "a date " + DateFormat, field);
         Span<char> text = stackalloc char[64];
         int n;
@@ -182,56 +188,73 @@ internal static partial class TableJson
         return d;
     }
 
-    public static T Item<T>(ref Utf8JsonReader r, string field, JsonItemReader<T> read)
+    /// <summary>A nested record or cell.</summary>
+    public static T Cell<T>(ref Utf8JsonReader r, string field) where T : IJsonRead<T>
     {
         r.Read();
-        try { return read(ref r); }
+        try { return T.Read(ref r); }
         catch (TableFieldException e) { throw e.Within(field); }
     }
 
-    public static void Ints(ref Utf8JsonReader r, string field, List<int> into)
-        => Items(ref r, field, into, static (ref Utf8JsonReader x) => IntValue(ref x, ""));
+    public static void Ints(ref Utf8JsonReader r, string field, List<int> into) => Items<int, IntRead>(ref r, field, into);
 
-    public static void Strings(ref Utf8JsonReader r, string field, List<string> into)
-        => Items(ref r, field, into, static (ref Utf8JsonReader x) => StringValue(ref x, ""));
+    public static void Strings(ref Utf8JsonReader r, string field, List<string> into) => Items<string, StringRead>(ref r, field, into);
+
+    public static void Cells<T>(ref Utf8JsonReader r, string field, List<T> into) where T : IJsonRead<T> => Items<T, T>(ref r, field, into);
+
+    private readonly struct IntRead : IJsonRead<int>
+    {
+        public static int Read(ref Utf8JsonReader r) => IntValue(ref r, "");
+    }
+
+    private readonly struct StringRead : IJsonRead<string>
+    {
+        public static string Read(ref Utf8JsonReader r) => StringValue(ref r, "");
+    }
+
+    // Short lists gather on the stack; the list's own array, sized exactly, is all a list allocates.
+    [System.Runtime.CompilerServices.InlineArray(16)]
+    private struct Gathered<T>
+    {
+        private T _first;
+    }
 
     /// <summary>Fills the list with the elements of a JSON list, sized exactly to them.</summary>
-    public static void Items<T>(ref Utf8JsonReader r, string field, List<T> into, JsonItemReader<T> read)
+    private static void Items<T, TRead>(ref Utf8JsonReader r, string field, List<T> into) where TRead : IJsonRead<T>
     {
         r.Read();
         if (r.TokenType != JsonTokenType.StartArray) throw Expected(ref r, "a list", field);
-        var buffer = Scratch<T>.Take();
+        var gathered = new Gathered<T>();
+        Span<T> buffer = gathered;
         var n = 0;
-        try
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {
-            while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+            if (n == buffer.Length)
             {
-                if (n == buffer.Length) Array.Resize(ref buffer, n * 2);
-                try { buffer[n] = read(ref r); }
-                catch (TableFieldException e) { throw e.Within($"[{n}]").Within(field); }
-                n++;
+                var larger = new T[n * 2];
+                buffer.CopyTo(larger);
+                buffer = larger;
             }
-            into.Clear();
-            if (into.Capacity < n) into.Capacity = n;
-            into.AddRange(buffer.AsSpan(0, n));
+            try { buffer[n] = TRead.Read(ref r); }
+            catch (TableFieldException e) { throw e.Within($"[{n}]").Within(field); }
+            n++;
         }
-        finally
-        {
-            Scratch<T>.Give(buffer, n);
-        }
+        into.Clear();
+        if (into.Capacity < n) into.Capacity = n;
+        into.AddRange(buffer[..n]);
     }
 
     public static int IntValue(ref Utf8JsonReader r, string field)
     {
-        if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out var v)) throw Expected(ref r, "an integer", field);
-        return v;
+        if (r.TokenType == JsonTokenType.Number && (TableNumbers.TryInt(r.ValueSpan, out var v) || r.TryGetInt32(out v))) return v;
+        throw Expected(ref r, "an integer", field);
     }
 
     public static float FloatValue(ref Utf8JsonReader r, string field)
     {
-        if (r.TokenType != JsonTokenType.Number || !r.TryGetSingle(out var v) || !float.IsFinite(v))
-            throw Expected(ref r, "a number", field);
-        return v;
+        if (r.TokenType == JsonTokenType.Number
+            && (TableNumbers.TryFloat(r.ValueSpan, out var v) || (r.TryGetSingle(out v) && float.IsFinite(v)))) return v;
+        throw Expected(ref r, "a number", field);
     }
 
     public static string StringValue(ref Utf8JsonReader r, string field)
@@ -256,22 +279,4 @@ internal static partial class TableJson
         return new TableFieldException(field, $"expects {what}, not {got}", r.TokenStartIndex);
     }
 
-    // One reusable buffer per element type and thread, so reading a list allocates only the list's own array.
-    private static class Scratch<T>
-    {
-        [ThreadStatic] private static T[]? _buffer;
-
-        public static T[] Take()
-        {
-            var b = _buffer ?? new T[16];
-            _buffer = null; // a nested list of the same type takes a fresh one
-            return b;
-        }
-
-        public static void Give(T[] buffer, int used)
-        {
-            if (System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>()) Array.Clear(buffer, 0, used);
-            if (buffer.Length <= 4096) _buffer = buffer;
-        }
-    }
 }

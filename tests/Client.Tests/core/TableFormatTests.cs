@@ -129,6 +129,35 @@ public class TableFormatTests
     }
 
     [Fact]
+    public void Quick_number_and_date_reads_agree_with_the_general_parse_or_decline()
+    {
+        var rnd = new Random(11);
+        var inv = CultureInfo.InvariantCulture;
+        for (var i = 0; i < 20_000; i++)
+        {
+            var fraction = rnd.Next(0, 11);
+            var text = (rnd.Next(4) == 0 ? "-" : "") + rnd.Next(0, (int)Math.Pow(10, rnd.Next(1, 9))).ToString(inv)
+                       + (fraction == 0 ? "" : "." + rnd.NextInt64((long)Math.Pow(10, fraction)).ToString(inv).PadLeft(fraction, '0'));
+            if (TableNumbers.TryFloat(Encoding.ASCII.GetBytes(text), out var f))
+                Assert.Equal(BitConverter.SingleToInt32Bits(float.Parse(text, inv)), BitConverter.SingleToInt32Bits(f));
+            var n = (rnd.Next(int.MinValue, int.MaxValue) / (int)Math.Pow(10, rnd.Next(0, 9))).ToString(inv);
+            if (TableNumbers.TryInt(Encoding.ASCII.GetBytes(n), out var k)) Assert.Equal(int.Parse(n, inv), k);
+        }
+        Assert.False(TableNumbers.TryFloat("1e5"u8, out _));
+        Assert.False(TableNumbers.TryFloat("16777217"u8, out _));
+        Assert.False(TableNumbers.TryInt("2147483647"u8, out _));
+
+        foreach (var date in new[] { "2026-02-28 23:59:58", "2024-02-29 00:00:00", "2026-02-29 00:00:00", "0000-01-01 00:00:00",
+                     "2026-13-01 00:00:00", "2026-01-01 24:00:00", "2026-01-01 00:60:00", "2026-1-01 00:00:000", "2026-01-01T00:00:00" })
+        {
+            var general = DateTime.TryParseExact(date, TableFormat.DateFormat, inv, DateTimeStyles.None, out var d);
+            var quick = TableNumbers.TryDate(Encoding.ASCII.GetBytes(date), out var q);
+            Assert.True(!quick || general, date);
+            if (quick) Assert.Equal(d, q);
+        }
+    }
+
+    [Fact]
     public void Lists_are_sized_to_their_rows()
     {
         var form = (ItemTable)TableFormat.Read("ItemTable", "{\"data\":[{\"ID\":1,\"Items\":[{\"i1\":1},{\"i1\":2},{\"i1\":3},{\"i1\":4},{\"i1\":5}]},{\"ID\":2}]}"u8);

@@ -52,7 +52,7 @@ public sealed partial class ShopTemplate
                     if (key.SequenceEqual("everyBuyMaxCount"u8)) { row.everyBuyMaxCount = TableJson.Int(ref r, "everyBuyMaxCount"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }
