@@ -30,6 +30,8 @@ internal static partial class TableJson
         MaxDepth = 32,
     };
 
+    private static readonly JsonReaderOptions NoComments = ReaderOptions with { CommentHandling = JsonCommentHandling.Disallow };
+
     /// <summary>
     /// Reads a whole table text into a new table. A row without its ID field, or with an ID already read, ends the
     /// read at that row: a broken table never costs the whole text's rows first.
@@ -38,8 +40,18 @@ internal static partial class TableJson
         where TForm : DataForm<S>, new() where S : BaseData
     {
         if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+        // Tokenising is quicker when not looking for comments, and few texts hold any: a text that fails so is read
+        // again allowing them, which also gives its fault exactly as a single read would.
+        try { return ReadForm<TForm, S>(table, json, readRow, NoComments); }
+        catch (TableLoadException e) when (e.InnerException is JsonException) { }
+        return ReadForm<TForm, S>(table, json, readRow, ReaderOptions);
+    }
+
+    private static TForm ReadForm<TForm, S>(string table, ReadOnlySpan<byte> json, JsonRowReader<S> readRow, JsonReaderOptions options)
+        where TForm : DataForm<S>, new() where S : BaseData
+    {
         var form = new TForm();
-        var r = new Utf8JsonReader(json, ReaderOptions);
+        var r = new Utf8JsonReader(json, options);
         var rowIndex = -1;
         try
         {
@@ -260,9 +272,20 @@ internal static partial class TableJson
     public static string StringValue(ref Utf8JsonReader r, string field)
     {
         if (r.TokenType != JsonTokenType.String) throw Expected(ref r, "a text", field);
+        var raw = r.ValueSpan;
+        if (!r.ValueIsEscaped && raw.Length <= ShortText)
+        {
+            // checked and decoded in one pass; a text never has more UTF-16 units than UTF-8 bytes
+            Span<char> text = stackalloc char[ShortText];
+            if (System.Text.Unicode.Utf8.ToUtf16(raw, text, out _, out var n, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done)
+                throw NotUtf8(in r, "a text", field);
+            return new string(text[..n]);
+        }
         try { return r.GetString()!; }
         catch (InvalidOperationException) { throw NotUtf8(in r, "a text", field); }
     }
+
+    private const int ShortText = 128;
 
     public static TableFieldException Expected(ref Utf8JsonReader r, string what, string field = "")
     {

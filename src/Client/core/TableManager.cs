@@ -21,6 +21,7 @@ public sealed partial class TableManager : ManagerBase
     {
         if (_wait != null) return _wait;
         _wait = new TableLoadWait();
+        TableReads.Prime();
         try
         {
             Mgrs.AssetMgr.LoadAsset(EAssetGroup.datas, BundleName, loader => OnBundle(loader.Bundle, () => loader.UnLoadAsset(true)));

@@ -31,7 +31,7 @@ public class TableFormatTests
         var shops = new ShopTable { data = { new ShopTemplate { ID = 3, IsLimitTime = 1, StartTime = new DateTime(2026, 2, 28, 23, 59, 58), EndTime = new DateTime(2027, 1, 1) } } };
         var copies = new CopyTable { data = { new CopyTemplate { ID = 1, AttrFactor = 0.1f, AwardItems = { new T_i2_f1(1, 2, 0.3f) }, SkillIds = { new T_List { list = { 1, 2 } }, new T_List() } } } };
         var inskills = new InSkillTable { data = { new InSkillTemplate { ID = 1, Buffs = { new T_i1f1(3, 0.125f) } } } };
-        var items = new ItemTable { data = { new ItemTemplate { ID = int.MaxValue, Items = { new T_i2(1, int.MinValue) }, FloatParam = float.MaxValue } } };
+        var items = new ItemTable { data = { new ItemTemplate { ID = int.MaxValue, Name = new string('长', 100), Items = { new T_i2(1, int.MinValue) }, FloatParam = float.MaxValue } } };
 
         foreach (IDataForm form in new IDataForm[] { maps, shops, copies, inskills, items })
         {
