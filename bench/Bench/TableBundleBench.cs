@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
 using Engine;
 using KelFramework;
 using TestKit;
@@ -92,7 +89,8 @@ public sealed class LoadFrameConfig : ManualConfig
 }
 
 /// <summary>The longest frame of the table load at 30 frames a second (a second, warm run in the host process).</summary>
-public sealed class LongestLoadFrameColumn : IColumn
+public sealed class LongestLoadFrameColumn() : MeasuredColumn("Longest frame",
+    "Longest main-thread frame of the table load at 30 frames a second", null, () => Longest.Value)
 {
     private static readonly Lazy<string> Longest = new(() =>
     {
@@ -101,17 +99,4 @@ public sealed class LongestLoadFrameColumn : IColumn
         Console.WriteLine($"// table load at 30 fps: {warm.Count} frames, longest {warm.Max():F2} ms warm, {cold.Max():F2} ms cold");
         return $"{warm.Max():F2} ms";
     });
-
-    public string Id => nameof(LongestLoadFrameColumn);
-    public string ColumnName => "Longest frame";
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 0;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Longest main-thread frame of the table load at 30 frames a second";
-    public bool IsAvailable(Summary summary) => true;
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => Longest.Value;
 }

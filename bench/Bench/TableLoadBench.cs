@@ -93,34 +93,35 @@ public sealed class HeldMemoryConfig : ManualConfig
 }
 
 /// <summary>The memory the loaded tables hold once loading is over (measured once, in the host process).</summary>
-public sealed class HeldMemoryColumn : IColumn
+public sealed class HeldMemoryColumn() : MeasuredColumn("Held", "Memory the 46 loaded tables hold after the load",
+    nameof(TableLoadBench.LoadAll), () => Held.Value)
 {
-    private static readonly Lazy<long> Held = new(Measure);
-
-    private static long Measure()
+    private static readonly Lazy<string> Held = new(() =>
     {
         _ = TableSet.Assets;
         var before = GC.GetTotalMemory(forceFullCollection: true);
         var tables = TableSet.Load();
         var after = GC.GetTotalMemory(forceFullCollection: true);
         GC.KeepAlive(tables);
-        return after - before;
-    }
+        return $"{(after - before) / (1024.0 * 1024.0):F1} MB";
+    });
+}
 
-    public string Id => nameof(HeldMemoryColumn);
-    public string ColumnName => "Held";
+/// <summary>A figure measured once in the host process, shown beside one benchmark (every one when none is named).</summary>
+public abstract class MeasuredColumn(string name, string legend, string? method, Func<string> value) : IColumn
+{
+    public string Id => GetType().Name;
+    public string ColumnName => name;
     public bool AlwaysShow => true;
     public ColumnCategory Category => ColumnCategory.Custom;
     public int PriorityInCategory => 0;
     public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Size;
-    public string Legend => "Memory the 46 loaded tables hold after the load";
+    public UnitType UnitType => UnitType.Dimensionless;
+    public string Legend => legend;
     public bool IsAvailable(Summary summary) => true;
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
 
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        => benchmarkCase.Descriptor.WorkloadMethod.Name == nameof(TableLoadBench.LoadAll)
-            ? $"{Held.Value / (1024.0 * 1024.0):F1} MB"
-            : "-";
+        => method == null || benchmarkCase.Descriptor.WorkloadMethod.Name == method ? value() : "-";
 }
