@@ -41,12 +41,13 @@ public class DataForm<S> : IDataForm where S : BaseData
         }
     }
 
-    /// <summary>Adds a row at the end and indexes it; false, adding nothing, when its ID is already there.</summary>
-    internal bool TryAppend(S row)
+    /// <summary>Takes rows whose IDs are known to differ, in order, sizing the list and the index to them once.</summary>
+    internal void Fill(List<S> rows)
     {
-        if (!mSheet.TryAdd(row.ID, row)) return false;
-        data.Add(row);
-        return true;
+        data.Capacity = data.Count + rows.Count;
+        data.AddRange(rows);
+        mSheet.EnsureCapacity(data.Count);
+        foreach (var row in rows) mSheet.Add(row.ID, row);
     }
 
     /// <summary>The row with that ID, or null; hashed and allocation-free.</summary>

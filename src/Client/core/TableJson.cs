@@ -47,12 +47,19 @@ internal static partial class TableJson
         return ReadForm<TForm, S>(table, json, readRow, ReaderOptions);
     }
 
+    [ThreadStatic] private static DateTime t_readTime;
+
+    /// <summary>When the table being read on this thread was begun: the time its rows are made.</summary>
+    public static DateTime ReadTime => t_readTime;
+
     private static TForm ReadForm<TForm, S>(string table, ReadOnlySpan<byte> json, JsonRowReader<S> readRow, JsonReaderOptions options)
         where TForm : DataForm<S>, new() where S : BaseData
     {
+        t_readTime = DateTime.Now;
         var form = new TForm();
         var r = new Utf8JsonReader(json, options);
         var rowIndex = -1;
+        var (rows, ids) = RowBuffers<S>.Take();
         try
         {
             if (!r.Read() || r.TokenType != JsonTokenType.StartObject)
@@ -70,15 +77,17 @@ internal static partial class TableJson
                     var start = r.TokenStartIndex;
                     var row = readRow(ref r, out var hasId);
                     if (!hasId) throw new TableFieldException("", "has no ID", start);
-                    // indexed as read: the table comes out ready, without a second pass over its rows
-                    if (!form.TryAppend(row))
+                    if (!ids.Add(row.ID))
                         throw new TableLoadException(table,
                             $"table {table} repeats ID {row.ID} at row {rowIndex + 1} (line {LineOf(json, start)})", row.ID);
+                    rows.Add(row);
                 }
                 rowIndex = -1;
             }
             if (!sawData) throw new TableFieldException("", "has no \"data\" list", r.TokenStartIndex);
             if (r.Read()) throw new TableFieldException("", "has text after the table", r.TokenStartIndex);
+            // the table's list and index made once, at their size, and the table comes out indexed
+            form.Fill(rows);
         }
         catch (TableFieldException e)
         {
@@ -93,8 +102,33 @@ internal static partial class TableJson
             throw new TableLoadException(table,
                 $"table {table} could not be read: {at}not valid JSON (line {(e.LineNumber ?? 0) + 1})", inner: e);
         }
-        form.data.TrimExcess();
+        finally
+        {
+            RowBuffers<S>.Give(rows, ids);
+        }
         return form;
+    }
+
+    // The rows of a table and their IDs gather in buffers the thread keeps, so a read allocates only what it keeps.
+    private static class RowBuffers<S>
+    {
+        [ThreadStatic] private static List<S>? t_rows;
+        [ThreadStatic] private static HashSet<int>? t_ids;
+
+        public static (List<S> Rows, HashSet<int> Ids) Take()
+        {
+            var taken = (t_rows ?? new List<S>(), t_ids ?? new HashSet<int>());
+            (t_rows, t_ids) = (null, null);
+            return taken;
+        }
+
+        public static void Give(List<S> rows, HashSet<int> ids)
+        {
+            var keep = rows.Count <= 1 << 17;
+            rows.Clear();
+            ids.Clear();
+            if (keep) (t_rows, t_ids) = (rows, ids);
+        }
     }
 
     private static int LineOf(ReadOnlySpan<byte> json, long offset)

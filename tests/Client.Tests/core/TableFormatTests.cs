@@ -61,6 +61,13 @@ public class TableFormatTests
         Assert.Empty(copy.Bgms);
         var npc = ((NpcTable)TableFormat.Read("npctable", "{\"data\":[{\"ID\":2}]}"u8)).data.Single();
         Assert.Equal(("模型", "", "场景形体"), (npc.Model, npc.Title, npc.Body));
+
+        var before = DateTime.Now;
+        var shop = ((ShopTable)TableFormat.Read("ShopTable", "{\"data\":[{\"ID\":1},{\"ID\":2,\"EndTime\":\"2026-01-02 03:04:05\"}]}"u8)).data;
+        var after = DateTime.Now;
+        Assert.InRange(shop[0].StartTime, before, after); // a missing date is the time the row was made
+        Assert.Equal((shop[0].StartTime, new DateTime(2026, 1, 2, 3, 4, 5)), (shop[1].StartTime, shop[1].EndTime));
+        Assert.InRange(new ShopTemplate().EndTime, after, DateTime.Now);
     }
 
     [Theory]
