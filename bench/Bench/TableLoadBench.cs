@@ -43,11 +43,9 @@ public class TableLoadBench
 /// <summary>
 /// The three largest tables: the worker's read of one (parsed and indexed) beside a bare tokeniser walk over the same
 /// bytes, so the ratio is what parsing costs over reading the JSON at all; and the main thread's part of the frame
-/// that installs it once read. The mean counts the collections that the kept rows cost when reads follow each other
-/// without pause; the minimum is a read without one.
+/// that installs it once read. The mean counts the collections that the kept rows cost when reads follow each other.
 /// </summary>
 [MemoryDiagnoser]
-[MinColumn]
 public class TableFrameBench
 {
     private TextAsset _asset = null!;
