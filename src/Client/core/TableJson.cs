@@ -154,8 +154,8 @@ internal static partial class TableJson
 
     /// <summary>
     /// The name of the field the reader is on as UTF-8 bytes: the text itself when plain, else unescaped into
-    /// <paramref name="buffer"/>; empty when too long to be one. Allocates nothing. A plain name is not checked here:
-    /// one that matches a field is plain ASCII, and <see cref="SkipUnknown"/> checks the others.
+    /// <paramref name="buffer"/>, empty when it does not fit (no field has such a name). Allocates nothing. A plain
+    /// name is not checked here: one that matches a field is plain ASCII, and <see cref="SkipUnknown"/> checks the rest.
     /// </summary>
     public static ReadOnlySpan<byte> FieldKey(in Utf8JsonReader r, Span<byte> buffer)
     {

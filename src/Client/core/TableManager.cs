@@ -102,7 +102,7 @@ public sealed partial class TableManager : ManagerBase
     public void AddTable(object? asset) => Install(Read(asset));
 
     /// <summary>
-    /// The indexed table of an asset: a table text read into a new table (indexed as it is read), a table taken as
+    /// The indexed table of an asset: a table text read into a new table (the read indexes it), a table taken as
     /// it is and indexed; null for anything else.
     /// </summary>
     private static IDataForm? Read(object? asset)
