@@ -9,6 +9,12 @@ public sealed class AssetLoader : IDisposable
 
     static AssetLoader() => World.AddStaticReset(() => _assetBundleCache.Clear());
 
+    /// <summary>
+    /// Bundles up to this many bytes are read in the frame they arrive (well under a millisecond); larger ones on
+    /// a worker, the loader waiting the frames that takes.
+    /// </summary>
+    internal const int InlineReadBytes = 64 * 1024;
+
     private HttpCall? _www;
     private readonly List<string>? _dps;
     private readonly List<string> _dpsBunles = new();
@@ -105,7 +111,15 @@ public sealed class AssetLoader : IDisposable
         yield return call;
         if (call.Ok)
         {
-            try { result[0] = BundleArchive.Read(name, call.Bytes); }
+            var bytes = call.Bytes;
+            Task<AssetBundle>? read = null;
+            if (bytes.Length > InlineReadBytes)
+            {
+                // inflated on a worker while the frames go on; the bundle is taken, or its fault met, here as before
+                read = Task.Run(() => BundleArchive.Read(name, bytes));
+                yield return read;
+            }
+            try { result[0] = read == null ? BundleArchive.Read(name, bytes) : read.GetAwaiter().GetResult(); }
             catch (InvalidDataException e)
             {
                 IsError = true;
