@@ -41,13 +41,15 @@ public class TableLoadBench
 }
 
 /// <summary>
-/// The longest frames of the load, the three largest tables: reading and installing one table beside a bare
-/// tokeniser walk over the same bytes (the ratio is what parsing costs over reading the JSON at all).
+/// The three largest tables: the worker's read of one (parsed and indexed) beside a bare tokeniser walk over the same
+/// bytes, so the ratio is what parsing costs over reading the JSON at all; and the main thread's part of the frame
+/// that installs it once read. The mean counts the collections that the kept rows cost when reads follow each other.
 /// </summary>
 [MemoryDiagnoser]
 public class TableFrameBench
 {
     private TextAsset _asset = null!;
+    private IDataForm _read = null!;
 
     public static IEnumerable<string> LargestTables()
         => TableSet.Assets.OrderByDescending(a => a.Bytes.Length).Take(3).Select(a => a.Name);
@@ -56,7 +58,11 @@ public class TableFrameBench
     public string Table { get; set; } = "";
 
     [GlobalSetup]
-    public void Setup() => _asset = TableSet.Assets.Single(a => a.Name == Table);
+    public void Setup()
+    {
+        _asset = TableSet.Assets.Single(a => a.Name == Table);
+        _read = TableFormat.Read(_asset.Name, _asset.Bytes);
+    }
 
     [Benchmark(Baseline = true)]
     public int Tokeniser()
@@ -67,11 +73,16 @@ public class TableFrameBench
         return n;
     }
 
+    /// <summary>What the worker does for the table: read and index it.</summary>
     [Benchmark]
-    public TableManager OneTable()
+    public IDataForm Parse() => TableFormat.Read(_asset.Name, _asset.Bytes);
+
+    /// <summary>What the installing frame still does on the main thread: register the table the worker read.</summary>
+    [Benchmark]
+    public TableManager Install()
     {
         var tm = new TableManager();
-        tm.AddTable(_asset);
+        tm.Install(_read);
         return tm;
     }
 }
@@ -82,34 +93,35 @@ public sealed class HeldMemoryConfig : ManualConfig
 }
 
 /// <summary>The memory the loaded tables hold once loading is over (measured once, in the host process).</summary>
-public sealed class HeldMemoryColumn : IColumn
+public sealed class HeldMemoryColumn() : MeasuredColumn("Held", "Memory the 46 loaded tables hold after the load",
+    nameof(TableLoadBench.LoadAll), () => Held.Value)
 {
-    private static readonly Lazy<long> Held = new(Measure);
-
-    private static long Measure()
+    private static readonly Lazy<string> Held = new(() =>
     {
         _ = TableSet.Assets;
         var before = GC.GetTotalMemory(forceFullCollection: true);
         var tables = TableSet.Load();
         var after = GC.GetTotalMemory(forceFullCollection: true);
         GC.KeepAlive(tables);
-        return after - before;
-    }
+        return $"{(after - before) / (1024.0 * 1024.0):F1} MB";
+    });
+}
 
-    public string Id => nameof(HeldMemoryColumn);
-    public string ColumnName => "Held";
+/// <summary>A figure measured once in the host process, shown beside one benchmark (every one when none is named).</summary>
+public abstract class MeasuredColumn(string name, string legend, string? method, Func<string> value) : IColumn
+{
+    public string Id => GetType().Name;
+    public string ColumnName => name;
     public bool AlwaysShow => true;
     public ColumnCategory Category => ColumnCategory.Custom;
     public int PriorityInCategory => 0;
     public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Size;
-    public string Legend => "Memory the 46 loaded tables hold after the load";
+    public UnitType UnitType => UnitType.Dimensionless;
+    public string Legend => legend;
     public bool IsAvailable(Summary summary) => true;
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
 
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        => benchmarkCase.Descriptor.WorkloadMethod.Name == nameof(TableLoadBench.LoadAll)
-            ? $"{Held.Value / (1024.0 * 1024.0):F1} MB"
-            : "-";
+        => method == null || benchmarkCase.Descriptor.WorkloadMethod.Name == method ? value() : "-";
 }

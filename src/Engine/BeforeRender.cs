@@ -20,3 +20,12 @@ public static class RenderHooks
         }
     }
 }
+
+public sealed partial class World
+{
+    /// <summary>Only the main camera draws here, so only its hooks run, once a frame.</summary>
+    private void RenderMainCamera()
+    {
+        if (MainCamera is { } main) RenderHooks.BeforeRender(main.Owner);
+    }
+}

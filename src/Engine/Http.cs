@@ -61,6 +61,17 @@ public sealed class HttpService : IHttp
 
     public long MaxBodyBytes { get; init; } = 64L * 1024 * 1024;
 
+    private int _pending;
+
+    /// <summary>Calls whose completion has not yet been handed to the world.</summary>
+    public int Pending => Volatile.Read(ref _pending);
+
+    /// <summary>
+    /// Readies the HTTP stack on a worker, once per process, so that the first call does not pay for loading it.
+    /// Called at launch; asks nothing of any server. True when the stack ran end to end.
+    /// </summary>
+    public static Task<bool> Prewarm() => HttpWarmUp.Start();
+
     public HttpCall PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout)
         => PostForm(url, fields, timeout, MaxBodyBytes);
 
@@ -104,6 +115,7 @@ public sealed class HttpService : IHttp
             world.Post(() => call.Complete(0, Array.Empty<byte>(), e.Message));
             return call;
         }
+        Interlocked.Increment(ref _pending);
         _ = Task.Run(async () =>
         {
             using var cts = new CancellationTokenSource(timeout);
@@ -122,6 +134,7 @@ public sealed class HttpService : IHttp
             catch (Exception e) { error = e.Message.Length > 0 ? e.Message : e.GetType().Name; }
             finally { req.Dispose(); }
             world.Post(() => call.Complete(status, bytes, error));
+            Interlocked.Decrement(ref _pending);
         });
         return call;
     }

@@ -24,7 +24,8 @@ public enum FramePhase
 /// 6. tweens advance;
 /// 7. OnLateUpdate, in creation order;
 /// 8. destroys queued during the frame (or due by their delay) happen;
-/// 9. per-frame input flags clear (keys, button and touches gone down or up this frame).
+/// 9. the main camera renders: the before-render hooks on its object run;
+/// 10. per-frame input flags clear (keys, button and touches gone down or up this frame).
 /// A failure in any callback is logged and the frame goes on.
 /// </summary>
 public sealed partial class World
@@ -152,6 +153,7 @@ public sealed partial class World
         snapshot.Clear();
 
         RunDestroys();
+        RenderMainCamera();
         RunPhase(FramePhase.EndOfFrame);
     }
 

@@ -37,8 +37,12 @@ internal sealed partial class HostObserver : Component
         _longestFrame = World.Clock.FrameCount;
     }
 
-    protected override void OnLateUpdate()
+    // At the end of the frame: the start-up hands over to the login from its late step, after this object's own.
+    protected override void OnCreate() => World.AddPhase(FramePhase.EndOfFrame, Observe);
+
+    private void Observe()
     {
+        if (!Alive) return;
         var start = MsgCenter.Instance.GetManager(nameof(GameStart)) as GameStart;
         if (start != null && start.Step != _step)
         {
@@ -95,6 +99,9 @@ internal sealed partial class HostObserver
         Console.WriteLine($"   reached the login {since.TotalSeconds.ToString("0.00", CultureInfo.InvariantCulture)} s after the process started, "
                           + $"frame {World.Clock.FrameCount}, peak memory {(process.PeakWorkingSet64 / (1024.0 * 1024)).ToString("0", CultureInfo.InvariantCulture)} MB");
         Console.WriteLine($"   longest start-up frame {_longest.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms (frame {_longestFrame})");
+        if (StartupFloor.OfThisRun() is { } floor)
+            Console.WriteLine($"   {World.Clock.FrameCount} frames to the login against the {floor} its order allows at the least "
+                              + $"({((double)World.Clock.FrameCount / floor).ToString("0.00", CultureInfo.InvariantCulture)} of it)");
         foreach (var (step, frames) in _waits) Console.WriteLine($"   {frames,5} frames: {step}");
     }
 }

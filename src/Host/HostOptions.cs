@@ -12,12 +12,15 @@ internal sealed record HostOptions
     public const double MaxSeconds = int.MaxValue / 1000;
 
     public const string Usage = """
-        usage: Host [--config FILE] [--seconds N] [--help]
+        usage: Host [--config FILE | --play] [--seconds N] [--help]
           --config FILE  run against the services that FILE (a config.txt) names, not the local world
+          --play         play the main road against the local world as a scripted player, printing each step
+                         (of the log only warnings and errors)
           --seconds N    stop after N seconds (a positive number); without it the Host runs until Ctrl-C
           --help         print this text
         The data folder is CLIENT_DATA_DIR when set, else the user's application data.
-        Exit codes: 0 the start-up reached the login; 1 it failed or stopped before the login;
+        Exit codes: 0 the start-up reached the login (with --play: the road was played to its end);
+        1 it failed or stopped before the login (with --play: a step did not come within its bound);
         2 a usage error or a data folder that cannot be used.
         """;
 
@@ -25,6 +28,7 @@ internal sealed record HostOptions
     public double Seconds { get; private init; }
     public string? ConfigFile { get; private init; }
     public bool Help { get; private init; }
+    public bool Play { get; private init; }
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -42,10 +46,14 @@ internal sealed record HostOptions
                 case "--config":
                     options = options with { ConfigFile = FullPath(Value(args, ref i)) };
                     break;
+                case "--play":
+                    options = options with { Play = true };
+                    break;
                 default:
                     throw new UsageException("unknown option " + args[i]);
             }
         }
+        if (options.Play && options.ConfigFile != null) throw new UsageException("--play plays against the local world, not with --config");
         return options;
     }
 

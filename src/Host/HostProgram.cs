@@ -7,14 +7,16 @@ namespace Host;
 
 /// <summary>
 /// Runs the client in real time at 30 frames a second until Ctrl-C (or --seconds N have passed). With no arguments
-/// it starts the local world on 127.0.0.1 and plays against it; --config FILE uses the services that FILE names.
+/// it starts the local world on 127.0.0.1 and plays against it; --config FILE uses the services that FILE names;
+/// --play has the scripted player play the main road against the local world and ends with it.
 /// </summary>
 internal static class HostProgram
 {
     public const int Reached = 0, StartFailed = 1, Unusable = 2;
 
     /// <param name="stopAtOutcome">Ends the run as soon as the start-up reached the login or failed (for tests).</param>
-    public static int Run(string[] args, bool stopAtOutcome = false)
+    /// <param name="virtualClock">Steps frames of 1/30 s without waiting for the real clock (for tests).</param>
+    public static int Run(string[] args, bool stopAtOutcome = false, bool virtualClock = false)
     {
         HostOptions options;
         try { options = HostOptions.Parse(args); }
@@ -34,6 +36,9 @@ internal static class HostProgram
             Console.Error.WriteLine("client host: config file not found: " + PrintableText.Escape(file));
             return Unusable;
         }
+
+        // Ahead of the services and the world: the configuration request follows the first scene at once.
+        _ = HttpService.Prewarm();
 
         string dataRoot;
         ISettingsStore settings;
@@ -82,8 +87,10 @@ internal static class HostProgram
             },
             WallStart = null,
             CaptureLog = false,
-            ConsoleLog = true,
+            ConsoleLog = !options.Play,
         });
+        // The play's steps would drown in the battle's information lines: only warnings and errors go with them.
+        if (options.Play) world.Log.AddSink(line => { if (line.Level != LogLevel.Info) LogBook.ConsoleSink(line); });
 
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
@@ -96,16 +103,37 @@ internal static class HostProgram
             Console.WriteLine($"client host: data in {PrintableText.Escape(dataRoot)}, {app.TargetFps} frames a second");
             var observer = SceneObject.Create("HostObserver").AddComponent<HostObserver>();
             observer.Owner.KeepAcrossScenes();
-            if (stopAtOutcome) observer.Settled += stop.Cancel;
+            var player = options.Play ? HostPlay.Start(world, observer, stop) : null;
+            if (stopAtOutcome && player == null) observer.Settled += stop.Cancel;
             FirstScene.Register(world);
             world.Scenes.Load(FirstScene.Name);
-            RealTimeRunner.Run(world, stop.Token, observer.FrameDone);
+            // The player acts between frames, as input comes to a frame.
+            Action<TimeSpan> frameDone = took =>
+            {
+                observer.FrameDone(took);
+                player?.Tick();
+            };
+            if (virtualClock) RunSteps(world, stop.Token, frameDone, () => player?.AwaitsPeers != false);
+            else RealTimeRunner.Run(world, stop.Token, frameDone);
+            var code = player != null ? HostPlay.Result(player) : observer.ReachedLogin ? Reached : StartFailed;
             Console.WriteLine("client host: quit");
-            return observer.ReachedLogin ? Reached : StartFailed;
+            return code;
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
         }
+    }
+
+    // Frames as fast as they run; while a peer is awaited the loopback services' threads get real time between them.
+    private static void RunSteps(World world, CancellationToken stop, Action<TimeSpan> frameDone, Func<bool> awaitsPeers)
+    {
+        while (!stop.IsCancellationRequested && !world.Platform.App.QuitRequested && !world.Quitted)
+        {
+            world.Frame();
+            frameDone(TimeSpan.Zero);
+            if (awaitsPeers()) Thread.Sleep(5);
+        }
+        world.Quit();
     }
 }

@@ -61,8 +61,9 @@ public sealed class WorldData
             foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
             {
                 var role = Read<S2c_GameData>(file);
-                role.RoleId = Path.GetFileNameWithoutExtension(file);
-                roles[role.RoleId] = role;
+                // An id that no file name can hold is given in the file itself.
+                if (role.RoleId.Length == 0) role.RoleId = Path.GetFileNameWithoutExtension(file);
+                if (!roles.TryAdd(role.RoleId, role)) throw new InvalidDataException($"{file}: role {role.RoleId} is given twice");
             }
         }
         foreach (var a in accounts)

@@ -17,7 +17,13 @@ public sealed class HostRun : IDisposable
     }
 
     /// <summary>Runs to the end of the start-up (or 30 seconds); the exit code and what went to each stream.</summary>
-    public (int Code, string Out, string Err) Run(params string[] args)
+    public (int Code, string Out, string Err) Run(params string[] args) => Capture(() => HostProgram.Run(args, stopAtOutcome: true));
+
+    /// <summary>Runs as <see cref="Run"/> does, its frames stepped on a virtual clock.</summary>
+    public (int Code, string Out, string Err) RunStepped(params string[] args)
+        => Capture(() => HostProgram.Run(args, stopAtOutcome: true, virtualClock: true));
+
+    private (int Code, string Out, string Err) Capture(Func<int> run)
     {
         var (stdout, stderr) = (Console.Out, Console.Error);
         var before = Environment.GetEnvironmentVariable("CLIENT_DATA_DIR");
@@ -28,7 +34,7 @@ public sealed class HostRun : IDisposable
         Environment.SetEnvironmentVariable("CLIENT_DATA_DIR", DataDir);
         try
         {
-            var code = HostProgram.Run(args, stopAtOutcome: true);
+            var code = run();
             return (code, o.ToString(), e.ToString());
         }
         finally

@@ -26,6 +26,7 @@ public class HostTests : IDisposable
     [InlineData("unknown option extra", "extra")]
     [InlineData("--seconds needs a value", "--seconds")]
     [InlineData("--config needs a value", "--config")]
+    [InlineData("--play plays against the local world, not with --config", "--play", "--config", "config.txt")]
     [InlineData("--seconds needs a positive number of seconds up to 2147483, not 1e300", "--seconds", "1e300")]
     [InlineData("--seconds needs a positive number of seconds up to 2147483, not Infinity", "--seconds", "Infinity")]
     [InlineData("--seconds needs a positive number of seconds up to 2147483, not NaN", "--seconds", "NaN")]
@@ -112,7 +113,42 @@ public class HostTests : IDisposable
         var (code, output, err) = _host.Run("--seconds", "30");
         Assert.Equal("", err);
         Assert.Contains("== login", output, StringComparison.Ordinal);
+        Assert.Matches(@"\n +\d+ frames to the login against the \d+ its order allows at the least \(\d+\.\d\d of it\)", output);
         Assert.Equal(0, code);
+    }
+
+    [Fact]
+    public void Play_prints_each_step_of_the_main_road_and_exits_0_again_on_a_second_run()
+    {
+        string[] expected =
+        [
+            "reached the login", "logged in as newhero1, server 本地服", "no role yet: role creation", "role created: 新侠客 (",
+            "map entered: 江南小镇 at (10, 10)", "opening read", "the hub", "walking from (10, ", "the hub offers 木箱 at (10, 8)",
+            "chest opened: 金疮药 ×2, 铁锭 ×1", "walking from ", "battle against 林间野猪 started", "battle won in ",
+            "victory: 获得奖励： 银两：", "back on the map at (",
+        ];
+        // The second run meets the first one's remembered login, fight choice and fog file.
+        for (var run = 0; run < 2; run++)
+        {
+            var (code, output, err) = _host.RunStepped("--play");
+            Assert.Equal("", err);
+            var steps = Lines(output).Where(l => l.StartsWith("play: ", StringComparison.Ordinal)).ToList();
+            Assert.Equal(expected.Length + 1, steps.Count);
+            for (var i = 0; i < expected.Length; i++) Assert.StartsWith("play: " + expected[i], steps[i], StringComparison.Ordinal);
+            Assert.Matches(@"^play: battle won in [0-9]+ turns \(frame [0-9]+\)$", steps[12]);
+            Assert.Equal("play: the main road played to its end", steps[^1]);
+            Assert.DoesNotContain("[INFO ]", output, StringComparison.Ordinal);
+            Assert.Equal(0, code);
+        }
+        Assert.Single(Directory.GetFiles(_host.DataDir, "*_fog_1.fog", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_play_stopped_before_its_end_names_the_step_with_exit_code_1()
+    {
+        var (code, _, err) = _host.Run("--play", "--seconds", "1");
+        Assert.Equal(1, code);
+        Assert.Matches("^client host: play failed at step \"[a-z -]+\": the run stopped first$", Assert.Single(Lines(err)));
     }
 
     [Fact]

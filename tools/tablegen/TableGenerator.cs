@@ -156,6 +156,8 @@ public static class TableGenerator
         return null;
     }
 
+    private static bool IsNow(Field f) => f.Type == "DateTime" && f.Default == "DateTime.Now";
+
     private static string GenRow(Row r)
     {
         var o = new StringBuilder();
@@ -167,8 +169,20 @@ public static class TableGenerator
         {
             o.Append(Doc(Capital(f.Meaning), "    "));
             var attr = f.Caption == "-" ? "" : $"[Table(\"{f.Caption}\")] ";
-            var d = DefaultOf(f);
+            var d = IsNow(f) ? null : DefaultOf(f);
             o.Append($"    {attr}public {f.Type} {f.Name}{(d != null ? " = " + d : "")};\n\n");
+        }
+        var now = r.Fields.Where(IsNow).ToList();
+        if (now.Count > 0)
+        {
+            // the clock is asked once a table read, not twice a row
+            o.Append($"    public {r.Name}()\n    {{\n");
+            foreach (var f in now) o.Append($"        {f.Name} = DateTime.Now;\n");
+            o.Append("    }\n\n");
+            o.Append("    /// <summary>A row being read: its dates default to the time of the read.</summary>\n");
+            o.Append($"    private {r.Name}(DateTime now)\n    {{\n");
+            foreach (var f in now) o.Append($"        {f.Name} = now;\n");
+            o.Append("    }\n\n");
         }
         if (r.Samples.Count > 0)
         {
@@ -196,8 +210,8 @@ public static class TableGenerator
         if (ty == "List<int>") return $"TableJson.Ints(ref r, \"{n}\", row.{n});";
         if (ty == "List<string>") return $"TableJson.Strings(ref r, \"{n}\", row.{n});";
         if (ty.StartsWith("List<", StringComparison.Ordinal))
-            return $"TableJson.Items(ref r, \"{n}\", row.{n}, {CellOf(f, ty[5..^1])}.ReadJson);";
-        return $"row.{n} = TableJson.Item(ref r, \"{n}\", {CellOf(f, ty)}.ReadJson);";
+            return $"TableJson.Cells(ref r, \"{n}\", row.{n});";
+        return $"row.{n} = TableJson.Cell<{CellOf(f, ty)}>(ref r, \"{n}\");";
     }
 
     private static string WriteStmt(Field f)
@@ -224,7 +238,7 @@ public static class TableGenerator
         o.Append($"public sealed partial class {name}\n{{\n");
         o.Append("    /// <summary>Reads one row; the reader stands on the row's opening brace. Unknown fields are skipped.</summary>\n");
         o.Append($"    internal static {name} ReadJson(ref Utf8JsonReader r, out bool hasId)\n    {{\n");
-        o.Append($"        var row = new {name}();\n");
+        o.Append(r.Fields.Any(IsNow) ? $"        var row = new {name}(TableJson.ReadTime);\n" : $"        var row = new {name}();\n");
         o.Append("        hasId = false;\n");
         o.Append("        TableJson.ExpectObject(ref r);\n");
         o.Append("        Span<byte> buffer = stackalloc byte[TableJson.MaxFieldName];\n");
@@ -243,7 +257,7 @@ public static class TableGenerator
             o.Append("                    break;\n");
         }
         o.Append("            }\n");
-        o.Append("            TableJson.SkipField(ref r);\n");
+        o.Append("            TableJson.SkipUnknown(ref r);\n");
         o.Append("        }\n        return row;\n    }\n\n");
         o.Append($"    internal static void WriteJson(Utf8JsonWriter w, {name} row)\n    {{\n");
         o.Append("        w.WriteStartObject();\n");

@@ -9,6 +9,12 @@ public sealed class AssetLoader : IDisposable
 
     static AssetLoader() => World.AddStaticReset(() => _assetBundleCache.Clear());
 
+    /// <summary>
+    /// Bundles up to this many bytes are read in the frame they arrive (well under a millisecond); larger ones on
+    /// a worker, the loader waiting the frames that takes.
+    /// </summary>
+    internal const int InlineReadBytes = 64 * 1024;
+
     private HttpCall? _www;
     private readonly List<string>? _dps;
     private readonly List<string> _dpsBunles = new();
@@ -36,6 +42,8 @@ public sealed class AssetLoader : IDisposable
     public IReadOnlyList<string> Dependencies => (IReadOnlyList<string>?)_dps ?? Array.Empty<string>();
     /// <summary>The dependencies this loader loaded itself (not found in the cache).</summary>
     public IReadOnlyList<string> LoadedDependencies => _dpsBunles;
+    /// <summary>How many URL requests this loader made (none when everything was cached).</summary>
+    public int Requests { get; private set; }
 
     internal static IReadOnlyDictionary<string, AssetBundle> Cache => _assetBundleCache;
 
@@ -98,11 +106,20 @@ public sealed class AssetLoader : IDisposable
             yield break;
         }
         var call = UrlRequest.Get(AssetPath.GetLoadPath(name));
+        Requests++;
         if (own) _www = call;
         yield return call;
         if (call.Ok)
         {
-            try { result[0] = BundleArchive.Read(name, call.Bytes); }
+            var bytes = call.Bytes;
+            Task<AssetBundle>? read = null;
+            if (bytes.Length > InlineReadBytes)
+            {
+                // inflated on a worker while the frames go on; the bundle is taken, or its fault met, here as before
+                read = Task.Run(() => BundleArchive.Read(name, bytes));
+                yield return read;
+            }
+            try { result[0] = read == null ? BundleArchive.Read(name, bytes) : read.GetAwaiter().GetResult(); }
             catch (InvalidDataException e)
             {
                 IsError = true;

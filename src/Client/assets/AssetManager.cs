@@ -17,6 +17,10 @@ public sealed partial class AssetManager : ManagerBase
     private AssetLoader? _currLoader;
     private readonly Dictionary<string, AssetLoader> _assets = new(StringComparer.Ordinal);
     private readonly List<AssetLoader> _assetOrder = new();
+    private readonly List<AssetLoader> _served = new();
+
+    /// <summary>Every loader the queue has taken, in the order it took them, the manifest's included.</summary>
+    public IReadOnlyList<AssetLoader> Served => _served;
 
     protected override void OnCreate() => Owner.KeepAcrossScenes();
 
@@ -53,7 +57,8 @@ public sealed partial class AssetManager : ManagerBase
     /// <summary>Whether the queue holds no loader and none is being served.</summary>
     public bool IsIdle => _currLoader == null && _loaderQueue.Count == 0;
 
-    protected override void OnUpdate() => QueueStep();
+    // After the routines: a loader queued or finished by a routine is seen in the same frame, not the next.
+    protected override void OnLateUpdate() => QueueStep();
 
     internal void QueueStep()
     {
@@ -64,6 +69,7 @@ public sealed partial class AssetManager : ManagerBase
         }
         if (_loaderQueue.Count == 0) return;
         _currLoader = _loaderQueue.Dequeue();
+        _served.Add(_currLoader);
         StartRoutine(_currLoader.Load());
     }
 

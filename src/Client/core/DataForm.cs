@@ -41,6 +41,15 @@ public class DataForm<S> : IDataForm where S : BaseData
         }
     }
 
+    /// <summary>Takes rows whose IDs are known to differ, in order, sizing the list and the index to them once.</summary>
+    internal void Fill(List<S> rows)
+    {
+        data.Capacity = data.Count + rows.Count;
+        data.AddRange(rows);
+        mSheet.EnsureCapacity(data.Count);
+        foreach (var row in rows) mSheet.Add(row.ID, row);
+    }
+
     /// <summary>The row with that ID, or null; hashed and allocation-free.</summary>
     public S? Row(int id) => mSheet.TryGetValue(id, out var row) ? row : null;
 

@@ -24,12 +24,16 @@ public sealed partial class GameStart : ManagerBase
     static GameStart() => World.AddStaticReset(() => RequestTimeout = DefaultRequestTimeout);
 
     private UILoading? _loading;
+    private TableLoadWait? _tables;
 
     /// <summary>Where the start-up has got to, for the Host and tests to follow.</summary>
     public string Step { get; private set; } = "";
 
     /// <summary>True once the login has been handed over.</summary>
     public bool ReachedLogin { get; private set; }
+
+    /// <summary>True once the start-up has put a question to the player (an optional update, an asset download).</summary>
+    public bool AskedThePlayer { get; private set; }
 
     protected override void OnCreate()
     {
@@ -136,6 +140,7 @@ public sealed partial class GameStart : ManagerBase
                 break;
             case 1:
                 SetStep("optional update");
+                AskedThePlayer = true;
                 UIMessageBox.Show(Title, OptionalUpdateText, () => OpenUpdate(reply.UpdateUrl), () => StartRoutine(GoStart()), "更新", "继续游戏");
                 break;
             default:
@@ -205,13 +210,26 @@ public sealed partial class GameStart : ManagerBase
         yield return Mgrs.StrMgr.LoadAsync();
 
         SetStep("loading tables");
-        var tables = Mgrs.TableMgr.LoadAsync();
-        while (!tables.IsDone)
+        _tables = Mgrs.TableMgr.LoadAsync();
+        while (_tables is { IsDone: false } tables)
         {
             _loading?.SetLoadingView(tables.Proccess, null);
             yield return null;
         }
-        if (tables.Failed) { Fail(tables.Error ?? "tables failed to load"); yield break; }
+        if (_tables != null) AfterTables();
+    }
+
+    // The table load finishes in its own routine, which runs after this one: the late step hands over in that frame.
+    protected override void OnLateUpdate()
+    {
+        if (_tables is { IsDone: true }) AfterTables();
+    }
+
+    private void AfterTables()
+    {
+        var tables = _tables!;
+        _tables = null;
+        if (tables.Failed) { Fail(tables.Error ?? "tables failed to load"); return; }
         _loading?.SetLoadingView(tables.Proccess, null);
 
         TaskModel.InitTaskTable();
@@ -262,6 +280,7 @@ public sealed partial class GameStart : ManagerBase
                     var size = m["size"] is long l ? l : Convert.ToInt64(m["size"], CultureInfo.InvariantCulture);
                     var mb = size * (1f / 1024) * (1f / 1024);
                     SetStep("asking about the asset update");
+                    AskedThePlayer = true;
                     UIMessageBox.Show(Title, string.Format(CultureInfo.InvariantCulture, AssetUpdateText, mb),
                         () => Mgrs.AssetMgr.UpdateAsset(), Quit, "更新", "退出");
                     break;

@@ -4,8 +4,10 @@ namespace KelFramework;
 
 // Cells lie inline in rows as small objects of their fields by name; a missing field reads as 0.
 
-public partial struct T_i2
+public partial struct T_i2 : IJsonRead<T_i2>
 {
+    static T_i2 IJsonRead<T_i2>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
     internal static T_i2 ReadJson(ref Utf8JsonReader r)
     {
         var c = new T_i2();
@@ -28,8 +30,10 @@ public partial struct T_i2
     }
 }
 
-public partial struct T_i3
+public partial struct T_i3 : IJsonRead<T_i3>
 {
+    static T_i3 IJsonRead<T_i3>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
     internal static T_i3 ReadJson(ref Utf8JsonReader r)
     {
         var c = new T_i3();
@@ -54,8 +58,10 @@ public partial struct T_i3
     }
 }
 
-public partial struct T_i1f1
+public partial struct T_i1f1 : IJsonRead<T_i1f1>
 {
+    static T_i1f1 IJsonRead<T_i1f1>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
     internal static T_i1f1 ReadJson(ref Utf8JsonReader r)
     {
         var c = new T_i1f1();
@@ -78,8 +84,10 @@ public partial struct T_i1f1
     }
 }
 
-public partial struct T_i2_f1
+public partial struct T_i2_f1 : IJsonRead<T_i2_f1>
 {
+    static T_i2_f1 IJsonRead<T_i2_f1>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
     internal static T_i2_f1 ReadJson(ref Utf8JsonReader r)
     {
         var c = new T_i2_f1();
@@ -104,8 +112,10 @@ public partial struct T_i2_f1
     }
 }
 
-public sealed partial class T_List
+public sealed partial class T_List : IJsonRead<T_List>
 {
+    static T_List IJsonRead<T_List>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
     internal static T_List ReadJson(ref Utf8JsonReader r)
     {
         var c = new T_List();
@@ -126,8 +136,10 @@ public sealed partial class T_List
     }
 }
 
-public partial struct T_Pos
+public partial struct T_Pos : IJsonRead<T_Pos>
 {
+    static T_Pos IJsonRead<T_Pos>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
     internal static T_Pos ReadJson(ref Utf8JsonReader r)
     {
         var c = new T_Pos();

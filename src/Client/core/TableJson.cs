@@ -4,7 +4,10 @@ using System.Text.Json;
 namespace KelFramework;
 
 /// <summary>Reads one element of a list or one nested record; the reader stands on the element's first token.</summary>
-internal delegate T JsonItemReader<T>(ref Utf8JsonReader r);
+internal interface IJsonRead<T>
+{
+    static abstract T Read(ref Utf8JsonReader r);
+}
 
 internal delegate void JsonItemWriter<in T>(Utf8JsonWriter w, T value);
 
@@ -27,6 +30,8 @@ internal static partial class TableJson
         MaxDepth = 32,
     };
 
+    private static readonly JsonReaderOptions NoComments = ReaderOptions with { CommentHandling = JsonCommentHandling.Disallow };
+
     /// <summary>
     /// Reads a whole table text into a new table. A row without its ID field, or with an ID already read, ends the
     /// read at that row: a broken table never costs the whole text's rows first.
@@ -35,10 +40,26 @@ internal static partial class TableJson
         where TForm : DataForm<S>, new() where S : BaseData
     {
         if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+        // Tokenising is quicker when not looking for comments, and few texts hold any: a text that fails so is read
+        // again allowing them, which also gives its fault exactly as a single read would.
+        try { return ReadForm<TForm, S>(table, json, readRow, NoComments); }
+        catch (TableLoadException e) when (e.InnerException is JsonException) { }
+        return ReadForm<TForm, S>(table, json, readRow, ReaderOptions);
+    }
+
+    [ThreadStatic] private static DateTime t_readTime;
+
+    /// <summary>When the table being read on this thread was begun: the time its rows are made.</summary>
+    public static DateTime ReadTime => t_readTime;
+
+    private static TForm ReadForm<TForm, S>(string table, ReadOnlySpan<byte> json, JsonRowReader<S> readRow, JsonReaderOptions options)
+        where TForm : DataForm<S>, new() where S : BaseData
+    {
+        t_readTime = DateTime.Now;
         var form = new TForm();
-        var r = new Utf8JsonReader(json, ReaderOptions);
+        var r = new Utf8JsonReader(json, options);
         var rowIndex = -1;
-        var ids = new HashSet<int>();
+        var (rows, ids) = RowBuffers<S>.Take();
         try
         {
             if (!r.Read() || r.TokenType != JsonTokenType.StartObject)
@@ -59,12 +80,14 @@ internal static partial class TableJson
                     if (!ids.Add(row.ID))
                         throw new TableLoadException(table,
                             $"table {table} repeats ID {row.ID} at row {rowIndex + 1} (line {LineOf(json, start)})", row.ID);
-                    form.data.Add(row);
+                    rows.Add(row);
                 }
                 rowIndex = -1;
             }
             if (!sawData) throw new TableFieldException("", "has no \"data\" list", r.TokenStartIndex);
             if (r.Read()) throw new TableFieldException("", "has text after the table", r.TokenStartIndex);
+            // the table's list and index made once, at their size, and the table comes out indexed
+            form.Fill(rows);
         }
         catch (TableFieldException e)
         {
@@ -79,8 +102,33 @@ internal static partial class TableJson
             throw new TableLoadException(table,
                 $"table {table} could not be read: {at}not valid JSON (line {(e.LineNumber ?? 0) + 1})", inner: e);
         }
-        form.data.TrimExcess();
+        finally
+        {
+            RowBuffers<S>.Give(rows, ids);
+        }
         return form;
+    }
+
+    // The rows of a table and their IDs gather in buffers the thread keeps, so a read allocates only what it keeps.
+    private static class RowBuffers<S>
+    {
+        [ThreadStatic] private static List<S>? t_rows;
+        [ThreadStatic] private static HashSet<int>? t_ids;
+
+        public static (List<S> Rows, HashSet<int> Ids) Take()
+        {
+            var taken = (t_rows ?? new List<S>(), t_ids ?? new HashSet<int>());
+            (t_rows, t_ids) = (null, null);
+            return taken;
+        }
+
+        public static void Give(List<S> rows, HashSet<int> ids)
+        {
+            var keep = rows.Count <= 1 << 17;
+            rows.Clear();
+            ids.Clear();
+            if (keep) (t_rows, t_ids) = (rows, ids);
+        }
     }
 
     private static int LineOf(ReadOnlySpan<byte> json, long offset)
@@ -106,19 +154,22 @@ internal static partial class TableJson
 
     /// <summary>
     /// The name of the field the reader is on as UTF-8 bytes: the text itself when plain, else unescaped into
-    /// <paramref name="buffer"/>; empty when too long to be one. Allocates nothing.
+    /// <paramref name="buffer"/>, empty when it does not fit (no field has such a name). Allocates nothing. A plain
+    /// name is not checked here: one that matches a field is plain ASCII, and <see cref="SkipUnknown"/> checks the rest.
     /// </summary>
     public static ReadOnlySpan<byte> FieldKey(in Utf8JsonReader r, Span<byte> buffer)
     {
-        if (!r.ValueIsEscaped && !r.HasValueSequence)
-        {
-            var raw = r.ValueSpan;
-            if (!System.Text.Ascii.IsValid(raw) && !System.Text.Unicode.Utf8.IsValid(raw)) throw NotUtf8(in r, "a field name");
-            return raw.Length <= buffer.Length ? raw : default;
-        }
+        if (!r.ValueIsEscaped) return r.ValueSpan;
         try { return buffer[..r.CopyString(buffer)]; }
         catch (ArgumentException) { return default; } // does not fit: no field has such a name
         catch (InvalidOperationException) { throw NotUtf8(in r, "a field name"); }
+    }
+
+    /// <summary>Skips a field no row knows; its name must still be valid UTF-8.</summary>
+    public static void SkipUnknown(ref Utf8JsonReader r)
+    {
+        if (!r.ValueIsEscaped && !System.Text.Unicode.Utf8.IsValid(r.ValueSpan)) throw NotUtf8(in r, "a field name");
+        SkipField(ref r);
     }
 
     private static TableFieldException NotUtf8(in Utf8JsonReader r, string what, string field = "")
@@ -172,6 +223,7 @@ internal static partial class TableJson
     public static DateTime Date(ref Utf8JsonReader r, string field)
     {
         r.Read();
+        if (r.TokenType == JsonTokenType.String && !r.ValueIsEscaped && TableNumbers.TryDate(r.ValueSpan, out var date)) return date;
         if (r.TokenType != JsonTokenType.String || r.ValueSpan.Length > 64) throw Expected(ref r, "a date " + DateFormat, field);
         Span<char> text = stackalloc char[64];
         int n;
@@ -182,64 +234,92 @@ internal static partial class TableJson
         return d;
     }
 
-    public static T Item<T>(ref Utf8JsonReader r, string field, JsonItemReader<T> read)
+    /// <summary>A nested record or cell.</summary>
+    public static T Cell<T>(ref Utf8JsonReader r, string field) where T : IJsonRead<T>
     {
         r.Read();
-        try { return read(ref r); }
+        try { return T.Read(ref r); }
         catch (TableFieldException e) { throw e.Within(field); }
     }
 
-    public static void Ints(ref Utf8JsonReader r, string field, List<int> into)
-        => Items(ref r, field, into, static (ref Utf8JsonReader x) => IntValue(ref x, ""));
+    public static void Ints(ref Utf8JsonReader r, string field, List<int> into) => Items<int, IntRead>(ref r, field, into);
 
-    public static void Strings(ref Utf8JsonReader r, string field, List<string> into)
-        => Items(ref r, field, into, static (ref Utf8JsonReader x) => StringValue(ref x, ""));
+    public static void Strings(ref Utf8JsonReader r, string field, List<string> into) => Items<string, StringRead>(ref r, field, into);
+
+    public static void Cells<T>(ref Utf8JsonReader r, string field, List<T> into) where T : IJsonRead<T> => Items<T, T>(ref r, field, into);
+
+    private readonly struct IntRead : IJsonRead<int>
+    {
+        public static int Read(ref Utf8JsonReader r) => IntValue(ref r, "");
+    }
+
+    private readonly struct StringRead : IJsonRead<string>
+    {
+        public static string Read(ref Utf8JsonReader r) => StringValue(ref r, "");
+    }
+
+    // Short lists gather on the stack; the list's own array, sized exactly, is all a list allocates.
+    [System.Runtime.CompilerServices.InlineArray(16)]
+    private struct Gathered<T>
+    {
+        private T _first;
+    }
 
     /// <summary>Fills the list with the elements of a JSON list, sized exactly to them.</summary>
-    public static void Items<T>(ref Utf8JsonReader r, string field, List<T> into, JsonItemReader<T> read)
+    private static void Items<T, TRead>(ref Utf8JsonReader r, string field, List<T> into) where TRead : IJsonRead<T>
     {
         r.Read();
         if (r.TokenType != JsonTokenType.StartArray) throw Expected(ref r, "a list", field);
-        var buffer = Scratch<T>.Take();
+        var gathered = new Gathered<T>();
+        Span<T> buffer = gathered;
         var n = 0;
-        try
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {
-            while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+            if (n == buffer.Length)
             {
-                if (n == buffer.Length) Array.Resize(ref buffer, n * 2);
-                try { buffer[n] = read(ref r); }
-                catch (TableFieldException e) { throw e.Within($"[{n}]").Within(field); }
-                n++;
+                var larger = new T[n * 2];
+                buffer.CopyTo(larger);
+                buffer = larger;
             }
-            into.Clear();
-            if (into.Capacity < n) into.Capacity = n;
-            into.AddRange(buffer.AsSpan(0, n));
+            try { buffer[n] = TRead.Read(ref r); }
+            catch (TableFieldException e) { throw e.Within($"[{n}]").Within(field); }
+            n++;
         }
-        finally
-        {
-            Scratch<T>.Give(buffer, n);
-        }
+        into.Clear();
+        if (into.Capacity < n) into.Capacity = n;
+        into.AddRange(buffer[..n]);
     }
 
     public static int IntValue(ref Utf8JsonReader r, string field)
     {
-        if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out var v)) throw Expected(ref r, "an integer", field);
-        return v;
+        if (r.TokenType == JsonTokenType.Number && (TableNumbers.TryInt(r.ValueSpan, out var v) || r.TryGetInt32(out v))) return v;
+        throw Expected(ref r, "an integer", field);
     }
 
     public static float FloatValue(ref Utf8JsonReader r, string field)
     {
-        if (r.TokenType != JsonTokenType.Number || !r.TryGetSingle(out var v) || !float.IsFinite(v))
-            throw Expected(ref r, "a number", field);
-        return v;
+        if (r.TokenType == JsonTokenType.Number
+            && (TableNumbers.TryFloat(r.ValueSpan, out var v) || (r.TryGetSingle(out v) && float.IsFinite(v)))) return v;
+        throw Expected(ref r, "a number", field);
     }
 
     public static string StringValue(ref Utf8JsonReader r, string field)
     {
         if (r.TokenType != JsonTokenType.String) throw Expected(ref r, "a text", field);
+        var raw = r.ValueSpan;
+        if (!r.ValueIsEscaped && raw.Length <= ShortText)
+        {
+            // checked and decoded in one pass; a text never has more UTF-16 units than UTF-8 bytes
+            Span<char> text = stackalloc char[ShortText];
+            if (System.Text.Unicode.Utf8.ToUtf16(raw, text, out _, out var n, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done)
+                throw NotUtf8(in r, "a text", field);
+            return new string(text[..n]);
+        }
         try { return r.GetString()!; }
         catch (InvalidOperationException) { throw NotUtf8(in r, "a text", field); }
     }
+
+    private const int ShortText = 128;
 
     public static TableFieldException Expected(ref Utf8JsonReader r, string what, string field = "")
     {
@@ -256,22 +336,4 @@ internal static partial class TableJson
         return new TableFieldException(field, $"expects {what}, not {got}", r.TokenStartIndex);
     }
 
-    // One reusable buffer per element type and thread, so reading a list allocates only the list's own array.
-    private static class Scratch<T>
-    {
-        [ThreadStatic] private static T[]? _buffer;
-
-        public static T[] Take()
-        {
-            var b = _buffer ?? new T[16];
-            _buffer = null; // a nested list of the same type takes a fresh one
-            return b;
-        }
-
-        public static void Give(T[] buffer, int used)
-        {
-            if (System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>()) Array.Clear(buffer, 0, used);
-            if (buffer.Length <= 4096) _buffer = buffer;
-        }
-    }
 }

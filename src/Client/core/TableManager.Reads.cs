@@ -12,6 +12,23 @@ public sealed partial class TableManager
     /// </summary>
     private sealed class TableReads(KeyValuePair<string, object>[] assets)
     {
+        private static int s_primed;
+
+        /// <summary>
+        /// Once a run, on a worker: reads a one-row text of every table so that their readers are compiled while the
+        /// bundle loads, not in the frame that reads the first table.
+        /// </summary>
+        public static void Prime()
+        {
+            if (Interlocked.Exchange(ref s_primed, 1) != 0) return;
+            ThreadPool.UnsafeQueueUserWorkItem(_ =>
+            {
+                foreach (var kind in TableCatalog.All)
+                    try { kind.Read("{\"data\":[{\"ID\":1}]}"u8); }
+                    catch (TableLoadException) { } // cannot happen for this text; priming never fails a load
+            }, null);
+        }
+
         private const int Free = 0, Reading = 1, Done = 2;
 
         private readonly int[] _state = new int[assets.Length];

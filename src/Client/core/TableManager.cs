@@ -21,6 +21,7 @@ public sealed partial class TableManager : ManagerBase
     {
         if (_wait != null) return _wait;
         _wait = new TableLoadWait();
+        TableReads.Prime();
         try
         {
             Mgrs.AssetMgr.LoadAsset(EAssetGroup.datas, BundleName, loader => OnBundle(loader.Bundle, () => loader.UnLoadAsset(true)));
@@ -100,20 +101,25 @@ public sealed partial class TableManager : ManagerBase
     /// </summary>
     public void AddTable(object? asset) => Install(Read(asset));
 
-    /// <summary>The indexed table of an asset: a table text read into a new table, a table taken as it is; null for anything else.</summary>
+    /// <summary>
+    /// The indexed table of an asset: a table text read into a new table (the read indexes it), a table taken as
+    /// it is and indexed; null for anything else.
+    /// </summary>
     private static IDataForm? Read(object? asset)
     {
-        var table = asset switch
+        switch (asset)
         {
-            IDataForm form => form,
-            TextAsset text when TableCatalog.Find(text.Name) is { } kind => kind.Read(text.Bytes),
-            _ => null,
-        };
-        table?.Init();
-        return table;
+            case IDataForm form:
+                form.Init();
+                return form;
+            case TextAsset text when TableCatalog.Find(text.Name) is { } kind:
+                return kind.Read(text.Bytes);
+            default:
+                return null;
+        }
     }
 
-    private void Install(IDataForm? table)
+    internal void Install(IDataForm? table)
     {
         if (table == null) return;
         if (m_tables.TryAdd(table.TableName, table)) _byRowType.TryAdd(table.RowType, table);

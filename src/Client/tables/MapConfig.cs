@@ -2,8 +2,10 @@ using System.Text.Json;
 using KelFramework;
 
 /// <summary>The layout of a map: the birth point and the map items by kind.</summary>
-public sealed class MCConfig
+public sealed class MCConfig : IJsonRead<MCConfig>
 {
+    static MCConfig IJsonRead<MCConfig>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
     /// <summary>The birth point, where the hero returns to.</summary>
     public T_Pos bron;
     public List<MC_Npc> npcs = new();
@@ -21,14 +23,14 @@ public sealed class MCConfig
         TableJson.ExpectObject(ref r);
         while (TableJson.NextField(ref r))
         {
-            if (r.ValueTextEquals("bron"u8)) c.bron = TableJson.Item(ref r, "bron", T_Pos.ReadJson);
-            else if (r.ValueTextEquals("npcs"u8)) TableJson.Items(ref r, "npcs", c.npcs, MC_Npc.ReadJson);
-            else if (r.ValueTextEquals("monsters"u8)) TableJson.Items(ref r, "monsters", c.monsters, MC_Npc.ReadJson);
-            else if (r.ValueTextEquals("explores"u8)) TableJson.Items(ref r, "explores", c.explores, MC_R.ReadJson);
-            else if (r.ValueTextEquals("transpoints"u8)) TableJson.Items(ref r, "transpoints", c.transpoints, MC_Pos.ReadJson);
-            else if (r.ValueTextEquals("collections"u8)) TableJson.Items(ref r, "collections", c.collections, MC_Npc.ReadJson);
-            else if (r.ValueTextEquals("pospoints"u8)) TableJson.Items(ref r, "pospoints", c.pospoints, MC_B.ReadJson);
-            else if (r.ValueTextEquals("boxes"u8)) TableJson.Items(ref r, "boxes", c.boxes, MC_Npc.ReadJson);
+            if (r.ValueTextEquals("bron"u8)) c.bron = TableJson.Cell<T_Pos>(ref r, "bron");
+            else if (r.ValueTextEquals("npcs"u8)) TableJson.Cells(ref r, "npcs", c.npcs);
+            else if (r.ValueTextEquals("monsters"u8)) TableJson.Cells(ref r, "monsters", c.monsters);
+            else if (r.ValueTextEquals("explores"u8)) TableJson.Cells(ref r, "explores", c.explores);
+            else if (r.ValueTextEquals("transpoints"u8)) TableJson.Cells(ref r, "transpoints", c.transpoints);
+            else if (r.ValueTextEquals("collections"u8)) TableJson.Cells(ref r, "collections", c.collections);
+            else if (r.ValueTextEquals("pospoints"u8)) TableJson.Cells(ref r, "pospoints", c.pospoints);
+            else if (r.ValueTextEquals("boxes"u8)) TableJson.Cells(ref r, "boxes", c.boxes);
             else TableJson.SkipField(ref r);
         }
         return c;
@@ -51,8 +53,10 @@ public sealed class MCConfig
 }
 
 /// <summary>A map item: its id, unique within the map, and its position.</summary>
-public class MC_B
+public class MC_B : IJsonRead<MC_B>
 {
+    static MC_B IJsonRead<MC_B>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
     public int uid;
     public T_Pos pos;
 
@@ -60,7 +64,7 @@ public class MC_B
     private protected bool ReadBase(ref Utf8JsonReader r)
     {
         if (r.ValueTextEquals("uid"u8)) uid = TableJson.Int(ref r, "uid");
-        else if (r.ValueTextEquals("pos"u8)) pos = TableJson.Item(ref r, "pos", T_Pos.ReadJson);
+        else if (r.ValueTextEquals("pos"u8)) pos = TableJson.Cell<T_Pos>(ref r, "pos");
         else return false;
         return true;
     }
@@ -89,8 +93,10 @@ public class MC_B
 }
 
 /// <summary>A map item with a table row: an NPC or monster (NpcTemplate), a collection point or a chest.</summary>
-public class MC_Npc : MC_B
+public class MC_Npc : MC_B, IJsonRead<MC_Npc>
 {
+    static MC_Npc IJsonRead<MC_Npc>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
     public int id;
 
     internal static new MC_Npc ReadJson(ref Utf8JsonReader r)
@@ -117,8 +123,10 @@ public class MC_Npc : MC_B
 }
 
 /// <summary>An exploration point: its ExploreTemplate id and radius.</summary>
-public class MC_R : MC_B
+public class MC_R : MC_B, IJsonRead<MC_R>
 {
+    static MC_R IJsonRead<MC_R>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
     public int eid;
     public float r;
 
@@ -148,8 +156,10 @@ public class MC_R : MC_B
 }
 
 /// <summary>A teleporter: the target map, the uid of the target position point there, and whether it shows a model.</summary>
-public class MC_Pos : MC_B
+public class MC_Pos : MC_B, IJsonRead<MC_Pos>
 {
+    static MC_Pos IJsonRead<MC_Pos>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
     public int mapId;
     public int posId;
     public bool haveModel;

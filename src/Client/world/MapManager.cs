@@ -105,7 +105,7 @@ public sealed partial class MapManager : ManagerBase
         if (FogWar is not { Alive: true }) return;
         if (_fogFullPath == null)
         {
-            Log.Warn("fog of role " + RoleModel.RoleId + " not saved: not a safe file name");
+            Log.Error("fog of role " + RoleModel.RoleId + " not saved: not a safe file name");
             return;
         }
         try { FogWar.SaveFog(FOG_PATH, FOG_FILE); }
@@ -251,7 +251,7 @@ public sealed partial class MapManager : ManagerBase
                 if (_fogFullPath != null) FogWar.CreateFog(FOG_PATH + FOG_FILE);
                 else
                 {
-                    Log.Warn("fog of role " + RoleModel.RoleId + " is not read: not a safe file name");
+                    Log.Error("fog of role " + RoleModel.RoleId + " is not read: not a safe file name");
                     FogWar.CreateFog(null);
                 }
                 break;

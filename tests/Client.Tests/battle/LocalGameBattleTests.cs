@@ -13,38 +13,28 @@ public sealed class LocalGameBattleTests : IDisposable
 {
     private const int UserId = 10002; // the sample account with role 20001
 
-    private readonly LocalGame _game = LocalGame.Start(Path.Combine(Repo.Content(), LocalServices.WorldFolder));
-    private readonly SendersRig _rig;
+    private readonly LocalGameRig _local = new(UserId);
     private readonly UiDriver _ui;
 
     public LocalGameBattleTests()
     {
-        _game.LoggedInUserId = UserId;
-        _rig = new SendersRig(_game.Server);
-        GameModel.UserId = UserId;
-        _game.Server.ExpectedUserId = () => UserId;
-        _ui = new UiDriver(_rig.World);
-        SampleTables.Load(_rig.World);
-        BattleRig.LoadBundles(_rig.World);
-        _rig.Game.EnterMainScene(ReplyRig.SampleRoleId);
-        _rig.World.PumpUntil(() => Role.Gold == 2500, what: "the login data");
+        _ui = new UiDriver(_local.World);
+        BattleRig.LoadBundles(_local.World);
+        _local.Net.EnterMainScene(ReplyRig.SampleRoleId);
+        _local.World.PumpUntil(() => Role.Gold == 2500, what: "the login data");
     }
 
-    public void Dispose()
-    {
-        _rig.Dispose();
-        _game.Dispose();
-    }
+    public void Dispose() => _local.Dispose();
 
     private RoleModel Role => Mgrs.ModelMgr.GetModel<RoleModel>()!;
 
-    private void Until(Func<bool> done, string what) => _rig.World.PumpUntil(done, maxFrames: 6000, maxMillis: 20000, what: what);
+    private void Until(Func<bool> done, string what) => _local.World.PumpUntil(done, maxFrames: 6000, maxMillis: 20000, what: what);
 
     [Fact]
     public void A_wolf_of_the_wild_map_is_fought_automatically_and_its_copy_awards_reach_the_role_and_the_victory_screen()
     {
         var combat = _ui.Screen<UICombat>();
-        _rig.Game.MapMonsterBattleStart(2, 2);
+        _local.Net.MapMonsterBattleStart(2, 2);
         Until(() => combat.IsChoosing, "the hero's turn");
         var battle = BattleManagerBase.Current!;
         Assert.Equal((2, LocalGame.MonsterSeed), (battle.CopyTemp!.ID, battle.BattleMsg is S2c_BattleMonsterStart m ? m.randSeed : 0));
@@ -55,7 +45,7 @@ public sealed class LocalGameBattleTests : IDisposable
         Assert.True(victory.Owner.ActiveSelf);
         // copy 2: 5 silver, 5 cultivation, one item 9
         Assert.Equal(2505, Role.Gold);
-        Assert.Equal(2505, _game.World.Roles[ReplyRig.SampleRoleId].Gold);
+        Assert.Equal(2505, _local.Game.World.Roles[ReplyRig.SampleRoleId].Gold);
         Assert.StartsWith("获得奖励：\n银两：5", victory.AwardText);
         Assert.Equal([""], UIList.ShownRows(victory.root!).Select(r => r.GetComponentFromList<UiText>("txt_count")!.Text));
         Assert.Equal(1, Mgrs.ModelMgr.GetModel<BagModel>()!.GetItemNum(9));
@@ -68,12 +58,12 @@ public sealed class LocalGameBattleTests : IDisposable
     [Fact]
     public void An_end_report_without_the_battles_token_is_refused()
     {
-        _rig.Game.MapMonsterBattleStart(2, 2);
+        _local.Net.MapMonsterBattleStart(2, 2);
         Until(() => _ui.Screen<UICombat>().Owner.ActiveSelf, "the fight screen");
         GameNetManager.SendNetMsg(new C2s_BattleMonsterEnd { mapId = 2, monsterid = 2, success = true, battleToken = "forged" }, false);
-        Until(() => _game.Server.Connections[0].Frames.Any(f => f.MsgId == C2s_BattleMonsterEnd.Id && f.ReadRequest<C2s_BattleMonsterEnd>().battleToken == "forged"), "the report");
-        _rig.World.Frames(10);
+        Until(() => _local.Game.Server.Connections[0].Frames.Any(f => f.MsgId == C2s_BattleMonsterEnd.Id && f.ReadRequest<C2s_BattleMonsterEnd>().battleToken == "forged"), "the report");
+        _local.World.Frames(10);
         Assert.Equal(2500, Role.Gold);
-        Assert.Equal(2500, _game.World.Roles[ReplyRig.SampleRoleId].Gold);
+        Assert.Equal(2500, _local.Game.World.Roles[ReplyRig.SampleRoleId].Gold);
     }
 }

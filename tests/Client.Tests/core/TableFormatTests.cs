@@ -31,7 +31,7 @@ public class TableFormatTests
         var shops = new ShopTable { data = { new ShopTemplate { ID = 3, IsLimitTime = 1, StartTime = new DateTime(2026, 2, 28, 23, 59, 58), EndTime = new DateTime(2027, 1, 1) } } };
         var copies = new CopyTable { data = { new CopyTemplate { ID = 1, AttrFactor = 0.1f, AwardItems = { new T_i2_f1(1, 2, 0.3f) }, SkillIds = { new T_List { list = { 1, 2 } }, new T_List() } } } };
         var inskills = new InSkillTable { data = { new InSkillTemplate { ID = 1, Buffs = { new T_i1f1(3, 0.125f) } } } };
-        var items = new ItemTable { data = { new ItemTemplate { ID = int.MaxValue, Items = { new T_i2(1, int.MinValue) }, FloatParam = float.MaxValue } } };
+        var items = new ItemTable { data = { new ItemTemplate { ID = int.MaxValue, Name = new string('长', 100), Items = { new T_i2(1, int.MinValue) }, FloatParam = float.MaxValue } } };
 
         foreach (IDataForm form in new IDataForm[] { maps, shops, copies, inskills, items })
         {
@@ -61,6 +61,13 @@ public class TableFormatTests
         Assert.Empty(copy.Bgms);
         var npc = ((NpcTable)TableFormat.Read("npctable", "{\"data\":[{\"ID\":2}]}"u8)).data.Single();
         Assert.Equal(("模型", "", "场景形体"), (npc.Model, npc.Title, npc.Body));
+
+        var before = DateTime.Now;
+        var shop = ((ShopTable)TableFormat.Read("ShopTable", "{\"data\":[{\"ID\":1},{\"ID\":2,\"EndTime\":\"2026-01-02 03:04:05\"}]}"u8)).data;
+        var after = DateTime.Now;
+        Assert.InRange(shop[0].StartTime, before, after); // a missing date is the time the row was made
+        Assert.Equal((shop[0].StartTime, new DateTime(2026, 1, 2, 3, 4, 5)), (shop[1].StartTime, shop[1].EndTime));
+        Assert.InRange(new ShopTemplate().EndTime, after, DateTime.Now);
     }
 
     [Theory]
@@ -125,6 +132,35 @@ public class TableFormatTests
         finally
         {
             CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void Quick_number_and_date_reads_agree_with_the_general_parse_or_decline()
+    {
+        var rnd = new Random(11);
+        var inv = CultureInfo.InvariantCulture;
+        for (var i = 0; i < 20_000; i++)
+        {
+            var fraction = rnd.Next(0, 11);
+            var text = (rnd.Next(4) == 0 ? "-" : "") + rnd.Next(0, (int)Math.Pow(10, rnd.Next(1, 9))).ToString(inv)
+                       + (fraction == 0 ? "" : "." + rnd.NextInt64((long)Math.Pow(10, fraction)).ToString(inv).PadLeft(fraction, '0'));
+            if (TableNumbers.TryFloat(Encoding.ASCII.GetBytes(text), out var f))
+                Assert.Equal(BitConverter.SingleToInt32Bits(float.Parse(text, inv)), BitConverter.SingleToInt32Bits(f));
+            var n = (rnd.Next(int.MinValue, int.MaxValue) / (int)Math.Pow(10, rnd.Next(0, 9))).ToString(inv);
+            if (TableNumbers.TryInt(Encoding.ASCII.GetBytes(n), out var k)) Assert.Equal(int.Parse(n, inv), k);
+        }
+        Assert.False(TableNumbers.TryFloat("1e5"u8, out _));
+        Assert.False(TableNumbers.TryFloat("16777217"u8, out _));
+        Assert.False(TableNumbers.TryInt("2147483647"u8, out _));
+
+        foreach (var date in new[] { "2026-02-28 23:59:58", "2024-02-29 00:00:00", "2026-02-29 00:00:00", "0000-01-01 00:00:00",
+                     "2026-13-01 00:00:00", "2026-01-01 24:00:00", "2026-01-01 00:60:00", "2026-1-01 00:00:000", "2026-01-01T00:00:00" })
+        {
+            var general = DateTime.TryParseExact(date, TableFormat.DateFormat, inv, DateTimeStyles.None, out var d);
+            var quick = TableNumbers.TryDate(Encoding.ASCII.GetBytes(date), out var q);
+            Assert.True(!quick || general, date);
+            if (quick) Assert.Equal(d, q);
         }
     }
 

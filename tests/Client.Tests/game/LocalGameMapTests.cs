@@ -13,25 +13,15 @@ public sealed class LocalGameMapTests : IDisposable
 {
     private const int UserId = 10002; // the sample account with role 20001
 
-    private readonly LocalGame _game = LocalGame.Start(Path.Combine(Repo.Content(), LocalServices.WorldFolder));
-    private readonly SendersRig _rig;
+    private readonly LocalGameRig _local = new(UserId);
 
     public LocalGameMapTests()
     {
-        _game.LoggedInUserId = UserId;
-        _rig = new SendersRig(_game.Server);
-        GameModel.UserId = UserId;
-        _game.Server.ExpectedUserId = () => UserId;
-        SampleTables.Load(_rig.World);
-        _rig.Game.EnterMainScene(ReplyRig.SampleRoleId);
-        _rig.World.PumpUntil(() => Map.RandBoxes.Count > 0, what: "the login data");
+        _local.Net.EnterMainScene(ReplyRig.SampleRoleId);
+        _local.World.PumpUntil(() => Map.RandBoxes.Count > 0, what: "the login data");
     }
 
-    public void Dispose()
-    {
-        _rig.Dispose();
-        _game.Dispose();
-    }
+    public void Dispose() => _local.Dispose();
 
     private MapModel Map => Mgrs.ModelMgr.GetModel<MapModel>()!;
     private BagModel Bag => Mgrs.ModelMgr.GetModel<BagModel>()!;
@@ -46,7 +36,7 @@ public sealed class LocalGameMapTests : IDisposable
         Assert.Equal(new[] { 12 }, boxes!.randItems.Keys);
         Assert.Equal(new[] { 13 }, explores!.randItems.Keys);
 
-        _rig.World.PumpUntil(() => GameUtils.IsSameDay(Map.RandExplores[2].randTime, DayWatcher.Now), what: "2519 answered");
+        _local.World.PumpUntil(() => GameUtils.IsSameDay(Map.RandExplores[2].randTime, DayWatcher.Now), what: "2519 answered");
         Assert.True(Map.GetRandomMapItems(2, out _, out var fresh));
         // the wild map draws one or two circles into its one free slot, from the circles that give its items
         Assert.Equal(new[] { (13, 1) }, fresh!.randItems.Select(p => (p.Key, p.Value)));
@@ -58,26 +48,26 @@ public sealed class LocalGameMapTests : IDisposable
     {
         var before = Bag.GetItemNum(1);
         var iron = Bag.GetItemNum(3);
-        _rig.Game.MapOpenBox(2, 3);
-        _rig.World.PumpUntil(() => Map.GotBoxes.TryGetValue(2, out var l) && l.list.Contains(3), what: "fixed chest opened");
+        _local.Net.MapOpenBox(2, 3);
+        _local.World.PumpUntil(() => Map.GotBoxes.TryGetValue(2, out var l) && l.list.Contains(3), what: "fixed chest opened");
         // box row 1: two 金疮药 and one 铁锭
         Assert.Equal(before + 2, Bag.GetItemNum(1));
         Assert.Equal(iron + 1, Bag.GetItemNum(3));
 
-        _rig.Game.MapOpenBox(2, 12);
-        _rig.World.PumpUntil(() => !Map.RandBoxes[2].randItems.ContainsKey(12), what: "random chest opened");
+        _local.Net.MapOpenBox(2, 12);
+        _local.World.PumpUntil(() => !Map.RandBoxes[2].randItems.ContainsKey(12), what: "random chest opened");
         Assert.Equal((before + 4, iron + 2), (Bag.GetItemNum(1), Bag.GetItemNum(3)));
         Assert.Equal(new[] { 3 }, Map.GotBoxes[2].list);
 
-        _rig.Game.MapOpenBox(2, 3); // opened already: refused, nothing changes
-        _rig.World.PumpUntil(() => _rig.Dialogs.Toasts.Contains(("异常状态", Color.red)), what: "the refusal");
+        _local.Net.MapOpenBox(2, 3); // opened already: refused, nothing changes
+        _local.World.PumpUntil(() => _local.Rig.Dialogs.Toasts.Contains(("异常状态", Color.red)), what: "the refusal");
         Assert.Equal(before + 4, Bag.GetItemNum(1));
 
         // the next entry hands the same state back from the server
         Map.GotBoxes = new();
         Bag.Bags = new();
-        _rig.Game.EnterMainScene(ReplyRig.SampleRoleId);
-        _rig.World.PumpUntil(() => Map.GotBoxes.TryGetValue(2, out var l) && l.list.Contains(3), what: "the second entry");
+        _local.Net.EnterMainScene(ReplyRig.SampleRoleId);
+        _local.World.PumpUntil(() => Map.GotBoxes.TryGetValue(2, out var l) && l.list.Contains(3), what: "the second entry");
         Assert.Equal((before + 4, iron + 2), (Bag.GetItemNum(1), Bag.GetItemNum(3)));
         Assert.False(Map.RandBoxes[2].randItems.ContainsKey(12));
     }

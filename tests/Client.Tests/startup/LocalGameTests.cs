@@ -44,6 +44,7 @@ public sealed class LocalGameTests : IDisposable
     {
         { "roles/20001.json", "{\"Goldd\": 1}", "20001.json" },
         { "roles/20001.json", "{\"CreateTime\": \"yesterday\"}", "not a date: yesterday" },
+        { "roles/20001.json", "{\"RoleId\": \"20002\"}", "role 20002 is given twice" },
         { "accounts.json", "{\"accounts\": [{\"Account\": \"someone1\", \"Password\": \"x\", \"UserId\": 3, \"Roles\": [\"404\"]}]}", "names role 404" },
         { "newrole.json", "[", "newrole.json" },
     };

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using KelFramework;
 using LocalWorld;
@@ -8,109 +7,133 @@ using Tests.Map;
 
 namespace Tests.Startup;
 
-/// <summary>A fresh account played from the start-up to a won battle and the quit, as a player plays it.</summary>
+/// <summary>A fresh account played by the scripted player from the start-up to a won battle and the quit.</summary>
 [Collection(Collections.World)]
 public sealed class MainRoadTests : IDisposable
 {
-    private const int Chest = 610, TownMonster = 710;
     private readonly MapRoad _r = new();
+    private readonly List<RoadStep> _steps = new();
+    private readonly MainRoadPlayer _player;
+
+    public MainRoadTests()
+    {
+        _player = new MainRoadPlayer(_r.T.World);
+        _player.Reported += _steps.Add;
+    }
 
     public void Dispose() => _r.Dispose();
 
     private LoopConnection Peer => _r.Game.Server.Connections[^1];
     private IEnumerable<int> Asked => Peer.Frames.Select(f => f.MsgId).Where(id => id != 10);
     private static RoleModel Role => Mgrs.ModelMgr.GetModel<RoleModel>()!;
+    private RoadStep Step(string name) => _steps.Single(s => s.Name == name);
 
-    private void WalkTo(Vector2 at)
+    /// <summary>Runs <paramref name="check"/> when the player reports the step, while the world is as the step left it.</summary>
+    private void At(string step, Action<RoadStep> check) => _player.Reported += s =>
     {
-        _r.TapWorld(at);
-        _r.UntilStill();
-        _r.T.Frame();
-    }
+        if (s.Name == step) check(s);
+    };
 
     [Fact]
     public void A_new_player_creates_a_role_opens_the_town_chest_beats_the_town_monster_and_keeps_the_fog_on_quit()
     {
-        _r.Login("newhero1", "start123");
-        Assert.True(MapRoad.Shown<UICreate>());
-        Assert.Equal(new[] { 1201 }, Asked);
-        Assert.Empty(_r.Game.World.Accounts.Single(a => a.UserId == 10001).Roles);
+        At("role creation", _ =>
+        {
+            Assert.Equal(new[] { 1201 }, Asked);
+            Assert.Empty(_r.Game.World.Accounts.Single(a => a.UserId == 10001).Roles);
+        });
+        string fogFile = "";
+        FogOfWarMesh? fog = null;
+        At("map entered", _ =>
+        {
+            // A new role arrives on the opening screen; its button comes once the text is typed out.
+            Assert.True(MapRoad.Shown<UIStart>());
+            Assert.False(new UiDriver(_r.T).Find(Mgrs.UiMgr.GetUI<UIStart>()!, UIStart.IdEnter).ActiveSelf);
+            Assert.Equal(new[] { 1201, 1204, 1205 }, Asked.Take(3));
+            Assert.Equal(MainRoadPlayer.RoleName, Role.NickName);
+            // The town, the hero at the birth point, the fog whole away from it and no file yet.
+            var town = MapManager.Template!;
+            Assert.Equal(1, town.ID);
+            Assert.Equal(new System.Numerics.Vector2(town.BornPos.x, town.BornPos.y), _r.HeroPos);
+            fog = SceneObject.FindObjectOfType<FogOfWarMesh>()!;
+            Assert.Equal(FogOfWarMesh.FullFog, fog.Grid![0, 0]);
+            Assert.Equal(FogOfWarMesh.FullFog, fog.Grid![fog.TexSize - 1, fog.TexSize - 1]);
+            fogFile = Path.Combine(_r.Map.FOG_PATH, RoleModel.RoleId + "_fog_1.fog");
+            Assert.False(File.Exists(fogFile));
+        });
+        At("opening read", s =>
+        {
+            var opening = Mgrs.UiMgr.GetUI<UIStart>()!;
+            Assert.Equal(UIStart.OpeningText, new UiDriver(_r.T).Find(opening, UIStart.IdText).GetComponent<UiText>()!.Text);
+            // one character each 0.2 seconds
+            var seconds = (s.Frame - Step("map entered").Frame) / 30f;
+            Assert.InRange(seconds, UIStart.OpeningText.Length * 0.2f - 1, UIStart.OpeningText.Length * 0.2f + 1);
+        });
+        At("hub", _ => Assert.False(MapRoad.Shown<UIStart>()));
+        var potions = 0;
+        At("at the chest", _ =>
+        {
+            Assert.Equal(MainRoadPlayer.TownChest, _r.Hub.TriggerItem!.UID);
+            potions = Mgrs.ModelMgr.GetModel<BagModel>()!.GetItemNum(1);
+        });
+        At("chest opened", s =>
+        {
+            var open = Peer.Frames.Single(f => f.MsgId == C2s_MapOpenBox.Id).ReadRequest<C2s_MapOpenBox>();
+            Assert.Equal((1, MainRoadPlayer.TownChest), (open.mapid, open.boxid));
+            Assert.Equal(potions + 2, Mgrs.ModelMgr.GetModel<BagModel>()!.GetItemNum(1));
+            Assert.Equal("chest opened: 金疮药 ×2, 铁锭 ×1", s.Text);
+        });
+        var gold = 0L;
+        S2c_BattleMonsterStart? start = null;
+        At("battle started", _ =>
+        {
+            Assert.Null(_r.Hub.TriggerItem);
+            start = Assert.IsType<S2c_BattleMonsterStart>(BattleManagerBase.Current!.BattleMsg);
+            Assert.Equal((1, MainRoadPlayer.TownMonster, LocalGame.MonsterSeed), (start.mapId, start.monsterid, start.randSeed));
+            gold = Role.Gold;
+        });
+        At("battle won", s =>
+        {
+            Assert.Equal("battle won in 15 turns", s.Text);
+            var end = Peer.Frames.Single(f => f.MsgId == C2s_BattleMonsterEnd.Id).ReadRequest<C2s_BattleMonsterEnd>();
+            Assert.True(end.success);
+            // The outcome for the fixed seed, worked out by hand in the town monster's battle tests.
+            Assert.Equal(16.362380981445312f, end.currHp);
+            Assert.Equal(29, end.record.Count);
+            Assert.Equal((start!.battleToken, 1, MainRoadPlayer.TownMonster), (end.battleToken, end.mapId, end.monsterid));
+            Assert.True(Role.Gold > gold);
+            Assert.Equal(_r.Game.World.Roles[RoleModel.RoleId].Gold, Role.Gold);
+            Assert.StartsWith("获得奖励：", Mgrs.UiMgr.GetUI<UIVictory>()!.AwardText, StringComparison.Ordinal);
+        });
+        At("back on the map", _ => Assert.False(Mgrs.UiMgr.GetUI<UICombat>()!.Owner.ActiveSelf));
 
-        Mgrs.UiMgr.GetUI<UICreate>()!.Create(2, 1, "新侠客");
-        // A new role arrives on the opening screen; its button, shown once the text is typed out, leads to the hub.
-        _r.UntilMapRuns(() => MapRoad.Shown<UIStart>());
-        var opening = Mgrs.UiMgr.GetUI<UIStart>()!;
-        var ui = new UiDriver(_r.T);
-        var enter = ui.Find(opening, UIStart.IdEnter);
-        Assert.False(enter.ActiveSelf);
-        // one character each 0.2 seconds
-        _r.T.World.RunFor(UIStart.OpeningText.Length * 0.2f - 1);
-        Assert.False(enter.ActiveSelf);
-        _r.T.World.RunFor(2);
-        Assert.True(enter.ActiveSelf);
-        Assert.Equal(UIStart.OpeningText, ui.Find(opening, UIStart.IdText).GetComponent<UiText>()!.Text);
-        ui.Click(opening, UIStart.IdEnter);
+        _r.W.Boot();
+        var outcome = _player.PlayFrames();
+
+        Assert.True(outcome == RoadOutcome.Won, _player.FailedStep + ": " + _player.Failure);
+        Assert.Equal(_player.StepNames, _steps.Select(s => s.Name));
         Assert.True(MapRoad.Shown<UIMain>());
-        Assert.False(MapRoad.Shown<UIStart>());
-        Assert.Equal(new[] { 1201, 1204, 1205 }, Asked.Take(3));
-        var roleId = RoleModel.RoleId;
-        Assert.Equal("新侠客", Role.NickName);
-
-        // The town, the hero at the birth point, the fog whole away from it and no file yet.
-        var town = MapManager.Template!;
-        Assert.Equal(1, town.ID);
-        Assert.Equal(new Vector2(town.BornPos.x, town.BornPos.y), _r.HeroPos);
-        var fog = SceneObject.FindObjectOfType<FogOfWarMesh>()!;
-        Assert.Equal(FogOfWarMesh.FullFog, fog.Grid![0, 0]);
-        Assert.Equal(FogOfWarMesh.FullFog, fog.Grid![fog.TexSize - 1, fog.TexSize - 1]);
-        var fogFile = Path.Combine(_r.Map.FOG_PATH, roleId + "_fog_1.fog");
-        Assert.False(File.Exists(fogFile));
-
-        // Taps walk the hero to the chest; the hub's button offers it and the dialogue's open runs.
-        var chest = _r.Map.Boxes.Single(b => b.UID == Chest);
-        WalkTo(new Vector2(10, 8));
-        Assert.Same(chest, _r.Hub.TriggerItem);
-        var bag = Mgrs.ModelMgr.GetModel<BagModel>()!;
-        var potions = bag.GetItemNum(1);
-        Hero.OpenBox(chest.UID);
-        _r.W.Until(() => !chest.IsLife, "the chest opened");
-        _r.T.Frame();
-        var open = Peer.Frames.Single(f => f.MsgId == C2s_MapOpenBox.Id).ReadRequest<C2s_MapOpenBox>();
-        Assert.Equal((1, Chest), (open.mapid, open.boxid));
-        Assert.Equal(potions + 2, bag.GetItemNum(1));
-        Assert.Null(_r.Hub.TriggerItem);
-
-        // A walk into the monster starts the battle; the fight screen plays it out by the automatic release.
-        var monster = _r.Map.GetMonsters().Single(m => m.UID == TownMonster);
-        var gold = Role.Gold;
-        _r.TapWorld(new Vector2(monster.Owner.Position.X, monster.Owner.Position.Y));
-        var combat = ui.Screen<UICombat>();
-        _r.W.Until(() => combat.Owner.ActiveInHierarchy && combat.IsChoosing, "the hero's turn");
-        var start = Assert.IsType<S2c_BattleMonsterStart>(BattleManagerBase.Current!.BattleMsg);
-        Assert.Equal((1, TownMonster, LocalGame.MonsterSeed), (start.mapId, start.monsterid, start.randSeed));
-        ui.Click(combat, UICombat.IdAuto);
-
-        var victory = ui.Screen<UIVictory>();
-        _r.T.PumpUntil(() => victory.Owner.ActiveSelf || ui.Screen<UIFailure>().Owner.ActiveSelf, maxFrames: 40000, maxMillis: 60000, what: "a result screen");
-        Assert.True(victory.Owner.ActiveSelf);
-        var end = Peer.Frames.Single(f => f.MsgId == C2s_BattleMonsterEnd.Id).ReadRequest<C2s_BattleMonsterEnd>();
-        Assert.True(end.success);
-        Assert.Equal((start.battleToken, 1, TownMonster), (end.battleToken, end.mapId, end.monsterid));
-        var server = _r.Game.World.Roles[roleId];
-        Assert.True(Role.Gold > gold);
-        Assert.Equal(server.Gold, Role.Gold);
-        Assert.StartsWith("获得奖励：", victory.AwardText, StringComparison.Ordinal);
-
-        ui.Click(victory, BattleResultScreen.IdClose);
-        Assert.True(MapRoad.Shown<UIMain>());
-        Assert.False(combat.Owner.ActiveSelf);
-
         // Quitting writes the town's fog, revealed around where the hero walked.
         _r.T.World.Quit();
         Assert.True(File.Exists(fogFile));
         var bytes = File.ReadAllBytes(fogFile);
-        Assert.Equal(fog.TexSize * fog.TexSize, bytes.Length);
+        Assert.Equal(fog!.TexSize * fog.TexSize, bytes.Length);
         Assert.Contains(bytes, b => b < FogOfWarMesh.FullFog);
         Assert.Empty(_r.Game.Server.Problems);
+        Assert.DoesNotContain(_r.T.World.Log.Lines, l => l.Text.StartsWith("副本技能为空", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_step_that_does_not_come_within_its_bound_ends_the_play_with_its_name()
+    {
+        _r.Game.Server.NoReply(C2s_MapOpenBox.Id);
+        _r.W.Boot();
+
+        Assert.Equal(RoadOutcome.Failed, _player.PlayFrames());
+
+        Assert.Equal("chest opened", _player.FailedStep);
+        Assert.Matches("^not within [0-9]+ frames$", _player.Failure);
+        Assert.Equal("at the chest", _steps[^1].Name);
+        Assert.False(_player.Tick());
     }
 }

@@ -148,6 +148,8 @@ public sealed class RoleEntryRoadTests : IDisposable
         Enter("oldhero1", "return123");
         Mgrs.UiMgr.GetUI<UISelect>()!.Enter("20001");
         Until("op MapManager.SwitchMap(1, True, (0, 0))");
+        // The map in place and its first exchange over: nothing else runs beside the pushes.
+        Until("bus 3001 S2c_School_FirstStudent");
         var peer = Peer;
 
         peer.Push(new S2c_Lamp { count = 2, content = "今晚子时开放论剑" });

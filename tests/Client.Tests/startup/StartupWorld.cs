@@ -17,7 +17,8 @@ public sealed class StartupWorld : IDisposable
         return root;
     });
 
-    public TestWorld T { get; } = new();
+    public TestWorld T { get; }
+    public HttpService Http { get; } = new();
     public LocalServices Services { get; }
     public string Shipped { get; }
     private DialogProbe? _dialogs;
@@ -27,6 +28,7 @@ public sealed class StartupWorld : IDisposable
     /// <param name="ownsShipped">Removes <paramref name="shipped"/> with the world (a root built for one test).</param>
     public StartupWorld(string? shipped = null, bool ownsShipped = false)
     {
+        T = new TestWorld(Http);
         _ownsShipped = shipped != null && ownsShipped;
         Shipped = shipped ?? Built.Value;
         T.World.Platform.ShippedRoot = Shipped;
@@ -77,6 +79,25 @@ public sealed class StartupWorld : IDisposable
     public void Until(Func<bool> done, string what) => T.PumpUntil(done, maxFrames: 600, maxMillis: 10000, what: what);
 
     public void UntilLogin() => Until(() => Start.ReachedLogin, "the login");
+
+    /// <summary>
+    /// Boots and steps frames up to the login, each frame only once every HTTP answer has reached the world: a network
+    /// that always answers within a frame, so the count is the client's own. The frame of the login;
+    /// <paramref name="eachFrame"/> looks on after every frame.
+    /// </summary>
+    public int FramesToLogin(Action? eachFrame = null)
+    {
+        Boot();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!Start.ReachedLogin)
+        {
+            if (T.World.Clock.FrameCount >= 600 || watch.ElapsedMilliseconds > 20000) throw new TimeoutException("the login not reached");
+            while (Http.Pending > 0 && watch.ElapsedMilliseconds < 20000) Thread.Sleep(1);
+            T.Frame();
+            eachFrame?.Invoke();
+        }
+        return T.World.Clock.FrameCount;
+    }
 
     public DialogProbe.Box UntilBox()
     {

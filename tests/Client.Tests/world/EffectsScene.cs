@@ -4,7 +4,7 @@ using Engine;
 namespace Tests;
 
 /// <summary>
-/// A test scene carrying what no map manager calls: the grid fog with its walker, the volume fog on the camera, a
+/// A test scene carrying what no map manager calls: the grid fog with its walker, the volume fog on the main camera, a
 /// camera shake preset on the camera, on the layer the camera's pick tests, a weather, an effect that removes itself and a
 /// tilting object.
 /// </summary>
@@ -29,6 +29,8 @@ public sealed class EffectsScene
         Camera = SceneObject.Create(CameraShake.CRITICAL_CAMERA_SHAKE);
         Camera.Layer = PickLayer;
         Camera.Position = new Vector3(0, 0, -10);
+        Camera.Tag = Engine.Camera.MainTag;
+        Camera.AddComponent<Engine.Camera>();
         VolumeFog = Camera.AddComponent<FogOfWar3D>();
         VolumeFog.m_fogOfWarTexSize = 16;
         VolumeFog.m_topLeft = Point("fog_tl", 0, 0, 10);

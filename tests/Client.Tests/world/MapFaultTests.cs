@@ -85,7 +85,7 @@ public sealed class MapFaultTests : OnTheMap
         _r.Map.SaveGame();
         // leaving the sample role's town saves its fog; the refused id reads and writes none
         Assert.Equal(new[] { "CreateFog()" }, _r.FogCalls("FogOfWarMesh").Skip(before + 1));
-        Assert.True(_r.T.Log.Contains(LogLevel.Warning, "not a safe file name"));
+        Assert.True(_r.T.Log.Contains(LogLevel.Error, "not a safe file name"));
     }
 
     [Fact]

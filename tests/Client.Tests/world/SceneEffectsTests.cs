@@ -17,10 +17,9 @@ public class SceneEffectsTests : IDisposable
     {
         _t.World.Platform.Gyro.Gravity = new Vector3(0.5f, -0.5f, -0.7f);
         _t.Frames(3);
-        RenderHooks.BeforeRender(_scene.Camera);
         Assert.Empty(_t.Errors);
         Assert.True(_scene.GridFog[2, 3]!.IsMoved);
-        Assert.Equal(1, _scene.VolumeFog.m_warFogRTT!.Fills);
+        Assert.Equal(3, _scene.VolumeFog.m_warFogRTT!.Fills);     // the main camera draws the fog once a frame
         Assert.True(_t.World.Platform.Gyro.Enabled);
         Assert.Equal(EffectsScene.PickLayer, _scene.Shake.Owner.Layer);
         Assert.Same(_scene.Shake, CameraShake.FindCameraShake(CameraShake.CRITICAL_CAMERA_SHAKE));

@@ -97,6 +97,41 @@ public class RenderDeviceTests : IDisposable
         Assert.Contains(_t.Errors, e => e.Contains("OnBeforeRender on cam", StringComparison.Ordinal) && e.Contains("boom", StringComparison.Ordinal));
     }
 
+    private static SceneObject CameraObject(string name, bool main)
+    {
+        var o = SceneObject.Create(name);
+        if (main) o.Tag = Camera.MainTag;
+        o.AddComponent<Camera>();
+        return o;
+    }
+
+    [Fact]
+    public void Each_frame_runs_the_hooks_of_the_main_camera_once_and_of_no_other_object()
+    {
+        var idle = CameraObject("idle main", main: true);
+        idle.SetActive(false);
+        var idleHook = idle.AddComponent<Hook>();
+        var main = CameraObject("main", main: true);
+        var failing = main.AddComponent(new Hook { Throw = true }) as Hook;
+        var hook = main.AddComponent<Hook>();
+        var side = CameraObject("side", main: false).AddComponent<Hook>();
+        var bare = SceneObject.Create("no camera");
+        bare.Tag = Camera.MainTag;
+        var bareHook = bare.AddComponent<Hook>();
+        var frameEnds = 0;
+        _t.World.AddPhase(FramePhase.EndOfFrame, () => frameEnds++);
+
+        _t.Frames(3);
+        Assert.Equal((3, 3, 0, 0, 0), (failing!.Calls, hook.Calls, idleHook.Calls, side.Calls, bareHook.Calls));
+        Assert.Equal(3, frameEnds);     // a failing hook is logged and the frame goes on
+        Assert.Equal(3, _t.Errors.Count(e => e.Contains("Hook.OnBeforeRender on main", StringComparison.Ordinal)));
+
+        main.GetComponent<Camera>()!.Enabled = false;
+        idle.SetActive(true);
+        _t.Frame();
+        Assert.Equal((3, 1), (hook.Calls, idleHook.Calls));
+    }
+
     private sealed class Buttons : Component, IImmediateGui
     {
         public int Pressed;

@@ -26,7 +26,7 @@ public sealed partial class BoxTemplate
                     break;
                 case 5:
                     if (key.SequenceEqual("Model"u8)) { row.Model = TableJson.String(ref r, "Model"); continue; }
-                    if (key.SequenceEqual("Items"u8)) { TableJson.Items(ref r, "Items", row.Items, T_i2.ReadJson); continue; }
+                    if (key.SequenceEqual("Items"u8)) { TableJson.Cells(ref r, "Items", row.Items); continue; }
                     break;
                 case 7:
                     if (key.SequenceEqual("EveryCd"u8)) { row.EveryCd = TableJson.Float(ref r, "EveryCd"); continue; }
@@ -40,7 +40,7 @@ public sealed partial class BoxTemplate
                     if (key.SequenceEqual("Description"u8)) { row.Description = TableJson.String(ref r, "Description"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -39,7 +39,7 @@ public sealed partial class BuffTemplate
                     break;
                 case 11:
                     if (key.SequenceEqual("Description"u8)) { row.Description = TableJson.String(ref r, "Description"); continue; }
-                    if (key.SequenceEqual("ChangeAttrs"u8)) { TableJson.Items(ref r, "ChangeAttrs", row.ChangeAttrs, T_i2_f1.ReadJson); continue; }
+                    if (key.SequenceEqual("ChangeAttrs"u8)) { TableJson.Cells(ref r, "ChangeAttrs", row.ChangeAttrs); continue; }
                     if (key.SequenceEqual("FloatParam2"u8)) { row.FloatParam2 = TableJson.Float(ref r, "FloatParam2"); continue; }
                     if (key.SequenceEqual("ReleaseRate"u8)) { row.ReleaseRate = TableJson.Float(ref r, "ReleaseRate"); continue; }
                     break;
@@ -50,7 +50,7 @@ public sealed partial class BuffTemplate
                     if (key.SequenceEqual("IsOnThisEffect"u8)) { row.IsOnThisEffect = TableJson.Int(ref r, "IsOnThisEffect"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -51,7 +51,7 @@ public sealed partial class CollectionTemplate
                     if (key.SequenceEqual("CollectionSuccessSound"u8)) { row.CollectionSuccessSound = TableJson.String(ref r, "CollectionSuccessSound"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -29,7 +29,7 @@ public sealed partial class CopyTemplate
                     break;
                 case 8:
                     if (key.SequenceEqual("CopyType"u8)) { row.CopyType = TableJson.Int(ref r, "CopyType"); continue; }
-                    if (key.SequenceEqual("SkillIds"u8)) { TableJson.Items(ref r, "SkillIds", row.SkillIds, T_List.ReadJson); continue; }
+                    if (key.SequenceEqual("SkillIds"u8)) { TableJson.Cells(ref r, "SkillIds", row.SkillIds); continue; }
                     if (key.SequenceEqual("IntParam"u8)) { row.IntParam = TableJson.Int(ref r, "IntParam"); continue; }
                     break;
                 case 9:
@@ -39,13 +39,13 @@ public sealed partial class CopyTemplate
                     if (key.SequenceEqual("PowerState"u8)) { row.PowerState = TableJson.Int(ref r, "PowerState"); continue; }
                     if (key.SequenceEqual("AttrFactor"u8)) { row.AttrFactor = TableJson.Float(ref r, "AttrFactor"); continue; }
                     if (key.SequenceEqual("TakeEnergy"u8)) { row.TakeEnergy = TableJson.Int(ref r, "TakeEnergy"); continue; }
-                    if (key.SequenceEqual("AwardItems"u8)) { TableJson.Items(ref r, "AwardItems", row.AwardItems, T_i2_f1.ReadJson); continue; }
+                    if (key.SequenceEqual("AwardItems"u8)) { TableJson.Cells(ref r, "AwardItems", row.AwardItems); continue; }
                     if (key.SequenceEqual("AwardHonor"u8)) { row.AwardHonor = TableJson.Int(ref r, "AwardHonor"); continue; }
                     break;
                 case 11:
                     if (key.SequenceEqual("Description"u8)) { row.Description = TableJson.String(ref r, "Description"); continue; }
                     if (key.SequenceEqual("AwardRepair"u8)) { row.AwardRepair = TableJson.Int(ref r, "AwardRepair"); continue; }
-                    if (key.SequenceEqual("ImportAttrs"u8)) { TableJson.Items(ref r, "ImportAttrs", row.ImportAttrs, T_i2_f1.ReadJson); continue; }
+                    if (key.SequenceEqual("ImportAttrs"u8)) { TableJson.Cells(ref r, "ImportAttrs", row.ImportAttrs); continue; }
                     if (key.SequenceEqual("FailAwardLj"u8)) { row.FailAwardLj = TableJson.Int(ref r, "FailAwardLj"); continue; }
                     break;
                 case 12:
@@ -55,7 +55,7 @@ public sealed partial class CopyTemplate
                     if (key.SequenceEqual("SuccessAwardLj"u8)) { row.SuccessAwardLj = TableJson.Int(ref r, "SuccessAwardLj"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -41,7 +41,7 @@ public sealed partial class CustomSkillTemplate
                     break;
                 case 11:
                     if (key.SequenceEqual("Description"u8)) { row.Description = TableJson.String(ref r, "Description"); continue; }
-                    if (key.SequenceEqual("BattleAttrs"u8)) { TableJson.Items(ref r, "BattleAttrs", row.BattleAttrs, T_i2_f1.ReadJson); continue; }
+                    if (key.SequenceEqual("BattleAttrs"u8)) { TableJson.Cells(ref r, "BattleAttrs", row.BattleAttrs); continue; }
                     if (key.SequenceEqual("AttrRandVal"u8)) { row.AttrRandVal = TableJson.Int(ref r, "AttrRandVal"); continue; }
                     if (key.SequenceEqual("RandSection"u8)) { row.RandSection = TableJson.Int(ref r, "RandSection"); continue; }
                     break;
@@ -54,7 +54,7 @@ public sealed partial class CustomSkillTemplate
                     if (key.SequenceEqual("TakeActionPoint"u8)) { row.TakeActionPoint = TableJson.Int(ref r, "TakeActionPoint"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -25,13 +25,13 @@ public sealed partial class EmailTemplate
                     break;
                 case 9:
                     if (key.SequenceEqual("emailType"u8)) { row.emailType = TableJson.Int(ref r, "emailType"); continue; }
-                    if (key.SequenceEqual("enclosure"u8)) { TableJson.Items(ref r, "enclosure", row.enclosure, T_i2.ReadJson); continue; }
+                    if (key.SequenceEqual("enclosure"u8)) { TableJson.Cells(ref r, "enclosure", row.enclosure); continue; }
                     break;
                 case 11:
                     if (key.SequenceEqual("Description"u8)) { row.Description = TableJson.String(ref r, "Description"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

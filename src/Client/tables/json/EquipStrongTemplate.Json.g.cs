@@ -25,7 +25,7 @@ public sealed partial class EquipStrongTemplate
                     if (key.SequenceEqual("Rate"u8)) { row.Rate = TableJson.Float(ref r, "Rate"); continue; }
                     break;
                 case 7:
-                    if (key.SequenceEqual("ExAttrs"u8)) { TableJson.Items(ref r, "ExAttrs", row.ExAttrs, T_i2_f1.ReadJson); continue; }
+                    if (key.SequenceEqual("ExAttrs"u8)) { TableJson.Cells(ref r, "ExAttrs", row.ExAttrs); continue; }
                     break;
                 case 8:
                     if (key.SequenceEqual("CellType"u8)) { row.CellType = TableJson.Int(ref r, "CellType"); continue; }
@@ -42,7 +42,7 @@ public sealed partial class EquipStrongTemplate
                     break;
                 case 11:
                     if (key.SequenceEqual("Description"u8)) { row.Description = TableJson.String(ref r, "Description"); continue; }
-                    if (key.SequenceEqual("ChangeAttrs"u8)) { TableJson.Items(ref r, "ChangeAttrs", row.ChangeAttrs, T_i2_f1.ReadJson); continue; }
+                    if (key.SequenceEqual("ChangeAttrs"u8)) { TableJson.Cells(ref r, "ChangeAttrs", row.ChangeAttrs); continue; }
                     if (key.SequenceEqual("NextLuckIds"u8)) { TableJson.Ints(ref r, "NextLuckIds", row.NextLuckIds); continue; }
                     break;
                 case 15:
@@ -52,7 +52,7 @@ public sealed partial class EquipStrongTemplate
                     if (key.SequenceEqual("InheritTakeStone"u8)) { row.InheritTakeStone = TableJson.Int(ref r, "InheritTakeStone"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -24,14 +24,14 @@ public sealed partial class EquipSuitTemplate
                     if (key.SequenceEqual("Name"u8)) { row.Name = TableJson.String(ref r, "Name"); continue; }
                     break;
                 case 9:
-                    if (key.SequenceEqual("Activitys"u8)) { TableJson.Items(ref r, "Activitys", row.Activitys, T_i2.ReadJson); continue; }
+                    if (key.SequenceEqual("Activitys"u8)) { TableJson.Cells(ref r, "Activitys", row.Activitys); continue; }
                     break;
                 case 11:
                     if (key.SequenceEqual("Description"u8)) { row.Description = TableJson.String(ref r, "Description"); continue; }
-                    if (key.SequenceEqual("ChangeAttrs"u8)) { TableJson.Items(ref r, "ChangeAttrs", row.ChangeAttrs, T_i2_f1.ReadJson); continue; }
+                    if (key.SequenceEqual("ChangeAttrs"u8)) { TableJson.Cells(ref r, "ChangeAttrs", row.ChangeAttrs); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

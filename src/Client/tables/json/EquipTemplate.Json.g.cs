@@ -44,14 +44,14 @@ public sealed partial class EquipTemplate
                 case 11:
                     if (key.SequenceEqual("Description"u8)) { row.Description = TableJson.String(ref r, "Description"); continue; }
                     if (key.SequenceEqual("MaxStrongLv"u8)) { row.MaxStrongLv = TableJson.Int(ref r, "MaxStrongLv"); continue; }
-                    if (key.SequenceEqual("ChangeAttrs"u8)) { TableJson.Items(ref r, "ChangeAttrs", row.ChangeAttrs, T_i2_f1.ReadJson); continue; }
+                    if (key.SequenceEqual("ChangeAttrs"u8)) { TableJson.Cells(ref r, "ChangeAttrs", row.ChangeAttrs); continue; }
                     if (key.SequenceEqual("EquipAttrId"u8)) { TableJson.Ints(ref r, "EquipAttrId", row.EquipAttrId); continue; }
                     break;
                 case 12:
                     if (key.SequenceEqual("EquipAttrNum"u8)) { row.EquipAttrNum = TableJson.Int(ref r, "EquipAttrNum"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -34,7 +34,7 @@ public sealed partial class ExchangeTemplate
                     if (key.SequenceEqual("ExchangeType"u8)) { row.ExchangeType = TableJson.Int(ref r, "ExchangeType"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

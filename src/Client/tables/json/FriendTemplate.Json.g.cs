@@ -31,7 +31,7 @@ public sealed partial class FriendTemplate
                     if (key.SequenceEqual("Description"u8)) { row.Description = TableJson.String(ref r, "Description"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

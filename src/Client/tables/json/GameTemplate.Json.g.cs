@@ -31,7 +31,7 @@ public sealed partial class GameTemplate
                     if (key.SequenceEqual("LevelId"u8)) { row.LevelId = TableJson.Int(ref r, "LevelId"); continue; }
                     break;
                 case 9:
-                    if (key.SequenceEqual("InitItems"u8)) { TableJson.Items(ref r, "InitItems", row.InitItems, T_i2.ReadJson); continue; }
+                    if (key.SequenceEqual("InitItems"u8)) { TableJson.Cells(ref r, "InitItems", row.InitItems); continue; }
                     if (key.SequenceEqual("MaxEnergy"u8)) { row.MaxEnergy = TableJson.Int(ref r, "MaxEnergy"); continue; }
                     if (key.SequenceEqual("BagMaxNum"u8)) { row.BagMaxNum = TableJson.Int(ref r, "BagMaxNum"); continue; }
                     break;
@@ -68,7 +68,7 @@ public sealed partial class GameTemplate
                     if (key.SequenceEqual("StoreEveryExNum"u8)) { row.StoreEveryExNum = TableJson.Int(ref r, "StoreEveryExNum"); continue; }
                     break;
                 case 16:
-                    if (key.SequenceEqual("ExploreFailGolds"u8)) { TableJson.Items(ref r, "ExploreFailGolds", row.ExploreFailGolds, T_i2.ReadJson); continue; }
+                    if (key.SequenceEqual("ExploreFailGolds"u8)) { TableJson.Cells(ref r, "ExploreFailGolds", row.ExploreFailGolds); continue; }
                     if (key.SequenceEqual("LunjinAwardGolds"u8)) { TableJson.Ints(ref r, "LunjinAwardGolds", row.LunjinAwardGolds); continue; }
                     if (key.SequenceEqual("BekillLoseRepair"u8)) { row.BekillLoseRepair = TableJson.Int(ref r, "BekillLoseRepair"); continue; }
                     if (key.SequenceEqual("StoreExTakeStone"u8)) { row.StoreExTakeStone = TableJson.Int(ref r, "StoreExTakeStone"); continue; }
@@ -98,7 +98,7 @@ public sealed partial class GameTemplate
                     if (key.SequenceEqual("LeaveSchoolReduceFriend"u8)) { row.LeaveSchoolReduceFriend = TableJson.Int(ref r, "LeaveSchoolReduceFriend"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -44,7 +44,7 @@ public sealed partial class GuideTemplate
                     if (key.SequenceEqual("btnTypeDescription"u8)) { row.btnTypeDescription = TableJson.String(ref r, "btnTypeDescription"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

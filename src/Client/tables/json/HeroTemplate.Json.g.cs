@@ -24,7 +24,7 @@ public sealed partial class HeroTemplate
                     if (key.SequenceEqual("Name"u8)) { row.Name = TableJson.String(ref r, "Name"); continue; }
                     break;
                 case 5:
-                    if (key.SequenceEqual("Attrs"u8)) { TableJson.Items(ref r, "Attrs", row.Attrs, T_i1f1.ReadJson); continue; }
+                    if (key.SequenceEqual("Attrs"u8)) { TableJson.Cells(ref r, "Attrs", row.Attrs); continue; }
                     break;
                 case 6:
                     if (key.SequenceEqual("Repair"u8)) { row.Repair = TableJson.Int(ref r, "Repair"); continue; }
@@ -52,7 +52,7 @@ public sealed partial class HeroTemplate
                     if (key.SequenceEqual("InitSchoolCredit"u8)) { row.InitSchoolCredit = TableJson.Int(ref r, "InitSchoolCredit"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

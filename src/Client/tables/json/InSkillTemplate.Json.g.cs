@@ -25,7 +25,7 @@ public sealed partial class InSkillTemplate
                     if (key.SequenceEqual("Icon"u8)) { row.Icon = TableJson.String(ref r, "Icon"); continue; }
                     break;
                 case 5:
-                    if (key.SequenceEqual("Buffs"u8)) { TableJson.Items(ref r, "Buffs", row.Buffs, T_i1f1.ReadJson); continue; }
+                    if (key.SequenceEqual("Buffs"u8)) { TableJson.Cells(ref r, "Buffs", row.Buffs); continue; }
                     break;
                 case 6:
                     if (key.SequenceEqual("IsLose"u8)) { row.IsLose = TableJson.Int(ref r, "IsLose"); continue; }
@@ -34,8 +34,8 @@ public sealed partial class InSkillTemplate
                     if (key.SequenceEqual("Quality"u8)) { row.Quality = TableJson.Int(ref r, "Quality"); continue; }
                     break;
                 case 9:
-                    if (key.SequenceEqual("BaseAttrs"u8)) { TableJson.Items(ref r, "BaseAttrs", row.BaseAttrs, T_i2_f1.ReadJson); continue; }
-                    if (key.SequenceEqual("SuitAttrs"u8)) { TableJson.Items(ref r, "SuitAttrs", row.SuitAttrs, T_i2_f1.ReadJson); continue; }
+                    if (key.SequenceEqual("BaseAttrs"u8)) { TableJson.Cells(ref r, "BaseAttrs", row.BaseAttrs); continue; }
+                    if (key.SequenceEqual("SuitAttrs"u8)) { TableJson.Cells(ref r, "SuitAttrs", row.SuitAttrs); continue; }
                     if (key.SequenceEqual("ChangeSex"u8)) { row.ChangeSex = TableJson.Int(ref r, "ChangeSex"); continue; }
                     break;
                 case 10:
@@ -51,7 +51,7 @@ public sealed partial class InSkillTemplate
                     if (key.SequenceEqual("StudyPowerState"u8)) { row.StudyPowerState = TableJson.Int(ref r, "StudyPowerState"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

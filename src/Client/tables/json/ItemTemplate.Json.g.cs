@@ -26,7 +26,7 @@ public sealed partial class ItemTemplate
                     if (key.SequenceEqual("Icon"u8)) { row.Icon = TableJson.String(ref r, "Icon"); continue; }
                     break;
                 case 5:
-                    if (key.SequenceEqual("Items"u8)) { TableJson.Items(ref r, "Items", row.Items, T_i2.ReadJson); continue; }
+                    if (key.SequenceEqual("Items"u8)) { TableJson.Cells(ref r, "Items", row.Items); continue; }
                     break;
                 case 6:
                     if (key.SequenceEqual("PipNum"u8)) { row.PipNum = TableJson.Int(ref r, "PipNum"); continue; }
@@ -63,7 +63,7 @@ public sealed partial class ItemTemplate
                     if (key.SequenceEqual("MakeTakeGold"u8)) { row.MakeTakeGold = TableJson.Int(ref r, "MakeTakeGold"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

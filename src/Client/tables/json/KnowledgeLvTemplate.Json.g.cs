@@ -36,11 +36,11 @@ public sealed partial class KnowledgeLvTemplate
                     break;
                 case 11:
                     if (key.SequenceEqual("Description"u8)) { row.Description = TableJson.String(ref r, "Description"); continue; }
-                    if (key.SequenceEqual("ChangeAttrs"u8)) { TableJson.Items(ref r, "ChangeAttrs", row.ChangeAttrs, T_i2_f1.ReadJson); continue; }
+                    if (key.SequenceEqual("ChangeAttrs"u8)) { TableJson.Cells(ref r, "ChangeAttrs", row.ChangeAttrs); continue; }
                     if (key.SequenceEqual("MaterialNum"u8)) { row.MaterialNum = TableJson.Int(ref r, "MaterialNum"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

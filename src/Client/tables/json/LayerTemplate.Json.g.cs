@@ -41,7 +41,7 @@ public sealed partial class LayerTemplate
                     if (key.SequenceEqual("NextLayerId"u8)) { row.NextLayerId = TableJson.Int(ref r, "NextLayerId"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -41,7 +41,7 @@ public sealed partial class LevelTemplate
                     if (key.SequenceEqual("PowerStateId"u8)) { row.PowerStateId = TableJson.Int(ref r, "PowerStateId"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -28,7 +28,7 @@ public sealed partial class LightSkillTemplate
                     if (key.SequenceEqual("Quality"u8)) { row.Quality = TableJson.Int(ref r, "Quality"); continue; }
                     break;
                 case 9:
-                    if (key.SequenceEqual("BaseAttrs"u8)) { TableJson.Items(ref r, "BaseAttrs", row.BaseAttrs, T_i2_f1.ReadJson); continue; }
+                    if (key.SequenceEqual("BaseAttrs"u8)) { TableJson.Cells(ref r, "BaseAttrs", row.BaseAttrs); continue; }
                     break;
                 case 10:
                     if (key.SequenceEqual("QualityDes"u8)) { row.QualityDes = TableJson.String(ref r, "QualityDes"); continue; }
@@ -37,7 +37,7 @@ public sealed partial class LightSkillTemplate
                     if (key.SequenceEqual("Description"u8)) { row.Description = TableJson.String(ref r, "Description"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -32,9 +32,9 @@ public sealed partial class MapTemplate
                     if (key.SequenceEqual("RaidId"u8)) { row.RaidId = TableJson.Int(ref r, "RaidId"); continue; }
                     break;
                 case 7:
-                    if (key.SequenceEqual("BornPos"u8)) { row.BornPos = TableJson.Item(ref r, "BornPos", T_Pos.ReadJson); continue; }
+                    if (key.SequenceEqual("BornPos"u8)) { row.BornPos = TableJson.Cell<T_Pos>(ref r, "BornPos"); continue; }
                     if (key.SequenceEqual("FogType"u8)) { row.FogType = TableJson.Int(ref r, "FogType"); continue; }
-                    if (key.SequenceEqual("Configs"u8)) { row.Configs = TableJson.Item(ref r, "Configs", MCConfig.ReadJson); continue; }
+                    if (key.SequenceEqual("Configs"u8)) { row.Configs = TableJson.Cell<MCConfig>(ref r, "Configs"); continue; }
                     if (key.SequenceEqual("MapType"u8)) { row.MapType = TableJson.Int(ref r, "MapType"); continue; }
                     if (key.SequenceEqual("CanKill"u8)) { row.CanKill = TableJson.Int(ref r, "CanKill"); continue; }
                     break;
@@ -69,7 +69,7 @@ public sealed partial class MapTemplate
                     if (key.SequenceEqual("RandExploreMaxNum"u8)) { row.RandExploreMaxNum = TableJson.Int(ref r, "RandExploreMaxNum"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -65,7 +65,7 @@ public sealed partial class NpcTemplate
                     if (key.SequenceEqual("BossStartTime"u8)) { row.BossStartTime = TableJson.Int(ref r, "BossStartTime"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

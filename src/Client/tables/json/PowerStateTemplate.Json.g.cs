@@ -24,7 +24,7 @@ public sealed partial class PowerStateTemplate
                     if (key.SequenceEqual("Name"u8)) { row.Name = TableJson.String(ref r, "Name"); continue; }
                     break;
                 case 5:
-                    if (key.SequenceEqual("Attrs"u8)) { TableJson.Items(ref r, "Attrs", row.Attrs, T_i1f1.ReadJson); continue; }
+                    if (key.SequenceEqual("Attrs"u8)) { TableJson.Cells(ref r, "Attrs", row.Attrs); continue; }
                     if (key.SequenceEqual("IsMax"u8)) { row.IsMax = TableJson.Int(ref r, "IsMax"); continue; }
                     break;
                 case 7:
@@ -42,7 +42,7 @@ public sealed partial class PowerStateTemplate
                     if (key.SequenceEqual("InSkillCount"u8)) { row.InSkillCount = TableJson.Int(ref r, "InSkillCount"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

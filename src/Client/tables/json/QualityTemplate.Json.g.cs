@@ -36,7 +36,7 @@ public sealed partial class QualityTemplate
                     if (key.SequenceEqual("StudyNeedRepair"u8)) { row.StudyNeedRepair = TableJson.Int(ref r, "StudyNeedRepair"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

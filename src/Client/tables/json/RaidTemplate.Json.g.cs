@@ -51,7 +51,7 @@ public sealed partial class RaidTemplate
                 case 10:
                     if (key.SequenceEqual("TakeEnergy"u8)) { row.TakeEnergy = TableJson.Int(ref r, "TakeEnergy"); continue; }
                     if (key.SequenceEqual("AwardStone"u8)) { row.AwardStone = TableJson.Int(ref r, "AwardStone"); continue; }
-                    if (key.SequenceEqual("AwardItems"u8)) { TableJson.Items(ref r, "AwardItems", row.AwardItems, T_i2_f1.ReadJson); continue; }
+                    if (key.SequenceEqual("AwardItems"u8)) { TableJson.Cells(ref r, "AwardItems", row.AwardItems); continue; }
                     if (key.SequenceEqual("MonsterNum"u8)) { row.MonsterNum = TableJson.Int(ref r, "MonsterNum"); continue; }
                     break;
                 case 11:
@@ -66,7 +66,7 @@ public sealed partial class RaidTemplate
                     if (key.SequenceEqual("EeveryDayCount"u8)) { row.EeveryDayCount = TableJson.Int(ref r, "EeveryDayCount"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -24,7 +24,7 @@ public sealed partial class RechargeAwardTemplate
                     if (key.SequenceEqual("Name"u8)) { row.Name = TableJson.String(ref r, "Name"); continue; }
                     break;
                 case 5:
-                    if (key.SequenceEqual("Items"u8)) { TableJson.Items(ref r, "Items", row.Items, T_i2.ReadJson); continue; }
+                    if (key.SequenceEqual("Items"u8)) { TableJson.Cells(ref r, "Items", row.Items); continue; }
                     break;
                 case 9:
                     if (key.SequenceEqual("AwardType"u8)) { row.AwardType = TableJson.Int(ref r, "AwardType"); continue; }
@@ -34,7 +34,7 @@ public sealed partial class RechargeAwardTemplate
                     if (key.SequenceEqual("MinRmbCount"u8)) { row.MinRmbCount = TableJson.Int(ref r, "MinRmbCount"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

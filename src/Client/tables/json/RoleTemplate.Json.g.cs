@@ -49,7 +49,7 @@ public sealed partial class RoleTemplate
                     if (key.SequenceEqual("ReleaseSound"u8)) { TableJson.Strings(ref r, "ReleaseSound", row.ReleaseSound); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -41,7 +41,7 @@ public sealed partial class SchoolTemplate
                     if (key.SequenceEqual("OutJusticeCompareType"u8)) { row.OutJusticeCompareType = TableJson.Int(ref r, "OutJusticeCompareType"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -8,7 +8,7 @@ public sealed partial class ShopTemplate
     /// <summary>Reads one row; the reader stands on the row's opening brace. Unknown fields are skipped.</summary>
     internal static ShopTemplate ReadJson(ref Utf8JsonReader r, out bool hasId)
     {
-        var row = new ShopTemplate();
+        var row = new ShopTemplate(TableJson.ReadTime);
         hasId = false;
         TableJson.ExpectObject(ref r);
         Span<byte> buffer = stackalloc byte[TableJson.MaxFieldName];
@@ -52,7 +52,7 @@ public sealed partial class ShopTemplate
                     if (key.SequenceEqual("everyBuyMaxCount"u8)) { row.everyBuyMaxCount = TableJson.Int(ref r, "everyBuyMaxCount"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

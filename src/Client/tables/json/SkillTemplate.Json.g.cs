@@ -49,7 +49,7 @@ public sealed partial class SkillTemplate
                     break;
                 case 11:
                     if (key.SequenceEqual("Description"u8)) { row.Description = TableJson.String(ref r, "Description"); continue; }
-                    if (key.SequenceEqual("BattleAttrs"u8)) { TableJson.Items(ref r, "BattleAttrs", row.BattleAttrs, T_i2_f1.ReadJson); continue; }
+                    if (key.SequenceEqual("BattleAttrs"u8)) { TableJson.Cells(ref r, "BattleAttrs", row.BattleAttrs); continue; }
                     if (key.SequenceEqual("ReleaseTime"u8)) { row.ReleaseTime = TableJson.Float(ref r, "ReleaseTime"); continue; }
                     break;
                 case 13:
@@ -63,7 +63,7 @@ public sealed partial class SkillTemplate
                     if (key.SequenceEqual("TakeActionPoint"u8)) { row.TakeActionPoint = TableJson.Int(ref r, "TakeActionPoint"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -43,7 +43,7 @@ public sealed partial class TalkTemplate
                     if (key.SequenceEqual("NeedSchoolId"u8)) { row.NeedSchoolId = TableJson.Int(ref r, "NeedSchoolId"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

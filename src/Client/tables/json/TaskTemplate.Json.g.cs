@@ -46,7 +46,7 @@ public sealed partial class TaskTemplate
                 case 10:
                     if (key.SequenceEqual("NextTaskId"u8)) { row.NextTaskId = TableJson.Int(ref r, "NextTaskId"); continue; }
                     if (key.SequenceEqual("FinishType"u8)) { row.FinishType = TableJson.Int(ref r, "FinishType"); continue; }
-                    if (key.SequenceEqual("AwardItems"u8)) { TableJson.Items(ref r, "AwardItems", row.AwardItems, T_i2.ReadJson); continue; }
+                    if (key.SequenceEqual("AwardItems"u8)) { TableJson.Cells(ref r, "AwardItems", row.AwardItems); continue; }
                     break;
                 case 11:
                     if (key.SequenceEqual("Description"u8)) { row.Description = TableJson.String(ref r, "Description"); continue; }
@@ -80,7 +80,7 @@ public sealed partial class TaskTemplate
                     if (key.SequenceEqual("justiceCompareType"u8)) { row.justiceCompareType = TableJson.Int(ref r, "justiceCompareType"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

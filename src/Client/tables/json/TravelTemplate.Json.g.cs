@@ -32,7 +32,7 @@ public sealed partial class TravelTemplate
                     if (key.SequenceEqual("AwardGold"u8)) { row.AwardGold = TableJson.Int(ref r, "AwardGold"); continue; }
                     break;
                 case 10:
-                    if (key.SequenceEqual("AwardItems"u8)) { TableJson.Items(ref r, "AwardItems", row.AwardItems, T_i2_f1.ReadJson); continue; }
+                    if (key.SequenceEqual("AwardItems"u8)) { TableJson.Cells(ref r, "AwardItems", row.AwardItems); continue; }
                     break;
                 case 11:
                     if (key.SequenceEqual("Description"u8)) { row.Description = TableJson.String(ref r, "Description"); continue; }
@@ -42,7 +42,7 @@ public sealed partial class TravelTemplate
                     if (key.SequenceEqual("QuickTakeStonePerM"u8)) { row.QuickTakeStonePerM = TableJson.Float(ref r, "QuickTakeStonePerM"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

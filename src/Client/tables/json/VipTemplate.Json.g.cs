@@ -28,7 +28,7 @@ public sealed partial class VipTemplate
                     break;
                 case 10:
                     if (key.SequenceEqual("AwardStone"u8)) { row.AwardStone = TableJson.Int(ref r, "AwardStone"); continue; }
-                    if (key.SequenceEqual("AwardItems"u8)) { TableJson.Items(ref r, "AwardItems", row.AwardItems, T_i2.ReadJson); continue; }
+                    if (key.SequenceEqual("AwardItems"u8)) { TableJson.Cells(ref r, "AwardItems", row.AwardItems); continue; }
                     if (key.SequenceEqual("XIuShenDes"u8)) { row.XIuShenDes = TableJson.String(ref r, "XIuShenDes"); continue; }
                     if (key.SequenceEqual("LjCountAdd"u8)) { row.LjCountAdd = TableJson.Int(ref r, "LjCountAdd"); continue; }
                     break;
@@ -50,7 +50,7 @@ public sealed partial class VipTemplate
                     if (key.SequenceEqual("LilianInComeAdd"u8)) { row.LilianInComeAdd = TableJson.Float(ref r, "LilianInComeAdd"); continue; }
                     break;
             }
-            TableJson.SkipField(ref r);
+            TableJson.SkipUnknown(ref r);
         }
         return row;
     }

@@ -40,10 +40,23 @@ public sealed partial class ShopTemplate : BaseData
     [Table("是否为限时商品")] public int IsLimitTime;
 
     /// <summary>Start of a time-limited offer</summary>
-    [Table("开始时间")] public DateTime StartTime = DateTime.Now;
+    [Table("开始时间")] public DateTime StartTime;
 
     /// <summary>End of a time-limited offer</summary>
-    [Table("结束时间")] public DateTime EndTime = DateTime.Now;
+    [Table("结束时间")] public DateTime EndTime;
+
+    public ShopTemplate()
+    {
+        StartTime = DateTime.Now;
+        EndTime = DateTime.Now;
+    }
+
+    /// <summary>A row being read: its dates default to the time of the read.</summary>
+    private ShopTemplate(DateTime now)
+    {
+        StartTime = now;
+        EndTime = now;
+    }
 }
 
 public sealed class ShopTable : DataForm<ShopTemplate>

@@ -1,0 +1,92 @@
+namespace KelFramework;
+
+/// <summary>
+/// Quick reads of the common forms of table values straight from their UTF-8 text: short integers, short decimals
+/// and dates in the one date form. Each gives exactly what the general parse gives, or declines and leaves the value
+/// to it (long numbers, exponents, odd dates and every error).
+/// </summary>
+internal static class TableNumbers
+{
+    private static readonly float[] Tens = [1f, 1e1f, 1e2f, 1e3f, 1e4f, 1e5f, 1e6f, 1e7f, 1e8f, 1e9f, 1e10f];
+
+    // Every integer up to this and every power of ten up to 1e10 is exact as a float.
+    private const uint ExactMantissa = 1 << 24;
+
+    /// <summary>An integer of at most nine digits, with an optional minus, as the tokeniser has checked it.</summary>
+    public static bool TryInt(ReadOnlySpan<byte> s, out int value)
+    {
+        value = 0;
+        var i = s.Length > 0 && s[0] == (byte)'-' ? 1 : 0;
+        if (s.Length - i is < 1 or > 9) return false;
+        var v = 0;
+        for (; i < s.Length; i++)
+        {
+            var d = (uint)(s[i] - '0');
+            if (d > 9) return false;
+            v = v * 10 + (int)d;
+        }
+        value = s[0] == (byte)'-' ? -v : v;
+        return true;
+    }
+
+    /// <summary>
+    /// A decimal without an exponent whose digits make at most 2^24 and with at most ten after the point: its value
+    /// is the quotient of two exact floats, which one division rounds correctly, as the general parse does.
+    /// </summary>
+    public static bool TryFloat(ReadOnlySpan<byte> s, out float value)
+    {
+        value = 0;
+        var negative = s.Length > 0 && s[0] == (byte)'-';
+        uint mantissa = 0;
+        var point = -1;
+        for (var i = negative ? 1 : 0; i < s.Length; i++)
+        {
+            var c = s[i];
+            if (c == (byte)'.')
+            {
+                point = 0;
+                continue;
+            }
+            var d = (uint)(c - '0');
+            if (d > 9) return false;
+            mantissa = mantissa * 10 + d;
+            if (mantissa > ExactMantissa) return false;
+            if (point >= 0) point++;
+        }
+        if (point >= Tens.Length) return false;
+        var v = point > 0 ? mantissa / Tens[point] : mantissa;
+        value = negative ? -v : v;
+        return true;
+    }
+
+    /// <summary>A date in the form yyyy-MM-dd HH:mm:ss that is a real calendar time.</summary>
+    public static bool TryDate(ReadOnlySpan<byte> s, out DateTime value)
+    {
+        value = default;
+        if (s.Length != 19 || s[4] != '-' || s[7] != '-' || s[10] != ' ' || s[13] != ':' || s[16] != ':') return false;
+        var year = Digits(s, 0, 4);
+        var month = Digits(s, 5, 2);
+        var day = Digits(s, 8, 2);
+        var hour = Digits(s, 11, 2);
+        var minute = Digits(s, 14, 2);
+        var second = Digits(s, 17, 2);
+        if (year < 1 || month is < 1 or > 12 || day < 1 || hour is < 0 or > 23 || minute is < 0 or > 59 || second is < 0 or > 59)
+            return false;
+        if (day > DateTime.DaysInMonth(year, month)) return false;
+        value = new DateTime(year, month, day, hour, minute, second);
+        return true;
+    }
+
+    // The number of the digits at s[start..start+count], or -1 when one is not a digit.
+    private static int Digits(ReadOnlySpan<byte> s, int start, int count)
+    {
+        var v = 0;
+        for (var i = start; i < start + count; i++)
+        {
+            var d = (uint)(s[i] - '0');
+            if (d > 9) return -1;
+            v = v * 10 + (int)d;
+        }
+        return v;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Globalization;
+using Engine;
+using LocalWorld;
+
+namespace Host;
+
+/// <summary>--play: the scripted player of the main road, each step printed as it comes.</summary>
+internal static class HostPlay
+{
+    /// <summary>A player that ends the run when it ends, or when the start-up ends short of the login.</summary>
+    public static MainRoadPlayer Start(World world, HostObserver observer, CancellationTokenSource stop)
+    {
+        var player = new MainRoadPlayer(world);
+        // Step texts carry names from the server and the tables.
+        player.Reported += s => Console.WriteLine(PrintableText.Escape($"play: {s.Text} (frame {s.Frame.ToString(CultureInfo.InvariantCulture)})"));
+        player.Ended += _ => stop.Cancel();
+        observer.Settled += () =>
+        {
+            if (!observer.ReachedLogin) player.Stop("the start-up ended short of the login");
+        };
+        return player;
+    }
+
+    /// <summary>The exit code of a finished run, with one line naming the step that did not come.</summary>
+    public static int Result(MainRoadPlayer player)
+    {
+        player.Stop("the run stopped first");
+        if (player.Outcome == RoadOutcome.Won)
+        {
+            Console.WriteLine("play: the main road played to its end");
+            return HostProgram.Reached;
+        }
+        Console.Error.WriteLine($"client host: play failed at step \"{player.FailedStep}\": {player.Failure}");
+        return HostProgram.StartFailed;
+    }
+}

@@ -1,0 +1,29 @@
+using KelFramework;
+using LocalWorld;
+using TestKit;
+
+namespace Tests.Net;
+
+/// <summary>A world on the game connection to the sample game on loopback, signed in as one of its accounts, tables loaded.</summary>
+internal sealed class LocalGameRig : IDisposable
+{
+    public LocalGameRig(int userId)
+    {
+        Game.LoggedInUserId = userId;
+        Rig = new SendersRig(Game.Server);
+        GameModel.UserId = userId;
+        Game.Server.ExpectedUserId = () => userId;
+        SampleTables.Load(Rig.World);
+    }
+
+    public LocalGame Game { get; } = LocalGame.Start(Path.Combine(Repo.Content(), LocalServices.WorldFolder));
+    public SendersRig Rig { get; }
+    public TestWorld World => Rig.World;
+    public GameNetManager Net => Rig.Game;
+
+    public void Dispose()
+    {
+        Rig.Dispose();
+        Game.Dispose();
+    }
+}
