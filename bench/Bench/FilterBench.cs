@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
@@ -96,21 +95,9 @@ public sealed class FilterStepsConfig : ManualConfig
 /// Trie edges followed per character of the text (counted once, in the host process): a walk that goes deeper
 /// into a fuller trie is more matching work, apart from what each step costs.
 /// </summary>
-public sealed class FilterStepsColumn : IColumn
+public sealed class FilterStepsColumn() : MeasuredColumn("Steps", "Trie edges the walk follows per character of the text", null, () => "-")
 {
-    public string Id => nameof(FilterStepsColumn);
-    public string ColumnName => "Steps";
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 0;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Trie edges the walk follows per character of the text";
-    public bool IsAvailable(Summary summary) => true;
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+    public override string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
     {
         var keywords = FilterBench.KeywordsOf(benchmarkCase.Descriptor.WorkloadMethod.Name);
         var chars = (int)benchmarkCase.Parameters[nameof(FilterBench.Chars)]!;
