@@ -122,6 +122,6 @@ public abstract class MeasuredColumn(string name, string legend, string? method,
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
 
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+    public virtual string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
         => method == null || benchmarkCase.Descriptor.WorkloadMethod.Name == method ? value() : "-";
 }

@@ -14,10 +14,8 @@ public static partial class FilterKeyWords
     public delegate string ReplaceDelegate(string text, int offset, int length);
 
     private static readonly object LockObj = new();
-    private static FilterKeyWordsNode? _root;
-    // The root's children again, in a table over every code unit: the skip to a word's start and the first step
-    // of a walk are one read each.
-    private static FilterKeyWordsNode?[]? _rootChildren;
+    // Built from the tree of nodes once, laid out flat for the search.
+    private static FilterKeyWordsTrie? _root;
     private static string[]? _keywords;
 
     /// <summary>Traditional to simplified Chinese, one unit to one unit.</summary>
@@ -51,7 +49,7 @@ public static partial class FilterKeyWords
 
     private static void Reset()
     {
-        lock (LockObj) { _root = null; _rootChildren = null; _keywords = null; }
+        lock (LockObj) { _root = null; _keywords = null; }
     }
 
     /// <summary>Keeps the list for <see cref="SimpleFind"/> on every call; builds the trie on the first call only.</summary>
@@ -61,17 +59,52 @@ public static partial class FilterKeyWords
         lock (LockObj)
         {
             _keywords = keyWords;
-            if (_root != null) return;
-            var root = new FilterKeyWordsNode();
-            foreach (var k in keyWords)
-            {
-                if (string.IsNullOrEmpty(k)) continue;
-                root.Insert(Translation(k));
-            }
-            var rootChildren = new FilterKeyWordsNode?[65536];
-            foreach (var (c, child) in root.Child) rootChildren[c] = child;
-            _rootChildren = rootChildren;
-            _root = root;
+            _root ??= Build(keyWords);
+        }
+    }
+
+    private static FilterKeyWordsTrie Build(string[] keyWords)
+    {
+        var root = new FilterKeyWordsNode();
+        foreach (var k in keyWords)
+        {
+            if (string.IsNullOrEmpty(k)) continue;
+            root.Insert(Translation(k));
+        }
+        return new FilterKeyWordsTrie(root);
+    }
+
+    /// <summary>The trie edges the search follows over <paramref name="text"/> with these words.</summary>
+    internal static long WalkSteps(string[] keyWords, string text)
+    {
+        var steps = new CountSteps();
+        Build(keyWords).Search(Translation(text), ref steps);
+        return steps.Count;
+    }
+
+    private struct CountSteps : FilterKeyWordsTrie.IWalk
+    {
+        public long Count;
+        public void Step() => Count++;
+        public readonly void Hit(int start, int length) { }
+    }
+
+    private readonly struct CollectHits(SortedDictionary<int, int> hits) : FilterKeyWordsTrie.IWalk
+    {
+        public void Step() { }
+        public void Hit(int start, int length) => hits.Add(start, length);
+    }
+
+    private ref struct MaskHits(Span<char> masked) : FilterKeyWordsTrie.IWalk
+    {
+        private readonly Span<char> _masked = masked;
+        public bool Any;
+        public readonly void Step() { }
+
+        public void Hit(int start, int length)
+        {
+            _masked.Slice(start, length).Fill('*');
+            Any = true;
         }
     }
 
@@ -94,7 +127,8 @@ public static partial class FilterKeyWords
         var trie = Trie();
         var hits = new SortedDictionary<int, int>();
         if (string.IsNullOrEmpty(src)) return hits;
-        Search(trie, src, static (h, p, l) => h.Add(p, l), hits);
+        var collect = new CollectHits(hits);
+        trie.Search(Translation(src), ref collect);
         return hits;
     }
 
@@ -124,13 +158,11 @@ public static partial class FilterKeyWords
         try
         {
             Fold(text, folded);
-            var p = 0;
-            if (!NextHit(trie, folded, ref p, out var start, out var len)) return text;
             var masked = n <= 256 ? stackalloc char[n] : (rentedOut = ArrayPool<char>.Shared.Rent(n)).AsSpan(0, n);
             text.AsSpan().CopyTo(masked);
-            do masked.Slice(start, len).Fill('*');
-            while (NextHit(trie, folded, ref p, out start, out len));
-            return new string(masked);
+            var mask = new MaskHits(masked);
+            trie.Search(folded, ref mask);
+            return mask.Any ? new string(masked) : text;
         }
         finally
         {
@@ -176,54 +208,5 @@ public static partial class FilterKeyWords
         for (var i = 0; i < src.Length; i++) into[i] = table[src[i]];
     }
 
-    private static FilterKeyWordsNode?[] Trie()
-    {
-        if (_root == null) throw new InvalidOperationException("未初始化");
-        return _rootChildren!;
-    }
-
-    private static void Search<TState>(FilterKeyWordsNode?[] rootChildren, string text, Action<TState, int, int> hit, TState state)
-    {
-        var folded = Translation(text);
-        var p = 0;
-        while (NextHit(rootChildren, folded, ref p, out var start, out var len)) hit(state, start, len);
-    }
-
-    // From position p, finds the next hit and moves p past it; false when the text holds no more.
-    // Only the node where a walk stops counts: a shorter word passed on the way is no hit.
-    private static bool NextHit(FilterKeyWordsNode?[] rootChildren, ReadOnlySpan<char> a, ref int p, out int start, out int length)
-    {
-        var n = a.Length;
-        while (p < n)
-        {
-            while (IsSkip(a[p]) && p + 1 < n) p++;
-            while (rootChildren[a[p]] == null && p < n - 1) p++;
-            FilterKeyWordsNode? node = null;
-            var len = 0;
-            var next = rootChildren[a[p]];
-            while (next != null)
-            {
-                node = next;
-                len++;
-                if (p + len == n) break;
-                var c = a[p + len];
-                while (IsSkip(c) && !node.IsEnd && p + len + 1 < n)
-                {
-                    len++;
-                    c = a[p + len];
-                }
-                next = node.Child[c];
-            }
-            if (node is { IsEnd: true })
-            {
-                start = p;
-                length = len;
-                p += len;
-                return true;
-            }
-            p++;
-        }
-        start = length = 0;
-        return false;
-    }
+    private static FilterKeyWordsTrie Trie() => _root ?? throw new InvalidOperationException("未初始化");
 }

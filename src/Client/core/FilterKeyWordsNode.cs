@@ -5,7 +5,8 @@ namespace KelFramework;
 
 /// <summary>
 /// A node of the filter's trie of folded words: its children by code unit (none on a leaf), and whether the
-/// path from the root to it spells a word.
+/// path from the root to it spells a word. The filter builds its words into these and then lays them out flat
+/// for the search (<see cref="FilterKeyWordsTrie"/>).
 /// </summary>
 public sealed class FilterKeyWordsNode
 {
@@ -30,8 +31,7 @@ public sealed class FilterKeyWordsNode
     }
 
     /// <summary>
-    /// The children of one node: an open-addressed table held in the node itself (a struct field), so a step of
-    /// the search reads the node and one array, whatever the number of words.
+    /// The children of one node: an open-addressed table held in the node itself (a struct field).
     /// </summary>
     public struct ChildMap : IEnumerable<KeyValuePair<char, FilterKeyWordsNode>>
     {

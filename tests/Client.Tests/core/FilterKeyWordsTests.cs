@@ -147,6 +147,40 @@ public class FilterKeyWordsTests : IDisposable
         }
     }
 
+    public static TheoryData<string[], string[]> EdgeUnitCases => new()
+    {
+        // the lowest and highest units, surrogate halves alone and in pairs, separators around them
+        {
+            new[] { "\0a", "\uFFFF", "😀", "\uD83D", "a\uFFFF\0", "\uDE00b" },
+            new[] { "x\0a\uFFFF", "\0", "😀😀", "\uD83D\uDE01", "\uDE00", "\uDE00.b", "a.\uFFFF\0", "a\uFFFF", "\uFFFF\uFFFF,\uFFFF" }
+        },
+        // one node with a child on every unit, beside a word that the wide node ends
+        {
+            Enumerable.Range(0, 65536).Select(u => "中" + (char)u).Append("中").ToArray(),
+            new[] { "中", "中中中", "x中\0中\uFFFF", "中.中", "中😀", "中\uD800", "中Ａ" }
+        },
+        // thousands of scattered children, too many for each to have a slot of its own
+        {
+            Enumerable.Range(0, 3000).Select(i => "国" + (char)((i * 40503 + 17) & 0xFFFF) + (i % 3 == 0 ? "x" : "")).ToArray(),
+            new[] { "国", "国国x" }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgeUnitCases))]
+    public void Edge_units_and_a_node_with_a_child_on_every_unit_give_the_plain_walk_s_hits(string[] words, string[] texts)
+    {
+        FilterKeyWords.Init(words);
+        var reference = new ReferenceWalk(words);
+        foreach (var text in texts.Concat(words)) Assert.Equal(reference.Find(text), FilterKeyWords.Find(text).ToList());
+        var rng = new Random(5);
+        for (var i = 0; i < 200; i++)
+        {
+            var text = new string(Enumerable.Range(0, rng.Next(1, 12)).Select(_ => rng.Next(3) == 0 ? words[rng.Next(words.Length)][0] : (char)rng.Next(65536)).ToArray());
+            Assert.Equal(reference.Find(text), FilterKeyWords.Find(text).ToList());
+        }
+    }
+
     /// <summary>The walk over sets of folded prefixes and words, with no trie.</summary>
     private sealed class ReferenceWalk
     {
