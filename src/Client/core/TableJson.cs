@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace KelFramework;
@@ -143,6 +144,7 @@ internal static partial class TableJson
     }
 
     /// <summary>Moves to the next field name of the object; false at its end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool NextField(ref Utf8JsonReader r)
     {
         r.Read();
@@ -157,6 +159,7 @@ internal static partial class TableJson
     /// <paramref name="buffer"/>, empty when it does not fit (no field has such a name). Allocates nothing. A plain
     /// name is not checked here: one that matches a field is plain ASCII, and <see cref="SkipUnknown"/> checks the rest.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ReadOnlySpan<byte> FieldKey(in Utf8JsonReader r, Span<byte> buffer)
     {
         if (!r.ValueIsEscaped) return r.ValueSpan;
@@ -191,12 +194,14 @@ internal static partial class TableJson
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Int(ref Utf8JsonReader r, string field)
     {
         r.Read();
         return IntValue(ref r, field);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Float(ref Utf8JsonReader r, string field)
     {
         r.Read();
@@ -214,6 +219,7 @@ internal static partial class TableJson
         };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static string String(ref Utf8JsonReader r, string field)
     {
         r.Read();
@@ -290,6 +296,7 @@ internal static partial class TableJson
         into.AddRange(buffer[..n]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int IntValue(ref Utf8JsonReader r, string field)
     {
         if (r.TokenType == JsonTokenType.Number && (TableNumbers.TryInt(r.ValueSpan, out var v) || r.TryGetInt32(out v))) return v;

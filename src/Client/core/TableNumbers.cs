@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace KelFramework;
 
 /// <summary>
@@ -13,6 +15,7 @@ internal static class TableNumbers
     private const uint ExactMantissa = 1 << 24;
 
     /// <summary>An integer of at most nine digits, with an optional minus, as the tokeniser has checked it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool TryInt(ReadOnlySpan<byte> s, out int value)
     {
         value = 0;
