@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace KelFramework;
 
@@ -88,13 +89,15 @@ internal sealed class FilterKeyWordsTrie
     {
         var e = c | Used | (child.IsEnd ? End : 0);
         if (!layout.TryGetValue(child, out var at)) return e;
-        return e | (at.Probe ? Probe : 0) | (ulong)at.Hash << HashAt | (ulong)at.Shift << ShiftAt | (ulong)at.Block << BlockAt;
+        return e | (at.Probe ? Probe : 0) | (ulong)Turn(at.Hash) << HashAt | (ulong)at.Shift << ShiftAt | (ulong)at.Block << BlockAt;
     }
 
     // Multiplicative hashing, the product turned by one of 32 amounts; the walk's product of a unit does not wait on
     // the edge, so a step waits on no multiply. Any 17 bits kept cover a block of all 65,536 units.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Slot(char c, int hash) => (int)BitOperations.RotateRight(c * 0x9E3779B1u, 15 + hash);
+    private static int Slot(char c, int hash) => (int)BitOperations.RotateRight(c * 0x9E3779B1u, Turn(hash));
+
+    private static int Turn(int hash) => (15 + hash) & 31;
 
     /// <summary>The edge along <paramref name="c"/> from the child of <paramref name="edge"/>, or 0.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -102,9 +105,11 @@ internal sealed class FilterKeyWordsTrie
     {
         var edges = _edges;
         var block = (int)(edge >> BlockAt);
-        var mask = (1 << ((int)(edge >> ShiftAt) & 31)) - 1;
-        var i = Slot(c, (int)(edge >> HashAt) & 31) & mask;
-        if ((edge & Probe) != 0) return Probed(block, i, mask, c);
+        // The turn and the size are read from the edge with no masking: a turn counts modulo 32, and the bits above
+        // the size are clear.
+        var turned = BitOperations.RotateRight(c * 0x9E3779B1u, (int)(edge >> HashAt));
+        var i = Bmi2.IsSupported ? (int)Bmi2.ZeroHighBits(turned, (uint)(edge >> ShiftAt)) : (int)turned & ((1 << ((int)(edge >> ShiftAt) & 31)) - 1);
+        if ((edge & Probe) != 0) return Probed(block, i, (1 << ((int)(edge >> ShiftAt) & 31)) - 1, c);
         var e = edges[block + i];
         return (char)e == c ? e : 0;   // an empty slot is 0 whatever its unit reads
     }
