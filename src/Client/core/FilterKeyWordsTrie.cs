@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace KelFramework;
 
@@ -17,6 +18,7 @@ internal sealed class FilterKeyWordsTrie
     private const ulong Used = 1UL << 16, End = 1UL << 17, Probe = 1UL << 18;
     private const int HashAt = 19, ShiftAt = 24, BlockAt = 32;
     private const int Hashes = 32;
+    private const uint Matched = 0xFFFF | (uint)Used;   // the unit and Used flag of a slot, one compare per step
 
     private readonly record struct Layout(int Block, int Shift, int Hash, bool Probe);
 
@@ -88,25 +90,31 @@ internal sealed class FilterKeyWordsTrie
     {
         var e = c | Used | (child.IsEnd ? End : 0);
         if (!layout.TryGetValue(child, out var at)) return e;
-        return e | (at.Probe ? Probe : 0) | (ulong)at.Hash << HashAt | (ulong)at.Shift << ShiftAt | (ulong)at.Block << BlockAt;
+        return e | (at.Probe ? Probe : 0) | (ulong)Turn(at.Hash) << HashAt | (ulong)at.Shift << ShiftAt | (ulong)at.Block << BlockAt;
     }
 
     // Multiplicative hashing, the product turned by one of 32 amounts; the walk's product of a unit does not wait on
     // the edge, so a step waits on no multiply. Any 17 bits kept cover a block of all 65,536 units.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Slot(char c, int hash) => (int)BitOperations.RotateRight(c * 0x9E3779B1u, 15 + hash);
+    private static int Slot(char c, int hash) => (int)BitOperations.RotateRight(c * 0x9E3779B1u, Turn(hash));
 
-    /// <summary>The edge along <paramref name="c"/> from the child of <paramref name="edge"/>, or 0.</summary>
+    private static int Turn(int hash) => (15 + hash) & 31;
+
+    /// <summary>
+    /// The slot where the edge along <paramref name="c"/> from the child of <paramref name="edge"/> would be: that
+    /// edge when it holds <paramref name="c"/> and is used (see <see cref="Matched"/>), or 0 from a probe that misses.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ulong Step(ulong edge, char c)
     {
         var edges = _edges;
         var block = (int)(edge >> BlockAt);
-        var mask = (1 << ((int)(edge >> ShiftAt) & 31)) - 1;
-        var i = Slot(c, (int)(edge >> HashAt) & 31) & mask;
-        if ((edge & Probe) != 0) return Probed(block, i, mask, c);
-        var e = edges[block + i];
-        return (char)e == c ? e : 0;   // an empty slot is 0 whatever its unit reads
+        // The turn and the size are read from the edge with no masking: a turn counts modulo 32, and the bits above
+        // the size are clear.
+        var turned = BitOperations.RotateRight(c * 0x9E3779B1u, (int)(edge >> HashAt));
+        var i = Bmi2.IsSupported ? (int)Bmi2.ZeroHighBits(turned, (uint)(edge >> ShiftAt)) : (int)turned & ((1 << ((int)(edge >> ShiftAt) & 31)) - 1);
+        if ((edge & Probe) != 0) return Probed(block, i, (1 << ((int)(edge >> ShiftAt) & 31)) - 1, c);
+        return edges[block + i];
     }
 
     private ulong Probed(int block, int i, int mask, char c)
@@ -139,8 +147,9 @@ internal sealed class FilterKeyWordsTrie
                 var len = 1;
                 while (p + len < n)
                 {
-                    var next = Step(edge, Next(a, p, ref len, edge));
-                    if (next == 0) break;
+                    var c = Next(a, p, ref len, edge);
+                    var next = Step(edge, c);
+                    if (((uint)next & Matched) != (c | Used)) break;
                     walk.Step();
                     edge = next;
                     len++;
