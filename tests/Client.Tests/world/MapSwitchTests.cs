@@ -60,6 +60,30 @@ public sealed class MapSwitchTests : OnTheMap
     }
 
     [Fact]
+    public void The_town_fog_written_on_leaving_is_read_back_byte_for_byte_with_its_centre_marks_on_return()
+    {
+        _r.UntilMoves(C2s_EnterMap.Id, 1);
+        _r.TapWorld(new Vector2(12, 10));
+        _r.UntilStill();
+        _r.T.Frames(10);   // the reveal around where the hero stopped, its centre marked
+        var walked = (byte[,])SceneObject.FindObjectOfType<FogOfWarMesh>()!.Grid!.Clone();
+
+        Teleport(new Vector2(6, 7));
+        var bytes = File.ReadAllBytes(_r.Map.FOG_PATH + "20001_fog_1.fog");
+        var n = walked.GetLength(0);
+        Assert.Equal(n * n, bytes.Length);
+        for (var x = 0; x < n; x++)
+            for (var y = 0; y < n; y++)
+                Assert.Equal(walked[x, y], bytes[x * n + y]);
+        Assert.Contains(bytes, b => b < FogOfWarMesh.FullFog && (b & 1) == 1);
+
+        _r.Map.SwitchMap(1, false, new Vector2(12, 10));
+        _r.UntilMapRuns(() => MapRoad.Shown<UIMain>() && MapManager.Template?.ID == 1);
+        // Back where it was revealed and marked, the hero reveals nothing more.
+        Assert.Equal(walked, SceneObject.FindObjectOfType<FogOfWarMesh>()!.Grid);
+    }
+
+    [Fact]
     public void Pause_saves_resume_does_not_and_quit_saves_once()
     {
         var fog = SceneObject.FindObjectOfType<FogOfWarMesh>()!;
