@@ -70,7 +70,7 @@ public sealed partial class MainRoadPlayer
         new Step("battle started", 900, () => Ui<UICombat>() is { } c && c.Owner.ActiveInHierarchy && (c.IsChoosing || c.isAuto),
             () => "battle against " + (BattleManagerBase.Current?.Other?.NickName ?? "?") + " started")
         { Peers = true },
-        new Step("battle won", 18000, Shown<UIVictory>, () => "battle won in " + Turns().ToString(CultureInfo.InvariantCulture) + " turns")
+        new Step("battle won", 3600, Shown<UIVictory>, () => "battle won in " + Turns().ToString(CultureInfo.InvariantCulture) + " turns")
         {
             Act = () => Ui<UICombat>() is { isAuto: true } || Press(Ui<UICombat>(), UICombat.IdAuto),
             Broken = () => Shown<UIFailure>() ? "the battle was lost" : null,
