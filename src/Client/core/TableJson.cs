@@ -265,7 +265,7 @@ internal static partial class TableJson
     }
 
     // Short lists gather on the stack; the list's own array, sized exactly, is all a list allocates.
-    [System.Runtime.CompilerServices.InlineArray(16)]
+    [InlineArray(16)]
     private struct Gathered<T>
     {
         private T _first;
