@@ -214,6 +214,16 @@ public static class TableGenerator
         return $"row.{n} = TableJson.Cell<{CellOf(f, ty)}>(ref r, \"{n}\");";
     }
 
+    private static string ScanStmt(Field f)
+    {
+        var (n, ty) = (f.Name, f.Type);
+        if (Simple.TryGetValue(ty, out var s)) return $"row.{n} = s.{s}();";
+        if (ty == "List<int>") return $"s.Ints(row.{n});";
+        if (ty == "List<string>") return $"s.Strings(row.{n});";
+        if (ty.StartsWith("List<", StringComparison.Ordinal)) return $"s.Cells(row.{n});";
+        return $"row.{n} = s.Cell<{CellOf(f, ty)}>();";
+    }
+
     private static string WriteStmt(Field f)
     {
         var (n, ty) = (f.Name, f.Type);
@@ -229,6 +239,9 @@ public static class TableGenerator
     [
         new("ID", "int", "-", "-", "-"), new("Name", "string", "-", "-", "-"), new("Description", "string", "-", "-", "-"),
     ];
+
+    private static IEnumerable<IGrouping<int, Field>> Groups(Row r)
+        => BaseFields.Concat(r.Fields).GroupBy(f => Encoding.UTF8.GetByteCount(f.Name)).OrderBy(g => g.Key);
 
     private static string GenJson(Row r)
     {
@@ -246,7 +259,7 @@ public static class TableGenerator
         o.Append("            var key = TableJson.FieldKey(in r, buffer);\n");
         o.Append("            switch (key.Length)\n            {\n");
         // by length first, then the bytes: no field name is decoded or copied
-        foreach (var group in BaseFields.Concat(r.Fields).GroupBy(f => Encoding.UTF8.GetByteCount(f.Name)).OrderBy(g => g.Key))
+        foreach (var group in Groups(r))
         {
             o.Append($"                case {group.Key}:\n");
             foreach (var f in group)
@@ -259,6 +272,26 @@ public static class TableGenerator
         o.Append("            }\n");
         o.Append("            TableJson.SkipUnknown(ref r);\n");
         o.Append("        }\n        return row;\n    }\n\n");
+        o.Append("    /// <summary>Reads one row by the quick scan, as <see cref=\"ReadJson\"/> does; null when the scan declines.</summary>\n");
+        o.Append($"    internal static {name}? ScanJson(ref TableScan s)\n    {{\n");
+        o.Append("        if (!s.StartObject()) return null;\n");
+        o.Append(r.Fields.Any(IsNow) ? $"        var row = new {name}(TableJson.ReadTime);\n" : $"        var row = new {name}();\n");
+        o.Append("        var hasId = false;\n");
+        o.Append("        while (s.NextField(out var key))\n        {\n");
+        o.Append("            switch (key.Length)\n            {\n");
+        foreach (var group in Groups(r))
+        {
+            o.Append($"                case {group.Key}:\n");
+            foreach (var f in group)
+            {
+                var extra = f.Name == "ID" ? " hasId = true;" : "";
+                o.Append($"                    if (key.SequenceEqual(\"{f.Name}\"u8)) {{ {ScanStmt(f)}{extra} continue; }}\n");
+            }
+            o.Append("                    break;\n");
+        }
+        o.Append("            }\n");
+        o.Append("            s.SkipUnknown(key);\n");
+        o.Append("        }\n        return hasId && !s.Failed ? row : null;\n    }\n\n");
         o.Append($"    internal static void WriteJson(Utf8JsonWriter w, {name} row)\n    {{\n");
         o.Append("        w.WriteStartObject();\n");
         o.Append("        TableJson.WriteBaseFields(w, row);\n");
@@ -278,7 +311,8 @@ public static class TableGenerator
         {
             var (t, n) = (r.Table, r.Name);
             o.Append($"        new(\"{t}\", typeof({n}), typeof({t}), static () => new {t}(),\n");
-            o.Append($"            static json => TableJson.ReadForm<{t}, {n}>(\"{t}\", json, {n}.ReadJson),\n");
+            o.Append($"            static json => TableJson.ReadForm<{t}, {n}>(\"{t}\", json, {n}.ReadJson, {n}.ScanJson),\n");
+            o.Append($"            static (json, quick) => quick ? TableJson.ScanForm<{t}, {n}>(json, {n}.ScanJson) : TableJson.ReadFull<{t}, {n}>(\"{t}\", json, {n}.ReadJson),\n");
             o.Append($"            static (w, form) => TableJson.WriteForm(w, ({t})form, {n}.WriteJson)),\n");
         }
         o.Append("    ];\n}\n");

@@ -45,6 +45,44 @@ public sealed partial class BoxTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static BoxTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new BoxTemplate();
+        var hasId = false;
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Model"u8)) { row.Model = s.String(); continue; }
+                    if (key.SequenceEqual("Items"u8)) { s.Cells(row.Items); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("EveryCd"u8)) { row.EveryCd = s.Float(); continue; }
+                    if (key.SequenceEqual("EndTime"u8)) { row.EndTime = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("StartTime"u8)) { row.StartTime = s.Int(); continue; }
+                    if (key.SequenceEqual("ChoiceIds"u8)) { s.Ints(row.ChoiceIds); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, BoxTemplate row)
     {
         w.WriteStartObject();

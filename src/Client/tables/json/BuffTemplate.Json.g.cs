@@ -55,6 +55,54 @@ public sealed partial class BuffTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static BuffTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new BuffTemplate();
+        var hasId = false;
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("BuffType"u8)) { row.BuffType = s.Int(); continue; }
+                    if (key.SequenceEqual("IsDeBuff"u8)) { row.IsDeBuff = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("EffetType"u8)) { row.EffetType = s.Int(); continue; }
+                    if (key.SequenceEqual("PileCount"u8)) { row.PileCount = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("EffectTime"u8)) { row.EffectTime = s.Int(); continue; }
+                    if (key.SequenceEqual("EffectName"u8)) { row.EffectName = s.String(); continue; }
+                    if (key.SequenceEqual("FloatParam"u8)) { row.FloatParam = s.Float(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("ChangeAttrs"u8)) { s.Cells(row.ChangeAttrs); continue; }
+                    if (key.SequenceEqual("FloatParam2"u8)) { row.FloatParam2 = s.Float(); continue; }
+                    if (key.SequenceEqual("ReleaseRate"u8)) { row.ReleaseRate = s.Float(); continue; }
+                    break;
+                case 13:
+                    if (key.SequenceEqual("BuffStateType"u8)) { row.BuffStateType = s.Int(); continue; }
+                    break;
+                case 14:
+                    if (key.SequenceEqual("IsOnThisEffect"u8)) { row.IsOnThisEffect = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, BuffTemplate row)
     {
         w.WriteStartObject();

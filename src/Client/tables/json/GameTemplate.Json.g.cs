@@ -103,6 +103,102 @@ public sealed partial class GameTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static GameTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new GameTemplate();
+        var hasId = false;
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Gold"u8)) { row.Gold = s.Int(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Stone"u8)) { row.Stone = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("LevelId"u8)) { row.LevelId = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("InitItems"u8)) { s.Cells(row.InitItems); continue; }
+                    if (key.SequenceEqual("MaxEnergy"u8)) { row.MaxEnergy = s.Int(); continue; }
+                    if (key.SequenceEqual("BagMaxNum"u8)) { row.BagMaxNum = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("BornCityId"u8)) { row.BornCityId = s.Int(); continue; }
+                    if (key.SequenceEqual("InitEnergy"u8)) { row.InitEnergy = s.Int(); continue; }
+                    if (key.SequenceEqual("BagCellNum"u8)) { row.BagCellNum = s.Int(); continue; }
+                    if (key.SequenceEqual("KillFriend"u8)) { row.KillFriend = s.Int(); continue; }
+                    if (key.SequenceEqual("LjDayCount"u8)) { row.LjDayCount = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("EnergySpeed"u8)) { row.EnergySpeed = s.Float(); continue; }
+                    if (key.SequenceEqual("LjCostStone"u8)) { row.LjCostStone = s.Int(); continue; }
+                    if (key.SequenceEqual("StoreMaxNum"u8)) { row.StoreMaxNum = s.Int(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("HealingAddHp"u8)) { row.HealingAddHp = s.Float(); continue; }
+                    if (key.SequenceEqual("StoreCellNum"u8)) { row.StoreCellNum = s.Int(); continue; }
+                    break;
+                case 13:
+                    if (key.SequenceEqual("BagEveryExNum"u8)) { row.BagEveryExNum = s.Int(); continue; }
+                    if (key.SequenceEqual("QuestMaxCount"u8)) { row.QuestMaxCount = s.Int(); continue; }
+                    if (key.SequenceEqual("SchoolWarTime"u8)) { row.SchoolWarTime = s.Int(); continue; }
+                    break;
+                case 14:
+                    if (key.SequenceEqual("BagExTakeStone"u8)) { row.BagExTakeStone = s.Int(); continue; }
+                    if (key.SequenceEqual("BekillLoseGold"u8)) { row.BekillLoseGold = s.Int(); continue; }
+                    if (key.SequenceEqual("SchoolWarHonor"u8)) { row.SchoolWarHonor = s.Int(); continue; }
+                    if (key.SequenceEqual("InitMainTaskId"u8)) { row.InitMainTaskId = s.Int(); continue; }
+                    break;
+                case 15:
+                    if (key.SequenceEqual("HealingTakeTime"u8)) { row.HealingTakeTime = s.Int(); continue; }
+                    if (key.SequenceEqual("StoreEveryExNum"u8)) { row.StoreEveryExNum = s.Int(); continue; }
+                    break;
+                case 16:
+                    if (key.SequenceEqual("ExploreFailGolds"u8)) { s.Cells(row.ExploreFailGolds); continue; }
+                    if (key.SequenceEqual("LunjinAwardGolds"u8)) { s.Ints(row.LunjinAwardGolds); continue; }
+                    if (key.SequenceEqual("BekillLoseRepair"u8)) { row.BekillLoseRepair = s.Int(); continue; }
+                    if (key.SequenceEqual("StoreExTakeStone"u8)) { row.StoreExTakeStone = s.Int(); continue; }
+                    if (key.SequenceEqual("EndSchoolWarTime"u8)) { row.EndSchoolWarTime = s.Int(); continue; }
+                    break;
+                case 17:
+                    if (key.SequenceEqual("HealingTakeEnergy"u8)) { row.HealingTakeEnergy = s.Int(); continue; }
+                    if (key.SequenceEqual("ExploreTakeEnergy"u8)) { row.ExploreTakeEnergy = s.Int(); continue; }
+                    if (key.SequenceEqual("ChatWorldTakeGold"u8)) { row.ChatWorldTakeGold = s.Int(); continue; }
+                    if (key.SequenceEqual("DaySchoolWarCount"u8)) { row.DaySchoolWarCount = s.Int(); continue; }
+                    break;
+                case 18:
+                    if (key.SequenceEqual("DayKillPlayerCount"u8)) { row.DayKillPlayerCount = s.Int(); continue; }
+                    if (key.SequenceEqual("StartSchoolWarTime"u8)) { row.StartSchoolWarTime = s.Int(); continue; }
+                    break;
+                case 19:
+                    if (key.SequenceEqual("KillOrHateHitHpRate"u8)) { row.KillOrHateHitHpRate = s.Float(); continue; }
+                    break;
+                case 20:
+                    if (key.SequenceEqual("EnterSchoolAddFriend"u8)) { row.EnterSchoolAddFriend = s.Int(); continue; }
+                    break;
+                case 21:
+                    if (key.SequenceEqual("ChatChuanyinTakeStone"u8)) { row.ChatChuanyinTakeStone = s.Int(); continue; }
+                    if (key.SequenceEqual("ForgetSkillBackRepair"u8)) { row.ForgetSkillBackRepair = s.Float(); continue; }
+                    break;
+                case 23:
+                    if (key.SequenceEqual("LeaveSchoolReduceFriend"u8)) { row.LeaveSchoolReduceFriend = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, GameTemplate row)
     {
         w.WriteStartObject();

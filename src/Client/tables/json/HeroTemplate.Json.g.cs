@@ -57,6 +57,56 @@ public sealed partial class HeroTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static HeroTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new HeroTemplate();
+        var hasId = false;
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Attrs"u8)) { s.Cells(row.Attrs); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("Repair"u8)) { row.Repair = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("SkillId"u8)) { row.SkillId = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("SchoolId"u8)) { row.SchoolId = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("InSkillId"u8)) { row.InSkillId = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("Equipments"u8)) { s.Ints(row.Equipments); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("InitJustice"u8)) { row.InitJustice = s.Int(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("LightSkillId"u8)) { row.LightSkillId = s.Int(); continue; }
+                    break;
+                case 16:
+                    if (key.SequenceEqual("InitSchoolCredit"u8)) { row.InitSchoolCredit = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, HeroTemplate row)
     {
         w.WriteStartObject();

@@ -46,6 +46,45 @@ public sealed partial class LayerTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static LayerTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new LayerTemplate();
+        var hasId = false;
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Layer"u8)) { row.Layer = s.Int(); continue; }
+                    if (key.SequenceEqual("MaxLv"u8)) { row.MaxLv = s.Int(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("InitLv"u8)) { row.InitLv = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("NextRepiar"u8)) { row.NextRepiar = s.Int(); continue; }
+                    if (key.SequenceEqual("LvUpRepair"u8)) { s.Ints(row.LvUpRepair); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("NextItemNum"u8)) { row.NextItemNum = s.Int(); continue; }
+                    if (key.SequenceEqual("LayerFactor"u8)) { row.LayerFactor = s.Float(); continue; }
+                    if (key.SequenceEqual("NextLayerId"u8)) { row.NextLayerId = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, LayerTemplate row)
     {
         w.WriteStartObject();

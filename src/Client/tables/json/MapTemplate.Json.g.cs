@@ -74,6 +74,73 @@ public sealed partial class MapTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static MapTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new MapTemplate();
+        var hasId = false;
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 3:
+                    if (key.SequenceEqual("Bgm"u8)) { s.Strings(row.Bgm); continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("AreaId"u8)) { row.AreaId = s.Int(); continue; }
+                    if (key.SequenceEqual("CityId"u8)) { row.CityId = s.Int(); continue; }
+                    if (key.SequenceEqual("RaidId"u8)) { row.RaidId = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("BornPos"u8)) { row.BornPos = s.Cell<T_Pos>(); continue; }
+                    if (key.SequenceEqual("FogType"u8)) { row.FogType = s.Int(); continue; }
+                    if (key.SequenceEqual("Configs"u8)) { row.Configs = s.Cell<MCConfig>(); continue; }
+                    if (key.SequenceEqual("MapType"u8)) { row.MapType = s.Int(); continue; }
+                    if (key.SequenceEqual("CanKill"u8)) { row.CanKill = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("MapEvent"u8)) { row.MapEvent = s.String(); continue; }
+                    if (key.SequenceEqual("MapWidth"u8)) { row.MapWidth = s.Float(); continue; }
+                    if (key.SequenceEqual("BoxItems"u8)) { s.Ints(row.BoxItems); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("SceneName"u8)) { row.SceneName = s.String(); continue; }
+                    if (key.SequenceEqual("MoveSound"u8)) { row.MoveSound = s.String(); continue; }
+                    if (key.SequenceEqual("MapHeight"u8)) { row.MapHeight = s.Float(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("CanTranslate"u8)) { row.CanTranslate = s.Int(); continue; }
+                    if (key.SequenceEqual("NeedSyncMove"u8)) { row.NeedSyncMove = s.Int(); continue; }
+                    break;
+                case 13:
+                    if (key.SequenceEqual("ExpoloreItems"u8)) { s.Ints(row.ExpoloreItems); continue; }
+                    if (key.SequenceEqual("RandBoxMinNum"u8)) { row.RandBoxMinNum = s.Int(); continue; }
+                    if (key.SequenceEqual("RandBoxMaxNum"u8)) { row.RandBoxMaxNum = s.Int(); continue; }
+                    break;
+                case 15:
+                    if (key.SequenceEqual("BackGroundImage"u8)) { row.BackGroundImage = s.String(); continue; }
+                    break;
+                case 17:
+                    if (key.SequenceEqual("ChangeMapTakeGold"u8)) { row.ChangeMapTakeGold = s.Int(); continue; }
+                    if (key.SequenceEqual("RandExploreMinNum"u8)) { row.RandExploreMinNum = s.Int(); continue; }
+                    if (key.SequenceEqual("RandExploreMaxNum"u8)) { row.RandExploreMaxNum = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, MapTemplate row)
     {
         w.WriteStartObject();

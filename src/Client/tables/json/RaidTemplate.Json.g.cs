@@ -71,6 +71,70 @@ public sealed partial class RaidTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static RaidTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new RaidTemplate();
+        var hasId = false;
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("NpcId"u8)) { row.NpcId = s.Int(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("BossId"u8)) { row.BossId = s.Int(); continue; }
+                    if (key.SequenceEqual("TalkId"u8)) { row.TalkId = s.Int(); continue; }
+                    if (key.SequenceEqual("MapIds"u8)) { s.Ints(row.MapIds); continue; }
+                    if (key.SequenceEqual("OpenLv"u8)) { row.OpenLv = s.Int(); continue; }
+                    if (key.SequenceEqual("LampId"u8)) { row.LampId = s.Int(); continue; }
+                    if (key.SequenceEqual("NpcIds"u8)) { s.Ints(row.NpcIds); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("EndHour"u8)) { row.EndHour = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("RaidType"u8)) { row.RaidType = s.Int(); continue; }
+                    if (key.SequenceEqual("Proccess"u8)) { row.Proccess = s.Int(); continue; }
+                    if (key.SequenceEqual("CanSweep"u8)) { row.CanSweep = s.Int(); continue; }
+                    if (key.SequenceEqual("SweepNum"u8)) { row.SweepNum = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("OpenWeeks"u8)) { s.Ints(row.OpenWeeks); continue; }
+                    if (key.SequenceEqual("StartHour"u8)) { row.StartHour = s.Int(); continue; }
+                    if (key.SequenceEqual("AwardGold"u8)) { row.AwardGold = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("TakeEnergy"u8)) { row.TakeEnergy = s.Int(); continue; }
+                    if (key.SequenceEqual("AwardStone"u8)) { row.AwardStone = s.Int(); continue; }
+                    if (key.SequenceEqual("AwardItems"u8)) { s.Cells(row.AwardItems); continue; }
+                    if (key.SequenceEqual("MonsterNum"u8)) { row.MonsterNum = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("AwardRepair"u8)) { row.AwardRepair = s.Int(); continue; }
+                    if (key.SequenceEqual("SweepItemId"u8)) { row.SweepItemId = s.Int(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("AwardJustice"u8)) { row.AwardJustice = s.Int(); continue; }
+                    break;
+                case 14:
+                    if (key.SequenceEqual("EeveryDayCount"u8)) { row.EeveryDayCount = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, RaidTemplate row)
     {
         w.WriteStartObject();

@@ -57,6 +57,56 @@ public sealed partial class ShopTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static ShopTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new ShopTemplate(TableJson.ReadTime);
+        var hasId = false;
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("icon"u8)) { row.icon = s.String(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("EndTime"u8)) { row.EndTime = s.Date(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("shop_type"u8)) { row.shop_type = s.Int(); continue; }
+                    if (key.SequenceEqual("GoodsType"u8)) { row.GoodsType = s.Int(); continue; }
+                    if (key.SequenceEqual("money_val"u8)) { row.money_val = s.Int(); continue; }
+                    if (key.SequenceEqual("intParam1"u8)) { row.intParam1 = s.Int(); continue; }
+                    if (key.SequenceEqual("intParam2"u8)) { row.intParam2 = s.Int(); continue; }
+                    if (key.SequenceEqual("StartTime"u8)) { row.StartTime = s.Date(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("money_type"u8)) { row.money_type = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("IsLimitTime"u8)) { row.IsLimitTime = s.Int(); continue; }
+                    break;
+                case 13:
+                    if (key.SequenceEqual("day_buy_count"u8)) { row.day_buy_count = s.Int(); continue; }
+                    break;
+                case 15:
+                    if (key.SequenceEqual("total_buy_count"u8)) { row.total_buy_count = s.Int(); continue; }
+                    break;
+                case 16:
+                    if (key.SequenceEqual("everyBuyMaxCount"u8)) { row.everyBuyMaxCount = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, ShopTemplate row)
     {
         w.WriteStartObject();
