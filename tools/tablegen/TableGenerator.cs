@@ -275,7 +275,7 @@ public static class TableGenerator
         o.Append("    /// <summary>Reads one row by the quick scan, as <see cref=\"ReadJson\"/> does; null when the scan declines.</summary>\n");
         o.Append($"    internal static {name}? ScanJson(ref TableScan s)\n    {{\n");
         o.Append("        if (!s.StartObject()) return null;\n");
-        o.Append(r.Fields.Any(IsNow) ? $"        var row = new {name}(TableJson.ReadTime);\n" : $"        var row = new {name}();\n");
+        o.Append(r.Fields.Any(IsNow) ? $"        var row = new {name}(s.ReadTime);\n" : $"        var row = new {name}();\n");
         o.Append("        var hasId = false;\n");
         o.Append("        while (s.NextField(out var key))\n        {\n");
         o.Append("            switch (key.Length)\n            {\n");

@@ -10,7 +10,7 @@ internal static partial class TableJson
         where TForm : DataForm<S>, new() where S : BaseData
     {
         t_readTime = DateTime.Now;
-        var s = new TableScan(json);
+        var s = new TableScan(json, stackalloc char[TableScan.TextBuffer], t_readTime);
         var (rows, ids) = RowBuffers<S>.Take();
         try
         {

@@ -26,7 +26,25 @@ internal ref struct TableScan
     // The last token opened an object or a list: no comma may come before the first member.
     private bool _open;
 
-    public TableScan(ReadOnlySpan<byte> json) => _s = json;
+    // Texts are decoded here before they are copied into their strings.
+    private readonly Span<char> _text;
+
+    /// <summary>
+    /// A scan of <paramref name="json"/> that decodes texts in <paramref name="text"/>, most often on the stack; rows
+    /// made in it take <paramref name="readTime"/> for their dates.
+    /// </summary>
+    public TableScan(ReadOnlySpan<byte> json, Span<char> text, DateTime readTime)
+    {
+        _s = json;
+        _text = text;
+        ReadTime = readTime;
+    }
+
+    /// <summary>When the read began: what a date left out of a row reads as.</summary>
+    public DateTime ReadTime { get; }
+
+    /// <summary>The length of the text buffer a scan should have: longer texts take a buffer of their own.</summary>
+    public const int TextBuffer = 256;
 
     public bool Failed { get; private set; }
 
@@ -80,33 +98,49 @@ internal ref struct TableScan
     public bool NextField(out ReadOnlySpan<byte> key)
     {
         var s = _s;
-        var i = SkipSpace(s, _i);
+        var i = _i;
         var c = At(s, i);
-        if (c == '}')
+        if (c <= ' ') c = At(s, i = SkipSpace(s, i));
+        if (c == ',' && !_open)
+        {
+            c = At(s, ++i);
+            if (c <= ' ') c = At(s, i = SkipSpace(s, i)); // a '}' now is a trailing comma
+        }
+        else if (c == '}')
         {
             _open = false;
             _i = i + 1;
             key = default;
             return false;
         }
-        if (_open) _open = false;
-        else if (c == ',') c = At(s, i = SkipSpace(s, i + 1)); // a '}' now is a trailing comma
-        else return FailField(out key);
+        else if (!_open) return FailField(out key);
+        _open = false;
         if (c != '"') return FailField(out key);
         var start = ++i;
         // field names are short: a plain loop beats a vector search
-        while ((uint)i < (uint)s.Length && (c = s[i]) != '"')
-        {
-            if (c == '\\' || c < 0x20) return FailField(out key);
-            i++;
-        }
-        if (i >= s.Length) return FailField(out key);
+        while ((uint)i < (uint)s.Length && NameByte[s[i]] != 0) i++;
+        if (At(s, i) != '"') return FailField(out key); // a backslash, a control byte or the end
         key = s[start..i];
-        i = SkipSpace(s, i + 1);
-        if (At(s, i) != ':') return FailField(out key);
-        _i = SkipSpace(s, i + 1);
+        c = At(s, ++i);
+        if (c <= ' ') c = At(s, i = SkipSpace(s, i));
+        if (c != ':') return FailField(out key);
+        c = At(s, ++i);
+        _i = c <= ' ' ? SkipSpace(s, i) : i;
         return true;
     }
+
+    // 1 for the bytes that may stand in a field name as they are: not a quote, a backslash or a control byte.
+    private static ReadOnlySpan<byte> NameByte =>
+    [
+        0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0,
+        1, 1, 0, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1,
+        1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 0, 1, 1, 1,
+        1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1,
+        1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1,
+        1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1,
+        1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1,
+        1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1,
+    ];
 
     private bool FailField(out ReadOnlySpan<byte> key)
     {
@@ -275,17 +309,15 @@ internal ref struct TableScan
         return "";
     }
 
-    private const int StackText = 256;
-
     private string Decode(ReadOnlySpan<byte> raw)
     {
-        if (raw.Length > StackText)
+        var text = _text;
+        if (raw.Length > text.Length)
         {
             if (!Utf8.IsValid(raw)) return FailString();
             return System.Text.Encoding.UTF8.GetString(raw);
         }
         // checked and decoded in one pass; a text never has more UTF-16 units than UTF-8 bytes
-        Span<char> text = stackalloc char[StackText];
         if (Utf8.ToUtf16(raw, text, out _, out var written, replaceInvalidSequences: false) != OperationStatus.Done)
             return FailString();
         return new string(text[..written]);
@@ -298,7 +330,7 @@ internal ref struct TableScan
         if (!PassString()) return FailString();
         var raw = _s[start..(_i - 1)];
         char[]? rented = null;
-        var text = raw.Length <= StackText ? stackalloc char[StackText] : (rented = ArrayPool<char>.Shared.Rent(raw.Length));
+        var text = raw.Length <= _text.Length ? _text : (rented = ArrayPool<char>.Shared.Rent(raw.Length));
         try
         {
             var n = Unescape(raw, text);
@@ -388,13 +420,11 @@ internal ref struct TableScan
     /// <summary>A date in the one date form, not escaped.</summary>
     public DateTime Date()
     {
+        // the form has 19 bytes, none of them a quote, a backslash or a control byte
         var s = _s;
         var i = _i;
-        if (At(s, i) != '"') return FailDate();
-        var rest = s[++i..];
-        var n = rest.IndexOfAny(StringStops);
-        if (n < 0 || rest[n] != '"' || !TableNumbers.TryDate(rest[..n], out var date)) return FailDate();
-        _i = i + n + 1;
+        if (At(s, i) != '"' || At(s, i + 20) != '"' || !TableNumbers.TryDate(s.Slice(i + 1, 19), out var date)) return FailDate();
+        _i = i + 21;
         return date;
     }
 

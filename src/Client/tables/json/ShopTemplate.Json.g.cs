@@ -61,7 +61,7 @@ public sealed partial class ShopTemplate
     internal static ShopTemplate? ScanJson(ref TableScan s)
     {
         if (!s.StartObject()) return null;
-        var row = new ShopTemplate(TableJson.ReadTime);
+        var row = new ShopTemplate(s.ReadTime);
         var hasId = false;
         while (s.NextField(out var key))
         {
