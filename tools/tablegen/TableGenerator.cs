@@ -240,8 +240,22 @@ public static class TableGenerator
         new("ID", "int", "-", "-", "-"), new("Name", "string", "-", "-", "-"), new("Description", "string", "-", "-", "-"),
     ];
 
-    private static IEnumerable<IGrouping<int, Field>> Groups(Row r)
-        => BaseFields.Concat(r.Fields).GroupBy(f => Encoding.UTF8.GetByteCount(f.Name)).OrderBy(g => g.Key);
+    // The fields matched by the name's length first, then its bytes: no field name is decoded or copied.
+    private static void FieldSwitch(StringBuilder o, Row r, Func<Field, string> read)
+    {
+        o.Append("            switch (key.Length)\n            {\n");
+        foreach (var group in BaseFields.Concat(r.Fields).GroupBy(f => Encoding.UTF8.GetByteCount(f.Name)).OrderBy(g => g.Key))
+        {
+            o.Append($"                case {group.Key}:\n");
+            foreach (var f in group)
+            {
+                var extra = f.Name == "ID" ? " hasId = true;" : "";
+                o.Append($"                    if (key.SequenceEqual(\"{f.Name}\"u8)) {{ {read(f)}{extra} continue; }}\n");
+            }
+            o.Append("                    break;\n");
+        }
+        o.Append("            }\n");
+    }
 
     private static string GenJson(Row r)
     {
@@ -257,19 +271,7 @@ public static class TableGenerator
         o.Append("        Span<byte> buffer = stackalloc byte[TableJson.MaxFieldName];\n");
         o.Append("        while (TableJson.NextField(ref r))\n        {\n");
         o.Append("            var key = TableJson.FieldKey(in r, buffer);\n");
-        o.Append("            switch (key.Length)\n            {\n");
-        // by length first, then the bytes: no field name is decoded or copied
-        foreach (var group in Groups(r))
-        {
-            o.Append($"                case {group.Key}:\n");
-            foreach (var f in group)
-            {
-                var extra = f.Name == "ID" ? " hasId = true;" : "";
-                o.Append($"                    if (key.SequenceEqual(\"{f.Name}\"u8)) {{ {ReadStmt(f)}{extra} continue; }}\n");
-            }
-            o.Append("                    break;\n");
-        }
-        o.Append("            }\n");
+        FieldSwitch(o, r, ReadStmt);
         o.Append("            TableJson.SkipUnknown(ref r);\n");
         o.Append("        }\n        return row;\n    }\n\n");
         o.Append("    /// <summary>Reads one row by the quick scan, as <see cref=\"ReadJson\"/> does; null when the scan declines.</summary>\n");
@@ -278,18 +280,7 @@ public static class TableGenerator
         o.Append(r.Fields.Any(IsNow) ? $"        var row = new {name}(s.ReadTime);\n" : $"        var row = new {name}();\n");
         o.Append("        var hasId = false;\n");
         o.Append("        while (s.NextField(out var key))\n        {\n");
-        o.Append("            switch (key.Length)\n            {\n");
-        foreach (var group in Groups(r))
-        {
-            o.Append($"                case {group.Key}:\n");
-            foreach (var f in group)
-            {
-                var extra = f.Name == "ID" ? " hasId = true;" : "";
-                o.Append($"                    if (key.SequenceEqual(\"{f.Name}\"u8)) {{ {ScanStmt(f)}{extra} continue; }}\n");
-            }
-            o.Append("                    break;\n");
-        }
-        o.Append("            }\n");
+        FieldSwitch(o, r, ScanStmt);
         o.Append("            s.SkipUnknown(key);\n");
         o.Append("        }\n        return hasId && !s.Failed ? row : null;\n    }\n\n");
         o.Append($"    internal static void WriteJson(Utf8JsonWriter w, {name} row)\n    {{\n");

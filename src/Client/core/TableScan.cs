@@ -118,7 +118,7 @@ internal ref struct TableScan
         if (c != '"') return FailField(out key);
         var start = ++i;
         // field names are short: a plain loop beats a vector search
-        while ((uint)i < (uint)s.Length && NameByte[s[i]] != 0) i++;
+        while ((uint)i < (uint)s.Length && Plain[s[i]] != 0) i++;
         if (At(s, i) != '"') return FailField(out key); // a backslash, a control byte or the end
         key = s[start..i];
         c = At(s, ++i);
@@ -129,8 +129,8 @@ internal ref struct TableScan
         return true;
     }
 
-    // 1 for the bytes that may stand in a field name as they are: not a quote, a backslash or a control byte.
-    private static ReadOnlySpan<byte> NameByte =>
+    // 1 for the bytes that stand in a text as they are: not a quote, a backslash or a control byte.
+    private static ReadOnlySpan<byte> Plain =>
     [
         0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0,
         1, 1, 0, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1,
@@ -296,12 +296,22 @@ internal ref struct TableScan
         var s = _s;
         var i = _i;
         if (At(s, i) != '"') return FailString();
-        var rest = s[++i..];
-        var n = rest.IndexOfAny(StringStops);
-        if (n < 0 || rest[n] != '"') return Escaped();
-        _i = i + n + 1;
-        return Decode(rest[..n]);
+        var start = ++i;
+        // most texts are short: a plain loop over their first bytes, then a vector search
+        var near = Math.Min(s.Length, i + Near);
+        while (i < near && Plain[s[i]] != 0) i++;
+        if (i == near && i < s.Length)
+        {
+            var n = s[i..].IndexOfAny(StringStops);
+            if (n < 0) return FailString();
+            i += n;
+        }
+        if (At(s, i) != '"') return Escaped();
+        _i = i + 1;
+        return Decode(s[start..i]);
     }
+
+    private const int Near = 16;
 
     private string FailString()
     {
