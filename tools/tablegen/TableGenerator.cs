@@ -279,6 +279,14 @@ public static class TableGenerator
         o.Append("        if (!s.StartObject()) return null;\n");
         o.Append(r.Fields.Any(IsNow) ? $"        var row = new {name}(s.ReadTime);\n" : $"        var row = new {name}();\n");
         o.Append("        var hasId = false;\n");
+        o.Append("        // the fields in the order they are written, while the text keeps to it\n");
+        foreach (var f in BaseFields.Concat(r.Fields))
+        {
+            o.Append($"        if (!s.Expect(\"\\\"{f.Name}\\\":\"u8)) goto rest;\n");
+            o.Append($"        {ScanStmt(f)}\n");
+            if (f.Name == "ID") o.Append("        hasId = true;\n");
+        }
+        o.Append("    rest:\n");
         o.Append("        while (s.NextField(out var key))\n        {\n");
         FieldSwitch(o, r, ScanStmt);
         o.Append("            s.SkipUnknown(key);\n");

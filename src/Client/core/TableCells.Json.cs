@@ -12,6 +12,11 @@ public partial struct T_i2 : IJsonRead<T_i2>, IScanRead<T_i2>
     {
         var c = new T_i2();
         if (!s.StartObject()) return c;
+        if (!s.Expect("\"i1\":"u8)) goto rest;
+        c.i1 = s.Int();
+        if (!s.Expect("\"i2\":"u8)) goto rest;
+        c.i2 = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             if (key.SequenceEqual("i1"u8)) c.i1 = s.Int();
@@ -51,6 +56,13 @@ public partial struct T_i3 : IJsonRead<T_i3>, IScanRead<T_i3>
     {
         var c = new T_i3();
         if (!s.StartObject()) return c;
+        if (!s.Expect("\"i1\":"u8)) goto rest;
+        c.i1 = s.Int();
+        if (!s.Expect("\"i2\":"u8)) goto rest;
+        c.i2 = s.Int();
+        if (!s.Expect("\"i3\":"u8)) goto rest;
+        c.i3 = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             if (key.SequenceEqual("i1"u8)) c.i1 = s.Int();
@@ -93,6 +105,11 @@ public partial struct T_i1f1 : IJsonRead<T_i1f1>, IScanRead<T_i1f1>
     {
         var c = new T_i1f1();
         if (!s.StartObject()) return c;
+        if (!s.Expect("\"i1\":"u8)) goto rest;
+        c.i1 = s.Int();
+        if (!s.Expect("\"f1\":"u8)) goto rest;
+        c.f1 = s.Float();
+    rest:
         while (s.NextField(out var key))
         {
             if (key.SequenceEqual("i1"u8)) c.i1 = s.Int();
@@ -132,6 +149,13 @@ public partial struct T_i2_f1 : IJsonRead<T_i2_f1>, IScanRead<T_i2_f1>
     {
         var c = new T_i2_f1();
         if (!s.StartObject()) return c;
+        if (!s.Expect("\"i1\":"u8)) goto rest;
+        c.i1 = s.Int();
+        if (!s.Expect("\"i2\":"u8)) goto rest;
+        c.i2 = s.Int();
+        if (!s.Expect("\"f1\":"u8)) goto rest;
+        c.f1 = s.Float();
+    rest:
         while (s.NextField(out var key))
         {
             if (key.SequenceEqual("i1"u8)) c.i1 = s.Int();
@@ -210,6 +234,11 @@ public partial struct T_Pos : IJsonRead<T_Pos>, IScanRead<T_Pos>
     {
         var c = new T_Pos();
         if (!s.StartObject()) return c;
+        if (!s.Expect("\"x\":"u8)) goto rest;
+        c.x = s.Float();
+        if (!s.Expect("\"y\":"u8)) goto rest;
+        c.y = s.Float();
+    rest:
         while (s.NextField(out var key))
         {
             if (key.SequenceEqual("x"u8)) c.x = s.Float();

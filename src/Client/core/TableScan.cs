@@ -94,6 +94,29 @@ internal ref struct TableScan
         return true;
     }
 
+    /// <summary>
+    /// Moves onto the value of the next field when it is the one named, written as <c>"name":</c>; false, moving
+    /// nowhere, for anything else. The quick way through fields in the order the writer writes them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Expect(ReadOnlySpan<byte> quotedName)
+    {
+        var s = _s;
+        var i = _i;
+        if (!_open)
+        {
+            if (At(s, i) != ',') return false;
+            i++;
+        }
+        if (At(s, i) <= ' ') i = SkipSpace(s, i);
+        if (!s[i..].StartsWith(quotedName)) return false;
+        i += quotedName.Length;
+        if (At(s, i) <= ' ') i = SkipSpace(s, i);
+        _open = false;
+        _i = i;
+        return true;
+    }
+
     /// <summary>Moves to the next field of the object and onto its value; false at the object's end or when declining.</summary>
     public bool NextField(out ReadOnlySpan<byte> key)
     {

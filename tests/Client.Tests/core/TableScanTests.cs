@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using System.Text;
+using System.Text.Json.Nodes;
 using KelFramework;
 using TestKit;
 
@@ -74,10 +75,11 @@ public class TableScanTests
         foreach (var name in TableFormat.TableNames)
         {
             var kind = Kind(name);
-            for (var t = 0; t < 3; t++)
+            for (var t = 0; t < 4; t++)
             {
                 var plain = Table(kind, rnd, t == 0 ? 1 : 4);
                 var text = TableFormat.Write(plain, indented: t == 2);
+                if (t == 3) text = Reshape(text, rnd);
                 // what the writer writes, escapes included, the scan takes
                 Assert.True(kind.ReadBy(text, true) != null, name + " declined " + Encoding.UTF8.GetString(text));
                 for (var m = 0; m < 120; m++)
@@ -117,6 +119,33 @@ public class TableScanTests
         Assert.True(full != null, context + " taken by the quick scan, but the reader fails: " + error);
         AssertSame(quick, full, quickTime, fullTime, context);
         return true;
+    }
+
+    // The same table with its fields in another order, some left out, and every text beyond ASCII escaped.
+    private static byte[] Reshape(byte[] text, Random rnd)
+    {
+        var node = JsonNode.Parse(text)!;
+        Shuffle(node, rnd);
+        return Encoding.UTF8.GetBytes(node.ToJsonString());
+    }
+
+    private static void Shuffle(JsonNode? node, Random rnd)
+    {
+        if (node is JsonArray array)
+        {
+            foreach (var item in array) Shuffle(item, rnd);
+        }
+        else if (node is JsonObject obj)
+        {
+            var fields = obj.ToList();
+            obj.Clear();
+            foreach (var (key, value) in fields.OrderBy(_ => rnd.Next()))
+            {
+                if (key is not ("ID" or "data") && rnd.Next(5) == 0) continue;
+                Shuffle(value, rnd);
+                obj[key] = value;
+            }
+        }
     }
 
     private static byte[] Mutate(byte[] text, Random rnd)

@@ -38,6 +38,15 @@ public sealed partial class AreaTemplate
         if (!s.StartObject()) return null;
         var row = new AreaTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

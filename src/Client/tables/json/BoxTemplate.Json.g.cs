@@ -51,6 +51,29 @@ public sealed partial class BoxTemplate
         if (!s.StartObject()) return null;
         var row = new BoxTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Model\":"u8)) goto rest;
+        row.Model = s.String();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"Items\":"u8)) goto rest;
+        s.Cells(row.Items);
+        if (!s.Expect("\"EveryCd\":"u8)) goto rest;
+        row.EveryCd = s.Float();
+        if (!s.Expect("\"StartTime\":"u8)) goto rest;
+        row.StartTime = s.Int();
+        if (!s.Expect("\"EndTime\":"u8)) goto rest;
+        row.EndTime = s.Int();
+        if (!s.Expect("\"ChoiceIds\":"u8)) goto rest;
+        s.Ints(row.ChoiceIds);
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

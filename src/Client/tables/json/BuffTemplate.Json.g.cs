@@ -61,6 +61,41 @@ public sealed partial class BuffTemplate
         if (!s.StartObject()) return null;
         var row = new BuffTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"BuffType\":"u8)) goto rest;
+        row.BuffType = s.Int();
+        if (!s.Expect("\"IsDeBuff\":"u8)) goto rest;
+        row.IsDeBuff = s.Int();
+        if (!s.Expect("\"EffetType\":"u8)) goto rest;
+        row.EffetType = s.Int();
+        if (!s.Expect("\"ChangeAttrs\":"u8)) goto rest;
+        s.Cells(row.ChangeAttrs);
+        if (!s.Expect("\"EffectTime\":"u8)) goto rest;
+        row.EffectTime = s.Int();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"EffectName\":"u8)) goto rest;
+        row.EffectName = s.String();
+        if (!s.Expect("\"PileCount\":"u8)) goto rest;
+        row.PileCount = s.Int();
+        if (!s.Expect("\"BuffStateType\":"u8)) goto rest;
+        row.BuffStateType = s.Int();
+        if (!s.Expect("\"IsOnThisEffect\":"u8)) goto rest;
+        row.IsOnThisEffect = s.Int();
+        if (!s.Expect("\"FloatParam\":"u8)) goto rest;
+        row.FloatParam = s.Float();
+        if (!s.Expect("\"FloatParam2\":"u8)) goto rest;
+        row.FloatParam2 = s.Float();
+        if (!s.Expect("\"ReleaseRate\":"u8)) goto rest;
+        row.ReleaseRate = s.Float();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

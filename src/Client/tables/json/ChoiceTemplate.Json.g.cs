@@ -49,6 +49,25 @@ public sealed partial class ChoiceTemplate
         if (!s.StartObject()) return null;
         var row = new ChoiceTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"ActionType\":"u8)) goto rest;
+        row.ActionType = s.Int();
+        if (!s.Expect("\"IntParam\":"u8)) goto rest;
+        row.IntParam = s.Int();
+        if (!s.Expect("\"FloatParam\":"u8)) goto rest;
+        row.FloatParam = s.Float();
+        if (!s.Expect("\"StrParam\":"u8)) goto rest;
+        row.StrParam = s.String();
+        if (!s.Expect("\"ListParam\":"u8)) goto rest;
+        s.Ints(row.ListParam);
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

@@ -62,6 +62,35 @@ public sealed partial class CollectionTemplate
         if (!s.StartObject()) return null;
         var row = new CollectionTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"ItemId\":"u8)) goto rest;
+        row.ItemId = s.Int();
+        if (!s.Expect("\"SuccessTakeEnergy\":"u8)) goto rest;
+        row.SuccessTakeEnergy = s.Int();
+        if (!s.Expect("\"FailTakeEnergy\":"u8)) goto rest;
+        row.FailTakeEnergy = s.Int();
+        if (!s.Expect("\"Rate\":"u8)) goto rest;
+        row.Rate = s.Float();
+        if (!s.Expect("\"EveryCd\":"u8)) goto rest;
+        row.EveryCd = s.Float();
+        if (!s.Expect("\"ChoiceIds\":"u8)) goto rest;
+        s.Ints(row.ChoiceIds);
+        if (!s.Expect("\"DayMaxNum\":"u8)) goto rest;
+        row.DayMaxNum = s.Int();
+        if (!s.Expect("\"CollectionSound\":"u8)) goto rest;
+        row.CollectionSound = s.String();
+        if (!s.Expect("\"CollectionSuccessSound\":"u8)) goto rest;
+        row.CollectionSuccessSound = s.String();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

@@ -66,6 +66,47 @@ public sealed partial class CopyTemplate
         if (!s.StartObject()) return null;
         var row = new CopyTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"CopyType\":"u8)) goto rest;
+        row.CopyType = s.Int();
+        if (!s.Expect("\"NpcId\":"u8)) goto rest;
+        row.NpcId = s.Int();
+        if (!s.Expect("\"PowerState\":"u8)) goto rest;
+        row.PowerState = s.Int();
+        if (!s.Expect("\"AttrFactor\":"u8)) goto rest;
+        row.AttrFactor = s.Float();
+        if (!s.Expect("\"TakeEnergy\":"u8)) goto rest;
+        row.TakeEnergy = s.Int();
+        if (!s.Expect("\"Bgms\":"u8)) goto rest;
+        s.Strings(row.Bgms);
+        if (!s.Expect("\"AwardRepair\":"u8)) goto rest;
+        row.AwardRepair = s.Int();
+        if (!s.Expect("\"AwardGold\":"u8)) goto rest;
+        row.AwardGold = s.Int();
+        if (!s.Expect("\"AwardJustice\":"u8)) goto rest;
+        row.AwardJustice = s.Int();
+        if (!s.Expect("\"AwardItems\":"u8)) goto rest;
+        s.Cells(row.AwardItems);
+        if (!s.Expect("\"ImportAttrs\":"u8)) goto rest;
+        s.Cells(row.ImportAttrs);
+        if (!s.Expect("\"SkillIds\":"u8)) goto rest;
+        s.Cells(row.SkillIds);
+        if (!s.Expect("\"SuccessAwardLj\":"u8)) goto rest;
+        row.SuccessAwardLj = s.Int();
+        if (!s.Expect("\"FailAwardLj\":"u8)) goto rest;
+        row.FailAwardLj = s.Int();
+        if (!s.Expect("\"IntParam\":"u8)) goto rest;
+        row.IntParam = s.Int();
+        if (!s.Expect("\"AwardHonor\":"u8)) goto rest;
+        row.AwardHonor = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

@@ -65,6 +65,45 @@ public sealed partial class CustomSkillTemplate
         if (!s.StartObject()) return null;
         var row = new CustomSkillTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Quality\":"u8)) goto rest;
+        row.Quality = s.Int();
+        if (!s.Expect("\"QualityDes\":"u8)) goto rest;
+        row.QualityDes = s.String();
+        if (!s.Expect("\"InitLayer\":"u8)) goto rest;
+        row.InitLayer = s.Int();
+        if (!s.Expect("\"MaxLayer\":"u8)) goto rest;
+        row.MaxLayer = s.Int();
+        if (!s.Expect("\"MainAttackTypes\":"u8)) goto rest;
+        s.Ints(row.MainAttackTypes);
+        if (!s.Expect("\"BattleAttrs\":"u8)) goto rest;
+        s.Cells(row.BattleAttrs);
+        if (!s.Expect("\"NextLayerItemId\":"u8)) goto rest;
+        row.NextLayerItemId = s.Int();
+        if (!s.Expect("\"TakeActionPoint\":"u8)) goto rest;
+        row.TakeActionPoint = s.Int();
+        if (!s.Expect("\"AttrRandVal\":"u8)) goto rest;
+        row.AttrRandVal = s.Int();
+        if (!s.Expect("\"ContanerBuffs\":"u8)) goto rest;
+        s.Ints(row.ContanerBuffs);
+        if (!s.Expect("\"MinBuffNum\":"u8)) goto rest;
+        row.MinBuffNum = s.Int();
+        if (!s.Expect("\"MaxBuffNum\":"u8)) goto rest;
+        row.MaxBuffNum = s.Int();
+        if (!s.Expect("\"RandSection\":"u8)) goto rest;
+        row.RandSection = s.Int();
+        if (!s.Expect("\"Inskills\":"u8)) goto rest;
+        s.Ints(row.Inskills);
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

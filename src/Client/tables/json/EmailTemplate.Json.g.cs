@@ -42,6 +42,19 @@ public sealed partial class EmailTemplate
         if (!s.StartObject()) return null;
         var row = new EmailTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"emailType\":"u8)) goto rest;
+        row.emailType = s.Int();
+        if (!s.Expect("\"enclosure\":"u8)) goto rest;
+        s.Cells(row.enclosure);
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

@@ -48,6 +48,23 @@ public sealed partial class EquipAttrTemplate
         if (!s.StartObject()) return null;
         var row = new EquipAttrTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"AttrType\":"u8)) goto rest;
+        row.AttrType = s.Int();
+        if (!s.Expect("\"CalcFun\":"u8)) goto rest;
+        row.CalcFun = s.Int();
+        if (!s.Expect("\"MinVal\":"u8)) goto rest;
+        row.MinVal = s.Float();
+        if (!s.Expect("\"MaxVal\":"u8)) goto rest;
+        row.MaxVal = s.Float();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

@@ -63,6 +63,41 @@ public sealed partial class EquipStrongTemplate
         if (!s.StartObject()) return null;
         var row = new EquipStrongTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"CellType\":"u8)) goto rest;
+        row.CellType = s.Int();
+        if (!s.Expect("\"StrongLv\":"u8)) goto rest;
+        row.StrongLv = s.Int();
+        if (!s.Expect("\"ChangeAttrs\":"u8)) goto rest;
+        s.Cells(row.ChangeAttrs);
+        if (!s.Expect("\"NextMatId\":"u8)) goto rest;
+        row.NextMatId = s.Int();
+        if (!s.Expect("\"NextMatNum\":"u8)) goto rest;
+        row.NextMatNum = s.Int();
+        if (!s.Expect("\"NextLuckIds\":"u8)) goto rest;
+        s.Ints(row.NextLuckIds);
+        if (!s.Expect("\"Rate\":"u8)) goto rest;
+        row.Rate = s.Float();
+        if (!s.Expect("\"DownMinLv\":"u8)) goto rest;
+        row.DownMinLv = s.Int();
+        if (!s.Expect("\"DownMaxLv\":"u8)) goto rest;
+        row.DownMaxLv = s.Int();
+        if (!s.Expect("\"ExAttrs\":"u8)) goto rest;
+        s.Cells(row.ExAttrs);
+        if (!s.Expect("\"SellGold\":"u8)) goto rest;
+        row.SellGold = s.Int();
+        if (!s.Expect("\"InheritTakeGold\":"u8)) goto rest;
+        row.InheritTakeGold = s.Int();
+        if (!s.Expect("\"InheritTakeStone\":"u8)) goto rest;
+        row.InheritTakeStone = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

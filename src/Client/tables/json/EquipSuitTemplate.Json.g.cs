@@ -42,6 +42,19 @@ public sealed partial class EquipSuitTemplate
         if (!s.StartObject()) return null;
         var row = new EquipSuitTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Activitys\":"u8)) goto rest;
+        s.Cells(row.Activitys);
+        if (!s.Expect("\"ChangeAttrs\":"u8)) goto rest;
+        s.Cells(row.ChangeAttrs);
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

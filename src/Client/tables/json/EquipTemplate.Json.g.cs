@@ -62,6 +62,39 @@ public sealed partial class EquipTemplate
         if (!s.StartObject()) return null;
         var row = new EquipTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"CellType\":"u8)) goto rest;
+        row.CellType = s.Int();
+        if (!s.Expect("\"Quality\":"u8)) goto rest;
+        row.Quality = s.Int();
+        if (!s.Expect("\"QualityDes\":"u8)) goto rest;
+        row.QualityDes = s.String();
+        if (!s.Expect("\"StrongLv\":"u8)) goto rest;
+        row.StrongLv = s.Int();
+        if (!s.Expect("\"MaxStrongLv\":"u8)) goto rest;
+        row.MaxStrongLv = s.Int();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"ChangeAttrs\":"u8)) goto rest;
+        s.Cells(row.ChangeAttrs);
+        if (!s.Expect("\"EquipAttrNum\":"u8)) goto rest;
+        row.EquipAttrNum = s.Int();
+        if (!s.Expect("\"EquipAttrId\":"u8)) goto rest;
+        s.Ints(row.EquipAttrId);
+        if (!s.Expect("\"SuitId\":"u8)) goto rest;
+        row.SuitId = s.Int();
+        if (!s.Expect("\"resolveVal\":"u8)) goto rest;
+        row.resolveVal = s.Int();
+        if (!s.Expect("\"RequireLv\":"u8)) goto rest;
+        row.RequireLv = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

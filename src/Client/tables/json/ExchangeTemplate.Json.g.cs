@@ -45,6 +45,21 @@ public sealed partial class ExchangeTemplate
         if (!s.StartObject()) return null;
         var row = new ExchangeTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"ExchangeType\":"u8)) goto rest;
+        row.ExchangeType = s.Int();
+        if (!s.Expect("\"ExchangeVal\":"u8)) goto rest;
+        row.ExchangeVal = s.Int();
+        if (!s.Expect("\"ItemId\":"u8)) goto rest;
+        row.ItemId = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

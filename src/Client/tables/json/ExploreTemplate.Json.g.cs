@@ -44,6 +44,19 @@ public sealed partial class ExploreTemplate
         if (!s.StartObject()) return null;
         var row = new ExploreTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"ItemId\":"u8)) goto rest;
+        row.ItemId = s.Int();
+        if (!s.Expect("\"ItemNum\":"u8)) goto rest;
+        row.ItemNum = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

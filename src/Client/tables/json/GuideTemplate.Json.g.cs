@@ -55,6 +55,29 @@ public sealed partial class GuideTemplate
         if (!s.StartObject()) return null;
         var row = new GuideTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"condition\":"u8)) goto rest;
+        row.condition = s.Int();
+        if (!s.Expect("\"intParam\":"u8)) goto rest;
+        row.intParam = s.Int();
+        if (!s.Expect("\"haveText\":"u8)) goto rest;
+        row.haveText = s.Int();
+        if (!s.Expect("\"ButtonType\":"u8)) goto rest;
+        row.ButtonType = s.Int();
+        if (!s.Expect("\"btnTypeIntParam\":"u8)) goto rest;
+        row.btnTypeIntParam = s.Int();
+        if (!s.Expect("\"btnTypeDescription\":"u8)) goto rest;
+        row.btnTypeDescription = s.String();
+        if (!s.Expect("\"nextGuideId\":"u8)) goto rest;
+        row.nextGuideId = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

@@ -63,6 +63,33 @@ public sealed partial class HeroTemplate
         if (!s.StartObject()) return null;
         var row = new HeroTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"InitJustice\":"u8)) goto rest;
+        row.InitJustice = s.Int();
+        if (!s.Expect("\"SchoolId\":"u8)) goto rest;
+        row.SchoolId = s.Int();
+        if (!s.Expect("\"InitSchoolCredit\":"u8)) goto rest;
+        row.InitSchoolCredit = s.Int();
+        if (!s.Expect("\"Repair\":"u8)) goto rest;
+        row.Repair = s.Int();
+        if (!s.Expect("\"Attrs\":"u8)) goto rest;
+        s.Cells(row.Attrs);
+        if (!s.Expect("\"SkillId\":"u8)) goto rest;
+        row.SkillId = s.Int();
+        if (!s.Expect("\"InSkillId\":"u8)) goto rest;
+        row.InSkillId = s.Int();
+        if (!s.Expect("\"LightSkillId\":"u8)) goto rest;
+        row.LightSkillId = s.Int();
+        if (!s.Expect("\"Equipments\":"u8)) goto rest;
+        s.Ints(row.Equipments);
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

@@ -62,6 +62,39 @@ public sealed partial class InSkillTemplate
         if (!s.StartObject()) return null;
         var row = new InSkillTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"IsLose\":"u8)) goto rest;
+        row.IsLose = s.Int();
+        if (!s.Expect("\"Quality\":"u8)) goto rest;
+        row.Quality = s.Int();
+        if (!s.Expect("\"QualityDes\":"u8)) goto rest;
+        row.QualityDes = s.String();
+        if (!s.Expect("\"InitLayerId\":"u8)) goto rest;
+        row.InitLayerId = s.Int();
+        if (!s.Expect("\"MaxLayerId\":"u8)) goto rest;
+        row.MaxLayerId = s.Int();
+        if (!s.Expect("\"BaseAttrs\":"u8)) goto rest;
+        s.Cells(row.BaseAttrs);
+        if (!s.Expect("\"SuitAttrs\":"u8)) goto rest;
+        s.Cells(row.SuitAttrs);
+        if (!s.Expect("\"NextLayerItemId\":"u8)) goto rest;
+        row.NextLayerItemId = s.Int();
+        if (!s.Expect("\"Buffs\":"u8)) goto rest;
+        s.Cells(row.Buffs);
+        if (!s.Expect("\"StudyPowerState\":"u8)) goto rest;
+        row.StudyPowerState = s.Int();
+        if (!s.Expect("\"ChangeSex\":"u8)) goto rest;
+        row.ChangeSex = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

@@ -74,6 +74,59 @@ public sealed partial class ItemTemplate
         if (!s.StartObject()) return null;
         var row = new ItemTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Type\":"u8)) goto rest;
+        row.Type = s.Int();
+        if (!s.Expect("\"BagType\":"u8)) goto rest;
+        row.BagType = s.Int();
+        if (!s.Expect("\"PipNum\":"u8)) goto rest;
+        row.PipNum = s.Int();
+        if (!s.Expect("\"ItemTypeDes\":"u8)) goto rest;
+        row.ItemTypeDes = s.String();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"QualityDes\":"u8)) goto rest;
+        row.QualityDes = s.String();
+        if (!s.Expect("\"CanUse\":"u8)) goto rest;
+        row.CanUse = s.Int();
+        if (!s.Expect("\"IntParam\":"u8)) goto rest;
+        row.IntParam = s.Int();
+        if (!s.Expect("\"FloatParam\":"u8)) goto rest;
+        row.FloatParam = s.Float();
+        if (!s.Expect("\"StringParam\":"u8)) goto rest;
+        row.StringParam = s.String();
+        if (!s.Expect("\"CanCompose\":"u8)) goto rest;
+        row.CanCompose = s.Int();
+        if (!s.Expect("\"ComposeId\":"u8)) goto rest;
+        row.ComposeId = s.Int();
+        if (!s.Expect("\"ComposeNum\":"u8)) goto rest;
+        row.ComposeNum = s.Int();
+        if (!s.Expect("\"Items\":"u8)) goto rest;
+        s.Cells(row.Items);
+        if (!s.Expect("\"Quality\":"u8)) goto rest;
+        row.Quality = s.Int();
+        if (!s.Expect("\"quickShopId\":"u8)) goto rest;
+        row.quickShopId = s.Int();
+        if (!s.Expect("\"sellPrice\":"u8)) goto rest;
+        row.sellPrice = s.Int();
+        if (!s.Expect("\"MakeTakeGold\":"u8)) goto rest;
+        row.MakeTakeGold = s.Int();
+        if (!s.Expect("\"CanSell\":"u8)) goto rest;
+        row.CanSell = s.Int();
+        if (!s.Expect("\"CanInStore\":"u8)) goto rest;
+        row.CanInStore = s.Int();
+        if (!s.Expect("\"CanStudy\":"u8)) goto rest;
+        row.CanStudy = s.Int();
+        if (!s.Expect("\"LearnPoint\":"u8)) goto rest;
+        row.LearnPoint = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

@@ -51,6 +51,29 @@ public sealed partial class KnowledgeLvTemplate
         if (!s.StartObject()) return null;
         var row = new KnowledgeLvTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"HeartId\":"u8)) goto rest;
+        row.HeartId = s.Int();
+        if (!s.Expect("\"HeartLv\":"u8)) goto rest;
+        row.HeartLv = s.Int();
+        if (!s.Expect("\"ChangeAttrs\":"u8)) goto rest;
+        s.Cells(row.ChangeAttrs);
+        if (!s.Expect("\"MaterialId\":"u8)) goto rest;
+        row.MaterialId = s.Int();
+        if (!s.Expect("\"MaterialNum\":"u8)) goto rest;
+        row.MaterialNum = s.Int();
+        if (!s.Expect("\"NextRepair\":"u8)) goto rest;
+        row.NextRepair = s.Int();
+        if (!s.Expect("\"NextGold\":"u8)) goto rest;
+        row.NextGold = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

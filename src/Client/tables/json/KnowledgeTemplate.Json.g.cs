@@ -45,6 +45,21 @@ public sealed partial class KnowledgeTemplate
         if (!s.StartObject()) return null;
         var row = new KnowledgeTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"init_lv\":"u8)) goto rest;
+        row.init_lv = s.Int();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"MaxLv\":"u8)) goto rest;
+        row.MaxLv = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

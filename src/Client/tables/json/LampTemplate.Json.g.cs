@@ -48,6 +48,23 @@ public sealed partial class LampTemplate
         if (!s.StartObject()) return null;
         var row = new LampTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"LampType\":"u8)) goto rest;
+        row.LampType = s.Int();
+        if (!s.Expect("\"Count\":"u8)) goto rest;
+        row.Count = s.Int();
+        if (!s.Expect("\"intParam1\":"u8)) goto rest;
+        row.intParam1 = s.Int();
+        if (!s.Expect("\"intParam2\":"u8)) goto rest;
+        row.intParam2 = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

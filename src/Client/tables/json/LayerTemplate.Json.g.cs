@@ -52,6 +52,31 @@ public sealed partial class LayerTemplate
         if (!s.StartObject()) return null;
         var row = new LayerTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Layer\":"u8)) goto rest;
+        row.Layer = s.Int();
+        if (!s.Expect("\"InitLv\":"u8)) goto rest;
+        row.InitLv = s.Int();
+        if (!s.Expect("\"MaxLv\":"u8)) goto rest;
+        row.MaxLv = s.Int();
+        if (!s.Expect("\"NextRepiar\":"u8)) goto rest;
+        row.NextRepiar = s.Int();
+        if (!s.Expect("\"NextItemNum\":"u8)) goto rest;
+        row.NextItemNum = s.Int();
+        if (!s.Expect("\"LayerFactor\":"u8)) goto rest;
+        row.LayerFactor = s.Float();
+        if (!s.Expect("\"LvUpRepair\":"u8)) goto rest;
+        s.Ints(row.LvUpRepair);
+        if (!s.Expect("\"NextLayerId\":"u8)) goto rest;
+        row.NextLayerId = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

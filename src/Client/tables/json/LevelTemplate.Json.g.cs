@@ -52,6 +52,27 @@ public sealed partial class LevelTemplate
         if (!s.StartObject()) return null;
         var row = new LevelTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Layer\":"u8)) goto rest;
+        row.Layer = s.Int();
+        if (!s.Expect("\"CopyId\":"u8)) goto rest;
+        row.CopyId = s.Int();
+        if (!s.Expect("\"PowerStateId\":"u8)) goto rest;
+        row.PowerStateId = s.Int();
+        if (!s.Expect("\"NextId\":"u8)) goto rest;
+        row.NextId = s.Int();
+        if (!s.Expect("\"TakeEnergy\":"u8)) goto rest;
+        row.TakeEnergy = s.Int();
+        if (!s.Expect("\"IsOpen\":"u8)) goto rest;
+        row.IsOpen = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

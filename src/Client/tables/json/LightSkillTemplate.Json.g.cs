@@ -48,6 +48,23 @@ public sealed partial class LightSkillTemplate
         if (!s.StartObject()) return null;
         var row = new LightSkillTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"Quality\":"u8)) goto rest;
+        row.Quality = s.Int();
+        if (!s.Expect("\"QualityDes\":"u8)) goto rest;
+        row.QualityDes = s.String();
+        if (!s.Expect("\"BaseAttrs\":"u8)) goto rest;
+        s.Cells(row.BaseAttrs);
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

@@ -80,6 +80,63 @@ public sealed partial class MapTemplate
         if (!s.StartObject()) return null;
         var row = new MapTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"AreaId\":"u8)) goto rest;
+        row.AreaId = s.Int();
+        if (!s.Expect("\"SceneName\":"u8)) goto rest;
+        row.SceneName = s.String();
+        if (!s.Expect("\"BornPos\":"u8)) goto rest;
+        row.BornPos = s.Cell<T_Pos>();
+        if (!s.Expect("\"FogType\":"u8)) goto rest;
+        row.FogType = s.Int();
+        if (!s.Expect("\"ChangeMapTakeGold\":"u8)) goto rest;
+        row.ChangeMapTakeGold = s.Int();
+        if (!s.Expect("\"Configs\":"u8)) goto rest;
+        row.Configs = s.Cell<MCConfig>();
+        if (!s.Expect("\"Bgm\":"u8)) goto rest;
+        s.Strings(row.Bgm);
+        if (!s.Expect("\"MapType\":"u8)) goto rest;
+        row.MapType = s.Int();
+        if (!s.Expect("\"MapEvent\":"u8)) goto rest;
+        row.MapEvent = s.String();
+        if (!s.Expect("\"MoveSound\":"u8)) goto rest;
+        row.MoveSound = s.String();
+        if (!s.Expect("\"BackGroundImage\":"u8)) goto rest;
+        row.BackGroundImage = s.String();
+        if (!s.Expect("\"MapWidth\":"u8)) goto rest;
+        row.MapWidth = s.Float();
+        if (!s.Expect("\"MapHeight\":"u8)) goto rest;
+        row.MapHeight = s.Float();
+        if (!s.Expect("\"CityId\":"u8)) goto rest;
+        row.CityId = s.Int();
+        if (!s.Expect("\"CanTranslate\":"u8)) goto rest;
+        row.CanTranslate = s.Int();
+        if (!s.Expect("\"CanKill\":"u8)) goto rest;
+        row.CanKill = s.Int();
+        if (!s.Expect("\"NeedSyncMove\":"u8)) goto rest;
+        row.NeedSyncMove = s.Int();
+        if (!s.Expect("\"RaidId\":"u8)) goto rest;
+        row.RaidId = s.Int();
+        if (!s.Expect("\"RandExploreMinNum\":"u8)) goto rest;
+        row.RandExploreMinNum = s.Int();
+        if (!s.Expect("\"RandExploreMaxNum\":"u8)) goto rest;
+        row.RandExploreMaxNum = s.Int();
+        if (!s.Expect("\"ExpoloreItems\":"u8)) goto rest;
+        s.Ints(row.ExpoloreItems);
+        if (!s.Expect("\"RandBoxMinNum\":"u8)) goto rest;
+        row.RandBoxMinNum = s.Int();
+        if (!s.Expect("\"RandBoxMaxNum\":"u8)) goto rest;
+        row.RandBoxMaxNum = s.Int();
+        if (!s.Expect("\"BoxItems\":"u8)) goto rest;
+        s.Ints(row.BoxItems);
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

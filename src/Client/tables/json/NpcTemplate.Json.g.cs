@@ -76,6 +76,55 @@ public sealed partial class NpcTemplate
         if (!s.StartObject()) return null;
         var row = new NpcTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"Model\":"u8)) goto rest;
+        row.Model = s.String();
+        if (!s.Expect("\"Sex\":"u8)) goto rest;
+        row.Sex = s.Int();
+        if (!s.Expect("\"Camp\":"u8)) goto rest;
+        row.Camp = s.Int();
+        if (!s.Expect("\"FriendIds\":"u8)) goto rest;
+        s.Ints(row.FriendIds);
+        if (!s.Expect("\"RelifeTime\":"u8)) goto rest;
+        row.RelifeTime = s.Int();
+        if (!s.Expect("\"SchoolId\":"u8)) goto rest;
+        row.SchoolId = s.Int();
+        if (!s.Expect("\"DeadTalks\":"u8)) goto rest;
+        s.Ints(row.DeadTalks);
+        if (!s.Expect("\"LifeTalks\":"u8)) goto rest;
+        s.Ints(row.LifeTalks);
+        if (!s.Expect("\"NpcType\":"u8)) goto rest;
+        row.NpcType = s.Int();
+        if (!s.Expect("\"CopyId\":"u8)) goto rest;
+        row.CopyId = s.Int();
+        if (!s.Expect("\"ReleaseSound\":"u8)) goto rest;
+        s.Strings(row.ReleaseSound);
+        if (!s.Expect("\"HitSound\":"u8)) goto rest;
+        s.Strings(row.HitSound);
+        if (!s.Expect("\"Body\":"u8)) goto rest;
+        row.Body = s.String();
+        if (!s.Expect("\"DieSound\":"u8)) goto rest;
+        row.DieSound = s.String();
+        if (!s.Expect("\"IntParam\":"u8)) goto rest;
+        row.IntParam = s.Int();
+        if (!s.Expect("\"Title\":"u8)) goto rest;
+        row.Title = s.String();
+        if (!s.Expect("\"BossStartTime\":"u8)) goto rest;
+        row.BossStartTime = s.Int();
+        if (!s.Expect("\"BossLifeTime\":"u8)) goto rest;
+        row.BossLifeTime = s.Int();
+        if (!s.Expect("\"BossCount\":"u8)) goto rest;
+        row.BossCount = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

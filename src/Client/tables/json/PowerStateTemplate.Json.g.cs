@@ -53,6 +53,29 @@ public sealed partial class PowerStateTemplate
         if (!s.StartObject()) return null;
         var row = new PowerStateTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"NextRepiar\":"u8)) goto rest;
+        row.NextRepiar = s.Int();
+        if (!s.Expect("\"Attrs\":"u8)) goto rest;
+        s.Cells(row.Attrs);
+        if (!s.Expect("\"SkillLv\":"u8)) goto rest;
+        row.SkillLv = s.Float();
+        if (!s.Expect("\"IsMax\":"u8)) goto rest;
+        row.IsMax = s.Int();
+        if (!s.Expect("\"ActionPoint\":"u8)) goto rest;
+        row.ActionPoint = s.Int();
+        if (!s.Expect("\"SkillCount\":"u8)) goto rest;
+        row.SkillCount = s.Int();
+        if (!s.Expect("\"InSkillCount\":"u8)) goto rest;
+        row.InSkillCount = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

@@ -47,6 +47,21 @@ public sealed partial class QualityTemplate
         if (!s.StartObject()) return null;
         var row = new QualityTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"StudyNeedPoint\":"u8)) goto rest;
+        row.StudyNeedPoint = s.Int();
+        if (!s.Expect("\"StudyNeedRepair\":"u8)) goto rest;
+        row.StudyNeedRepair = s.Int();
+        if (!s.Expect("\"StudyNeedGold\":"u8)) goto rest;
+        row.StudyNeedGold = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

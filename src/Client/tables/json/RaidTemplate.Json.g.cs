@@ -77,6 +77,61 @@ public sealed partial class RaidTemplate
         if (!s.StartObject()) return null;
         var row = new RaidTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"RaidType\":"u8)) goto rest;
+        row.RaidType = s.Int();
+        if (!s.Expect("\"BossId\":"u8)) goto rest;
+        row.BossId = s.Int();
+        if (!s.Expect("\"TakeEnergy\":"u8)) goto rest;
+        row.TakeEnergy = s.Int();
+        if (!s.Expect("\"NpcId\":"u8)) goto rest;
+        row.NpcId = s.Int();
+        if (!s.Expect("\"TalkId\":"u8)) goto rest;
+        row.TalkId = s.Int();
+        if (!s.Expect("\"MapIds\":"u8)) goto rest;
+        s.Ints(row.MapIds);
+        if (!s.Expect("\"Proccess\":"u8)) goto rest;
+        row.Proccess = s.Int();
+        if (!s.Expect("\"OpenWeeks\":"u8)) goto rest;
+        s.Ints(row.OpenWeeks);
+        if (!s.Expect("\"StartHour\":"u8)) goto rest;
+        row.StartHour = s.Int();
+        if (!s.Expect("\"EndHour\":"u8)) goto rest;
+        row.EndHour = s.Int();
+        if (!s.Expect("\"AwardRepair\":"u8)) goto rest;
+        row.AwardRepair = s.Int();
+        if (!s.Expect("\"AwardGold\":"u8)) goto rest;
+        row.AwardGold = s.Int();
+        if (!s.Expect("\"AwardJustice\":"u8)) goto rest;
+        row.AwardJustice = s.Int();
+        if (!s.Expect("\"AwardStone\":"u8)) goto rest;
+        row.AwardStone = s.Int();
+        if (!s.Expect("\"AwardItems\":"u8)) goto rest;
+        s.Cells(row.AwardItems);
+        if (!s.Expect("\"EeveryDayCount\":"u8)) goto rest;
+        row.EeveryDayCount = s.Int();
+        if (!s.Expect("\"OpenLv\":"u8)) goto rest;
+        row.OpenLv = s.Int();
+        if (!s.Expect("\"LampId\":"u8)) goto rest;
+        row.LampId = s.Int();
+        if (!s.Expect("\"NpcIds\":"u8)) goto rest;
+        s.Ints(row.NpcIds);
+        if (!s.Expect("\"MonsterNum\":"u8)) goto rest;
+        row.MonsterNum = s.Int();
+        if (!s.Expect("\"CanSweep\":"u8)) goto rest;
+        row.CanSweep = s.Int();
+        if (!s.Expect("\"SweepItemId\":"u8)) goto rest;
+        row.SweepItemId = s.Int();
+        if (!s.Expect("\"SweepNum\":"u8)) goto rest;
+        row.SweepNum = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

@@ -45,6 +45,21 @@ public sealed partial class RechargeAwardTemplate
         if (!s.StartObject()) return null;
         var row = new RechargeAwardTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"AwardType\":"u8)) goto rest;
+        row.AwardType = s.Int();
+        if (!s.Expect("\"MinRmbCount\":"u8)) goto rest;
+        row.MinRmbCount = s.Int();
+        if (!s.Expect("\"Items\":"u8)) goto rest;
+        s.Cells(row.Items);
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

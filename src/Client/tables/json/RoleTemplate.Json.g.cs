@@ -60,6 +60,35 @@ public sealed partial class RoleTemplate
         if (!s.StartObject()) return null;
         var row = new RoleTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"BornType\":"u8)) goto rest;
+        row.BornType = s.Int();
+        if (!s.Expect("\"Sex\":"u8)) goto rest;
+        row.Sex = s.Int();
+        if (!s.Expect("\"HeadIcon\":"u8)) goto rest;
+        row.HeadIcon = s.String();
+        if (!s.Expect("\"CreateShow\":"u8)) goto rest;
+        row.CreateShow = s.Int();
+        if (!s.Expect("\"HeroId\":"u8)) goto rest;
+        row.HeroId = s.Int();
+        if (!s.Expect("\"Model\":"u8)) goto rest;
+        row.Model = s.String();
+        if (!s.Expect("\"ReleaseSound\":"u8)) goto rest;
+        s.Strings(row.ReleaseSound);
+        if (!s.Expect("\"HitSound\":"u8)) goto rest;
+        s.Strings(row.HitSound);
+        if (!s.Expect("\"Body\":"u8)) goto rest;
+        row.Body = s.String();
+        if (!s.Expect("\"DieSound\":"u8)) goto rest;
+        row.DieSound = s.String();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

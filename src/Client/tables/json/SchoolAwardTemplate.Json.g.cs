@@ -49,6 +49,25 @@ public sealed partial class SchoolAwardTemplate
         if (!s.StartObject()) return null;
         var row = new SchoolAwardTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"RankType\":"u8)) goto rest;
+        row.RankType = s.Int();
+        if (!s.Expect("\"MinRank\":"u8)) goto rest;
+        row.MinRank = s.Int();
+        if (!s.Expect("\"MaxRank\":"u8)) goto rest;
+        row.MaxRank = s.Int();
+        if (!s.Expect("\"EmailId\":"u8)) goto rest;
+        row.EmailId = s.Int();
+        if (!s.Expect("\"BossId\":"u8)) goto rest;
+        row.BossId = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

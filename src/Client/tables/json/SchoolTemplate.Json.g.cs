@@ -52,6 +52,27 @@ public sealed partial class SchoolTemplate
         if (!s.StartObject()) return null;
         var row = new SchoolTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"InJusticeCompareType\":"u8)) goto rest;
+        row.InJusticeCompareType = s.Int();
+        if (!s.Expect("\"InJustice\":"u8)) goto rest;
+        row.InJustice = s.Int();
+        if (!s.Expect("\"OutJusticeCompareType\":"u8)) goto rest;
+        row.OutJusticeCompareType = s.Int();
+        if (!s.Expect("\"OutJustice\":"u8)) goto rest;
+        row.OutJustice = s.Int();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"Camp\":"u8)) goto rest;
+        row.Camp = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

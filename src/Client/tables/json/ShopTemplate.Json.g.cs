@@ -63,6 +63,41 @@ public sealed partial class ShopTemplate
         if (!s.StartObject()) return null;
         var row = new ShopTemplate(s.ReadTime);
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"shop_type\":"u8)) goto rest;
+        row.shop_type = s.Int();
+        if (!s.Expect("\"icon\":"u8)) goto rest;
+        row.icon = s.String();
+        if (!s.Expect("\"GoodsType\":"u8)) goto rest;
+        row.GoodsType = s.Int();
+        if (!s.Expect("\"money_type\":"u8)) goto rest;
+        row.money_type = s.Int();
+        if (!s.Expect("\"money_val\":"u8)) goto rest;
+        row.money_val = s.Int();
+        if (!s.Expect("\"intParam1\":"u8)) goto rest;
+        row.intParam1 = s.Int();
+        if (!s.Expect("\"intParam2\":"u8)) goto rest;
+        row.intParam2 = s.Int();
+        if (!s.Expect("\"day_buy_count\":"u8)) goto rest;
+        row.day_buy_count = s.Int();
+        if (!s.Expect("\"total_buy_count\":"u8)) goto rest;
+        row.total_buy_count = s.Int();
+        if (!s.Expect("\"everyBuyMaxCount\":"u8)) goto rest;
+        row.everyBuyMaxCount = s.Int();
+        if (!s.Expect("\"IsLimitTime\":"u8)) goto rest;
+        row.IsLimitTime = s.Int();
+        if (!s.Expect("\"StartTime\":"u8)) goto rest;
+        row.StartTime = s.Date();
+        if (!s.Expect("\"EndTime\":"u8)) goto rest;
+        row.EndTime = s.Date();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

@@ -74,6 +74,55 @@ public sealed partial class SkillTemplate
         if (!s.StartObject()) return null;
         var row = new SkillTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"IsLose\":"u8)) goto rest;
+        row.IsLose = s.Int();
+        if (!s.Expect("\"Quality\":"u8)) goto rest;
+        row.Quality = s.Int();
+        if (!s.Expect("\"QualityDes\":"u8)) goto rest;
+        row.QualityDes = s.String();
+        if (!s.Expect("\"InitLayer\":"u8)) goto rest;
+        row.InitLayer = s.Int();
+        if (!s.Expect("\"MaxLayer\":"u8)) goto rest;
+        row.MaxLayer = s.Int();
+        if (!s.Expect("\"MainAttackTypes\":"u8)) goto rest;
+        s.Ints(row.MainAttackTypes);
+        if (!s.Expect("\"BattleAttrs\":"u8)) goto rest;
+        s.Cells(row.BattleAttrs);
+        if (!s.Expect("\"NextLayerItemId\":"u8)) goto rest;
+        row.NextLayerItemId = s.Int();
+        if (!s.Expect("\"Buffs\":"u8)) goto rest;
+        s.Ints(row.Buffs);
+        if (!s.Expect("\"StudyPowerState\":"u8)) goto rest;
+        row.StudyPowerState = s.Int();
+        if (!s.Expect("\"TakeActionPoint\":"u8)) goto rest;
+        row.TakeActionPoint = s.Int();
+        if (!s.Expect("\"SuitInSkillId\":"u8)) goto rest;
+        row.SuitInSkillId = s.Int();
+        if (!s.Expect("\"ReleaseTime\":"u8)) goto rest;
+        row.ReleaseTime = s.Float();
+        if (!s.Expect("\"ReleaseEffect\":"u8)) goto rest;
+        row.ReleaseEffect = s.String();
+        if (!s.Expect("\"HitTime\":"u8)) goto rest;
+        row.HitTime = s.Float();
+        if (!s.Expect("\"HitEffect\":"u8)) goto rest;
+        row.HitEffect = s.String();
+        if (!s.Expect("\"FinishTime\":"u8)) goto rest;
+        row.FinishTime = s.Float();
+        if (!s.Expect("\"SkillAnim\":"u8)) goto rest;
+        row.SkillAnim = s.String();
+        if (!s.Expect("\"ChangeSex\":"u8)) goto rest;
+        row.ChangeSex = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

@@ -54,6 +54,27 @@ public sealed partial class TalkTemplate
         if (!s.StartObject()) return null;
         var row = new TalkTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"NpcId\":"u8)) goto rest;
+        row.NpcId = s.Int();
+        if (!s.Expect("\"NextTalkId\":"u8)) goto rest;
+        row.NextTalkId = s.Int();
+        if (!s.Expect("\"Choices\":"u8)) goto rest;
+        s.Ints(row.Choices);
+        if (!s.Expect("\"Friend\":"u8)) goto rest;
+        row.Friend = s.Int();
+        if (!s.Expect("\"NeedSchoolId\":"u8)) goto rest;
+        row.NeedSchoolId = s.Int();
+        if (!s.Expect("\"IsTaskTalk\":"u8)) goto rest;
+        row.IsTaskTalk = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

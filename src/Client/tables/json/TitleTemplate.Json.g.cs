@@ -46,6 +46,23 @@ public sealed partial class TitleTemplate
         if (!s.StartObject()) return null;
         var row = new TitleTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"GiveType\":"u8)) goto rest;
+        row.GiveType = s.Int();
+        if (!s.Expect("\"IntParam1\":"u8)) goto rest;
+        row.IntParam1 = s.Int();
+        if (!s.Expect("\"IntParam2\":"u8)) goto rest;
+        row.IntParam2 = s.Int();
+        if (!s.Expect("\"Time\":"u8)) goto rest;
+        row.Time = s.Int();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

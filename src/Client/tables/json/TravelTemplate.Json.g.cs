@@ -53,6 +53,29 @@ public sealed partial class TravelTemplate
         if (!s.StartObject()) return null;
         var row = new TravelTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"AreaId\":"u8)) goto rest;
+        row.AreaId = s.Int();
+        if (!s.Expect("\"NeedLv\":"u8)) goto rest;
+        row.NeedLv = s.Int();
+        if (!s.Expect("\"Time\":"u8)) goto rest;
+        row.Time = s.Int();
+        if (!s.Expect("\"AwardRepair\":"u8)) goto rest;
+        row.AwardRepair = s.Int();
+        if (!s.Expect("\"AwardGold\":"u8)) goto rest;
+        row.AwardGold = s.Int();
+        if (!s.Expect("\"AwardItems\":"u8)) goto rest;
+        s.Cells(row.AwardItems);
+        if (!s.Expect("\"QuickTakeStonePerM\":"u8)) goto rest;
+        row.QuickTakeStonePerM = s.Float();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)

@@ -61,6 +61,41 @@ public sealed partial class VipTemplate
         if (!s.StartObject()) return null;
         var row = new VipTemplate();
         var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"AwardGold\":"u8)) goto rest;
+        row.AwardGold = s.Int();
+        if (!s.Expect("\"AwardStone\":"u8)) goto rest;
+        row.AwardStone = s.Int();
+        if (!s.Expect("\"AwardItems\":"u8)) goto rest;
+        s.Cells(row.AwardItems);
+        if (!s.Expect("\"XIuShenDes\":"u8)) goto rest;
+        row.XIuShenDes = s.String();
+        if (!s.Expect("\"GoldRepairAdd\":"u8)) goto rest;
+        row.GoldRepairAdd = s.Float();
+        if (!s.Expect("\"DropItemRateAdd\":"u8)) goto rest;
+        row.DropItemRateAdd = s.Float();
+        if (!s.Expect("\"SttrongRateAdd\":"u8)) goto rest;
+        row.SttrongRateAdd = s.Float();
+        if (!s.Expect("\"YangXingDes\":"u8)) goto rest;
+        row.YangXingDes = s.String();
+        if (!s.Expect("\"DayTaskAwardAdd\":"u8)) goto rest;
+        row.DayTaskAwardAdd = s.Float();
+        if (!s.Expect("\"ShengHuoDes\":"u8)) goto rest;
+        row.ShengHuoDes = s.String();
+        if (!s.Expect("\"LilianInComeAdd\":"u8)) goto rest;
+        row.LilianInComeAdd = s.Float();
+        if (!s.Expect("\"LjCountAdd\":"u8)) goto rest;
+        row.LjCountAdd = s.Int();
+        if (!s.Expect("\"ActivityAdd\":"u8)) goto rest;
+        row.ActivityAdd = s.Float();
+    rest:
         while (s.NextField(out var key))
         {
             switch (key.Length)
