@@ -214,6 +214,16 @@ public static class TableGenerator
         return $"row.{n} = TableJson.Cell<{CellOf(f, ty)}>(ref r, \"{n}\");";
     }
 
+    private static string ScanStmt(Field f)
+    {
+        var (n, ty) = (f.Name, f.Type);
+        if (Simple.TryGetValue(ty, out var s)) return $"row.{n} = s.{s}();";
+        if (ty == "List<int>") return $"s.Ints(row.{n});";
+        if (ty == "List<string>") return $"s.Strings(row.{n});";
+        if (ty.StartsWith("List<", StringComparison.Ordinal)) return $"s.Cells(row.{n});";
+        return $"row.{n} = s.Cell<{CellOf(f, ty)}>();";
+    }
+
     private static string WriteStmt(Field f)
     {
         var (n, ty) = (f.Name, f.Type);
@@ -230,6 +240,23 @@ public static class TableGenerator
         new("ID", "int", "-", "-", "-"), new("Name", "string", "-", "-", "-"), new("Description", "string", "-", "-", "-"),
     ];
 
+    // The fields matched by the name's length first, then its bytes: no field name is decoded or copied.
+    private static void FieldSwitch(StringBuilder o, Row r, Func<Field, string> read)
+    {
+        o.Append("            switch (key.Length)\n            {\n");
+        foreach (var group in BaseFields.Concat(r.Fields).GroupBy(f => Encoding.UTF8.GetByteCount(f.Name)).OrderBy(g => g.Key))
+        {
+            o.Append($"                case {group.Key}:\n");
+            foreach (var f in group)
+            {
+                var extra = f.Name == "ID" ? " hasId = true;" : "";
+                o.Append($"                    if (key.SequenceEqual(\"{f.Name}\"u8)) {{ {read(f)}{extra} continue; }}\n");
+            }
+            o.Append("                    break;\n");
+        }
+        o.Append("            }\n");
+    }
+
     private static string GenJson(Row r)
     {
         var name = r.Name;
@@ -244,21 +271,26 @@ public static class TableGenerator
         o.Append("        Span<byte> buffer = stackalloc byte[TableJson.MaxFieldName];\n");
         o.Append("        while (TableJson.NextField(ref r))\n        {\n");
         o.Append("            var key = TableJson.FieldKey(in r, buffer);\n");
-        o.Append("            switch (key.Length)\n            {\n");
-        // by length first, then the bytes: no field name is decoded or copied
-        foreach (var group in BaseFields.Concat(r.Fields).GroupBy(f => Encoding.UTF8.GetByteCount(f.Name)).OrderBy(g => g.Key))
-        {
-            o.Append($"                case {group.Key}:\n");
-            foreach (var f in group)
-            {
-                var extra = f.Name == "ID" ? " hasId = true;" : "";
-                o.Append($"                    if (key.SequenceEqual(\"{f.Name}\"u8)) {{ {ReadStmt(f)}{extra} continue; }}\n");
-            }
-            o.Append("                    break;\n");
-        }
-        o.Append("            }\n");
+        FieldSwitch(o, r, ReadStmt);
         o.Append("            TableJson.SkipUnknown(ref r);\n");
         o.Append("        }\n        return row;\n    }\n\n");
+        o.Append("    /// <summary>Reads one row by the quick scan, as <see cref=\"ReadJson\"/> does; null when the scan declines.</summary>\n");
+        o.Append($"    internal static {name}? ScanJson(ref TableScan s)\n    {{\n");
+        o.Append("        if (!s.StartObject()) return null;\n");
+        o.Append(r.Fields.Any(IsNow) ? $"        var row = new {name}(s.ReadTime);\n" : $"        var row = new {name}();\n");
+        o.Append("        var hasId = false;\n");
+        o.Append("        // the fields in the order they are written, while the text keeps to it\n");
+        foreach (var f in BaseFields.Concat(r.Fields))
+        {
+            o.Append($"        if (!s.Expect(\"\\\"{f.Name}\\\":\"u8)) goto rest;\n");
+            o.Append($"        {ScanStmt(f)}\n");
+            if (f.Name == "ID") o.Append("        hasId = true;\n");
+        }
+        o.Append("    rest:\n");
+        o.Append("        while (s.NextField(out var key))\n        {\n");
+        FieldSwitch(o, r, ScanStmt);
+        o.Append("            s.SkipUnknown(key);\n");
+        o.Append("        }\n        return hasId && !s.Failed ? row : null;\n    }\n\n");
         o.Append($"    internal static void WriteJson(Utf8JsonWriter w, {name} row)\n    {{\n");
         o.Append("        w.WriteStartObject();\n");
         o.Append("        TableJson.WriteBaseFields(w, row);\n");
@@ -278,7 +310,8 @@ public static class TableGenerator
         {
             var (t, n) = (r.Table, r.Name);
             o.Append($"        new(\"{t}\", typeof({n}), typeof({t}), static () => new {t}(),\n");
-            o.Append($"            static json => TableJson.ReadForm<{t}, {n}>(\"{t}\", json, {n}.ReadJson),\n");
+            o.Append($"            static json => TableJson.ReadForm<{t}, {n}>(\"{t}\", json, {n}.ReadJson, {n}.ScanJson),\n");
+            o.Append($"            static (json, quick) => quick ? TableJson.ScanForm<{t}, {n}>(json, {n}.ScanJson) : TableJson.ReadFull<{t}, {n}>(\"{t}\", json, {n}.ReadJson),\n");
             o.Append($"            static (w, form) => TableJson.WriteForm(w, ({t})form, {n}.WriteJson)),\n");
         }
         o.Append("    ];\n}\n");

@@ -4,9 +4,27 @@ namespace KelFramework;
 
 // Cells lie inline in rows as small objects of their fields by name; a missing field reads as 0.
 
-public partial struct T_i2 : IJsonRead<T_i2>
+public partial struct T_i2 : IJsonRead<T_i2>, IScanRead<T_i2>
 {
     static T_i2 IJsonRead<T_i2>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
+    static T_i2 IScanRead<T_i2>.Scan(ref TableScan s)
+    {
+        var c = new T_i2();
+        if (!s.StartObject()) return c;
+        if (!s.Expect("\"i1\":"u8)) goto rest;
+        c.i1 = s.Int();
+        if (!s.Expect("\"i2\":"u8)) goto rest;
+        c.i2 = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            if (key.SequenceEqual("i1"u8)) c.i1 = s.Int();
+            else if (key.SequenceEqual("i2"u8)) c.i2 = s.Int();
+            else s.Skip();
+        }
+        return c;
+    }
 
     internal static T_i2 ReadJson(ref Utf8JsonReader r)
     {
@@ -30,9 +48,30 @@ public partial struct T_i2 : IJsonRead<T_i2>
     }
 }
 
-public partial struct T_i3 : IJsonRead<T_i3>
+public partial struct T_i3 : IJsonRead<T_i3>, IScanRead<T_i3>
 {
     static T_i3 IJsonRead<T_i3>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
+    static T_i3 IScanRead<T_i3>.Scan(ref TableScan s)
+    {
+        var c = new T_i3();
+        if (!s.StartObject()) return c;
+        if (!s.Expect("\"i1\":"u8)) goto rest;
+        c.i1 = s.Int();
+        if (!s.Expect("\"i2\":"u8)) goto rest;
+        c.i2 = s.Int();
+        if (!s.Expect("\"i3\":"u8)) goto rest;
+        c.i3 = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            if (key.SequenceEqual("i1"u8)) c.i1 = s.Int();
+            else if (key.SequenceEqual("i2"u8)) c.i2 = s.Int();
+            else if (key.SequenceEqual("i3"u8)) c.i3 = s.Int();
+            else s.Skip();
+        }
+        return c;
+    }
 
     internal static T_i3 ReadJson(ref Utf8JsonReader r)
     {
@@ -58,9 +97,27 @@ public partial struct T_i3 : IJsonRead<T_i3>
     }
 }
 
-public partial struct T_i1f1 : IJsonRead<T_i1f1>
+public partial struct T_i1f1 : IJsonRead<T_i1f1>, IScanRead<T_i1f1>
 {
     static T_i1f1 IJsonRead<T_i1f1>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
+    static T_i1f1 IScanRead<T_i1f1>.Scan(ref TableScan s)
+    {
+        var c = new T_i1f1();
+        if (!s.StartObject()) return c;
+        if (!s.Expect("\"i1\":"u8)) goto rest;
+        c.i1 = s.Int();
+        if (!s.Expect("\"f1\":"u8)) goto rest;
+        c.f1 = s.Float();
+    rest:
+        while (s.NextField(out var key))
+        {
+            if (key.SequenceEqual("i1"u8)) c.i1 = s.Int();
+            else if (key.SequenceEqual("f1"u8)) c.f1 = s.Float();
+            else s.Skip();
+        }
+        return c;
+    }
 
     internal static T_i1f1 ReadJson(ref Utf8JsonReader r)
     {
@@ -84,9 +141,30 @@ public partial struct T_i1f1 : IJsonRead<T_i1f1>
     }
 }
 
-public partial struct T_i2_f1 : IJsonRead<T_i2_f1>
+public partial struct T_i2_f1 : IJsonRead<T_i2_f1>, IScanRead<T_i2_f1>
 {
     static T_i2_f1 IJsonRead<T_i2_f1>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
+    static T_i2_f1 IScanRead<T_i2_f1>.Scan(ref TableScan s)
+    {
+        var c = new T_i2_f1();
+        if (!s.StartObject()) return c;
+        if (!s.Expect("\"i1\":"u8)) goto rest;
+        c.i1 = s.Int();
+        if (!s.Expect("\"i2\":"u8)) goto rest;
+        c.i2 = s.Int();
+        if (!s.Expect("\"f1\":"u8)) goto rest;
+        c.f1 = s.Float();
+    rest:
+        while (s.NextField(out var key))
+        {
+            if (key.SequenceEqual("i1"u8)) c.i1 = s.Int();
+            else if (key.SequenceEqual("i2"u8)) c.i2 = s.Int();
+            else if (key.SequenceEqual("f1"u8)) c.f1 = s.Float();
+            else s.Skip();
+        }
+        return c;
+    }
 
     internal static T_i2_f1 ReadJson(ref Utf8JsonReader r)
     {
@@ -112,9 +190,21 @@ public partial struct T_i2_f1 : IJsonRead<T_i2_f1>
     }
 }
 
-public sealed partial class T_List : IJsonRead<T_List>
+public sealed partial class T_List : IJsonRead<T_List>, IScanRead<T_List>
 {
     static T_List IJsonRead<T_List>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
+    static T_List IScanRead<T_List>.Scan(ref TableScan s)
+    {
+        var c = new T_List();
+        if (!s.StartObject()) return c;
+        while (s.NextField(out var key))
+        {
+            if (key.SequenceEqual("list"u8)) s.Ints(c.list);
+            else s.Skip();
+        }
+        return c;
+    }
 
     internal static T_List ReadJson(ref Utf8JsonReader r)
     {
@@ -136,9 +226,27 @@ public sealed partial class T_List : IJsonRead<T_List>
     }
 }
 
-public partial struct T_Pos : IJsonRead<T_Pos>
+public partial struct T_Pos : IJsonRead<T_Pos>, IScanRead<T_Pos>
 {
     static T_Pos IJsonRead<T_Pos>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
+    static T_Pos IScanRead<T_Pos>.Scan(ref TableScan s)
+    {
+        var c = new T_Pos();
+        if (!s.StartObject()) return c;
+        if (!s.Expect("\"x\":"u8)) goto rest;
+        c.x = s.Float();
+        if (!s.Expect("\"y\":"u8)) goto rest;
+        c.y = s.Float();
+    rest:
+        while (s.NextField(out var key))
+        {
+            if (key.SequenceEqual("x"u8)) c.x = s.Float();
+            else if (key.SequenceEqual("y"u8)) c.y = s.Float();
+            else s.Skip();
+        }
+        return c;
+    }
 
     internal static T_Pos ReadJson(ref Utf8JsonReader r)
     {

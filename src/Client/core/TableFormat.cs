@@ -6,9 +6,16 @@ namespace KelFramework;
 
 internal delegate IDataForm TableReader(ReadOnlySpan<byte> json);
 
-/// <summary>One known table: its class name (the text asset's name), row type, and how it is read and written.</summary>
+/// <summary>One of the two reads alone: the quick scan (null when it declines) or the full reader.</summary>
+internal delegate IDataForm? TableReadBy(ReadOnlySpan<byte> json, bool quick);
+
+/// <summary>
+/// One known table: its class name (the text asset's name), row type, and how it is read and written. Read takes the
+/// quick scan and falls back to the full reader; ReadBy takes one of them alone, for the checks that they agree.
+/// </summary>
 internal sealed record TableKind(
-    string Name, Type RowType, Type FormType, Func<IDataForm> Create, TableReader Read, Action<Utf8JsonWriter, IDataForm> Write);
+    string Name, Type RowType, Type FormType, Func<IDataForm> Create, TableReader Read, TableReadBy ReadBy,
+    Action<Utf8JsonWriter, IDataForm> Write);
 
 /// <summary>
 /// The text form of the tables. A table text is named after its table class (ItemTable) and is read only into

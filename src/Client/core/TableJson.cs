@@ -37,10 +37,29 @@ internal static partial class TableJson
     /// Reads a whole table text into a new table. A row without its ID field, or with an ID already read, ends the
     /// read at that row: a broken table never costs the whole text's rows first.
     /// </summary>
-    public static TForm ReadForm<TForm, S>(string table, ReadOnlySpan<byte> json, JsonRowReader<S> readRow)
+    public static TForm ReadForm<TForm, S>(string table, ReadOnlySpan<byte> json, JsonRowReader<S> readRow, ScanRowReader<S> scanRow)
         where TForm : DataForm<S>, new() where S : BaseData
     {
-        if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+        json = WithoutBom(json);
+        // Most texts are plain and the quick scan reads them; it declines the rest, and every fault, to the reader.
+        return TryScan<TForm, S>(json, scanRow) ?? ReadWhole<TForm, S>(table, json, readRow);
+    }
+
+    private static ReadOnlySpan<byte> WithoutBom(ReadOnlySpan<byte> json) => json.StartsWith("\uFEFF"u8) ? json[3..] : json;
+
+    /// <summary>The table as the quick scan alone reads it; null when it declines.</summary>
+    internal static TForm? ScanForm<TForm, S>(ReadOnlySpan<byte> json, ScanRowReader<S> scanRow)
+        where TForm : DataForm<S>, new() where S : BaseData
+        => TryScan<TForm, S>(WithoutBom(json), scanRow);
+
+    /// <summary>The table as the full reader alone reads it.</summary>
+    internal static TForm ReadFull<TForm, S>(string table, ReadOnlySpan<byte> json, JsonRowReader<S> readRow)
+        where TForm : DataForm<S>, new() where S : BaseData
+        => ReadWhole<TForm, S>(table, WithoutBom(json), readRow);
+
+    private static TForm ReadWhole<TForm, S>(string table, ReadOnlySpan<byte> json, JsonRowReader<S> readRow)
+        where TForm : DataForm<S>, new() where S : BaseData
+    {
         // Tokenising is quicker when not looking for comments, and few texts hold any: a text that fails so is read
         // again allowing them, which also gives its fault exactly as a single read would.
         try { return ReadForm<TForm, S>(table, json, readRow, NoComments); }
@@ -96,6 +115,13 @@ internal static partial class TableJson
             var field = e.Path.Length == 0 ? "" : $" field \"{e.Path}\"";
             throw new TableLoadException(table,
                 $"table {table} could not be read: {at}{field} {e.Detail} (line {LineOf(json, e.Offset)})", inner: e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // a name comparison met an escaped field name that is no valid text
+            var at = rowIndex >= 0 ? $"row {rowIndex + 1}" : "table";
+            throw new TableLoadException(table,
+                $"table {table} could not be read: {at} holds a field name that is not valid UTF-8 (line {LineOf(json, r.TokenStartIndex)})", inner: e);
         }
         catch (JsonException e)
         {
@@ -266,7 +292,7 @@ internal static partial class TableJson
 
     // Short lists gather on the stack; the list's own array, sized exactly, is all a list allocates.
     [InlineArray(16)]
-    private struct Gathered<T>
+    internal struct Gathered<T>
     {
         private T _first;
     }
@@ -291,9 +317,14 @@ internal static partial class TableJson
             catch (TableFieldException e) { throw e.Within($"[{n}]").Within(field); }
             n++;
         }
+        SetItems(into, buffer[..n]);
+    }
+
+    internal static void SetItems<T>(List<T> into, ReadOnlySpan<T> items)
+    {
         into.Clear();
-        if (into.Capacity < n) into.Capacity = n;
-        into.AddRange(buffer[..n]);
+        if (into.Capacity < items.Length) into.Capacity = items.Length;
+        into.AddRange(items);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -2,7 +2,7 @@ using System.Text.Json;
 using KelFramework;
 
 /// <summary>The layout of a map: the birth point and the map items by kind.</summary>
-public sealed class MCConfig : IJsonRead<MCConfig>
+public sealed class MCConfig : IJsonRead<MCConfig>, IScanRead<MCConfig>
 {
     static MCConfig IJsonRead<MCConfig>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
 
@@ -36,6 +36,25 @@ public sealed class MCConfig : IJsonRead<MCConfig>
         return c;
     }
 
+    static MCConfig IScanRead<MCConfig>.Scan(ref TableScan s)
+    {
+        var c = new MCConfig();
+        if (!s.StartObject()) return c;
+        while (s.NextField(out var key))
+        {
+            if (key.SequenceEqual("bron"u8)) c.bron = s.Cell<T_Pos>();
+            else if (key.SequenceEqual("npcs"u8)) s.Cells(c.npcs);
+            else if (key.SequenceEqual("monsters"u8)) s.Cells(c.monsters);
+            else if (key.SequenceEqual("explores"u8)) s.Cells(c.explores);
+            else if (key.SequenceEqual("transpoints"u8)) s.Cells(c.transpoints);
+            else if (key.SequenceEqual("collections"u8)) s.Cells(c.collections);
+            else if (key.SequenceEqual("pospoints"u8)) s.Cells(c.pospoints);
+            else if (key.SequenceEqual("boxes"u8)) s.Cells(c.boxes);
+            else s.Skip();
+        }
+        return c;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, MCConfig? c)
     {
         c ??= new MCConfig();
@@ -53,9 +72,18 @@ public sealed class MCConfig : IJsonRead<MCConfig>
 }
 
 /// <summary>A map item: its id, unique within the map, and its position.</summary>
-public class MC_B : IJsonRead<MC_B>
+public class MC_B : IJsonRead<MC_B>, IScanRead<MC_B>
 {
     static MC_B IJsonRead<MC_B>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
+    static MC_B IScanRead<MC_B>.Scan(ref TableScan s)
+    {
+        var c = new MC_B();
+        if (!s.StartObject()) return c;
+        while (s.NextField(out var key))
+            if (!c.ScanBase(ref s, key)) s.Skip();
+        return c;
+    }
 
     public int uid;
     public T_Pos pos;
@@ -65,6 +93,14 @@ public class MC_B : IJsonRead<MC_B>
     {
         if (r.ValueTextEquals("uid"u8)) uid = TableJson.Int(ref r, "uid");
         else if (r.ValueTextEquals("pos"u8)) pos = TableJson.Cell<T_Pos>(ref r, "pos");
+        else return false;
+        return true;
+    }
+
+    private protected bool ScanBase(ref TableScan s, ReadOnlySpan<byte> key)
+    {
+        if (key.SequenceEqual("uid"u8)) uid = s.Int();
+        else if (key.SequenceEqual("pos"u8)) pos = s.Cell<T_Pos>();
         else return false;
         return true;
     }
@@ -93,9 +129,22 @@ public class MC_B : IJsonRead<MC_B>
 }
 
 /// <summary>A map item with a table row: an NPC or monster (NpcTemplate), a collection point or a chest.</summary>
-public class MC_Npc : MC_B, IJsonRead<MC_Npc>
+public class MC_Npc : MC_B, IJsonRead<MC_Npc>, IScanRead<MC_Npc>
 {
     static MC_Npc IJsonRead<MC_Npc>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
+    static MC_Npc IScanRead<MC_Npc>.Scan(ref TableScan s)
+    {
+        var c = new MC_Npc();
+        if (!s.StartObject()) return c;
+        while (s.NextField(out var key))
+        {
+            if (c.ScanBase(ref s, key)) continue;
+            if (key.SequenceEqual("id"u8)) c.id = s.Int();
+            else s.Skip();
+        }
+        return c;
+    }
 
     public int id;
 
@@ -123,9 +172,23 @@ public class MC_Npc : MC_B, IJsonRead<MC_Npc>
 }
 
 /// <summary>An exploration point: its ExploreTemplate id and radius.</summary>
-public class MC_R : MC_B, IJsonRead<MC_R>
+public class MC_R : MC_B, IJsonRead<MC_R>, IScanRead<MC_R>
 {
     static MC_R IJsonRead<MC_R>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
+    static MC_R IScanRead<MC_R>.Scan(ref TableScan s)
+    {
+        var c = new MC_R();
+        if (!s.StartObject()) return c;
+        while (s.NextField(out var key))
+        {
+            if (c.ScanBase(ref s, key)) continue;
+            if (key.SequenceEqual("eid"u8)) c.eid = s.Int();
+            else if (key.SequenceEqual("r"u8)) c.r = s.Float();
+            else s.Skip();
+        }
+        return c;
+    }
 
     public int eid;
     public float r;
@@ -156,9 +219,24 @@ public class MC_R : MC_B, IJsonRead<MC_R>
 }
 
 /// <summary>A teleporter: the target map, the uid of the target position point there, and whether it shows a model.</summary>
-public class MC_Pos : MC_B, IJsonRead<MC_Pos>
+public class MC_Pos : MC_B, IJsonRead<MC_Pos>, IScanRead<MC_Pos>
 {
     static MC_Pos IJsonRead<MC_Pos>.Read(ref Utf8JsonReader r) => ReadJson(ref r);
+
+    static MC_Pos IScanRead<MC_Pos>.Scan(ref TableScan s)
+    {
+        var c = new MC_Pos();
+        if (!s.StartObject()) return c;
+        while (s.NextField(out var key))
+        {
+            if (c.ScanBase(ref s, key)) continue;
+            if (key.SequenceEqual("mapId"u8)) c.mapId = s.Int();
+            else if (key.SequenceEqual("posId"u8)) c.posId = s.Int();
+            else if (key.SequenceEqual("haveModel"u8)) c.haveModel = s.Bool();
+            else s.Skip();
+        }
+        return c;
+    }
 
     public int mapId;
     public int posId;

@@ -83,6 +83,8 @@ public class TableFormatTests
     [InlineData("ItemTable", "{}", "table has no \"data\" list")]
     [InlineData("ItemTable", "[]", "table expects an object with a \"data\" list")]
     [InlineData("ItemTable", "{\"data\":[]} {}", "not valid JSON")]
+    [InlineData("ItemTable", "{\"\\ud800\":1,\"data\":[]}", "table holds a field name that is not valid UTF-8 (line 1)")]
+    [InlineData("ItemTable", "{\"data\":[{\"ID\":1,\n\"Items\":[{\"i\\udc00\":1}]}]}", "row 1 holds a field name that is not valid UTF-8 (line 2)")]
     public void Unreadable_text_fails_naming_table_row_field_and_line(string table, string json, string expected)
     {
         var e = Assert.Throws<TableLoadException>(() => TableFormat.Read(table, Encoding.UTF8.GetBytes(json)));

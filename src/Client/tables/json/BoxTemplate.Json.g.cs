@@ -45,6 +45,67 @@ public sealed partial class BoxTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static BoxTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new BoxTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Model\":"u8)) goto rest;
+        row.Model = s.String();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"Items\":"u8)) goto rest;
+        s.Cells(row.Items);
+        if (!s.Expect("\"EveryCd\":"u8)) goto rest;
+        row.EveryCd = s.Float();
+        if (!s.Expect("\"StartTime\":"u8)) goto rest;
+        row.StartTime = s.Int();
+        if (!s.Expect("\"EndTime\":"u8)) goto rest;
+        row.EndTime = s.Int();
+        if (!s.Expect("\"ChoiceIds\":"u8)) goto rest;
+        s.Ints(row.ChoiceIds);
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Model"u8)) { row.Model = s.String(); continue; }
+                    if (key.SequenceEqual("Items"u8)) { s.Cells(row.Items); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("EveryCd"u8)) { row.EveryCd = s.Float(); continue; }
+                    if (key.SequenceEqual("EndTime"u8)) { row.EndTime = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("StartTime"u8)) { row.StartTime = s.Int(); continue; }
+                    if (key.SequenceEqual("ChoiceIds"u8)) { s.Ints(row.ChoiceIds); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, BoxTemplate row)
     {
         w.WriteStartObject();

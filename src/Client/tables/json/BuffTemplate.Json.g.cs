@@ -55,6 +55,89 @@ public sealed partial class BuffTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static BuffTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new BuffTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"BuffType\":"u8)) goto rest;
+        row.BuffType = s.Int();
+        if (!s.Expect("\"IsDeBuff\":"u8)) goto rest;
+        row.IsDeBuff = s.Int();
+        if (!s.Expect("\"EffetType\":"u8)) goto rest;
+        row.EffetType = s.Int();
+        if (!s.Expect("\"ChangeAttrs\":"u8)) goto rest;
+        s.Cells(row.ChangeAttrs);
+        if (!s.Expect("\"EffectTime\":"u8)) goto rest;
+        row.EffectTime = s.Int();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"EffectName\":"u8)) goto rest;
+        row.EffectName = s.String();
+        if (!s.Expect("\"PileCount\":"u8)) goto rest;
+        row.PileCount = s.Int();
+        if (!s.Expect("\"BuffStateType\":"u8)) goto rest;
+        row.BuffStateType = s.Int();
+        if (!s.Expect("\"IsOnThisEffect\":"u8)) goto rest;
+        row.IsOnThisEffect = s.Int();
+        if (!s.Expect("\"FloatParam\":"u8)) goto rest;
+        row.FloatParam = s.Float();
+        if (!s.Expect("\"FloatParam2\":"u8)) goto rest;
+        row.FloatParam2 = s.Float();
+        if (!s.Expect("\"ReleaseRate\":"u8)) goto rest;
+        row.ReleaseRate = s.Float();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("BuffType"u8)) { row.BuffType = s.Int(); continue; }
+                    if (key.SequenceEqual("IsDeBuff"u8)) { row.IsDeBuff = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("EffetType"u8)) { row.EffetType = s.Int(); continue; }
+                    if (key.SequenceEqual("PileCount"u8)) { row.PileCount = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("EffectTime"u8)) { row.EffectTime = s.Int(); continue; }
+                    if (key.SequenceEqual("EffectName"u8)) { row.EffectName = s.String(); continue; }
+                    if (key.SequenceEqual("FloatParam"u8)) { row.FloatParam = s.Float(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("ChangeAttrs"u8)) { s.Cells(row.ChangeAttrs); continue; }
+                    if (key.SequenceEqual("FloatParam2"u8)) { row.FloatParam2 = s.Float(); continue; }
+                    if (key.SequenceEqual("ReleaseRate"u8)) { row.ReleaseRate = s.Float(); continue; }
+                    break;
+                case 13:
+                    if (key.SequenceEqual("BuffStateType"u8)) { row.BuffStateType = s.Int(); continue; }
+                    break;
+                case 14:
+                    if (key.SequenceEqual("IsOnThisEffect"u8)) { row.IsOnThisEffect = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, BuffTemplate row)
     {
         w.WriteStartObject();

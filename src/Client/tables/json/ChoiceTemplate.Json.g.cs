@@ -43,6 +43,61 @@ public sealed partial class ChoiceTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static ChoiceTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new ChoiceTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"ActionType\":"u8)) goto rest;
+        row.ActionType = s.Int();
+        if (!s.Expect("\"IntParam\":"u8)) goto rest;
+        row.IntParam = s.Int();
+        if (!s.Expect("\"FloatParam\":"u8)) goto rest;
+        row.FloatParam = s.Float();
+        if (!s.Expect("\"StrParam\":"u8)) goto rest;
+        row.StrParam = s.String();
+        if (!s.Expect("\"ListParam\":"u8)) goto rest;
+        s.Ints(row.ListParam);
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("IntParam"u8)) { row.IntParam = s.Int(); continue; }
+                    if (key.SequenceEqual("StrParam"u8)) { row.StrParam = s.String(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("ListParam"u8)) { s.Ints(row.ListParam); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("ActionType"u8)) { row.ActionType = s.Int(); continue; }
+                    if (key.SequenceEqual("FloatParam"u8)) { row.FloatParam = s.Float(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, ChoiceTemplate row)
     {
         w.WriteStartObject();

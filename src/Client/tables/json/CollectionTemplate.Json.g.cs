@@ -56,6 +56,84 @@ public sealed partial class CollectionTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static CollectionTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new CollectionTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"ItemId\":"u8)) goto rest;
+        row.ItemId = s.Int();
+        if (!s.Expect("\"SuccessTakeEnergy\":"u8)) goto rest;
+        row.SuccessTakeEnergy = s.Int();
+        if (!s.Expect("\"FailTakeEnergy\":"u8)) goto rest;
+        row.FailTakeEnergy = s.Int();
+        if (!s.Expect("\"Rate\":"u8)) goto rest;
+        row.Rate = s.Float();
+        if (!s.Expect("\"EveryCd\":"u8)) goto rest;
+        row.EveryCd = s.Float();
+        if (!s.Expect("\"ChoiceIds\":"u8)) goto rest;
+        s.Ints(row.ChoiceIds);
+        if (!s.Expect("\"DayMaxNum\":"u8)) goto rest;
+        row.DayMaxNum = s.Int();
+        if (!s.Expect("\"CollectionSound\":"u8)) goto rest;
+        row.CollectionSound = s.String();
+        if (!s.Expect("\"CollectionSuccessSound\":"u8)) goto rest;
+        row.CollectionSuccessSound = s.String();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    if (key.SequenceEqual("Rate"u8)) { row.Rate = s.Float(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("ItemId"u8)) { row.ItemId = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("EveryCd"u8)) { row.EveryCd = s.Float(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("ChoiceIds"u8)) { s.Ints(row.ChoiceIds); continue; }
+                    if (key.SequenceEqual("DayMaxNum"u8)) { row.DayMaxNum = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+                case 14:
+                    if (key.SequenceEqual("FailTakeEnergy"u8)) { row.FailTakeEnergy = s.Int(); continue; }
+                    break;
+                case 15:
+                    if (key.SequenceEqual("CollectionSound"u8)) { row.CollectionSound = s.String(); continue; }
+                    break;
+                case 17:
+                    if (key.SequenceEqual("SuccessTakeEnergy"u8)) { row.SuccessTakeEnergy = s.Int(); continue; }
+                    break;
+                case 22:
+                    if (key.SequenceEqual("CollectionSuccessSound"u8)) { row.CollectionSuccessSound = s.String(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, CollectionTemplate row)
     {
         w.WriteStartObject();

@@ -60,6 +60,100 @@ public sealed partial class CopyTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static CopyTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new CopyTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"CopyType\":"u8)) goto rest;
+        row.CopyType = s.Int();
+        if (!s.Expect("\"NpcId\":"u8)) goto rest;
+        row.NpcId = s.Int();
+        if (!s.Expect("\"PowerState\":"u8)) goto rest;
+        row.PowerState = s.Int();
+        if (!s.Expect("\"AttrFactor\":"u8)) goto rest;
+        row.AttrFactor = s.Float();
+        if (!s.Expect("\"TakeEnergy\":"u8)) goto rest;
+        row.TakeEnergy = s.Int();
+        if (!s.Expect("\"Bgms\":"u8)) goto rest;
+        s.Strings(row.Bgms);
+        if (!s.Expect("\"AwardRepair\":"u8)) goto rest;
+        row.AwardRepair = s.Int();
+        if (!s.Expect("\"AwardGold\":"u8)) goto rest;
+        row.AwardGold = s.Int();
+        if (!s.Expect("\"AwardJustice\":"u8)) goto rest;
+        row.AwardJustice = s.Int();
+        if (!s.Expect("\"AwardItems\":"u8)) goto rest;
+        s.Cells(row.AwardItems);
+        if (!s.Expect("\"ImportAttrs\":"u8)) goto rest;
+        s.Cells(row.ImportAttrs);
+        if (!s.Expect("\"SkillIds\":"u8)) goto rest;
+        s.Cells(row.SkillIds);
+        if (!s.Expect("\"SuccessAwardLj\":"u8)) goto rest;
+        row.SuccessAwardLj = s.Int();
+        if (!s.Expect("\"FailAwardLj\":"u8)) goto rest;
+        row.FailAwardLj = s.Int();
+        if (!s.Expect("\"IntParam\":"u8)) goto rest;
+        row.IntParam = s.Int();
+        if (!s.Expect("\"AwardHonor\":"u8)) goto rest;
+        row.AwardHonor = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Bgms"u8)) { s.Strings(row.Bgms); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("NpcId"u8)) { row.NpcId = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("CopyType"u8)) { row.CopyType = s.Int(); continue; }
+                    if (key.SequenceEqual("SkillIds"u8)) { s.Cells(row.SkillIds); continue; }
+                    if (key.SequenceEqual("IntParam"u8)) { row.IntParam = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("AwardGold"u8)) { row.AwardGold = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("PowerState"u8)) { row.PowerState = s.Int(); continue; }
+                    if (key.SequenceEqual("AttrFactor"u8)) { row.AttrFactor = s.Float(); continue; }
+                    if (key.SequenceEqual("TakeEnergy"u8)) { row.TakeEnergy = s.Int(); continue; }
+                    if (key.SequenceEqual("AwardItems"u8)) { s.Cells(row.AwardItems); continue; }
+                    if (key.SequenceEqual("AwardHonor"u8)) { row.AwardHonor = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("AwardRepair"u8)) { row.AwardRepair = s.Int(); continue; }
+                    if (key.SequenceEqual("ImportAttrs"u8)) { s.Cells(row.ImportAttrs); continue; }
+                    if (key.SequenceEqual("FailAwardLj"u8)) { row.FailAwardLj = s.Int(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("AwardJustice"u8)) { row.AwardJustice = s.Int(); continue; }
+                    break;
+                case 14:
+                    if (key.SequenceEqual("SuccessAwardLj"u8)) { row.SuccessAwardLj = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, CopyTemplate row)
     {
         w.WriteStartObject();

@@ -59,6 +59,97 @@ public sealed partial class CustomSkillTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static CustomSkillTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new CustomSkillTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Quality\":"u8)) goto rest;
+        row.Quality = s.Int();
+        if (!s.Expect("\"QualityDes\":"u8)) goto rest;
+        row.QualityDes = s.String();
+        if (!s.Expect("\"InitLayer\":"u8)) goto rest;
+        row.InitLayer = s.Int();
+        if (!s.Expect("\"MaxLayer\":"u8)) goto rest;
+        row.MaxLayer = s.Int();
+        if (!s.Expect("\"MainAttackTypes\":"u8)) goto rest;
+        s.Ints(row.MainAttackTypes);
+        if (!s.Expect("\"BattleAttrs\":"u8)) goto rest;
+        s.Cells(row.BattleAttrs);
+        if (!s.Expect("\"NextLayerItemId\":"u8)) goto rest;
+        row.NextLayerItemId = s.Int();
+        if (!s.Expect("\"TakeActionPoint\":"u8)) goto rest;
+        row.TakeActionPoint = s.Int();
+        if (!s.Expect("\"AttrRandVal\":"u8)) goto rest;
+        row.AttrRandVal = s.Int();
+        if (!s.Expect("\"ContanerBuffs\":"u8)) goto rest;
+        s.Ints(row.ContanerBuffs);
+        if (!s.Expect("\"MinBuffNum\":"u8)) goto rest;
+        row.MinBuffNum = s.Int();
+        if (!s.Expect("\"MaxBuffNum\":"u8)) goto rest;
+        row.MaxBuffNum = s.Int();
+        if (!s.Expect("\"RandSection\":"u8)) goto rest;
+        row.RandSection = s.Int();
+        if (!s.Expect("\"Inskills\":"u8)) goto rest;
+        s.Ints(row.Inskills);
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("Quality"u8)) { row.Quality = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("MaxLayer"u8)) { row.MaxLayer = s.Int(); continue; }
+                    if (key.SequenceEqual("Inskills"u8)) { s.Ints(row.Inskills); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("InitLayer"u8)) { row.InitLayer = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("QualityDes"u8)) { row.QualityDes = s.String(); continue; }
+                    if (key.SequenceEqual("MinBuffNum"u8)) { row.MinBuffNum = s.Int(); continue; }
+                    if (key.SequenceEqual("MaxBuffNum"u8)) { row.MaxBuffNum = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("BattleAttrs"u8)) { s.Cells(row.BattleAttrs); continue; }
+                    if (key.SequenceEqual("AttrRandVal"u8)) { row.AttrRandVal = s.Int(); continue; }
+                    if (key.SequenceEqual("RandSection"u8)) { row.RandSection = s.Int(); continue; }
+                    break;
+                case 13:
+                    if (key.SequenceEqual("ContanerBuffs"u8)) { s.Ints(row.ContanerBuffs); continue; }
+                    break;
+                case 15:
+                    if (key.SequenceEqual("MainAttackTypes"u8)) { s.Ints(row.MainAttackTypes); continue; }
+                    if (key.SequenceEqual("NextLayerItemId"u8)) { row.NextLayerItemId = s.Int(); continue; }
+                    if (key.SequenceEqual("TakeActionPoint"u8)) { row.TakeActionPoint = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, CustomSkillTemplate row)
     {
         w.WriteStartObject();

@@ -42,6 +42,58 @@ public sealed partial class EquipAttrTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static EquipAttrTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new EquipAttrTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"AttrType\":"u8)) goto rest;
+        row.AttrType = s.Int();
+        if (!s.Expect("\"CalcFun\":"u8)) goto rest;
+        row.CalcFun = s.Int();
+        if (!s.Expect("\"MinVal\":"u8)) goto rest;
+        row.MinVal = s.Float();
+        if (!s.Expect("\"MaxVal\":"u8)) goto rest;
+        row.MaxVal = s.Float();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("MinVal"u8)) { row.MinVal = s.Float(); continue; }
+                    if (key.SequenceEqual("MaxVal"u8)) { row.MaxVal = s.Float(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("CalcFun"u8)) { row.CalcFun = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("AttrType"u8)) { row.AttrType = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, EquipAttrTemplate row)
     {
         w.WriteStartObject();

@@ -57,6 +57,91 @@ public sealed partial class EquipStrongTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static EquipStrongTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new EquipStrongTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"CellType\":"u8)) goto rest;
+        row.CellType = s.Int();
+        if (!s.Expect("\"StrongLv\":"u8)) goto rest;
+        row.StrongLv = s.Int();
+        if (!s.Expect("\"ChangeAttrs\":"u8)) goto rest;
+        s.Cells(row.ChangeAttrs);
+        if (!s.Expect("\"NextMatId\":"u8)) goto rest;
+        row.NextMatId = s.Int();
+        if (!s.Expect("\"NextMatNum\":"u8)) goto rest;
+        row.NextMatNum = s.Int();
+        if (!s.Expect("\"NextLuckIds\":"u8)) goto rest;
+        s.Ints(row.NextLuckIds);
+        if (!s.Expect("\"Rate\":"u8)) goto rest;
+        row.Rate = s.Float();
+        if (!s.Expect("\"DownMinLv\":"u8)) goto rest;
+        row.DownMinLv = s.Int();
+        if (!s.Expect("\"DownMaxLv\":"u8)) goto rest;
+        row.DownMaxLv = s.Int();
+        if (!s.Expect("\"ExAttrs\":"u8)) goto rest;
+        s.Cells(row.ExAttrs);
+        if (!s.Expect("\"SellGold\":"u8)) goto rest;
+        row.SellGold = s.Int();
+        if (!s.Expect("\"InheritTakeGold\":"u8)) goto rest;
+        row.InheritTakeGold = s.Int();
+        if (!s.Expect("\"InheritTakeStone\":"u8)) goto rest;
+        row.InheritTakeStone = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Rate"u8)) { row.Rate = s.Float(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("ExAttrs"u8)) { s.Cells(row.ExAttrs); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("CellType"u8)) { row.CellType = s.Int(); continue; }
+                    if (key.SequenceEqual("StrongLv"u8)) { row.StrongLv = s.Int(); continue; }
+                    if (key.SequenceEqual("SellGold"u8)) { row.SellGold = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("NextMatId"u8)) { row.NextMatId = s.Int(); continue; }
+                    if (key.SequenceEqual("DownMinLv"u8)) { row.DownMinLv = s.Int(); continue; }
+                    if (key.SequenceEqual("DownMaxLv"u8)) { row.DownMaxLv = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("NextMatNum"u8)) { row.NextMatNum = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("ChangeAttrs"u8)) { s.Cells(row.ChangeAttrs); continue; }
+                    if (key.SequenceEqual("NextLuckIds"u8)) { s.Ints(row.NextLuckIds); continue; }
+                    break;
+                case 15:
+                    if (key.SequenceEqual("InheritTakeGold"u8)) { row.InheritTakeGold = s.Int(); continue; }
+                    break;
+                case 16:
+                    if (key.SequenceEqual("InheritTakeStone"u8)) { row.InheritTakeStone = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, EquipStrongTemplate row)
     {
         w.WriteStartObject();

@@ -56,6 +56,88 @@ public sealed partial class EquipTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static EquipTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new EquipTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"CellType\":"u8)) goto rest;
+        row.CellType = s.Int();
+        if (!s.Expect("\"Quality\":"u8)) goto rest;
+        row.Quality = s.Int();
+        if (!s.Expect("\"QualityDes\":"u8)) goto rest;
+        row.QualityDes = s.String();
+        if (!s.Expect("\"StrongLv\":"u8)) goto rest;
+        row.StrongLv = s.Int();
+        if (!s.Expect("\"MaxStrongLv\":"u8)) goto rest;
+        row.MaxStrongLv = s.Int();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"ChangeAttrs\":"u8)) goto rest;
+        s.Cells(row.ChangeAttrs);
+        if (!s.Expect("\"EquipAttrNum\":"u8)) goto rest;
+        row.EquipAttrNum = s.Int();
+        if (!s.Expect("\"EquipAttrId\":"u8)) goto rest;
+        s.Ints(row.EquipAttrId);
+        if (!s.Expect("\"SuitId\":"u8)) goto rest;
+        row.SuitId = s.Int();
+        if (!s.Expect("\"resolveVal\":"u8)) goto rest;
+        row.resolveVal = s.Int();
+        if (!s.Expect("\"RequireLv\":"u8)) goto rest;
+        row.RequireLv = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("SuitId"u8)) { row.SuitId = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("Quality"u8)) { row.Quality = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("CellType"u8)) { row.CellType = s.Int(); continue; }
+                    if (key.SequenceEqual("StrongLv"u8)) { row.StrongLv = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("RequireLv"u8)) { row.RequireLv = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("QualityDes"u8)) { row.QualityDes = s.String(); continue; }
+                    if (key.SequenceEqual("resolveVal"u8)) { row.resolveVal = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("MaxStrongLv"u8)) { row.MaxStrongLv = s.Int(); continue; }
+                    if (key.SequenceEqual("ChangeAttrs"u8)) { s.Cells(row.ChangeAttrs); continue; }
+                    if (key.SequenceEqual("EquipAttrId"u8)) { s.Ints(row.EquipAttrId); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("EquipAttrNum"u8)) { row.EquipAttrNum = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, EquipTemplate row)
     {
         w.WriteStartObject();

@@ -103,6 +103,193 @@ public sealed partial class GameTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static GameTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new GameTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"BornCityId\":"u8)) goto rest;
+        row.BornCityId = s.Int();
+        if (!s.Expect("\"Gold\":"u8)) goto rest;
+        row.Gold = s.Int();
+        if (!s.Expect("\"Stone\":"u8)) goto rest;
+        row.Stone = s.Int();
+        if (!s.Expect("\"InitItems\":"u8)) goto rest;
+        s.Cells(row.InitItems);
+        if (!s.Expect("\"InitEnergy\":"u8)) goto rest;
+        row.InitEnergy = s.Int();
+        if (!s.Expect("\"MaxEnergy\":"u8)) goto rest;
+        row.MaxEnergy = s.Int();
+        if (!s.Expect("\"EnergySpeed\":"u8)) goto rest;
+        row.EnergySpeed = s.Float();
+        if (!s.Expect("\"BagCellNum\":"u8)) goto rest;
+        row.BagCellNum = s.Int();
+        if (!s.Expect("\"BagExTakeStone\":"u8)) goto rest;
+        row.BagExTakeStone = s.Int();
+        if (!s.Expect("\"BagEveryExNum\":"u8)) goto rest;
+        row.BagEveryExNum = s.Int();
+        if (!s.Expect("\"BagMaxNum\":"u8)) goto rest;
+        row.BagMaxNum = s.Int();
+        if (!s.Expect("\"KillFriend\":"u8)) goto rest;
+        row.KillFriend = s.Int();
+        if (!s.Expect("\"LevelId\":"u8)) goto rest;
+        row.LevelId = s.Int();
+        if (!s.Expect("\"HealingTakeEnergy\":"u8)) goto rest;
+        row.HealingTakeEnergy = s.Int();
+        if (!s.Expect("\"HealingAddHp\":"u8)) goto rest;
+        row.HealingAddHp = s.Float();
+        if (!s.Expect("\"HealingTakeTime\":"u8)) goto rest;
+        row.HealingTakeTime = s.Int();
+        if (!s.Expect("\"LjDayCount\":"u8)) goto rest;
+        row.LjDayCount = s.Int();
+        if (!s.Expect("\"LjCostStone\":"u8)) goto rest;
+        row.LjCostStone = s.Int();
+        if (!s.Expect("\"ExploreTakeEnergy\":"u8)) goto rest;
+        row.ExploreTakeEnergy = s.Int();
+        if (!s.Expect("\"ExploreFailGolds\":"u8)) goto rest;
+        s.Cells(row.ExploreFailGolds);
+        if (!s.Expect("\"QuestMaxCount\":"u8)) goto rest;
+        row.QuestMaxCount = s.Int();
+        if (!s.Expect("\"ChatWorldTakeGold\":"u8)) goto rest;
+        row.ChatWorldTakeGold = s.Int();
+        if (!s.Expect("\"ChatChuanyinTakeStone\":"u8)) goto rest;
+        row.ChatChuanyinTakeStone = s.Int();
+        if (!s.Expect("\"LunjinAwardGolds\":"u8)) goto rest;
+        s.Ints(row.LunjinAwardGolds);
+        if (!s.Expect("\"DayKillPlayerCount\":"u8)) goto rest;
+        row.DayKillPlayerCount = s.Int();
+        if (!s.Expect("\"BekillLoseRepair\":"u8)) goto rest;
+        row.BekillLoseRepair = s.Int();
+        if (!s.Expect("\"BekillLoseGold\":"u8)) goto rest;
+        row.BekillLoseGold = s.Int();
+        if (!s.Expect("\"EnterSchoolAddFriend\":"u8)) goto rest;
+        row.EnterSchoolAddFriend = s.Int();
+        if (!s.Expect("\"LeaveSchoolReduceFriend\":"u8)) goto rest;
+        row.LeaveSchoolReduceFriend = s.Int();
+        if (!s.Expect("\"SchoolWarTime\":"u8)) goto rest;
+        row.SchoolWarTime = s.Int();
+        if (!s.Expect("\"DaySchoolWarCount\":"u8)) goto rest;
+        row.DaySchoolWarCount = s.Int();
+        if (!s.Expect("\"SchoolWarHonor\":"u8)) goto rest;
+        row.SchoolWarHonor = s.Int();
+        if (!s.Expect("\"InitMainTaskId\":"u8)) goto rest;
+        row.InitMainTaskId = s.Int();
+        if (!s.Expect("\"ForgetSkillBackRepair\":"u8)) goto rest;
+        row.ForgetSkillBackRepair = s.Float();
+        if (!s.Expect("\"KillOrHateHitHpRate\":"u8)) goto rest;
+        row.KillOrHateHitHpRate = s.Float();
+        if (!s.Expect("\"StoreCellNum\":"u8)) goto rest;
+        row.StoreCellNum = s.Int();
+        if (!s.Expect("\"StoreExTakeStone\":"u8)) goto rest;
+        row.StoreExTakeStone = s.Int();
+        if (!s.Expect("\"StoreEveryExNum\":"u8)) goto rest;
+        row.StoreEveryExNum = s.Int();
+        if (!s.Expect("\"StoreMaxNum\":"u8)) goto rest;
+        row.StoreMaxNum = s.Int();
+        if (!s.Expect("\"StartSchoolWarTime\":"u8)) goto rest;
+        row.StartSchoolWarTime = s.Int();
+        if (!s.Expect("\"EndSchoolWarTime\":"u8)) goto rest;
+        row.EndSchoolWarTime = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Gold"u8)) { row.Gold = s.Int(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Stone"u8)) { row.Stone = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("LevelId"u8)) { row.LevelId = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("InitItems"u8)) { s.Cells(row.InitItems); continue; }
+                    if (key.SequenceEqual("MaxEnergy"u8)) { row.MaxEnergy = s.Int(); continue; }
+                    if (key.SequenceEqual("BagMaxNum"u8)) { row.BagMaxNum = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("BornCityId"u8)) { row.BornCityId = s.Int(); continue; }
+                    if (key.SequenceEqual("InitEnergy"u8)) { row.InitEnergy = s.Int(); continue; }
+                    if (key.SequenceEqual("BagCellNum"u8)) { row.BagCellNum = s.Int(); continue; }
+                    if (key.SequenceEqual("KillFriend"u8)) { row.KillFriend = s.Int(); continue; }
+                    if (key.SequenceEqual("LjDayCount"u8)) { row.LjDayCount = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("EnergySpeed"u8)) { row.EnergySpeed = s.Float(); continue; }
+                    if (key.SequenceEqual("LjCostStone"u8)) { row.LjCostStone = s.Int(); continue; }
+                    if (key.SequenceEqual("StoreMaxNum"u8)) { row.StoreMaxNum = s.Int(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("HealingAddHp"u8)) { row.HealingAddHp = s.Float(); continue; }
+                    if (key.SequenceEqual("StoreCellNum"u8)) { row.StoreCellNum = s.Int(); continue; }
+                    break;
+                case 13:
+                    if (key.SequenceEqual("BagEveryExNum"u8)) { row.BagEveryExNum = s.Int(); continue; }
+                    if (key.SequenceEqual("QuestMaxCount"u8)) { row.QuestMaxCount = s.Int(); continue; }
+                    if (key.SequenceEqual("SchoolWarTime"u8)) { row.SchoolWarTime = s.Int(); continue; }
+                    break;
+                case 14:
+                    if (key.SequenceEqual("BagExTakeStone"u8)) { row.BagExTakeStone = s.Int(); continue; }
+                    if (key.SequenceEqual("BekillLoseGold"u8)) { row.BekillLoseGold = s.Int(); continue; }
+                    if (key.SequenceEqual("SchoolWarHonor"u8)) { row.SchoolWarHonor = s.Int(); continue; }
+                    if (key.SequenceEqual("InitMainTaskId"u8)) { row.InitMainTaskId = s.Int(); continue; }
+                    break;
+                case 15:
+                    if (key.SequenceEqual("HealingTakeTime"u8)) { row.HealingTakeTime = s.Int(); continue; }
+                    if (key.SequenceEqual("StoreEveryExNum"u8)) { row.StoreEveryExNum = s.Int(); continue; }
+                    break;
+                case 16:
+                    if (key.SequenceEqual("ExploreFailGolds"u8)) { s.Cells(row.ExploreFailGolds); continue; }
+                    if (key.SequenceEqual("LunjinAwardGolds"u8)) { s.Ints(row.LunjinAwardGolds); continue; }
+                    if (key.SequenceEqual("BekillLoseRepair"u8)) { row.BekillLoseRepair = s.Int(); continue; }
+                    if (key.SequenceEqual("StoreExTakeStone"u8)) { row.StoreExTakeStone = s.Int(); continue; }
+                    if (key.SequenceEqual("EndSchoolWarTime"u8)) { row.EndSchoolWarTime = s.Int(); continue; }
+                    break;
+                case 17:
+                    if (key.SequenceEqual("HealingTakeEnergy"u8)) { row.HealingTakeEnergy = s.Int(); continue; }
+                    if (key.SequenceEqual("ExploreTakeEnergy"u8)) { row.ExploreTakeEnergy = s.Int(); continue; }
+                    if (key.SequenceEqual("ChatWorldTakeGold"u8)) { row.ChatWorldTakeGold = s.Int(); continue; }
+                    if (key.SequenceEqual("DaySchoolWarCount"u8)) { row.DaySchoolWarCount = s.Int(); continue; }
+                    break;
+                case 18:
+                    if (key.SequenceEqual("DayKillPlayerCount"u8)) { row.DayKillPlayerCount = s.Int(); continue; }
+                    if (key.SequenceEqual("StartSchoolWarTime"u8)) { row.StartSchoolWarTime = s.Int(); continue; }
+                    break;
+                case 19:
+                    if (key.SequenceEqual("KillOrHateHitHpRate"u8)) { row.KillOrHateHitHpRate = s.Float(); continue; }
+                    break;
+                case 20:
+                    if (key.SequenceEqual("EnterSchoolAddFriend"u8)) { row.EnterSchoolAddFriend = s.Int(); continue; }
+                    break;
+                case 21:
+                    if (key.SequenceEqual("ChatChuanyinTakeStone"u8)) { row.ChatChuanyinTakeStone = s.Int(); continue; }
+                    if (key.SequenceEqual("ForgetSkillBackRepair"u8)) { row.ForgetSkillBackRepair = s.Float(); continue; }
+                    break;
+                case 23:
+                    if (key.SequenceEqual("LeaveSchoolReduceFriend"u8)) { row.LeaveSchoolReduceFriend = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, GameTemplate row)
     {
         w.WriteStartObject();

@@ -49,6 +49,71 @@ public sealed partial class GuideTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static GuideTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new GuideTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"condition\":"u8)) goto rest;
+        row.condition = s.Int();
+        if (!s.Expect("\"intParam\":"u8)) goto rest;
+        row.intParam = s.Int();
+        if (!s.Expect("\"haveText\":"u8)) goto rest;
+        row.haveText = s.Int();
+        if (!s.Expect("\"ButtonType\":"u8)) goto rest;
+        row.ButtonType = s.Int();
+        if (!s.Expect("\"btnTypeIntParam\":"u8)) goto rest;
+        row.btnTypeIntParam = s.Int();
+        if (!s.Expect("\"btnTypeDescription\":"u8)) goto rest;
+        row.btnTypeDescription = s.String();
+        if (!s.Expect("\"nextGuideId\":"u8)) goto rest;
+        row.nextGuideId = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("intParam"u8)) { row.intParam = s.Int(); continue; }
+                    if (key.SequenceEqual("haveText"u8)) { row.haveText = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("condition"u8)) { row.condition = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("ButtonType"u8)) { row.ButtonType = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("nextGuideId"u8)) { row.nextGuideId = s.Int(); continue; }
+                    break;
+                case 15:
+                    if (key.SequenceEqual("btnTypeIntParam"u8)) { row.btnTypeIntParam = s.Int(); continue; }
+                    break;
+                case 18:
+                    if (key.SequenceEqual("btnTypeDescription"u8)) { row.btnTypeDescription = s.String(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, GuideTemplate row)
     {
         w.WriteStartObject();

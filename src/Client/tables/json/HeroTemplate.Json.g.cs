@@ -57,6 +57,83 @@ public sealed partial class HeroTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static HeroTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new HeroTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"InitJustice\":"u8)) goto rest;
+        row.InitJustice = s.Int();
+        if (!s.Expect("\"SchoolId\":"u8)) goto rest;
+        row.SchoolId = s.Int();
+        if (!s.Expect("\"InitSchoolCredit\":"u8)) goto rest;
+        row.InitSchoolCredit = s.Int();
+        if (!s.Expect("\"Repair\":"u8)) goto rest;
+        row.Repair = s.Int();
+        if (!s.Expect("\"Attrs\":"u8)) goto rest;
+        s.Cells(row.Attrs);
+        if (!s.Expect("\"SkillId\":"u8)) goto rest;
+        row.SkillId = s.Int();
+        if (!s.Expect("\"InSkillId\":"u8)) goto rest;
+        row.InSkillId = s.Int();
+        if (!s.Expect("\"LightSkillId\":"u8)) goto rest;
+        row.LightSkillId = s.Int();
+        if (!s.Expect("\"Equipments\":"u8)) goto rest;
+        s.Ints(row.Equipments);
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Attrs"u8)) { s.Cells(row.Attrs); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("Repair"u8)) { row.Repair = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("SkillId"u8)) { row.SkillId = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("SchoolId"u8)) { row.SchoolId = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("InSkillId"u8)) { row.InSkillId = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("Equipments"u8)) { s.Ints(row.Equipments); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("InitJustice"u8)) { row.InitJustice = s.Int(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("LightSkillId"u8)) { row.LightSkillId = s.Int(); continue; }
+                    break;
+                case 16:
+                    if (key.SequenceEqual("InitSchoolCredit"u8)) { row.InitSchoolCredit = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, HeroTemplate row)
     {
         w.WriteStartObject();

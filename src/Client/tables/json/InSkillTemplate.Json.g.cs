@@ -56,6 +56,88 @@ public sealed partial class InSkillTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static InSkillTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new InSkillTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"IsLose\":"u8)) goto rest;
+        row.IsLose = s.Int();
+        if (!s.Expect("\"Quality\":"u8)) goto rest;
+        row.Quality = s.Int();
+        if (!s.Expect("\"QualityDes\":"u8)) goto rest;
+        row.QualityDes = s.String();
+        if (!s.Expect("\"InitLayerId\":"u8)) goto rest;
+        row.InitLayerId = s.Int();
+        if (!s.Expect("\"MaxLayerId\":"u8)) goto rest;
+        row.MaxLayerId = s.Int();
+        if (!s.Expect("\"BaseAttrs\":"u8)) goto rest;
+        s.Cells(row.BaseAttrs);
+        if (!s.Expect("\"SuitAttrs\":"u8)) goto rest;
+        s.Cells(row.SuitAttrs);
+        if (!s.Expect("\"NextLayerItemId\":"u8)) goto rest;
+        row.NextLayerItemId = s.Int();
+        if (!s.Expect("\"Buffs\":"u8)) goto rest;
+        s.Cells(row.Buffs);
+        if (!s.Expect("\"StudyPowerState\":"u8)) goto rest;
+        row.StudyPowerState = s.Int();
+        if (!s.Expect("\"ChangeSex\":"u8)) goto rest;
+        row.ChangeSex = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Buffs"u8)) { s.Cells(row.Buffs); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("IsLose"u8)) { row.IsLose = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("Quality"u8)) { row.Quality = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("BaseAttrs"u8)) { s.Cells(row.BaseAttrs); continue; }
+                    if (key.SequenceEqual("SuitAttrs"u8)) { s.Cells(row.SuitAttrs); continue; }
+                    if (key.SequenceEqual("ChangeSex"u8)) { row.ChangeSex = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("QualityDes"u8)) { row.QualityDes = s.String(); continue; }
+                    if (key.SequenceEqual("MaxLayerId"u8)) { row.MaxLayerId = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("InitLayerId"u8)) { row.InitLayerId = s.Int(); continue; }
+                    break;
+                case 15:
+                    if (key.SequenceEqual("NextLayerItemId"u8)) { row.NextLayerItemId = s.Int(); continue; }
+                    if (key.SequenceEqual("StudyPowerState"u8)) { row.StudyPowerState = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, InSkillTemplate row)
     {
         w.WriteStartObject();

@@ -68,6 +68,120 @@ public sealed partial class ItemTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static ItemTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new ItemTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Type\":"u8)) goto rest;
+        row.Type = s.Int();
+        if (!s.Expect("\"BagType\":"u8)) goto rest;
+        row.BagType = s.Int();
+        if (!s.Expect("\"PipNum\":"u8)) goto rest;
+        row.PipNum = s.Int();
+        if (!s.Expect("\"ItemTypeDes\":"u8)) goto rest;
+        row.ItemTypeDes = s.String();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"QualityDes\":"u8)) goto rest;
+        row.QualityDes = s.String();
+        if (!s.Expect("\"CanUse\":"u8)) goto rest;
+        row.CanUse = s.Int();
+        if (!s.Expect("\"IntParam\":"u8)) goto rest;
+        row.IntParam = s.Int();
+        if (!s.Expect("\"FloatParam\":"u8)) goto rest;
+        row.FloatParam = s.Float();
+        if (!s.Expect("\"StringParam\":"u8)) goto rest;
+        row.StringParam = s.String();
+        if (!s.Expect("\"CanCompose\":"u8)) goto rest;
+        row.CanCompose = s.Int();
+        if (!s.Expect("\"ComposeId\":"u8)) goto rest;
+        row.ComposeId = s.Int();
+        if (!s.Expect("\"ComposeNum\":"u8)) goto rest;
+        row.ComposeNum = s.Int();
+        if (!s.Expect("\"Items\":"u8)) goto rest;
+        s.Cells(row.Items);
+        if (!s.Expect("\"Quality\":"u8)) goto rest;
+        row.Quality = s.Int();
+        if (!s.Expect("\"quickShopId\":"u8)) goto rest;
+        row.quickShopId = s.Int();
+        if (!s.Expect("\"sellPrice\":"u8)) goto rest;
+        row.sellPrice = s.Int();
+        if (!s.Expect("\"MakeTakeGold\":"u8)) goto rest;
+        row.MakeTakeGold = s.Int();
+        if (!s.Expect("\"CanSell\":"u8)) goto rest;
+        row.CanSell = s.Int();
+        if (!s.Expect("\"CanInStore\":"u8)) goto rest;
+        row.CanInStore = s.Int();
+        if (!s.Expect("\"CanStudy\":"u8)) goto rest;
+        row.CanStudy = s.Int();
+        if (!s.Expect("\"LearnPoint\":"u8)) goto rest;
+        row.LearnPoint = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Type"u8)) { row.Type = s.Int(); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Items"u8)) { s.Cells(row.Items); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("PipNum"u8)) { row.PipNum = s.Int(); continue; }
+                    if (key.SequenceEqual("CanUse"u8)) { row.CanUse = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("BagType"u8)) { row.BagType = s.Int(); continue; }
+                    if (key.SequenceEqual("Quality"u8)) { row.Quality = s.Int(); continue; }
+                    if (key.SequenceEqual("CanSell"u8)) { row.CanSell = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("IntParam"u8)) { row.IntParam = s.Int(); continue; }
+                    if (key.SequenceEqual("CanStudy"u8)) { row.CanStudy = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("ComposeId"u8)) { row.ComposeId = s.Int(); continue; }
+                    if (key.SequenceEqual("sellPrice"u8)) { row.sellPrice = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("QualityDes"u8)) { row.QualityDes = s.String(); continue; }
+                    if (key.SequenceEqual("FloatParam"u8)) { row.FloatParam = s.Float(); continue; }
+                    if (key.SequenceEqual("CanCompose"u8)) { row.CanCompose = s.Int(); continue; }
+                    if (key.SequenceEqual("ComposeNum"u8)) { row.ComposeNum = s.Int(); continue; }
+                    if (key.SequenceEqual("CanInStore"u8)) { row.CanInStore = s.Int(); continue; }
+                    if (key.SequenceEqual("LearnPoint"u8)) { row.LearnPoint = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("ItemTypeDes"u8)) { row.ItemTypeDes = s.String(); continue; }
+                    if (key.SequenceEqual("StringParam"u8)) { row.StringParam = s.String(); continue; }
+                    if (key.SequenceEqual("quickShopId"u8)) { row.quickShopId = s.Int(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("MakeTakeGold"u8)) { row.MakeTakeGold = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, ItemTemplate row)
     {
         w.WriteStartObject();

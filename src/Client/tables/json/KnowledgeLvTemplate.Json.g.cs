@@ -45,6 +45,67 @@ public sealed partial class KnowledgeLvTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static KnowledgeLvTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new KnowledgeLvTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"HeartId\":"u8)) goto rest;
+        row.HeartId = s.Int();
+        if (!s.Expect("\"HeartLv\":"u8)) goto rest;
+        row.HeartLv = s.Int();
+        if (!s.Expect("\"ChangeAttrs\":"u8)) goto rest;
+        s.Cells(row.ChangeAttrs);
+        if (!s.Expect("\"MaterialId\":"u8)) goto rest;
+        row.MaterialId = s.Int();
+        if (!s.Expect("\"MaterialNum\":"u8)) goto rest;
+        row.MaterialNum = s.Int();
+        if (!s.Expect("\"NextRepair\":"u8)) goto rest;
+        row.NextRepair = s.Int();
+        if (!s.Expect("\"NextGold\":"u8)) goto rest;
+        row.NextGold = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("HeartId"u8)) { row.HeartId = s.Int(); continue; }
+                    if (key.SequenceEqual("HeartLv"u8)) { row.HeartLv = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("NextGold"u8)) { row.NextGold = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("MaterialId"u8)) { row.MaterialId = s.Int(); continue; }
+                    if (key.SequenceEqual("NextRepair"u8)) { row.NextRepair = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("ChangeAttrs"u8)) { s.Cells(row.ChangeAttrs); continue; }
+                    if (key.SequenceEqual("MaterialNum"u8)) { row.MaterialNum = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, KnowledgeLvTemplate row)
     {
         w.WriteStartObject();

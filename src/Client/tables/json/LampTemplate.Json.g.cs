@@ -42,6 +42,58 @@ public sealed partial class LampTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static LampTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new LampTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"LampType\":"u8)) goto rest;
+        row.LampType = s.Int();
+        if (!s.Expect("\"Count\":"u8)) goto rest;
+        row.Count = s.Int();
+        if (!s.Expect("\"intParam1\":"u8)) goto rest;
+        row.intParam1 = s.Int();
+        if (!s.Expect("\"intParam2\":"u8)) goto rest;
+        row.intParam2 = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Count"u8)) { row.Count = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("LampType"u8)) { row.LampType = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("intParam1"u8)) { row.intParam1 = s.Int(); continue; }
+                    if (key.SequenceEqual("intParam2"u8)) { row.intParam2 = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, LampTemplate row)
     {
         w.WriteStartObject();

@@ -46,6 +46,70 @@ public sealed partial class LayerTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static LayerTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new LayerTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Layer\":"u8)) goto rest;
+        row.Layer = s.Int();
+        if (!s.Expect("\"InitLv\":"u8)) goto rest;
+        row.InitLv = s.Int();
+        if (!s.Expect("\"MaxLv\":"u8)) goto rest;
+        row.MaxLv = s.Int();
+        if (!s.Expect("\"NextRepiar\":"u8)) goto rest;
+        row.NextRepiar = s.Int();
+        if (!s.Expect("\"NextItemNum\":"u8)) goto rest;
+        row.NextItemNum = s.Int();
+        if (!s.Expect("\"LayerFactor\":"u8)) goto rest;
+        row.LayerFactor = s.Float();
+        if (!s.Expect("\"LvUpRepair\":"u8)) goto rest;
+        s.Ints(row.LvUpRepair);
+        if (!s.Expect("\"NextLayerId\":"u8)) goto rest;
+        row.NextLayerId = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Layer"u8)) { row.Layer = s.Int(); continue; }
+                    if (key.SequenceEqual("MaxLv"u8)) { row.MaxLv = s.Int(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("InitLv"u8)) { row.InitLv = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("NextRepiar"u8)) { row.NextRepiar = s.Int(); continue; }
+                    if (key.SequenceEqual("LvUpRepair"u8)) { s.Ints(row.LvUpRepair); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("NextItemNum"u8)) { row.NextItemNum = s.Int(); continue; }
+                    if (key.SequenceEqual("LayerFactor"u8)) { row.LayerFactor = s.Float(); continue; }
+                    if (key.SequenceEqual("NextLayerId"u8)) { row.NextLayerId = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, LayerTemplate row)
     {
         w.WriteStartObject();

@@ -46,6 +46,66 @@ public sealed partial class LevelTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static LevelTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new LevelTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Layer\":"u8)) goto rest;
+        row.Layer = s.Int();
+        if (!s.Expect("\"CopyId\":"u8)) goto rest;
+        row.CopyId = s.Int();
+        if (!s.Expect("\"PowerStateId\":"u8)) goto rest;
+        row.PowerStateId = s.Int();
+        if (!s.Expect("\"NextId\":"u8)) goto rest;
+        row.NextId = s.Int();
+        if (!s.Expect("\"TakeEnergy\":"u8)) goto rest;
+        row.TakeEnergy = s.Int();
+        if (!s.Expect("\"IsOpen\":"u8)) goto rest;
+        row.IsOpen = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Layer"u8)) { row.Layer = s.Int(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("CopyId"u8)) { row.CopyId = s.Int(); continue; }
+                    if (key.SequenceEqual("NextId"u8)) { row.NextId = s.Int(); continue; }
+                    if (key.SequenceEqual("IsOpen"u8)) { row.IsOpen = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("TakeEnergy"u8)) { row.TakeEnergy = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("PowerStateId"u8)) { row.PowerStateId = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, LevelTemplate row)
     {
         w.WriteStartObject();

@@ -42,6 +42,58 @@ public sealed partial class LightSkillTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static LightSkillTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new LightSkillTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"Quality\":"u8)) goto rest;
+        row.Quality = s.Int();
+        if (!s.Expect("\"QualityDes\":"u8)) goto rest;
+        row.QualityDes = s.String();
+        if (!s.Expect("\"BaseAttrs\":"u8)) goto rest;
+        s.Cells(row.BaseAttrs);
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("Quality"u8)) { row.Quality = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("BaseAttrs"u8)) { s.Cells(row.BaseAttrs); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("QualityDes"u8)) { row.QualityDes = s.String(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, LightSkillTemplate row)
     {
         w.WriteStartObject();

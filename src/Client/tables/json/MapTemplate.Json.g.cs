@@ -74,6 +74,130 @@ public sealed partial class MapTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static MapTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new MapTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"AreaId\":"u8)) goto rest;
+        row.AreaId = s.Int();
+        if (!s.Expect("\"SceneName\":"u8)) goto rest;
+        row.SceneName = s.String();
+        if (!s.Expect("\"BornPos\":"u8)) goto rest;
+        row.BornPos = s.Cell<T_Pos>();
+        if (!s.Expect("\"FogType\":"u8)) goto rest;
+        row.FogType = s.Int();
+        if (!s.Expect("\"ChangeMapTakeGold\":"u8)) goto rest;
+        row.ChangeMapTakeGold = s.Int();
+        if (!s.Expect("\"Configs\":"u8)) goto rest;
+        row.Configs = s.Cell<MCConfig>();
+        if (!s.Expect("\"Bgm\":"u8)) goto rest;
+        s.Strings(row.Bgm);
+        if (!s.Expect("\"MapType\":"u8)) goto rest;
+        row.MapType = s.Int();
+        if (!s.Expect("\"MapEvent\":"u8)) goto rest;
+        row.MapEvent = s.String();
+        if (!s.Expect("\"MoveSound\":"u8)) goto rest;
+        row.MoveSound = s.String();
+        if (!s.Expect("\"BackGroundImage\":"u8)) goto rest;
+        row.BackGroundImage = s.String();
+        if (!s.Expect("\"MapWidth\":"u8)) goto rest;
+        row.MapWidth = s.Float();
+        if (!s.Expect("\"MapHeight\":"u8)) goto rest;
+        row.MapHeight = s.Float();
+        if (!s.Expect("\"CityId\":"u8)) goto rest;
+        row.CityId = s.Int();
+        if (!s.Expect("\"CanTranslate\":"u8)) goto rest;
+        row.CanTranslate = s.Int();
+        if (!s.Expect("\"CanKill\":"u8)) goto rest;
+        row.CanKill = s.Int();
+        if (!s.Expect("\"NeedSyncMove\":"u8)) goto rest;
+        row.NeedSyncMove = s.Int();
+        if (!s.Expect("\"RaidId\":"u8)) goto rest;
+        row.RaidId = s.Int();
+        if (!s.Expect("\"RandExploreMinNum\":"u8)) goto rest;
+        row.RandExploreMinNum = s.Int();
+        if (!s.Expect("\"RandExploreMaxNum\":"u8)) goto rest;
+        row.RandExploreMaxNum = s.Int();
+        if (!s.Expect("\"ExpoloreItems\":"u8)) goto rest;
+        s.Ints(row.ExpoloreItems);
+        if (!s.Expect("\"RandBoxMinNum\":"u8)) goto rest;
+        row.RandBoxMinNum = s.Int();
+        if (!s.Expect("\"RandBoxMaxNum\":"u8)) goto rest;
+        row.RandBoxMaxNum = s.Int();
+        if (!s.Expect("\"BoxItems\":"u8)) goto rest;
+        s.Ints(row.BoxItems);
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 3:
+                    if (key.SequenceEqual("Bgm"u8)) { s.Strings(row.Bgm); continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("AreaId"u8)) { row.AreaId = s.Int(); continue; }
+                    if (key.SequenceEqual("CityId"u8)) { row.CityId = s.Int(); continue; }
+                    if (key.SequenceEqual("RaidId"u8)) { row.RaidId = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("BornPos"u8)) { row.BornPos = s.Cell<T_Pos>(); continue; }
+                    if (key.SequenceEqual("FogType"u8)) { row.FogType = s.Int(); continue; }
+                    if (key.SequenceEqual("Configs"u8)) { row.Configs = s.Cell<MCConfig>(); continue; }
+                    if (key.SequenceEqual("MapType"u8)) { row.MapType = s.Int(); continue; }
+                    if (key.SequenceEqual("CanKill"u8)) { row.CanKill = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("MapEvent"u8)) { row.MapEvent = s.String(); continue; }
+                    if (key.SequenceEqual("MapWidth"u8)) { row.MapWidth = s.Float(); continue; }
+                    if (key.SequenceEqual("BoxItems"u8)) { s.Ints(row.BoxItems); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("SceneName"u8)) { row.SceneName = s.String(); continue; }
+                    if (key.SequenceEqual("MoveSound"u8)) { row.MoveSound = s.String(); continue; }
+                    if (key.SequenceEqual("MapHeight"u8)) { row.MapHeight = s.Float(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("CanTranslate"u8)) { row.CanTranslate = s.Int(); continue; }
+                    if (key.SequenceEqual("NeedSyncMove"u8)) { row.NeedSyncMove = s.Int(); continue; }
+                    break;
+                case 13:
+                    if (key.SequenceEqual("ExpoloreItems"u8)) { s.Ints(row.ExpoloreItems); continue; }
+                    if (key.SequenceEqual("RandBoxMinNum"u8)) { row.RandBoxMinNum = s.Int(); continue; }
+                    if (key.SequenceEqual("RandBoxMaxNum"u8)) { row.RandBoxMaxNum = s.Int(); continue; }
+                    break;
+                case 15:
+                    if (key.SequenceEqual("BackGroundImage"u8)) { row.BackGroundImage = s.String(); continue; }
+                    break;
+                case 17:
+                    if (key.SequenceEqual("ChangeMapTakeGold"u8)) { row.ChangeMapTakeGold = s.Int(); continue; }
+                    if (key.SequenceEqual("RandExploreMinNum"u8)) { row.RandExploreMinNum = s.Int(); continue; }
+                    if (key.SequenceEqual("RandExploreMaxNum"u8)) { row.RandExploreMaxNum = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, MapTemplate row)
     {
         w.WriteStartObject();

@@ -70,6 +70,118 @@ public sealed partial class NpcTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static NpcTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new NpcTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"Model\":"u8)) goto rest;
+        row.Model = s.String();
+        if (!s.Expect("\"Sex\":"u8)) goto rest;
+        row.Sex = s.Int();
+        if (!s.Expect("\"Camp\":"u8)) goto rest;
+        row.Camp = s.Int();
+        if (!s.Expect("\"FriendIds\":"u8)) goto rest;
+        s.Ints(row.FriendIds);
+        if (!s.Expect("\"RelifeTime\":"u8)) goto rest;
+        row.RelifeTime = s.Int();
+        if (!s.Expect("\"SchoolId\":"u8)) goto rest;
+        row.SchoolId = s.Int();
+        if (!s.Expect("\"DeadTalks\":"u8)) goto rest;
+        s.Ints(row.DeadTalks);
+        if (!s.Expect("\"LifeTalks\":"u8)) goto rest;
+        s.Ints(row.LifeTalks);
+        if (!s.Expect("\"NpcType\":"u8)) goto rest;
+        row.NpcType = s.Int();
+        if (!s.Expect("\"CopyId\":"u8)) goto rest;
+        row.CopyId = s.Int();
+        if (!s.Expect("\"ReleaseSound\":"u8)) goto rest;
+        s.Strings(row.ReleaseSound);
+        if (!s.Expect("\"HitSound\":"u8)) goto rest;
+        s.Strings(row.HitSound);
+        if (!s.Expect("\"Body\":"u8)) goto rest;
+        row.Body = s.String();
+        if (!s.Expect("\"DieSound\":"u8)) goto rest;
+        row.DieSound = s.String();
+        if (!s.Expect("\"IntParam\":"u8)) goto rest;
+        row.IntParam = s.Int();
+        if (!s.Expect("\"Title\":"u8)) goto rest;
+        row.Title = s.String();
+        if (!s.Expect("\"BossStartTime\":"u8)) goto rest;
+        row.BossStartTime = s.Int();
+        if (!s.Expect("\"BossLifeTime\":"u8)) goto rest;
+        row.BossLifeTime = s.Int();
+        if (!s.Expect("\"BossCount\":"u8)) goto rest;
+        row.BossCount = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 3:
+                    if (key.SequenceEqual("Sex"u8)) { row.Sex = s.Int(); continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    if (key.SequenceEqual("Camp"u8)) { row.Camp = s.Int(); continue; }
+                    if (key.SequenceEqual("Body"u8)) { row.Body = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Model"u8)) { row.Model = s.String(); continue; }
+                    if (key.SequenceEqual("Title"u8)) { row.Title = s.String(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("CopyId"u8)) { row.CopyId = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("NpcType"u8)) { row.NpcType = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("SchoolId"u8)) { row.SchoolId = s.Int(); continue; }
+                    if (key.SequenceEqual("HitSound"u8)) { s.Strings(row.HitSound); continue; }
+                    if (key.SequenceEqual("DieSound"u8)) { row.DieSound = s.String(); continue; }
+                    if (key.SequenceEqual("IntParam"u8)) { row.IntParam = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("FriendIds"u8)) { s.Ints(row.FriendIds); continue; }
+                    if (key.SequenceEqual("DeadTalks"u8)) { s.Ints(row.DeadTalks); continue; }
+                    if (key.SequenceEqual("LifeTalks"u8)) { s.Ints(row.LifeTalks); continue; }
+                    if (key.SequenceEqual("BossCount"u8)) { row.BossCount = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("RelifeTime"u8)) { row.RelifeTime = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("ReleaseSound"u8)) { s.Strings(row.ReleaseSound); continue; }
+                    if (key.SequenceEqual("BossLifeTime"u8)) { row.BossLifeTime = s.Int(); continue; }
+                    break;
+                case 13:
+                    if (key.SequenceEqual("BossStartTime"u8)) { row.BossStartTime = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, NpcTemplate row)
     {
         w.WriteStartObject();

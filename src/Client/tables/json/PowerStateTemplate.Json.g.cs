@@ -47,6 +47,69 @@ public sealed partial class PowerStateTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static PowerStateTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new PowerStateTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"NextRepiar\":"u8)) goto rest;
+        row.NextRepiar = s.Int();
+        if (!s.Expect("\"Attrs\":"u8)) goto rest;
+        s.Cells(row.Attrs);
+        if (!s.Expect("\"SkillLv\":"u8)) goto rest;
+        row.SkillLv = s.Float();
+        if (!s.Expect("\"IsMax\":"u8)) goto rest;
+        row.IsMax = s.Int();
+        if (!s.Expect("\"ActionPoint\":"u8)) goto rest;
+        row.ActionPoint = s.Int();
+        if (!s.Expect("\"SkillCount\":"u8)) goto rest;
+        row.SkillCount = s.Int();
+        if (!s.Expect("\"InSkillCount\":"u8)) goto rest;
+        row.InSkillCount = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Attrs"u8)) { s.Cells(row.Attrs); continue; }
+                    if (key.SequenceEqual("IsMax"u8)) { row.IsMax = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("SkillLv"u8)) { row.SkillLv = s.Float(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("NextRepiar"u8)) { row.NextRepiar = s.Int(); continue; }
+                    if (key.SequenceEqual("SkillCount"u8)) { row.SkillCount = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("ActionPoint"u8)) { row.ActionPoint = s.Int(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("InSkillCount"u8)) { row.InSkillCount = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, PowerStateTemplate row)
     {
         w.WriteStartObject();

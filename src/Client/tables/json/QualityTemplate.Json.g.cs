@@ -41,6 +41,55 @@ public sealed partial class QualityTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static QualityTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new QualityTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"StudyNeedPoint\":"u8)) goto rest;
+        row.StudyNeedPoint = s.Int();
+        if (!s.Expect("\"StudyNeedRepair\":"u8)) goto rest;
+        row.StudyNeedRepair = s.Int();
+        if (!s.Expect("\"StudyNeedGold\":"u8)) goto rest;
+        row.StudyNeedGold = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+                case 13:
+                    if (key.SequenceEqual("StudyNeedGold"u8)) { row.StudyNeedGold = s.Int(); continue; }
+                    break;
+                case 14:
+                    if (key.SequenceEqual("StudyNeedPoint"u8)) { row.StudyNeedPoint = s.Int(); continue; }
+                    break;
+                case 15:
+                    if (key.SequenceEqual("StudyNeedRepair"u8)) { row.StudyNeedRepair = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, QualityTemplate row)
     {
         w.WriteStartObject();

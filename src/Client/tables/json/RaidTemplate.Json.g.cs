@@ -71,6 +71,125 @@ public sealed partial class RaidTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static RaidTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new RaidTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"RaidType\":"u8)) goto rest;
+        row.RaidType = s.Int();
+        if (!s.Expect("\"BossId\":"u8)) goto rest;
+        row.BossId = s.Int();
+        if (!s.Expect("\"TakeEnergy\":"u8)) goto rest;
+        row.TakeEnergy = s.Int();
+        if (!s.Expect("\"NpcId\":"u8)) goto rest;
+        row.NpcId = s.Int();
+        if (!s.Expect("\"TalkId\":"u8)) goto rest;
+        row.TalkId = s.Int();
+        if (!s.Expect("\"MapIds\":"u8)) goto rest;
+        s.Ints(row.MapIds);
+        if (!s.Expect("\"Proccess\":"u8)) goto rest;
+        row.Proccess = s.Int();
+        if (!s.Expect("\"OpenWeeks\":"u8)) goto rest;
+        s.Ints(row.OpenWeeks);
+        if (!s.Expect("\"StartHour\":"u8)) goto rest;
+        row.StartHour = s.Int();
+        if (!s.Expect("\"EndHour\":"u8)) goto rest;
+        row.EndHour = s.Int();
+        if (!s.Expect("\"AwardRepair\":"u8)) goto rest;
+        row.AwardRepair = s.Int();
+        if (!s.Expect("\"AwardGold\":"u8)) goto rest;
+        row.AwardGold = s.Int();
+        if (!s.Expect("\"AwardJustice\":"u8)) goto rest;
+        row.AwardJustice = s.Int();
+        if (!s.Expect("\"AwardStone\":"u8)) goto rest;
+        row.AwardStone = s.Int();
+        if (!s.Expect("\"AwardItems\":"u8)) goto rest;
+        s.Cells(row.AwardItems);
+        if (!s.Expect("\"EeveryDayCount\":"u8)) goto rest;
+        row.EeveryDayCount = s.Int();
+        if (!s.Expect("\"OpenLv\":"u8)) goto rest;
+        row.OpenLv = s.Int();
+        if (!s.Expect("\"LampId\":"u8)) goto rest;
+        row.LampId = s.Int();
+        if (!s.Expect("\"NpcIds\":"u8)) goto rest;
+        s.Ints(row.NpcIds);
+        if (!s.Expect("\"MonsterNum\":"u8)) goto rest;
+        row.MonsterNum = s.Int();
+        if (!s.Expect("\"CanSweep\":"u8)) goto rest;
+        row.CanSweep = s.Int();
+        if (!s.Expect("\"SweepItemId\":"u8)) goto rest;
+        row.SweepItemId = s.Int();
+        if (!s.Expect("\"SweepNum\":"u8)) goto rest;
+        row.SweepNum = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("NpcId"u8)) { row.NpcId = s.Int(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("BossId"u8)) { row.BossId = s.Int(); continue; }
+                    if (key.SequenceEqual("TalkId"u8)) { row.TalkId = s.Int(); continue; }
+                    if (key.SequenceEqual("MapIds"u8)) { s.Ints(row.MapIds); continue; }
+                    if (key.SequenceEqual("OpenLv"u8)) { row.OpenLv = s.Int(); continue; }
+                    if (key.SequenceEqual("LampId"u8)) { row.LampId = s.Int(); continue; }
+                    if (key.SequenceEqual("NpcIds"u8)) { s.Ints(row.NpcIds); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("EndHour"u8)) { row.EndHour = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("RaidType"u8)) { row.RaidType = s.Int(); continue; }
+                    if (key.SequenceEqual("Proccess"u8)) { row.Proccess = s.Int(); continue; }
+                    if (key.SequenceEqual("CanSweep"u8)) { row.CanSweep = s.Int(); continue; }
+                    if (key.SequenceEqual("SweepNum"u8)) { row.SweepNum = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("OpenWeeks"u8)) { s.Ints(row.OpenWeeks); continue; }
+                    if (key.SequenceEqual("StartHour"u8)) { row.StartHour = s.Int(); continue; }
+                    if (key.SequenceEqual("AwardGold"u8)) { row.AwardGold = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("TakeEnergy"u8)) { row.TakeEnergy = s.Int(); continue; }
+                    if (key.SequenceEqual("AwardStone"u8)) { row.AwardStone = s.Int(); continue; }
+                    if (key.SequenceEqual("AwardItems"u8)) { s.Cells(row.AwardItems); continue; }
+                    if (key.SequenceEqual("MonsterNum"u8)) { row.MonsterNum = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("AwardRepair"u8)) { row.AwardRepair = s.Int(); continue; }
+                    if (key.SequenceEqual("SweepItemId"u8)) { row.SweepItemId = s.Int(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("AwardJustice"u8)) { row.AwardJustice = s.Int(); continue; }
+                    break;
+                case 14:
+                    if (key.SequenceEqual("EeveryDayCount"u8)) { row.EeveryDayCount = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, RaidTemplate row)
     {
         w.WriteStartObject();

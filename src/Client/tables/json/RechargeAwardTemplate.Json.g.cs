@@ -39,6 +39,53 @@ public sealed partial class RechargeAwardTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static RechargeAwardTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new RechargeAwardTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"AwardType\":"u8)) goto rest;
+        row.AwardType = s.Int();
+        if (!s.Expect("\"MinRmbCount\":"u8)) goto rest;
+        row.MinRmbCount = s.Int();
+        if (!s.Expect("\"Items\":"u8)) goto rest;
+        s.Cells(row.Items);
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Items"u8)) { s.Cells(row.Items); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("AwardType"u8)) { row.AwardType = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("MinRmbCount"u8)) { row.MinRmbCount = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, RechargeAwardTemplate row)
     {
         w.WriteStartObject();

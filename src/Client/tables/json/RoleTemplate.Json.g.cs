@@ -54,6 +54,82 @@ public sealed partial class RoleTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static RoleTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new RoleTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"BornType\":"u8)) goto rest;
+        row.BornType = s.Int();
+        if (!s.Expect("\"Sex\":"u8)) goto rest;
+        row.Sex = s.Int();
+        if (!s.Expect("\"HeadIcon\":"u8)) goto rest;
+        row.HeadIcon = s.String();
+        if (!s.Expect("\"CreateShow\":"u8)) goto rest;
+        row.CreateShow = s.Int();
+        if (!s.Expect("\"HeroId\":"u8)) goto rest;
+        row.HeroId = s.Int();
+        if (!s.Expect("\"Model\":"u8)) goto rest;
+        row.Model = s.String();
+        if (!s.Expect("\"ReleaseSound\":"u8)) goto rest;
+        s.Strings(row.ReleaseSound);
+        if (!s.Expect("\"HitSound\":"u8)) goto rest;
+        s.Strings(row.HitSound);
+        if (!s.Expect("\"Body\":"u8)) goto rest;
+        row.Body = s.String();
+        if (!s.Expect("\"DieSound\":"u8)) goto rest;
+        row.DieSound = s.String();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 3:
+                    if (key.SequenceEqual("Sex"u8)) { row.Sex = s.Int(); continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Body"u8)) { row.Body = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Model"u8)) { row.Model = s.String(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("HeroId"u8)) { row.HeroId = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("BornType"u8)) { row.BornType = s.Int(); continue; }
+                    if (key.SequenceEqual("HeadIcon"u8)) { row.HeadIcon = s.String(); continue; }
+                    if (key.SequenceEqual("HitSound"u8)) { s.Strings(row.HitSound); continue; }
+                    if (key.SequenceEqual("DieSound"u8)) { row.DieSound = s.String(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("CreateShow"u8)) { row.CreateShow = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("ReleaseSound"u8)) { s.Strings(row.ReleaseSound); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, RoleTemplate row)
     {
         w.WriteStartObject();

@@ -43,6 +43,61 @@ public sealed partial class SchoolAwardTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static SchoolAwardTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new SchoolAwardTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"RankType\":"u8)) goto rest;
+        row.RankType = s.Int();
+        if (!s.Expect("\"MinRank\":"u8)) goto rest;
+        row.MinRank = s.Int();
+        if (!s.Expect("\"MaxRank\":"u8)) goto rest;
+        row.MaxRank = s.Int();
+        if (!s.Expect("\"EmailId\":"u8)) goto rest;
+        row.EmailId = s.Int();
+        if (!s.Expect("\"BossId\":"u8)) goto rest;
+        row.BossId = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("BossId"u8)) { row.BossId = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("MinRank"u8)) { row.MinRank = s.Int(); continue; }
+                    if (key.SequenceEqual("MaxRank"u8)) { row.MaxRank = s.Int(); continue; }
+                    if (key.SequenceEqual("EmailId"u8)) { row.EmailId = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("RankType"u8)) { row.RankType = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, SchoolAwardTemplate row)
     {
         w.WriteStartObject();

@@ -46,6 +46,66 @@ public sealed partial class SchoolTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static SchoolTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new SchoolTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"InJusticeCompareType\":"u8)) goto rest;
+        row.InJusticeCompareType = s.Int();
+        if (!s.Expect("\"InJustice\":"u8)) goto rest;
+        row.InJustice = s.Int();
+        if (!s.Expect("\"OutJusticeCompareType\":"u8)) goto rest;
+        row.OutJusticeCompareType = s.Int();
+        if (!s.Expect("\"OutJustice\":"u8)) goto rest;
+        row.OutJustice = s.Int();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"Camp\":"u8)) goto rest;
+        row.Camp = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    if (key.SequenceEqual("Camp"u8)) { row.Camp = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("InJustice"u8)) { row.InJustice = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("OutJustice"u8)) { row.OutJustice = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+                case 20:
+                    if (key.SequenceEqual("InJusticeCompareType"u8)) { row.InJusticeCompareType = s.Int(); continue; }
+                    break;
+                case 21:
+                    if (key.SequenceEqual("OutJusticeCompareType"u8)) { row.OutJusticeCompareType = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, SchoolTemplate row)
     {
         w.WriteStartObject();

@@ -57,6 +57,91 @@ public sealed partial class ShopTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static ShopTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new ShopTemplate(s.ReadTime);
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"shop_type\":"u8)) goto rest;
+        row.shop_type = s.Int();
+        if (!s.Expect("\"icon\":"u8)) goto rest;
+        row.icon = s.String();
+        if (!s.Expect("\"GoodsType\":"u8)) goto rest;
+        row.GoodsType = s.Int();
+        if (!s.Expect("\"money_type\":"u8)) goto rest;
+        row.money_type = s.Int();
+        if (!s.Expect("\"money_val\":"u8)) goto rest;
+        row.money_val = s.Int();
+        if (!s.Expect("\"intParam1\":"u8)) goto rest;
+        row.intParam1 = s.Int();
+        if (!s.Expect("\"intParam2\":"u8)) goto rest;
+        row.intParam2 = s.Int();
+        if (!s.Expect("\"day_buy_count\":"u8)) goto rest;
+        row.day_buy_count = s.Int();
+        if (!s.Expect("\"total_buy_count\":"u8)) goto rest;
+        row.total_buy_count = s.Int();
+        if (!s.Expect("\"everyBuyMaxCount\":"u8)) goto rest;
+        row.everyBuyMaxCount = s.Int();
+        if (!s.Expect("\"IsLimitTime\":"u8)) goto rest;
+        row.IsLimitTime = s.Int();
+        if (!s.Expect("\"StartTime\":"u8)) goto rest;
+        row.StartTime = s.Date();
+        if (!s.Expect("\"EndTime\":"u8)) goto rest;
+        row.EndTime = s.Date();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("icon"u8)) { row.icon = s.String(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("EndTime"u8)) { row.EndTime = s.Date(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("shop_type"u8)) { row.shop_type = s.Int(); continue; }
+                    if (key.SequenceEqual("GoodsType"u8)) { row.GoodsType = s.Int(); continue; }
+                    if (key.SequenceEqual("money_val"u8)) { row.money_val = s.Int(); continue; }
+                    if (key.SequenceEqual("intParam1"u8)) { row.intParam1 = s.Int(); continue; }
+                    if (key.SequenceEqual("intParam2"u8)) { row.intParam2 = s.Int(); continue; }
+                    if (key.SequenceEqual("StartTime"u8)) { row.StartTime = s.Date(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("money_type"u8)) { row.money_type = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("IsLimitTime"u8)) { row.IsLimitTime = s.Int(); continue; }
+                    break;
+                case 13:
+                    if (key.SequenceEqual("day_buy_count"u8)) { row.day_buy_count = s.Int(); continue; }
+                    break;
+                case 15:
+                    if (key.SequenceEqual("total_buy_count"u8)) { row.total_buy_count = s.Int(); continue; }
+                    break;
+                case 16:
+                    if (key.SequenceEqual("everyBuyMaxCount"u8)) { row.everyBuyMaxCount = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, ShopTemplate row)
     {
         w.WriteStartObject();

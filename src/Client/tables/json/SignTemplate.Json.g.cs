@@ -39,6 +39,53 @@ public sealed partial class SignTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static SignTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new SignTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"NextId\":"u8)) goto rest;
+        row.NextId = s.Int();
+        if (!s.Expect("\"ItemId\":"u8)) goto rest;
+        row.ItemId = s.Int();
+        if (!s.Expect("\"ItemNum\":"u8)) goto rest;
+        row.ItemNum = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("NextId"u8)) { row.NextId = s.Int(); continue; }
+                    if (key.SequenceEqual("ItemId"u8)) { row.ItemId = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("ItemNum"u8)) { row.ItemNum = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, SignTemplate row)
     {
         w.WriteStartObject();

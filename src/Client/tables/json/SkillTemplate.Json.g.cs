@@ -68,6 +68,116 @@ public sealed partial class SkillTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static SkillTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new SkillTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"Icon\":"u8)) goto rest;
+        row.Icon = s.String();
+        if (!s.Expect("\"IsLose\":"u8)) goto rest;
+        row.IsLose = s.Int();
+        if (!s.Expect("\"Quality\":"u8)) goto rest;
+        row.Quality = s.Int();
+        if (!s.Expect("\"QualityDes\":"u8)) goto rest;
+        row.QualityDes = s.String();
+        if (!s.Expect("\"InitLayer\":"u8)) goto rest;
+        row.InitLayer = s.Int();
+        if (!s.Expect("\"MaxLayer\":"u8)) goto rest;
+        row.MaxLayer = s.Int();
+        if (!s.Expect("\"MainAttackTypes\":"u8)) goto rest;
+        s.Ints(row.MainAttackTypes);
+        if (!s.Expect("\"BattleAttrs\":"u8)) goto rest;
+        s.Cells(row.BattleAttrs);
+        if (!s.Expect("\"NextLayerItemId\":"u8)) goto rest;
+        row.NextLayerItemId = s.Int();
+        if (!s.Expect("\"Buffs\":"u8)) goto rest;
+        s.Ints(row.Buffs);
+        if (!s.Expect("\"StudyPowerState\":"u8)) goto rest;
+        row.StudyPowerState = s.Int();
+        if (!s.Expect("\"TakeActionPoint\":"u8)) goto rest;
+        row.TakeActionPoint = s.Int();
+        if (!s.Expect("\"SuitInSkillId\":"u8)) goto rest;
+        row.SuitInSkillId = s.Int();
+        if (!s.Expect("\"ReleaseTime\":"u8)) goto rest;
+        row.ReleaseTime = s.Float();
+        if (!s.Expect("\"ReleaseEffect\":"u8)) goto rest;
+        row.ReleaseEffect = s.String();
+        if (!s.Expect("\"HitTime\":"u8)) goto rest;
+        row.HitTime = s.Float();
+        if (!s.Expect("\"HitEffect\":"u8)) goto rest;
+        row.HitEffect = s.String();
+        if (!s.Expect("\"FinishTime\":"u8)) goto rest;
+        row.FinishTime = s.Float();
+        if (!s.Expect("\"SkillAnim\":"u8)) goto rest;
+        row.SkillAnim = s.String();
+        if (!s.Expect("\"ChangeSex\":"u8)) goto rest;
+        row.ChangeSex = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Buffs"u8)) { s.Ints(row.Buffs); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("IsLose"u8)) { row.IsLose = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("Quality"u8)) { row.Quality = s.Int(); continue; }
+                    if (key.SequenceEqual("HitTime"u8)) { row.HitTime = s.Float(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("MaxLayer"u8)) { row.MaxLayer = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("InitLayer"u8)) { row.InitLayer = s.Int(); continue; }
+                    if (key.SequenceEqual("HitEffect"u8)) { row.HitEffect = s.String(); continue; }
+                    if (key.SequenceEqual("SkillAnim"u8)) { row.SkillAnim = s.String(); continue; }
+                    if (key.SequenceEqual("ChangeSex"u8)) { row.ChangeSex = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("QualityDes"u8)) { row.QualityDes = s.String(); continue; }
+                    if (key.SequenceEqual("FinishTime"u8)) { row.FinishTime = s.Float(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("BattleAttrs"u8)) { s.Cells(row.BattleAttrs); continue; }
+                    if (key.SequenceEqual("ReleaseTime"u8)) { row.ReleaseTime = s.Float(); continue; }
+                    break;
+                case 13:
+                    if (key.SequenceEqual("SuitInSkillId"u8)) { row.SuitInSkillId = s.Int(); continue; }
+                    if (key.SequenceEqual("ReleaseEffect"u8)) { row.ReleaseEffect = s.String(); continue; }
+                    break;
+                case 15:
+                    if (key.SequenceEqual("MainAttackTypes"u8)) { s.Ints(row.MainAttackTypes); continue; }
+                    if (key.SequenceEqual("NextLayerItemId"u8)) { row.NextLayerItemId = s.Int(); continue; }
+                    if (key.SequenceEqual("StudyPowerState"u8)) { row.StudyPowerState = s.Int(); continue; }
+                    if (key.SequenceEqual("TakeActionPoint"u8)) { row.TakeActionPoint = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, SkillTemplate row)
     {
         w.WriteStartObject();

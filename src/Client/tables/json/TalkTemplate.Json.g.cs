@@ -48,6 +48,68 @@ public sealed partial class TalkTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static TalkTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new TalkTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"NpcId\":"u8)) goto rest;
+        row.NpcId = s.Int();
+        if (!s.Expect("\"NextTalkId\":"u8)) goto rest;
+        row.NextTalkId = s.Int();
+        if (!s.Expect("\"Choices\":"u8)) goto rest;
+        s.Ints(row.Choices);
+        if (!s.Expect("\"Friend\":"u8)) goto rest;
+        row.Friend = s.Int();
+        if (!s.Expect("\"NeedSchoolId\":"u8)) goto rest;
+        row.NeedSchoolId = s.Int();
+        if (!s.Expect("\"IsTaskTalk\":"u8)) goto rest;
+        row.IsTaskTalk = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("NpcId"u8)) { row.NpcId = s.Int(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("Friend"u8)) { row.Friend = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("Choices"u8)) { s.Ints(row.Choices); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("NextTalkId"u8)) { row.NextTalkId = s.Int(); continue; }
+                    if (key.SequenceEqual("IsTaskTalk"u8)) { row.IsTaskTalk = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("NeedSchoolId"u8)) { row.NeedSchoolId = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, TalkTemplate row)
     {
         w.WriteStartObject();

@@ -85,6 +85,155 @@ public sealed partial class TaskTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static TaskTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new TaskTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"TaskType\":"u8)) goto rest;
+        row.TaskType = s.Int();
+        if (!s.Expect("\"ConsumeEnergy\":"u8)) goto rest;
+        row.ConsumeEnergy = s.Int();
+        if (!s.Expect("\"NextTaskId\":"u8)) goto rest;
+        row.NextTaskId = s.Int();
+        if (!s.Expect("\"AcceptNpcId\":"u8)) goto rest;
+        row.AcceptNpcId = s.Int();
+        if (!s.Expect("\"AcceptTalkId\":"u8)) goto rest;
+        row.AcceptTalkId = s.Int();
+        if (!s.Expect("\"PreMainTaskId\":"u8)) goto rest;
+        row.PreMainTaskId = s.Int();
+        if (!s.Expect("\"MinPowerState\":"u8)) goto rest;
+        row.MinPowerState = s.Int();
+        if (!s.Expect("\"justiceCompareType\":"u8)) goto rest;
+        row.justiceCompareType = s.Int();
+        if (!s.Expect("\"justice\":"u8)) goto rest;
+        row.justice = s.Int();
+        if (!s.Expect("\"Shool\":"u8)) goto rest;
+        row.Shool = s.Int();
+        if (!s.Expect("\"FinishType\":"u8)) goto rest;
+        row.FinishType = s.Int();
+        if (!s.Expect("\"FinishNpcId\":"u8)) goto rest;
+        row.FinishNpcId = s.Int();
+        if (!s.Expect("\"FinishTalkId\":"u8)) goto rest;
+        row.FinishTalkId = s.Int();
+        if (!s.Expect("\"ConditionType\":"u8)) goto rest;
+        row.ConditionType = s.Int();
+        if (!s.Expect("\"IntParam\":"u8)) goto rest;
+        row.IntParam = s.Int();
+        if (!s.Expect("\"IntParam1\":"u8)) goto rest;
+        row.IntParam1 = s.Int();
+        if (!s.Expect("\"IntParam2\":"u8)) goto rest;
+        row.IntParam2 = s.Int();
+        if (!s.Expect("\"total_process\":"u8)) goto rest;
+        row.total_process = s.Int();
+        if (!s.Expect("\"AwardRepair\":"u8)) goto rest;
+        row.AwardRepair = s.Int();
+        if (!s.Expect("\"AwardGold\":"u8)) goto rest;
+        row.AwardGold = s.Int();
+        if (!s.Expect("\"AwardJustice\":"u8)) goto rest;
+        row.AwardJustice = s.Int();
+        if (!s.Expect("\"AwardItems\":"u8)) goto rest;
+        s.Cells(row.AwardItems);
+        if (!s.Expect("\"AwardSchoolCried\":"u8)) goto rest;
+        row.AwardSchoolCried = s.Int();
+        if (!s.Expect("\"UnfinishNpcId\":"u8)) goto rest;
+        row.UnfinishNpcId = s.Int();
+        if (!s.Expect("\"UnfinishTalkId\":"u8)) goto rest;
+        row.UnfinishTalkId = s.Int();
+        if (!s.Expect("\"FilterMinLv\":"u8)) goto rest;
+        row.FilterMinLv = s.Int();
+        if (!s.Expect("\"FilterMaxLv\":"u8)) goto rest;
+        row.FilterMaxLv = s.Int();
+        if (!s.Expect("\"StartDate\":"u8)) goto rest;
+        row.StartDate = s.Date();
+        if (!s.Expect("\"EndDate\":"u8)) goto rest;
+        row.EndDate = s.Date();
+        if (!s.Expect("\"IsOpen\":"u8)) goto rest;
+        row.IsOpen = s.Int();
+        if (!s.Expect("\"IsAcceptFinish\":"u8)) goto rest;
+        row.IsAcceptFinish = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 5:
+                    if (key.SequenceEqual("Shool"u8)) { row.Shool = s.Int(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("IsOpen"u8)) { row.IsOpen = s.Int(); continue; }
+                    break;
+                case 7:
+                    if (key.SequenceEqual("justice"u8)) { row.justice = s.Int(); continue; }
+                    if (key.SequenceEqual("EndDate"u8)) { row.EndDate = s.Date(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("TaskType"u8)) { row.TaskType = s.Int(); continue; }
+                    if (key.SequenceEqual("IntParam"u8)) { row.IntParam = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("IntParam1"u8)) { row.IntParam1 = s.Int(); continue; }
+                    if (key.SequenceEqual("IntParam2"u8)) { row.IntParam2 = s.Int(); continue; }
+                    if (key.SequenceEqual("AwardGold"u8)) { row.AwardGold = s.Int(); continue; }
+                    if (key.SequenceEqual("StartDate"u8)) { row.StartDate = s.Date(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("NextTaskId"u8)) { row.NextTaskId = s.Int(); continue; }
+                    if (key.SequenceEqual("FinishType"u8)) { row.FinishType = s.Int(); continue; }
+                    if (key.SequenceEqual("AwardItems"u8)) { s.Cells(row.AwardItems); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("AcceptNpcId"u8)) { row.AcceptNpcId = s.Int(); continue; }
+                    if (key.SequenceEqual("FinishNpcId"u8)) { row.FinishNpcId = s.Int(); continue; }
+                    if (key.SequenceEqual("AwardRepair"u8)) { row.AwardRepair = s.Int(); continue; }
+                    if (key.SequenceEqual("FilterMinLv"u8)) { row.FilterMinLv = s.Int(); continue; }
+                    if (key.SequenceEqual("FilterMaxLv"u8)) { row.FilterMaxLv = s.Int(); continue; }
+                    break;
+                case 12:
+                    if (key.SequenceEqual("AcceptTalkId"u8)) { row.AcceptTalkId = s.Int(); continue; }
+                    if (key.SequenceEqual("FinishTalkId"u8)) { row.FinishTalkId = s.Int(); continue; }
+                    if (key.SequenceEqual("AwardJustice"u8)) { row.AwardJustice = s.Int(); continue; }
+                    break;
+                case 13:
+                    if (key.SequenceEqual("ConsumeEnergy"u8)) { row.ConsumeEnergy = s.Int(); continue; }
+                    if (key.SequenceEqual("PreMainTaskId"u8)) { row.PreMainTaskId = s.Int(); continue; }
+                    if (key.SequenceEqual("MinPowerState"u8)) { row.MinPowerState = s.Int(); continue; }
+                    if (key.SequenceEqual("ConditionType"u8)) { row.ConditionType = s.Int(); continue; }
+                    if (key.SequenceEqual("total_process"u8)) { row.total_process = s.Int(); continue; }
+                    if (key.SequenceEqual("UnfinishNpcId"u8)) { row.UnfinishNpcId = s.Int(); continue; }
+                    break;
+                case 14:
+                    if (key.SequenceEqual("UnfinishTalkId"u8)) { row.UnfinishTalkId = s.Int(); continue; }
+                    if (key.SequenceEqual("IsAcceptFinish"u8)) { row.IsAcceptFinish = s.Int(); continue; }
+                    break;
+                case 16:
+                    if (key.SequenceEqual("AwardSchoolCried"u8)) { row.AwardSchoolCried = s.Int(); continue; }
+                    break;
+                case 18:
+                    if (key.SequenceEqual("justiceCompareType"u8)) { row.justiceCompareType = s.Int(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, TaskTemplate row)
     {
         w.WriteStartObject();

@@ -40,6 +40,56 @@ public sealed partial class TitleTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static TitleTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new TitleTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"GiveType\":"u8)) goto rest;
+        row.GiveType = s.Int();
+        if (!s.Expect("\"IntParam1\":"u8)) goto rest;
+        row.IntParam1 = s.Int();
+        if (!s.Expect("\"IntParam2\":"u8)) goto rest;
+        row.IntParam2 = s.Int();
+        if (!s.Expect("\"Time\":"u8)) goto rest;
+        row.Time = s.Int();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Time"u8)) { row.Time = s.Int(); continue; }
+                    break;
+                case 8:
+                    if (key.SequenceEqual("GiveType"u8)) { row.GiveType = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("IntParam1"u8)) { row.IntParam1 = s.Int(); continue; }
+                    if (key.SequenceEqual("IntParam2"u8)) { row.IntParam2 = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, TitleTemplate row)
     {
         w.WriteStartObject();

@@ -47,6 +47,69 @@ public sealed partial class TravelTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static TravelTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new TravelTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"AreaId\":"u8)) goto rest;
+        row.AreaId = s.Int();
+        if (!s.Expect("\"NeedLv\":"u8)) goto rest;
+        row.NeedLv = s.Int();
+        if (!s.Expect("\"Time\":"u8)) goto rest;
+        row.Time = s.Int();
+        if (!s.Expect("\"AwardRepair\":"u8)) goto rest;
+        row.AwardRepair = s.Int();
+        if (!s.Expect("\"AwardGold\":"u8)) goto rest;
+        row.AwardGold = s.Int();
+        if (!s.Expect("\"AwardItems\":"u8)) goto rest;
+        s.Cells(row.AwardItems);
+        if (!s.Expect("\"QuickTakeStonePerM\":"u8)) goto rest;
+        row.QuickTakeStonePerM = s.Float();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Time"u8)) { row.Time = s.Int(); continue; }
+                    break;
+                case 6:
+                    if (key.SequenceEqual("AreaId"u8)) { row.AreaId = s.Int(); continue; }
+                    if (key.SequenceEqual("NeedLv"u8)) { row.NeedLv = s.Int(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("AwardGold"u8)) { row.AwardGold = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("AwardItems"u8)) { s.Cells(row.AwardItems); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("AwardRepair"u8)) { row.AwardRepair = s.Int(); continue; }
+                    break;
+                case 18:
+                    if (key.SequenceEqual("QuickTakeStonePerM"u8)) { row.QuickTakeStonePerM = s.Float(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, TravelTemplate row)
     {
         w.WriteStartObject();

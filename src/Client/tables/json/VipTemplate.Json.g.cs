@@ -55,6 +55,89 @@ public sealed partial class VipTemplate
         return row;
     }
 
+    /// <summary>Reads one row by the quick scan, as <see cref="ReadJson"/> does; null when the scan declines.</summary>
+    internal static VipTemplate? ScanJson(ref TableScan s)
+    {
+        if (!s.StartObject()) return null;
+        var row = new VipTemplate();
+        var hasId = false;
+        // the fields in the order they are written, while the text keeps to it
+        if (!s.Expect("\"ID\":"u8)) goto rest;
+        row.ID = s.Int();
+        hasId = true;
+        if (!s.Expect("\"Name\":"u8)) goto rest;
+        row.Name = s.String();
+        if (!s.Expect("\"Description\":"u8)) goto rest;
+        row.Description = s.String();
+        if (!s.Expect("\"AwardGold\":"u8)) goto rest;
+        row.AwardGold = s.Int();
+        if (!s.Expect("\"AwardStone\":"u8)) goto rest;
+        row.AwardStone = s.Int();
+        if (!s.Expect("\"AwardItems\":"u8)) goto rest;
+        s.Cells(row.AwardItems);
+        if (!s.Expect("\"XIuShenDes\":"u8)) goto rest;
+        row.XIuShenDes = s.String();
+        if (!s.Expect("\"GoldRepairAdd\":"u8)) goto rest;
+        row.GoldRepairAdd = s.Float();
+        if (!s.Expect("\"DropItemRateAdd\":"u8)) goto rest;
+        row.DropItemRateAdd = s.Float();
+        if (!s.Expect("\"SttrongRateAdd\":"u8)) goto rest;
+        row.SttrongRateAdd = s.Float();
+        if (!s.Expect("\"YangXingDes\":"u8)) goto rest;
+        row.YangXingDes = s.String();
+        if (!s.Expect("\"DayTaskAwardAdd\":"u8)) goto rest;
+        row.DayTaskAwardAdd = s.Float();
+        if (!s.Expect("\"ShengHuoDes\":"u8)) goto rest;
+        row.ShengHuoDes = s.String();
+        if (!s.Expect("\"LilianInComeAdd\":"u8)) goto rest;
+        row.LilianInComeAdd = s.Float();
+        if (!s.Expect("\"LjCountAdd\":"u8)) goto rest;
+        row.LjCountAdd = s.Int();
+        if (!s.Expect("\"ActivityAdd\":"u8)) goto rest;
+        row.ActivityAdd = s.Float();
+    rest:
+        while (s.NextField(out var key))
+        {
+            switch (key.Length)
+            {
+                case 2:
+                    if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
+                    break;
+                case 4:
+                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    break;
+                case 9:
+                    if (key.SequenceEqual("AwardGold"u8)) { row.AwardGold = s.Int(); continue; }
+                    break;
+                case 10:
+                    if (key.SequenceEqual("AwardStone"u8)) { row.AwardStone = s.Int(); continue; }
+                    if (key.SequenceEqual("AwardItems"u8)) { s.Cells(row.AwardItems); continue; }
+                    if (key.SequenceEqual("XIuShenDes"u8)) { row.XIuShenDes = s.String(); continue; }
+                    if (key.SequenceEqual("LjCountAdd"u8)) { row.LjCountAdd = s.Int(); continue; }
+                    break;
+                case 11:
+                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("YangXingDes"u8)) { row.YangXingDes = s.String(); continue; }
+                    if (key.SequenceEqual("ShengHuoDes"u8)) { row.ShengHuoDes = s.String(); continue; }
+                    if (key.SequenceEqual("ActivityAdd"u8)) { row.ActivityAdd = s.Float(); continue; }
+                    break;
+                case 13:
+                    if (key.SequenceEqual("GoldRepairAdd"u8)) { row.GoldRepairAdd = s.Float(); continue; }
+                    break;
+                case 14:
+                    if (key.SequenceEqual("SttrongRateAdd"u8)) { row.SttrongRateAdd = s.Float(); continue; }
+                    break;
+                case 15:
+                    if (key.SequenceEqual("DropItemRateAdd"u8)) { row.DropItemRateAdd = s.Float(); continue; }
+                    if (key.SequenceEqual("DayTaskAwardAdd"u8)) { row.DayTaskAwardAdd = s.Float(); continue; }
+                    if (key.SequenceEqual("LilianInComeAdd"u8)) { row.LilianInComeAdd = s.Float(); continue; }
+                    break;
+            }
+            s.SkipUnknown(key);
+        }
+        return hasId && !s.Failed ? row : null;
+    }
+
     internal static void WriteJson(Utf8JsonWriter w, VipTemplate row)
     {
         w.WriteStartObject();

@@ -1,0 +1,46 @@
+namespace KelFramework;
+
+internal static partial class TableJson
+{
+    /// <summary>
+    /// The table read by the quick scan, or null when it declines: the text is then read again by the full reader,
+    /// which gives the same table or the text's error.
+    /// </summary>
+    private static TForm? TryScan<TForm, S>(ReadOnlySpan<byte> json, ScanRowReader<S> scanRow)
+        where TForm : DataForm<S>, new() where S : BaseData
+    {
+        t_readTime = DateTime.Now;
+        var s = new TableScan(json, stackalloc char[TableScan.TextBuffer], t_readTime);
+        var (rows, ids) = RowBuffers<S>.Take();
+        try
+        {
+            if (!s.StartObject()) return null;
+            var sawData = false;
+            while (s.NextField(out var key))
+            {
+                if (!key.SequenceEqual("data"u8))
+                {
+                    s.Skip();
+                    continue;
+                }
+                if (sawData) return null; // rows in two lists: left to the reader
+                sawData = true;
+                s.StartList();
+                while (s.NextItem())
+                {
+                    var row = scanRow(ref s);
+                    if (row == null || !ids.Add(row.ID)) return null;
+                    rows.Add(row);
+                }
+            }
+            if (!sawData || !s.AtEnd()) return null;
+            var form = new TForm();
+            form.Fill(rows);
+            return form;
+        }
+        finally
+        {
+            RowBuffers<S>.Give(rows, ids);
+        }
+    }
+}
