@@ -1,129 +1,142 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 
 namespace KelFramework;
 
 /// <summary>
-/// The filter's trie as the search reads it, built once from the <see cref="FilterKeyWordsNode"/> tree. The children
-/// of every node are one block of a single edge array, the blocks laid out breadth first so the shallow nodes that
-/// nearly every walk passes through lie together. An edge is one 64-bit word holding its unit, whether its child ends
-/// a word, and where the child's block lies and how to hash into it, so a step of the walk reads one edge. The root's
-/// children are a table over every code unit: the skip to a word's start and the first step are one read each.
+/// The filter's trie as the search reads it, built once from the <see cref="FilterKeyWordsNode"/> tree: a double
+/// array. Every unit of the words has a small code, the commonest the smallest; every node below the root is one
+/// 64-bit slot holding where its children start (its base), whether it ends a word, and its parent's slot. The child
+/// along a unit lies at base plus the unit's code and is that node's child only if its parent is the node, so a step
+/// of the walk reads one slot. The nodes are placed breadth first, each at the first base where all its children's
+/// slots are free, so the slots that nearly every walk passes through lie together and nearly every slot is used.
 /// </summary>
 internal sealed class FilterKeyWordsTrie
 {
-    // An edge: unit in bits 0-15, Used, End and Probe flags, the child block's hash (5 bits) and size (1 << shift,
-    // 5 bits), and the block's start in the high 32 bits. Zero is no edge; every leaf's block is the empty slot 0.
-    private const ulong Used = 1UL << 16, End = 1UL << 17, Probe = 1UL << 18;
-    private const int HashAt = 19, ShiftAt = 24, BlockAt = 32;
-    private const int Hashes = 32;
-    private const uint Matched = 0xFFFF | (uint)Used;   // the unit and Used flag of a slot, one compare per step
+    // A slot: base in bits 0-30, End in bit 31, the parent's slot in the high 32 bits. A free slot has the parent
+    // Free; the root's children, at their codes (the root's base is 0), have the parent Root. Neither is a slot.
+    private const uint BaseMask = 0x7FFF_FFFF, End = 0x8000_0000;
+    private const uint Root = 0xFFFF_FFFE, Free = 0xFFFF_FFFF;
 
-    private readonly record struct Layout(int Block, int Shift, int Hash, bool Probe);
-
-    private readonly ulong[] _root = new ulong[65536];
-    private readonly ulong[] _edges;
+    // The unit's code; the root's children have the codes below _starts; a unit of no word has the code one past
+    // the last, which no node has a child on.
+    private readonly ushort[] _code = new ushort[65536];
+    private readonly int _starts;
+    private readonly ulong[] _slots;
 
     public FilterKeyWordsTrie(FilterKeyWordsNode root)
     {
-        // Breadth first: each node below the root gets its block, in the order the walk meets them.
-        var order = new List<FilterKeyWordsNode>();
-        var layout = new Dictionary<FilterKeyWordsNode, Layout>(ReferenceEqualityComparer.Instance);
-        var size = 1;
-        var units = new List<char>();
-        var taken = new HashSet<int>();
-        foreach (var (_, child) in root.Child) order.Add(child);
+        var (codes, none) = Codes(root);
+        _starts = root.Child.Count;
+        // With all 65,536 units coded no unit has the code past the last, so every code fits.
+        for (var u = 0; u < 65536; u++) _code[u] = (ushort)codes[u];
+
+        var place = new Placement();
+        var order = new List<(FilterKeyWordsNode Node, int Slot)>();
+        var kids = new List<(int Code, FilterKeyWordsNode Node)>();
+        foreach (var (c, child) in root.Child)
+        {
+            place.Take(codes[c], Root);
+            order.Add((child, codes[c]));
+        }
         for (var i = 0; i < order.Count; i++)
         {
-            var node = order[i];
-            if (node.Child.Count == 0) continue;
-            units.Clear();
-            foreach (var (c, child) in node.Child)
+            var (node, slot) = order[i];
+            kids.Clear();
+            foreach (var (c, child) in node.Child) kids.Add((codes[c], child));
+            var b = 0;
+            if (kids.Count > 0)
             {
-                units.Add(c);
-                order.Add(child);
+                kids.Sort((x, y) => x.Code.CompareTo(y.Code));
+                b = place.FirstFit(kids);
+                foreach (var (code, child) in kids)
+                {
+                    place.Take(b + code, (uint)slot);
+                    order.Add((child, b + code));
+                }
             }
-            var at = Place(units, size, taken);
-            layout[node] = at;
-            size += 1 << at.Shift;
+            place.SetBase(slot, (uint)b | (node.IsEnd ? End : 0));
+        }
+        // A leaf's base is 0: its look-ups read the slots up to the code past the last, none of them its child.
+        _slots = place.Slots(none + 1);
+    }
+
+    // Codes by how often the unit occurs in the words, the root's children first, and the count of codes: the code
+    // of a unit of no word.
+    private static (int[] Codes, int None) Codes(FilterKeyWordsNode root)
+    {
+        var count = new long[65536];
+        var start = new bool[65536];
+        foreach (var (c, _) in root.Child) start[c] = true;
+        var stack = new Stack<FilterKeyWordsNode>();
+        stack.Push(root);
+        while (stack.Count > 0)
+            foreach (var (c, child) in stack.Pop().Child)
+            {
+                count[c]++;
+                stack.Push(child);
+            }
+        var units = Enumerable.Range(0, 65536).Where(u => count[u] > 0)
+            .OrderBy(u => start[u] ? 0 : 1).ThenByDescending(u => count[u]).ThenBy(u => u).ToArray();
+        var codes = new int[65536];
+        Array.Fill(codes, units.Length);
+        for (var i = 0; i < units.Length; i++) codes[units[i]] = i;
+        return (codes, units.Length);
+    }
+
+    /// <summary>The slots as they fill: which are taken, the first free one, and a first-fit search for a base.</summary>
+    private sealed class Placement
+    {
+        private ulong[] _slots = Fresh(1024);
+        private int _firstFree;
+        private int _used;
+
+        private static ulong[] Fresh(int n)
+        {
+            var s = new ulong[n];
+            Array.Fill(s, (ulong)Free << 32);
+            return s;
         }
 
-        _edges = new ulong[size];
-        foreach (var (c, child) in root.Child) _root[c] = EdgeTo(c, child, layout);
-        foreach (var node in order)
+        private bool IsFree(int i) => i >= _slots.Length || (uint)(_slots[i] >> 32) == Free;
+
+        public void Take(int i, uint parent)
         {
-            if (!layout.TryGetValue(node, out var at)) continue;
-            var mask = (1 << at.Shift) - 1;
-            foreach (var (c, child) in node.Child)
+            if (i >= _slots.Length)
             {
-                var i = Slot(c, at.Hash) & mask;
-                while (_edges[at.Block + i] != 0) i = (i + 1) & mask;
-                _edges[at.Block + i] = EdgeTo(c, child, layout);
+                var grown = Fresh(Math.Max(_slots.Length * 2, i + 1));
+                _slots.CopyTo(grown, 0);
+                _slots = grown;
+            }
+            _slots[i] = (ulong)parent << 32;
+            _used = Math.Max(_used, i + 1);
+            while (!IsFree(_firstFree)) _firstFree++;
+        }
+
+        public void SetBase(int i, uint value) => _slots[i] = (_slots[i] & 0xFFFF_FFFF_0000_0000) | value;
+
+        // The first base, from the first free slot on, where every child's slot is free.
+        public int FirstFit(List<(int Code, FilterKeyWordsNode Node)> kids)
+        {
+            var low = kids[0].Code;
+            for (var f = Math.Max(_firstFree, low); ; f++)
+            {
+                if (!IsFree(f)) continue;
+                var b = f - low;
+                var fits = true;
+                for (var k = 1; k < kids.Count && fits; k++) fits = IsFree(b + kids[k].Code);
+                if (fits) return b;
             }
         }
-    }
 
-    // The smallest block, from the children's count rounded up to a power of two to four times that, with the first
-    // hash that gives each child its own slot, so a look-up reads one slot; failing that, a block of twice the rounded
-    // count where the look-up probes on from the hashed slot.
-    private static Layout Place(List<char> units, int block, HashSet<int> taken)
-    {
-        var tight = 32 - int.LeadingZeroCount(units.Count - 1);
-        var max = Math.Min(tight + 2, 17);
-        for (var shift = tight; shift <= max; shift++)
+        // Sized so a look-up from any base, with any code up to the one past the last, stays inside.
+        public ulong[] Slots(int codes)
         {
-            var mask = (1 << shift) - 1;
-            for (var h = 0; h < Hashes; h++)
-            {
-                taken.Clear();
-                var own = true;
-                foreach (var c in units)
-                    if (!taken.Add(Slot(c, h) & mask)) { own = false; break; }
-                if (own) return new Layout(block, shift, h, false);
-            }
-        }
-        return new Layout(block, Math.Min(tight + 1, 17), 0, true);
-    }
-
-    private static ulong EdgeTo(char c, FilterKeyWordsNode child, Dictionary<FilterKeyWordsNode, Layout> layout)
-    {
-        var e = c | Used | (child.IsEnd ? End : 0);
-        if (!layout.TryGetValue(child, out var at)) return e;
-        return e | (at.Probe ? Probe : 0) | (ulong)Turn(at.Hash) << HashAt | (ulong)at.Shift << ShiftAt | (ulong)at.Block << BlockAt;
-    }
-
-    // Multiplicative hashing, the product turned by one of 32 amounts; the walk's product of a unit does not wait on
-    // the edge, so a step waits on no multiply. Any 17 bits kept cover a block of all 65,536 units.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Slot(char c, int hash) => (int)BitOperations.RotateRight(c * 0x9E3779B1u, Turn(hash));
-
-    private static int Turn(int hash) => (15 + hash) & 31;
-
-    /// <summary>
-    /// The slot where the edge along <paramref name="c"/> from the child of <paramref name="edge"/> would be: that
-    /// edge when it holds <paramref name="c"/> and is used (see <see cref="Matched"/>), or 0 from a probe that misses.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ulong Step(ulong edge, char c)
-    {
-        var edges = _edges;
-        var block = (int)(edge >> BlockAt);
-        // The turn and the size are read from the edge with no masking: a turn counts modulo 32, and the bits above
-        // the size are clear.
-        var turned = BitOperations.RotateRight(c * 0x9E3779B1u, (int)(edge >> HashAt));
-        var i = Bmi2.IsSupported ? (int)Bmi2.ZeroHighBits(turned, (uint)(edge >> ShiftAt)) : (int)turned & ((1 << ((int)(edge >> ShiftAt) & 31)) - 1);
-        if ((edge & Probe) != 0) return Probed(block, i, (1 << ((int)(edge >> ShiftAt) & 31)) - 1, c);
-        return edges[block + i];
-    }
-
-    private ulong Probed(int block, int i, int mask, char c)
-    {
-        for (; ; i = (i + 1) & mask)
-        {
-            var e = _edges[block + i];
-            if (e == 0) return 0;
-            if ((char)e == c) return e;
+            var maxBase = 0;
+            for (var i = 0; i < _used; i++)
+                if ((uint)(_slots[i] >> 32) != Free) maxBase = Math.Max(maxBase, (int)((uint)_slots[i] & BaseMask));
+            var s = Fresh(Math.Max(_used, maxBase + codes));
+            Array.Copy(_slots, s, Math.Min(_used, s.Length));
+            return s;
         }
     }
 
@@ -133,28 +146,33 @@ internal sealed class FilterKeyWordsTrie
     /// </summary>
     public void Search<TWalk>(ReadOnlySpan<char> a, ref TWalk walk) where TWalk : IWalk, allows ref struct
     {
-        var root = _root;
+        var code = _code;
+        var slots = _slots;
+        var starts = (uint)_starts;
         var n = a.Length;
         var p = 0;
         while (p < n)
         {
             while (FilterKeyWords.IsSkip(a[p]) && p + 1 < n) p++;
-            while (root[a[p]] == 0 && p < n - 1) p++;
-            var edge = root[a[p]];
-            if (edge != 0)
+            while (code[a[p]] >= starts && p < n - 1) p++;
+            var s = (int)code[a[p]];
+            if (s < starts)
             {
+                var slot = slots[s];
                 walk.Step();
                 var len = 1;
                 while (p + len < n)
                 {
-                    var c = Next(a, p, ref len, edge);
-                    var next = Step(edge, c);
-                    if (((uint)next & Matched) != (c | Used)) break;
+                    var c = Next(a, p, ref len, slot);
+                    var t = (int)((uint)slot & BaseMask) + code[c];
+                    var next = slots[t];
+                    if ((uint)(next >> 32) != (uint)s) break;
                     walk.Step();
-                    edge = next;
+                    s = t;
+                    slot = next;
                     len++;
                 }
-                if ((edge & End) != 0)
+                if (((uint)slot & End) != 0)
                 {
                     walk.Hit(p, len);
                     p += len;
@@ -167,10 +185,10 @@ internal sealed class FilterKeyWordsTrie
 
     // The unit the walk reads next; separators inside a word are absorbed, until the walk stands on an end.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static char Next(ReadOnlySpan<char> a, int p, ref int len, ulong edge)
+    private static char Next(ReadOnlySpan<char> a, int p, ref int len, ulong slot)
     {
         var c = a[p + len];
-        while (FilterKeyWords.IsSkip(c) && (edge & End) == 0 && p + len + 1 < a.Length)
+        while (FilterKeyWords.IsSkip(c) && ((uint)slot & End) == 0 && p + len + 1 < a.Length)
         {
             len++;
             c = a[p + len];

@@ -164,6 +164,15 @@ public class FilterKeyWordsTests : IDisposable
             Enumerable.Range(0, 3000).Select(i => "国" + (char)((i * 40503 + 17) & 0xFFFF) + (i % 3 == 0 ? "x" : "")).ToArray(),
             new[] { "国", "国国x" }
         },
+        // from every node of a small list (the last placed ones at the slots' end) on each listed unit and on units
+        // of no word, the lowest and highest among them
+        {
+            new[] { "ab", "abc", "ba", "cab", "c" },
+            (from w in new[] { "ab", "abc", "ba", "cab", "c" }
+             from i in Enumerable.Range(1, w.Length)
+             from u in "abcz\0\uFFFF"
+             select w[..i] + u).ToArray()
+        },
     };
 
     [Theory]
