@@ -307,17 +307,21 @@ internal static partial class TableJson
         var n = 0;
         while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {
-            if (n == buffer.Length)
-            {
-                var larger = new T[n * 2];
-                buffer.CopyTo(larger);
-                buffer = larger;
-            }
+            Grow(ref buffer, n);
             try { buffer[n] = TRead.Read(ref r); }
             catch (TableFieldException e) { throw e.Within($"[{n}]").Within(field); }
             n++;
         }
         SetItems(into, buffer[..n]);
+    }
+
+    /// <summary>Room for the element at <paramref name="n"/>: a full buffer doubled onto the heap.</summary>
+    internal static void Grow<T>(ref Span<T> buffer, int n)
+    {
+        if (n < buffer.Length) return;
+        var larger = new T[n * 2];
+        buffer.CopyTo(larger);
+        buffer = larger;
     }
 
     internal static void SetItems<T>(List<T> into, ReadOnlySpan<T> items)

@@ -495,12 +495,7 @@ internal ref struct TableScan
         var n = 0;
         while (NextItem())
         {
-            if (n == buffer.Length)
-            {
-                var larger = new T[n * 2];
-                buffer.CopyTo(larger);
-                buffer = larger;
-            }
+            TableJson.Grow(ref buffer, n);
             buffer[n++] = TRead.Scan(ref this);
         }
         if (!Failed) TableJson.SetItems(into, buffer[..n]);
