@@ -208,5 +208,7 @@ public static partial class FilterKeyWords
         for (var i = 0; i < src.Length; i++) into[i] = table[src[i]];
     }
 
+    internal static int SlotBits => Trie().SlotBits;
+
     private static FilterKeyWordsTrie Trie() => _root ?? throw new InvalidOperationException("未初始化");
 }

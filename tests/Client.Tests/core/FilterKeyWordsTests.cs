@@ -147,22 +147,33 @@ public class FilterKeyWordsTests : IDisposable
         }
     }
 
-    public static TheoryData<string[], string[]> EdgeUnitCases => new()
+    // Each case with the width of a slot its trie is laid out in.
+    public static TheoryData<string[], string[], int> EdgeUnitCases => new()
     {
         // the lowest and highest units, surrogate halves alone and in pairs, separators around them
         {
             new[] { "\0a", "\uFFFF", "😀", "\uD83D", "a\uFFFF\0", "\uDE00b" },
-            new[] { "x\0a\uFFFF", "\0", "😀😀", "\uD83D\uDE01", "\uDE00", "\uDE00.b", "a.\uFFFF\0", "a\uFFFF", "\uFFFF\uFFFF,\uFFFF" }
+            new[] { "x\0a\uFFFF", "\0", "😀😀", "\uD83D\uDE01", "\uDE00", "\uDE00.b", "a.\uFFFF\0", "a\uFFFF", "\uFFFF\uFFFF,\uFFFF" },
+            32
         },
         // one node with a child on every unit, beside a word that the wide node ends
         {
             Enumerable.Range(0, 65536).Select(u => "中" + (char)u).Append("中").ToArray(),
-            new[] { "中", "中中中", "x中\0中\uFFFF", "中.中", "中😀", "中\uD800", "中Ａ" }
+            new[] { "中", "中中中", "x中\0中\uFFFF", "中.中", "中😀", "中\uD800", "中Ａ" },
+            32
+        },
+        // as wide, with nodes below it: every unit coded and bases past what 32 bits hold beside such codes
+        {
+            Enumerable.Range(0, 65536).Select(u => "中" + (char)u)
+                .Concat(Enumerable.Range(0, 300).Select(i => "国" + (char)(i * 211 + 40) + "x" + (char)(i % 7))).ToArray(),
+            new[] { "国\u0028x\0", "国\u0028x", "国\u0028,x\0", "中国\u0028x\u0001", "国\u0028x\u0005" },
+            64
         },
         // thousands of scattered children, too many for each to have a slot of its own
         {
             Enumerable.Range(0, 3000).Select(i => "国" + (char)((i * 40503 + 17) & 0xFFFF) + (i % 3 == 0 ? "x" : "")).ToArray(),
-            new[] { "国", "国国x" }
+            new[] { "国", "国国x" },
+            32
         },
         // from every node of a small list (the last placed ones at the slots' end) on each listed unit and on units
         // of no word, the lowest and highest among them
@@ -171,15 +182,17 @@ public class FilterKeyWordsTests : IDisposable
             (from w in new[] { "ab", "abc", "ba", "cab", "c" }
              from i in Enumerable.Range(1, w.Length)
              from u in "abcz\0\uFFFF"
-             select w[..i] + u).ToArray()
+             select w[..i] + u).ToArray(),
+            32
         },
     };
 
     [Theory]
     [MemberData(nameof(EdgeUnitCases))]
-    public void Edge_units_and_a_node_with_a_child_on_every_unit_give_the_plain_walk_s_hits(string[] words, string[] texts)
+    public void Edge_units_and_a_node_with_a_child_on_every_unit_give_the_plain_walk_s_hits(string[] words, string[] texts, int slotBits)
     {
         FilterKeyWords.Init(words);
+        Assert.Equal(slotBits, FilterKeyWords.SlotBits);
         var reference = new ReferenceWalk(words);
         foreach (var text in texts.Concat(words)) Assert.Equal(reference.Find(text), FilterKeyWords.Find(text).ToList());
         var rng = new Random(5);
