@@ -61,6 +61,13 @@ internal ref struct TableScan
         _i = _s.Length;
     }
 
+    // Declines, giving what a read gives then.
+    private T Fail<T>(T result)
+    {
+        Fail();
+        return result;
+    }
+
     // The byte at i, or 0 past the end: no value, name or separator starts with it.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static byte At(ReadOnlySpan<byte> s, int i) => (uint)i < (uint)s.Length ? s[i] : (byte)0;
@@ -226,7 +233,7 @@ internal ref struct TableScan
         var negative = At(s, i) == '-';
         if (negative) i++;
         var d = (uint)(At(s, i) - '0');
-        if (d > 9) return FailInt();
+        if (d > 9) return Fail(0);
         long v = d;
         i++;
         if (d != 0)
@@ -234,34 +241,23 @@ internal ref struct TableScan
             var end = i + 9; // ten digits at most
             while ((uint)i < (uint)s.Length && (d = (uint)(s[i] - '0')) <= 9)
             {
-                if (i == end) return FailInt();
+                if (i == end) return Fail(0);
                 v = v * 10 + d;
                 i++;
             }
         }
-        if (!IsDelimiter(At(s, i))) return FailInt(); // a leading zero, a fraction, an exponent or a stray byte
+        if (!IsDelimiter(At(s, i))) return Fail(0); // a leading zero, a fraction, an exponent or a stray byte
         if (negative) v = -v;
-        if (v is < int.MinValue or > int.MaxValue) return FailInt();
+        if (v is < int.MinValue or > int.MaxValue) return Fail(0);
         _i = i;
         return (int)v;
-    }
-
-    private int FailInt()
-    {
-        Fail();
-        return 0;
     }
 
     /// <summary>A number as the quick float read gives it; declines on every form it does not take.</summary>
     public float Float()
     {
         var start = _i;
-        if (!Number() || !TableNumbers.TryFloat(_s[start.._i], out var v))
-        {
-            Fail();
-            return 0;
-        }
-        return v;
+        return Number() && TableNumbers.TryFloat(_s[start.._i], out var v) ? v : Fail(0f);
     }
 
     // Passes a number of the JSON grammar followed by a delimiter: -?(0|[1-9][0-9]*)(\.[0-9]+)?([eE][+-]?[0-9]+)?
@@ -318,7 +314,7 @@ internal ref struct TableScan
     {
         var s = _s;
         var i = _i;
-        if (At(s, i) != '"') return FailString();
+        if (At(s, i) != '"') return Fail("");
         var start = ++i;
         // most texts are short: a plain loop over their first bytes, then a vector search
         var near = Math.Min(s.Length, i + Near);
@@ -326,7 +322,7 @@ internal ref struct TableScan
         if (i == near && i < s.Length)
         {
             var n = s[i..].IndexOfAny(StringStops);
-            if (n < 0) return FailString();
+            if (n < 0) return Fail("");
             i += n;
         }
         if (At(s, i) != '"') return Escaped();
@@ -336,23 +332,17 @@ internal ref struct TableScan
 
     private const int Near = 16;
 
-    private string FailString()
-    {
-        Fail();
-        return "";
-    }
-
     private string Decode(ReadOnlySpan<byte> raw)
     {
         var text = _text;
         if (raw.Length > text.Length)
         {
-            if (!Utf8.IsValid(raw)) return FailString();
+            if (!Utf8.IsValid(raw)) return Fail("");
             return System.Text.Encoding.UTF8.GetString(raw);
         }
         // checked and decoded in one pass; a text never has more UTF-16 units than UTF-8 bytes
         if (Utf8.ToUtf16(raw, text, out _, out var written, replaceInvalidSequences: false) != OperationStatus.Done)
-            return FailString();
+            return Fail("");
         return new string(text[..written]);
     }
 
@@ -360,14 +350,14 @@ internal ref struct TableScan
     private string Escaped()
     {
         var start = _i + 1;
-        if (!PassString()) return FailString();
+        if (!PassString()) return Fail("");
         var raw = _s[start..(_i - 1)];
         char[]? rented = null;
         var text = raw.Length <= _text.Length ? _text : (rented = ArrayPool<char>.Shared.Rent(raw.Length));
         try
         {
             var n = Unescape(raw, text);
-            return n < 0 ? FailString() : new string(text[..n]);
+            return n < 0 ? Fail("") : new string(text[..n]);
         }
         finally
         {
@@ -456,15 +446,9 @@ internal ref struct TableScan
         // the form has 19 bytes, none of them a quote, a backslash or a control byte
         var s = _s;
         var i = _i;
-        if (At(s, i) != '"' || At(s, i + 20) != '"' || !TableNumbers.TryDate(s.Slice(i + 1, 19), out var date)) return FailDate();
+        if (At(s, i) != '"' || At(s, i + 20) != '"' || !TableNumbers.TryDate(s.Slice(i + 1, 19), out var date)) return Fail(default(DateTime));
         _i = i + 21;
         return date;
-    }
-
-    private DateTime FailDate()
-    {
-        Fail();
-        return default;
     }
 
     /// <summary>A nested record or cell.</summary>
