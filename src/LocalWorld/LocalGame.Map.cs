@@ -4,8 +4,9 @@ using MsgDefine;
 namespace LocalWorld;
 
 /// <summary>
-/// The map actions the main road needs: a chest opened (its row's items into the role's bag, the chest marked) and
-/// the day's random chests and exploration points of a map, drawn once a day within the map row's ranges.
+/// The map actions the main road needs: a chest opened (its row's items into the role's bag, the chest marked),
+/// the day's random chests and exploration points of a map, drawn once a day within the map row's ranges, and a
+/// portal taken to another map.
 /// </summary>
 public sealed partial class LocalGame
 {
@@ -15,6 +16,7 @@ public sealed partial class LocalGame
     {
         Server.Answer<C2s_MapOpenBox>(C2s_MapOpenBox.Id, OpenBox);
         Server.Answer<C2s_MapRandElements>(C2s_MapRandElements.Id, RandomItems);
+        Server.Answer<C2s_MapTranslate>(C2s_MapTranslate.Id, Portal);
         // No school has a first student in the sample world: the figure keeps its row's name.
         Server.Answer<C2s_School_FirstStudent>(C2s_School_FirstStudent.Id, r => new S2c_School_FirstStudent { schoolid = r.schoolid });
     }
@@ -49,6 +51,29 @@ public sealed partial class LocalGame
 
             reply.boxTempId = rowId;
             foreach (var item in Tables.Get<BoxTemplate>(rowId)?.Items ?? new List<T_i2>()) Give(role, item.i1, item.i2, reply.addItems, reply.updateItems, reply.addEquips);
+        }
+        return reply;
+    }
+
+    /// <summary>
+    /// A portal of the map the role stands on leads to its row's point of the target map. Raid maps are entered
+    /// through their raid, never by a portal.
+    /// </summary>
+    private StreamMsg Portal(C2s_MapTranslate request)
+    {
+        var reply = new S2c_MapTranslate();
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var portal = Tables.Get<MapTemplate>(request.mapid)?.Configs.transpoints.Find(t => t.uid == request.translateId);
+            var target = portal == null ? null : Tables.Get<MapTemplate>(portal.mapId);
+            var point = target?.Configs.pospoints.Find(p => p.uid == portal!.posId);
+            if (role == null || role.CityId != request.mapid || point == null || target!.MapType != (int)EmapType.normal)
+                return Refused(reply, ErrorType.ERROR_COMM);
+            role.CityId = target.ID;
+            reply.mapid = target.ID;
+            reply.posX = point.pos.x;
+            reply.posY = point.pos.y;
         }
         return reply;
     }

@@ -9,9 +9,9 @@ public sealed record LocalMove(int MsgId, int MapId, _Vector2 Position, float Sp
 /// <summary>The map synchronisation: map entry and exit, moves and teleports are recorded; none is answered.</summary>
 public sealed partial class LocalGame
 {
-    private readonly List<LocalMove> _moves = new();
+    private readonly Queue<LocalMove> _moves = new();
 
-    /// <summary>The map entries (2701), exits (2702), move starts (2703), stops (2704) and teleports (2705), oldest first.</summary>
+    /// <summary>The most recent map entries (2701), exits (2702), move starts (2703), stops (2704) and teleports (2705), oldest first.</summary>
     public IReadOnlyList<LocalMove> Moves { get { lock (_gate) return _moves.ToArray(); } }
 
     private void AddMoveAnswers()
@@ -25,7 +25,7 @@ public sealed partial class LocalGame
 
     private StreamMsg? Heard(LocalMove move)
     {
-        lock (_gate) _moves.Add(move);
+        lock (_gate) Recent.Keep(_moves, move);
         return null;
     }
 }

@@ -64,7 +64,7 @@ public sealed partial class LocalGame
             var account = AccountOf(request);
             if (account == null || !account.Roles.Contains(request.roleId) || !World.Roles.TryGetValue(request.roleId, out var role))
             {
-                Log.Warn("local game: no role " + request.roleId + " for user " + request._userId.ToString(CultureInfo.InvariantCulture));
+                Log.Warn("local game: no role " + Quote(request.roleId) + " for user " + request._userId.ToString(CultureInfo.InvariantCulture));
                 return Refused(new S2c_GameData(), ErrorType.PLAYER_ENTER_GAME_FAILD);
             }
             account.LastRoleId = request.roleId;

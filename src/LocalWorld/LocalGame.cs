@@ -9,12 +9,20 @@ namespace LocalWorld;
 /// The sample game the main road plays against: a loopback game server that answers from content/world/. It knows
 /// the accounts and their roles, gives the role list (1201), creates roles (1204, kept for the run) and sends a
 /// role's login data (1205); every other request is recorded and logged as unanswered. Later domains add their
-/// answers in partial files of their own.
+/// answers in partial files of their own. What it records is bounded for a run of any length: the most recent
+/// <see cref="LoopGameServer.RecordLimit"/> records of each kind, the open connections only, and a connection idle
+/// past <see cref="IdleTimeout"/> is closed.
 /// </summary>
 public sealed partial class LocalGame : IDisposable
 {
+    /// <summary>A client heartbeats every ten seconds: six beats missed and its connection is closed.</summary>
+    public static readonly TimeSpan DefaultIdleTimeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>The most characters of a client's text a log line quotes.</summary>
+    public const int LoggedTextLimit = 64;
+
     private readonly object _gate = new();
-    private readonly List<int> _unanswered = new();
+    private readonly Queue<int> _unanswered = new();
 
     private LocalGame(string worldRoot)
     {
@@ -23,6 +31,9 @@ public sealed partial class LocalGame : IDisposable
         Server = LoopGameServer.Start();
         Server.ExpectedUserId = () => LoggedInUserId;
         Server.Unanswered = OnUnanswered;
+        Server.DropClosed = true;
+        Server.IdleClosed = c => Log.Info("local game: connection " + c.Remote + " idle past " + IdleTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s, closed");
+        Server.IdleTimeout = DefaultIdleTimeout;
         AddAnswers();
     }
 
@@ -40,10 +51,17 @@ public sealed partial class LocalGame : IDisposable
     /// <summary>The server's clock, sent as <c>ServerTime</c> of the login data.</summary>
     public Func<DateTime> Clock { get; set; } = () => DateTime.Now;
 
+    /// <summary>A connection the client sent nothing on for this long is closed.</summary>
+    public TimeSpan IdleTimeout
+    {
+        get => Server.IdleTimeout ?? DefaultIdleTimeout;
+        set => Server.IdleTimeout = value;
+    }
+
     /// <summary>The user id of the last account that logged in; requests must carry it.</summary>
     public int LoggedInUserId { get; set; }
 
-    /// <summary>The ids of the requests no answer was given to, in order.</summary>
+    /// <summary>The ids of the most recent requests no answer was given to, oldest first.</summary>
     public IReadOnlyList<int> Unanswered { get { lock (_gate) return _unanswered.ToArray(); } }
 
     /// <summary>The account's user id when the account and password match; 0 otherwise.</summary>
@@ -73,8 +91,21 @@ public sealed partial class LocalGame : IDisposable
 
     private void OnUnanswered(PeerFrame request)
     {
-        lock (_gate) _unanswered.Add(request.MsgId);
+        lock (_gate) Recent.Keep(_unanswered, request.MsgId);
         Log.Info("local game: request " + request.MsgId.ToString(CultureInfo.InvariantCulture) + " unanswered");
+    }
+
+    /// <summary>A client's text as a log line quotes it: cut to <see cref="LoggedTextLimit"/> characters, controls escaped.</summary>
+    public static string Quote(string? text)
+    {
+        text ??= "";
+        if (text.Length > LoggedTextLimit)
+        {
+            var cut = LoggedTextLimit;
+            if (char.IsHighSurrogate(text[cut - 1])) cut--;
+            text = text[..cut] + "… (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)";
+        }
+        return "\"" + PrintableText.Escape(text) + "\"";
     }
 
     public void Dispose() => Server.Dispose();

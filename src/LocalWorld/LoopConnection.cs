@@ -9,15 +9,20 @@ public sealed class LoopConnection
     private readonly Socket _socket;
     private readonly object _gate = new();
     private readonly object _writeGate = new();
-    private readonly List<PeerFrame> _frames = new();
-    private readonly HashSet<int> _taken = new();
-    private readonly List<TimeSpan> _heartbeats = new();
+    // The most recent frames only (see LoopGameServer.RecordLimit), each marked once a test took it.
+    private readonly Queue<Held> _frames = new();
+    private readonly Queue<TimeSpan> _heartbeats = new();
+    private long _heldBytes;
+    private long _lastHeardTicks;
+    private int _idleClosed;
     private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    internal LoopConnection(LoopGameServer server, Socket socket)
+    internal LoopConnection(LoopGameServer server, Socket socket, int number)
     {
         _server = server;
         _socket = socket;
+        Number = number;
+        _lastHeardTicks = server.Clock.Elapsed.Ticks;
         Remote = socket.RemoteEndPoint?.ToString() ?? "";
         Local = socket.LocalEndPoint?.ToString() ?? "";
     }
@@ -25,9 +30,16 @@ public sealed class LoopConnection
     public string Remote { get; }
     public string Local { get; }
 
-    public IReadOnlyList<PeerFrame> Frames { get { lock (_gate) return _frames.ToArray(); } }
+    /// <summary>The connection's place in the order of acceptance, 0 first.</summary>
+    public int Number { get; }
 
-    /// <summary>Arrival times of the heartbeats, on the server's clock.</summary>
+    /// <summary>When the client last sent a byte, on the server's clock (the accept, before any).</summary>
+    public TimeSpan LastHeard => TimeSpan.FromTicks(Interlocked.Read(ref _lastHeardTicks));
+
+    /// <summary>The most recent frames, oldest first: at most <see cref="LoopGameServer.RecordLimit"/> of them and <see cref="LoopGameServer.RecordBytesLimit"/> bytes.</summary>
+    public IReadOnlyList<PeerFrame> Frames { get { lock (_gate) return _frames.Select(h => h.Frame).ToArray(); } }
+
+    /// <summary>Arrival times of the most recent heartbeats, on the server's clock.</summary>
     public IReadOnlyList<TimeSpan> HeartbeatTimes { get { lock (_gate) return _heartbeats.ToArray(); } }
 
     /// <summary>Completes when the client's side ended (end of stream or a reset).</summary>
@@ -64,13 +76,13 @@ public sealed class LoopConnection
         {
             while (true)
             {
-                for (var i = 0; i < _frames.Count; i++)
+                foreach (var held in _frames)
                 {
-                    if (_taken.Contains(i)) continue;
-                    var f = _frames[i];
+                    if (held.Taken) continue;
+                    var f = held.Frame;
                     var match = msgId == null ? f.MsgId != 10 : f.MsgId == msgId;
                     if (!match) continue;
-                    _taken.Add(i);
+                    held.Taken = true;
                     return f;
                 }
                 var left = until - _server.Clock.Elapsed;
@@ -136,6 +148,14 @@ public sealed class LoopConnection
 
     internal void Abort() => CloseReset();
 
+    /// <summary>Closes the connection for being idle; true only the first time.</summary>
+    internal bool CloseIdle()
+    {
+        if (Interlocked.Exchange(ref _idleClosed, 1) != 0) return false;
+        CloseFin();
+        return true;
+    }
+
     private bool SendAll(byte[] bytes, int offset, int count)
     {
         try
@@ -164,6 +184,7 @@ public sealed class LoopConnection
             {
                 var n = await _socket.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
                 if (n == 0) break;
+                Interlocked.Exchange(ref _lastHeardTicks, _server.Clock.Elapsed.Ticks);
                 reader.Append(buffer.AsSpan(0, n));
                 PeerFrame? f;
                 while ((f = reader.Next(_server.Clock.Elapsed)) != null) OnFrame(f);
@@ -179,6 +200,7 @@ public sealed class LoopConnection
         catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         _closed.TrySetResult();
         lock (_gate) Monitor.PulseAll(_gate);
+        _server.OnClosed(this);
     }
 
     private void OnFrame(PeerFrame f)
@@ -198,8 +220,11 @@ public sealed class LoopConnection
         if (f.MsgId == 10 && _server.EchoHeartbeat) TryWrite(PeerFrames.Heartbeat);
         lock (_gate)
         {
-            _frames.Add(f);
-            if (f.MsgId == 10) _heartbeats.Add(f.At);
+            _frames.Enqueue(new Held(f));
+            _heldBytes += Held.Bytes(f);
+            while (_frames.Count > LoopGameServer.RecordLimit || (_heldBytes > LoopGameServer.RecordBytesLimit && _frames.Count > 1))
+                _heldBytes -= Held.Bytes(_frames.Dequeue().Frame);
+            if (f.MsgId == 10) Recent.Keep(_heartbeats, f.At);
             Monitor.PulseAll(_gate);
         }
         if (f.MsgId == 10) return;
@@ -208,4 +233,13 @@ public sealed class LoopConnection
     }
 
     private void TryWrite(byte[] bytes) => WriteRaw(bytes);
+
+    private sealed class Held(PeerFrame frame)
+    {
+        public PeerFrame Frame { get; } = frame;
+        public bool Taken { get; set; }
+
+        // A frame holds its bytes twice: whole and as its body.
+        public static long Bytes(PeerFrame f) => (long)f.Raw.Length + f.Body.Length;
+    }
 }

@@ -8,19 +8,28 @@ namespace LocalWorld;
 public delegate (int Status, byte[] Body) ReplyRule(PeerFrame request);
 
 /// <summary>
-/// A game server on 127.0.0.1 (and [::1] when asked and present), port 0. It records every frame, checks them
-/// against the wire rules, answers by script, pushes on demand, and keeps listening after a connection closes.
+/// A game server on 127.0.0.1 (and [::1] when asked and present), port 0. It records the recent frames, checks
+/// them against the wire rules, answers by script, pushes on demand, and keeps listening after a connection closes.
 /// </summary>
 public sealed partial class LoopGameServer : IDisposable
 {
     public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(5);
 
+    /// <summary>The most records of one kind kept: frames and heartbeats of a connection, problems, and the local game's lists.</summary>
+    public const int RecordLimit = 10_000;
+
+    /// <summary>The most frame bytes a connection keeps; its latest frame is kept whatever its size.</summary>
+    public const long RecordBytesLimit = 32L * 1024 * 1024;
+
     private readonly List<TcpListener> _listeners = new();
     private readonly List<LoopConnection> _connections = new();
     private readonly Dictionary<int, ReplyRule> _rules = new();
-    private readonly List<string> _problems = new();
+    private readonly Queue<string> _problems = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly bool _stall;
+    private int _accepted;
+    private TimeSpan? _idleTimeout;
+    private Timer? _idleTimer;
 
     private LoopGameServer(bool ipv6, bool stall)
     {
@@ -50,9 +59,39 @@ public sealed partial class LoopGameServer : IDisposable
     /// <summary>Send each heartbeat back as it arrives.</summary>
     public bool EchoHeartbeat { get; set; }
 
+    /// <summary>The connections held, in the order of acceptance: all of them, or the open ones under <see cref="DropClosed"/>.</summary>
     public IReadOnlyList<LoopConnection> Connections { get { lock (_connections) return _connections.ToArray(); } }
 
-    /// <summary>Every breach of the wire rules seen on any connection.</summary>
+    /// <summary>How many connections were accepted; the next one gets this number.</summary>
+    public int Accepted { get { lock (_connections) return _accepted; } }
+
+    /// <summary>Forget a connection once the client's side ended, so a long run holds only the open ones.</summary>
+    public bool DropClosed { get; set; }
+
+    /// <summary>A connection the client sent nothing on for this long is closed; none is when unset.</summary>
+    public TimeSpan? IdleTimeout
+    {
+        get { lock (_connections) return _idleTimeout; }
+        set
+        {
+            if (value is { } t && t <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(value), "an idle time-out must be positive");
+            lock (_connections)
+            {
+                _idleTimeout = value;
+                _idleTimer?.Dispose();
+                _idleTimer = null;
+                if (value is not { } limit || _stop.IsCancellationRequested) return;
+                // A quarter of the time-out between looks, so a connection is closed at most a quarter late.
+                var every = TimeSpan.FromTicks(Math.Clamp(limit.Ticks / 4, TimeSpan.FromMilliseconds(10).Ticks, TimeSpan.FromSeconds(1).Ticks));
+                _idleTimer = new Timer(_ => CloseIdle(), null, every, every);
+            }
+        }
+    }
+
+    /// <summary>Told of every connection closed for being idle; on a timer's thread.</summary>
+    public Action<LoopConnection>? IdleClosed { get; set; }
+
+    /// <summary>The most recent breaches of the wire rules seen on any connection, oldest first.</summary>
     public IReadOnlyList<string> Problems { get { lock (_problems) return _problems.ToArray(); } }
 
     public void Reply(int msgId, int status, byte[]? body = null)
@@ -86,13 +125,13 @@ public sealed partial class LoopGameServer : IDisposable
         var until = Clock.Elapsed + (timeout ?? DefaultWait);
         lock (_connections)
         {
-            while (_connections.Count <= index)
+            while (_accepted <= index)
             {
                 var left = until - Clock.Elapsed;
                 if (left <= TimeSpan.Zero) throw new TimeoutException($"no connection #{index} accepted");
                 Monitor.Wait(_connections, left);
             }
-            return _connections[index];
+            return _connections.Find(c => c.Number == index) ?? throw new InvalidOperationException($"connection #{index} was closed and dropped");
         }
     }
 
@@ -111,6 +150,11 @@ public sealed partial class LoopGameServer : IDisposable
     {
         if (_stop.IsCancellationRequested) return;
         _stop.Cancel();
+        lock (_connections)
+        {
+            _idleTimer?.Dispose();
+            _idleTimer = null;
+        }
         foreach (var l in _listeners) l.Stop();
         foreach (var c in Connections) c.Abort();
     }
@@ -121,7 +165,27 @@ public sealed partial class LoopGameServer : IDisposable
         _stop.Dispose();
     }
 
-    internal void AddProblem(string problem) { lock (_problems) _problems.Add(problem); }
+    internal void AddProblem(string problem) { lock (_problems) Recent.Keep(_problems, problem); }
+
+    internal void OnClosed(LoopConnection connection)
+    {
+        if (!DropClosed) return;
+        lock (_connections) _connections.Remove(connection);
+        // Nothing will read or write it again: the server's side closes as well.
+        connection.CloseFin();
+    }
+
+    private void CloseIdle()
+    {
+        var limit = IdleTimeout;
+        if (limit == null) return;
+        var now = Clock.Elapsed;
+        foreach (var c in Connections)
+        {
+            if (c.SawEnd || now - c.LastHeard <= limit.Value) continue;
+            if (c.CloseIdle()) IdleClosed?.Invoke(c);
+        }
+    }
 
     internal ReplyRule? RuleFor(int msgId) { lock (_rules) return _rules.TryGetValue(msgId, out var r) ? r : null; }
 
@@ -144,9 +208,10 @@ public sealed partial class LoopGameServer : IDisposable
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
             socket.NoDelay = true;
             if (_stall) socket.ReceiveBufferSize = 4096;
-            var conn = new LoopConnection(this, socket);
+            LoopConnection conn;
             lock (_connections)
             {
+                conn = new LoopConnection(this, socket, _accepted++);
                 _connections.Add(conn);
                 Monitor.PulseAll(_connections);
             }

@@ -90,6 +90,13 @@ public sealed class PeerFrameReader
         var raw = _buf.AsSpan(0, length).ToArray();
         _buf.AsSpan(length, _count - length).CopyTo(_buf);
         _count -= length;
+        // A large frame read, the buffer it needed goes with it.
+        if (_buf.Length > 1024 * 1024 && _count <= 4096)
+        {
+            var small = new byte[4096];
+            _buf.AsSpan(0, _count).CopyTo(small);
+            _buf = small;
+        }
         return PeerFrames.Make(raw, at);
     }
 }

@@ -27,7 +27,7 @@ public class NetRig : TestWorld
     public (NetClient Client, LoopConnection Peer) Connect(string name = "c", NetHandle? handle = null)
     {
         var before = Bus.Of(ENetMsgID.connectfinish).Count();
-        var peers = Server.Connections.Count;
+        var peers = Server.Accepted;
         Net.Connect(name, "127.0.0.1", Server.Port, handle ?? Handle);
         PumpUntil(() => Bus.Of(ENetMsgID.connectfinish).Count() > before, what: "connect result");
         var client = Net.GetClient(name)!;

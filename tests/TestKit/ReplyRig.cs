@@ -19,6 +19,7 @@ public sealed class ReplyRig : NetRig
         Dialogs = new DialogProbe(Ui);
         Mgrs.ModelMgr.Init();
         SampleTables.Load(this);
+        GameStart.BuildTableIndexes();
         Sdk = new TraceSdk();
         Mgrs.SdkMgr.SetSdk(Sdk);
         Server.ExpectedUserId = () => GameModel.UserId;

@@ -232,8 +232,7 @@ public sealed partial class GameStart : ManagerBase
         if (tables.Failed) { Fail(tables.Error ?? "tables failed to load"); return; }
         _loading?.SetLoadingView(tables.Proccess, null);
 
-        TaskModel.InitTaskTable();
-        RaidModel.InitRaid();
+        BuildTableIndexes();
 
         if (Mgrs.StrMgr.HasString("wordfilter"))
             FilterKeyWords.Init(Mgrs.StrMgr.GetString("wordfilter").Split(','));
@@ -243,6 +242,13 @@ public sealed partial class GameStart : ManagerBase
             FilterKeyWords.Init(Array.Empty<string>());
         }
         GoLogin(true);
+    }
+
+    /// <summary>The indexes built from the loaded tables: tasks and raids by character and talk.</summary>
+    public static void BuildTableIndexes()
+    {
+        TaskModel.InitTaskTable();
+        RaidModel.InitRaid();
     }
 
     public void ReadyGameAssets()

@@ -206,6 +206,7 @@ public sealed class TaskMapRaidHandlerTests : IDisposable
         Assert.Same(held, tasks.MainTasks[201]);
         Assert.Equal(2, held.c_pro);
         Assert.Equal(new[] { 202 }, tasks.GetFinishTasks(1));
+        Assert.Equal(201, TaskModel.GetFinishTaskByTalkID(202)); // the talk chosen in the dialogue leads back to the task
 
         _rig.Feed(new S2c_MapFinishTask { taskid = 201, lv = Lv });
         Assert.False(tasks.MainTasks.ContainsKey(201));
@@ -219,6 +220,7 @@ public sealed class TaskMapRaidHandlerTests : IDisposable
     [Fact]
     public void The_raid_result_names_the_raid_just_left()
     {
+        Assert.Equal(new[] { 6 }, _rig.Model<RaidModel>().GetRaidTalks(6)); // the raid's character offers it at noon
         _rig.Feed(new S2c_EnterRaid { raidId = 1, mapid = 3, enterTime = T, dayCount = 1 });
         Assert.Equal(3, MapModel.CityId);
         var steps = _rig.Feed(new S2c_FinishRaid { currGold = 160, currJustice = 12, currStone = 1, currRepair = 130, lv = Lv, exp = 6, mapId = 2, posX = 5, posY = 6 });

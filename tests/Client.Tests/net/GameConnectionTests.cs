@@ -46,7 +46,7 @@ public sealed class GameConnectionTests
         /// </summary>
         public LoopConnection Enter()
         {
-            var index = Net.Server.Connections.Count;
+            var index = Net.Server.Accepted;
             Net.Server.Reply(1201, 0, new S2c_EnterGame().Pack()[16..]);
             Game.ConnectServer(Model);
             var peer = Net.Server.WaitConnection(index);

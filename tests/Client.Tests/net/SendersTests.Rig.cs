@@ -33,7 +33,7 @@ internal sealed class SendersRig : IDisposable
         server.ExpectedUserId = () => UserId;
         Game = MsgCenter.Instance.GetManager<GameNetManager>()!;
 
-        var index = server.Connections.Count;
+        var index = server.Accepted;
         Game.ConnectServer(Model);
         Peer = server.WaitConnection(index);
         World.PumpUntil(() => Peer.Frames.Any(f => f.MsgId == 1201), what: "1201 sent");

@@ -243,6 +243,56 @@ public sealed class MapItemRoadTests : IDisposable
         Assert.False(_r.Hero.Ctrl.IsMoving);
     }
 
+    /// <summary>Puts the hero beside a portal and walks it in; waits until the map it leads to runs.</summary>
+    private void WalkThrough(Vector2 beside, Vector2 portal, int toMap)
+    {
+        _r.Hero.Ctrl!.TranslatePos(beside);
+        _r.T.Frame();
+        _r.TapWorld(portal);
+        _r.UntilMapRuns(() => MapRoad.Shown<UIMain>() && MapManager.Template?.ID == toMap);
+    }
+
+    private string City => UiDriver.Text(_r.Hub.Owner.FindDeep("txt_city")!);
+
+    [Theory]
+    [InlineData(10, 28f, 10f, 30f, 10f)]
+    [InlineData(641, 13f, 14.5f, 13f, 16f)]
+    public void Either_town_portal_to_the_wild_map_lands_the_hero_on_its_point_there(int uid, float fromX, float fromY, float x, float y)
+    {
+        Enter();
+        WalkThrough(new Vector2(fromX, fromY), new Vector2(x, y), 2);
+
+        Assert.Equal((1, uid), (Requests<C2s_MapTranslate>(C2s_MapTranslate.Id).Single().mapid, Requests<C2s_MapTranslate>(C2s_MapTranslate.Id).Single().translateId));
+        Assert.Equal(new Vector2(4, 5), _r.HeroPos); // the wild map's point 1
+        Assert.Equal((2, 2, "城外山林"), (MapModel.CityId, _r.Game.World.Roles["20001"].CityId, City));
+        Assert.False(_r.Hero.Ctrl!.IsMoving);
+        Assert.Empty(_r.T.Errors);
+    }
+
+    [Fact]
+    public void A_portal_into_a_raid_map_is_refused_and_the_way_back_to_town_is_answered()
+    {
+        Enter();
+        WalkThrough(new Vector2(13, 14.5f), new Vector2(13, 16), 2);
+
+        // the camp is a raid map: entered through its raid, not by the wild map's portal 8
+        var toasts = Toasts.Count;
+        _r.Hero.Ctrl!.TranslatePos(new Vector2(28, 28));
+        _r.T.Frame();
+        _r.TapWorld(new Vector2(30, 30));
+        _r.W.Until(() => Toasts.Count > toasts, "the refusal");
+        Assert.Equal(("异常状态", Color.red), Toasts[^1]);
+        Assert.Equal((2, 8), (Requests<C2s_MapTranslate>(C2s_MapTranslate.Id)[^1].mapid, Requests<C2s_MapTranslate>(C2s_MapTranslate.Id)[^1].translateId));
+        _r.T.Frames(30);
+        Assert.Equal((2, 2, 2), (MapManager.Template!.ID, MapModel.CityId, _r.Game.World.Roles["20001"].CityId));
+
+        // the server follows the role: the wild map's portal 6 leads back to the town's point 11
+        WalkThrough(new Vector2(4, 5), new Vector2(2, 5), 1);
+        Assert.Equal(new Vector2(28, 10), _r.HeroPos);
+        Assert.Equal((1, 1, "江南小镇"), (MapModel.CityId, _r.Game.World.Roles["20001"].CityId, City));
+        Assert.Equal(3, Requests<C2s_MapTranslate>(C2s_MapTranslate.Id).Count);
+    }
+
     [Fact]
     public void Another_players_avatar_walking_onto_an_item_touches_nothing()
     {
