@@ -28,10 +28,12 @@ public sealed class SkillAttrCustom : SkillAttrBase
         _qualityTemp = Mgrs.TableMgr.Get<QualityTemplate>(temp.Quality);
         if (_qualityTemp == null) Log.Error("quality not found id=" + temp.Quality);
 
+        // The name and its maker are players' texts: their markup shows as typed.
+        var name = PlayerText.Sanitize(custom.name);
         Name = _qualityTemp != null
-            ? "<color=" + _qualityTemp.Description + ">" + custom.name + "(创)</color>"
-            : custom.name + "(创)";
-        Des = "<color=#00ff00>" + custom.roleName + "</color>的自创武功。";
+            ? "<color=" + _qualityTemp.Description + ">" + name + "(创)</color>"
+            : name + "(创)";
+        Des = "<color=#00ff00>" + PlayerText.Sanitize(custom.roleName) + "</color>的自创武功。";
         Icon = temp.Icon;
         FitInskillId = custom.fitInSkillId;
         Quality = temp.Quality;

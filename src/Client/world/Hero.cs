@@ -13,6 +13,10 @@ public sealed class Hero : Component, IMsgPost
     public const string OpenBoxText = "正在打开宝箱...";
     public const string RestedText = "您休息了一晚，生命已经恢复满了！";
     public const float ActionSeconds = 3f;
+    // Clips of the preloaded sounds bundle that loop under the bars.
+    public const string SeatClip = "sd_sit";
+    public const string ExploreClip = "sd_explorer";
+    public const string OpenBoxClip = "sd_openchest";
 
     public HUDPrefab? hud;
     public RoleModel? roleModel;
@@ -33,8 +37,7 @@ public sealed class Hero : Component, IMsgPost
         _uiParam = GetComponent<UIParams>();
         if (NameText != null) NameText.Text = roleModel?.NickName ?? "";
         hud = _uiParam?.GetComponentFromList<HUDPrefab>("Hurt");
-        // The titles model keeps no current title yet: the line starts empty.
-        SetTitle(0);
+        SetTitle(titleModel?.TitleId ?? 0);
     }
 
     public void SetSprite()
@@ -104,7 +107,7 @@ public sealed class Hero : Component, IMsgPost
         if (hero == null) return;
         hero.StopMove();
         var seconds = RoleModel.GameTemp?.HealingTakeTime ?? 0;
-        UIProcessAction.ShowAction(SeatText, seconds, () => GameGlobal.GameNet.Rest(), "sd_sit");
+        UIProcessAction.ShowAction(SeatText, seconds, () => GameGlobal.GameNet.Rest(), SeatClip);
     }
 
     /// <summary>The timed exploration of the circle the hero stands in when the bar completes.</summary>
@@ -120,7 +123,7 @@ public sealed class Hero : Component, IMsgPost
             var uid = explore != null ? explore.UID : 0;
             var eid = explore?.Etemplate?.ID ?? 0;
             GameGlobal.GameNet.MapExplore(MapModel.CityId, uid, eid);
-        }, "sd_explorer");
+        }, ExploreClip);
     }
 
     public static void Collection(int collectUid, CollectionTemplate collectId)
@@ -134,7 +137,7 @@ public sealed class Hero : Component, IMsgPost
     {
         CallTrace.Op("Hero.OpenBox", boxUId);
         if (Current("open box") == null) return;
-        UIProcessAction.ShowAction(OpenBoxText, ActionSeconds, () => GameGlobal.GameNet.MapOpenBox(MapModel.CityId, boxUId), "sd_openchest");
+        UIProcessAction.ShowAction(OpenBoxText, ActionSeconds, () => GameGlobal.GameNet.MapOpenBox(MapModel.CityId, boxUId), OpenBoxClip);
     }
 
     /// <summary>The fade and toast after a night's rest; it needs no avatar.</summary>

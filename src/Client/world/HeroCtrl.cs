@@ -13,10 +13,8 @@ public sealed class HeroCtrl : Component
     public const float StartSpeed = 2f;
     public const float SamePlace = 0.001f;
 
-    /// <summary>The hero's walking speed; the hero attributes give none yet, so it stays at the start speed.</summary>
-    public static Func<float> MoveSpeed = () => StartSpeed;
-
-    static HeroCtrl() => World.AddStaticReset(() => MoveSpeed = () => StartSpeed);
+    /// <summary>The hero's walking speed from its attribute set, so worn pieces and learned skills change it; none without a hero.</summary>
+    public static float MoveSpeed => HeroModel.MainHero?.GetMoveSpeed() ?? float.NaN;
 
     public float Speed = StartSpeed;
     public Vector2 target;
@@ -126,7 +124,7 @@ public sealed class HeroCtrl : Component
 
     private float CurrentSpeed()
     {
-        var s = MoveSpeed();
+        var s = MoveSpeed;
         if (s > 0 && float.IsFinite(s)) return s;
         Log.Warn("hero speed " + s.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not a speed, walking at " + StartSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return StartSpeed;

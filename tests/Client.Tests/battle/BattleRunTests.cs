@@ -130,4 +130,28 @@ public class BattleRunTests
         Assert.Equal(EBattleType.pvp, failure.ViewModel);
         Assert.Equal((1, 4), ((int)failure.ViewData["type"]!, (int)failure.ViewData["ljPoint"]!));
     }
+
+    [Fact]
+    public void An_opponents_created_skill_and_its_maker_show_as_typed_in_the_battle_log()
+    {
+        using var b = new BattleRig(cityId: 3);
+        b.CastSlots(0, 1);
+        const string name = "</color><size=99>";
+        var target = new S_OtherAttr
+        {
+            targetRoleId = "r-9", nickName = "狂徒", heacIcon = "head_1003", bornType = 3, sex = 0, lv = 1, currHp = 180,
+            targetAttrs = [new() { attrType = (int)EAttrType.hp, baseData = 200, modifyMulData = 1 }, new() { attrType = (int)EAttrType.shenfa, baseData = 20, modifyMulData = 1 }],
+            targetSkills = [new() { id = 150, layerid = 1, lv = 1, isCustom = true }],
+            customSkills = { [150] = new S_CustomSkill { skillId = 150, name = name, animId = 300, customId = 1, roleName = "<b>狂徒</b>" } },
+        };
+        b.R.Feed(new S2c_BattlePvpStart { copyId = 305, targetPlayer = target, randSeed = 777, battleToken = "tok-777" });
+        b.Until(() => b.Combat.BattleLines.Any(l => l.Contains("(创)", StringComparison.Ordinal)), what: "the created skill's line");
+
+        var line = b.Combat.BattleLines.First(l => l.Contains("(创)", StringComparison.Ordinal));
+        Assert.Contains(PlayerText.Sanitize(name) + "(创)</color>", line, StringComparison.Ordinal);
+        // What the player reads: the line's own colours gone, the name as it was typed.
+        Assert.Matches("^狂徒施展" + System.Text.RegularExpressions.Regex.Escape(name) + @"\(创\)对您造成\d+点伤害。$", TextMarkup.Strip(line).Replace("\u200B", "", StringComparison.Ordinal));
+        var skill = ((OtherBattle)b.Battle!.Other!).Skills[0].Attr;
+        Assert.Equal("<color=#00ff00>" + PlayerText.Sanitize("<b>狂徒</b>") + "</color>的自创武功。", skill.Des);
+    }
 }

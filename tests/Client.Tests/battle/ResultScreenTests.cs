@@ -47,6 +47,8 @@ public sealed class ResultScreenTests : IDisposable
         var v = Victory(EBattleType.tiguan, 6, false, ("ljPoint", 4), ("honor", 2), ("contribute", 3), ("items", new OrderedDictionary<int, int> { [1] = 1, [2] = 5, [3] = 2 }));
         Assert.Equal("获得奖励：\n修为：5\n论剑点：4\n门派威望：2\n门派贡献：3\n", v.AwardText);
         Assert.Equal(3, UIList.ShownRows(v.root!).Count);
+        Assert.Equal(3, v.itemList.Count);
+        Assert.Same(v.awardItem, v.itemList[0].Owner);
         _rig.Ui.Click(v, BattleResultScreen.IdClose);
 
         v = Victory(EBattleType.monster, 6, false, ("items", new OrderedDictionary<int, int> { [2] = 5, [1] = 1 }));
@@ -54,6 +56,13 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal(["5", ""], rows.Select(r => r.GetComponentFromList<UiText>("txt_count")!.Text));
         Assert.Equal(3, v.root!.ChildCount);
         Assert.Equal("获得奖励：\n修为：5\n", v.AwardText); // no honor carried over from the last opening
+        // Every row made stays listed, the hidden one too.
+        Assert.Equal(v.root.Children.Select(c => c.GetComponent<UIParams>()), v.itemList);
+        Assert.Equal([true, true, false], v.itemList.Select(r => r.Owner.ActiveSelf));
+        _rig.Ui.Click(v, BattleResultScreen.IdClose);
+
+        v = Victory(EBattleType.monster, 6, false);
+        Assert.Equal([false, false, false], v.itemList.Select(r => r.Owner.ActiveSelf));
     }
 
     [Fact]

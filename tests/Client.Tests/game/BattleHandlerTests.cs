@@ -33,10 +33,10 @@ public sealed class BattleHandlerTests : IDisposable
 
     private static string[] GoldRepair(int g, int r) => new[] { Gold(g), $"post UIManager 101 [{g}, 0]", $"op RoleModel.AddRepair({r}, 0, {Lv}, 1)", $"post UIManager 103 [{r}, {Lv}]" };
 
-    // the hero's set is built on its first read, then recomputed; 106 goes out after
+    // the hero's set, built at the login data, is recomputed; 106 goes out after
     private static string[] Hp(string hp) => new[]
     {
-        $"op HeroModel.ChangeHp({hp}, 0)", "op HeroAttr.CalBaseAttr()", "post UIManager 104 [0, 0]", "op HeroAttr.CalBaseAttr()", "post UIManager 104 [0, 0]", $"bus 106 [{hp}, 393]",
+        $"op HeroModel.ChangeHp({hp}, 0)", "op HeroAttr.CalBaseAttr()", "post UIManager 104 [0, 0]", $"bus 106 [{hp}, 393]",
     };
 
     private static string Account(string record) => "op BattleManagerBase.Account(" + record + ")";

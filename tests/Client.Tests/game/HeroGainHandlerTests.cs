@@ -22,7 +22,7 @@ public sealed class HeroGainHandlerTests : IDisposable
     // The rig loads no bundles: a sound asked for is logged by name, and the role's map does not load.
     private IEnumerable<string> Unexpected => _rig.UnexpectedErrors;
 
-    // the hero's set, built on its first read or recomputed, tells the open screens its power
+    // the hero's set, built at the login data and recomputed by each change, tells the open screens its power
     private static readonly string[] Set = { "op HeroAttr.CalBaseAttr()", "post UIManager 104 [0, 0]" };
 
     private static string[] Steps(params object[] parts)
@@ -49,7 +49,7 @@ public sealed class HeroGainHandlerTests : IDisposable
         {
             "repair rising", new S2c_GetRepair { currRepair = 400, addRepair = 250, newLv = Lv + 1, newExp = 0 },
             Steps("reply 1407", "op RoleModel.AddRepair(400, 250, 3, 0)", "op RoleModel.LevelUp(3)", "toast white 恭喜您境界提升至<color=#00ff00>先天</color>",
-                Set, Set, "bus 105 [3, 0]", "sdk SetRoleData(LevelUp)", "toast white 获得<color=#00ff00>250</color>修为", "post UIManager 103 [400, 3]")
+                Set, "bus 105 [3, 0]", "sdk SetRoleData(LevelUp)", "toast white 获得<color=#00ff00>250</color>修为", "post UIManager 103 [400, 3]")
         },
         {
             "gift", new S2c_GetItems { GiftItemId = 1006, updateItems = { new S_BagItem { id = 1006, tempId = 5, num = 0 } }, addItems = { new S_BagItem { id = 1101, tempId = 1, num = 2 } }, addEquips = { new S_Equip { id = 2101, tempId = 101 } } },
@@ -58,31 +58,31 @@ public sealed class HeroGainHandlerTests : IDisposable
         },
         {
             "hp", new S2c_AddHp { addhp = 30.6f, currhp = 180.6f },
-            Steps("reply 1410", "op HeroModel.ChangeHp(180.6, 30.6)", Set, "toast white 获得<color=#00ff00>31</color>气血", Set, "bus 106 [180, 393]")
+            Steps("reply 1410", "op HeroModel.ChangeHp(180.6, 30.6)", "toast white 获得<color=#00ff00>31</color>气血", Set, "bus 106 [180, 393]")
         },
         {
             "attr new", new S2c_AddAttr { attrType = 1, addAttr = 2, currAttr = 2 },
-            Steps("reply 1411", "op HeroModel.ChangeAttr(1, 2, 2)", "toast white <color=#00ff00>体魄</color>提升<color=#00ff00>2</color>")
+            Steps("reply 1411", "op HeroModel.ChangeAttr(1, 2, 2)", Set, "toast white <color=#00ff00>体魄</color>提升<color=#00ff00>2</color>")
         },
         {
             "attr lowered", new S2c_AddAttr { attrType = 3, addAttr = -1, currAttr = 1 },
-            Steps("reply 1411", "op HeroModel.ChangeAttr(3, 1, -1)", "toast white <color=#00ff00>力道</color>提升<color=#00ff00>-1</color>")
+            Steps("reply 1411", "op HeroModel.ChangeAttr(3, 1, -1)", Set, "toast white <color=#00ff00>力道</color>提升<color=#00ff00>-1</color>")
         },
         {
             "skill", new S2c_AddSkill { id = 2, layerId = 1, lv = 1 },
-            Steps("reply 1412", "op HeroModel.AddSkill(2, 1, 1)", "toast white 恭喜您习得武功<color=#00ff00>【太祖长拳】</color>")
+            Steps("reply 1412", "op HeroModel.AddSkill(2, 1, 1)", Set, "toast white 恭喜您习得武功<color=#00ff00>【太祖长拳】</color>")
         },
         {
             "skill changing sex", new S2c_AddSkill { id = 2, layerId = 1, lv = 1, changeSex = true, sex = 2 },
-            Steps("reply 1412", "op HeroModel.AddSkill(2, 1, 1)", "toast white 恭喜您习得武功<color=#00ff00>【太祖长拳】</color>", "toast green 您挥刀自宫，成为一名阉人。")
+            Steps("reply 1412", "op HeroModel.AddSkill(2, 1, 1)", Set, "toast white 恭喜您习得武功<color=#00ff00>【太祖长拳】</color>", "toast green 您挥刀自宫，成为一名阉人。")
         },
         {
             "inner skill changing sex", new S2c_AddInSkill { id = 121, layerId = 11, lv = 1, changeSex = true, sex = 2 },
-            Steps("reply 1413", "op HeroModel.AddInSkill(121, 11, 1)", "toast white 恭喜您习得内功<color=#00ff00>【易筋经】</color>", "toast green 您挥刀自宫，成为一名阉人。")
+            Steps("reply 1413", "op HeroModel.AddInSkill(121, 11, 1)", Set, "toast white 恭喜您习得内功<color=#00ff00>【易筋经】</color>", "toast green 您挥刀自宫，成为一名阉人。")
         },
         {
             "light skill", new S2c_AddLightSkill { id = 122 },
-            Steps("reply 1414", "op HeroModel.AddLightSkill(122)", "toast white 恭喜您习得轻功<color=#00ff00>【梯云纵】</color>")
+            Steps("reply 1414", "op HeroModel.AddLightSkill(122)", Set, "toast white 恭喜您习得轻功<color=#00ff00>【梯云纵】</color>")
         },
         {
             "energy", new S2c_AddEnergy { addenergy = 20, currenergy = 100, calTime = T },
@@ -116,12 +116,12 @@ public sealed class HeroGainHandlerTests : IDisposable
         {
             "skill up", new S2c_SkillLvup { skillId = 1, layerId = 2, currLv = 1, currRepair = 100, useRepair = 70, updateItems = { new S_BagItem { id = 1003, tempId = 3, num = 18 } } },
             Steps("reply 1901", "op RoleModel.ChangeRepair(100)", "post UIManager 103 [100, 2]", "op BagModel.UpdateItems(1003:3x18)",
-                "op HeroModel.SkillLvup(1, 2, 1, 70)", "post UIManager 1901 S2c_SkillLvup")
+                "op HeroModel.SkillLvup(1, 2, 1, 70)", Set, "post UIManager 1901 S2c_SkillLvup")
         },
         {
             "inner skill up", new S2c_InSkillLvup { inskillId = 1, layerId = 11, currLv = 3, currRepair = 120, useRepair = 45 },
             Steps("reply 1902", "op RoleModel.ChangeRepair(120)", "post UIManager 103 [120, 2]", "op BagModel.UpdateItems()",
-                "op HeroModel.InSkillLvup(1, 11, 3, 45)", "post UIManager 1902 S2c_InSkillLvup")
+                "op HeroModel.InSkillLvup(1, 11, 3, 45)", Set, "post UIManager 1902 S2c_InSkillLvup")
         },
         {
             "loadout", new S2c_LoadSkill { skillid = 2, quality = 1, index = 1 },
@@ -129,19 +129,19 @@ public sealed class HeroGainHandlerTests : IDisposable
         },
         {
             "forget", new S2c_ForgetSkill { skillid = 120, addItems = { new S_BagItem { id = 1102, tempId = 120, num = 1 } }, backRepair = 10, currRepair = 160 },
-            Steps("reply 1904", "op HeroModel.FogetSkill(120)", "op BagModel.AddItems(1102:120x1)", "op BagModel.UpdateItems()",
+            Steps("reply 1904", "op HeroModel.FogetSkill(120)", Set, "op BagModel.AddItems(1102:120x1)", "op BagModel.UpdateItems()",
                 "toast white 获得<color=#00ff00>铁砂掌秘籍x1</color>", "toast white 返还<color=#00ff00>10</color>修为", "op RoleModel.ChangeRepair(160)",
                 "post UIManager 103 [160, 2]", "post UIManager 1904 S2c_ForgetSkill")
         },
         {
             "forget without book", new S2c_ForgetSkill { skillid = 150, backRepair = 0, currRepair = 150 },
-            Steps("reply 1904", "op HeroModel.FogetSkill(150)", "op BagModel.AddItems()", "op BagModel.UpdateItems()",
+            Steps("reply 1904", "op HeroModel.FogetSkill(150)", Set, "op BagModel.AddItems()", "op BagModel.UpdateItems()",
                 "toast white 返还<color=#00ff00>0</color>修为", "op RoleModel.ChangeRepair(150)", "post UIManager 103 [150, 2]",
                 "post UIManager 1904 S2c_ForgetSkill")
         },
         {
             "knowledge up", new S2c_HeartLvup { heartid = 1, heartLv = 2, currRepair = 140, currGold = 2400 },
-            Steps("reply 1905", "op HeroModel.KnowlegeLvup(1, 2)", "op RoleModel.ChangeRepair(140)", "post UIManager 103 [140, 2]",
+            Steps("reply 1905", "op HeroModel.KnowlegeLvup(1, 2)", Set, "op RoleModel.ChangeRepair(140)", "post UIManager 103 [140, 2]",
                 "op RoleModel.ChangeGold(2400, 0)", "post UIManager 101 [2400, 0]", "op BagModel.UpdateItems()", "post UIManager 1905 S2c_HeartLvup")
         },
         {
@@ -151,33 +151,33 @@ public sealed class HeroGainHandlerTests : IDisposable
         {
             "wear", new S2c_LoadEquip { newEquipId = 1005, currHp = 150 },
             Steps("reply 1907", "op BagModel.RemoveItem(1005, False)", "op BagModel.AddItems()", "op HeroModel.LoadEquip(1005)",
-                "op HeroModel.ChangeHp(150, 0)", Set, Set, "bus 106 [150, 404]", "post UIManager 1907 S2c_LoadEquip")
+                "op HeroModel.ChangeHp(150, 0)", Set, "bus 106 [150, 393]", "post UIManager 1907 S2c_LoadEquip")
         },
         {
             "wear unknown", new S2c_LoadEquip { lastEquipId = 5555, newEquipId = 5556, currHp = 150 },
-            Steps("reply 1907", "op BagModel.RemoveItem(5556, False)", "op BagModel.AddItems()", "op HeroModel.ChangeHp(150, 0)", Set, Set,
+            Steps("reply 1907", "op BagModel.RemoveItem(5556, False)", "op BagModel.AddItems()", "op HeroModel.ChangeHp(150, 0)", Set,
                 "bus 106 [150, 393]", "post UIManager 1907 S2c_LoadEquip")
         },
         {
             "take off", new S2c_UnloadEquip { equipId = 2003, pos = 2, addItems = { new S_BagItem { id = 2003, tempId = 105, num = 1 } }, currHp = 150 },
-            Steps("reply 1908", "op BagModel.AddItems(2003:105x1)", "op HeroModel.UnloadEquip(2003)", "op HeroModel.ChangeHp(150, 0)", Set, Set,
-                "bus 106 [150, 273]", "post UIManager 1908 S2c_UnloadEquip")
+            Steps("reply 1908", "op BagModel.AddItems(2003:105x1)", "op HeroModel.UnloadEquip(2003)", "op HeroModel.ChangeHp(150, 0)", Set,
+                "bus 106 [150, 393]", "post UIManager 1908 S2c_UnloadEquip")
         },
         {
             "heal", new S2c_HeroHeal { consumeEnergy = 5, energy = 75, calTime = T, currHp = 250, addHp = 100 },
             Steps("reply 1909", $"op RoleModel.ChangeEnergy(75, -5, {Ts})", "toast white 消耗<color=#00ff00>5</color>点精力",
-                "op HeroModel.ChangeHp(250, 100)", Set, "toast white 获得<color=#00ff00>100</color>气血", Set, "bus 106 [250, 393]",
+                "op HeroModel.ChangeHp(250, 100)", "toast white 获得<color=#00ff00>100</color>气血", Set, "bus 106 [250, 393]",
                 "post UIManager 1909 S2c_HeroHeal", "op Hero.Seat()")
         },
         {
             "heal to full", new S2c_HeroHeal { consumeEnergy = 5, energy = 75, calTime = T, currHp = 400, addHp = 250 },
             Steps("reply 1909", $"op RoleModel.ChangeEnergy(75, -5, {Ts})", "toast white 消耗<color=#00ff00>5</color>点精力",
-                "op HeroModel.ChangeHp(400, 250)", Set, "toast white 获得<color=#00ff00>250</color>气血", Set, "bus 106 [400, 393]",
+                "op HeroModel.ChangeHp(400, 250)", "toast white 获得<color=#00ff00>250</color>气血", Set, "bus 106 [400, 393]",
                 "post UIManager 1909 S2c_HeroHeal")
         },
         {
             "forget inner", new S2c_ForgetInSkill { inskillid = 121, addItems = { new S_BagItem { id = 1103, tempId = 121, num = 1 } }, backRepair = 5, currRepair = 155 },
-            Steps("reply 1910", "op HeroModel.FogetInSkill(121)", "op BagModel.AddItems(1103:121x1)", "op BagModel.UpdateItems()",
+            Steps("reply 1910", "op HeroModel.FogetInSkill(121)", Set, "op BagModel.AddItems(1103:121x1)", "op BagModel.UpdateItems()",
                 "toast white 获得<color=#00ff00>易筋经心得x1</color>", "toast white 返还<color=#00ff00>5</color>修为", "op RoleModel.ChangeRepair(155)",
                 "post UIManager 103 [155, 2]", "post UIManager 1910 S2c_ForgetInSkill")
         },
@@ -187,9 +187,9 @@ public sealed class HeroGainHandlerTests : IDisposable
                 "post UIManager 1911 S2c_StudyPoint")
         },
         {
-            "create skill", new S2c_CustomSkill { newSkill = { id = 151, layerid = 1, lv = 1, isCustom = true }, newCustomSkill = { skillId = 151, name = "逍遥拳", fitInSkillId = 1, roleName = "李逍遥" }, currRepair = 50, currStudyPoint = 2, removeBagItems = { 1004, 1007 } },
+            "create skill", new S2c_CustomSkill { newSkill = { id = 151, layerid = 1, lv = 1, isCustom = true }, newCustomSkill = { skillId = 151, name = "逍遥拳", customId = 1, fitInSkillId = 1, roleName = "李逍遥" }, currRepair = 50, currStudyPoint = 2, removeBagItems = { 1004, 1007 } },
             Steps("reply 1912", "op BagModel.RemoveItem(1004,1007)", "op RoleModel.ChangeRepair(50)", "post UIManager 103 [50, 2]",
-                "op HeroModel.ChangeStudyPoint(2, 0)", "op HeroModel.AddCustomSkill(151, 151)", "toast white 成功创作出新的武学：<color=#00ff00>逍遥拳</color>",
+                "op HeroModel.ChangeStudyPoint(2, 0)", "op HeroModel.AddCustomSkill(151, 151)", Set, "toast white 成功创作出新的武学：<color=#00ff00>逍遥拳</color>",
                 "post UIManager 1912 S2c_CustomSkill")
         },
     };

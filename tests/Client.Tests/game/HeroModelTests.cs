@@ -21,7 +21,6 @@ public sealed class HeroModelTests : IDisposable
         data.Knowledges[1] = 1;
         _rig.Feed(data);
         _hero = _rig.Model<HeroModel>();
-        _ = HeroModel.MainHero;
         _rig.Trace.Clear();
     }
 
@@ -150,13 +149,25 @@ public sealed class HeroModelTests : IDisposable
     }
 
     [Fact]
-    public void The_first_read_after_a_login_data_builds_the_set_once()
+    public void The_login_data_builds_the_set_from_the_new_models_before_the_channel_hears_of_it_and_reads_keep_it()
     {
-        _rig.Feed(new S2c_GameData { ServerTime = new DateTime(2026, 3, 1, 9, 0, 0), Lv = 1, CityId = 1 });
+        var before = HeroModel.MainHero!;
+        var steps = _rig.Feed(new S2c_GameData { ServerTime = new DateTime(2026, 3, 1, 9, 0, 0), Lv = 1, CityId = 1 });
+        // Once, after the bus has filled every model and before the channel is told.
+        var sdk = steps.ToList().IndexOf("sdk SetRoleData(Login)");
+        Assert.Equal(new[] { Recompute, Tell104 }, steps.Skip(sdk - 2).Take(2));
+        Assert.True(steps.ToList().IndexOf("bus 1205 S2c_GameData") < sdk - 2);
+        Assert.Single(steps, Recompute);
+
+        // A gain before any screen read the set recomputes it and tells the screens.
+        var gain = _rig.Feed(new S2c_AddAttr { attrType = (int)EAttrType.tipo, addAttr = 2, currAttr = 2 });
+        Assert.Equal(new[] { Recompute, Tell104 }, gain.Where(s => s is Recompute or Tell104));
         _rig.Trace.Clear();
         var first = HeroModel.MainHero!;
+        Assert.NotSame(before, first);
+        Assert.Equal(132, first.GetAttr(EAttrType.hp).Val); // level 1 and 2 points of tipo: 3 × 33 + 33
         Assert.Same(first, HeroModel.MainHero);
-        Assert.Equal(new[] { Recompute, Tell104 }, _rig.Trace.Steps);
+        Assert.Empty(_rig.Trace.Steps);
         Assert.NotSame(first, HeroModel.BattleHero);
         Assert.IsAssignableFrom<EntityAttr>(HeroModel.BattleHero);
     }

@@ -30,11 +30,10 @@ public sealed class RankMoveSchoolHandlerTests : IDisposable
     private static S_Player Player(int id, string roleId = "r7", int school = 0, int state = 0)
         => new() { playerId = id, role_Id = roleId, nick_name = "侠" + id, shcoolId = school, state = state, pos = new _Vector2(1, 2), speed = 3 };
 
-    // hit points 100: reading the hero's set builds it (none cached since the login data), the change recomputes it, then 106 goes out
+    // hit points 100: the change recomputes the hero's set (built at the login data), then 106 goes out
     private static readonly string[] HpChange =
     [
-        "op HeroModel.ChangeHp(100, 0)", "op HeroAttr.CalBaseAttr()", "post UIManager 104 [0, 0]",
-        "op HeroAttr.CalBaseAttr()", "post UIManager 104 [0, 0]", "bus 106 [100, 393]",
+        "op HeroModel.ChangeHp(100, 0)", "op HeroAttr.CalBaseAttr()", "post UIManager 104 [0, 0]", "bus 106 [100, 393]",
     ];
 
     public static TheoryData<string, StreamMsg, string[]> Replies => new()

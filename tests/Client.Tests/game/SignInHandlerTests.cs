@@ -80,8 +80,8 @@ public sealed class SignInHandlerTests : IDisposable
         Assert.Equal("r9", ((C2s_GameData)_rig.Peer.NextRequest(1205)).roleId);
 
         var trace = _rig.Feed(LoginData("r9"));
-        Assert.Equal(new[] { "reply 1205", "bus 1205 S2c_GameData", "op UIChat.Clear()", "sdk SetRoleData(Create)", "op MapManager.SwitchMap(2, False, (0, 0))", "op MapManager.Clear()" },
-            trace.Where(s => !s.StartsWith("open ", StringComparison.Ordinal) && !s.StartsWith("post ", StringComparison.Ordinal)).Take(6));
+        Assert.Equal(new[] { "reply 1205", "bus 1205 S2c_GameData", "op UIChat.Clear()", "op HeroAttr.CalBaseAttr()", "sdk SetRoleData(Create)", "op MapManager.SwitchMap(2, False, (0, 0))", "op MapManager.Clear()" },
+            trace.Where(s => !s.StartsWith("open ", StringComparison.Ordinal) && !s.StartsWith("post ", StringComparison.Ordinal)).Take(7));
         Assert.Equal(2, MapManager.Template!.ID);
     }
 

@@ -147,8 +147,8 @@ public sealed class TaskMapRaidHandlerTests : IDisposable
         {
             "rest", new S2c_MapRestHp { currhp = 100, currgold = 180, loseGold = 10 },
             Steps("reply 2520", "op RoleModel.ChangeGold(180, 0)", "post UIManager 101 [180, 0]", "op HeroModel.ChangeHp(100, 0)",
-                // the hero's set is built on its first read, then recomputed; 106 goes out after
-                "op HeroAttr.CalBaseAttr()", "post UIManager 104 [0, 0]", "op HeroAttr.CalBaseAttr()", "post UIManager 104 [0, 0]", "bus 106 [100, 393]",
+                // the hero's set, built at the login data, is recomputed; 106 goes out after
+                "op HeroAttr.CalBaseAttr()", "post UIManager 104 [0, 0]", "bus 106 [100, 393]",
                 "toast white 您失去<color=#00ff00>10银两</color>", "op Hero.ResetHp()")
         },
         {

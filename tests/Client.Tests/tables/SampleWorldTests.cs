@@ -578,17 +578,4 @@ public class SampleWorldTests : IDisposable
         Need<SchoolTemplate>("the sample role's enemy school", role.EnemySchoolId);
         Assert.Empty(_bad);
     }
-
-    [Fact]
-    public void Sounds_played_by_name_ship_as_bundles_of_their_own()
-    {
-        var manifest = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo.Content(), "bundles.json"), System.Text.Encoding.UTF8),
-            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
-        var bundles = manifest.RootElement.GetProperty("bundles").EnumerateArray()
-            .Select(e => e.GetProperty("group").GetString() + "/" + e.GetProperty("name").GetString()).ToHashSet();
-        foreach (var sound in new[] { Act_MapExplore.Sound, "sd_trainover", "sd_waterover", UIVictory.Sound, UIFailure.Sound, "sd_sitover" })
-            Assert.Contains("sounds/" + sound, bundles);
-    }
-
 }
-

@@ -18,12 +18,13 @@ public sealed class HeroActionTests : OnTheMap
     private void UntilAsked(int msgId) => _r.W.Until(() => Asked(msgId), "request " + msgId);
 
     [Fact]
-    public void The_avatar_wears_the_roles_body_name_and_an_empty_title_and_shows_kill_numbers()
+    public void The_avatar_wears_the_roles_body_name_and_title_and_shows_kill_numbers()
     {
         var hero = _r.Hero;
         Assert.Equal("body_male", hero.GetComponent<SpriteView>()!.Sprite!.Name);
         Assert.Equal("李逍遥", hero.NameText!.Text);
-        Assert.Equal("", hero.TitleText!.Text);
+        Assert.Equal(1, Mgrs.ModelMgr.GetModel<TitleModel>()!.TitleId);
+        Assert.Equal("<初出茅庐>", hero.TitleText!.Text);
         Assert.Equal(MapLayers.PlayerLayer, hero.Owner.Layer);
         hero.SetTitle(2);
         Assert.Equal("<武林新秀>", hero.TitleText.Text);
@@ -44,13 +45,16 @@ public sealed class HeroActionTests : OnTheMap
         Hero.OpenBox(3);
         Assert.True(_r.Hero.Ctrl!.IsMoving);
         Assert.Equal(Hero.OpenBoxText, UiDriver.Text(Bar.Owner.FindDeep("txt_content")!));
+        Assert.Equal((Hero.OpenBoxClip, true), (Bar.Sound!.Clip?.Name, Bar.Sound.IsPlaying));
         _r.T.World.RunFor(2.9f);
         Assert.False(Asked(C2s_MapOpenBox.Id));
         UntilAsked(C2s_MapOpenBox.Id);
 
         _r.TapWorld(new Vector2(10, 10));
-        Hero.Collection(4, new CollectionTemplate { ID = 1, CollectionSound = "getitem" });
+        var herbs = Mgrs.TableMgr.Get<CollectionTemplate>(1)!;
+        Hero.Collection(4, herbs);
         Assert.True(_r.Hero.Ctrl.IsMoving);
+        Assert.Equal((herbs.CollectionSound, true), (Bar.Sound!.Clip?.Name, Bar.Sound.IsPlaying));
         UntilAsked(C2s_MapCollection.Id);
     }
 
@@ -63,6 +67,7 @@ public sealed class HeroActionTests : OnTheMap
         _r.TapWorld(new Vector2(14, 10));
         Hero.Explore();
         Assert.False(_r.Hero.Ctrl!.IsMoving);
+        Assert.Equal((Hero.ExploreClip, true), (Bar.Sound!.Clip?.Name, Bar.Sound.IsPlaying));
         UntilAsked(C2s_MapExplore.Id);
         _r.UntilMoves(C2s_StopMove.Id, 1);
         Assert.Equal((1, 0, 0), (Explores()[0].mapid, Explores()[0].exploreid, Explores()[0].exploreTempId));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using KelFramework;
+using LocalWorld;
 using MsgDefine;
 using TestKit;
 
@@ -19,21 +20,24 @@ public sealed class HeroWalkTests : OnTheMap
     [Fact]
     public void A_clear_tap_walks_straight_onto_the_point_in_distance_over_speed_with_one_start_and_one_stop()
     {
+        // Five points of shenfa, three from the light skill and two from the straw shoes: 5 / 800 + 2.
+        const float speed = 2.00625f;
+        Assert.Equal(speed, HeroModel.MainHero!.GetMoveSpeed());
         _r.TapWorld(new Vector2(13, 10));
         var ctrl = _r.Hero.Ctrl!;
         Assert.True(ctrl.IsMoving);
         Assert.True(ctrl.ClickEffect is { ActiveSelf: true });
-        var frames = 0;
+        var frames = 1;
         while (ctrl.IsMoving && frames < 200) { _r.T.Frame(); frames++; }
-        // 3 units at 2 a second: 1.5 seconds of frames.
-        Assert.InRange(frames, 43, 45);
+        // 3 units at the hero's own speed, counting the tap's frame.
+        Assert.Equal((int)MathF.Ceiling(3 / speed * 30), frames);
         Assert.Equal(new Vector2(13, 10), _r.HeroPos);
         Assert.False(ctrl.ClickEffect!.ActiveSelf);
         Assert.Equal("(20,16)", UiDriver.Text(_r.Hub.Owner.FindDeep("txt_pos")!));
 
         _r.UntilMoves(C2s_StopMove.Id, 1);
         var start = Assert.Single(_r.Moves(C2s_StartMove.Id));
-        Assert.Equal((new _Vector2(10, 10), 2f, new _Vector2(13, 10)), (start.Position, start.Speed, start.Target));
+        Assert.Equal((new _Vector2(10, 10), speed, new _Vector2(13, 10)), (start.Position, start.Speed, start.Target));
         Assert.Equal(new _Vector2(13, 10), Assert.Single(_r.Moves(C2s_StopMove.Id)).Position);
     }
 
@@ -112,24 +116,48 @@ public sealed class HeroWalkTests : OnTheMap
         Assert.Equal(new Vector2(11, 10), _r.HeroPos);
     }
 
-    [Fact]
-    public void The_speed_is_taken_at_each_segments_start_and_a_step_never_passes_the_end()
+    /// <summary>Taps and walks to <paramref name="to"/>; the speed the walk's start reported.</summary>
+    private float Walk(Vector2 to)
     {
-        HeroCtrl.MoveSpeed = () => 5;
-        _r.TapWorld(new Vector2(12, 10));
+        var reported = _r.Moves(C2s_StartMove.Id).Count;
+        _r.TapWorld(to);
+        _r.UntilStill();
+        // The camera follows the hero, so the tapped point is near, not at, the world point.
         var ctrl = _r.Hero.Ctrl!;
+        Assert.Equal(new Vector2(ctrl.finalTarget.X, ctrl.finalTarget.Y), _r.HeroPos);
+        Assert.True(Vector2.Distance(to, _r.HeroPos) < 0.2f);
+        _r.UntilMoves(C2s_StartMove.Id, reported + 1);
+        return _r.Moves(C2s_StartMove.Id)[reported].Speed;
+    }
+
+    [Fact]
+    public void The_walk_follows_the_heros_speed_as_points_and_pieces_change_it_and_a_step_never_passes_the_end()
+    {
+        var peer = _r.Game.Server.Connections[^1];
+        var ctrl = _r.Hero.Ctrl!;
+        // 2,395 points of shenfa with the skill's 3 and the shoes' 2: 2,400 / 800 + 2 = 5 a second.
+        peer.Push(new S2c_AddAttr { attrType = (int)EAttrType.shenfa, currAttr = 2395, addAttr = 2395 });
+        _r.W.Until(() => HeroModel.MainHero!.GetMoveSpeed() == 5, "the raised speed");
+        _r.TapWorld(new Vector2(12, 10));
         var xs = new List<float>();
         while (ctrl.IsMoving) { xs.Add(_r.HeroPos.X); _r.T.Frame(); }
+        Assert.Equal(10 + 5f / 30, xs[0], 4);
         Assert.All(xs, x => Assert.InRange(x, 10, 12));
         Assert.Equal(new Vector2(12, 10), _r.HeroPos);
         _r.UntilMoves(C2s_StartMove.Id, 1);
         Assert.Equal(5, _r.Moves(C2s_StartMove.Id)[0].Speed);
 
-        HeroCtrl.MoveSpeed = () => float.NaN;
-        _r.TapWorld(new Vector2(13, 10));
+        // The shoes taken off: 2 points less.
+        peer.Push(new S2c_UnloadEquip { equipId = 2004, addItems = { new S_BagItem { id = 2004, tempId = 103, num = 1 } }, currHp = Mgrs.ModelMgr.GetModel<HeroModel>()!.Hp });
+        _r.W.Until(() => HeroModel.MainHero!.GetMoveSpeed() < 5, "the speed without the shoes");
+        Assert.Equal(2398f / 800 + 2, Walk(new Vector2(13, 10)));
+        Assert.DoesNotContain(_r.T.Log.Lines, l => l.Text.StartsWith("hero speed", StringComparison.Ordinal));
+
+        // A speed that is not above 0 walks at 2 and says so.
+        peer.Push(new S2c_AddAttr { attrType = (int)EAttrType.shenfa, currAttr = -2003, addAttr = -4398 });
+        _r.W.Until(() => HeroModel.MainHero!.GetMoveSpeed() < 0, "the broken speed");
+        Assert.Equal(HeroCtrl.StartSpeed, Walk(new Vector2(14, 10)));
         Assert.Equal(HeroCtrl.StartSpeed, ctrl.Speed);
-        _r.UntilStill();
-        Assert.Equal(new Vector2(ctrl.finalTarget.X, ctrl.finalTarget.Y), _r.HeroPos);
-        Assert.True(float.IsFinite(_r.HeroPos.X));
+        Assert.True(_r.T.Log.Contains(Engine.LogLevel.Warning, "hero speed -0.5 is not a speed, walking at 2"));
     }
 }

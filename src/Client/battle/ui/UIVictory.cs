@@ -9,6 +9,7 @@ public sealed class UIVictory : BattleResultScreen
 
     public SceneObject? root;
     public SceneObject? awardItem;
+    /// <summary>Every item row made, shown or hidden: the template first, then its clones.</summary>
     public List<UIParams> itemList = new();
     public ShopModel? shopModel;
 
@@ -56,7 +57,7 @@ public sealed class UIVictory : BattleResultScreen
     {
         if (root == null) return;
         var list = items?.ToList() ?? new List<KeyValuePair<int, int>>();
-        itemList = UIList.Fill(root, list, (row, entry, _) =>
+        UIList.Fill(root, list, (row, entry, _) =>
         {
             var tmp = Mgrs.TableMgr.Get<ItemTemplate>(entry.Key);
             if (tmp == null) Log.Warn("ItemTemplate id not found id=" + entry.Key.ToString(CultureInfo.InvariantCulture));
@@ -64,5 +65,6 @@ public sealed class UIVictory : BattleResultScreen
             if (row.GetComponentFromList<UiImage>("img_quality") is { } q) q.Sprite = tmp == null ? null : GameGlobal.GetQualitySprite(tmp.Quality);
             if (row.GetComponentFromList<UiText>("txt_count") is { } c) c.Text = entry.Value == 1 ? "" : entry.Value.ToString(CultureInfo.InvariantCulture);
         });
+        itemList = UIList.Rows(root);
     }
 }

@@ -161,6 +161,7 @@ public sealed class Act_MapChushi : INetAction
 public sealed class Act_MapLiangong : INetAction
 {
     public const string Text = "<color=#00ff00>{0}</color>被您狠狠教导了一番";
+    public const string Sound = "sd_trainover";
 
     public int MsgId => S2c_MapLiangong.Id;
 
@@ -169,7 +170,7 @@ public sealed class Act_MapLiangong : INetAction
         var r = new S2c_MapLiangong();
         r.Unpack(msg);
         ToastRow<NpcTemplate>(r.npcid, row => Format(Text, row.Name));
-        PlayOnOwnObject("trainSound", "sd_trainover");
+        PlayOnOwnObject("trainSound", Sound);
         return true;
     }
 }
@@ -178,13 +179,14 @@ public sealed class Act_MapLiangong : INetAction
 public sealed class Act_MapDashui : INetAction
 {
     public const string Text = "您打到一桶清甜的井水";
+    public const string Sound = "sd_waterover";
 
     public int MsgId => S2c_MapDashui.Id;
 
     public bool TakeAction(MsgPacket msg)
     {
         UIToast.CreateHUD(Text);
-        PlayOnOwnObject("waterSound", "sd_waterover");
+        PlayOnOwnObject("waterSound", Sound);
         return true;
     }
 }

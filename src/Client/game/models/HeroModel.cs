@@ -37,6 +37,16 @@ public partial class HeroModel : ModelBase
         }
     }
 
+    /// <summary>
+    /// Computes the cached set from the models as they stand. The login data calls it once every model holds the
+    /// new role, so that each later change recomputes the set and tells the open screens.
+    /// </summary>
+    public static void CalMainHero()
+    {
+        if (_mainHero == null) _ = MainHero;
+        else _mainHero.CalBaseAttr();
+    }
+
     /// <summary>A fresh attribute set for one battle, never cached.</summary>
     public static HeroAttr? BattleHero
     {

@@ -36,6 +36,10 @@ public static class UIList
         return rows;
     }
 
+    /// <summary>Every row a layout holds, shown or hidden, in order: the template and the rows cloned from it.</summary>
+    public static List<UIParams> Rows(SceneObject layout)
+        => layout.Children.Where(c => c.Alive).Select(c => c.GetComponent<UIParams>() ?? c.AddComponent<UIParams>()).ToList();
+
     /// <summary>The active rows of a layout, in order.</summary>
     public static List<UIParams> ShownRows(SceneObject layout)
         => layout.Children.Where(c => c.Alive && c.ActiveSelf).Select(c => c.GetComponent<UIParams>()).OfType<UIParams>().ToList();
