@@ -46,7 +46,17 @@ public sealed class HostProcess : IDisposable
         if (Kill(_process.Id, signal) != 0) throw new InvalidOperationException("signal not sent: " + Marshal.GetLastPInvokeError());
     }
 
-    public const int SigInt = 2;
+    public const int SigInt = 2, SigTerm = 15;
+
+    /// <summary>
+    /// True when the process ignores SIGINT, as one started from a background job of a shell does: Ctrl-C cannot
+    /// reach it, whatever it would do.
+    /// </summary>
+    public bool IgnoresSigInt()
+    {
+        var line = File.ReadLines($"/proc/{_process.Id}/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (SigInt - 1))) != 0;
+    }
 
     /// <summary>The exit code once the process ended, its error output and the rest of its standard output.</summary>
     public (int Code, string[] Out, string[] Err) WaitForExit(TimeSpan within)

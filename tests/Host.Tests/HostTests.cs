@@ -242,11 +242,13 @@ public class HostTests : IDisposable
         Assert.Equal((2, ""), (code, output));
         Assert.Equal($"client host: data folder {_host.DataDir} is in use by another copy of the Host", Assert.Single(Lines(err)));
 
-        first.Signal(HostProcess.SigInt);
+        // Where this test runs with Ctrl-C ignored (under a background job), SIGTERM stands in for it.
+        var ctrlC = !first.IgnoresSigInt();
+        first.Signal(ctrlC ? HostProcess.SigInt : HostProcess.SigTerm);
         var (firstCode, firstOut, firstErr) = first.WaitForExit(TimeSpan.FromSeconds(30));
-        Assert.Matches("^client host: play interrupted at step \"[a-z -]+\"$", Assert.Single(firstErr));
+        Assert.Matches($"^client host: play {(ctrlC ? "interrupted" : "terminated")} at step \"[a-z -]+\"$", Assert.Single(firstErr));
         Assert.Equal("client host: quit", firstOut[^1]);
-        Assert.Equal(130, firstCode);
+        Assert.Equal(ctrlC ? 130 : 143, firstCode);
     }
 
     [Fact]
