@@ -2,6 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using TestKit;
 
+namespace Bench;
+
 /// <summary>
 /// A burst of battle numbers on a warm floating-text stack (labels come from the pool), and the layout of a chat
 /// line with pictures.

@@ -37,17 +37,23 @@ public sealed class LogBook
         lock (_gate) return _lines.Exists(l => l.Level == level && l.Text.Contains(fragment, StringComparison.Ordinal));
     }
 
+    /// <summary>Information to the standard output; warnings and errors to the error output.</summary>
     public static void ConsoleSink(LogLine line)
     {
         var tag = line.Level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
         // Lines carry server and file text: nothing in them may reach the terminal as a control.
-        Console.WriteLine($"[{tag}] {PrintableText.Escape(line.Text, keepLineBreaks: true)}");
+        var text = $"[{tag}] {PrintableText.Escape(line.Text, keepLineBreaks: true)}";
+        if (line.Level == LogLevel.Info) Console.WriteLine(text);
+        else Console.Error.WriteLine(text);
     }
 }
 
-/// <summary>The log of the current world; lines written with no world go to the console.</summary>
+/// <summary>The log of the current world; lines written with no world go to <see cref="WithoutWorld"/>.</summary>
 public static class Log
 {
+    /// <summary>Hears the lines written while no world exists: the console unless a host sets its own.</summary>
+    public static Action<LogLine> WithoutWorld { get; set; } = LogBook.ConsoleSink;
+
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warn(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
@@ -56,6 +62,6 @@ public static class Log
     {
         var world = World.Current;
         if (world != null) world.Log.Write(level, text);
-        else LogBook.ConsoleSink(new LogLine(level, text));
+        else WithoutWorld(new LogLine(level, text));
     }
 }

@@ -132,19 +132,29 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
     }
 
+    /// <summary>Why the latest save did not reach the file; none while the file holds what was saved last.</summary>
+    public string? SaveFailure { get; private set; }
+
     public override void Save()
     {
         base.Save();
+        SaveFailure = null;
         if (_blocked != null)
         {
-            Log.Error("settings not saved: " + _blocked);
+            NotSaved("settings not saved: " + _blocked);
             return;
         }
         try { AtomicFile.Write(_path, Encode()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"settings not saved to {_path}: {e.Message}");
+            NotSaved($"settings not saved to {_path}: {e.Message}");
         }
+    }
+
+    private void NotSaved(string why)
+    {
+        SaveFailure = why;
+        Log.Error(why);
     }
 
     private byte[] Encode()
@@ -172,32 +182,43 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
 public static class AtomicFile
 {
-    /// <summary>Writes the whole file through a temporary file and a rename, so a crash leaves the old one.</summary>
+    /// <summary>
+    /// Writes the whole file through a temporary file and a rename, so a crash leaves the old one. The temporary
+    /// file is named for this write alone: two writers of one file never write into each other's.
+    /// </summary>
     /// <param name="ownerOnly">Creates the file readable and writable by its owner only (where the platform has modes).</param>
     public static void Write(string path, ReadOnlySpan<byte> data, bool ownerOnly = false)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        if (File.Exists(tmp)) File.Delete(tmp);
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        var created = false;
+        var (tmp, fs) = CreateTemporary(path, options);
         try
         {
-            using (var fs = new FileStream(tmp, options))
+            using (fs)
             {
-                created = true;
                 fs.Write(data);
                 fs.Flush(true);
             }
             File.Move(tmp, path, overwrite: true);
         }
-        catch when (created)
+        catch
         {
             // Leaves no half-written temporary file behind; the old file is untouched.
             try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
+        }
+    }
+
+    /// <summary>A new file beside the target under a random name ("settings.json.1f0c….tmp"); a name taken is drawn again.</summary>
+    private static (string Path, FileStream Stream) CreateTemporary(string path, FileStreamOptions options)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var tmp = path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + ".tmp";
+            try { return (tmp, new FileStream(tmp, options)); }
+            catch (IOException) when (attempt < 3 && File.Exists(tmp)) { }
         }
     }
 }
@@ -369,11 +390,15 @@ public sealed class EncryptedCredentialStore : ICredentialStore
         Log.Error($"credential file {_dataPath} {why}, and could not be kept aside; secrets start empty and are not saved");
     }
 
+    /// <summary>Why the latest write of the secrets did not reach the file; none while the file holds them.</summary>
+    public string? SaveFailure { get; private set; }
+
     private void Persist()
     {
+        SaveFailure = null;
         if (_blocked != null)
         {
-            Log.Error("secrets not saved: " + _blocked);
+            NotSaved("secrets not saved: " + _blocked);
             return;
         }
         var plain = JsonSerializer.SerializeToUtf8Bytes(_values);
@@ -384,8 +409,14 @@ public sealed class EncryptedCredentialStore : ICredentialStore
         try { AtomicFile.Write(_dataPath, blob, ownerOnly: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"secrets not saved to {_dataPath}: {e.Message}");
+            NotSaved($"secrets not saved to {_dataPath}: {e.Message}");
         }
+    }
+
+    private void NotSaved(string why)
+    {
+        SaveFailure = why;
+        Log.Error(why);
     }
 
     public string Get(string key) => _values.TryGetValue(key, out var v) ? v : "";

@@ -20,9 +20,22 @@ internal sealed partial class HostObserver : Component
     /// <summary>True once the start-up reached the login.</summary>
     public bool ReachedLogin => _reported;
 
+    /// <summary>The start-up's latest step; empty before its first.</summary>
+    public string Step => _step;
+
+    /// <summary>True once the start-up ended short of the login, at a step whose box only quits.</summary>
+    public bool Failed => EndSteps.Contains(_step);
+
+    /// <summary>The message box shown, as "title: text"; empty when none is.</summary>
+    public string Box => _box;
+
+    /// <summary>Hears the details printed only at the debug level (screens closed).</summary>
+    public Action<string>? Debug { get; set; }
+
     /// <summary>Raised once, when the start-up reached the login or ended short of it.</summary>
     public event Action? Settled;
     private bool _settled;
+    private GameStart? _start;
     // The steps that end the start-up short of the login, with a box whose only button quits.
     private static readonly HashSet<string> EndSteps = new(StringComparer.Ordinal)
     {
@@ -44,19 +57,33 @@ internal sealed partial class HostObserver : Component
     {
         if (!Alive) return;
         var start = MsgCenter.Instance.GetManager(nameof(GameStart)) as GameStart;
-        if (start != null && start.Step != _step)
+        if (start != null && start != _start)
         {
-            if (_step.Length > 0) _waits.Add((_step, World.Clock.FrameCount - _stepFrame));
-            _step = start.Step;
-            _stepFrame = World.Clock.FrameCount;
-            Print("== " + _step);
-            if (start.ReachedLogin && !_reported) ReportStartUp();
-            if ((_reported || EndSteps.Contains(_step)) && !_settled)
-            {
-                _settled = true;
-                Settled?.Invoke();
-            }
+            // Steps are heard as they are set: one that ends within its frame (preloading) gets its header too.
+            _start = start;
+            start.StepSet += StepSet;
+            if (start.Step.Length > 0) StepSet(start.Step);
         }
+        if (start is { ReachedLogin: true } && !_reported) ReportStartUp();
+        ObserveScreens();
+        if ((_reported || Failed) && !_settled)
+        {
+            _settled = true;
+            Settled?.Invoke();
+        }
+    }
+
+    private void StepSet(string step)
+    {
+        if (!Alive || step == _step) return;
+        if (_step.Length > 0) _waits.Add((_step, World.Clock.FrameCount - _stepFrame));
+        _step = step;
+        _stepFrame = World.Clock.FrameCount;
+        Print("== " + _step);
+    }
+
+    private void ObserveScreens()
+    {
         var ui = MsgCenter.Instance.GetManager(nameof(UIManager)) as UIManager;
         if (ui == null) return;
 
@@ -81,7 +108,7 @@ internal sealed partial class HostObserver : Component
             var name = screen.UIName;
             var open = screen.Owner.ActiveInHierarchy && screen is not UIToast and not UITopTip and not UIWait and not UIFade;
             if (open && _open.Add(name)) Print("   screen opened: " + name);
-            else if (!open) _open.Remove(name);
+            else if (!open && _open.Remove(name)) Debug?.Invoke("screen closed: " + name);
         }
     }
 }
@@ -102,7 +129,7 @@ internal sealed partial class HostObserver
         if (StartupFloor.OfThisRun() is { } floor)
             Console.WriteLine($"   {World.Clock.FrameCount} frames to the login against the {floor} its order allows at the least "
                               + $"({((double)World.Clock.FrameCount / floor).ToString("0.00", CultureInfo.InvariantCulture)} of it)");
-        foreach (var (step, frames) in _waits) Console.WriteLine($"   {frames,5} frames: {step}");
+        foreach (var (step, frames) in _waits) Console.WriteLine($"   {frames,5} {(frames == 1 ? "frame: " : "frames:")} {step}");
     }
 }
 

@@ -42,4 +42,29 @@ internal static class HostPaths
         }
         return root;
     }
+
+    /// <summary>The file whose lock marks a data folder as in use.</summary>
+    public const string LockFile = "host.lock";
+
+    /// <summary>
+    /// Takes the data folder for this run: the lock file opened for this process alone, released when it is closed
+    /// or the process ends. A folder that another Host holds, or whose lock cannot be taken, is a <see cref="StoreException"/>.
+    /// </summary>
+    public static FileStream Hold(string root)
+    {
+        var path = Path.Combine(root, LockFile);
+        if (Directory.Exists(path)) throw new StoreException($"data folder lock {path} is a folder, not a file");
+        try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+        catch (IOException e) when (e.HResult is Ewouldblock or EwouldblockBsd or SharingViolation or LockViolation)
+        {
+            throw new StoreException($"data folder {root} is in use by another copy of the Host", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreException($"data folder lock {path} cannot be taken: {e.Message}", e);
+        }
+    }
+
+    // What a lock held elsewhere reads as: the POSIX error of a refused lock, the Windows sharing and lock violations.
+    private const int Ewouldblock = 11, EwouldblockBsd = 35, SharingViolation = unchecked((int)0x80070020), LockViolation = unchecked((int)0x80070021);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using Engine;
@@ -8,13 +9,14 @@ namespace Host;
 /// <summary>
 /// Runs the client in real time at 30 frames a second until Ctrl-C (or --seconds N have passed). With no arguments
 /// it starts the local world on 127.0.0.1 and plays against it; --config FILE uses the services that FILE names;
-/// --play has the scripted player play the main road against the local world and ends with it.
+/// --play has the scripted player play the main road against the local world and ends with it. A start-up that
+/// fails ends the run.
 /// </summary>
 internal static class HostProgram
 {
-    public const int Reached = 0, StartFailed = 1, Unusable = 2;
+    public const int Reached = 0, StartFailed = 1, Unusable = 2, Interrupted = 130, Terminated = 143;
 
-    /// <param name="stopAtOutcome">Ends the run as soon as the start-up reached the login or failed (for tests).</param>
+    /// <param name="stopAtOutcome">Ends the run as soon as the start-up reached the login (for tests).</param>
     /// <param name="virtualClock">Steps frames of 1/30 s without waiting for the real clock (for tests).</param>
     public static int Run(string[] args, bool stopAtOutcome = false, bool virtualClock = false)
     {
@@ -22,13 +24,17 @@ internal static class HostProgram
         try { options = HostOptions.Parse(args); }
         catch (UsageException e)
         {
-            Console.Error.WriteLine("client host: " + PrintableText.Escape(e.Message));
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine("client host: " + PrintableText.Escape(e.Message) + " (see --help)");
             return Unusable;
         }
         if (options.Help)
         {
             Console.WriteLine(HostOptions.Usage);
+            return Reached;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(HostOptions.ClientVersion);
             return Reached;
         }
         if (options.ConfigFile is { } file && !File.Exists(file))
@@ -40,12 +46,37 @@ internal static class HostProgram
         // Ahead of the services and the world: the configuration request follows the first scene at once.
         _ = HttpService.Prewarm();
 
+        // The stores log before the world exists: their lines keep to the chosen level too.
+        var withoutWorld = Log.WithoutWorld;
+        Log.WithoutWorld = line => LogSink(line, options.LogLevel);
+        try { return Hold(options, stopAtOutcome, virtualClock); }
+        finally { Log.WithoutWorld = withoutWorld; }
+    }
+
+    private static int Hold(HostOptions options, bool stopAtOutcome, bool virtualClock)
+    {
         string dataRoot;
-        ISettingsStore settings;
-        ICredentialStore secrets;
+        FileStream held;
         try
         {
             dataRoot = HostPaths.DataRoot();
+            // Before any store opens its files: a second Host on the folder stops here.
+            held = HostPaths.Hold(dataRoot);
+        }
+        catch (StoreException e)
+        {
+            Console.Error.WriteLine("client host: " + PrintableText.Escape(e.Message));
+            return Unusable;
+        }
+        using (held) return RunIn(dataRoot, options, stopAtOutcome, virtualClock);
+    }
+
+    private static int RunIn(string dataRoot, HostOptions options, bool stopAtOutcome, bool virtualClock)
+    {
+        FileSettingsStore settings;
+        EncryptedCredentialStore secrets;
+        try
+        {
             settings = new FileSettingsStore(Path.Combine(dataRoot, "settings.json"));
             // The key lives in its own folder, apart from the encrypted data.
             secrets = new EncryptedCredentialStore(Path.Combine(dataRoot, "credentials.bin"), Path.Combine(dataRoot, "keys", "credentials.key"));
@@ -87,43 +118,95 @@ internal static class HostProgram
             },
             WallStart = null,
             CaptureLog = false,
-            ConsoleLog = !options.Play,
+            ConsoleLog = false,
         });
-        // The play's steps would drown in the battle's information lines: only warnings and errors go with them.
-        if (options.Play) world.Log.AddSink(line => { if (line.Level != LogLevel.Info) LogBook.ConsoleSink(line); });
+        var level = options.LogLevel;
+        world.Log.AddSink(line => LogSink(line, level));
+        Action<string>? debug = level == HostLogLevel.Debug ? line => Console.WriteLine("[DEBUG] " + PrintableText.Escape(line)) : null;
+        debug?.Invoke($"data folder {dataRoot} held through {HostPaths.LockFile}");
 
-        using var stop = new CancellationTokenSource();
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
-        Console.CancelKeyPress += onCancel;
-        try
+        using var stop = new HostStop();
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Request(StopReason.Interrupted); });
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Request(StopReason.Terminated); });
+        if (options.Seconds > 0) stop.After(options.Seconds);
+
+        Console.WriteLine($"client host: data in {PrintableText.Escape(dataRoot)}, {app.TargetFps} frames a second");
+        var observer = SceneObject.Create("HostObserver").AddComponent<HostObserver>();
+        observer.Owner.KeepAcrossScenes();
+        observer.Debug = debug;
+        var player = options.Play ? HostPlay.Start(world, observer, stop) : null;
+        var feed = options.Play ? new HostPlayFeed() : null;
+        if (player == null) observer.Settled += () => Settled(observer, options, stop, stopAtOutcome);
+        FirstScene.Register(world);
+        world.Scenes.Load(FirstScene.Name);
+        // The player acts between frames, as input comes to a frame.
+        Action<TimeSpan> frameDone = took =>
         {
-            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Cancel(); });
-            if (options.Seconds > 0) stop.CancelAfter(TimeSpan.FromSeconds(options.Seconds));
+            observer.FrameDone(took);
+            player?.Tick();
+            feed?.Observe();
+        };
+        if (virtualClock) RunSteps(world, stop.Token, frameDone, () => player?.AwaitsPeers != false);
+        else RealTimeRunner.Run(world, stop.Token, frameDone);
+        debug?.Invoke("stopped: " + stop.Reason);
 
-            Console.WriteLine($"client host: data in {PrintableText.Escape(dataRoot)}, {app.TargetFps} frames a second");
-            var observer = SceneObject.Create("HostObserver").AddComponent<HostObserver>();
-            observer.Owner.KeepAcrossScenes();
-            var player = options.Play ? HostPlay.Start(world, observer, stop) : null;
-            if (stopAtOutcome && player == null) observer.Settled += stop.Cancel;
-            FirstScene.Register(world);
-            world.Scenes.Load(FirstScene.Name);
-            // The player acts between frames, as input comes to a frame.
-            Action<TimeSpan> frameDone = took =>
+        var code = player != null ? HostPlay.Result(player, stop.Reason) : StartUpResult(observer, options, stop.Reason, app.QuitRequested);
+        return Quit(code, settings.SaveFailure, secrets.SaveFailure);
+    }
+
+    private static void LogSink(LogLine line, HostLogLevel level)
+    {
+        var rank = line.Level switch { LogLevel.Error => HostLogLevel.Error, LogLevel.Warning => HostLogLevel.Warning, _ => HostLogLevel.Info };
+        if (rank >= level) LogBook.ConsoleSink(line);
+    }
+
+    private static void Settled(HostObserver observer, HostOptions options, HostStop stop, bool stopAtOutcome)
+    {
+        if (observer.ReachedLogin)
+        {
+            var until = options.Seconds > 0 ? " or --seconds " + Seconds(options.Seconds) + " ends the run" : "";
+            Console.WriteLine($"client host: at the login; the Host takes no input and runs until Ctrl-C{until}");
+        }
+        // Nobody can press the failure box in the Host: the run ends with it.
+        if (!observer.ReachedLogin || stopAtOutcome) stop.Request(StopReason.Ended);
+    }
+
+    /// <summary>The exit code of a start-up run, with one line saying why one ended short of the login.</summary>
+    private static int StartUpResult(HostObserver observer, HostOptions options, StopReason reason, bool quitRequested)
+    {
+        if (observer.ReachedLogin) return Reached;
+        var at = observer.Step.Length > 0 ? $"at step \"{observer.Step}\"" : "before the first step";
+        string why;
+        if (observer.Failed) why = $"the start-up failed {at}" + (observer.Box.Length > 0 ? ": " + observer.Box.Replace("\n", " ", StringComparison.Ordinal) : "");
+        else
+        {
+            var by = reason switch
             {
-                observer.FrameDone(took);
-                player?.Tick();
+                StopReason.Seconds => "stopped by --seconds " + Seconds(options.Seconds),
+                StopReason.Interrupted => "interrupted",
+                StopReason.Terminated => "terminated",
+                _ => quitRequested ? "the client quit" : "stopped",
             };
-            if (virtualClock) RunSteps(world, stop.Token, frameDone, () => player?.AwaitsPeers != false);
-            else RealTimeRunner.Run(world, stop.Token, frameDone);
-            var code = player != null ? HostPlay.Result(player) : observer.ReachedLogin ? Reached : StartFailed;
+            why = $"{by} before the login, {at}";
+        }
+        Console.Error.WriteLine("client host: " + PrintableText.Escape(why));
+        return StartFailed;
+    }
+
+    /// <summary>The last line: the run quit, or quit with a save that did not reach its file (then exit 1, not 0).</summary>
+    private static int Quit(int code, params string?[] saveFailures)
+    {
+        var failed = saveFailures.Where(f => f != null).ToList();
+        if (failed.Count == 0)
+        {
             Console.WriteLine("client host: quit");
             return code;
         }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
+        Console.Error.WriteLine("client host: quit with unsaved data: " + PrintableText.Escape(string.Join("; ", failed)));
+        return code == Reached ? StartFailed : code;
     }
+
+    private static string Seconds(double s) => s.ToString(CultureInfo.InvariantCulture);
 
     // Frames as fast as they run; while a peer is awaited the loopback services' threads get real time between them.
     private static void RunSteps(World world, CancellationToken stop, Action<TimeSpan> frameDone, Func<bool> awaitsPeers)

@@ -92,6 +92,35 @@ public class StoresTests : IDisposable
         Assert.All(errors, e => Assert.DoesNotContain('\n', e.Text));
         Assert.DoesNotContain("pw-Alpha-1", errors[1].Text, StringComparison.Ordinal);
         Assert.Equal((3, "pw-Alpha-1"), (settings.GetInt("vol"), secrets.Get("pwd")));
+        Assert.Equal((errors[0].Text, errors[1].Text), (settings.SaveFailure, secrets.SaveFailure));
+
+        // The next save that reaches the file clears the failure: nothing is left unsaved.
+        File.Delete(folder);
+        settings.Save();
+        secrets.Set("pwd", "pw-Bravo-2");
+        Assert.Equal((null, null), (settings.SaveFailure, secrets.SaveFailure));
+    }
+
+    [Fact]
+    public void Writers_of_one_file_at_once_each_write_through_their_own_temporary_file()
+    {
+        var path = Path.Combine(Dir, "shared.bin");
+        var contents = Enumerable.Range(0, 16).Select(i => Enumerable.Repeat((byte)i, 64 * 1024).ToArray()).ToArray();
+        using var start = new Barrier(contents.Length);
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        var writers = contents.Select(c => new Thread(() =>
+        {
+            start.SignalAndWait();
+            try { for (var n = 0; n < 20; n++) AtomicFile.Write(path, c); }
+            catch (Exception e) { failures.Enqueue(e); }
+        })).ToArray();
+        foreach (var w in writers) w.Start();
+        foreach (var w in writers) w.Join();
+
+        Assert.Empty(failures);
+        var written = File.ReadAllBytes(path);
+        Assert.Contains(contents, c => c.AsSpan().SequenceEqual(written));
+        Assert.Equal([path], Directory.GetFiles(Dir, "shared.bin*"));
     }
 
     [Fact]

@@ -2,42 +2,70 @@ using System.Diagnostics;
 using System.Globalization;
 using Fuzz;
 
-// Seeded mutation over every decoder of outside input. Usage:
-//   dotnet run -c Release --project tests/Fuzz -- [--seconds N | --minutes N] [--seed S] [--only NAME] [--out DIR]
-//   dotnet run -c Release --project tests/Fuzz -- --only NAME --replay HEX     (judges one input)
-// Exit code 0 when nothing failed, 1 when something did, 2 on a usage error.
+const string Usage = """
+    usage: Fuzz [--seconds N | --minutes N] [--seed S] [--only NAME] [--out DIR]
+           Fuzz --only NAME --replay HEX
+    Seeded mutation over every decoder of outside input; each input must end in nothing or its decoder's own error,
+    within a bound of allocation and a second.
+      --seconds N, --minutes N  how long to run (5 seconds)
+      --seed S                  the seed to replay; without it one is drawn, and printed first
+      --only NAME               one decoder: frames, bodies, tables, bundle, voice or a class name
+      --out DIR                 write each failure's smallest input there
+      --replay HEX              judge one input (hexadecimal, or a file whose first line is) and end
+      -h, --help, -?            print this text
+    A value follows its option as --seed 5 or --seed=5.
+    Exit codes: 0 nothing failed, 1 something did, 2 a usage error.
+    """;
 
 var seconds = 5.0;
-var seed = 20261218;
+int? chosenSeed = null;
 string? only = null;
 string? outDir = null;
 string? replay = null;
 var inputLimit = TimeSpan.FromSeconds(1);
 for (var i = 0; i < args.Length; i++)
 {
-    string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
+    // --name=value is --name value.
+    var name = args[i];
+    string? inline = null;
+    if (name.StartsWith("--", StringComparison.Ordinal) && name.IndexOf('=', StringComparison.Ordinal) is > 2 and var eq)
+    {
+        inline = name[(eq + 1)..];
+        name = name[..eq];
+    }
+    string Value() => inline ?? (i + 1 < args.Length ? args[++i] : throw new ArgumentException(name + " needs a value"));
     double Number(string v) => double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) && d > 0
-        ? d : throw new ArgumentException("not a positive number: " + v);
+        ? d : throw new ArgumentException(name + " needs a positive number, not " + v);
     try
     {
-        switch (args[i])
+        switch (name)
         {
+            case "--help" or "-h" or "-?" when inline == null:
+                Console.WriteLine(Usage);
+                return 0;
             case "--seconds": seconds = Number(Value()); break;
             case "--minutes": seconds = Number(Value()) * 60; break;
-            case "--seed": seed = int.Parse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture); break;
+            case "--seed":
+                var text = Value();
+                chosenSeed = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)
+                    ? s : throw new ArgumentException("--seed needs a whole number, not " + text);
+                break;
             case "--only": only = Value(); break;
             case "--out": outDir = Value(); break;
             case "--replay": replay = Value(); break;
             default: throw new ArgumentException("unknown option " + args[i]);
         }
     }
-    catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+    catch (ArgumentException e)
     {
-        Console.Error.WriteLine(e.Message);
-        Console.Error.WriteLine("usage: Fuzz [--seconds N | --minutes N] [--seed S] [--only NAME] [--out DIR] | --only NAME --replay HEX");
+        Console.Error.WriteLine("fuzz: " + e.Message + " (see --help)");
         return 2;
     }
 }
+
+// A run without --seed meets new inputs; its seed, printed first, replays it.
+var seed = chosenSeed ?? Random.Shared.Next();
+Console.WriteLine($"fuzz: seed {seed}{(chosenSeed == null ? $" (replay with --seed {seed})" : "")}");
 
 var rng = new Random(seed);
 var targets = Targets.All(rng).Where(t => only == null || t.Name == only || t.Group == only).ToList();
@@ -95,8 +123,15 @@ foreach (var t in targets)
     }
 
 var clock = Stopwatch.StartNew();
+var progressEvery = TimeSpan.FromSeconds(3);
+var nextProgress = progressEvery;
 while (clock.Elapsed.TotalSeconds < seconds)
 {
+    if (clock.Elapsed >= nextProgress)
+    {
+        nextProgress = clock.Elapsed + progressEvery;
+        Console.WriteLine($"fuzz: {clock.Elapsed.TotalSeconds:F0} s of {seconds:F0}: {Count(inputs, "input")} over {Count(targets.Count, "decoder")}, {Count(faults.Count, "failure")}");
+    }
     var group = groups[rng.Next(groups.Count)];
     var t = group[rng.Next(group.Count)];
     var input = Mutator.Mutate(rng, t.Seeds[rng.Next(t.Seeds.Count)], t.Seeds);
@@ -115,5 +150,7 @@ foreach (var ((target, kind), (fault, input)) in faults)
     Directory.CreateDirectory(outDir);
     File.WriteAllText(Path.Combine(outDir, $"{target}-{kind.Replace(' ', '-')}.hex"), Convert.ToHexString(input) + "\n" + fault.Detail + "\n");
 }
-Console.WriteLine($"fuzz: {inputs} inputs over {targets.Count} decoders in {clock.Elapsed.TotalSeconds:F0} s (seed {seed}), {faults.Count} failures");
+Console.WriteLine($"fuzz: {Count(inputs, "input")} over {Count(targets.Count, "decoder")} in {clock.Elapsed.TotalSeconds:F0} s (seed {seed}), {Count(faults.Count, "failure")}");
 return faults.Count == 0 ? 0 : 1;
+
+static string Count(long n, string what) => n.ToString(CultureInfo.InvariantCulture) + " " + what + (n == 1 ? "" : "s");

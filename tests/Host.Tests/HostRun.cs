@@ -19,6 +19,9 @@ public sealed class HostRun : IDisposable
     /// <summary>Runs to the end of the start-up (or 30 seconds); the exit code and what went to each stream.</summary>
     public (int Code, string Out, string Err) Run(params string[] args) => Capture(() => HostProgram.Run(args, stopAtOutcome: true));
 
+    /// <summary>Runs as the command line does, until the run ends by itself (or by its --seconds).</summary>
+    public (int Code, string Out, string Err) RunToEnd(params string[] args) => Capture(() => HostProgram.Run(args));
+
     /// <summary>Runs as <see cref="Run"/> does, its frames stepped on a virtual clock.</summary>
     public (int Code, string Out, string Err) RunStepped(params string[] args)
         => Capture(() => HostProgram.Run(args, stopAtOutcome: true, virtualClock: true));

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Engine;
 using LocalWorld;
 using Host;
@@ -24,8 +25,14 @@ public class HostTests : IDisposable
     [Theory]
     [InlineData("unknown option --bogus", "--bogus")]
     [InlineData("unknown option extra", "extra")]
+    [InlineData("unknown option --bogus=1", "--bogus=1")]
     [InlineData("--seconds needs a value", "--seconds")]
+    [InlineData("--seconds needs a value", "--seconds=")]
     [InlineData("--config needs a value", "--config")]
+    [InlineData("--play takes no value", "--play=yes")]
+    [InlineData("--log-level needs error, warning, info or debug, not loud", "--log-level", "loud")]
+    [InlineData("--log-level needs error, warning, info or debug, not Info", "--log-level=Info")]
+    [InlineData("--seconds needs a positive number of seconds up to 2147483, not x=1", "--seconds=x=1")]
     [InlineData("--play plays against the local world, not with --config", "--play", "--config", "config.txt")]
     [InlineData("--seconds needs a positive number of seconds up to 2147483, not 1e300", "--seconds", "1e300")]
     [InlineData("--seconds needs a positive number of seconds up to 2147483, not Infinity", "--seconds", "Infinity")]
@@ -38,18 +45,33 @@ public class HostTests : IDisposable
         var (code, output, err) = _host.Run(args);
         Assert.Equal(2, code);
         Assert.Equal("", output);
-        Assert.Equal("client host: " + error, Lines(err)[0]);
-        Assert.Contains(HostOptions.Usage, err, StringComparison.Ordinal);
+        Assert.Equal("client host: " + error + " (see --help)", Assert.Single(Lines(err)));
         Assert.False(Directory.Exists(_host.DataDir));
     }
 
-    [Fact]
-    public void Help_prints_the_usage_and_starts_nothing()
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("-?")]
+    [InlineData("--version")]
+    public void Help_and_version_print_their_text_and_start_nothing(string option)
     {
-        var (code, output, err) = _host.Run("--help");
+        var (code, output, err) = _host.Run(option);
         Assert.Equal((0, ""), (code, err));
-        Assert.Equal(HostOptions.Usage.Trim(), output.Trim());
+        if (option == "--version") Assert.Matches(@"^[0-9]+\.[0-9]+\.[0-9]+\S*$", output.Trim());
+        else Assert.Equal(HostOptions.Usage.Trim(), output.Trim());
         Assert.False(Directory.Exists(_host.DataDir));
+    }
+
+    [Theory]
+    [InlineData("--seconds", "0.2")]
+    [InlineData("--seconds=0.2")]
+    public void A_run_that_its_seconds_stop_before_the_login_says_at_which_step_with_exit_code_1(params string[] args)
+    {
+        var (code, output, err) = _host.RunToEnd(args);
+        Assert.Matches("^client host: stopped by --seconds 0.2 before the login, at step \"[a-z ]+\"$", Assert.Single(Lines(err)));
+        Assert.Equal("client host: quit", Lines(output)[^1]);
+        Assert.Equal(1, code);
     }
 
     [Theory]
@@ -112,9 +134,36 @@ public class HostTests : IDisposable
     {
         var (code, output, err) = _host.Run("--seconds", "30");
         Assert.Equal("", err);
-        Assert.Contains("== login", output, StringComparison.Ordinal);
-        Assert.Matches(@"\n +\d+ frames to the login against the \d+ its order allows at the least \(\d+\.\d\d of it\)", output);
+        var lines = Lines(output);
+        // Every step has its header, the one shorter than a frame included, and its frames in the report.
+        string[] steps = ["checking the configuration service", "asking for the channel information", "updating assets", "preloading", "loading strings", "loading tables", "login"];
+        Assert.Equal(steps.Select(s => "== " + s), lines.Where(l => l.StartsWith("== ", StringComparison.Ordinal)));
+        Assert.Matches(@"^[0-9]+ frames to the login against the [0-9]+ its order allows at the least \([0-9]+\.[0-9][0-9] of it\)$",
+            Assert.Single(lines, l => l.Contains("frames to the login", StringComparison.Ordinal)));
+        Assert.All(steps[..^1], s => Assert.Single(lines, l => Regex.IsMatch(l, $"^(1 frame:  |(0|[2-9]|[1-9][0-9]+) frames: ){Regex.Escape(s)}$")));
+        Assert.Contains("client host: at the login; the Host takes no input and runs until Ctrl-C or --seconds 30 ends the run", lines);
+        Assert.Contains(lines, l => l.StartsWith("[INFO ] ", StringComparison.Ordinal));
         Assert.Equal(0, code);
+    }
+
+    [Theory]
+    [InlineData("error")]
+    [InlineData("debug")]
+    public void The_log_level_chooses_the_lines_and_warnings_go_to_the_error_output(string level)
+    {
+        // A damaged settings file is a warning, logged before the world exists.
+        Directory.CreateDirectory(_host.DataDir);
+        File.WriteAllText(Path.Combine(_host.DataDir, "settings.json"), "[]");
+
+        var (code, output, err) = _host.Run("--log-level", level, "--seconds", "30");
+
+        Assert.Equal(0, code);
+        Assert.Contains("== login", output, StringComparison.Ordinal);
+        Assert.Equal(level == "debug", output.Contains("[INFO ] ", StringComparison.Ordinal));
+        Assert.Equal(level == "debug", output.Contains("[DEBUG] data folder ", StringComparison.Ordinal));
+        if (level == "debug") Assert.StartsWith("[WARN ] settings file ", Assert.Single(Lines(err)), StringComparison.Ordinal);
+        else Assert.Equal("", err);
+        Assert.DoesNotContain("[WARN ]", output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -139,8 +188,28 @@ public class HostTests : IDisposable
             Assert.Equal("play: the main road played to its end", steps[^1]);
             Assert.DoesNotContain("[INFO ]", output, StringComparison.Ordinal);
             Assert.Equal(0, code);
+            if (run == 0) AssertFollowed(Lines(output), int.Parse(steps[12].Split(' ')[4], System.Globalization.CultureInfo.InvariantCulture));
         }
         Assert.Single(Directory.GetFiles(_host.DataDir, "*_fog_1.fog", SearchOption.AllDirectories));
+    }
+
+    // The opening's text and the fight as the screens show them, between the steps they belong to.
+    private static void AssertFollowed(string[] lines, int turns)
+    {
+        int At(string start) => Array.FindIndex(lines, l => l.StartsWith(start, StringComparison.Ordinal));
+        var opening = lines.Where(l => l.StartsWith("opening: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(UIStart.OpeningText.Split("\r\n").Select(l => "opening: " + l), opening);
+        Assert.InRange(At("opening: "), At("play: role created"), At("play: opening read"));
+
+        var battle = lines.Where(l => l.StartsWith("battle: ", StringComparison.Ordinal) || l.StartsWith("turn ", StringComparison.Ordinal)).ToList();
+        Assert.Equal("battle: 您与林间野猪的战斗即将开始。", battle[0]);
+        Assert.All(battle, l => Assert.DoesNotContain('<', l));
+        var turnLines = battle.Where(l => l.StartsWith("turn ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(turns, turnLines.Count);
+        for (var i = 0; i < turns; i++) Assert.Matches($"^turn {i + 1}: 新侠客 [0-9]+/[0-9]+, 林间野猪 [0-9]+/[0-9]+$", turnLines[i]);
+        Assert.Matches(" 林间野猪 0/[0-9]+$", turnLines[^1]);
+        Assert.InRange(At("battle: "), At("play: walking from (10"), At("play: battle won"));
+        Assert.InRange(At("turn " + turns + ":"), At("battle: "), At("play: battle won"));
     }
 
     [Fact]
@@ -152,11 +221,50 @@ public class HostTests : IDisposable
     }
 
     [Fact]
-    public void A_start_up_that_fails_shows_the_failure_box_with_exit_code_1()
+    public void A_start_up_that_fails_shows_the_failure_box_and_ends_with_exit_code_1()
     {
         var config = ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config");
-        var (code, output, _) = _host.Run("--config", config, "--seconds", "30");
+        // Nothing stops the run but its own end: the guard of 30 seconds would say so.
+        var (code, output, err) = _host.RunToEnd("--config", config, "--seconds", "30");
         Assert.Contains("   [box] 提示: 请求服务器失败，请退出重试", output, StringComparison.Ordinal);
+        Assert.Equal("client host: the start-up failed at step \"failed\": 提示: 请求服务器失败，请退出重试", Lines(err)[^1]);
+        Assert.Equal(1, code);
+    }
+
+    [Fact]
+    public void A_second_copy_on_a_data_folder_in_use_exits_2_and_Ctrl_C_ends_the_first_ones_play_with_130()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var first = new HostProcess(_host.DataDir, "--play");
+        Assert.True(first.WaitForLine("client host: data in ", TimeSpan.FromSeconds(60)), "the first Host did not start");
+
+        var (code, output, err) = _host.Run("--seconds", "30");
+        Assert.Equal((2, ""), (code, output));
+        Assert.Equal($"client host: data folder {_host.DataDir} is in use by another copy of the Host", Assert.Single(Lines(err)));
+
+        // Where this test runs with Ctrl-C ignored (under a background job), SIGTERM stands in for it.
+        var ctrlC = !first.IgnoresSigInt();
+        first.Signal(ctrlC ? HostProcess.SigInt : HostProcess.SigTerm);
+        var (firstCode, firstOut, firstErr) = first.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.Matches($"^client host: play {(ctrlC ? "interrupted" : "terminated")} at step \"[a-z -]+\"$", Assert.Single(firstErr));
+        Assert.Equal("client host: quit", firstOut[^1]);
+        Assert.Equal(ctrlC ? 130 : 143, firstCode);
+    }
+
+    [Fact]
+    public void A_run_whose_saves_failed_says_so_last_and_exits_1()
+    {
+        // A damaged settings file that cannot be kept aside: every save of the settings is refused.
+        Directory.CreateDirectory(_host.DataDir);
+        var settings = Path.Combine(_host.DataDir, "settings.json");
+        File.WriteAllText(settings, "[]");
+        for (var n = 1; n <= 100; n++) File.WriteAllText(settings + (n == 1 ? ".damaged" : ".damaged-" + n), "");
+
+        var (code, output, err) = _host.RunStepped("--play");
+
+        Assert.Contains("play: the main road played to its end", Lines(output));
+        Assert.Equal($"client host: quit with unsaved data: settings not saved: the damaged {settings} could not be kept aside", Lines(err)[^1]);
+        Assert.DoesNotContain("client host: quit", Lines(output));
         Assert.Equal(1, code);
     }
 
@@ -172,13 +280,24 @@ public class HostTests : IDisposable
     }
 
     [Fact]
-    public void The_console_log_sink_escapes_controls_and_indents_a_forged_line()
+    public void The_console_log_sink_escapes_controls_and_indents_a_forged_line_and_sends_warnings_to_the_error_output()
     {
-        var before = Console.Out;
+        var (before, beforeErr) = (Console.Out, Console.Error);
         using var o = new StringWriter();
+        using var e = new StringWriter();
         Console.SetOut(o);
-        try { LogBook.ConsoleSink(new LogLine(LogLevel.Warning, "name \u001b[2J\u009b1m\n[ERROR] forged")); }
-        finally { Console.SetOut(before); }
-        Assert.Equal("[WARN ] name \\u001B[2J\\u009B1m\n    [ERROR] forged" + Environment.NewLine, o.ToString());
+        Console.SetError(e);
+        try
+        {
+            LogBook.ConsoleSink(new LogLine(LogLevel.Warning, "name \u001b[2J\u009b1m\n[ERROR] forged"));
+            LogBook.ConsoleSink(new LogLine(LogLevel.Info, "plain"));
+        }
+        finally
+        {
+            Console.SetOut(before);
+            Console.SetError(beforeErr);
+        }
+        Assert.Equal("[WARN ] name \\u001B[2J\\u009B1m\n    [ERROR] forged" + Environment.NewLine, e.ToString());
+        Assert.Equal("[INFO ] plain" + Environment.NewLine, o.ToString());
     }
 }

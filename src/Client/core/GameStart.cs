@@ -57,10 +57,14 @@ public sealed partial class GameStart : ManagerBase
         StartRoutine(CheckStart());
     }
 
+    /// <summary>Told of each step as it is set, those that end within the frame they began in included.</summary>
+    public event Action<string>? StepSet;
+
     private void SetStep(string step)
     {
         Step = step;
         Log.Info("start-up: " + step);
+        StepSet?.Invoke(step);
     }
 
     private void Quit() => World.Platform.App.Quit();

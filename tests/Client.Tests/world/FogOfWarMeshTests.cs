@@ -212,14 +212,17 @@ public class FogOfWarMeshTests : IDisposable
     public void A_save_that_fails_reaches_the_caller_and_keeps_the_old_file_whole()
     {
         var folder = Path.Combine(_t.DataFolder, "Fogs");
+        // A name the file system takes, but not with the temporary file's suffix: that file cannot be made.
+        var name = new string('f', 240) + ".fog";
+        var old = Enumerable.Range(0, N * N).Select(i => (byte)(i % 251)).ToArray();
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(FogPath(name), old);
         _fog.CreateFog("");
-        _fog.SaveFog(folder, "1_fog_2.fog");
-        var old = File.ReadAllBytes(FogPath());
         _hero.Position = new Vector3(3, 3, 0);
         _fog.DrawFog();
-        Directory.CreateDirectory(FogPath() + ".tmp");   // the temporary file cannot be made
-        Assert.ThrowsAny<IOException>(() => _fog.SaveFog(folder, "1_fog_2.fog"));
-        Assert.Equal(old, File.ReadAllBytes(FogPath()));
+        Assert.ThrowsAny<IOException>(() => _fog.SaveFog(folder, name));
+        Assert.Equal(old, File.ReadAllBytes(FogPath(name)));
+        Assert.Single(Directory.GetFiles(folder));
     }
 
     [Fact]
