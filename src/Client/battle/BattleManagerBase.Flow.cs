@@ -52,7 +52,7 @@ public abstract partial class BattleManagerBase
         _uicombat?.SetEquipSkills(slots);
 
         ReadyOther();
-        if (_other == null || !_other.IsReady || !Finite(_other, (_other as OtherBattle)?.Skills ?? (IEnumerable<Skill?>)Array.Empty<Skill?>()))
+        if (_other == null || !_other.IsReady || !Finite(_other, (_other as OtherBattle)?.Skills))
         {
             CannotStart();
             yield break;
@@ -95,14 +95,14 @@ public abstract partial class BattleManagerBase
     /// Whether a battler's hit points and attributes, its skills' included, are finite numbers: with one that is
     /// not, no turn comes or nobody dies. The first such value is logged.
     /// </summary>
-    private static bool Finite(BattleBase battler, IEnumerable<Skill?> skills)
+    private static bool Finite(BattleBase battler, IEnumerable<Skill?>? skills)
     {
         string? bad = null;
         if (!float.IsFinite(battler.Hp)) bad = "hp " + battler.Hp.ToString(CultureInfo.InvariantCulture);
         else if (battler.Attr.NotFinite() is { } type) bad = "attr " + type;
         else
         {
-            foreach (var skill in skills)
+            foreach (var skill in skills ?? [])
                 if (skill?.NotFinite() is { } t)
                 {
                     bad = "skill " + skill.Attr.SkillId.ToString(CultureInfo.InvariantCulture) + " attr " + t;
