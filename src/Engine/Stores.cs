@@ -169,24 +169,19 @@ public sealed class FileSettingsStore : MemorySettingsStore
             Log.Error("settings not saved: " + _blocked);
             return;
         }
-        var bytes = Encode(Values);
-        // Only values read from a file the store rewrites larger can get here: the old file stays.
-        if (bytes.Length > MaxFileBytes)
-        {
-            Log.Error($"settings not saved to {_path}: {bytes.Length} bytes pass the {MaxFileBytes}-byte limit");
-            return;
-        }
-        try { AtomicFile.Write(_path, bytes); }
+        try { AtomicFile.Write(_path, Encode()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"settings not saved to {_path}: {e.Message}");
         }
     }
 
-    private static byte[] Encode(IEnumerable<KeyValuePair<string, object>> values)
+    private byte[] Encode()
     {
         using var ms = new MemoryStream();
-        Write(ms, values);
+        Write(ms, Values);
+        // Only values read from a file that the store writes back larger can pass the limit here: the old file stays.
+        if (ms.Length > MaxFileBytes) throw new IOException($"{ms.Length} bytes would pass the {MaxFileBytes}-byte limit");
         return ms.ToArray();
     }
 

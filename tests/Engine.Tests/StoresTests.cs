@@ -100,6 +100,21 @@ public class StoresTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_would_be_written_back_past_the_limit_is_left_as_it_is()
+    {
+        // within the limit as read, but every ideograph takes six bytes once the store escapes it
+        var text = "{\"un\":{\"t\":\"s\",\"v\":\"hero\"},\"big\":{\"t\":\"s\",\"v\":\"" + new string('中', 1_000_000) + "\"}}";
+        File.WriteAllText(SettingsPath, text);
+        var store = new FileSettingsStore(SettingsPath);
+        Assert.Equal("hero", store.GetString("un"));
+
+        store.Save();
+        Assert.Contains(Lines(LogLevel.Error), l => l.Text.StartsWith("settings not saved to " + SettingsPath, StringComparison.Ordinal) && l.Text.EndsWith("-byte limit", StringComparison.Ordinal));
+        Assert.Equal(text, File.ReadAllText(SettingsPath));
+        Assert.Equal(1_000_000, new FileSettingsStore(SettingsPath).GetString("big").Length);
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_written_logs_one_line_and_keeps_the_values()
     {
         var folder = Path.Combine(Dir, "data");
