@@ -42,7 +42,10 @@ public class MemorySettingsStore : ISettingsStore
     public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public float GetFloat(string key, float defaultValue = 0) => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => Values[key] = value;
+    public void SetInt(string key, int value)
+    {
+        if (Accepts(key, value)) Values[key] = value;
+    }
 
     /// <summary>Refuses a value that is not finite (no file could hold it); the old value stays.</summary>
     public void SetFloat(string key, float value)
@@ -52,10 +55,16 @@ public class MemorySettingsStore : ISettingsStore
             Log.Warn($"setting {key} refused: {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a finite number");
             return;
         }
-        Values[key] = value;
+        if (Accepts(key, value)) Values[key] = value;
     }
 
-    public void SetString(string key, string value) => Values[key] = value;
+    public void SetString(string key, string value)
+    {
+        if (Accepts(key, value)) Values[key] = value;
+    }
+
+    /// <summary>Whether the store can keep <paramref name="value"/> under <paramref name="key"/>; a refused one leaves the old value.</summary>
+    protected virtual bool Accepts(string key, object value) => true;
     public void Delete(string key) => Values.Remove(key);
     public void DeleteAll() => Values.Clear();
 
@@ -97,6 +106,26 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     /// <summary>Far above any real settings file; a larger one is damaged.</summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// A value that would take the file past <see cref="MaxFileBytes"/> is refused, so the file the next start
+    /// reads is always within it and no setting is lost for one value.
+    /// </summary>
+    protected override bool Accepts(string key, object value)
+    {
+        // Every character takes a byte at least: a key and value that long cannot fit, whatever their encoding.
+        long size = key.Length + (value is string s ? s.Length : 0) > MaxFileBytes ? long.MaxValue : EncodedSize(With(key, value));
+        if (size <= MaxFileBytes) return true;
+        var shown = key.Length <= 64 ? key : key[..64] + "…";
+        Log.Error($"setting {PrintableText.Escape(shown)} refused: the settings file would pass {MaxFileBytes} bytes; the stored value is kept");
+        return false;
+    }
+
+    private IEnumerable<KeyValuePair<string, object>> With(string key, object value)
+    {
+        foreach (var e in Values) yield return e.Key == key ? new(key, value) : e;
+        if (!Values.ContainsKey(key)) yield return new(key, value);
+    }
 
     // The reason the file is damaged, or none when every entry was read.
     private string? Read(byte[] bytes)
@@ -160,10 +189,25 @@ public sealed class FileSettingsStore : MemorySettingsStore
     private byte[] Encode()
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        Write(ms, Values);
+        // Only values read from a file that the store writes back larger can pass the limit here: the old file stays.
+        if (ms.Length > MaxFileBytes) throw new IOException($"{ms.Length} bytes would pass the {MaxFileBytes}-byte limit");
+        return ms.ToArray();
+    }
+
+    private static long EncodedSize(IEnumerable<KeyValuePair<string, object>> values)
+    {
+        using var counter = new CountingStream();
+        Write(counter, values);
+        return counter.Length;
+    }
+
+    private static void Write(Stream stream, IEnumerable<KeyValuePair<string, object>> values)
+    {
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            foreach (var (k, v) in Values)
+            foreach (var (k, v) in values)
             {
                 w.WriteStartObject(k);
                 switch (v)
@@ -176,7 +220,23 @@ public sealed class FileSettingsStore : MemorySettingsStore
             }
             w.WriteEndObject();
         }
-        return ms.ToArray();
+    }
+
+    /// <summary>Counts what is written to it and keeps nothing.</summary>
+    private sealed class CountingStream : Stream
+    {
+        private long _length;
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => _length;
+        public override long Position { get => _length; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => _length += count;
+        public override void Write(ReadOnlySpan<byte> buffer) => _length += buffer.Length;
     }
 }
 

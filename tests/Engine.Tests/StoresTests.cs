@@ -72,6 +72,49 @@ public class StoresTests : IDisposable
     }
 
     [Fact]
+    public void A_value_that_would_take_the_file_past_its_limit_is_refused_and_one_that_just_fits_is_kept()
+    {
+        var store = new FileSettingsStore(SettingsPath);
+        store.SetString("un", "hero");
+        store.SetString("big", "");
+        store.Save();
+        var room = FileSettingsStore.MaxFileBytes - (int)new FileInfo(SettingsPath).Length;
+
+        store.SetString("big", new string('a', room));
+        store.Save();
+        Assert.Equal(FileSettingsStore.MaxFileBytes, new FileInfo(SettingsPath).Length);
+        Assert.Empty(Lines(LogLevel.Error));
+
+        store.SetString("big", new string('a', room + 1));
+        store.SetString("new", "x");
+        store.SetInt(new string('中', 1_000_000), 1); // six bytes a character once escaped
+        store.Save();
+        Assert.Equal(room, store.GetString("big").Length);
+        Assert.False(store.Has("new"));
+        Assert.Equal(3, Lines(LogLevel.Error).Count(l => l.Text.Contains("refused: the settings file would pass", StringComparison.Ordinal)));
+        Assert.Contains(Lines(LogLevel.Error), l => l.Text.StartsWith("setting " + new string('中', 64) + "… refused", StringComparison.Ordinal));
+
+        var next = new FileSettingsStore(SettingsPath);
+        Assert.Equal(("hero", room), (next.GetString("un"), next.GetString("big").Length));
+        Assert.Empty(Lines(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_file_that_would_be_written_back_past_the_limit_is_left_as_it_is()
+    {
+        // within the limit as read, but every ideograph takes six bytes once the store escapes it
+        var text = "{\"un\":{\"t\":\"s\",\"v\":\"hero\"},\"big\":{\"t\":\"s\",\"v\":\"" + new string('中', 1_000_000) + "\"}}";
+        File.WriteAllText(SettingsPath, text);
+        var store = new FileSettingsStore(SettingsPath);
+        Assert.Equal("hero", store.GetString("un"));
+
+        store.Save();
+        Assert.Contains(Lines(LogLevel.Error), l => l.Text.StartsWith("settings not saved to " + SettingsPath, StringComparison.Ordinal) && l.Text.EndsWith("-byte limit", StringComparison.Ordinal));
+        Assert.Equal(text, File.ReadAllText(SettingsPath));
+        Assert.Equal(1_000_000, new FileSettingsStore(SettingsPath).GetString("big").Length);
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_written_logs_one_line_and_keeps_the_values()
     {
         var folder = Path.Combine(Dir, "data");

@@ -43,10 +43,16 @@ public abstract partial class BattleManagerBase
             yield break;
         }
         player.LoadModel();
-        _uicombat?.SetEquipSkills(player.GetEquipSkills());
+        var slots = player.GetEquipSkills();
+        if (!Finite(player, slots))
+        {
+            CannotStart();
+            yield break;
+        }
+        _uicombat?.SetEquipSkills(slots);
 
         ReadyOther();
-        if (_other == null || !_other.IsReady)
+        if (_other == null || !_other.IsReady || !Finite(_other, (_other as OtherBattle)?.Skills))
         {
             CannotStart();
             yield break;
@@ -86,11 +92,35 @@ public abstract partial class BattleManagerBase
     }
 
     /// <summary>
-    /// A row the battle needs is missing: it leaves as a run-away does (the server's battle stays open, no end
-    /// request), then the map comes back.
+    /// Whether a battler's hit points and attributes, its skills' included, are finite numbers: with one that is
+    /// not, no turn comes or nobody dies. The first such value is logged.
+    /// </summary>
+    private static bool Finite(BattleBase battler, IEnumerable<Skill?>? skills)
+    {
+        string? bad = null;
+        if (!float.IsFinite(battler.Hp)) bad = "hp " + battler.Hp.ToString(CultureInfo.InvariantCulture);
+        else if (battler.Attr.NotFinite() is { } type) bad = "attr " + type;
+        else
+        {
+            foreach (var skill in skills ?? [])
+                if (skill?.NotFinite() is { } t)
+                {
+                    bad = "skill " + skill.Attr.SkillId.ToString(CultureInfo.InvariantCulture) + " attr " + t;
+                    break;
+                }
+        }
+        if (bad == null) return true;
+        Log.Error("battle not started: " + battler.Camp + " value not finite, " + bad);
+        return false;
+    }
+
+    /// <summary>
+    /// A row the battle needs is missing or a value is not finite: it leaves as a run-away does (the server's
+    /// battle stays open, no end request), frees the map's monsters and brings the map back.
     /// </summary>
     private void CannotStart()
     {
+        MapManager.IsLockMonsterBattle = false;
         RunAway();
         UIQuickLoad.Hide();
         Mgrs.UiMgr.GetUI<UIMain>()?.OpenWindow(null);

@@ -14,6 +14,15 @@ public class EntityAttr
         return attr;
     }
 
+    /// <summary>The first attribute with a part or a value that is not a finite number; none when all are.</summary>
+    public EAttrType? NotFinite()
+    {
+        foreach (var (type, a) in _attrs)
+            if (!float.IsFinite(a.BaseData) || !float.IsFinite(a.ModifyPlusData) || !float.IsFinite(a.ModifyMulData) || !float.IsFinite(a.Val))
+                return type;
+        return null;
+    }
+
     /// <summary>Applies a change cell: <c>i2</c> 0 adds to the additive modifier, any other value to the multiplier.</summary>
     public virtual Attr ChangeAttr(T_i2_f1 change)
     {

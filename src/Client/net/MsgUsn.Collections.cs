@@ -91,7 +91,7 @@ public sealed partial class MsgUsn
 
     public MsgUsn Read<T>(List<T> list) where T : ISn, new()
     {
-        int n = ReadItemCount(1);
+        int n = ReadItemCount(WireSize<T>.Min);
         list.EnsureCapacity(list.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
@@ -102,7 +102,7 @@ public sealed partial class MsgUsn
         return this;
     }
 
-    // A count is already bounded by the bytes left; a record's smallest size is a guess, so its pre-size is capped too.
+    // A count is already bounded by the bytes left at its records' smallest size; the pre-size is capped as well.
     private static int Presized(int n) => Math.Min(n, 1 << 16);
 
     // The key itself stays out of the message: map keys of the login replies may be tokens.
@@ -309,7 +309,7 @@ public sealed partial class MsgUsn
 
     public MsgUsn Read<T>(OrderedDictionary<int, T> map) where T : class, ISn, new()
     {
-        int n = ReadItemCount(5);
+        int n = ReadItemCount(4 + WireSize<T>.Min);
         map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
@@ -324,7 +324,7 @@ public sealed partial class MsgUsn
 
     public MsgUsn Read<T>(OrderedDictionary<long, T> map) where T : class, ISn, new()
     {
-        int n = ReadItemCount(9);
+        int n = ReadItemCount(8 + WireSize<T>.Min);
         map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {
@@ -355,7 +355,7 @@ public sealed partial class MsgUsn
     public MsgUsn Read<TKey, TValue>(OrderedDictionary<TKey, TValue> map)
         where TKey : class, ISn, new() where TValue : class, ISn, new()
     {
-        int n = ReadItemCount(2);
+        int n = ReadItemCount(WireSize<TKey>.Min + WireSize<TValue>.Min);
         map.EnsureCapacity(map.Count + Presized(n));
         for (int i = 0; i < n; i++)
         {

@@ -42,7 +42,16 @@ public class NetMsgHandle : NetHandle
             if (IsMonsterStart(packet.msgId)) MapManager.IsLockMonsterBattle = false;
             return;
         }
-        if (!action.TakeAction(packet)) Log.Error("net action return false msgid=" + packet.msgId);
+        try
+        {
+            if (!action.TakeAction(packet)) Log.Error("net action return false msgid=" + packet.msgId);
+        }
+        catch (Exception e) when (IsMonsterStart(packet.msgId))
+        {
+            // An unreadable start is no battle either.
+            MapManager.IsLockMonsterBattle = false;
+            Log.Error("battle not started msgid=" + packet.msgId + ", the monsters are free again: " + e.GetType().Name + ": " + e.Message);
+        }
     }
 
     private static bool IsMonsterStart(int msgId)

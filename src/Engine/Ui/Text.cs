@@ -49,9 +49,9 @@ public class UiText : Graphic, ILayoutSource
     /// <summary>The text as shown: without its markup when rich text is on.</summary>
     public string PlainText => RichText ? TextMarkup.Strip(_text) : _text;
 
-    public float PreferredWidth => TextMeasure.Width(_text, _fontSize, RichText);
+    public float PreferredWidth => Laid(_text, float.PositiveInfinity).MaxLineWidth;
 
-    public float PreferredHeight => TextMeasure.Height(_text, _fontSize, RichText, WrapWidth);
+    public float PreferredHeight => Laid(_text, WrapWidth).Height;
 
     private float WrapWidth => Wrap && Rect.Width > 0 ? Rect.Width : float.PositiveInfinity;
 
@@ -59,5 +59,22 @@ public class UiText : Graphic, ILayoutSource
 
     /// <summary>Builds the mesh of <paramref name="text"/> in this widget's rectangle and style.</summary>
     protected void AddTextMesh(MeshBuilder mesh, string text)
-        => TextLayout.Lay(text, _fontSize, RichText, WrapWidth, Color).AddTo(mesh, Rect.Rect);
+        => Laid(text, WrapWidth).AddTo(mesh, Rect.Rect, Color);
+
+    // A text is laid out when it, its style, its wrap width or the measuring rule changes, not on every fit or
+    // redraw: fitters ask for the sizes every frame, and a fade or a move redraws without changing the layout.
+    private LaidText _unwrapped;
+    private LaidText _wrapped;
+
+    private TextLayout Laid(string text, float wrapWidth)
+    {
+        ref var slot = ref float.IsPositiveInfinity(wrapWidth) ? ref _unwrapped : ref _wrapped;
+        var rule = TextMeasure.Rule;
+        if (slot.Layout == null || !string.Equals(slot.Text, text, StringComparison.Ordinal) || slot.FontSize != _fontSize
+            || slot.Rich != RichText || slot.WrapWidth != wrapWidth || !ReferenceEquals(slot.Rule, rule))
+            slot = new LaidText(TextLayout.Lay(text, _fontSize, RichText, wrapWidth), text, _fontSize, RichText, wrapWidth, rule);
+        return slot.Layout!;
+    }
+
+    private readonly record struct LaidText(TextLayout? Layout, string? Text, int FontSize, bool Rich, float WrapWidth, ITextRule? Rule);
 }

@@ -16,6 +16,9 @@ public sealed class TextLayout
         public int Line;
         public Color Color;
         public bool Visible;
+        /// <summary>Coloured by a tag: <see cref="Tint"/> is the tag's colour before the base opacity applies.</summary>
+        public bool Tinted;
+        public Color Tint;
     }
 
     public Glyph[] Glyphs { get; private init; } = Array.Empty<Glyph>();
@@ -28,9 +31,11 @@ public sealed class TextLayout
     {
         var rule = TextMeasure.Rule;
         var glyphs = new Glyph[text.Length];
-        var colors = new Stack<Color>();
+        var colors = new Stack<(bool Tinted, Color Tint)>();
         var sizes = new Stack<int>();
-        var color = baseColor ?? Color.white;
+        var baseC = baseColor ?? Color.white;
+        (bool Tinted, Color Tint) tint = (false, default);
+        var color = baseC;
         var size = fontSize;
         float pen = 0, maxWidth = 0;
         var line = 0;
@@ -43,17 +48,18 @@ public sealed class TextLayout
                 var w = quad ? TextMarkup.QuadWidthFactor(text.Substring(i, tag)) * size : 0;
                 if (quad && w > 0 && pen > 0 && pen + w > wrapWidth + 0.001f) { line++; pen = 0; }
                 for (var k = 0; k < tag; k++)
-                    glyphs[i + k] = new Glyph { X = pen, Width = k == 0 ? w : 0, Line = line, Color = color, Visible = quad && k == 0 };
+                    glyphs[i + k] = new Glyph { X = pen, Width = k == 0 ? w : 0, Line = line, Color = color, Visible = quad && k == 0, Tinted = tint.Tinted, Tint = tint.Tint };
                 pen += w;
                 maxWidth = Math.Max(maxWidth, pen);
-                ApplyTag(text.Substring(i, tag), colors, sizes, ref color, ref size, baseColor ?? Color.white, fontSize);
+                ApplyTag(text.Substring(i, tag), colors, sizes, ref tint, ref size, fontSize);
+                color = Effective(tint, baseC);
                 i += tag;
                 continue;
             }
             var c = text[i];
             if (c == '\n')
             {
-                glyphs[i] = new Glyph { X = pen, Line = line, Color = color };
+                glyphs[i] = new Glyph { X = pen, Line = line, Color = color, Tinted = tint.Tinted, Tint = tint.Tint };
                 line++;
                 pen = 0;
                 i++;
@@ -61,7 +67,7 @@ public sealed class TextLayout
             }
             var cw = rule.CharWidth(c, size);
             if (cw > 0 && pen > 0 && pen + cw > wrapWidth + 0.001f) { line++; pen = 0; }
-            glyphs[i] = new Glyph { X = pen, Width = cw, Line = line, Color = color, Visible = cw > 0 && !char.IsWhiteSpace(c) };
+            glyphs[i] = new Glyph { X = pen, Width = cw, Line = line, Color = color, Visible = cw > 0 && !char.IsWhiteSpace(c), Tinted = tint.Tinted, Tint = tint.Tint };
             pen += cw;
             maxWidth = Math.Max(maxWidth, pen);
             i++;
@@ -75,14 +81,18 @@ public sealed class TextLayout
         };
     }
 
-    private static void ApplyTag(string tag, Stack<Color> colors, Stack<int> sizes, ref Color color, ref int size, Color baseColor, int baseSize)
+    // A tag's colour keeps its own opacity times the base colour's.
+    private static Color Effective((bool Tinted, Color Tint) tint, Color baseColor)
+        => tint.Tinted ? tint.Tint.WithAlpha(tint.Tint.a * baseColor.a) : baseColor;
+
+    private static void ApplyTag(string tag, Stack<(bool, Color)> colors, Stack<int> sizes, ref (bool Tinted, Color Tint) tint, ref int size, int baseSize)
     {
         if (tag.StartsWith("<color=", StringComparison.Ordinal))
         {
-            colors.Push(color);
-            if (TextMarkup.TryParseColor(tag[7..^1], out var c)) color = c.WithAlpha(c.a * baseColor.a);
+            colors.Push(tint);
+            if (TextMarkup.TryParseColor(tag[7..^1], out var c)) tint = (true, c);
         }
-        else if (tag == "</color>") color = colors.Count > 0 ? colors.Pop() : baseColor;
+        else if (tag == "</color>") tint = colors.Count > 0 ? colors.Pop() : (false, default);
         else if (tag.StartsWith("<size=", StringComparison.Ordinal))
         {
             sizes.Push(size);
@@ -92,7 +102,10 @@ public sealed class TextLayout
     }
 
     /// <summary>Adds four vertices per character, placed in <paramref name="area"/> from its upper-left corner.</summary>
-    public void AddTo(MeshBuilder mesh, RectF area)
+    public void AddTo(MeshBuilder mesh, RectF area) => AddTo(mesh, area, null);
+
+    /// <summary>As <see cref="AddTo(MeshBuilder, RectF)"/>, coloured as if laid out with <paramref name="baseColor"/>: a colour change needs no new layout.</summary>
+    public void AddTo(MeshBuilder mesh, RectF area, Color? baseColor)
     {
         foreach (var g in Glyphs)
         {
@@ -100,7 +113,7 @@ public sealed class TextLayout
             var bottom = top - LineHeight;
             var x0 = area.XMin + g.X;
             var x1 = x0 + g.Width;
-            var c = Color32.From(g.Color);
+            var c = Color32.From(baseColor is { } b ? Effective((g.Tinted, g.Tint), b) : g.Color);
             mesh.AddQuad(new UiVertex(new Vector3(x0, top, 0), c, new Vector2(0, 1)),
                 new UiVertex(new Vector3(x1, top, 0), c, new Vector2(1, 1)),
                 new UiVertex(new Vector3(x1, bottom, 0), c, new Vector2(1, 0)),

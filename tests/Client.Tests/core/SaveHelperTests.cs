@@ -136,5 +136,35 @@ public class StoresOnDiskTests : IDisposable
         Assert.Equal("pw2", SaveHelper.Password);
     }
 
+    // A role id of 1.3 million ideographs: six bytes each in the file, in a value or in a key.
+    private static readonly string HugeRoleId = new('中', 1_300_000);
+
+    public static TheoryData<string, Action> OverTheLimit => new()
+    {
+        { "value", () => SaveHelper.SetString("lastroleid", HugeRoleId) },
+        { "key", () => SaveHelper.SetInt("openauto" + HugeRoleId, 1) },
+        { "float key", () => SaveHelper.SetFloat(HugeRoleId + "_hero_pos_1", 0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverTheLimit))]
+    public void A_setting_that_would_pass_the_file_limit_is_refused_and_every_setting_survives_the_next_start(string what, Action set)
+    {
+        var w = Open();
+        SaveHelper.SetString("lastroleid", "20001");
+        SaveHelper.SetInt("vol", 3);
+
+        set();
+
+        Assert.Single(w.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("refused: the settings file would pass", StringComparison.Ordinal));
+        Assert.Equal("20001", SaveHelper.GetString("lastroleid", ""));
+        w.Quit();
+        Assert.True(new FileInfo(SettingsPath).Length <= FileSettingsStore.MaxFileBytes, what);
+
+        var next = Open();
+        Assert.Equal(("20001", 3), (SaveHelper.GetString("lastroleid", ""), SaveHelper.GetInt("vol", 0)));
+        Assert.DoesNotContain(next.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
     private static bool Contains(byte[] hay, byte[] needle) => hay.AsSpan().IndexOf(needle) >= 0;
 }

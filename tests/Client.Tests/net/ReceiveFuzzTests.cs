@@ -121,4 +121,54 @@ public sealed class ReceiveFuzzTests
         Assert.DoesNotContain(rig.Errors, e => e.Contains("receive handler failed", StringComparison.Ordinal));
         Assert.True(rig.Handle.Got.Count(d => d.Packet.msgId == 2501) >= 4);
     }
+
+    private static byte[] Players(int count, int present)
+    {
+        var w = new WireCodec().I32(count);
+        for (var i = 0; i < present; i++)
+            w.I32(i).Str("r-" + i).Str("侠客" + i).I32(0).I32(1).I32(0).F32(1).F32(2).I32(0).F32(2).F32(3).F32(4).I32(1).I32(0);
+        return w.ToArray();
+    }
+
+    // a count, then as many bytes as the count claims players, or a few whole players and nothing after
+    public static TheoryData<string, byte[], bool> PlayerBodies => new()
+    {
+        { "2,048 players claimed in 2,048 bytes", Players(2048, 0).Concat(new byte[2048]).ToArray(), false },
+        { "60,000 claimed in 60,000 bytes", Players(60_000, 0).Concat(new byte[60_000]).ToArray(), false },
+        { "1,000 claimed, 3 sent", Players(1000, 3), false },
+        { "500 players", Players(500, 500), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlayerBodies))]
+    public void A_players_push_sizes_its_list_from_what_its_body_can_hold(string what, byte[] body, bool whole)
+    {
+        using var rig = new NetRig();
+        var handle = new NetHandle();
+        long used = 0;
+        S2c_AddPlayers? read = null;
+        var took = new RecordingAction(S2c_AddPlayers.Id, p =>
+        {
+            var msg = new S2c_AddPlayers();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            try
+            {
+                msg.Unpack(p);
+                read = msg;
+            }
+            finally { used = GC.GetAllocatedBytesForCurrentThread() - before; }
+            return true;
+        });
+        handle.SetAction(S2c_AddPlayers.Id, took);
+        var (_, peer) = rig.Connect(handle: handle);
+
+        peer.Push(S2c_AddPlayers.Id, 0, body);
+        rig.PumpQueue(() => took.Taken.Count == 1 && rig.Net.QueuedCount == 0, what: "the push");
+
+        Assert.InRange(used, 0, 16L * body.Length + 64 * 1024);
+        if (whole) Assert.Equal(500, read!.players.Count);
+        else Assert.Contains(rig.Errors, e => e.Contains("DecodeException", StringComparison.Ordinal));
+        _ = what;
+    }
 }
+

@@ -133,4 +133,58 @@ public class TextMeshTests : IDisposable
         Assert.Equal(8, t.Mesh.Count);
         Assert.Equal("ab", t.Text);
     }
+
+    /// <summary>The engine's rule, counting how often a character is measured: each layout measures every character.</summary>
+    private sealed class CountingRule : ITextRule
+    {
+        private readonly DefaultTextRule _rule = new();
+        public int Measured;
+        public float CharWidth(char c, int fontSize) { Measured++; return _rule.CharWidth(c, fontSize); }
+        public float LineHeight(int fontSize) => _rule.LineHeight(fontSize);
+    }
+
+    [Fact]
+    public void A_text_is_laid_out_when_it_changes_not_on_every_fit_move_or_fade()
+    {
+        var rule = new CountingRule();
+        TextMeasure.Rule = rule;
+        var t = Label(new string('中', 500), w: 0);
+        t.Owner.AddComponent<ContentSizeFitter>();
+        _t.Frame();
+        var once = rule.Measured;
+        Assert.True(once > 0);
+
+        for (var i = 0; i < 30; i++)
+        {
+            t.Alpha = 1f - i / 30f;
+            t.Owner.LocalPosition = new Vector3(0, i, 0);
+            _t.Frame();
+            _ = t.Mesh;
+        }
+        Assert.Equal(once, rule.Measured);
+
+        t.Text = new string('中', 499);
+        _t.Frame();
+        Assert.True(rule.Measured > once);
+        var again = rule.Measured;
+        t.FontSize = 10;
+        _t.Frame();
+        Assert.True(rule.Measured > again);
+    }
+
+    [Fact]
+    public void A_colour_change_colours_the_laid_text_as_a_new_layout_would()
+    {
+        const string text = "a<color=#00ff0080>b<color=nothing>c</color></color>d";
+        var faded = new Color(1, 0.5f, 0.25f, 0.5f);
+        var t = Label(text);
+        _ = t.Mesh;
+        t.Color = faded;
+        var expected = new MeshBuilder();
+        TextLayout.Lay(text, 20, true, 1000, faded).AddTo(expected, t.Rect.Rect);
+        Assert.Equal(expected.VertexArray().Select(v => v.Color), t.Mesh.Select(v => v.Color));
+        Assert.Equal(new Color32(0, 255, 0, 64), t.Mesh[4 * text.IndexOf('b', StringComparison.Ordinal)].Color);
+        Assert.Equal(Color32.From(faded), t.Mesh[4 * text.IndexOf('d', StringComparison.Ordinal)].Color);
+    }
 }
+

@@ -43,8 +43,7 @@ public sealed class Act_LoadSkill : INetAction
     {
         var r = new S2c_LoadSkill();
         r.Unpack(msg);
-        Model<HeroModel>().LoadSkill(r.skillid, r.quality, r.index);
-        ToUi(r);
+        if (Model<HeroModel>().LoadSkill(r.skillid, r.quality, r.index)) ToUi(r);
         return true;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using MsgDefine;
 
 /// <summary>
@@ -81,6 +82,7 @@ public partial class HeroModel : ModelBase
     public void ChangeHp(float currHp, float addhp)
     {
         CallTrace.Op("HeroModel.ChangeHp", currHp, addhp);
+        if (!Finite("hp", currHp, addhp)) return;
         Hp = currHp;
         var msg = new SimpleMsg((int)EClientMsg.hp_change)
         {
@@ -95,12 +97,21 @@ public partial class HeroModel : ModelBase
     public void ChangeAttr(int type, float curr, float addval)
     {
         CallTrace.Op("HeroModel.ChangeAttr", type, curr, addval);
+        if (!Finite("attr " + type.ToString(CultureInfo.InvariantCulture), curr, addval)) return;
         var entry = Attrs.Find(a => a.i1 == type);
         if (entry != null) entry.f1 = curr;
         else Attrs.Add(new S_I1F1 { i1 = type, f1 = curr });
         Recompute();
         var row = SafeLookup.Row<AttrTemplate>(type);
         if (row != null) UIToast.CreateHUD(StringGlobal.Format(StringGlobal.AddAttr, row.Name, addval));
+    }
+
+    /// <summary>A value that is not a finite number would stall or spoil every later battle: the change is refused.</summary>
+    private static bool Finite(string what, float curr, float add)
+    {
+        if (float.IsFinite(curr) && float.IsFinite(add)) return true;
+        Log.Error("hero " + what + " change refused, not finite: " + curr.ToString(CultureInfo.InvariantCulture) + " (" + add.ToString(CultureInfo.InvariantCulture) + ")");
+        return false;
     }
 
     public void AddSkill(int skillid, int layerid, int lv)
@@ -188,13 +199,18 @@ public partial class HeroModel : ModelBase
         Recompute();
     }
 
-    /// <summary>Index 0 sets the quality's first slot, any other its second.</summary>
-    public void LoadSkill(int id, int quality, int index)
+    /// <summary>
+    /// Index 0 sets the quality's first slot, any other its second. A quality past the loadout is refused unless
+    /// the quality table has it; false when refused.
+    /// </summary>
+    public bool LoadSkill(int id, int quality, int index)
     {
         CallTrace.Op("HeroModel.LoadSkill", id, quality, index);
-        if (!Grow(LoadSkills, quality, () => new S_I1I2(), "loadout quality")) return;
+        var canAdd = quality >= LoadSkills.Count && Mgrs.TableMgr.Get<QualityTemplate>(quality) != null;
+        if (!Slot(LoadSkills, quality, canAdd, () => new S_I1I2(), "loadout quality")) return false;
         if (index == 0) LoadSkills[quality].i1 = id;
         else LoadSkills[quality].i2 = id;
+        return true;
     }
 
     public void LoadEquip(EquipEntity equip)
@@ -209,20 +225,21 @@ public partial class HeroModel : ModelBase
         SetCell(equip.EquipTemp.CellType, 0);
     }
 
+    // The cell type comes from the equipment table, so a cell past the list may be added.
     private void SetCell(int cell, long id)
     {
-        if (Grow(HeroEquips, cell, () => 0L, "equip cell")) HeroEquips[cell] = id;
+        if (Slot(HeroEquips, cell, true, () => 0L, "equip cell")) HeroEquips[cell] = id;
     }
 
     /// <summary>
-    /// Makes <paramref name="index"/> a valid entry, growing the list with empty entries so the server's change is
-    /// kept; a negative index is refused.
+    /// Makes <paramref name="index"/> a valid entry: one inside the list, or one past it that the tables allow
+    /// (<paramref name="canAdd"/>), for which the list grows with empty entries. Anything else is refused.
     /// </summary>
-    private static bool Grow<T>(List<T> list, int index, Func<T> empty, string what)
+    private static bool Slot<T>(List<T> list, int index, bool canAdd, Func<T> empty, string what)
     {
-        if (index < 0)
+        if (index < 0 || (index >= list.Count && !canAdd))
         {
-            Log.Error(what + " out of range " + index);
+            Log.Error(what + " out of range " + index.ToString(CultureInfo.InvariantCulture) + ", the list holds " + list.Count.ToString(CultureInfo.InvariantCulture));
             return false;
         }
         while (list.Count <= index) list.Add(empty());

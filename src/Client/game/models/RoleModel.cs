@@ -29,8 +29,7 @@ public partial class RoleModel : ModelBase
     {
         if (msg.MsgId != S2c_GameData.Id) return;
         var data = (S2c_GameData)msg;
-        ServerTime = data.ServerTime;
-        DayWatcher.SetStarTime(ServerTime);
+        if (DayWatcher.SetStarTime(data.ServerTime)) ServerTime = data.ServerTime;
         ServerId = data.ServerId;
         LastGameTime = data.LastGameTime;
         LastRoleId = data.LastRoleId;

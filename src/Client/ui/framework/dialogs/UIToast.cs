@@ -36,7 +36,7 @@ public sealed class UIToast : UIBase
         var toast = Instance;
         if (toast == null)
         {
-            Log.Warn("toast not ready: " + text);
+            Log.Warn("toast not ready: " + PrintableText.Escape(text ?? ""));
             return;
         }
         toast.OpenWindow(null);
@@ -45,7 +45,7 @@ public sealed class UIToast : UIBase
 
     public void AddToast(string text, Color color)
     {
-        var t = new Toast(text ?? "", color);
+        var t = new Toast(ShownText.Bound(text ?? "", "toast"), color);
         _queue.Enqueue(t);
         _recent.Add(t);
         if (_recent.Count > RecentKept) _recent.RemoveAt(0);

@@ -33,7 +33,7 @@ public sealed class UITopTip : UIBase
     {
         if (Instance == null)
         {
-            Log.Warn("top tip not ready: " + str);
+            Log.Warn("top tip not ready: " + PrintableText.Escape(str ?? ""));
             return;
         }
         Instance.Show(str, c);
@@ -48,7 +48,7 @@ public sealed class UITopTip : UIBase
         _fadeImage?.Kill();
         if (text == null) return;
         text.Owner.SetActive(true);
-        text.Text = str ?? "";
+        text.Text = ShownText.Bound(str ?? "", "top tip");
         text.Color = c.WithAlpha(1);
         if (image != null) image.Alpha = 1;
         _scheduled = Tweens.Delay(lastTime - fadeTime, Fade);
