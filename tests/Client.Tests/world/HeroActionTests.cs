@@ -47,6 +47,8 @@ public sealed class HeroActionTests : OnTheMap
         _r.T.World.RunFor(2.9f);
         Assert.False(Asked(C2s_MapOpenBox.Id));
         UntilAsked(C2s_MapOpenBox.Id);
+        // The waiting veil takes taps until the reply comes.
+        _r.W.Until(() => Mgrs.UiMgr.GetUI<UIWait>() is not { IsWaiting: true }, "the box reply");
 
         _r.TapWorld(new Vector2(10, 10));
         Hero.Collection(4, new CollectionTemplate { ID = 1, CollectionSound = "getitem" });
