@@ -155,10 +155,13 @@ public sealed partial class MapManager : ManagerBase
         SaveGame();
     }
 
-    /// <summary>Forgets the current map; its objects go with their scene.</summary>
+    /// <summary>Forgets the current map and ends a load under way, its scene included; the map's objects go with their scene.</summary>
     public void Clear()
     {
         CallTrace.Op("MapManager.Clear");
+        _generation++;
+        if (_sceneLoad != null) World.Scenes.Cancel(_sceneLoad);
+        _sceneLoad = null;
         MainHero = null;
         Template = null;
         FogWar = null;
