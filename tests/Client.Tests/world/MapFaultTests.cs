@@ -128,21 +128,13 @@ public sealed class MapFaultTests : OnTheMap
         Assert.DoesNotContain(_r.Game.Server.Connections[^1].Frames, f => f.MsgId == C2s_MapOpenBox.Id);
     }
 
-    /// <summary>Pushes a frame and waits until the client holds it, so that it is handed on in the next frame.</summary>
-    private void Queue(Func<LoopConnection, bool> push)
-    {
-        var before = Mgrs.NetMgr.QueuedCount;
-        push(_r.Game.Server.Connections[^1]);
-        Assert.True(SpinWait.SpinUntil(() => Mgrs.NetMgr.QueuedCount > before, 5000), "the push queued");
-    }
-
     [Theory]
     [InlineData(1202, "bundle")]
     [InlineData(1203, "scene")]
     [InlineData(1202, "avatar")]
     public void A_session_end_while_a_map_loads_ends_the_load_and_leaves_nothing_of_the_map_behind_the_login(int msgId, string phase)
     {
-        Queue(p => p.Push(new S2c_MapTranslate { mapid = 2, posX = 6, posY = 7 }));
+        _r.Queue(p => p.Push(new S2c_MapTranslate { mapid = 2, posX = 6, posY = 7 }));
         _r.T.Frame();
         Assert.Equal(2, MapManager.Template!.ID);
         // The session ends in the frame after the load reaches its phase: the scene bundle, the scene, the avatar and items.
@@ -150,7 +142,7 @@ public sealed class MapFaultTests : OnTheMap
         if (phase == "avatar") _r.W.Until(() => MapManager.MainHero != null, "the avatar");
         Assert.True(MapRoad.Shown<UILoading>());
         Assert.Equal(phase == "avatar" ? "map_wild" : "map_town", _r.T.World.Scenes.Current);
-        Queue(p => p.Push(msgId));
+        _r.Queue(p => p.Push(msgId));
         _r.W.Until(() => MapRoad.Shown<UILogin>(), "the login");
         _r.T.Frames(30);
 

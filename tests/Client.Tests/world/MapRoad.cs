@@ -83,6 +83,19 @@ public sealed class MapRoad : IDisposable
         T.Frame();
     }
 
+    /// <summary>
+    /// Pushes frames through the sample game's latest connection and waits, without stepping frames, until the client
+    /// holds them all: they are handed on one a frame, from the next frame on.
+    /// </summary>
+    public void Queue(params Func<LoopConnection, bool>[] pushes)
+    {
+        var before = Mgrs.NetMgr.QueuedCount;
+        var peer = Game.Server.Connections[^1];
+        foreach (var push in pushes) push(peer);
+        if (!SpinWait.SpinUntil(() => Mgrs.NetMgr.QueuedCount >= before + pushes.Length, 5000))
+            throw new TimeoutException("pushes not queued");
+    }
+
     /// <summary>Steps frames until the hero stands still.</summary>
     public void UntilStill(int maxFrames = 900)
     {

@@ -264,14 +264,6 @@ public sealed class MonsterTests : OnTheMap
         Assert.Single(Asked<C2s_BattleMulRaidStart>(C2s_BattleMulRaidStart.Id));
     }
 
-    /// <summary>Pushes messages and waits until the client holds them all, so that they are handed on one a frame from the next frame on.</summary>
-    private void Queue(params StreamMsg[] pushes)
-    {
-        var before = Mgrs.NetMgr.QueuedCount;
-        foreach (var m in pushes) Peer.Push(m);
-        Assert.True(SpinWait.SpinUntil(() => Mgrs.NetMgr.QueuedCount >= before + pushes.Length, 5000), "the pushes queued");
-    }
-
     [Fact]
     public void Raid_monsters_and_boss_death_times_pushed_while_a_map_loads_come_to_that_map_once_it_stands()
     {
@@ -280,8 +272,8 @@ public sealed class MonsterTests : OnTheMap
         init.monsters.Add(1, 3);
         init.monsters.Add(2, 3);
         init.monsters.Add(4, 4);
-        Queue(new S2c_EnterRaid { raidId = 201, mapid = 201, enterTime = DayWatcher.Now, dayCount = 1 }, init,
-            new S2c_RaidUpdateMonster { removeMonster = 2, addMonsterPointId = 2, addMonsterId = 700 });
+        _r.Queue(p => p.Push(new S2c_EnterRaid { raidId = 201, mapid = 201, enterTime = DayWatcher.Now, dayCount = 1 }), p => p.Push(init),
+            p => p.Push(new S2c_RaidUpdateMonster { removeMonster = 2, addMonsterPointId = 2, addMonsterId = 700 }));
         _r.T.Frames(3);
         Assert.False(MapRoad.Shown<UIMain>());
         _r.UntilMapRuns(() => MapRoad.Shown<UIMain>());
@@ -292,7 +284,7 @@ public sealed class MonsterTests : OnTheMap
 
         // Back in the town in the boss's hours, the death time that came during the load keeps it away.
         At(new TimeSpan(12, 10, 0));
-        Queue(new S2c_MapInitBoss { bosses = { [701] = DayWatcher.Now.AddMinutes(-5) } });
+        _r.Queue(p => p.Push(new S2c_MapInitBoss { bosses = { [701] = DayWatcher.Now.AddMinutes(-5) } }));
         _r.Map.SwitchMap(1, false, Vector2.Zero);
         _r.T.Frame();
         Assert.Null(MapManager.MainHero);
