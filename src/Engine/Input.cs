@@ -26,12 +26,12 @@ public enum TouchPhase
 }
 
 /// <summary>A finger on the screen, in screen pixels from the lower-left corner.</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase, bool OverUi);
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
 
 /// <summary>
 /// The keyboard, the mouse and the touches of one world, scripted by tests (nothing is read from a device).
 /// What a script does between frames is seen by the next frame; the "this frame" flags clear at the end of the
-/// frame that saw them. Whether a pointer is over the interface is told with the press, not hit-tested.
+/// frame that saw them. Whether a pointer is over the interface is the interface's own hit test at its point.
 /// </summary>
 public sealed class InputState
 {
@@ -42,9 +42,15 @@ public sealed class InputState
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _up = new();
     private readonly List<Touch> _touches = new();
-    private bool _buttonHeld, _buttonDown, _buttonUp, _releaseAfterFrame, _mouseOverUi;
+    private readonly World _world;
+    private readonly Dictionary<int, OverUiNote> _overUi = new();
+    private bool _buttonHeld, _buttonDown, _buttonUp, _releaseAfterFrame;
 
-    internal InputState(World world) => world.AddPhase(FramePhase.EndOfFrame, EndOfFrame);
+    internal InputState(World world)
+    {
+        _world = world;
+        world.AddPhase(FramePhase.EndOfFrame, EndOfFrame);
+    }
 
     // ---- keyboard ----
 
@@ -85,11 +91,10 @@ public sealed class InputState
 
     public void MovePointer(Vector2 screen) => PointerPosition = screen;
 
-    /// <summary>Puts the primary button down at a screen point; <paramref name="overUi"/> tells whether an interface element lies under it.</summary>
-    public void PressPointer(Vector2 screen, bool overUi = false)
+    /// <summary>Puts the primary button down at a screen point.</summary>
+    public void PressPointer(Vector2 screen)
     {
         PointerPosition = screen;
-        _mouseOverUi = overUi;
         if (_buttonHeld) return;
         _buttonHeld = _buttonDown = true;
         _releaseAfterFrame = false;
@@ -103,11 +108,11 @@ public sealed class InputState
     }
 
     /// <summary>A mouse tap: the button goes down for the next frame and comes up after it.</summary>
-    public void Tap(Vector2 screen, bool overUi = false)
+    public void Tap(Vector2 screen)
     {
         if (_buttonHeld) ReleasePointer();
         _buttonHeld = false;
-        PressPointer(screen, overUi);
+        PressPointer(screen);
         _releaseAfterFrame = true;
     }
 
@@ -123,11 +128,11 @@ public sealed class InputState
     }
 
     /// <summary>A finger touches the screen; a finger already down is moved there instead.</summary>
-    public void BeginTouch(int fingerId, Vector2 screen, bool overUi = false)
+    public void BeginTouch(int fingerId, Vector2 screen)
     {
         var i = IndexOf(fingerId);
         if (i >= 0) { MoveTouch(fingerId, screen); return; }
-        _touches.Add(new Touch(fingerId, screen, TouchPhase.Began, overUi));
+        _touches.Add(new Touch(fingerId, screen, TouchPhase.Began));
     }
 
     public void MoveTouch(int fingerId, Vector2 screen)
@@ -148,21 +153,37 @@ public sealed class InputState
     }
 
     /// <summary>A one-finger tap: the touch begins for the next frame and ends in the one after.</summary>
-    public void TapTouch(int fingerId, Vector2 screen, bool overUi = false)
+    public void TapTouch(int fingerId, Vector2 screen)
     {
-        BeginTouch(fingerId, screen, overUi);
+        BeginTouch(fingerId, screen);
         _tappedFingers.Add(fingerId);
     }
 
     private readonly List<int> _tappedFingers = new();
 
-    /// <summary>Whether the mouse (<see cref="MousePointer"/>) or a finger is over an interface element, as scripted with its press.</summary>
+    /// <summary>
+    /// Whether the mouse (<see cref="MousePointer"/>) or a finger is over an interface element: whether the topmost
+    /// object under its point takes the pointer (<see cref="UiPointer.Raycast"/>). A pointer that went down in this
+    /// frame keeps the answer of its press, taken before the frame's updates; any other is hit-tested when asked,
+    /// once a frame and place. Never over anything where the world has no interface, nor for a finger not on the screen.
+    /// </summary>
     public bool IsPointerOverUi(int pointerId = MousePointer)
     {
-        if (pointerId == MousePointer) return _mouseOverUi;
-        var t = GetTouch(pointerId);
-        return t is { OverUi: true };
+        Vector2 at;
+        if (pointerId == MousePointer) at = PointerPosition;
+        else if (GetTouch(pointerId) is { } t) at = t.Position;
+        else return false;
+        var frame = _world.Clock.FrameCount;
+        if (_overUi.TryGetValue(pointerId, out var note) && note.Frame == frame && note.At == at) return note.Over;
+        var over = UiSystem.Existing(_world)?.Pointer.Raycast(at) != null;
+        _overUi[pointerId] = new OverUiNote(frame, at, over);
+        return over;
     }
+
+    /// <summary>Notes the answer of a press that the interface has taken at <paramref name="at"/> in this frame.</summary>
+    internal void NoteOverUi(int pointerId, Vector2 at, bool over) => _overUi[pointerId] = new OverUiNote(_world.Clock.FrameCount, at, over);
+
+    private readonly record struct OverUiNote(int Frame, Vector2 At, bool Over);
 
     private int IndexOf(int fingerId)
     {
@@ -188,7 +209,11 @@ public sealed class InputState
         for (var i = _touches.Count - 1; i >= 0; i--)
         {
             var t = _touches[i];
-            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) _touches.RemoveAt(i);
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                _touches.RemoveAt(i);
+                _overUi.Remove(t.FingerId);
+            }
             else if (t.Phase is TouchPhase.Began or TouchPhase.Moved) _touches[i] = t with { Phase = TouchPhase.Stationary };
         }
         foreach (var f in _tappedFingers) EndTouch(f);

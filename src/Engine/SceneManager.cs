@@ -10,6 +10,9 @@ public sealed class SceneManager
     internal SceneManager(World world) { _world = world; }
 
     public string Current { get; private set; } = "";
+
+    /// <summary>Whether a scene load is still to build its scene.</summary>
+    public bool IsLoading => _pending.Count > 0;
     public int ReleaseUnusedCalls { get; private set; }
 
     public void Register(string name, Action<World> build) => _builders[name] = build;
@@ -44,6 +47,14 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>Stops a load still pending: it finishes without building its scene. A load already done stays as it is.</summary>
+    public void Cancel(SceneLoad op)
+    {
+        if (!_pending.Remove(op)) return;
+        op.Cancelled = true;
+        op.Finish();
+    }
+
     public void ReleaseUnused() => ReleaseUnusedCalls++;
 
     internal void Deliver()
@@ -73,6 +84,8 @@ public sealed class SceneLoad : CustomWait, IPending
     internal int Frames { get; }
     internal int StartFrame { get; }
     public bool IsDone { get; private set; }
+    /// <summary>Stopped before its scene was built (<see cref="SceneManager.Cancel"/>).</summary>
+    public bool Cancelled { get; internal set; }
     public float Progress { get; private set; }
     public override bool KeepWaiting => !IsDone;
     internal void SetProgress(float p) => Progress = p;

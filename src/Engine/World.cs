@@ -18,7 +18,8 @@ public enum FramePhase
 /// A frame does, in this order:
 /// 1. the clock advances (frame count, scaled and real deltas, times, the wall clock in tests);
 /// 2. deliveries: actions posted from any thread, finished operations (HTTP, loads, path answers) and scene activations;
-/// 3. OnStart for every component that became live before this frame, then trigger contacts (enters and leaves);
+/// 3. OnStart for every component that became live before this frame, then trigger contacts (enters and leaves),
+///    then the interface takes the mouse and touches (its pointer goes down, drags and lifts with them);
 /// 4. OnUpdate for enabled components on active objects, in creation order;
 /// 5. routines resume whose wait is met, in start order;
 /// 6. tweens advance;

@@ -212,6 +212,18 @@ public class FrameLoopTests : IDisposable
         Assert.True(op.IsDone);
         Assert.Null(SceneObject.FindByName("town-root"));
         Assert.NotNull(SceneObject.FindObjectOfType<Kept>());
+
+        // A load stopped before its scene is built finishes without building it; stopping it again, or once done, does nothing.
+        var stopped = _t.World.Scenes.LoadAsync("town");
+        Assert.True(_t.World.Scenes.IsLoading);
+        _t.World.Scenes.Cancel(stopped);
+        _t.World.Scenes.Cancel(stopped);
+        _t.World.Scenes.Cancel(op);
+        Assert.True(stopped.IsDone && stopped.Cancelled && !op.Cancelled);
+        Assert.False(_t.World.Scenes.IsLoading);
+        _t.Frames(3);
+        Assert.Equal("empty", _t.World.Scenes.Current);
+        Assert.Null(SceneObject.FindByName("town-root"));
     }
 
     [Fact]

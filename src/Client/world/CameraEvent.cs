@@ -29,7 +29,7 @@ public sealed class CameraEvent : Component
         if (input.TouchCount == 1 && input.Touches[0].Phase == TouchPhase.Began)
         {
             screen = input.Touches[0].Position;
-            overUi = input.Touches[0].OverUi;
+            overUi = input.IsPointerOverUi(input.Touches[0].FingerId);
             return true;
         }
         screen = default;

@@ -20,6 +20,46 @@ public sealed partial class MapManager
 
     private static MapModel MapModelNow => Mgrs.ModelMgr.GetModel<MapModel>()!;
 
+    /// <summary>The most item pushes kept for a map that loads; a push past them is dropped with a warning.</summary>
+    public const int MaxKeptPushes = 256;
+
+    /// <summary>Whether the current map's scene and layout items stand; the item pushes before that wait for it.</summary>
+    private bool _standing;
+
+    private readonly List<Action> _whenStanding = new();
+
+    /// <summary>The pushes that build or tell the map's items from outside the hero's own acts.</summary>
+    private static bool IsItemPush(int msgId) => msgId is S2c_MapRandElements.Id or S2c_BossDie.Id or S2c_MapInitBoss.Id or (int)e_player_id.daychange;
+
+    /// <summary>
+    /// Runs an item push on the standing map at once; while a map loads, keeps it for that map, to run in order of
+    /// coming once the map stands (the scene it would build in now goes with the load). Without a map it runs at once,
+    /// and finds no place.
+    /// </summary>
+    private void OnStandingMap(string what, Action push)
+    {
+        if (_standing || Template == null)
+        {
+            push();
+            return;
+        }
+        if (_whenStanding.Count >= MaxKeptPushes)
+        {
+            Log.Warn(what + " dropped: " + MaxKeptPushes.ToString(CultureInfo.InvariantCulture) + " pushes wait for the map to load");
+            return;
+        }
+        _whenStanding.Add(push);
+    }
+
+    /// <summary>The map's scene and layout items are in place: the pushes kept for it run now.</summary>
+    private void Stand()
+    {
+        _standing = true;
+        var kept = _whenStanding.ToArray();
+        _whenStanding.Clear();
+        foreach (var push in kept) push();
+    }
+
     /// <summary>Creates the map's items, in order: characters, boxes, gathering points, circles, monsters, teleporters, random ones.</summary>
     private void CreateMapItems()
     {
@@ -203,7 +243,10 @@ public sealed partial class MapManager
     public void CreateMonster(IDictionary<int, int> monsters)
     {
         CallTrace.Op("MapManager.CreateMonster", string.Join(",", monsters.Select(m => m.Key + ":" + m.Value)));
-        foreach (var (uid, rowId) in monsters) CreateMulRaidMonster(uid, rowId);
+        OnStandingMap("raid monsters", () =>
+        {
+            foreach (var (uid, rowId) in monsters) CreateMulRaidMonster(uid, rowId);
+        });
     }
 
     public void CreateMulRaidMonster(int monsterId, int monsterTempId)
@@ -222,13 +265,21 @@ public sealed partial class MapManager
     public void UpdateMonster(int removeMonsterId, int addMonsterId, int addMonsterTempId)
     {
         CallTrace.Op("MapManager.UpdateMonster", removeMonsterId, addMonsterId, addMonsterTempId);
-        if (_monsters.Remove(removeMonsterId, out var old) && old.Alive) SceneObject.Destroy(old.Owner);
-        CreateMulRaidMonster(addMonsterId, addMonsterTempId);
+        OnStandingMap("raid monster update", () =>
+        {
+            if (_monsters.Remove(removeMonsterId, out var old) && old.Alive) SceneObject.Destroy(old.Owner);
+            CreateMulRaidMonster(addMonsterId, addMonsterTempId);
+        });
     }
 
     /// <summary>Passes every message to the items, over snapshots, so that an item changing a dictionary breaks no pass.</summary>
     public override void ReceiveMsg(IMsg msg)
     {
+        if (!_standing && Template != null && IsItemPush(msg.MsgId))
+        {
+            OnStandingMap("map item push " + msg.MsgId.ToString(CultureInfo.InvariantCulture), () => ReceiveMsg(msg));
+            return;
+        }
         foreach (var c in _collections.Values.ToArray()) Post(c, msg);
         foreach (var n in _npcs.Values.ToArray()) Post(n, msg);
         foreach (var m in _monsters.Values.ToArray()) Post(m, msg);
@@ -258,6 +309,8 @@ public sealed partial class MapManager
 
     private void ClearItems()
     {
+        _standing = false;
+        _whenStanding.Clear();
         _mapBoxes.Clear();
         _collections.Clear();
         _explores.Clear();

@@ -10,6 +10,9 @@ public sealed partial class MapManager
     /// <summary>Whether the load of this generation is still the one asked for.</summary>
     private bool Latest(int generation) => generation == _generation;
 
+    /// <summary>The scene load of the map under way, until its scene is built.</summary>
+    private SceneLoad? _sceneLoad;
+
     private IEnumerator LoadMap(int generation, bool isLoadPos, Vector2 targetPos)
     {
         var map = Template!;
@@ -27,13 +30,14 @@ public sealed partial class MapManager
         }
         if (bundle.IsError || bundle.Bundle == null) { FailLoad("scene bundle " + map.SceneName + " failed to load"); yield break; }
 
-        var scene = World.Scenes.LoadAsync(map.SceneName);
+        var scene = _sceneLoad = World.Scenes.LoadAsync(map.SceneName);
         while (!scene.IsDone)
         {
             _uiloading?.SetLoadingView(0.5f + scene.Progress * 0.5f, null);
             yield return null;
             if (!Latest(generation)) yield break;
         }
+        _sceneLoad = null;
         if (World.Scenes.Current != map.SceneName || SceneObject.FindObjectOfType<MapSetting>() == null)
         {
             FailLoad("scene " + map.SceneName + " failed to load");
@@ -51,6 +55,7 @@ public sealed partial class MapManager
 
         CreateFog();
         CreateMapItems();
+        Stand();
         _uiloading?.SetLoadingView(1, null);
         yield return null;
         if (!Latest(generation)) yield break;
@@ -116,6 +121,7 @@ public sealed partial class MapManager
     {
         Log.Error(why);
         _generation++;
+        _whenStanding.Clear();
         _uiloading?.CloseWindow();
         UIToast.CreateHUD(LoadFailedText, Color.red);
         var sdk = Mgrs.SdkMgr.Sdk;

@@ -60,16 +60,28 @@ public sealed partial class MapManager : ManagerBase
 
     protected override void OnCreate() => Owner.KeepAcrossScenes();
 
-    /// <summary>Leaves the current map and loads <paramref name="mapId"/>; a map id without a row changes nothing.</summary>
+    /// <summary>
+    /// Whether a switch to <paramref name="mapId"/> at <paramref name="targetPos"/> can be made: the map has a row and
+    /// the point is two finite numbers. A refusal is logged, naming what asked for the switch.
+    /// </summary>
+    public static bool CanSwitchTo(int mapId, Vector2 targetPos, string asker)
+    {
+        if (!float.IsFinite(targetPos.X) || !float.IsFinite(targetPos.Y))
+        {
+            Log.Warn(asker + " refused: position " + FormatPos(targetPos.X, targetPos.Y) + " is not a number");
+            return false;
+        }
+        if (Mgrs.TableMgr.Get<MapTemplate>(mapId) != null) return true;
+        Log.Error("MapTemplate id not found id=" + mapId.ToString(CultureInfo.InvariantCulture) + ": " + asker + " refused");
+        return false;
+    }
+
+    /// <summary>Leaves the current map and loads <paramref name="mapId"/>; a map id without a row or a point that is not a number changes nothing.</summary>
     public void SwitchMap(int mapId, bool isLoadPos, Vector2 targetPos)
     {
         CallTrace.Op("MapManager.SwitchMap", mapId, isLoadPos, targetPos);
-        var row = Mgrs.TableMgr.Get<MapTemplate>(mapId);
-        if (row == null)
-        {
-            Log.Error("MapTemplate id not found id=" + mapId.ToString(CultureInfo.InvariantCulture));
-            return;
-        }
+        if (!CanSwitchTo(mapId, targetPos, "map switch")) return;
+        var row = Mgrs.TableMgr.Get<MapTemplate>(mapId)!;
         Switches.Add((mapId, isLoadPos, targetPos));
         if (Template is { NeedSyncMove: 1 })
         {
@@ -143,10 +155,13 @@ public sealed partial class MapManager : ManagerBase
         SaveGame();
     }
 
-    /// <summary>Forgets the current map; its objects go with their scene.</summary>
+    /// <summary>Forgets the current map and ends a load under way, its scene included; the map's objects go with their scene.</summary>
     public void Clear()
     {
         CallTrace.Op("MapManager.Clear");
+        _generation++;
+        if (_sceneLoad != null) World.Scenes.Cancel(_sceneLoad);
+        _sceneLoad = null;
         MainHero = null;
         Template = null;
         FogWar = null;

@@ -33,7 +33,7 @@ public interface ISelectReceiver { void OnSelect(UiEventData data); }
 public interface IDeselectReceiver { void OnDeselect(UiEventData data); }
 
 /// <summary>
-/// The pointer, driven by scripted presses at screen points. A press goes to the topmost object under the point that
+/// The pointer, driven by scripted presses at screen points and by the world's mouse and touches. A press goes to the topmost object under the point that
 /// takes the pointer (<see cref="Raycast"/>): whatever covers a widget takes its presses. Each event goes to the
 /// nearest object, from the one hit upward, that has an active receiver of it, and to every such receiver on that
 /// object. A press selects the nearest selectable receiver. Moving a pressed pointer 10 pixels or more begins a drag;
@@ -51,6 +51,9 @@ public sealed class UiPointer
 
     public SceneObject? Selected { get; private set; }
     public bool IsDown => _data != null;
+
+    /// <summary>Where the pressed pointer is; nowhere in particular when it is up.</summary>
+    public Vector2 Position => _data?.Position ?? default;
 
     /// <summary>
     /// The topmost object under a screen point that takes the pointer: the owner of an active graphic that is a
@@ -132,7 +135,12 @@ public sealed class UiPointer
     /// Lifts the pointer, where it is unless told. It clicks when it was not dragged and the object under it at the
     /// lift would take the click that the pressed object would.
     /// </summary>
-    public void Release(Vector2? screen = null)
+    public void Release(Vector2? screen = null) => Lift(screen, mayClick: true);
+
+    /// <summary>Lifts the pointer without a click: the pressed object hears it go up, a drag ends.</summary>
+    public void Cancel() => Lift(null, mayClick: false);
+
+    private void Lift(Vector2? screen, bool mayClick)
     {
         if (_data == null) return;
         var data = _data;
@@ -147,7 +155,7 @@ public sealed class UiPointer
         {
             if (_dragTarget != null && _dragTarget.ActiveInHierarchy) SendOn<IEndDragReceiver>(_dragTarget, r => r.OnEndDrag(data));
         }
-        else if (_clickTarget != null && _clickTarget.ActiveInHierarchy)
+        else if (mayClick && _clickTarget != null && _clickTarget.ActiveInHierarchy)
         {
             var over = Raycast(data.Position);
             if (over != null && ClickTarget(over) == _clickTarget) SendOn<IPointerClickReceiver>(_clickTarget, r => r.OnPointerClick(data));

@@ -3,8 +3,9 @@ using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
-/// The UI of one world: the sprites built into the application, the pointer, and the end-of-frame pass that
-/// fits content sizes, refreshes canvases and rebuilds the meshes of marked graphics.
+/// The UI of one world: the sprites built into the application, the pointer (fed by the world's mouse and touches
+/// before each frame's updates), and the end-of-frame pass that fits content sizes, refreshes canvases and rebuilds
+/// the meshes of marked graphics.
 /// </summary>
 public sealed class UiSystem
 {
@@ -26,10 +27,14 @@ public sealed class UiSystem
     {
         _world = world;
         Pointer = new UiPointer(world);
+        _ = new PointerInput(world, Pointer);
         world.AddPhase(FramePhase.EndOfFrame, EndOfFrame);
     }
 
     public static UiSystem Of(World world) => Systems.GetValue(world, w => new UiSystem(w));
+
+    /// <summary>The UI of a world that has one: none where nothing of the interface was ever made.</summary>
+    public static UiSystem? Existing(World world) => Systems.TryGetValue(world, out var ui) ? ui : null;
 
     internal void MarkDirty(Graphic g)
     {

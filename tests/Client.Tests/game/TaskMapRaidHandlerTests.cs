@@ -181,6 +181,40 @@ public sealed class TaskMapRaidHandlerTests : IDisposable
         _ = what;
     }
 
+    public static TheoryData<string, StreamMsg, LogLevel, string> Refused => new()
+    {
+        { "portal to a map without a row", new S2c_MapTranslate { mapid = 999, posX = 3, posY = 4 }, LogLevel.Error, "MapTemplate id not found id=999: portal reply 2504 refused" },
+        { "portal to no number", new S2c_MapTranslate { mapid = 3, posX = float.NaN, posY = 4 }, LogLevel.Warning, "portal reply 2504 refused: position NaN,4 is not a number" },
+        { "portal to infinity", new S2c_MapTranslate { mapid = 3, posX = 1, posY = float.NegativeInfinity }, LogLevel.Warning, "portal reply 2504 refused: position 1,-Infinity is not a number" },
+        {
+            "raid on a map without a row", new S2c_EnterRaid { raidId = 1, mapid = 999, enterTime = T, dayCount = 1, currEnergy = 1, consumeEnergy = 5, calEnergyTime = T },
+            LogLevel.Error, "MapTemplate id not found id=999: raid entry reply 2601 refused"
+        },
+        {
+            "raid end to a map without a row", new S2c_FinishRaid { currGold = 160, currJustice = 12, currRepair = 130, lv = Lv, mapId = 999, posX = 5, posY = 6 },
+            LogLevel.Error, "MapTemplate id not found id=999: raid finish reply 2602 refused"
+        },
+        {
+            "raid end to no number", new S2c_FinishRaid { currGold = 160, currJustice = 12, currRepair = 130, lv = Lv, mapId = 2, posX = float.PositiveInfinity, posY = 6 },
+            LogLevel.Warning, "raid finish reply 2602 refused: position Infinity,6 is not a number"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_reply_that_names_a_map_without_a_row_or_a_point_that_is_not_a_number_changes_nothing(string what, StreamMsg reply, LogLevel level, string line)
+    {
+        var role = _rig.Model<RoleModel>();
+        var raid = _rig.Model<RaidModel>();
+        var map = MsgCenter.Instance.GetManager<MapManager>()!;
+        var before = (MapModel.CityId, role.Energy, role.Gold, role.Justice, raid.RaidId, raid.LastPosX, map.Switches.Count);
+
+        Assert.Equal(new[] { "reply " + reply.MsgId }, _rig.Feed(reply));
+        Assert.Equal(before, (MapModel.CityId, role.Energy, role.Gold, role.Justice, raid.RaidId, raid.LastPosX, map.Switches.Count));
+        Assert.True(_rig.Log.Contains(level, line), what);
+        Assert.DoesNotContain(Unexpected, e => e != line);
+    }
+
     [Fact]
     public void A_task_without_a_row_applies_every_step_but_the_toasts()
     {

@@ -49,6 +49,8 @@ public sealed class HeroActionTests : OnTheMap
         _r.T.World.RunFor(2.9f);
         Assert.False(Asked(C2s_MapOpenBox.Id));
         UntilAsked(C2s_MapOpenBox.Id);
+        // The waiting veil takes taps until the reply comes.
+        _r.W.Until(() => Mgrs.UiMgr.GetUI<UIWait>() is not { IsWaiting: true }, "the box reply");
 
         _r.TapWorld(new Vector2(10, 10));
         var herbs = Mgrs.TableMgr.Get<CollectionTemplate>(1)!;

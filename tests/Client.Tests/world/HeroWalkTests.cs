@@ -80,16 +80,37 @@ public sealed class HeroWalkTests : OnTheMap
     }
 
     [Fact]
-    public void A_tap_on_the_interface_starts_nothing_and_holds_the_walk_for_that_frame()
+    public void A_tap_on_the_hubs_item_button_presses_it_walks_nothing_and_holds_the_walk_for_that_frame()
     {
-        _r.TapWorld(new Vector2(14, 10));
+        // By the chest, whose button the hub shows.
+        _r.TapWorld(new Vector2(10, 8));
+        _r.UntilStill();
+        _r.T.Frame();
+        Assert.NotNull(_r.Hub.TriggerItem);
+        var button = _r.Hub.Owner.FindDeep("btn_maptrigger")!;
+        var presses = 0;
+        button.AddComponent<UGUIEventClick>().OnPointerClickEvent += _ => presses++;
+        var at = button.Rect().ScreenCenter();
+        var still = _r.HeroPos;
+
+        _r.TapScreen(at);
+        _r.T.World.Input.TapTouch(0, at);
+        _r.T.Frames(3);
+        Assert.Equal(2, presses);
+        Assert.Equal(still, _r.HeroPos);
+        Assert.False(_r.Hero.Ctrl!.IsMoving);
+
+        _r.TapWorld(new Vector2(10, 12));
         var before = _r.HeroPos;
-        _r.TapWorld(new Vector2(10, 14), overUi: true);
+        _r.TapScreen(at);
         Assert.Equal(before, _r.HeroPos);
         _r.T.Frame();
-        Assert.True(_r.HeroPos.X > before.X);
-        _r.UntilMoves(C2s_StartMove.Id, 1);
-        Assert.Single(_r.Moves(C2s_StartMove.Id));
+        Assert.Equal(3, presses);
+        Assert.True(_r.HeroPos.Y > before.Y);
+        _r.UntilStill();
+        Assert.True(Vector2.Distance(new Vector2(10, 12), _r.HeroPos) < 0.1f, "walked on to the tapped ground, not to the button");
+        _r.UntilMoves(C2s_StopMove.Id, 2);
+        Assert.Equal(2, _r.Moves(C2s_StartMove.Id).Count);
     }
 
     [Fact]

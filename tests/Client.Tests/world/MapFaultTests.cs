@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using KelFramework;
+using LocalWorld;
 using MsgDefine;
 using TestKit;
 
@@ -125,5 +126,35 @@ public sealed class MapFaultTests : OnTheMap
         _r.UntilMapRuns(() => MapRoad.Shown<UIMain>());
         _r.T.World.RunFor(4);
         Assert.DoesNotContain(_r.Game.Server.Connections[^1].Frames, f => f.MsgId == C2s_MapOpenBox.Id);
+    }
+
+    [Theory]
+    [InlineData(1202, "bundle")]
+    [InlineData(1203, "scene")]
+    [InlineData(1202, "avatar")]
+    public void A_session_end_while_a_map_loads_ends_the_load_and_leaves_nothing_of_the_map_behind_the_login(int msgId, string phase)
+    {
+        _r.Queue(p => p.Push(new S2c_MapTranslate { mapid = 2, posX = 6, posY = 7 }));
+        _r.T.Frame();
+        Assert.Equal(2, MapManager.Template!.ID);
+        // The session ends in the frame after the load reaches its phase: the scene bundle, the scene, the avatar and items.
+        if (phase == "scene") _r.W.Until(() => _r.T.World.Scenes.IsLoading, "the scene loading");
+        if (phase == "avatar") _r.W.Until(() => MapManager.MainHero != null, "the avatar");
+        Assert.True(MapRoad.Shown<UILoading>());
+        Assert.Equal(phase == "avatar" ? "map_wild" : "map_town", _r.T.World.Scenes.Current);
+        _r.Queue(p => p.Push(msgId));
+        _r.W.Until(() => MapRoad.Shown<UILogin>(), "the login");
+        _r.T.Frames(30);
+
+        Assert.Equal("empty", _r.T.World.Scenes.Current);
+        Assert.Empty(SceneObject.FindObjectsOfType<Hero>());
+        Assert.Null(SceneObject.FindObjectOfType<MapSetting>());
+        Assert.Empty(SceneObject.FindObjectsOfType<MapItemBase>());
+        Assert.Null(MapManager.Template);
+        Assert.Null(MapManager.MainHero);
+        Assert.Null(MapManager.Grid_Map);
+        Assert.Empty(_r.Map.GetMonsters());
+        Assert.False(MapRoad.Shown<UILoading>() || MapRoad.Shown<UIMain>());
+        Assert.Empty(_r.T.Errors);
     }
 }

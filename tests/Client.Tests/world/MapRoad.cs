@@ -69,12 +69,31 @@ public sealed class MapRoad : IDisposable
     public void UntilMoves(int msgId, int count) => W.Until(() => Moves(msgId).Count >= count, count + " moves " + msgId);
 
     /// <summary>Taps the screen over a world point with the mouse.</summary>
-    public void TapWorld(Vector2 world, bool overUi = false)
+    public void TapWorld(Vector2 world)
     {
         var cam = T.World.MainCamera!;
         var s = cam.WorldToScreen(new Vector3(world, 0));
-        T.World.Input.Tap(new Vector2(s.X, s.Y), overUi);
+        TapScreen(new Vector2(s.X, s.Y));
+    }
+
+    /// <summary>Taps a screen point with the mouse and steps the frame that handles the tap.</summary>
+    public void TapScreen(Vector2 screen)
+    {
+        T.World.Input.Tap(screen);
         T.Frame();
+    }
+
+    /// <summary>
+    /// Pushes frames through the sample game's latest connection and waits, without stepping frames, until the client
+    /// holds them all: they are handed on one a frame, from the next frame on.
+    /// </summary>
+    public void Queue(params Func<LoopConnection, bool>[] pushes)
+    {
+        var before = Mgrs.NetMgr.QueuedCount;
+        var peer = Game.Server.Connections[^1];
+        foreach (var push in pushes) push(peer);
+        if (!SpinWait.SpinUntil(() => Mgrs.NetMgr.QueuedCount >= before + pushes.Length, 5000))
+            throw new TimeoutException("pushes not queued");
     }
 
     /// <summary>Steps frames until the hero stands still.</summary>

@@ -115,10 +115,20 @@ public sealed class MapSceneTests : IDisposable
         Assert.Same(other, CameraEvent.curSelect);
         Assert.Equal(1, clicks.Clicks);
 
-        _t.World.Input.Tap(Screen(16, 12), overUi: true);
+        // A panel of the interface over the otherwise empty ground at (16, 12).
+        var panel = SceneObject.Create("panel");
+        panel.AddComponent<UiRect>().Size = new Vector2(80, 80);
+        panel.AddComponent<UiImage>();
+        panel.Position = UiScreen.ToWorld(_t.World, Screen(16, 12));
+        _t.World.Input.Tap(Screen(16, 12));
+        _t.Frame();
+        Assert.Same(other, CameraEvent.curSelect);
+        _t.World.Input.TapTouch(0, Screen(16, 12));
         _t.Frame();
         Assert.Same(other, CameraEvent.curSelect);
 
+        panel.SetActive(false);
+        _t.Frames(2);
         _t.World.Input.TapTouch(0, Screen(16, 12));
         _t.Frame();
         Assert.Null(CameraEvent.curSelect);

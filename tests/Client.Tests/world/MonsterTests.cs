@@ -263,4 +263,34 @@ public sealed class MonsterTests : OnTheMap
         WalkTo(new Vector2(10, 12));
         Assert.Single(Asked<C2s_BattleMulRaidStart>(C2s_BattleMulRaidStart.Id));
     }
+
+    [Fact]
+    public void Raid_monsters_and_boss_death_times_pushed_while_a_map_loads_come_to_that_map_once_it_stands()
+    {
+        // The raid's monsters come one and two frames after its entry, while the raid's scene is still to come.
+        var init = new S2c_RaidInitMonsters();
+        init.monsters.Add(1, 3);
+        init.monsters.Add(2, 3);
+        init.monsters.Add(4, 4);
+        _r.Queue(p => p.Push(new S2c_EnterRaid { raidId = 201, mapid = 201, enterTime = DayWatcher.Now, dayCount = 1 }), p => p.Push(init),
+            p => p.Push(new S2c_RaidUpdateMonster { removeMonster = 2, addMonsterPointId = 2, addMonsterId = 700 }));
+        _r.T.Frames(3);
+        Assert.False(MapRoad.Shown<UIMain>());
+        _r.UntilMapRuns(() => MapRoad.Shown<UIMain>());
+        var monsters = _r.Map.GetMonsters();
+        Assert.Equal(new[] { "mul_raid_monster_1_3", "mul_raid_monster_4_4", "mul_raid_monster_2_700" }, monsters.Select(m => m.Owner.Name));
+        Assert.All(monsters, m => Assert.True(m.Alive && m.Owner.ActiveInHierarchy && m.IsShow, m.Owner.Name));
+        Assert.Equal(3, SceneObject.FindObjectsOfType<MapItemMulRaidMonster>().Count);
+
+        // Back in the town in the boss's hours, the death time that came during the load keeps it away.
+        At(new TimeSpan(12, 10, 0));
+        _r.Queue(p => p.Push(new S2c_MapInitBoss { bosses = { [701] = DayWatcher.Now.AddMinutes(-5) } }));
+        _r.Map.SwitchMap(1, false, Vector2.Zero);
+        _r.T.Frame();
+        Assert.Null(MapManager.MainHero);
+        _r.UntilMapRuns(() => MapRoad.Shown<UIMain>());
+        _r.T.Frames(MapItemBase.CheckFrames);
+        Assert.False(Monster<MapItemBossMonster>(TownBoss).Shown);
+        Assert.Empty(_r.T.Errors);
+    }
 }

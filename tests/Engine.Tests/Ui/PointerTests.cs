@@ -194,4 +194,53 @@ public class PointerTests : IDisposable
         Pointer.Click(b.Owner);
         Assert.Equal(1, clicks);
     }
+
+    /// <summary>Hides its object when the pointer goes down on it.</summary>
+    private sealed class HideOnDown : Component, IPointerDownReceiver
+    {
+        public void OnPointerDown(PointerData d) => Owner.SetActive(false);
+    }
+
+    [Fact]
+    public void The_mouse_and_touches_reach_the_pointer_before_the_frames_updates_a_tap_clicking_as_it_lifts()
+    {
+        var w = Widget();
+        var r = w.AddComponent<All>();
+        var input = _t.World.Input;
+        var centre = new Vector2(640, 360);
+
+        input.Tap(centre);
+        _t.Frame();
+        Assert.Equal(new[] { "select", "down" }, r.Seen);
+        Assert.True(input.IsPointerOverUi());
+        _t.Frame();
+        Assert.Equal(new[] { "select", "down", "up", "click@640,360" }, r.Seen);
+
+        // A finger drags; a second finger meanwhile is only hit-tested; a cancelled finger lifts without a click.
+        r.Seen.Clear();
+        input.BeginTouch(3, centre);
+        _t.Frame();
+        input.BeginTouch(4, centre + new Vector2(20, 0));
+        input.MoveTouch(3, centre + new Vector2(30, 0));
+        _t.Frame();
+        Assert.True(input.IsPointerOverUi(4));
+        input.EndTouch(4);
+        input.EndTouch(3);
+        _t.Frame();
+        Assert.Equal(new[] { "down", "begin", "drag30", "up", "end" }, r.Seen);
+        r.Seen.Clear();
+        input.BeginTouch(5, centre);
+        _t.Frame();
+        input.EndTouch(5, canceled: true);
+        _t.Frame();
+        Assert.Equal(new[] { "down", "up" }, r.Seen);
+
+        // A press keeps its answer for its frame, though what it pressed is gone by the frame's updates.
+        w.AddComponent<HideOnDown>();
+        input.Tap(centre);
+        _t.Frame();
+        Assert.False(w.ActiveSelf);
+        Assert.True(input.IsPointerOverUi());
+        Assert.Null(Pointer.Raycast(centre));
+    }
 }

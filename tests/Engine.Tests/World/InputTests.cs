@@ -59,15 +59,26 @@ public class InputTests : IDisposable
         Assert.False(_t.World.Input.GetKey(Key.R));
     }
 
+    /// <summary>An interface element of 100 by 100 pixels around the screen's centre (640, 360).</summary>
+    private static SceneObject Panel()
+    {
+        var o = SceneObject.Create("panel");
+        o.AddComponent<UiRect>().Size = new Vector2(100, 100);
+        o.AddComponent<UiImage>();
+        return o;
+    }
+
     [Fact]
-    public void A_mouse_tap_presses_for_one_frame_at_its_point_and_tells_whether_it_was_over_the_interface()
+    public void A_mouse_tap_presses_for_one_frame_at_its_point_and_is_over_the_interface_where_an_element_takes_it()
     {
         var w = Watch();
         var input = _t.World.Input;
-        input.Tap(new Vector2(100, 50), overUi: true);
+        input.Tap(new Vector2(640, 360));
+        Assert.False(input.IsPointerOverUi(), "no interface at all");
+        var panel = Panel();
         _t.Frames(3);
         Assert.Equal(new[] { "u2:/dh/", "l2:/dh/", "u3:/u/", "l3:/u/", "u4://", "l4://" }, w.Seen);
-        Assert.Equal(new Vector2(100, 50), input.PointerPosition);
+        Assert.Equal(new Vector2(640, 360), input.PointerPosition);
         Assert.True(input.IsPointerOverUi());
         input.PressPointer(new Vector2(3, 4));
         Assert.False(input.IsPointerOverUi());
@@ -77,6 +88,12 @@ public class InputTests : IDisposable
         input.ReleasePointer();
         _t.Frame();
         Assert.Equal("l7:/u/", w.Seen[^1]);
+        // The flag follows the interface from frame to frame, not the press.
+        input.MovePointer(new Vector2(640, 360));
+        Assert.True(input.IsPointerOverUi());
+        panel.SetActive(false);
+        _t.Frame();
+        Assert.False(input.IsPointerOverUi());
     }
 
     [Fact]
@@ -84,13 +101,15 @@ public class InputTests : IDisposable
     {
         var w = Watch();
         var input = _t.World.Input;
+        Panel();
         input.BeginTouch(1, new Vector2(10, 10));
-        input.TapTouch(2, new Vector2(20, 20), overUi: true);
+        input.TapTouch(2, new Vector2(620, 380));
         Assert.True(input.IsPointerOverUi(2));
         Assert.False(input.IsPointerOverUi(1));
         _t.Frame();
         input.MoveTouch(1, new Vector2(15, 10));
         _t.Frame();
+        Assert.False(input.IsPointerOverUi(2), "a finger gone from the screen");
         _t.Frame();
         input.EndTouch(1);
         _t.Frame();

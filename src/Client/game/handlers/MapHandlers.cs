@@ -1,3 +1,4 @@
+using System.Numerics;
 using static HandlerSteps;
 
 /// <summary>2501: a chest opened: the bag triple, the chest marked, then the map's items hear it. No toast.</summary>
@@ -62,7 +63,7 @@ public sealed class Act_MapCollection : INetAction
     }
 }
 
-/// <summary>2504: a portal: the map id, then the switch to the reply's position.</summary>
+/// <summary>2504: a portal: the map id, then the switch to the reply's position; a map without a row or a point that is not a number refuses it whole.</summary>
 public sealed class Act_MapTranslate : INetAction
 {
     public int MsgId => S2c_MapTranslate.Id;
@@ -71,6 +72,7 @@ public sealed class Act_MapTranslate : INetAction
     {
         var r = new S2c_MapTranslate();
         r.Unpack(msg);
+        if (!MapManager.CanSwitchTo(r.mapid, new Vector2(r.posX, r.posY), "portal reply " + MsgId)) return true;
         MapModel.CityId = r.mapid;
         SwitchMap(r.mapid, false, r.posX, r.posY);
         return true;

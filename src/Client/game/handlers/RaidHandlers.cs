@@ -1,6 +1,7 @@
+using System.Numerics;
 using static HandlerSteps;
 
-/// <summary>2601: a raid entered: to its map's birth point at once.</summary>
+/// <summary>2601: a raid entered: to its map's birth point at once; a map without a row refuses it whole.</summary>
 public sealed class Act_EnterRaid : INetAction
 {
     public int MsgId => S2c_EnterRaid.Id;
@@ -9,6 +10,7 @@ public sealed class Act_EnterRaid : INetAction
     {
         var r = new S2c_EnterRaid();
         r.Unpack(msg);
+        if (!MapManager.CanSwitchTo(r.mapid, Vector2.Zero, "raid entry reply " + MsgId)) return true;
         MapModel.CityId = r.mapid;
         Model<RaidModel>().EnterRaid(r.raidId, 0, r.dayCount, r.enterTime);
         Role.ChangeEnergy(r.currEnergy, -r.consumeEnergy, r.calEnergyTime);
@@ -19,7 +21,8 @@ public sealed class Act_EnterRaid : INetAction
 
 /// <summary>
 /// 2602: a raid finished: the gains, the return map and position kept, then the result screen, which moves the
-/// hero when it closes. The screen names the raid just left, though the model no longer does.
+/// hero when it closes. The screen names the raid just left, though the model no longer does. A return map without
+/// a row or a return point that is not a number refuses it whole.
 /// </summary>
 public sealed class Act_RaidFinish : INetAction
 {
@@ -29,6 +32,7 @@ public sealed class Act_RaidFinish : INetAction
     {
         var r = new S2c_FinishRaid();
         r.Unpack(msg);
+        if (!MapManager.CanSwitchTo(r.mapId, new Vector2(r.posX, r.posY), "raid finish reply " + MsgId)) return true;
         var role = Role;
         role.ChangeGold(r.currGold, 0);
         role.ChangeJustice(r.currJustice);
