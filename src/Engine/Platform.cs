@@ -18,6 +18,8 @@ public sealed class Platform
     public IMicrophone Microphone { get; set; } = new NoMicrophone();
     /// <summary>The gyroscope; flat unless set.</summary>
     public Gyroscope Gyro { get; set; } = new();
+    /// <summary>The phone's native classes; none on the Host (no activity, never an answer).</summary>
+    public INativeBridge Native { get; set; } = new NoNativeBridge();
 
     /// <summary>The temporary data folder that <see cref="ForTests"/> made; removed when its world quits.</summary>
     internal string? TemporaryRoot { get; init; }

@@ -64,12 +64,33 @@ public sealed partial class LocalGame : IDisposable
     /// <summary>The ids of the most recent requests no answer was given to, oldest first.</summary>
     public IReadOnlyList<int> Unanswered { get { lock (_gate) return _unanswered.ToArray(); } }
 
-    /// <summary>The account's user id when the account and password match; 0 otherwise.</summary>
+    /// <summary>The account's user id when the account and password match; 0 otherwise. Channel accounts have no password.</summary>
     public int CheckLogin(string account, string password)
     {
-        var a = World.Accounts.Find(x => x.Account == account);
-        return a != null && a.Password == password ? a.UserId : 0;
+        lock (_gate)
+        {
+            var a = World.Accounts.Find(x => x.Account == account && x.ChannelUserId == null);
+            return a != null && a.Password == password ? a.UserId : 0;
+        }
     }
+
+    /// <summary>The account of a channel's user, made on the first login of that user: an account of the sample game without roles.</summary>
+    public WorldAccount ChannelAccount(string channelUserId)
+    {
+        ArgumentNullException.ThrowIfNull(channelUserId);
+        lock (_gate)
+        {
+            var a = World.Accounts.Find(x => x.ChannelUserId == channelUserId);
+            if (a != null) return a;
+            var userId = Math.Max(FirstChannelUserId, World.Accounts.Select(x => x.UserId).DefaultIfEmpty(0).Max() + 1);
+            a = new WorldAccount { Account = "channel" + userId.ToString(CultureInfo.InvariantCulture), UserId = userId, ChannelUserId = channelUserId };
+            World.Accounts.Add(a);
+            return a;
+        }
+    }
+
+    /// <summary>The first user id a channel account gets.</summary>
+    public const int FirstChannelUserId = 60001;
 
     // Each domain answers from its own partial file LocalGame.<Domain>.cs; one line per domain here.
     private void AddAnswers()
@@ -78,6 +99,7 @@ public sealed partial class LocalGame : IDisposable
         AddMapAnswers();
         AddBattleAnswers();
         AddMoveAnswers();
+        AddShopAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);

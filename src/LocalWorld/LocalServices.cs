@@ -7,9 +7,9 @@ namespace LocalWorld;
 
 /// <summary>
 /// The services a fresh client talks to, on 127.0.0.1 with ports chosen at start: the configuration and login
-/// services (channel information, game information, account login against the sample accounts), the resource
-/// address serving the shipped bundles and the sample game server. The Host plays against it when no
-/// configuration is given.
+/// services (channel information, game information, account login against the sample accounts, channel login for
+/// any channel user), the channel payment service, the resource address serving the shipped bundles and the sample
+/// game server. The Host plays against it when no configuration is given.
 /// </summary>
 public sealed class LocalServices : IDisposable
 {
@@ -28,12 +28,24 @@ public sealed class LocalServices : IDisposable
         Http.LoginRule(S2c_ChannelInfo.Id, _ => Answer(new S2c_ChannelInfo { Sname = "normal", Version = Version, UpdateType = 0 }));
         Http.LoginRule(S2c_Login.Id, Login);
         Http.LoginRule(S2c_GameInfo.Id, _ => Answer(GameInfo()));
+        Http.LoginRule(S2c_SLogin.Id, ChannelLogin);
+        Pay = new LoopPayService(Http);
+        Game.PayUrl = Pay.Url;
+        Pay.Paid = orderNo => Game.OrderPaid(orderNo);
     }
+
+    private readonly Queue<C2s_SLogin> _channelLogins = new();
 
     /// <summary>The sample game server.</summary>
     public LocalGame Game { get; }
 
     public LoopHttpService Http { get; }
+
+    /// <summary>The channel payment service that the sample game's orders point at.</summary>
+    public LoopPayService Pay { get; }
+
+    /// <summary>The most recent channel login requests (1004) as received, oldest first.</summary>
+    public IReadOnlyList<C2s_SLogin> ChannelLogins { get { lock (_channelLogins) return _channelLogins.ToArray(); } }
     public ResourceServer Resources { get; }
 
     /// <summary>The port of the server the game information lists: the sample game's, unless set otherwise.</summary>
@@ -57,6 +69,21 @@ public sealed class LocalServices : IDisposable
         if (userId == 0) return LoopHttpReply.Frame(S2c_Login.Id, (int)ErrorType.USERNAME_OR_PWD_ERROR);
         Game.LoggedInUserId = userId;
         return Answer(new S2c_Login { userId = userId, token = "local-token-" + userId.ToString(CultureInfo.InvariantCulture) });
+    }
+
+    // The channel login: any channel user id and token; a user seen first gets a new account of the sample game.
+    private LoopHttpReply ChannelLogin(PeerFrame frame)
+    {
+        C2s_SLogin request;
+        try { request = frame.ReadRequest<C2s_SLogin>(); }
+        catch (Exception e) when (e is InvalidDataException or DecodeException) { return LoopHttpReply.Error(400); }
+        lock (_channelLogins) Recent.Keep(_channelLogins, request);
+        var account = Game.ChannelAccount(request.sUserId);
+        Game.LoggedInUserId = account.UserId;
+        var reply = new S2c_SLogin { userId = account.UserId, token = "local-token-" + account.UserId.ToString(CultureInfo.InvariantCulture) };
+        reply.param["channel"] = "local";
+        reply.param["account"] = account.Account;
+        return Answer(reply);
     }
 
     /// <summary>A config.txt that points the client at these services.</summary>

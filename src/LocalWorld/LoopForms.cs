@@ -5,9 +5,9 @@ namespace LocalWorld;
 /// <summary>Reads the form fields of a urlencoded or multipart request body.</summary>
 internal static class LoopForms
 {
-    public static IReadOnlyDictionary<string, string> Parse(LoopHttpRequest r)
+    public static IReadOnlyList<KeyValuePair<string, string>> Parse(LoopHttpRequest r)
     {
-        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        var result = new List<KeyValuePair<string, string>>();
         var type = r.Header("content-type");
         if (type.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
         {
@@ -16,13 +16,13 @@ internal static class LoopForms
                 var eq = pair.IndexOf('=');
                 var key = Unescape(eq < 0 ? pair : pair[..eq]);
                 var val = eq < 0 ? "" : Unescape(pair[(eq + 1)..]);
-                result[key] = val;
+                result.Add(new(key, val));
             }
         }
         else if (type.StartsWith("multipart/form-data", StringComparison.OrdinalIgnoreCase))
         {
             foreach (var part in Parts(r))
-                if (part.FileName == null) result[part.Name] = Encoding.UTF8.GetString(part.Data);
+                if (part.FileName == null) result.Add(new(part.Name, Encoding.UTF8.GetString(part.Data)));
         }
         return result;
     }

@@ -11,9 +11,13 @@ public sealed class LoopHttpRequest
     public required byte[] Body { get; init; }
     public required TimeSpan At { get; init; }
 
-    /// <summary>The form fields of a urlencoded or multipart body; empty for other bodies.</summary>
-    public IReadOnlyDictionary<string, string> Form => _form ??= LoopForms.Parse(this);
+    /// <summary>The form fields of a urlencoded or multipart body by name (the last of a repeated name); empty for other bodies.</summary>
+    public IReadOnlyDictionary<string, string> Form => _form ??= FormFields.GroupBy(f => f.Key, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Last().Value, StringComparer.Ordinal);
     private IReadOnlyDictionary<string, string>? _form;
+
+    /// <summary>The form fields in the order the body holds them, repeats included.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> FormFields => _fields ??= LoopForms.Parse(this);
+    private IReadOnlyList<KeyValuePair<string, string>>? _fields;
 
     /// <summary>The binary parts of a multipart body by field name, with their file names.</summary>
     public IReadOnlyDictionary<string, (string? FileName, byte[] Data)> Files => _files ??= LoopForms.ParseFiles(this);

@@ -16,6 +16,10 @@ public sealed class WorldAccount
     [JsonIgnore]
     public string LastRoleId { get; set; } = "";
 
+    /// <summary>The channel's user id of an account made by a channel login; none for the accounts of the file.</summary>
+    [JsonIgnore]
+    public string? ChannelUserId { get; set; }
+
     // The password is the sample server's own data, yet it stays out of log lines all the same.
     public override string ToString() => $"{Account} ({UserId})";
 }

@@ -97,13 +97,9 @@ public sealed class TraceSdk(ISdk? inner = null) : ISdk
 
     public void Init() { CallTrace.Note("sdk", nameof(Init)); Inner?.Init(); }
     public void ShowLogin() { CallTrace.Note("sdk", nameof(ShowLogin)); Inner?.ShowLogin(); }
+    public void Login() { CallTrace.Note("sdk", nameof(Login)); Inner?.Login(); }
     public void Logout() { CallTrace.Note("sdk", nameof(Logout)); Inner?.Logout(); }
-
-    public void SetRoleData(object data)
-    {
-        CallTrace.Note("sdk", nameof(SetRoleData), data);
-        Inner?.SetRoleData(data);
-    }
+    public void Exit() { CallTrace.Note("sdk", nameof(Exit)); Inner?.Exit(); }
 
     /// <summary>The order of the last pay call.</summary>
     public SimpleData? LastPay { get; private set; }
@@ -114,6 +110,24 @@ public sealed class TraceSdk(ISdk? inner = null) : ISdk
         LastPay = data;
         CallTrace.Note("sdk", nameof(Pay), data.Keys.Order(StringComparer.Ordinal).Select(k => (object?)(k + "=" + TraceLog.Text(data[k]))).ToArray());
         Inner?.Pay(data);
+    }
+
+    public void SetRoleData(object data)
+    {
+        CallTrace.Note("sdk", nameof(SetRoleData), data);
+        Inner?.SetRoleData(data);
+    }
+
+    public void OnInit(string msg) { CallTrace.Note("sdk", nameof(OnInit), msg); Inner?.OnInit(msg); }
+    public void OnLogin(string msg) { CallTrace.Note("sdk", nameof(OnLogin), msg); Inner?.OnLogin(msg); }
+    public void OnPay(string msg) { CallTrace.Note("sdk", nameof(OnPay), msg); Inner?.OnPay(msg); }
+    public void OnLogout(string msg) { CallTrace.Note("sdk", nameof(OnLogout), msg); Inner?.OnLogout(msg); }
+    public void OnExit(string msg) { CallTrace.Note("sdk", nameof(OnExit), msg); Inner?.OnExit(msg); }
+
+    public string? GetSParam(string key)
+    {
+        CallTrace.Note("sdk", nameof(GetSParam), key);
+        return Inner?.GetSParam(key);
     }
 
     /// <summary>Wraps the active channel of the world.</summary>

@@ -1,26 +1,96 @@
+using System.Collections;
+
 /// <summary>
 /// What every channel shares: it survives scene loads, opens the login screen with the remembered login type,
-/// and logs out by closing the connections and going back to the login.
+/// logs out by closing the connections and going back to the login, runs the channel login request, and takes
+/// the native side's answers under the names it lists.
 /// </summary>
-public abstract class SdkBase : Component, ISdk, IMsgPost
+public abstract class SdkBase : Component, ISdk, IMsgPost, INativeAnswerTarget
 {
     public const string LoginTypeKey = "loginType";
     /// <summary>The login type of the channels that run their own login: the login screen shows no panel.</summary>
     public const int OwnLoginType = 100;
 
+    public const string QuitText = "是否退出游戏?";
+    public const string LoginFailedTitle = "警告", LoginFailedText = "登录失败，请重新登录", LoginAgainText = "重新登录";
+
+    private static readonly IReadOnlyDictionary<string, Action<string>> NoAnswers = new Dictionary<string, Action<string>>();
+
+    /// <summary>The values the last successful channel login reply handed over.</summary>
+    protected Dictionary<string, string> _sParams = new(StringComparer.Ordinal);
+
+    private IReadOnlyDictionary<string, Action<string>>? _answers;
+
     protected override void OnCreate() => Owner.KeepAcrossScenes();
 
-    public virtual void Init() { }
+    public virtual void PostMsg(IMsg msg) => Receive(msg);
 
     public virtual void ShowLogin() => OpenLogin(SaveHelper.GetInt(LoginTypeKey, -1));
 
+    public virtual void Exit() { }
+
+    public virtual void Init() { }
+
+    public virtual void Login() { }
+
     public virtual void Logout() => BackToLogin();
 
-    public virtual void SetRoleData(object data) { }
+    public virtual void OnExit(string msg) { }
+
+    public virtual void OnInit(string msg) { }
+
+    public virtual void OnLogin(string msg) { }
+
+    public virtual void OnLogout(string msg) { }
+
+    public virtual void OnPay(string msg) { }
 
     public virtual void Pay(SimpleData data) { }
 
-    public virtual void PostMsg(IMsg msg) { }
+    public virtual void SetRoleData(object data) { }
+
+    public virtual string? GetSParam(string key) => _sParams.TryGetValue(key, out var value) ? value : null;
+
+    public virtual void Receive(IMsg msg) { }
+
+    /// <summary>The native answers this channel takes, by answer name; the native side never picks any other method.</summary>
+    protected virtual IReadOnlyDictionary<string, Action<string>> NativeAnswers() => NoAnswers;
+
+    void INativeAnswerTarget.OnNativeAnswer(string answer, string text)
+    {
+        _answers ??= NativeAnswers();
+        if (_answers.TryGetValue(answer, out var take)) take(text);
+        // The name only: the text may carry a code or a token.
+        else Log.Warn("native answer " + PrintableText.Escape(answer) + " is not one " + GetType().Name + " takes, dropped");
+    }
+
+    /// <summary>
+    /// The request every channel with an account service outside the game ends its login with (1004), run on the
+    /// channel object. On success the reply's values replace the channel's, <paramref name="success"/> runs, the
+    /// game model takes the user id and token, and the game information follows. A closed login service is told in
+    /// a box; after a failure <paramref name="retryBox"/> offers the login again.
+    /// </summary>
+    protected Routine ChannelLogin(string sUserId, string token, ExchangeWait wait, bool retryBox, Action<S2c_SLogin>? success = null)
+    {
+        var request = new C2s_SLogin { sUserId = sUserId, token = token, sid = GameGlobal.ConfigSid(), os = Mgrs.ConfigMgr.GetConfig("os") };
+        return StartRoutine(LoginExchange.Post<S2c_SLogin>("channel login", request, reply => LoggedIn(reply, success), wait,
+            retryBox ? ShowLoginAgain : null));
+    }
+
+    private void LoggedIn(S2c_SLogin reply, Action<S2c_SLogin>? success)
+    {
+        if (reply.isClose)
+        {
+            UIMessageBox.Show("提示", reply.reason, null, "确定");
+            return;
+        }
+        _sParams = new Dictionary<string, string>(reply.param, StringComparer.Ordinal);
+        success?.Invoke(reply);
+        Mgrs.ModelMgr.PostMsg(reply);
+        StartRoutine(GameGlobal.GetGameInfo());
+    }
+
+    private void ShowLoginAgain() => UIMessageBox.Show(LoginFailedTitle, LoginFailedText, Login, LoginAgainText);
 
     protected static void OpenLogin(int loginType)
     {
@@ -41,38 +111,13 @@ public abstract class SdkBase : Component, ISdk, IMsgPost
         MsgCenter.Instance.GetManager<GameStart>()?.GoLogin(false);
     }
 
-    protected static void ForgetLoginType() => SaveHelper.SetInt(LoginTypeKey, -1);
-}
-
-/// <summary>The plain channel: the game's own accounts.</summary>
-public sealed class SdkNormal : SdkBase { }
-
-public sealed class SdkAndroid : SdkBase
-{
-    public override void Logout()
+    /// <summary>Forgets the remembered login type, closes every connection and returns to the login road.</summary>
+    protected static void ForgetLoginTypeAndBack()
     {
-        ForgetLoginType();
+        SaveHelper.SetInt(LoginTypeKey, -1);
         BackToLogin();
     }
+
+    /// <summary>The two-button box that asks whether to quit; "确定" quits the application.</summary>
+    protected void ShowQuitBox() => UIMessageBox.Show("提示", QuitText, () => World.Platform.App.Quit(), null, "确定", "取消");
 }
-
-public sealed class SdkIos : SdkBase
-{
-    public override void Logout()
-    {
-        ForgetLoginType();
-        BackToLogin();
-    }
-}
-
-public sealed class SdkGoogle : SdkBase { }
-
-/// <summary>A channel whose own SDK runs the login: the login screen opens with no panel.</summary>
-public abstract class SdkOwnLogin : SdkBase
-{
-    public override void ShowLogin() => OpenLogin(OwnLoginType);
-}
-
-public sealed class SdkAndroidHWIntouch : SdkOwnLogin { }
-
-public sealed class SdkAndroidYiJie : SdkOwnLogin { }

@@ -15,6 +15,14 @@ public class OverlayTests : IDisposable
         public void Logout() => Logouts++;
         public void SetRoleData(object data) { }
         public void Pay(SimpleData data) { }
+        public void Login() { }
+        public void Exit() { }
+        public void OnInit(string msg) { }
+        public void OnLogin(string msg) { }
+        public void OnPay(string msg) { }
+        public void OnLogout(string msg) { }
+        public void OnExit(string msg) { }
+        public string? GetSParam(string key) => null;
     }
 
     private readonly TestWorld _t = new();
