@@ -97,6 +97,7 @@ public sealed class TraceSdk(ISdk? inner = null) : ISdk
 
     public void Init() { CallTrace.Note("sdk", nameof(Init)); Inner?.Init(); }
     public void ShowLogin() { CallTrace.Note("sdk", nameof(ShowLogin)); Inner?.ShowLogin(); }
+    public void Login() { CallTrace.Note("sdk", nameof(Login)); Inner?.Login(); }
     public void Logout() { CallTrace.Note("sdk", nameof(Logout)); Inner?.Logout(); }
 
     public void SetRoleData(object data)

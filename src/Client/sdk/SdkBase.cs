@@ -12,6 +12,8 @@ public abstract class SdkBase : Component, ISdk, IMsgPost
 
     public virtual void Init() { }
 
+    public virtual void Login() { }
+
     public virtual void ShowLogin() => OpenLogin(SaveHelper.GetInt(LoginTypeKey, -1));
 
     public virtual void Logout() => BackToLogin();

@@ -5,6 +5,8 @@ public interface ISdk
     void Init();
     /// <summary>Opens the login screen, or the channel's own login.</summary>
     void ShowLogin();
+    /// <summary>Starts the channel's own account login.</summary>
+    void Login();
     /// <summary>Logs the player out through the channel.</summary>
     void Logout();
     /// <summary>Tells the channel the role's data; <paramref name="data"/> is a boxed <see cref="ESDKEvent"/>.</summary>

@@ -30,7 +30,20 @@ public sealed class Switch : Selectable, IPointerClickReceiver
 {
     private bool _isOn;
 
-    public SwitchGroup? Group { get; set; }
+    private SwitchGroup? _group;
+
+    /// <summary>The toggle's group; an enabled toggle joins it at once.</summary>
+    public SwitchGroup? Group
+    {
+        get => _group;
+        set
+        {
+            if (_group == value) return;
+            _group?.Remove(this);
+            _group = value;
+            if (IsActiveAndEnabled) _group?.Add(this);
+        }
+    }
 
     /// <summary>Raised with the toggle's state whenever its group switches, or when its own state changes.</summary>
     public event Action<bool>? Changed;

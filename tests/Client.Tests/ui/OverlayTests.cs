@@ -15,6 +15,7 @@ public class OverlayTests : IDisposable
         public void Logout() => Logouts++;
         public void SetRoleData(object data) { }
         public void Pay(SimpleData data) { }
+        public void Login() { }
     }
 
     private readonly TestWorld _t = new();
