@@ -67,8 +67,23 @@ public sealed partial class LocalGame : IDisposable
     /// <summary>The account's user id when the account and password match; 0 otherwise.</summary>
     public int CheckLogin(string account, string password)
     {
-        var a = World.Accounts.Find(x => x.Account == account);
-        return a != null && a.Password == password ? a.UserId : 0;
+        lock (_gate)
+        {
+            var a = World.Accounts.Find(x => x.Account == account);
+            return a != null && a.Password == password ? a.UserId : 0;
+        }
+    }
+
+    /// <summary>Adds an account for the run, without roles; false when the name is taken.</summary>
+    public bool Register(string account, string password)
+    {
+        lock (_gate)
+        {
+            if (World.Accounts.Any(a => a.Account == account)) return false;
+            var userId = World.Accounts.Count == 0 ? 10001 : World.Accounts.Max(a => a.UserId) + 1;
+            World.Accounts.Add(new WorldAccount { Account = account, Password = password, UserId = userId });
+            return true;
+        }
     }
 
     // Each domain answers from its own partial file LocalGame.<Domain>.cs; one line per domain here.
