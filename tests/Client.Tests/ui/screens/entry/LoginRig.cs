@@ -92,11 +92,11 @@ public sealed class LoginRig : IDisposable
         return reply.regoins;
     }
 
-    /// <summary>The server box's text and the index of each light that shows.</summary>
-    public (string Text, int[] Lights) Box() => RegionShown(Element(Login, UILogin.IdServerBox).GetComponent<UIParams>()!);
+    /// <summary>The server box's text and the indexes of the lights that show ("0", "" for none).</summary>
+    public (string Text, string Lights) Box() => RegionShown(Element(Login, UILogin.IdServerBox).GetComponent<UIParams>()!);
 
-    public static (string Text, int[] Lights) RegionShown(UIParams item)
-        => (item.GetComponent<UiText>()!.Text, item.ListParam.Select((l, i) => (l, i)).Where(x => x.l.ActiveSelf).Select(x => x.i).ToArray());
+    public static (string Text, string Lights) RegionShown(UIParams item)
+        => (item.GetComponent<UiText>()!.Text, string.Join(",", item.ListParam.Select((l, i) => (l, i)).Where(x => x.l.ActiveSelf).Select(x => x.i)));
 
     /// <summary>Opens the server list by touching the server box.</summary>
     public void OpenList() => Ui.Click(Element(Login, UILogin.IdServerBox));
