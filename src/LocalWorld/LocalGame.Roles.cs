@@ -27,12 +27,16 @@ public sealed partial class LocalGame
             foreach (var id in account.Roles)
             {
                 if (!World.Roles.TryGetValue(id, out var role)) continue;
-                reply.roles.Add(new dto_role { roleId = id, nickName = role.NickName, powerState = role.Lv });
+                reply.roles.Add(new dto_role { roleId = id, nickName = role.NickName, headIcon = HeadIcon(role), powerState = role.Lv });
             }
             reply.lastRoleId = account.LastRoleId;
         }
         return reply;
     }
+
+    // The portrait of the role row of the role's origin and sex, as the client's role model finds it.
+    private string HeadIcon(S2c_GameData role)
+        => Tables.All<RoleTemplate>().Find(r => r.BornType == role.BornType && r.Sex == role.Sex)?.HeadIcon ?? "";
 
     private StreamMsg CreateRole(C2s_CreateRole request)
     {

@@ -74,6 +74,18 @@ public sealed partial class LocalGame : IDisposable
         }
     }
 
+    /// <summary>Adds an account for the run, without roles; false when the name is taken.</summary>
+    public bool Register(string account, string password)
+    {
+        lock (_gate)
+        {
+            if (World.Accounts.Any(a => a.Account == account)) return false;
+            var userId = World.Accounts.Count == 0 ? 10001 : World.Accounts.Max(a => a.UserId) + 1;
+            World.Accounts.Add(new WorldAccount { Account = account, Password = password, UserId = userId });
+            return true;
+        }
+    }
+
     /// <summary>The account of a channel's user, made on the first login of that user: an account of the sample game without roles.</summary>
     public WorldAccount ChannelAccount(string channelUserId)
     {

@@ -7,9 +7,10 @@ namespace LocalWorld;
 
 /// <summary>
 /// The services a fresh client talks to, on 127.0.0.1 with ports chosen at start: the configuration and login
-/// services (channel information, game information, account login against the sample accounts, channel login for
-/// any channel user), the channel payment service, the resource address serving the shipped bundles and the sample
-/// game server. The Host plays against it when no configuration is given.
+/// services (channel information, registration, account login against the sample accounts and those registered in
+/// the run, channel login for any channel user, and the game information: the servers and notices of content/world/),
+/// the channel payment service, the resource address serving the shipped bundles and the sample game server. The
+/// Host plays against it when no configuration is given.
 /// </summary>
 public sealed class LocalServices : IDisposable
 {
@@ -26,6 +27,7 @@ public sealed class LocalServices : IDisposable
         Http = new LoopHttpService { ExpectedSid = Sid.ToString(CultureInfo.InvariantCulture), ExpectedVersion = Version };
         Resources = new ResourceServer(shippedRoot);
         Http.LoginRule(S2c_ChannelInfo.Id, _ => Answer(new S2c_ChannelInfo { Sname = "normal", Version = Version, UpdateType = 0 }));
+        Http.LoginRule(S2c_Regist.Id, Register);
         Http.LoginRule(S2c_Login.Id, Login);
         Http.LoginRule(S2c_GameInfo.Id, _ => Answer(GameInfo()));
         Http.LoginRule(S2c_SLogin.Id, ChannelLogin);
@@ -59,7 +61,19 @@ public sealed class LocalServices : IDisposable
         return new LocalServices(shippedRoot, worldRoot);
     }
 
-    // The account login: the sample accounts with their user ids; anything else is refused with status 3.
+    // Registration adds the account for the run; a taken name is refused with status 2.
+    private LoopHttpReply Register(PeerFrame frame)
+    {
+        C2s_Regist request;
+        try { request = frame.ReadRequest<C2s_Regist>(); }
+        catch (Exception e) when (e is InvalidDataException or DecodeException) { return LoopHttpReply.Error(400); }
+        if (request.userName.Length == 0 || !Game.Register(request.userName, request.password))
+            return LoopHttpReply.Frame(S2c_Regist.Id, (int)ErrorType.ACCOUNT_USERNAME_REPEAT);
+        return Answer(new S2c_Regist());
+    }
+
+    // The account login: the sample accounts and those registered in the run, with their user ids; anything else
+    // is refused with status 3.
     private LoopHttpReply Login(PeerFrame frame)
     {
         C2s_Login request;
@@ -100,10 +114,21 @@ public sealed class LocalServices : IDisposable
         return sb.ToString();
     }
 
+    // The listed servers; one without an address is the sample game.
     private S2c_GameInfo GameInfo()
     {
-        var info = new S2c_GameInfo { lastRegionId = 1 };
-        info.regoins.Add(new dto_region { Id = 1, RegionName = "本地服", RegionStatus = 0, IpV4 = "127.0.0.1", Port = GamePort });
+        var listed = Game.World.Servers;
+        var info = new S2c_GameInfo { lastRegionId = listed.lastRegionId };
+        foreach (var s in listed.servers)
+        {
+            var local = s.IpV4.Length == 0 && s.Host.Length == 0;
+            info.regoins.Add(new dto_region
+            {
+                Id = s.Id, RegionName = s.RegionName, RegionStatus = s.RegionStatus, IsRecommend = s.IsRecommend,
+                IpV4 = local ? "127.0.0.1" : s.IpV4, IpV6 = s.IpV6, Host = s.Host, Port = s.Port == 0 ? GamePort : s.Port,
+            });
+        }
+        foreach (var n in listed.notices) info.notices.Add(new dto_notice { title = n.title, content = n.content, ex = n.ex });
         return info;
     }
 

@@ -13,7 +13,7 @@ public sealed class WorldAccount
     public int UserId { get; set; }
     public List<string> Roles { get; set; } = new();
 
-    [JsonIgnore]
+    /// <summary>The role the account entered last; the server keeps it as the account plays.</summary>
     public string LastRoleId { get; set; } = "";
 
     /// <summary>The channel's user id of an account made by a channel login; none for the accounts of the file.</summary>
@@ -24,10 +24,23 @@ public sealed class WorldAccount
     public override string ToString() => $"{Account} ({UserId})";
 }
 
-/// <summary>The sample game of content/world/: accounts, each role's login data and the new-role template.</summary>
+/// <summary>The server list and notices of the game information (1005).</summary>
+public sealed class WorldServers
+{
+    /// <summary>The servers in list order; one without an address is the sample game, on its port.</summary>
+    public List<dto_region> servers { get; set; } = new();
+    public List<dto_notice> notices { get; set; } = new();
+    public int lastRegionId { get; set; }
+}
+
+/// <summary>
+/// The sample game of content/world/: accounts, each role's login data, the new-role template, and the servers and
+/// notices the login service lists.
+/// </summary>
 public sealed class WorldData
 {
     public const string AccountsFile = "accounts.json";
+    public const string ServersFile = "servers.json";
     public const string NewRoleFile = "newrole.json";
     public const string RolesFolder = "roles";
 
@@ -42,12 +55,15 @@ public sealed class WorldData
 
     private readonly string _newRole;
 
-    private WorldData(List<WorldAccount> accounts, Dictionary<string, S2c_GameData> roles, string newRole)
+    private WorldData(List<WorldAccount> accounts, Dictionary<string, S2c_GameData> roles, string newRole, WorldServers servers)
     {
         Accounts = accounts;
         Roles = roles;
         _newRole = newRole;
+        Servers = servers;
     }
+
+    public WorldServers Servers { get; }
 
     public List<WorldAccount> Accounts { get; }
 
@@ -72,6 +88,8 @@ public sealed class WorldData
         }
         foreach (var a in accounts)
         {
+            if (a.LastRoleId.Length > 0 && !a.Roles.Contains(a.LastRoleId))
+                throw new InvalidDataException($"{AccountsFile}: account {a.Account} last played role {a.LastRoleId}, which is not its own");
             foreach (var id in a.Roles)
             {
                 if (!roles.TryGetValue(id, out var role)) throw new InvalidDataException($"{AccountsFile}: account {a.Account} names role {id}, which has no file");
@@ -80,7 +98,7 @@ public sealed class WorldData
         }
         var newRole = Path.Combine(root, NewRoleFile);
         Read<S2c_GameData>(newRole);
-        return new WorldData(accounts, roles, File.ReadAllText(newRole));
+        return new WorldData(accounts, roles, File.ReadAllText(newRole), Read<WorldServers>(Path.Combine(root, ServersFile)));
     }
 
     /// <summary>A fresh copy of the new-role template.</summary>

@@ -63,6 +63,21 @@ public sealed class UiDriver
 
     public void Click(UIBase screen, int eId) => Click(Find(screen, eId));
 
+    /// <summary>
+    /// Types into an input field as a player would: a tap on it (it must be reachable), backspaces over what it
+    /// holds, then one character at a time through the field's filter. Returns what the field then holds.
+    /// </summary>
+    public string Type(SceneObject field, string text)
+    {
+        var input = field.GetComponent<InputField>() ?? throw new InvalidOperationException(field.Name + " is no input field");
+        Click(field);
+        if (!input.IsFocused) throw new InvalidOperationException(field.Name + " took no focus");
+        var keys = UiSystem.Of(World);
+        while (input.Text.Length > 0) keys.Type('\b');
+        foreach (var c in text) keys.Type(c);
+        return input.Text;
+    }
+
     /// <summary>Puts a finger on a widget, holds it for a time (stepping frames) and lifts it.</summary>
     public void Press(SceneObject widget, float seconds)
     {

@@ -87,6 +87,29 @@ public static class Layout
         return o;
     }
 
+    /// <summary>
+    /// An input field: a picture taking the presses, with its text and its placeholder as children (neither takes
+    /// the pointer; the text shows no markup).
+    /// </summary>
+    public static SceneObject Field(this SceneObject parent, string name, InputKind kind = InputKind.Standard, string hint = "",
+        float w = 360, float h = 56, float x = 0, float y = 0)
+    {
+        var o = parent.Picture(name, w, h, x, y);
+        var text = o.Label("Text", "", 26, w - 20, h).GetComponent<UiText>()!;
+        text.RaycastTarget = false;
+        text.RichText = false;
+        text.Wrap = false;
+        var placeholder = o.Label("Placeholder", hint, 26, w - 20, h).GetComponent<UiText>()!;
+        placeholder.RaycastTarget = false;
+        placeholder.Color = new Color(0.5f, 0.5f, 0.5f, 1f);
+        return o.With<InputField>(f =>
+        {
+            f.Kind = kind;
+            f.TextComponent = text;
+            f.Placeholder = placeholder;
+        });
+    }
+
     public static SceneObject Params(this SceneObject o, SceneObject? gameObject = null, params SceneObject[] list)
         => o.With<UIParams>(p =>
         {

@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>The base of widgets the player operates: buttons, toggles and, later, sliders and input fields.</summary>
+/// <summary>The base of widgets the player operates: buttons, toggles, input fields and, later, sliders.</summary>
 public abstract class Selectable : Component, ISelectReceiver
 {
     public bool Interactable { get; set; } = true;
@@ -30,7 +30,20 @@ public sealed class Switch : Selectable, IPointerClickReceiver
 {
     private bool _isOn;
 
-    public SwitchGroup? Group { get; set; }
+    private SwitchGroup? _group;
+
+    /// <summary>The toggle's group; an enabled toggle joins it at once.</summary>
+    public SwitchGroup? Group
+    {
+        get => _group;
+        set
+        {
+            if (_group == value) return;
+            _group?.Remove(this);
+            _group = value;
+            if (IsActiveAndEnabled) _group?.Add(this);
+        }
+    }
 
     /// <summary>Raised with the toggle's state whenever its group switches, or when its own state changes.</summary>
     public event Action<bool>? Changed;
@@ -43,7 +56,7 @@ public sealed class Switch : Selectable, IPointerClickReceiver
             if (Group != null)
             {
                 if (value) Group.SwitchOn(this);
-                else if (_isOn && Group.AllowSwitchOff) Group.SwitchOff(this);
+                else if (_isOn && Group.AllowSwitchOff) Group.SwitchAllOff();
                 return;
             }
             if (_isOn == value) return;
@@ -96,9 +109,10 @@ public sealed class SwitchGroup : Component
         foreach (var t in _toggles.ToArray()) t.SetFromGroup(t == on);
     }
 
-    internal void SwitchOff(Switch off)
+    /// <summary>Switches every toggle off, telling each, whether or not the group lets a press switch one off.</summary>
+    public void SwitchAllOff()
     {
-        if (Current == off) Current = null;
+        Current = null;
         foreach (var t in _toggles.ToArray()) t.SetFromGroup(false);
     }
 

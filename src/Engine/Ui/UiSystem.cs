@@ -4,8 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The UI of one world: the sprites built into the application, the pointer (fed by the world's mouse and touches
-/// before each frame's updates), and the end-of-frame pass that fits content sizes, refreshes canvases and rebuilds
-/// the meshes of marked graphics.
+/// before each frame's updates), typing into the focused field, and the end-of-frame pass that fits content sizes,
+/// lays out layout groups, refreshes canvases and rebuilds the meshes of marked graphics.
 /// </summary>
 public sealed class UiSystem
 {
@@ -14,6 +14,8 @@ public sealed class UiSystem
     private readonly World _world;
     private readonly List<Graphic> _dirty = new();
     private readonly List<ContentSizeFitter> _fitters = new();
+    private readonly List<LayoutGroup> _layouts = new();
+    private readonly List<LayoutGroup> _layoutPass = new();
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<Graphic> _dirtyPass = new();
     private readonly List<ContentSizeFitter> _fitterPass = new();
@@ -48,6 +50,25 @@ public sealed class UiSystem
         if (!_fitters.Contains(f)) _fitters.Add(f);
     }
 
+    internal void AddLayout(LayoutGroup g)
+    {
+        if (_layouts.Contains(g)) return;
+        _layouts.Add(g);
+        _layoutsSorted = false;
+    }
+
+    private bool _layoutsSorted;
+
+    /// <summary>
+    /// Types one character into the focused input field (the selected object's); false when no field is focused or
+    /// the field refused it.
+    /// </summary>
+    public bool Type(char c)
+    {
+        var field = Pointer.Selected is { Alive: true, ActiveInHierarchy: true } s ? s.GetComponent<InputField>() : null;
+        return field != null && field.IsFocused && field.Type(c);
+    }
+
     internal void AddCanvas(UiCanvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
@@ -74,6 +95,16 @@ public sealed class UiSystem
             foreach (var f in fitters)
                 if (f.IsActiveAndEnabled) f.Fit();
             fitters.Clear();
+            // Deeper groups first, so that a group sees the sizes of the groups inside it.
+            if (_layouts.RemoveAll(g => !g.Alive) > 0 || !_layoutsSorted)
+            {
+                _layouts.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+                _layoutsSorted = true;
+            }
+            var layouts = Copy(_layouts, nested ? new List<LayoutGroup>() : _layoutPass);
+            foreach (var g in layouts)
+                if (g.IsActiveAndEnabled) g.Lay();
+            layouts.Clear();
             _canvases.RemoveAll(c => !c.Alive);
             var canvases = Copy(_canvases, nested ? new List<UiCanvas>() : _canvasPass);
             foreach (var c in canvases)

@@ -3,6 +3,7 @@ using KelFramework;
 using LocalWorld;
 using MsgDefine;
 using TestKit;
+using Tests.Entry;
 
 namespace Tests.Startup;
 
@@ -10,30 +11,32 @@ namespace Tests.Startup;
 [Collection(Collections.World)]
 public sealed class RoleEntryRoadTests : IDisposable
 {
-    private readonly StartupWorld _w = new();
-    private TraceLog _trace = null!;
+    private readonly LoginRig _r = new();
+    private StartupWorld _w => _r.W;
+    private TraceLog _trace => _r.Trace;
 
-    public void Dispose()
-    {
-        _trace?.Dispose();
-        _w.Dispose();
-    }
+    public void Dispose() => _r.Dispose();
 
-    private UILogin Login => Mgrs.UiMgr.GetUI<UILogin>()!;
+    private static UISelect Select => Mgrs.UiMgr.GetUI<UISelect>()!;
 
-    private static bool Shown<T>() where T : UIBase => Mgrs.UiMgr.GetUI<T>()!.Owner.ActiveInHierarchy;
+    private static bool Shown<T>() where T : UIBase => LoginRig.Shown<T>();
 
-    /// <summary>Boots to the login, logs in with an account and connects to the listed server.</summary>
+    /// <summary>Boots to the login, logs in with an account through the login screen and enters the current server.</summary>
     private void Enter(string account, string password)
     {
-        _w.Boot();
-        _w.UntilLogin();
-        _trace = new TraceLog();
-        TraceSdk.Install();
-        Login.Login(account, password);
-        _w.Until(() => Login.ServerChoiceOpen, "the server choice");
-        Login.EnterGame();
+        _r.Boot();
+        _r.LogInToServers(account, password);
+        _r.Press(UILogin.IdEnterPanel, "btn_enterGame");
         _w.Until(() => Shown<UISelect>() || Shown<UICreate>(), "role choice or creation");
+    }
+
+    /// <summary>Picks the role's slot and presses the enter button.</summary>
+    private void EnterRole(string roleId)
+    {
+        var slot = Select.selections.Single(s => (s.ObjectParam as dto_role)?.roleId == roleId);
+        var toggle = slot.GetComponentFromList("tog_select")!;
+        if (!toggle.GetComponent<Switch>()!.IsOn) _r.Ui.Click(toggle);
+        _r.Ui.Click(_r.Element(Select, UISelect.IdEnter));
     }
 
     private LoopConnection Peer => _w.Services.Game.Server.Connections[^1];
@@ -45,6 +48,55 @@ public sealed class RoleEntryRoadTests : IDisposable
         var at = steps.Select(s => _trace.IndexOf(s)).ToList();
         Assert.All(at, i => Assert.True(i >= 0, $"missing one of: {string.Join(" | ", steps)}"));
         Assert.Equal(at.Order(), at);
+    }
+
+    [Fact]
+    public void A_player_registers_logs_in_chooses_a_server_and_enters_with_the_last_role()
+    {
+        _r.Boot();
+        // Registration: the account panel then shows the new account.
+        _r.Press(UILogin.IdChooser, "btn_accLoginMode");
+        _r.Press(UILogin.IdAccPanel, "btn_register");
+        _r.Type(UILogin.IdRegPanel, "ipf_account", "road0001");
+        _r.Type(UILogin.IdRegPanel, "ipf_password", "road-pass");
+        _r.Type(UILogin.IdRegPanel, "ipf_passwordComfirm", "road-pass");
+        _r.Press(UILogin.IdRegPanel, "btn_confirm");
+        _r.UntilAnswered();
+        Assert.Equal(("road0001", "road-pass"), (_r.Field(UILogin.IdAccPanel, "ipf_account").Text, _r.Field(UILogin.IdAccPanel, "ipf_password").Text));
+        Assert.Contains(_w.Services.Game.World.Accounts, a => a.Account == "road0001");
+
+        // The account with two roles: the enter-game panel on the last server, the notices over it.
+        _r.LogIn("twohero1", "return123");
+        _w.Until(() => Shown<UINotice>(), "the notices");
+        Assert.True(_r.Login.ServerChoiceOpen);
+        Assert.Equal(("1区 本地服", "0"), _r.Box());
+        _r.Ui.Click(_r.Element(Mgrs.UiMgr.GetUI<UINotice>()!, UINotice.IdConfirm));
+
+        // The server under maintenance is refused with its box; the recommended one is entered.
+        _r.OpenList();
+        _r.Ui.Click(_r.Tab("1-20区"));
+        _r.Ui.Click(_r.Rows().Single(r => r.GetComponent<UiText>()!.Text == "3区 华山之巅").Owner);
+        _r.Press(UILogin.IdEnterPanel, "btn_enterGame");
+        Assert.Equal("服务器正在维护", _w.UntilBox().Content);
+        _w.Dialogs.Press("确定");
+        _r.OpenList();
+        _r.Ui.Click(_r.Rows().Single().Owner);
+        Assert.Equal(("2区 江湖新区", "1"), _r.Box());
+        _r.Press(UILogin.IdEnterPanel, "btn_enterGame");
+        _w.Until(() => Shown<UISelect>(), "role choice");
+        Assert.False(Shown<UILogin>() || Shown<UINotice>());
+
+        Assert.Equal("20004", Select.curSelect!.roleId);
+        _r.Ui.Click(_r.Element(Select, UISelect.IdEnter));
+        Until("op MapManager.SwitchMap(1, True, (0, 0))");
+        Assert.Equal("20004", Peer.Frames.Single(f => f.MsgId == C2s_GameData.Id).ReadRequest<C2s_GameData>().roleId);
+        _w.Until(() => Shown<UIMain>() && MapManager.MainHero != null, "the hub on the map");
+        Assert.Equal(("阿奴", "20004"), (Mgrs.ModelMgr.GetModel<RoleModel>()!.NickName, RoleModel.RoleId));
+        Assert.Equal(new[] { 1201, 1205 }, Peer.Frames.Select(f => f.MsgId).Where(id => id is 1201 or 1204 or 1205));
+        Assert.Equal(10004, _w.Services.Game.LoggedInUserId);
+        Assert.Empty(_w.Services.Game.Server.Problems);
+        Assert.Empty(_w.Services.Http.Problems);
+        Assert.DoesNotContain(_w.T.Log.Lines, l => l.Text.Contains("road-pass", StringComparison.Ordinal) || l.Text.Contains("return123", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -83,11 +135,10 @@ public sealed class RoleEntryRoadTests : IDisposable
     public void The_account_with_a_role_chooses_it_and_enters_at_its_saved_position_and_a_second_entry_replaces_the_models()
     {
         Enter("oldhero1", "return123");
-        var select = Mgrs.UiMgr.GetUI<UISelect>()!;
-        Assert.Equal(new[] { ("20001", "李逍遥", 2) }, select.Roles!.roles.Select(r => (r.roleId, r.nickName, r.powerState)));
+        Assert.Equal(new[] { ("20001", "李逍遥", 2, "head_1") }, Select.Roles!.roles.Select(r => (r.roleId, r.nickName, r.powerState, r.headIcon)));
         GameGlobal.isCreate = true;
 
-        select.Enter("20001");
+        EnterRole("20001");
         Until("op MapManager.SwitchMap(1, True, (0, 0))");
         Before("send C2s_GameData", "bus 1205 S2c_GameData", "sdk SetRoleData(Login)", "op MapManager.SwitchMap(1, True, (0, 0))");
         Assert.False(GameGlobal.isCreate);
@@ -97,31 +148,10 @@ public sealed class RoleEntryRoadTests : IDisposable
 
         role.ChangeGold(1, 0);
         _trace.Clear();
-        select.Enter("20001");
+        Select.Enter("20001");
         Until("op MapManager.SwitchMap(1, True, (0, 0))");
         Assert.Equal(2500, role.Gold);
         Assert.NotSame(hero, HeroModel.MainHero);
-    }
-
-    [Fact]
-    public void A_wrong_password_gets_only_the_red_toast()
-    {
-        _w.Boot();
-        _w.UntilLogin();
-        Login.Login("oldhero1", "wrongpass");
-        _w.Until(() => _w.Dialogs.Toasts.Count > 0, "the toast");
-        Assert.Equal(("用户名或密码不正确", Color.red), _w.Dialogs.Toasts.Single());
-        Assert.False(Login.ServerChoiceOpen);
-        Assert.Equal(0, GameModel.UserId);
-        Assert.False(SaveHelper.HasKey("un"));
-
-        _w.Services.Http.LoginRule(S2c_Login.Id, _ => LoopHttpReply.Bytes(new S2c_Login { userId = 5, isClose = true, reason = "账号已封停" }.Pack()));
-        Login.Login("oldhero1", "return123");
-        var box = _w.UntilBox();
-        Assert.Equal(("提示", "账号已封停", "确定"), (box.Title, box.Content, Assert.Single(box.Buttons)));
-        Assert.Equal(0, GameModel.UserId);
-        Assert.False(SaveHelper.HasKey("un"));
-        Assert.False(Login.ServerChoiceOpen);
     }
 
     [Theory]
@@ -146,7 +176,7 @@ public sealed class RoleEntryRoadTests : IDisposable
     public void Pushes_in_game_announce_change_the_day_and_refuse_without_changing_anything()
     {
         Enter("oldhero1", "return123");
-        Mgrs.UiMgr.GetUI<UISelect>()!.Enter("20001");
+        EnterRole("20001");
         Until("op MapManager.SwitchMap(1, True, (0, 0))");
         // The map in place and its first exchange over: nothing else runs beside the pushes.
         Until("bus 3001 S2c_School_FirstStudent");

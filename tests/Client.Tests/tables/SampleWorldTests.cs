@@ -128,6 +128,9 @@ public class SampleWorldTests : IDisposable
     {
         var tm = Load();
         var world = LocalWorld.WorldData.Load(Path.Combine(Repo.Content(), LocalWorld.LocalServices.WorldFolder));
+        // Role choice shows each sample role's realm.
+        foreach (var (id, r) in world.Roles)
+            if (tm.Get<PowerStateTemplate>(r.Lv) == null) _bad.Add($"role {id}: no realm row {r.Lv}");
         foreach (var (id, role) in world.Roles.Append(new("new", world.NewRole())))
         {
             var at = "role " + id;
@@ -566,13 +569,17 @@ public class SampleWorldTests : IDisposable
             foreach (var sex in new[] { 0, 1 })
                 if (!rows.Any(r => r.BornType == born && r.Sex == sex)) _bad.Add($"no role row for born type {born} sex {sex}");
         foreach (var r in rows)
-            if (!File.Exists(Path.Combine(Repo.Content(), "sprites", "head_icon", r.Body + ".sprite.json"))) _bad.Add($"role row {r.ID}: no body sprite {r.Body}");
+            foreach (var (kind, sprite) in new[] { ("body", r.Body), ("portrait", r.HeadIcon) })
+                if (!File.Exists(Path.Combine(Repo.Content(), "sprites", "head_icon", sprite + ".sprite.json"))) _bad.Add($"role row {r.ID}: no {kind} sprite {sprite}");
 
         var template = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo.Content(), "prefabs", "otherPlayer.template.json"))).RootElement;
         Assert.Equal(MapTemplates.OtherPlayer, template.GetProperty("name").GetString());
         Assert.Equal(new[] { "txt_name", "txt_title", "isBattle" }, template.GetProperty("children").EnumerateArray().Select(c => c.GetProperty("name").GetString()));
 
         var world = LocalWorld.WorldData.Load(Path.Combine(Repo.Content(), LocalWorld.LocalServices.WorldFolder));
+        // Role choice shows each sample role's realm.
+        foreach (var (id, r) in world.Roles)
+            if (tm.Get<PowerStateTemplate>(r.Lv) == null) _bad.Add($"role {id}: no realm row {r.Lv}");
         var role = world.Roles["20001"];
         Assert.NotEmpty(role.HatePlayers);
         Need<SchoolTemplate>("the sample role's enemy school", role.EnemySchoolId);
