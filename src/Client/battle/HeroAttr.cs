@@ -3,7 +3,7 @@
 /// knowledge, worn equipment and suit bonuses, summed in the order of the hero model's collections (the server
 /// sums in the same order). It also holds the learned skills and worn pieces the screens ask about.
 /// </summary>
-public sealed class HeroAttr : EntityAttr
+public sealed partial class HeroAttr : EntityAttr
 {
     public const int EquipSlots = 12;
     private const float HpPerPoint = 33f;
@@ -33,6 +33,7 @@ public sealed class HeroAttr : EntityAttr
     public void CalBaseAttr()
     {
         CallTrace.Op("HeroAttr.CalBaseAttr");
+        KeepWhileTablesStay();
         _skills.Clear();
         _inskills.Clear();
         _lightSkills.Clear();
@@ -42,20 +43,20 @@ public sealed class HeroAttr : EntityAttr
         float lv = _roleModel?.Lv ?? 0;
         foreach (var type in LevelBased) GetAttr(type).BaseData = lv;
 
-        foreach (var skill in _heroModel.Skills.Values)
+        foreach (var (_, skill) in InOrder(_heroModel.Skills))
         {
-            var attr = SkillAttrBase.CreateSkillAttr(skill, _heroModel.CustomeSkills);
+            var attr = SkillOf(skill);
             _skills[attr.SkillId] = attr;
         }
 
         foreach (var a in _heroModel.Attrs) GetAttr((EAttrType)a.i1).BaseData += a.f1;
         GetAttr(EAttrType.currHp).BaseData = _heroModel.Hp;
 
-        foreach (var data in _heroModel.InSkills.Values)
+        foreach (var (_, data) in InOrder(_heroModel.InSkills))
         {
-            var inskill = new InSkillAttr(data);
+            var inskill = InSkillOf(data);
             if (inskill.Template == null) continue;
-            foreach (var cell in inskill.GetAttrs()) ChangeAttr(cell);
+            inskill.AddTo(this);
             _inskills[inskill.Template.ID] = inskill;
         }
 
@@ -71,9 +72,9 @@ public sealed class HeroAttr : EntityAttr
             _lightSkills[id] = row;
         }
 
-        foreach (var (id, level) in _heroModel.Knowledges)
+        foreach (var (id, level) in InOrder(_heroModel.Knowledges))
         {
-            var knowledge = new KnowledgeAttr(id, level);
+            var knowledge = KnowledgeOf(id, level);
             foreach (var cell in knowledge.GetAttrs()) ChangeAttr(cell);
             _knowledges[id] = knowledge;
         }
@@ -93,12 +94,13 @@ public sealed class HeroAttr : EntityAttr
             _equips[slot] = null;
             var id = slot < worn.Count ? worn[slot] : 0;
             if (id == 0) continue;
-            var equip = _bgModel?.GetEquipById(id);
-            if (equip == null)
+            var piece = PieceOf(slot, id);
+            if (piece == null)
             {
                 Log.Warn("worn equip not in bag id=" + id);
                 continue;
             }
+            var equip = piece.Entity;
             var suit = equip.EquipTemp.SuitId;
             if (suit != 0)
             {
@@ -107,7 +109,7 @@ public sealed class HeroAttr : EntityAttr
                 if (i == _suits.Count) _suits.Add((suit, 1));
                 else _suits[i] = (suit, _suits[i].Count + 1);
             }
-            foreach (var cell in equip.GetAttrs()) ChangeAttr(cell);
+            foreach (var cell in piece.Cells) ChangeAttr(cell);
             _equips[slot] = equip;
         }
     }
