@@ -28,23 +28,19 @@ public sealed partial class HeroAttr
     }
 
     private SkillAttrBase SkillOf(S_Skill data)
-    {
-        if (data.isCustom) return SkillAttrBase.CreateSkillAttr(data, _heroModel.CustomeSkills);
-        if (_keptSkills.TryGetValue(data.id, out var kept) && (kept.Layer, kept.Lv, kept.Repair) == (data.layerid, data.lv, data.useRepair))
-            return kept.Attr;
-        var attr = new SkillAttrNormal(data);
-        if (attr.Template != null) _keptSkills[data.id] = (data.layerid, data.lv, data.useRepair, attr);
-        else _keptSkills.Remove(data.id);
-        return attr;
-    }
+        => data.isCustom
+            ? SkillAttrBase.CreateSkillAttr(data, _heroModel.CustomeSkills)
+            : Kept(_keptSkills, data, static d => new SkillAttrNormal(d), static a => a.Template != null);
 
-    private InSkillAttr InSkillOf(S_Skill data)
+    private InSkillAttr InSkillOf(S_Skill data) => Kept(_keptInSkills, data, static d => new InSkillAttr(d), static a => a.Template != null);
+
+    /// <summary>The kept entry of a learned record while its layer, level and cultivation stay; else one built and kept when whole.</summary>
+    private static T Kept<T>(Dictionary<int, (int Layer, int Lv, int Repair, T Attr)> kept, S_Skill data, Func<S_Skill, T> build, Func<T, bool> whole)
     {
-        if (_keptInSkills.TryGetValue(data.id, out var kept) && (kept.Layer, kept.Lv, kept.Repair) == (data.layerid, data.lv, data.useRepair))
-            return kept.Attr;
-        var attr = new InSkillAttr(data);
-        if (attr.Template != null) _keptInSkills[data.id] = (data.layerid, data.lv, data.useRepair, attr);
-        else _keptInSkills.Remove(data.id);
+        if (kept.TryGetValue(data.id, out var k) && (k.Layer, k.Lv, k.Repair) == (data.layerid, data.lv, data.useRepair)) return k.Attr;
+        var attr = build(data);
+        if (whole(attr)) kept[data.id] = (data.layerid, data.lv, data.useRepair, attr);
+        else kept.Remove(data.id);
         return attr;
     }
 

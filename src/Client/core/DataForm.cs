@@ -58,6 +58,7 @@ public class DataForm<S> : IDataForm where S : BaseData
     private void IndexKeys()
     {
         var keys = RowKeys<S>.All;
+        if (keys.Length == 0) return;
         var built = new RowIndex<S>?[keys.Length];
         for (var i = 0; i < keys.Length; i++) built[i] = keys[i].Build(data);
         _keys = built;
