@@ -9,11 +9,12 @@ using TestKit;
 namespace Bench;
 
 /// <summary>
-/// One recomputation of a mid-game hero's set (30 skills, 5 inner skills, 10 knowledge entries, 12 worn pieces in
-/// two suits), as it runs on every change of the hero. <c>Tables</c>: the same hero with 250 (the size of these
-/// tables in the 50,000-row set) and 2,500 more rows before the hero's in the strengthening and knowledge-level
-/// tables, beside the sample tables; the Ratio column is what the tables' size costs (at most 1.1 at 2,500).
-/// <c>Cells</c>: the recomputation at the set's size beside a plain sum of the change cells it applies.
+/// A mid-game hero's set (30 skills, 5 inner skills, 10 knowledge entries, 12 worn pieces in two suits).
+/// <c>Tables</c>: a new set, computed with nothing kept from before as at a battle start, so every table look-up
+/// is made, with 250 (the size of these tables in the 50,000-row set) and 2,500 more rows before the hero's in the
+/// strengthening and knowledge-level tables, beside the sample tables; the Ratio column is what the tables' size
+/// costs (at most 1.1 at 2,500). <c>Cells</c>: <see cref="HeroAttr.CalBaseAttr"/> of the main set at the set's
+/// size, as it runs on every change of the hero, beside a plain sum of the change cells it applies.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -24,6 +25,7 @@ public class HeroAttrBench
     public const int SetRows = 250;
 
     private TestWorld _t = null!;
+    private HeroModel _model = null!;
     private HeroAttr _hero = null!;
     private T_i2_f1[] _cells = Array.Empty<T_i2_f1>();
     private readonly float[] _plus = new float[128];
@@ -87,6 +89,7 @@ public class HeroAttrBench
             data.Equips[id] = record;
         }
         Mgrs.ModelMgr.PostMsg(data);
+        _model = Mgrs.ModelMgr.GetModel<HeroModel>()!;
         _hero = HeroModel.MainHero!;
         _cells = Cells(_hero);
     }
@@ -107,20 +110,16 @@ public class HeroAttrBench
     [GlobalCleanup]
     public void Cleanup() => _t.Dispose();
 
-    private int Recompute()
-    {
-        _hero.CalBaseAttr();
-        return _hero.GetPower();
-    }
+    private int Fresh() => new HeroAttr(_model).GetPower();
 
     [Benchmark(Baseline = true), BenchmarkCategory("Tables")]
-    public int SampleTables() => Recompute();
+    public int SampleTables() => Fresh();
 
     [Benchmark, BenchmarkCategory("Tables")]
-    public int SetTables() => Recompute();
+    public int SetTables() => Fresh();
 
     [Benchmark, BenchmarkCategory("Tables")]
-    public int Tables2500() => Recompute();
+    public int Tables2500() => Fresh();
 
     [Benchmark(Baseline = true), BenchmarkCategory("Cells")]
     public float PlainSum()
@@ -136,5 +135,9 @@ public class HeroAttrBench
     }
 
     [Benchmark, BenchmarkCategory("Cells")]
-    public int CalBaseAttr() => Recompute();
+    public int CalBaseAttr()
+    {
+        _hero.CalBaseAttr();
+        return _hero.GetPower();
+    }
 }

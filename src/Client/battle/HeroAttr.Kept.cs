@@ -3,7 +3,8 @@
 /// normal skill, inner skill or knowledge entry by its id, layer, level and cultivation; a worn piece and the cells
 /// it gives by slot and record. A change of any of them, or of the tables, builds the entry anew, as does a
 /// recomputation after an entry missed one of its rows (so the miss is logged each time). Player-created skills
-/// are always built anew.
+/// are always built anew. Entries are kept from the second computation on, so a set computed once (a battle's)
+/// pays nothing for them.
 /// </summary>
 public sealed partial class HeroAttr
 {
@@ -13,11 +14,13 @@ public sealed partial class HeroAttr
     private readonly WornPiece?[] _keptPieces = new WornPiece?[EquipSlots];
     private TableManager? _keptTables;
     private int _keptInstalls;
+    private bool _keeping;
 
     /// <summary>Drops everything kept when the tables are not the ones it was built from.</summary>
     private void KeepWhileTablesStay()
     {
         var tables = Mgrs.TableMgr;
+        _keeping = _keptTables != null;
         if (ReferenceEquals(tables, _keptTables) && tables.Installs == _keptInstalls) return;
         _keptSkills.Clear();
         _keptInSkills.Clear();
@@ -30,16 +33,16 @@ public sealed partial class HeroAttr
     private SkillAttrBase SkillOf(S_Skill data)
         => data.isCustom
             ? SkillAttrBase.CreateSkillAttr(data, _heroModel.CustomeSkills)
-            : Kept(_keptSkills, data, static d => new SkillAttrNormal(d), static a => a.Template != null);
+            : Kept(_keptSkills, data, _keeping, static d => new SkillAttrNormal(d), static a => a.Template != null);
 
-    private InSkillAttr InSkillOf(S_Skill data) => Kept(_keptInSkills, data, static d => new InSkillAttr(d), static a => a.Template != null);
+    private InSkillAttr InSkillOf(S_Skill data) => Kept(_keptInSkills, data, _keeping, static d => new InSkillAttr(d), static a => a.Template != null);
 
-    /// <summary>The kept entry of a learned record while its layer, level and cultivation stay; else one built and kept when whole.</summary>
-    private static T Kept<T>(Dictionary<int, (int Layer, int Lv, int Repair, T Attr)> kept, S_Skill data, Func<S_Skill, T> build, Func<T, bool> whole)
+    /// <summary>The kept entry of a learned record while its layer, level and cultivation stay; else one built, and kept when whole.</summary>
+    private static T Kept<T>(Dictionary<int, (int Layer, int Lv, int Repair, T Attr)> kept, S_Skill data, bool keep, Func<S_Skill, T> build, Func<T, bool> whole)
     {
         if (kept.TryGetValue(data.id, out var k) && (k.Layer, k.Lv, k.Repair) == (data.layerid, data.lv, data.useRepair)) return k.Attr;
         var attr = build(data);
-        if (whole(attr)) kept[data.id] = (data.layerid, data.lv, data.useRepair, attr);
+        if (keep && whole(attr)) kept[data.id] = (data.layerid, data.lv, data.useRepair, attr);
         else kept.Remove(data.id);
         return attr;
     }
@@ -48,7 +51,7 @@ public sealed partial class HeroAttr
     {
         if (_keptKnowledges.TryGetValue(id, out var kept) && kept.Lv == lv) return kept.Attr;
         var attr = new KnowledgeAttr(id, lv);
-        if (attr.Template != null && attr.LvTemplate != null) _keptKnowledges[id] = (lv, attr);
+        if (_keeping && attr.Template != null && attr.LvTemplate != null) _keptKnowledges[id] = (lv, attr);
         else _keptKnowledges.Remove(id);
         return attr;
     }
@@ -68,7 +71,7 @@ public sealed partial class HeroAttr
     {
         public long Id { get; } = id;
         public EquipEntity Entity { get; } = entity;
-        public T_i2_f1[] Cells { get; } = entity.GetAttrs().ToArray();
+        public List<T_i2_f1> Cells { get; } = entity.GetAttrs();
 
         private readonly S_Equip _record = record;
         private readonly (long Id, int TempId, int Lv, bool Use) _fields = (record.id, record.tempId, record.lv, record.use);

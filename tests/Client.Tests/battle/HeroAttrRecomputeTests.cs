@@ -65,7 +65,7 @@ public sealed class HeroAttrRecomputeTests : IDisposable
         Piece(data, 1051, 51, 2, 0, worn: false);
         _w.Login(data);
         var hero = HeroModel.MainHero!;
-        hero.CalBaseAttr(); // a second run reads what the first one kept
+        hero.CalBaseAttr(); // the second run keeps its entries for the next
         return hero;
     }
 
