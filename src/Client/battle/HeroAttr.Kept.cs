@@ -121,4 +121,41 @@ public sealed partial class HeroAttr
 
         public readonly Entries<TKey, TValue> GetEnumerator() => this;
     }
+    private static Refilling<TValue> Refill<TValue>(OrderedDictionary<int, TValue> into) where TValue : class => new(into);
+
+    /// <summary>
+    /// Fills an ordered dictionary as emptying it and adding each entry (a repeated key keeps its place and takes the
+    /// new value) would, leaving in place the leading entries that are the same key and object as before.
+    /// </summary>
+    private struct Refilling<TValue>(OrderedDictionary<int, TValue> into) where TValue : class
+    {
+        private int _kept;
+        private bool _changed;
+
+        public void Add(int key, TValue value)
+        {
+            if (!_changed)
+            {
+                if (_kept < into.Count && into.GetAt(_kept) is var (k, v) && k == key && ReferenceEquals(v, value))
+                {
+                    _kept++;
+                    return;
+                }
+                _changed = true;
+                Cut();
+            }
+            into[key] = value;
+        }
+
+        /// <summary>Drops what the entries of this filling did not reach.</summary>
+        public readonly void End()
+        {
+            if (!_changed) Cut();
+        }
+
+        private readonly void Cut()
+        {
+            while (into.Count > _kept) into.RemoveAt(into.Count - 1);
+        }
+    }
 }

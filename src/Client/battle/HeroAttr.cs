@@ -34,10 +34,11 @@ public sealed partial class HeroAttr : EntityAttr
     {
         CallTrace.Op("HeroAttr.CalBaseAttr");
         KeepWhileTablesStay();
-        _skills.Clear();
-        _inskills.Clear();
-        _lightSkills.Clear();
-        _knowledges.Clear();
+        // the four collections are emptied and refilled; entries that stay as they were are left in place
+        var skills = Refill(_skills);
+        var inskills = Refill(_inskills);
+        var lightSkills = Refill(_lightSkills);
+        var knowledges = Refill(_knowledges);
         ResetAttrs();
 
         float lv = _roleModel?.Lv ?? 0;
@@ -46,8 +47,9 @@ public sealed partial class HeroAttr : EntityAttr
         foreach (var (_, skill) in InOrder(_heroModel.Skills))
         {
             var attr = SkillOf(skill);
-            _skills[attr.SkillId] = attr;
+            skills.Add(attr.SkillId, attr);
         }
+        skills.End();
 
         foreach (var a in _heroModel.Attrs) GetAttr((EAttrType)a.i1).BaseData += a.f1;
         GetAttr(EAttrType.currHp).BaseData = _heroModel.Hp;
@@ -57,8 +59,9 @@ public sealed partial class HeroAttr : EntityAttr
             var inskill = InSkillOf(data);
             if (inskill.Template == null) continue;
             inskill.AddTo(this);
-            _inskills[inskill.Template.ID] = inskill;
+            inskills.Add(inskill.Template.ID, inskill);
         }
+        inskills.End();
 
         foreach (var id in _heroModel.LightSkills)
         {
@@ -69,15 +72,17 @@ public sealed partial class HeroAttr : EntityAttr
                 continue;
             }
             foreach (var cell in row.BaseAttrs) ChangeAttr(cell);
-            _lightSkills[id] = row;
+            lightSkills.Add(id, row);
         }
+        lightSkills.End();
 
         foreach (var (id, level) in InOrder(_heroModel.Knowledges))
         {
             var knowledge = KnowledgeOf(id, level);
             foreach (var cell in knowledge.GetAttrs()) ChangeAttr(cell);
-            _knowledges[id] = knowledge;
+            knowledges.Add(id, knowledge);
         }
+        knowledges.End();
 
         AddEquips();
         AddSuits();
