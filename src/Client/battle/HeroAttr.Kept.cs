@@ -75,7 +75,7 @@ public sealed partial class HeroAttr
 
         private readonly S_Equip _record = record;
         private readonly (long Id, int TempId, int Lv, bool Use) _fields = (record.id, record.tempId, record.lv, record.use);
-        private readonly (int Type, int Bits)[] _rand = record.randAttrs.ConvertAll(r => (r.i1, BitConverter.SingleToInt32Bits(r.f1))).ToArray();
+        private readonly (int Type, int Bits)[] _rand = Snapshot(record.randAttrs);
 
         /// <summary>The record is the one the piece was built from and holds the same values.</summary>
         public bool Holds(S_Equip record)
@@ -86,6 +86,13 @@ public sealed partial class HeroAttr
             for (var i = 0; i < _rand.Length; i++)
                 if (rand[i].i1 != _rand[i].Type || BitConverter.SingleToInt32Bits(rand[i].f1) != _rand[i].Bits) return false;
             return true;
+        }
+
+        private static (int Type, int Bits)[] Snapshot(List<S_I1F1> rand)
+        {
+            var values = new (int, int)[rand.Count];
+            for (var i = 0; i < values.Length; i++) values[i] = (rand[i].i1, BitConverter.SingleToInt32Bits(rand[i].f1));
+            return values;
         }
     }
 
