@@ -3,7 +3,7 @@
 /// knowledge, worn equipment and suit bonuses, summed in the order of the hero model's collections (the server
 /// sums in the same order). It also holds the learned skills and worn pieces the screens ask about.
 /// </summary>
-public sealed class HeroAttr : EntityAttr
+public sealed partial class HeroAttr : EntityAttr
 {
     public const int EquipSlots = 12;
     private const float HpPerPoint = 33f;
@@ -33,31 +33,35 @@ public sealed class HeroAttr : EntityAttr
     public void CalBaseAttr()
     {
         CallTrace.Op("HeroAttr.CalBaseAttr");
-        _skills.Clear();
-        _inskills.Clear();
-        _lightSkills.Clear();
-        _knowledges.Clear();
+        KeepWhileTablesStay();
+        // the four collections are emptied and refilled; entries that stay as they were are left in place
+        var skills = Refill(_skills);
+        var inskills = Refill(_inskills);
+        var lightSkills = Refill(_lightSkills);
+        var knowledges = Refill(_knowledges);
         ResetAttrs();
 
         float lv = _roleModel?.Lv ?? 0;
         foreach (var type in LevelBased) GetAttr(type).BaseData = lv;
 
-        foreach (var skill in _heroModel.Skills.Values)
+        foreach (var (_, skill) in InOrder(_heroModel.Skills))
         {
-            var attr = SkillAttrBase.CreateSkillAttr(skill, _heroModel.CustomeSkills);
-            _skills[attr.SkillId] = attr;
+            var attr = SkillOf(skill);
+            skills.Add(attr.SkillId, attr);
         }
+        skills.End();
 
         foreach (var a in _heroModel.Attrs) GetAttr((EAttrType)a.i1).BaseData += a.f1;
         GetAttr(EAttrType.currHp).BaseData = _heroModel.Hp;
 
-        foreach (var data in _heroModel.InSkills.Values)
+        foreach (var (_, data) in InOrder(_heroModel.InSkills))
         {
-            var inskill = new InSkillAttr(data);
+            var inskill = InSkillOf(data);
             if (inskill.Template == null) continue;
-            foreach (var cell in inskill.GetAttrs()) ChangeAttr(cell);
-            _inskills[inskill.Template.ID] = inskill;
+            inskill.AddTo(this);
+            inskills.Add(inskill.Template.ID, inskill);
         }
+        inskills.End();
 
         foreach (var id in _heroModel.LightSkills)
         {
@@ -68,15 +72,17 @@ public sealed class HeroAttr : EntityAttr
                 continue;
             }
             foreach (var cell in row.BaseAttrs) ChangeAttr(cell);
-            _lightSkills[id] = row;
+            lightSkills.Add(id, row);
         }
+        lightSkills.End();
 
-        foreach (var (id, level) in _heroModel.Knowledges)
+        foreach (var (id, level) in InOrder(_heroModel.Knowledges))
         {
-            var knowledge = new KnowledgeAttr(id, level);
+            var knowledge = KnowledgeOf(id, level);
             foreach (var cell in knowledge.GetAttrs()) ChangeAttr(cell);
-            _knowledges[id] = knowledge;
+            knowledges.Add(id, knowledge);
         }
+        knowledges.End();
 
         AddEquips();
         AddSuits();
@@ -93,12 +99,13 @@ public sealed class HeroAttr : EntityAttr
             _equips[slot] = null;
             var id = slot < worn.Count ? worn[slot] : 0;
             if (id == 0) continue;
-            var equip = _bgModel?.GetEquipById(id);
-            if (equip == null)
+            var piece = PieceOf(slot, id);
+            if (piece == null)
             {
                 Log.Warn("worn equip not in bag id=" + id);
                 continue;
             }
+            var equip = piece.Entity;
             var suit = equip.EquipTemp.SuitId;
             if (suit != 0)
             {
@@ -107,7 +114,7 @@ public sealed class HeroAttr : EntityAttr
                 if (i == _suits.Count) _suits.Add((suit, 1));
                 else _suits[i] = (suit, _suits[i].Count + 1);
             }
-            foreach (var cell in equip.GetAttrs()) ChangeAttr(cell);
+            foreach (var cell in piece.Cells) ChangeAttr(cell);
             _equips[slot] = equip;
         }
     }

@@ -35,12 +35,21 @@ public sealed class InSkillAttr
     {
         var list = new List<T_i2_f1>();
         if (Template == null) return list;
-        float lv = SkillLv;
-        foreach (var cell in Template.BaseAttrs)
-        {
-            float f = (cell.f1 * lv) * 2f;
-            list.Add(new T_i2_f1(cell.i1, cell.i2, f));
-        }
+        foreach (var cell in Template.BaseAttrs) list.Add(AtLevel(cell));
         return list;
+    }
+
+    /// <summary>Applies the cells of <see cref="GetAttrs"/> to a set, in order, without the list.</summary>
+    internal void AddTo(EntityAttr set)
+    {
+        if (Template == null) return;
+        foreach (var cell in Template.BaseAttrs) set.ChangeAttr(AtLevel(cell));
+    }
+
+    private T_i2_f1 AtLevel(T_i2_f1 cell)
+    {
+        float lv = SkillLv;
+        float f = (cell.f1 * lv) * 2f;
+        return new T_i2_f1(cell.i1, cell.i2, f);
     }
 }

@@ -9,7 +9,7 @@ public sealed class KnowledgeAttr
     {
         Template = Mgrs.TableMgr.Get<KnowledgeTemplate>(id);
         if (Template == null) Log.Error("Knowledge not found id=" + id);
-        LvTemplate = Mgrs.TableMgr.Find<KnowledgeLvTemplate>(r => r.HeartId == id && r.HeartLv == lv);
+        LvTemplate = Mgrs.TableMgr.Find(KnowledgeLvTemplate.ByKnowledgeLevel, (id, lv));
         if (LvTemplate == null) Log.Error("Knowledge lv not found id=" + id + ",lv=" + lv);
         KnowledgeLv = lv;
     }

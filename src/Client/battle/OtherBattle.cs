@@ -9,7 +9,7 @@ public sealed class OtherBattle : BattleBase
     public OtherBattle(BattleManagerBase mgr, S_OtherAttr snapshot, PlayerUI? ui)
         : base(mgr, new OtherAttr(snapshot.targetAttrs), ui, Ecamp.enemy)
     {
-        RoleTemp = Mgrs.TableMgr.Find<RoleTemplate>(r => r.BornType == snapshot.bornType && r.Sex == snapshot.sex);
+        RoleTemp = Mgrs.TableMgr.Find(RoleTemplate.ByBornSex, (snapshot.bornType, snapshot.sex));
         if (RoleTemp == null) Log.Error("role not found bornType=" + snapshot.bornType + ",sex=" + snapshot.sex);
         RoleID = snapshot.targetRoleId;
         powerstate = Mgrs.TableMgr.Get<PowerStateTemplate>(snapshot.lv);

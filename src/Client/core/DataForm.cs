@@ -26,6 +26,9 @@ public class DataForm<S> : IDataForm where S : BaseData
 
     private readonly Dictionary<int, S> mSheet = new();
 
+    // One index per key declared for the row type, by the key's slot; built with the ID index.
+    private RowIndex<S>?[] _keys = [];
+
     public int Count => mSheet.Count;
 
     /// <summary>Indexes every row of <see cref="data"/> by ID; a repeated ID fails with <see cref="TableLoadException"/>.</summary>
@@ -39,6 +42,7 @@ public class DataForm<S> : IDataForm where S : BaseData
             if (!mSheet.TryAdd(row.ID, row))
                 throw new TableLoadException(GetType().Name, $"table {GetType().Name} repeats ID {row.ID}", row.ID);
         }
+        IndexKeys();
     }
 
     /// <summary>Takes rows whose IDs are known to differ, in order, sizing the list and the index to them once.</summary>
@@ -48,7 +52,33 @@ public class DataForm<S> : IDataForm where S : BaseData
         data.AddRange(rows);
         mSheet.EnsureCapacity(data.Count);
         foreach (var row in rows) mSheet.Add(row.ID, row);
+        IndexKeys();
     }
+
+    private void IndexKeys()
+    {
+        var keys = RowKeys<S>.All;
+        if (keys.Length == 0) return;
+        var built = new RowIndex<S>?[keys.Length];
+        for (var i = 0; i < keys.Length; i++) built[i] = keys[i].Build(data);
+        _keys = built;
+    }
+
+    private RowIndex<S, K> Index<K>(RowKey<S, K> key) where K : notnull, IEquatable<K>
+    {
+        var slot = key.Slot;
+        if (slot < _keys.Length && _keys[slot] is RowIndex<S, K> index) return index;
+        // a key whose declaration ran after this table was read
+        if (slot >= _keys.Length) Array.Resize(ref _keys, slot + 1);
+        _keys[slot] = index = (RowIndex<S, K>)key.Build(data);
+        return index;
+    }
+
+    /// <summary>The first row, in table order, whose <paramref name="key"/> is <paramref name="value"/>, or null; hashed and allocation-free.</summary>
+    public S? Find<K>(RowKey<S, K> key, K value) where K : notnull, IEquatable<K> => Index(key).First(value);
+
+    /// <summary>Every row, in table order, whose <paramref name="key"/> is <paramref name="value"/>; hashed and allocation-free.</summary>
+    public ReadOnlySpan<S> FindAll<K>(RowKey<S, K> key, K value) where K : notnull, IEquatable<K> => Index(key).All(value);
 
     /// <summary>The row with that ID, or null; hashed and allocation-free.</summary>
     public S? Row(int id) => mSheet.TryGetValue(id, out var row) ? row : null;

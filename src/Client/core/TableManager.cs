@@ -122,18 +122,33 @@ public sealed partial class TableManager : ManagerBase
     internal void Install(IDataForm? table)
     {
         if (table == null) return;
-        if (m_tables.TryAdd(table.TableName, table)) _byRowType.TryAdd(table.RowType, table);
+        if (!m_tables.TryAdd(table.TableName, table)) return;
+        _byRowType.TryAdd(table.RowType, table);
+        Installs++;
     }
 
+    /// <summary>Tables installed so far: what is computed from rows stays valid while it and the manager are the same.</summary>
+    internal int Installs { get; private set; }
+
     /// <summary>The row of type T with that ID, or null. Hashed; allocates nothing.</summary>
-    public T? Get<T>(int id) where T : BaseData
+    public T? Get<T>(int id) where T : BaseData => Form<T>()?.Row(id);
+
+    /// <summary>The first row, in table order, whose <paramref name="key"/> is <paramref name="value"/>, or null. Hashed; allocates nothing.</summary>
+    public T? Find<T, K>(RowKey<T, K> key, K value) where T : BaseData where K : notnull, IEquatable<K>
+        => Form<T>()?.Find(key, value);
+
+    /// <summary>Every row, in table order, whose <paramref name="key"/> is <paramref name="value"/>; none without the table. Hashed; allocates nothing.</summary>
+    public ReadOnlySpan<T> FindAll<T, K>(RowKey<T, K> key, K value) where T : BaseData where K : notnull, IEquatable<K>
+        => Form<T>() is { } form ? form.FindAll(key, value) : default;
+
+    // The table of row type T; every table of rows of T is a DataForm<T>.
+    private DataForm<T>? Form<T>() where T : BaseData
     {
-        if (ReferenceEquals(Registered<T>.Owner, this)) return Registered<T>.Form!.Row(id);
-        if (!_byRowType.TryGetValue(typeof(T), out var table)) return null;
-        if (table is not DataForm<T> form) return table.Get<T>(id);
+        if (ReferenceEquals(Registered<T>.Owner, this)) return Registered<T>.Form;
+        if (!_byRowType.TryGetValue(typeof(T), out var table) || table is not DataForm<T> form) return null;
         Registered<T>.Owner = this;
         Registered<T>.Form = form;
-        return form.Row(id);
+        return form;
     }
 
     // The registered table of each row type, remembered for the manager that registered it: skips the type look-up.

@@ -224,7 +224,7 @@ public sealed class OtherCtrl : Component, IMsgPost
         if (headIcon == null) return;
         var born = BornType;
         var s = sex;
-        var row = Mgrs.TableMgr.Find<RoleTemplate>(r => r.BornType == born && r.Sex == s);
+        var row = Mgrs.TableMgr.Find(RoleTemplate.ByBornSex, (born, s));
         if (row == null)
         {
             headIcon.Sprite = null;

@@ -146,4 +146,43 @@ public class TableManagerTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(found > 0);
     }
+    [Fact]
+    public void Key_look_ups_answer_what_the_scans_answer_and_allocate_nothing()
+    {
+        var tm = Mgrs.TableMgr;
+        Assert.Null(tm.Find(RoleTemplate.ByBornSex, (0, 0)));
+        Assert.True(tm.FindAll(ShopTemplate.ByShopGoods, (0, 0)).IsEmpty);
+
+        var rnd = new Random(7);
+        string Rows(int n, Func<int, string> row) => "{\"data\":[" + string.Join(",", Enumerable.Range(1, n).Select(row)) + "]}";
+        var wait = tm.LoadFromBundle(Bundle(
+            Text("RoleTable", Rows(300, i => $"{{\"ID\":{i},\"BornType\":{rnd.Next(5)},\"Sex\":{rnd.Next(3)}}}")),
+            Text("ShopTable", Rows(300, i => $"{{\"ID\":{i},\"shop_type\":{rnd.Next(4)},\"GoodsType\":{rnd.Next(3)}}}"))));
+        _t.PumpUntil(() => wait.IsDone);
+        // a table taken as it is, indexed as it is installed
+        var awards = new RechargeAwardTable();
+        for (var i = 1; i <= 20; i++) awards.data.Add(new RechargeAwardTemplate { ID = i, AwardType = i % 3 });
+        tm.AddTable(awards);
+        var late = new RowKey<RoleTemplate, int>(r => r.Sex); // declared after its table was read
+
+        for (var a = 0; a <= 5; a++)
+            for (var b = 0; b <= 3; b++)
+            {
+                Assert.Same(tm.Find<RoleTemplate>(r => r.BornType == a && r.Sex == b), tm.Find(RoleTemplate.ByBornSex, (a, b)));
+                Assert.Equal(tm.FindAll<ShopTemplate>(r => r.shop_type == a && r.GoodsType == b), tm.FindAll(ShopTemplate.ByShopGoods, (a, b)).ToArray());
+            }
+        Assert.Equal(tm.FindAll<RechargeAwardTemplate>(r => r.AwardType == 1), tm.FindAll(RechargeAwardTemplate.ByAwardType, 1).ToArray());
+        Assert.Equal(tm.FindAll<RoleTemplate>(r => r.Sex == 2), tm.FindAll(late, 2).ToArray());
+        Assert.Null(tm.Find(EquipStrongTemplate.BySlotLevel, (0, 0)));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var found = 0;
+        for (var i = 0; i < 1000; i++)
+        {
+            if (tm.Find(RoleTemplate.ByBornSex, (i % 6, i % 4)) != null) found++;
+            found += tm.FindAll(ShopTemplate.ByShopGoods, (i % 5, i % 4)).Length;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(found > 0);
+    }
 }

@@ -87,7 +87,7 @@ public sealed class UIObserver : UIBase
         if (otherInfo == null) return;
         var o = otherInfo;
 
-        var look = Mgrs.TableMgr.FindAll<RoleTemplate>(r => r.BornType == o.BornType && r.Sex == o.Sex).FirstOrDefault();
+        var look = Mgrs.TableMgr.Find(RoleTemplate.ByBornSex, (o.BornType, o.Sex));
         var body = look == null ? null : AssetBundleStatic.GetAsset<Sprite>(StringGlobal.AssetIcon, look.Body);
         if (imgIcon != null) imgIcon.Sprite = body;
         if (btnIcon?.GetChild(0)?.GetComponent<UiImage>() is { } small) small.Sprite = body;

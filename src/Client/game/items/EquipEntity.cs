@@ -54,10 +54,5 @@ public partial class EquipEntity : ItemEntity
         FindLvTemplate();
     }
 
-    private void FindLvTemplate()
-    {
-        var cell = EquipTemp.CellType;
-        var lv = Lv;
-        LvTemplate = Mgrs.TableMgr.Find<EquipStrongTemplate>(r => r.StrongLv == lv && r.CellType == cell);
-    }
+    private void FindLvTemplate() => LvTemplate = Mgrs.TableMgr.Find(EquipStrongTemplate.BySlotLevel, (EquipTemp.CellType, Lv));
 }

@@ -74,5 +74,5 @@ public partial class RoleModel : ModelBase
     public PowerStateTemplate? GetPowerState() => Mgrs.TableMgr.Get<PowerStateTemplate>(Lv);
 
     /// <summary>The first role row of the role's origin and sex; none when there is none.</summary>
-    public RoleTemplate? RoleTemp => Mgrs.TableMgr.Find<RoleTemplate>(r => r.BornType == BornType && r.Sex == Sex);
+    public RoleTemplate? RoleTemp => Mgrs.TableMgr.Find(RoleTemplate.ByBornSex, (BornType, Sex));
 }

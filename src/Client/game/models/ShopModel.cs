@@ -48,7 +48,7 @@ public partial class ShopModel : ModelBase
     {
         var result = new List<ShopEntity>();
         var today = Today(LastBuyTime);
-        foreach (var row in Mgrs.TableMgr.FindAll<ShopTemplate>(r => r.shop_type == shopType && r.GoodsType == (int)goodsType))
+        foreach (var row in Mgrs.TableMgr.FindAll(ShopTemplate.ByShopGoods, (shopType, (int)goodsType)))
         {
             var day = today && GoodsDayCounts.TryGetValue(row.ID, out var d) ? d : 0;
             var total = GoodsCounts.TryGetValue(row.ID, out var t) ? t : 0;
@@ -69,13 +69,17 @@ public partial class ShopModel : ModelBase
     {
         var today = Today(RechargeTime);
         var recharged = today ? DayRecharge : 0;
-        return Mgrs.TableMgr.FindAll<RechargeAwardTemplate>(r => r.AwardType == 0)
-            .Exists(r => r.MinRmbCount <= recharged && !(today && DayAwardIds.Contains(r.ID)));
+        foreach (var r in Mgrs.TableMgr.FindAll(RechargeAwardTemplate.ByAwardType, 0))
+            if (r.MinRmbCount <= recharged && !(today && DayAwardIds.Contains(r.ID))) return true;
+        return false;
     }
 
     public bool CanTotalRechargeAward()
-        => Mgrs.TableMgr.FindAll<RechargeAwardTemplate>(r => r.AwardType == 1)
-            .Exists(r => r.MinRmbCount <= TotalRecharge && !TotalAwardIds.Contains(r.ID));
+    {
+        foreach (var r in Mgrs.TableMgr.FindAll(RechargeAwardTemplate.ByAwardType, 1))
+            if (r.MinRmbCount <= TotalRecharge && !TotalAwardIds.Contains(r.ID)) return true;
+        return false;
+    }
 }
 
 /// <summary>A goods row with the role's counts at the time it was built.</summary>
