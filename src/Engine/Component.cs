@@ -14,6 +14,7 @@ public abstract class Component
     internal int QueuedFrame;     // the frame count when its start was queued
     internal bool LiveEnabled;    // OnEnable has run without a matching OnDisable
     internal long Order;          // creation order
+    internal FramePasses Passes;  // the per-frame walks it is listed in
 
     /// <summary>The object this component sits on.</summary>
     public SceneObject Owner { get; internal set; } = null!;

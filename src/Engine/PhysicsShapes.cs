@@ -18,7 +18,11 @@ public interface ITriggerLeaveReceiver { void OnTriggerLeave(Shape2D other); }
 /// Marks an object (and the shapes on it and below it) as moving. Trigger contacts are looked for only between
 /// pairs in which at least one side is marked; the shapes of one marked object never touch each other.
 /// </summary>
-public sealed class MovingBody : Component { }
+public sealed class MovingBody : Component
+{
+    protected override void OnCreate() => World.Physics.Add(this);
+    protected override void OnDestroy() => World.Physics.Remove(this);
+}
 
 /// <summary>One box or circle of a shape, in world coordinates.</summary>
 internal readonly record struct ShapePart(bool Round, Vector2 Center, Vector2 Half)
@@ -36,6 +40,9 @@ public abstract class Shape2D : Component, ITriggerArea
     /// <summary>The shape's offset from its object's position, in the object's units.</summary>
     public Vector2 Offset { get; set; }
     public bool IsTrigger { get; set; }
+
+    internal MovingBody? Body;   // its moving body at the contact step numbered BodyStep
+    internal int BodyStep;
 
     protected override void OnCreate() => World.Physics.Add(this);
     protected override void OnDestroy() => World.Physics.Remove(this);

@@ -37,9 +37,11 @@ public sealed class BoxVolume : Component
 public sealed partial class PhysicsWorld
 {
     private readonly List<BoxVolume> _volumes = new();
+    private int _deadVolumes;
 
-    internal void Add(BoxVolume v) { if (!_volumes.Contains(v)) _volumes.Add(v); }
-    internal void Remove(BoxVolume v) => _volumes.Remove(v);
+    // Added once, when created; one that dies leaves the list at the next contact step.
+    internal void Add(BoxVolume v) => _volumes.Add(v);
+    internal void Remove(BoxVolume v) => _deadVolumes++;
 
     /// <summary>
     /// The nearest box volume of the mask's layers that the ray meets within <paramref name="reach"/>

@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld
     private readonly List<ShapePart> _parts = new();
     private readonly List<ShapePart> _otherParts = new();
     private readonly List<(Shape2D Shape, MovingBody? Body)> _live = new();
+    private readonly List<MovingBody> _bodies = new();
+    private int _deadShapes;
+    private int _step;    // the contact step that last gave each shape its moving body
 
     internal PhysicsWorld(World world)
     {
@@ -30,8 +33,12 @@ public sealed partial class PhysicsWorld
         world.AddPhase(FramePhase.BeforeUpdate, StepContacts);
     }
 
-    internal void Add(Shape2D s) { if (!_shapes.Contains(s)) _shapes.Add(s); }
-    internal void Remove(Shape2D s) => _shapes.Remove(s);
+    // A shape is added once, when it is created; one that dies leaves the list at the next contact step.
+    internal void Add(Shape2D s) => _shapes.Add(s);
+    internal void Remove(Shape2D s) => _deadShapes++;
+
+    internal void Add(MovingBody b) => _bodies.Add(b);
+    internal void Remove(MovingBody b) => _bodies.Remove(b);
 
     /// <summary>The pairs overlapping since the last contact step.</summary>
     public int ContactCount => _touching.Count;
@@ -40,14 +47,16 @@ public sealed partial class PhysicsWorld
 
     private void StepContacts()
     {
+        MarkMovingShapes();
         _live.Clear();
         foreach (var s in _shapes)
-            if (s.IsActiveAndEnabled) _live.Add((s, MovingBodyOf(s)));
+            if (s.IsActiveAndEnabled) _live.Add((s, s.BodyStep == _step ? s.Body : null));
         _now.Clear();
         for (var i = 0; i < _live.Count; i++)
         {
             var (mover, body) = _live[i];
             if (body == null) continue;
+            var moverBounds = mover.Bounds;
             for (var j = 0; j < _live.Count; j++)
             {
                 var (other, otherBody) = _live[j];
@@ -55,7 +64,7 @@ public sealed partial class PhysicsWorld
                 // A pair of two moving sides is looked at once.
                 if (otherBody != null && j < i) continue;
                 var key = mover.Order < other.Order ? (mover.Order, other.Order) : (other.Order, mover.Order);
-                if (_now.ContainsKey(key) || !Overlap(mover, other)) continue;
+                if (!Overlap(mover, moverBounds, other) || _now.ContainsKey(key)) continue;
                 _now[key] = mover.Order < other.Order ? (mover, other) : (other, mover);
             }
         }
@@ -66,23 +75,50 @@ public sealed partial class PhysicsWorld
             if (!_touching.ContainsKey(key)) Tell<ITriggerLeaveReceiver>(pair, (r, other) => r.OnTriggerLeave(other));
         foreach (var (key, pair) in _touching)
             if (!before.ContainsKey(key)) Tell<ITriggerEnterReceiver>(pair, (r, other) => r.OnTriggerEnter(other));
-        _shapes.RemoveAll(s => !s.Alive);
-        _volumes.RemoveAll(v => !v.Alive);
-    }
-
-    private static MovingBody? MovingBodyOf(Shape2D s)
-    {
-        for (var o = s.Owner; o != null; o = o.Parent)
+        if (_deadShapes > 0)
         {
-            var b = o.GetComponent<MovingBody>();
-            if (b != null && b.IsActiveAndEnabled) return b;
+            _shapes.RemoveAll(static s => !s.Alive);
+            _deadShapes = 0;
         }
-        return null;
+        if (_deadVolumes > 0)
+        {
+            _volumes.RemoveAll(static v => !v.Alive);
+            _deadVolumes = 0;
+        }
     }
 
-    private bool Overlap(Shape2D a, Shape2D b)
+    /// <summary>
+    /// Gives every shape on a moving object or below it its body for this step: the nearest live body above it,
+    /// an object's first body deciding for that object. Only the bodies' own trees are walked.
+    /// </summary>
+    private void MarkMovingShapes()
     {
-        var ba = a.Bounds;
+        _step++;
+        foreach (var b in _bodies)
+            if (b.IsActiveAndEnabled && b.Owner.GetComponent<MovingBody>() == b) Mark(b.Owner, b);
+    }
+
+    private void Mark(SceneObject o, MovingBody body)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Shape2D s)
+            {
+                s.Body = body;
+                s.BodyStep = _step;
+            }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveInHierarchy && !HasLiveBody(child)) Mark(child, body);
+        }
+    }
+
+    private static bool HasLiveBody(SceneObject o) => o.GetComponent<MovingBody>() is { IsActiveAndEnabled: true };
+
+    private bool Overlap(Shape2D a, RectF ba, Shape2D b)
+    {
         var bb = b.Bounds;
         if (ba.XMax < bb.XMin || bb.XMax < ba.XMin || ba.YMax < bb.YMin || bb.YMax < ba.YMin) return false;
         _parts.Clear();

@@ -35,16 +35,18 @@ public sealed partial class World
     private static World? _current;
 
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Component> _all = new();
+    private readonly ComponentList _all = new();
+    private readonly ComponentList _updates = new();      // the components with their own OnUpdate
+    private readonly ComponentList _lateUpdates = new();  // and with their own OnLateUpdate
     private readonly List<Component> _startQueue = new();
     private readonly List<object> _destroyQueue = new();
     private readonly List<(SceneObject Obj, double At)> _timedDestroys = new();
     private readonly object _postGate = new();
     private Queue<Action> _posted = new();
     private Queue<Action>? _spare = new();                 // swapped with _posted each frame
-    private readonly List<Component> _frameSnapshot = new(); // the components of this frame, reused
     private readonly Dictionary<FramePhase, List<Action>> _phases = new();
     private long _order;
+    private int _frameDepth;                               // a frame may run inside another one's callback
     private bool _quit;
 
     public static World? Current => _current;
@@ -104,6 +106,13 @@ public sealed partial class World
     public void Frame(float realSeconds = 1f / 30)
     {
         if (_quit) return;
+        _frameDepth++;
+        try { RunFrame(realSeconds); }
+        finally { _frameDepth--; }
+    }
+
+    private void RunFrame(float realSeconds)
+    {
         Clock.Advance(realSeconds);
         Wall.Advance(TimeSpan.FromSeconds(realSeconds));
 
@@ -131,13 +140,19 @@ public sealed partial class World
         }
         RunPhase(FramePhase.BeforeUpdate);
 
-        // Components added during the frame wait for the next one; the buffer is reused so an idle frame allocates nothing.
-        // A frame run from inside a frame gets a list of its own.
-        var snapshot = _frameSnapshot.Count == 0 ? _frameSnapshot : new List<Component>(_all.Count);
-        snapshot.AddRange(_all);
-        for (var i = 0; i < snapshot.Count; i++)
+        // Each walk visits only the components with its method. Components added during the frame wait for the
+        // next one: both walks end at the counts of now, and nothing leaves a list while a frame runs inside this one.
+        if (_frameDepth == 1)
         {
-            var c = snapshot[i];
+            _all.Sweep();
+            _updates.Sweep();
+            _lateUpdates.Sweep();
+        }
+        var updates = _updates.Count;
+        var lateUpdates = _lateUpdates.Count;
+        for (var i = 0; i < updates; i++)
+        {
+            var c = _updates[i];
             if (!c.Started || !c.IsActiveAndEnabled) continue;
             try { c.CallUpdate(); } catch (Exception e) { LogHookFailure(c, "OnUpdate", e); }
         }
@@ -145,13 +160,12 @@ public sealed partial class World
         Routines.ResumeAll();
         RunPhase(FramePhase.AfterRoutines);
 
-        for (var i = 0; i < snapshot.Count; i++)
+        for (var i = 0; i < lateUpdates; i++)
         {
-            var c = snapshot[i];
+            var c = _lateUpdates[i];
             if (!c.Started || !c.IsActiveAndEnabled) continue;
             try { c.CallLateUpdate(); } catch (Exception e) { LogHookFailure(c, "OnLateUpdate", e); }
         }
-        snapshot.Clear();
 
         RunDestroys();
         RenderMainCamera();
@@ -223,7 +237,10 @@ public sealed partial class World
     internal void OnComponentAdded(Component c)
     {
         c.Order = ++_order;
+        c.Passes = FramePassesOf.Get(c.GetType());
         _all.Add(c);
+        if ((c.Passes & FramePasses.Update) != 0) _updates.Add(c);
+        if ((c.Passes & FramePasses.LateUpdate) != 0) _lateUpdates.Add(c);
         RefreshLive(c);
     }
 
@@ -317,7 +334,9 @@ public sealed partial class World
         }
         if (c.Created) Safe(c, "OnDestroy", c.CallDestroy);
         c.Alive = false;
-        _all.Remove(c);
+        _all.Forget();
+        if ((c.Passes & FramePasses.Update) != 0) _updates.Forget();
+        if ((c.Passes & FramePasses.LateUpdate) != 0) _lateUpdates.Forget();
         c.Owner.RemoveComponentEntry(c);
     }
 

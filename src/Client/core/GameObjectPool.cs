@@ -8,14 +8,19 @@ public sealed class GameObjectPoolEntity
     public SceneObject Entiy = null!;
     public bool IsUse;
     public PoolDestroy? AutoDestroy;
+    internal int Index;   // its place in the pool's creation order
 }
 
 /// <summary>
 /// Keeps ready-made inactive copies of one template. Free copies sit inactive under the pool's object and get no
 /// frame calls; the pool grows by about half its size when it runs dry and never destroys copies one by one.
+/// The pool makes at most <see cref="GrowAtOnce"/> copies a frame: a growth larger than that goes on in the frames
+/// after, and a <see cref="Get()"/> that finds no copy free once this frame's copies are made gives none.
 /// </summary>
 public sealed class GameObjectPool : Component
 {
+    public const int GrowAtOnce = 64;
+
     private static long GO_ID = 10;
 
     static GameObjectPool() => World.AddStaticReset(() => GO_ID = 10);
@@ -26,9 +31,31 @@ public sealed class GameObjectPool : Component
     private readonly List<GameObjectPoolEntity> m_order = new();
     private int m_poolCount;
 
+    // The free copies by their place in creation order, the first one on top: a hand-out takes no scan.
+    private readonly PriorityQueue<int, int> _free = new();
+    private int _growLeft;
+    private int _grewFrame = -1;
+    private int _grewInFrame;
+
     public string PoolName => m_poolName;
     public int FreeCount => m_poolCount;
     public int Count => m_order.Count;
+
+    /// <summary>Copies of the growth under way that are still to be made.</summary>
+    public int GrowthLeft => _growLeft;
+
+    /// <summary>Whether <see cref="Get()"/> gives a copy now: one is free, or this frame may still make one.</summary>
+    public bool CanGive => m_poolCount > 0 || m_order.Count > 0 && GrowRoom > 0;
+
+    private int GrowRoom
+    {
+        get
+        {
+            var frame = World.Clock.FrameCount;
+            if (frame != _grewFrame) (_grewFrame, _grewInFrame) = (frame, 0);
+            return GrowAtOnce - _grewInFrame;
+        }
+    }
 
     public void Init(SceneObject template, int initNum)
     {
@@ -42,8 +69,9 @@ public sealed class GameObjectPool : Component
     {
         m_prefab ??= template;
         m_poolCount++;
-        // Cloned under an inactive holder, so the copy's components wake only when it is handed out.
-        var holder = SceneObject.Create("__pool_holder", Owner);
+        // Cloned under an inactive holder, so the copy's components wake only when it is handed out. The holder is
+        // a root: taking it off the pool's object would search that object's children, one per copy.
+        var holder = SceneObject.Create("__pool_holder", null);
         holder.SetActive(false);
         var copy = SceneObject.Clone(template, holder);
         copy.SetActive(false);
@@ -56,21 +84,27 @@ public sealed class GameObjectPool : Component
         copy.LocalScale = template.LocalScale;
         SetWorldRotation(copy, template.WorldRotation);
 
-        var entity = new GameObjectPoolEntity { Entiy = copy, IsUse = false, AutoDestroy = copy.GetComponent<PoolDestroy>() };
+        var entity = new GameObjectPoolEntity { Entiy = copy, IsUse = false, AutoDestroy = copy.GetComponent<PoolDestroy>(), Index = m_order.Count };
         m_pool[copy.Name] = entity;
+        _free.Enqueue(m_order.Count, m_order.Count);
         m_order.Add(entity);
     }
 
-    /// <summary>Hands out a free copy, growing the pool when none is free; none when the pool holds no copies.</summary>
+    /// <summary>
+    /// Hands out a free copy, growing the pool when none is free; none when the pool holds no copies, or when none
+    /// is free and this frame has made its copies.
+    /// </summary>
     public SceneObject? Get()
     {
         if (m_poolCount <= 0)
         {
-            var grow = (int)((m_order.Count + 1) * 0.5);
-            for (var i = 0; i < grow; i++) Add(m_prefab!);
+            if (_growLeft == 0) _growLeft = (int)((m_order.Count + 1) * 0.5);
+            Grow();
         }
-        foreach (var e in m_order)
+        // The first free copy in creation order; one destroyed from outside is passed over.
+        while (_free.TryDequeue(out var index, out _))
         {
+            var e = m_order[index];
             if (e.IsUse || !e.Entiy.Alive) continue;
             e.IsUse = true;
             m_poolCount--;
@@ -79,6 +113,20 @@ public sealed class GameObjectPool : Component
             return e.Entiy;
         }
         return null;
+    }
+
+    /// <summary>The next part of the growth under way.</summary>
+    private void Grow()
+    {
+        var n = Math.Min(_growLeft, GrowRoom);
+        _growLeft -= n;
+        _grewInFrame += n;
+        for (var i = 0; i < n; i++) Add(m_prefab!);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_growLeft > 0) Grow();
     }
 
     public SceneObject? Get(Vector3 position, Quaternion rotation)
@@ -103,6 +151,7 @@ public sealed class GameObjectPool : Component
         obj.SetActive(false);
         e.IsUse = false;
         m_poolCount++;
+        _free.Enqueue(e.Index, e.Index);
     }
 
     public void ClearPool()
@@ -110,15 +159,20 @@ public sealed class GameObjectPool : Component
         foreach (var e in m_order) SceneObject.Destroy(e.Entiy);
         m_order.Clear();
         m_pool.Clear();
+        _free.Clear();
+        _growLeft = 0;
         m_poolCount = 0;
     }
 
     public void HidePool()
     {
-        foreach (var e in m_order)
+        _free.Clear();
+        for (var i = 0; i < m_order.Count; i++)
         {
+            var e = m_order[i];
             e.Entiy.SetActive(false);
             e.IsUse = false;
+            _free.Enqueue(i, i);
         }
         m_poolCount = m_order.Count;
     }

@@ -1,9 +1,15 @@
 using System.Numerics;
 
-/// <summary>The move messages of the other players; every per-id operation ignores an id it does not hold.</summary>
+/// <summary>
+/// The move messages of the other players; every per-id operation ignores an id it does not hold, and keeps what
+/// it says of a player that waits to be shown for the moment it is.
+/// </summary>
 public sealed partial class PlayersManager
 {
-    /// <summary>Places or moves each player's avatar and fills it; before the pool exists the adds wait for it.</summary>
+    /// <summary>
+    /// Places or moves each player's avatar and fills it; before the pool exists the adds wait for it, and past the
+    /// frame's avatars they wait for the next frames.
+    /// </summary>
     public void OnAddPlayers(List<S_Player> players)
     {
         CallTrace.Op("PlayersManager.OnAddPlayers", string.Join(",", players.Select(p => p.playerId)));
@@ -30,20 +36,81 @@ public sealed partial class PlayersManager
                 Log.Warn("player " + data.playerId + " not shown: position or speed is not a number");
                 continue;
             }
-            var at = new Vector3(data.pos.x, data.pos.y, 0);
-            if (otherPlayers.TryGetValue(data.playerId, out var avatar)) avatar.Owner.Position = at;
+            if (otherPlayers.TryGetValue(data.playerId, out var avatar))
+            {
+                avatar.Owner.Position = At(data);
+                avatar.Init(data, this);
+            }
+            else if (_waiting.TryGetValue(data.playerId, out var waiting))
+            {
+                // Filled anew in its place; what was said of it before is overwritten by the new fill.
+                waiting.Record = data;
+                waiting.Then?.Clear();
+            }
+            else if (_waiting.Count == 0 && CanShow()) Show(data);
             else
             {
-                var obj = playerPool!.Get(at, Quaternion.Identity);
-                avatar = obj?.GetComponent<OtherCtrl>();
-                if (avatar == null)
-                {
-                    Log.Error("other player pool gave no avatar");
-                    return;
-                }
-                otherPlayers[data.playerId] = avatar;
+                _waiting[data.playerId] = new Waiting(data);
+                _waitingOrder.Enqueue(data.playerId);
             }
-            avatar.Init(data, this);
+        }
+    }
+
+    private static Vector3 At(S_Player data) => new(data.pos.x, data.pos.y, 0);
+
+    /// <summary>The frame may take one more avatar.</summary>
+    private bool CanShow()
+    {
+        var frame = World.Clock.FrameCount;
+        if (frame != _shownFrame) (_shownFrame, _shownInFrame) = (frame, 0);
+        return _shownInFrame < AddsPerFrame && playerPool!.CanGive;
+    }
+
+    private void Show(S_Player data)
+    {
+        _shownInFrame++;
+        var avatar = playerPool!.Get(At(data), Quaternion.Identity)?.GetComponent<OtherCtrl>();
+        if (avatar == null)
+        {
+            Log.Error("other player pool gave no avatar: player " + data.playerId + " not shown");
+            return;
+        }
+        otherPlayers[data.playerId] = avatar;
+        avatar.Init(data, this);
+    }
+
+    /// <summary>The waiting players the frame can take, in the order they came, each followed by what was said of it.</summary>
+    private void ShowWaiting()
+    {
+        while (_waitingOrder.Count > 0 && CanShow())
+        {
+            // An id whose player left while it waited, or that waits again further back, is passed over.
+            if (!_waiting.Remove(_waitingOrder.Dequeue(), out var w)) continue;
+            Show(w.Record);
+            if (w.Then == null) continue;
+            foreach (var said in w.Then) Do(w.Record.playerId, said);
+        }
+        if (_waiting.Count == 0) _waitingOrder.Clear();
+    }
+
+    /// <summary>Keeps a per-id message for a player that waits to be shown; false when the player does not wait.</summary>
+    private bool Later(int playerId, in Said said)
+    {
+        if (!_waiting.TryGetValue(playerId, out var w)) return false;
+        (w.Then ??= new List<Said>()).Add(said);
+        return true;
+    }
+
+    private void Do(int playerId, in Said said)
+    {
+        switch (said.Kind)
+        {
+            case SaidKind.EnterBattle: EnterBattle(playerId); break;
+            case SaidKind.LeaveBattle: LeaveBattle(playerId); break;
+            case SaidKind.Translate: TranslatePos(playerId, said.Pos); break;
+            case SaidKind.StartMove: StartMove(playerId, said.Speed, said.Pos); break;
+            case SaidKind.StopMove: StopMove(playerId, said.Pos); break;
+            case SaidKind.Title: ChangeTitle(playerId, said.TitleId); break;
         }
     }
 
@@ -51,6 +118,7 @@ public sealed partial class PlayersManager
     {
         CallTrace.Op("PlayersManager.OnPlayerLeaveMap", playerId);
         if (otherPlayers.Remove(playerId, out var avatar)) Return(avatar);
+        else _waiting.Remove(playerId);
     }
 
     public void OnPlayerLeaveMap(List<int> players)
@@ -61,18 +129,33 @@ public sealed partial class PlayersManager
     public void OnPlayerEnterBattle(int playerId)
     {
         CallTrace.Op("PlayersManager.OnPlayerEnterBattle", playerId);
+        if (!Later(playerId, new Said(SaidKind.EnterBattle))) EnterBattle(playerId);
+    }
+
+    private void EnterBattle(int playerId)
+    {
         if (otherPlayers.TryGetValue(playerId, out var avatar)) avatar.State = EPlayerState.battle;
     }
 
     public void OnPlayerLeaveBattle(int playerId)
     {
         CallTrace.Op("PlayersManager.OnPlayerLeaveBattle", playerId);
+        if (!Later(playerId, new Said(SaidKind.LeaveBattle))) LeaveBattle(playerId);
+    }
+
+    private void LeaveBattle(int playerId)
+    {
         if (otherPlayers.TryGetValue(playerId, out var avatar)) avatar.State = EPlayerState.idle;
     }
 
     public void OnPlayerTranslatePos(int playerId, _Vector2 targetPos)
     {
         CallTrace.Op("PlayersManager.OnPlayerTranslatePos", playerId, targetPos);
+        if (!Later(playerId, new Said(SaidKind.Translate, Pos: targetPos))) TranslatePos(playerId, targetPos);
+    }
+
+    private void TranslatePos(int playerId, _Vector2 targetPos)
+    {
         if (!otherPlayers.TryGetValue(playerId, out var avatar) || !Finite(targetPos, playerId)) return;
         avatar.TranslatePos(V(targetPos));
     }
@@ -80,6 +163,11 @@ public sealed partial class PlayersManager
     public void OnPlayerStartMove(int playerId, float speed, _Vector2 targetPos)
     {
         CallTrace.Op("PlayersManager.OnPlayerStartMove", playerId, speed, targetPos);
+        if (!Later(playerId, new Said(SaidKind.StartMove, speed, targetPos))) StartMove(playerId, speed, targetPos);
+    }
+
+    private void StartMove(int playerId, float speed, _Vector2 targetPos)
+    {
         if (!otherPlayers.TryGetValue(playerId, out var avatar) || !Finite(targetPos, playerId)) return;
         if (!float.IsFinite(speed))
         {
@@ -94,6 +182,11 @@ public sealed partial class PlayersManager
     public void OnPlayerStopMove(int playerId, _Vector2 targetPos)
     {
         CallTrace.Op("PlayersManager.OnPlayerStopMove", playerId, targetPos);
+        if (!Later(playerId, new Said(SaidKind.StopMove, Pos: targetPos))) StopMove(playerId, targetPos);
+    }
+
+    private void StopMove(int playerId, _Vector2 targetPos)
+    {
         if (!otherPlayers.TryGetValue(playerId, out var avatar) || avatar.State != EPlayerState.move || !Finite(targetPos, playerId)) return;
         avatar.State = EPlayerState.idle;
         avatar.StopMove(V(targetPos));
@@ -102,6 +195,11 @@ public sealed partial class PlayersManager
     public void OnChangeTitle(int playerId, int titleId)
     {
         CallTrace.Op("PlayersManager.OnChangeTitle", playerId, titleId);
+        if (!Later(playerId, new Said(SaidKind.Title, TitleId: titleId))) ChangeTitle(playerId, titleId);
+    }
+
+    private void ChangeTitle(int playerId, int titleId)
+    {
         if (otherPlayers.TryGetValue(playerId, out var avatar)) avatar.TitleId = titleId;
     }
 
@@ -115,4 +213,20 @@ public sealed partial class PlayersManager
         Log.Warn("player " + playerId + " move ignored: position is not a number");
         return false;
     }
+
+    private sealed class Waiting(S_Player record)
+    {
+        public S_Player Record = record;
+        public List<Said>? Then;
+    }
+
+    private enum SaidKind { EnterBattle, LeaveBattle, Translate, StartMove, StopMove, Title }
+
+    /// <summary>A per-id message kept for a player that waits to be shown.</summary>
+    private readonly record struct Said(SaidKind Kind, float Speed = 0, _Vector2 Pos = default, int TitleId = 0);
+
+    private readonly Dictionary<int, Waiting> _waiting = new();
+    private readonly Queue<int> _waitingOrder = new();
+    private int _shownFrame = -1;
+    private int _shownInFrame;
 }

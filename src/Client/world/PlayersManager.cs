@@ -4,10 +4,14 @@ using DidozevIzavev;
 /// <summary>
 /// The other players of a synchronised map: one pooled avatar per player id, placed, walked and removed by the
 /// server's move messages. The avatars live under this manager's object, which outlasts scene loads.
+/// At most <see cref="AddsPerFrame"/> avatars are taken in one frame, and none once the pool has made its copies
+/// for the frame; the players past that wait in order for the next frames, and what the server says of a waiting
+/// player is done once it is shown.
 /// </summary>
 public sealed partial class PlayersManager : ManagerBase
 {
     public const int PoolSize = 20;
+    public const int AddsPerFrame = 1000;
 
     /// <summary>The avatars on the current map; the pool owns their objects.</summary>
     public Dictionary<int, OtherCtrl> otherPlayers { get; } = new();
@@ -30,6 +34,9 @@ public sealed partial class PlayersManager : ManagerBase
 
     public bool PoolReady => playerPool != null;
     public int PendingAdds => _pendingAdds.Count;
+
+    /// <summary>Players added while the pool was ready but the frame had taken its avatars.</summary>
+    public int WaitingAdds => _waiting.Count;
 
     protected override void OnCreate()
     {
@@ -95,7 +102,14 @@ public sealed partial class PlayersManager : ManagerBase
         foreach (var avatar in otherPlayers.Values) Return(avatar);
         otherPlayers.Clear();
         _pendingAdds.Clear();
+        _waiting.Clear();
+        _waitingOrder.Clear();
         ClearCount++;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_waiting.Count > 0) ShowWaiting();
     }
 
     public List<OtherCtrl> GetPlayersInfo() => new(otherPlayers.Values);

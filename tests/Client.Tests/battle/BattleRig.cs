@@ -95,15 +95,23 @@ public sealed class BattleRig : IDisposable
 
     public void Frame() => R.World.Frame(Step);
 
-    /// <summary>Steps frames until the condition holds; fails past the bound.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds; fails past the bound. What waits on the socket or a loading thread
+    /// gets a few seconds of real time past it, however fast the frames went.
+    /// </summary>
     public int Until(Func<bool> done, int maxFrames = 4000, string what = "condition")
     {
-        for (var i = 0; i < maxFrames; i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; ; i++)
         {
             if (done()) return i;
+            if (i >= maxFrames)
+            {
+                if (watch.ElapsedMilliseconds > 5000) throw new TimeoutException(what + " not reached in " + maxFrames + " frames");
+                Thread.Sleep(1);
+            }
             Frame();
         }
-        throw new TimeoutException(what + " not reached in " + maxFrames + " frames");
     }
 
     /// <summary>Frames sent to the server of that id, waiting a little for the socket.</summary>

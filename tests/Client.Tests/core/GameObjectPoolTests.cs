@@ -73,6 +73,27 @@ public class GameObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void Copies_given_back_go_out_first_made_first_and_a_large_growth_goes_on_in_the_next_frame()
+    {
+        var pool = NewPool(Template(), 200);
+        var got = Enumerable.Range(0, 200).Select(_ => pool.Get()!).ToList();
+        foreach (var i in new[] { 9, 2, 5 }) pool.Set(got[i]);
+        Assert.Equal(new[] { got[2], got[5], got[9] }, new[] { pool.Get(), pool.Get(), pool.Get() });
+
+        // Dry at 200 copies: a growth of 100, of which this frame makes its share.
+        Assert.NotNull(pool.Get());
+        Assert.Equal((200 + GameObjectPool.GrowAtOnce, 100 - GameObjectPool.GrowAtOnce), (pool.Count, pool.GrowthLeft));
+        for (var i = 1; i < GameObjectPool.GrowAtOnce; i++) Assert.NotNull(pool.Get());
+        Assert.False(pool.CanGive);
+        Assert.Null(pool.Get());
+        Assert.Equal(200 + GameObjectPool.GrowAtOnce, pool.Count);
+
+        _t.Frame();
+        Assert.Equal((300, 0, 300 - 200 - GameObjectPool.GrowAtOnce), (pool.Count, pool.GrowthLeft, pool.FreeCount));
+        Assert.Equal("otherPlayer#" + (10 + 200 + GameObjectPool.GrowAtOnce), pool.Get()!.Name);
+    }
+
+    [Fact]
     public void Numbers_continue_across_pools_and_a_second_give_back_counts_once()
     {
         var first = NewPool(Template("a"), 2, "p1");

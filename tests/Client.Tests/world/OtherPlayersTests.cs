@@ -1,4 +1,5 @@
 using System.Numerics;
+using DidozevIzavev;
 using Engine;
 using KelFramework;
 using LocalWorld;
@@ -208,6 +209,53 @@ public sealed class OtherPlayersTests : OnTheMap
         Assert.False(seven.Owner.ActiveSelf);
         var ops = _r.Trace.Of("op").Where(s => s.StartsWith("op PlayersManager.", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "op PlayersManager.OnAddPlayers(7)", "op PlayersManager.OnAddPlayers(8)", "op PlayersManager.Clear()" }, ops.TakeLast(3));
+    }
+
+    [Fact]
+    public void A_crowd_is_shown_over_frames_within_each_frames_bounds_and_what_is_said_of_a_waiting_player_waits_with_it()
+    {
+        const int n = PlayersManager.AddsPerFrame + 200;
+        // Rows of 60 between x 3 and 18 and y 1 and 17, all inside the hero's area.
+        var crowd = Enumerable.Range(0, n).Select(i => Player(100 + i, 3 + (i % 60) * 0.25f, 1 + (i / 60) * 0.8f)).ToList();
+        int Id(int i) => crowd[i].playerId;
+        var pool = Players.playerPool!;
+        var shownAt = new List<int>();
+        var copiesAt = new List<int>();
+        bool Note(Func<bool> done)
+        {
+            shownAt.Add(Players.otherPlayers.Count);
+            copiesAt.Add(pool.Count);
+            return done();
+        }
+
+        // A fresh pool makes its copies a frame's worth at a time, the players waiting in the order they came.
+        Push(new S2c_AddPlayers { players = crowd }, () => Players.otherPlayers.Count > 0, "the first players");
+        Assert.Equal(crowd.Take(Players.otherPlayers.Count).Select(p => p.playerId), Players.otherPlayers.Keys);
+        Assert.True(Players.WaitingAdds > n / 2, Players.WaitingAdds + " waiting");
+        // What the server says of waiting players is done once each is shown; one that leaves is never shown.
+        Peer.Push(new S2c_StartMove { playerId = Id(n - 1), speed = 1, targetPos = new _Vector2(10, 17.5f) });
+        Peer.Push(new S2c_EnterBattle { playerId = Id(n - 2) });
+        Peer.Push(new S2c_LeaveMap { playerId = Id(n - 3) });
+        _r.W.Until(() => _r.Trace.Of("op").Any(s => s.StartsWith("op PlayersManager.OnPlayerLeaveMap(" + Id(n - 3), StringComparison.Ordinal)), "the messages heard");
+        Assert.False(Players.otherPlayers.ContainsKey(Id(n - 1)), "the walker still waits");
+        _r.W.Until(() => Note(() => Players.WaitingAdds == 0 && pool.GrowthLeft == 0), "the crowd shown");
+        Assert.Equal(n - 1, Players.otherPlayers.Count);
+        Assert.False(Players.otherPlayers.ContainsKey(Id(n - 3)));
+        Assert.Equal((EPlayerState.move, true), (Players.otherPlayers[Id(n - 1)].State, Players.otherPlayers[Id(n - 1)].IsMove));
+        Assert.Equal(EPlayerState.battle, Players.otherPlayers[Id(n - 2)].State);
+        Assert.All(copiesAt.Zip(copiesAt.Skip(1), (a, b) => b - a), grown => Assert.InRange(grown, 0, GameObjectPool.GrowAtOnce));
+        // The pool grew by half its size each time it ran dry: 20, 30, 45, ... up to the first count past the crowd.
+        var expected = PlayersManager.PoolSize;
+        while (expected < n) expected += (expected + 1) / 2;
+        Assert.Equal(expected, pool.Count);
+
+        // With copies free the frame takes its full count and the next frame the rest.
+        Push(new S2c_RemovePlayers { players = crowd.Select(p => p.playerId).ToList() }, () => Players.otherPlayers.Count == 0, "the crowd gone");
+        shownAt.Clear();
+        Push(new S2c_AddPlayers { players = crowd }, () => Note(() => Players.otherPlayers.Count == n), "the crowd again");
+        Assert.Equal(PlayersManager.AddsPerFrame, shownAt.First(c => c > 0));
+        Assert.Equal(expected, pool.Count);
+        Assert.Empty(_r.T.Errors);
     }
 
     [Fact]
