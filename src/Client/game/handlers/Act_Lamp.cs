@@ -9,8 +9,8 @@ public sealed class Act_Lamp : INetAction
     {
         var lamp = new S2c_Lamp();
         lamp.Unpack(msg);
-        SafeLookup.Screen<UILamp>()?.ShowLamp(lamp.content, lamp.count);
-        var line = new S_Chat { channel = (int)EChatChannel.world, content = lamp.content, senderRoleId = SystemSender };
+        UILamp.ShowLamp(lamp.content, lamp.count);
+        var line = new S_Chat { channel = (int)EChatChannel.world, content = lamp.content, senderRoleId = SystemSender, IsLocalAnnouncement = true };
         Mgrs.ModelMgr.GetModel<ChatModel>()?.AddCache(line);
         return true;
     }
