@@ -283,4 +283,106 @@ public sealed class ChatRoadTests : IDisposable
             "<color=#ff0000>【系统】：零次</color>", "<color=#ff0000>【系统】：武林大会开始了</color>", "<color=#ff0000>【系统】：一次</color>",
         }, RowTexts());
     }
+
+    [Fact]
+    public void The_content_filter_turns_codes_01_to_49_into_pictures_then_masks_the_blocked_words()
+    {
+        var cases = new (string Typed, string Sent)[]
+        {
+            ("#01#", "<quad src=emoji/emoji_01 width=2/>"),
+            ("#49##49#", "<quad src=emoji/emoji_49 width=2/><quad src=emoji/emoji_49 width=2/>"),
+            ("#00##50##99##7#", "#00##50##99##7#"),
+            ("#0١#", "#0١#"),
+            ("a#12#b#5#", "a<quad src=emoji/emoji_12 width=2/>b#5#"),
+            ("shit#02#", "****<quad src=emoji/emoji_02 width=2/>"),
+        };
+        foreach (var (typed, sent) in cases) Assert.Equal(sent, UIChat.FilterContent(typed));
+    }
+
+    [Fact]
+    public void A_line_text_carries_its_marks_and_neutralises_names_and_texts_of_everyone()
+    {
+        var cases = new (S_Chat Line, bool Colour, string Text)[]
+        {
+            (new S_Chat { isVip = true, schoolId = 1, senderRoleId = "r7", senderName = "侠客", content = "你好" }, false,
+                "<quad src=chat/lt_mingshi width=2/><quad src=chat/school_1 width=4/>【侠客】：你好"),
+            (new S_Chat { schoolId = 404, senderRoleId = "r7", senderName = "侠客", content = "你好" }, true, "<color=#00044D>【侠客】：你好</color>"),
+            (new S_Chat { senderRoleId = "20005", senderName = "慧能", content = "<color=red>x</color><quad src=emoji/emoji_05 width=2/>" }, true,
+                "<color=#3A6D00>【我】：<\u200Bcolor=red>x<\u200B/color><quad src=emoji/emoji_05 width=2/></color>"),
+            (new S_Chat { senderRoleId = "system", senderName = "<quad src=emoji/emoji_05 width=9/>", content = "<quad src=emoji/emoji_05 width=2/>" }, false,
+                "【<\u200Bquad src=emoji/emoji_05 width=9/>】：<quad src=emoji/emoji_05 width=2/>"),
+        };
+        foreach (var (line, colour, text) in cases) Assert.Equal(text, UIChat.GetText(line, colour));
+    }
+
+    [Fact]
+    public void Typing_keeps_ideographs_ascii_letters_digits_and_the_listed_marks_and_the_emoji_button_stops_at_five()
+    {
+        Assert.Equal("我a1!~<", Ui.Type(El(UIChat.IdInput), "我aé1!😀~\t<"));
+        Ui.Type(El(UIChat.IdInput), "#50##01#");
+        Ui.Click(El(UIChat.IdEmojiButton));
+        var emoji = El(UIChat.IdEmojiPanel).Children;
+        for (var i = 0; i < 3; i++) Ui.Click(emoji[i]);
+        Assert.Equal("#50##01##01##02##03#", Chat.inputField!.Text);
+        Ui.Click(emoji[48]);
+        Assert.Equal((UIChat.TooManyEmoji, Color.red), Toasts[^1]);
+        Assert.Equal("#50##01##01##02##03#", Chat.inputField.Text);
+        // codes typed by hand are not limited themselves
+        Assert.Equal("#01##01##01##01##01##01#", Ui.Type(El(UIChat.IdInput), "#01##01##01##01##01##01#"));
+    }
+
+    [Fact]
+    public void The_window_reopens_on_the_last_channel_and_the_school_channel_needs_a_school()
+    {
+        Channel(3);
+        Ui.Click(El(UIChat.IdClose));
+        Assert.False(Chat.IsShown);
+        Mgrs.UiMgr.GetUI<UIChat>()!.OpenWindow(null);
+        Assert.True(El(UIChat.IdToggles).Children[3].GetComponent<UIToggle>()!.IsOn);
+        Assert.Equal("世界传音需要1元宝", UiDriver.Text(El(UIChat.IdTip)));
+        Assert.False(El(UIChat.IdSound).ActiveSelf);
+
+        Channel(1);
+        Assert.False(El(UIChat.IdDisable).ActiveSelf);
+        Role.SchoolId = 0;
+        Channel(0);
+        Channel(1);
+        Assert.True(El(UIChat.IdDisable).ActiveSelf);
+        Assert.Throws<InvalidOperationException>(() => Ui.Click(El(UIChat.IdSend)));
+        Assert.True(El(UIChat.IdSound).ActiveSelf);
+    }
+
+    [Fact]
+    public void Horn_lines_take_the_banner_six_seconds_each_in_order_whatever_the_time_scale()
+    {
+        var banner = Mgrs.UiMgr.GetUI<UILoudChat>()!;
+        var text = Ui.Find(banner, UILoudChat.IdText);
+        _road.T.World.Clock.Scale = 0;
+        foreach (var word in new[] { "一", "二", "三" }) Peer.Say(Line(3, word));
+        Until(() => banner.Shown.Count == 3, "three horn lines");
+        Assert.Equal("【李逍遥】：一", UiDriver.Text(text));
+        var order = new List<string>();
+        for (var t = 0f; t < 19f; t += 0.5f)
+        {
+            Ui.Step(0.5f);
+            if (text.ActiveInHierarchy && (order.Count == 0 || order[^1] != UiDriver.Text(text))) order.Add(UiDriver.Text(text));
+            if (!text.ActiveInHierarchy) break;
+        }
+        Assert.Equal(new[] { "【李逍遥】：一", "【李逍遥】：二", "【李逍遥】：三" }, order);
+        Assert.False(Ui.Find(banner, UILoudChat.IdPanel).ActiveInHierarchy);
+        Mgrs.UiMgr.HideAll();
+        Peer.Say(Line(3, "四"));
+        Until(() => text.ActiveInHierarchy, "the banner after every screen was hidden");
+    }
+
+    [Fact]
+    public void A_recording_held_past_thirty_seconds_is_sent_at_the_limit_and_the_release_sends_nothing_more()
+    {
+        Channel(0);
+        Hold(31f);
+        Ui.Frames(5);
+        var sent = Assert.Single(Own.Frames.Where(f => f.MsgId == C2s_ChatSend.Id).Select(f => f.ReadRequest<C2s_ChatSend>()));
+        Assert.Equal((true, (byte)30), (sent.isVoice, sent.lenth));
+        Assert.False(Muted);
+    }
 }
