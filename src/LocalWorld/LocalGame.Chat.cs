@@ -49,22 +49,7 @@ public sealed partial class LocalGame
                 while (_clipAge.Count > ClipLimit) _clips.Remove(_clipAge.Dequeue());
             }
         }
-        var line = new Msg_Chat
-        {
-            chat = new S_Chat
-            {
-                senderId = request.senderId,
-                senderRoleId = request.senderRoleId,
-                senderName = request.senderName,
-                content = request.content,
-                channel = request.channel,
-                schoolId = request.schoolId,
-                time = request.time,
-                isVip = request.isVip,
-                isVoice = request.isVoice,
-                lenth = request.lenth,
-            },
-        };
+        var line = new Msg_Chat { chat = ChatModel.LineOf(request) };
         // The sender's own connection carries its user id; the line goes to everyone else.
         foreach (var c in Server.Connections)
         {

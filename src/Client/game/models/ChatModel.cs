@@ -42,22 +42,25 @@ public partial class ChatModel : ModelBase
     /// <summary>The player's own line, cached before the server has it.</summary>
     public S_Chat AddCache(C2s_ChatSend chat)
     {
-        var line = new S_Chat
-        {
-            channel = chat.channel,
-            content = chat.content,
-            isVip = chat.isVip,
-            isVoice = chat.isVoice,
-            lenth = chat.lenth,
-            schoolId = chat.schoolId,
-            senderId = chat.senderId,
-            senderName = chat.senderName,
-            senderRoleId = chat.senderRoleId,
-            time = chat.time,
-        };
+        var line = LineOf(chat);
         AddCache(line);
         return line;
     }
+
+    /// <summary>The line a send makes, as the server relays it.</summary>
+    public static S_Chat LineOf(C2s_ChatSend chat) => new()
+    {
+        channel = chat.channel,
+        content = chat.content,
+        isVip = chat.isVip,
+        isVoice = chat.isVoice,
+        lenth = chat.lenth,
+        schoolId = chat.schoolId,
+        senderId = chat.senderId,
+        senderName = chat.senderName,
+        senderRoleId = chat.senderRoleId,
+        time = chat.time,
+    };
 
     public ChatChannel? GetChannel(int channel) => cache.GetValueOrDefault(channel);
 
