@@ -10,8 +10,8 @@ public sealed class Act_Lamp : INetAction
         var lamp = new S2c_Lamp();
         lamp.Unpack(msg);
         UILamp.ShowLamp(lamp.content, lamp.count);
-        var line = new S_Chat { channel = (int)EChatChannel.world, content = lamp.content, senderRoleId = SystemSender, IsLocalAnnouncement = true };
-        Mgrs.ModelMgr.GetModel<ChatModel>()?.AddCache(line);
+        var line = new S_Chat { channel = (int)EChatChannel.world, content = lamp.content, senderRoleId = SystemSender };
+        Mgrs.ModelMgr.GetModel<ChatModel>()?.AddAnnouncement(line);
         return true;
     }
 }

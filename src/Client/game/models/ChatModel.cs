@@ -10,11 +10,15 @@ public partial class ChatModel : ModelBase
     public bool isRead = true;
     public UIChat? uichat;
 
+    // The announcements this client cached from lamp pushes: only they show as the system's, whatever a line's sender says.
+    private readonly HashSet<S_Chat> _announcements = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Channels 0 to 3 start empty at each login data and the chat screen forgets its lines.</summary>
     public override void Recevie(IMsg msg)
     {
         if (msg.MsgId != S2c_GameData.Id) return;
         cache.Clear();
+        _announcements.Clear();
         isRead = true;
         for (var c = (int)EChatChannel.map; c < (int)EChatChannel.max; c++) cache[c] = new ChatChannel { channelId = c };
         uichat ??= SafeLookup.Screen<UIChat>();
@@ -30,6 +34,7 @@ public partial class ChatModel : ModelBase
         var isRemoveFirst = false;
         if (channel.chats.Count >= cacheCount)
         {
+            _announcements.Remove(channel.chats[0]);
             channel.chats.RemoveAt(0);
             isRemoveFirst = true;
         }
@@ -38,6 +43,15 @@ public partial class ChatModel : ModelBase
         uichat.AddChat(chat, isRemoveFirst);
         isRead = uichat.IsShown && uichat.curChannel?.channelId == chat.channel;
     }
+
+    /// <summary>A server announcement, cached as a line that shows as the system's.</summary>
+    public void AddAnnouncement(S_Chat line)
+    {
+        _announcements.Add(line);
+        AddCache(line);
+    }
+
+    public bool IsAnnouncement(S_Chat line) => _announcements.Contains(line);
 
     /// <summary>The player's own line, cached before the server has it.</summary>
     public S_Chat AddCache(C2s_ChatSend chat)
@@ -64,7 +78,11 @@ public partial class ChatModel : ModelBase
 
     public ChatChannel? GetChannel(int channel) => cache.GetValueOrDefault(channel);
 
-    public void Clear() => cache.Clear();
+    public void Clear()
+    {
+        cache.Clear();
+        _announcements.Clear();
+    }
 }
 
 /// <summary>One chat channel's lines, oldest first.</summary>

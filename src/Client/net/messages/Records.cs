@@ -466,9 +466,6 @@ public sealed class S_Chat : ISn
     public bool isVoice;
     public byte lenth;
 
-    /// <summary>Set only on the announcements the lamp handler caches itself; never on the wire.</summary>
-    public bool IsLocalAnnouncement;
-
     public void Sn(MsgSn sn) => sn
         .Write(senderId)
         .Write(senderRoleId)

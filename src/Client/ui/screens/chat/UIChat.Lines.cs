@@ -38,15 +38,13 @@ public sealed partial class UIChat : UIBase
 
     public static bool IsOwn(S_Chat chat) => chat.senderRoleId == RoleModel.RoleId;
 
-    /// <summary>An announcement the lamp handler cached itself; a relayed line that names "system" is not one.</summary>
-    public static bool IsAnnouncement(S_Chat chat) => chat.IsLocalAnnouncement;
-
     private void Render(UIParams row, S_Chat line)
     {
         row.ObjectParam = line;
         var text = row.GetComponentFromList<UiText>("Text");
         var bubble = row.GetComponentFromList("Button");
-        if (IsAnnouncement(line))
+        // Only announcements of lamp pushes: a relayed line that names "system" is a player's.
+        if (chatModel?.IsAnnouncement(line) == true)
         {
             bubble?.SetActive(false);
             if (text != null) text.Text = StringGlobal.Format(SystemLine, SystemName, PlayerText.Sanitize(line.content));

@@ -30,8 +30,6 @@ public sealed partial class UIChat : UIBase
     private void BindVoice()
     {
         soundTip = Element<UIParams>(IdSoundTip);
-        // The voice manager sets up the microphone on its own first frame, so it starts with the window.
-        _ = Voice;
         try { Directory.CreateDirectory(voicePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("voice folder not made: " + e.Message); }
         if (btnSound == null) return;

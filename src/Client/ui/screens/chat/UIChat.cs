@@ -106,6 +106,8 @@ public sealed partial class UIChat : UIBase
         roleModel = Mgrs.ModelMgr.GetModel<RoleModel>();
         shopModel = Mgrs.ModelMgr.GetModel<ShopModel>();
         soundTip?.Owner.SetActive(false);
+        // The voice manager sets up the microphone on its first frame: it starts with the first showing.
+        _ = Voice;
         if (chatModel != null) chatModel.isRead = true;
         var index = (int)eCurChannel;
         if (index >= 0 && index < toggles.Count) toggles[index].IsOn = true;
