@@ -30,6 +30,7 @@ public sealed partial class LocalGame : IDisposable
         Tables = ServerTables.Load(ServerTables.FolderFor(worldRoot));
         Server = LoopGameServer.Start();
         Server.ExpectedUserId = () => LoggedInUserId;
+        Server.AcceptsUserId = IsLoggedIn;
         Server.Unanswered = OnUnanswered;
         Server.DropClosed = true;
         Server.IdleClosed = c => Log.Info("local game: connection " + c.Remote + " idle past " + IdleTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s, closed");
@@ -58,8 +59,31 @@ public sealed partial class LocalGame : IDisposable
         set => Server.IdleTimeout = value;
     }
 
-    /// <summary>The user id of the last account that logged in; requests must carry it.</summary>
-    public int LoggedInUserId { get; set; }
+    /// <summary>The user id of the last account that logged in; requests must carry it or that of another account logged in.</summary>
+    public int LoggedInUserId
+    {
+        get { lock (_gate) return _lastLogin; }
+        set
+        {
+            lock (_gate)
+            {
+                _lastLogin = value;
+                if (value == 0 || !_loggedIn.Add(value)) return;
+                _loginAge.Enqueue(value);
+                if (_loginAge.Count > LoopGameServer.RecordLimit) _loggedIn.Remove(_loginAge.Dequeue());
+            }
+        }
+    }
+
+    private int _lastLogin;
+    private readonly HashSet<int> _loggedIn = new();
+    private readonly Queue<int> _loginAge = new();
+
+    /// <summary>Whether an account of this user id logged in during the run.</summary>
+    public bool IsLoggedIn(int userId)
+    {
+        lock (_gate) return userId != 0 && _loggedIn.Contains(userId);
+    }
 
     /// <summary>The ids of the most recent requests no answer was given to, oldest first.</summary>
     public IReadOnlyList<int> Unanswered { get { lock (_gate) return _unanswered.ToArray(); } }
@@ -112,6 +136,7 @@ public sealed partial class LocalGame : IDisposable
         AddBattleAnswers();
         AddMoveAnswers();
         AddShopAnswers();
+        AddChatAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);

@@ -214,7 +214,7 @@ public sealed class LoopConnection
         {
             if (f.Status != 0) _server.AddProblem($"request {f.MsgId} has status {f.Status}");
             var expected = _server.ExpectedUserId();
-            if (f.UserId != expected) _server.AddProblem($"request {f.MsgId} has user id {f.UserId}, not {expected}");
+            if (f.UserId != expected && _server.AcceptsUserId?.Invoke(f.UserId) != true) _server.AddProblem($"request {f.MsgId} has user id {f.UserId}, not {expected}");
         }
         // The echo goes out before the beat is recorded, so whatever a test writes after seeing the beat follows it.
         if (f.MsgId == 10 && _server.EchoHeartbeat) TryWrite(PeerFrames.Heartbeat);

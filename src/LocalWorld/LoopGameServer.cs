@@ -56,6 +56,9 @@ public sealed partial class LoopGameServer : IDisposable
     /// <summary>The user id every game request must carry in its header.</summary>
     public Func<int> ExpectedUserId { get; set; } = () => 0;
 
+    /// <summary>Another user id a request may carry, for servers that several accounts play on at once.</summary>
+    public Func<int, bool>? AcceptsUserId { get; set; }
+
     /// <summary>Send each heartbeat back as it arrives.</summary>
     public bool EchoHeartbeat { get; set; }
 

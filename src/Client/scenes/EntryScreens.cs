@@ -9,8 +9,6 @@ public static partial class EntryScreens
         Notice(root);
         Select(root);
         root.Screen<UICreate>();
-        root.Screen<UILamp>();
-        root.Screen<UIChat>();
     }
 
     /// <summary>Lets presses through a graphic that only informs or decorates.</summary>

@@ -117,6 +117,15 @@ public sealed class SpriteLibrary
         return _sprites.TryGetValue(path!, out var s) ? s : null;
     }
 
+    /// <summary>Every picture directly under a folder ("emoji" gives "emoji/emoji_01", ...), in ordinal order of path.</summary>
+    public IReadOnlyList<Sprite> LoadAll(string? folder)
+    {
+        if (!IsPlainPath(folder)) return Array.Empty<Sprite>();
+        var prefix = folder!.TrimEnd('/') + "/";
+        return _sprites.Where(p => p.Key.StartsWith(prefix, StringComparison.Ordinal) && p.Key.IndexOf('/', prefix.Length) < 0)
+            .OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Value).ToArray();
+    }
+
     public static bool IsPlainPath(string? path)
         => !string.IsNullOrEmpty(path) && path.Length <= 256 && !path.Contains("..", StringComparison.Ordinal)
            && !path.Contains('\\') && !path.Contains(':') && path[0] != '/';

@@ -182,9 +182,10 @@ public sealed class MailTravelChatHandlerTests : IDisposable
 
         foreach (var bad in new[] { "../../x", "0123456789abcdef0123456789abcdeg", "" })
         {
-            Assert.Equal(new[] { "reply 2802" }, _rig.Feed(new S2c_ChatPlayVoice { VoiceUid = bad, Voice = voice }));
+            // any other id plays from memory and names no file
+            Assert.Equal(new[] { "reply 2802", $"op UIChat.PlayNetVoice({bad}, {voice.Length})" }, _rig.Feed(new S2c_ChatPlayVoice { VoiceUid = bad, Voice = voice }));
+            Assert.True(chat.IsPlayingVoice);
         }
-        Assert.Equal(3, _rig.Log.Lines.Count(l => l.Text.StartsWith("voice dropped", StringComparison.Ordinal)));
         Assert.Single(Directory.GetFiles(VoiceFile.Folder));
 
         chat.CloseWindow();

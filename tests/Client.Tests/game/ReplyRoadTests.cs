@@ -150,15 +150,14 @@ public sealed class ReplyRoadTests : IDisposable
     [Theory]
     [InlineData(Uid, true)]
     [InlineData("..\\..\\evil", false)]
-    public void A_voice_asked_for_plays_only_under_a_voice_id(string uid, bool plays)
+    public void A_voice_asked_for_plays_and_is_kept_only_under_a_voice_id(string uid, bool kept)
     {
         _rig.Ui.Open<UIChat>();
         var voice = VoiceChatUtils.ZlibCompress(VoiceChatUtils.ALawCompress(new float[100]));
         _rig.Server.Answer<C2s_ChatPlayVoice>(2802, r => new S2c_ChatPlayVoice { VoiceUid = r.VoiceUid, Voice = voice });
         var steps = _rig.Ask(() => Net.PlayVoice(uid), 2802);
-        Assert.Equal(plays, steps.Any(s => s.StartsWith("op UIChat.PlayNetVoice", StringComparison.Ordinal)));
-        Assert.Equal(plays, VoiceFile.Exists(uid));
-        Assert.Equal(!plays, _rig.Log.Contains(Engine.LogLevel.Warning, "voice dropped: the server's voice id is not a voice id"));
-        Assert.False(Directory.Exists(VoiceFile.Folder) && Directory.GetFiles(VoiceFile.Folder).Length != (plays ? 1 : 0));
+        Assert.Contains(steps, s => s.StartsWith("op UIChat.PlayNetVoice", StringComparison.Ordinal));
+        Assert.Equal(kept, VoiceFile.Exists(uid));
+        Assert.False(Directory.Exists(VoiceFile.Folder) && Directory.GetFiles(VoiceFile.Folder).Length != (kept ? 1 : 0));
     }
 }

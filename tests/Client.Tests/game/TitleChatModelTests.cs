@@ -83,28 +83,29 @@ public sealed class TitleChatModelTests : IDisposable
 
         chat.AddCache(Line(2, "hidden"));
         Assert.False(chat.isRead); // the screen is not shown
-        Assert.Empty(ui.Rows);
 
-        ui.curChannel = chat.GetChannel(2);
+        UIChat.eCurChannel = EChatChannel.world;
         ui.OpenWindow(null);
-        for (var i = 1; i <= 24; i++) chat.AddCache(Line(2, "l" + i));
+        for (var i = 1; i <= 23; i++) chat.AddCache(Line(2, "l" + i));
         Assert.True(chat.isRead);
-        Assert.Equal(25, ui.Rows.Count);
-        var first = ui.Rows[0];
+        Assert.Equal(24, ui.textList.Count);
+        chat.AddCache(Line(2, "l24"));
+        var first = ui.textList[0];
         chat.AddCache(Line(2, "l25"));
         Assert.Equal(25, chat.GetChannel(2)!.chats.Count);
         Assert.Equal("l1", chat.GetChannel(2)!.chats[0].content);
-        Assert.Same(first, ui.Rows[^1]);
-        Assert.Equal("l25", ui.Rows[^1].Line!.content);
+        Assert.Same(first, ui.textList[^1]);
+        Assert.Same(first.Owner, first.Owner.Parent!.Children[^1]);
+        Assert.Equal("l25", ((S_Chat)ui.textList[^1].ObjectParam!).content);
 
         chat.AddCache(Line(0, "elsewhere"));
         Assert.False(chat.isRead);
-        Assert.Equal("l25", ui.Rows[^1].Line!.content);
+        Assert.Equal("l25", ((S_Chat)ui.textList[^1].ObjectParam!).content);
         chat.AddCache(Line(7, "new channel"));
         Assert.Equal(7, chat.GetChannel(7)!.channelId);
 
         ui.Clear();
-        Assert.All(ui.Rows, r => Assert.False(r.Visible));
+        Assert.All(ui.textList, r => Assert.False(r.Owner.ActiveSelf));
     }
 
     [Fact]

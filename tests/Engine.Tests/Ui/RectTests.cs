@@ -114,4 +114,16 @@ public class RectTests : IDisposable
         Assert.Null(lib.Load("/emoji/emoji_01"));
         Assert.Null(lib.Load(null));
     }
+
+    [Fact]
+    public void A_folder_loads_its_own_pictures_in_name_order()
+    {
+        var lib = UiSystem.Of(_t.World).Sprites;
+        foreach (var path in new[] { "emoji/emoji_10", "emoji/emoji_02", "emoji/deep/emoji_03", "emojis/emoji_04", "chat/lt_mingshi", "emoji/emoji_01" })
+            lib.Add(path, new Sprite(path[(path.LastIndexOf('/') + 1)..], 8, 8));
+        Assert.Equal(new[] { "emoji_01", "emoji_02", "emoji_10" }, lib.LoadAll("emoji").Select(s => s.Name));
+        Assert.Equal(lib.LoadAll("emoji").Select(s => s.Name), lib.LoadAll("emoji/").Select(s => s.Name));
+        Assert.Empty(lib.LoadAll("../emoji"));
+        Assert.Empty(lib.LoadAll(""));
+    }
 }

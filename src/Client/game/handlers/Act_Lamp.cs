@@ -9,9 +9,9 @@ public sealed class Act_Lamp : INetAction
     {
         var lamp = new S2c_Lamp();
         lamp.Unpack(msg);
-        SafeLookup.Screen<UILamp>()?.ShowLamp(lamp.content, lamp.count);
+        UILamp.ShowLamp(lamp.content, lamp.count);
         var line = new S_Chat { channel = (int)EChatChannel.world, content = lamp.content, senderRoleId = SystemSender };
-        Mgrs.ModelMgr.GetModel<ChatModel>()?.AddCache(line);
+        Mgrs.ModelMgr.GetModel<ChatModel>()?.AddAnnouncement(line);
         return true;
     }
 }

@@ -16,8 +16,7 @@ public sealed class Act_ChatSend : INetAction
 }
 
 /// <summary>
-/// 2802: a voice line's sound, played while the chat screen is shown. The id names a file, so anything but a
-/// voice id is dropped.
+/// 2802: a voice line's sound, played while the chat screen is shown; only a voice id names a file.
 /// </summary>
 public sealed class Act_ChatPlayVoice : INetAction
 {
@@ -29,11 +28,6 @@ public sealed class Act_ChatPlayVoice : INetAction
         r.Unpack(msg);
         var chat = Mgrs.UiMgr.GetUI<UIChat>();
         if (chat == null || !chat.Owner.ActiveInHierarchy) return true;
-        if (!SafePath.IsVoiceUid(r.VoiceUid))
-        {
-            Log.Warn("voice dropped: the server's voice id is not a voice id");
-            return true;
-        }
         chat.PlayNetVoice(r.VoiceUid, r.Voice);
         return true;
     }

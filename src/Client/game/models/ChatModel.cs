@@ -10,11 +10,15 @@ public partial class ChatModel : ModelBase
     public bool isRead = true;
     public UIChat? uichat;
 
+    // The announcements this client cached from lamp pushes: only they show as the system's, whatever a line's sender says.
+    private readonly HashSet<S_Chat> _announcements = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Channels 0 to 3 start empty at each login data and the chat screen forgets its lines.</summary>
     public override void Recevie(IMsg msg)
     {
         if (msg.MsgId != S2c_GameData.Id) return;
         cache.Clear();
+        _announcements.Clear();
         isRead = true;
         for (var c = (int)EChatChannel.map; c < (int)EChatChannel.max; c++) cache[c] = new ChatChannel { channelId = c };
         uichat ??= SafeLookup.Screen<UIChat>();
@@ -30,6 +34,7 @@ public partial class ChatModel : ModelBase
         var isRemoveFirst = false;
         if (channel.chats.Count >= cacheCount)
         {
+            _announcements.Remove(channel.chats[0]);
             channel.chats.RemoveAt(0);
             isRemoveFirst = true;
         }
@@ -39,29 +44,45 @@ public partial class ChatModel : ModelBase
         isRead = uichat.IsShown && uichat.curChannel?.channelId == chat.channel;
     }
 
+    /// <summary>A server announcement, cached as a line that shows as the system's.</summary>
+    public void AddAnnouncement(S_Chat line)
+    {
+        _announcements.Add(line);
+        AddCache(line);
+    }
+
+    public bool IsAnnouncement(S_Chat line) => _announcements.Contains(line);
+
     /// <summary>The player's own line, cached before the server has it.</summary>
     public S_Chat AddCache(C2s_ChatSend chat)
     {
-        var line = new S_Chat
-        {
-            channel = chat.channel,
-            content = chat.content,
-            isVip = chat.isVip,
-            isVoice = chat.isVoice,
-            lenth = chat.lenth,
-            schoolId = chat.schoolId,
-            senderId = chat.senderId,
-            senderName = chat.senderName,
-            senderRoleId = chat.senderRoleId,
-            time = chat.time,
-        };
+        var line = LineOf(chat);
         AddCache(line);
         return line;
     }
 
+    /// <summary>The line a send makes, as the server relays it.</summary>
+    public static S_Chat LineOf(C2s_ChatSend chat) => new()
+    {
+        channel = chat.channel,
+        content = chat.content,
+        isVip = chat.isVip,
+        isVoice = chat.isVoice,
+        lenth = chat.lenth,
+        schoolId = chat.schoolId,
+        senderId = chat.senderId,
+        senderName = chat.senderName,
+        senderRoleId = chat.senderRoleId,
+        time = chat.time,
+    };
+
     public ChatChannel? GetChannel(int channel) => cache.GetValueOrDefault(channel);
 
-    public void Clear() => cache.Clear();
+    public void Clear()
+    {
+        cache.Clear();
+        _announcements.Clear();
+    }
 }
 
 /// <summary>One chat channel's lines, oldest first.</summary>
