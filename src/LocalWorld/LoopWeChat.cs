@@ -77,12 +77,12 @@ public sealed class LoopWeChat
     /// <summary>Every breach of WeChat's rules (another application id or secret, a request that is not a GET).</summary>
     public IReadOnlyList<string> Problems { get { lock (_gate) return _problems.ToArray(); } }
 
-    /// <summary>A new authorisation code of a user, good for one exchange, as the WeChat app hands it to the native side.</summary>
-    public string CodeFor(LoopWeChatUser user)
+    /// <summary>A new authorisation code of a user (<paramref name="code"/> when given), good for one exchange, as the WeChat app hands it to the native side.</summary>
+    public string CodeFor(LoopWeChatUser user, string? code = null)
     {
         lock (_gate)
         {
-            var code = "code" + Next();
+            code ??= "code" + Next();
             _codes[code] = user;
             return code;
         }

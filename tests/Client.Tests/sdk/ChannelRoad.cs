@@ -97,6 +97,20 @@ public sealed class ChannelRoad : IDisposable
         W.T.Frames(5);
     }
 
+    /// <summary>The back key, pressed once, asks whether to quit in the channels' own words; the player stays.</summary>
+    public void BackKeyAsksToQuit()
+    {
+        var input = W.T.World.Input;
+        input.PressKey(Key.Escape);
+        W.T.Frame();
+        input.ReleaseKey(Key.Escape);
+        var box = Dialogs.LastBox!;
+        Assert.Equal(("提示", "是否要退出游戏"), (box.Title, box.Content));
+        Assert.Equal(new[] { "退出游戏", "继续游戏" }, box.Buttons);
+        Dialogs.Press("继续游戏");
+        Assert.Null(Dialogs.LastBox);
+    }
+
     /// <summary>The paths WeChat's stand-in was asked, in order.</summary>
     public IReadOnlyList<string> WeChatPaths => WeChat.Calls.Select(c => c.Path).ToList();
 

@@ -46,7 +46,8 @@ public sealed class SdkAndroidTests : IDisposable
     public void A_first_start_asks_the_WeChat_app_for_a_code_exchanges_it_reads_the_profile_and_signs_in()
     {
         var code = "";
-        _c.CodeOnLogin(() => code = WeChat.CodeFor(WeChat.Player)).Boot();
+        // A code with characters a query must escape reaches WeChat as it was.
+        _c.CodeOnLogin(() => code = WeChat.CodeFor(WeChat.Player, "0a1B+c/d=e&f%g")).Boot();
         var init = _c.Native.Calls.Single();
         Assert.Equal("Init", init.Method);
         Assert.Equal(new object?[] { "__SdkAndroid", "OnLogin", "OnPay", LoopWeChat.AppId }, init.Args);
@@ -200,13 +201,7 @@ public sealed class SdkAndroidTests : IDisposable
         var tokens = Tokens;
         SaveHelper.SetInt(SdkBase.LoginTypeKey, 1);
 
-        _c.W.T.World.Input.PressKey(Key.Escape);
-        _c.W.T.Frame();
-        _c.W.T.World.Input.ReleaseKey(Key.Escape);
-        var box = _c.Dialogs.LastBox!;
-        Assert.Equal(("提示", "是否要退出游戏"), (box.Title, box.Content));
-        Assert.Equal(new[] { "退出游戏", "继续游戏" }, box.Buttons);
-        _c.Dialogs.Press("继续游戏");
+        _c.BackKeyAsksToQuit();
         Assert.False(_c.W.T.App.QuitRequested);
 
         _c.Sdk.Logout();

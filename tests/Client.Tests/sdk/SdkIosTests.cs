@@ -85,13 +85,7 @@ public sealed class SdkIosTests : IDisposable
         Assert.Equal(("购买已取消", Color.white), _c.Dialogs.Toasts[^1]);
         Assert.False(_c.Dialogs.WaitShown);
 
-        _c.W.T.World.Input.PressKey(Key.Escape);
-        _c.W.T.Frame();
-        _c.W.T.World.Input.ReleaseKey(Key.Escape);
-        var box = _c.Dialogs.LastBox!;
-        Assert.Equal(("提示", "是否要退出游戏"), (box.Title, box.Content));
-        Assert.Equal(new[] { "退出游戏", "继续游戏" }, box.Buttons);
-        _c.Dialogs.Press("继续游戏");
+        _c.BackKeyAsksToQuit();
 
         Assert.Equal(UILogin.AccountLoginType, SaveHelper.GetInt(SdkBase.LoginTypeKey, 7));
         _c.Sdk.Logout();
