@@ -17,6 +17,9 @@ public interface IHttp
     /// <summary>A byte post whose reply may hold at most <paramref name="maxBodyBytes"/>; a longer one fails the call.</summary>
     HttpCall PostBytes(string url, byte[] body, TimeSpan timeout, long maxBodyBytes) => PostBytes(url, body, timeout);
 
+    /// <summary>A GET whose reply may hold at most <paramref name="maxBodyBytes"/>; a longer one fails the call.</summary>
+    HttpCall Get(string url, TimeSpan timeout, long maxBodyBytes) => Get(url, timeout);
+
     /// <summary>A multipart form post with text and binary parts.</summary>
     HttpCall PostMultipart(string url, IReadOnlyList<HttpFormPart> parts, TimeSpan timeout)
         => throw new NotSupportedException("this HTTP service has no multipart form posts");
@@ -88,8 +91,10 @@ public sealed class HttpService : IHttp
             return new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
         }, timeout, maxBodyBytes);
 
-    public HttpCall Get(string url, TimeSpan timeout)
-        => Send(new HttpCall("GET", url), () => new HttpRequestMessage(HttpMethod.Get, url), timeout, MaxBodyBytes);
+    public HttpCall Get(string url, TimeSpan timeout) => Get(url, timeout, MaxBodyBytes);
+
+    public HttpCall Get(string url, TimeSpan timeout, long maxBodyBytes)
+        => Send(new HttpCall("GET", url), () => new HttpRequestMessage(HttpMethod.Get, url), timeout, maxBodyBytes);
 
     public HttpCall PostMultipart(string url, IReadOnlyList<HttpFormPart> parts, TimeSpan timeout)
         => Send(new HttpCall("POST", url), () =>

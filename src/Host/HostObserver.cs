@@ -133,8 +133,13 @@ internal sealed partial class HostObserver
     }
 }
 
-/// <summary>A built-in configuration given as text or as a file.</summary>
-internal sealed class ConfigResources(Func<byte[]?> config) : IBuiltInResources
+/// <summary>A built-in configuration given as text or as a file, with the build settings when there are any.</summary>
+internal sealed class ConfigResources(Func<byte[]?> config, Func<byte[]?>? build = null) : IBuiltInResources
 {
-    public byte[]? Load(string name) => name == "config" ? config() : null;
+    public byte[]? Load(string name) => name switch
+    {
+        "config" => config(),
+        BuildSettings.ResourceName => build?.Invoke(),
+        _ => null,
+    };
 }

@@ -99,7 +99,8 @@ internal static class HostProgram
         else
         {
             var text = Encoding.UTF8.GetBytes(local.ConfigText());
-            resources = new ConfigResources(() => text);
+            var build = Encoding.UTF8.GetBytes(local.BuildText());
+            resources = new ConfigResources(() => text, () => build);
             Console.WriteLine($"client host: local world on {local.Http.BaseUrl} (configuration and login), {local.Resources.BaseUrl} (resources) and 127.0.0.1:{local.Game.Port} (game server)");
         }
 

@@ -31,7 +31,8 @@ public sealed class LocalServices : IDisposable
         Http.LoginRule(S2c_Login.Id, Login);
         Http.LoginRule(S2c_GameInfo.Id, _ => Answer(GameInfo()));
         Http.LoginRule(S2c_SLogin.Id, ChannelLogin);
-        Pay = new LoopPayService(Http);
+        WeChat = new LoopWeChat(Http);
+        Pay = new LoopPayService(Http, AppKey, PaySignKey);
         Game.PayUrl = Pay.Url;
         Pay.Paid = orderNo => Game.OrderPaid(orderNo);
     }
@@ -45,6 +46,15 @@ public sealed class LocalServices : IDisposable
 
     /// <summary>The channel payment service that the sample game's orders point at.</summary>
     public LoopPayService Pay { get; }
+
+    /// <summary>WeChat's OAuth interface, at the same address as the other services.</summary>
+    public LoopWeChat WeChat { get; }
+
+    /// <summary>config "appKey" of the clients these services serve; it enters the store orders' signatures.</summary>
+    public const string AppKey = "local";
+
+    /// <summary>The payment signing key and the analytics key of the local world: of the real settings' form, known to everyone.</summary>
+    public const string PaySignKey = "5A6B7C8D9E0F1A2B3C4D5E6F7A8B9C0D", AnalyticsAppKey = "0D9C8B7A6F5E4D3C2B1A0F9E8D7C6B5A";
 
     /// <summary>The most recent channel login requests (1004) as received, oldest first.</summary>
     public IReadOnlyList<C2s_SLogin> ChannelLogins { get { lock (_channelLogins) return _channelLogins.ToArray(); } }
@@ -92,6 +102,11 @@ public sealed class LocalServices : IDisposable
         try { request = frame.ReadRequest<C2s_SLogin>(); }
         catch (Exception e) when (e is InvalidDataException or DecodeException) { return LoopHttpReply.Error(400); }
         lock (_channelLogins) Recent.Keep(_channelLogins, request);
+        if (request.sid == (int)EChannel.android && !IsWeChatUser(request))
+        {
+            Engine.Log.Info("local login: a WeChat channel login whose token the WeChat stand-in did not issue to that user, refused");
+            return LoopHttpReply.Frame(S2c_SLogin.Id, (int)ErrorType.USERNAME_OR_PWD_ERROR);
+        }
         var account = Game.ChannelAccount(request.sUserId);
         Game.LoggedInUserId = account.UserId;
         var reply = new S2c_SLogin { userId = account.UserId, token = "local-token-" + account.UserId.ToString(CultureInfo.InvariantCulture) };
@@ -100,17 +115,37 @@ public sealed class LocalServices : IDisposable
         return Answer(reply);
     }
 
-    /// <summary>A config.txt that points the client at these services.</summary>
-    public string ConfigText(string os = "android")
+    // The WeChat channel's token is "access token,open id", issued to the user whose unionid is the channel user id.
+    private bool IsWeChatUser(C2s_SLogin request)
+    {
+        var parts = request.token.Split(',');
+        return parts.Length == 2 && WeChat.UserOf(parts[0], parts[1]) is { } user && user.UnionId == request.sUserId;
+    }
+
+    /// <summary>A config.txt that points the client at these services, for the channel <paramref name="sid"/>.</summary>
+    public string ConfigText(string os = "android", int sid = Sid)
     {
         var sb = new StringBuilder();
         sb.Append("[config]\n");
         sb.Append("server=").Append(Http.ConfigUrl).Append('\n');
-        sb.Append("sid=").Append(Sid.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        sb.Append("sid=").Append(sid.ToString(CultureInfo.InvariantCulture)).Append('\n');
         sb.Append("version=").Append(Version).Append('\n');
         sb.Append("resUrl=").Append(Resources.BaseUrl.TrimEnd('/')).Append('\n');
         sb.Append("os=").Append(os).Append('\n');
-        sb.Append("appKey=local\n");
+        sb.Append("appKey=").Append(AppKey).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>A build.txt with the settings these services expect: WeChat's stand-in as the open API host.</summary>
+    public string BuildText()
+    {
+        var sb = new StringBuilder();
+        sb.Append("[build]\n");
+        sb.Append(BuildSettings.WeChatAppIdKey).Append('=').Append(LoopWeChat.AppId).Append('\n');
+        sb.Append(BuildSettings.WeChatAppSecretKey).Append('=').Append(LoopWeChat.AppSecret).Append('\n');
+        sb.Append(BuildSettings.WeChatApiHostKey).Append('=').Append(WeChat.Host).Append('\n');
+        sb.Append(BuildSettings.PaySignKeyKey).Append('=').Append(PaySignKey).Append('\n');
+        sb.Append(BuildSettings.AnalyticsAppKeyKey).Append('=').Append(AnalyticsAppKey).Append('\n');
         return sb.ToString();
     }
 

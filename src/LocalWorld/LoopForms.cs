@@ -10,19 +10,25 @@ internal static class LoopForms
         var result = new List<KeyValuePair<string, string>>();
         var type = r.Header("content-type");
         if (type.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
-        {
-            foreach (var pair in Encoding.ASCII.GetString(r.Body).Split('&', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var eq = pair.IndexOf('=');
-                var key = Unescape(eq < 0 ? pair : pair[..eq]);
-                var val = eq < 0 ? "" : Unescape(pair[(eq + 1)..]);
-                result.Add(new(key, val));
-            }
-        }
-        else if (type.StartsWith("multipart/form-data", StringComparison.OrdinalIgnoreCase))
+            return ParseEncoded(Encoding.ASCII.GetString(r.Body));
+        if (type.StartsWith("multipart/form-data", StringComparison.OrdinalIgnoreCase))
         {
             foreach (var part in Parts(r))
                 if (part.FileName == null) result.Add(new(part.Name, Encoding.UTF8.GetString(part.Data)));
+        }
+        return result;
+    }
+
+    /// <summary>The fields of a urlencoded text (a form body or a query), in order.</summary>
+    public static List<KeyValuePair<string, string>> ParseEncoded(string text)
+    {
+        var result = new List<KeyValuePair<string, string>>();
+        foreach (var pair in text.Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var eq = pair.IndexOf('=');
+            var key = Unescape(eq < 0 ? pair : pair[..eq]);
+            var val = eq < 0 ? "" : Unescape(pair[(eq + 1)..]);
+            result.Add(new(key, val));
         }
         return result;
     }

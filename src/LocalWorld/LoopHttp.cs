@@ -10,6 +10,12 @@ public sealed class LoopHttpRequest
     public required IReadOnlyDictionary<string, string> Headers { get; init; }
     public required byte[] Body { get; init; }
     public required TimeSpan At { get; init; }
+    /// <summary>The query of the request line, without its "?"; empty when there is none.</summary>
+    public string Query { get; init; } = "";
+
+    /// <summary>The query's fields in the order they came, unescaped.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> QueryFields => _query ??= LoopForms.ParseEncoded(Query);
+    private IReadOnlyList<KeyValuePair<string, string>>? _query;
 
     /// <summary>The form fields of a urlencoded or multipart body by name (the last of a repeated name); empty for other bodies.</summary>
     public IReadOnlyDictionary<string, string> Form => _form ??= FormFields.GroupBy(f => f.Key, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Last().Value, StringComparer.Ordinal);

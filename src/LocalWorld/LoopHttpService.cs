@@ -140,9 +140,10 @@ public sealed partial class LoopHttpService : IDisposable
             await stream.ReadExactlyAsync(body, ct).ConfigureAwait(false);
         }
         var path = first[1];
+        var query = "";
         var q = path.IndexOf('?');
-        if (q >= 0) path = path[..q];
-        return new LoopHttpRequest { Method = first[0], Path = path, Headers = headers, Body = body, At = _clock.Elapsed };
+        if (q >= 0) (path, query) = (path[..q], path[(q + 1)..]);
+        return new LoopHttpRequest { Method = first[0], Path = path, Query = query, Headers = headers, Body = body, At = _clock.Elapsed };
     }
 
     private static async Task<byte[]> ReadChunked(NetworkStream stream, CancellationToken ct)

@@ -5,7 +5,9 @@ public static class SaveHelper
 {
     private static readonly HashSet<string> SecretKeys = new(StringComparer.Ordinal)
     {
-        "pwd", "phonePassword", "wx_access_token", "wx_refresh_token",
+        "pwd", "phonePassword", "wx_open_id", "wx_access_token", "wx_refresh_token",
+        // Store receipts: the proof of a paid purchase until the payment service has it.
+        "___google_pay_content", "___ios_pay_content",
     };
 
     private static ISettingsStore Store => World.Require().Platform.Settings;

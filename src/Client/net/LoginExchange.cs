@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
 
-/// <summary>How a login-service request waits: the indicator's time-out (the request's own equals it) and whether the request shows it or finds it up.</summary>
-public readonly record struct ExchangeWait(UIWait.ETimeOutType Type, bool Show)
+/// <summary>
+/// How a login-service request waits: the indicator's time-out (the request's own equals what is left of it) and
+/// whether the request shows it or finds it up, shown at <see cref="Since"/> (clock time; now when none).
+/// </summary>
+public readonly record struct ExchangeWait(UIWait.ETimeOutType Type, bool Show, double? Since = null)
 {
     /// <summary>The short indicator, shown by the request.</summary>
     public static readonly ExchangeWait Short = new(UIWait.ETimeOutType.Short, true);
@@ -29,12 +32,14 @@ public static class LoginExchange
         where TReply : StreamMsg, new()
     {
         if (wait.Show) UIWait.ShowWait(true, wait.Type, GameGlobal.ConnectingText);
-        var waitedFrom = World.Require().Clock.Time;
+        var now = World.Require().Clock.Time;
+        var waitedFrom = wait.Show ? now : wait.Since ?? now;
         var body = HttpFrame.ToBody(request);
         // Frames are logged by header and length only: the bodies carry passwords and tokens.
         Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: frame {1} of {2} bytes to the login service", what, request.MsgId, body.Length));
         // Never longer than the waiting indicator: a reply after its time-out would act on a logged-out client.
-        var call = World.Require().Platform.Http.PostBytes(GameGlobal.LoginUrl, body, TimeSpan.FromSeconds((int)wait.Type));
+        var left = Math.Max(0.1, (int)wait.Type - (now - waitedFrom));
+        var call = World.Require().Platform.Http.PostBytes(GameGlobal.LoginUrl, body, TimeSpan.FromSeconds(left));
         yield return call;
         if (World.Require().Clock.Time - waitedFrom >= (int)wait.Type)
         {

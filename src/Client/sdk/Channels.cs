@@ -1,30 +1,3 @@
-/// <summary>The WeChat channel.</summary>
-public sealed class SdkAndroid : SdkBase
-{
-    public override void Logout() => ForgetLoginTypeAndBack();
-
-    protected override IReadOnlyDictionary<string, Action<string>> NativeAnswers() => new Dictionary<string, Action<string>>
-    {
-        ["OnLogin"] = OnLogin,
-        ["OnPay"] = OnPay,
-    };
-}
-
-/// <summary>The app-store channel of the phone's own store.</summary>
-public sealed class SdkIos : SdkBase
-{
-    public override void Logout() => ForgetLoginTypeAndBack();
-
-    protected override IReadOnlyDictionary<string, Action<string>> NativeAnswers() => new Dictionary<string, Action<string>>
-    {
-        ["OnPay"] = OnPay,
-        ["OnPayFail"] = _ => { },
-    };
-}
-
-/// <summary>The app-store channel with the store purchase service.</summary>
-public sealed class SdkGoogle : SdkBase { }
-
 /// <summary>A channel whose own SDK runs the login: the login screen opens with no panel.</summary>
 public abstract class SdkOwnLogin : SdkBase
 {

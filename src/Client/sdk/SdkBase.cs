@@ -119,5 +119,19 @@ public abstract class SdkBase : Component, ISdk, IMsgPost, INativeAnswerTarget
     }
 
     /// <summary>The two-button box that asks whether to quit; "确定" quits the application.</summary>
-    protected void ShowQuitBox() => UIMessageBox.Show("提示", QuitText, () => World.Platform.App.Quit(), null, "确定", "取消");
+    protected void ShowQuitBox() => ShowQuitBox(QuitText, "确定", "取消");
+
+    /// <summary>The two-button box that asks whether to quit: its left button quits, its right one only closes it.</summary>
+    protected void ShowQuitBox(string text, string quit, string stay)
+        => UIMessageBox.Show("提示", text, () => World.Platform.App.Quit(), null, quit, stay);
+
+    /// <summary>Hides the waiting indicator and shows the text as a red toast.</summary>
+    protected static void ShowError(string msg) => ShowToast(msg, Color.red);
+
+    /// <summary>Hides the waiting indicator and shows the text as a toast of that colour.</summary>
+    protected static void ShowToast(string msg, Color color)
+    {
+        UIWait.ShowWait(false, UIWait.ETimeOutType.Short, GameGlobal.ConnectingText);
+        UIToast.CreateHUD(msg, color);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 
 /// <summary>The plain channel: the game's own login screens, and payment orders posted to the order's address.</summary>
 public sealed class SdkNormal : SdkBase
@@ -14,28 +13,18 @@ public sealed class SdkNormal : SdkBase
 
     private IEnumerator NormalPay(SimpleData data)
     {
-        const UIWait.ETimeOutType waitType = UIWait.ETimeOutType.Short;
-        UIWait.ShowWait(true, waitType, GameGlobal.ConnectingText);
-        var orderId = Convert.ToString(data[Act_ShopPay.OrderId], CultureInfo.InvariantCulture) ?? "";
-        var payUrl = Convert.ToString(data[Act_ShopPay.PayUrl], CultureInfo.InvariantCulture) ?? "";
-        // The address comes from the game server: only a web address is posted to.
-        if (!SafeLink.IsAllowed(payUrl))
+        UIWait.ShowWait(true, UIWait.ETimeOutType.Short, GameGlobal.ConnectingText);
+        var order = PayOrder.From(data);
+        if (!order.HasPostableAddress())
         {
-            Log.Warn("pay order not posted: its address is not an absolute http or https address");
-            Failed(GameGlobal.RequestFailedText);
+            ShowError(GameGlobal.RequestFailedText);
             yield break;
         }
-        var call = World.Platform.Http.PostForm(payUrl, [new(OrderIdField, orderId)], TimeSpan.FromSeconds((int)waitType));
+        var call = World.Platform.Http.PostForm(order.PayUrl, [new(OrderIdField, order.OrderId)], PayOrder.PostTimeout);
         yield return call;
         // Paid or not, the game server's recharge result hides the indicator; without one its time-out applies.
         if (call.Ok) yield break;
         Log.Error("pay order post failed: " + call.Error);
-        Failed(call.Error);
-    }
-
-    private static void Failed(string text)
-    {
-        UIToast.CreateHUD(text, Color.red);
-        UIWait.ShowWait(false, UIWait.ETimeOutType.Short, GameGlobal.ConnectingText);
+        ShowError(call.Error);
     }
 }

@@ -16,6 +16,9 @@ public class SaveHelperTests : IDisposable
     [InlineData("phonePassword")]
     [InlineData("wx_access_token")]
     [InlineData("wx_refresh_token")]
+    [InlineData("wx_open_id")]
+    [InlineData("___google_pay_content")]
+    [InlineData("___ios_pay_content")]
     public void Secrets_go_to_the_credential_store_only(string key)
     {
         SaveHelper.SetString(key, "s3cret");
@@ -32,13 +35,13 @@ public class SaveHelperTests : IDisposable
     public void Plain_values_are_saved_at_once_and_read_back_with_defaults()
     {
         Assert.Equal(7, SaveHelper.GetInt("vol", 7));
-        Assert.Equal("dflt", SaveHelper.GetString("wx_open_id", "dflt"));
+        Assert.Equal("dflt", SaveHelper.GetString("phoneNumber", "dflt"));
         SaveHelper.SetInt("vol", 3);
         SaveHelper.SetFloat("speed", 1.5f);
-        SaveHelper.SetString("wx_open_id", "open-1");
+        SaveHelper.SetString("phoneNumber", "13800000001");
         Assert.Equal(3, _t.Settings.Saves);
         Assert.Equal(3, _t.Settings.Saved["vol"]);
-        Assert.Equal((3, 1.5f, "open-1"), (SaveHelper.GetInt("vol", 0), SaveHelper.GetFloat("speed", 0), SaveHelper.GetString("wx_open_id", "")));
+        Assert.Equal((3, 1.5f, "13800000001"), (SaveHelper.GetInt("vol", 0), SaveHelper.GetFloat("speed", 0), SaveHelper.GetString("phoneNumber", "")));
     }
 
     [Fact]

@@ -106,6 +106,7 @@ public sealed class AndroidCallTests : IDisposable
     [InlineData("SdkNormal", "")]
     public void A_channel_takes_native_answers_under_its_listed_names_only(string channel, string listed)
     {
+        _ = new DialogProbe(_t);
         var sdk = channel switch
         {
             "SdkFuQianLa" => SceneObject.Create("__SdkFuQianLa").AddComponent<SdkFuQianLa>(),
@@ -118,9 +119,10 @@ public sealed class AndroidCallTests : IDisposable
         foreach (var name in AnswerNames) _bridge.Answer(sdk.Owner.Name, name, "code-secret");
         _t.Frames(2);
 
-        var dropped = Lines(LogLevel.Warning).ToList();
+        // The listed answers act (a login, a toast); the others are dropped, each with its warning.
+        var dropped = Lines(LogLevel.Warning).Where(l => l.StartsWith("native answer", StringComparison.Ordinal)).ToList();
         Assert.Equal(AnswerNames.Except(listed.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Select(n => $"native answer {n} is not one {channel} takes, dropped"), dropped);
-        Assert.Empty(_t.Errors);
+        Assert.DoesNotContain(_t.Errors, e => e.StartsWith("native answer", StringComparison.Ordinal));
         Assert.DoesNotContain(_t.Log.Lines, l => l.Text.Contains("code-secret", StringComparison.Ordinal));
     }
 

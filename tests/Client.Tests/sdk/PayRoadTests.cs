@@ -97,4 +97,35 @@ public sealed class LoopPayServiceTests : IDisposable
         Assert.Equal(new[] { "o-1", "o-2", "o-3" }, pay.Posts.Select(p => p.Field("orderid")));
         Assert.Equal(new[] { "o-1" }, paid);
     }
+
+    [Fact]
+    public void By_default_a_store_order_is_paid_only_with_its_signature_and_a_WeChat_order_only_when_settled()
+    {
+        var pay = new LoopPayService(_http, "app", "5A6B7C8D9E0F1A2B3C4D5E6F7A8B9C0D");
+        var paid = new List<string>();
+        pay.Paid = paid.Add;
+        List<KeyValuePair<string, string>>[] orders =
+        [
+            [new("orderId", "s-1"), new("content", "r"), new("price", "6"), new("sign", pay.Sign("s-1", "r", "6"))],
+            [new("orderId", "s-2"), new("content", "r"), new("price", "6"), new("sign", pay.Sign("s-2", "r", "6.5"))],
+            [new("userid", "u"), new("orderid", "w-1"), new("price", "6"), new("goodsid", "1"), new("roleid", "r"), new("channel", "wechat_app")],
+            [new("orderid", "w-2"), new("userid", "u")],
+        ];
+        var answers = new List<string>();
+        foreach (var fields in orders)
+        {
+            var call = _t.World.Platform.Http.PostForm(pay.Url, fields, TimeSpan.FromSeconds(5));
+            _t.PumpUntil(() => call.IsDone);
+            answers.Add(call.Text);
+        }
+
+        Assert.Equal(new[] { "success", "fail", "local-pay:wechat_app:w-1", "fail" }, answers);
+        Assert.Equal(new[] { LoopPayOrderKind.Store, LoopPayOrderKind.Store, LoopPayOrderKind.WeChat, LoopPayOrderKind.Unknown }, pay.Posts.Select(p => p.Kind));
+        Assert.Equal(new[] { "s-1" }, paid);
+        Assert.Equal(new[] { "store order s-2 with a signature that does not check out", "an order of the fields orderid,userid" }, pay.Problems);
+        pay.Settle("w-1");
+        Assert.Equal(new[] { "s-1", "w-1" }, paid);
+        // The signature: lower-case hexadecimal MD5 of "appKey_orderId#content#price_key".
+        Assert.Equal(kel_framework.MD5Common.GetMd5Hash("app_s-1#r#6_5A6B7C8D9E0F1A2B3C4D5E6F7A8B9C0D"), pay.Sign("s-1", "r", "6"));
+    }
 }

@@ -1,0 +1,118 @@
+using System.Globalization;
+using Engine;
+using KelFramework;
+using LocalWorld;
+using Tests.Map;
+using Tests.Startup;
+using TestKit;
+
+namespace Tests.Sdk;
+
+/// <summary>
+/// A client of one channel against the local services, with the native, store and analytics doubles and the
+/// build settings the local services expect. The store is ready unless a test says otherwise.
+/// </summary>
+public sealed class ChannelRoad : IDisposable
+{
+    public MapRoad R { get; } = new();
+    public RecordingNativeBridge Native { get; } = new();
+    public RecordingStorePurchases Store { get; } = new() { SetupFails = null };
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public ChannelRoad(int sid)
+    {
+        W.Config(Services.ConfigText(sid: sid));
+        Services.Http.ExpectedSid = sid.ToString(CultureInfo.InvariantCulture);
+        W.T.Resources.PutText(BuildSettings.ResourceName, Services.BuildText());
+        var platform = W.T.World.Platform;
+        platform.Native = Native;
+        platform.Store = Store;
+        platform.Analytics = Analytics;
+    }
+
+    public StartupWorld W => R.W;
+    public LocalServices Services => W.Services;
+    public LoopWeChat WeChat => Services.WeChat;
+    public LoopPayService Pay => Services.Pay;
+    public DialogProbe Dialogs => W.Dialogs;
+    public ISdk Sdk => Mgrs.SdkMgr.Sdk!;
+    public static UILogin Login => Mgrs.UiMgr.GetUI<UILogin>()!;
+    public IReadOnlyList<(string Text, Color Color)> Red => Dialogs.Toasts.Where(t => t.Color == Color.red).ToList();
+
+    /// <summary>The log lines so far, of every level.</summary>
+    public IEnumerable<string> LogText => W.T.Log.Lines.Select(l => l.Text);
+
+    /// <summary>Boots up to the login screen.</summary>
+    public ChannelRoad Boot()
+    {
+        W.Boot();
+        W.UntilLogin();
+        return this;
+    }
+
+    /// <summary>The native side answers each "Login" with a fresh code of the player, as the WeChat app hands it over.</summary>
+    public ChannelRoad CodeOnLogin(Func<string>? code = null)
+    {
+        Native.On("Login", _ =>
+        {
+            Native.Answer("__SdkAndroid", "OnLogin", code?.Invoke() ?? WeChat.CodeFor(WeChat.Player));
+            return null;
+        });
+        return this;
+    }
+
+    /// <summary>Tokens of the player remembered by an earlier run.</summary>
+    public (string Access, string Refresh) Remembered()
+    {
+        var (access, refresh) = WeChat.Issue(WeChat.Player);
+        W.T.Secrets.Set(SdkAndroid.OpenIdKey, WeChat.Player.OpenId);
+        W.T.Secrets.Set(SdkAndroid.AccessTokenKey, access);
+        W.T.Secrets.Set(SdkAndroid.RefreshTokenKey, refresh);
+        return (access, refresh);
+    }
+
+    /// <summary>The WeChat login as the login screen's WeChat button starts it, up to the enter-game panel.</summary>
+    public ChannelRoad WeChatLogin()
+    {
+        Sdk.Login();
+        W.Until(() => Login.ServerChoiceOpen, "the enter-game panel");
+        return this;
+    }
+
+    /// <summary>From the enter-game panel, a new role created and its map running behind the hub.</summary>
+    public ChannelRoad CreateRole()
+    {
+        Login.EnterGame();
+        W.Until(() => MapRoad.Shown<UICreate>(), "role creation");
+        Mgrs.UiMgr.GetUI<UICreate>()!.Create(2, 1, "新侠客");
+        // A new role opens on the opening text.
+        R.UntilMapRuns(() => MapRoad.Shown<UIStart>() || MapRoad.Shown<UIMain>());
+        return this;
+    }
+
+    /// <summary>Steps frames until the condition holds and every HTTP answer has reached the world, then a few more.</summary>
+    public void Settle(Func<bool> done, string what)
+    {
+        W.Until(() => done() && W.Http.Pending == 0, what);
+        W.T.Frames(5);
+    }
+
+    /// <summary>The back key, pressed once, asks whether to quit in the channels' own words; the player stays.</summary>
+    public void BackKeyAsksToQuit()
+    {
+        var input = W.T.World.Input;
+        input.PressKey(Key.Escape);
+        W.T.Frame();
+        input.ReleaseKey(Key.Escape);
+        var box = Dialogs.LastBox!;
+        Assert.Equal(("提示", "是否要退出游戏"), (box.Title, box.Content));
+        Assert.Equal(new[] { "退出游戏", "继续游戏" }, box.Buttons);
+        Dialogs.Press("继续游戏");
+        Assert.Null(Dialogs.LastBox);
+    }
+
+    /// <summary>The paths WeChat's stand-in was asked, in order.</summary>
+    public IReadOnlyList<string> WeChatPaths => WeChat.Calls.Select(c => c.Path).ToList();
+
+    public void Dispose() => R.Dispose();
+}

@@ -1,0 +1,166 @@
+using Engine;
+using KelFramework;
+using LocalWorld;
+using TestKit;
+
+namespace Tests.Sdk;
+
+/// <summary>The store channel: a recharge bought at the store double, kept pending, posted signed and delivered.</summary>
+[Collection(Collections.World)]
+public sealed class SdkGoogleTests : IDisposable
+{
+    private const string Prefix = "___google_pay_";
+
+    private readonly ChannelRoad _c = new((int)EChannel.google);
+
+    public void Dispose() => _c.Dispose();
+
+    private static RoleModel Role => Mgrs.ModelMgr.GetModel<RoleModel>()!;
+    private MemorySettingsStore Settings => _c.W.T.Settings;
+    private MemoryCredentialStore Secrets => _c.W.T.Secrets;
+
+    private (string OrderId, string Price, string PayUrl, string Receipt) Pending
+        => (Settings.GetString(Prefix + "orderId"), Settings.GetString(Prefix + "price"), Settings.GetString(Prefix + "payUrl"), Secrets.Get(Prefix + "content"));
+
+    private void InTheGame() => _c.R.Login().EnterRole();
+
+    private void Buy(int goods, Func<bool> until)
+    {
+        GameGlobal.GameNet.ShopBuy(goods, 1);
+        _c.Settle(until, "the purchase's end");
+    }
+
+    [Fact]
+    public void A_recharge_buys_the_goods_product_keeps_it_pending_posts_it_signed_and_forgets_it_on_success()
+    {
+        InTheGame();
+        Assert.Equal(Enumerable.Range(1, 10).Select(i => "iap_google_" + i), Assert.Single(_c.Store.Setups));
+        Assert.Equal(new[] { $"Start({LocalServices.AnalyticsAppKey}, google)" }, _c.Analytics.Calls.Select(c => c.ToString()));
+        var stone = Role.Stone;
+
+        Buy(4, () => Role.Stone == stone + 64 && _c.Dialogs.Toasts.Contains((SdkStore.PaidText, Color.green)));
+
+        var (product, payload) = Assert.Single(_c.Store.Buys);
+        var purchase = Assert.Single(_c.Store.Purchases);
+        Assert.Equal(PurchaseAnswer.Complete, purchase.Answer);
+        var post = _c.Pay.Posts.Single();
+        Assert.Equal(("iap_google_4", post.OrderId), (product, payload));
+        Assert.Equal(LoopPayOrderKind.Store, post.Kind);
+        Assert.Equal(new[] { ("orderId", post.OrderId), ("content", purchase.Receipt), ("price", "6.48") }, post.Fields.Take(3).Select(f => (f.Key, f.Value)));
+        Assert.True(post.SignOk);
+        Assert.Empty(_c.Pay.Problems);
+        Assert.Equal(("", "", "", ""), Pending);
+        Assert.False(_c.Dialogs.WaitShown);
+        Assert.Empty(_c.Red);
+        Assert.DoesNotContain(_c.LogText, l => l.Contains(purchase.Receipt, StringComparison.Ordinal) || l.Contains(LocalServices.PaySignKey, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> Undelivered => ["fail", "Success", "success ", "error 500", "no answer"];
+
+    [Theory]
+    [MemberData(nameof(Undelivered))]
+    public void Any_answer_but_success_keeps_the_purchase_for_the_next_login_screen_which_posts_it_again(string answer)
+    {
+        InTheGame();
+        _c.Pay.Answer = answer switch
+        {
+            "error 500" => _ => LoopHttpReply.Error(500),
+            "no answer" => _ => new LoopHttpReply { CloseWithoutAnswer = true },
+            _ => _ => LoopHttpReply.Text(answer),
+        };
+        var stone = Role.Stone;
+        Buy(1, () => _c.Red.Count > 0);
+
+        var first = _c.Pay.Posts.Single();
+        Assert.Equal(new[] { (SdkStore.DeliverFailText, Color.red) }, _c.Red);
+        Assert.False(_c.Dialogs.WaitShown);
+        Assert.Equal(stone, Role.Stone);
+        // The order stays in the settings store, the receipt in the protected storage only.
+        var receipt = _c.Store.Purchases.Single().Receipt;
+        Assert.Equal((first.OrderId, "6", _c.Pay.Url, receipt), Pending);
+        Assert.DoesNotContain(Settings.Saved.Values, v => v is string s && s.Contains(receipt, StringComparison.Ordinal));
+
+        _c.Pay.Answer = _c.Pay.Usual;
+        _c.Sdk.Logout();
+        _c.Settle(() => _c.Pay.Posts.Count == 2 && _c.Dialogs.Toasts.Contains((SdkStore.PaidText, Color.green)), "the post at the login screen");
+        Assert.Equal(first.Fields, _c.Pay.Posts[1].Fields);
+        Assert.Equal(("", "", "", ""), Pending);
+
+        // Delivered: the next login screen posts nothing.
+        _c.Sdk.Logout();
+        _c.Settle(() => true, "the next login screen");
+        Assert.Equal(2, _c.Pay.Posts.Count);
+        Assert.Single(_c.Store.Buys);
+    }
+
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "store not ready", SdkGoogle.NotInitializedText },
+        { "goods without a product", SdkGoogle.NoProductText },
+        { "product unavailable", SdkGoogle.NoProductText },
+        { "a purchase pending", SdkStore.DeliverFailText },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_recharge_the_store_cannot_sell_or_that_would_overwrite_a_pending_purchase_buys_nothing(string refusal, string toast)
+    {
+        if (refusal == "store not ready") _c.Store.SetupFails = StoreSetupFailure.PurchasingUnavailable;
+        if (refusal == "product unavailable") _c.Store.Unavailable.Add("iap_google_1");
+        var earlier = ("LOCAL-EARLIER", "6", _c.Pay.Url, "receipt-of-an-earlier-run");
+        if (refusal == "a purchase pending")
+        {
+            Settings.SetString(Prefix + "orderId", earlier.Item1);
+            Settings.SetString(Prefix + "price", earlier.Item2);
+            Settings.SetString(Prefix + "payUrl", earlier.Item3);
+            Secrets.Set(Prefix + "content", earlier.Item4);
+            _c.Pay.Answer = _ => LoopHttpReply.Text(LoopPayService.Fail);
+        }
+        InTheGame();
+        var posted = _c.Pay.Posts.Count;
+        var redBefore = _c.Red.Count;
+
+        Buy(refusal == "goods without a product" ? 11 : 1, () => _c.Red.Count > redBefore);
+        _c.W.T.Frames(10);
+
+        Assert.Empty(_c.Store.Buys);
+        Assert.Equal(ShownText.Cut(toast, ShownText.MaxChars, ShownText.MaxLength), _c.Red[redBefore].Text);
+        Assert.False(_c.Dialogs.WaitShown);
+        if (refusal == "store not ready") Assert.Equal(("支付初始化失败:PurchasingUnavailable", Color.red), _c.Red[0]);
+        if (refusal == "a purchase pending")
+        {
+            // Posted at the login screen and again by the refused recharge, never replaced.
+            Assert.Equal((1, 2), (posted, _c.Pay.Posts.Count));
+            Assert.All(_c.Pay.Posts, p => Assert.Equal(("LOCAL-EARLIER", "receipt-of-an-earlier-run", true), (p.OrderId, p.Field("content"), p.SignOk)));
+            Assert.Equal(earlier, Pending);
+        }
+        else Assert.Equal(("", "", "", ""), Pending);
+    }
+
+    [Fact]
+    public void A_purchase_of_another_product_stays_pending_at_the_store_and_a_failed_one_is_told_in_a_box()
+    {
+        InTheGame();
+        _c.Store.Purchase = (_, _) => RecordingStorePurchases.Outcome.BoughtOther("iap_google_5", "receipt-of-another");
+        GameGlobal.GameNet.ShopBuy(1, 1);
+        _c.Settle(() => _c.Store.Purchases.Count == 1, "the store's purchase");
+
+        Assert.Equal(PurchaseAnswer.Pending, _c.Store.Purchases[0].Answer);
+        Assert.Equal("iap_google_5", Assert.Single(_c.Store.Pending).Product.Id);
+        Assert.Empty(_c.Pay.Posts);
+        Assert.Equal(("", "", "", ""), Pending);
+        Assert.Contains("purchase of iap_google_5 is not of the product being bought: left pending at the store", _c.LogText);
+        Assert.DoesNotContain(_c.LogText, l => l.Contains("receipt-of-another", StringComparison.Ordinal));
+
+        _c.Store.Purchase = (_, _) => RecordingStorePurchases.Outcome.Failed(PurchaseFailure.UserCancelled);
+        GameGlobal.GameNet.ShopBuy(1, 1);
+        var box = _c.W.UntilBox();
+        Assert.Equal(("错误", "购买失败: UserCancelled"), (box.Title, box.Content));
+        Assert.Equal(new[] { "确定" }, box.Buttons);
+        Assert.False(_c.Dialogs.WaitShown);
+        Assert.Equal(2, _c.Store.Buys.Count);
+        Assert.Empty(_c.Pay.Posts);
+        _c.Dialogs.Press("确定");
+        Assert.Null(_c.Dialogs.LastBox);
+    }
+}
