@@ -112,6 +112,7 @@ public sealed partial class LocalGame : IDisposable
         AddBattleAnswers();
         AddMoveAnswers();
         AddShopAnswers();
+        AddBagAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);

@@ -1,5 +1,5 @@
 /// <summary>The hub screen's map widgets: the map's name, the coordinates and the hidden map-item button.</summary>
-public static class HubScreens
+public static partial class HubScreens
 {
     public static void Build(SceneObject root)
     {
@@ -10,5 +10,8 @@ public static class HubScreens
         var start = root.Screen<UIStart>();
         start.Label("txt_words", "", 24, 900, 500, 0, 60).Id(UIStart.IdText).With<UITypeWriter>();
         start.Button("btn_enter", "进入江湖", 220, 70, 0, -280).Id(UIStart.IdEnter).Hidden();
+        Setting(root);
+        Help(root);
+        ChangeName(root);
     }
 }
