@@ -7,7 +7,6 @@ public static partial class HubScreens
     {
         var o = parent.Picture(name, w, 24, x, y);
         var handle = o.Picture("handle", 36, 36, -w / 2, 0);
-        handle.GetComponent<UiImage>()!.RaycastTarget = false;
         return o.With<Slider>(s => s.Handle = handle.Rect());
     }
 

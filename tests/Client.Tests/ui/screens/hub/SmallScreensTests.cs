@@ -63,4 +63,90 @@ public sealed class SmallScreensTests : IDisposable
         _h.Until(() => Mgrs.ModelMgr.GetModel<BagModel>()!.Bags.All(b => b.id != RenameItem), "the item used");
         Assert.Equal(2, Sent(C2s_BagUse.Id));
     }
+
+    [Fact]
+    public void The_sliders_set_the_volumes_and_showing_them_copies_nothing()
+    {
+        _h.Enter();
+        AudioMusicVolume.Volume = 0.8f;
+        AudioSoundVolume.Volume = 0.5f;
+        AudioEffectVolume.Volume = 0.2f;
+        UIPlayerSound.Volume = 0.1f;
+        OpenFromHub<UISetting>();
+        var music = _h.Element<UISetting>(UISetting.IdMusic);
+        var sound = _h.Element<UISetting>(UISetting.IdSound);
+        Assert.Equal((0.8f, 0.5f), (music.GetComponent<Slider>()!.Value, sound.GetComponent<Slider>()!.Value));
+        Assert.Equal((0.2f, 0.1f), (AudioEffectVolume.Volume, UIPlayerSound.Volume));
+
+        Ui.Slide(music, 0.3f);
+        Assert.Equal(0.3f, AudioMusicVolume.Volume, 2);
+        Assert.Equal((0.5f, 0.2f), (AudioSoundVolume.Volume, AudioEffectVolume.Volume));
+        Ui.Slide(sound, 0.9f);
+        Assert.All(new[] { AudioSoundVolume.Volume, AudioEffectVolume.Volume, UIPlayerSound.Volume }, v => Assert.Equal(0.9f, v, 2));
+        Assert.Equal(0.3f, AudioMusicVolume.Volume, 2);
+
+        _h.Press<UISetting>(UISetting.IdClose);
+        Assert.True(HubRig.Shown<UIMain>() && !HubRig.Shown<UISetting>());
+        Assert.True(MapManager.MainHero!.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_birth_point_button_moves_the_hero_back_and_fades_over_the_hub()
+    {
+        _h.Enter();
+        var hero = MapManager.MainHero!;
+        var born = MapManager.Template!.Configs.bron;
+        hero.Owner.Position = new Vector3(born.x + 3, born.y + 2, hero.Owner.Position.Z);
+        OpenFromHub<UISetting>();
+        _h.Press<UISetting>(UISetting.IdBorn);
+        _h.W.T.Frames(3);
+        Assert.True(HubRig.Shown<UIMain>() && !HubRig.Shown<UISetting>());
+        Assert.Equal(new Vector2(born.x, born.y), new Vector2(hero.Owner.Position.X, hero.Owner.Position.Y));
+        Assert.True(HubRig.Shown<UIFade>());
+    }
+
+    [Fact]
+    public void The_account_switch_asks_then_saves_the_position_before_the_logout_and_ends_at_the_login()
+    {
+        _h.Enter();
+        var map = (MapManager)MsgCenter.Instance.GetManager(nameof(MapManager))!;
+        OpenFromHub<UISetting>();
+        _h.Press<UISetting>(UISetting.IdSwitch);
+        Assert.Equal(("警告", "确定切换账号?"), (_h.W.Dialogs.LastBox!.Title, _h.W.Dialogs.LastBox.Content));
+        _h.W.Dialogs.Press("取消");
+        Assert.True(HubRig.Shown<UISetting>());
+        Assert.DoesNotContain("sdk Logout()", _h.R.Trace.Steps);
+
+        SaveHelper.DeleteKey(map.POS_KEY);
+        string? savedAtLogout = null;
+        CallTrace.Observer += (kind, op, _) =>
+        {
+            if (kind == "sdk" && op == "Logout" && savedAtLogout == null) savedAtLogout = SaveHelper.GetString(map.POS_KEY, "");
+        };
+        _h.Press<UISetting>(UISetting.IdSwitch);
+        _h.W.Dialogs.Press("确定");
+        _h.Until(() => HubRig.Shown<UILogin>(), "the login");
+        Assert.False(string.IsNullOrEmpty(savedAtLogout));
+    }
+
+    [Fact]
+    public void Help_shows_one_tab_per_row_with_its_text_and_returns_to_the_hub()
+    {
+        _h.Enter();
+        var help = Ui.Open<UIHelp>();
+        var tabs = help.Helps.Where(t => t.Owner.ActiveSelf).ToList();
+        Assert.Equal(new[] { "新手指引", "精力", "传送" }, tabs.Select(t => t.GetComponentFromGameObject<UiText>()!.Text));
+        var text = _h.Element<UIHelp>(UIHelp.IdText).GetComponent<UiText>()!;
+        Assert.Equal("点击地面行走，靠近人物可以对话。", text.Text);
+        Ui.Click(tabs[2].Owner);
+        Assert.Equal("打开地图选择目的地。\n传送需要花费银两。", text.Text);
+        Assert.Equal(1f, _h.Element<UIHelp>(UIHelp.IdScroll).GetComponent<ScrollView>()!.VerticalPosition);
+
+        // Shown again: the first tab anew.
+        _h.Press<UIHelp>(UIHelp.IdClose);
+        Assert.True(HubRig.Shown<UIMain>() && !HubRig.Shown<UIHelp>());
+        Ui.Open<UIHelp>();
+        Assert.Equal("点击地面行走，靠近人物可以对话。", text.Text);
+        Assert.True(tabs[0].GetComponent<Switch>()!.IsOn);
+    }
 }
