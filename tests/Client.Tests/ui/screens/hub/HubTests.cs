@@ -139,4 +139,33 @@ public sealed class HubTests : IDisposable
         Assert.Equal(gold - 10, HubRig.Role.Gold);
         Assert.Equal("城外山林", HubText(UIMain.IdCity));
     }
+
+    private bool[] Points() => Ui.Find(Hub, UIMain.IdRedPoints).GetComponent<UIParams>()!.ListParam.Select(p => p.ActiveSelf).ToArray();
+
+    [Fact]
+    public void Red_points_and_the_task_bar_follow_the_login_data_the_pushes_and_the_clock()
+    {
+        _h.Enter();
+        var bar = Ui.Find(Hub, UIMain.IdTaskBar).GetComponent<UIParams>()!.GetComponentFromList<UiText>("txt_task")!;
+        Assert.Equal("<color=#00ff00>【为民除害】</color>除掉城外山林的野狼。<color=#ff0000>(1/3)</color>", bar.Text);
+        Assert.True(Points()[2] && Points()[3]);
+        Assert.False(Points()[0]);
+
+        // Mail all read: no point 3 until a new mail is pushed.
+        foreach (var id in new long[] { 5001, 5002 }) { var m = Mgrs.ModelMgr.GetModel<EmailModel>()!.GetMail(id)!; m.IsRead = true; m.IsGet = true; }
+        Hub.OpenWindow(null);
+        Assert.False(Points()[3]);
+        _h.Peer.Push(new S2c_AddMail { newMail = new S_Mail { Uid = 9001, Title = "新信", ExpireTime = _h.W.T.World.Wall.Now.AddDays(3) } });
+        _h.Until(() => Points()[3], "point 3 lit by the mail");
+
+        // A running travel: point 0 lights within 30 frames once its end has passed.
+        var travel = Mgrs.ModelMgr.GetModel<TravelModel>()!;
+        travel.TravelId = 1;
+        travel.StopTravelTime = DayWatcher.Now.AddSeconds(5);
+        Hub.OpenWindow(null);
+        Assert.False(Points()[0]);
+        _h.W.T.World.Wall.Advance(TimeSpan.FromSeconds(6));
+        _h.W.T.Frames(30);
+        Assert.True(Points()[0]);
+    }
 }
