@@ -44,6 +44,7 @@ public sealed partial class LocalGame
         return reply;
     }
 
+    /// <summary>The open connection the account's requests came on, for a push.</summary>
     private LoopConnection? ConnectionOf(int userId)
         => Server.Connections.LastOrDefault(c => !c.SawEnd && c.Frames.Any(f => f.UserId == userId));
 }

@@ -95,7 +95,9 @@ public sealed partial class UIMain : UIBase
 
     public override void PreHideWindow()
     {
-        if (mapManager is { Alive: true }) mapManager.ShowMap(false);
+        // A hub shown before the map existed still hides the map that exists now.
+        var map = mapManager ?? MsgCenter.Instance.GetManager(nameof(MapManager)) as MapManager;
+        if (map is { Alive: true }) map.ShowMap(false);
         mapManager = null;
         base.PreHideWindow();
         if (Mgrs.UiMgr.GetUI<UIQuickQuest>() is { } drawer)

@@ -89,6 +89,8 @@ public sealed class HubTests : IDisposable
     public void The_hub_shows_the_role_and_the_sit_button_refuses_full_health()
     {
         _h.Enter();
+        // A role from role choice comes straight to the hub: no opening text.
+        Assert.False(HubRig.Shown<UIStart>());
         var role = HubRig.Role;
         Assert.Equal(role.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture), HubText(UIMain.IdMoney));
         Assert.Equal(role.Stone.ToString(System.Globalization.CultureInfo.InvariantCulture), HubText(UIMain.IdGold));
