@@ -17,8 +17,27 @@ public sealed partial class LocalGame
         Server.Answer<C2s_MapOpenBox>(C2s_MapOpenBox.Id, OpenBox);
         Server.Answer<C2s_MapRandElements>(C2s_MapRandElements.Id, RandomItems);
         Server.Answer<C2s_MapTranslate>(C2s_MapTranslate.Id, Portal);
+        Server.Answer<C2s_MapChangeMap>(C2s_MapChangeMap.Id, Travel);
         // No school has a first student in the sample world: the figure keeps its row's name.
         Server.Answer<C2s_School_FirstStudent>(C2s_School_FirstStudent.Id, r => new S2c_School_FirstStudent { schoolid = r.schoolid });
+    }
+
+    /// <summary>Travel from the overview: the fee taken, the destination set; a map closed to travel or a short purse refuses.</summary>
+    private StreamMsg Travel(C2s_MapChangeMap request)
+    {
+        var reply = new S2c_MapChangeMap { targetMapId = request.targetMapId };
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var map = Tables.Get<MapTemplate>(request.targetMapId);
+            if (role == null || map == null || map.CanTranslate != 1) return Refused(reply, ErrorType.ERROR_COMM);
+            var fee = Math.Max(0, map.ChangeMapTakeGold);
+            if (role.Gold < fee) return Refused(reply, ErrorType.GOLD_NOT_ENOUGH);
+            role.Gold -= fee;
+            role.CityId = map.ID;
+            reply.currGold = role.Gold;
+            return reply;
+        }
     }
 
     /// <summary>The role the requesting account plays: the one it last entered.</summary>

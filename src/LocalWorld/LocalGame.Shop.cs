@@ -64,7 +64,7 @@ public sealed partial class LocalGame
             result = Credit(role, row);
             result.orderId = orderNo;
         }
-        var connection = Server.Connections.LastOrDefault(c => !c.SawEnd && c.Frames.Any(f => f.UserId == userId));
+        var connection = ConnectionOf(userId);
         if (connection == null || !connection.Push(result))
             Log.Warn("local game: no open connection of user " + userId.ToString(CultureInfo.InvariantCulture) + " for the recharge result");
         return true;

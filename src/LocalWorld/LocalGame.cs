@@ -137,6 +137,7 @@ public sealed partial class LocalGame : IDisposable
         AddMoveAnswers();
         AddShopAnswers();
         AddChatAnswers();
+        AddBagAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);

@@ -101,6 +101,47 @@ public sealed class UiDriver
     }
 
     /// <summary>
+    /// Moves a slider as a player does: a finger on its handle (or on the bar where the value sits), dragged to the
+    /// point of <paramref name="value"/>, then lifted; a target too near to drag to is tapped. Returns the value.
+    /// </summary>
+    public float Slide(SceneObject slider, float value)
+    {
+        var s = slider.GetComponent<Slider>() ?? throw new InvalidOperationException(slider.Name + " is no slider");
+        Reach(slider);
+        var from = s.Handle is { } h && h.Owner.ActiveInHierarchy ? Reach(h.Owner) : s.ScreenPointOf(s.Value);
+        var to = s.ScreenPointOf(value);
+        if (Vector2.Distance(from, to) < UiPointer.DragThreshold * 2)
+        {
+            Pointer.Press(to);
+            Pointer.Release();
+            return s.Value;
+        }
+        Pointer.Press(from);
+        for (var i = 1; i <= 4; i++) Pointer.Move(Vector2.Lerp(from, to, i / 4f));
+        Pointer.Release();
+        return s.Value;
+    }
+
+    /// <summary>
+    /// Scrolls a scroll view by dragging its content from the view's centre by a screen offset (up and left show
+    /// what lies below and to the right), in a few movements.
+    /// </summary>
+    public void Scroll(SceneObject view, Vector2 by)
+    {
+        if (view.GetComponent<ScrollView>() == null) throw new InvalidOperationException(view.Name + " is no scroll view");
+        var start = view.Rect().ScreenCenter();
+        if (!view.ActiveInHierarchy || Pointer.Raycast(start) is not { } hit || !UiPointer.IsWithin(hit, view))
+            throw new InvalidOperationException(view.Name + " cannot be reached at its centre");
+        var length = by.Length();
+        if (length < UiPointer.DragThreshold) throw new InvalidOperationException($"a drag of {length} is too short to scroll");
+        // Each movement reaches past the drag threshold, so the first already moves the content.
+        var moves = Math.Clamp((int)(length / UiPointer.DragThreshold), 1, 4);
+        Pointer.Press(start);
+        for (var i = 1; i <= moves; i++) Pointer.Move(start + by * i / moves);
+        Pointer.Release();
+    }
+
+    /// <summary>
     /// The screen point a player would press to reach a widget: its centre. Fails when the widget is missing,
     /// inactive, covered there by another object (or takes no pointer at all) or not interactable.
     /// </summary>

@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>The base of widgets the player operates: buttons, toggles, input fields and, later, sliders.</summary>
+/// <summary>The base of widgets the player operates: buttons, toggles, input fields and sliders.</summary>
 public abstract class Selectable : Component, ISelectReceiver
 {
     public bool Interactable { get; set; } = true;

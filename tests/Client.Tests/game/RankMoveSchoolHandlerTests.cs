@@ -189,16 +189,21 @@ public sealed class RankMoveSchoolHandlerTests : IDisposable
     }
 
     [Fact]
-    public void The_hub_keeps_the_ranking_and_the_hate_list_that_reach_it_while_shown()
+    public void The_rankings_and_the_hate_list_that_reach_the_shown_hub_open_their_screens()
     {
         var hub = _rig.Ui.Screen<UIMain>();
         _rig.Feed(new S2c_Rank { rankType = 1 });
-        Assert.Null(hub.Rank);
+        Assert.False(_rig.Ui.Screen<UIRank>().Owner.ActiveSelf);
         hub.OpenWindow(null);
-        _rig.Feed(new S2c_Rank { rankType = 2, ranks = { new Dto_Rank() } });
+        var rank = new S2c_Rank { rankType = 2, ranks = { new Dto_Rank() } };
+        _rig.Feed(rank);
+        Assert.True(_rig.Ui.Screen<UIRank>().Owner.ActiveSelf);
+        Assert.Equal((2, 1), (((S2c_Rank)_rig.Ui.Screen<UIRank>().Model!).rankType, ((S2c_Rank)_rig.Ui.Screen<UIRank>().Model!).ranks.Count));
+        Assert.False(hub.Owner.ActiveSelf);
+        hub.OpenWindow(null);
         _rig.Feed(new S2c_HatePlayerList { list = { new S_HatePlayer(), new S_HatePlayer() } });
-        Assert.Equal((2, 1), (hub.Rank!.rankType, hub.Rank.ranks.Count));
-        Assert.Equal(2, hub.HateList!.list.Count);
+        Assert.Equal(2, ((S2c_HatePlayerList)_rig.Ui.Screen<UIHate>().ViewModel!).list.Count);
+        Assert.True(hub.Owner.ActiveSelf);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public sealed class SampleRoleModelsTests : IDisposable
         EnterSampleRole();
 
         var bag = M<BagModel>();
-        Assert.Equal(new long[] { 1001, 1002, 1003, 1004, 1005, 1006, 1007 }, bag.GetItems().Select(i => i.Id));
+        Assert.Equal(new long[] { 1001, 1002, 1003, 1004, 1005, 1006, 1007, 1008 }, bag.GetItems().Select(i => i.Id));
         Assert.IsType<EquipEntity>(bag.GetItems()[4]);
         Assert.IsType<SkillBookEntity>(bag.GetItems()[3]);
         Assert.Equal(8, bag.GetItemNum(1));

@@ -120,7 +120,7 @@ public sealed class HeroActionTests : OnTheMap
         hub.MapTrigger(item);
         var button = hub.Owner.FindDeep("btn_maptrigger")!;
         Assert.True(button.ActiveSelf);
-        Assert.Equal("木箱", UiDriver.Text(button.FindDeep("Text")!));
+        Assert.Equal("木箱", UiDriver.Text(button.FindDeep("txt_npc")!));
         Assert.Same(item, button.GetComponent<UIParams>()!.ObjectParam);
         hub.HideMapTrigger();
         Assert.False(button.ActiveSelf);

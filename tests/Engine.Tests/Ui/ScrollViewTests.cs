@@ -54,4 +54,24 @@ public class ScrollViewTests : IDisposable
         sv.ScrollToTop();
         Assert.Equal(50f, TopLeft(c).Y);
     }
+
+    [Fact]
+    public void A_drag_moves_the_content_with_the_finger_and_stops_at_its_ends()
+    {
+        var (sv, c) = Build(new Vector2(300, 300), new Vector2(0.5f, 0.5f));
+        c.Owner.AddComponent<UiImage>();
+        var pointer = UiSystem.Of(_t.World).Pointer;
+        var at = new Vector2(640, 360);
+        pointer.Press(at);
+        pointer.Move(at + new Vector2(-50, 100));   // up and left: towards the bottom and the right edge
+        pointer.Release();
+        Assert.Equal(0.5f, sv.VerticalPosition, 3);
+        Assert.Equal(0.25f, sv.HorizontalPosition, 3);
+        Assert.Equal(new Vector2(-100f, 150f), TopLeft(c));
+
+        pointer.Press(at);
+        pointer.Move(at + new Vector2(0, -900));
+        pointer.Release();
+        Assert.Equal(1f, sv.VerticalPosition);
+    }
 }

@@ -3,7 +3,7 @@ using System.Globalization;
 /// <summary>The hub's map widgets: the map's name, the hero's coordinates and the map-item button.</summary>
 public sealed partial class UIMain : UIBase
 {
-    public const int IdCity = 940, IdPos = 941, IdMapTrigger = 942;
+    public const int IdCity = 114, IdPos = 115, IdMapTrigger = 116;
     public const string PosFormat = "({0:f0},{1:f0})";
     public static readonly Color PvpColor = new(255 / 255f, 26 / 255f, 0, 1);
     public static readonly Color SafeColor = new(62 / 255f, 1, 0, 1);
@@ -36,7 +36,7 @@ public sealed partial class UIMain : UIBase
         if (t != null) t.Color = isPvp ? PvpColor : SafeColor;
     }
 
-    /// <summary>Shows the item button with the item's name and portrait, keeping the item on it.</summary>
+    /// <summary>Shows the item button with the item's name and portrait, keeping the item on it; an NPC's registers its guide.</summary>
     public void MapTrigger(MapItemBase item)
     {
         var button = TriggerButton;
@@ -44,12 +44,13 @@ public sealed partial class UIMain : UIBase
         TriggerItem = item;
         var ps = button.GetComponent<UIParams>();
         if (ps != null) ps.ObjectParam = item;
-        var label = ps?.GameObjectParam?.GetComponent<UiText>();
+        var label = ps?.GetComponentFromList<UiText>("txt_npc");
         if (label != null) label.Text = item.ElementName;
-        var img = button.GetComponent<UiImage>();
+        var img = ps?.GetComponentFromGameObject<UiImage>();
         if (img != null && item.BodyIcon.Length > 0 && AssetBundleStatic.IsLoaded(StringGlobal.AssetIcon))
             img.Sprite = AssetBundleStatic.GetAsset<Sprite>(StringGlobal.AssetIcon, item.BodyIcon);
         button.SetActive(true);
+        if (item is MapItemNpc { Ntemplate: { } npc }) RegisterNpcGuide(npc.ID);
     }
 
     public void HideMapTrigger()

@@ -1,0 +1,33 @@
+/// <summary>The least layouts of the screens the hub opens before they are built: a title and a close button.</summary>
+public static partial class HubScreens
+{
+    private static void StandIns(SceneObject root)
+    {
+        StandIn<UIPay>(root, "充值");
+        StandIn<UIShop>(root, "商城");
+        StandIn<UICharacter>(root, "人物");
+        StandIn<UIBag>(root, "背包");
+        StandIn<UIWorkshop>(root, "工坊");
+        StandIn<UIEmail>(root, "邮件");
+        StandIn<UITour>(root, "游历");
+        StandIn<UIQuest>(root, "任务");
+        StandIn<UIRank>(root, "排行");
+        StandIn<UILunJianPanel>(root, "论剑");
+        // Over the shown hub: a frame at the top, leaving the hub's buttons free.
+        StandIn<UITourBox>(root, "游历中", over: true);
+        StandIn<UITrace>(root, "追踪", over: true);
+        StandIn<UITalk>(root, "对话", over: true);
+        StandIn<UISkillStudy>(root, "创招", over: true);
+        var drawer = root.Screen<UIQuickQuest>();
+        drawer.Label("txt_title", "任务", 20, 120, 30, -560, 150).NoRay();
+    }
+
+    private static void StandIn<T>(SceneObject root, string title, bool over = false) where T : StandInScreen, new()
+    {
+        var s = root.Screen<T>();
+        if (!over) s.With<UiImage>(i => i.Color = Veil);
+        var frame = s.Picture("frame", 500, 160, 0, over ? 180 : 0);
+        frame.Label("txt_title", title, 30, 400, 44, 0, 30).NoRay();
+        frame.Button("btn_close", "关闭", 140, 56, 0, -40).Id(StandInScreen.IdClose);
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Engine;
+using KelFramework;
+using LocalWorld;
+using MsgDefine;
+using TestKit;
+
+namespace Tests.Hub;
+
+/// <summary>The hub played through its widgets against the local game: its buttons, texts, red points and map travel.</summary>
+[Collection(Collections.World)]
+public sealed class HubTests : IDisposable
+{
+    private readonly HubRig _h = new();
+    public void Dispose() => _h.Dispose();
+
+    private UiDriver Ui => _h.Ui;
+    private static UIMain Hub => HubRig.Hub;
+    private LoopGameServer Server => _h.W.Services.Game.Server;
+
+    private string HubText(int id) => UiDriver.Text(Ui.Find(Hub, id));
+
+    public static TheoryData<int, string, bool> Buttons => new()
+    {
+        { UIMain.IdTour, nameof(UITour), false }, { UIMain.IdPay, nameof(UIPay), false }, { UIMain.IdShop, nameof(UIShop), false },
+        { UIMain.IdCharacter, nameof(UICharacter), false }, { UIMain.IdBag, nameof(UIBag), false }, { UIMain.IdQuest, nameof(UIQuest), false },
+        { UIMain.IdWorkshop, nameof(UIWorkshop), false }, { UIMain.IdMail, nameof(UIEmail), false }, { UIMain.IdTrace, nameof(UITrace), true },
+        { UIMain.IdCreate, nameof(UISkillStudy), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Buttons))]
+    public void A_button_opens_its_screen_and_closing_it_shows_the_hub_again(int button, string screen, bool over)
+    {
+        _h.Enter();
+        Ui.Click(Hub, button);
+        var opened = (StandInScreen)Mgrs.UiMgr.Screens.Single(u => u.UIName == screen);
+        Assert.True(opened.Owner.ActiveSelf);
+        Assert.Equal(over, Hub.Owner.ActiveSelf);
+        Assert.Equal(over, MapManager.MainHero!.Owner.ActiveInHierarchy);
+        Ui.Click(opened, StandInScreen.IdClose);
+        Assert.False(opened.Owner.ActiveSelf);
+        Assert.True(Hub.Owner.ActiveSelf && MapManager.MainHero!.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_request_buttons_open_their_screens_from_the_replies_and_the_small_ones_return_to_the_hub()
+    {
+        _h.Enter();
+        Server.Answer(C2s_Rank.Id, new S2c_Rank { rankType = 0 });
+        Ui.Click(Hub, UIMain.IdRanking);
+        _h.Until(() => HubRig.Shown<UIRank>(), "the rankings");
+        Assert.False(Hub.Owner.ActiveSelf);
+        Ui.Click(Ui.Screen<UIRank>(), StandInScreen.IdClose);
+        Assert.True(Hub.Owner.ActiveSelf);
+
+        Server.Answer(C2s_Rank.Id, new S2c_Rank { rankType = 3 });
+        Ui.Click(Hub, UIMain.IdRanking);
+        _h.Until(() => HubRig.Shown<UILunJianPanel>(), "the duel panel");
+        Ui.Click(Ui.Screen<UILunJianPanel>(), StandInScreen.IdClose);
+
+        Server.Answer(C2s_HatePlayerList.Id, new S2c_HatePlayerList());
+        Ui.Click(Hub, UIMain.IdHate);
+        _h.Until(() => HubRig.Shown<UIHate>(), "the hate list");
+        Assert.True(Hub.Owner.ActiveSelf);
+        Ui.Screen<UIHate>().CloseWindow();
+
+        Server.Answer(C2s_SchoolWars.Id, new S2c_SchoolWars());
+        Ui.Click(Hub, UIMain.IdBattle);
+        _h.Until(() => HubRig.Shown<UIPartyBattle>(), "the school wars");
+        Ui.Click(Ui.Screen<UIPartyBattle>(), UIPartyBattle.IdClose);
+
+        foreach (var (button, close) in new[] { (UIMain.IdSetting, UISetting.IdClose), (UIMain.IdMap, UIMap.IdClose) })
+        {
+            Ui.Click(Hub, button);
+            Assert.False(Hub.Owner.ActiveSelf);
+            var shown = Mgrs.UiMgr.Screens.Single(u => u.Owner.ActiveSelf && u.UIName is nameof(UISetting) or nameof(UIMap));
+            Ui.Click(shown, close);
+            Assert.True(Hub.Owner.ActiveSelf);
+        }
+        Ui.Click(Hub, UIMain.IdHelp);
+        Assert.True(HubRig.Shown<UIHelp>() && Hub.Owner.ActiveSelf);
+        Ui.Click(Ui.Screen<UIHelp>(), UIHelp.IdClose);
+        Ui.Click(Hub, UIMain.IdChat);
+        Assert.True(HubRig.Shown<UIChat>() && Hub.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hub_shows_the_role_and_the_sit_button_refuses_full_health()
+    {
+        _h.Enter();
+        // A role from role choice comes straight to the hub: no opening text.
+        Assert.False(HubRig.Shown<UIStart>());
+        var role = HubRig.Role;
+        Assert.Equal(role.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture), HubText(UIMain.IdMoney));
+        Assert.Equal(role.Stone.ToString(System.Globalization.CultureInfo.InvariantCulture), HubText(UIMain.IdGold));
+        Assert.Equal(role.Lv.ToString(System.Globalization.CultureInfo.InvariantCulture), HubText(UIMain.IdLv));
+        Assert.Equal(MapManager.Template!.Name, HubText(UIMain.IdCity));
+        Assert.Matches(@"^\(\d+,\d+\)$", HubText(UIMain.IdPos));
+        Assert.Matches(@"^\d+/\d+$", HubText(UIMain.IdJingli));
+        var hp = Ui.Find(Hub, UIMain.IdHpBar).GetComponent<UiImage>()!.FillAmount;
+        Assert.InRange(hp, 0f, 1f);
+
+        role.ChangeGold(role.Gold + 7, 0);
+        Assert.Equal((role.Gold).ToString(System.Globalization.CultureInfo.InvariantCulture), HubText(UIMain.IdMoney));
+
+        var hero = HeroModel.MainHero!;
+        hero.GetAttr(EAttrType.currHp).BaseData = hero.GetAttr(EAttrType.hp).Val;
+        Ui.Click(Hub, UIMain.IdLatern);
+        Ui.Step(0.6f);
+        Assert.Equal(UIMain.attrTruePosY, Ui.Find(Hub, UIMain.IdAttrPanel).Rect().AnchoredPosition.Y, 1);
+        Ui.Click(Hub, UIMain.IdSit);
+        Assert.Equal((UIMain.HpFullText, Color.red), _h.Toasts[^1]);
+    }
+
+    [Fact]
+    public void Travel_to_a_map_with_a_fee_confirms_sends_the_change_and_lands_with_the_hub_back()
+    {
+        _h.Enter();
+        var gold = HubRig.Role.Gold;
+        // On a screen as wide as the overview the view cannot scroll sideways.
+        ((RecordingAppHost)_h.W.T.World.Platform.App).ScreenWidth = 1920;
+        Ui.Click(Hub, UIMain.IdMap);
+        var map = Ui.Screen<UIMap>();
+        Assert.Equal(0f, Ui.Find(map, UIMap.IdScroll).GetComponent<ScrollView>()!.HorizontalPosition);
+        var city2 = map.Cities[2];
+        Assert.Equal("城外山林", city2.GetComponentFromList<UiText>("Text")!.Text);
+        Assert.False(map.Cities[3].GameObjectParam!.GetComponent<Selectable>()!.Interactable);
+        Assert.True(map.Cities[3].GetComponentFromList("CantClick")!.ActiveSelf);
+        Assert.False(map.Cities[201].GameObjectParam!.GetComponent<Selectable>()!.Interactable);
+
+        // The hero's own map does nothing.
+        Ui.Click(map.Cities[1].GameObjectParam!);
+        Assert.Null(_h.W.Dialogs.LastBox);
+
+        Ui.Click(city2.GameObjectParam!);
+        Assert.Equal("您将前往城外山林，需花费10银两。", TextMarkup.Strip(_h.W.Dialogs.LastBox!.Content));
+        _h.W.Dialogs.Press("确定");
+        _h.Until(() => MapManager.Template?.ID == 2 && HubRig.Shown<UIMain>() && !HubRig.Shown<UIMap>() && MapManager.MainHero != null, "the new map with the hub");
+        Assert.Equal(2, _h.Peer.Frames.Last(f => f.MsgId == C2s_MapChangeMap.Id).ReadRequest<C2s_MapChangeMap>().targetMapId);
+        Assert.Equal(gold - 10, HubRig.Role.Gold);
+        Assert.Equal("城外山林", HubText(UIMain.IdCity));
+    }
+
+    private bool[] Points() => Ui.Find(Hub, UIMain.IdRedPoints).GetComponent<UIParams>()!.ListParam.Select(p => p.ActiveSelf).ToArray();
+
+    [Fact]
+    public void Red_points_and_the_task_bar_follow_the_login_data_the_pushes_and_the_clock()
+    {
+        _h.Enter();
+        var bar = Ui.Find(Hub, UIMain.IdTaskBar).GetComponent<UIParams>()!.GetComponentFromList<UiText>("txt_task")!;
+        Assert.Equal("<color=#00ff00>【为民除害】</color>除掉城外山林的野狼。<color=#ff0000>(1/3)</color>", bar.Text);
+        Assert.True(Points()[2] && Points()[3]);
+        Assert.False(Points()[0]);
+
+        // Mail all read: no point 3 until a new mail is pushed.
+        foreach (var id in new long[] { 5001, 5002 }) { var m = Mgrs.ModelMgr.GetModel<EmailModel>()!.GetMail(id)!; m.IsRead = true; m.IsGet = true; }
+        Hub.OpenWindow(null);
+        Assert.False(Points()[3]);
+        _h.Peer.Push(new S2c_AddMail { newMail = new S_Mail { Uid = 9001, Title = "新信", ExpireTime = _h.W.T.World.Wall.Now.AddDays(3) } });
+        _h.Until(() => Points()[3], "point 3 lit by the mail");
+
+        // A running travel: point 0 lights within 30 frames once its end has passed.
+        var travel = Mgrs.ModelMgr.GetModel<TravelModel>()!;
+        travel.TravelId = 1;
+        travel.StopTravelTime = DayWatcher.Now.AddSeconds(5);
+        Hub.OpenWindow(null);
+        Assert.False(Points()[0]);
+        _h.W.T.World.Wall.Advance(TimeSpan.FromSeconds(6));
+        _h.W.T.Frames(30);
+        Assert.True(Points()[0]);
+    }
+}
