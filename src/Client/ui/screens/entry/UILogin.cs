@@ -59,6 +59,7 @@ public sealed partial class UILogin : UIBase
         txt_reget = phoneLoginPanel?.GetComponentFromList("txt_reget");
         ipf_phoneNum = Field(phoneAutoPanel, "ipf_phoneNum");
         ipf_loginPwd = Field(phoneAutoPanel, "ipf_phonePwd");
+        InitPhone();
 
         ipf_account = Field(accLoginPanel, "ipf_account");
         ipf_password = Field(accLoginPanel, "ipf_password");
@@ -156,8 +157,6 @@ public sealed partial class UILogin : UIBase
         else sdk.Login();
     }
 
-    // The phone panels' own steps come with the phone login; until then the quick panel only shows.
-    private void OpenPhoneAutoPanel() => ShowPanel(phoneAutoPanel);
 
     private void ShowPanel(UIParams? panel)
     {
