@@ -109,6 +109,12 @@ public sealed class LocalServices : IDisposable
     // Phone accounts of the run: the number and the digest of its password.
     private readonly Dictionary<string, string> _phones = new();
 
+    /// <summary>The phone accounts of the run: each number with the digest of its password.</summary>
+    public IReadOnlyDictionary<string, string> Phones { get { lock (_phones) return new Dictionary<string, string>(_phones); } }
+
+    /// <summary>Adds a phone account, as one kept from an earlier run.</summary>
+    public void KeepPhone(string number, string digest) { lock (_phones) _phones[number] = digest; }
+
     private static bool IsDigest(string pwd) => pwd.Length == 32 && pwd.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
 
     private LoopHttpReply PhoneCode(PeerFrame frame)

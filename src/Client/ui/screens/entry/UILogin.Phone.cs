@@ -65,10 +65,7 @@ public sealed partial class UILogin
     {
         if (!IsPhoneNumber(number)) return ErrorInfo.GetErrorInfo(40);
         if (!CodeRule.IsMatch(code)) return ErrorInfo.GetErrorInfo(41);
-        if (password.Length == 0) return "请输入密码";
-        if (password.Length is < MinLength or > MaxLength) return "密码长度不合法，请重新输入";
-        if (again.Length == 0) return "请输入确认密码";
-        return password == again ? null : "两次密码输入不一致";
+        return CheckPassword(password) ?? CheckConfirm(password, again);
     }
 
     private void GetCode()

@@ -10,8 +10,9 @@ namespace Tests.Entry;
 [Collection(Collections.World)]
 public sealed class PhoneLoginTests : IDisposable
 {
-    private readonly LoginRig _r = new();
-    public void Dispose() => _r.Dispose();
+    private LoginRig? _rig;
+    private LoginRig _r => _rig ??= new LoginRig();
+    public void Dispose() => _rig?.Dispose();
 
     private const int Code = UILogin.IdPhonePanel, Quick = UILogin.IdPhoneAuto;
     private string Reget => _r.Part(Code, "txt_reget").GetComponent<UiText>()!.Text;
@@ -71,23 +72,37 @@ public sealed class PhoneLoginTests : IDisposable
         Assert.Equal(("13800138000", "secret1", 0), (SaveHelper.GetString("phoneNumber", ""), _r.T.Secrets.Get("phonePassword"), SaveHelper.GetInt("loginType", -1)));
         Assert.False(_r.T.Settings.Has("phonePassword"));
 
-        // Back at the login with type 0 the quick panel holds what was remembered and logs in with it.
-        if (LoginRig.Shown<UINotice>()) _r.Ui.Click(_r.Element(Mgrs.UiMgr.GetUI<UINotice>()!, UINotice.IdConfirm));
-        _r.Login.CloseWindow();
-        _r.Login.ViewData[SdkBase.LoginTypeKey] = 0;
-        _r.Login.OpenWindow(null);
+        var saved = _r.T.Settings.Saved.ToDictionary();
+        Assert.DoesNotContain(saved.Values, v => v is string t && (t.Contains("secret1", StringComparison.Ordinal) || t == BuildSettings.PhonePasswordHash("secret1")));
+        var phones = _r.W.Services.Phones;
+        var firstLogin = PhoneLogins().Single();
+        Assert.Equal(firstLogin, Frames(C2s_PhonePwd.Id).Single().ReadRequest<C2s_PhonePwd>().pwd);
+
+        // A restart of the client with the same stores, against a login service that kept the phone account.
+        _rig!.Dispose();
+        _rig = new LoginRig();
+        foreach (var (key, value) in saved)
+        {
+            if (value is int i) _r.T.Settings.SetInt(key, i);
+            else if (value is string t) _r.T.Settings.SetString(key, t);
+        }
+        _r.T.Secrets.Set("phonePassword", "secret1");
+        foreach (var (number, digest) in phones) _r.W.Services.KeepPhone(number, digest);
+        _r.Boot();
         Assert.Equal(new[] { UILogin.IdBack, Quick }, _r.ShownPanels());
         Assert.Equal(("13800138000", "secret1"), (_r.Field(Quick, "ipf_phoneNum").Text, _r.Field(Quick, "ipf_phonePwd").Text));
         _r.Press(Quick, "btn_login");
         _r.Until(() => _r.Login.ServerChoiceOpen, "the enter-game panel again");
-        var logins = _r.Http.Requests
-            .Select(q => PeerFrames.TryReadWhole(q.Body, q.At, out var f, out _) ? f : null)
-            .Where(f => f?.MsgId == C2s_PhoneLogin.Id).Select(f => f!.ReadRequest<C2s_PhoneLogin>().pwd).ToArray();
-        Assert.Equal(2, logins.Length);
-        Assert.Equal(logins[0], logins[1]);
-        Assert.Equal(BuildSettings.PhonePasswordHash("secret1"), logins[0]);
+        // The same digest in the password setting and both logins.
+        Assert.Equal(firstLogin, PhoneLogins().Single());
+        Assert.Equal(BuildSettings.PhonePasswordHash("secret1"), firstLogin);
     }
 
+    private string[] PhoneLogins() => Frames(C2s_PhoneLogin.Id).Select(f => f.ReadRequest<C2s_PhoneLogin>().pwd).ToArray();
+
+    private PeerFrame[] Frames(int id) => _r.Http.Requests
+        .Select(q => PeerFrames.TryReadWhole(q.Body, q.At, out var f, out _) ? f : null)
+        .Where(f => f?.MsgId == id).Select(f => f!).ToArray();
     [Fact]
     public void A_refused_phone_login_goes_to_the_quick_panel_and_remembers_nothing()
     {
@@ -100,5 +115,81 @@ public sealed class PhoneLoginTests : IDisposable
         Assert.Contains(Quick, _r.ShownPanels());
         Assert.DoesNotContain(Code, _r.ShownPanels());
         Assert.Equal("", SaveHelper.GetString("phoneNumber", ""));
+    }
+
+    private void OpenCodePanel()
+    {
+        _r.Boot();
+        _r.Press(UILogin.IdChooser, "btn_phoneLoginMode");
+        _r.Press(Quick, "btn_changePhone");
+    }
+
+    private void SetPasswordAndLogIn()
+    {
+        _r.Type(Code, "ipf_phoneNumber", "13800138000");
+        _r.Type(Code, "ipf_verifyCode", LocalServices.PhoneCodeSent);
+        _r.Type(Code, "ipf_phonePwd", "secret1");
+        _r.Type(Code, "ipf_phonePwdR", "secret1");
+        _r.Press(Code, "btn_login");
+        _r.UntilAnswered();
+    }
+
+    [Fact]
+    public void Refused_code_and_password_requests_start_nothing()
+    {
+        OpenCodePanel();
+        _r.Http.LoginRule(C2s_GetPhoneCode.Id, _ => LoopHttpReply.Frame(C2s_GetPhoneCode.Id, 40));
+        _r.Type(Code, "ipf_phoneNumber", "13800138000");
+        _r.Press(Code, "btn_getCode");
+        _r.UntilAnswered();
+        Assert.Equal(("无效的手机号", Color.red), _r.Toasts[^1]);
+        Assert.True(_r.Part(Code, "btn_getCode").ActiveSelf);
+        Assert.False(_r.Login.beginGetCodeTimer);
+
+        _r.Http.LoginRule(C2s_PhonePwd.Id, _ => LoopHttpReply.Frame(C2s_PhonePwd.Id, 41));
+        SetPasswordAndLogIn();
+        Assert.Equal(("验证码错误", Color.red), _r.Toasts[^1]);
+        Assert.Empty(PhoneLogins());
+        Assert.Equal(new[] { Code }, _r.ShownPanels());
+    }
+
+    [Fact]
+    public void A_failed_exchange_after_the_password_shows_the_code_panel_with_the_countdown_and_remembers_nothing()
+    {
+        OpenCodePanel();
+        _r.Type(Code, "ipf_phoneNumber", "13800138000");
+        _r.Press(Code, "btn_getCode");
+        _r.UntilAnswered();
+        _r.Http.LoginRule(C2s_PhoneLogin.Id, _ => LoopHttpReply.Error(500));
+        SetPasswordAndLogIn();
+        Assert.Equal((GameGlobal.RequestFailedText, Color.red), _r.Toasts[^1]);
+        Assert.Equal(new[] { Code }, _r.ShownPanels());
+        Assert.Equal(("", ""), (_r.Field(Code, "ipf_phoneNumber").Text, _r.Field(Code, "ipf_verifyCode").Text));
+        // The cooldown still runs: its countdown shows in the button's place.
+        Assert.True(_r.Part(Code, "txt_reget").ActiveSelf);
+        Assert.False(_r.Part(Code, "btn_getCode").ActiveSelf);
+        Assert.Equal(("", "", -1), (SaveHelper.GetString("phoneNumber", ""), _r.T.Secrets.Get("phonePassword"), SaveHelper.GetInt("loginType", -1)));
+
+        // Showing the screen again ends the cooldown.
+        _r.Login.CloseWindow();
+        _r.Login.OpenWindow(null);
+        _r.Press(UILogin.IdChooser, "btn_phoneLoginMode");
+        _r.Press(Quick, "btn_changePhone");
+        Assert.True(_r.Part(Code, "btn_getCode").ActiveSelf);
+        Assert.False(_r.Part(Code, "txt_reget").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_closed_account_gets_the_reason_in_a_box_and_nothing_is_remembered()
+    {
+        _r.Boot();
+        _r.Http.LoginRule(C2s_PhoneLogin.Id, _ => LoopHttpReply.Frame(C2s_PhoneLogin.Id, body: new S2c_Login { isClose = true, reason = "账号已封停" }.Pack()[16..]));
+        _r.Press(UILogin.IdChooser, "btn_phoneLoginMode");
+        _r.Press(Quick, "btn_login");
+        var box = _r.W.UntilBox();
+        Assert.Equal(("提示", "账号已封停", "确定"), (box.Title, box.Content, string.Join(",", box.Buttons)));
+        Assert.Single(PhoneLogins());
+        Assert.False(_r.T.Settings.Has("phoneNumber"));
+        Assert.False(_r.Login.ServerChoiceOpen);
     }
 }
