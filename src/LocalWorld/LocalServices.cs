@@ -34,6 +34,8 @@ public sealed class LocalServices : IDisposable
         Http.LoginRule(C2s_GetPhoneCode.Id, PhoneCode);
         Http.LoginRule(C2s_PhonePwd.Id, PhonePassword);
         Http.LoginRule(C2s_PhoneLogin.Id, PhoneLogin);
+        // The sample phone's digest uses the build's salt: a client built with another salt cannot log in with it.
+        KeepPhone(SamplePhone, BuildSettings.PhonePasswordHash(SamplePhonePassword));
         Pay = new LoopPayService(Http);
         Game.PayUrl = Pay.Url;
         Pay.Paid = orderNo => Game.OrderPaid(orderNo);
@@ -102,6 +104,9 @@ public sealed class LocalServices : IDisposable
         reply.param["account"] = account.Account;
         return Answer(reply);
     }
+
+    /// <summary>A phone account with its password already set.</summary>
+    public const string SamplePhone = "13800000001", SamplePhonePassword = "phone123";
 
     /// <summary>The code every phone "receives" from these services.</summary>
     public const string PhoneCodeSent = "2468";

@@ -104,6 +104,21 @@ public sealed class PhoneLoginTests : IDisposable
         .Select(q => PeerFrames.TryReadWhole(q.Body, q.At, out var f, out _) ? f : null)
         .Where(f => f?.MsgId == id).Select(f => f!).ToArray();
     [Fact]
+    public void The_sample_phone_logs_in_from_the_quick_panel_with_its_password_salted_by_the_build()
+    {
+        _r.Boot();
+        _r.Press(UILogin.IdChooser, "btn_phoneLoginMode");
+        _r.Type(Quick, "ipf_phoneNum", LocalServices.SamplePhone);
+        _r.Type(Quick, "ipf_phonePwd", LocalServices.SamplePhonePassword);
+        _r.Press(Quick, "btn_login");
+        _r.Until(() => _r.Login.ServerChoiceOpen, "the enter-game panel");
+        Assert.Equal(4, BuildSettings.PhonePasswordSalt.Length);
+        Assert.All(BuildSettings.PhonePasswordSalt, c => Assert.InRange(c, 'a', 'z'));
+        Assert.DoesNotContain(_r.T.Log.Lines, l => l.Text.Contains(BuildSettings.PhonePasswordSalt, StringComparison.Ordinal)
+                                                   || l.Text.Contains(LocalServices.SamplePhonePassword, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_refused_phone_login_goes_to_the_quick_panel_and_remembers_nothing()
     {
         _r.Boot();

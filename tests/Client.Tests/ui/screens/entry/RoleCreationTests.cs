@@ -89,12 +89,17 @@ public sealed class RoleCreationTests : IDisposable
         var add = _r.Element(select, UISelect.IdFirstSlot + select.roles.Count).GetComponent<UIParams>()!.GetComponentFromList("btn_add")!;
         _r.Ui.Click(add);
         Assert.True(Widget(UICreate.IdBack).ActiveInHierarchy);
+        _r.Ui.Click(Widget(UICreate.IdWoman));
+        _r.Ui.Type(Widget(UICreate.IdName), "旧名");
         _r.Ui.Click(Widget(UICreate.IdBack));
         Assert.True(LoginRig.Shown<UISelect>());
         Assert.False(LoginRig.Shown<UICreate>());
         Assert.Same(chosen, select.curSelect);
 
         _r.Ui.Click(add);
+        // Each showing starts again from the man, his first origin and a new name.
+        Assert.Equal((UICreate.Man, (1, true)), (Create.sex, Origins()[0]));
+        Assert.NotEqual("旧名", NameField);
         Game.Server.Answer(C2s_CreateRole.Id, new S2c_CreateRole(), status: 5);
         _r.Ui.Type(Widget(UICreate.IdName), "多余");
         _r.Ui.Click(Widget(UICreate.IdCreate));
