@@ -33,6 +33,11 @@ public sealed class LocalServices : IDisposable
         Http.LoginRule(S2c_SLogin.Id, ChannelLogin);
         WeChat = new LoopWeChat(Http);
         Pay = new LoopPayService(Http, AppKey, PaySignKey);
+        Http.LoginRule(C2s_GetPhoneCode.Id, PhoneCode);
+        Http.LoginRule(C2s_PhonePwd.Id, PhonePassword);
+        Http.LoginRule(C2s_PhoneLogin.Id, PhoneLogin);
+        // The sample phone's digest uses the build's salt: a client built with another salt cannot log in with it.
+        KeepPhone(SamplePhone, BuildSettings.PhonePasswordHash(SamplePhonePassword));
         Game.PayUrl = Pay.Url;
         Pay.Paid = orderNo => Game.OrderPaid(orderNo);
     }
@@ -120,6 +125,56 @@ public sealed class LocalServices : IDisposable
     {
         var parts = request.token.Split(',');
         return parts.Length == 2 && WeChat.UserOf(parts[0], parts[1]) is { } user && user.UnionId == request.sUserId;
+    }
+
+    /// <summary>A phone account with its password already set.</summary>
+    public const string SamplePhone = "13800000001", SamplePhonePassword = "phone123";
+
+    /// <summary>The code every phone "receives" from these services.</summary>
+    public const string PhoneCodeSent = "2468";
+
+    // Phone accounts of the run: the number and the digest of its password.
+    private readonly Dictionary<string, string> _phones = new();
+
+    /// <summary>The phone accounts of the run: each number with the digest of its password.</summary>
+    public IReadOnlyDictionary<string, string> Phones { get { lock (_phones) return new Dictionary<string, string>(_phones); } }
+
+    /// <summary>Adds a phone account, as one kept from an earlier run.</summary>
+    public void KeepPhone(string number, string digest) { lock (_phones) _phones[number] = digest; }
+
+    private static bool IsDigest(string pwd) => pwd.Length == 32 && pwd.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
+
+    private LoopHttpReply PhoneCode(PeerFrame frame)
+    {
+        try { frame.ReadRequest<C2s_GetPhoneCode>(); }
+        catch (Exception e) when (e is InvalidDataException or DecodeException) { return LoopHttpReply.Error(400); }
+        return LoopHttpReply.Frame(C2s_GetPhoneCode.Id);
+    }
+
+    // The password is set with the code; it must come as the salted digest, never as typed.
+    private LoopHttpReply PhonePassword(PeerFrame frame)
+    {
+        C2s_PhonePwd request;
+        try { request = frame.ReadRequest<C2s_PhonePwd>(); }
+        catch (Exception e) when (e is InvalidDataException or DecodeException) { return LoopHttpReply.Error(400); }
+        if (request.code != PhoneCodeSent) return LoopHttpReply.Frame(C2s_PhonePwd.Id, 41);
+        if (!IsDigest(request.pwd)) return LoopHttpReply.Frame(C2s_PhonePwd.Id, (int)ErrorType.USERNAME_OR_PWD_ERROR);
+        lock (_phones) _phones[request.phone] = request.pwd;
+        return LoopHttpReply.Frame(C2s_PhonePwd.Id, body: new S2c_PhonePwd { phone = request.phone }.Pack()[16..]);
+    }
+
+    private LoopHttpReply PhoneLogin(PeerFrame frame)
+    {
+        C2s_PhoneLogin request;
+        try { request = frame.ReadRequest<C2s_PhoneLogin>(); }
+        catch (Exception e) when (e is InvalidDataException or DecodeException) { return LoopHttpReply.Error(400); }
+        bool known;
+        lock (_phones) known = _phones.TryGetValue(request.phone, out var digest) && digest == request.pwd;
+        if (!known) return LoopHttpReply.Frame(C2s_PhoneLogin.Id, (int)ErrorType.USERNAME_OR_PWD_ERROR);
+        var account = Game.ChannelAccount("phone-" + request.phone);
+        Game.LoggedInUserId = account.UserId;
+        var reply = new S2c_Login { userId = account.UserId, token = "local-token-" + account.UserId.ToString(CultureInfo.InvariantCulture) };
+        return LoopHttpReply.Frame(C2s_PhoneLogin.Id, body: reply.Pack()[16..]);
     }
 
     /// <summary>A config.txt that points the client at these services, for the channel <paramref name="sid"/>.</summary>

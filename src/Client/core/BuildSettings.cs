@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.RegularExpressions;
 
 /// <summary>
@@ -17,6 +18,13 @@ public static partial class BuildSettings
     public const string AnalyticsAppKeyKey = "analyticsAppKey";
 
     private static Dictionary<string, string>? _values;
+
+    /// <summary>The salt after a phone password in its digest; the login service uses the same. Set by the build
+    /// (the MSBuild property PhonePasswordSalt).</summary>
+    public static string PhonePasswordSalt { get; } = ReadMetadata("PhonePasswordSalt");
+
+    /// <summary>The digest a phone password travels as: MD5 of the password followed by the salt.</summary>
+    public static string PhonePasswordHash(string password) => kel_framework.MD5Common.GetMd5Hash(password + PhonePasswordSalt);
 
     static BuildSettings() => World.AddStaticReset(() => _values = null);
 
@@ -86,5 +94,13 @@ public static partial class BuildSettings
             else Log.Error("build setting " + key + (value.Length == 0 ? " missing" : " is not of its form") + ", read as empty");
         }
         return values;
+    }
+
+    private static string ReadMetadata(string key)
+    {
+        foreach (var a in typeof(BuildSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+            if (a.Key == key) return a.Value ?? "";
+        Log.Error("build setting missing: " + key);
+        return "";
     }
 }

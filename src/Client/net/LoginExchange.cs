@@ -17,6 +17,9 @@ public readonly record struct ExchangeWait(UIWait.ETimeOutType Type, bool Show, 
 /// </summary>
 public static class LoginExchange
 {
+    /// <summary>The frame status of the last failed answer; 0 when it failed in transport or decoding.</summary>
+    public static int LastFailureStatus { get; private set; }
+
     /// <summary>
     /// Posts <paramref name="request"/> behind the short indicator and runs <paramref name="success"/> with the decoded reply when its status is 0.
     /// <paramref name="what"/> names the request in log lines; request bodies are never logged.
@@ -53,6 +56,7 @@ public static class LoginExchange
     // True when the success step ran to its end.
     private static bool Answer<TReply>(string what, HttpCall call, Action<TReply> success) where TReply : StreamMsg, new()
     {
+        LastFailureStatus = 0;
         if (!call.Ok)
         {
             Log.Error(what + " request failed: " + call.Error);
@@ -65,6 +69,7 @@ public static class LoginExchange
             Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: reply {1} status {2} of {3} bytes", what, packet.msgId, packet.status, call.Bytes.Length));
             if (packet.status != 0)
             {
+                LastFailureStatus = packet.status;
                 UIToast.CreateHUD(ErrorInfo.GetErrorInfo(packet.status), Color.red);
                 return false;
             }

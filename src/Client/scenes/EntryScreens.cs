@@ -8,7 +8,7 @@ public static partial class EntryScreens
         Login(root);
         Notice(root);
         Select(root);
-        root.Screen<UICreate>();
+        Create(root);
     }
 
     /// <summary>Lets presses through a graphic that only informs or decorates.</summary>
@@ -50,5 +50,28 @@ public static partial class EntryScreens
             slot.Params(null, toggle, edge, head, hide, add, bg, name, power);
         }
         s.Button("btn_enter", "进入游戏", 240, 70, 0, -280).Id(UISelect.IdEnter);
+    }
+
+    private static void Create(SceneObject root)
+    {
+        var s = root.Screen<UICreate>();
+        var sexes = s.Node("sexes", 400, 80, 0, 260).With<SwitchGroup>();
+        foreach (var (togName, label, x, id) in new[] { ("tog_man", "男", -100f, UICreate.IdMan), ("tog_woman", "女", 100f, UICreate.IdWoman) })
+        {
+            var tog = sexes.Picture(togName, 160, 70, x, 0).Id(id).With<Switch>(t => t.Group = sexes.GetComponent<SwitchGroup>());
+            tog.Label("Text", label, 28, 160, 70).PassThrough();
+        }
+        var origins = s.Node("origins", 0, 160, 0, 90).Id(UICreate.IdOrigins)
+            .With<SwitchGroup>()
+            .With<HorizontalLayoutGroup>(g => g.Spacing = 20);
+        var item = origins.Picture("originItem", 140, 140).Id(UICreate.IdFirstOrigin);
+        var portrait = item.Picture("img_head", 120, 120).PassThrough();
+        item.With<Switch>(t => t.Group = origins.GetComponent<SwitchGroup>()).Params(portrait);
+        // At this size the width limit falls after six ideographs: six pass, seven are too long.
+        var name = s.Field("ipf_name", hint: "请输入昵称", w: 320, x: -40, y: -80).Id(UICreate.IdName);
+        name.GetComponent<InputField>()!.TextComponent!.FontSize = NameRules.FontSize;
+        s.Button("btn_random", "随机", 120, 56, 200, -80).Id(UICreate.IdRandom);
+        s.Button("btn_create", "创建角色", 240, 70, 0, -220).Id(UICreate.IdCreate);
+        s.Button("btn_back", "返回", 140, 60, -540, 300).Id(UICreate.IdBack);
     }
 }

@@ -59,6 +59,7 @@ public sealed partial class UILogin : UIBase
         txt_reget = phoneLoginPanel?.GetComponentFromList("txt_reget");
         ipf_phoneNum = Field(phoneAutoPanel, "ipf_phoneNum");
         ipf_loginPwd = Field(phoneAutoPanel, "ipf_phonePwd");
+        InitPhone();
 
         ipf_account = Field(accLoginPanel, "ipf_account");
         ipf_password = Field(accLoginPanel, "ipf_password");
@@ -156,8 +157,6 @@ public sealed partial class UILogin : UIBase
         else sdk.Login();
     }
 
-    // The phone panels' own steps come with the phone login; until then the quick panel only shows.
-    private void OpenPhoneAutoPanel() => ShowPanel(phoneAutoPanel);
 
     private void ShowPanel(UIParams? panel)
     {
@@ -191,19 +190,24 @@ public sealed partial class UILogin : UIBase
         if (account.Length == 0) return "请输入账号";
         if (!GameUtils.IsValidInput(account)) return "账号有非法字符，请重新输入";
         if (account.Length is < MinLength or > MaxLength) return "账号长度不合法，请重新输入";
+        return CheckPassword(password);
+    }
+
+    private static string? CheckPassword(string password)
+    {
         if (password.Length == 0) return "请输入密码";
-        if (password.Length is < MinLength or > MaxLength) return "密码长度不合法，请重新输入";
-        return null;
+        return password.Length is < MinLength or > MaxLength ? "密码长度不合法，请重新输入" : null;
+    }
+
+    private static string? CheckConfirm(string password, string confirm)
+    {
+        if (confirm.Length == 0) return "请输入确认密码";
+        return password == confirm ? null : "两次密码输入不一致";
     }
 
     /// <summary>The registration checks: the account's, then the confirmation.</summary>
     public static string? CheckRegistration(string account, string password, string confirm)
-    {
-        var refused = CheckAccount(account, password);
-        if (refused != null) return refused;
-        if (confirm.Length == 0) return "请输入确认密码";
-        return password == confirm ? null : "两次密码输入不一致";
-    }
+        => CheckAccount(account, password) ?? CheckConfirm(password, confirm);
 
     private static bool Refused(string? text)
     {

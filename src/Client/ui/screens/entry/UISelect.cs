@@ -86,7 +86,7 @@ public sealed class UISelect : UIBase
     private static void Show(UIParams slot, string name, bool shown) => slot.GetComponentFromList(name)?.SetActive(shown);
 
     /// <summary>The portrait of a head icon in "head_icon"; none (an empty image) when it is missing.</summary>
-    private static Sprite? Portrait(string icon)
+    internal static Sprite? Portrait(string icon)
     {
         if (icon.Length == 0 || !AssetBundleStatic.IsLoaded(StringGlobal.AssetIcon)) return null;
         var sprite = AssetBundleStatic.GetAsset<Sprite>(StringGlobal.AssetIcon, icon);
