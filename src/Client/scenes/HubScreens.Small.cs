@@ -50,7 +50,8 @@ public static partial class HubScreens
         s.With<UiImage>(i => i.Color = Veil);
         var frame = s.Picture("frame", 600, 340);
         frame.Label("txt_title", "修改角色名", 30, 500, 44, 0, 120).GetComponent<UiText>()!.RaycastTarget = false;
-        frame.Field("ipf_name", hint: "请输入新的角色名", w: 360, h: 56, y: 20).Id(UIChangeName.IdName);
+        var name = frame.Field("ipf_name", hint: "请输入新的角色名", w: 360, h: 56, y: 20).Id(UIChangeName.IdName);
+        name.GetComponent<InputField>()!.TextComponent!.FontSize = NameRules.FontSize;
         frame.Button("btn_confirm", "确定", 180, 64, -120, -110).Id(UIChangeName.IdConfirm);
         frame.Button("btn_cancel", "取消", 180, 64, 120, -110).Id(UIChangeName.IdCancel);
     }

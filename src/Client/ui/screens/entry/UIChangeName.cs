@@ -12,7 +12,7 @@ public sealed class UIChangeName : UIBase
     public override void InitElements()
     {
         _name = Element<InputField>(IdName);
-        RoleNameRules.Guard(_name);
+        if (_name != null) _name.OnValidateInput = NameRules.Filter;
         if (Element(IdConfirm) is { } ok) ok.OnClick.OnPointerClickEvent += _ => Confirm();
         if (Element(IdCancel) is { } cancel) cancel.OnClick.OnPointerClickEvent += _ => CloseWindow();
     }
@@ -32,7 +32,7 @@ public sealed class UIChangeName : UIBase
     private void Confirm()
     {
         var name = _name?.Text ?? "";
-        var refused = RoleNameRules.Check(name, _name?.TextComponent);
+        var refused = NameRules.Check(name);
         if (refused != null)
         {
             UIToast.CreateHUD(refused, Color.red);
