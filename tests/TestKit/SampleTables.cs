@@ -17,7 +17,8 @@ public static class SampleTables
     {
         var tm = Mgrs.TableMgr;
         var wait = tm.LoadFromBundle(Bundle());
-        t.PumpUntil(() => wait.IsDone, maxFrames: 100);
+        // One table a frame, read in that frame when the worker is behind: frames alone finish the load.
+        if (!t.World.RunUntil(() => wait.IsDone, 100)) throw new TimeoutException("sample tables not loaded in 100 frames");
         if (wait.Error != null) throw new InvalidOperationException("sample tables: " + wait.Error);
         return tm;
     }
