@@ -18,7 +18,7 @@ public static class SampleTables
         var tm = Mgrs.TableMgr;
         var wait = tm.LoadFromBundle(Bundle());
         // One table a frame, read in that frame when the worker is behind: frames alone finish the load.
-        if (!t.World.RunUntil(() => wait.IsDone, 100)) throw new TimeoutException("sample tables not loaded in 100 frames");
+        t.StepUntil(() => wait.IsDone, 100, "the sample tables");
         if (wait.Error != null) throw new InvalidOperationException("sample tables: " + wait.Error);
         return tm;
     }

@@ -56,6 +56,15 @@ public class TestWorld : IDisposable
         if (!done()) throw new TimeoutException($"{what} not reached in {maxFrames} frames / {maxMillis} ms");
     }
 
+    /// <summary>
+    /// Steps frames back to back, giving no real time to other threads, until the condition holds: for what the
+    /// world does alone (a table load, a fight played out in the client). Fails after the bound.
+    /// </summary>
+    public void StepUntil(Func<bool> done, int maxFrames, string what = "condition")
+    {
+        if (!World.RunUntil(done, maxFrames)) throw new TimeoutException($"{what} not reached in {maxFrames} frames");
+    }
+
     public IEnumerable<string> Errors => World.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
     public virtual void Dispose()
