@@ -81,18 +81,7 @@ public sealed class StartupWorld : IDisposable
     /// 5 ms of real time while one may be at work: an HTTP call, the waiting veil, a bundle read, or the game
     /// connection (whose pushes come unasked). Before all of them, the frames run back to back.
     /// </summary>
-    public void Until(Func<bool> done, string what)
-    {
-        const int maxFrames = 600, maxMillis = 10000;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < maxFrames && watch.ElapsedMilliseconds < maxMillis; i++)
-        {
-            if (done()) return;
-            T.Frame();
-            if (!done() && PeersAtWork()) Thread.Sleep(5);
-        }
-        if (!done()) throw new TimeoutException($"{what} not reached in {maxFrames} frames / {maxMillis} ms");
-    }
+    public void Until(Func<bool> done, string what) => T.PumpUntil(done, maxFrames: 600, maxMillis: 10000, what: what, peersAtWork: PeersAtWork);
 
     private bool PeersAtWork()
         => Http.Pending > 0 || UIWait.Instance is { IsWaiting: true } || Existing<AssetManager>() is { IsIdle: false }
