@@ -79,7 +79,7 @@ public sealed class StartupWorld : IDisposable
     /// <summary>
     /// Steps frames until <paramref name="done"/> holds; fails after 600 frames or 10 s. After each frame the peers get
     /// 5 ms of real time while one may be at work: an HTTP call, the waiting veil, a bundle read, or the game
-    /// connection (whose pushes come unasked). Before all of them, the frames run back to back.
+    /// connection (whose pushes come unasked). While none can be, as in the table load, the frames run back to back.
     /// </summary>
     public void Until(Func<bool> done, string what) => T.PumpUntil(done, maxFrames: 600, maxMillis: 10000, what: what, peersAtWork: PeersAtWork);
 
@@ -87,7 +87,7 @@ public sealed class StartupWorld : IDisposable
         => Http.Pending > 0 || UIWait.Instance is { IsWaiting: true } || Existing<AssetManager>() is { IsIdle: false }
            || Existing<NetManager>()?.GetClient(GameNetManager.DefaulClientName) != null;
 
-    // Looked up without creating it, as the client's own first request would.
+    // Looked up without creating it: the client creates its managers when it first needs them.
     private static TManager? Existing<TManager>() where TManager : ManagerBase => MsgCenter.Instance.GetManager(typeof(TManager).Name) as TManager;
 
     public void UntilLogin() => Until(() => Start.ReachedLogin, "the login");
