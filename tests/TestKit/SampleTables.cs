@@ -17,7 +17,8 @@ public static class SampleTables
     {
         var tm = Mgrs.TableMgr;
         var wait = tm.LoadFromBundle(Bundle());
-        t.PumpUntil(() => wait.IsDone, maxFrames: 100);
+        // One table a frame, read in that frame when the worker is behind: frames alone finish the load.
+        t.StepUntil(() => wait.IsDone, 100, "the sample tables");
         if (wait.Error != null) throw new InvalidOperationException("sample tables: " + wait.Error);
         return tm;
     }

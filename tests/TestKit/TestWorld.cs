@@ -43,17 +43,29 @@ public class TestWorld : IDisposable
     public void Frame(float seconds = 1f / 30) => World.Frame(seconds);
     public void Frames(int n) => World.Frames(n);
 
-    /// <summary>Steps frames until the condition holds, waiting on real time for other threads; fails after the bound.</summary>
-    public void PumpUntil(Func<bool> done, int maxFrames = 300, int maxMillis = 5000, string what = "condition")
+    /// <summary>
+    /// Steps frames until the condition holds, waiting 5 ms of real time after each for other threads (only while
+    /// <paramref name="peersAtWork"/> holds, when given); fails after the bound.
+    /// </summary>
+    public void PumpUntil(Func<bool> done, int maxFrames = 300, int maxMillis = 5000, string what = "condition", Func<bool>? peersAtWork = null)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < maxFrames && watch.ElapsedMilliseconds < maxMillis; i++)
         {
             if (done()) return;
             World.Frame();
-            if (!done()) Thread.Sleep(5);
+            if (!done() && peersAtWork?.Invoke() != false) Thread.Sleep(5);
         }
         if (!done()) throw new TimeoutException($"{what} not reached in {maxFrames} frames / {maxMillis} ms");
+    }
+
+    /// <summary>
+    /// Steps frames back to back, giving no real time to other threads, until the condition holds: for what the
+    /// world does alone (a table load, a fight played out in the client). Fails after the bound.
+    /// </summary>
+    public void StepUntil(Func<bool> done, int maxFrames, string what = "condition")
+    {
+        if (!World.RunUntil(done, maxFrames)) throw new TimeoutException($"{what} not reached in {maxFrames} frames");
     }
 
     public IEnumerable<string> Errors => World.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);

@@ -224,6 +224,8 @@ public class StartupTests : IDisposable
     [Fact]
     public void The_update_question_shows_megabytes_with_two_decimals_and_a_failed_download_quits()
     {
+        // The start-up waits at the configuration check meanwhile: a later step's veil would cover the box.
+        _w.Services.Http.ConfigOverride = _ => new LoopHttpReply { Hold = true };
         _w.Boot();
         var need = new SimpleMsg((int)EAssetMsgID.needupdateassetbundles) { ["need"] = true, ["count"] = 2, ["size"] = 1572864L };
         _w.Start.ReceiveMsg(need);

@@ -21,7 +21,7 @@ internal sealed class ModelWorld : IDisposable
             var bundle = new AssetBundle("datas/datas", tables.Select(t =>
                 new KeyValuePair<string, object>(t.Table, new TextAsset(t.Table, Encoding.UTF8.GetBytes("{\"data\":[" + t.Rows + "]}")))));
             var wait = Mgrs.TableMgr.LoadFromBundle(bundle);
-            T.PumpUntil(() => wait.IsDone, maxFrames: 100);
+            T.StepUntil(() => wait.IsDone, 100, "the tables");
             Assert.Null(wait.Error);
         }
         Mgrs.ModelMgr.Init();

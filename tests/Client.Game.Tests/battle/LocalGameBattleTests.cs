@@ -40,6 +40,8 @@ public sealed class LocalGameBattleTests : IDisposable
         Assert.Equal((2, LocalGame.MonsterSeed), (battle.CopyTemp!.ID, battle.BattleMsg is S2c_BattleMonsterStart m ? m.randSeed : 0));
         _ui.Click(combat, UICombat.IdAuto);
 
+        // The fight is played out in the client alone; only its end goes to the server.
+        _local.World.StepUntil(() => battle.gameOver, 6000, "a death");
         var victory = _ui.Screen<UIVictory>();
         Until(() => victory.Owner.ActiveSelf || _ui.Screen<UIFailure>().Owner.ActiveSelf, "a result screen");
         Assert.True(victory.Owner.ActiveSelf);

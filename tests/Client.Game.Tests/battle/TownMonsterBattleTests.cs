@@ -59,7 +59,8 @@ public sealed class TownMonsterBattleTests : IDisposable
         Assert.Equal((87.2394790649414f, 1026f), (battle.Player!.Hp, battle.Other!.Hp));
         _ui.Click(combat, UICombat.IdAuto);
 
-        _local.World.PumpUntil(() => battle.gameOver, maxFrames: 3000, maxMillis: 30000, what: "a death");
+        // The fight is played out in the client alone; only its end goes to the server.
+        _local.World.StepUntil(() => battle.gameOver, 3000, "a death");
         Assert.Equal((HeroHp, 0f), (battle.Player.Hp, battle.Other.Hp));
         Assert.Equal(Record, BattleManagerBase.BattleRecord.Select(r => (r.camp, r.type, r.skillid)));
         Assert.Equal(Hits, combat.BattleLines.Skip(1).Where(l => l.Contains("施展", StringComparison.Ordinal)).Select(Hit));

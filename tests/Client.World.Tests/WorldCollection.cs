@@ -1,0 +1,4 @@
+namespace Tests;
+
+[CollectionDefinition(TestKit.Collections.World, DisableParallelization = true)]
+public sealed class WorldCollection { }
