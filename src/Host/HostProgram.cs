@@ -16,7 +16,8 @@ internal static class HostProgram
 
     /// <param name="stopAtOutcome">Ends the run as soon as the start-up reached the login or failed (for tests).</param>
     /// <param name="virtualClock">Steps frames of 1/30 s without waiting for the real clock (for tests).</param>
-    public static int Run(string[] args, bool stopAtOutcome = false, bool virtualClock = false)
+    /// <param name="steppedFrameTime">With the virtual clock, the working time each frame reports, by its number (for tests).</param>
+    public static int Run(string[] args, bool stopAtOutcome = false, bool virtualClock = false, Func<int, TimeSpan>? steppedFrameTime = null)
     {
         HostOptions options;
         try { options = HostOptions.Parse(args); }
@@ -113,9 +114,10 @@ internal static class HostProgram
                 observer.FrameDone(took);
                 player?.Tick();
             };
-            if (virtualClock) RunSteps(world, stop.Token, frameDone, () => player?.AwaitsPeers != false);
+            if (virtualClock) RunSteps(world, stop.Token, frameDone, () => player?.AwaitsPeers != false, steppedFrameTime);
             else RealTimeRunner.Run(world, stop.Token, frameDone);
             var code = player != null ? HostPlay.Result(player) : observer.ReachedLogin ? Reached : StartFailed;
+            if (player != null) observer.ReportOverBudget();
             Console.WriteLine("client host: quit");
             return code;
         }
@@ -126,12 +128,13 @@ internal static class HostProgram
     }
 
     // Frames as fast as they run; while a peer is awaited the loopback services' threads get real time between them.
-    private static void RunSteps(World world, CancellationToken stop, Action<TimeSpan> frameDone, Func<bool> awaitsPeers)
+    private static void RunSteps(World world, CancellationToken stop, Action<TimeSpan> frameDone, Func<bool> awaitsPeers,
+                                 Func<int, TimeSpan>? frameTime)
     {
         while (!stop.IsCancellationRequested && !world.Platform.App.QuitRequested && !world.Quitted)
         {
             world.Frame();
-            frameDone(TimeSpan.Zero);
+            frameDone(frameTime?.Invoke(world.Clock.FrameCount) ?? TimeSpan.Zero);
             if (awaitsPeers()) Thread.Sleep(5);
         }
         world.Quit();
