@@ -91,7 +91,7 @@ internal static class HostProgram
             ConsoleLog = !options.Play,
         });
         // The play's steps would drown in the battle's information lines: only warnings and errors go with them.
-        if (options.Play) world.Log.AddSink(line => { if (line.Level != LogLevel.Info) LogBook.ConsoleSink(line); });
+        if (options.Play) world.Log.AddSink(LogBook.ConsoleSink, LogLevel.Warning);
 
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
