@@ -45,17 +45,7 @@ public class BattleBench
         _r = new ReplyRig();
         _shipped = Path.Combine(Path.GetTempPath(), "battle-bench-" + Guid.NewGuid().ToString("N"));
         ContentBuilder.Build(Repo.Content(), _shipped, "None");
-        _r.World.Platform.ShippedRoot = _shipped;
-        _r.World.Platform.Runtime = RuntimePlatform.LinuxPlayer;
-        var manifest = Mgrs.AssetMgr.LoadAsync(null);
-        _r.PumpUntil(() => manifest.IsDone, what: "the manifest");
-        var loaders = new[]
-        {
-            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.sprites, "head_icon"),
-            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.effects, "effects"),
-            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.sounds, "sounds"),
-        };
-        _r.PumpUntil(() => loaders.All(l => l!.IsDone), what: "the preloaded bundles");
+        ShippedBundles.Preload(_r, _shipped);
 
         var data = WorldData.Load(Path.Combine(Repo.Content(), LocalServices.WorldFolder)).Roles[ReplyRig.SampleRoleId];
         data.ServerTime = _r.World.Wall.Now;
