@@ -1,14 +1,18 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using KelFramework;
 using MessagePack;
 
 namespace Bench;
 
 /// <summary>
-/// Pack and Unpack of typed messages beside MessagePack-CSharp on a twin object with the same fields in the same order.
-/// Unpack starts from a parsed packet, as a reply handler does.
+/// Pack and Unpack of typed messages beside MessagePack-CSharp on a twin object with the same fields in the same order,
+/// each pair in its category with MessagePack as the baseline, so the Ratio column is the pair's figure. Unpack starts
+/// from a parsed packet, as a reply handler does.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class SerialisationBenchmarks
 {
     public enum Sample { Bodyless, SmallRequest, ChineseText, ServerList50, MidGameRole, VoiceLine }
@@ -61,10 +65,10 @@ public class SerialisationBenchmarks
         _mpDeserialize = () => MessagePackSerializer.Deserialize<T>(bytes)!;
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark, BenchmarkCategory("pack")]
     public byte[] Pack() => _msg.Pack();
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("unpack")]
     public StreamMsg Unpack()
     {
         var m = _create();
@@ -72,9 +76,9 @@ public class SerialisationBenchmarks
         return m;
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("pack")]
     public byte[] MessagePackSerialize() => _mpSerialize();
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("unpack")]
     public object MessagePackDeserialize() => _mpDeserialize();
 }

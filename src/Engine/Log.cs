@@ -9,23 +9,34 @@ public sealed class LogBook
 {
     private readonly object _gate = new();
     private readonly List<LogLine> _lines = new();
-    private readonly List<Action<LogLine>> _sinks = new();
+    // Replaced whole when a sink comes, so a line reads the sinks without the lock.
+    private volatile (Action<LogLine> Sink, LogLevel Least)[] _sinks = [];
+    private volatile bool _capture = true;
 
     /// <summary>Keep lines in memory for tests to read. The Host turns it off.</summary>
-    public bool Capture { get; set; } = true;
+    public bool Capture { get => _capture; set => _capture = value; }
 
-    public void AddSink(Action<LogLine> sink) { lock (_gate) _sinks.Add(sink); }
+    /// <summary>Adds a sink that hears the lines of <paramref name="least"/> and above.</summary>
+    public void AddSink(Action<LogLine> sink, LogLevel least = LogLevel.Info)
+    {
+        lock (_gate) _sinks = [.. _sinks, (sink, least)];
+    }
+
+    /// <summary>Whether a line of this level goes anywhere: kept for tests, or heard by a sink.</summary>
+    public bool Writes(LogLevel level)
+    {
+        if (_capture) return true;
+        foreach (var (_, least) in _sinks)
+            if (level >= least) return true;
+        return false;
+    }
 
     public void Write(LogLevel level, string text)
     {
         var line = new LogLine(level, text);
-        Action<LogLine>[] sinks;
-        lock (_gate)
-        {
-            if (Capture) _lines.Add(line);
-            sinks = _sinks.Count == 0 ? Array.Empty<Action<LogLine>>() : _sinks.ToArray();
-        }
-        foreach (var s in sinks) s(line);
+        if (_capture) lock (_gate) _lines.Add(line);
+        foreach (var (sink, least) in _sinks)
+            if (level >= least) sink(line);
     }
 
     public IReadOnlyList<LogLine> Lines { get { lock (_gate) return _lines.ToArray(); } }
@@ -57,6 +68,27 @@ public static class Log
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warn(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Whether a line of this level goes anywhere; with no world it goes to the console.</summary>
+    public static bool Writes(LogLevel level) => World.Current is not { } world || world.Log.Writes(level);
+
+    /// <summary>An information line formatted only when information lines go somewhere.</summary>
+    public static void Info<T0>(IFormatProvider? provider, string format, T0 a0)
+    {
+        if (Writes(LogLevel.Info)) Info(string.Format(provider, format, a0));
+    }
+
+    /// <inheritdoc cref="Info{T0}"/>
+    public static void Info<T0, T1>(IFormatProvider? provider, string format, T0 a0, T1 a1)
+    {
+        if (Writes(LogLevel.Info)) Info(string.Format(provider, format, a0, a1));
+    }
+
+    /// <inheritdoc cref="Info{T0}"/>
+    public static void Info<T0, T1, T2>(IFormatProvider? provider, string format, T0 a0, T1 a1, T2 a2)
+    {
+        if (Writes(LogLevel.Info)) Info(string.Format(provider, format, a0, a1, a2));
+    }
 
     public static void Write(LogLevel level, string text)
     {

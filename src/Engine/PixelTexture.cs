@@ -46,6 +46,9 @@ public sealed class PixelTexture : ITexture
     /// <summary>Every pixel, row by row from the bottom row up.</summary>
     public Rgba32[] GetPixels() => (Rgba32[])_pixels.Clone();
 
+    /// <summary>The pixels themselves, row by row from the bottom row up (pixel (x, y) at y × Width + x), written in place.</summary>
+    public Span<Rgba32> Pixels => _pixels;
+
     public void SetPixels(ReadOnlySpan<Rgba32> all)
     {
         if (all.Length != _pixels.Length)

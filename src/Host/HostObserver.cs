@@ -13,12 +13,19 @@ internal sealed partial class HostObserver : Component
     private readonly HashSet<string> _open = new(StringComparer.Ordinal);
     private int _stepFrame;
     private readonly List<(string Step, int Frames)> _waits = new();
-    private bool _reported;
+    private bool _reachedLogin, _reported;
     private TimeSpan _longest;
     private int _longestFrame;
 
     /// <summary>True once the start-up reached the login.</summary>
-    public bool ReachedLogin => _reported;
+    public bool ReachedLogin => _reachedLogin;
+
+    /// <summary>A frame longer than this leaves no room in a 60-frames-a-second budget.</summary>
+    public const double BudgetMs = 1000.0 / 60;
+    // The first ones are named; a run of any length keeps only their count past that.
+    private const int OverBudgetNamed = 40;
+    private readonly List<(int Frame, TimeSpan Took)> _overBudget = new();
+    private int _overBudgetCount;
 
     /// <summary>The start-up's latest step; empty before its first.</summary>
     public string Step => _step;
@@ -42,12 +49,19 @@ internal sealed partial class HostObserver : Component
         "failed", "asset update failed", "refused by the configuration service", "channel information refused",
     };
 
-    /// <summary>Hears each frame's working time; the longest one before the login is reported with the start-up.</summary>
+    /// <summary>Hears each frame's working time; the longest one up to the login's is reported with the start-up.</summary>
     public void FrameDone(TimeSpan took)
     {
-        if (_reported || took <= _longest) return;
-        _longest = took;
-        _longestFrame = World.Clock.FrameCount;
+        var frame = World.Clock.FrameCount;
+        if (took.TotalMilliseconds > BudgetMs && _overBudgetCount++ < OverBudgetNamed) _overBudget.Add((frame, took));
+        if (_reported) return;
+        if (took > _longest)
+        {
+            _longest = took;
+            _longestFrame = frame;
+        }
+        // The frame that reaches the login is timed only now that it has ended.
+        if (_reachedLogin) ReportStartUp();
     }
 
     // At the end of the frame: the start-up hands over to the login from its late step, after this object's own.
@@ -64,7 +78,8 @@ internal sealed partial class HostObserver : Component
             start.StepSet += StepSet;
             if (start.Step.Length > 0) StepSet(start.Step);
         }
-        if (start is { ReachedLogin: true } && !_reported) ReportStartUp();
+        // Reported once the frame that reached the login has been timed.
+        if (start is { ReachedLogin: true }) _reachedLogin = true;
         ObserveScreens();
         if ((_reported || Failed) && !_settled)
         {
@@ -130,6 +145,20 @@ internal sealed partial class HostObserver
             Console.WriteLine($"   {World.Clock.FrameCount} frames to the login against the {floor} its order allows at the least "
                               + $"({((double)World.Clock.FrameCount / floor).ToString("0.00", CultureInfo.InvariantCulture)} of it)");
         foreach (var (step, frames) in _waits) Console.WriteLine($"   {frames,5} {(frames == 1 ? "frame: " : "frames:")} {step}");
+    }
+
+    /// <summary>Prints how many frames ran past the budget, and which (the first ones).</summary>
+    public void ReportOverBudget()
+    {
+        var line = new System.Text.StringBuilder();
+        line.Append(CultureInfo.InvariantCulture, $"frames over {BudgetMs:0.0} ms: {_overBudgetCount} of {World.Clock.FrameCount}");
+        for (var i = 0; i < _overBudget.Count; i++)
+        {
+            var (frame, took) = _overBudget[i];
+            line.Append(i == 0 ? ": " : ", ").Append(CultureInfo.InvariantCulture, $"frame {frame} {took.TotalMilliseconds:0.0} ms");
+        }
+        if (_overBudgetCount > _overBudget.Count) line.Append(", ...");
+        Console.WriteLine(line.ToString());
     }
 }
 

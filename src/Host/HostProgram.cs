@@ -18,7 +18,8 @@ internal static class HostProgram
 
     /// <param name="stopAtOutcome">Ends the run as soon as the start-up reached the login (for tests).</param>
     /// <param name="virtualClock">Steps frames of 1/30 s without waiting for the real clock (for tests).</param>
-    public static int Run(string[] args, bool stopAtOutcome = false, bool virtualClock = false)
+    /// <param name="steppedFrameTime">With the virtual clock, the working time each frame reports, by its number (for tests).</param>
+    public static int Run(string[] args, bool stopAtOutcome = false, bool virtualClock = false, Func<int, TimeSpan>? steppedFrameTime = null)
     {
         HostOptions options;
         try { options = HostOptions.Parse(args); }
@@ -49,11 +50,11 @@ internal static class HostProgram
         // The stores log before the world exists: their lines keep to the chosen level too.
         var withoutWorld = Log.WithoutWorld;
         Log.WithoutWorld = line => LogSink(line, options.LogLevel);
-        try { return Hold(options, stopAtOutcome, virtualClock); }
+        try { return Hold(options, stopAtOutcome, virtualClock, steppedFrameTime); }
         finally { Log.WithoutWorld = withoutWorld; }
     }
 
-    private static int Hold(HostOptions options, bool stopAtOutcome, bool virtualClock)
+    private static int Hold(HostOptions options, bool stopAtOutcome, bool virtualClock, Func<int, TimeSpan>? steppedFrameTime)
     {
         string dataRoot;
         FileStream held;
@@ -68,10 +69,11 @@ internal static class HostProgram
             Console.Error.WriteLine("client host: " + PrintableText.Escape(e.Message));
             return Unusable;
         }
-        using (held) return RunIn(dataRoot, options, stopAtOutcome, virtualClock);
+        using (held) return RunIn(dataRoot, options, stopAtOutcome, virtualClock, steppedFrameTime);
     }
 
-    private static int RunIn(string dataRoot, HostOptions options, bool stopAtOutcome, bool virtualClock)
+    private static int RunIn(string dataRoot, HostOptions options, bool stopAtOutcome, bool virtualClock,
+                             Func<int, TimeSpan>? steppedFrameTime)
     {
         FileSettingsStore settings;
         EncryptedCredentialStore secrets;
@@ -122,7 +124,9 @@ internal static class HostProgram
             ConsoleLog = false,
         });
         var level = options.LogLevel;
-        world.Log.AddSink(line => LogSink(line, level));
+        // Lines under the chosen level are never formatted.
+        var least = level switch { HostLogLevel.Error => LogLevel.Error, HostLogLevel.Warning => LogLevel.Warning, _ => LogLevel.Info };
+        world.Log.AddSink(line => LogSink(line, level), least);
         Action<string>? debug = level == HostLogLevel.Debug ? line => Console.WriteLine("[DEBUG] " + PrintableText.Escape(line)) : null;
         debug?.Invoke($"data folder {dataRoot} held through {HostPaths.LockFile}");
 
@@ -147,9 +151,10 @@ internal static class HostProgram
             player?.Tick();
             feed?.Observe();
         };
-        if (virtualClock) RunSteps(world, stop.Token, frameDone, () => player?.AwaitsPeers != false);
+        if (virtualClock) RunSteps(world, stop.Token, frameDone, () => player?.AwaitsPeers != false, steppedFrameTime);
         else RealTimeRunner.Run(world, stop.Token, frameDone);
         debug?.Invoke("stopped: " + stop.Reason);
+        if (player != null) observer.ReportOverBudget();
 
         var code = player != null ? HostPlay.Result(player, stop.Reason) : StartUpResult(observer, options, stop.Reason, app.QuitRequested);
         return Quit(code, settings.SaveFailure, secrets.SaveFailure);
@@ -210,12 +215,13 @@ internal static class HostProgram
     private static string Seconds(double s) => s.ToString(CultureInfo.InvariantCulture);
 
     // Frames as fast as they run; while a peer is awaited the loopback services' threads get real time between them.
-    private static void RunSteps(World world, CancellationToken stop, Action<TimeSpan> frameDone, Func<bool> awaitsPeers)
+    private static void RunSteps(World world, CancellationToken stop, Action<TimeSpan> frameDone, Func<bool> awaitsPeers,
+                                 Func<int, TimeSpan>? frameTime)
     {
         while (!stop.IsCancellationRequested && !world.Platform.App.QuitRequested && !world.Quitted)
         {
             world.Frame();
-            frameDone(TimeSpan.Zero);
+            frameDone(frameTime?.Invoke(world.Clock.FrameCount) ?? TimeSpan.Zero);
             if (awaitsPeers()) Thread.Sleep(5);
         }
         world.Quit();

@@ -26,6 +26,10 @@ public sealed class HostRun : IDisposable
     public (int Code, string Out, string Err) RunStepped(params string[] args)
         => Capture(() => HostProgram.Run(args, stopAtOutcome: true, virtualClock: true));
 
+    /// <summary>Runs as <see cref="RunStepped(string[])"/> does, each frame reporting the working time given for its number.</summary>
+    public (int Code, string Out, string Err) RunStepped(Func<int, TimeSpan> frameTime, params string[] args)
+        => Capture(() => HostProgram.Run(args, stopAtOutcome: true, virtualClock: true, steppedFrameTime: frameTime));
+
     private (int Code, string Out, string Err) Capture(Func<int> run)
     {
         var (stdout, stderr) = (Console.Out, Console.Error);

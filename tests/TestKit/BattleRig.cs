@@ -62,20 +62,7 @@ public sealed class BattleRig : IDisposable
     }
 
     /// <summary>The shipped bundles as at start: manifest, head icons, effects, sounds.</summary>
-    public static void LoadBundles(TestWorld w)
-    {
-        w.World.Platform.ShippedRoot = Shipped.Value;
-        w.World.Platform.Runtime = RuntimePlatform.LinuxPlayer;
-        var wait = Mgrs.AssetMgr.LoadAsync(null);
-        w.PumpUntil(() => wait.IsDone, what: "the manifest");
-        var loaders = new[]
-        {
-            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.sprites, "head_icon"),
-            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.effects, "effects"),
-            AssetBundleStatic.PreloadAssetBundle(EAssetGroup.sounds, "sounds"),
-        };
-        w.PumpUntil(() => loaders.All(l => l!.IsDone), what: "the preloaded bundles");
-    }
+    public static void LoadBundles(TestWorld w) => ShippedBundles.Preload(w, Shipped.Value);
 
     public static S_Skill Learned(int id) => new() { id = id, layerid = 1, lv = 1 };
 

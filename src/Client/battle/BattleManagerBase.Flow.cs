@@ -159,8 +159,8 @@ public abstract partial class BattleManagerBase
             _isMove = false;
             acting.ReadySkill();
         }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "player speed={0},currDistance={1},maxdistance={2}", _playerSpeed, _playerDistance, _maxDistance));
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "other speed={0},currDistance={1},maxdistance={2}", _otherSpeed, _otherDistance, _maxDistance));
+        Log.Info(CultureInfo.InvariantCulture, "player speed={0},currDistance={1},maxdistance={2}", _playerSpeed, _playerDistance, _maxDistance);
+        Log.Info(CultureInfo.InvariantCulture, "other speed={0},currDistance={1},maxdistance={2}", _otherSpeed, _otherDistance, _maxDistance);
         _player.BattleUI?.SetMove(_playerDistance / _maxDistance);
         _other.BattleUI?.SetMove(_otherDistance / _maxDistance);
     }

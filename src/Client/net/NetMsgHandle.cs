@@ -29,7 +29,7 @@ public class NetMsgHandle : NetHandle
         if (msg == null) return;
         if (!ignoreMsgs.Contains(msg.MsgId)) UIWait.ShowWait(false, UIWait.ETimeOutType.Short, GameNetManager.WaitText);
         if (msg is not MsgPacket packet) return;
-        CallTrace.Note("reply", packet.msgId.ToString(System.Globalization.CultureInfo.InvariantCulture), packet);
+        if (CallTrace.Observer != null) CallTrace.Note("reply", packet.msgId.ToString(System.Globalization.CultureInfo.InvariantCulture), packet);
         if (!_actions.TryGetValue(packet.msgId, out var action))
         {
             Log.Error("action not found,msgid=" + packet.msgId);

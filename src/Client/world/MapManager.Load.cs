@@ -43,8 +43,8 @@ public sealed partial class MapManager
             FailLoad("scene " + map.SceneName + " failed to load");
             yield break;
         }
+        // No induced collection here: measured, it only added its pause to this frame.
         World.Scenes.ReleaseUnused();
-        GC.Collect();
 
         var start = StartPosition(map, isLoadPos, targetPos);
         if (map.NeedSyncMove == 1) CreateGridMap();

@@ -253,4 +253,59 @@ public class FogOfWarMeshTests : IDisposable
             if (!existed && Directory.Exists(folder)) Directory.Delete(folder, true);
         }
     }
+
+    /// <summary>The reveal as its formula reads, texel by texel, on copies of the grid and the texture's pixels.</summary>
+    private static void PlainReveal(byte[,] grid, Rgba32[] pixels, Vector2 c, int r, float edge)
+    {
+        var (ix, iy) = ((int)c.X, (int)c.Y);
+        if ((grid[ix, iy] & 1) != 0) return;
+        grid[ix, iy] |= 1;
+        var s = 2 * r;
+        for (var x = Math.Max((int)(c.X - s), 0); x < Math.Min((int)(c.X + s), N); x++)
+        {
+            for (var y = Math.Max((int)(c.Y - s), 0); y < Math.Min((int)(c.Y + s), N); y++)
+            {
+                float dx = x - c.X, dy = y - c.Y;
+                var t = (MathF.Sqrt(dx * dx + dy * dy) - r) * edge;
+                t = t < 0f ? 0f : t > 1f ? 1f : t;
+                var a = (int)((3f * (t * t) - 2f * (t * t * t)) * 255f);
+                if (a > grid[x, y]) continue;
+                grid[x, y] = (byte)((a & ~1) | (grid[x, y] & 1));
+                pixels[y * N + x] = new Rgba32(0, 0, 0, grid[x, y]);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0.4f, 0.01f, false)]   // the defaults: the soft edge reaches past the square
+    [InlineData(0.4f, 0.01f, true)]    // a texture kept from an earlier grid: every reached texel is written
+    [InlineData(0.1f, 0.2f, false)]    // a narrow edge: a band of full density inside the square
+    [InlineData(0.03f, 1f, false)]
+    public void Every_draw_leaves_the_grid_and_texels_the_formula_gives(float brush, float edge, bool keptTexture)
+    {
+        var rng = new Random(20261219);
+        var bytes = new byte[N * N];
+        for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)(rng.Next(40) == 0 ? rng.Next(256) : rng.Next(3) == 0 ? rng.Next(2) : 254 - 2 * rng.Next(4));
+        Directory.CreateDirectory(Path.GetDirectoryName(FogPath())!);
+        File.WriteAllBytes(FogPath(), bytes);
+        (_fog.m_brushSize, _fog.m_edgeSmoothValue) = (brush, edge);
+        if (keptTexture) _fog.CreateFog("");
+        _fog.CreateFog(FogPath());
+        var r = (int)(N * brush * 0.5f);
+        for (var step = 0; step < 60; step++)
+        {
+            // Walk steps of a few texels with jumps between, out to the rectangle's edges.
+            var p = step % 6 == 0
+                ? new Vector3(rng.NextSingle() * 25.6f, rng.NextSingle() * 25.6f, 0)
+                : _hero.Position + new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, 0);
+            _hero.Position = Vector3.Clamp(p, Vector3.Zero, new Vector3(25.59f, 25.59f, 0));
+            var grid = (byte[,])_fog.Grid!.Clone();
+            var pixels = _fog.fogTexture!.GetPixels();
+            PlainReveal(grid, pixels, _fog.GetCenter(), r, edge);
+            _fog.DrawFog();
+            Assert.Equal(grid, _fog.Grid);
+            Assert.Equal(pixels, _fog.fogTexture.GetPixels());
+        }
+        Assert.Empty(_t.Errors);
+    }
 }

@@ -19,7 +19,10 @@ public sealed partial class FogOfWarMesh : FogOfWarMeshBase
     /// <summary>Authoring mode: built from the authoring file at start and saved back with the key S.</summary>
     public bool isAutoCreate;
     internal byte[,]? _fogdata;
+    // The texture built from the grid, while it shows every byte of that grid.
+    private (PixelTexture? Texture, byte[,]? Grid) _mirror;
 
+    /// <summary>The fog bytes; the texture shows them, so only the fog's own loads and draws change them.</summary>
     public byte[,]? Grid => _fogdata;
     public Vector3 LastPosition => _lastPosition;
     public SceneObject? FogObject => _fogObj;
@@ -65,6 +68,7 @@ public sealed partial class FogOfWarMesh : FogOfWarMeshBase
                     t.SetPixel(x, y, Texel(_fogdata[x, y]));
         t.Upload();
         fogTexture = t;
+        _mirror = (t, _fogdata);
     }
 
     /// <summary>Removes the rectangle and forgets its texture; the grid stays.</summary>
@@ -113,24 +117,15 @@ public sealed partial class FogOfWarMesh : FogOfWarMeshBase
             grid[ix, iy] |= 1;
             var r = BrushRadius(TexSize);
             var s = 2 * r;
-            var x0 = Math.Max((int)(cx - s), 0);
-            var x1 = Math.Min((int)(cx + s), TexSize);
-            var y0 = Math.Max((int)(cy - s), 0);
-            var y1 = Math.Min((int)(cy + s), TexSize);
-            for (var x = x0; x < x1; x++)
+            var square = new BrushSquare(cx, cy, r, m_edgeSmoothValue,
+                Math.Max((int)(cx - s), 0), Math.Min((int)(cx + s), TexSize), Math.Max((int)(cy - s), 0), Math.Min((int)(cy + s), TexSize));
+            if (_mirror == (tex, grid) && square.Fits(grid, tex))
             {
-                for (var y = y0; y < y1; y++)
-                {
-                    float dx = x - cx, dy = y - cy;
-                    var d = MathF.Sqrt(dx * dx + dy * dy);
-                    var a = (int)(SmoothStep((d - r) * m_edgeSmoothValue) * 255f);
-                    var stored = grid[x, y];
-                    if (a > stored) continue;
-                    var b = (byte)((a & ~1) | (stored & 1));
-                    grid[x, y] = b;
-                    tex.SetPixel(x, y, Texel(b));
-                }
+                DrawChanges(grid, tex, square);
+                // The centre's mark went into the grid alone: its texel is written as the plain walk writes it.
+                if (square.Holds(ix, iy)) DrawTexel(grid, tex, square, ix, iy);
             }
+            else DrawPlain(grid, tex, square);
             tex.Upload();
             if (Viewer != null) _lastPosition = Viewer.Position;
         }
