@@ -154,9 +154,9 @@ internal static class HostProgram
         if (virtualClock) RunSteps(world, stop.Token, frameDone, () => player?.AwaitsPeers != false, steppedFrameTime);
         else RealTimeRunner.Run(world, stop.Token, frameDone);
         debug?.Invoke("stopped: " + stop.Reason);
-        if (player != null) observer.ReportOverBudget();
 
         var code = player != null ? HostPlay.Result(player, stop.Reason) : StartUpResult(observer, options, stop.Reason, app.QuitRequested);
+        if (player != null) observer.ReportOverBudget();
         return Quit(code, settings.SaveFailure, secrets.SaveFailure);
     }
 
