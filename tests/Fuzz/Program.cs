@@ -110,7 +110,8 @@ var watchdog = new Thread(() =>
         Console.WriteLine("input " + Convert.ToHexString(current));
         Environment.Exit(1);
     }
-}) { IsBackground = true };
+})
+{ IsBackground = true };
 watchdog.Start();
 
 // Seeds must pass as they are; they also warm every decoder up before allocations are counted.

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Engine;
-using LocalWorld;
 using Host;
+using LocalWorld;
 using TestKit;
 
 namespace Tests;

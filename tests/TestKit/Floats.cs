@@ -1,5 +1,5 @@
-using KelFramework;
 using System.Globalization;
+using KelFramework;
 
 namespace Tests.Battle;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine;
 using KelFramework;
 using LocalWorld;
-using Tests.Startup;
 using TestKit;
+using Tests.Startup;
 
 namespace Tests.Map;
 

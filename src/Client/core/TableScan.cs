@@ -382,7 +382,11 @@ internal ref struct TableScan
             {
                 text[n++] = e switch
                 {
-                    (byte)'b' => '\b', (byte)'f' => '\f', (byte)'n' => '\n', (byte)'r' => '\r', (byte)'t' => '\t',
+                    (byte)'b' => '\b',
+                    (byte)'f' => '\f',
+                    (byte)'n' => '\n',
+                    (byte)'r' => '\r',
+                    (byte)'t' => '\t',
                     _ => (char)e, // '"', '\\' or '/'
                 };
                 continue;

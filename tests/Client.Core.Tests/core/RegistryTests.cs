@@ -1,6 +1,6 @@
+using System.Collections;
 using Engine;
 using KelFramework;
-using System.Collections;
 using TestKit;
 
 namespace Tests.Core;

@@ -1,7 +1,7 @@
 using Engine;
 using KelFramework;
-using Tests.Assets;
 using TestKit;
+using Tests.Assets;
 
 namespace Tests.Core;
 

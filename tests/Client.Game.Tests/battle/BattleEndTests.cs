@@ -48,9 +48,18 @@ public class BattleEndTests
         b.Until(() => b.R.Trace.Steps.Any(s => s.StartsWith("send C2s_Battle", StringComparison.Ordinal)), what: "the end request");
         var frame = Assert.Single(b.Sent(type switch
         {
-            EBattleType.qiecuo => 1608, EBattleType.juedou => 1610, EBattleType.level => 1602, EBattleType.task => 1612,
-            EBattleType.monster => 1606, EBattleType.pvp => 1604, EBattleType.raid => 1614, EBattleType.hate => 1616,
-            EBattleType.tiguan => 1618, EBattleType.boss => 1620, EBattleType.mulRaid => 1622, _ => 1624,
+            EBattleType.qiecuo => 1608,
+            EBattleType.juedou => 1610,
+            EBattleType.level => 1602,
+            EBattleType.task => 1612,
+            EBattleType.monster => 1606,
+            EBattleType.pvp => 1604,
+            EBattleType.raid => 1614,
+            EBattleType.hate => 1616,
+            EBattleType.tiguan => 1618,
+            EBattleType.boss => 1620,
+            EBattleType.mulRaid => 1622,
+            _ => 1624,
         }, 1));
         var hp = mgr.Player!.Hp;
         var won = !mgr.Player.IsDead;

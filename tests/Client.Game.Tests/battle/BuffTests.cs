@@ -9,10 +9,10 @@ public class BuffTests
 {
     private static BuffTemplate Row(int id, int effet = 0, int pile = 1, int time = 1, EBuffStateType state = EBuffStateType.none, int debuff = 0,
         params (EAttrType Type, float Value)[] changes) => new()
-    {
-        ID = id, Name = "b" + id, EffetType = effet, PileCount = pile, EffectTime = time, BuffStateType = (int)state, IsDeBuff = debuff,
-        Icon = "none", ChangeAttrs = changes.Select(c => new T_i2_f1((int)c.Type, 0, c.Value)).ToList(),
-    };
+        {
+            ID = id, Name = "b" + id, EffetType = effet, PileCount = pile, EffectTime = time, BuffStateType = (int)state, IsDeBuff = debuff,
+            Icon = "none", ChangeAttrs = changes.Select(c => new T_i2_f1((int)c.Type, 0, c.Value)).ToList(),
+        };
 
     [Fact]
     public void A_refused_buff_still_takes_a_uid_and_pile_zero_never_goes_on()

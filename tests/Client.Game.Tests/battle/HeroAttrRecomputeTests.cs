@@ -3,8 +3,8 @@ using System.Text;
 using Engine;
 using KelFramework;
 using MsgDefine;
-using Tests.Game;
 using TestKit;
+using Tests.Game;
 
 namespace Tests.Battle;
 

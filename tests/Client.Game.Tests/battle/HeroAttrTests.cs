@@ -1,8 +1,8 @@
 using Engine;
 using KelFramework;
 using MsgDefine;
-using Tests.Game;
 using TestKit;
+using Tests.Game;
 
 namespace Tests.Battle;
 

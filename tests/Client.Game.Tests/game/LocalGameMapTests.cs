@@ -1,7 +1,7 @@
+using Engine;
 using KelFramework;
 using LocalWorld;
 using MsgDefine;
-using Engine;
 using TestKit;
 using Tests.Net;
 

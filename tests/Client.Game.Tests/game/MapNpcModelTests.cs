@@ -1,7 +1,7 @@
 using KelFramework;
+using LocalWorld;
 using MsgDefine;
 using TestKit;
-using LocalWorld;
 using Tests.Net;
 
 namespace Tests.Game;

@@ -112,7 +112,12 @@ public sealed class AndroidCallTests : IDisposable
             "SdkFuQianLa" => SceneObject.Create("__SdkFuQianLa").AddComponent<SdkFuQianLa>(),
             _ => (Component)GameGlobal.CreateSdk(channel switch
             {
-                "SdkAndroid" => 1, "SdkIos" => 2, "SdkAndroidHWIntouch" => 3, "SdkGoogle" => 4, "SdkAndroidYiJie" => 100, _ => 0,
+                "SdkAndroid" => 1,
+                "SdkIos" => 2,
+                "SdkAndroidHWIntouch" => 3,
+                "SdkGoogle" => 4,
+                "SdkAndroidYiJie" => 100,
+                _ => 0,
             }),
         };
         Assert.Equal(channel, sdk.GetType().Name);

@@ -2,9 +2,9 @@ using System.Globalization;
 using Engine;
 using KelFramework;
 using LocalWorld;
+using TestKit;
 using Tests.Map;
 using Tests.Startup;
-using TestKit;
 
 namespace Tests.Sdk;
 

@@ -1,8 +1,8 @@
 using System.Reflection;
 using Engine;
 using KelFramework;
-using Tests.Battle;
 using TestKit;
+using Tests.Battle;
 
 namespace Tests.Assets;
 

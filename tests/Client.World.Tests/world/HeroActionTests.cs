@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
 using KelFramework;
-using MsgDefine;
 using LocalWorld;
+using MsgDefine;
 using TestKit;
 
 namespace Tests.Map;

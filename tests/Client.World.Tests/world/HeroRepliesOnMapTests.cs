@@ -1,6 +1,6 @@
 using Engine;
-using LocalWorld;
 using KelFramework;
+using LocalWorld;
 using MsgDefine;
 using TestKit;
 

@@ -17,7 +17,7 @@ public sealed class MapSceneTests : IDisposable
     [Fact]
     public void A_map_of_50_by_30_cells_measures_32_by_19_2_and_bounds_the_camera_on_a_wide_screen()
     {
-        var map = MapScenes.Build(_t.World, Rows(50, 30), Rows(50, 30, '.') , MapScenes.Fog.Mesh);
+        var map = MapScenes.Build(_t.World, Rows(50, 30), Rows(50, 30, '.'), MapScenes.Fog.Mesh);
         var setting = map.GetComponent<MapSetting>()!;
         Assert.Equal(32, setting.Width, 4);
         Assert.Equal(19.2f, setting.Height, 4);

@@ -1,7 +1,7 @@
 using Engine;
 using KelFramework;
-using Tests.Startup;
 using TestKit;
+using Tests.Startup;
 
 namespace Tests.Map;
 
