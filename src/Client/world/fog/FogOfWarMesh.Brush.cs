@@ -12,9 +12,10 @@ public sealed partial class FogOfWarMesh
     {
         public bool Holds(int x, int y) => x >= X0 && x < X1 && y >= Y0 && y < Y1;
 
-        // The quick walk takes sixteen texels at once, lies inside the grid and the texture and meets no NaN.
+        // The quick walk takes sixteen texels at once, writes a texel as one little-endian word, lies inside the grid
+        // and the texture and meets no NaN.
         public bool Fits(byte[,] grid, PixelTexture tex)
-            => Vector128.IsHardwareAccelerated && float.IsFinite(Edge) && Y1 - Y0 >= 16
+            => Vector128.IsHardwareAccelerated && BitConverter.IsLittleEndian && float.IsFinite(Edge) && Y1 - Y0 >= 16
                && X1 <= grid.GetLength(0) && Y1 <= grid.GetLength(1) && X1 <= tex.Width && Y1 <= tex.Height;
 
         public int Alpha(float dxSquared, float dy)
@@ -48,7 +49,8 @@ public sealed partial class FogOfWarMesh
     /// </summary>
     private static void DrawChanges(byte[,] grid, PixelTexture tex, BrushSquare q)
     {
-        var pixels = tex.Pixels;
+        // A texel (0, 0, 0, b) as one little-endian word: b in its top byte.
+        var texels = MemoryMarshal.Cast<Rgba32, uint>(tex.Pixels);
         var width = tex.Width;
         var rows = grid.GetLength(1);
         var bytes = GridBytes(grid);
@@ -60,7 +62,8 @@ public sealed partial class FogOfWarMesh
                 float dx = x - q.Cx;
                 var cell = bytes.Slice(x * rows + y, 16);
                 if (!ChangeSixteen(q, cell, y, dx * dx)) continue;
-                for (var i = 0; i < 16; i++) pixels[(y + i) * width + x] = Texel(cell[i]);
+                var at = y * width + x;
+                for (var i = 0; i < 16; i++, at += width) texels[at] = (uint)cell[i] << 24;
             }
         }
     }
