@@ -86,6 +86,48 @@ public sealed class HubTests : IDisposable
     }
 
     [Fact]
+    public void The_battle_button_lists_the_school_wars_and_counts_them_down()
+    {
+        _h.Enter();
+        // The local game has no war running: the list says so.
+        Ui.Click(Hub, UIMain.IdBattle);
+        _h.Until(() => HubRig.Shown<UIPartyBattle>(), "the school wars");
+        var list = Ui.Screen<UIPartyBattle>();
+        Assert.True(Ui.Find(list, UIPartyBattle.IdTip).ActiveSelf);
+        Assert.Empty(UIList.ShownRows(list.layout!));
+        Ui.Click(list, UIPartyBattle.IdClose);
+        Assert.False(list.Owner.ActiveSelf);
+        Assert.True(Hub.Owner.ActiveSelf);
+
+        var school = Mgrs.TableMgr.FindAll<SchoolTemplate>()[0];
+        var now = DayWatcher.Now;
+        Server.Answer(C2s_SchoolWars.Id, new S2c_SchoolWars
+        {
+            schoolWars =
+            [
+                new S_SchoolWar { mainWarSchoolId = school.ID, enemySchoolId = school.ID, mainKillCount = 5, enemyKillCount = 2, finishTime = now.AddSeconds(125.5) },
+                new S_SchoolWar { mainWarSchoolId = school.ID, enemySchoolId = school.ID, finishTime = now.AddSeconds(-61) },
+            ],
+        });
+        Ui.Click(Hub, UIMain.IdBattle);
+        _h.Until(() => list.Owner.ActiveSelf && UIList.ShownRows(list.layout!).Count == 2, "two wars");
+        var rows = UIList.ShownRows(list.layout!);
+        string Cell(int row, string name) => UiDriver.Text(UiDriver.Find(rows[row].Owner, name));
+        Assert.False(Ui.Find(list, UIPartyBattle.IdTip).ActiveSelf);
+        Assert.Equal((school.Name, school.Name, "5", "2"), (Cell(0, "txt_leftParty"), Cell(0, "txt_rightParty"), Cell(0, "txt_leftKill"), Cell(0, "txt_rightKill")));
+        Assert.Matches("^02：0[0-5]$", Cell(0, "txt_time"));
+        var ended = Cell(1, "txt_time");
+        Assert.StartsWith("-01：", ended);
+
+        var before = DayWatcher.Now;
+        _h.Until(() => DayWatcher.Now - before > TimeSpan.FromSeconds(2) && Cell(0, "txt_time") != "02：05", "the countdown");
+        Assert.Equal(ended, Cell(1, "txt_time"));
+        Assert.Equal(2, list.timers.Count);
+        Ui.Click(list, UIPartyBattle.IdClose);
+        Assert.True(Hub.Owner.ActiveSelf && MapManager.MainHero!.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_hub_shows_the_role_and_the_sit_button_refuses_full_health()
     {
         _h.Enter();
