@@ -184,6 +184,36 @@ public sealed class HubTests : IDisposable
         Assert.Equal("城外山林", HubText(UIMain.IdCity));
     }
 
+    [Fact]
+    public void Travel_from_a_raid_asks_to_leave_it_clears_it_and_a_refused_travel_stays()
+    {
+        _h.Enter();
+        var raid = Mgrs.ModelMgr.GetModel<RaidModel>()!;
+        raid.RaidId = 1;
+        Ui.Click(Hub, UIMain.IdMap);
+        Ui.Click(Ui.Screen<UIMap>().Cities[2].GameObjectParam!);
+        Assert.Equal("是否要离开副本？您将前往城外山林，需花费10银两。", TextMarkup.Strip(_h.W.Dialogs.LastBox!.Content));
+        _h.W.Dialogs.Press("确定");
+        _h.Until(() => MapManager.Template?.ID == 2 && HubRig.Shown<UIMain>() && MapManager.MainHero != null, "the new map with the hub");
+        _h.UntilHub();
+        Assert.Equal(0, raid.RaidId);
+
+        // The server refuses the way back: the toast says why and the hero stays.
+        var gold = HubRig.Role.Gold;
+        Server.Answer(C2s_MapChangeMap.Id, new S2c_MapChangeMap { targetMapId = 1 }, (int)ErrorType.GOLD_NOT_ENOUGH);
+        Ui.Click(Hub, UIMain.IdMap);
+        var map = Ui.Screen<UIMap>();
+        Ui.Click(map.Cities[1].GameObjectParam!);
+        Assert.Equal("您将前往江南小镇。", TextMarkup.Strip(_h.W.Dialogs.LastBox!.Content));
+        _h.W.Dialogs.Press("确定");
+        _h.Until(() => _h.Toasts.Count > 0 && _h.Toasts[^1].Text == ErrorInfo.GetErrorInfo((int)ErrorType.GOLD_NOT_ENOUGH), "the refusal");
+        _h.W.T.Frames(10);
+        Assert.Equal((2, 2, gold), (MapModel.CityId, MapManager.Template!.ID, HubRig.Role.Gold));
+        Assert.True(map.Owner.ActiveSelf);
+        Ui.Click(map, UIMap.IdClose);
+        Assert.True(Hub.Owner.ActiveSelf);
+    }
+
     private bool[] Points() => Ui.Find(Hub, UIMain.IdRedPoints).GetComponent<UIParams>()!.ListParam.Select(p => p.ActiveSelf).ToArray();
 
     [Fact]
