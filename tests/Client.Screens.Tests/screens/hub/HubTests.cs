@@ -214,6 +214,39 @@ public sealed class HubTests : IDisposable
         Assert.True(Hub.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void Beside_an_npc_the_item_button_opens_the_dialogue_and_comes_back_after_a_screen_hid_the_hub()
+    {
+        _h.Enter();
+        var button = Ui.Find(Hub, UIMain.IdMapTrigger);
+        Assert.False(button.ActiveSelf);
+        _h.WalkTo(new Vector2(12, 12.5f));
+        _h.Until(() => Hub.TriggerItem is MapItemNpc { Ntemplate.ID: 1 }, "the village head's button");
+        var npc = Hub.TriggerItem!;
+        string Label() => button.GetComponent<UIParams>()!.GetComponentFromList<UiText>("txt_npc")!.Text;
+        Assert.True(button.ActiveSelf);
+        Assert.Equal("村长", Label());
+        var icon = button.GetComponent<UIParams>()!.GetComponentFromGameObject<UiImage>()!.Sprite;
+
+        Ui.Click(Hub, UIMain.IdMapTrigger);
+        var talk = Ui.Screen<UITalk>();
+        Assert.True(talk.Owner.ActiveSelf);
+        Assert.Same(npc, talk.Model);
+        Ui.Click(talk, StandInScreen.IdClose);
+        Assert.True(Hub.Owner.ActiveSelf && button.ActiveSelf);
+
+        // A screen that hides the hub hides the button with it; closing it brings both back, name and icon.
+        Ui.Click(Hub, UIMain.IdBag);
+        Assert.False(Hub.Owner.ActiveSelf);
+        Ui.Step(0.5f);
+        Assert.Null(Hub.TriggerItem);
+        Ui.Click(Ui.Screen<UIBag>(), StandInScreen.IdClose);
+        _h.Until(() => button.ActiveSelf, "the button back");
+        Assert.Same(npc, Hub.TriggerItem);
+        Assert.Equal("村长", Label());
+        Assert.Same(icon, button.GetComponent<UIParams>()!.GetComponentFromGameObject<UiImage>()!.Sprite);
+    }
+
     private bool[] Points() => Ui.Find(Hub, UIMain.IdRedPoints).GetComponent<UIParams>()!.ListParam.Select(p => p.ActiveSelf).ToArray();
 
     [Fact]
