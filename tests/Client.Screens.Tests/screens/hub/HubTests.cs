@@ -247,6 +247,25 @@ public sealed class HubTests : IDisposable
         Assert.Same(icon, button.GetComponent<UIParams>()!.GetComponentFromGameObject<UiImage>()!.Sprite);
     }
 
+    [Fact]
+    public void Task_pushes_reach_the_task_bar_and_the_task_point()
+    {
+        _h.Enter();
+        var bar = Ui.Find(Hub, UIMain.IdTaskBar).GetComponent<UIParams>()!.GetComponentFromList<UiText>("txt_task")!;
+        var tasks = Mgrs.ModelMgr.GetModel<TaskModel>()!;
+        var task = tasks.MainTasks.Values.Single(t => bar.Text.Contains("(" + t.c_pro + "/" + t.t_pro + ")", StringComparison.Ordinal));
+
+        _h.Peer.Push(new S2c_MapUpdateTaskPro { tasks = { new S_Task { id = task.id, c_pro = 2, t_pro = 3 } } });
+        _h.Until(() => bar.Text.EndsWith("<color=#ff0000>(2/3)</color>", StringComparison.Ordinal), "the progress on the bar");
+
+        foreach (var other in tasks.MainTasks.Keys.Where(k => k != task.id).ToList()) tasks.MainTasks.Remove(other);
+        _h.Peer.Push(new S2c_MapGiveUpTask { taskid = task.id });
+        _h.Until(() => !tasks.MainTasks.ContainsKey(task.id), "the task given up");
+        _h.W.T.Frames(2);
+        Assert.Equal(tasks.HaveTask(), Points()[2]);
+        Assert.DoesNotContain("(2/3)", Ui.Find(Hub, UIMain.IdTaskBar).ActiveSelf ? bar.Text : "", StringComparison.Ordinal);
+    }
+
     private bool[] Points() => Ui.Find(Hub, UIMain.IdRedPoints).GetComponent<UIParams>()!.ListParam.Select(p => p.ActiveSelf).ToArray();
 
     [Fact]
