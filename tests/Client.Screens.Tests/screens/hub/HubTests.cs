@@ -266,6 +266,32 @@ public sealed class HubTests : IDisposable
         Assert.DoesNotContain("(2/3)", Ui.Find(Hub, UIMain.IdTaskBar).ActiveSelf ? bar.Text : "", StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_sit_button_rests_until_the_heal_replies_fill_the_bar()
+    {
+        _h.Enter();
+        var hero = HeroModel.MainHero!;
+        var full = hero.GetAttr(EAttrType.hp).Val;
+        Mgrs.ModelMgr.GetModel<HeroModel>()!.ChangeHp(full / 4, 0);
+        var bar = Ui.Find(Hub, UIMain.IdHpBar).GetComponent<UiImage>()!;
+        Assert.Equal(0.25f, bar.FillAmount, 2);
+        var energy = HubRig.Role.Energy;
+        var heals = 0;
+        Server.Answer<C2s_HeroHeal>(C2s_HeroHeal.Id, _ =>
+        {
+            heals++;
+            return new S2c_HeroHeal { energy = energy, calTime = DayWatcher.Now, currHp = Math.Min(full, full / 4 + heals * full / 2), addHp = full / 2 };
+        });
+        Ui.Click(Hub, UIMain.IdSit);
+        _h.Until(() => bar.FillAmount >= 0.999f, "the bar full");
+        Ui.Step(2f + (RoleModel.GameTemp?.HealingTakeTime ?? 0));
+        // The second heal fills the bar and the rest ends there.
+        Assert.Equal(2, heals);
+        Assert.True(hero.IsMaxHp());
+        Ui.Click(Hub, UIMain.IdSit);
+        Assert.Equal((UIMain.HpFullText, Color.red), _h.Toasts[^1]);
+    }
+
     private bool[] Points() => Ui.Find(Hub, UIMain.IdRedPoints).GetComponent<UIParams>()!.ListParam.Select(p => p.ActiveSelf).ToArray();
 
     [Fact]
