@@ -292,6 +292,26 @@ public sealed class HubTests : IDisposable
         Assert.Equal((UIMain.HpFullText, Color.red), _h.Toasts[^1]);
     }
 
+    [Fact]
+    public void A_chat_line_or_a_lamp_pushed_while_the_chat_is_closed_lights_point_four()
+    {
+        _h.Enter();
+        var chat = Mgrs.ModelMgr.GetModel<ChatModel>()!;
+        StreamMsg[] pushes =
+        [
+            new Msg_Chat { chat = new S_Chat { senderRoleId = "20002", senderName = "阿奴", content = "有人吗", channel = 1, time = DayWatcher.Now } },
+            new S2c_Lamp { count = 1, content = "系统公告" },
+        ];
+        foreach (var push in pushes)
+        {
+            chat.isRead = true;
+            Hub.RefreshRedPoint(4);
+            Assert.False(Points()[4]);
+            _h.Peer.Push(push);
+            _h.Until(() => Points()[4], "point 4 lit by " + push.GetType().Name);
+        }
+    }
+
     private bool[] Points() => Ui.Find(Hub, UIMain.IdRedPoints).GetComponent<UIParams>()!.ListParam.Select(p => p.ActiveSelf).ToArray();
 
     [Fact]
