@@ -138,6 +138,7 @@ public sealed partial class LocalGame : IDisposable
         AddShopAnswers();
         AddChatAnswers();
         AddBagAnswers();
+        AddRankAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);

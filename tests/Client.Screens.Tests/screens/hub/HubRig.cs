@@ -48,6 +48,16 @@ public sealed class HubRig : IDisposable
 
     public void Until(Func<bool> done, string what) => W.Until(done, what);
 
+    /// <summary>Taps the map at a world point and waits until the hero stands still.</summary>
+    public void WalkTo(System.Numerics.Vector2 at)
+    {
+        var s = W.T.World.MainCamera!.WorldToScreen(new System.Numerics.Vector3(at, 0));
+        W.T.World.Input.Tap(new System.Numerics.Vector2(s.X, s.Y));
+        W.T.Frame();
+        var ctrl = MapManager.MainHero!.Ctrl!;
+        W.Until(() => !ctrl.IsMoving && !ctrl.seeker!.IsWaiting, "the hero standing still");
+    }
+
     public SceneObject Element<T>(int id) where T : UIBase => Ui.Find(Mgrs.UiMgr.GetUI<T>()!, id);
 
     public void Press<T>(int id) where T : UIBase => Ui.Click(Element<T>(id));

@@ -86,6 +86,48 @@ public sealed class HubTests : IDisposable
     }
 
     [Fact]
+    public void The_battle_button_lists_the_school_wars_and_counts_them_down()
+    {
+        _h.Enter();
+        // The local game has no war running: the list says so.
+        Ui.Click(Hub, UIMain.IdBattle);
+        _h.Until(() => HubRig.Shown<UIPartyBattle>(), "the school wars");
+        var list = Ui.Screen<UIPartyBattle>();
+        Assert.True(Ui.Find(list, UIPartyBattle.IdTip).ActiveSelf);
+        Assert.Empty(UIList.ShownRows(list.layout!));
+        Ui.Click(list, UIPartyBattle.IdClose);
+        Assert.False(list.Owner.ActiveSelf);
+        Assert.True(Hub.Owner.ActiveSelf);
+
+        var school = Mgrs.TableMgr.FindAll<SchoolTemplate>()[0];
+        var now = DayWatcher.Now;
+        Server.Answer(C2s_SchoolWars.Id, new S2c_SchoolWars
+        {
+            schoolWars =
+            [
+                new S_SchoolWar { mainWarSchoolId = school.ID, enemySchoolId = school.ID, mainKillCount = 5, enemyKillCount = 2, finishTime = now.AddSeconds(125.5) },
+                new S_SchoolWar { mainWarSchoolId = school.ID, enemySchoolId = school.ID, finishTime = now.AddSeconds(-61) },
+            ],
+        });
+        Ui.Click(Hub, UIMain.IdBattle);
+        _h.Until(() => list.Owner.ActiveSelf && UIList.ShownRows(list.layout!).Count == 2, "two wars");
+        var rows = UIList.ShownRows(list.layout!);
+        string Cell(int row, string name) => UiDriver.Text(UiDriver.Find(rows[row].Owner, name));
+        Assert.False(Ui.Find(list, UIPartyBattle.IdTip).ActiveSelf);
+        Assert.Equal((school.Name, school.Name, "5", "2"), (Cell(0, "txt_leftParty"), Cell(0, "txt_rightParty"), Cell(0, "txt_leftKill"), Cell(0, "txt_rightKill")));
+        Assert.Matches("^02：0[0-5]$", Cell(0, "txt_time"));
+        var ended = Cell(1, "txt_time");
+        Assert.StartsWith("-01：", ended);
+
+        var before = DayWatcher.Now;
+        _h.Until(() => DayWatcher.Now - before > TimeSpan.FromSeconds(2) && Cell(0, "txt_time") != "02：05", "the countdown");
+        Assert.Equal(ended, Cell(1, "txt_time"));
+        Assert.Equal(2, list.timers.Count);
+        Ui.Click(list, UIPartyBattle.IdClose);
+        Assert.True(Hub.Owner.ActiveSelf && MapManager.MainHero!.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_hub_shows_the_role_and_the_sit_button_refuses_full_health()
     {
         _h.Enter();
@@ -140,6 +182,134 @@ public sealed class HubTests : IDisposable
         Assert.Equal(2, _h.Peer.Frames.Last(f => f.MsgId == C2s_MapChangeMap.Id).ReadRequest<C2s_MapChangeMap>().targetMapId);
         Assert.Equal(gold - 10, HubRig.Role.Gold);
         Assert.Equal("城外山林", HubText(UIMain.IdCity));
+    }
+
+    [Fact]
+    public void Travel_from_a_raid_asks_to_leave_it_clears_it_and_a_refused_travel_stays()
+    {
+        _h.Enter();
+        var raid = Mgrs.ModelMgr.GetModel<RaidModel>()!;
+        raid.RaidId = 1;
+        Ui.Click(Hub, UIMain.IdMap);
+        Ui.Click(Ui.Screen<UIMap>().Cities[2].GameObjectParam!);
+        Assert.Equal("是否要离开副本？您将前往城外山林，需花费10银两。", TextMarkup.Strip(_h.W.Dialogs.LastBox!.Content));
+        _h.W.Dialogs.Press("确定");
+        _h.Until(() => MapManager.Template?.ID == 2 && HubRig.Shown<UIMain>() && MapManager.MainHero != null, "the new map with the hub");
+        _h.UntilHub();
+        Assert.Equal(0, raid.RaidId);
+
+        // The server refuses the way back: the toast says why and the hero stays.
+        var gold = HubRig.Role.Gold;
+        Server.Answer(C2s_MapChangeMap.Id, new S2c_MapChangeMap { targetMapId = 1 }, (int)ErrorType.GOLD_NOT_ENOUGH);
+        Ui.Click(Hub, UIMain.IdMap);
+        var map = Ui.Screen<UIMap>();
+        Ui.Click(map.Cities[1].GameObjectParam!);
+        Assert.Equal("您将前往江南小镇。", TextMarkup.Strip(_h.W.Dialogs.LastBox!.Content));
+        _h.W.Dialogs.Press("确定");
+        _h.Until(() => _h.Toasts.Count > 0 && _h.Toasts[^1].Text == ErrorInfo.GetErrorInfo((int)ErrorType.GOLD_NOT_ENOUGH), "the refusal");
+        _h.W.T.Frames(10);
+        Assert.Equal((2, 2, gold), (MapModel.CityId, MapManager.Template!.ID, HubRig.Role.Gold));
+        Assert.True(map.Owner.ActiveSelf);
+        Ui.Click(map, UIMap.IdClose);
+        Assert.True(Hub.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Beside_an_npc_the_item_button_opens_the_dialogue_and_comes_back_after_a_screen_hid_the_hub()
+    {
+        _h.Enter();
+        var button = Ui.Find(Hub, UIMain.IdMapTrigger);
+        Assert.False(button.ActiveSelf);
+        _h.WalkTo(new Vector2(12, 12.5f));
+        _h.Until(() => Hub.TriggerItem is MapItemNpc { Ntemplate.ID: 1 }, "the village head's button");
+        var npc = Hub.TriggerItem!;
+        string Label() => button.GetComponent<UIParams>()!.GetComponentFromList<UiText>("txt_npc")!.Text;
+        Assert.True(button.ActiveSelf);
+        Assert.Equal("村长", Label());
+        var icon = button.GetComponent<UIParams>()!.GetComponentFromGameObject<UiImage>()!.Sprite;
+
+        Ui.Click(Hub, UIMain.IdMapTrigger);
+        var talk = Ui.Screen<UITalk>();
+        Assert.True(talk.Owner.ActiveSelf);
+        Assert.Same(npc, talk.Model);
+        Ui.Click(talk, StandInScreen.IdClose);
+        Assert.True(Hub.Owner.ActiveSelf && button.ActiveSelf);
+
+        // A screen that hides the hub hides the button with it; closing it brings both back, name and icon.
+        Ui.Click(Hub, UIMain.IdBag);
+        Assert.False(Hub.Owner.ActiveSelf);
+        Ui.Step(0.5f);
+        Assert.Null(Hub.TriggerItem);
+        Ui.Click(Ui.Screen<UIBag>(), StandInScreen.IdClose);
+        _h.Until(() => button.ActiveSelf, "the button back");
+        Assert.Same(npc, Hub.TriggerItem);
+        Assert.Equal("村长", Label());
+        Assert.Same(icon, button.GetComponent<UIParams>()!.GetComponentFromGameObject<UiImage>()!.Sprite);
+    }
+
+    [Fact]
+    public void Task_pushes_reach_the_task_bar_and_the_task_point()
+    {
+        _h.Enter();
+        var bar = Ui.Find(Hub, UIMain.IdTaskBar).GetComponent<UIParams>()!.GetComponentFromList<UiText>("txt_task")!;
+        var tasks = Mgrs.ModelMgr.GetModel<TaskModel>()!;
+        var task = tasks.MainTasks.Values.Single(t => bar.Text.Contains("(" + t.c_pro + "/" + t.t_pro + ")", StringComparison.Ordinal));
+
+        _h.Peer.Push(new S2c_MapUpdateTaskPro { tasks = { new S_Task { id = task.id, c_pro = 2, t_pro = 3 } } });
+        _h.Until(() => bar.Text.EndsWith("<color=#ff0000>(2/3)</color>", StringComparison.Ordinal), "the progress on the bar");
+
+        foreach (var other in tasks.MainTasks.Keys.Where(k => k != task.id).ToList()) tasks.MainTasks.Remove(other);
+        _h.Peer.Push(new S2c_MapGiveUpTask { taskid = task.id });
+        _h.Until(() => !tasks.MainTasks.ContainsKey(task.id), "the task given up");
+        _h.W.T.Frames(2);
+        Assert.Equal(tasks.HaveTask(), Points()[2]);
+        Assert.DoesNotContain("(2/3)", Ui.Find(Hub, UIMain.IdTaskBar).ActiveSelf ? bar.Text : "", StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_sit_button_rests_until_the_heal_replies_fill_the_bar()
+    {
+        _h.Enter();
+        var hero = HeroModel.MainHero!;
+        var full = hero.GetAttr(EAttrType.hp).Val;
+        Mgrs.ModelMgr.GetModel<HeroModel>()!.ChangeHp(full / 4, 0);
+        var bar = Ui.Find(Hub, UIMain.IdHpBar).GetComponent<UiImage>()!;
+        Assert.Equal(0.25f, bar.FillAmount, 2);
+        var energy = HubRig.Role.Energy;
+        var heals = 0;
+        Server.Answer<C2s_HeroHeal>(C2s_HeroHeal.Id, _ =>
+        {
+            heals++;
+            return new S2c_HeroHeal { energy = energy, calTime = DayWatcher.Now, currHp = Math.Min(full, full / 4 + heals * full / 2), addHp = full / 2 };
+        });
+        Ui.Click(Hub, UIMain.IdSit);
+        _h.Until(() => bar.FillAmount >= 0.999f, "the bar full");
+        Ui.Step(2f + (RoleModel.GameTemp?.HealingTakeTime ?? 0));
+        // The second heal fills the bar and the rest ends there.
+        Assert.Equal(2, heals);
+        Assert.True(hero.IsMaxHp());
+        Ui.Click(Hub, UIMain.IdSit);
+        Assert.Equal((UIMain.HpFullText, Color.red), _h.Toasts[^1]);
+    }
+
+    [Fact]
+    public void A_chat_line_or_a_lamp_pushed_while_the_chat_is_closed_lights_point_four()
+    {
+        _h.Enter();
+        var chat = Mgrs.ModelMgr.GetModel<ChatModel>()!;
+        StreamMsg[] pushes =
+        [
+            new Msg_Chat { chat = new S_Chat { senderRoleId = "20002", senderName = "阿奴", content = "有人吗", channel = 1, time = DayWatcher.Now } },
+            new S2c_Lamp { count = 1, content = "系统公告" },
+        ];
+        foreach (var push in pushes)
+        {
+            chat.isRead = true;
+            Hub.RefreshRedPoint(4);
+            Assert.False(Points()[4]);
+            _h.Peer.Push(push);
+            _h.Until(() => Points()[4], "point 4 lit by " + push.GetType().Name);
+        }
     }
 
     private bool[] Points() => Ui.Find(Hub, UIMain.IdRedPoints).GetComponent<UIParams>()!.ListParam.Select(p => p.ActiveSelf).ToArray();

@@ -65,6 +65,22 @@ public sealed class SmallScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_item_use_keeps_the_dialog_the_name_and_the_item()
+    {
+        _h.Enter();
+        var name = HubRig.Role.NickName;
+        _h.W.Services.Game.Server.Answer(C2s_BagUse.Id, new S2c_BagUse { bagId = RenameItem }, (int)ErrorType.ITEM_NOT_ENOUGH);
+        Ui.Open<UIChangeName>(RenameItem);
+        Ui.Type(_h.Element<UIChangeName>(UIChangeName.IdName), "新名字");
+        _h.Press<UIChangeName>(UIChangeName.IdConfirm);
+        _h.Until(() => _h.Toasts.Count > 0 && _h.Toasts[^1].Text == ErrorInfo.GetErrorInfo((int)ErrorType.ITEM_NOT_ENOUGH), "the refusal");
+        _h.W.T.Frames(10);
+        Assert.True(HubRig.Shown<UIChangeName>());
+        Assert.Equal(name, HubRig.Role.NickName);
+        Assert.Contains(Mgrs.ModelMgr.GetModel<BagModel>()!.Bags, b => b.id == RenameItem && b.num > 0);
+    }
+
+    [Fact]
     public void The_sliders_set_the_volumes_and_showing_them_copies_nothing()
     {
         _h.Enter();
