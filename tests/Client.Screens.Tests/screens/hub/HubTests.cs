@@ -267,6 +267,16 @@ public sealed class HubTests : IDisposable
     }
 
     [Fact]
+    public void A_task_finished_on_accepting_shows_on_the_bar_without_progress()
+    {
+        _h.Enter();
+        var bar = Ui.Find(Hub, UIMain.IdTaskBar).GetComponent<UIParams>()!.GetComponentFromList<UiText>("txt_task")!;
+        _h.Peer.Push(new S2c_MapAcceptTask { task = new S_Task { id = 210, c_pro = 0, t_pro = 0, time = DateTime.Now }, lastAcceptTime = DateTime.Now, calEnergyTime = DateTime.Now });
+        _h.Until(() => bar.Text == "<color=#00ff00>【报到】</color>接下即可交付。", "the accepted task on the bar");
+        Assert.True(Points()[2]);
+    }
+
+    [Fact]
     public void The_sit_button_rests_until_the_heal_replies_fill_the_bar()
     {
         _h.Enter();
