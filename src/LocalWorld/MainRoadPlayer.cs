@@ -28,6 +28,8 @@ public sealed partial class MainRoadPlayer
     private static readonly int OpeningFrames = UIStart.OpeningText.Length * 8 + 300;
 
     private readonly World _world;
+    private readonly PlayerHands _hands;
+    private string? _unreached;
     private readonly List<Step> _steps;
     private int _index, _stepStart = -1;
     private bool _acted;
@@ -35,6 +37,7 @@ public sealed partial class MainRoadPlayer
     public MainRoadPlayer(World world)
     {
         _world = world;
+        _hands = new PlayerHands(world);
         _steps = Road();
     }
 
@@ -79,6 +82,7 @@ public sealed partial class MainRoadPlayer
             _index++;
             _stepStart = -1;
             _acted = false;
+            _unreached = null;
             if (_index < _steps.Count) return true;
             Outcome = RoadOutcome.Won;
             Ended?.Invoke(this);
@@ -91,7 +95,8 @@ public sealed partial class MainRoadPlayer
         }
         if (frame - _stepStart >= step.Bound)
         {
-            Fail(step.Name, "not within " + step.Bound.ToString(CultureInfo.InvariantCulture) + " frames");
+            Fail(step.Name, "not within " + step.Bound.ToString(CultureInfo.InvariantCulture) + " frames"
+                            + (_acted || _unreached == null ? "" : ": " + _unreached));
             return false;
         }
         return true;
@@ -135,21 +140,20 @@ public sealed partial class MainRoadPlayer
 
     // ---- what a player can do ----
 
-    /// <summary>Taps the screen over a world point.</summary>
-    private bool TapWorld(Vector3 world)
-    {
-        var cam = _world.MainCamera;
-        if (cam == null) return false;
-        var s = cam.WorldToScreen(world with { Z = 0 });
-        _world.Input.Tap(new Vector2(s.X, s.Y));
-        return true;
-    }
+    private bool TapWorld(Vector3 world) => _hands.TapWorld(world);
 
-    /// <summary>Presses a screen's button; false while it is hidden or covered, so the press is tried again.</summary>
-    private bool Press(UIBase? screen, int eId)
+    /// <summary>Presses a screen's button; false while it cannot be reached, so the press is tried again.</summary>
+    private bool Press(UIBase? screen, int eId) => Press(screen?.View?.GetElementById(eId)?.Owner);
+
+    private bool Press(SceneObject? widget)
     {
-        var widget = screen?.View?.GetElementById(eId)?.Owner;
-        return widget != null && widget.ActiveInHierarchy && !UiPointer.Disabled(widget) && UiSystem.Of(_world).Pointer.Click(widget);
+        if (_hands.Why(widget) is { } why)
+        {
+            _unreached = why;
+            return false;
+        }
+        _unreached = null;
+        return _hands.Pointer.Click(widget!.Rect().ScreenCenter());
     }
 
     private static T? Ui<T>() where T : UIBase => Mgrs.UiMgr?.GetUI<T>();
