@@ -121,6 +121,16 @@ public sealed class PlayerHands
         return true;
     }
 
+    /// <summary>The message box's visible button with that label, once the box has grown in; nothing before.</summary>
+    public static SceneObject? BoxButton(string label)
+    {
+        var box = UIMessageBox.Instance;
+        if (box == null || !UIMessageBox.IsShow() || box.Owner.GetChild(0) is { LocalScale: var scale } && scale != Vector3.One) return null;
+        foreach (var p in new[] { box.LeftButton, box.MidButton, box.RightButton })
+            if (p != null && p.Owner.ActiveInHierarchy && p.GetComponentFromGameObject<UiText>()?.Text == label) return p.Owner;
+        return null;
+    }
+
     private static string PathOf(SceneObject o)
     {
         var names = new List<string>();
