@@ -136,6 +136,22 @@ public sealed class HubWorldTests : IDisposable
     }
 
     [Fact]
+    public void Exploring_one_of_the_days_random_circles_takes_it_off_the_map()
+    {
+        _h.Enter();
+        var bag = Mgrs.ModelMgr.GetModel<BagModel>()!;
+        var row = Mgrs.TableMgr.Get<ExploreTemplate>(600)!;
+        var had = bag.GetItemNum(row.ItemId);
+        _h.WalkTo(new Vector2(19.5f, 4));
+        _h.Until(() => MapManager.CurrExplore?.UID == 631, "the hero in the random circle");
+        var map = (MapManager)MsgCenter.Instance.GetManager(nameof(MapManager))!;
+        Ui.Click(Hub, UIMain.IdExplore);
+        _h.Until(() => bag.GetItemNum(row.ItemId) == had + row.ItemNum, "the circle's items");
+        Assert.DoesNotContain(map.RandomExplorers, e => e.UID == 631);
+        Assert.False(Game.World.Roles["20001"].RandExplores[1].randItems.ContainsKey(631));
+    }
+
+    [Fact]
     public void The_guide_leads_from_the_bag_to_the_village_head_then_to_a_rest()
     {
         _h.Enter("pupilman1");
@@ -171,5 +187,62 @@ public sealed class HubWorldTests : IDisposable
         _h.Until(() => !mask.Owner.ActiveSelf, "the overlay closed on the first heal");
         Assert.Equal(3501, mask.Current?.ID);
         _h.Until(() => HeroModel.MainHero!.IsMaxHp(), "the rest to full");
+    }
+}
+
+/// <summary>The hub's lines that follow table rows: the realm and its bar, the task bar inside a raid.</summary>
+[Collection(Collections.World)]
+public sealed class HubRowsTests : IDisposable
+{
+    private readonly HubRig _h = new();
+    public void Dispose() => _h.Dispose();
+
+    private UiDriver Ui => _h.Ui;
+    private static UIMain Hub => HubRig.Hub;
+
+    public static TheoryData<int, int, string, float> Realms => new()
+    {
+        { 1, 50, "后天一重", 0.5f },
+        { 4, 1500, "宗师", 1f },
+        // The last realm has no next step: its bar stays full whatever the experience.
+        { 5, 0, "化境", 1f },
+        // No row: logged, an empty name and an empty bar.
+        { 9, 50, "", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Realms))]
+    public void The_realm_row_names_the_realm_and_fills_the_experience_bar(int lv, int exp, string name, float fill)
+    {
+        var stored = _h.W.Services.Game.World.Roles["20035"];
+        (stored.Lv, stored.Exp) = (lv, exp);
+        _h.Enter("calmhero1");
+        Assert.Equal(name, UiDriver.Text(Ui.Find(Hub, UIMain.IdJingjie)));
+        Assert.Equal(fill, Ui.Find(Hub, UIMain.IdExpBar).GetComponent<UiImage>()!.FillAmount, 3);
+        Assert.Equal(lv == 9, _h.W.T.Log.Lines.Any(l => l.Text.Contains("no realm row for level 9", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<int, int, string?> RaidLines => new()
+    {
+        { 0, 0, null },
+        { 1, 0, "<color=#00ff00>副本目标：</color>攻入山贼营寨，击败山贼头领<color=#ff0000>(0/1)</color>" },
+        { 1, 1, "<color=#00ff00>副本目标：</color>攻入山贼营寨，击败山贼头领<color=#00ff00>(1/1)</color>" },
+        // An escort raid names its goal without a count.
+        { 202, 0, "<color=#00ff00>副本目标：</color>目标：门派弟子的试炼副本" },
+        { 9999, 0, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RaidLines))]
+    public void Inside_a_raid_the_task_bar_shows_the_raid_goal(int raidId, int done, string? line)
+    {
+        _h.Enter("calmhero1");
+        var raid = Mgrs.ModelMgr.GetModel<RaidModel>()!;
+        (raid.RaidId, raid.RaidProccess) = (raidId, done);
+        // A screen that hid the hub brings it back redrawn.
+        Ui.Click(Hub, UIMain.IdQuest);
+        Ui.Click(Ui.Screen<UIQuest>(), StandInScreen.IdClose);
+        var bar = Ui.Find(Hub, UIMain.IdTaskBar);
+        Assert.Equal(line, bar.ActiveSelf ? bar.GetComponent<UIParams>()!.GetComponentFromList<UiText>("txt_task")!.Text : null);
     }
 }
