@@ -35,7 +35,9 @@ public sealed partial class LocalGame
             if (role.Hp >= max) return Refused(reply, ErrorType.HP_IS_MAX);
             if (!TakeEnergy(role, game, game.HealingTakeEnergy)) return Refused(reply, ErrorType.ENERGY_NOT_ENOUGH);
             (reply.consumeEnergy, reply.energy, reply.calTime) = (Math.Max(0, game.HealingTakeEnergy), role.Energy, role.CalEnergyTime);
-            var step = Math.Max(1f, MathF.Round(max * game.HealingAddHp));
+            // At least a point a rest, so that a row without a share still ends the rest at full.
+            var share = float.IsFinite(game.HealingAddHp) ? game.HealingAddHp : 0f;
+            var step = Math.Max(1f, MathF.Round(max * share));
             var healed = Math.Min(max, role.Hp + step);
             reply.addHp = healed - role.Hp;
             reply.currHp = role.Hp = healed;
