@@ -5,6 +5,7 @@ public static partial class ItemScreens
 
     public static void Build(SceneObject root)
     {
+        Bag(root);
         Choose(root);
         Gifts(root);
         Tip(root);
