@@ -29,7 +29,7 @@ public sealed class NativeBridgeTests : IDisposable
         Assert.Equal(5, _bridge.Call(activity, "Sum", [2, 3]));
         Assert.Null(_bridge.CallStatic(cls, "Init", ["key", true, null]));
         Assert.Equal("native boom", Assert.Throws<NativeCallException>(() => _bridge.Call(activity, "Boom", [])).Message);
-        Assert.Throws<NativeCallException>(() => _bridge.Call(activity, "Sum", [1.5f, 2]));
+        Assert.Throws<NativeCallException>(() => _bridge.Call(activity, "Sum", [1.5d, 2]));
         Assert.Throws<NativeCallException>(() => _bridge.TakeClass("com.game.Missing"));
 
         Assert.Equal(
