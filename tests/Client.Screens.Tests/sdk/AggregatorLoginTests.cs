@@ -18,6 +18,8 @@ public sealed class AggregatorLoginTests
         foreach (var sid in new[] { (int)EChannel.huaweiInTouch, (int)EChannel.yijie })
             foreach (var failure in new[] { "status 5", "closed", "short body", "refused connection" })
                 data.Add(sid, failure);
+        // The login service knows the Huawei user by its token alone.
+        data.Add((int)EChannel.huaweiInTouch, "empty token");
         return data;
     }
 
@@ -30,7 +32,7 @@ public sealed class AggregatorLoginTests
         var (target, method) = yiJie ? (RecordingNativeBridge.Aggregator, "Login") : (RecordingNativeBridge.Activity, "login");
         a.Native.On(method, _ =>
         {
-            a.Answer("OnLogin", yiJie ? YiJieSignedIn : "hw-token-1");
+            a.Answer("OnLogin", yiJie ? YiJieSignedIn : failure == "empty token" ? "" : "hw-token-1");
             return null;
         });
         var http = a.C.Services.Http;
@@ -59,6 +61,7 @@ public sealed class AggregatorLoginTests
             var toast = Assert.Single(red);
             if (failure == "status 5") Assert.Equal(ErrorInfo.GetErrorInfo(5), toast);
             if (failure == "short body") Assert.Equal(GameGlobal.RequestFailedText, toast);
+            if (failure == "empty token") Assert.Equal(ErrorInfo.GetErrorInfo((int)ErrorType.USERNAME_OR_PWD_ERROR), toast);
             Assert.Equal(("警告", "登录失败，请重新登录"), (box.Title, box.Content));
             Assert.Equal(new[] { "重新登录" }, box.Buttons);
         }
