@@ -151,6 +151,10 @@ public sealed class MainRoadTests : IDisposable
         Assert.Equal(fog!.TexSize * fog.TexSize, bytes.Length);
         Assert.Contains(bytes, b => b < FogOfWarMesh.FullFog);
         Assert.Empty(_r.Game.Server.Problems);
+        // The synchronised town heard the moves and the battle; the sample game left nothing unanswered on the road.
+        var heard = _r.Game.Moves.Select(m => m.MsgId).ToHashSet();
+        Assert.Superset(new HashSet<int> { 2701, 2703, 2704, 2706, 2707 }, heard);
+        Assert.Empty(_r.Game.Unanswered);
         Assert.DoesNotContain(_r.T.World.Log.Lines, l => l.Text.StartsWith("副本技能为空", StringComparison.Ordinal));
     }
 
@@ -166,5 +170,19 @@ public sealed class MainRoadTests : IDisposable
         Assert.Matches("^not within [0-9]+ frames$", _player.Failure);
         Assert.Equal("dialogue", _steps[^1].Name);
         Assert.False(_player.Tick());
+    }
+
+    [Fact]
+    public void A_name_the_server_refuses_is_drawn_again_a_few_times_before_the_step_fails()
+    {
+        _r.Game.Server.Reply(C2s_CreateRole.Id, 6);
+        _r.W.Boot();
+
+        Assert.Equal(RoadOutcome.Failed, _player.PlayFrames());
+
+        Assert.Equal("role created", _player.FailedStep);
+        var names = Peer.Frames.Where(f => f.MsgId == C2s_CreateRole.Id).Select(f => f.ReadRequest<C2s_CreateRole>().nickName).ToList();
+        Assert.Equal(4, names.Count);
+        Assert.True(names.Distinct().Count() > 1, string.Join(",", names));
     }
 }
