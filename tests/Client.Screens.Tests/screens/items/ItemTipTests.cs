@@ -1,5 +1,6 @@
 using System.Text;
 using KelFramework;
+using MsgDefine;
 using TestKit;
 using static UIItemTip;
 
@@ -159,6 +160,21 @@ public sealed class ItemTipTests : IDisposable
         }
         finally { row.RequireLv = was; }
     }
+
+    [Fact]
+    public void A_warehouse_piece_is_taken_out_and_the_reply_closes_the_tip()
+    {
+        _r.Enter();
+        var piece = Mgrs.ModelMgr.GetModel<StoreModel>()!.GetItems().OfType<EquipEntity>().First();
+        _r.Server.Answer(C2s_StoreOut.Id, new S2c_StoreOut { removeItems = { piece.Id } });
+        Show(piece, EItemTipsType.WareHouse);
+        Assert.False(_r.Shown(IdEquip));
+        _r.Ui.Click(Tip, IdReturn);
+        _r.Until(() => !Tip.Owner.ActiveSelf, "the take-out reply");
+        Assert.Equal(piece.Id, _r.SentRequest<C2s_StoreOut>(C2s_StoreOut.Id).itemId);
+    }
+
+    private static UIItemTip Tip => ItemRig.Tip;
 
     private static void Show(ItemEntity item, EItemTipsType type) => Assert.NotNull(UIItemTip.Show(item, type));
 }

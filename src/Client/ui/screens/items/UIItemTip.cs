@@ -146,9 +146,8 @@ public sealed partial class UIItemTip : UIBase
             case EItemType.inskillbook when entity is InSkillBookEntity book:
                 InSkillBookBody(sb, book);
                 break;
-            case EItemType.lightskillbook when entity is LightSkillBookEntity { LightSkillTemp: { } light } && light.BaseAttrs.Count > 0:
-                sb.Append('\n');
-                foreach (var a in light.BaseAttrs) BookLine(sb, a);
+            case EItemType.lightskillbook when entity is LightSkillBookEntity { LightSkillTemp: { } light }:
+                BookLines(sb, light.BaseAttrs);
                 break;
         }
         if (row.CanStudy == 1) sb.Append('\n').Append(Fmt("可研习获得学点数：{0}", row.LearnPoint));
@@ -192,12 +191,7 @@ public sealed partial class UIItemTip : UIBase
             SetTxt(txt_study, "");
             return;
         }
-        var attrs = new SkillAttrNormal(skill.ID).GetAttrs();
-        if (attrs.Count > 0)
-        {
-            sb.Append('\n');
-            foreach (var a in attrs) BookLine(sb, a);
-        }
+        BookLines(sb, new SkillAttrNormal(skill.ID).GetAttrs());
         if (skill.Buffs.Count > 0)
         {
             sb.Append('\n');
@@ -218,12 +212,7 @@ public sealed partial class UIItemTip : UIBase
             SetTxt(txt_study, "");
             return;
         }
-        var attrs = new InSkillAttr(inner.ID).GetAttrs();
-        if (attrs.Count > 0)
-        {
-            sb.Append('\n');
-            foreach (var a in attrs) BookLine(sb, a);
-        }
+        BookLines(sb, new InSkillAttr(inner.ID).GetAttrs());
         SetTxt(txt_study, StudyText(inner.StudyPowerState));
     }
 
@@ -231,6 +220,13 @@ public sealed partial class UIItemTip : UIBase
 
     /// <summary>The realm's name, or none (logged) when its row is missing: the line is then emptied.</summary>
     private static string? RealmName(int powerState) => SafeLookup.Row<PowerStateTemplate>(powerState)?.Name;
+
+    private static void BookLines(StringBuilder sb, List<T_i2_f1> attrs)
+    {
+        if (attrs.Count == 0) return;
+        sb.Append('\n');
+        foreach (var a in attrs) BookLine(sb, a);
+    }
 
     /// <summary>A book's attribute line: percent at one decimal for the crit rate, one decimal otherwise, each ".0" cut.</summary>
     private static void BookLine(StringBuilder sb, T_i2_f1 a)
