@@ -23,7 +23,6 @@ public sealed partial class LocalGame
         Server.Answer<C2s_BagClear>(C2s_BagClear.Id, TidyBag);
         Server.Answer<C2s_BagSell>(C2s_BagSell.Id, SellItem);
         Server.Answer<C2s_MapGifts>(C2s_MapGifts.Id, GiveGift);
-        AddEquipAnswers();
     }
 
     private StreamMsg UseItem(C2s_BagUse request)
@@ -63,7 +62,7 @@ public sealed partial class LocalGame
         lock (_gate)
         {
             var role = RoleOf(request);
-            var game = Tables.Get<GameTemplate>(1);
+            var game = GameRow;
             if (role == null || game == null) return Refused(reply, ErrorType.ERROR_COMM);
             if (role.BagCount >= game.BagMaxNum) return Refused(reply, ErrorType.MAX_BAG_EXTEND);
             if (role.Stone < game.BagExTakeStone) return Refused(reply, ErrorType.STONE_NOT_ENOUGH);

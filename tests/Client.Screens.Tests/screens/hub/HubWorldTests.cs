@@ -163,7 +163,7 @@ public sealed class HubWorldTests : IDisposable
 
         Ui.Click(Hub, UIMain.IdBag);
         Assert.Equal(3502, mask.Current?.ID);
-        Ui.Click(Ui.Screen<UIBag>(), StandInScreen.IdClose);
+        Ui.Click(Ui.Screen<UIBag>(), UIBag.IdClose);
         _h.Until(() => Hub.Owner.ActiveSelf, "the hub back");
         // Away from the village head the step waits, without a veil.
         Assert.False(mask.Finger.ActiveSelf);
