@@ -1,5 +1,6 @@
 using Engine;
 using KelFramework;
+using LocalWorld;
 using MsgDefine;
 using TestKit;
 using Tests.Hub;
@@ -175,6 +176,17 @@ public sealed class BagTests : IDisposable
         Ui.Reach(Ui.Find(rename, UIChangeName.IdConfirm));
         _r.H.W.T.Frames(5);
         Assert.Equal(uses, _r.Sent(C2s_BagUse.Id));
+    }
+
+    [Fact]
+    public void A_package_push_without_its_row_toasts_nothing_and_is_logged()
+    {
+        Open();
+        var toasts = _r.Toasts.Count;
+        _r.H.Peer.Push(new S2c_GetItems { GiftItemId = 9999 });
+        _r.Until(() => _r.H.W.T.Log.Lines.Any(l => l.Text.Contains("ItemTemplate id not found id=9999", StringComparison.Ordinal)), "the warning");
+        Assert.Equal(toasts, _r.Toasts.Count);
+        Assert.True(Bag.Owner.ActiveSelf);
     }
 
     [Fact]

@@ -144,7 +144,7 @@ public sealed class ItemTipTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_realm_row_empties_the_requirement_line()
+    public void A_missing_realm_row_empties_the_requirement_line_and_a_missing_item_the_tip()
     {
         _r.Enter();
         Show(ItemRig.Item(ItemRig.PalmBook), EItemTipsType.Bag);
@@ -159,6 +159,13 @@ public sealed class ItemTipTests : IDisposable
             Assert.Contains(_r.H.W.T.Log.Lines, l => l.Text.Contains("PowerStateTemplate id not found id=999", StringComparison.Ordinal));
         }
         finally { row.RequireLv = was; }
+
+        // Opened without an item, nothing of the last one stays.
+        Tip.ViewData[TypeKey] = EItemTipsType.Bag;
+        Tip.OpenWindow(null);
+        Assert.Equal(("", ""), (_r.TipText(IdName), _r.TipText(IdDescription)));
+        Assert.DoesNotContain(Buttons, _r.Shown);
+        Assert.False(_r.Shown(IdCompare) || _r.Shown(IdStudy));
     }
 
     [Fact]

@@ -105,21 +105,23 @@ public sealed partial class UIItemTip : UIBase
         item = ViewModel as ItemEntity;
         tipsType = (EItemTipsType)ViewData.GetInt(TypeKey, (int)EItemTipsType.Shop);
         var row = item?.ItemTemplate;
-        if (item == null || row == null)
-        {
-            Log.Warn("item tip opened without an item");
-            return;
-        }
-        SetTxt(txt_name, row.Name);
-        SetTxt(txt_quality, "类型：" + row.ItemTypeDes + "\n品阶：" + row.QualityDes);
-        if (img_icon != null) img_icon.Sprite = ItemSprites.Icon(row.Icon);
-        if (img_quality != null) img_quality.Sprite = GameGlobal.GetQualitySprite(row.Quality);
         txt_study?.Owner.SetActive(false);
         txt_prop?.Owner.SetActive(false);
         foreach (var b in new[] { btn_use, btn_equip, btn_sell, btn_choose, btn_drop, btn_plot, btn_return }) b?.SetActive(false);
         comparePanel?.SetActive(false);
         rect?.ScrollToTop();
         compareRect?.ScrollToTop();
+        if (item == null || row == null)
+        {
+            // Nothing of an earlier item stays on show; only the close button is left.
+            Log.Warn("item tip opened without an item");
+            foreach (var t in new[] { txt_name, txt_quality, txt_description, txt_sell }) SetTxt(t, "");
+            return;
+        }
+        SetTxt(txt_name, row.Name);
+        SetTxt(txt_quality, "类型：" + row.ItemTypeDes + "\n品阶：" + row.QualityDes);
+        if (img_icon != null) img_icon.Sprite = ItemSprites.Icon(row.Icon);
+        if (img_quality != null) img_quality.Sprite = GameGlobal.GetQualitySprite(row.Quality);
         ShowButtons(row);
         SetItem(item, row);
         uigrid?.RepositionNow();
