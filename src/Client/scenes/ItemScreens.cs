@@ -12,6 +12,7 @@ public static partial class ItemScreens
         // Renaming opens from the tip's use button, so it shows over the tip.
         root.Children.FirstOrDefault(c => c.GetComponent<UIChangeName>() != null)?.SetAsLastSibling();
         PayType(root);
+        ItemBuy(root);
     }
 
     private static void PayType(SceneObject root)

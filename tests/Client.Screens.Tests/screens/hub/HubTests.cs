@@ -231,8 +231,8 @@ public sealed class HubTests : IDisposable
         Ui.Click(Hub, UIMain.IdMapTrigger);
         var talk = Ui.Screen<UITalk>();
         Assert.True(talk.Owner.ActiveSelf);
-        Assert.Same(npc, talk.Model);
-        Ui.Click(talk, StandInScreen.IdClose);
+        Assert.Same(npc, talk.Item);
+        Ui.Click(talk, UITalk.IdClose);
         Assert.True(Hub.Owner.ActiveSelf && button.ActiveSelf);
 
         // A screen that hides the hub hides the button with it; closing it brings both back, name and icon.
