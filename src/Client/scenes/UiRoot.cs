@@ -12,6 +12,8 @@ public static class UiRoot
         root.AddComponent<UISizeFit>();
         root.AddComponent<UIManager>();
         EntryScreens.Build(root);
+        // Ahead of the hub: the ranking that opens the screen from the hub's delivery is not delivered to it again.
+        RivalryScreens.Rank(root);
         HubScreens.Build(root);
         ChatScreens.Build(root);
         ItemScreens.Build(root);
