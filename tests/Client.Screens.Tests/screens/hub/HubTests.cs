@@ -322,7 +322,7 @@ public sealed class HubTests : IDisposable
         }
     }
 
-    private bool[] Points() => Ui.Find(Hub, UIMain.IdRedPoints).GetComponent<UIParams>()!.ListParam.Select(p => p.ActiveSelf).ToArray();
+    private bool[] Points() => _h.Points();
 
     [Fact]
     public void Red_points_and_the_task_bar_follow_the_login_data_the_pushes_and_the_clock()
