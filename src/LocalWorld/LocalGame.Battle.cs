@@ -169,7 +169,7 @@ public sealed partial class LocalGame
             if (role == null || game == null || request.roleId == role.RoleId || Rival(request.roleId).LjRank <= 0) return Refused(reply, ErrorType.ERROR_COMM);
             var now = Clock();
             if (DuelsLeft(role, game, now) <= 0) return Refused(reply, ErrorType.DAY_COUNT_MAX);
-            role.LjDayCount = (role.LjBattleTime.Date == now.Date ? role.LjDayCount : 0) + 1;
+            role.LjDayCount = (RelativeDates.OnDay(role.LjBattleTime, now) ? role.LjDayCount : 0) + 1;
             role.LjBattleTime = now;
             reply.pvpCount = role.LjDayCount;
             reply.pvpTime = now;
@@ -276,7 +276,7 @@ public sealed partial class LocalGame
             if (role == null || request.schoolId == 0 || request.schoolId == role.SchoolId || target.SchoolId != request.schoolId || target.SchoolRank <= 0)
                 return Refused(reply, ErrorType.ERROR_COMM);
             var now = Clock();
-            if (role.TiGuanRecord.TryGetValue(request.schoolId, out var last) && last.Date == now.Date) return Refused(reply, ErrorType.SCHOOL_TIGUAN);
+            if (role.TiGuanRecord.TryGetValue(request.schoolId, out var last) && RelativeDates.OnDay(last, now)) return Refused(reply, ErrorType.SCHOOL_TIGUAN);
             if (!SpendEnergy(role, TiGuanCopyId)) return Refused(reply, ErrorType.ENERGY_NOT_ENOUGH);
             reply.currEnergy = role.Energy;
             reply.calEnergyTime = role.CalEnergyTime;

@@ -124,7 +124,7 @@ public sealed partial class LocalGame
             var game = Tables.Get<GameTemplate>(1);
             if (role == null || game == null) return Refused(reply, ErrorType.ERROR_COMM);
             var now = Clock();
-            if (DuelsLeft(role, game, now) > 0 || role.LjBuyTime.Date == now.Date) return Refused(reply, ErrorType.LJ_IS_ENOUGH);
+            if (DuelsLeft(role, game, now) > 0 || RelativeDates.OnDay(role.LjBuyTime, now)) return Refused(reply, ErrorType.LJ_IS_ENOUGH);
             if (role.Stone < game.LjCostStone) return Refused(reply, ErrorType.STONE_NOT_ENOUGH);
             role.Stone -= game.LjCostStone;
             role.LjDayCount = 0;
@@ -140,8 +140,8 @@ public sealed partial class LocalGame
     private int DuelsLeft(S2c_GameData role, GameTemplate game, DateTime now)
     {
         var left = game.LjDayCount;
-        if (role.LjBattleTime.Date == now.Date) left -= role.LjDayCount;
-        if (role.VipExpireTime >= now) left += Tables.Get<VipTemplate>(1)?.LjCountAdd ?? 0;
+        if (RelativeDates.OnDay(role.LjBattleTime, now)) left -= role.LjDayCount;
+        if (RelativeDates.Moved(role.VipExpireTime, now) >= now) left += Tables.Get<VipTemplate>(1)?.LjCountAdd ?? 0;
         return left;
     }
 
