@@ -136,6 +136,7 @@ public sealed partial class LocalGame : IDisposable
         AddBattleAnswers();
         AddMoveAnswers();
         AddShopAnswers();
+        AddStoreAnswers();
         AddChatAnswers();
         AddBagAnswers();
         AddRankAnswers();
