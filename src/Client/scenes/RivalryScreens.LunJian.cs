@@ -25,17 +25,16 @@ public static partial class RivalryScreens
         var challenge = row.Button("btn_challenge", "挑战", 120, 50, 500, 0);
         row.GetComponent<UIParams>()!.ListParam.Add(challenge);
 
-        // The exchange tab is its own scroll view: view, then the grid, then the row template.
+        // The exchange tab is its own scroll view: view, its viewport, then the grid, then the row template.
         var exchange = s.Node("tab_exchange", 1400, 800, 0, -60).Id(UILunJianPanel.IdExchangeTab).Hidden();
-        var content = exchange.Node("content", 1400, 110);
-        var grid = content.Node("rows", 1400, 110).With<UIGrid>(g =>
+        var grid = exchange.Node("viewport", 1400, 800).Node("rows", 1400, 110).With<UIGrid>(g =>
         {
             g.align = UIGrid.EUIAlign.horizontal;
             g.maxCol = 1;
             g.spaceWidth = 1400;
             g.spaceHeight = 110;
         });
-        exchange.With<ScrollView>(v => v.Content = content.Rect());
+        exchange.With<ScrollView>(v => v.Content = grid.Rect());
         var goods = grid.Node("goods", 1400, 104);
         var buy = goods.Button("btn_buy", "兑换", 140, 56, 560, 0).With<UIParams>();
         var icon = goods.Picture("img_icon", 90, 90, -640).NoRay();

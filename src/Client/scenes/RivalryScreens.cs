@@ -3,11 +3,17 @@ public static partial class RivalryScreens
 {
     private static readonly Color Veil = new(0, 0, 0, 0.6f);
 
-    /// <summary>The screens built after the hub; the rankings come ahead of it (see <see cref="UiRoot"/>).</summary>
-    public static void Build(SceneObject root)
+    /// <summary>The screens built ahead of the hub and the item screens (see <see cref="UiRoot"/>).</summary>
+    public static void BuildAhead(SceneObject root)
     {
+        Rank(root);
         LunJian(root);
         Hate(root);
+    }
+
+    /// <summary>The school windows, among the activity screens.</summary>
+    public static void Build(SceneObject root)
+    {
         TiGuan(root);
         XuanZhan(root);
     }

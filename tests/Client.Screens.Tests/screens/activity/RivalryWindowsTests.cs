@@ -34,6 +34,44 @@ public sealed class RivalryWindowsTests : IDisposable
     private static S_HatePlayer Foe(int i) => new() { roleId = "9000" + i, lv = i % 2 == 0 ? 1 : 99, nickName = "仇人" + i, schoolId = 1 };
 
     [Fact]
+    public void The_guards_choices_open_the_duel_window_the_hall_challenge_and_the_war_declaration()
+    {
+        _r.Enter();
+        var guard = new System.Numerics.Vector2(20, 7.5f);
+        void Choose(string entry)
+        {
+            // Stepping away and back brings the guard's button again after a screen hid the hub.
+            _r.H.WalkTo(new System.Numerics.Vector2(16, 8));
+            _r.H.OpenTalk(guard, i => i is MapItemNpc { Ntemplate.ID: 6 });
+            _r.H.Pick("门派事务");
+            _r.H.Pick(entry);
+            Assert.False(HubRig.Shown<UITalk>());
+        }
+
+        Choose("论剑");
+        _r.H.Until(() => HubRig.Shown<UILunJianPanel>(), "the duel window");
+        Assert.False(HubRig.Hub.Owner.ActiveSelf);
+        Assert.Equal(11, UIList.ShownRows(Mgrs.UiMgr.GetUI<UILunJianPanel>()!.Duels!.layout!).Count);
+        Ui.Click(Mgrs.UiMgr.GetUI<UILunJianPanel>()!, UILunJianPanel.IdClose);
+        Assert.True(HubRig.Hub.Owner.ActiveSelf);
+
+        // The guard's own school is the player's: the hall opens, and the server refuses a challenge of it.
+        Choose("门派排名");
+        _r.H.Until(() => HubRig.Shown<UITiGuan>() && !_r.H.W.Dialogs.WaitShown, "the hall challenge");
+        Assert.Equal(("少林", UITiGuan.CanText), (Text(Hall, UITiGuan.IdSchool), Text(Hall, UITiGuan.IdStatus)));
+        Assert.Equal(50, Assert.Single(_r.Sent<C2s_SchoolTiguanStudents>(C2s_SchoolTiguanStudents.Id)).count);
+        Ui.Click(UIList.ShownRows(Hall.layout!)[0].GameObjectParam!);
+        Settle();
+        Assert.Single(_r.Sent<C2s_BattleTiGuanStart>(C2s_BattleTiGuanStart.Id));
+        Assert.True(HubRig.Shown<UITiGuan>());
+        Ui.Click(Hall, UITiGuan.IdClose);
+
+        Choose("门派宣战");
+        _r.H.Until(() => HubRig.Shown<UIXuanZhan>() && !_r.H.W.Dialogs.WaitShown, "the war declaration");
+        Assert.Equal(1, Assert.Single(_r.Sent<C2s_SchoolGetCanWarSchools>(C2s_SchoolGetCanWarSchools.Id)).selfSchoolId);
+    }
+
+    [Fact]
     public void The_hate_list_shows_its_players_and_revenge_starts_the_battle_that_closes_it()
     {
         _r.Enter();
@@ -88,6 +126,16 @@ public sealed class RivalryWindowsTests : IDisposable
         Assert.Equal(("24612", 1), (chooser.ViewData[UIChooseItem.RoleIdKey], chooser.ViewData[UIChooseItem.HateTypeKey]));
         var bane = Assert.Single(chooser.Items);
         Assert.Equal(124, bane.ItemTemplate!.ID);
+
+        // The chosen bane item's tip sends the plot, and the battle's start closes the hate list.
+        Ui.Click(chooser.Cells[0].Owner);
+        var tip = Ui.Screen<UIItemTip>();
+        Assert.True(tip.Owner.ActiveSelf);
+        Ui.Click(tip, UIItemTip.IdPlot);
+        _r.H.Until(() => Ui.Screen<UICombat>().Owner.ActiveSelf && !HubRig.Shown<UIHate>(), "the plot");
+        var sent = Assert.Single(_r.Sent<C2s_BattleHateStart>(C2s_BattleHateStart.Id));
+        Assert.Equal(("24612", 1, true, 4601L), (sent.targetRoleId, sent.hateType, sent.isPlot, sent.itemId));
+        Assert.Equal(1, Mgrs.ModelMgr.GetModel<BagModel>()!.GetItemNum(124));
     }
 
     [Fact]

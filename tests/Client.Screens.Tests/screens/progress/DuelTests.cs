@@ -140,4 +140,41 @@ public sealed class DuelTests : IDisposable
         Assert.Equal((server.LjPoint, server.LjDayCount), (RankM.LjPoint, RankM.LjDayCount));
         Assert.Equal(end.success ? 130 : 120, server.LjPoint);
     }
+
+    [Fact]
+    public void The_exchange_lists_every_exchange_row_and_buys_through_the_buy_dialog_refreshing_the_points()
+    {
+        _r.Enter();
+        OpenLadder();
+        Ui.Click(Panel._toggles[1].Owner);
+        Assert.Equal(1, Panel.curIndex);
+        Assert.False(Ui.Find(Panel, UILunJianPanel.IdDuelTab).ActiveSelf);
+        var exchange = Panel.Exchange!;
+        var goods = Mgrs.TableMgr.FindAll<ShopTemplate>().Where(g => g.shop_type == 3).ToList();
+        Assert.True(goods.Count >= 2);
+        Assert.Equal(goods.Select(g => g.Name), RivalryRig.Column(exchange.layout!, "txt_itemName"));
+        Assert.Equal(goods.Select(g => g.money_val.ToString(System.Globalization.CultureInfo.InvariantCulture)), RivalryRig.Column(exchange.layout!, "txt_costGold"));
+        Assert.Equal("120", UiDriver.Text(Ui.Find(Panel, UILunJianPanel.IdPoints)));
+
+        var row = UIList.ShownRows(exchange.layout!)[0];
+        Ui.Click(row.GetComponentFromList("btn_item")!);
+        var tip = Ui.Screen<UIItemTip>();
+        Assert.True(tip.Owner.ActiveSelf);
+        tip.CloseWindow();
+
+        Ui.Click(row.GetComponentFromList("btn_buy")!);
+        var dialog = Ui.Screen<UIItemBuy>();
+        Assert.True(dialog.Owner.ActiveSelf);
+        Assert.Equal((BuyType.LunJian, goods[0].ID, 0, 0), (dialog.Road, dialog.Goods!.Template.ID, dialog.Goods.DayBuyCount, dialog.Goods.TotalBuyCount));
+        Assert.Same(goods[0], exchange.currBuy);
+        var rows = exchange.shopItems.Count;
+        Ui.Click(dialog, UIItemBuy.IdBuy);
+        var price = goods[0].money_val * dialog.Count;
+        _r.H.Until(() => !dialog.Owner.ActiveSelf && !_r.H.W.Dialogs.WaitShown, "the exchange");
+        var sent = Assert.Single(_r.Sent<C2s_Lj_Exchange>(C2s_Lj_Exchange.Id));
+        Assert.Equal(goods[0].ID, sent.goodsId);
+        Assert.Equal((120 - price).ToString(System.Globalization.CultureInfo.InvariantCulture), UiDriver.Text(Ui.Find(Panel, UILunJianPanel.IdPoints)));
+        Assert.Equal(120 - price, RankM.LjPoint);
+        Assert.Equal(rows, exchange.shopItems.Count);
+    }
 }

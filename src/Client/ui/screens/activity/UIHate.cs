@@ -58,10 +58,6 @@ public sealed class UIHate : UIBase
     {
         if (row.ObjectParam is not S_HatePlayer hate) return;
         var banes = bagModel?.GetItems(i => i.ItemTemplate?.Type == BaneItemType) ?? new List<ItemEntity>();
-        if (SafeLookup.Screen<UIChooseItem>() is not { } chooser) return;
-        chooser.ViewData[UIChooseItem.TypeKey] = UIChooseItem.EChooseType.Plot;
-        chooser.ViewData[UIChooseItem.RoleIdKey] = hate.roleId;
-        chooser.ViewData[UIChooseItem.HateTypeKey] = HateType;
-        chooser.OpenWindow(banes);
+        UIChooseItem.Show(banes, UIChooseItem.EChooseType.Plot, roleId: hate.roleId, hateType: HateType);
     }
 }

@@ -60,7 +60,7 @@ public sealed class UIExchange : UISubPanel
     {
         var goods = GoodsOf(row.GetComponentFromList("btn_item"));
         if (goods == null || ItemEntity.CreateItem(goods.intParam1) is not { } item) return;
-        OpenTip(item);
+        UIItemTip.Show(item, UIItemTip.EItemTipsType.Shop);
     }
 
     /// <summary>Hands a new entity of the pressed row to the buy dialog, without counts.</summary>
@@ -68,13 +68,8 @@ public sealed class UIExchange : UISubPanel
     {
         if (button.GetComponent<UIParams>()?.ObjectParam is not ShopTemplate goods) return;
         currBuy = goods;
-        OpenBuy(new ShopEntity(goods, 0, 0));
+        UIItemBuy.Open(BuyType.LunJian, UIItemBuy.Fresh(goods));
     }
-
-    // Until the item tip and the buy dialog are built, the exchange only names what it would open.
-    private static void OpenTip(ItemEntity item) => Log.Warn("exchange: no item tip for " + item.GetType().Name);
-
-    private static void OpenBuy(ShopEntity goods) => Log.Warn("exchange: no buy dialog for goods " + RankRows.Num(goods.Template.ID));
 
     public override void Receive(IMsg msg)
     {
