@@ -76,6 +76,7 @@ public sealed class DuelTests : IDisposable
         Assert.False(RivalryRig.PartShown(own, "btn_challenge"));
         Assert.All(rows.Where(r => r != own), r => Assert.True(RivalryRig.PartShown(r, "btn_challenge") && !RivalryRig.PartShown(r, "img_self")));
         Assert.Equal(PlayerText.Sanitize("<b>李寻欢</b>"), UiDriver.Text(rows[7].GetComponentFromList("txt_name")!));
+        Assert.Equal("head_1", rows[0].GetComponentFromList<UiImage>("img_icon")!.Sprite?.Name);
         var player = Ui.Find(Panel, UILunJian.IdPlayer).GetComponent<UIParams>()!;
         Assert.Equal(("7", "燕南天", "1100"), (UiDriver.Text(player.GetComponentFromList("txt_rank")!), UiDriver.Text(player.GetComponentFromList("txt_name")!), UiDriver.Text(player.GetComponentFromList("txt_power")!)));
         Assert.Equal("120", UiDriver.Text(Ui.Find(Panel, UILunJianPanel.IdPoints)));

@@ -20,7 +20,7 @@ public static class RankRows
     {
         SetText(row, "txt_rank", Num(entry.rank));
         SetText(row, "txt_name", PlayerText.Sanitize(entry.nickname));
-        if (row?.GetComponentFromList<UiImage>("img_icon") is { } icon) icon.Sprite = UISelect.Portrait(entry.headIcon);
+        if (row?.GetComponentFromList<UiImage>("img_icon") is { } icon) icon.Sprite = ItemSprites.Icon(entry.headIcon);
         SetText(row, "txt_power", value);
     }
 

@@ -36,7 +36,7 @@ public sealed class UIExchange : UISubPanel
         shopItems = UIList.Fill(layout, Goods(), (row, goods, _) =>
         {
             var item = Mgrs.TableMgr.Get<ItemTemplate>(goods.intParam1);
-            if (row.GetComponentFromGameObject<UiImage>() is { } icon) icon.Sprite = AssetBundleStatic.GetAsset<Sprite>(StringGlobal.AssetIcon, goods.icon);
+            if (row.GetComponentFromGameObject<UiImage>() is { } icon) icon.Sprite = ItemSprites.Icon(goods.icon);
             if (row.GetComponentFromList<UiImage>("img_quality") is { } q) q.Sprite = item == null ? null : GameGlobal.GetQualitySprite(item.Quality);
             RankRows.SetText(row, "txt_itemName", goods.Name);
             row.GetComponentFromList<UITextSizeFit>("txt_description")?.SetText(goods.Description);
