@@ -3,7 +3,6 @@ public static partial class HubScreens
 {
     private static void StandIns(SceneObject root)
     {
-        StandIn<UIShop>(root, "商城");
         StandIn<UICharacter>(root, "人物");
         StandIn<UIBag>(root, "背包");
         StandIn<UIWorkshop>(root, "工坊");

@@ -5,6 +5,7 @@ public static partial class ItemScreens
     {
         root.Screen<UIChooseItem>();
         Pay(root);
+        Shop(root);
         PayType(root);
         ItemBuy(root);
     }
