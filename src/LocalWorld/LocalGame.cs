@@ -140,6 +140,7 @@ public sealed partial class LocalGame : IDisposable
         AddChatAnswers();
         AddBagAnswers();
         AddRankAnswers();
+        AddHeroAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);

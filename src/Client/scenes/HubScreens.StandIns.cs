@@ -4,7 +4,6 @@ public static partial class HubScreens
     private static void StandIns(SceneObject root)
     {
         StandIn<UICharacter>(root, "人物");
-        StandIn<UIBag>(root, "背包");
         StandIn<UIWorkshop>(root, "工坊");
         StandIn<UIEmail>(root, "邮件");
         StandIn<UITour>(root, "游历");
@@ -14,7 +13,6 @@ public static partial class HubScreens
         // Over the shown hub: a frame at the top, leaving the hub's buttons free.
         StandIn<UITourBox>(root, "游历中", over: true);
         StandIn<UITrace>(root, "追踪", over: true);
-        StandIn<UITalk>(root, "对话", over: true);
         StandIn<UISkillStudy>(root, "创招", over: true);
         var drawer = root.Screen<UIQuickQuest>();
         drawer.Label("txt_title", "任务", 20, 120, 30, -560, 150).NoRay();

@@ -6,7 +6,7 @@ public static partial class ItemScreens
     private static void Pay(SceneObject root)
     {
         var s = root.Screen<UIPay>();
-        s.With<UiImage>(i => i.Color = new Color(0, 0, 0, 0.5f));
+        s.With<UiImage>(i => i.Color = Veil);
         var frame = s.Picture("frame", 1000, 640);
         var strip = frame.TabStrip("tabs", PayTabs, 150, 56, 0, 270).Id(UIPay.IdTabs);
         var points = new List<SceneObject>();

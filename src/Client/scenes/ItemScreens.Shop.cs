@@ -6,7 +6,7 @@ public static partial class ItemScreens
     private static void Shop(SceneObject root)
     {
         var s = root.Screen<UIShop>();
-        s.With<UiImage>(i => i.Color = new Color(0, 0, 0, 0.5f));
+        s.With<UiImage>(i => i.Color = Veil);
         var frame = s.Picture("frame", 1000, 640);
         var strip = frame.TabStrip("tabs", ShopTabs, 150, 56, 0, 270).Id(UIShop.IdTabs);
         // Each tab carries its goods kind, from materials on.

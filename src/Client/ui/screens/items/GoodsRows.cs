@@ -1,10 +1,6 @@
 /// <summary>What the goods lists share: the goods' pictures, the buttons of their rows and the tip of goods not owned.</summary>
 public static class GoodsRows
 {
-    /// <summary>The item tip's screen and its "type" for goods not owned (previewed as shop goods).</summary>
-    public const string TipScreen = "UIItemTip";
-    public const int ShopTip = 4;
-
     /// <summary>A sprite of the icon bundle; none, with a warning, when the bundle or the sprite is missing.</summary>
     public static Sprite? Icon(string name)
     {
@@ -33,14 +29,6 @@ public static class GoodsRows
     public static void ShowTip(int itemId)
     {
         var entity = ItemEntity.CreateItem(itemId);
-        if (entity == null) return;
-        var tip = Mgrs.UiMgr.Screens.FirstOrDefault(s => s.UIName == TipScreen);
-        if (tip == null)
-        {
-            Log.Warn(TipScreen + " not registered");
-            return;
-        }
-        tip.ViewData["type"] = ShopTip;
-        tip.OpenWindow(entity);
+        if (entity != null) UIItemTip.Show(entity, UIItemTip.EItemTipsType.Shop);
     }
 }

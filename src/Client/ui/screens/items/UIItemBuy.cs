@@ -98,7 +98,7 @@ public sealed class UIItemBuy : UIBase
     {
         shop = ViewModel as ShopEntity;
         type = ReadType(ViewData[KeyBuyType]);
-        _choiceId = ViewData[KeyChoiceId] is int c ? c : 0;
+        _choiceId = ViewData.GetInt(KeyChoiceId);
         var models = Mgrs.ModelMgr;
         roleModel = models.GetModel<RoleModel>();
         rankModel = models.GetModel<RankModel>();
