@@ -8,6 +8,7 @@ public static partial class ItemScreens
         Bag(root);
         Pay(root);
         Shop(root);
+        Trade(root);
         Choose(root);
         Gifts(root);
         Tip(root);
