@@ -52,6 +52,13 @@ public sealed class ShopScreenTests : IDisposable
             ("铁锭", "5", true, false, "-"),
         }, table);
 
+        // The item previews the goods, not owned, in the tip.
+        _s.Ui.Click(RowOf(4106).GetComponentFromList("btn_item")!);
+        var tip = Mgrs.UiMgr.GetUI<UIItemTip>()!;
+        Assert.True(tip.Owner.ActiveSelf);
+        Assert.Equal((UIItemTip.EItemTipsType.Shop, 4), (tip.TipsType, tip.Item!.ItemTemplate!.ID));
+        tip.CloseWindow();
+
         Tab(EShopType.medicinal);
         Assert.Equal(new[] { 12, 4100, 4101 }, Listed);
         Assert.Equal(new[] { "今日剩余:10", "今日剩余:4", "-" }, Rows.Select(r => Part(r, "txt_remaining")));

@@ -44,6 +44,11 @@ public sealed class TradeTests : IDisposable
             (4120, "铁锭", "12", "购买", true, false, false),
         }, Rows.Select(Row));
 
+        _s.Ui.Click(Rows[2].GetComponentFromList("btn_item")!);
+        var tip = Mgrs.UiMgr.GetUI<UIItemTip>()!;
+        Assert.Equal((true, UIItemTip.EItemTipsType.Shop, 1), (tip.Owner.ActiveSelf, tip.TipsType, tip.Item!.ItemTemplate!.ID));
+        tip.CloseWindow();
+
         _s.Ui.Click(Rows[3].GetComponentFromList("btn_buy")!);
         var buy = ShopRig.Buy;
         Assert.Equal((BuyType.Trade, 4122, 0, 0), (buy.Road, buy.Goods!.Template.ID, buy.Goods.DayBuyCount, buy.Goods.TotalBuyCount));
