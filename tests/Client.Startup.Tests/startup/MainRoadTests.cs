@@ -92,8 +92,11 @@ public sealed class MainRoadTests : IDisposable
             var open = Peer.Frames.Single(f => f.MsgId == C2s_MapOpenBox.Id).ReadRequest<C2s_MapOpenBox>();
             Assert.Equal((1, MainRoadPlayer.TownChest), (open.mapid, open.boxid));
             Assert.Equal(potions + 2, Mgrs.ModelMgr.GetModel<BagModel>()!.GetItemNum(1));
-            Assert.Equal("chest opened: 金疮药 ×2, 铁锭 ×1", s.Text);
+            Assert.Equal("chest opened through the dialogue: 金疮药 ×2, 铁锭 ×1", s.Text);
+            // A box's dialogue says nothing to the server before its choice.
+            Assert.DoesNotContain(2506, Asked);
         });
+        At("bag shown", s => Assert.Equal("bag shown: 金疮药, 铁锭", s.Text));
         var gold = 0L;
         S2c_BattleMonsterStart? start = null;
         At("battle started", _ =>
@@ -161,7 +164,7 @@ public sealed class MainRoadTests : IDisposable
 
         Assert.Equal("chest opened", _player.FailedStep);
         Assert.Matches("^not within [0-9]+ frames$", _player.Failure);
-        Assert.Equal("at the chest", _steps[^1].Name);
+        Assert.Equal("dialogue", _steps[^1].Name);
         Assert.False(_player.Tick());
     }
 }
