@@ -133,3 +133,38 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal(new[] { 102, 104, 4106, 4107 }, Listed);
     }
 }
+
+[Collection(Collections.World)]
+public sealed class ShopGuideTests : IDisposable
+{
+    private readonly ShopRig _s = new ShopRig().Enter("shopper02");
+
+    public void Dispose() => _s.Dispose();
+
+    [Fact]
+    public void The_guide_leads_from_the_shop_button_through_a_purchase_to_the_shop_s_close()
+    {
+        var mask = _s.Ui.Screen<UIMask>();
+        Assert.Equal(4101, mask.Current?.ID);
+        _s.Ui.Click(HubRig.Hub, UIMain.IdShop);
+        var shop = _s.Ui.Screen<UIShop>();
+        // Offered by the listing, shown by it at once.
+        Assert.Equal(4102, mask.Current?.ID);
+        Assert.True(mask.Finger!.ActiveSelf);
+        var row = shop.ShopItems.Single(r => r.Owner.ActiveSelf && ((ShopEntity)r.ObjectParam!).Template.ID == 102);
+        Assert.Throws<InvalidOperationException>(() => _s.Ui.Click(shop, UIShop.IdClose));
+        _s.Ui.Click(row.GetComponentFromList("btn_buy")!);
+        Assert.Equal(4103, mask.Current?.ID);
+        Assert.True(mask.Finger.ActiveSelf);
+        _s.Ui.Click(ShopRig.Buy, UIItemBuy.IdBuy);
+        _s.Settle();
+        // The reply withdraws the dialog's target and the shop offers its close button.
+        Assert.False(ShopRig.Buy.Owner.ActiveSelf);
+        Assert.Equal(4104, mask.Current?.ID);
+        Assert.True(mask.Finger.ActiveSelf);
+        _s.Ui.Click(shop, UIShop.IdClose);
+        Assert.True(HubRig.Hub.Owner.ActiveSelf);
+        // The chain ended; it starts over on the hub while the task is held.
+        Assert.Equal(4101, mask.Current?.ID);
+    }
+}
