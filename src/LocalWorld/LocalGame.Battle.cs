@@ -141,15 +141,26 @@ public sealed partial class LocalGame
         return (role, Tables.Get<CopyTemplate>(copyId)!);
     }
 
-    private void AwardCopy(S2c_GameData role, CopyTemplate copy, OrderedDictionary<int, int> awardItems, List<S_BagItem> added, List<S_BagItem> updated, List<S_Equip> equips)
+    /// <summary>A won battle's copy awards into the role; what the reply reports as silver and cultivation gained.</summary>
+    private (int Gold, int Repair) AwardCopy(S2c_GameData role, CopyTemplate copy, bool success, OrderedDictionary<int, int> awardItems,
+        List<S_BagItem> added, List<S_BagItem> updated, List<S_Equip> equips)
     {
+        if (!success) return (0, 0);
         role.Gold += copy.AwardGold;
         role.Repair += copy.AwardRepair;
-        foreach (var item in copy.AwardItems)
+        GiveAwards(role, copy.AwardItems.Select(i => (i.i1, i.i2)), awardItems, added, updated, equips);
+        return (copy.AwardGold, copy.AwardRepair);
+    }
+
+    /// <summary>Award items into the role's bag, counted by item id for the reply.</summary>
+    private void GiveAwards(S2c_GameData role, IEnumerable<(int Id, int Num)> items, OrderedDictionary<int, int> awardItems,
+        List<S_BagItem> added, List<S_BagItem> updated, List<S_Equip> equips)
+    {
+        foreach (var (id, num) in items)
         {
-            if (item.i1 == 0 || item.i2 <= 0) continue;
-            Give(role, item.i1, item.i2, added, updated, equips);
-            awardItems[item.i1] = awardItems.TryGetValue(item.i1, out var n) ? n + item.i2 : item.i2;
+            if (id == 0 || num <= 0) continue;
+            Give(role, id, num, added, updated, equips);
+            awardItems[id] = awardItems.TryGetValue(id, out var n) ? n + num : num;
         }
     }
 
@@ -161,11 +172,7 @@ public sealed partial class LocalGame
             if (EndNpcBattle(request, C2s_BattleNpcStart.Id, request.battleToken, request.copyId, request.currHp) is not var (role, copy))
                 return Refused(reply, ErrorType.ERROR_COMM);
             reply.success = request.success;
-            if (request.success)
-            {
-                AwardCopy(role, copy, reply.awardItems, reply.addItems, reply.updateItems, reply.addEquips);
-                (reply.awardGold, reply.awardRepair) = (copy.AwardGold, copy.AwardRepair);
-            }
+            (reply.awardGold, reply.awardRepair) = AwardCopy(role, copy, request.success, reply.awardItems, reply.addItems, reply.updateItems, reply.addEquips);
             (reply.currHp, reply.currGold, reply.currRepair, reply.lv, reply.exp) = (role.Hp, role.Gold, role.Repair, role.Lv, role.Exp);
         }
         return reply;
@@ -179,10 +186,9 @@ public sealed partial class LocalGame
             if (EndNpcBattle(request, C2s_BattleKillNpcStart.Id, request.battleToken, request.copyId, request.currHp) is not var (role, copy))
                 return Refused(reply, ErrorType.ERROR_COMM);
             reply.success = request.success;
+            (reply.awardGold, reply.awardRepair) = AwardCopy(role, copy, request.success, reply.awardItems, reply.addItems, reply.updateItems, reply.addEquips);
             if (request.success)
             {
-                AwardCopy(role, copy, reply.awardItems, reply.addItems, reply.updateItems, reply.addEquips);
-                (reply.awardGold, reply.awardRepair) = (copy.AwardGold, copy.AwardRepair);
                 if (!role.Npcs.TryGetValue(copy.NpcId, out var npc)) role.Npcs[copy.NpcId] = npc = new S_Npc { npcId = copy.NpcId };
                 npc.deadTime = Clock();
                 reply.npcDieTime = npc.deadTime;
@@ -200,11 +206,7 @@ public sealed partial class LocalGame
             if (EndNpcBattle(request, C2s_BattleTaskStart.Id, request.battleToken, request.copyId, request.currHp) is not var (role, copy))
                 return Refused(reply, ErrorType.ERROR_COMM);
             reply.success = request.success;
-            if (request.success)
-            {
-                AwardCopy(role, copy, reply.awardItems, reply.addItems, reply.updateItems, reply.addEquips);
-                (reply.awardGold, reply.awardRepair) = (copy.AwardGold, copy.AwardRepair);
-            }
+            (reply.awardGold, reply.awardRepair) = AwardCopy(role, copy, request.success, reply.awardItems, reply.addItems, reply.updateItems, reply.addEquips);
             (reply.currHp, reply.currGold, reply.currRepair, reply.lv, reply.exp) = (role.Hp, role.Gold, role.Repair, role.Lv, role.Exp);
         }
         return reply;

@@ -82,12 +82,7 @@ public sealed partial class LocalGame
             reply.awardRepair = row.AwardRepair;
             reply.awardSchoolCried = row.AwardSchoolCried;
             reply.awardJustice = row.AwardJustice;
-            foreach (var item in row.AwardItems)
-            {
-                if (item.i1 == 0 || item.i2 <= 0) continue;
-                Give(role, item.i1, item.i2, reply.addItems, reply.updateItems, reply.addEquips);
-                reply.awardItems[item.i1] = reply.awardItems.TryGetValue(item.i1, out var n) ? n + item.i2 : item.i2;
-            }
+            GiveAwards(role, row.AwardItems.Select(i => (i.i1, i.i2)), reply.awardItems, reply.addItems, reply.updateItems, reply.addEquips);
             reply.currGold = role.Gold;
             reply.currRepair = role.Repair;
             reply.currSchoolCried = role.SchoolCredit;
