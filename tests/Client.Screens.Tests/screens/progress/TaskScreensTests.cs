@@ -96,6 +96,12 @@ public sealed class TaskScreensTests : IDisposable
         Assert.False(Tasks.DayTasks.ContainsKey(newest.id));
         Assert.Equal("<color=#00ff00>2/3</color>", UiDriver.Text(Ui.Find(log, UIQuest.IdMission)));
 
+        // A day change clears nothing held, and the log draws its tab again; the red points wait for the next show.
+        Tasks.DayTasks.Clear();
+        _h.Peer.Push(1207);
+        _h.Until(() => LogRows().Count == 0, "the tab drawn again");
+        Assert.True(points[1].ActiveSelf);
+
         // The main tab: no give-up button and no count.
         Ui.Click(Ui.Find(log, UIQuest.IdToggles).GetChild(1)!);
         Assert.Equal(0, log.curTask);
@@ -181,10 +187,22 @@ public sealed class TaskScreensTests : IDisposable
         Ui.Step(0.6f);
         Assert.False(strip.ActiveSelf);
 
+        // Own lines and voice lines; a horn line goes to the banner, not the ticker.
+        _h.Peer.Push(new Msg_Chat { chat = new S_Chat { channel = 1, senderRoleId = RoleModel.RoleId, senderName = "我自己", content = "<b>好</b>" } });
+        _h.Peer.Push(new Msg_Chat { chat = new S_Chat { channel = 0, senderRoleId = "20002", senderName = "阿奴", isVoice = true } });
+        _h.Peer.Push(new Msg_Chat { chat = new S_Chat { channel = 3, senderRoleId = "20002", senderName = "阿奴", content = "喊话" } });
+        _h.Until(() => ticker.Shown.Count == 4 && Mgrs.ModelMgr.GetModel<ChatModel>()!.GetChannel(3)!.chats.Count > 0, "the own and voice lines");
+        Assert.Equal(new[]
+        {
+            "<color=#E9DB85>【门派】</color><color=#E9DB85>【我】：" + PlayerText.Sanitize("<b>好</b>") + "</color>",
+            "<color=#E9DB85>【附近】</color>" + UIQuickTalk.OwnVoice.Replace("我", "阿奴", StringComparison.Ordinal),
+        }, ticker.Shown.Skip(2));
+        Ui.Step(3.1f);
+
         _h.Press<UIMain>(UIMain.IdBag);
         _h.Peer.Push(new Msg_Chat { chat = new S_Chat { channel = 1, senderRoleId = "20002", senderName = "阿奴", content = "人呢" } });
         _h.Until(() => Mgrs.ModelMgr.GetModel<ChatModel>()!.GetChannel(1)!.chats.Count > 0, "the line cached");
-        Assert.Equal(2, ticker.Shown.Count);
+        Assert.Equal(4, ticker.Shown.Count);
         Assert.False(strip.ActiveSelf);
     }
 }
