@@ -136,10 +136,12 @@ public sealed partial class LocalGame : IDisposable
         AddBattleAnswers();
         AddMoveAnswers();
         AddShopAnswers();
+        AddStoreAnswers();
         AddChatAnswers();
         AddBagAnswers();
         AddRankAnswers();
         AddTaskAnswers();
+        AddHeroAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);

@@ -84,11 +84,4 @@ public static partial class HubScreens
         var npc = trigger.Label("txt_npc", "", 22, 160, 30, 0, -64).NoRay();
         trigger.Params(icon, npc);
     }
-
-    private static SceneObject NoRay(this SceneObject o)
-    {
-        foreach (var c in o.Components)
-            if (c is Graphic g) g.RaycastTarget = false;
-        return o;
-    }
 }

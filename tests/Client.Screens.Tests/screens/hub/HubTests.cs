@@ -23,7 +23,7 @@ public sealed class HubTests : IDisposable
     public static TheoryData<int, string, bool> Buttons => new()
     {
         { UIMain.IdTour, nameof(UITour), false }, { UIMain.IdPay, nameof(UIPay), false }, { UIMain.IdShop, nameof(UIShop), false },
-        { UIMain.IdCharacter, nameof(UICharacter), false }, { UIMain.IdBag, nameof(UIBag), false },
+        { UIMain.IdCharacter, nameof(UICharacter), false },
         { UIMain.IdWorkshop, nameof(UIWorkshop), false }, { UIMain.IdMail, nameof(UIEmail), false },
         { UIMain.IdCreate, nameof(UISkillStudy), true },
     };
@@ -240,7 +240,7 @@ public sealed class HubTests : IDisposable
         Assert.False(Hub.Owner.ActiveSelf);
         Ui.Step(0.5f);
         Assert.Null(Hub.TriggerItem);
-        Ui.Click(Ui.Screen<UIBag>(), StandInScreen.IdClose);
+        Ui.Click(Ui.Screen<UIBag>(), UIBag.IdClose);
         _h.Until(() => button.ActiveSelf, "the button back");
         Assert.Same(npc, Hub.TriggerItem);
         Assert.Equal("村长", Label());
@@ -322,7 +322,7 @@ public sealed class HubTests : IDisposable
         }
     }
 
-    private bool[] Points() => Ui.Find(Hub, UIMain.IdRedPoints).GetComponent<UIParams>()!.ListParam.Select(p => p.ActiveSelf).ToArray();
+    private bool[] Points() => _h.Points();
 
     [Fact]
     public void Red_points_and_the_task_bar_follow_the_login_data_the_pushes_and_the_clock()

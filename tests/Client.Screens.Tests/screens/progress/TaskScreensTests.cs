@@ -134,7 +134,7 @@ public sealed class TaskScreensTests : IDisposable
 
         _h.Press<UIMain>(UIMain.IdBag);
         Assert.False(HubRig.Shown<UIQuickQuest>());
-        Ui.Click(Ui.Screen<UIBag>(), StandInScreen.IdClose);
+        Ui.Click(Ui.Screen<UIBag>(), UIBag.IdClose);
         Assert.True(HubRig.Shown<UIQuickQuest>());
         Assert.True(Drawer.questState);
         Assert.Equal(UIQuickQuest.questTruePoxX, panel.AnchoredPosition.X, 2);
