@@ -21,6 +21,7 @@ public sealed partial class LocalGame
         Server.Answer<C2s_MapChangeMap>(C2s_MapChangeMap.Id, Travel);
         // No school has a first student in the sample world: the figure keeps its row's name.
         Server.Answer<C2s_School_FirstStudent>(C2s_School_FirstStudent.Id, r => new S2c_School_FirstStudent { schoolid = r.schoolid });
+        AddChoiceAnswers();
     }
 
     /// <summary>Travel from the overview: the fee taken, the destination set; a map closed to travel or a short purse refuses.</summary>
@@ -235,5 +236,178 @@ public sealed partial class LocalGame
         using var usn = new MsgUsn(sn.WrittenSpan.ToArray());
         copy.Usn(usn);
         return copy;
+    }
+
+    // The dialogue's choices: gathering within the day's count, and the character actions whose cost or gain is
+    // the choice row's int parameter (stone to revive, silver given or paid for a rest, energy to train or fetch
+    // water, friendship on joining or leaving a school).
+    private void AddChoiceAnswers()
+    {
+        Server.Answer<C2s_MapCollection>(C2s_MapCollection.Id, Gather);
+        Server.Answer<C2s_MapRelifeNpc>(C2s_MapRelifeNpc.Id, Revive);
+        Server.Answer<C2s_MapBaishi>(C2s_MapBaishi.Id, JoinSchool);
+        Server.Answer<C2s_MapChushi>(C2s_MapChushi.Id, LeaveSchool);
+        Server.Answer<C2s_MapLiangong>(C2s_MapLiangong.Id, r => Labour(r, r.npcid, r.choiceid, new S2c_MapLiangong { npcid = r.npcid }));
+        Server.Answer<C2s_MapDashui>(C2s_MapDashui.Id, r => Labour(r, r.npcid, r.choiceid, new S2c_MapDashui()));
+        Server.Answer<C2s_MapGiveGold>(C2s_MapGiveGold.Id, GiveGold);
+        Server.Answer<C2s_MapRestHp>(C2s_MapRestHp.Id, RestHp);
+        Server.Answer<C2s_Lj_Award>(C2s_Lj_Award.Id, StatueAward);
+    }
+
+    private StreamMsg Gather(C2s_MapCollection request)
+    {
+        var reply = new S2c_MapCollection { mapid = request.mapid, collectionId = request.collectionId };
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var layout = Tables.Get<MapTemplate>(request.mapid)?.Configs.collections.Find(c => c.uid == request.collectionId);
+            var row = layout == null ? null : Tables.Get<CollectionTemplate>(layout.id);
+            if (role == null || row == null) return Refused(reply, ErrorType.ERROR_COMM);
+            var now = Clock();
+            if (!role.Collections.TryGetValue(request.mapid, out var map)) role.Collections[request.mapid] = map = new S_MapCollection();
+            if (!map.collections.TryGetValue(request.collectionId, out var done)) map.collections[request.collectionId] = done = new S_Collection { uid = request.collectionId };
+            if (!RelativeDates.OnDay(done.time, now)) done.daycount = 0;
+            if (done.daycount >= row.DayMaxNum) return Refused(reply, ErrorType.DAY_COLLECTION_MAX);
+            var cost = Math.Max(0, row.SuccessTakeEnergy);
+            if (role.Energy < cost) return Refused(reply, ErrorType.ENERGY_NOT_ENOUGH);
+            role.Energy -= cost;
+            done.daycount++;
+            done.time = now;
+            reply.collectionTempId = row.ID;
+            reply.collectionCount = done.daycount;
+            reply.collectionTime = now;
+            reply.success = true;
+            reply.consumeEnergy = cost;
+            reply.currEnergy = role.Energy;
+            reply.calEnergyTime = role.CalEnergyTime;
+            Give(role, row.ItemId, 1, reply.addItems, reply.updateItems, new List<S_Equip>());
+        }
+        return reply;
+    }
+
+    /// <summary>The role, the character row and the choice row of a character action, or none when one is missing.</summary>
+    private (S2c_GameData Role, NpcTemplate Npc, ChoiceTemplate Choice)? Act(StreamMsg request, int npcId, int choiceId)
+    {
+        var role = RoleOf(request);
+        var npc = Tables.Get<NpcTemplate>(npcId);
+        var choice = Tables.Get<ChoiceTemplate>(choiceId);
+        return role == null || npc == null || choice == null ? null : (role, npc, choice);
+    }
+
+    private StreamMsg Revive(C2s_MapRelifeNpc request)
+    {
+        var reply = new S2c_MapRelifeNpc { npcid = request.npcid };
+        lock (_gate)
+        {
+            if (Act(request, request.npcid, request.choiceId) is not var (role, npc, choice)) return Refused(reply, ErrorType.ERROR_COMM);
+            if (!role.Npcs.TryGetValue(npc.ID, out var state) || (Clock() - state.deadTime).TotalMinutes >= npc.RelifeTime)
+                return Refused(reply, ErrorType.NPC_LIFE);
+            var cost = Math.Max(0, choice.IntParam);
+            if (role.Stone < cost) return Refused(reply, ErrorType.STONE_NOT_ENOUGH);
+            role.Stone -= cost;
+            state.deadTime = new S_Npc().deadTime;
+            reply.consumeStone = cost;
+            reply.currstone = role.Stone;
+            reply.dieTime = state.deadTime;
+        }
+        return reply;
+    }
+
+    private StreamMsg JoinSchool(C2s_MapBaishi request)
+    {
+        var reply = new S2c_MapBaishi();
+        lock (_gate)
+        {
+            if (Act(request, request.npcid, request.choiceid) is not var (role, npc, choice) || npc.SchoolId == 0) return Refused(reply, ErrorType.ERROR_COMM);
+            if (role.SchoolId != 0) return Refused(reply, ErrorType.HAVE_SCHOOL);
+            role.SchoolId = npc.SchoolId;
+            reply.schoolid = role.SchoolId;
+            reply.enemySchoolId = role.EnemySchoolId;
+            reply.updateNpcsFirend[npc.ID] = ChangeFriend(role, npc.ID, choice.IntParam);
+        }
+        return reply;
+    }
+
+    private StreamMsg LeaveSchool(C2s_MapChushi request)
+    {
+        var reply = new S2c_MapChushi();
+        lock (_gate)
+        {
+            if (Act(request, request.npcid, request.choiceid) is not var (role, npc, choice)) return Refused(reply, ErrorType.ERROR_COMM);
+            if (role.SchoolId == 0) return Refused(reply, ErrorType.NOT_HAVE_SCHOOL);
+            role.SchoolId = 0;
+            role.SchoolCredit = 0;
+            role.EnemySchoolId = 0;
+            reply.updateNpcsFirend[npc.ID] = ChangeFriend(role, npc.ID, -Math.Abs(choice.IntParam));
+        }
+        return reply;
+    }
+
+    private StreamMsg Labour(StreamMsg request, int npcId, int choiceId, StreamMsg reply)
+    {
+        lock (_gate)
+        {
+            if (Act(request, npcId, choiceId) is not var (role, _, choice)) return Refused(reply, ErrorType.ERROR_COMM);
+            var cost = Math.Max(0, choice.IntParam);
+            if (role.Energy < cost) return Refused(reply, ErrorType.ENERGY_NOT_ENOUGH);
+            role.Energy -= cost;
+        }
+        return reply;
+    }
+
+    private StreamMsg GiveGold(C2s_MapGiveGold request)
+    {
+        var reply = new S2c_MapGiveGold();
+        lock (_gate)
+        {
+            if (Act(request, request.npcid, request.choiceid) is not var (role, _, choice)) return Refused(reply, ErrorType.ERROR_COMM);
+            var cost = Math.Max(0, choice.IntParam);
+            if (role.Gold < cost) return Refused(reply, ErrorType.GOLD_NOT_ENOUGH);
+            role.Gold -= cost;
+            reply.consumeGold = cost;
+            reply.currGold = role.Gold;
+        }
+        return reply;
+    }
+
+    // The sample game keeps no maximum health: a rest takes its fee and reports the health the role holds.
+    private StreamMsg RestHp(C2s_MapRestHp request)
+    {
+        var reply = new S2c_MapRestHp { choiceId = request.choiceId };
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var choice = Tables.Get<ChoiceTemplate>(request.choiceId);
+            if (role == null || choice == null) return Refused(reply, ErrorType.ERROR_COMM);
+            var cost = Math.Max(0, choice.IntParam);
+            if (role.Gold < cost) return Refused(reply, ErrorType.GOLD_NOT_ENOUGH);
+            role.Gold -= cost;
+            reply.loseGold = cost;
+            reply.currgold = role.Gold;
+            reply.currhp = role.Hp;
+        }
+        return reply;
+    }
+
+    /// <summary>A statue's award once a day: a hundred silver for each place the statue's rank stands above the tenth.</summary>
+    private StreamMsg StatueAward(C2s_Lj_Award request)
+    {
+        var reply = new S2c_Lj_Award();
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var npc = Tables.Get<NpcTemplate>(request.npcid);
+            if (role == null || npc == null || npc.NpcType != 2) return Refused(reply, ErrorType.ERROR_COMM);
+            var now = Clock();
+            var rank = npc.IntParam;
+            if (role.LjAwards.TryGetValue(rank, out var got) && RelativeDates.OnDay(got, now)) return Refused(reply, ErrorType.DAY_IS_GET);
+            role.LjAwards[rank] = now;
+            reply.awardGold = Math.Max(1, 11 - rank) * 100;
+            role.Gold += reply.awardGold;
+            reply.currGold = role.Gold;
+            reply.diaoXiangRank = rank;
+            reply.getTime = now;
+        }
+        return reply;
     }
 }

@@ -140,6 +140,7 @@ public sealed partial class LocalGame : IDisposable
         AddChatAnswers();
         AddBagAnswers();
         AddRankAnswers();
+        AddTaskAnswers();
         AddHeroAnswers();
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 
 /// <summary>The chat window and the chat surfaces outside it: the horn banner, the lamp and the hub's ticker.</summary>
-public static class ChatScreens
+public static partial class ChatScreens
 {
     private static readonly string[] ChannelNames = { "附近", "门派", "世界", "传音" };
 
@@ -11,7 +11,7 @@ public static class ChatScreens
         Chat(root);
         Banner(root);
         Lamp(root);
-        root.Screen<UIQuickTalk>();
+        Ticker(root);
     }
 
     private static SceneObject RichLabel(this SceneObject parent, string name, int fontSize, float w, float h, float x = 0, float y = 0)

@@ -7,13 +7,9 @@ public static partial class HubScreens
         StandIn<UIWorkshop>(root, "工坊");
         StandIn<UIEmail>(root, "邮件");
         StandIn<UITour>(root, "游历");
-        StandIn<UIQuest>(root, "任务");
         // Over the shown hub: a frame at the top, leaving the hub's buttons free.
         StandIn<UITourBox>(root, "游历中", over: true);
-        StandIn<UITrace>(root, "追踪", over: true);
         StandIn<UISkillStudy>(root, "创招", over: true);
-        var drawer = root.Screen<UIQuickQuest>();
-        drawer.Label("txt_title", "任务", 20, 120, 30, -560, 150).NoRay();
     }
 
     private static void StandIn<T>(SceneObject root, string title, bool over = false) where T : StandInScreen, new()

@@ -24,6 +24,7 @@ public static partial class HubScreens
         MapOverview(root);
         StandIns(root);
         Talk(root);
+        Tasks(root);
         Setting(root);
         Help(root);
         ChangeName(root);

@@ -68,4 +68,44 @@ public sealed class LocalGameBattleTests : IDisposable
         Assert.Equal(2500, Role.Gold);
         Assert.Equal(2500, _local.Game.World.Roles[ReplyRig.SampleRoleId].Gold);
     }
+
+    [Theory]
+    [InlineData(1607, 3902, 8)]
+    [InlineData(1609, 3902, 8)]
+    [InlineData(1611, 3903, 3)]
+    public void A_spar_a_duel_and_a_task_battle_end_on_their_reply_with_the_copy_awards(int start, int copyId, int gold)
+    {
+        var combat = _ui.Screen<UICombat>();
+        var server = _local.Game.World.Roles[ReplyRig.SampleRoleId];
+        switch (start)
+        {
+            case 1607: _local.Net.MapQiecuoBattle(3900, 3900); copyId = 3900; gold = 4; break;
+            case 1609: _local.Net.MapJuedouBattle(copyId, 3900); break;
+            default: _local.Net.MapTaskBattle(copyId); break;
+        }
+        Until(() => combat.IsChoosing, "the hero's turn");
+        var battle = BattleManagerBase.Current!;
+        Assert.Equal(copyId, battle.CopyTemp!.ID);
+        _ui.Click(combat, UICombat.IdAuto);
+        _local.World.StepUntil(() => battle.gameOver, 6000, "a death");
+        var victory = _ui.Screen<UIVictory>();
+        Until(() => victory.Owner.ActiveSelf || _ui.Screen<UIFailure>().Owner.ActiveSelf, "a result screen");
+        Assert.True(victory.Owner.ActiveSelf);
+        Assert.Equal(2500 + gold, Role.Gold);
+        Assert.Equal(2500 + gold, server.Gold);
+        // A duel won leaves the character dead on the server.
+        Assert.Equal(start == 1609, server.Npcs.TryGetValue(3900, out var npc) && (DateTime.Now - npc.deadTime).TotalMinutes < 30);
+        if (start == 1611) Assert.True(Mgrs.ModelMgr.GetModel<BagModel>()!.GetItemNum(1) > 0);
+    }
+
+    [Fact]
+    public void A_spar_end_with_another_battles_token_is_refused()
+    {
+        _local.Net.MapQiecuoBattle(3900, 3900);
+        Until(() => _ui.Screen<UICombat>().Owner.ActiveSelf, "the fight screen");
+        GameNetManager.SendNetMsg(new C2s_BattleNpcEnd { copyId = 3900, npcTempId = 3900, success = true, battleToken = "forged" }, false);
+        Until(() => _local.Game.Server.Connections[0].Frames.Any(f => f.MsgId == C2s_BattleNpcEnd.Id), "the report");
+        _local.World.Frames(10);
+        Assert.Equal(2500, _local.Game.World.Roles[ReplyRig.SampleRoleId].Gold);
+    }
 }

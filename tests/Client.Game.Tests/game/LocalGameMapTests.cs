@@ -71,4 +71,38 @@ public sealed class LocalGameMapTests : IDisposable
         Assert.Equal((before + 4, iron + 2), (Bag.GetItemNum(1), Bag.GetItemNum(3)));
         Assert.False(Map.RandBoxes[2].randItems.ContainsKey(12));
     }
+
+    [Fact]
+    public void Gathering_gives_the_points_item_until_the_days_count_is_used_up()
+    {
+        var herbs = Bag.GetItemNum(9);
+        for (var i = 1; i <= 4; i++) _local.Net.MapCollection(1, 620);
+        _local.World.PumpUntil(() => _local.Game.Server.Connections[0].Frames.Count(f => f.MsgId == C2s_MapCollection.Id) == 4, what: "four gatherings");
+        _local.World.PumpUntil(() => Map.Collections.TryGetValue(1, out var m) && m.collections[620].daycount == 3, what: "three counted");
+        _local.World.Frames(30);
+        // row 600 allows three a day; the fourth is refused and changes nothing
+        Assert.Equal(herbs + 3, Bag.GetItemNum(9));
+        Assert.Equal(3, _local.Game.World.Roles[ReplyRig.SampleRoleId].Collections[1].collections[620].daycount);
+    }
+
+    [Fact]
+    public void Joining_and_leaving_the_masters_school_follow_the_role_and_a_second_joining_is_refused()
+    {
+        var role = Mgrs.ModelMgr.GetModel<RoleModel>()!;
+        var server = _local.Game.World.Roles[ReplyRig.SampleRoleId];
+        _local.Net.MapBaiShi(3900, 3911);
+        _local.World.PumpUntil(() => role.SchoolId == 1, what: "the school joined");
+        Assert.Equal(1, server.SchoolId);
+        _local.Net.MapBaiShi(3900, 3911);
+        _local.Net.MapChushi(3900, 3912);
+        _local.World.PumpUntil(() => role.SchoolId == 0, what: "the school left");
+        Assert.Equal((0, 0), (server.SchoolId, server.SchoolCredit));
+
+        // Reviving a character that lives is refused; giving silver takes the row's amount (none here).
+        _local.Net.MapRelifeNpc(3900, 3903);
+        _local.Net.MapGiveGold(3900, 3918);
+        _local.World.PumpUntil(() => _local.Game.Server.Connections[0].Frames.Any(f => f.MsgId == C2s_MapGiveGold.Id), what: "the gift");
+        _local.World.Frames(30);
+        Assert.Equal(2500, server.Gold);
+    }
 }

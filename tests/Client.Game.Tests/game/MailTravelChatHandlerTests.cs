@@ -132,9 +132,11 @@ public sealed class MailTravelChatHandlerTests : IDisposable
     }
 
     [Fact]
-    public void Lines_go_to_the_banner_or_to_the_shown_ticker_and_other_players_text_shows_as_typed()
+    public void Lines_go_to_the_banner_or_to_the_ticker_while_the_hub_is_shown_and_other_players_text_shows_as_typed()
     {
-        var ticker = _rig.Ui.Open<UIQuickTalk>();
+        var ticker = _rig.Ui.Screen<UIQuickTalk>();
+        var hub = _rig.Ui.Screen<UIMain>().Owner;
+        hub.SetActive(true);
         var banner = _rig.Ui.Screen<UILoudChat>();
         _rig.Feed(new Msg_Chat { chat = Line(3, "<color=red>坏</color>", "<b>喊</b>") });
         _rig.Feed(new Msg_Chat { chat = Line(2) });
@@ -145,9 +147,9 @@ public sealed class MailTravelChatHandlerTests : IDisposable
         Assert.False(banner.Shown[0].Contains("<color=red>", StringComparison.Ordinal));
         Assert.Equal(new[]
         {
-            "<color=#E9DB85>【世界】</color>【侠客】：你好",
+            "<color=#E9DB85>【世界】</color><color=#E9DB85>【侠客】：你好</color>",
             "<color=#E9DB85>【附近】</color><color=#E9DB85>【侠客】：【语音】</color>",
-            "<color=#E9DB85>【门派】</color>【我】：我来了",
+            "<color=#E9DB85>【门派】</color><color=#E9DB85>【我】：我来了</color>",
         }, ticker.Shown);
 
         // the cache keeps every line as received
@@ -155,7 +157,7 @@ public sealed class MailTravelChatHandlerTests : IDisposable
         Assert.Equal("<color=red>坏</color>", Assert.Single(chats.GetChannel(3)!.chats).senderName);
         Assert.Single(chats.GetChannel(2)!.chats);
 
-        ticker.CloseWindow();
+        hub.SetActive(false);
         _rig.Feed(new Msg_Chat { chat = Line(2, content: "又一句") });
         Assert.Equal(3, ticker.Shown.Count);
     }

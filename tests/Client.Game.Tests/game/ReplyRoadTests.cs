@@ -135,7 +135,8 @@ public sealed class ReplyRoadTests : IDisposable
     [Fact]
     public void A_chat_line_is_charged_by_the_reply_and_relayed_back_to_the_ticker()
     {
-        var ticker = _rig.Ui.Open<UIQuickTalk>();
+        var ticker = _rig.Ui.Screen<UIQuickTalk>();
+        _rig.Ui.Screen<UIMain>().Owner.SetActive(true);
         var line = new C2s_ChatSend { channel = 2, content = "有人吗", senderRoleId = RoleModel.RoleId, senderName = "李逍遥" };
         _rig.Server.Answer<C2s_ChatSend>(2801, r => new S2c_ChatSend { Channel = r.channel, CurrGold = 2490, CurrStone = 120 });
         var steps = _rig.Ask(() => Net.SendChat(line), 2801);
@@ -144,7 +145,7 @@ public sealed class ReplyRoadTests : IDisposable
 
         var sent = (C2s_ChatSend)_rig.Peer.NextRequest(2801);
         _rig.Feed(new Msg_Chat { chat = new S_Chat { channel = sent.channel, content = sent.content, senderRoleId = sent.senderRoleId, senderName = sent.senderName } });
-        Assert.Equal("<color=#E9DB85>【世界】</color>【我】：有人吗", Assert.Single(ticker.Shown));
+        Assert.Equal("<color=#E9DB85>【世界】</color><color=#E9DB85>【我】：有人吗</color>", Assert.Single(ticker.Shown));
     }
 
     [Theory]

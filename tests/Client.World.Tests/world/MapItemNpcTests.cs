@@ -68,7 +68,7 @@ public sealed class MapItemNpcTests : IDisposable
     [Fact]
     public void The_town_holds_every_kind_of_character_with_names_titles_and_markers()
     {
-        Assert.Equal(new[] { 1, 2, 3, 600, 601, 602, 603 }, _r.Map.GetNPCs().Select(n => n.UID));
+        Assert.Equal(new[] { 1, 2, 3, 600, 601, 602, 603, 3900 }, _r.Map.GetNPCs().Select(n => n.UID));
         Assert.IsType<MapItemStatue>(Npc(601));
         Assert.IsType<MapItemFirstStudent>(Npc(602));
         Assert.IsType<MapItemNpcBoss>(Npc(603));

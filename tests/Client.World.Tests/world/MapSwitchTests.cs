@@ -143,7 +143,7 @@ public sealed class MapSwitchTests : OnTheMap
         var cam = _r.T.World.MainCamera!;
         Assert.Equal(cam.GetComponent<CameraFollow>()!.Clamp(_r.HeroPos), new Vector2(cam.Owner.Position.X, cam.Owner.Position.Y));
         Assert.Equal(new[] { 710, 711 }, _r.Map.GetMonsters().Select(m => m.UID));
-        Assert.Equal(new[] { 1, 2, 3, 600, 601, 602, 603 }, _r.Map.GetNPCs().Select(n => n.UID));
+        Assert.Equal(new[] { 1, 2, 3, 600, 601, 602, 603, 3900 }, _r.Map.GetNPCs().Select(n => n.UID));
         Assert.Equal(new[] { 10, 640, 641 }, _r.Map.GetTransports().Select(t => t.UID));
     }
 }

@@ -241,7 +241,7 @@ public sealed class HubRowsTests : IDisposable
         (raid.RaidId, raid.RaidProccess) = (raidId, done);
         // A screen that hid the hub brings it back redrawn.
         Ui.Click(Hub, UIMain.IdQuest);
-        Ui.Click(Ui.Screen<UIQuest>(), StandInScreen.IdClose);
+        Ui.Click(Ui.Screen<UIQuest>(), UIQuest.IdClose);
         var bar = Ui.Find(Hub, UIMain.IdTaskBar);
         Assert.Equal(line, bar.ActiveSelf ? bar.GetComponent<UIParams>()!.GetComponentFromList<UiText>("txt_task")!.Text : null);
     }

@@ -58,4 +58,36 @@ public sealed class TalkTests : IDisposable
         Assert.True(HubRig.Shown<UIMain>());
         Assert.Empty(_h.Sent<C2s_MapOpenBox>(C2s_MapOpenBox.Id));
     }
+
+    [Fact]
+    public void An_entry_without_its_choice_row_shows_nothing_and_does_nothing_and_a_next_talk_without_its_row_keeps_the_menu()
+    {
+        _h.Enter();
+        Mgrs.TableMgr.Get<TalkTemplate>(3908)!.Choices = new List<int> { 3998, 3906 };
+        Mgrs.TableMgr.Get<ChoiceTemplate>(3940)!.IntParam = 3999;
+        var talk = _h.OpenTalk(ChoiceActionTests.MasterAt, i => i is MapItemNpc { Ntemplate.ID: 3900 });
+        var held = talk.Menus.Count;
+        Assert.Equal(6, held);
+
+        _h.Pick("老主顾");
+        Assert.Equal(new[] { "", "告辞" }, talk.Entries());
+        Assert.Contains(_h.W.T.Errors, e => e == UITalk.ChoiceMissing + "3998");
+        var empty = talk.Menus[0];
+        Assert.Null(empty.ObjectParam);
+        _h.Ui.Click(empty.Owner);
+        Assert.True(HubRig.Shown<UITalk>());
+        Assert.Equal("老主顾了，随便看看。", TalkRig.Text(UITalk.IdTalk));
+
+        // The errand talk's seven pages clone one entry more; the hidden ones are kept.
+        _h.Press<UITalk>(UITalk.IdClose);
+        _h.Press<UIMain>(UIMain.IdMapTrigger);
+        _h.Pick("镖局差事");
+        Assert.Equal(7, talk.Menus.Count);
+        Assert.All(talk.Menus, m => Assert.True(m.Owner.Alive));
+        _h.Pick("其一");
+        Assert.Contains(_h.W.T.Errors, e => e == "talk not found id = 3999");
+        Assert.True(HubRig.Shown<UITalk>());
+        Assert.Equal("其一", talk.Entries()[0]);
+        Assert.Equal("镖局里的差事多着呢。", TalkRig.Text(UITalk.IdTalk));
+    }
 }

@@ -29,7 +29,8 @@ public sealed partial class UIChat : UIBase
         ? StringGlobal.Format(changeColor ? OwnLineColored : OwnLine, PlayerText.Sanitize(chat.content))
         : StringGlobal.Format(changeColor ? OtherLineColored : OtherLine, PlayerText.Sanitize(chat.senderName), PlayerText.Sanitize(chat.content)));
 
-    private static string Marks(S_Chat chat)
+    /// <summary>The VIP mark and the school badge before a line; a school without its row has none.</summary>
+    public static string Marks(S_Chat chat)
     {
         var text = chat.isVip ? VipMark : "";
         if (chat.schoolId != 0 && SafeLookup.Row<SchoolTemplate>(chat.schoolId) is { } school) text += StringGlobal.Format(SchoolMark, school.Icon);
