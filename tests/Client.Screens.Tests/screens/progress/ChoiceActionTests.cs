@@ -131,9 +131,9 @@ public sealed class ChoiceActionTests : IDisposable
 
         _h.Pick("交易");
         var trade = _h.Ui.Screen<UITrade>();
-        Assert.Equal(new[] { 14 }, Assert.IsType<List<int>>(trade.Model));
-        Assert.Equal((Master, 3907), ((int)trade.Data[UITrade.NpcIdKey]!, (int)trade.Data[UITrade.ChoiceIdKey]!));
-        _h.Ui.Click(trade, StandInScreen.IdClose);
+        Assert.Equal(new[] { 14 }, Assert.IsType<List<int>>(trade.ViewModel));
+        Assert.Equal((Master, 3907), (trade.NpcId, trade.ChoiceId));
+        _h.Ui.Click(trade, UITrade.IdClose);
         Assert.True(HubRig.Shown<UIMain>());
 
         OpenPage(6);
