@@ -139,6 +139,7 @@ public sealed partial class LocalGame : IDisposable
         AddChatAnswers();
         AddBagAnswers();
         AddRankAnswers();
+        AddActivityAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);

@@ -83,7 +83,7 @@ public static partial class HubScreens
         trigger.Params(icon, npc);
     }
 
-    private static SceneObject NoRay(this SceneObject o)
+    internal static SceneObject NoRay(this SceneObject o)
     {
         foreach (var c in o.Components)
             if (c is Graphic g) g.RaycastTarget = false;
