@@ -13,6 +13,8 @@ public static partial class ActivityScreens
         BattleScreens.PartyBattle(root);
         WuLinDaHui(root);
         BossEnter(root);
+        Tour(root);
+        TourBox(root);
     }
 
     /// <summary>An item cell: its quality frame, its icon over it and, when asked, its count.</summary>

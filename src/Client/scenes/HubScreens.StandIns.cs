@@ -9,12 +9,10 @@ public static partial class HubScreens
         StandIn<UIBag>(root, "背包");
         StandIn<UIWorkshop>(root, "工坊");
         StandIn<UIEmail>(root, "邮件");
-        StandIn<UITour>(root, "游历");
         StandIn<UIQuest>(root, "任务");
         StandIn<UIRank>(root, "排行");
         StandIn<UILunJianPanel>(root, "论剑");
         // Over the shown hub: a frame at the top, leaving the hub's buttons free.
-        StandIn<UITourBox>(root, "游历中", over: true);
         StandIn<UITrace>(root, "追踪", over: true);
         StandIn<UITalk>(root, "对话", over: true);
         StandIn<UISkillStudy>(root, "创招", over: true);
