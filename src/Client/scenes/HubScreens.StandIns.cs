@@ -15,7 +15,8 @@ public static partial class HubScreens
         // Over the shown hub: a frame at the top, leaving the hub's buttons free.
         StandIn<UITrace>(root, "追踪", over: true);
         StandIn<UITalk>(root, "对话", over: true);
-        StandIn<UISkillStudy>(root, "创招", over: true);
+        SkillStudy(root);
+        SkillStudyChoose(root);
         var drawer = root.Screen<UIQuickQuest>();
         drawer.Label("txt_title", "任务", 20, 120, 30, -560, 150).NoRay();
     }

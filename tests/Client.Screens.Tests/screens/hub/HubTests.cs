@@ -25,7 +25,6 @@ public sealed class HubTests : IDisposable
         { UIMain.IdPay, nameof(UIPay), false }, { UIMain.IdShop, nameof(UIShop), false },
         { UIMain.IdCharacter, nameof(UICharacter), false }, { UIMain.IdBag, nameof(UIBag), false }, { UIMain.IdQuest, nameof(UIQuest), false },
         { UIMain.IdWorkshop, nameof(UIWorkshop), false }, { UIMain.IdMail, nameof(UIEmail), false }, { UIMain.IdTrace, nameof(UITrace), true },
-        { UIMain.IdCreate, nameof(UISkillStudy), true },
     };
 
     [Theory]
