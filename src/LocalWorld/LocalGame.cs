@@ -136,9 +136,11 @@ public sealed partial class LocalGame : IDisposable
         AddBattleAnswers();
         AddMoveAnswers();
         AddShopAnswers();
+        AddStoreAnswers();
         AddChatAnswers();
         AddBagAnswers();
         AddRankAnswers();
+        AddHeroAnswers();
         AddActivityAnswers();
     }
 

@@ -14,13 +14,6 @@ public static class ChatScreens
         root.Screen<UIQuickTalk>();
     }
 
-    private static SceneObject PassThrough(this SceneObject o)
-    {
-        foreach (var c in o.Components)
-            if (c is Graphic g) g.RaycastTarget = false;
-        return o;
-    }
-
     private static SceneObject RichLabel(this SceneObject parent, string name, int fontSize, float w, float h, float x = 0, float y = 0)
     {
         var o = parent.Node(name, w, h, x, y);
@@ -39,8 +32,8 @@ public static class ChatScreens
         for (var i = 0; i < ChannelNames.Length; i++)
         {
             var tab = toggles.Picture("tog_" + i, 130, 60, 0, 120 - i * 80);
-            var on = tab.Picture("img_on", 130, 60, color: new Color(1, 0.8f, 0.2f, 0.5f)).PassThrough().Hidden();
-            var label = tab.Label("txt_tab", ChannelNames[i], 24, 120, 60).PassThrough();
+            var on = tab.Picture("img_on", 130, 60, color: new Color(1, 0.8f, 0.2f, 0.5f)).NoRay().Hidden();
+            var label = tab.Label("txt_tab", ChannelNames[i], 24, 120, 60).NoRay();
             tab.With<UIToggle>(t => t.activityGameObject = on.Rect());
             tab.With<UIParams>(p =>
             {
@@ -54,9 +47,9 @@ public static class ChatScreens
         var row = list.Node("chatText", 700, 40);
         var text = row.RichLabel("Text", 22, 640, 40);
         var bubble = row.Picture("Button", 120, 36, 0, 0);
-        var still = bubble.Picture("St", 30, 30, -40).PassThrough();
-        var anim = bubble.Picture("Anim", 30, 30, -40).PassThrough().Hidden();
-        var seconds = bubble.Label("TextSec", "", 20, 60, 30, 20).PassThrough();
+        var still = bubble.Picture("St", 30, 30, -40).NoRay();
+        var anim = bubble.Picture("Anim", 30, 30, -40).NoRay().Hidden();
+        var seconds = bubble.Label("TextSec", "", 20, 60, 30, 20).NoRay();
         row.Params(null, text, bubble, seconds, still, anim);
         row.Hidden();
         view.With<ScrollView>(v => v.Content = list.Rect());
@@ -65,12 +58,12 @@ public static class ChatScreens
         frame.Button("btn_emoji", "表情", 90, 56, 270, -250).Id(UIChat.IdEmojiButton);
         frame.Button("btn_send", "发送", 110, 56, 380, -250).Id(UIChat.IdSend);
         frame.Button("btn_sound", "语音", 110, 56, -290, -250).Id(UIChat.IdSound);
-        frame.Label("txt_tip", "", 20, 420, 30, 0, -295).Id(UIChat.IdTip).PassThrough();
+        frame.Label("txt_tip", "", 20, 420, 30, 0, -295).Id(UIChat.IdTip).NoRay();
         frame.Picture("disablePanel", 700, 70, 70, -250, new Color(0, 0, 0, 0.6f)).Id(UIChat.IdDisable).Hidden();
         frame.Button("btn_close", "关闭", 100, 50, 390, 300).Id(UIChat.IdClose);
 
-        var tip = frame.Picture("soundTip", 300, 120, 70, 40, new Color(0, 0, 0, 0.6f)).Id(UIChat.IdSoundTip).PassThrough().Hidden();
-        var tipText = tip.Label("txt_soundTip", "", 24, 280, 40).PassThrough();
+        var tip = frame.Picture("soundTip", 300, 120, 70, 40, new Color(0, 0, 0, 0.6f)).Id(UIChat.IdSoundTip).NoRay().Hidden();
+        var tipText = tip.Label("txt_soundTip", "", 24, 280, 40).NoRay();
         tip.With<UIParams>(p => p.ObjectParam = tipText.GetComponent<UiText>());
 
         // Ten to a row, from its top left corner, above the input line.
@@ -87,15 +80,15 @@ public static class ChatScreens
     private static void Banner(SceneObject root)
     {
         var s = root.Screen<UILoudChat>();
-        var panel = s.Picture("chatPanel", 900, 50, 0, 250, new Color(0, 0, 0, 0.5f)).Id(UILoudChat.IdPanel).PassThrough();
+        var panel = s.Picture("chatPanel", 900, 50, 0, 250, new Color(0, 0, 0, 0.5f)).Id(UILoudChat.IdPanel).NoRay();
         panel.RichLabel("chat", 22, 880, 50).Id(UILoudChat.IdText);
     }
 
     private static void Lamp(SceneObject root)
     {
         var s = root.Screen<UILamp>();
-        var bar = s.Picture("sp_lamp", 800, 44, 0, 300, new Color(0, 0, 0, 0.5f)).Id(UILamp.IdBar).PassThrough();
-        var text = bar.Label("lab_content", "", 24, 800, 44).Id(UILamp.IdText).PassThrough();
+        var bar = s.Picture("sp_lamp", 800, 44, 0, 300, new Color(0, 0, 0, 0.5f)).Id(UILamp.IdBar).NoRay();
+        var text = bar.Label("lab_content", "", 24, 800, 44).Id(UILamp.IdText).NoRay();
         // Anchored at its left edge, so a local x of half the bar's width starts it at the bar's right edge.
         text.Pivot(0, 0.5f);
         text.GetComponent<UiText>()!.Wrap = false;

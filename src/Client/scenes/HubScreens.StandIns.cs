@@ -6,7 +6,6 @@ public static partial class HubScreens
         StandIn<UIPay>(root, "充值");
         StandIn<UIShop>(root, "商城");
         StandIn<UICharacter>(root, "人物");
-        StandIn<UIBag>(root, "背包");
         StandIn<UIWorkshop>(root, "工坊");
         StandIn<UIEmail>(root, "邮件");
         StandIn<UIQuest>(root, "任务");
@@ -14,7 +13,6 @@ public static partial class HubScreens
         StandIn<UILunJianPanel>(root, "论剑");
         // Over the shown hub: a frame at the top, leaving the hub's buttons free.
         StandIn<UITrace>(root, "追踪", over: true);
-        StandIn<UITalk>(root, "对话", over: true);
         SkillStudy(root);
         SkillStudyChoose(root);
         var drawer = root.Screen<UIQuickQuest>();

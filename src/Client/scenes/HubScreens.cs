@@ -23,6 +23,7 @@ public static partial class HubScreens
         start.Button("btn_enter", "进入江湖", 220, 70, 0, -280).Id(UIStart.IdEnter).Hidden();
         MapOverview(root);
         StandIns(root);
+        Talk(root);
         Setting(root);
         Help(root);
         ChangeName(root);
@@ -81,12 +82,5 @@ public static partial class HubScreens
         var icon = trigger.Picture("img_icon", 120, 120, 0, 14).NoRay();
         var npc = trigger.Label("txt_npc", "", 22, 160, 30, 0, -64).NoRay();
         trigger.Params(icon, npc);
-    }
-
-    internal static SceneObject NoRay(this SceneObject o)
-    {
-        foreach (var c in o.Components)
-            if (c is Graphic g) g.RaycastTarget = false;
-        return o;
     }
 }

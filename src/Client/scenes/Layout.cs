@@ -78,6 +78,14 @@ public static class Layout
         return o;
     }
 
+    /// <summary>A horizontal slider: a bar with its handle as a child.</summary>
+    public static SceneObject Slider(this SceneObject parent, string name, float w, float x, float y)
+    {
+        var o = parent.Picture(name, w, 24, x, y);
+        var handle = o.Picture("handle", 36, 36, -w / 2, 0);
+        return o.With<Slider>(s => s.Handle = handle.Rect());
+    }
+
     /// <summary>A button: a picture with its label as the first child, named in its parameter bag.</summary>
     public static SceneObject Button(this SceneObject parent, string name, string label, float w = 200, float h = 70, float x = 0, float y = 0)
     {
@@ -108,6 +116,38 @@ public static class Layout
             f.TextComponent = text;
             f.Placeholder = placeholder;
         });
+    }
+
+    /// <summary>
+    /// A row of tab toggles in a toggle group, one per caption, laid out from the left; each tab's parameter bag
+    /// carries its index and its caption text.
+    /// </summary>
+    public static SceneObject TabStrip(this SceneObject parent, string name, IReadOnlyList<string> captions,
+        float tabW = 130, float tabH = 56, float x = 0, float y = 0)
+    {
+        var strip = parent.Node(name, tabW * captions.Count, tabH, x, y).With<UIToggleGroup>();
+        for (var i = 0; i < captions.Count; i++)
+        {
+            var index = i;
+            var tab = strip.Picture("tog_" + i, tabW - 6, tabH, tabW * (i - (captions.Count - 1) / 2f));
+            var on = tab.Picture("img_on", tabW - 6, tabH, color: new Color(1, 0.8f, 0.2f, 0.5f)).NoRay().Hidden();
+            var label = tab.Label("txt_tab", captions[i], 22, tabW - 10, tabH).NoRay();
+            tab.With<UIToggle>(t => t.activityGameObject = on.Rect());
+            tab.With<UIParams>(p =>
+            {
+                p.IntParam = index;
+                p.GameObjectParam = label;
+            });
+        }
+        return strip;
+    }
+
+    /// <summary>Lets presses through the object's own graphics to what lies under them.</summary>
+    public static SceneObject NoRay(this SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is Graphic g) g.RaycastTarget = false;
+        return o;
     }
 
     public static SceneObject Params(this SceneObject o, SceneObject? gameObject = null, params SceneObject[] list)
