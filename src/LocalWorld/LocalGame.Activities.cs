@@ -162,12 +162,7 @@ public sealed partial class LocalGame
             reply.currRepair = role.Repair;
             reply.newLv = role.Lv;
             reply.newExp = role.Exp;
-            foreach (var item in route.AwardItems)
-            {
-                if (item.i2 <= 0 || Tables.Get<ItemTemplate>(item.i1) == null) continue;
-                Give(role, item.i1, item.i2, reply.addItems, reply.updateItems, reply.addequips);
-                reply.getItems[item.i1] = reply.getItems.GetValueOrDefault(item.i1) + item.i2;
-            }
+            GiveAll(role, route.AwardItems, reply.getItems, reply.addItems, reply.updateItems, reply.addequips);
         }
         return reply;
     }
@@ -176,22 +171,23 @@ public sealed partial class LocalGame
     private static int RaidsToday(S2c_GameData role, int raidId, DateTime now)
         => role.Raids.TryGetValue(raidId, out var r) && RelativeDates.OnDay(r.raidTime, now) ? r.dayCount : 0;
 
-    /// <summary>The raid's checks shared by entry and sweep; the status of the first that fails, or success.</summary>
+    /// <summary>The raid's checks shared by entry and sweep, the energy spent last; the status of the first that fails, or success.</summary>
     private ErrorType RaidCheck(S2c_GameData role, RaidTemplate raid, DateTime now)
     {
         if (role.RaidId != 0) return ErrorType.IS_IN_RAID;
         if (role.Lv < raid.OpenLv) return ErrorType.POWER_STATUS_NO_ENOUGH;
         if (RaidsToday(role, raid.ID, now) >= raid.EeveryDayCount) return ErrorType.RAID_DAY_MAX;
-        return role.Energy < raid.TakeEnergy ? ErrorType.ENERGY_NOT_ENOUGH : ErrorType.SUCCESS;
+        return SpendEnergy(role, raid.TakeEnergy) ? ErrorType.SUCCESS : ErrorType.ENERGY_NOT_ENOUGH;
     }
+
+    /// <summary>Spends energy as the hero's rest does, counting what was regained; false, and nothing spent, when short.</summary>
+    private bool SpendEnergy(S2c_GameData role, int cost) => GameRow is { } game && TakeEnergy(role, game, cost);
 
     private static S_Raid CountRaid(S2c_GameData role, RaidTemplate raid, DateTime now)
     {
         var count = RaidsToday(role, raid.ID, now) + 1;
         var record = new S_Raid { raidId = raid.ID, dayCount = count, raidTime = now };
         role.Raids[raid.ID] = record;
-        role.Energy -= raid.TakeEnergy;
-        role.CalEnergyTime = now;
         return record;
     }
 
@@ -280,6 +276,17 @@ public sealed partial class LocalGame
         return reply;
     }
 
+    /// <summary>A row's award items put into the bag and counted by item; an id without its row or a count below one gives nothing.</summary>
+    private void GiveAll(S2c_GameData role, List<T_i2_f1> awards, IDictionary<int, int> given, List<S_BagItem> added, List<S_BagItem> updated, List<S_Equip> equips)
+    {
+        foreach (var item in awards)
+        {
+            if (item.i1 == 0 || item.i2 <= 0 || Tables.Get<ItemTemplate>(item.i1) == null) continue;
+            Give(role, item.i1, item.i2, added, updated, equips);
+            given[item.i1] = given.TryGetValue(item.i1, out var n) ? n + item.i2 : item.i2;
+        }
+    }
+
     private void RaidAwards(S2c_GameData role, RaidTemplate raid, out int gold, out int repair, out int justice, out int stone,
         IDictionary<int, int> items, List<S_BagItem> added, List<S_BagItem> updated, List<S_Equip> equips)
     {
@@ -288,12 +295,7 @@ public sealed partial class LocalGame
         role.Repair += repair;
         role.Justice += justice;
         role.Stone += stone;
-        foreach (var item in raid.AwardItems)
-        {
-            if (item.i2 <= 0 || Tables.Get<ItemTemplate>(item.i1) == null) continue;
-            Give(role, item.i1, item.i2, added, updated, equips);
-            items[item.i1] = items.TryGetValue(item.i1, out var n) ? n + item.i2 : item.i2;
-        }
+        GiveAll(role, raid.AwardItems, items, added, updated, equips);
         Log.Info("local game: raid " + raid.ID.ToString(CultureInfo.InvariantCulture) + " awarded to " + role.RoleId);
     }
 }

@@ -43,13 +43,10 @@ public sealed partial class LocalGame
             var layer = Tables.Get<LevelTemplate>(request.levelId);
             if (role == null || layer == null || role.LevelId != layer.ID || layer.NextId == 0 || Tables.Get<CopyTemplate>(layer.CopyId) == null)
                 return Refused(reply, ErrorType.ERROR_COMM);
-            if (role.Energy < layer.TakeEnergy) return Refused(reply, ErrorType.ENERGY_NOT_ENOUGH);
-            var now = Clock();
-            role.Energy -= layer.TakeEnergy;
-            role.CalEnergyTime = now;
+            if (!SpendEnergy(role, layer.TakeEnergy)) return Refused(reply, ErrorType.ENERGY_NOT_ENOUGH);
             reply.copyId = layer.CopyId;
             reply.currEnergy = role.Energy;
-            reply.calEnergyTime = now;
+            reply.calEnergyTime = role.CalEnergyTime;
             reply.randSeed = MonsterSeed;
             reply.battleToken = Guid.NewGuid().ToString("N");
             _ladderFights[role.RoleId] = new PendingFight(reply.battleToken, layer.ID);
@@ -77,12 +74,7 @@ public sealed partial class LocalGame
                 role.Repair += copy.AwardRepair;
                 reply.awardGold = copy.AwardGold;
                 reply.awardRepair = copy.AwardRepair;
-                foreach (var item in copy.AwardItems)
-                {
-                    if (item.i1 == 0 || item.i2 <= 0) continue;
-                    Give(role, item.i1, item.i2, reply.addItems, reply.updateItems, reply.addEquips);
-                    reply.awardItems[item.i1] = reply.awardItems.TryGetValue(item.i1, out var n) ? n + item.i2 : item.i2;
-                }
+                GiveAll(role, copy.AwardItems, reply.awardItems, reply.addItems, reply.updateItems, reply.addEquips);
             }
             reply.currLevelId = role.LevelId;
             reply.currGold = role.Gold;
@@ -114,9 +106,7 @@ public sealed partial class LocalGame
             if (!BossOut(boss, now)) return Refused(reply, ErrorType.BOSS_IS_NOT_OPEN);
             var today = role.Bosses.TryGetValue(boss.ID, out var record) && RelativeDates.OnDay(record.battleTime, now) ? record.dayCount : 0;
             if (today >= boss.BossCount) return Refused(reply, ErrorType.DAY_COUNT_MAX);
-            if (role.Energy < copy.TakeEnergy) return Refused(reply, ErrorType.ENERGY_NOT_ENOUGH);
-            role.Energy -= copy.TakeEnergy;
-            role.CalEnergyTime = now;
+            if (!SpendEnergy(role, copy.TakeEnergy)) return Refused(reply, ErrorType.ENERGY_NOT_ENOUGH);
             role.Bosses[boss.ID] = new S_Boss { bossId = boss.ID, dayCount = today + 1, battleTime = now };
             reply.copyId = boss.CopyId;
             reply.randSeed = MonsterSeed;
@@ -187,12 +177,7 @@ public sealed partial class LocalGame
                 role.Repair += copy.AwardRepair;
                 reply.awardGold = copy.AwardGold;
                 reply.awardRepair = copy.AwardRepair;
-                foreach (var item in copy.AwardItems)
-                {
-                    if (item.i1 == 0 || item.i2 <= 0) continue;
-                    Give(role, item.i1, item.i2, reply.addItems, reply.updateItems, reply.addEquips);
-                    reply.awardItems[item.i1] = reply.awardItems.TryGetValue(item.i1, out var n) ? n + item.i2 : item.i2;
-                }
+                GiveAll(role, copy.AwardItems, reply.awardItems, reply.addItems, reply.updateItems, reply.addEquips);
             }
             reply.currGold = role.Gold;
             reply.currRepair = role.Repair;

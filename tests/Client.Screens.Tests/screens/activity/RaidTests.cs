@@ -4,6 +4,7 @@ using KelFramework;
 using MsgDefine;
 using TestKit;
 using Tests.Hub;
+using Tests.Progress;
 
 namespace Tests.Activity;
 
@@ -47,7 +48,13 @@ public sealed class RaidTests : IDisposable
     public void Entering_sends_the_heros_position_lands_on_the_raid_map_and_leaving_brings_the_result_and_the_way_back()
     {
         _a.Enter();
-        var entry = OpenEntry(1);
+        // the raid's character offers its talk, whose choice opens the entry
+        _a.H.OpenTalk(new Vector2(20, 8.5f), i => i is MapItemNpc { Ntemplate.ID: 6 });
+        _a.H.Pick("讨伐山贼");
+        _a.H.Pick("进入副本");
+        var entry = Entry;
+        Assert.True(entry.Owner.ActiveSelf);
+        Assert.Equal(1, entry.RaidId);
         Assert.Equal(("讨伐山贼头领", "副本目标：攻入山贼营寨，击败山贼头领", "消耗精力：5", "需求境界：后天一重"),
             (_a.Text(entry, UIRaidEnter.IdName), _a.Text(entry, UIRaidEnter.IdTarget), _a.Text(entry, UIRaidEnter.IdCostEnergy), _a.Text(entry, UIRaidEnter.IdNeedLevel)));
         // yesterday's entry does not count today
@@ -67,7 +74,7 @@ public sealed class RaidTests : IDisposable
         _a.H.UntilHub();
         _a.Until(() => MapManager.Template?.ID == 3 && MapManager.MainHero != null, "the raid map");
         Assert.Equal((3, 1), (MapModel.CityId, ActivityRig.Model<RaidModel>().RaidId));
-        Assert.Equal(75, ActivityRig.Role.Energy);
+        Assert.Equal(_a.ServerRole.Energy, ActivityRig.Role.Energy);
 
         // the dialogue's leave choice sends the finish request
         GameGlobal.GameNet.FinishRaid();
