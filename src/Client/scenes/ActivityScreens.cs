@@ -6,15 +6,25 @@ public static partial class ActivityScreens
     public static void Build(SceneObject root)
     {
         RaidEnter(root);
+        BelowItemScreens(root, nameof(UIRaidEnter));
         RaidOver(root);
         root.Screen<UIHate>();
         root.Screen<UITiGuan>();
         root.Screen<UIXuanZhan>();
         BattleScreens.PartyBattle(root);
         WuLinDaHui(root);
+        BelowItemScreens(root, nameof(UIWuLinDaHui));
         BossEnter(root);
         Tour(root);
         TourBox(root);
+    }
+
+    /// <summary>A screen whose cells open the item tip goes below the item screens, so the tip shows over it.</summary>
+    private static void BelowItemScreens(SceneObject root, string screen)
+    {
+        var first = root.Children.FirstOrDefault(c => c.GetComponent<UIChooseItem>() != null || c.GetComponent<UIItemTip>() != null);
+        var s = root.Children.FirstOrDefault(c => c.Name == screen);
+        if (first != null && s != null) s.SiblingIndex = first.SiblingIndex;
     }
 
     /// <summary>An item cell: its quality frame, its icon over it and, when asked, its count.</summary>

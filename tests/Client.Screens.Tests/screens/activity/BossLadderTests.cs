@@ -96,8 +96,13 @@ public sealed class BossLadderTests : IDisposable
         Assert.Equal(4, ladder.awardIcons.Length);
         Assert.Equal(new[] { true, true, false, false }, Icons());
         Assert.Equal(new[] { "-", "3", "-", "-" }, Counts());
-        // a surplus slot is inert
+        // a reward opens the tip of goods not held; a surplus slot is inert
+        Ui.Click(ladder.awardIcons[1].Owner);
+        var tip = Ui.Screen<UIItemTip>();
+        Assert.Equal((true, UIItemTip.EItemTipsType.Shop, 9), (tip.Owner.ActiveSelf, tip.TipsType, tip.Item!.ItemTemplate!.ID));
+        Ui.Click(tip, UIItemTip.IdClose);
         Ui.Click(ladder.awardIcons[3].Owner);
+        Assert.False(tip.Owner.ActiveSelf);
         Assert.True(ladder.Owner.ActiveSelf);
 
         _a.Click(ladder, UIWuLinDaHui.IdChallenge);

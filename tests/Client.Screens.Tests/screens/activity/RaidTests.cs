@@ -167,7 +167,12 @@ public sealed class RaidTests : IDisposable
         Assert.True(_a.W.T.Log.Contains(LogLevel.Warning, "ItemTemplate id not found id=4499"));
         // the cells stand side by side, each reachable
         Assert.Equal(3, entry.awardItems.Skip(1).Select(c => c.Owner.Rect().ScreenCenter()).Distinct().Count());
+        // a drop opens the tip of goods not held, over the entry
         Ui.Click(entry.awardItems[2].Owner);
+        var tip = Ui.Screen<UIItemTip>();
+        Assert.True(tip.Owner.ActiveSelf);
+        Assert.Equal((UIItemTip.EItemTipsType.Shop, 4402, 0L), (tip.TipsType, tip.Item!.ItemTemplate!.ID, tip.Item.Id));
+        Ui.Click(tip, UIItemTip.IdClose);
 
         // entering with no hero on the map sends nothing
         var hero = MapManager.MainHero;

@@ -7,8 +7,8 @@ using Tests.Hub;
 namespace Tests.Activity;
 
 /// <summary>
-/// The skill study window and the study-item chooser, opened from the hub and played against the local game. The
-/// books come back from the item chooser as its pick message (107), posted to the open screens as the chooser posts it.
+/// The skill study window and the study-item chooser, opened from the hub and played against the local game; the
+/// books are picked through the item chooser and the tip's choose button.
 /// </summary>
 [Collection(Collections.World)]
 public sealed class SkillStudyTests : IDisposable
@@ -35,12 +35,17 @@ public sealed class SkillStudyTests : IDisposable
 
     private static ItemEntity Book(long uid) => ActivityRig.Model<BagModel>().GetItems(i => i.Id == uid).Single();
 
-    /// <summary>The item chooser's pick as it reaches the open screens.</summary>
-    private static void Pick(long uid)
+    /// <summary>The book's cell in the item chooser, then the tip's choose button.</summary>
+    private void Pick(long uid)
     {
-        var chosen = Book(uid);
-        Mgrs.UiMgr.GetUI<UIChooseItem>()!.CloseWindow();
-        Mgrs.UiMgr.PostMsg(new SimpleMsg((int)EClientMsg.item_select) { ObjParam = chosen });
+        Assert.True(ItemChooser.Owner.ActiveSelf);
+        var cell = ItemChooser.Cells.Single(c => c.Owner.ActiveSelf && c.ObjectParam is ItemEntity e && e.Id == uid);
+        Ui.Click(cell.Owner);
+        var tip = Ui.Screen<UIItemTip>();
+        Assert.Equal(UIItemTip.EItemTipsType.Select, tip.TipsType);
+        Ui.Click(tip, UIItemTip.IdChoose);
+        Assert.False(tip.Owner.ActiveSelf);
+        Assert.False(ItemChooser.Owner.ActiveSelf);
     }
 
     private List<long> Offered() => ItemChooser.Items.Select(i => i.Id).ToList();

@@ -1,20 +1,16 @@
 /// <summary>
-/// Item cells of the activity and study screens: the item's icon from "head_icon" and its quality frame, and the
-/// cells cloned from a layout's first cell, each with its click.
+/// Item cells of the activity and study screens: the item's icon and its quality frame, the cells cloned from a
+/// layout's first cell, each with its click, and the tip of an item not owned.
 /// </summary>
 public static class ItemCells
 {
-    /// <summary>The sprite of an icon name in "head_icon"; none when the name is empty or the bundle is not loaded.</summary>
-    public static Sprite? Icon(string name)
-        => name.Length > 0 && AssetBundleStatic.IsLoaded(StringGlobal.AssetIcon) ? AssetBundleStatic.GetAsset<Sprite>(StringGlobal.AssetIcon, name) : null;
-
     /// <summary>Puts the item's icon into "img_icon" and its quality frame into "img_quality", both shown.</summary>
     public static void Show(UIParams cell, ItemTemplate row)
     {
         if (cell.GetComponentFromList("img_icon") is { } icon)
         {
             icon.SetActive(true);
-            if (icon.GetComponent<UiImage>() is { } img) img.Sprite = Icon(row.Icon);
+            if (icon.GetComponent<UiImage>() is { } img) img.Sprite = ItemSprites.Icon(row.Icon);
         }
         if (cell.GetComponentFromList("img_quality") is { } quality)
         {
@@ -44,15 +40,10 @@ public static class ItemCells
         });
     }
 
-    /// <summary>
-    /// The tip of goods not owned, made from the item id. No item tip screen is registered in this client yet, so
-    /// the request is logged; the cells that lead here keep their datum for it.
-    /// </summary>
+    /// <summary>The tip of goods not owned: a new entity of the item id, previewed as goods; none without its row.</summary>
     public static void ShopTip(int itemId)
     {
-        var entity = ItemEntity.CreateItem(itemId);
-        if (entity == null) return;
-        Log.Warn("no item tip screen for item " + itemId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (ItemEntity.CreateItem(itemId) is { } entity) UIItemTip.Show(entity, UIItemTip.EItemTipsType.Shop);
     }
 
     /// <summary>The count of a cell: empty for one piece.</summary>

@@ -118,10 +118,7 @@ public sealed class UISkillStudy : UIBase
     private void OpenChooser(bool first, List<ItemEntity> books)
     {
         isFirstSelect = first;
-        var chooser = SafeLookup.Screen<UIChooseItem>();
-        if (chooser == null) return;
-        chooser.ViewData[UIChooseItem.TypeKey] = UIChooseItem.EChooseType.Item;
-        chooser.OpenWindow(books);
+        UIChooseItem.Show(books, UIChooseItem.EChooseType.Item);
     }
 
     public override void Receive(IMsg msg)
@@ -173,7 +170,7 @@ public sealed class UISkillStudy : UIBase
         icon?.SetActive(book != null);
         slot.GetComponentFromList("plus")?.SetActive(book == null);
         if (book?.ItemTemplate is not { } row) return;
-        if (icon?.GetComponent<UiImage>() is { } img) img.Sprite = ItemCells.Icon(row.Icon);
+        if (icon?.GetComponent<UiImage>() is { } img) img.Sprite = ItemSprites.Icon(row.Icon);
         if (slot.GetComponentFromList<UiImage>("quality") is { } q) q.Sprite = GameGlobal.GetQualitySprite(row.Quality);
     }
 

@@ -58,9 +58,7 @@ public sealed class UISkillStudyChoose : UIBase
             row.Owner.SetActive(entity?.ItemTemplate != null);
             row.ObjectParam = entity;
             if (entity?.ItemTemplate is not { } tmp) continue;
-            var name = tmp.Name;
-            if (entity is EquipEntity { LvTemplate.StrongLv: not 0 } equip) name += "+" + equip.LvTemplate!.StrongLv.ToString(CultureInfo.InvariantCulture);
-            GameGlobal.SetText(row.GetComponentFromGameObject<UiText>(), name);
+            GameGlobal.SetText(row.GetComponentFromGameObject<UiText>(), UIChooseItem.CellName(entity));
             ItemCells.Show(row, tmp);
             row.GetComponentFromList("img_check")?.SetActive(false);
             var num = row.GetComponentFromList("txt_num");

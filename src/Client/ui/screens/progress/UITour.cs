@@ -75,7 +75,7 @@ public sealed class UITour : UIBase
             tog.ObjectParam = area;
             tog.Owner.SetActive(area != null);
             if (area != null && tog.GetComponentFromGameObject<UiImage>() is { } icon)
-                icon.Sprite = ItemCells.Icon(IconPrefix + area.ID.ToString(CultureInfo.InvariantCulture));
+                icon.Sprite = ItemSprites.Icon(IconPrefix + area.ID.ToString(CultureInfo.InvariantCulture));
         }
         // An empty area table shows no toggle and no route.
         if (all.Count > 0 && cloneTog?.GetComponent<Switch>() is { } first) first.IsOn = true;
