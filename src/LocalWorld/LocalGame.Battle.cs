@@ -70,11 +70,7 @@ public sealed partial class LocalGame
             {
                 var copy = Tables.Get<CopyTemplate>(layer.CopyId)!;
                 role.LevelId = layer.NextId;
-                role.Gold += copy.AwardGold;
-                role.Repair += copy.AwardRepair;
-                reply.awardGold = copy.AwardGold;
-                reply.awardRepair = copy.AwardRepair;
-                GiveAll(role, copy.AwardItems, reply.awardItems, reply.addItems, reply.updateItems, reply.addEquips);
+                WinCopy(role, copy, out reply.awardGold, out reply.awardRepair, reply.awardItems, reply.addItems, reply.updateItems, reply.addEquips);
             }
             reply.currLevelId = role.LevelId;
             reply.currGold = role.Gold;
@@ -173,11 +169,7 @@ public sealed partial class LocalGame
                 if (!role.Monsters.TryGetValue(request.mapId, out var dead)) role.Monsters[request.mapId] = dead = new S_MapUIDTime();
                 dead.dicTimes[request.monsterid] = now;
                 reply.monsterDieTime = now;
-                role.Gold += copy.AwardGold;
-                role.Repair += copy.AwardRepair;
-                reply.awardGold = copy.AwardGold;
-                reply.awardRepair = copy.AwardRepair;
-                GiveAll(role, copy.AwardItems, reply.awardItems, reply.addItems, reply.updateItems, reply.addEquips);
+                WinCopy(role, copy, out reply.awardGold, out reply.awardRepair, reply.awardItems, reply.addItems, reply.updateItems, reply.addEquips);
             }
             reply.currGold = role.Gold;
             reply.currRepair = role.Repair;
@@ -186,5 +178,15 @@ public sealed partial class LocalGame
             reply.currHp = role.Hp;
         }
         return reply;
+    }
+
+    /// <summary>A won copy's silver, cultivation and items given to the role, as the reply reports them.</summary>
+    private void WinCopy(S2c_GameData role, CopyTemplate copy, out int gold, out int repair, IDictionary<int, int> items,
+        List<S_BagItem> added, List<S_BagItem> updated, List<S_Equip> equips)
+    {
+        (gold, repair) = (copy.AwardGold, copy.AwardRepair);
+        role.Gold += gold;
+        role.Repair += repair;
+        GiveAll(role, copy.AwardItems, items, added, updated, equips);
     }
 }

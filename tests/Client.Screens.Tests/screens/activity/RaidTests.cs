@@ -141,6 +141,9 @@ public sealed class RaidTests : IDisposable
         _a.Server.Answer(C2s_SweepRaid.Id, new S2c_SweepRaid { raidId = 1 }, (int)ErrorType.ENERGY_NOT_ENOUGH);
         _a.Click(entry, UIRaidEnter.IdSweep);
         _a.Until(() => _a.Toasts.Any(t => t.Text == ErrorInfo.GetErrorInfo((int)ErrorType.ENERGY_NOT_ENOUGH)), "the sweep's refusal");
+        // leaving when not in a raid is refused by the server
+        GameGlobal.GameNet.FinishRaid();
+        _a.Until(() => _a.Toasts.Any(t => t.Text == ErrorInfo.GetErrorInfo((int)ErrorType.RAID_NOT_FINISH)), "the leave refused");
         _a.Settle();
         Assert.True(entry.Owner.ActiveSelf);
         Assert.False(HubRig.Shown<UIRaidOver>());

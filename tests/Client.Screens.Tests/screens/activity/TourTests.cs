@@ -190,14 +190,21 @@ public sealed class TourTests : IDisposable
         Ui.Frames(10);
         Assert.DoesNotContain(_a.Peer.Frames.Skip(frames), f => f.MsgId == C2s_TravelQuick.Id);
 
-        _a.Wall.Advance(TimeSpan.FromHours(26));
-        _a.Until(() => _a.Element(Box, UITourBox.IdAward).ActiveSelf, "the travel's end");
-        _a.Server.Answer(C2s_TravelAward.Id, new S2c_TravelAward { travelId = 4400 }, (int)ErrorType.NOT_IN_TIME);
-        Ui.Click(Box, UITourBox.IdAward);
-        _a.Until(() => _a.Toasts.Any(t => t.Text == ErrorInfo.GetErrorInfo((int)ErrorType.NOT_IN_TIME)), "the award refused");
+        // an award asked for before the end (the box offers none then) is refused by the server
+        GameGlobal.GameNet.TourAward(4400);
+        _a.Until(() => _a.Toasts.Any(t => t.Text == ErrorInfo.GetErrorInfo((int)ErrorType.NOT_IN_TIME)), "the early award refused");
         _a.Settle();
         Assert.True(Box.Owner.ActiveSelf);
         Assert.Equal(4400, ActivityRig.Model<TravelModel>().TravelId);
+
+        _a.Wall.Advance(TimeSpan.FromHours(26));
+        _a.Until(() => _a.Element(Box, UITourBox.IdAward).ActiveSelf, "the travel's end");
+        _a.Server.Answer(C2s_TravelAward.Id, new S2c_TravelAward { travelId = 4400 }, (int)ErrorType.ERROR_COMM);
+        Ui.Click(Box, UITourBox.IdAward);
+        _a.Until(() => _a.Toasts.Any(t => t.Text == ErrorInfo.GetErrorInfo((int)ErrorType.ERROR_COMM)), "the award refused");
+        _a.Settle();
+        Assert.True(Box.Owner.ActiveSelf);
+        Assert.Equal(UITourBox.FinishedTitle, _a.Text(Box, UITourBox.IdTitle));
     }
 
     [Fact]
