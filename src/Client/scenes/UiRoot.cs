@@ -14,9 +14,10 @@ public static class UiRoot
         EntryScreens.Build(root);
         HubScreens.Build(root);
         ChatScreens.Build(root);
-        ItemScreens.Build(root);
         ActivityScreens.Build(root);
         BattleScreens.Build(root);
+        // The item tip and chooser open from the activity and battle screens, so they show over them.
+        ItemScreens.Build(root);
         SharedScreens.Build(root);
         return root;
     }
