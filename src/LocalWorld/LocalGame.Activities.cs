@@ -84,9 +84,10 @@ public sealed partial class LocalGame
             if (custom == null) return Refused(reply, ErrorType.ERROR_COMM);
             role.StudyPoint -= cost.StudyNeedPoint;
             role.Repair -= cost.StudyNeedRepair;
+            // The reply names whole stacks, which the client removes: books do not stack, and a stack goes whole.
             foreach (var book in new[] { anim, quality })
             {
-                if (--book.num == 0) role.Bags.Remove(book);
+                role.Bags.Remove(book);
                 reply.removeBagItems.Add(book.id);
             }
             var id = _nextCustomSkill++;
