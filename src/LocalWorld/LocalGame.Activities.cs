@@ -178,11 +178,11 @@ public sealed partial class LocalGame
         if (role.RaidId != 0) return ErrorType.IS_IN_RAID;
         if (role.Lv < raid.OpenLv) return ErrorType.POWER_STATUS_NO_ENOUGH;
         if (RaidsToday(role, raid.ID, now) >= raid.EeveryDayCount) return ErrorType.RAID_DAY_MAX;
-        return SpendEnergy(role, raid.TakeEnergy) ? ErrorType.SUCCESS : ErrorType.ENERGY_NOT_ENOUGH;
+        return SpendRegained(role, raid.TakeEnergy) ? ErrorType.SUCCESS : ErrorType.ENERGY_NOT_ENOUGH;
     }
 
     /// <summary>Spends energy as the hero's rest does, counting what was regained; false, and nothing spent, when short.</summary>
-    private bool SpendEnergy(S2c_GameData role, int cost) => GameRow is { } game && TakeEnergy(role, game, cost);
+    private bool SpendRegained(S2c_GameData role, int cost) => GameRow is { } game && TakeEnergy(role, game, cost);
 
     private static S_Raid CountRaid(S2c_GameData role, RaidTemplate raid, DateTime now)
     {

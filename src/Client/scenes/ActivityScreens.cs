@@ -8,9 +8,7 @@ public static partial class ActivityScreens
         RaidEnter(root);
         BelowItemScreens(root, nameof(UIRaidEnter));
         RaidOver(root);
-        root.Screen<UIHate>();
-        root.Screen<UITiGuan>();
-        root.Screen<UIXuanZhan>();
+        RivalryScreens.Build(root);
         BattleScreens.PartyBattle(root);
         WuLinDaHui(root);
         BelowItemScreens(root, nameof(UIWuLinDaHui));

@@ -3,14 +3,10 @@ public static partial class HubScreens
 {
     private static void StandIns(SceneObject root)
     {
-        StandIn<UIPay>(root, "充值");
-        StandIn<UIShop>(root, "商城");
         StandIn<UICharacter>(root, "人物");
         StandIn<UIWorkshop>(root, "工坊");
         StandIn<UIEmail>(root, "邮件");
         StandIn<UIQuest>(root, "任务");
-        StandIn<UIRank>(root, "排行");
-        StandIn<UILunJianPanel>(root, "论剑");
         // Over the shown hub: a frame at the top, leaving the hub's buttons free.
         StandIn<UITrace>(root, "追踪", over: true);
         SkillStudy(root);

@@ -12,6 +12,9 @@ public static class UiRoot
         root.AddComponent<UISizeFit>();
         root.AddComponent<UIManager>();
         EntryScreens.Build(root);
+        // Ahead of the hub, so that a ranking opening its screen from the hub's delivery does not reach it again, and
+        // of the item screens, whose tip, chooser and buy dialog open over them.
+        RivalryScreens.BuildAhead(root);
         HubScreens.Build(root);
         ChatScreens.Build(root);
         ActivityScreens.Build(root);

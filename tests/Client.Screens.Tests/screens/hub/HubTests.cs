@@ -22,7 +22,6 @@ public sealed class HubTests : IDisposable
 
     public static TheoryData<int, string, bool> Buttons => new()
     {
-        { UIMain.IdPay, nameof(UIPay), false }, { UIMain.IdShop, nameof(UIShop), false },
         { UIMain.IdCharacter, nameof(UICharacter), false }, { UIMain.IdQuest, nameof(UIQuest), false },
         { UIMain.IdWorkshop, nameof(UIWorkshop), false }, { UIMain.IdMail, nameof(UIEmail), false }, { UIMain.IdTrace, nameof(UITrace), true },
     };
@@ -50,13 +49,13 @@ public sealed class HubTests : IDisposable
         Ui.Click(Hub, UIMain.IdRanking);
         _h.Until(() => HubRig.Shown<UIRank>(), "the rankings");
         Assert.False(Hub.Owner.ActiveSelf);
-        Ui.Click(Ui.Screen<UIRank>(), StandInScreen.IdClose);
+        Ui.Click(Ui.Screen<UIRank>(), UIRank.IdClose);
         Assert.True(Hub.Owner.ActiveSelf);
 
         Server.Answer(C2s_Rank.Id, new S2c_Rank { rankType = 3 });
         Ui.Click(Hub, UIMain.IdRanking);
         _h.Until(() => HubRig.Shown<UILunJianPanel>(), "the duel panel");
-        Ui.Click(Ui.Screen<UILunJianPanel>(), StandInScreen.IdClose);
+        Ui.Click(Ui.Screen<UILunJianPanel>(), UILunJianPanel.IdClose);
 
         Server.Answer(C2s_HatePlayerList.Id, new S2c_HatePlayerList());
         Ui.Click(Hub, UIMain.IdHate);
