@@ -142,6 +142,7 @@ public sealed partial class LocalGame : IDisposable
         AddRankAnswers();
         AddTaskAnswers();
         AddHeroAnswers();
+        AddActivityAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);

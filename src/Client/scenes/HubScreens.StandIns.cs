@@ -6,10 +6,8 @@ public static partial class HubScreens
         StandIn<UICharacter>(root, "人物");
         StandIn<UIWorkshop>(root, "工坊");
         StandIn<UIEmail>(root, "邮件");
-        StandIn<UITour>(root, "游历");
-        // Over the shown hub: a frame at the top, leaving the hub's buttons free.
-        StandIn<UITourBox>(root, "游历中", over: true);
-        StandIn<UISkillStudy>(root, "创招", over: true);
+        SkillStudy(root);
+        SkillStudyChoose(root);
     }
 
     private static void StandIn<T>(SceneObject root, string title, bool over = false) where T : StandInScreen, new()

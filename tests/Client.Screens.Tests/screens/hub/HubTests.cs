@@ -22,9 +22,8 @@ public sealed class HubTests : IDisposable
 
     public static TheoryData<int, string, bool> Buttons => new()
     {
-        { UIMain.IdTour, nameof(UITour), false }, { UIMain.IdCharacter, nameof(UICharacter), false },
+        { UIMain.IdCharacter, nameof(UICharacter), false },
         { UIMain.IdWorkshop, nameof(UIWorkshop), false }, { UIMain.IdMail, nameof(UIEmail), false },
-        { UIMain.IdCreate, nameof(UISkillStudy), true },
     };
 
     [Theory]

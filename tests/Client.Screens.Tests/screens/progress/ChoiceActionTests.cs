@@ -138,8 +138,8 @@ public sealed class ChoiceActionTests : IDisposable
 
         OpenPage(6);
         _h.Pick("挑战首领");
-        Assert.Equal(Master, Assert.IsType<int>(_h.Ui.Screen<UIBossEnter>().Model));
-        _h.Ui.Click(_h.Ui.Screen<UIBossEnter>(), StandInScreen.IdClose);
+        Assert.Equal(Master, _h.Ui.Screen<UIBossEnter>().BossId);
+        _h.Ui.Click(_h.Ui.Screen<UIBossEnter>(), UIBossEnter.IdClose);
         OpenPage(6);
         _h.Pick("仓库");
         Assert.Null(_h.Ui.Screen<UIWareHouse>().Model);

@@ -1,0 +1,146 @@
+using Engine;
+using KelFramework;
+using MsgDefine;
+using TestKit;
+using Tests.Hub;
+
+namespace Tests.Activity;
+
+/// <summary>The boss entry and the tournament ladder windows, their battles played through against the local game.</summary>
+[Collection(Collections.World)]
+public sealed class BossLadderTests : IDisposable
+{
+    private readonly ActivityRig _a = new();
+    public void Dispose() => _a.Dispose();
+
+    private UiDriver Ui => _a.Ui;
+    private UIWuLinDaHui Ladder => Ui.Screen<UIWuLinDaHui>();
+
+    private static bool Shown<T>() where T : UIBase => HubRig.Shown<T>();
+
+    /// <summary>The battle fought on automatic as a player would set it, played out in the client alone.</summary>
+    private void Fight(string what)
+    {
+        var combat = Ui.Screen<UICombat>();
+        _a.W.T.PumpUntil(() => combat.IsChoosing, maxFrames: 600, maxMillis: 10000, what: what);
+        var battle = BattleManagerBase.Current!;
+        Ui.Click(combat, UICombat.IdAuto);
+        _a.W.T.StepUntil(() => battle.gameOver, 6000, what + " played out");
+    }
+
+    [Theory]
+    [InlineData(20, 90, "时间：20:00-21:00")]
+    [InlineData(20, 60, "时间：20:00-21:00")]
+    [InlineData(8, 59, "时间：8:00-8:00")]
+    [InlineData(22, 180, "时间：22:00-25:00")]
+    public void The_boss_hours_add_the_whole_hours_of_its_minutes(int start, int minutes, string text)
+        => Assert.Equal(text, UIBossEnter.TimeText(new NpcTemplate { BossStartTime = start, BossLifeTime = minutes }));
+
+    [Fact]
+    public void The_boss_window_shows_the_boss_and_its_fight_runs_and_ends_on_the_server()
+    {
+        _a.Enter();
+        // The dialogue's boss choice opens the window with the boss NPC's id.
+        var boss = Ui.Open<UIBossEnter>(5);
+        Assert.Equal(("山贼头领", "时间：20:00-21:00", "消耗精力：5"),
+            (_a.Text(boss, UIBossEnter.IdName), _a.Text(boss, UIBossEnter.IdTime), _a.Text(boss, UIBossEnter.IdCostEnergy)));
+        Assert.Equal(Mgrs.TableMgr.Get<NpcTemplate>(5)!.Description, _a.Text(boss, UIBossEnter.IdDescription));
+        // yesterday's fight counts nothing today
+        Assert.Equal("今日剩余次数：1", _a.Text(boss, UIBossEnter.IdRemaining));
+
+        _a.Click(boss, UIBossEnter.IdFight);
+        Assert.Equal(5, _a.Sent<C2s_BattleBossStart>(C2s_BattleBossStart.Id).bossId);
+        Assert.True(boss.Owner.ActiveSelf); // it stays open after sending
+        Fight("the boss battle");
+        _a.Until(() => !Shown<UICombat>() && Shown<UIMain>(), "back on the map");
+        Assert.Equal(1, ActivityRig.Model<NpcModel>().GetBossBattleCount(5));
+
+        boss = Ui.Open<UIBossEnter>(5);
+        Assert.Equal("今日剩余次数：0", _a.Text(boss, UIBossEnter.IdRemaining));
+        // the client checks nothing: the server refuses the second fight of the day
+        _a.Click(boss, UIBossEnter.IdFight);
+        _a.Until(() => _a.Toasts.Any(t => t.Text == ErrorInfo.GetErrorInfo((int)ErrorType.DAY_COUNT_MAX) && t.Color == Color.red), "the refusal");
+        Assert.True(boss.Owner.ActiveSelf);
+        Assert.False(Shown<UICombat>());
+    }
+
+    [Fact]
+    public void A_boss_without_its_copy_leaves_the_cost_empty_and_an_unknown_boss_draws_nothing()
+    {
+        _a.Enter();
+        var boss = Ui.Open<UIBossEnter>(5);
+        boss.CloseWindow();
+        Mgrs.TableMgr.Get<NpcTemplate>(5)!.CopyId = 9999;
+        boss = Ui.Open<UIBossEnter>(5);
+        Assert.Equal(("", "时间：20:00-21:00"), (_a.Text(boss, UIBossEnter.IdCostEnergy), _a.Text(boss, UIBossEnter.IdTime)));
+        Assert.True(_a.W.T.Log.Contains(LogLevel.Warning, "CopyTemplate id not found id=9999"));
+        boss.CloseWindow();
+        boss = Ui.Open<UIBossEnter>(9998);
+        Assert.Equal("时间：20:00-21:00", _a.Text(boss, UIBossEnter.IdTime));
+        Ui.Click(boss, UIBossEnter.IdClose);
+        Assert.False(boss.Owner.ActiveSelf);
+    }
+
+    private string[] Counts() => Ladder.awardIcons.Select(s => s.GetComponentFromList("txt_count")!.ActiveSelf ? UiDriver.Text(s.GetComponentFromList("txt_count")!) : "-").ToArray();
+
+    private bool[] Icons() => Ladder.awardIcons.Select(s => s.GetComponentFromList("img_icon")!.ActiveSelf).ToArray();
+
+    [Fact]
+    public void The_ladder_shows_the_layer_and_a_won_battle_reopens_it_at_the_top_layer()
+    {
+        _a.Enter();
+        // The dialogue's ladder choice opens it with no model.
+        var ladder = Ui.Open<UIWuLinDaHui>();
+        Assert.Equal(("初试", "需求境界：后天一重", "消耗精力：2"),
+            (_a.Text(ladder, UIWuLinDaHui.IdLevel), _a.Text(ladder, UIWuLinDaHui.IdAdvice), _a.Text(ladder, UIWuLinDaHui.IdCost)));
+        Assert.Equal(4, ladder.awardIcons.Length);
+        Assert.Equal(new[] { true, true, false, false }, Icons());
+        Assert.Equal(new[] { "-", "3", "-", "-" }, Counts());
+        // a reward opens the tip of goods not held; a surplus slot is inert
+        Ui.Click(ladder.awardIcons[1].Owner);
+        var tip = Ui.Screen<UIItemTip>();
+        Assert.Equal((true, UIItemTip.EItemTipsType.Shop, 9), (tip.Owner.ActiveSelf, tip.TipsType, tip.Item!.ItemTemplate!.ID));
+        Ui.Click(tip, UIItemTip.IdClose);
+        Ui.Click(ladder.awardIcons[3].Owner);
+        Assert.False(tip.Owner.ActiveSelf);
+        Assert.True(ladder.Owner.ActiveSelf);
+
+        _a.Click(ladder, UIWuLinDaHui.IdChallenge);
+        Assert.Equal(4400, _a.Sent<C2s_BattleLevelStart>(C2s_BattleLevelStart.Id).levelId);
+        Fight("the ladder battle");
+        _a.Until(() => Shown<UIVictory>() || Shown<UIFailure>(), "the ladder battle's result");
+        Assert.True(Shown<UIVictory>(), "the sample layer is won");
+        Assert.Equal(4401, ActivityRig.Role.LevelId);
+        Ui.Click(Ui.Screen<UIVictory>(), BattleResultScreen.IdClose);
+        _a.Until(() => Shown<UIWuLinDaHui>() && Shown<UIMain>(), "the ladder again");
+
+        // the top layer: its realm, cost and rewards, no challenge; the slot filled before is emptied
+        Assert.Equal((UIWuLinDaHui.TopText, "需求境界：先天", "消耗精力：4"),
+            (_a.Text(ladder, UIWuLinDaHui.IdLevel), _a.Text(ladder, UIWuLinDaHui.IdAdvice), _a.Text(ladder, UIWuLinDaHui.IdCost)));
+        Assert.False(_a.Element(ladder, UIWuLinDaHui.IdChallenge).ActiveSelf);
+        Assert.Equal(new[] { true, false, false, false }, Icons());
+        Assert.Equal(new[] { "-", "-", "-", "-" }, Counts());
+        Assert.Null(ladder.awardIcons[1].ObjectParam);
+        Ui.Click(ladder, UIWuLinDaHui.IdCancel);
+        Assert.False(ladder.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_refused_ladder_battle_toasts_and_a_layer_without_its_row_shows_nothing_to_challenge()
+    {
+        _a.Enter();
+        var ladder = Ui.Open<UIWuLinDaHui>();
+        _a.Server.Answer(C2s_BattleLevelStart.Id, new S2c_BattleLevelStart(), (int)ErrorType.ENERGY_NOT_ENOUGH);
+        _a.Click(ladder, UIWuLinDaHui.IdChallenge);
+        _a.Until(() => _a.Toasts.Any(t => t.Text == ErrorInfo.GetErrorInfo((int)ErrorType.ENERGY_NOT_ENOUGH)), "the refusal");
+        Assert.True(ladder.Owner.ActiveSelf);
+        ladder.CloseWindow();
+
+        ActivityRig.Role.LevelId = 9999;
+        ladder = Ui.Open<UIWuLinDaHui>();
+        Assert.Equal(("", "", ""), (_a.Text(ladder, UIWuLinDaHui.IdLevel), _a.Text(ladder, UIWuLinDaHui.IdAdvice), _a.Text(ladder, UIWuLinDaHui.IdCost)));
+        Assert.False(_a.Element(ladder, UIWuLinDaHui.IdChallenge).ActiveSelf);
+        Assert.Equal(new[] { false, false, false, false }, Icons());
+        Assert.True(_a.W.T.Log.Contains(LogLevel.Warning, "LevelTemplate id not found id=9999"));
+    }
+}
