@@ -74,11 +74,12 @@ public sealed partial class LocalGame
     private S2c_ShopRechargePayResult Credit(S2c_GameData role, ShopTemplate row)
     {
         var now = Clock();
-        if (role.LastBuyTime.Date != now.Date) role.GoodsDayCounts.Clear();
+        // The sample roles' dates read relative to the day they are played on.
+        if (!RelativeDates.OnDay(role.LastBuyTime, now)) role.GoodsDayCounts.Clear();
         role.LastBuyTime = now;
         role.GoodsDayCounts[row.ID] = role.GoodsDayCounts.GetValueOrDefault(row.ID) + 1;
         role.GoodsCounts[row.ID] = role.GoodsCounts.GetValueOrDefault(row.ID) + 1;
-        if (role.RechargeTime.Date != now.Date)
+        if (!RelativeDates.OnDay(role.RechargeTime, now))
         {
             role.DayRecharge = 0;
             role.DayAwardIds.Clear();
@@ -89,7 +90,8 @@ public sealed partial class LocalGame
         var stone = row.intParam1 == 0 ? row.intParam2 : 0;
         role.Stone += stone;
         var isVip = row.ID == VipCardGoodsId;
-        if (isVip) role.VipExpireTime = (role.VipExpireTime > now ? role.VipExpireTime : now).AddDays(30);
+        var expires = RelativeDates.Moved(role.VipExpireTime, now);
+        if (isVip) role.VipExpireTime = (expires > now ? expires : now).AddDays(30);
         return new S2c_ShopRechargePayResult
         {
             buy_time = now,

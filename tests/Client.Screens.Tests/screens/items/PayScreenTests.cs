@@ -97,6 +97,8 @@ public sealed class PayScreenTests : IDisposable
         Assert.Contains(("充值成功，获得<color=#00ff00>60元宝</color>", Color.white), _s.Toasts);
         Assert.Equal("85", _s.Text(Pay, UIPay.IdStone));
         Assert.Equal("60元宝", RowText(Rows[0], "txt_itemName"));
+        // Goods bought earlier today keep their day's count on the server.
+        Assert.Equal(1, _s.ServerRole.GoodsDayCounts[4100]);
         // Recharged today: the day's award is there to take.
         Assert.Equal(new[] { false, true, true, true }, RedPoints);
         Assert.Empty(_s.Red);
