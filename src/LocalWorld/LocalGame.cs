@@ -139,6 +139,8 @@ public sealed partial class LocalGame : IDisposable
         AddChatAnswers();
         AddBagAnswers();
         AddRankAnswers();
+        AddTitleAnswers();
+        AddForgeAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);

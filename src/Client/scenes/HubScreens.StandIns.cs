@@ -5,9 +5,7 @@ public static partial class HubScreens
     {
         StandIn<UIPay>(root, "充值");
         StandIn<UIShop>(root, "商城");
-        StandIn<UICharacter>(root, "人物");
         StandIn<UIBag>(root, "背包");
-        StandIn<UIWorkshop>(root, "工坊");
         StandIn<UIEmail>(root, "邮件");
         StandIn<UITour>(root, "游历");
         StandIn<UIQuest>(root, "任务");

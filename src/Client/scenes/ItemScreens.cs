@@ -1,10 +1,12 @@
 /// <summary>The item and economy screens built so far.</summary>
-public static class ItemScreens
+public static partial class ItemScreens
 {
     public static void Build(SceneObject root)
     {
         root.Screen<UIChooseItem>();
         PayType(root);
+        Character(root);
+        Workshop(root);
     }
 
     private static void PayType(SceneObject root)

@@ -23,8 +23,8 @@ public sealed class HubTests : IDisposable
     public static TheoryData<int, string, bool> Buttons => new()
     {
         { UIMain.IdTour, nameof(UITour), false }, { UIMain.IdPay, nameof(UIPay), false }, { UIMain.IdShop, nameof(UIShop), false },
-        { UIMain.IdCharacter, nameof(UICharacter), false }, { UIMain.IdBag, nameof(UIBag), false }, { UIMain.IdQuest, nameof(UIQuest), false },
-        { UIMain.IdWorkshop, nameof(UIWorkshop), false }, { UIMain.IdMail, nameof(UIEmail), false }, { UIMain.IdTrace, nameof(UITrace), true },
+        { UIMain.IdBag, nameof(UIBag), false }, { UIMain.IdQuest, nameof(UIQuest), false },
+        { UIMain.IdMail, nameof(UIEmail), false }, { UIMain.IdTrace, nameof(UITrace), true },
         { UIMain.IdCreate, nameof(UISkillStudy), true },
     };
 
