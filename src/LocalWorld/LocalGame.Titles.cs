@@ -17,7 +17,7 @@ public sealed partial class LocalGame
         {
             var role = RoleOf(request);
             if (role == null || !role.Titles.TryGetValue(request.targetTitleId, out var expires) || Tables.Get<TitleTemplate>(request.targetTitleId) is not { } row
-                || (row.Time != 0 && expires <= Clock()))
+                || (row.Time != 0 && RelativeDates.Moved(expires, Clock()) <= Clock()))
             {
                 Log.Info("local game: title " + request.targetTitleId.ToString(CultureInfo.InvariantCulture) + " is not held or has lapsed");
                 return Refused(reply, ErrorType.ERROR_COMM);

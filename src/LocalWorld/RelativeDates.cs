@@ -46,7 +46,7 @@ public static class RelativeDates
         }
     }
 
-    private static DateTime Moved(DateTime d, DateTime today) => IsRelative(d) ? today.Date + (d - Anchor) : d;
+    internal static DateTime Moved(DateTime d, DateTime today) => IsRelative(d) ? today.Date + (d - Anchor) : d;
 
     private static void Walk(object? v, DateTime today)
     {

@@ -142,7 +142,7 @@ public sealed class UIInheritPanel : UISubPanel
         {
             _needEquip = _inheritEquip = null;
             UIToast.CreateHUD(Done, Color.green);
-            WorkshopSlot.Play(this, UIMakePanel.SuccessClip);
+            WorkshopSlot.Play(this, UIMakePanel.SuccessSound);
             SetUI();
         }
     }

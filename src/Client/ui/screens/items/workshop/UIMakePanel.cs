@@ -7,7 +7,7 @@ public sealed class UIMakePanel : UISubPanel
     public const string CostText = "消耗银两：";
     public const string ChooseFirst = "请选择物品";
     public const string Making = "装备制造中...";
-    public const string ForgeClip = "sd_forge", SuccessClip = "sd_forgesuccess", FailureClip = "sd_forgefailure";
+    public const string ForgeClip = "sd_forge", SuccessSound = "sd_forgesuccess", FailureSound = "sd_forgefailure";
     public const float BarSeconds = 1f;
 
     private UIParams? btn_choose;
@@ -135,7 +135,7 @@ public sealed class UIMakePanel : UISubPanel
         }
         else if (msg.MsgId == (int)e_equip_id.make)
         {
-            WorkshopSlot.Play(this, SuccessClip);
+            WorkshopSlot.Play(this, SuccessSound);
             _selectItem = null;
             SetUI();
             UIMask.RemoveGuide(33, 0);

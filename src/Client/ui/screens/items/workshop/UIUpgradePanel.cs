@@ -249,7 +249,7 @@ public sealed class UIUpgradePanel : UISubPanel
         var d = reply.updateEquip.lv - before.Lv;
         var text = reply.success ? Up : d != 0 ? Down : Same;
         UIToast.CreateHUD(string.Format(CultureInfo.InvariantCulture, text, d));
-        WorkshopSlot.Play(this, reply.success ? UIMakePanel.SuccessClip : UIMakePanel.FailureClip);
+        WorkshopSlot.Play(this, reply.success ? UIMakePanel.SuccessSound : UIMakePanel.FailureSound);
         // A tab shown anew since the request stays empty.
         if (Chosen?.Id == before.Id && bagModel?.GetEquipById(before.Id) is { } fresh)
         {
