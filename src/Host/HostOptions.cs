@@ -26,7 +26,8 @@ internal sealed record HostOptions
           --version          print the client's version
           -h, --help, -?     print this text
         A value follows its option as --seconds 5 or --seconds=5.
-        The data folder is CLIENT_DATA_DIR when set, else the user's application data; one Host at a time uses it.
+        The data folder is CLIENT_DATA_DIR when set, else the user's application data (with --play, a fresh
+        temporary folder, removed at the end); one Host at a time uses it.
         Exit codes: 0 the start-up reached the login (with --play: the road was played to its end);
         1 it failed or stopped before the login (with --play: a step did not come within its bound), or a save failed;
         2 a usage error, or a data folder that cannot be used or is in use by another Host;

@@ -8,9 +8,9 @@ internal static class HostPaths
     /// The user's data folder: CLIENT_DATA_DIR when set, else the platform's per-user application data. Made when
     /// missing; a place that cannot hold it (a file, a folder that cannot be made or written) is a <see cref="StoreException"/>.
     /// </summary>
-    public static string DataRoot()
+    public static string DataRoot(string? chosen = null)
     {
-        var chosen = Environment.GetEnvironmentVariable("CLIENT_DATA_DIR");
+        chosen ??= Environment.GetEnvironmentVariable("CLIENT_DATA_DIR");
         if (string.IsNullOrWhiteSpace(chosen))
         {
             var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
@@ -41,6 +41,30 @@ internal static class HostPaths
             throw new StoreException($"data folder {root} cannot be written: {e.Message}", e);
         }
         return root;
+    }
+
+    /// <summary>
+    /// The data folder of a --play run: CLIENT_DATA_DIR when set, else a fresh temporary folder (<paramref name="made"/>),
+    /// so the scripted player never meets a player's own remembered login.
+    /// </summary>
+    public static string PlayRoot(out string? made)
+    {
+        made = null;
+        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("CLIENT_DATA_DIR"))) return DataRoot();
+        var fresh = Path.Combine(Path.GetTempPath(), "martial-client-play-" + Guid.NewGuid().ToString("N"));
+        var root = DataRoot(fresh);
+        made = root;
+        return root;
+    }
+
+    /// <summary>Removes a folder this run made; what cannot be removed is said, not thrown.</summary>
+    public static void Remove(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("client host: the play folder " + folder + " could not be removed: " + e.Message);
+        }
     }
 
     /// <summary>The file whose lock marks a data folder as in use.</summary>

@@ -57,19 +57,28 @@ internal static class HostProgram
     private static int Hold(HostOptions options, bool stopAtOutcome, bool virtualClock, Func<int, TimeSpan>? steppedFrameTime)
     {
         string dataRoot;
+        string? made = null;
         FileStream held;
         try
         {
-            dataRoot = HostPaths.DataRoot();
+            dataRoot = options.Play ? HostPaths.PlayRoot(out made) : HostPaths.DataRoot();
             // Before any store opens its files: a second Host on the folder stops here.
             held = HostPaths.Hold(dataRoot);
         }
         catch (StoreException e)
         {
             Console.Error.WriteLine("client host: " + PrintableText.Escape(e.Message));
+            if (made != null) HostPaths.Remove(made);
             return Unusable;
         }
-        using (held) return RunIn(dataRoot, options, stopAtOutcome, virtualClock, steppedFrameTime);
+        try
+        {
+            using (held) return RunIn(dataRoot, options, stopAtOutcome, virtualClock, steppedFrameTime);
+        }
+        finally
+        {
+            if (made != null) HostPaths.Remove(made);
+        }
     }
 
     private static int RunIn(string dataRoot, HostOptions options, bool stopAtOutcome, bool virtualClock,
@@ -153,6 +162,8 @@ internal static class HostProgram
         };
         if (virtualClock) RunSteps(world, stop.Token, frameDone, () => player?.AwaitsPeers != false, steppedFrameTime);
         else RealTimeRunner.Run(world, stop.Token, frameDone);
+        // The runner ended the world: the player sees what quitting left.
+        if (world.Quitted) player?.AfterQuit();
         debug?.Invoke("stopped: " + stop.Reason);
 
         var code = player != null ? HostPlay.Result(player, stop.Reason) : StartUpResult(observer, options, stop.Reason, app.QuitRequested);

@@ -6,19 +6,29 @@ using MsgDefine;
 namespace LocalWorld;
 
 /// <summary>
-/// Using a bag item: the stack lessened by one, or gone with its last. A rename item (type 29) takes the new name
-/// for the run and pushes the rename (1419) before the reply.
+/// The bag: extended for ingots (1401), tidied (1402: stacks of an item merged up to its stack size, in a fixed
+/// order), a stack sold for its price (1403), an item used (1404: the stack lessened by one, or gone with its last;
+/// a gift package pushes its contents, 1409, before the reply; a rename item (type 29) takes the new name for the
+/// run and pushes the rename, 1419, before the reply) and a gift given to a character (2505).
 /// </summary>
 public sealed partial class LocalGame
 {
     public const int RenameItemType = 29;
 
-    private void AddBagAnswers() => Server.Answer<C2s_BagUse>(C2s_BagUse.Id, UseItem);
+    private void AddBagAnswers()
+    {
+        Server.Answer<C2s_BagUse>(C2s_BagUse.Id, UseItem);
+        Server.Answer<C2s_BagExtend>(C2s_BagExtend.Id, ExtendBag);
+        Server.Answer<C2s_BagClear>(C2s_BagClear.Id, TidyBag);
+        Server.Answer<C2s_BagSell>(C2s_BagSell.Id, SellItem);
+        Server.Answer<C2s_MapGifts>(C2s_MapGifts.Id, GiveGift);
+        AddEquipAnswers();
+    }
 
     private StreamMsg UseItem(C2s_BagUse request)
     {
         var reply = new S2c_BagUse { bagId = request.bagId };
-        S2c_ChangeNickName? renamed = null;
+        StreamMsg? pushed = null;
         lock (_gate)
         {
             var role = RoleOf(request);
@@ -34,13 +44,121 @@ public sealed partial class LocalGame
                 if (request.ex.Length == 0 || World.Roles.Values.Any(r => r.NickName == request.ex))
                     return Refused(reply, ErrorType.NICKNAME_REPEAT);
                 role.NickName = request.ex;
-                renamed = new S2c_ChangeNickName { nickName = request.ex };
+                pushed = new S2c_ChangeNickName { nickName = request.ex };
             }
             stack.num--;
             if (stack.num == 0) role.Bags.Remove(stack);
             reply.updateItems.Add(new S_BagItem { id = stack.id, tempId = stack.tempId, num = stack.num });
+            if (row.Type == (int)EItemType.gift)
+            {
+                var gift = new S2c_GetItems { GiftItemId = row.ID };
+                foreach (var i in row.Items) Give(role, i.i1, i.i2, gift.addItems, gift.updateItems, gift.addEquips);
+                pushed = gift;
+            }
         }
-        if (renamed != null && ConnectionOf(request._userId) is { } connection) connection.Push(renamed);
+        if (pushed != null && ConnectionOf(request._userId) is { } connection) connection.Push(pushed);
+        return reply;
+    }
+
+    /// <summary>More cells for ingots, up to the game row's most.</summary>
+    private StreamMsg ExtendBag(C2s_BagExtend request)
+    {
+        var reply = new S2c_BagExtend();
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var game = Tables.Get<GameTemplate>(1);
+            if (role == null || game == null) return Refused(reply, ErrorType.ERROR_COMM);
+            if (role.BagCount >= game.BagMaxNum) return Refused(reply, ErrorType.MAX_BAG_EXTEND);
+            if (role.Stone < game.BagExTakeStone) return Refused(reply, ErrorType.STONE_NOT_ENOUGH);
+            role.Stone -= game.BagExTakeStone;
+            role.BagCount = Math.Min(game.BagMaxNum, role.BagCount + Math.Max(1, game.BagEveryExNum));
+            role.ExCount++;
+            reply.bagCount = role.BagCount;
+            reply.exNum = role.ExCount;
+            reply.currStone = role.Stone;
+        }
+        return reply;
+    }
+
+    /// <summary>
+    /// The bag in a fixed order (bag tab, item id, then the entry's id), each item's stacks merged into the first up
+    /// to its stack size; an entry whose item has no row stays as it is, at the end.
+    /// </summary>
+    private StreamMsg TidyBag(C2s_BagClear request)
+    {
+        var reply = new S2c_BagClear();
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            if (role == null) return Refused(reply, ErrorType.ERROR_COMM);
+            var known = role.Bags.Where(b => Tables.Get<ItemTemplate>(b.tempId) != null)
+                .OrderBy(b => Tables.Get<ItemTemplate>(b.tempId)!.BagType).ThenBy(b => b.tempId).ThenBy(b => b.id).ToList();
+            var tidy = new List<S_BagItem>();
+            foreach (var entry in known)
+            {
+                var size = Math.Max(1, Tables.Get<ItemTemplate>(entry.tempId)!.PipNum);
+                var left = entry.num;
+                foreach (var into in tidy.Where(t => t.tempId == entry.tempId && t.num < size && !role.Equips.ContainsKey(t.id)))
+                {
+                    var moved = Math.Min(size - into.num, left);
+                    into.num += moved;
+                    left -= moved;
+                    if (left == 0) break;
+                }
+                if (left > 0)
+                {
+                    entry.num = left;
+                    tidy.Add(entry);
+                }
+            }
+            tidy.AddRange(role.Bags.Where(b => !known.Contains(b)));
+            role.Bags = tidy;
+            reply.items = tidy.Select(b => Copy(b)).ToList();
+        }
+        return reply;
+    }
+
+    /// <summary>A sellable stack sold whole for its price each; a piece leaves with its record.</summary>
+    private StreamMsg SellItem(C2s_BagSell request)
+    {
+        var reply = new S2c_BagSell { bagId = request.bagId };
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var stack = role?.Bags.Find(b => b.id == request.bagId);
+            var row = stack == null ? null : Tables.Get<ItemTemplate>(stack.tempId);
+            if (role == null || stack == null || row == null) return Refused(reply, ErrorType.ITEM_NOT_ENOUGH);
+            if (row.CanSell != 1) return Refused(reply, ErrorType.ERROR_COMM);
+            reply.getGold = checked(row.sellPrice * stack.num);
+            role.Gold += reply.getGold;
+            role.Bags.Remove(stack);
+            role.Equips.Remove(stack.id);
+            reply.currGold = role.Gold;
+        }
+        return reply;
+    }
+
+    /// <summary>A gift of the role's stack to a character: the stack lessened, the friendship raised by the item's affinity each.</summary>
+    private StreamMsg GiveGift(C2s_MapGifts request)
+    {
+        var reply = new S2c_MapGifts { npcid = request.npcid };
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var stack = role?.Bags.Find(b => b.id == request.itemid);
+            var row = stack == null ? null : Tables.Get<ItemTemplate>(stack.tempId);
+            if (role == null || stack == null || row == null || row.Type != (int)EItemType.friend || request.num <= 0 || request.num > stack.num)
+                return Refused(reply, ErrorType.ITEM_NOT_ENOUGH);
+            if (Tables.Get<NpcTemplate>(request.npcid) == null) return Refused(reply, ErrorType.ERROR_COMM);
+            stack.num -= request.num;
+            if (stack.num == 0) role.Bags.Remove(stack);
+            reply.updateItems.Add(new S_BagItem { id = stack.id, tempId = stack.tempId, num = stack.num });
+            if (!role.Npcs.TryGetValue(request.npcid, out var npc)) role.Npcs[request.npcid] = npc = new S_Npc { npcId = request.npcid };
+            reply.addfriend = checked(row.IntParam * request.num);
+            npc.friend += reply.addfriend;
+            reply.friend = npc.friend;
+        }
         return reply;
     }
 

@@ -5,8 +5,8 @@ namespace LocalWorld;
 
 /// <summary>
 /// The map actions the main road needs: a chest opened (its row's items into the role's bag, the chest marked),
-/// the day's random chests and exploration points of a map, drawn once a day within the map row's ranges, and a
-/// portal taken to another map.
+/// an exploration, the day's random chests and exploration points of a map, drawn once a day within the map row's
+/// ranges, and a portal taken to another map.
 /// </summary>
 public sealed partial class LocalGame
 {
@@ -15,6 +15,7 @@ public sealed partial class LocalGame
     private void AddMapAnswers()
     {
         Server.Answer<C2s_MapOpenBox>(C2s_MapOpenBox.Id, OpenBox);
+        Server.Answer<C2s_MapExplore>(C2s_MapExplore.Id, Explore);
         Server.Answer<C2s_MapRandElements>(C2s_MapRandElements.Id, RandomItems);
         Server.Answer<C2s_MapTranslate>(C2s_MapTranslate.Id, Portal);
         Server.Answer<C2s_MapChangeMap>(C2s_MapChangeMap.Id, Travel);
@@ -38,6 +39,53 @@ public sealed partial class LocalGame
             reply.currGold = role.Gold;
             return reply;
         }
+    }
+
+    /// <summary>
+    /// An exploration for the game row's energy: a fixed circle not yet searched, or one of the day's random circles,
+    /// gives its row's items (the fixed one listed as searched, the random one gone from the day's set); no circle or
+    /// a searched one finds silver within the game row's first range. Too little energy refuses it.
+    /// </summary>
+    private StreamMsg Explore(C2s_MapExplore request)
+    {
+        var reply = new S2c_MapExplore { mapid = request.mapid, exploreid = request.exploreid, exploreTempId = request.exploreTempId };
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var map = Tables.Get<MapTemplate>(request.mapid);
+            var game = GameRow;
+            if (role == null || map == null || game == null) return Refused(reply, ErrorType.ERROR_COMM);
+            var rowId = 0;
+            var layout = request.exploreid == 0 ? null : map.Configs.explores.Find(e => e.uid == request.exploreid && e.eid != 0);
+            var searched = role.Explores.TryGetValue(request.mapid, out var done) && done.list.Contains(request.exploreid);
+            if (layout != null && !searched) rowId = layout.eid;
+            else if (layout == null && role.RandExplores.TryGetValue(request.mapid, out var set) && set.randItems.TryGetValue(request.exploreid, out var drawn))
+                rowId = drawn;
+            var row = rowId == 0 ? null : Tables.Get<ExploreTemplate>(rowId);
+            if (!TakeEnergy(role, game, game.ExploreTakeEnergy)) return Refused(reply, ErrorType.ENERGY_NOT_ENOUGH);
+            (reply.consumeEnergy, reply.currEnergy, reply.calEnergyTime) = (Math.Max(0, game.ExploreTakeEnergy), role.Energy, role.CalEnergyTime);
+            if (row != null)
+            {
+                reply.success = true;
+                reply.isRandom = layout == null;
+                if (reply.isRandom) role.RandExplores[request.mapid].randItems.Remove(request.exploreid);
+                else
+                {
+                    if (done == null) role.Explores[request.mapid] = done = new S_MapList();
+                    done.list.Add(request.exploreid);
+                }
+                Give(role, row.ItemId, row.ItemNum, reply.addItems, reply.updateItems, reply.addEquips);
+            }
+            else if (game.ExploreFailGolds.Count > 0)
+            {
+                var range = game.ExploreFailGolds[0];
+                var least = Math.Max(0, range.i1);
+                reply.addgold = Random.Shared.Next(least, Math.Max(least, range.i2) + 1);
+                role.Gold += reply.addgold;
+            }
+            reply.currgold = role.Gold;
+        }
+        return reply;
     }
 
     /// <summary>The role the requesting account plays: the one it last entered.</summary>

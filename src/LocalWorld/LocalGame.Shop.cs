@@ -29,6 +29,7 @@ public sealed partial class LocalGame
     private StreamMsg ShopBuy(C2s_ShopBuy request)
     {
         var row = Tables.Get<ShopTemplate>(request.goods_id);
+        if (row != null && row.shop_type != 0) return StoreBuy(request, row);
         lock (_gate)
         {
             var role = RoleOf(request);
@@ -104,5 +105,125 @@ public sealed partial class LocalGame
             rechargeTime = now,
             rechargeDayAwardIds = new List<int>(role.DayAwardIds),
         };
+    }
+
+    /// <summary>The store (1801 of a shop 1 row), the quick purchase (1804), a character's trade (2513) and the duel exchange (2203).</summary>
+    private void AddStoreAnswers()
+    {
+        Server.Answer<C2s_ShopQuickBuy>(C2s_ShopQuickBuy.Id, QuickBuy);
+        Server.Answer<C2s_MapTrade>(C2s_MapTrade.Id, MapTrade);
+        Server.Answer<C2s_Lj_Exchange>(C2s_Lj_Exchange.Id, LjExchange);
+    }
+
+    // Goods of the store: limits, sale window and price are checked; a full bag sends the goods to the mailbox.
+    private StreamMsg StoreBuy(C2s_ShopBuy request, ShopTemplate row)
+    {
+        var reply = new S2c_ShopBuy { goods_id = row.ID };
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var now = Clock();
+            if (role == null || row.shop_type != 1 || row.IsOutOfTime(now)) return Refused(reply, role == null || row.shop_type != 1 ? ErrorType.ERROR_COMM : ErrorType.GOODS_IS_TIMEOUT);
+            if (!RelativeDates.OnDay(role.LastBuyTime, now)) role.GoodsDayCounts.Clear();
+            var day = role.GoodsDayCounts.GetValueOrDefault(row.ID);
+            var total = role.GoodsCounts.GetValueOrDefault(row.ID);
+            if (row.day_buy_count > 0 && day + request.num > row.day_buy_count
+                || row.total_buy_count > 0 && total + request.num > row.total_buy_count) return Refused(reply, ErrorType.MAX_SHOP_DAY_GOODS);
+            if (Charge(role, row, request.num) is { } refusal) return Refused(reply, refusal);
+            reply.isEmail = !Fits(role, row.intParam1, request.num);
+            if (!reply.isEmail) Give(role, row.intParam1, request.num, reply.addItems, reply.updateItems, reply.addEquips);
+            role.LastBuyTime = now;
+            role.GoodsDayCounts[row.ID] = day + request.num;
+            role.GoodsCounts[row.ID] = total + request.num;
+            reply.buy_time = now;
+            reply.day_buy_count = day + request.num;
+            reply.total_buy_count = total + request.num;
+            reply.currGold = role.Gold;
+            reply.currStone = role.Stone;
+        }
+        return reply;
+    }
+
+    // The item's quick-purchase row sets the price; the reply carries no mailbox, so a full bag refuses.
+    private StreamMsg QuickBuy(C2s_ShopQuickBuy request)
+    {
+        var reply = new S2c_ShopQuickBuy { item_id = request.item_id, num = request.num };
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var item = Tables.Get<ItemTemplate>(request.item_id);
+            var row = item == null ? null : Tables.Get<ShopTemplate>(item.quickShopId);
+            if (role == null || row == null || row.intParam1 != item!.ID) return Refused(reply, ErrorType.ERROR_COMM);
+            if (!Fits(role, item.ID, request.num)) return Refused(reply, ErrorType.BAG_NOT_ENOUGH);
+            if (Charge(role, row, request.num) is { } refusal) return Refused(reply, refusal);
+            Give(role, item.ID, request.num, reply.addItems, reply.updateItems, new List<S_Equip>());
+            reply.currGold = role.Gold;
+            reply.currStone = role.Stone;
+        }
+        return reply;
+    }
+
+    // Only goods the trade choice lists are sold; a full bag refuses.
+    private StreamMsg MapTrade(C2s_MapTrade request)
+    {
+        var reply = new S2c_MapTrade { shopId = request.shopId };
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var choice = Tables.Get<ChoiceTemplate>(request.choiceid);
+            var row = Tables.Get<ShopTemplate>(request.shopId);
+            if (role == null || row == null || choice == null || !choice.ListParam.Contains(row.ID)) return Refused(reply, ErrorType.ERROR_COMM);
+            if (!Fits(role, row.intParam1, request.num)) return Refused(reply, ErrorType.BAG_NOT_ENOUGH);
+            if (Charge(role, row, request.num) is { } refusal) return Refused(reply, refusal);
+            Give(role, row.intParam1, request.num, reply.addItems, reply.updateItems, reply.addequips);
+            reply.currGold = role.Gold;
+            reply.currStone = role.Stone;
+            reply.currSchoolCriet = role.SchoolCredit;
+        }
+        return reply;
+    }
+
+    // Duel-point goods (shop 3); a full bag sends them to the mailbox.
+    private StreamMsg LjExchange(C2s_Lj_Exchange request)
+    {
+        var reply = new S2c_Lj_Exchange { goodsId = request.goodsId };
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var row = Tables.Get<ShopTemplate>(request.goodsId);
+            if (role == null || row == null || row.shop_type != 3) return Refused(reply, ErrorType.ERROR_COMM);
+            if (Charge(role, row, request.num) is { } refusal) return Refused(reply, refusal);
+            reply.isEmail = !Fits(role, row.intParam1, request.num);
+            if (!reply.isEmail) Give(role, row.intParam1, request.num, reply.additems, reply.updateItems, reply.addEquips);
+            reply.currLjPoint = role.LjPoint;
+        }
+        return reply;
+    }
+
+    /// <summary>Takes the price of <paramref name="num"/> goods in the row's currency; the refusal's status when the role cannot pay.</summary>
+    private ErrorType? Charge(S2c_GameData role, ShopTemplate row, int num)
+    {
+        var item = Tables.Get<ItemTemplate>(row.intParam1);
+        if (num <= 0 || item == null || num > Math.Max(1, item.PipNum)) return ErrorType.ERROR_COMM;
+        var price = (long)row.money_val * num;
+        switch (row.money_type)
+        {
+            case 0 when role.Gold < price: return ErrorType.GOLD_NOT_ENOUGH;
+            case 0: role.Gold -= (int)price; return null;
+            case 1 when role.Stone < price: return ErrorType.STONE_NOT_ENOUGH;
+            case 1: role.Stone -= (int)price; return null;
+            case 3 when role.LjPoint < price: return ErrorType.LJ_POINT_NOT_ENOUGH;
+            case 3: role.LjPoint -= (int)price; return null;
+            case 4 when role.SchoolCredit < price: return ErrorType.SCHOOL_CREDIT_NOT_ENOUGH;
+            case 4: role.SchoolCredit -= (int)price; return null;
+            default: return ErrorType.ERROR_COMM;
+        }
+    }
+
+    /// <summary>Whether the bag takes the items: a stack of them grows, anything else needs free places.</summary>
+    private bool Fits(S2c_GameData role, int tempId, int num)
+    {
+        if (Tables.Get<ItemTemplate>(tempId)?.Type == (int)EItemType.equipment) return role.Bags.Count + num <= role.BagCount;
+        return role.Bags.Exists(b => b.tempId == tempId) || role.Bags.Count < role.BagCount;
     }
 }

@@ -136,10 +136,11 @@ public sealed partial class LocalGame : IDisposable
         AddBattleAnswers();
         AddMoveAnswers();
         AddShopAnswers();
+        AddStoreAnswers();
         AddChatAnswers();
         AddBagAnswers();
         AddRankAnswers();
-        AddTitleAnswers();
+        AddHeroAnswers();
         AddForgeAnswers();
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using KelFramework;
 
@@ -15,33 +16,70 @@ public sealed partial class MainRoadPlayer
     private static Hero? HeroAvatar => MapManager.MainHero;
     private static RoleModel? Role => Mgrs.ModelMgr?.GetModel<RoleModel>();
 
+    private string _roleName = "";
+    private Vector3 _savedAt;
+    private string _fogFile = "";
+
+    /// <summary>The name the random button drew for the role, once created.</summary>
+    public string RoleName => _roleName;
+
     private List<Step> Road() => new()
     {
         new Step("start-up", 1800, () => MsgCenter.Instance.GetManager(nameof(GameStart)) is GameStart { ReachedLogin: true },
             () => "reached the login") { Peers = true },
-        new Step("logged in", 600, () => Ui<UILogin>() is { ServerChoiceOpen: true },
-            () => "logged in as " + Account + ", server " + (Ui<UILogin>()?.ShownServer?.RegionName ?? "?"))
+        new Step("logged in", 600, () => Ui<UILogin>() is { ServerChoiceOpen: true }, () => "logged in as " + Account)
         {
-            Act = () => Act(() => Ui<UILogin>()?.Login(Account, Password)),
+            Acts = new[]
+            {
+                () => !Shown(UILogin.IdChooser) || Press(Part(Ui<UILogin>(), UILogin.IdChooser, "btn_accLoginMode"), "btn_accLoginMode"),
+                () => Type(AccountPart("ipf_account"), "ipf_account", Account),
+                () => Type(AccountPart("ipf_password"), "ipf_password", Password),
+                () => Press(AccountPart("btn_login"), "btn_login"),
+            },
             Peers = true,
+        },
+        new Step("server chosen", 300, () => Ui<UILogin>() is { ServerChoiceOpen: true, ShownServer.Id: ServerId } && !ListOpen(),
+            () => "server chosen: " + (Ui<UILogin>()?.ShownServer?.RegionName ?? "?"))
+        {
+            Acts = new[]
+            {
+                () => !Shown<UINotice>() || Press(Ui<UINotice>(), UINotice.IdConfirm),
+                () => Press(Ui<UILogin>(), UILogin.IdServerBox),
+                () => Press(RangeTab(), "the tab of servers 1 to 20"),
+                () => Press(ServerRow(), "the row of server " + ServerId.ToString(CultureInfo.InvariantCulture)),
+            },
         },
         new Step("role creation", 600, Shown<UICreate>, () => "no role yet: role creation")
         {
-            Act = () => Act(() => Ui<UILogin>()?.EnterGame()),
+            Act = () => Press(Part(Ui<UILogin>(), UILogin.IdEnterPanel, "btn_enterGame"), "btn_enterGame"),
             Broken = () => Shown<UISelect>() ? "the account has a role already" : null,
             Peers = true,
         },
-        new Step("role created", 600, () => Role?.NickName == RoleName && HeroAvatar != null,
-            () => "role created: " + RoleName + " (" + RoleModel.RoleId + ")")
+        new Step("role created", 600, () => _roleName.Length > 0 && Role?.NickName == _roleName && HeroAvatar != null,
+            () => "role created: " + _roleName + " (" + RoleModel.RoleId + ")")
         {
-            Act = () => Act(() => Ui<UICreate>()?.Create(BornType, Sex, RoleName)),
+            Acts = new[]
+            {
+                () => Press(Ui<UICreate>(), Sex == UICreate.Woman ? UICreate.IdWoman : UICreate.IdMan),
+                () => Press(OriginRow(), "the origin of born type " + BornType.ToString(CultureInfo.InvariantCulture)),
+                () => Press(Ui<UICreate>(), UICreate.IdRandom),
+                () =>
+                {
+                    _roleName = Ui<UICreate>()?.NameText ?? "";
+                    return Press(Ui<UICreate>(), UICreate.IdCreate);
+                },
+            },
+            // A drawn name the server refuses leaves the screen up: the player draws again.
+            Again = () => Shown<UICreate>() && !Waiting() && Role?.NickName != _roleName,
             Peers = true,
         },
         new Step("map entered", 900, () => MapRuns() && Shown<UIStart>(),
             () => "map entered: " + (MapManager.Template?.Name ?? "?") + " at " + Point(HeroAvatar!.Owner.Position)) { Peers = true },
         new Step("opening read", OpeningFrames, () => Ui<UIStart>()?.View?.GetElementById(UIStart.IdEnter)?.Owner.ActiveInHierarchy == true,
             () => "opening read"),
-        new Step("hub", 150, () => Shown<UIMain>() && !Shown<UIStart>(), () => "the hub")
+        new Step("hub", 150, () => Shown<UIMain>() && !Shown<UIStart>(),
+            () => "the hub: " + HubText(UIMain.IdCity) + " at " + HubText(UIMain.IdPos) + ", silver " + HubText(UIMain.IdMoney)
+                  + ", ingots " + HubText(UIMain.IdGold))
         {
             Act = () => Press(Ui<UIStart>(), UIStart.IdEnter),
         },
@@ -81,7 +119,91 @@ public sealed partial class MainRoadPlayer
         {
             Act = () => Press(Ui<UIVictory>(), BattleResultScreen.IdClose),
         },
+        new Step("logged out", 600, () => Shown<UILogin>() && !Shown<UIMain>(), () => "logged out at " + Point(_savedAt))
+        {
+            Acts = new[]
+            {
+                () => Press(Ui<UIMain>(), UIMain.IdSetting),
+                () => Press(Ui<UISetting>(), UISetting.IdSwitch),
+                () =>
+                {
+                    if (HeroAvatar is { } hero) _savedAt = hero.Owner.Position;
+                    return Press(PlayerHands.BoxButton("确定"), "the box's 确定");
+                },
+            },
+            Peers = true,
+        },
+        new Step("logged in again", 600, () => Ui<UILogin>() is { ServerChoiceOpen: true }, () => "logged in again as " + Account)
+        {
+            Acts = new[]
+            {
+                () => !Shown(UILogin.IdChooser) || Press(Part(Ui<UILogin>(), UILogin.IdChooser, "btn_accLoginMode"), "btn_accLoginMode"),
+                () => Press(AccountPart("btn_login"), "btn_login"),
+            },
+            Broken = () => Shown(UILogin.IdAccPanel) && Ui<UILogin>()?.ipf_account?.Text is { } typed && typed != Account
+                ? "the account panel holds another account" : null,
+            Peers = true,
+        },
+        new Step("role chosen", 600, () => Ui<UISelect>() is { Owner.ActiveInHierarchy: true, curSelect: { } r } && r.nickName == _roleName,
+            () => "role chosen: " + _roleName)
+        {
+            Acts = new[]
+            {
+                () => !Shown<UINotice>() || Press(Ui<UINotice>(), UINotice.IdConfirm),
+                () => Press(Part(Ui<UILogin>(), UILogin.IdEnterPanel, "btn_enterGame"), "btn_enterGame"),
+                () => Shown<UISelect>() && Press(RoleSlot(), "the slot of " + _roleName),
+            },
+            Peers = true,
+        },
+        new Step("map entered again", 900, () => MapRuns() && Shown<UIMain>() && Near(HeroAvatar!.Owner.Position, _savedAt),
+            () => "map entered: " + (MapManager.Template?.Name ?? "?") + " at " + Point(HeroAvatar!.Owner.Position))
+        {
+            Act = () => Press(Ui<UISelect>(), UISelect.IdEnter),
+            Peers = true,
+        },
+        // The application quits at the end of the frame; quitting writes the map's fog.
+        new Step("fog written", 30, () => _world.Quitted && File.Exists(_fogFile), () => "quit: fog written")
+        {
+            Act = () =>
+            {
+                _fogFile = Path.Combine(Map?.FOG_PATH ?? "", RoleModel.RoleId + "_fog_" + (MapManager.Template?.ID ?? 0).ToString(CultureInfo.InvariantCulture) + ".fog");
+                _world.Platform.App.Quit();
+                return true;
+            },
+        },
     };
+
+    private static SceneObject? AccountPart(string name) => Part(Ui<UILogin>(), UILogin.IdAccPanel, name);
+
+    /// <summary>Whether a login panel shows.</summary>
+    private static bool Shown(int loginPanel) => Element(Ui<UILogin>(), loginPanel) is { ActiveInHierarchy: true };
+
+    private static bool ListOpen() => Element(Ui<UILogin>(), UILogin.IdServerList) is { ActiveInHierarchy: true };
+
+    private static SceneObject? ServerRow()
+        => Element(Ui<UILogin>(), UIServerSelect.IdRows) is { } rows
+            ? UIList.ShownRows(rows).FirstOrDefault(r => r.ObjectParam is MsgDefine.dto_region { Id: ServerId })?.Owner
+            : null;
+
+    /// <summary>The server list's first range tab (servers 1 to 20).</summary>
+    private static SceneObject? RangeTab()
+        => Element(Ui<UILogin>(), UIServerSelect.IdTabs)?.Children
+            .FirstOrDefault(c => c.ActiveSelf && c.GetComponent<UIParams>() is { IntParam: 0 } && c.GetComponent<UIToggle>() != null);
+
+    private static SceneObject? OriginRow()
+        => Element(Ui<UICreate>(), UICreate.IdOrigins) is { } rows
+            ? UIList.ShownRows(rows).FirstOrDefault(r => r.ObjectParam is RoleTemplate { BornType: BornType })?.Owner
+            : null;
+
+    private SceneObject? RoleSlot()
+    {
+        var slot = Ui<UISelect>()?.selections.FirstOrDefault(s => s.ObjectParam is MsgDefine.dto_role r && r.nickName == _roleName);
+        return slot?.GetComponentFromList("tog_select");
+    }
+
+    private static string HubText(int eId) => Element(Ui<UIMain>(), eId)?.GetComponent<UiText>() is { } t ? TextMarkup.Strip(t.Text) : "?";
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) < 0.05f;
 
     private static bool Act(Action act)
     {

@@ -20,21 +20,26 @@ public enum RoadOutcome { Playing, Won, Failed }
 /// </summary>
 public sealed partial class MainRoadPlayer
 {
-    public const string Account = "newhero1", Password = "start123", RoleName = "新侠客";
+    public const string Account = "newhero1", Password = "start123";
     public const int BornType = 2, Sex = 1;
     public const int TownChest = 610, TownMonster = 710;
+    public const int ServerId = 1;
+    private const int MaxTries = 3;
 
     // The opening is typed at one character in 0.2 s (a little more, frame by frame): its frames and some to spare.
     private static readonly int OpeningFrames = UIStart.OpeningText.Length * 8 + 300;
 
     private readonly World _world;
+    private readonly PlayerHands _hands;
+    private string? _unreached;
     private readonly List<Step> _steps;
-    private int _index, _stepStart = -1;
+    private int _index, _stepStart = -1, _actIndex, _tries;
     private bool _acted;
 
     public MainRoadPlayer(World world)
     {
         _world = world;
+        _hands = new PlayerHands(world);
         _steps = Road();
     }
 
@@ -72,13 +77,25 @@ public sealed partial class MainRoadPlayer
         var step = _steps[_index];
         var frame = _world.Clock.FrameCount;
         if (_stepStart < 0) _stepStart = frame;
-        if (!_acted) _acted = step.Act?.Invoke() ?? true;
+        if (!_acted)
+        {
+            if (_actIndex < step.Acts.Length && step.Acts[_actIndex]()) _actIndex++;
+            _acted = _actIndex >= step.Acts.Length;
+        }
+        else if (step.Again?.Invoke() == true && _tries < MaxTries)
+        {
+            _tries++;
+            _acted = false;
+            _actIndex = 0;
+        }
         if (_acted && step.Done())
         {
             Reported?.Invoke(new RoadStep(step.Name, step.Report(), frame));
             _index++;
             _stepStart = -1;
             _acted = false;
+            _actIndex = _tries = 0;
+            _unreached = null;
             if (_index < _steps.Count) return true;
             Outcome = RoadOutcome.Won;
             Ended?.Invoke(this);
@@ -91,10 +108,17 @@ public sealed partial class MainRoadPlayer
         }
         if (frame - _stepStart >= step.Bound)
         {
-            Fail(step.Name, "not within " + step.Bound.ToString(CultureInfo.InvariantCulture) + " frames");
+            Fail(step.Name, "not within " + step.Bound.ToString(CultureInfo.InvariantCulture) + " frames"
+                            + (_acted || _unreached == null ? "" : ": " + _unreached));
             return false;
         }
         return true;
+    }
+
+    /// <summary>After the runner ended the world: the last step, quitting, sees what quitting left.</summary>
+    public void AfterQuit()
+    {
+        if (Outcome == RoadOutcome.Playing && _acted && _index == _steps.Count - 1) Tick();
     }
 
     /// <summary>Ends a play still running at its current step (the run stopped first).</summary>
@@ -103,11 +127,19 @@ public sealed partial class MainRoadPlayer
         if (Outcome == RoadOutcome.Playing) Fail(_steps[_index].Name, why);
     }
 
-    /// <summary>Plays on a virtual clock: a frame, then a tick, until the end; peers get real time while awaited.</summary>
+    /// <summary>
+    /// Plays on a virtual clock: a frame, then a tick, until the end; peers get real time while awaited. A quit asked
+    /// for ends the world as a runner does.
+    /// </summary>
     public RoadOutcome PlayFrames()
     {
         while (Tick())
         {
+            if (_world.Platform.App.QuitRequested)
+            {
+                _world.Quit();
+                continue;
+            }
             _world.Frame();
             if (AwaitsPeers) Thread.Sleep(5);
         }
@@ -123,34 +155,57 @@ public sealed partial class MainRoadPlayer
     }
 
     /// <summary>
-    /// One step: <see cref="Act"/> runs once, again on later frames while it answers false (a button still covered);
-    /// the step has come when <see cref="Done"/> holds; <see cref="Broken"/> ends the play early with its reason.
+    /// One step: its acts run one a tick, in order, each again on later ticks while it answers false (a button still
+    /// covered); the step has come when <see cref="Done"/> holds; <see cref="Again"/>, when it holds after the acts,
+    /// starts them over (a refused name drawn again), a few times at most; <see cref="Broken"/> ends the play early
+    /// with its reason.
     /// </summary>
     private sealed record Step(string Name, int Bound, Func<bool> Done, Func<string> Report)
     {
-        public Func<bool>? Act { get; init; }
+        public Func<bool>[] Acts { get; init; } = Array.Empty<Func<bool>>();
+        public Func<bool> Act { init => Acts = new[] { value }; }
+        public Func<bool>? Again { get; init; }
         public Func<string?>? Broken { get; init; }
         public bool Peers { get; init; }
     }
 
     // ---- what a player can do ----
 
-    /// <summary>Taps the screen over a world point.</summary>
-    private bool TapWorld(Vector3 world)
+    private bool TapWorld(Vector3 world) => _hands.TapWorld(world);
+
+    /// <summary>Presses a screen's button; false while it cannot be reached, so the press is tried again.</summary>
+    private bool Press(UIBase? screen, int eId) => Press(Element(screen, eId), Named(screen, eId));
+
+    private bool Press(SceneObject? widget, string name)
     {
-        var cam = _world.MainCamera;
-        if (cam == null) return false;
-        var s = cam.WorldToScreen(world with { Z = 0 });
-        _world.Input.Tap(new Vector2(s.X, s.Y));
+        if (!Reachable(widget, name)) return false;
+        return _hands.Pointer.Click(widget!.Rect().ScreenCenter());
+    }
+
+    /// <summary>Types into a field; false while it cannot be reached.</summary>
+    private bool Type(SceneObject? field, string name, string text)
+    {
+        if (!Reachable(field, name)) return false;
+        _hands.Type(field!, text);
         return true;
     }
 
-    /// <summary>Presses a screen's button; false while it is hidden or covered, so the press is tried again.</summary>
-    private bool Press(UIBase? screen, int eId)
+    /// <summary>Whether a player can reach the widget; else what stands in the way is kept for the failure.</summary>
+    private bool Reachable(SceneObject? widget, string name)
     {
-        var widget = screen?.View?.GetElementById(eId)?.Owner;
-        return widget != null && widget.ActiveInHierarchy && !UiPointer.Disabled(widget) && UiSystem.Of(_world).Pointer.Click(widget);
+        _unreached = widget == null ? name + " is missing" : _hands.Why(widget) is { } why ? name + ": " + why : null;
+        return _unreached == null;
     }
+
+    private static string Named(UIBase? screen, int eId)
+        => (screen?.UIName ?? "the screen") + " element " + eId.ToString(CultureInfo.InvariantCulture);
+
+    private static SceneObject? Element(UIBase? screen, int eId)
+        => screen?.View is { } v && v.Owner.GetComponentsInChildren<UIElement>(true).FirstOrDefault(e => e.eId == eId) is { } e ? e.Owner : null;
+
+    /// <summary>A named child of a panel's parameter list.</summary>
+    private static SceneObject? Part(UIBase? screen, int panel, string name)
+        => Element(screen, panel)?.GetComponent<UIParams>()?.GetComponentFromList(name);
 
     private static T? Ui<T>() where T : UIBase => Mgrs.UiMgr?.GetUI<T>();
 

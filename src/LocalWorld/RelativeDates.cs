@@ -46,7 +46,8 @@ public static class RelativeDates
         }
     }
 
-    internal static DateTime Moved(DateTime d, DateTime today) => IsRelative(d) ? today.Date + (d - Anchor) : d;
+    /// <summary>The date as it reads on <paramref name="today"/>: a relative one moved onto that day, others as they are.</summary>
+    public static DateTime Moved(DateTime d, DateTime today) => IsRelative(d) ? today.Date + (d - Anchor) : d;
 
     private static void Walk(object? v, DateTime today)
     {

@@ -10,6 +10,12 @@ public sealed class HostRun : IDisposable
     /// <summary>What CLIENT_DATA_DIR names (a folder under <see cref="Temp"/> unless changed).</summary>
     public string DataDir { get; set; }
 
+    /// <summary>Leaves CLIENT_DATA_DIR unset for the run.</summary>
+    public bool NoDataDir { get; set; }
+
+    /// <summary>Other variables of the environment set for the run.</summary>
+    public Dictionary<string, string> Env { get; } = new();
+
     public HostRun()
     {
         Directory.CreateDirectory(Temp);
@@ -33,12 +39,14 @@ public sealed class HostRun : IDisposable
     private (int Code, string Out, string Err) Capture(Func<int> run)
     {
         var (stdout, stderr) = (Console.Out, Console.Error);
-        var before = Environment.GetEnvironmentVariable("CLIENT_DATA_DIR");
+        var names = Env.Keys.Append("CLIENT_DATA_DIR").ToList();
+        var before = names.ToDictionary(n => n, Environment.GetEnvironmentVariable);
         using var o = new StringWriter();
         using var e = new StringWriter();
         Console.SetOut(o);
         Console.SetError(e);
-        Environment.SetEnvironmentVariable("CLIENT_DATA_DIR", DataDir);
+        Environment.SetEnvironmentVariable("CLIENT_DATA_DIR", NoDataDir ? null : DataDir);
+        foreach (var (k, v) in Env) Environment.SetEnvironmentVariable(k, v);
         try
         {
             var code = run();
@@ -46,7 +54,7 @@ public sealed class HostRun : IDisposable
         }
         finally
         {
-            Environment.SetEnvironmentVariable("CLIENT_DATA_DIR", before);
+            foreach (var (k, v) in before) Environment.SetEnvironmentVariable(k, v);
             Console.SetOut(stdout);
             Console.SetError(stderr);
         }

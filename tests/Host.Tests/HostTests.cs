@@ -171,10 +171,11 @@ public class HostTests : IDisposable
     {
         string[] expected =
         [
-            "reached the login", "logged in as newhero1, server 本地服", "no role yet: role creation", "role created: 新侠客 (",
-            "map entered: 江南小镇 at (10, 10)", "opening read", "the hub", "walking from (10, ", "the hub offers 木箱 at (10, 8)",
+            "reached the login", "logged in as newhero1", "server chosen: 本地服", "no role yet: role creation", "role created: ",
+            "map entered: 江南小镇 at (10, 10)", "opening read", "the hub: 江南小镇 at ", "walking from (10, ", "the hub offers 木箱 at (10, 8)",
             "chest opened: 金疮药 ×2, 铁锭 ×1", "walking from ", "battle against 林间野猪 started", "battle won in ",
-            "victory: 获得奖励： 银两：", "back on the map at (",
+            "victory: 获得奖励： 银两：", "back on the map at (", "logged out at (", "logged in again as newhero1", "role chosen: ",
+            "map entered: 江南小镇 at (", "quit: fog written",
         ];
         // The second run meets the first one's remembered login, fight choice and fog file.
         for (var run = 0; run < 2; run++)
@@ -184,17 +185,19 @@ public class HostTests : IDisposable
             var steps = Lines(output).Where(l => l.StartsWith("play: ", StringComparison.Ordinal)).ToList();
             Assert.Equal(expected.Length + 1, steps.Count);
             for (var i = 0; i < expected.Length; i++) Assert.StartsWith("play: " + expected[i], steps[i], StringComparison.Ordinal);
-            Assert.Matches(@"^play: battle won in [0-9]+ turns \(frame [0-9]+\)$", steps[12]);
+            Assert.Matches(@"^play: battle won in [0-9]+ turns \(frame [0-9]+\)$", steps[13]);
+            var name = steps[4]["play: role created: ".Length..steps[4].IndexOf(" (", StringComparison.Ordinal)];
+            Assert.Equal("play: role chosen: " + name, steps[18][..steps[18].IndexOf(" (frame", StringComparison.Ordinal)]);
             Assert.Equal("play: the main road played to its end", steps[^1]);
             Assert.DoesNotContain("[INFO ]", output, StringComparison.Ordinal);
             Assert.Equal(0, code);
-            if (run == 0) AssertFollowed(Lines(output), int.Parse(steps[12].Split(' ')[4], System.Globalization.CultureInfo.InvariantCulture));
+            if (run == 0) AssertFollowed(Lines(output), int.Parse(steps[13].Split(' ')[4], System.Globalization.CultureInfo.InvariantCulture), name);
         }
         Assert.Single(Directory.GetFiles(_host.DataDir, "*_fog_1.fog", SearchOption.AllDirectories));
     }
 
     // The opening's text and the fight as the screens show them, between the steps they belong to.
-    private static void AssertFollowed(string[] lines, int turns)
+    private static void AssertFollowed(string[] lines, int turns, string name)
     {
         int At(string start) => Array.FindIndex(lines, l => l.StartsWith(start, StringComparison.Ordinal));
         var opening = lines.Where(l => l.StartsWith("opening: ", StringComparison.Ordinal)).ToList();
@@ -206,10 +209,30 @@ public class HostTests : IDisposable
         Assert.All(battle, l => Assert.DoesNotContain('<', l));
         var turnLines = battle.Where(l => l.StartsWith("turn ", StringComparison.Ordinal)).ToList();
         Assert.Equal(turns, turnLines.Count);
-        for (var i = 0; i < turns; i++) Assert.Matches($"^turn {i + 1}: 新侠客 [0-9]+/[0-9]+, 林间野猪 [0-9]+/[0-9]+$", turnLines[i]);
+        for (var i = 0; i < turns; i++) Assert.Matches($"^turn {i + 1}: {name} [0-9]+/[0-9]+, 林间野猪 [0-9]+/[0-9]+$", turnLines[i]);
         Assert.Matches(" 林间野猪 0/[0-9]+$", turnLines[^1]);
         Assert.InRange(At("battle: "), At("play: walking from (10"), At("play: battle won"));
         Assert.InRange(At("turn " + turns + ":"), At("battle: "), At("play: battle won"));
+    }
+
+    [Fact]
+    public void Play_without_a_named_data_folder_keeps_off_the_users_data_and_removes_the_folder_it_made()
+    {
+        var tmp = Directory.CreateDirectory(Path.Combine(_host.Temp, "tmp")).FullName;
+        var home = Directory.CreateDirectory(Path.Combine(_host.Temp, "home")).FullName;
+        _host.NoDataDir = true;
+        _host.Env["TMPDIR"] = tmp + "/";
+        _host.Env["HOME"] = home;
+        _host.Env["XDG_DATA_HOME"] = Path.Combine(home, "share");
+
+        var (code, output, err) = _host.RunStepped("--play");
+
+        Assert.Equal((0, ""), (code, err));
+        var dataLine = Assert.Single(Lines(output), l => l.StartsWith("client host: data in ", StringComparison.Ordinal));
+        Assert.StartsWith("client host: data in " + Path.Combine(tmp, "martial-client-play-"), dataLine, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(tmp));
+        Assert.Empty(Directory.GetFileSystemEntries(home));
+        Assert.DoesNotContain(MainRoadPlayer.Password, output, StringComparison.Ordinal);
     }
 
     [Fact]

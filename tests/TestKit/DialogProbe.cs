@@ -49,8 +49,7 @@ public sealed class DialogProbe
         if (!UIMessageBox.IsShow()) throw new InvalidOperationException("the message box is closed");
         var frame = box.Owner.GetChild(0);
         for (var i = 0; frame != null && frame.LocalScale != Vector3.One && i < GrowFrames; i++) _driver.Frames(1);
-        var button = Buttons(box).FirstOrDefault(b => b.Label == label).Obj
-                     ?? throw new InvalidOperationException($"no button \"{label}\" in the box");
+        var button = LocalWorld.PlayerHands.BoxButton(label) ?? throw new InvalidOperationException($"no button \"{label}\" in the box");
         _driver.Click(button);
     }
 

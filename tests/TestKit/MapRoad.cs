@@ -96,6 +96,22 @@ public sealed class MapRoad : IDisposable
             throw new TimeoutException("pushes not queued");
     }
 
+    /// <summary>Presses the hub's item button, which opens the dialogue on the item the hero stands on.</summary>
+    public UITalk Talk()
+    {
+        W.Dialogs.Driver.Click(Hub.View!.GetElementById(UIMain.IdMapTrigger)!.Owner);
+        return Mgrs.UiMgr.GetUI<UITalk>()!;
+    }
+
+    /// <summary>Opens the dialogue and presses its shown entry of that label.</summary>
+    public void Pick(string label)
+    {
+        var talk = Talk();
+        var entry = talk.Menus.FirstOrDefault(m => m.Owner.ActiveInHierarchy && m.GetComponent<UITextFit>()?.Text == label)
+                    ?? throw new InvalidOperationException("the dialogue shows no entry " + label);
+        W.Dialogs.Driver.Click(entry.Owner);
+    }
+
     /// <summary>Steps frames until the hero stands still.</summary>
     public void UntilStill(int maxFrames = 900)
     {

@@ -27,6 +27,22 @@ public class SimpleData
     public object? Get(string key) => this[key];
     public void Set(string key, object? val) => this[key] = val;
     public bool ContainsKey(string key) => _datas.ContainsKey(key);
+
+    /// <summary>
+    /// The whole number under a key: an int, an enumeration value, a long or a text of digits; anything else,
+    /// the empty text of a missing key included, reads as <paramref name="defaultVal"/>.
+    /// </summary>
+    public int GetInt(string key, int defaultVal = 0) => this[key] switch
+    {
+        int i => i,
+        Enum e => Convert.ToInt32(e, System.Globalization.CultureInfo.InvariantCulture),
+        long l and >= int.MinValue and <= int.MaxValue => (int)l,
+        string s when int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) => v,
+        _ => defaultVal,
+    };
+
+    /// <summary>The text under a key; a missing key or a value of another kind reads as the empty text.</summary>
+    public string GetString(string key) => this[key] as string ?? "";
     public void Clear() => _datas.Clear();
     public int Count => _datas.Count;
     public IEnumerable<string> Keys => _datas.Keys;

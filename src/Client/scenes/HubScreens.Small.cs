@@ -3,13 +3,6 @@ public static partial class HubScreens
 {
     private static readonly Color Veil = new(0, 0, 0, 0.5f);
 
-    private static SceneObject Slider(this SceneObject parent, string name, float w, float x, float y)
-    {
-        var o = parent.Picture(name, w, 24, x, y);
-        var handle = o.Picture("handle", 36, 36, -w / 2, 0);
-        return o.With<Slider>(s => s.Handle = handle.Rect());
-    }
-
     private static void Setting(SceneObject root)
     {
         var s = root.Screen<UISetting>();

@@ -5,7 +5,6 @@ public static partial class HubScreens
     {
         StandIn<UIPay>(root, "充值");
         StandIn<UIShop>(root, "商城");
-        StandIn<UIBag>(root, "背包");
         StandIn<UIEmail>(root, "邮件");
         StandIn<UITour>(root, "游历");
         StandIn<UIQuest>(root, "任务");
@@ -14,7 +13,6 @@ public static partial class HubScreens
         // Over the shown hub: a frame at the top, leaving the hub's buttons free.
         StandIn<UITourBox>(root, "游历中", over: true);
         StandIn<UITrace>(root, "追踪", over: true);
-        StandIn<UITalk>(root, "对话", over: true);
         StandIn<UISkillStudy>(root, "创招", over: true);
         var drawer = root.Screen<UIQuickQuest>();
         drawer.Label("txt_title", "任务", 20, 120, 30, -560, 150).NoRay();

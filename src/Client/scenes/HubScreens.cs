@@ -23,6 +23,7 @@ public static partial class HubScreens
         start.Button("btn_enter", "进入江湖", 220, 70, 0, -280).Id(UIStart.IdEnter).Hidden();
         MapOverview(root);
         StandIns(root);
+        Talk(root);
         Setting(root);
         Help(root);
         ChangeName(root);

@@ -1,12 +1,21 @@
 /// <summary>The item and economy screens built so far.</summary>
 public static partial class ItemScreens
 {
+    private static readonly Color Veil = new(0, 0, 0, 0.5f);
+
     public static void Build(SceneObject root)
     {
-        root.Screen<UIChooseItem>();
-        PayType(root);
+        Bag(root);
+        // Host screens beneath the dialogs they open.
         Character(root);
         Workshop(root);
+        Choose(root);
+        Gifts(root);
+        Tip(root);
+        // Renaming opens from the tip's use button, so it shows over the tip.
+        root.Children.FirstOrDefault(c => c.GetComponent<UIChangeName>() != null)?.SetAsLastSibling();
+        PayType(root);
+        ItemBuy(root);
     }
 
     private static void PayType(SceneObject root)
@@ -17,5 +26,22 @@ public static partial class ItemScreens
         frame.Button("btn_alipay", "支付宝", 200, 70, -140, -100).Id(UIPayType.IdAlipay);
         frame.Button("btn_wechat", "微信", 200, 70, 140, -100).Id(UIPayType.IdWeChat);
         frame.Button("btn_close", "X", 60, 60, 250, 150).Id(UIPayType.IdClose);
+    }
+
+    private static SceneObject NoHit(this SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is Graphic g) g.RaycastTarget = false;
+        return o;
+    }
+
+    /// <summary>A scroll view with a text as its content, growing downwards from the view's top.</summary>
+    private static SceneObject ScrollText(this SceneObject parent, string name, string textName, float w, float h, float x, float y, out SceneObject text)
+    {
+        var view = parent.Picture(name, w, h, x, y, new Color(0, 0, 0, 0.2f));
+        text = view.Label(textName, "", 22, w - 20, h).Pivot(0.5f, 1).NoHit();
+        var content = text.Rect();
+        view.With<ScrollView>(v => v.Content = content);
+        return view;
     }
 }

@@ -78,6 +78,14 @@ public static class Layout
         return o;
     }
 
+    /// <summary>A horizontal slider: a bar with its handle as a child.</summary>
+    public static SceneObject Slider(this SceneObject parent, string name, float w, float x, float y)
+    {
+        var o = parent.Picture(name, w, 24, x, y);
+        var handle = o.Picture("handle", 36, 36, -w / 2, 0);
+        return o.With<Slider>(s => s.Handle = handle.Rect());
+    }
+
     /// <summary>A button: a picture with its label as the first child, named in its parameter bag.</summary>
     public static SceneObject Button(this SceneObject parent, string name, string label, float w = 200, float h = 70, float x = 0, float y = 0)
     {

@@ -10,7 +10,7 @@ public enum EItemType
 }
 
 /// <summary>Bag tabs; all is the tab that lists every item.</summary>
-public enum EBagType { medicine = 0, equip = 1, skill = 2, other = 3, all = 4 }
+public enum EBagType { medicine = 0, equip = 1, skill = 2, other = 3, all = 4, max = 5 }
 
 public enum EEquipType
 {

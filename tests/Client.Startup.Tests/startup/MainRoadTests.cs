@@ -37,10 +37,21 @@ public sealed class MainRoadTests : IDisposable
     [Fact]
     public void A_new_player_creates_a_role_opens_the_town_chest_beats_the_town_monster_and_keeps_the_fog_on_quit()
     {
+        At("logged in", _ =>
+        {
+            var login = _r.W.Services.Http.LoginFrames.Single(f => f.MsgId == C2s_Login.Id);
+            Assert.Equal(MainRoadPlayer.Account, login.ReadRequest<C2s_Login>().uname);
+        });
         At("role creation", _ =>
         {
             Assert.Equal(new[] { 1201 }, Asked);
             Assert.Empty(_r.Game.World.Accounts.Single(a => a.UserId == 10001).Roles);
+        });
+        At("role created", _ =>
+        {
+            var create = Peer.Frames.Single(f => f.MsgId == C2s_CreateRole.Id).ReadRequest<C2s_CreateRole>();
+            Assert.Equal((MainRoadPlayer.BornType, MainRoadPlayer.Sex, _player.RoleName), (create.bornType, create.sex, create.nickName));
+            Assert.True(NameRules.Check(_player.RoleName) == null, _player.RoleName);
         });
         string fogFile = "";
         FogOfWarMesh? fog = null;
@@ -50,7 +61,7 @@ public sealed class MainRoadTests : IDisposable
             Assert.True(MapRoad.Shown<UIStart>());
             Assert.False(new UiDriver(_r.T).Find(Mgrs.UiMgr.GetUI<UIStart>()!, UIStart.IdEnter).ActiveSelf);
             Assert.Equal(new[] { 1201, 1204, 1205 }, Asked.Take(3));
-            Assert.Equal(MainRoadPlayer.RoleName, Role.NickName);
+            Assert.Equal(_player.RoleName, Role.NickName);
             // The town, the hero at the birth point, the fog whole away from it and no file yet.
             var town = MapManager.Template!;
             Assert.Equal(1, town.ID);
@@ -105,16 +116,33 @@ public sealed class MainRoadTests : IDisposable
             Assert.Equal(_r.Game.World.Roles[RoleModel.RoleId].Gold, Role.Gold);
             Assert.StartsWith("获得奖励：", Mgrs.UiMgr.GetUI<UIVictory>()!.AwardText, StringComparison.Ordinal);
         });
-        At("back on the map", _ => Assert.False(Mgrs.UiMgr.GetUI<UICombat>()!.Owner.ActiveSelf));
+        LoopConnection? firstPeer = null;
+        At("back on the map", _ =>
+        {
+            Assert.False(Mgrs.UiMgr.GetUI<UICombat>()!.Owner.ActiveSelf);
+            firstPeer = Peer;
+        });
+        At("logged in again", _ =>
+        {
+            // The account panel was refilled from the remembered name and password.
+            Assert.Equal(2, _r.W.Services.Http.LoginFrames.Count(f => f.MsgId == 1003));
+            Assert.All(_r.W.Services.Http.LoginFrames.Where(f => f.MsgId == 1003),
+                f => Assert.Equal((MainRoadPlayer.Account, MainRoadPlayer.Password), (f.ReadRequest<C2s_Login>().uname, f.ReadRequest<C2s_Login>().pwd)));
+        });
+        At("map entered again", _ =>
+        {
+            // A new connection, entering the same role.
+            Assert.NotSame(firstPeer, Peer);
+            Assert.Equal(RoleModel.RoleId, Peer.Frames.Single(f => f.MsgId == C2s_GameData.Id).ReadRequest<C2s_GameData>().roleId);
+            Assert.Equal(1, MapManager.Template!.ID);
+        });
 
         _r.W.Boot();
         var outcome = _player.PlayFrames();
 
         Assert.True(outcome == RoadOutcome.Won, _player.FailedStep + ": " + _player.Failure);
         Assert.Equal(_player.StepNames, _steps.Select(s => s.Name));
-        Assert.True(MapRoad.Shown<UIMain>());
-        // Quitting writes the town's fog, revealed around where the hero walked.
-        _r.T.World.Quit();
+        // Quitting wrote the town's fog, revealed around where the hero walked.
         Assert.True(File.Exists(fogFile));
         var bytes = File.ReadAllBytes(fogFile);
         Assert.Equal(fog!.TexSize * fog.TexSize, bytes.Length);

@@ -59,7 +59,8 @@ public sealed class MapItemRoadTests : IDisposable
         var bag = Mgrs.ModelMgr.GetModel<BagModel>()!;
         var before = bag.GetItemNum(1);
 
-        Hero.OpenBox(box.UID);
+        _r.Pick("打开宝箱");
+        Assert.False(MapRoad.Shown<UITalk>());
         _r.T.World.RunFor(2.9f);
         Assert.Empty(Requests<C2s_MapOpenBox>(C2s_MapOpenBox.Id));
         _r.W.Until(() => !box.IsLife, "the chest opened");
@@ -98,14 +99,16 @@ public sealed class MapItemRoadTests : IDisposable
 
         WalkTo(7, 8);
         Assert.Same(first, _r.Hub.TriggerItem);
-        Hero.OpenBox(611);
+        _r.Pick("打开宝箱");
         _r.W.Until(() => !first.Alive, "the random chest gone");
         _r.T.Frame();
         Assert.Equal(new[] { 612 }, _r.Map.RandomBoxes.Select(b => b.UID));
         Assert.True(second.Shown);
         Assert.Null(_r.Hub.TriggerItem);
 
-        Hero.OpenBox(612);
+        WalkTo(second.Owner.Position.X, second.Owner.Position.Y);
+        Assert.Same(second, _r.Hub.TriggerItem);
+        _r.Pick("打开宝箱");
         _r.W.Until(() => !second.Alive, "the second random chest gone");
         Assert.Empty(_r.Map.RandomBoxes);
         Assert.True(Box(610).Shown);
@@ -129,7 +132,7 @@ public sealed class MapItemRoadTests : IDisposable
         WalkTo(14, 7);
         Assert.Same(point, _r.Hub.TriggerItem);
 
-        Hero.Collection(point.UID, point.Ctemplate!);
+        _r.Pick("采集");
         _r.W.Until(() => !point.Shown, "the day's gatherings used up");
         Assert.Equal(3, Requests<C2s_MapCollection>(C2s_MapCollection.Id).Count);
         Assert.Equal(new[] { Got("草药", 1), MapItemCollection.FailText, Got("草药", 1), MapItemCollection.UsedUpText },

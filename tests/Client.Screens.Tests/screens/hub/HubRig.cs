@@ -62,6 +62,9 @@ public sealed class HubRig : IDisposable
 
     public void Press<T>(int id) where T : UIBase => Ui.Click(Element<T>(id));
 
+    /// <summary>Whether each of the hub's red points is lit, in the hub's order.</summary>
+    public bool[] Points() => Ui.Find(Hub, UIMain.IdRedPoints).GetComponent<UIParams>()!.ListParam.Select(p => p.ActiveSelf).ToArray();
+
     public IReadOnlyList<(string Text, Color Color)> Toasts => W.Dialogs.Toasts;
 
     public void Dispose() => R.Dispose();

@@ -23,7 +23,7 @@ public sealed class HubTests : IDisposable
     public static TheoryData<int, string, bool> Buttons => new()
     {
         { UIMain.IdTour, nameof(UITour), false }, { UIMain.IdPay, nameof(UIPay), false }, { UIMain.IdShop, nameof(UIShop), false },
-        { UIMain.IdBag, nameof(UIBag), false }, { UIMain.IdQuest, nameof(UIQuest), false },
+        { UIMain.IdQuest, nameof(UIQuest), false },
         { UIMain.IdMail, nameof(UIEmail), false }, { UIMain.IdTrace, nameof(UITrace), true },
         { UIMain.IdCreate, nameof(UISkillStudy), true },
     };
@@ -231,8 +231,8 @@ public sealed class HubTests : IDisposable
         Ui.Click(Hub, UIMain.IdMapTrigger);
         var talk = Ui.Screen<UITalk>();
         Assert.True(talk.Owner.ActiveSelf);
-        Assert.Same(npc, talk.Model);
-        Ui.Click(talk, StandInScreen.IdClose);
+        Assert.Same(npc, talk.Item);
+        Ui.Click(talk, UITalk.IdClose);
         Assert.True(Hub.Owner.ActiveSelf && button.ActiveSelf);
 
         // A screen that hides the hub hides the button with it; closing it brings both back, name and icon.
@@ -240,7 +240,7 @@ public sealed class HubTests : IDisposable
         Assert.False(Hub.Owner.ActiveSelf);
         Ui.Step(0.5f);
         Assert.Null(Hub.TriggerItem);
-        Ui.Click(Ui.Screen<UIBag>(), StandInScreen.IdClose);
+        Ui.Click(Ui.Screen<UIBag>(), UIBag.IdClose);
         _h.Until(() => button.ActiveSelf, "the button back");
         Assert.Same(npc, Hub.TriggerItem);
         Assert.Equal("村长", Label());
@@ -322,7 +322,7 @@ public sealed class HubTests : IDisposable
         }
     }
 
-    private bool[] Points() => Ui.Find(Hub, UIMain.IdRedPoints).GetComponent<UIParams>()!.ListParam.Select(p => p.ActiveSelf).ToArray();
+    private bool[] Points() => _h.Points();
 
     [Fact]
     public void Red_points_and_the_task_bar_follow_the_login_data_the_pushes_and_the_clock()

@@ -121,11 +121,24 @@ public sealed class CharacterTests : IDisposable
         Assert.True(SmithRig.Shows(tab.equipUI[7], "btn_equip"));
         Assert.Same(HeroModel.MainHero!.GetEquips()[7], tab.equipUI[7].ObjectParam);
 
-        Ui.Click(weapon.GameObjectParam!);
-        Assert.Equal(new long[] { 4228 }, _s.Offered(UIChooseItem.EChooseType.Equip).Select(i => i.Id));
-        _s.Ui.Screen<UIChooseItem>().CloseWindow();
+        // A worn piece opens its tip.
+        Ui.Click(tab.equipUI[7].GameObjectParam!);
+        var tip = Ui.Screen<UIItemTip>();
+        Assert.True(tip.Owner.ActiveSelf);
+        Assert.Equal((UIItemTip.EItemTipsType.RoleEquip, 4220L), (tip.TipsType, tip.Item!.Id));
+        Ui.Click(tip, UIItemTip.IdClose);
         Ui.Click(tab.equipUI[7].ListParam[4]);
         Assert.Equal(new long[] { 4221, 4222, 4226, 4223, 4224, 4225, 4227 }.Order(), _s.Offered(UIChooseItem.EChooseType.Equip).Select(i => i.Id).Order());
+        Ui.Click(Ui.Screen<UIChooseItem>(), UIChooseItem.IdClose);
+
+        // The empty weapon slot: the chooser, the tip's equip button, the slot redrawn and the chooser closed.
+        Ui.Click(weapon.GameObjectParam!);
+        Assert.Equal(new long[] { 4228 }, _s.Offered(UIChooseItem.EChooseType.Equip).Select(i => i.Id));
+        _s.Pick(4228);
+        _s.H.Until(() => SmithRig.Part(weapon, "txt_equipName") == "精钢刀", "the weapon slot redrawn");
+        Assert.True(SmithRig.Shows(weapon, "btn_equip") && !SmithRig.Shows(weapon, "img_plus"));
+        Assert.False(Ui.Screen<UIChooseItem>().Owner.ActiveSelf);
+        Assert.Equal(4228, ((EquipEntity)weapon.ObjectParam!).Id);
     }
 
     [Fact]

@@ -47,13 +47,16 @@ public sealed class SmithRig : IDisposable
         return chooser.Items;
     }
 
-    /// <summary>Picks an offered item as the chooser's tip does: the chooser closes and the pick reaches every open screen.</summary>
+    /// <summary>Touches the offered item's cell and the button of the tip it opens: choose, or equip for the equipment chooser.</summary>
     public void Pick(long id)
     {
         var chooser = Ui.Screen<UIChooseItem>();
-        var item = chooser.Items.Single(i => i.Id == id);
-        chooser.CloseWindow();
-        Mgrs.UiMgr.PostMsg(new SimpleMsg((int)EClientMsg.item_select) { ObjParam = item });
+        var type = chooser.ChooseType;
+        var cell = chooser.Cells.Single(c => c.Owner.ActiveSelf && c.ObjectParam is ItemEntity i && i.Id == id);
+        Ui.Click(cell.Owner);
+        var tip = Ui.Screen<UIItemTip>();
+        Assert.True(tip.Owner.ActiveSelf, "the tip of the touched cell");
+        Ui.Click(tip, type == UIChooseItem.EChooseType.Equip ? UIItemTip.IdEquip : UIItemTip.IdChoose);
     }
 
     public UIProcessAction Bar => Ui.Screen<UIProcessAction>();

@@ -173,6 +173,33 @@ public sealed class WorkshopTests : IDisposable
         Assert.Equal("", UiDriver.Text(Ui.Find(w, UIUpgradePanel.IdRate)));
     }
 
+    [Fact]
+    public void The_material_slot_buys_the_missing_material_through_the_buy_dialog_and_the_held_count_follows()
+    {
+        var w = Open(1);
+        Ui.Click(w, UIUpgradePanel.IdMat);
+        Assert.False(Ui.Screen<UIItemBuy>().Owner.ActiveSelf);
+        Refining(w, 4227);
+        var mat = Ui.Find(w, UIUpgradePanel.IdMat).GetComponent<UIParams>()!;
+        Assert.Equal("9", SmithRig.Part(mat, "count"));
+        Ui.Click(mat.Owner);
+        var buy = Ui.Screen<UIItemBuy>();
+        Assert.True(buy.Owner.ActiveSelf);
+        Assert.Equal((BuyType.Workshop, 4200), (buy.Road, buy.Goods!.Template.ID));
+        Ui.Click(buy, UIItemBuy.IdBuy);
+        _s.H.Until(() => SmithRig.Part(mat, "count") == "10", "the held count after the purchase");
+        Assert.Equal(4227, ((UIUpgradePanel)w.panels[1]!).Chosen!.Id);
+
+        // A material not sold by quick purchase does nothing.
+        Refining(w, 4222);
+        Assert.Equal(("寒铁x1", "0"), (SmithRig.Part(mat, "txt_name"), SmithRig.Part(mat, "count")));
+        Assert.Equal(Color.red, mat.GetComponentFromList<UiText>("count")!.Color);
+        Ui.Click(mat.Owner);
+        Assert.False(buy.Owner.ActiveSelf);
+        Ui.Click(w, UIUpgradePanel.IdUpgradeButton);
+        Assert.Equal((ErrorInfo.GetErrorInfo(20), Color.red), _s.Toasts[^1]);
+    }
+
     [Theory]
     [InlineData(0.35f + 0.1f, null, "成功率：45%")]
     [InlineData(0.35f + 0.1f, 0.05f, "成功率：45<color=#00ff00>+5</color>%")]

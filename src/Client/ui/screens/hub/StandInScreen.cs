@@ -8,12 +8,19 @@ public abstract class StandInScreen : UIBase
 
     public object? Model { get; private set; }
 
+    /// <summary>The named values the screen was last opened with.</summary>
+    public IReadOnlyDictionary<string, object?> Data { get; private set; } = new Dictionary<string, object?>();
+
     public override void InitElements()
     {
         if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => Close();
     }
 
-    public override void PreShowWindow() => Model = ViewModel;
+    public override void PreShowWindow()
+    {
+        Model = ViewModel;
+        Data = ViewData.Keys.ToDictionary(k => k, k => ViewData[k], StringComparer.Ordinal);
+    }
 
     public void Close()
     {

@@ -45,7 +45,7 @@ public sealed class UIAttrPanel : UISubPanel
         titleModel = Mgrs.ModelMgr.GetModel<TitleModel>();
         if (roleModel == null) return;
         var role = roleModel;
-        if (img_icon != null) img_icon.Sprite = role.RoleTemp is { } temp ? UISelect.Portrait(temp.HeadIcon) : null;
+        if (img_icon != null) img_icon.Sprite = role.RoleTemp is { } temp ? ItemSprites.Icon(temp.HeadIcon) : null;
         Set(txt_name, role.NickName);
         Set(txt_gender, GameGlobal.GetGender(role.Sex));
         Set(txt_id, RoleModel.RoleId);
@@ -74,7 +74,7 @@ public sealed class UIAttrPanel : UISubPanel
             Set(row.GetComponentFromGameObject<UiText>(), temp == null ? "" : "【" + temp.Name + "】");
             Set(Part<UiText>(row, 0), F0(hero?.GetAttr(order[k]).Val ?? 0));
             Set(Part<UiText>(row, 1), temp?.Description ?? "");
-            if (icon && Part<UiImage>(row, 2) is { } img) img.Sprite = temp == null ? null : UISelect.Portrait(temp.Icon);
+            if (icon && Part<UiImage>(row, 2) is { } img) img.Sprite = temp == null ? null : ItemSprites.Icon(temp.Icon);
         }
     }
 

@@ -50,7 +50,7 @@ public sealed class UIEquipPanel : UISubPanel
             Show(row, "btn_equip", e != null);
             if (e != null)
             {
-                if (icon?.GetComponent<UiImage>() is { } img) img.Sprite = item == null ? null : UISelect.Portrait(item.Icon);
+                if (icon?.GetComponent<UiImage>() is { } img) img.Sprite = item == null ? null : ItemSprites.Icon(item.Icon);
                 if (row.GetComponentFromList<UiImage>("img_quality") is { } q) q.Sprite = GameGlobal.GetQualitySprite(item?.Quality ?? 0);
             }
             else UIMask.AddGuide((row.GameObjectParam ?? icon)?.Rect(), 8, row.IntParam, false);
@@ -67,36 +67,22 @@ public sealed class UIEquipPanel : UISubPanel
     {
         if (row.ObjectParam is EquipEntity worn)
         {
-            OpenTip(worn);
+            UIItemTip.Show(worn, UIItemTip.EItemTipsType.RoleEquip);
             return;
         }
         UIMask.RemoveGuide(8, row.IntParam);
         OpenChooser(row);
     }
 
-    private static void OpenTip(EquipEntity worn) => Log.Info("equipment tab: no item tip for " + worn.Id);
-
     public void ChangeClick(UIParams row) => OpenChooser(row);
 
     private static void OpenChooser(UIParams row)
     {
         var candidates = Bag?.GetItems(i => i is EquipEntity e && e.EquipTemp.CellType == row.IntParam) ?? new List<ItemEntity>();
-        Open<UIChooseItem>(candidates, UIChooseItem.TypeKey, UIChooseItem.EChooseType.Equip);
+        UIChooseItem.Show(candidates, UIChooseItem.EChooseType.Equip);
     }
 
     private static BagModel? Bag => Mgrs.ModelMgr.GetModel<BagModel>();
-
-    internal static void Open<T>(object model, string key, object value) where T : UIBase
-    {
-        var s = Mgrs.UiMgr.GetUI<T>();
-        if (s == null)
-        {
-            Log.Warn("no screen " + typeof(T).Name);
-            return;
-        }
-        s.ViewData[key] = value;
-        s.OpenWindow(model);
-    }
 
     public override void Receive(IMsg msg)
     {

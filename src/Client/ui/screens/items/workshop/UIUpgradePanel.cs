@@ -189,16 +189,15 @@ public sealed class UIUpgradePanel : UISubPanel
 
     public void BuyMat(UIParams _)
     {
-        if (_needMat?.ObjectParam is not ItemEntity { ItemTemplate: { } mat }) return;
+        // 0: the material is not sold by quick purchase.
+        if (_needMat?.ObjectParam is not ItemEntity { ItemTemplate: { quickShopId: not 0 } mat }) return;
         if (Mgrs.TableMgr.Get<ShopTemplate>(mat.quickShopId) is not { } goods)
         {
             Log.Warn("refining: no quick purchase row " + mat.quickShopId.ToString(CultureInfo.InvariantCulture) + " for item " + mat.ID.ToString(CultureInfo.InvariantCulture));
             return;
         }
-        OpenBuy(new ShopEntity(goods, 0, 0));
+        UIItemBuy.Open(BuyType.Workshop, UIItemBuy.Fresh(goods));
     }
-
-    private static void OpenBuy(ShopEntity goods) => Log.Info("refining: no buy dialog for goods " + goods.Template.ID.ToString(CultureInfo.InvariantCulture));
 
     public void UpgradeItem()
     {

@@ -21,7 +21,7 @@ internal static class WorkshopSlot
         Show(slot, "quality", item != null);
         Show(slot, "plus", item == null);
         if (item == null) return;
-        if (slot.GetComponentFromList<UiImage>("icon") is { } icon) icon.Sprite = UISelect.Portrait(item.Icon);
+        if (slot.GetComponentFromList<UiImage>("icon") is { } icon) icon.Sprite = ItemSprites.Icon(item.Icon);
         if (slot.GetComponentFromList<UiImage>("quality") is { } q) q.Sprite = GameGlobal.GetQualitySprite(item.Quality);
     }
 
@@ -39,8 +39,7 @@ internal static class WorkshopSlot
     }
 
     /// <summary>Opens the item chooser on candidates picked for this screen.</summary>
-    public static void Choose(List<ItemEntity> candidates)
-        => UIEquipPanel.Open<UIChooseItem>(candidates, UIChooseItem.TypeKey, UIChooseItem.EChooseType.Item);
+    public static void Choose(List<ItemEntity> candidates) => UIChooseItem.Show(candidates, UIChooseItem.EChooseType.Item);
 
     /// <summary>Worn pieces first, in the order given otherwise.</summary>
     public static List<ItemEntity> WornFirst(List<ItemEntity> pieces) => pieces.OrderByDescending(p => p is EquipEntity { IsUse: true }).ToList();

@@ -1,0 +1,96 @@
+using System.Globalization;
+using Engine;
+using KelFramework;
+using MsgDefine;
+
+namespace LocalWorld;
+
+/// <summary>
+/// The hero's own requests: resting (1909) heals the game row's share of the maximum for its energy, the last rest
+/// up to full, and a rest at full is refused; a title (1906) is worn when the role holds it and its time has not run out.
+/// </summary>
+/// <remarks>
+/// The client's maximum sums the level, attribute points, skills, knowledge, equipment and suits; the sample server
+/// sums only the level and the role's attribute points (as the client does for a hero without gear or skills that
+/// raise physique, constitution or hit points), never below the stored hit points. Where the client's sum is higher
+/// the rest ends on the refusal at the server's maximum instead of at the client's full bar.
+/// </remarks>
+public sealed partial class LocalGame
+{
+    /// <summary>Hit points per point of physique and of constitution, as the hero's sum counts them.</summary>
+    public const float HpPerPoint = 33f;
+
+    private void AddHeroAnswers()
+    {
+        Server.Answer<C2s_HeroHeal>(C2s_HeroHeal.Id, Heal);
+        Server.Answer<C2s_ChangeTitle>(C2s_ChangeTitle.Id, ChangeTitle);
+    }
+
+    private StreamMsg Heal(C2s_HeroHeal request)
+    {
+        var reply = new S2c_HeroHeal();
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            var game = GameRow;
+            if (role == null || game == null) return Refused(reply, ErrorType.ERROR_COMM);
+            var max = MaxHp(role);
+            if (role.Hp >= max) return Refused(reply, ErrorType.HP_IS_MAX);
+            if (!TakeEnergy(role, game, game.HealingTakeEnergy)) return Refused(reply, ErrorType.ENERGY_NOT_ENOUGH);
+            (reply.consumeEnergy, reply.energy, reply.calTime) = (Math.Max(0, game.HealingTakeEnergy), role.Energy, role.CalEnergyTime);
+            // At least a point a rest, so that a row without a share still ends the rest at full.
+            var share = float.IsFinite(game.HealingAddHp) ? game.HealingAddHp : 0f;
+            var step = Math.Max(1f, MathF.Round(max * share));
+            var healed = Math.Min(max, role.Hp + step);
+            reply.addHp = healed - role.Hp;
+            reply.currHp = role.Hp = healed;
+        }
+        return reply;
+    }
+
+    private StreamMsg ChangeTitle(C2s_ChangeTitle request)
+    {
+        var reply = new S2c_ChangeTitle { targetTitleId = request.targetTitleId };
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            if (role == null || !role.Titles.TryGetValue(request.targetTitleId, out var expires) || Tables.Get<TitleTemplate>(request.targetTitleId) is not { } row
+                || (row.Time != 0 && RelativeDates.Moved(expires, Clock()) <= Clock()))
+            {
+                Log.Info("local game: title " + request.targetTitleId.ToString(CultureInfo.InvariantCulture) + " is not held or has lapsed");
+                return Refused(reply, ErrorType.ERROR_COMM);
+            }
+            role.TitleId = request.targetTitleId;
+        }
+        return reply;
+    }
+
+    /// <summary>The hero's maximum hit points as the sample server counts them (see the remarks on the class).</summary>
+    public static float MaxHp(S2c_GameData role)
+    {
+        float Points(EAttrType type) => role.Attrs.Where(a => a.i1 == (int)type).Sum(a => a.f1);
+        var sum = Points(EAttrType.hp) + HpPerPoint * (role.Lv + Points(EAttrType.tipo) + role.Lv + Points(EAttrType.gengu));
+        return Math.Max(sum, role.Hp);
+    }
+
+    /// <summary>
+    /// Spends energy counted up to the server's clock as the client counts it (a point every regain period up to the
+    /// maximum), counting anew from now; false, and nothing spent, when the role has too little.
+    /// </summary>
+    private bool TakeEnergy(S2c_GameData role, GameTemplate game, int cost)
+    {
+        var now = Clock();
+        var energy = role.Energy;
+        var period = game.EnergyRegainSeconds;
+        if (period > 0 && energy < game.MaxEnergy)
+        {
+            var gained = Math.Truncate(Math.Max(0, (now - RelativeDates.Moved(role.CalEnergyTime, now)).TotalSeconds) / period);
+            energy = (int)Math.Min(game.MaxEnergy, energy + gained);
+        }
+        cost = Math.Max(0, cost);
+        if (energy < cost) return false;
+        role.Energy = energy - cost;
+        role.CalEnergyTime = now;
+        return true;
+    }
+}
