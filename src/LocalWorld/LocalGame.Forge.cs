@@ -51,16 +51,10 @@ public sealed partial class LocalGame
             Take(role, book!, 1, changed);
             foreach (var m in row.Items) TakeItems(role, m.i1, m.i2, changed);
             role.Gold -= row.MakeTakeGold;
-            var id = NextItemId(role);
-            var piece = new S_Equip { id = id, tempId = row.IntParam };
-            role.Equips[id] = piece;
-            var stack = new S_BagItem { id = id, tempId = row.IntParam, num = 1 };
-            role.Bags.Add(stack);
+            Give(role, row.IntParam, 1, reply.addItems, reply.updateItems, reply.addEquips);
             reply.newEquipId = row.IntParam;
             reply.currGold = role.Gold;
-            reply.addItems.Add(Copy(stack));
-            reply.addEquips.Add(Copy(piece));
-            reply.updateItems.AddRange(changed.Values.Select(Copy));
+            reply.updateItems.AddRange(changed.Values.Select(Copy<S_BagItem>));
         }
         return reply;
     }
@@ -93,8 +87,8 @@ public sealed partial class LocalGame
                 Take(role, luck, 1, changed);
             }
             (reply.success, piece.lv) = Refine(piece.lv, rate, lv.DownMinLv, lv.DownMaxLv, _forgeRandom);
-            reply.updateEquip = Copy(piece);
-            reply.updateItems.AddRange(changed.Values.Select(Copy));
+            reply.updateEquip = Copy<S_Equip>(piece);
+            reply.updateItems.AddRange(changed.Values.Select(Copy<S_BagItem>));
         }
         return reply;
     }
@@ -130,8 +124,8 @@ public sealed partial class LocalGame
             (need.lv, giving.lv) = (giving.lv, 0);
             reply.currGold = role.Gold;
             reply.currStone = role.Stone;
-            reply.updateEquips.Add(Copy(need));
-            reply.updateEquips.Add(Copy(giving));
+            reply.updateEquips.Add(Copy<S_Equip>(need));
+            reply.updateEquips.Add(Copy<S_Equip>(giving));
         }
         return reply;
     }
@@ -159,10 +153,4 @@ public sealed partial class LocalGame
         changed[stack.id] = stack;
     }
 
-    private static long NextItemId(S2c_GameData role)
-        => new[] { role.Bags.Select(b => b.id), role.Equips.Keys, role.Stores.Select(b => b.id), role.StoreEquips.Keys }.SelectMany(x => x).DefaultIfEmpty(0).Max() + 1;
-
-    private static S_BagItem Copy(S_BagItem b) => new() { id = b.id, tempId = b.tempId, num = Math.Max(0, b.num) };
-
-    private static S_Equip Copy(S_Equip e) => new() { id = e.id, tempId = e.tempId, lv = e.lv, use = e.use, randAttrs = e.randAttrs.ToList() };
 }

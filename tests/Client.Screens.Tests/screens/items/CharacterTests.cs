@@ -74,6 +74,15 @@ public sealed class CharacterTests : IDisposable
         Assert.Equal(0, c.curIndex);
         Assert.True(c.panels[0]!.Owner.ActiveSelf && !c.panels[4]!.Owner.ActiveSelf);
         Assert.Equal(HpLine(), hp.Text);
+
+        // No title and a school without its row read empty; a realm below the last shows its progress.
+        Mgrs.ModelMgr.GetModel<TitleModel>()!.TitleId = 0;
+        role.SchoolId = 77;
+        role.Lv = 2;
+        Ui.Click(c, UICharacter.IdClose);
+        Ui.Click(HubRig.Hub, UIMain.IdCharacter);
+        Assert.Equal(("", ""), (_s.Text(c, UIAttrPanel.IdName + 5), _s.Text(c, UIAttrPanel.IdName + 6)));
+        Assert.Equal("后天二重  <size=16><color=#FFCE00>(1300/300)</color></size>", _s.Text(c, UIAttrPanel.IdName + 3));
     }
 
     [Fact]

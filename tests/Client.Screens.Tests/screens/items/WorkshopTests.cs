@@ -72,19 +72,21 @@ public sealed class WorkshopTests : IDisposable
         Assert.Equal("700", _s.Text(w, UIWorkshop.IdMoney));
     }
 
-    [Fact]
-    public void Making_checks_the_silver_at_the_press_from_the_role_as_it_is_then()
+    [Theory]
+    [InlineData(4234, 99, 99, 10)]
+    [InlineData(4234, 1000, 1000, 20)]
+    [InlineData(4233, 1000, 299, 10)]
+    [InlineData(4233, 299, 300, 0)]
+    public void Making_checks_silver_then_materials_from_the_role_and_bag_at_the_press(long book, int goldAtPick, int goldAtPress, int refusal)
     {
         var w = Open();
+        HubRig.Role.Gold = goldAtPick;
         Ui.Click(w, UIMakePanel.IdChoose);
-        _s.Pick(4233);
-        HubRig.Role.Gold = 299;
+        _s.Pick(book);
+        HubRig.Role.Gold = goldAtPress;
         Ui.Click(w, UIMakePanel.IdMakeButton);
-        Assert.Equal((ErrorInfo.GetErrorInfo(10), Color.red), _s.Toasts[^1]);
-        Assert.False(_s.Bar.Running);
-        HubRig.Role.Gold = 300;
-        Ui.Click(w, UIMakePanel.IdMakeButton);
-        Assert.True(_s.Bar.Running);
+        Assert.Equal(refusal == 0, _s.Bar.Running);
+        if (refusal != 0) Assert.Equal((ErrorInfo.GetErrorInfo(refusal), Color.red), _s.Toasts[^1]);
     }
 
     private UIUpgradePanel Refining(UIWorkshop w, long piece)
