@@ -12,7 +12,7 @@ public sealed class NativeCallException(string message) : Exception(message);
 
 /// <summary>
 /// The bridge to the phone's native classes. Every handle it gives out must be given back. Arguments are texts,
-/// boxed integers and booleans, in order. The native side answers on its own: an answer names an object of the world
+/// boxed integers, floats and booleans, in order. The native side answers on its own: an answer names an object of the world
 /// and an answer name, and carries one text (<see cref="NativeAnswers"/>).
 /// </summary>
 public interface INativeBridge
@@ -67,14 +67,14 @@ public static class NativeAnswers
         foreach (var t in targets) t.OnNativeAnswer(answer, text);
     }
 
-    /// <summary>Throws unless every argument is a text, a boxed integer or a boolean.</summary>
+    /// <summary>Throws unless every argument is a text, a boxed integer, a float or a boolean.</summary>
     public static void CheckArguments(string method, object?[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] is null or string or int or bool) continue;
-            throw new NativeCallException($"argument {i} of {method} is a {args[i]!.GetType().Name}: the bridge takes texts, integers and booleans");
+            if (args[i] is null or string or int or float or bool) continue;
+            throw new NativeCallException($"argument {i} of {method} is a {args[i]!.GetType().Name}: the bridge takes texts, integers, floats and booleans");
         }
     }
 }
@@ -100,7 +100,7 @@ public sealed record NativeCall(string Target, string Method, IReadOnlyList<obje
 /// A native side for tests: records every call, answers by script (a result, or a failure when the script throws),
 /// counts the handles taken and released, and sends answers to objects of the world on a later frame.
 /// </summary>
-public sealed class RecordingNativeBridge : INativeBridge
+public sealed partial class RecordingNativeBridge : INativeBridge
 {
     /// <summary>The target name of calls made on the current activity.</summary>
     public const string Activity = "activity";

@@ -20,6 +20,8 @@ public sealed class Platform
     public Gyroscope Gyro { get; set; } = new();
     /// <summary>The phone's native classes; none on the Host (no activity, never an answer).</summary>
     public INativeBridge Native { get; set; } = new NoNativeBridge();
+    /// <summary>The aggregator's native-call library; none on the Host (every call fails, never an answer).</summary>
+    public IAggregatorLibrary Aggregator { get; set; } = new NoAggregatorLibrary();
     /// <summary>The store purchase service; on the Host a recording store whose set-up fails, as a desktop has no store.</summary>
     public IStorePurchases Store { get; set; } = new RecordingStorePurchases();
     /// <summary>The analytics SDK; on the Host a recorder that sends nothing.</summary>

@@ -61,6 +61,9 @@ public sealed class LocalServices : IDisposable
     /// <summary>The payment signing key and the analytics key of the local world: of the real settings' form, known to everyone.</summary>
     public const string PaySignKey = "5A6B7C8D9E0F1A2B3C4D5E6F7A8B9C0D", AnalyticsAppKey = "0D9C8B7A6F5E4D3C2B1A0F9E8D7C6B5A";
 
+    /// <summary>The Huawei channel's application id and key of the local world, of the real settings' form.</summary>
+    public const string HWIntouchAppId = "1038204517", HWIntouchAppKey = "7c1e0b5a9d3f48e2a6b4c8d0e2f4a6b8";
+
     /// <summary>The most recent channel login requests (1004) as received, oldest first.</summary>
     public IReadOnlyList<C2s_SLogin> ChannelLogins { get { lock (_channelLogins) return _channelLogins.ToArray(); } }
     public ResourceServer Resources { get; }
@@ -112,12 +115,34 @@ public sealed class LocalServices : IDisposable
             Engine.Log.Info("local login: a WeChat channel login whose token the WeChat stand-in did not issue to that user, refused");
             return LoopHttpReply.Frame(S2c_SLogin.Id, (int)ErrorType.USERNAME_OR_PWD_ERROR);
         }
-        var account = Game.ChannelAccount(request.sUserId);
+        if (ChannelUserOf(request) is not { } channelUser)
+        {
+            Engine.Log.Info("local login: an aggregator channel login without the channel's user in its token, refused");
+            return LoopHttpReply.Frame(S2c_SLogin.Id, (int)ErrorType.USERNAME_OR_PWD_ERROR);
+        }
+        var account = Game.ChannelAccount(channelUser);
         Game.LoggedInUserId = account.UserId;
         var reply = new S2c_SLogin { userId = account.UserId, token = "local-token-" + account.UserId.ToString(CultureInfo.InvariantCulture) };
         reply.param["channel"] = "local";
         reply.param["account"] = account.Account;
         return Answer(reply);
+    }
+
+    // Who a channel login names: the Huawei channel sends no user id, its token alone stands for the user; YiJie
+    // sends the aggregator channel's user id and "channel id,token". Other channels name their user by its id.
+    private static string? ChannelUserOf(C2s_SLogin request)
+    {
+        switch (request.sid)
+        {
+            case (int)EChannel.huaweiInTouch:
+                return request.token.Length > 0 ? "hw:" + request.token : null;
+            case (int)EChannel.yijie:
+                var parts = request.token.Split(',');
+                return parts.Length == 2 && parts[0].Length > 0 && parts[1].Length > 0 && request.sUserId.Length > 0
+                    ? "yj:" + parts[0] + ":" + request.sUserId : null;
+            default:
+                return request.sUserId;
+        }
     }
 
     // The WeChat channel's token is "access token,open id", issued to the user whose unionid is the channel user id.
@@ -201,6 +226,8 @@ public sealed class LocalServices : IDisposable
         sb.Append(BuildSettings.WeChatApiHostKey).Append('=').Append(WeChat.Host).Append('\n');
         sb.Append(BuildSettings.PaySignKeyKey).Append('=').Append(PaySignKey).Append('\n');
         sb.Append(BuildSettings.AnalyticsAppKeyKey).Append('=').Append(AnalyticsAppKey).Append('\n');
+        sb.Append(BuildSettings.HWIntouchAppIdKey).Append('=').Append(HWIntouchAppId).Append('\n');
+        sb.Append(BuildSettings.HWIntouchAppKeyKey).Append('=').Append(HWIntouchAppKey).Append('\n');
         return sb.ToString();
     }
 

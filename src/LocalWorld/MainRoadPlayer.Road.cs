@@ -90,15 +90,29 @@ public sealed partial class MainRoadPlayer
         },
         new Step("at the chest", 900, () => Still() && Ui<UIMain>()?.TriggerItem == _chest,
             () => "the hub offers " + _chest!.ElementName + " at " + Point(HeroAvatar!.Owner.Position)),
-        new Step("chest opened", (int)(Hero.ActionSeconds * 30) + 300, () => _chest is { IsLife: false } && !Waiting(), () => "chest opened: " + Gained())
+        new Step("dialogue", 60, () => Ui<UITalk>() is { Owner.ActiveInHierarchy: true } t && t.Item == _chest && BoxChoice() != null,
+            () => "the dialogue of " + _chest!.ElementName + " offers " + ChoiceName())
+        {
+            Act = () => Press(Ui<UIMain>(), UIMain.IdMapTrigger),
+        },
+        new Step("chest opened", (int)(Hero.ActionSeconds * 30) + 300, () => _chest is { IsLife: false } && !Waiting(),
+            () => "chest opened through the dialogue: " + Gained())
         {
             Act = () =>
             {
                 _bagBefore = BagCounts();
-                Hero.OpenBox(_chest!.UID);
-                return true;
+                return Press(BoxChoice()?.Owner, "the dialogue's open choice");
             },
             Peers = true,
+        },
+        new Step("bag shown", 60, () => Ui<UIBag>() is { Owner.ActiveInHierarchy: true } && ShownInBag().Count > 0,
+            () => "bag shown: " + string.Join(", ", ShownInBag()))
+        {
+            Act = () => Press(Ui<UIMain>(), UIMain.IdBag),
+        },
+        new Step("bag closed", 60, () => Shown<UIMain>() && !Shown<UIBag>(), () => "bag closed")
+        {
+            Act = () => Press(Ui<UIBag>(), UIBag.IdClose),
         },
         new Step("walking to the monster", 150, () => Walking() || Shown<UICombat>(), () => "walking from " + Point(HeroAvatar!.Owner.Position) + " to " + _monster!.ElementName)
         {
@@ -172,6 +186,25 @@ public sealed partial class MainRoadPlayer
             },
         },
     };
+
+    /// <summary>The dialogue's entry that opens the box.</summary>
+    private static UIParams? BoxChoice()
+        => Ui<UITalk>()?.Menus.FirstOrDefault(m => m.Owner.ActiveInHierarchy && m.ObjectParam is ChoiceTemplate { ActionType: (int)EChoiceActionType.openbox });
+
+    private static string ChoiceName() => BoxChoice()?.ObjectParam is ChoiceTemplate c ? c.Name : "?";
+
+    /// <summary>The names of the items the bag's cells show that the chest gave.</summary>
+    private List<string> ShownInBag()
+    {
+        var shown = new List<string>();
+        foreach (var cell in Ui<UIBag>()?.Cells ?? Array.Empty<UIParams>())
+        {
+            if (cell.GameObjectParam is not { ActiveInHierarchy: true } icon || icon.GetComponent<UIParams>()?.ObjectParam is not ItemEntity item) continue;
+            if (item.ItemTemplate is { } row && BagCounts().GetValueOrDefault(row.ID) > _bagBefore.GetValueOrDefault(row.ID) && !shown.Contains(row.Name))
+                shown.Add(row.Name);
+        }
+        return shown;
+    }
 
     private static SceneObject? AccountPart(string name) => Part(Ui<UILogin>(), UILogin.IdAccPanel, name);
 

@@ -29,7 +29,7 @@ public sealed class NativeBridgeTests : IDisposable
         Assert.Equal(5, _bridge.Call(activity, "Sum", [2, 3]));
         Assert.Null(_bridge.CallStatic(cls, "Init", ["key", true, null]));
         Assert.Equal("native boom", Assert.Throws<NativeCallException>(() => _bridge.Call(activity, "Boom", [])).Message);
-        Assert.Throws<NativeCallException>(() => _bridge.Call(activity, "Sum", [1.5f, 2]));
+        Assert.Throws<NativeCallException>(() => _bridge.Call(activity, "Sum", [1.5d, 2]));
         Assert.Throws<NativeCallException>(() => _bridge.TakeClass("com.game.Missing"));
 
         Assert.Equal(
@@ -79,5 +79,29 @@ public sealed class NativeBridgeTests : IDisposable
         Assert.True(none.TakeCurrentActivity().IsNone);
         Assert.Throws<NativeCallException>(() => none.TakeClass("com.game.Pay"));
         Assert.Throws<NativeCallException>(() => none.Call(NativeHandle.None, "Init", []));
+    }
+
+    [Fact]
+    public void The_aggregator_face_records_its_calls_beside_the_bridge_s_and_refuses_a_handle_that_is_not_the_activity_s()
+    {
+        IAggregatorLibrary library = _bridge;
+        var paid = new List<NativeCall>();
+        _bridge.On("Pay", c =>
+        {
+            paid.Add(c);
+            return null;
+        });
+        library.Login(_bridge.ActivityPointer, "Login");
+        library.Pay(_bridge.ActivityPointer, "__Channel", 53, "5元宝", 1, "LOCAL-1", "https://pay.example/n", "OnPay");
+        Assert.Throws<NativeCallException>(() => library.Logout(_bridge.ActivityPointer + 1, "Logout"));
+        _bridge.ActivityPointer = 0;
+        Assert.Throws<NativeCallException>(() => library.Exit(0, "__Channel", "OnExit"));
+
+        Assert.Equal(new[] { (RecordingNativeBridge.Aggregator, "Login"), (RecordingNativeBridge.Aggregator, "Pay") }, _bridge.Calls.Select(c => (c.Target, c.Method)));
+        Assert.Equal(new object?[] { 0x7f00_1000L, "__Channel", 53, "5元宝", 1, "LOCAL-1", "https://pay.example/n", "OnPay" }, Assert.Single(paid).Args);
+        Assert.Equal(0, _bridge.Taken);
+
+        Assert.IsType<NoAggregatorLibrary>(_world.Platform.Aggregator);
+        Assert.Throws<NativeCallException>(() => _world.Platform.Aggregator.Login(1, "Login"));
     }
 }

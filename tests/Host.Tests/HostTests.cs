@@ -173,7 +173,7 @@ public class HostTests : IDisposable
         [
             "reached the login", "logged in as newhero1", "server chosen: 本地服", "no role yet: role creation", "role created: ",
             "map entered: 江南小镇 at (10, 10)", "opening read", "the hub: 江南小镇 at ", "walking from (10, ", "the hub offers 木箱 at (10, 8)",
-            "chest opened: 金疮药 ×2, 铁锭 ×1", "walking from ", "battle against 林间野猪 started", "battle won in ",
+            "the dialogue of 木箱 offers ", "chest opened through the dialogue: 金疮药 ×2, 铁锭 ×1", "bag shown: 金疮药, 铁锭", "bag closed", "walking from ", "battle against 林间野猪 started", "battle won in ",
             "victory: 获得奖励： 银两：", "back on the map at (", "logged out at (", "logged in again as newhero1", "role chosen: ",
             "map entered: 江南小镇 at (", "quit: fog written",
         ];
@@ -185,13 +185,13 @@ public class HostTests : IDisposable
             var steps = Lines(output).Where(l => l.StartsWith("play: ", StringComparison.Ordinal)).ToList();
             Assert.Equal(expected.Length + 1, steps.Count);
             for (var i = 0; i < expected.Length; i++) Assert.StartsWith("play: " + expected[i], steps[i], StringComparison.Ordinal);
-            Assert.Matches(@"^play: battle won in [0-9]+ turns \(frame [0-9]+\)$", steps[13]);
+            Assert.Matches(@"^play: battle won in [0-9]+ turns \(frame [0-9]+\)$", steps[16]);
             var name = steps[4]["play: role created: ".Length..steps[4].IndexOf(" (", StringComparison.Ordinal)];
-            Assert.Equal("play: role chosen: " + name, steps[18][..steps[18].IndexOf(" (frame", StringComparison.Ordinal)]);
+            Assert.Equal("play: role chosen: " + name, steps[21][..steps[21].IndexOf(" (frame", StringComparison.Ordinal)]);
             Assert.Equal("play: the main road played to its end", steps[^1]);
             Assert.DoesNotContain("[INFO ]", output, StringComparison.Ordinal);
             Assert.Equal(0, code);
-            if (run == 0) AssertFollowed(Lines(output), int.Parse(steps[13].Split(' ')[4], System.Globalization.CultureInfo.InvariantCulture), name);
+            if (run == 0) AssertFollowed(Lines(output), int.Parse(steps[16].Split(' ')[4], System.Globalization.CultureInfo.InvariantCulture), name);
         }
         Assert.Single(Directory.GetFiles(_host.DataDir, "*_fog_1.fog", SearchOption.AllDirectories));
     }

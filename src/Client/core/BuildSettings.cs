@@ -16,6 +16,8 @@ public static partial class BuildSettings
     public const string WeChatApiHostKey = "wxApiHost";
     public const string PaySignKeyKey = "paySignKey";
     public const string AnalyticsAppKeyKey = "analyticsAppKey";
+    public const string HWIntouchAppIdKey = "hwAppId";
+    public const string HWIntouchAppKeyKey = "hwAppKey";
 
     private static Dictionary<string, string>? _values;
 
@@ -43,6 +45,13 @@ public static partial class BuildSettings
     /// <summary>The analytics application key: 32 upper-case hexadecimal characters.</summary>
     public static string AnalyticsAppKey => Get(AnalyticsAppKeyKey);
 
+    /// <summary>The Huawei channel's application id: 10 decimal digits, handed to its native initialisation only.</summary>
+    public static string HWIntouchAppId => Get(HWIntouchAppIdKey);
+
+    /// <summary>The Huawei channel's application key: 32 lower-case hexadecimal characters, handed to its native initialisation only.</summary>
+    public static string HWIntouchAppKey => Get(HWIntouchAppKeyKey);
+
+    [GeneratedRegex("^[0-9]{10}$")] private static partial Regex TenDigits();
     [GeneratedRegex("^[!-~]{18}$")] private static partial Regex AppIdForm();
     [GeneratedRegex("^[0-9a-f]{32}$")] private static partial Regex LowerHex32();
     [GeneratedRegex("^[0-9A-F]{32}$")] private static partial Regex UpperHex32();
@@ -50,7 +59,8 @@ public static partial class BuildSettings
     private static bool IsOfForm(string key, string value) => key switch
     {
         WeChatAppIdKey => AppIdForm().IsMatch(value),
-        WeChatAppSecretKey => LowerHex32().IsMatch(value),
+        WeChatAppSecretKey or HWIntouchAppKeyKey => LowerHex32().IsMatch(value),
+        HWIntouchAppIdKey => TenDigits().IsMatch(value),
         WeChatApiHostKey => IsApiHost(value),
         PaySignKeyKey or AnalyticsAppKeyKey => UpperHex32().IsMatch(value),
         _ => false,
@@ -87,7 +97,7 @@ public static partial class BuildSettings
             Log.Error("build settings unreadable: " + e.Message);
             return values;
         }
-        foreach (var key in new[] { WeChatAppIdKey, WeChatAppSecretKey, WeChatApiHostKey, PaySignKeyKey, AnalyticsAppKeyKey })
+        foreach (var key in new[] { WeChatAppIdKey, WeChatAppSecretKey, WeChatApiHostKey, PaySignKeyKey, AnalyticsAppKeyKey, HWIntouchAppIdKey, HWIntouchAppKeyKey })
         {
             var value = file.HasKey(Section, key) ? file.GetVal(Section, key) : "";
             if (IsOfForm(key, value)) values[key] = value;

@@ -15,6 +15,9 @@ public sealed record PayOrder(int GoodsId, string OrderId, float Price, string P
         return new PayOrder(ToInt(data[Act_ShopPay.GoodsId]), ToText(data[Act_ShopPay.OrderId]), ToFloat(data[Act_ShopPay.Price]), ToText(data[Act_ShopPay.PayUrl]));
     }
 
+    /// <summary>The address the channel's payment service notifies, as the order holds it.</summary>
+    public static string CallbackUrlOf(SimpleData data) => ToText(data?[Act_ShopPay.PayCallbackUrl]);
+
     /// <summary>The price as the payment service reads it; none when it is not a finite number.</summary>
     public string? PriceText => PriceTextOf(Price);
 

@@ -12,6 +12,7 @@ public abstract class SdkBase : Component, ISdk, IMsgPost, INativeAnswerTarget
     public const int OwnLoginType = 100;
 
     public const string QuitText = "是否退出游戏?";
+    public const string GoodsMissingText = "商品未找到";
     public const string LoginFailedTitle = "警告", LoginFailedText = "登录失败，请重新登录", LoginAgainText = "重新登录";
 
     private static readonly IReadOnlyDictionary<string, Action<string>> NoAnswers = new Dictionary<string, Action<string>>();
@@ -55,6 +56,14 @@ public abstract class SdkBase : Component, ISdk, IMsgPost, INativeAnswerTarget
 
     /// <summary>The native answers this channel takes, by answer name; the native side never picks any other method.</summary>
     protected virtual IReadOnlyDictionary<string, Action<string>> NativeAnswers() => NoAnswers;
+
+    /// <summary>The answers, each logged by its name and length as it comes: answers carry tokens and orders.</summary>
+    protected static IReadOnlyDictionary<string, Action<string>> Logged(Dictionary<string, Action<string>> answers)
+        => answers.ToDictionary(a => a.Key, a => (Action<string>)(text =>
+        {
+            Log.Info("native answer " + a.Key + ", " + (text ?? "").Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters");
+            a.Value(text ?? "");
+        }), StringComparer.Ordinal);
 
     void INativeAnswerTarget.OnNativeAnswer(string answer, string text)
     {
@@ -124,6 +133,16 @@ public abstract class SdkBase : Component, ISdk, IMsgPost, INativeAnswerTarget
     /// <summary>The two-button box that asks whether to quit: its left button quits, its right one only closes it.</summary>
     protected void ShowQuitBox(string text, string quit, string stay)
         => UIMessageBox.Show("提示", text, () => World.Platform.App.Quit(), null, quit, stay);
+
+    /// <summary>The goods' shop row, or none with the red toast that says so.</summary>
+    protected static ShopTemplate? GoodsRow(int goodsId)
+    {
+        var row = Mgrs.TableMgr.Get<ShopTemplate>(goodsId);
+        if (row != null) return row;
+        Log.Warn("pay order for goods " + goodsId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", which has no shop row: not paid");
+        ShowError(GoodsMissingText);
+        return null;
+    }
 
     /// <summary>Hides the waiting indicator and shows the text as a red toast.</summary>
     protected static void ShowError(string msg) => ShowToast(msg, Color.red);

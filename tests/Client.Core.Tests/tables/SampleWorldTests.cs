@@ -571,6 +571,9 @@ public class SampleWorldTests : IDisposable
         foreach (var r in rows)
             foreach (var (kind, sprite) in new[] { ("body", r.Body), ("portrait", r.HeadIcon) })
                 if (!File.Exists(Path.Combine(Repo.Content(), "sprites", "head_icon", sprite + ".sprite.json"))) _bad.Add($"role row {r.ID}: no {kind} sprite {sprite}");
+        // The item screens draw every item's icon from the same bundle.
+        foreach (var item in tm.FindAll<ItemTemplate>().Where(i => !string.IsNullOrEmpty(i.Icon)))
+            if (!File.Exists(Path.Combine(Repo.Content(), "sprites", "head_icon", item.Icon + ".sprite.json"))) _bad.Add($"item {item.ID}: no icon sprite {item.Icon}");
 
         var template = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo.Content(), "prefabs", "otherPlayer.template.json"))).RootElement;
         Assert.Equal(MapTemplates.OtherPlayer, template.GetProperty("name").GetString());

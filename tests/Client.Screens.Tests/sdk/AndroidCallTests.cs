@@ -39,7 +39,7 @@ public sealed class AndroidCallTests : IDisposable
     {
         { "a throwing method", b => b.On("Pay", _ => throw new InvalidOperationException("native pay failed")), "native pay failed" },
         { "no activity", b => b.ActivityPointer = 0, "no current activity" },
-        { "an argument of another kind", _ => { }, "argument 1 of Pay is a Single: the bridge takes texts, integers and booleans" },
+        { "an argument of another kind", _ => { }, "argument 1 of Pay is a Double: the bridge takes texts, integers, floats and booleans" },
     };
 
     [Theory]
@@ -48,7 +48,7 @@ public sealed class AndroidCallTests : IDisposable
         string failure, Action<RecordingNativeBridge> arrange, string message)
     {
         arrange(_bridge);
-        object[] args = failure == "an argument of another kind" ? ["tok-secret", 6.5f] : ["tok-secret", 6];
+        object[] args = failure == "an argument of another kind" ? ["tok-secret", 6.5d] : ["tok-secret", 6];
         AndroidCall.CallCurrAcitivtyApi("Pay", args);
         Assert.Equal(new[] { "android call start,name=Pay", message }, Lines(LogLevel.Info));
 

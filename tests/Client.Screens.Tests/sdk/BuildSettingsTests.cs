@@ -22,6 +22,8 @@ public sealed class BuildSettingsTests : IDisposable
         (BuildSettings.WeChatApiHostKey, "https://api.weixin.example"),
         (BuildSettings.PaySignKeyKey, LocalServices.PaySignKey),
         (BuildSettings.AnalyticsAppKeyKey, LocalServices.AnalyticsAppKey),
+        (BuildSettings.HWIntouchAppIdKey, LocalServices.HWIntouchAppId),
+        (BuildSettings.HWIntouchAppKeyKey, LocalServices.HWIntouchAppKey),
     ];
 
     [Fact]
@@ -29,7 +31,8 @@ public sealed class BuildSettingsTests : IDisposable
     {
         _t.Resources.PutText(BuildSettings.ResourceName, Text(Good));
         Assert.Equal(Good.Select(g => g.Item2),
-            new[] { BuildSettings.WeChatAppId, BuildSettings.WeChatAppSecret, BuildSettings.WeChatApiHost, BuildSettings.PaySignKey, BuildSettings.AnalyticsAppKey });
+            new[] { BuildSettings.WeChatAppId, BuildSettings.WeChatAppSecret, BuildSettings.WeChatApiHost, BuildSettings.PaySignKey, BuildSettings.AnalyticsAppKey,
+                BuildSettings.HWIntouchAppId, BuildSettings.HWIntouchAppKey });
         Assert.Empty(_t.Errors);
     }
 
@@ -42,6 +45,8 @@ public sealed class BuildSettingsTests : IDisposable
         { BuildSettings.WeChatApiHostKey, "api.weixin.example" },
         { BuildSettings.PaySignKeyKey, "5a6b7c8d9e0f1a2b3c4d5e6f7a8b9c0d" },
         { BuildSettings.AnalyticsAppKeyKey, "" },
+        { BuildSettings.HWIntouchAppIdKey, "103820451" },
+        { BuildSettings.HWIntouchAppKeyKey, "7C1E0B5A9D3F48E2A6B4C8D0E2F4A6B8" },
     };
 
     [Theory]
@@ -56,6 +61,8 @@ public sealed class BuildSettingsTests : IDisposable
             [BuildSettings.WeChatApiHostKey] = BuildSettings.WeChatApiHost,
             [BuildSettings.PaySignKeyKey] = BuildSettings.PaySignKey,
             [BuildSettings.AnalyticsAppKeyKey] = BuildSettings.AnalyticsAppKey,
+            [BuildSettings.HWIntouchAppIdKey] = BuildSettings.HWIntouchAppId,
+            [BuildSettings.HWIntouchAppKeyKey] = BuildSettings.HWIntouchAppKey,
         };
         Assert.Equal("", read[key]);
         Assert.All(Good.Where(g => g.Item1 != key), g => Assert.Equal(g.Item2, read[g.Item1]));

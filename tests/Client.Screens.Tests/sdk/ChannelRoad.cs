@@ -26,6 +26,7 @@ public sealed class ChannelRoad : IDisposable
         W.T.Resources.PutText(BuildSettings.ResourceName, Services.BuildText());
         var platform = W.T.World.Platform;
         platform.Native = Native;
+        platform.Aggregator = Native;
         platform.Store = Store;
         platform.Analytics = Analytics;
     }

@@ -35,7 +35,8 @@ public sealed class SdkGoogleTests : IDisposable
     {
         InTheGame();
         Assert.Equal(Enumerable.Range(1, 10).Select(i => "iap_google_" + i), Assert.Single(_c.Store.Setups));
-        Assert.Equal(new[] { $"Start({LocalServices.AnalyticsAppKey}, google)" }, _c.Analytics.Calls.Select(c => c.ToString()));
+        Assert.Equal(new[] { $"Start({LocalServices.AnalyticsAppKey}, google)", "SetAccount(20001)", "account.SetName(20001, 李逍遥)", "account.SetGender(20001, 0)",
+            "account.SetLevel(20001, 2)" }, _c.Analytics.Calls.Select(c => c.ToString()));
         var stone = Role.Stone;
 
         Buy(4, () => Role.Stone == stone + 64 && _c.Dialogs.Toasts.Contains((SdkStore.PaidText, Color.green)));

@@ -92,8 +92,11 @@ public sealed class MainRoadTests : IDisposable
             var open = Peer.Frames.Single(f => f.MsgId == C2s_MapOpenBox.Id).ReadRequest<C2s_MapOpenBox>();
             Assert.Equal((1, MainRoadPlayer.TownChest), (open.mapid, open.boxid));
             Assert.Equal(potions + 2, Mgrs.ModelMgr.GetModel<BagModel>()!.GetItemNum(1));
-            Assert.Equal("chest opened: 金疮药 ×2, 铁锭 ×1", s.Text);
+            Assert.Equal("chest opened through the dialogue: 金疮药 ×2, 铁锭 ×1", s.Text);
+            // A box's dialogue says nothing to the server before its choice.
+            Assert.DoesNotContain(2506, Asked);
         });
+        At("bag shown", s => Assert.Equal("bag shown: 金疮药, 铁锭", s.Text));
         var gold = 0L;
         S2c_BattleMonsterStart? start = null;
         At("battle started", _ =>
@@ -148,6 +151,10 @@ public sealed class MainRoadTests : IDisposable
         Assert.Equal(fog!.TexSize * fog.TexSize, bytes.Length);
         Assert.Contains(bytes, b => b < FogOfWarMesh.FullFog);
         Assert.Empty(_r.Game.Server.Problems);
+        // The synchronised town heard the moves and the battle; the sample game left nothing unanswered on the road.
+        var heard = _r.Game.Moves.Select(m => m.MsgId).ToHashSet();
+        Assert.Superset(new HashSet<int> { 2701, 2703, 2704, 2706, 2707 }, heard);
+        Assert.Empty(_r.Game.Unanswered);
         Assert.DoesNotContain(_r.T.World.Log.Lines, l => l.Text.StartsWith("副本技能为空", StringComparison.Ordinal));
     }
 
@@ -161,7 +168,21 @@ public sealed class MainRoadTests : IDisposable
 
         Assert.Equal("chest opened", _player.FailedStep);
         Assert.Matches("^not within [0-9]+ frames$", _player.Failure);
-        Assert.Equal("at the chest", _steps[^1].Name);
+        Assert.Equal("dialogue", _steps[^1].Name);
         Assert.False(_player.Tick());
+    }
+
+    [Fact]
+    public void A_name_the_server_refuses_is_drawn_again_a_few_times_before_the_step_fails()
+    {
+        _r.Game.Server.Reply(C2s_CreateRole.Id, 6);
+        _r.W.Boot();
+
+        Assert.Equal(RoadOutcome.Failed, _player.PlayFrames());
+
+        Assert.Equal("role created", _player.FailedStep);
+        var names = Peer.Frames.Where(f => f.MsgId == C2s_CreateRole.Id).Select(f => f.ReadRequest<C2s_CreateRole>().nickName).ToList();
+        Assert.Equal(4, names.Count);
+        Assert.True(names.Distinct().Count() > 1, string.Join(",", names));
     }
 }

@@ -163,7 +163,7 @@ public sealed class HubWorldTests : IDisposable
 
         Ui.Click(Hub, UIMain.IdBag);
         Assert.Equal(3502, mask.Current?.ID);
-        Ui.Click(Ui.Screen<UIBag>(), StandInScreen.IdClose);
+        Ui.Click(Ui.Screen<UIBag>(), UIBag.IdClose);
         _h.Until(() => Hub.Owner.ActiveSelf, "the hub back");
         // Away from the village head the step waits, without a veil.
         Assert.False(mask.Finger.ActiveSelf);
@@ -172,9 +172,9 @@ public sealed class HubWorldTests : IDisposable
         _h.Until(() => Hub.TriggerItem is MapItemNpc { Ntemplate.ID: 1 } && mask.Finger.ActiveSelf, "the guide on the village head's button");
         Assert.Equal("点击这里与村长交谈", mask.TipText!.Text);
         Ui.Click(Hub, UIMain.IdMapTrigger);
-        Assert.Same(Hub.TriggerItem, Ui.Screen<UITalk>().ViewModel);
+        Assert.Same(Hub.TriggerItem, Ui.Screen<UITalk>().Item);
         Assert.Equal(3503, mask.Current?.ID);
-        Ui.Click(Ui.Screen<UITalk>(), StandInScreen.IdClose);
+        Ui.Click(Ui.Screen<UITalk>(), UITalk.IdClose);
 
         // The next step shows when the hub shows again.
         Ui.Click(Hub, UIMain.IdCharacter);
