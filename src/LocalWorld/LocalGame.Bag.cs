@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Engine;
 using KelFramework;
@@ -22,7 +23,6 @@ public sealed partial class LocalGame
         Server.Answer<C2s_BagClear>(C2s_BagClear.Id, TidyBag);
         Server.Answer<C2s_BagSell>(C2s_BagSell.Id, SellItem);
         Server.Answer<C2s_MapGifts>(C2s_MapGifts.Id, GiveGift);
-        AddEquipAnswers();
     }
 
     private StreamMsg UseItem(C2s_BagUse request)
@@ -31,10 +31,7 @@ public sealed partial class LocalGame
         StreamMsg? pushed = null;
         lock (_gate)
         {
-            var role = RoleOf(request);
-            var stack = role?.Bags.Find(b => b.id == request.bagId);
-            var row = stack == null ? null : Tables.Get<ItemTemplate>(stack.tempId);
-            if (role == null || stack == null || row == null || stack.num <= 0)
+            if (!HeldStack(request, request.bagId, out var role, out var stack, out var row))
             {
                 Log.Info("local game: bag item " + request.bagId.ToString(CultureInfo.InvariantCulture) + " is not the role's");
                 return Refused(reply, ErrorType.ITEM_NOT_ENOUGH);
@@ -46,9 +43,7 @@ public sealed partial class LocalGame
                 role.NickName = request.ex;
                 pushed = new S2c_ChangeNickName { nickName = request.ex };
             }
-            stack.num--;
-            if (stack.num == 0) role.Bags.Remove(stack);
-            reply.updateItems.Add(new S_BagItem { id = stack.id, tempId = stack.tempId, num = stack.num });
+            reply.updateItems.Add(Lessen(role, stack, 1));
             if (row.Type == (int)EItemType.gift)
             {
                 var gift = new S2c_GetItems { GiftItemId = row.ID };
@@ -67,7 +62,7 @@ public sealed partial class LocalGame
         lock (_gate)
         {
             var role = RoleOf(request);
-            var game = Tables.Get<GameTemplate>(1);
+            var game = GameRow;
             if (role == null || game == null) return Refused(reply, ErrorType.ERROR_COMM);
             if (role.BagCount >= game.BagMaxNum) return Refused(reply, ErrorType.MAX_BAG_EXTEND);
             if (role.Stone < game.BagExTakeStone) return Refused(reply, ErrorType.STONE_NOT_ENOUGH);
@@ -125,10 +120,7 @@ public sealed partial class LocalGame
         var reply = new S2c_BagSell { bagId = request.bagId };
         lock (_gate)
         {
-            var role = RoleOf(request);
-            var stack = role?.Bags.Find(b => b.id == request.bagId);
-            var row = stack == null ? null : Tables.Get<ItemTemplate>(stack.tempId);
-            if (role == null || stack == null || row == null) return Refused(reply, ErrorType.ITEM_NOT_ENOUGH);
+            if (!HeldStack(request, request.bagId, out var role, out var stack, out var row)) return Refused(reply, ErrorType.ITEM_NOT_ENOUGH);
             if (row.CanSell != 1) return Refused(reply, ErrorType.ERROR_COMM);
             reply.getGold = checked(row.sellPrice * stack.num);
             role.Gold += reply.getGold;
@@ -145,21 +137,35 @@ public sealed partial class LocalGame
         var reply = new S2c_MapGifts { npcid = request.npcid };
         lock (_gate)
         {
-            var role = RoleOf(request);
-            var stack = role?.Bags.Find(b => b.id == request.itemid);
-            var row = stack == null ? null : Tables.Get<ItemTemplate>(stack.tempId);
-            if (role == null || stack == null || row == null || row.Type != (int)EItemType.friend || request.num <= 0 || request.num > stack.num)
+            if (!HeldStack(request, request.itemid, out var role, out var stack, out var row)
+                || row.Type != (int)EItemType.friend || request.num <= 0 || request.num > stack.num)
                 return Refused(reply, ErrorType.ITEM_NOT_ENOUGH);
             if (Tables.Get<NpcTemplate>(request.npcid) == null) return Refused(reply, ErrorType.ERROR_COMM);
-            stack.num -= request.num;
-            if (stack.num == 0) role.Bags.Remove(stack);
-            reply.updateItems.Add(new S_BagItem { id = stack.id, tempId = stack.tempId, num = stack.num });
+            reply.updateItems.Add(Lessen(role, stack, request.num));
             if (!role.Npcs.TryGetValue(request.npcid, out var npc)) role.Npcs[request.npcid] = npc = new S_Npc { npcId = request.npcid };
             reply.addfriend = checked(row.IntParam * request.num);
             npc.friend += reply.addfriend;
             reply.friend = npc.friend;
         }
         return reply;
+    }
+
+    /// <summary>A stack of the requesting role's bag, with its item row.</summary>
+    private bool HeldStack(StreamMsg request, long bagId, [NotNullWhen(true)] out S2c_GameData? role,
+        [NotNullWhen(true)] out S_BagItem? stack, [NotNullWhen(true)] out ItemTemplate? row)
+    {
+        role = RoleOf(request);
+        stack = role?.Bags.Find(b => b.id == bagId);
+        row = stack == null ? null : Tables.Get<ItemTemplate>(stack.tempId);
+        return role != null && stack != null && row != null && stack.num > 0;
+    }
+
+    /// <summary>The stack lessened, gone with its last; the entry the reply reports.</summary>
+    private static S_BagItem Lessen(S2c_GameData role, S_BagItem stack, int num)
+    {
+        stack.num -= num;
+        if (stack.num <= 0) role.Bags.Remove(stack);
+        return new S_BagItem { id = stack.id, tempId = stack.tempId, num = Math.Max(0, stack.num) };
     }
 
     /// <summary>The open connection the account's requests came on, for a push.</summary>

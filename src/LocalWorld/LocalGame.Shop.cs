@@ -107,6 +107,9 @@ public sealed partial class LocalGame
         };
     }
 
+    /// <summary>The choice action that opens a character's trade list.</summary>
+    public const int TradeAction = 7;
+
     /// <summary>The store (1801 of a shop 1 row), the quick purchase (1804), a character's trade (2513) and the duel exchange (2203).</summary>
     private void AddStoreAnswers()
     {
@@ -172,7 +175,7 @@ public sealed partial class LocalGame
             var role = RoleOf(request);
             var choice = Tables.Get<ChoiceTemplate>(request.choiceid);
             var row = Tables.Get<ShopTemplate>(request.shopId);
-            if (role == null || row == null || choice == null || !choice.ListParam.Contains(row.ID)) return Refused(reply, ErrorType.ERROR_COMM);
+            if (role == null || row == null || choice is not { ActionType: TradeAction } || !choice.ListParam.Contains(row.ID)) return Refused(reply, ErrorType.ERROR_COMM);
             if (!Fits(role, row.intParam1, request.num)) return Refused(reply, ErrorType.BAG_NOT_ENOUGH);
             if (Charge(role, row, request.num) is { } refusal) return Refused(reply, refusal);
             Give(role, row.intParam1, request.num, reply.addItems, reply.updateItems, reply.addequips);

@@ -46,6 +46,12 @@ public sealed partial class LoopGameServer
         }
     }
 
+    /// <summary>The rule that answers requests of <paramref name="onId"/> now, or none; a test may wrap it to hold or change answers.</summary>
+    public AnswerRule? AnswerOf(int onId)
+    {
+        lock (_rules) return _answers.TryGetValue(onId, out var a) ? a.Rule : null;
+    }
+
     /// <summary>The whole answer frame for a request, or none.</summary>
     internal byte[]? AnswerFor(PeerFrame request)
     {

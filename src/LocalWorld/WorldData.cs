@@ -43,6 +43,7 @@ public sealed class WorldData
     public const string ServersFile = "servers.json";
     public const string NewRoleFile = "newrole.json";
     public const string RolesFolder = "roles";
+    public const string RivalsFile = "rivals.json";
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -64,6 +65,9 @@ public sealed class WorldData
     }
 
     public WorldServers Servers { get; }
+
+    /// <summary>The players and schools of the boards; none when the folder has no <see cref="RivalsFile"/>.</summary>
+    public WorldRivals Rivals { get; private init; } = new();
 
     public List<WorldAccount> Accounts { get; }
 
@@ -98,7 +102,11 @@ public sealed class WorldData
         }
         var newRole = Path.Combine(root, NewRoleFile);
         Read<S2c_GameData>(newRole);
-        return new WorldData(accounts, roles, File.ReadAllText(newRole), Read<WorldServers>(Path.Combine(root, ServersFile)));
+        var rivals = Path.Combine(root, RivalsFile);
+        return new WorldData(accounts, roles, File.ReadAllText(newRole), Read<WorldServers>(Path.Combine(root, ServersFile)))
+        {
+            Rivals = File.Exists(rivals) ? Read<WorldRivals>(rivals) : new WorldRivals(),
+        };
     }
 
     /// <summary>A fresh copy of the new-role template.</summary>

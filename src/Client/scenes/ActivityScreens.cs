@@ -5,9 +5,7 @@ public static class ActivityScreens
     {
         root.Screen<UIRaidEnter>();
         root.Screen<UIRaidOver>();
-        root.Screen<UIHate>();
-        root.Screen<UITiGuan>();
-        root.Screen<UIXuanZhan>();
+        RivalryScreens.Build(root);
         BattleScreens.PartyBattle(root);
         root.Screen<UIWuLinDaHui>();
     }

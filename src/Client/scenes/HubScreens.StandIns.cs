@@ -3,13 +3,9 @@ public static partial class HubScreens
 {
     private static void StandIns(SceneObject root)
     {
-        StandIn<UIPay>(root, "充值");
-        StandIn<UIShop>(root, "商城");
         StandIn<UIEmail>(root, "邮件");
         StandIn<UITour>(root, "游历");
         StandIn<UIQuest>(root, "任务");
-        StandIn<UIRank>(root, "排行");
-        StandIn<UILunJianPanel>(root, "论剑");
         // Over the shown hub: a frame at the top, leaving the hub's buttons free.
         StandIn<UITourBox>(root, "游历中", over: true);
         StandIn<UITrace>(root, "追踪", over: true);

@@ -28,7 +28,6 @@ public static partial class HubScreens
         });
         frame.Button("btn_close", "X", 60, 60, 420, 210).Id(UITalk.IdClose);
 
-        StandIn<UITrade>(root, "交易", over: true);
         StandIn<UIWareHouse>(root, "仓库", over: true);
         StandIn<UIBossEnter>(root, "挑战首领", over: true);
     }

@@ -4,7 +4,7 @@ public static partial class ItemScreens
     private static void ItemBuy(SceneObject root)
     {
         var s = root.Screen<UIItemBuy>();
-        s.With<UiImage>(i => i.Color = new Color(0, 0, 0, 0.5f));
+        s.With<UiImage>(i => i.Color = Veil);
         var frame = s.Picture("frame", 640, 520);
         frame.Picture("img_quality", 110, 110, -220, 160).Id(UIItemBuy.IdQuality).NoRay();
         frame.Picture("img_icon", 96, 96, -220, 160).Id(UIItemBuy.IdIcon).NoRay();

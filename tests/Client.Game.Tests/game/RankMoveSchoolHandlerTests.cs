@@ -198,7 +198,7 @@ public sealed class RankMoveSchoolHandlerTests : IDisposable
         var rank = new S2c_Rank { rankType = 2, ranks = { new Dto_Rank() } };
         _rig.Feed(rank);
         Assert.True(_rig.Ui.Screen<UIRank>().Owner.ActiveSelf);
-        Assert.Equal((2, 1), (((S2c_Rank)_rig.Ui.Screen<UIRank>().Model!).rankType, ((S2c_Rank)_rig.Ui.Screen<UIRank>().Model!).ranks.Count));
+        Assert.Single(_rig.Ui.Screen<UIRank>().ranks[2].ranks);
         Assert.False(hub.Owner.ActiveSelf);
         hub.OpenWindow(null);
         _rig.Feed(new S2c_HatePlayerList { list = { new S_HatePlayer(), new S_HatePlayer() } });

@@ -56,7 +56,7 @@ public sealed class SampleRoleModelsTests : IDisposable
         var shop = M<ShopModel>();
         Assert.Equal(Enumerable.Range(1, 11).Concat([101, 500, 3800, 3801]), shop.GetGoods(0, EShopType.recharge).Select(g => g.Template.ID));
         // 102 bought up yesterday reads a full day again; 103's total is used up; 105 is on sale until June.
-        Assert.Equal(new[] { (102, 3), (104, -1), (105, -1), (4105, -1), (4106, -1), (4107, -1), (4200, -1) }, shop.GetGoods(1, EShopType.materail).Select(g => (g.Template.ID, g.DaySurplusCount())));
+        Assert.Equal(new[] { (102, 3), (104, -1), (105, -1), (4105, -1), (4106, -1), (4107, -1) }, shop.GetGoods(1, EShopType.materail).Select(g => (g.Template.ID, g.DaySurplusCount())));
         Assert.True(shop.IsVip());
         Assert.True(shop.CanGetVipAward());
         Assert.False(shop.CanDayRechargeAward());

@@ -22,7 +22,7 @@ public sealed class HubTests : IDisposable
 
     public static TheoryData<int, string, bool> Buttons => new()
     {
-        { UIMain.IdTour, nameof(UITour), false }, { UIMain.IdPay, nameof(UIPay), false }, { UIMain.IdShop, nameof(UIShop), false },
+        { UIMain.IdTour, nameof(UITour), false },
         { UIMain.IdQuest, nameof(UIQuest), false },
         { UIMain.IdMail, nameof(UIEmail), false }, { UIMain.IdTrace, nameof(UITrace), true },
         { UIMain.IdCreate, nameof(UISkillStudy), true },
@@ -51,13 +51,13 @@ public sealed class HubTests : IDisposable
         Ui.Click(Hub, UIMain.IdRanking);
         _h.Until(() => HubRig.Shown<UIRank>(), "the rankings");
         Assert.False(Hub.Owner.ActiveSelf);
-        Ui.Click(Ui.Screen<UIRank>(), StandInScreen.IdClose);
+        Ui.Click(Ui.Screen<UIRank>(), UIRank.IdClose);
         Assert.True(Hub.Owner.ActiveSelf);
 
         Server.Answer(C2s_Rank.Id, new S2c_Rank { rankType = 3 });
         Ui.Click(Hub, UIMain.IdRanking);
         _h.Until(() => HubRig.Shown<UILunJianPanel>(), "the duel panel");
-        Ui.Click(Ui.Screen<UILunJianPanel>(), StandInScreen.IdClose);
+        Ui.Click(Ui.Screen<UILunJianPanel>(), UILunJianPanel.IdClose);
 
         Server.Answer(C2s_HatePlayerList.Id, new S2c_HatePlayerList());
         Ui.Click(Hub, UIMain.IdHate);

@@ -1,5 +1,6 @@
 using Engine;
 using KelFramework;
+using LocalWorld;
 using MsgDefine;
 using TestKit;
 using Tests.Hub;
@@ -128,6 +129,33 @@ public sealed class BagTests : IDisposable
     }
 
     [Fact]
+    public void The_guide_leads_through_a_bag_cell_and_the_tips_use_button_to_the_bags_close_when_the_last_is_used()
+    {
+        static GuideTemplate Step(int id, int button, int param, int next) => new()
+        {
+            ID = id, condition = id == 4001 ? 0 : 1, intParam = id == 4001 ? 4000 : 0, ButtonType = button, btnTypeIntParam = param, nextGuideId = next,
+        };
+        UIMask.GuideRows = () => [Step(4001, 22, 0, 4002), Step(4002, 23, 1, 4003), Step(4003, 24, 1, 4004), Step(4004, 25, 0, 0)];
+        UIMask.MainTaskId = _ => 4000;
+        _r.Enter();
+        var mask = Ui.Screen<UIMask>();
+        Assert.Equal(4001, mask.Current?.ID);
+        Ui.Click(HubRig.Hub, UIMain.IdBag);
+        // The finger on a cell of the potions; the veil keeps the others off.
+        Assert.True(mask.Current?.ID == 4002 && mask.Finger!.ActiveSelf);
+        Assert.Throws<InvalidOperationException>(() => Ui.Click(CellOf(ItemRig.Herbs).GameObjectParam!));
+        OpenTip(ItemRig.LastPotion);
+        Assert.True(mask.Current?.ID == 4003 && mask.Finger!.ActiveSelf);
+        Ui.Click(Tip, UIItemTip.IdUse);
+        Assert.Equal(4004, mask.Current?.ID);
+        _r.Until(() => !Tip.Owner.ActiveSelf && mask.Finger!.ActiveSelf, "the finger on the bag's close");
+        Ui.Click(Bag, UIBag.IdClose);
+        // The chain ended; the hub starts it again while the task is held.
+        Assert.True(HubRig.Hub.Owner.ActiveSelf);
+        Assert.Equal(4001, mask.Current?.ID);
+    }
+
+    [Fact]
     public void A_gift_package_toasts_its_contents_and_a_rename_token_opens_the_renaming_over_the_tip()
     {
         Open();
@@ -148,6 +176,17 @@ public sealed class BagTests : IDisposable
         Ui.Reach(Ui.Find(rename, UIChangeName.IdConfirm));
         _r.H.W.T.Frames(5);
         Assert.Equal(uses, _r.Sent(C2s_BagUse.Id));
+    }
+
+    [Fact]
+    public void A_package_push_without_its_row_toasts_nothing_and_is_logged()
+    {
+        Open();
+        var toasts = _r.Toasts.Count;
+        _r.H.Peer.Push(new S2c_GetItems { GiftItemId = 9999 });
+        _r.Until(() => _r.H.W.T.Log.Lines.Any(l => l.Text.Contains("ItemTemplate id not found id=9999", StringComparison.Ordinal)), "the warning");
+        Assert.Equal(toasts, _r.Toasts.Count);
+        Assert.True(Bag.Owner.ActiveSelf);
     }
 
     [Fact]

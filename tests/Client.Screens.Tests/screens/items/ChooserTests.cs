@@ -81,7 +81,8 @@ public sealed class ChooserTests : IDisposable
         Assert.Equal(UIItemTip.EItemTipsType.Select, Tip.TipsType);
         Ui.Click(Tip, UIItemTip.IdChoose);
         Assert.False(Tip.Owner.ActiveSelf || Chooser.Owner.ActiveSelf);
-        // Nothing of it went to the server or on the bus.
+        // To the screen manager, which hands it to the open screens, and not on the bus.
+        Assert.Contains("post UIManager 107 [0, 0]", trace.Steps);
         Assert.DoesNotContain(trace.Steps, s => s.StartsWith("bus 107", StringComparison.Ordinal));
         trace.Dispose();
     }

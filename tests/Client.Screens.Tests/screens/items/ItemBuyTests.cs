@@ -137,7 +137,7 @@ public sealed class ItemBuyTests : IDisposable
         var bag = Mgrs.ModelMgr.GetModel<BagModel>()!;
         var item = ShopRig.Row(goods).intParam1;
         var had = bag.GetItemNum(item);
-        Open(goods, road: road, choice: 4100);
+        Open(goods, road: road, choice: 3);
         Assert.Equal(road, Buy.Road);
         Assert.Equal(had.ToString(), _s.Text(Buy, UIItemBuy.IdBagCount));
         _s.Ui.Slide(_s.Find(Buy, UIItemBuy.IdSlider), 2);
@@ -152,7 +152,7 @@ public sealed class ItemBuyTests : IDisposable
             2513 => frame.ReadRequest<C2s_MapTrade>() is var t ? (t.shopId, t.num, t.choiceid) : default,
             _ => frame.ReadRequest<C2s_Lj_Exchange>() is var l ? (l.goodsId, l.num, 0) : default,
         };
-        Assert.Equal((named, 2, road == BuyType.Trade ? 4100 : 0), (id, num, choice));
+        Assert.Equal((named, 2, road == BuyType.Trade ? 3 : 0), (id, num, choice));
         Assert.Contains(("获得<color=#00ff00>" + ShopRig.Row(goods).Name + "x2</color>", Color.white), _s.Toasts);
         Assert.False(Buy.Owner.ActiveSelf);
         Assert.Equal(had + 2, bag.GetItemNum(item));
@@ -198,7 +198,7 @@ public sealed class ItemBuyTests : IDisposable
         _s.Settle();
         net.ShopBuy(4100, 5);
         _s.Settle();
-        net.MapTrade(3, 4120, 1);
+        net.MapTrade(1, 4120, 1);
         _s.Settle();
         Assert.Equal(new[] { "元宝不足", ErrorInfo.GetErrorInfo((int)ErrorType.MAX_SHOP_DAY_GOODS), ErrorInfo.GetErrorInfo((int)ErrorType.ERROR_COMM) }, _s.Red);
         Assert.Equal((gold, stone), (ShopRig.Role.Gold, ShopRig.Role.Stone));

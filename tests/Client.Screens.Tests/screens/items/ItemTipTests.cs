@@ -1,5 +1,6 @@
 using System.Text;
 using KelFramework;
+using MsgDefine;
 using TestKit;
 using static UIItemTip;
 
@@ -143,7 +144,7 @@ public sealed class ItemTipTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_realm_row_empties_the_requirement_line()
+    public void A_missing_realm_row_empties_the_requirement_line_and_a_missing_item_the_tip()
     {
         _r.Enter();
         Show(ItemRig.Item(ItemRig.PalmBook), EItemTipsType.Bag);
@@ -158,7 +159,29 @@ public sealed class ItemTipTests : IDisposable
             Assert.Contains(_r.H.W.T.Log.Lines, l => l.Text.Contains("PowerStateTemplate id not found id=999", StringComparison.Ordinal));
         }
         finally { row.RequireLv = was; }
+
+        // Opened without an item, nothing of the last one stays.
+        Tip.ViewData[TypeKey] = EItemTipsType.Bag;
+        Tip.OpenWindow(null);
+        Assert.Equal(("", ""), (_r.TipText(IdName), _r.TipText(IdDescription)));
+        Assert.DoesNotContain(Buttons, _r.Shown);
+        Assert.False(_r.Shown(IdCompare) || _r.Shown(IdStudy));
     }
+
+    [Fact]
+    public void A_warehouse_piece_is_taken_out_and_the_reply_closes_the_tip()
+    {
+        _r.Enter();
+        var piece = Mgrs.ModelMgr.GetModel<StoreModel>()!.GetItems().OfType<EquipEntity>().First();
+        _r.Server.Answer(C2s_StoreOut.Id, new S2c_StoreOut { removeItems = { piece.Id } });
+        Show(piece, EItemTipsType.WareHouse);
+        Assert.False(_r.Shown(IdEquip));
+        _r.Ui.Click(Tip, IdReturn);
+        _r.Until(() => !Tip.Owner.ActiveSelf, "the take-out reply");
+        Assert.Equal(piece.Id, _r.SentRequest<C2s_StoreOut>(C2s_StoreOut.Id).itemId);
+    }
+
+    private static UIItemTip Tip => ItemRig.Tip;
 
     private static void Show(ItemEntity item, EItemTipsType type) => Assert.NotNull(UIItemTip.Show(item, type));
 }

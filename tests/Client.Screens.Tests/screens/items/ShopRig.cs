@@ -13,21 +13,20 @@ namespace Tests.Items;
 /// </summary>
 public sealed class ShopRig : IDisposable
 {
-    public const string RoleId = "24100";
-
     public HubRig H { get; } = new();
     public UiDriver Ui => H.Ui;
     public LocalGame Game => H.W.Services.Game;
-    public S2c_GameData ServerRole => Game.World.Roles[RoleId];
+    public S2c_GameData ServerRole => Game.World.Roles[RoleModel.RoleId];
     public static RoleModel Role => HubRig.Role;
     public static ShopModel Shop => Mgrs.ModelMgr.GetModel<ShopModel>()!;
     public static UIItemBuy Buy => Mgrs.UiMgr.GetUI<UIItemBuy>()!;
     public IReadOnlyList<(string Text, Color Color)> Toasts => H.Toasts;
     public IEnumerable<string> Red => Toasts.Where(t => t.Color == Color.red).Select(t => t.Text);
 
-    public ShopRig Enter()
+    /// <summary>Logs in as the shopper; "shopper02" is the same role holding the shop's guide.</summary>
+    public ShopRig Enter(string account = "shopper01")
     {
-        H.Enter("shopper01", "return123");
+        H.Enter(account, "return123");
         return this;
     }
 

@@ -101,7 +101,8 @@ public sealed class TabHost
 
     public UISubPanel? Tab(int index) => index >= 0 && index < _panels.Count ? _panels[index] : null;
 
-    private void OnToggle(SceneObject toggle, bool on)
+    /// <summary>The toggles' select handler: "on" shows the toggle's tab, "off" hides it.</summary>
+    public void OnToggle(SceneObject toggle, bool on)
     {
         if (on)
         {

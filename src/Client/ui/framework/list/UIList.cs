@@ -7,8 +7,11 @@ namespace KelFramework;
 /// </summary>
 public static class UIList
 {
-    /// <summary>Shows <paramref name="data"/> in the rows of <paramref name="layout"/>; returns the rows shown, in order.</summary>
-    public static List<UIParams> Fill<T>(SceneObject layout, IReadOnlyList<T> data, Action<UIParams, T, int>? bind = null)
+    /// <summary>
+    /// Shows <paramref name="data"/> in the rows of <paramref name="layout"/>; returns the rows shown, in order.
+    /// <paramref name="cloned"/> sees each row newly cloned from the template (clones copy no handlers).
+    /// </summary>
+    public static List<UIParams> Fill<T>(SceneObject layout, IReadOnlyList<T> data, Action<UIParams, T, int>? bind = null, Action<UIParams>? cloned = null)
     {
         var rows = new List<UIParams>(data.Count);
         var template = layout.GetChild(0);
@@ -18,7 +21,7 @@ public static class UIList
             return rows;
         }
         var missing = data.Count - layout.ChildCount;
-        if (missing > 0) UITools.CreateChildInLayout<UIParams>(layout, template, missing);
+        if (missing > 0) UITools.CreateChildInLayout(layout, template, missing, cloned);
         for (var i = 0; i < layout.ChildCount; i++)
         {
             var row = layout.GetChild(i)!;

@@ -1,4 +1,63 @@
-/// <summary>The hate list screen.</summary>
+/// <summary>
+/// The hate list over the hub: each player on it with a revenge battle and a plot with a bane item chosen in the item
+/// chooser. It only sends requests; the battle's start reply closes it.
+/// </summary>
 public sealed class UIHate : UIBase
 {
+    public const int IdRows = 100, IdScroll = 101, IdClose = 110, IdTip = 111;
+    public const int HateType = 1;
+    public const int BaneItemType = 28;
+
+    public SceneObject? layout;
+    public ScrollView? rect;
+    public UIParams? item;
+    public List<UIParams> uis = new();
+    public SceneObject? tip;
+    public BagModel? bagModel;
+    private readonly HashSet<SceneObject> _boundBattle = new(), _boundPlot = new();
+
+    public override void InitElements()
+    {
+        layout = Element(IdRows)?.Owner;
+        rect = Element<ScrollView>(IdScroll);
+        item = layout?.GetChild(0)?.GetComponent<UIParams>();
+        tip = Element(IdTip)?.Owner;
+        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ =>
+        {
+            PreHideWindow();
+            HideWindow();
+        };
+    }
+
+    public override void PreShowWindow()
+    {
+        bagModel = Mgrs.ModelMgr.GetModel<BagModel>();
+        var list = (ViewModel as S2c_HatePlayerList)?.list ?? new List<S_HatePlayer>();
+        tip?.SetActive(list.Count == 0);
+        if (layout == null) return;
+        uis = UIList.Fill(layout, list, (row, hate, _) =>
+        {
+            RankRows.SetText(row, "txt_name", PlayerText.Sanitize(hate.nickName));
+            RankRows.SetText(row, "txt_party", RankRows.SchoolName(hate.schoolId));
+            RankRows.SetText(row, "txt_level", RankRows.RealmName(hate.lv));
+        });
+        RankRows.BindClicks(layout, _boundBattle, "btn_battle", Revenge);
+        RankRows.BindClicks(layout, _boundPlot, "btn_plot", Plot);
+        layout.GetComponent<UIGrid>()?.RepositionNow();
+        rect?.Apply();
+        rect?.ScrollToTop();
+    }
+
+    private static void Revenge(UIParams row)
+    {
+        if (row.ObjectParam is S_HatePlayer hate) GameGlobal.GameNet.BattleHatePlayer(hate.roleId, HateType, false, 0);
+    }
+
+    /// <summary>Opens the chooser on the bag's bane items, even none, for a plot against the row's player.</summary>
+    private void Plot(UIParams row)
+    {
+        if (row.ObjectParam is not S_HatePlayer hate) return;
+        var banes = bagModel?.GetItems(i => i.ItemTemplate?.Type == BaneItemType) ?? new List<ItemEntity>();
+        UIChooseItem.Show(banes, UIChooseItem.EChooseType.Plot, roleId: hate.roleId, hateType: HateType);
+    }
 }

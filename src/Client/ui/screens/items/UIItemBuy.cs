@@ -98,7 +98,7 @@ public sealed class UIItemBuy : UIBase
     {
         shop = ViewModel as ShopEntity;
         type = ReadType(ViewData[KeyBuyType]);
-        _choiceId = ViewData[KeyChoiceId] is int c ? c : 0;
+        _choiceId = ViewData.GetInt(KeyChoiceId);
         var models = Mgrs.ModelMgr;
         roleModel = models.GetModel<RoleModel>();
         rankModel = models.GetModel<RankModel>();
@@ -111,7 +111,7 @@ public sealed class UIItemBuy : UIBase
         var item = SafeLookup.Row<ItemTemplate>(row.intParam1);
         GameGlobal.SetText(_description, row.Description);
         GameGlobal.SetText(_bagCount, (models.GetModel<BagModel>()?.GetItemNum(row.intParam1) ?? 0).ToString(CultureInfo.InvariantCulture));
-        if (_icon != null) _icon.Sprite = ItemSprites.Icon(row.icon);
+        if (_icon != null) _icon.Sprite = GoodsRows.Icon(row.icon);
         GameGlobal.SetText(_name, item?.Name ?? row.Name);
         if (_quality != null) _quality.Sprite = item == null ? null : GameGlobal.GetQualitySprite(item.Quality);
         ShowBalance(row.money_type);

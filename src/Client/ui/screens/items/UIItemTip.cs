@@ -105,21 +105,23 @@ public sealed partial class UIItemTip : UIBase
         item = ViewModel as ItemEntity;
         tipsType = (EItemTipsType)ViewData.GetInt(TypeKey, (int)EItemTipsType.Shop);
         var row = item?.ItemTemplate;
-        if (item == null || row == null)
-        {
-            Log.Warn("item tip opened without an item");
-            return;
-        }
-        SetTxt(txt_name, row.Name);
-        SetTxt(txt_quality, "类型：" + row.ItemTypeDes + "\n品阶：" + row.QualityDes);
-        if (img_icon != null) img_icon.Sprite = ItemSprites.Icon(row.Icon);
-        if (img_quality != null) img_quality.Sprite = GameGlobal.GetQualitySprite(row.Quality);
         txt_study?.Owner.SetActive(false);
         txt_prop?.Owner.SetActive(false);
         foreach (var b in new[] { btn_use, btn_equip, btn_sell, btn_choose, btn_drop, btn_plot, btn_return }) b?.SetActive(false);
         comparePanel?.SetActive(false);
         rect?.ScrollToTop();
         compareRect?.ScrollToTop();
+        if (item == null || row == null)
+        {
+            // Nothing of an earlier item stays on show; only the close button is left.
+            Log.Warn("item tip opened without an item");
+            foreach (var t in new[] { txt_name, txt_quality, txt_description, txt_sell }) SetTxt(t, "");
+            return;
+        }
+        SetTxt(txt_name, row.Name);
+        SetTxt(txt_quality, "类型：" + row.ItemTypeDes + "\n品阶：" + row.QualityDes);
+        if (img_icon != null) img_icon.Sprite = ItemSprites.Icon(row.Icon);
+        if (img_quality != null) img_quality.Sprite = GameGlobal.GetQualitySprite(row.Quality);
         ShowButtons(row);
         SetItem(item, row);
         uigrid?.RepositionNow();
@@ -146,9 +148,8 @@ public sealed partial class UIItemTip : UIBase
             case EItemType.inskillbook when entity is InSkillBookEntity book:
                 InSkillBookBody(sb, book);
                 break;
-            case EItemType.lightskillbook when entity is LightSkillBookEntity { LightSkillTemp: { } light } && light.BaseAttrs.Count > 0:
-                sb.Append('\n');
-                foreach (var a in light.BaseAttrs) BookLine(sb, a);
+            case EItemType.lightskillbook when entity is LightSkillBookEntity { LightSkillTemp: { } light }:
+                BookLines(sb, light.BaseAttrs);
                 break;
         }
         if (row.CanStudy == 1) sb.Append('\n').Append(Fmt("可研习获得学点数：{0}", row.LearnPoint));
@@ -192,12 +193,7 @@ public sealed partial class UIItemTip : UIBase
             SetTxt(txt_study, "");
             return;
         }
-        var attrs = new SkillAttrNormal(skill.ID).GetAttrs();
-        if (attrs.Count > 0)
-        {
-            sb.Append('\n');
-            foreach (var a in attrs) BookLine(sb, a);
-        }
+        BookLines(sb, new SkillAttrNormal(skill.ID).GetAttrs());
         if (skill.Buffs.Count > 0)
         {
             sb.Append('\n');
@@ -218,12 +214,7 @@ public sealed partial class UIItemTip : UIBase
             SetTxt(txt_study, "");
             return;
         }
-        var attrs = new InSkillAttr(inner.ID).GetAttrs();
-        if (attrs.Count > 0)
-        {
-            sb.Append('\n');
-            foreach (var a in attrs) BookLine(sb, a);
-        }
+        BookLines(sb, new InSkillAttr(inner.ID).GetAttrs());
         SetTxt(txt_study, StudyText(inner.StudyPowerState));
     }
 
@@ -231,6 +222,13 @@ public sealed partial class UIItemTip : UIBase
 
     /// <summary>The realm's name, or none (logged) when its row is missing: the line is then emptied.</summary>
     private static string? RealmName(int powerState) => SafeLookup.Row<PowerStateTemplate>(powerState)?.Name;
+
+    private static void BookLines(StringBuilder sb, List<T_i2_f1> attrs)
+    {
+        if (attrs.Count == 0) return;
+        sb.Append('\n');
+        foreach (var a in attrs) BookLine(sb, a);
+    }
 
     /// <summary>A book's attribute line: percent at one decimal for the crit rate, one decimal otherwise, each ".0" cut.</summary>
     private static void BookLine(StringBuilder sb, T_i2_f1 a)
