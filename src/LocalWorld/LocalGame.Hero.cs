@@ -1,3 +1,5 @@
+using System.Globalization;
+using Engine;
 using KelFramework;
 using MsgDefine;
 
@@ -7,7 +9,7 @@ namespace LocalWorld;
 /// The hero's own requests: resting (1909) heals the game row's share of the maximum for its energy, the last rest
 /// up to full, and a rest at full is refused. Wearing (1907) and taking off (1908) a piece move it between the bag
 /// and the hero's cell of its type; a piece worn there before comes back to the bag, and the reply carries the
-/// role's hit points.
+/// role's hit points. A title (1906) is worn when the role holds it and its time has not run out.
 /// </summary>
 /// <remarks>
 /// The client's maximum sums the level, attribute points, skills, knowledge, equipment and suits; the sample server
@@ -23,6 +25,7 @@ public sealed partial class LocalGame
     private void AddHeroAnswers()
     {
         Server.Answer<C2s_HeroHeal>(C2s_HeroHeal.Id, Heal);
+        Server.Answer<C2s_ChangeTitle>(C2s_ChangeTitle.Id, ChangeTitle);
         Server.Answer<C2s_LoadEquip>(C2s_LoadEquip.Id, WearEquip);
         Server.Answer<C2s_UnloadEquip>(C2s_UnloadEquip.Id, TakeOffEquip);
     }
@@ -45,6 +48,23 @@ public sealed partial class LocalGame
             var healed = Math.Min(max, role.Hp + step);
             reply.addHp = healed - role.Hp;
             reply.currHp = role.Hp = healed;
+        }
+        return reply;
+    }
+
+    private StreamMsg ChangeTitle(C2s_ChangeTitle request)
+    {
+        var reply = new S2c_ChangeTitle { targetTitleId = request.targetTitleId };
+        lock (_gate)
+        {
+            var role = RoleOf(request);
+            if (role == null || !role.Titles.TryGetValue(request.targetTitleId, out var expires) || Tables.Get<TitleTemplate>(request.targetTitleId) is not { } row
+                || (row.Time != 0 && RelativeDates.Moved(expires, Clock()) <= Clock()))
+            {
+                Log.Info("local game: title " + request.targetTitleId.ToString(CultureInfo.InvariantCulture) + " is not held or has lapsed");
+                return Refused(reply, ErrorType.ERROR_COMM);
+            }
+            role.TitleId = request.targetTitleId;
         }
         return reply;
     }

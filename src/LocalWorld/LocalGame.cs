@@ -143,6 +143,7 @@ public sealed partial class LocalGame : IDisposable
         AddTaskAnswers();
         AddHeroAnswers();
         AddActivityAnswers();
+        AddForgeAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);

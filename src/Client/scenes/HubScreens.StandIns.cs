@@ -3,8 +3,6 @@ public static partial class HubScreens
 {
     private static void StandIns(SceneObject root)
     {
-        StandIn<UICharacter>(root, "人物");
-        StandIn<UIWorkshop>(root, "工坊");
         StandIn<UIEmail>(root, "邮件");
         SkillStudy(root);
         SkillStudyChoose(root);

@@ -6,6 +6,9 @@ public static partial class ItemScreens
     public static void Build(SceneObject root)
     {
         Bag(root);
+        // Host screens beneath the dialogs they open.
+        Character(root);
+        Workshop(root);
         Pay(root);
         Shop(root);
         Trade(root);

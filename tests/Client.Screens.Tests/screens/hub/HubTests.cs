@@ -22,8 +22,7 @@ public sealed class HubTests : IDisposable
 
     public static TheoryData<int, string, bool> Buttons => new()
     {
-        { UIMain.IdCharacter, nameof(UICharacter), false },
-        { UIMain.IdWorkshop, nameof(UIWorkshop), false }, { UIMain.IdMail, nameof(UIEmail), false },
+        { UIMain.IdMail, nameof(UIEmail), false },
     };
 
     [Theory]

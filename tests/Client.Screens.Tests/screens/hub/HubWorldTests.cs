@@ -178,7 +178,7 @@ public sealed class HubWorldTests : IDisposable
 
         // The next step shows when the hub shows again.
         Ui.Click(Hub, UIMain.IdCharacter);
-        Ui.Click(Ui.Screen<UICharacter>(), StandInScreen.IdClose);
+        Ui.Click(Ui.Screen<UICharacter>(), UICharacter.IdClose);
         _h.Until(() => Hub.Owner.ActiveSelf && mask.Finger.ActiveSelf, "the lantern's step");
         Ui.Click(Hub, UIMain.IdLatern);
         _h.Until(() => mask.Current?.ID == 3504 && mask.Finger.ActiveSelf, "the sit button's step");
