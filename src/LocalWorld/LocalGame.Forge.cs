@@ -46,7 +46,7 @@ public sealed partial class LocalGame
                 return Refused(reply, ErrorType.ITEM_NOT_ENOUGH);
             }
             if (role.Gold < row.MakeTakeGold) return Refused(reply, ErrorType.GOLD_NOT_ENOUGH);
-            if (row.Items.Any(m => Held(role, m.i1) < m.i2)) return Refused(reply, ErrorType.ITEM_NOT_ENOUGH);
+            if (row.Items.Any(m => HeldCount(role, m.i1) < m.i2)) return Refused(reply, ErrorType.ITEM_NOT_ENOUGH);
             var changed = new Dictionary<long, S_BagItem>();
             Take(role, book!, 1, changed);
             foreach (var m in row.Items) TakeItems(role, m.i1, m.i2, changed);
@@ -75,7 +75,7 @@ public sealed partial class LocalGame
             }
             if (lv.NextMatId == 0 || piece.lv >= equip.MaxStrongLv) return Refused(reply, ErrorType.MAX_LV);
             var lucks = request.lucks.Select(id => role.Bags.Find(b => b.id == id && b.num > 0)).ToList();
-            if (Held(role, lv.NextMatId) < lv.NextMatNum || request.lucks.Distinct().Count() != request.lucks.Count
+            if (HeldCount(role, lv.NextMatId) < lv.NextMatNum || request.lucks.Distinct().Count() != request.lucks.Count
                 || lucks.Any(l => l == null || !lv.NextLuckIds.Contains(l.tempId)))
                 return Refused(reply, ErrorType.ITEM_NOT_ENOUGH);
             var changed = new Dictionary<long, S_BagItem>();
@@ -132,7 +132,7 @@ public sealed partial class LocalGame
 
     private EquipStrongTemplate? StrongRow(int cellType, int lv) => Tables.All<EquipStrongTemplate>().Find(r => r.CellType == cellType && r.StrongLv == lv);
 
-    private static int Held(S2c_GameData role, int itemId) => role.Bags.Where(b => b.tempId == itemId).Sum(b => b.num);
+    private static int HeldCount(S2c_GameData role, int itemId) => role.Bags.Where(b => b.tempId == itemId).Sum(b => b.num);
 
     /// <summary>Takes a count of an item from the role's stacks in bag order; a stack used up leaves the bag.</summary>
     private static void TakeItems(S2c_GameData role, int itemId, int count, Dictionary<long, S_BagItem> changed)
