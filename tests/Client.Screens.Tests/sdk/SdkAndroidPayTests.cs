@@ -52,7 +52,8 @@ public sealed class SdkAndroidPayTests : IDisposable
         _c.W.T.Frame();
         Assert.Equal(((int)UIWait.ETimeOutType.Infinity, GameGlobal.ConnectingText), _c.Dialogs.Wait);
         Assert.False(MapRoad.Shown<UIPayType>());
-        _c.Settle(() => Role.Stone == stone + ingots, "the recharge result");
+        // The pushed result and the native answer come on frames of their own, in either order.
+        _c.Settle(() => Role.Stone == stone + ingots && _c.Dialogs.Toasts.Contains(("支付完成", Color.white)), "the recharge result and the native answer");
 
         var post = _c.Pay.Posts.Single();
         Assert.Equal(LoopPayOrderKind.WeChat, post.Kind);
