@@ -10,9 +10,9 @@ public static partial class ItemScreens
         s.Button("btn_close", "关闭", 120, 56, 860, 490).Id(UICharacter.IdClose);
         s.TabStrip("tabs", new[] { "属性", "武学", "装备", "学识", "称号" }, y: 490).Id(UICharacter.IdToggles);
         AttrTab(s.Node("attr", 1800, 900, 0, -40).Id(UICharacter.IdAttr).Hidden());
-        s.Node("skill", 1800, 900, 0, -40).Id(UICharacter.IdSkill).Hidden();
+        SkillTab(s.Node("skill", 1800, 900, 0, -40).Id(UICharacter.IdSkill).Hidden());
         EquipTab(s.Node("equip", 1800, 900, 0, -40).Id(UICharacter.IdEquip).Hidden());
-        s.Node("learning", 1800, 900, 0, -40).Id(UICharacter.IdLearning).Hidden();
+        LearningTab(s.Node("learning", 1800, 900, 0, -40).Id(UICharacter.IdLearning).Hidden());
         var titles = s.Node("titles", 1800, 900, 0, -40).Id(UICharacter.IdNickname).Hidden();
         var list = titles.Node("list", 400, 0, 0, 380).Pivot(0.5f, 1).Id(UINicknamePanel.IdRows).With<VerticalLayoutGroup>(g => g.Spacing = 6);
         var row = list.Picture("title", 400, 56);

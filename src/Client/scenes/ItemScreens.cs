@@ -14,6 +14,8 @@ public static partial class ItemScreens
         Trade(root);
         Choose(root);
         Gifts(root);
+        Skills(root);
+        Loadout(root);
         Tip(root);
         // Renaming opens from the tip's use button, so it shows over the tip.
         root.Children.FirstOrDefault(c => c.GetComponent<UIChangeName>() != null)?.SetAsLastSibling();
