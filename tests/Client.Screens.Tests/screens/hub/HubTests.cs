@@ -165,6 +165,8 @@ public sealed class HubTests : IDisposable
         Ui.Click(Hub, UIMain.IdMap);
         var map = Ui.Screen<UIMap>();
         Assert.Equal(0f, Ui.Find(map, UIMap.IdScroll).GetComponent<ScrollView>()!.HorizontalPosition);
+        // The hero's marker is the role's body figure, not its head.
+        Assert.Equal(HubRig.Role.RoleTemp!.Body, Ui.Find(map, UIMap.IdHero).GetComponent<UiImage>()!.Sprite?.Name);
         var city2 = map.Cities[2];
         Assert.Equal("城外山林", city2.GetComponentFromList<UiText>("Text")!.Text);
         Assert.False(map.Cities[3].GameObjectParam!.GetComponent<Selectable>()!.Interactable);
