@@ -137,6 +137,8 @@ public sealed partial class LocalGame : IDisposable
         AddMoveAnswers();
         AddShopAnswers();
         AddStoreAnswers();
+        AddWarehouseAnswers();
+        AddMailAnswers();
         AddChatAnswers();
         AddBagAnswers();
         AddRankAnswers();
