@@ -12,7 +12,7 @@ namespace Tests.Items;
 public sealed class LoadoutRig : IDisposable
 {
     /// <summary>The skill tab's sub-tab toggles and the loadout sub-tab's index among them.</summary>
-    public const int IdSubTabs = 130, IdLoadoutTab = 131, LoadoutIndex = 3, SkillToggle = 1, LearningToggle = 3;
+    public const int IdSubTabs = 130, IdLoadoutTab = 131, IdSkillCount = 122, LoadoutIndex = 3, SkillToggle = 1, LearningToggle = 3;
 
     public SmithRig S { get; } = new();
     public UiDriver Ui => S.Ui;
@@ -41,6 +41,9 @@ public sealed class LoadoutRig : IDisposable
         Assert.True(tab.Owner.ActiveInHierarchy, "the loadout sub-tab shows");
         return tab;
     }
+
+    /// <summary>The skill tab's count label, once the skill tab lays it out.</summary>
+    public SceneObject? CountLabel => Elements(Character).FirstOrDefault(e => e.eId == IdSkillCount)?.Owner;
 
     private static IEnumerable<UIElement> Elements(UIBase screen) => screen.Owner.GetComponentsInChildren<UIElement>(true);
 
