@@ -146,6 +146,7 @@ public sealed partial class LocalGame : IDisposable
         AddHeroAnswers();
         AddActivityAnswers();
         AddForgeAnswers();
+        AddLearningAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);
