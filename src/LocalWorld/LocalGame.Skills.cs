@@ -110,7 +110,8 @@ public sealed partial class LocalGame
                 TakeItems(role, medicine.ID, 1, changed);
                 share = medicine.FloatParam;
             }
-            var back = (int)Math.Floor(skill.useRepair * Math.Clamp(double.IsFinite(share) ? share : 0, 0, 1));
+            // Shares are single-precision in the tables: 30 x 0.7 gives back 21, not 20.
+            var back = (int)Math.Round(skill.useRepair * Math.Clamp(double.IsFinite(share) ? share : 0, 0, 1), MidpointRounding.AwayFromZero);
             skills!.Remove(id);
             role.Repair += back;
             var added = new List<S_BagItem>();

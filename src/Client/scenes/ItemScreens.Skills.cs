@@ -52,8 +52,7 @@ public static partial class ItemScreens
     /// <summary>A vertical scroll view over most of a sub-tab; returns it for its content.</summary>
     private static SceneObject SkillScroll(SceneObject subTab)
     {
-        var view = subTab.Picture("scroll", 1000, 700, 0, 0, new Color(0, 0, 0, 0.2f));
-        return view;
+        return subTab.Picture("scroll", 1000, 500, 0, 40, new Color(0, 0, 0, 0.2f));
     }
 
     /// <summary>A martial or inner row: icon, name, level, layer, attack types (martial only) and the touch area on top.</summary>
