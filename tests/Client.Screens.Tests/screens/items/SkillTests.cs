@@ -331,4 +331,24 @@ public sealed class SkillTests : IDisposable
         Assert.Equal(150, HubRig.Role.Repair);
         Assert.Equal("<color=#00ff00>5/6</color>", Count);
     }
+
+    [Fact]
+    public void A_step_the_layer_does_not_price_shows_no_button_and_a_medicine_without_its_row_only_toasts()
+    {
+        Open();
+        Mgrs.TableMgr.Get<LayerTemplate>(4300)!.LvUpRepair.RemoveAt(1);
+        Mgrs.TableMgr.Get<ItemTemplate>(4304)!.Type = 0;
+        OpenTip(Two);
+        Assert.False(TipShows(UISkillTip.IdLearn) || TipShows(UISkillTip.IdUpgrade));
+        Assert.Equal(("当前等级：2", ""), (TipText(UISkillTip.IdLevel), TipText(UISkillTip.IdCost)));
+        Assert.Contains(Ui.Log, l => l.Text.Contains("layer 4300 prices no step from level 2", StringComparison.Ordinal));
+
+        Ui.Click(Tip, UISkillTip.IdForget);
+        Assert.Equal(("", ""), (_s.Text(ForgetWindow, UISkillForget.IdMed1), _s.Text(ForgetWindow, UISkillForget.IdMedNum1)));
+        Assert.Contains(Ui.Log, l => l.Text.Contains("no medicine 0 of quality 2", StringComparison.Ordinal));
+        Ui.Click(ForgetWindow, UISkillForget.IdForget1);
+        Assert.Equal(("道具不足", Color.red), _s.Toasts[^1]);
+        Ui.Frames(10);
+        Assert.Equal(0, Sent(C2s_ForgetSkill.Id));
+    }
 }
