@@ -147,6 +147,7 @@ public sealed partial class LocalGame : IDisposable
         AddActivityAnswers();
         AddForgeAnswers();
         AddLearningAnswers();
+        AddSkillAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);
