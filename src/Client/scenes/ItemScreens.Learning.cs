@@ -4,7 +4,7 @@ public static partial class ItemScreens
     public static readonly string[] LoadoutQualities = { "黄阶", "玄阶", "地阶", "天阶", "绝阶" };
 
     /// <summary>One row per skill quality, each with two slots; a slot is its own touch target, directly under its row.</summary>
-    internal static void LoadoutTab(SceneObject tab)
+    private static void LoadoutTab(SceneObject tab)
     {
         var layout = tab.Node("equipLayout", 760, 600, 0, -20).Id(UIEquipSkillPanel.IdLayout);
         var rows = new List<SceneObject>();

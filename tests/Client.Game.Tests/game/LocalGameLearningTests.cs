@@ -6,17 +6,17 @@ using Tests.Net;
 
 namespace Tests.Game;
 
-/// <summary>The sample game's loadout requests, sent as the chooser sends them, for the smith (role 24200).</summary>
+/// <summary>The sample game's loadout requests, sent as the chooser sends them, for the loadout smith (role 24350).</summary>
 [Collection(Collections.World)]
 public sealed class LocalGameLearningTests : IDisposable
 {
-    private const int UserId = 14200;
+    private const int UserId = 14350;
 
     private readonly LocalGameRig _local = new(UserId);
 
     public LocalGameLearningTests()
     {
-        _local.Net.EnterMainScene("24200");
+        _local.Net.EnterMainScene("24350");
         _local.World.PumpUntil(() => Hero.Skills.Count > 0, what: "the login data");
     }
 
@@ -44,7 +44,7 @@ public sealed class LocalGameLearningTests : IDisposable
         _local.Net.LoadSkill(4400, 2, 1);
         _local.World.PumpUntil(() => Hero.LoadSkills.Count == 3, what: "the third row");
         Hero.LoadSkills = new();
-        _local.Net.EnterMainScene("24200");
+        _local.Net.EnterMainScene("24350");
         _local.World.PumpUntil(() => Hero.LoadSkills.Count > 0, what: "the second entry");
         Assert.Equal(new[] { (1, 0), (2, 0), (0, 4400) }, Hero.LoadSkills.Select(p => (p.i1, p.i2)));
     }

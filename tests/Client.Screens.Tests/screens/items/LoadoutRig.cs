@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Engine;
 using KelFramework;
 using LocalWorld;
@@ -8,11 +7,11 @@ using Tests.Hub;
 
 namespace Tests.Items;
 
-/// <summary>The smith's character screen with the loadout sub-tab of its skill tab in view, and its skill chooser.</summary>
+/// <summary>The loadout smith's character screen with the loadout sub-tab of its skill tab in view, and its skill chooser.</summary>
 public sealed class LoadoutRig : IDisposable
 {
-    /// <summary>The skill tab's sub-tab toggles and the loadout sub-tab's index among them.</summary>
-    public const int IdSubTabs = 130, IdLoadoutTab = 131, IdSkillCount = 122, LoadoutIndex = 3, SkillToggle = 1, LearningToggle = 3;
+    /// <summary>The loadout's index among the skill tab's sub-tabs, and the skill tab's among the character screen's.</summary>
+    public const int LoadoutIndex = 3, SkillToggle = 1, LearningToggle = 3;
 
     public SmithRig S { get; } = new();
     public UiDriver Ui => S.Ui;
@@ -23,7 +22,7 @@ public sealed class LoadoutRig : IDisposable
 
     public UICharacter Open()
     {
-        S.Enter();
+        S.Enter("smith4350");
         Ui.Click(HubRig.Hub, UIMain.IdCharacter);
         return Character;
     }
@@ -33,8 +32,7 @@ public sealed class LoadoutRig : IDisposable
     {
         var c = Open();
         S.Tab(c, SkillToggle);
-        var strip = Elements(c).FirstOrDefault(e => e.eId == IdSubTabs)?.Owner;
-        if (strip == null) return StandInHost(c);
+        var strip = Elements(c).First(e => e.eId == UISkillPanel.IdToggles).Owner;
         var toggle = strip.Children.First(t => t.GetComponent<UIToggle>() != null && t.GetComponent<UIParams>()?.IntParam == LoadoutIndex);
         Ui.Click(toggle);
         var tab = c.Owner.GetComponentsInChildren<UIEquipSkillPanel>(true).Single();
@@ -42,49 +40,10 @@ public sealed class LoadoutRig : IDisposable
         return tab;
     }
 
-    /// <summary>The skill tab's count label, once the skill tab lays it out.</summary>
-    public SceneObject? CountLabel => Elements(Character).FirstOrDefault(e => e.eId == IdSkillCount)?.Owner;
+    /// <summary>The skill tab's count label.</summary>
+    public SceneObject CountLabel => Elements(Character).First(e => e.eId == UISkillPanel.IdCount).Owner;
 
     private static IEnumerable<UIElement> Elements(UIBase screen) => screen.Owner.GetComponentsInChildren<UIElement>(true);
-
-    /// <summary>
-    /// Until the skill tab hosts its sub-tabs: the loadout on a node of the skill tab, shown as its toggle would show
-    /// it, and the loadout replies passed on as the skill tab will pass them, once the client has applied them.
-    /// </summary>
-    private UIEquipSkillPanel StandInHost(UICharacter c)
-    {
-        var skillTab = Elements(c).First(e => e.eId == UICharacter.IdSkill).Owner;
-        var node = skillTab.Node("loadout", 1800, 800, 0, -40).Id(IdLoadoutTab).Hidden();
-        ItemScreens.LoadoutTab(node);
-        var tab = node.AddComponent<UIEquipSkillPanel>();
-        tab.InitPanel(c, c.View);
-        tab.ShowCanvas();
-        var replies = new ConcurrentQueue<S2c_LoadSkill>();
-        var inner = S.Server.AnswerOf(S2c_LoadSkill.Id)!;
-        S.Server.Answer(S2c_LoadSkill.Id, r =>
-        {
-            var reply = inner(r);
-            if (reply is S2c_LoadSkill { _status: 0 } ok) replies.Enqueue(ok);
-            return reply;
-        });
-        node.AddComponent<Relay>().Pass = () =>
-        {
-            if (!replies.TryPeek(out var r) || !Applied(r)) return;
-            replies.TryDequeue(out _);
-            if (tab.Owner.ActiveInHierarchy) tab.PostMsg(r);
-        };
-        return tab;
-    }
-
-    private static bool Applied(S2c_LoadSkill r)
-        => r.quality < Hero.LoadSkills.Count && (r.index == 0 ? Hero.LoadSkills[r.quality].i1 : Hero.LoadSkills[r.quality].i2) == r.skillid;
-
-    private sealed class Relay : Component
-    {
-        public Action? Pass;
-
-        protected override void OnLateUpdate() => Pass?.Invoke();
-    }
 
     /// <summary>The slot of a quality row.</summary>
     public static UIParams Slot(UIEquipSkillPanel tab, int quality, int slot)

@@ -19,7 +19,7 @@ public sealed class LoadoutTests : IDisposable
     public void The_loadout_draws_every_quality_row_and_a_slot_offers_the_other_learned_skills_of_its_quality()
     {
         var tab = _r.OpenLoadout();
-        if (_r.CountLabel is { } count) Assert.False(count.ActiveSelf, "the skill count hides while the loadout shows");
+        Assert.False(_r.CountLabel.ActiveSelf, "the skill count hides while the loadout shows");
         // Two loadout entries for five quality rows: the rows past them draw empty.
         Assert.Equal(2, LoadoutRig.Hero.LoadSkills.Count);
         Assert.Equal(new[] { "基础拳法 等级：2", "+", "太祖长拳 等级：1", "+", "+", "+", "+", "+", "+", "+" },
