@@ -144,6 +144,7 @@ public sealed partial class LocalGame : IDisposable
         AddHeroAnswers();
         AddActivityAnswers();
         AddForgeAnswers();
+        AddBenefitAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);
