@@ -177,6 +177,21 @@ public sealed class BenefitTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_card_the_tab_reads_expired_and_the_server_refuses_the_award()
+    {
+        _s.Enter(ShopRig.NoCard);
+        _s.Ui.Click(HubRig.Hub, UIMain.IdPay);
+        _s.Ui.Click(Pay.Tabs.Toggles[1].Owner);
+        Assert.Equal((UIMingShi.ExpiredText, false, true), (Text(UIMingShi.IdTime), Shown(UIMingShi.IdAward), Shown(UIMingShi.IdNoCard)));
+        Assert.False(RedPoints[0]);
+        var gold = ShopRig.Role.Gold;
+        GameGlobal.GameNet.GetVipAward();
+        _s.Settle();
+        Assert.Equal(("VIP已经过期", Color.red), _s.Toasts[^1]);
+        Assert.Equal(gold, ShopRig.Role.Gold);
+    }
+
+    [Fact]
     public void Signing_in_stamps_the_day_just_signed_and_the_day_change_brings_the_button_back()
     {
         Open(2);
@@ -246,6 +261,21 @@ public sealed class BenefitTests : IDisposable
         _s.Until(() => Text(UIAwardMeiRi.IdRecharge) == "0", "the day's recharge");
         Assert.Equal("1wait 4550wait 4551wait", Rows(tab));
         Assert.Equal(new[] { true, true, false, true }, RedPoints);
+    }
+
+    [Fact]
+    public void An_award_refused_for_a_full_bag_toasts_no_items_and_stays_to_claim()
+    {
+        // Award 4553 brings two items the bag holds no stack of.
+        Stored.BagCount = Stored.Bags.Count + 1;
+        Open(4);
+        var tab = Awards(4);
+        var mark = _s.Toasts.Count;
+        _s.Ui.Click(Row(tab, 4553).GetComponentFromList("btn_lingqu")!);
+        _s.Settle();
+        Assert.Equal(new[] { ("背包已满", Color.red) }, ToastsFrom(mark));
+        Assert.Equal("4552claim 4553claim 4554wait 2taken", Rows(tab));
+        Assert.Equal(new[] { 2 }, Stored.TotalAwardIds);
     }
 
     [Fact]
