@@ -8,7 +8,7 @@ namespace LocalWorld;
 /// <summary>
 /// Recharge: a purchase of recharge goods (a shop 0 row) is answered with its order (1802) to pay at
 /// <see cref="PayUrl"/>; once the payment service has the order paid, the role gets its ingots and the recharge result
-/// (1803) is pushed on the account's connection. Other goods are not sold by the sample game.
+/// (1803) is pushed on the account's connection. Goods of the other shops are bought at once for their price.
 /// </summary>
 public sealed partial class LocalGame
 {

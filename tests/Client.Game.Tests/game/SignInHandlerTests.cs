@@ -44,7 +44,7 @@ public sealed class SignInHandlerTests : IDisposable
         { "created", new S2c_CreateRole { roleId = "r9" }, new[] { "reply 1204", "send C2s_GameData" } },
         {
             "lamp", new S2c_Lamp { count = 3, content = "武林大会开始了" },
-            new[] { "reply 1206", "op UILamp.ShowLamp(武林大会开始了, 3)", "op ChatModel.AddCache(2, system, 武林大会开始了)", "post UIManager 1206 S2c_Lamp" }
+            new[] { "reply 1206", "op UILamp.ShowLamp(武林大会开始了, 3)", "op ChatModel.AddCache(2, system, 武林大会开始了)" }
         },
     };
 

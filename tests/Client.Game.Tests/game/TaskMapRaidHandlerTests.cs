@@ -50,7 +50,7 @@ public sealed class TaskMapRaidHandlerTests : IDisposable
         },
         {
             "progress", new S2c_MapUpdateTaskPro { tasks = { new S_Task { id = 1, c_pro = 1, t_pro = 1 } } },
-            Steps("reply 1502", "op TaskModel.ChangeTasksPro(1)", "post MapManager 1502 S2c_MapUpdateTaskPro", "post UIManager 1502 S2c_MapUpdateTaskPro")
+            Steps("reply 1502", "op TaskModel.ChangeTasksPro(1)", "post MapManager 1502 S2c_MapUpdateTaskPro")
         },
         {
             "finish", new S2c_MapFinishTask

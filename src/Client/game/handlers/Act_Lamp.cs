@@ -1,6 +1,4 @@
-using static HandlerSteps;
-
-/// <summary>1206: a system announcement scrolls, joins the world chat as a line from "system" and reaches the screens.</summary>
+/// <summary>1206: a system announcement scrolls, joins the world chat as a line from "system".</summary>
 public sealed class Act_Lamp : INetAction
 {
     public const string SystemSender = "system";
@@ -14,8 +12,6 @@ public sealed class Act_Lamp : INetAction
         UILamp.ShowLamp(lamp.content, lamp.count);
         var line = new S_Chat { channel = (int)EChatChannel.world, content = lamp.content, senderRoleId = SystemSender };
         Mgrs.ModelMgr.GetModel<ChatModel>()?.AddAnnouncement(line);
-        // The hub lights its chat point for the announcement.
-        ToUi(lamp);
         return true;
     }
 }

@@ -20,7 +20,7 @@ public sealed class Act_TaskAccept : INetAction
     }
 }
 
-/// <summary>1502: progress of held tasks, to the map and to the screens.</summary>
+/// <summary>1502: progress of held tasks, to the map only; the screens show it at their next redraw.</summary>
 public sealed class Act_TaskChangePro : INetAction
 {
     public int MsgId => S2c_MapUpdateTaskPro.Id;
@@ -31,8 +31,6 @@ public sealed class Act_TaskChangePro : INetAction
         r.Unpack(msg);
         Model<TaskModel>().ChangeTasksPro(r.tasks);
         ToMap(r);
-        // The hub's task bar and the quest drawer show the progress too.
-        ToUi(r);
         return true;
     }
 }

@@ -136,6 +136,9 @@ public sealed class HubTests : IDisposable
         Assert.Equal(role.Lv.ToString(System.Globalization.CultureInfo.InvariantCulture), HubText(UIMain.IdLv));
         Assert.Equal(MapManager.Template!.Name, HubText(UIMain.IdCity));
         Assert.Matches(@"^\(\d+,\d+\)$", HubText(UIMain.IdPos));
+        // The map's own call near an edge: a small negative rounds to "0", never "-0".
+        Hub.SetPos(-0.3f, 12.6f);
+        Assert.Equal("(0,13)", HubText(UIMain.IdPos));
         Assert.Matches(@"^\d+/\d+$", HubText(UIMain.IdJingli));
         var hp = Ui.Find(Hub, UIMain.IdHpBar).GetComponent<UiImage>()!.FillAmount;
         Assert.InRange(hp, 0f, 1f);
@@ -162,6 +165,8 @@ public sealed class HubTests : IDisposable
         Ui.Click(Hub, UIMain.IdMap);
         var map = Ui.Screen<UIMap>();
         Assert.Equal(0f, Ui.Find(map, UIMap.IdScroll).GetComponent<ScrollView>()!.HorizontalPosition);
+        // The hero's marker is the role's body figure, not its head.
+        Assert.Equal(HubRig.Role.RoleTemp!.Body, Ui.Find(map, UIMap.IdHero).GetComponent<UiImage>()!.Sprite?.Name);
         var city2 = map.Cities[2];
         Assert.Equal("城外山林", city2.GetComponentFromList<UiText>("Text")!.Text);
         Assert.False(map.Cities[3].GameObjectParam!.GetComponent<Selectable>()!.Interactable);
@@ -252,8 +257,13 @@ public sealed class HubTests : IDisposable
         var tasks = Mgrs.ModelMgr.GetModel<TaskModel>()!;
         var task = tasks.MainTasks.Values.Single(t => bar.Text.Contains("(" + t.c_pro + "/" + t.t_pro + ")", StringComparison.Ordinal));
 
+        // Progress goes to the map alone: the bar shows it when the hub shows again.
         _h.Peer.Push(new S2c_MapUpdateTaskPro { tasks = { new S_Task { id = task.id, c_pro = 2, t_pro = 3 } } });
-        _h.Until(() => bar.Text.EndsWith("<color=#ff0000>(2/3)</color>", StringComparison.Ordinal), "the progress on the bar");
+        _h.Until(() => task.c_pro == 2, "the progress in the model");
+        _h.W.T.Frames(2);
+        Assert.DoesNotContain("(2/3)", bar.Text, StringComparison.Ordinal);
+        ShowAgain();
+        Assert.EndsWith("<color=#ff0000>(2/3)</color>", bar.Text, StringComparison.Ordinal);
 
         foreach (var other in tasks.MainTasks.Keys.Where(k => k != task.id).ToList()) tasks.MainTasks.Remove(other);
         _h.Peer.Push(new S2c_MapGiveUpTask { taskid = task.id });
@@ -300,23 +310,30 @@ public sealed class HubTests : IDisposable
     }
 
     [Fact]
-    public void A_chat_line_or_a_lamp_pushed_while_the_chat_is_closed_lights_point_four()
+    public void A_chat_line_lights_point_four_at_once_and_a_lamp_when_the_hub_shows_again()
     {
         _h.Enter();
         var chat = Mgrs.ModelMgr.GetModel<ChatModel>()!;
-        StreamMsg[] pushes =
-        [
-            new Msg_Chat { chat = new S_Chat { senderRoleId = "20002", senderName = "阿奴", content = "有人吗", channel = 1, time = DayWatcher.Now } },
-            new S2c_Lamp { count = 1, content = "系统公告" },
-        ];
-        foreach (var push in pushes)
-        {
-            chat.isRead = true;
-            Hub.RefreshRedPoint(4);
-            Assert.False(Points()[4]);
-            _h.Peer.Push(push);
-            _h.Until(() => Points()[4], "point 4 lit by " + push.GetType().Name);
-        }
+        chat.isRead = true;
+        Hub.RefreshRedPoint(4);
+        _h.Peer.Push(new Msg_Chat { chat = new S_Chat { senderRoleId = "20002", senderName = "阿奴", content = "有人吗", channel = 1, time = DayWatcher.Now } });
+        _h.Until(() => Points()[4], "point 4 lit by the chat line");
+
+        chat.isRead = true;
+        Hub.RefreshRedPoint(4);
+        // An announcement reaches the chat model, not the screens.
+        _h.Peer.Push(new S2c_Lamp { count = 1, content = "系统公告" });
+        _h.Until(() => !chat.isRead, "the announcement in the chat model");
+        _h.W.T.Frames(2);
+        Assert.False(Points()[4]);
+        ShowAgain();
+        Assert.True(Points()[4]);
+    }
+
+    private void ShowAgain()
+    {
+        Ui.Click(Hub, UIMain.IdBag);
+        Ui.Click(Ui.Screen<UIBag>(), UIBag.IdClose);
     }
 
     private bool[] Points() => _h.Points();

@@ -4,7 +4,6 @@ using System.Globalization;
 public sealed partial class UIMain : UIBase
 {
     public const int IdCity = 114, IdPos = 115, IdMapTrigger = 116;
-    public const string PosFormat = "({0:f0},{1:f0})";
     public static readonly Color PvpColor = new(255 / 255f, 26 / 255f, 0, 1);
     public static readonly Color SafeColor = new(62 / 255f, 1, 0, 1);
 
@@ -26,7 +25,7 @@ public sealed partial class UIMain : UIBase
     public void SetPos(float x, float y)
     {
         var t = PosText;
-        if (t != null) t.Text = string.Format(CultureInfo.InvariantCulture, PosFormat, x, y);
+        if (t != null) t.Text = "(" + Whole.Text(x) + "," + Whole.Text(y) + ")";
     }
 
     public void SetPos(float x, float y, bool isPvp)

@@ -115,9 +115,5 @@ public sealed partial class UIMain : UIBase
         RefreshEnergy();
     }
 
-    private static string F0(float v)
-    {
-        var s = v.ToString("f0", CultureInfo.InvariantCulture);
-        return s == "-0" ? "0" : s;
-    }
+    private static string F0(float v) => Whole.Text(v);
 }

@@ -46,7 +46,7 @@ public sealed class UIMap : UIBase
     {
         raidModel = Mgrs.ModelMgr.GetModel<RaidModel>();
         roleModel = Mgrs.ModelMgr.GetModel<RoleModel>();
-        var icon = roleModel?.RoleTemp?.HeadIcon ?? "";
+        var icon = roleModel?.RoleTemp?.Body ?? "";
         if (hero != null && icon.Length > 0 && AssetBundleStatic.IsLoaded(StringGlobal.AssetIcon))
             hero.Sprite = AssetBundleStatic.GetAsset<Sprite>(StringGlobal.AssetIcon, icon);
         currMap = Mgrs.TableMgr.Get<MapTemplate>(MapModel.CityId);

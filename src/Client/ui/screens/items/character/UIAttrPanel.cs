@@ -129,7 +129,7 @@ public sealed class UIAttrPanel : UISubPanel
         if (msg.MsgId == (int)EClientMsg.hp_change) SetHP();
     }
 
-    private static string F0(float v) => v.ToString("f0", CultureInfo.InvariantCulture);
+    private static string F0(float v) => Whole.Text(v);
 
     private static string Int(int v) => v.ToString(CultureInfo.InvariantCulture);
 
