@@ -148,6 +148,7 @@ public sealed partial class LocalGame : IDisposable
         AddForgeAnswers();
         AddLearningAnswers();
         AddSkillAnswers();
+        AddBenefitAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);
