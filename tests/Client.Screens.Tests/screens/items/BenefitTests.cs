@@ -147,6 +147,8 @@ public sealed class BenefitTests : IDisposable
         Assert.False(Shown(UIMingShi.IdAward));
         FramesUntil(f => f % UIMingShi.RedrawFrames == 1);
         Assert.Equal((true, false), (Shown(UIMingShi.IdAward), Shown(UIMingShi.IdAwarded)));
+        // What the day change asked of the server may still be on its way.
+        _s.Settle();
         _s.Ui.Click(Pay, UIMingShi.IdAward);
         _s.Settle();
         Assert.Equal(gold + 2000, ShopRig.Role.Gold);
