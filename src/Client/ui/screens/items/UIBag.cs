@@ -48,11 +48,11 @@ public sealed class UIBag : UIBase
         txt_gold = Element<UiText>(IdGold);
         txt_page = Element<UiText>(IdPage);
         btn_close = Element(IdClose)?.Owner;
-        On(IdExtend, Extend);
-        On(IdClose, Close);
-        On(IdPrev, PrevPage);
-        On(IdNext, NextPage);
-        On(IdTidy, Tidy);
+        OnClick(IdExtend, Extend);
+        OnClick(IdClose, Close);
+        OnClick(IdPrev, PrevPage);
+        OnClick(IdNext, NextPage);
+        OnClick(IdTidy, Tidy);
         if (Element(IdGrid)?.Owner is { } grid && grid.GetChild(0) is { } template)
         {
             UITools.CreateChildInLayout<UIParams>(grid, template, PageCells - 1);
@@ -66,11 +66,6 @@ public sealed class UIBag : UIBase
             }
             grid.GetComponent<UIGrid>()?.RepositionNow();
         }
-    }
-
-    private void On(int id, Action act)
-    {
-        if (Element(id) is { } e) e.OnClick.OnPointerClickEvent += _ => act();
     }
 
     public override void PreShowWindow()

@@ -44,14 +44,9 @@ public sealed class UIEmail : UIBase
         empty = Element(IdEmpty)?.Owner;
         scroll = Element<ScrollView>(IdScroll);
         txt_count = Element<UiText>(IdCount);
-        On(IdClose, Close);
-        On(IdTakeAll, () => GameGlobal.GameNet.OneGetMail());
-        On(IdDeleteAll, () => UIMessageBox.Show("提示", DeleteAllAsk, () => GameGlobal.GameNet.OneDeleteMail(), null, "确定", "取消"));
-    }
-
-    private void On(int id, Action act)
-    {
-        if (Element(id) is { } e) e.OnClick.OnPointerClickEvent += _ => act();
+        OnClick(IdClose, Close);
+        OnClick(IdTakeAll, () => GameGlobal.GameNet.OneGetMail());
+        OnClick(IdDeleteAll, () => UIMessageBox.Show("提示", DeleteAllAsk, () => GameGlobal.GameNet.OneDeleteMail(), null, "确定", "取消"));
     }
 
     private void AddRow(UIParams row)

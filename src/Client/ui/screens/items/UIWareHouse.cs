@@ -45,21 +45,16 @@ public sealed class UIWareHouse : UIBase
         if (gridItem?.GetComponent<UIParams>() is { } first) AddCell(first);
         scroll = Element<ScrollView>(IdScroll);
         txt_used = Element<UiText>(IdUsed);
-        On(IdClose, CloseWindow);
-        On(IdTidy, Tidy);
-        On(IdPutIn, PutInClick);
-        On(IdExtend, Extend);
-    }
-
-    private void On(int id, Action act)
-    {
-        if (Element(id) is { } e) e.OnClick.OnPointerClickEvent += _ => act();
+        OnClick(IdClose, CloseWindow);
+        OnClick(IdTidy, Tidy);
+        OnClick(IdPutIn, PutInClick);
+        OnClick(IdExtend, Extend);
     }
 
     private void AddCell(UIParams cell)
     {
         items.Add(cell);
-        (cell.GetComponent<UGUIEventClick>() ?? cell.AddComponent<UGUIEventClick>()).OnPointerClickEvent += _ => CellClick(cell);
+        ItemCells.OnClick(cell, CellClick);
     }
 
     public override void PreShowWindow()
