@@ -52,7 +52,7 @@ public sealed class UIEmail : UIBase
     private void AddRow(UIParams row)
     {
         emails.Add(row);
-        (row.GetComponent<UGUIEventClick>() ?? row.AddComponent<UGUIEventClick>()).OnPointerClickEvent += _ => RowClick(row);
+        ItemCells.OnClick(row, RowClick);
     }
 
     public override void PreShowWindow()
