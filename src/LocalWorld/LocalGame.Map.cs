@@ -24,7 +24,10 @@ public sealed partial class LocalGame
         AddChoiceAnswers();
     }
 
-    /// <summary>Travel from the overview: the fee taken, the destination set; a map closed to travel or a short purse refuses.</summary>
+    /// <summary>
+    /// Travel from the overview: the fee taken, the destination set, a raid the role was in left without its awards;
+    /// a map closed to travel or a short purse refuses.
+    /// </summary>
     private StreamMsg Travel(C2s_MapChangeMap request)
     {
         var reply = new S2c_MapChangeMap { targetMapId = request.targetMapId };
@@ -37,6 +40,9 @@ public sealed partial class LocalGame
             if (role.Gold < fee) return Refused(reply, ErrorType.GOLD_NOT_ENOUGH);
             role.Gold -= fee;
             role.CityId = map.ID;
+            role.RaidId = 0;
+            role.RaidProccess = 0;
+            role.RaidDeadMonsters.Clear();
             reply.currGold = role.Gold;
             return reply;
         }
