@@ -376,7 +376,7 @@ public sealed partial class LocalGame
         return reply;
     }
 
-    // The sample game keeps no maximum health: a rest takes its fee and reports the health the role holds.
+    /// <summary>A paid rest back to full health.</summary>
     private StreamMsg RestHp(C2s_MapRestHp request)
     {
         var reply = new S2c_MapRestHp { choiceId = request.choiceId };
@@ -390,7 +390,7 @@ public sealed partial class LocalGame
             role.Gold -= cost;
             reply.loseGold = cost;
             reply.currgold = role.Gold;
-            reply.currhp = role.Hp;
+            reply.currhp = role.Hp = MaxHp(role);
         }
         return reply;
     }
