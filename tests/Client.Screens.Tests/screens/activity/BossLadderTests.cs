@@ -174,4 +174,65 @@ public sealed class BossLadderTests : IDisposable
         Assert.Equal(new[] { false, false, false, false }, Icons());
         Assert.True(_a.W.T.Log.Contains(LogLevel.Warning, "LevelTemplate id not found id=9999"));
     }
+
+    private (UIBase Window, int Send, int Close) OpenFor(string window)
+        => window == "boss" ? (OpenBoss(), UIBossEnter.IdFight, UIBossEnter.IdClose) : (OpenLadder(), UIWuLinDaHui.IdChallenge, UIWuLinDaHui.IdCancel);
+
+    private string[] Texts(string window, UIBase w) => (window == "boss"
+        ? new[] { UIBossEnter.IdName, UIBossEnter.IdTime, UIBossEnter.IdCostEnergy, UIBossEnter.IdRemaining }
+        : new[] { UIWuLinDaHui.IdLevel, UIWuLinDaHui.IdAdvice, UIWuLinDaHui.IdCost }).Select(id => _a.Text(w, id)).ToArray();
+
+    public static TheoryData<string, int, int> Refusals => new()
+    {
+        { "boss", C2s_BattleBossStart.Id, (int)ErrorType.BOSS_IS_NOT_OPEN },
+        { "ladder", C2s_BattleLevelStart.Id, (int)ErrorType.POWER_STATUS_NO_ENOUGH },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refused_battle_start_toasts_the_status_and_the_window_stays_as_it_was(string window, int msgId, int status)
+    {
+        _a.Enter(ActivityRig.Noon);
+        _a.Server.Reply(msgId, status);
+        var (w, send, _) = OpenFor(window);
+        var before = Texts(window, w);
+        _a.Click(w, send);
+        _a.Until(() => _a.Toasts.Any(t => t.Text == ErrorInfo.GetErrorInfo(status) && t.Color == Color.red), "the refusal");
+        _a.Settle();
+        Assert.True(w.Owner.ActiveSelf);
+        Assert.Equal(before, Texts(window, w));
+        Assert.False(Shown<UICombat>());
+        Assert.Equal(1, _a.SentCount(msgId));
+    }
+
+    [Theory]
+    [InlineData("boss", C2s_BattleBossStart.Id)]
+    [InlineData("ladder", C2s_BattleLevelStart.Id)]
+    public void A_battle_start_answered_after_its_window_closed_runs_the_battle_and_reopens_no_window_of_its_own(string window, int msgId)
+    {
+        _a.Enter(ActivityRig.Noon);
+        var (w, send, close) = OpenFor(window);
+        var held = _a.Hold(msgId);
+        _a.Click(w, send);
+        _a.Unblock(held, "the battle start");
+        _a.Click(w, close);
+        Assert.False(w.Owner.ActiveSelf);
+        _a.Release(held);
+        Fight("the late battle");
+        if (window == "boss")
+        {
+            _a.Until(() => !Shown<UICombat>() && Shown<UIMain>(), "back on the map");
+            Ui.Frames(10);
+            Assert.False(w.Owner.ActiveSelf);
+        }
+        else
+        {
+            // the result of a ladder battle leads back to the ladder, however its start came
+            _a.Until(() => Shown<UIVictory>(), "the ladder battle's result");
+            Ui.Click(Ui.Screen<UIVictory>(), BattleResultScreen.IdClose);
+            _a.Until(() => Shown<UIWuLinDaHui>() && Shown<UIMain>(), "the ladder again");
+            Assert.Equal(UIWuLinDaHui.TopText, _a.Text(Ladder, UIWuLinDaHui.IdLevel));
+        }
+        Assert.Equal(1, _a.SentCount(msgId));
+    }
 }
