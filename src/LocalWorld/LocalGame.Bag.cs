@@ -76,10 +76,6 @@ public sealed partial class LocalGame
         return reply;
     }
 
-    /// <summary>
-    /// The bag in a fixed order (bag tab, item id, then the entry's id), each item's stacks merged into the first up
-    /// to its stack size; an entry whose item has no row stays as it is, at the end.
-    /// </summary>
     private StreamMsg TidyBag(C2s_BagClear request)
     {
         var reply = new S2c_BagClear();
@@ -87,31 +83,40 @@ public sealed partial class LocalGame
         {
             var role = RoleOf(request);
             if (role == null) return Refused(reply, ErrorType.ERROR_COMM);
-            var known = role.Bags.Where(b => Tables.Get<ItemTemplate>(b.tempId) != null)
-                .OrderBy(b => Tables.Get<ItemTemplate>(b.tempId)!.BagType).ThenBy(b => b.tempId).ThenBy(b => b.id).ToList();
-            var tidy = new List<S_BagItem>();
-            foreach (var entry in known)
-            {
-                var size = Math.Max(1, Tables.Get<ItemTemplate>(entry.tempId)!.PipNum);
-                var left = entry.num;
-                foreach (var into in tidy.Where(t => t.tempId == entry.tempId && t.num < size && !role.Equips.ContainsKey(t.id)))
-                {
-                    var moved = Math.Min(size - into.num, left);
-                    into.num += moved;
-                    left -= moved;
-                    if (left == 0) break;
-                }
-                if (left > 0)
-                {
-                    entry.num = left;
-                    tidy.Add(entry);
-                }
-            }
-            tidy.AddRange(role.Bags.Where(b => !known.Contains(b)));
-            role.Bags = tidy;
-            reply.items = tidy.Select(b => Copy(b)).ToList();
+            role.Bags = Tidied(role.Bags, role.Equips.ContainsKey);
+            reply.items = role.Bags.Select(b => Copy(b)).ToList();
         }
         return reply;
+    }
+
+    /// <summary>
+    /// The entries in a fixed order (bag tab, item id, then the entry's id), each item's stacks merged into the first
+    /// up to its stack size, pieces never; an entry whose item has no row stays as it is, at the end.
+    /// </summary>
+    private List<S_BagItem> Tidied(List<S_BagItem> entries, Func<long, bool> isPiece)
+    {
+        var known = entries.Where(b => Tables.Get<ItemTemplate>(b.tempId) != null)
+            .OrderBy(b => Tables.Get<ItemTemplate>(b.tempId)!.BagType).ThenBy(b => b.tempId).ThenBy(b => b.id).ToList();
+        var tidy = new List<S_BagItem>();
+        foreach (var entry in known)
+        {
+            var size = Math.Max(1, Tables.Get<ItemTemplate>(entry.tempId)!.PipNum);
+            var left = entry.num;
+            foreach (var into in tidy.Where(t => t.tempId == entry.tempId && t.num < size && !isPiece(t.id)))
+            {
+                var moved = Math.Min(size - into.num, left);
+                into.num += moved;
+                left -= moved;
+                if (left == 0) break;
+            }
+            if (left > 0)
+            {
+                entry.num = left;
+                tidy.Add(entry);
+            }
+        }
+        tidy.AddRange(entries.Where(b => !known.Contains(b)));
+        return tidy;
     }
 
     /// <summary>A sellable stack sold whole for its price each; a piece leaves with its record.</summary>

@@ -137,6 +137,8 @@ public sealed partial class LocalGame : IDisposable
         AddMoveAnswers();
         AddShopAnswers();
         AddStoreAnswers();
+        AddWarehouseAnswers();
+        AddMailAnswers();
         AddChatAnswers();
         AddBagAnswers();
         AddRankAnswers();
@@ -144,6 +146,9 @@ public sealed partial class LocalGame : IDisposable
         AddHeroAnswers();
         AddActivityAnswers();
         AddForgeAnswers();
+        AddLearningAnswers();
+        AddSkillAnswers();
+        AddBenefitAnswers();
     }
 
     private WorldAccount? AccountOf(StreamMsg request) => World.Accounts.Find(a => a.UserId == request._userId && a.UserId != 0);

@@ -1,4 +1,4 @@
-/// <summary>The dialogue over the hub, and the least forms of the screens its choices open.</summary>
+/// <summary>The dialogue over the hub.</summary>
 public static partial class HubScreens
 {
     private static void Talk(SceneObject root)
@@ -27,7 +27,5 @@ public static partial class HubScreens
             f.heightSpace = 26;
         });
         frame.Button("btn_close", "X", 60, 60, 420, 210).Id(UITalk.IdClose);
-
-        StandIn<UIWareHouse>(root, "仓库", over: true);
     }
 }

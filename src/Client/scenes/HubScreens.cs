@@ -22,7 +22,8 @@ public static partial class HubScreens
         start.Label("txt_words", "", 24, 900, 500, 0, 60).Id(UIStart.IdText).With<UITypeWriter>();
         start.Button("btn_enter", "进入江湖", 220, 70, 0, -280).Id(UIStart.IdEnter).Hidden();
         MapOverview(root);
-        StandIns(root);
+        SkillStudy(root);
+        SkillStudyChoose(root);
         Talk(root);
         Tasks(root);
         Setting(root);

@@ -25,8 +25,7 @@ public static partial class ItemScreens
         var buy = row.Button("btn_buy", "购买", 160, 64, 350, 0);
         row.Params(icon, name, description, buy, cost);
 
-        foreach (var (id, title) in new[] { (UIPay.IdVip, "月卡"), (UIPay.IdSign, "签到"), (UIPay.IdDayAward, "每日充值"), (UIPay.IdTotalAward, "累计充值") })
-            frame.Node("tab_" + id, 900, 460, 0, -30).Id(id).Hidden().Label("txt_title", title, 30, 400, 44).NoRay();
+        Benefits(frame);
 
         frame.Label("txt_gold", "", 24, 160, 36, -300, -290).Id(UIPay.IdGold).NoRay();
         frame.Label("txt_stone", "", 24, 160, 36, 0, -290).Id(UIPay.IdStone).NoRay();

@@ -12,6 +12,11 @@ public static partial class ItemScreens
         Pay(root);
         Shop(root);
         Trade(root);
+        // The warehouse and the mailbox open the item tip, and the warehouse its put-in chooser, over them.
+        WareHouse(root);
+        WareHouseChoose(root);
+        Mail(root);
+        MailTip(root);
         Choose(root);
         Gifts(root);
         Skills(root);

@@ -135,7 +135,9 @@ public class SampleWorldTests : IDisposable
         {
             var at = "role " + id;
             Assert.True(role.HeroEquips.Count >= 12, at + ": fewer than 12 equipment cells");
-            Assert.Equal(tm.FindAll<QualityTemplate>().Count, role.LoadSkills.Count);
+            Assert.InRange(role.LoadSkills.Count, 0, tm.FindAll<QualityTemplate>().Count);
+            foreach (var slot in role.LoadSkills.SelectMany(p => new[] { p.i1, p.i2 }).Where(s => s != 0))
+                if (!role.Skills.ContainsKey(slot)) _bad.Add($"{at}: loadout skill {slot} not learned");
             All<ItemTemplate>(at + " bag", role.Bags.Concat(role.Stores).Select(b => b.tempId));
             All<EquipTemplate>(at + " equips", role.Equips.Values.Concat(role.StoreEquips.Values).Select(e => e.tempId));
             All<EquipAttrTemplate>(at + " extras", role.Equips.Values.Concat(role.StoreEquips.Values).SelectMany(e => e.randAttrs).Select(r => r.i1));

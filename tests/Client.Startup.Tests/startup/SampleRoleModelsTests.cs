@@ -44,14 +44,14 @@ public sealed class SampleRoleModelsTests : IDisposable
         EnterSampleRole();
 
         var bag = M<BagModel>();
-        Assert.Equal(new long[] { 1001, 1002, 1003, 1004, 1005, 1006, 1007, 1008 }, bag.GetItems().Select(i => i.Id));
+        Assert.Equal(new long[] { 1001, 1002, 1003, 1004, 1005, 1006, 1007, 1008, 1009, 1010, 1011 }, bag.GetItems().Select(i => i.Id));
         Assert.IsType<EquipEntity>(bag.GetItems()[4]);
         Assert.IsType<SkillBookEntity>(bag.GetItems()[3]);
         Assert.Equal(8, bag.GetItemNum(1));
         Assert.Equal(new long[] { 1005, 2001, 2002, 2003, 2004 }, bag.GetEquips().Select(e => e.Id));
         Assert.Equal(4, bag.GetEquips(e => ((EquipEntity)e).IsUse).Count);
         var store = M<StoreModel>();
-        Assert.Equal((30, 3002L), (store.StoreCount, Assert.IsType<EquipEntity>(store.GetItems()[1]).Id));
+        Assert.Equal((30, 28, 3002L), (store.StoreCount, store.Stores.Count, Assert.IsType<EquipEntity>(store.GetItems()[1]).Id));
 
         var shop = M<ShopModel>();
         Assert.Equal(Enumerable.Range(1, 11).Concat([101, 500, 3800, 3801]), shop.GetGoods(0, EShopType.recharge).Select(g => g.Template.ID));
@@ -66,8 +66,8 @@ public sealed class SampleRoleModelsTests : IDisposable
         Assert.Equal((true, true, false), (sign.CanSign(), sign.IsSigned(2), sign.IsSigned(3)));
 
         var mail = M<EmailModel>();
-        Assert.Equal(new long[] { 5002, 5003 }, mail.GetMails().Select(m => m.Uid));
-        Assert.Equal((3, true, true), (mail.MailCount(), mail.HaveUnReadEmail(), mail.HaveCanGetEmail()));
+        Assert.Equal(new long[] { 5002, 5003, 5004, 5005 }, mail.GetMails().Select(m => m.Uid));
+        Assert.Equal((5, true, true), (mail.MailCount(), mail.HaveUnReadEmail(), mail.HaveCanGetEmail()));
         Assert.True(M<TravelModel>().CanViewTravel(1));
 
         var titles = M<TitleModel>();

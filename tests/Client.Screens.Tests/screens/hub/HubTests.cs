@@ -20,26 +20,6 @@ public sealed class HubTests : IDisposable
 
     private string HubText(int id) => UiDriver.Text(Ui.Find(Hub, id));
 
-    public static TheoryData<int, string, bool> Buttons => new()
-    {
-        { UIMain.IdMail, nameof(UIEmail), false },
-    };
-
-    [Theory]
-    [MemberData(nameof(Buttons))]
-    public void A_button_opens_its_screen_and_closing_it_shows_the_hub_again(int button, string screen, bool over)
-    {
-        _h.Enter();
-        Ui.Click(Hub, button);
-        var opened = (StandInScreen)Mgrs.UiMgr.Screens.Single(u => u.UIName == screen);
-        Assert.True(opened.Owner.ActiveSelf);
-        Assert.Equal(over, Hub.Owner.ActiveSelf);
-        Assert.Equal(over, MapManager.MainHero!.Owner.ActiveInHierarchy);
-        Ui.Click(opened, StandInScreen.IdClose);
-        Assert.False(opened.Owner.ActiveSelf);
-        Assert.True(Hub.Owner.ActiveSelf && MapManager.MainHero!.Owner.ActiveInHierarchy);
-    }
-
     [Fact]
     public void The_request_buttons_open_their_screens_from_the_replies_and_the_small_ones_return_to_the_hub()
     {
@@ -348,7 +328,7 @@ public sealed class HubTests : IDisposable
         Assert.False(Points()[0]);
 
         // Mail all read: no point 3 until a new mail is pushed.
-        foreach (var id in new long[] { 5001, 5002 }) { var m = Mgrs.ModelMgr.GetModel<EmailModel>()!.GetMail(id)!; m.IsRead = true; m.IsGet = true; }
+        foreach (var id in new long[] { 5001, 5002, 5004, 5005 }) { var m = Mgrs.ModelMgr.GetModel<EmailModel>()!.GetMail(id)!; m.IsRead = true; m.IsGet = true; }
         Hub.OpenWindow(null);
         Assert.False(Points()[3]);
         _h.Peer.Push(new S2c_AddMail { newMail = new S_Mail { Uid = 9001, Title = "新信", ExpireTime = _h.W.T.World.Wall.Now.AddDays(3) } });

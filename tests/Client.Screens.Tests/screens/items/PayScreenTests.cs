@@ -10,7 +10,8 @@ namespace Tests.Items;
 [Collection(Collections.World)]
 public sealed class PayScreenTests : IDisposable
 {
-    private readonly ShopRig _s = new ShopRig().Enter();
+    // The shopper without a VIP card.
+    private readonly ShopRig _s = new ShopRig().Enter(ShopRig.NoCard);
 
     public void Dispose() => _s.Dispose();
 
@@ -42,8 +43,8 @@ public sealed class PayScreenTests : IDisposable
         var prices = rows.ToDictionary(r => ((ShopEntity)r.ObjectParam!).Template.ID, r => RowText(r, "txt_costGold"));
         Assert.Equal(("6元", "6.5元", "0.99元", "6.48元", "0.01元"), (prices[1], prices[2], prices[3], prices[4], prices[11]));
         Assert.Equal("60元宝", RowText(rows[0], "txt_itemName"));
-        // Not a VIP, not signed in today, nothing recharged today, the total's award not taken.
-        Assert.Equal(new[] { false, true, false, true }, RedPoints);
+        // Not a VIP, not signed in today, a day's award within today's recharge, total awards not taken.
+        Assert.Equal(new[] { false, true, true, true }, RedPoints);
 
         _s.Ui.Click(Pay.Tabs.Toggles[2].Owner);
         Assert.Equal(2, Pay.curIndex);
@@ -99,7 +100,7 @@ public sealed class PayScreenTests : IDisposable
         Assert.Equal("60元宝", RowText(Rows[0], "txt_itemName"));
         // Goods bought earlier today keep their day's count on the server.
         Assert.Equal(1, _s.ServerRole.GoodsDayCounts[4100]);
-        // Recharged today: the day's award is there to take.
+        Assert.Equal((1200, 3600), (ShopRig.Shop.DayRecharge, ShopRig.Shop.TotalRecharge));
         Assert.Equal(new[] { false, true, true, true }, RedPoints);
         Assert.Empty(_s.Red);
 

@@ -9,7 +9,8 @@ namespace Tests.Items;
 
 /// <summary>
 /// The shopper's role on the hub against the sample game: 300 silver, 25 ingots, 40 school credit, 60 duel points;
-/// one of goods 4100 bought today and one of 4101 on an earlier day.
+/// one of goods 4100 bought today and one of 4101 on an earlier day; a VIP card running twelve days more, not
+/// signed in today, 6 recharged today with award 1 taken, 30 in total with award 2 taken.
 /// </summary>
 public sealed class ShopRig : IDisposable
 {
@@ -22,6 +23,9 @@ public sealed class ShopRig : IDisposable
     public static UIItemBuy Buy => Mgrs.UiMgr.GetUI<UIItemBuy>()!;
     public IReadOnlyList<(string Text, Color Color)> Toasts => H.Toasts;
     public IEnumerable<string> Red => Toasts.Where(t => t.Color == Color.red).Select(t => t.Text);
+
+    /// <summary>The shopper's role without its VIP card (role 20045).</summary>
+    public const string NoCard = "shopper45";
 
     /// <summary>Logs in as the shopper; "shopper02" is the same role holding the shop's guide.</summary>
     public ShopRig Enter(string account = "shopper01")

@@ -15,9 +15,9 @@ public sealed class SmithRig : IDisposable
     public World World => H.W.T.World;
     public static BagModel Bag => Mgrs.ModelMgr.GetModel<BagModel>()!;
 
-    public SmithRig Enter()
+    public SmithRig Enter(string account = "smith4200")
     {
-        H.Enter("smith4200", "return123");
+        H.Enter(account, "return123");
         return this;
     }
 

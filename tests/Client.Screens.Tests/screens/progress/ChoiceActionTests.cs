@@ -142,8 +142,8 @@ public sealed class ChoiceActionTests : IDisposable
         _h.Ui.Click(_h.Ui.Screen<UIBossEnter>(), UIBossEnter.IdClose);
         OpenPage(6);
         _h.Pick("仓库");
-        Assert.Null(_h.Ui.Screen<UIWareHouse>().Model);
-        _h.Ui.Click(_h.Ui.Screen<UIWareHouse>(), StandInScreen.IdClose);
+        Assert.Null(_h.Ui.Screen<UIWareHouse>().ViewModel);
+        _h.Ui.Click(_h.Ui.Screen<UIWareHouse>(), UIWareHouse.IdClose);
 
         OpenPage(5);
         _h.Pick("进入副本");

@@ -10,10 +10,19 @@ namespace KelFramework;
 public sealed class TabHost
 {
     private readonly UIBase _host;
+    private readonly SceneObject? _shows;
     private readonly List<UISubPanel?> _panels = new();
     private readonly List<UIToggle> _toggles = new();
 
-    public TabHost(UIBase host) => _host = host;
+    /// <summary>
+    /// Tabs of a host screen; <paramref name="shows"/> is the object each opening makes visible before the first
+    /// toggle switches on (the host's own by default, a tab's own when the tabs sit inside a tab).
+    /// </summary>
+    public TabHost(UIBase host, SceneObject? shows = null)
+    {
+        _host = host;
+        _shows = shows;
+    }
 
     /// <summary>The tab shown, -1 before the first choice of each opening.</summary>
     public int CurIndex { get; private set; } = -1;
@@ -59,10 +68,13 @@ public sealed class TabHost
         }
     }
 
-    /// <summary>Each opening: the host shows, no tab is current, and the first toggle switches on, so its tab is prepared anew.</summary>
+    /// <summary>
+    /// Each opening: the host shows, no tab is current, and the first toggle switches on, so its tab is prepared anew.
+    /// The host shows first: toggles join their group only while enabled.
+    /// </summary>
     public void Reset()
     {
-        _host.Owner.SetActive(true);
+        (_shows ?? _host.Owner).SetActive(true);
         CurIndex = -1;
         if (_toggles.Count > 0) _toggles[0].IsOn = true;
     }

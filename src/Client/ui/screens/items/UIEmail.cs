@@ -1,2 +1,163 @@
-/// <summary>Stand-in until the screen is built: opens with its model and closes back to the hub.</summary>
-public sealed class UIEmail : StandInScreen { }
+using System.Globalization;
+
+/// <summary>
+/// The mailbox: the unexpired mails newest first under the tabs all, unread and read, the count of every cached mail
+/// against the limit, and for each row its read state, title, waiting attachments and days left. A row opens the mail
+/// tip (reading an unread mail on the way); take-all and delete-all act on the whole box.
+/// </summary>
+public sealed class UIEmail : UIBase
+{
+    public const int IdTabs = 100, IdClose = 101, IdScroll = 102, IdRows = 103, IdDeleteAll = 105, IdTakeAll = 106, IdEmpty = 107, IdCount = 110;
+    public const int TabAll = 0, TabUnread = 1, TabRead = 2;
+    public const string Count = "{0}/100", DaysLeftText = "剩余时间：{0}天", DeleteAllAsk = "是否删除所有邮件";
+    public const string BagFull = "<color=#ff0000>背包已满,请整理之后再领取</color>", NothingToTake = "<color=#00ff00>没有附件可领取</color>";
+
+    private int currType;
+    private readonly List<UIParams> emails = new();
+    private readonly List<UIToggle> tabs = new();
+    private SceneObject? rows, empty;
+    private ScrollView? scroll;
+    private UiText? txt_count;
+    private EmailModel? model;
+
+    public int CurrType => currType;
+
+    /// <summary>Every row made so far, shown or hidden, in order.</summary>
+    public IReadOnlyList<UIParams> Rows => emails;
+
+    public override void InitElements()
+    {
+        if (Element<UIParams>(IdTabs) is { } strip)
+        {
+            foreach (var tab in strip.ListParam)
+            {
+                if (tab?.GetComponent<UIToggle>() is not { } toggle) continue;
+                tabs.Add(toggle);
+                toggle.OnSelectEvent += (o, on) =>
+                {
+                    if (on && o.GetComponent<UIParams>() is { } p) SetEmails(p.IntParam, true);
+                };
+            }
+        }
+        rows = Element(IdRows)?.Owner;
+        if (rows?.GetChild(0)?.GetComponent<UIParams>() is { } template) AddRow(template);
+        empty = Element(IdEmpty)?.Owner;
+        scroll = Element<ScrollView>(IdScroll);
+        txt_count = Element<UiText>(IdCount);
+        On(IdClose, Close);
+        On(IdTakeAll, () => GameGlobal.GameNet.OneGetMail());
+        On(IdDeleteAll, () => UIMessageBox.Show("提示", DeleteAllAsk, () => GameGlobal.GameNet.OneDeleteMail(), null, "确定", "取消"));
+    }
+
+    private void On(int id, Action act)
+    {
+        if (Element(id) is { } e) e.OnClick.OnPointerClickEvent += _ => act();
+    }
+
+    private void AddRow(UIParams row)
+    {
+        emails.Add(row);
+        (row.GetComponent<UGUIEventClick>() ?? row.AddComponent<UGUIEventClick>()).OnPointerClickEvent += _ => RowClick(row);
+    }
+
+    public override void PreShowWindow()
+    {
+        SetVisible(true);
+        model = Mgrs.ModelMgr.GetModel<EmailModel>();
+        if (tabs.Count > 0) tabs[0].IsOn = true;
+        SetEmails(TabAll, true);
+    }
+
+    /// <summary>Whether the mail belongs on the tab: unread is neither read nor taken, read is either.</summary>
+    public static bool InTab(S_Mail mail, int type) => type switch
+    {
+        TabAll => true,
+        TabUnread => !mail.IsRead && !mail.IsGet,
+        _ => mail.IsRead || mail.IsGet,
+    };
+
+    /// <summary>Whole days left until the expiry; under a day counts as one.</summary>
+    public static int DaysLeft(DateTime expire, DateTime now)
+    {
+        var days = (expire - now).TotalDays;
+        return days < 1 ? 1 : (int)Math.Truncate(days);
+    }
+
+    public void SetEmails(int type, bool reposition)
+    {
+        if (txt_count != null) txt_count.Text = StringGlobal.Format(Count, model?.MailCount() ?? 0);
+        currType = type;
+        var list = model?.GetMails(m => InTab(m, type)) ?? new List<S_Mail>();
+        empty?.SetActive(list.Count == 0);
+        if (rows != null && rows.GetChild(0) is { } template && list.Count > emails.Count)
+            UITools.CreateChildInLayout<UIParams>(rows, template, list.Count - emails.Count, AddRow);
+        list.Reverse();
+        var now = DayWatcher.Now;
+        for (var k = 0; k < emails.Count; k++)
+        {
+            var row = emails[k];
+            if (k >= list.Count)
+            {
+                row.ObjectParam = null;
+                row.Owner.SetActive(false);
+                continue;
+            }
+            var mail = list[k];
+            row.Owner.SetActive(true);
+            row.ObjectParam = mail;
+            row.GetComponentFromList("img_mailRead_v")?.SetActive(mail.IsRead);
+            row.GetComponentFromList("img_mailUnread_v")?.SetActive(!mail.IsRead);
+            if (row.GetComponentFromList<UiText>("txt_from_v") is { } title) title.Text = mail.Title;
+            row.GetComponentFromList("img_view_v")?.SetActive(mail.Enclosure.Count > 0 && !mail.IsGet);
+            if (row.GetComponentFromList<UiText>("txt_remaing_v") is { } left)
+                left.Text = StringGlobal.Format(DaysLeftText, DaysLeft(mail.ExpireTime, now).ToString(CultureInfo.InvariantCulture));
+        }
+        rows?.GetComponent<UIGrid>()?.RepositionNow();
+        if (reposition) scroll?.ScrollToTop();
+    }
+
+    private static void RowClick(UIParams row)
+    {
+        if (row.ObjectParam is not S_Mail mail) return;
+        if (!mail.IsRead) GameGlobal.GameNet.ReadMail(mail.Uid);
+        SafeLookup.OpenScreen<UIMailTip>(mail);
+    }
+
+    private void Close()
+    {
+        CloseWindow();
+        Mgrs.UiMgr.GetUI<UIMain>()?.OpenWindow(null);
+    }
+
+    public override void Receive(IMsg msg)
+    {
+        switch (msg)
+        {
+            case S2c_AddMail or S2c_DeleteMail or S2c_OneDeleteMail or S2c_ReadMail:
+                break;
+            case S2c_GetMail r:
+                ToastAttachments(model, r.mailId);
+                break;
+            case S2c_OneGetMail r when r.mailIds.Count == 0:
+                UIToast.CreateHUD(model?.HaveCanGetEmail() == true ? BagFull : NothingToTake);
+                break;
+            case S2c_OneGetMail r:
+                foreach (var id in r.mailIds) ToastAttachments(model, id);
+                break;
+            default:
+                return;
+        }
+        SetEmails(currType, false);
+    }
+
+    /// <summary>A toast for each attachment of the mail; a mail the model no longer holds toasts nothing.</summary>
+    private static void ToastAttachments(EmailModel? model, long mailId)
+    {
+        if (model?.GetMail(mailId) is not { } mail)
+        {
+            Log.Warn("mail not found id=" + mailId.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        foreach (var (id, count) in mail.Enclosure) GameGlobal.ToastItem(id, count);
+    }
+}

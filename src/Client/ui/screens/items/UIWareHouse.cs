@@ -1,2 +1,183 @@
-/// <summary>The warehouse as far as the dialogue opens it.</summary>
-public sealed class UIWareHouse : StandInScreen { }
+using System.Globalization;
+
+/// <summary>
+/// The warehouse beside the bag: one grid with a cell for every place of room, filtered by bag tab, and the used
+/// room. A cell opens the item tip to take the piece out; put-in opens the chooser of the bag's storable items.
+/// Extends for ingots after asking, and tidies at most once in 10 seconds, apart from the bag's throttle.
+/// </summary>
+public sealed class UIWareHouse : UIBase
+{
+    public const int IdClose = 100, IdTidy = 101, IdPutIn = 102, IdExtend = 103, IdTabs = 104, IdGrid = 105, IdUsed = 106, IdScroll = 107;
+    public const double TidyGap = 10;
+    public const string Used = "容量：{0}/{1}", Extended = "扩展成功", PutIn = "放入道具成功", TakenOut = "取回道具成功";
+
+    private int curToggle = (int)EBagType.all;
+    private readonly List<UIToggle> toggles = new();
+    private readonly List<UIParams> items = new();
+    private SceneObject? grid, gridItem;
+    private ScrollView? scroll;
+    private UiText? txt_used;
+    private double lastClearTime = -10;
+    private BagModel? bagModel;
+    private StoreModel? storeModel;
+    private RoleModel? roleModel;
+
+    public int CurToggle => curToggle;
+
+    /// <summary>Every cell made so far, in order.</summary>
+    public IReadOnlyList<UIParams> Cells => items;
+
+    public override void InitElements()
+    {
+        if (Element(IdTabs)?.Owner is { } tabs)
+        {
+            foreach (var toggle in tabs.GetComponentsInChildren<UIToggle>(true))
+            {
+                toggle.OnSelectEvent += (_, on) =>
+                {
+                    if (on && toggle.intParam != curToggle) SetTab(toggle.intParam);
+                };
+                toggles.Add(toggle);
+            }
+        }
+        grid = Element(IdGrid)?.Owner;
+        gridItem = grid?.GetChild(0);
+        if (gridItem?.GetComponent<UIParams>() is { } first) AddCell(first);
+        scroll = Element<ScrollView>(IdScroll);
+        txt_used = Element<UiText>(IdUsed);
+        On(IdClose, CloseWindow);
+        On(IdTidy, Tidy);
+        On(IdPutIn, PutInClick);
+        On(IdExtend, Extend);
+    }
+
+    private void On(int id, Action act)
+    {
+        if (Element(id) is { } e) e.OnClick.OnPointerClickEvent += _ => act();
+    }
+
+    private void AddCell(UIParams cell)
+    {
+        items.Add(cell);
+        (cell.GetComponent<UGUIEventClick>() ?? cell.AddComponent<UGUIEventClick>()).OnPointerClickEvent += _ => CellClick(cell);
+    }
+
+    public override void PreShowWindow()
+    {
+        // Shown first, so that the tabs are in their group when the first is switched on.
+        SetVisible(true);
+        bagModel = Mgrs.ModelMgr.GetModel<BagModel>();
+        storeModel = Mgrs.ModelMgr.GetModel<StoreModel>();
+        roleModel = Mgrs.ModelMgr.GetModel<RoleModel>();
+        scroll?.ScrollToTop();
+        if (toggles.Count > 0) toggles[0].IsOn = true;
+        SetTab((int)EBagType.all);
+    }
+
+    private void SetTab(int type)
+    {
+        curToggle = type;
+        SetBag((EBagType)type);
+    }
+
+    /// <summary>Draws the stored items of the tab into the first cells; the rest of the room shows empty cells.</summary>
+    public void SetBag(EBagType type)
+    {
+        var list = storeModel?.GetItems(type == EBagType.all ? null : i => i.ItemTemplate?.BagType == (int)type) ?? new List<ItemEntity>();
+        var room = storeModel?.StoreCount ?? 0;
+        if (grid != null && gridItem != null && room > items.Count)
+            UITools.CreateChildInLayout<UIParams>(grid, gridItem, room - items.Count, AddCell);
+        for (var k = 0; k < items.Count; k++)
+        {
+            var cell = items[k];
+            var icon = cell.GameObjectParam;
+            var quality = Part(cell, 0);
+            var count = Part(cell, 1);
+            if (k < list.Count && list[k].ItemTemplate is { } row)
+            {
+                var entity = list[k];
+                if (icon?.GetComponent<UiImage>() is { } img) img.Sprite = ItemSprites.Icon(row.Icon);
+                if (quality?.GetComponent<UiImage>() is { } q) q.Sprite = GameGlobal.GetQualitySprite(row.Quality);
+                icon?.SetActive(true);
+                quality?.SetActive(true);
+                if (count?.GetComponent<UiText>() is { } n) n.Text = entity.Count.ToString(CultureInfo.InvariantCulture);
+                count?.SetActive(entity.Count > 1);
+                cell.ObjectParam = entity;
+            }
+            else
+            {
+                cell.ObjectParam = null;
+                icon?.SetActive(false);
+                quality?.SetActive(false);
+                count?.SetActive(false);
+            }
+        }
+        grid?.GetComponent<UIGrid>()?.RepositionNow();
+        if (txt_used != null) txt_used.Text = StringGlobal.Format(Used, storeModel?.Stores.Count ?? 0, room);
+    }
+
+    private static SceneObject? Part(UIParams cell, int index) => index < cell.ListParam.Count ? cell.ListParam[index] : null;
+
+    private static void CellClick(UIParams cell)
+    {
+        if (cell.ObjectParam is ItemEntity entity) UIItemTip.Show(entity, UIItemTip.EItemTipsType.WareHouse);
+    }
+
+    private void PutInClick()
+    {
+        var all = curToggle == (int)EBagType.all;
+        var candidates = bagModel?.GetItems(i => i.ItemTemplate is { CanInStore: 1 } row && (all || row.BagType == curToggle)) ?? new List<ItemEntity>();
+        SafeLookup.OpenScreen<UIWareHouseChooseItem>(candidates);
+    }
+
+    private void Extend()
+    {
+        var game = GameModel.Template;
+        if (game == null || storeModel == null || roleModel == null) return;
+        if (storeModel.StoreCount >= game.StoreMaxNum)
+        {
+            UIToast.CreateHUD(ErrorInfo.GetErrorInfo((int)ErrorType.MAX_STORE_COUNT), Color.red);
+            return;
+        }
+        if (roleModel.Stone < game.StoreExTakeStone)
+        {
+            UIToast.CreateHUD(ErrorInfo.GetErrorInfo((int)ErrorType.STONE_NOT_ENOUGH), Color.red);
+            return;
+        }
+        UIMessageBox.Show("提示", StringGlobal.Format(UIBag.ExtendAsk, game.StoreExTakeStone), () => GameGlobal.GameNet.StoreExtend(), null, "确定", "取消");
+    }
+
+    // Kept for the whole run, so reopening the warehouse does not reset it.
+    private void Tidy()
+    {
+        var now = World.Clock.Time;
+        if (now - lastClearTime < TidyGap)
+        {
+            UIToast.CreateHUD(UIBag.TidyTooOften, Color.red);
+            return;
+        }
+        GameGlobal.GameNet.StoreClear();
+        lastClearTime = now;
+    }
+
+    public override void Receive(IMsg msg)
+    {
+        switch (msg.MsgId)
+        {
+            case S2c_StoreExtend.Id:
+                UIToast.CreateHUD(Extended, Color.green);
+                break;
+            case S2c_StoreIn.Id:
+                UIToast.CreateHUD(PutIn, Color.green);
+                break;
+            case S2c_StoreOut.Id:
+                UIToast.CreateHUD(TakenOut, Color.green);
+                break;
+            case S2c_StoreClear.Id:
+                break;
+            default:
+                return;
+        }
+        SetBag((EBagType)curToggle);
+    }
+}

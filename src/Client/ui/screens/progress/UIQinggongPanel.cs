@@ -1,0 +1,40 @@
+/// <summary>The light skills of the hero, highest quality first; a row opens the light-skill tip. It redraws only when shown.</summary>
+public sealed class UIQinggongPanel : UISubPanel
+{
+    public const int NameAt = 0, QualityAt = 1, TouchAt = 2;
+
+    public readonly List<UIParams> skillParams = new();
+    public UIParams? param;
+    public SceneObject? skillRoot;
+
+    public override void InitElements()
+    {
+        skillRoot = Element(UISkillPanel.IdLightList)?.Owner;
+        if (skillRoot?.GetChild(0) is not { } first) return;
+        param = first.GetComponent<UIParams>() ?? first.AddComponent<UIParams>();
+        skillParams.Add(param);
+        SkillRows.Touch(param, TouchAt, OpenSkillTip);
+    }
+
+    public override void PreShowCanvas()
+    {
+        Owner.SetActive(true);
+        var skills = HeroModel.MainHero?.GetLightSkills() ?? new List<LightSkillTemplate>();
+        SkillRows.PostCount(skills.Count, 0);
+        if (skillRoot == null) return;
+        SkillRows.ByQuality(skills, s => s.Quality);
+        SkillRows.Fill(skillRoot, skills, skillParams, TouchAt, OpenSkillTip, Draw);
+    }
+
+    private static void Draw(UIParams row, LightSkillTemplate skill)
+    {
+        SkillRows.SetText(row, NameAt, skill.Name);
+        SkillRows.SetText(row, QualityAt, skill.QualityDes);
+        SkillRows.SetIcon(row.GameObjectParam, skill.Icon);
+    }
+
+    public void OpenSkillTip(UIParams row)
+    {
+        if (row.ObjectParam is LightSkillTemplate skill) SafeLookup.OpenScreen<UILightSkillTip>(skill);
+    }
+}
