@@ -24,7 +24,10 @@ public sealed partial class LocalGame
         AddChoiceAnswers();
     }
 
-    /// <summary>Travel from the overview: the fee taken, the destination set; a map closed to travel or a short purse refuses.</summary>
+    /// <summary>
+    /// Travel from the overview: the fee taken, the destination set, a raid the role was in left without its awards;
+    /// a map closed to travel or a short purse refuses.
+    /// </summary>
     private StreamMsg Travel(C2s_MapChangeMap request)
     {
         var reply = new S2c_MapChangeMap { targetMapId = request.targetMapId };
@@ -37,6 +40,9 @@ public sealed partial class LocalGame
             if (role.Gold < fee) return Refused(reply, ErrorType.GOLD_NOT_ENOUGH);
             role.Gold -= fee;
             role.CityId = map.ID;
+            role.RaidId = 0;
+            role.RaidProccess = 0;
+            role.RaidDeadMonsters.Clear();
             reply.currGold = role.Gold;
             return reply;
         }
@@ -370,7 +376,7 @@ public sealed partial class LocalGame
         return reply;
     }
 
-    // The sample game keeps no maximum health: a rest takes its fee and reports the health the role holds.
+    /// <summary>A paid rest back to full health.</summary>
     private StreamMsg RestHp(C2s_MapRestHp request)
     {
         var reply = new S2c_MapRestHp { choiceId = request.choiceId };
@@ -384,7 +390,7 @@ public sealed partial class LocalGame
             role.Gold -= cost;
             reply.loseGold = cost;
             reply.currgold = role.Gold;
-            reply.currhp = role.Hp;
+            reply.currhp = role.Hp = MaxHp(role);
         }
         return reply;
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine;
 using KelFramework;
 using LocalWorld;
@@ -25,9 +26,12 @@ public sealed class ActivityRig : IDisposable
     public LoopConnection Peer => H.Peer;
     public WallClock Wall => W.T.World.Wall;
 
-    public ActivityRig Enter()
+    /// <summary>The same Monday at noon, inside the town bully's hours (12:00 to 14:00).</summary>
+    public static readonly DateTime Noon = new(2026, 3, 9, 12, 30, 0, DateTimeKind.Local);
+
+    public ActivityRig Enter(DateTime? at = null)
     {
-        Wall.Set(Start);
+        Wall.Set(at ?? Start);
         var wall = Wall;
         Game.Clock = () => wall.Now;
         H.Enter("wander44", "return123");
@@ -56,6 +60,40 @@ public sealed class ActivityRig : IDisposable
     public T Sent<T>(int id) where T : StreamMsg => (T)Peer.NextRequest(id, TimeSpan.FromSeconds(5));
 
     public IReadOnlyList<(string Text, Color Color)> Toasts => W.Dialogs.Toasts;
+
+    /// <summary>The requests of that id the client sent so far.</summary>
+    public int SentCount(int id) => Peer.Frames.Count(f => f.MsgId == id);
+
+    /// <summary>The local game's answers to requests of that id are held back until <see cref="Release"/>.</summary>
+    public ConcurrentQueue<StreamMsg> Hold(int msgId)
+    {
+        var rule = Server.AnswerOf(msgId) ?? throw new InvalidOperationException("no answer to " + msgId);
+        var held = new ConcurrentQueue<StreamMsg>();
+        Server.Answer(msgId, r =>
+        {
+            if (rule(r) is { } reply) held.Enqueue(reply);
+            return null;
+        });
+        return held;
+    }
+
+    /// <summary>
+    /// Waits until the held request was answered, then lifts the waiting veil as a day change does, so the player
+    /// may act again before the answer arrives.
+    /// </summary>
+    public void Unblock(ConcurrentQueue<StreamMsg> held, string what)
+    {
+        Until(() => !held.IsEmpty, what + " answered and held");
+        Peer.Push((int)e_player_id.daychange);
+        Until(() => !W.Dialogs.WaitShown && UIWait.Instance is not { IsWaiting: true }, "the veil lifted");
+    }
+
+    /// <summary>Sends the held answers now and lets the client take them.</summary>
+    public void Release(ConcurrentQueue<StreamMsg> held)
+    {
+        while (held.TryDequeue(out var reply)) Peer.Push(reply, reply._status);
+        Ui.Frames(10);
+    }
 
     public void Dispose() => H.Dispose();
 }

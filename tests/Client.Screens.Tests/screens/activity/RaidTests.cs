@@ -226,4 +226,96 @@ public sealed class RaidTests : IDisposable
         Ui.Click(result, UIRaidOver.IdClose);
         Assert.False(result.Owner.ActiveSelf);
     }
+
+    /// <summary>The raid character's talk and its entry choice.</summary>
+    private UIRaidEnter TalkToEntry()
+    {
+        _a.H.OpenTalk(new Vector2(20, 8.5f), i => i is MapItemNpc { Ntemplate.ID: 6 });
+        _a.H.Pick("讨伐山贼");
+        _a.H.Pick("进入副本");
+        Assert.True(Entry.Owner.ActiveSelf);
+        return Entry;
+    }
+
+    private string[] EntryTexts() => new[] { UIRaidEnter.IdRemaining, UIRaidEnter.IdTokenNum, UIRaidEnter.IdCostEnergy }.Select(id => _a.Text(Entry, id)).ToArray();
+
+    public static TheoryData<string, int, int> Refusals => new()
+    {
+        { "enter", C2s_EnterRaid.Id, (int)ErrorType.RAID_DAY_MAX },
+        { "sweep", C2s_SweepRaid.Id, (int)ErrorType.ENERGY_NOT_ENOUGH },
+        { "leave", C2s_FinishRaid.Id, (int)ErrorType.RAID_NOT_FINISH },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refusal_by_status_alone_toasts_it_and_leaves_the_entry_the_map_and_the_tokens_as_they_were(string road, int msgId, int status)
+    {
+        _a.Enter();
+        var map = MapManager.Template!.ID;
+        _a.Server.Reply(msgId, status);
+        string[]? before = null;
+        if (road == "leave")
+        {
+            // the escort master's sixth errand offers the way out of a raid
+            _a.H.OpenTalk(ChoiceActionTests.MasterAt, i => i is MapItemNpc { Ntemplate.ID: 3900 });
+            _a.H.Pick("镖局差事");
+            _a.H.Pick("其六");
+            _a.H.Pick("离开副本");
+        }
+        else
+        {
+            var entry = TalkToEntry();
+            before = EntryTexts();
+            _a.Click(entry, road == "enter" ? UIRaidEnter.IdEnter : UIRaidEnter.IdSweep);
+        }
+        _a.Until(() => _a.Toasts.Any(t => t.Text == ErrorInfo.GetErrorInfo(status) && t.Color == Color.red), "the refusal");
+        _a.Settle();
+        Ui.Frames(10);
+        Assert.Equal(1, _a.SentCount(msgId));
+        Assert.False(HubRig.Shown<UIRaidOver>());
+        Assert.Equal((map, map, 0), (MapManager.Template!.ID, MapModel.CityId, ActivityRig.Model<RaidModel>().RaidId));
+        Assert.Equal(2, ActivityRig.Model<BagModel>().GetItemNum(2));
+        if (before == null) return;
+        Assert.True(Entry.Owner.ActiveSelf);
+        Assert.Equal(before, EntryTexts());
+    }
+
+    [Fact]
+    public void An_entry_answered_after_the_entry_closed_still_lands_on_the_raid_map_and_reopens_no_entry()
+    {
+        _a.Enter();
+        var entry = TalkToEntry();
+        var held = _a.Hold(C2s_EnterRaid.Id);
+        _a.Click(entry, UIRaidEnter.IdEnter);
+        _a.Unblock(held, "the entry");
+        _a.Click(entry, UIRaidEnter.IdClose);
+        Assert.False(entry.Owner.ActiveSelf);
+        _a.Release(held);
+        _a.H.UntilHub();
+        _a.Until(() => MapManager.Template?.ID == 3 && MapManager.MainHero != null, "the raid map");
+        Ui.Frames(10);
+        Assert.False(HubRig.Shown<UIRaidEnter>());
+        Assert.Equal((3, 1), (MapModel.CityId, ActivityRig.Model<RaidModel>().RaidId));
+    }
+
+    [Fact]
+    public void A_sweep_answered_after_the_entry_closed_brings_its_result_and_closing_that_stays_on_the_map()
+    {
+        _a.Enter();
+        var map = MapManager.Template!.ID;
+        var entry = TalkToEntry();
+        var held = _a.Hold(C2s_SweepRaid.Id);
+        _a.Click(entry, UIRaidEnter.IdSweep);
+        _a.Unblock(held, "the sweep");
+        _a.Click(entry, UIRaidEnter.IdClose);
+        _a.Release(held);
+        _a.Until(() => HubRig.Shown<UIRaidOver>(), "the late sweep's result");
+        Assert.False(entry.Owner.ActiveSelf);
+        Assert.Equal(1, ActivityRig.Model<BagModel>().GetItemNum(2));
+        _a.Click(Result, UIRaidOver.IdClose);
+        Ui.Frames(10);
+        Assert.False(HubRig.Shown<UIRaidOver>() || HubRig.Shown<UIRaidEnter>());
+        Assert.Equal(map, MapManager.Template!.ID);
+        Assert.True(Mgrs.AudioMgr.BackMusic!.audioSource!.IsPlaying);
+    }
 }

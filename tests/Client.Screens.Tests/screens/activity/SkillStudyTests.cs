@@ -330,4 +330,43 @@ public sealed class SkillStudyTests : IDisposable
         Assert.True(routine.Ended);
         Assert.Equal(new[] { "idle", "hurt", "idle", "idle" }, Plays(enemy));
     }
+
+    public static TheoryData<string, int, int> Refusals => new()
+    {
+        { "study", C2s_StudyPoint.Id, (int)ErrorType.ITEM_NOT_ENOUGH },
+        { "make", C2s_CustomSkill.Id, (int)ErrorType.REPAIER_NOT_ENOUGH },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refusal_by_status_alone_toasts_it_and_keeps_the_windows_books_and_points(string road, int msgId, int status)
+    {
+        var study = Open();
+        _a.Server.Reply(msgId, status);
+        var hero = ActivityRig.Model<HeroModel>();
+        var skills = hero.CustomeSkills.Count;
+        if (road == "study")
+        {
+            _a.Click(study, UISkillStudy.IdLearn);
+            Ui.Click(Chooser.itemcells.Where(r => r.Owner.ActiveSelf).Last().Owner);
+            _a.Click(Chooser, UISkillStudyChoose.IdStudy);
+        }
+        else
+        {
+            ChooseBooks(Fist, Inner);
+            Typed("降龙掌");
+            _a.Click(study, UISkillStudy.IdMake);
+            Ui.Step(3.2f);
+        }
+        _a.Until(() => _a.Toasts.Any(t => t.Text == ErrorInfo.GetErrorInfo(status) && t.Color == Color.red), "the refusal");
+        _a.Settle();
+        Assert.Equal(1, _a.SentCount(msgId));
+        Assert.True(study.Owner.ActiveSelf);
+        Assert.Equal(road == "study", Chooser.Owner.ActiveSelf);
+        if (road == "study") Assert.Equal("可获得的学点数：15", _a.Text(Chooser, UISkillStudyChoose.IdCanGet));
+        else Assert.Equal((Fist, Inner), (study.modelBP!.Id, study.qualityBP!.Id));
+        Assert.Equal(("学点：30", "修为：500"), (_a.Text(study, UISkillStudy.IdStudyPoint), _a.Text(study, UISkillStudy.IdExp)));
+        Assert.Equal(skills, hero.CustomeSkills.Count);
+        Assert.Equal(3, ActivityRig.Model<BagModel>().GetItems(i => i.Id is Fist or Inner or Notes).Count);
+    }
 }

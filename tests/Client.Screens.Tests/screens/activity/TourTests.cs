@@ -221,4 +221,121 @@ public sealed class TourTests : IDisposable
         Ui.Click(Box, UITourBox.IdQuick);
         Assert.Equal("是否花费<color=#00ff00>1</color>元宝来完成游历", _a.W.Dialogs.LastBox!.Content);
     }
+
+    /// <summary>Starts a route of an area from the hub and waits for the box.</summary>
+    private void StartRoute(int area, int row)
+    {
+        Ui.Click(Hub, UIMain.IdTour);
+        Ui.Click(Tour.areas[area].Owner);
+        Ui.Click(ShownRoutes()[row].GameObjectParam!);
+        _a.Until(() => Box.Owner.ActiveSelf, "the travel box");
+    }
+
+    public static TheoryData<string, int, int> Refusals => new()
+    {
+        { "start", C2s_TravelStart.Id, (int)ErrorType.POWER_STATUS_NO_ENOUGH },
+        { "quick", C2s_TravelQuick.Id, (int)ErrorType.STONE_NOT_ENOUGH },
+        { "award", C2s_TravelAward.Id, (int)ErrorType.BAG_NOT_ENOUGH },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refusal_by_status_alone_toasts_it_and_changes_neither_screen_nor_travel(string road, int msgId, int status)
+    {
+        _a.Enter();
+        var stone = ActivityRig.Role.Stone;
+        if (road == "start") Ui.Click(Hub, UIMain.IdTour);
+        else StartRoute(1, 0);
+        if (road == "award")
+        {
+            _a.Wall.Advance(TimeSpan.FromMinutes(91));
+            _a.Until(() => _a.Element(Box, UITourBox.IdAward).ActiveSelf, "the travel's end");
+        }
+        var title = road == "start" ? "" : _a.Text(Box, UITourBox.IdTitle);
+        _a.Server.Reply(msgId, status);
+        switch (road)
+        {
+            case "start":
+                Ui.Click(ShownRoutes()[1].GameObjectParam!);
+                break;
+            case "quick":
+                Ui.Click(Box, UITourBox.IdQuick);
+                _a.W.Dialogs.Press("确定");
+                break;
+            default:
+                Ui.Click(Box, UITourBox.IdAward);
+                break;
+        }
+        _a.Until(() => _a.Toasts.Any(t => t.Text == ErrorInfo.GetErrorInfo(status) && t.Color == Color.red), "the refusal");
+        _a.Settle();
+        Ui.Frames(UITourBox.CountdownFrames);
+        var travel = ActivityRig.Model<TravelModel>();
+        if (road == "start")
+        {
+            Assert.True(Tour.Owner.ActiveSelf);
+            Assert.False(Box.Owner.ActiveSelf || Hub.Owner.ActiveSelf);
+            Assert.Equal(0, travel.TravelId);
+        }
+        else
+        {
+            Assert.True(Box.Owner.ActiveSelf);
+            Assert.Equal(title, _a.Text(Box, UITourBox.IdTitle));
+            Assert.Equal(road == "quick", Box.isUpdate);
+            Assert.Equal(4401, travel.TravelId);
+            Assert.DoesNotContain(4401, travel.CompleteTravels);
+        }
+        Assert.Equal(stone, ActivityRig.Role.Stone);
+    }
+
+    [Fact]
+    public void Answers_that_come_after_their_screen_closed_open_nothing_and_the_next_opening_shows_them()
+    {
+        _a.Enter();
+        var travel = ActivityRig.Model<TravelModel>();
+        // the start: the choice was closed, so neither the box opens nor the hub is left
+        Ui.Click(Hub, UIMain.IdTour);
+        Ui.Click(Tour.areas[1].Owner);
+        var held = _a.Hold(C2s_TravelStart.Id);
+        Ui.Click(ShownRoutes()[0].GameObjectParam!);
+        _a.Unblock(held, "the start");
+        Ui.Click(Tour, UITour.IdClose);
+        _a.Release(held);
+        _a.Until(() => travel.TravelId == 4401, "the late start taken");
+        Ui.Frames(10);
+        Assert.False(Tour.Owner.ActiveSelf || Box.Owner.ActiveSelf);
+        Assert.True(Hub.Owner.ActiveSelf);
+        Ui.Click(Hub, UIMain.IdTour);
+        Assert.True(Box.Owner.ActiveSelf && !Tour.Owner.ActiveSelf);
+        Assert.Equal(UITourBox.RunningTitle, _a.Text(Box, UITourBox.IdTitle));
+
+        // the quick finish: the closed box stays closed and opens finished
+        held = _a.Hold(C2s_TravelQuick.Id);
+        Ui.Click(Box, UITourBox.IdQuick);
+        _a.W.Dialogs.Press("确定");
+        _a.Unblock(held, "the quick finish");
+        Ui.Click(Box, UITourBox.IdClose);
+        var stone = ActivityRig.Role.Stone;
+        _a.Release(held);
+        _a.Until(() => ActivityRig.Role.Stone < stone, "the late quick finish taken");
+        Ui.Frames(10);
+        Assert.False(Box.Owner.ActiveSelf);
+        Ui.Click(Hub, UIMain.IdTour);
+        Assert.Equal(UITourBox.FinishedTitle, _a.Text(Box, UITourBox.IdTitle));
+        Assert.False(Box.isUpdate);
+
+        // the award: nothing reopens, and the travel button offers the routes again
+        held = _a.Hold(C2s_TravelAward.Id);
+        Ui.Click(Box, UITourBox.IdAward);
+        _a.Unblock(held, "the award");
+        Ui.Click(Box, UITourBox.IdClose);
+        _a.Release(held);
+        _a.Until(() => travel.TravelId == 0, "the late award taken");
+        Ui.Frames(10);
+        Assert.False(Box.Owner.ActiveSelf || Tour.Owner.ActiveSelf);
+        Assert.True(Hub.Owner.ActiveSelf);
+        Assert.Contains(4401, travel.CompleteTravels);
+        Ui.Click(Hub, UIMain.IdTour);
+        Assert.True(Tour.Owner.ActiveSelf);
+        Assert.Equal(1, _a.SentCount(C2s_TravelAward.Id));
+    }
 }

@@ -171,14 +171,20 @@ public sealed class HubTests : IDisposable
     {
         _h.Enter();
         var raid = Mgrs.ModelMgr.GetModel<RaidModel>()!;
-        raid.RaidId = 1;
+        var server = _h.W.Services.Game.World.Roles["20001"];
+        // Into the raid as its entry screen sends it.
+        var at = MapManager.MainHero!.Owner.Position;
+        GameGlobal.GameNet.EnterRaid(1, at.X, at.Y);
+        _h.Until(() => MapManager.Template?.ID == 3 && raid.RaidId == 1 && MapManager.MainHero != null, "the raid map");
+        _h.UntilHub();
+        Assert.Equal(1, server.RaidId);
         Ui.Click(Hub, UIMain.IdMap);
         Ui.Click(Ui.Screen<UIMap>().Cities[2].GameObjectParam!);
         Assert.Equal("是否要离开副本？您将前往城外山林，需花费10银两。", TextMarkup.Strip(_h.W.Dialogs.LastBox!.Content));
         _h.W.Dialogs.Press("确定");
         _h.Until(() => MapManager.Template?.ID == 2 && HubRig.Shown<UIMain>() && MapManager.MainHero != null, "the new map with the hub");
         _h.UntilHub();
-        Assert.Equal(0, raid.RaidId);
+        Assert.Equal((0, 0, 2), (raid.RaidId, server.RaidId, server.CityId));
 
         // The server refuses the way back: the toast says why and the hero stays.
         var gold = HubRig.Role.Gold;

@@ -188,6 +188,27 @@ public sealed class HubWorldTests : IDisposable
         Assert.Equal(3501, mask.Current?.ID);
         _h.Until(() => HeroModel.MainHero!.IsMaxHp(), "the rest to full");
     }
+
+    [Fact]
+    public void The_guide_of_main_task_3520_leads_over_the_character_then_the_workshop_button()
+    {
+        // No sample role holds that task: the rows are played as if one did.
+        UIMask.MainTaskId = _ => 3520;
+        _h.Enter("calmhero1");
+        var mask = Ui.Screen<UIMask>();
+        Assert.True(mask.Current?.ID == 3520 && mask.Finger!.ActiveSelf);
+        Assert.Equal("点击这里查看人物", mask.TipText!.Text);
+        Assert.Throws<InvalidOperationException>(() => Ui.Click(Hub, UIMain.IdWorkshop));
+
+        Ui.Click(Hub, UIMain.IdCharacter);
+        Assert.Equal(3521, mask.Current?.ID);
+        Ui.Click(Ui.Screen<UICharacter>(), UICharacter.IdClose);
+        _h.Until(() => Hub.Owner.ActiveSelf && mask.Finger.ActiveSelf, "the workshop's step");
+        Assert.Equal("点击这里打开工坊", mask.TipText.Text);
+        Ui.Click(Hub, UIMain.IdWorkshop);
+        Assert.Null(mask.Current);
+        Assert.True(HubRig.Shown<UIWorkshop>());
+    }
 }
 
 /// <summary>The hub's lines that follow table rows: the realm and its bar, the task bar inside a raid.</summary>

@@ -150,4 +150,36 @@ public sealed class LoadoutTests : IDisposable
         Assert.Equal(new[] { "1/2", "2/3", "1/1" }, rows.Select(r => UiDriver.Text(r.ListParam[1])));
         Assert.Equal((repair - 60, gold - 100), (role.Repair, role.Gold));
     }
+
+    [Fact]
+    public void A_refused_knowledge_level_up_is_not_applied_and_leaves_the_tab_as_it_was()
+    {
+        var c = _r.Open();
+        _r.S.Tab(c, LoadoutRig.LearningToggle);
+        var tab = (UILearningPanel)c.panels[3]!;
+        var rows = tab.LearningUI.Where(r => r.Owner.ActiveSelf).ToList();
+        List<string> Lines() => rows.Select(r => string.Join("|", r.ListParam.Select(o => o.ActiveSelf ? UiDriver.Text(o) : "-"))).ToList();
+        var before = Lines();
+        var role = HubRig.Role;
+        var (repair, gold) = (role.Repair, role.Gold);
+        // A refusal with a whole body: its level, cultivation, silver and material may not be taken.
+        _r.S.Server.Answer(C2s_HeartLvup.Id, new S2c_HeartLvup
+        {
+            heartid = 4350, heartLv = 2, currRepair = 0, currGold = 0,
+            updateItems = { new S_BagItem { id = 4240, tempId = 4360, num = 0 } },
+        }, (int)ErrorType.GOLD_NOT_ENOUGH);
+
+        Ui.Click(rows[1].GameObjectParam!);
+        Assert.Equal(4350, _r.SentRequest<C2s_HeartLvup>(C2s_HeartLvup.Id, 1).heartid);
+        _r.Until(() => _r.Toasts.Count > 0 && _r.Toasts[^1].Color == Color.red, "the refusal");
+        Assert.Equal(ErrorInfo.GetErrorInfo((int)ErrorType.GOLD_NOT_ENOUGH), _r.Toasts[^1].Text);
+        Ui.Frames(5);
+
+        Assert.True(tab.Owner.ActiveSelf);
+        Assert.Equal(before, Lines());
+        Assert.DoesNotContain(_r.Toasts, t => t.Text == UILearningPanel.Success);
+        Assert.Equal(1, HeroModel.MainHero!.GetKnowledges().Single(k => k.Template?.ID == 4350).KnowledgeLv);
+        Assert.Equal((repair, gold), (role.Repair, role.Gold));
+        Assert.Equal(1, SmithRig.Bag.GetItemNum(4360));
+    }
 }

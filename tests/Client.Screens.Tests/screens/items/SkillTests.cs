@@ -333,6 +333,48 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_inner_reply_is_not_applied_and_leaves_the_inner_tip_the_forget_window_and_the_list_as_they_were()
+    {
+        Open();
+        OpenInnerTip(Inner);
+        var shown = Tip.inSkill;
+        var rows = Shown(Inners.skillParams).Select(r => (Part(r, UINeigongPanel.LevelAt), Part(r, UINeigongPanel.LayerAt))).ToList();
+        // Refusals that carry a whole body: nothing of it may reach the hero, the bag or the cultivation.
+        _s.Server.Answer(C2s_InSkillLvup.Id, new S2c_InSkillLvup
+        {
+            inskillId = Inner, layerId = 4301, currLv = 4, currRepair = 0, useRepair = 150,
+            updateItems = { new S_BagItem { id = 4302, tempId = 4340, num = 0 } },
+        }, (int)ErrorType.MAX_LV);
+        _s.Server.Answer(C2s_ForgetInSkill.Id, new S2c_ForgetInSkill
+        {
+            inskillid = Inner, backRepair = 15, currRepair = 165,
+            addItems = { new S_BagItem { id = 4399, tempId = Inner, num = 1 } },
+            updateItems = { new S_BagItem { id = 4301, tempId = 4304, num = 0 } },
+        }, (int)ErrorType.ITEM_NOT_ENOUGH);
+
+        Ui.Click(Tip, UISkillTip.IdLearn);
+        Assert.Equal(Inner, Request<C2s_InSkillLvup>(C2s_InSkillLvup.Id).inskillId);
+        _s.H.Until(() => _s.Toasts.Count > 0 && _s.Toasts[^1].Equals((ErrorInfo.GetErrorInfo((int)ErrorType.MAX_LV), Color.red)), "the refusal's toast");
+        Ui.Click(Tip, UISkillTip.IdForget);
+        Ui.Click(ForgetWindow, UISkillForget.IdFree);
+        Assert.Equal(Inner, Request<C2s_ForgetInSkill>(C2s_ForgetInSkill.Id).inskillid);
+        _s.H.Until(() => _s.Toasts[^1].Equals((ErrorInfo.GetErrorInfo((int)ErrorType.ITEM_NOT_ENOUGH), Color.red)), "the second refusal's toast");
+        Ui.Frames(5);
+
+        Assert.True(Tip.Owner.ActiveSelf && ForgetWindow.Owner.ActiveSelf);
+        Assert.Same(shown, Tip.inSkill);
+        Assert.Same(shown, HeroModel.MainHero!.GetInSkillByTempID(Inner));
+        Assert.Equal(("当前等级：2", "当前层数：第一层", "下级修为：60"), (TipText(UISkillTip.IdLevel), TipText(UISkillTip.IdLayer), TipText(UISkillTip.IdCost)));
+        Assert.True(TipShows(UISkillTip.IdLearn));
+        Assert.Equal(rows, Shown(Inners.skillParams).Select(r => (Part(r, UINeigongPanel.LevelAt), Part(r, UINeigongPanel.LayerAt))));
+        Assert.DoesNotContain(_s.Toasts, t => t.Text.Contains("已废除", StringComparison.Ordinal) || t.Text.StartsWith("内功提到", StringComparison.Ordinal));
+        Assert.Equal(150, HubRig.Role.Repair);
+        Assert.Equal("150", _s.Text(Ui.Screen<UICharacter>(), UISkillPanel.IdRepair));
+        Assert.Equal((2, 1, 0), (Bag.GetItemNum(4340), Bag.GetItemNum(4304), Bag.GetItemNum(Inner)));
+        Assert.Equal("<color=#ff0000>3/3</color>", Count);
+    }
+
+    [Fact]
     public void A_step_the_layer_does_not_price_shows_no_button_and_a_medicine_without_its_row_only_toasts()
     {
         Open();

@@ -226,6 +226,60 @@ public sealed class WorkshopTests : IDisposable
         _s.Pick(giving);
     }
 
+    public static TheoryData<bool, long, long, int, int, string?> InheritChecks => new()
+    {
+        // ingot road, receiving piece, giving piece (0 none), silver, ingots at the press -> refusal (none: it goes on)
+        { false, 0, 0, 1000, 50, UIInheritPanel.NoNeed },
+        { true, 0, 0, 0, 0, UIInheritPanel.NoNeed },
+        { false, 4224, 0, 1000, 50, UIInheritPanel.NoGiving },
+        { true, 4224, 0, 0, 0, UIInheritPanel.NoGiving },
+        { false, 4224, 4223, 899, 50, UIInheritPanel.NoMoney },
+        { true, 4224, 4223, 1000, 44, UIInheritPanel.NoGold },
+        { false, 4224, 4223, 900, 0, null },
+        { true, 4224, 4223, 0, 45, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(InheritChecks))]
+    public void Inheriting_checks_the_receiving_piece_then_the_giving_piece_then_the_roads_own_money(bool ingots, long need, long giving, int gold, int stone, string? refusal)
+    {
+        var w = Open(2);
+        if (need != 0)
+        {
+            Ui.Click(w, UIInheritPanel.IdNeed);
+            _s.Pick(need);
+        }
+        if (giving != 0)
+        {
+            Ui.Click(w, UIInheritPanel.IdInherit);
+            _s.Pick(giving);
+        }
+        (HubRig.Role.Gold, HubRig.Role.Stone) = (gold, stone);
+        var before = _s.Toasts.Count;
+        Ui.Click(w, ingots ? UIInheritPanel.IdGoldButton : UIInheritPanel.IdMoneyButton);
+        // The request goes out with the waiting indicator: none shown, nothing sent.
+        var sending = _s.H.W.Dialogs.WaitShown;
+        if (refusal != null)
+        {
+            Assert.Equal((refusal, Color.red), Assert.Single(_s.Toasts.Skip(before)));
+            Assert.False(_s.Bar.Running || sending);
+        }
+        else if (ingots)
+        {
+            // The ingot road sends only at the bar's end.
+            Assert.True(_s.Bar.Running);
+            Assert.False(sending);
+        }
+        else
+        {
+            Assert.False(_s.Bar.Running);
+            Assert.True(sending);
+            _s.H.Until(() => _s.H.Peer.Frames.Any(f => f.MsgId == C2s_EquipInherit.Id), "the silver inherit");
+            var request = _s.H.Peer.Frames.Single(f => f.MsgId == C2s_EquipInherit.Id).ReadRequest<C2s_EquipInherit>();
+            Assert.Equal((need, giving, 0), (request.equipId, request.matEquipId, request.moneyType));
+        }
+    }
+
     [Fact]
     public void Both_inherit_roads_move_the_level_the_silver_one_at_once_the_ingot_one_after_its_bar()
     {

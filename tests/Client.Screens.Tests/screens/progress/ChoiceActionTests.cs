@@ -219,4 +219,69 @@ public sealed class ChoiceActionTests : IDisposable
         Assert.Equal(1, UIMask.Instance!.Current!.ID);
         Assert.Contains(_h.W.T.Errors, e => e.Contains(error, StringComparison.Ordinal));
     }
+
+    private S2c_GameData ServerRole => _h.W.Services.Game.World.Roles["20001"];
+
+    private void UntilToast(string text) => _h.Until(() => _h.Toasts.Count > 0 && _h.Toasts[^1].Text == text, text);
+
+    public static TheoryData<int, string, ErrorType> Paid => new()
+    {
+        // type, the success toast, the refusal of a short purse
+        { 16, "<color=#00ff00>老镖头</color>被您狠狠教导了一番", ErrorType.ENERGY_NOT_ENOUGH },
+        { 17, Act_MapDashui.Text, ErrorType.ENERGY_NOT_ENOUGH },
+        { 33, "您失去<color=#00ff00>15银两</color>", ErrorType.GOLD_NOT_ENOUGH },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paid))]
+    public void Training_water_and_a_rest_cost_the_rows_amount_on_the_server_and_a_short_purse_is_refused(int type, string toast, ErrorType refusal)
+    {
+        var role = ServerRole;
+        role.Hp = 40;
+        var (energy, gold) = (role.Energy, role.Gold);
+        Pick(type);
+        var cost = Mgrs.TableMgr.Get<ChoiceTemplate>(Master + type)!.IntParam;
+        if (type != 33) _h.Ui.Step(3.1f);
+        UntilToast(toast);
+        if (type == 33)
+        {
+            Assert.Equal((energy, gold - 15, LocalGame.MaxHp(role)), (role.Energy, role.Gold, role.Hp));
+            Assert.Equal(role.Gold, HubRig.Role.Gold);
+            // Back to full as the server counts it.
+            Assert.Equal(role.Hp, HeroModel.MainHero!.GetAttr(EAttrType.currHp).Val);
+            Assert.True(role.Hp > 40);
+        }
+        else Assert.Equal((energy - cost, gold, 40f), (role.Energy, role.Gold, role.Hp));
+
+        // Nothing left to pay with: the local game refuses and the role keeps what it had.
+        (role.Energy, role.Gold) = (0, 0);
+        var hp = role.Hp;
+        OpenPage(type / 5);
+        _h.Pick(Mgrs.TableMgr.Get<ChoiceTemplate>(Master + type)!.Name);
+        if (type != 33) _h.Ui.Step(3.1f);
+        UntilToast(ErrorInfo.GetErrorInfo((int)refusal));
+        Assert.Equal((0, 0, hp), (role.Energy, role.Gold, role.Hp));
+    }
+
+    [Fact]
+    public void The_statues_award_pays_by_its_rank_once_a_day()
+    {
+        _h.Enter();
+        var role = ServerRole;
+        var gold = role.Gold;
+        _h.OpenTalk(new Vector2(5, 11.5f), i => i is MapItemStatue);
+        _h.Pick("瞻仰雕像");
+        _h.Pick("领取奖励");
+        Assert.False(HubRig.Shown<UITalk>());
+        // The statue of the first place: a thousand silver.
+        _h.Until(() => HubRig.Role.Gold == gold + 1000, "the award");
+        Assert.Equal(gold + 1000, role.Gold);
+        Assert.True(RelativeDates.OnDay(Mgrs.ModelMgr.GetModel<RankModel>()!.LjAwards[1], role.LjAwards[1]));
+
+        _h.Press<UIMain>(UIMain.IdMapTrigger);
+        _h.Pick("瞻仰雕像");
+        _h.Pick("领取奖励");
+        UntilToast(ErrorInfo.GetErrorInfo((int)ErrorType.DAY_IS_GET));
+        Assert.Equal((gold + 1000, gold + 1000), (role.Gold, HubRig.Role.Gold));
+    }
 }

@@ -40,26 +40,22 @@ public sealed class DuelTests : IDisposable
         { true, 5, false, true, "0/5", false },
         { true, 5, true, false, "2/7", false },
         { true, 7, true, false, "0/7", true },
+        { false, 7, true, false, "7/7", false },
     };
 
-    [Fact]
-    public void The_remaining_duels_count_today_and_the_card_and_the_purchase_shows_only_when_none_remain_and_none_was_bought_today()
+    [Theory]
+    [MemberData(nameof(Counts))]
+    public void The_remaining_duels_count_today_and_the_card_and_the_purchase_shows_only_when_none_remain_and_none_was_bought_today(
+        bool today, int used, bool card, bool bought, string count, bool buy)
     {
-        _r.Enter();
-        var shop = Mgrs.ModelMgr.GetModel<ShopModel>()!;
-        foreach (var c in Counts)
-        {
-            var (today, used, card, bought) = ((bool)c[0], (int)c[1], (bool)c[2], (bool)c[3]);
-            var now = DayWatcher.Now;
-            RankM.LjBattleTime = today ? now : now.AddDays(-1);
-            RankM.LjDayCount = used;
-            RankM.LjBuyTime = bought ? now : now.AddDays(-1);
-            shop.VipExpireTime = card ? now.AddDays(3) : now.AddDays(-3);
-            OpenLadder();
-            Assert.Equal(((string)c[4], (bool)c[5]), (CountText, BuyShown));
-            Ui.Click(Panel, UILunJianPanel.IdClose);
-            Assert.True(HubRig.Hub.Owner.ActiveSelf);
-        }
+        _r.Enter(card ? RivalryRig.Rival : RivalryRig.LapsedCard);
+        Assert.Equal(card, Mgrs.ModelMgr.GetModel<ShopModel>()!.IsVip());
+        var now = DayWatcher.Now;
+        RankM.LjBattleTime = today ? now : now.AddDays(-1);
+        RankM.LjDayCount = used;
+        RankM.LjBuyTime = bought ? now : now.AddDays(-1);
+        OpenLadder();
+        Assert.Equal((count, buy), (CountText, BuyShown));
     }
 
     [Fact]

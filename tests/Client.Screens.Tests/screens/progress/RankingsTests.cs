@@ -135,7 +135,7 @@ public sealed class RankingsTests : IDisposable
     [Fact]
     public void The_contribution_board_of_a_role_without_school_shows_the_disabled_panel_and_asks_nothing()
     {
-        _r.Enter("oldhero1");
+        _r.Enter(RivalryRig.NoSchool);
         Ui.Click(HubRig.Hub, UIMain.IdRanking);
         _r.H.Until(() => HubRig.Shown<UIRank>(), "the rankings");
         Choose(9);

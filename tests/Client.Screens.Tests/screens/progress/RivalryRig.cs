@@ -14,6 +14,12 @@ public sealed class RivalryRig : IDisposable
     /// <summary>The account whose role has a school, a running card, duels used up today, bane items and a hate list of three.</summary>
     public const string Rival = "rival001";
 
+    /// <summary>The same rival whose card lapsed three days ago (role 20046).</summary>
+    public const string LapsedCard = "rival046";
+
+    /// <summary>The same rival without a school (role 20047).</summary>
+    public const string NoSchool = "rival047";
+
     public HubRig H { get; } = new();
     public UiDriver Ui => H.Ui;
     public LoopGameServer Server => H.W.Services.Game.Server;
