@@ -64,16 +64,24 @@ public sealed partial class LocalGame
             var role = RoleOf(request);
             var game = GameRow;
             if (role == null || game == null) return Refused(reply, ErrorType.ERROR_COMM);
-            if (role.BagCount >= game.BagMaxNum) return Refused(reply, ErrorType.MAX_BAG_EXTEND);
-            if (role.Stone < game.BagExTakeStone) return Refused(reply, ErrorType.STONE_NOT_ENOUGH);
-            role.Stone -= game.BagExTakeStone;
-            role.BagCount = Math.Min(game.BagMaxNum, role.BagCount + Math.Max(1, game.BagEveryExNum));
+            if (BuyRoom(role, ref role.BagCount, game.BagMaxNum, game.BagExTakeStone, game.BagEveryExNum, ErrorType.MAX_BAG_EXTEND) is { } refusal)
+                return Refused(reply, refusal);
             role.ExCount++;
             reply.bagCount = role.BagCount;
             reply.exNum = role.ExCount;
             reply.currStone = role.Stone;
         }
         return reply;
+    }
+
+    /// <summary>Room bought for ingots: a step of at least one cell, up to the most; the refusal when at the most or short of ingots.</summary>
+    private static ErrorType? BuyRoom(S2c_GameData role, ref int room, int most, int price, int step, ErrorType full)
+    {
+        if (room >= most) return full;
+        if (role.Stone < price) return ErrorType.STONE_NOT_ENOUGH;
+        role.Stone -= price;
+        room = Math.Min(most, room + Math.Max(1, step));
+        return null;
     }
 
     private StreamMsg TidyBag(C2s_BagClear request)

@@ -28,10 +28,8 @@ public sealed partial class LocalGame
             var role = RoleOf(request);
             var game = GameRow;
             if (role == null || game == null) return Refused(reply, ErrorType.ERROR_COMM);
-            if (role.StoreCount >= game.StoreMaxNum) return Refused(reply, ErrorType.MAX_STORE_COUNT);
-            if (role.Stone < game.StoreExTakeStone) return Refused(reply, ErrorType.STONE_NOT_ENOUGH);
-            role.Stone -= game.StoreExTakeStone;
-            role.StoreCount = Math.Min(game.StoreMaxNum, role.StoreCount + Math.Max(1, game.StoreEveryExNum));
+            if (BuyRoom(role, ref role.StoreCount, game.StoreMaxNum, game.StoreExTakeStone, game.StoreEveryExNum, ErrorType.MAX_STORE_COUNT) is { } refusal)
+                return Refused(reply, refusal);
             reply.storeCount = role.StoreCount;
             reply.currStone = role.Stone;
         }

@@ -24,13 +24,7 @@ public static partial class ItemScreens
         tabs.Id(UIBag.IdTabs).Params(null, toggles);
         s.Button("btn_close", "关闭", 120, 56, 560, 300).Id(UIBag.IdClose);
 
-        var grid = s.Node("grid", 840, 336, -420, 230).Id(UIBag.IdGrid).With<UIGrid>(g =>
-        {
-            g.align = UIGrid.EUIAlign.horizontal;
-            g.maxCol = 10;
-            g.spaceWidth = 84;
-            g.spaceHeight = 84;
-        });
+        var grid = s.Node("grid", 840, 336, -420, 230).Id(UIBag.IdGrid).With(Across(10, 84, 84));
         var cell = grid.Node("cell", 80, 80);
         var icon = cell.Picture("img_icon", 76, 76);
         var quality = cell.Picture("img_quality", 80, 80).NoHit();

@@ -47,12 +47,7 @@ public static partial class ItemScreens
 
     private static void EquipTab(SceneObject tab)
     {
-        var grid = tab.Node("grid", 960, 420, 0, 100).Id(UIEquipPanel.IdGrid).With<UIGrid>(g =>
-        {
-            g.maxCol = 6;
-            g.spaceWidth = 160;
-            g.spaceHeight = 220;
-        });
+        var grid = tab.Node("grid", 960, 420, 0, 100).Id(UIEquipPanel.IdGrid).With(Across(6, 160, 220));
         for (var k = 0; k < UIEquipPanel.SlotNames.Length; k++)
         {
             var row = grid.Node("slot_" + k, 150, 210, -400 + k % 6 * 160, 110 - k / 6 * 220);

@@ -8,24 +8,28 @@ public static partial class ItemScreens
         var frame = s.Picture("frame", 900, 580);
         frame.Label("txt_title", "选择物品", 28, 400, 40, 0, 255).NoHit();
         frame.Button("btn_close", "X", 60, 60, 415, 255).Id(UIChooseItem.IdClose);
-        var view = frame.Picture("scroll", 860, 460, 0, -25, new Color(0, 0, 0, 0.2f)).Id(UIChooseItem.IdScroll);
-        var grid = view.Node("grid", 840, 150, -420, 220).Id(UIChooseItem.IdGrid).With<UIGrid>(g =>
-        {
-            g.align = UIGrid.EUIAlign.horizontal;
-            g.maxCol = 6;
-            g.spaceWidth = 140;
-            g.spaceHeight = 150;
-        });
+        ChooserGrid(frame, -25, UIChooseItem.IdScroll, UIChooseItem.IdGrid, UIChooseItem.IdCell,
+            cell => cell.Picture("img_equip", 30, 30, -40, 50, new Color(1, 0.8f, 0.2f, 1)).NoHit().Hidden());
+        frame.Label("img_empty", "暂无可选物品", 26, 400, 60, 0, -20).Id(UIChooseItem.IdEmpty).NoHit().Hidden();
+    }
+
+    /// <summary>
+    /// A chooser's grid in a scroll view, six cells a row, and its template cell: the name, then the icon, quality
+    /// frame, count and the chooser's own marker in its list.
+    /// </summary>
+    private static void ChooserGrid(SceneObject frame, float viewY, int scrollId, int gridId, int cellId, Func<SceneObject, SceneObject> marker)
+    {
+        var view = frame.Picture("scroll", 860, 460, 0, viewY, new Color(0, 0, 0, 0.2f)).Id(scrollId);
+        var grid = view.Node("grid", 840, 150, -420, 220).Id(gridId).With(Across(6, 140, 150));
         var content = grid.Rect();
         view.With<ScrollView>(v => v.Content = content);
-        var cell = grid.Picture("cell", 130, 140).Id(UIChooseItem.IdCell);
+        var cell = grid.Picture("cell", 130, 140).Id(cellId);
         var icon = cell.Picture("img_icon", 80, 80, 0, 20).NoHit();
         var quality = cell.Picture("img_quality", 84, 84, 0, 20).NoHit();
         var num = cell.Label("txt_num", "", 20, 40, 24, 30, -10).NoHit();
-        var worn = cell.Picture("img_equip", 30, 30, -40, 50, new Color(1, 0.8f, 0.2f, 1)).NoHit().Hidden();
+        var mark = marker(cell);
         var name = cell.Label("txt_name", "", 20, 130, 30, 0, -50).NoHit();
-        cell.Params(name, icon, quality, num, worn);
-        frame.Label("img_empty", "暂无可选物品", 26, 400, 60, 0, -20).Id(UIChooseItem.IdEmpty).NoHit().Hidden();
+        cell.Params(name, icon, quality, num, mark);
     }
 
     private static void Gifts(SceneObject root)

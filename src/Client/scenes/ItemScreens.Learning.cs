@@ -35,13 +35,7 @@ public static partial class ItemScreens
     /// <summary>The knowledge rows: name, level, description and cost, with the level-up button directly under the row.</summary>
     private static void LearningTab(SceneObject tab)
     {
-        var grid = tab.Node("grid", 1200, 120, 0, 360).Id(UILearningPanel.IdGrid).With<UIGrid>(g =>
-        {
-            g.align = UIGrid.EUIAlign.horizontal;
-            g.maxCol = 1;
-            g.spaceWidth = 1200;
-            g.spaceHeight = 130;
-        });
+        var grid = tab.Node("grid", 1200, 120, 0, 360).Id(UILearningPanel.IdGrid).With(Across(1, 1200, 130));
         var row = grid.Picture("row", 1200, 120, color: new Color(1, 1, 1, 0.1f));
         var name = row.Label("txt_name", "", 26, 200, 40, -480, 25).NoRay();
         var level = row.Label("txt_level", "", 24, 120, 40, -480, -25).NoRay();
@@ -58,13 +52,7 @@ public static partial class ItemScreens
         var frame = s.Picture("frame", 760, 600);
         frame.Label("txt_title", "选择武学", 28, 400, 40, 0, 265).NoRay();
         frame.Button("btn_close", "X", 60, 60, 345, 265).Id(UIChooseSkill.IdClose);
-        var grid = frame.Node("grid", 700, 110, 0, 190).Id(UIChooseSkill.IdGrid).With<UIGrid>(g =>
-        {
-            g.align = UIGrid.EUIAlign.horizontal;
-            g.maxCol = 1;
-            g.spaceWidth = 700;
-            g.spaceHeight = 115;
-        });
+        var grid = frame.Node("grid", 700, 110, 0, 190).Id(UIChooseSkill.IdGrid).With(Across(1, 700, 115));
         var row = grid.Picture("row", 700, 110, color: new Color(1, 1, 1, 0.15f));
         var icon = row.Picture("img_icon", 90, 90, -290).NoRay();
         for (var k = 0; k < 3; k++) icon.Label("txt_custom" + k, "", 16, 20, 80, -20 + k * 20).NoRay().Hidden();

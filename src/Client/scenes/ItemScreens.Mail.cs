@@ -11,13 +11,7 @@ public static partial class ItemScreens
         s.Label("txt_count", "", 24, 160, 40, 400, 440).Id(UIEmail.IdCount).NoHit();
 
         var view = s.Picture("scroll", 1200, 760, 0, -20, new Color(0, 0, 0, 0.2f)).Id(UIEmail.IdScroll);
-        var rows = view.Node("rows", 1180, 80, -590, 370).Id(UIEmail.IdRows).With<UIGrid>(g =>
-        {
-            g.align = UIGrid.EUIAlign.horizontal;
-            g.maxCol = 1;
-            g.spaceWidth = 1180;
-            g.spaceHeight = 84;
-        });
+        var rows = view.Node("rows", 1180, 80, -590, 370).Id(UIEmail.IdRows).With(Across(1, 1180, 84));
         view.With<ScrollView>(v => v.Content = rows.Rect());
         var row = rows.Picture("row", 1180, 80, color: new Color(0.25f, 0.25f, 0.25f, 1));
         row.Params(null,
@@ -40,13 +34,7 @@ public static partial class ItemScreens
         frame.Button("btn_close", "X", 60, 60, 370, 290).Id(UIMailTip.IdClose);
         frame.ScrollText("scroll", "txt_content", 740, 260, 0, 110, out var content).Id(UIMailTip.IdScroll);
         content.Id(UIMailTip.IdContent);
-        var items = frame.Node("items", 740, 110, -370, -60).Id(UIMailTip.IdItems).With<UIGrid>(g =>
-        {
-            g.align = UIGrid.EUIAlign.horizontal;
-            g.maxCol = 6;
-            g.spaceWidth = 120;
-            g.spaceHeight = 110;
-        });
+        var items = frame.Node("items", 740, 110, -370, -60).Id(UIMailTip.IdItems).With(Across(6, 120, 110));
         var cell = items.Picture("cell", 100, 100, color: new Color(0.3f, 0.3f, 0.3f, 1));
         cell.Params(null,
             cell.Picture("img_icon", 90, 90).NoHit(),

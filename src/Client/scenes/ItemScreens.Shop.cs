@@ -14,13 +14,7 @@ public static partial class ItemScreens
         strip.Params(null, strip.Children.ToArray());
 
         var view = frame.Picture("scroll", 900, 440, 0, -10).Id(UIShop.IdScroll).With<ScrollView>();
-        var grid = view.Node("grid", 880, 0, -440, 220).Pivot(0, 1).Id(UIShop.IdGrid).With<UIGrid>(g =>
-        {
-            g.align = UIGrid.EUIAlign.horizontal;
-            g.maxCol = 2;
-            g.spaceWidth = 440;
-            g.spaceHeight = 120;
-        });
+        var grid = view.Node("grid", 880, 0, -440, 220).Pivot(0, 1).Id(UIShop.IdGrid).With(Across(2, 440, 120));
         view.GetComponent<ScrollView>()!.Content = grid.Rect();
         var row = grid.Picture("row", 430, 110).Pivot(0, 1);
         // The buy button first: the item button finds the goods on its parent's first child.

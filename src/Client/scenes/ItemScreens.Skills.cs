@@ -25,12 +25,7 @@ public static partial class ItemScreens
         }
 
         var martial = tab.Node("wugong", 1800, 760, 0, -40).Id(UISkillPanel.IdMartialTab).Hidden();
-        var grid = SkillScroll(martial).Node("grid", 1000, 0, 0, 0).Pivot(0.5f, 1).Id(UISkillPanel.IdMartialGrid).With<UIGrid>(g =>
-        {
-            g.maxCol = 1;
-            g.spaceWidth = 1000;
-            g.spaceHeight = 140;
-        });
+        var grid = SkillScroll(martial).Node("grid", 1000, 0, 0, 0).Pivot(0.5f, 1).Id(UISkillPanel.IdMartialGrid).With(Across(1, 1000, 140));
         SkillRow(grid, true);
 
         var inner = tab.Node("neigong", 1800, 760, 0, -40).Id(UISkillPanel.IdInnerTab).Hidden();
@@ -106,12 +101,7 @@ public static partial class ItemScreens
         view.With<ScrollView>(v => v.Content = content.Rect());
         frame.Label("txt_cost", "", 22, 600, 36, 0, -200).Id(UISkillTip.IdCost).NoRay();
         frame.Label("txt_item", "", 22, 600, 36, 0, -240).Id(UISkillTip.IdItem).NoRay();
-        var buttons = frame.Node("buttons", 600, 80, 0, -330).Id(UISkillTip.IdButtons).With<UIGrid>(g =>
-        {
-            g.maxCol = 3;
-            g.spaceWidth = 200;
-            g.spaceHeight = 80;
-        });
+        var buttons = frame.Node("buttons", 600, 80, 0, -330).Id(UISkillTip.IdButtons).With(Across(3, 200, 80));
         buttons.Button("btn_learn", "修炼", 180, 64).Id(UISkillTip.IdLearn);
         buttons.Button("btn_upgrade", "突破", 180, 64).Id(UISkillTip.IdUpgrade);
         buttons.Button("btn_forget", "废除", 180, 64).Id(UISkillTip.IdForget);

@@ -27,13 +27,7 @@ public static partial class ItemScreens
         main.Label("txt_study", "", 22, 560, 32, 0, -150).Id(UIItemTip.IdStudy).NoHit();
         main.Label("txt_sell", "", 22, 560, 32, 0, -185).Id(UIItemTip.IdSell).NoHit();
 
-        var grid = main.Node("uigrid", 560, 120, -280, -215).Id(UIItemTip.IdGrid).With<UIGrid>(g =>
-        {
-            g.align = UIGrid.EUIAlign.horizontal;
-            g.maxCol = 4;
-            g.spaceWidth = 140;
-            g.spaceHeight = 62;
-        });
+        var grid = main.Node("uigrid", 560, 120, -280, -215).Id(UIItemTip.IdGrid).With(Across(4, 140, 62));
         foreach (var (id, name, label) in new[]
         {
             (UIItemTip.IdUse, "btn_use", "使用"), (UIItemTip.IdEquip, "btn_equip", "装备"), (UIItemTip.IdSellButton, "btn_sell", "出售"),

@@ -12,13 +12,7 @@ public static partial class ItemScreens
         for (var k = 0; k < BagTabs.Length; k++) tabs.GetChild(k)!.GetComponent<UIToggle>()!.intParam = (int)BagTabs[k].Type;
 
         var view = frame.Picture("scroll", 860, 520, -100, -30, new Color(0, 0, 0, 0.2f)).Id(UIWareHouse.IdScroll);
-        var grid = view.Node("grid", 840, 84, -420, 250).Id(UIWareHouse.IdGrid).With<UIGrid>(g =>
-        {
-            g.align = UIGrid.EUIAlign.horizontal;
-            g.maxCol = 10;
-            g.spaceWidth = 84;
-            g.spaceHeight = 84;
-        });
+        var grid = view.Node("grid", 840, 84, -420, 250).Id(UIWareHouse.IdGrid).With(Across(10, 84, 84));
         var content = grid.Rect();
         view.With<ScrollView>(v => v.Content = content);
         var cell = grid.Picture("cell", 80, 80, color: new Color(0.3f, 0.3f, 0.3f, 1));
@@ -40,23 +34,8 @@ public static partial class ItemScreens
         var frame = s.Picture("frame", 900, 620);
         frame.Label("txt_title", "放入仓库", 28, 400, 40, 0, 275).NoHit();
         frame.Button("btn_close", "X", 60, 60, 415, 275).Id(UIWareHouseChooseItem.IdClose);
-        var view = frame.Picture("scroll", 860, 460, 0, 15, new Color(0, 0, 0, 0.2f)).Id(UIWareHouseChooseItem.IdScroll);
-        var grid = view.Node("grid", 840, 150, -420, 220).Id(UIWareHouseChooseItem.IdGrid).With<UIGrid>(g =>
-        {
-            g.align = UIGrid.EUIAlign.horizontal;
-            g.maxCol = 6;
-            g.spaceWidth = 140;
-            g.spaceHeight = 150;
-        });
-        var content = grid.Rect();
-        view.With<ScrollView>(v => v.Content = content);
-        var cell = grid.Picture("cell", 130, 140).Id(UIWareHouseChooseItem.IdCell);
-        var icon = cell.Picture("img_icon", 80, 80, 0, 20).NoHit();
-        var quality = cell.Picture("img_quality", 84, 84, 0, 20).NoHit();
-        var num = cell.Label("txt_num", "", 20, 40, 24, 30, -10).NoHit();
-        var check = cell.Picture("img_check", 36, 36, 40, 50, new Color(0.2f, 0.9f, 0.2f, 1)).NoHit().Hidden();
-        var name = cell.Label("txt_name", "", 20, 130, 30, 0, -50).NoHit();
-        cell.Params(name, icon, quality, num, check);
+        ChooserGrid(frame, 15, UIWareHouseChooseItem.IdScroll, UIWareHouseChooseItem.IdGrid, UIWareHouseChooseItem.IdCell,
+            cell => cell.Picture("img_check", 36, 36, 40, 50, new Color(0.2f, 0.9f, 0.2f, 1)).NoHit().Hidden());
         frame.Label("img_empty", "暂无可放入的道具", 26, 400, 60, 0, 15).Id(UIWareHouseChooseItem.IdEmpty).NoHit().Hidden();
         frame.Button("btn_putin", "放入", 180, 60, 0, -265).Id(UIWareHouseChooseItem.IdPutIn);
     }

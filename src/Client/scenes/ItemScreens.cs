@@ -48,6 +48,15 @@ public static partial class ItemScreens
         return o;
     }
 
+    /// <summary>A grid's setup: rows of <paramref name="cols"/> cells filled left to right, a step of the spacing apart.</summary>
+    private static Action<UIGrid> Across(int cols, int spaceWidth, int spaceHeight) => g =>
+    {
+        g.align = UIGrid.EUIAlign.horizontal;
+        g.maxCol = cols;
+        g.spaceWidth = spaceWidth;
+        g.spaceHeight = spaceHeight;
+    };
+
     /// <summary>A scroll view with a text as its content, growing downwards from the view's top.</summary>
     private static SceneObject ScrollText(this SceneObject parent, string name, string textName, float w, float h, float x, float y, out SceneObject text)
     {

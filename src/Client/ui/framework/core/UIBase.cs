@@ -88,4 +88,12 @@ public class UIBase : Component
 
     /// <summary>The component of type T on the widget of an element id.</summary>
     protected T? Element<T>(int id) where T : class => Element(id)?.GetComponent<T>();
+
+    /// <summary>Runs the act on a click of an element id's widget; gives the widget's object, or nothing without the widget.</summary>
+    protected SceneObject? OnClick(int id, Action act)
+    {
+        if (Element(id) is not { } e) return null;
+        e.OnClick.OnPointerClickEvent += _ => act();
+        return e.Owner;
+    }
 }

@@ -48,11 +48,11 @@ public sealed class UIBag : UIBase
         txt_gold = Element<UiText>(IdGold);
         txt_page = Element<UiText>(IdPage);
         btn_close = Element(IdClose)?.Owner;
-        On(IdExtend, Extend);
-        On(IdClose, Close);
-        On(IdPrev, PrevPage);
-        On(IdNext, NextPage);
-        On(IdTidy, Tidy);
+        OnClick(IdExtend, Extend);
+        OnClick(IdClose, Close);
+        OnClick(IdPrev, PrevPage);
+        OnClick(IdNext, NextPage);
+        OnClick(IdTidy, Tidy);
         if (Element(IdGrid)?.Owner is { } grid && grid.GetChild(0) is { } template)
         {
             UITools.CreateChildInLayout<UIParams>(grid, template, PageCells - 1);
@@ -66,11 +66,6 @@ public sealed class UIBag : UIBase
             }
             grid.GetComponent<UIGrid>()?.RepositionNow();
         }
-    }
-
-    private void On(int id, Action act)
-    {
-        if (Element(id) is { } e) e.OnClick.OnPointerClickEvent += _ => act();
     }
 
     public override void PreShowWindow()
@@ -189,29 +184,40 @@ public sealed class UIBag : UIBase
     {
         var game = GameModel.Template;
         if (game == null || bagModel == null || roleModel == null) return;
-        if (bagModel.BagCount >= game.BagMaxNum)
+        AskExtend(bagModel.BagCount, game.BagMaxNum, ErrorType.MAX_BAG_EXTEND, roleModel.Stone, game.BagExTakeStone, () => GameGlobal.GameNet.BagExtend());
+    }
+
+    /// <summary>
+    /// Asks before room is bought for ingots; at the most room, or short of the price, it toasts the server's refusal
+    /// instead.
+    /// </summary>
+    public static void AskExtend(int room, int most, ErrorType full, int stone, int price, Action extend)
+    {
+        if (room >= most)
         {
-            UIToast.CreateHUD(ErrorInfo.GetErrorInfo((int)ErrorType.MAX_BAG_EXTEND), Color.red);
+            UIToast.CreateHUD(ErrorInfo.GetErrorInfo((int)full), Color.red);
             return;
         }
-        if (roleModel.Stone < game.BagExTakeStone)
+        if (stone < price)
         {
             UIToast.CreateHUD(ErrorInfo.GetErrorInfo((int)ErrorType.STONE_NOT_ENOUGH), Color.red);
             return;
         }
-        UIMessageBox.Show("提示", StringGlobal.Format(ExtendAsk, game.BagExTakeStone), () => GameGlobal.GameNet.BagExtend(), null, "确定", "取消");
+        UIMessageBox.Show("提示", StringGlobal.Format(ExtendAsk, price), extend, null, "确定", "取消");
     }
 
     // The throttle lives with the screen for the whole run, so reopening the bag does not reset it.
-    private void Tidy()
+    private void Tidy() => ThrottledTidy(World.Clock.Time, ref lastClearTime, TidyGap, () => GameGlobal.GameNet.BagClear());
+
+    /// <summary>Tidies unless the last tidy came less than the gap before now, which only toasts.</summary>
+    public static void ThrottledTidy(double now, ref double lastClearTime, double gap, Action clear)
     {
-        var now = World.Clock.Time;
-        if (now - lastClearTime < TidyGap)
+        if (now - lastClearTime < gap)
         {
             UIToast.CreateHUD(TidyTooOften, Color.red);
             return;
         }
-        GameGlobal.GameNet.BagClear();
+        clear();
         lastClearTime = now;
     }
 

@@ -44,20 +44,15 @@ public sealed class UIEmail : UIBase
         empty = Element(IdEmpty)?.Owner;
         scroll = Element<ScrollView>(IdScroll);
         txt_count = Element<UiText>(IdCount);
-        On(IdClose, Close);
-        On(IdTakeAll, () => GameGlobal.GameNet.OneGetMail());
-        On(IdDeleteAll, () => UIMessageBox.Show("提示", DeleteAllAsk, () => GameGlobal.GameNet.OneDeleteMail(), null, "确定", "取消"));
-    }
-
-    private void On(int id, Action act)
-    {
-        if (Element(id) is { } e) e.OnClick.OnPointerClickEvent += _ => act();
+        OnClick(IdClose, Close);
+        OnClick(IdTakeAll, () => GameGlobal.GameNet.OneGetMail());
+        OnClick(IdDeleteAll, () => UIMessageBox.Show("提示", DeleteAllAsk, () => GameGlobal.GameNet.OneDeleteMail(), null, "确定", "取消"));
     }
 
     private void AddRow(UIParams row)
     {
         emails.Add(row);
-        (row.GetComponent<UGUIEventClick>() ?? row.AddComponent<UGUIEventClick>()).OnPointerClickEvent += _ => RowClick(row);
+        ItemCells.OnClick(row, RowClick);
     }
 
     public override void PreShowWindow()

@@ -83,21 +83,14 @@ public sealed partial class UIItemTip : UIBase
         rect = Element<ScrollView>(IdScroll);
         compareRect = Element<ScrollView>(IdCompareScroll);
         uigrid = Element<UIGrid>(IdGrid);
-        btn_use = Bind(IdUse, BtnUseClick);
-        btn_equip = Bind(IdEquip, BtnEquipClick);
-        btn_sell = Bind(IdSellButton, BtnSellClick);
-        btn_choose = Bind(IdChoose, BtnChooseClick);
-        btn_drop = Bind(IdDrop, BtnDropClick);
-        btn_plot = Bind(IdPlot, BtnPlotClick);
-        btn_return = Bind(IdReturn, BtnReturnClick);
-        Bind(IdClose, CloseWindow);
-    }
-
-    private SceneObject? Bind(int id, Action act)
-    {
-        var e = Element(id);
-        if (e != null) e.OnClick.OnPointerClickEvent += _ => act();
-        return e?.Owner;
+        btn_use = OnClick(IdUse, BtnUseClick);
+        btn_equip = OnClick(IdEquip, BtnEquipClick);
+        btn_sell = OnClick(IdSellButton, BtnSellClick);
+        btn_choose = OnClick(IdChoose, BtnChooseClick);
+        btn_drop = OnClick(IdDrop, BtnDropClick);
+        btn_plot = OnClick(IdPlot, BtnPlotClick);
+        btn_return = OnClick(IdReturn, BtnReturnClick);
+        OnClick(IdClose, CloseWindow);
     }
 
     public override void PreShowWindow()

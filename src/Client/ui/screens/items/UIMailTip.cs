@@ -33,20 +33,15 @@ public sealed class UIMailTip : UIBase
         if (layout?.GetChild(0)?.GetComponent<UIParams>() is { } template) AddCell(template);
         btn_get = Element(IdGet)?.Owner;
         btn_isget = Element(IdIsGet)?.Owner;
-        On(IdClose, CloseWindow);
-        On(IdGet, Take);
-        On(IdDelete, Delete);
-    }
-
-    private void On(int id, Action act)
-    {
-        if (Element(id) is { } e) e.OnClick.OnPointerClickEvent += _ => act();
+        OnClick(IdClose, CloseWindow);
+        OnClick(IdGet, Take);
+        OnClick(IdDelete, Delete);
     }
 
     private void AddCell(UIParams cell)
     {
         items.Add(cell);
-        (cell.GetComponent<UGUIEventClick>() ?? cell.AddComponent<UGUIEventClick>()).OnPointerClickEvent += _ => CellClick(cell);
+        ItemCells.OnClick(cell, CellClick);
     }
 
     public override void PreShowWindow()

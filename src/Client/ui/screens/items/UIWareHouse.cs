@@ -45,21 +45,16 @@ public sealed class UIWareHouse : UIBase
         if (gridItem?.GetComponent<UIParams>() is { } first) AddCell(first);
         scroll = Element<ScrollView>(IdScroll);
         txt_used = Element<UiText>(IdUsed);
-        On(IdClose, CloseWindow);
-        On(IdTidy, Tidy);
-        On(IdPutIn, PutInClick);
-        On(IdExtend, Extend);
-    }
-
-    private void On(int id, Action act)
-    {
-        if (Element(id) is { } e) e.OnClick.OnPointerClickEvent += _ => act();
+        OnClick(IdClose, CloseWindow);
+        OnClick(IdTidy, Tidy);
+        OnClick(IdPutIn, PutInClick);
+        OnClick(IdExtend, Extend);
     }
 
     private void AddCell(UIParams cell)
     {
         items.Add(cell);
-        (cell.GetComponent<UGUIEventClick>() ?? cell.AddComponent<UGUIEventClick>()).OnPointerClickEvent += _ => CellClick(cell);
+        ItemCells.OnClick(cell, CellClick);
     }
 
     public override void PreShowWindow()
@@ -134,31 +129,12 @@ public sealed class UIWareHouse : UIBase
     {
         var game = GameModel.Template;
         if (game == null || storeModel == null || roleModel == null) return;
-        if (storeModel.StoreCount >= game.StoreMaxNum)
-        {
-            UIToast.CreateHUD(ErrorInfo.GetErrorInfo((int)ErrorType.MAX_STORE_COUNT), Color.red);
-            return;
-        }
-        if (roleModel.Stone < game.StoreExTakeStone)
-        {
-            UIToast.CreateHUD(ErrorInfo.GetErrorInfo((int)ErrorType.STONE_NOT_ENOUGH), Color.red);
-            return;
-        }
-        UIMessageBox.Show("提示", StringGlobal.Format(UIBag.ExtendAsk, game.StoreExTakeStone), () => GameGlobal.GameNet.StoreExtend(), null, "确定", "取消");
+        UIBag.AskExtend(storeModel.StoreCount, game.StoreMaxNum, ErrorType.MAX_STORE_COUNT, roleModel.Stone, game.StoreExTakeStone,
+            () => GameGlobal.GameNet.StoreExtend());
     }
 
     // Kept for the whole run, so reopening the warehouse does not reset it.
-    private void Tidy()
-    {
-        var now = World.Clock.Time;
-        if (now - lastClearTime < TidyGap)
-        {
-            UIToast.CreateHUD(UIBag.TidyTooOften, Color.red);
-            return;
-        }
-        GameGlobal.GameNet.StoreClear();
-        lastClearTime = now;
-    }
+    private void Tidy() => UIBag.ThrottledTidy(World.Clock.Time, ref lastClearTime, TidyGap, () => GameGlobal.GameNet.StoreClear());
 
     public override void Receive(IMsg msg)
     {

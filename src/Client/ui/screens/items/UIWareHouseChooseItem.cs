@@ -25,8 +25,8 @@ public sealed class UIWareHouseChooseItem : UIBase
         grid = Element(IdGrid)?.Owner;
         empty = Element(IdEmpty)?.Owner;
         scroll = Element<ScrollView>(IdScroll);
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => CloseWindow();
-        if (Element(IdPutIn) is { } put) put.OnClick.OnPointerClickEvent += _ => PutIn();
+        OnClick(IdClose, CloseWindow);
+        OnClick(IdPutIn, PutIn);
     }
 
     public override void PreShowWindow()
@@ -41,7 +41,7 @@ public sealed class UIWareHouseChooseItem : UIBase
             {
                 if (itemcells.Contains(row)) continue;
                 itemcells.Add(row);
-                (row.GetComponent<UGUIEventClick>() ?? row.AddComponent<UGUIEventClick>()).OnPointerClickEvent += _ => CellClick(row);
+                ItemCells.OnClick(row, CellClick);
             }
             empty?.SetActive(rows.Count == 0);
             grid.GetComponent<UIGrid>()?.RepositionNow();

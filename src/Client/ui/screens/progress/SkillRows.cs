@@ -10,6 +10,16 @@ public static class SkillRows
     /// <summary>Highest quality first; skills of one quality come in no fixed order.</summary>
     public static void ByQuality<T>(List<T> skills, Func<T, int> quality) => skills.Sort((a, b) => quality(b) - quality(a));
 
+    /// <summary>The layout's first row, the template the others are cloned from, taken into the rows with its touch; nothing without one.</summary>
+    public static UIParams? Template(SceneObject? layout, List<UIParams> rows, int touch, Action<UIParams> open)
+    {
+        if (layout?.GetChild(0) is not { } first) return null;
+        var template = first.GetComponent<UIParams>() ?? first.AddComponent<UIParams>();
+        rows.Add(template);
+        Touch(template, touch, open);
+        return template;
+    }
+
     /// <summary>The layout's rows: the template and the rows cloned from it, each bound once to the touch handler.</summary>
     public static List<UIParams> Fill<T>(SceneObject layout, List<T> skills, List<UIParams> rows, int touch, Action<UIParams> open, Action<UIParams, T> bind)
     {

@@ -33,8 +33,8 @@ public sealed class UIChooseSkill : UIBase
     {
         skillRoot = Element<UIGrid>(IdGrid);
         person = Element(IdEmpty)?.Owner;
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => Close();
-        if (Element(IdRemove) is { } remove) remove.OnClick.OnPointerClickEvent += _ => Remove();
+        OnClick(IdClose, Close);
+        OnClick(IdRemove, Remove);
         skillParam = skillRoot?.Owner.GetChild(0)?.GetComponent<UIParams>();
         if (skillParam == null) return;
         skillParams.Add(skillParam);

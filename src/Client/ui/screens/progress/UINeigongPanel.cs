@@ -12,10 +12,7 @@ public sealed class UINeigongPanel : UISubPanel
     {
         skillRoot = Element(UISkillPanel.IdInnerList)?.Owner;
         rect = Owner.GetComponentInChildren<ScrollView>(true);
-        if (skillRoot?.GetChild(0) is not { } first) return;
-        param = first.GetComponent<UIParams>() ?? first.AddComponent<UIParams>();
-        skillParams.Add(param);
-        SkillRows.Touch(param, TouchAt, OpenSkillTip);
+        param = SkillRows.Template(skillRoot, skillParams, TouchAt, OpenSkillTip);
     }
 
     public override void PreShowCanvas()

@@ -10,10 +10,7 @@ public sealed class UIQinggongPanel : UISubPanel
     public override void InitElements()
     {
         skillRoot = Element(UISkillPanel.IdLightList)?.Owner;
-        if (skillRoot?.GetChild(0) is not { } first) return;
-        param = first.GetComponent<UIParams>() ?? first.AddComponent<UIParams>();
-        skillParams.Add(param);
-        SkillRows.Touch(param, TouchAt, OpenSkillTip);
+        param = SkillRows.Template(skillRoot, skillParams, TouchAt, OpenSkillTip);
     }
 
     public override void PreShowCanvas()

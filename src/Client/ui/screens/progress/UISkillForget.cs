@@ -31,15 +31,10 @@ public sealed class UISkillForget : UIBase
         txt_medNum1 = Element<UiText>(IdMedNum1);
         txt_medConsume2 = Element<UiText>(IdMed2);
         txt_medNum2 = Element<UiText>(IdMedNum2);
-        On(IdClose, CloseWindow);
-        On(IdFree, Forget);
-        On(IdForget1, Forget1);
-        On(IdForget2, Forget2);
-    }
-
-    private void On(int id, Action act)
-    {
-        if (Element(id) is { } e) e.OnClick.OnPointerClickEvent += _ => act();
+        OnClick(IdClose, CloseWindow);
+        OnClick(IdFree, Forget);
+        OnClick(IdForget1, Forget1);
+        OnClick(IdForget2, Forget2);
     }
 
     public override void PreShowWindow()

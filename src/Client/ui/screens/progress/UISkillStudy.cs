@@ -51,18 +51,13 @@ public sealed class UISkillStudy : UIBase
         enemyEffectPoint = Element(IdEnemyEffect)?.Owner;
         if (ipf_skillName != null)
             ipf_skillName.OnValidateInput = (_, _, c) => UITools.IsChinese(c) || UITools.IsLetter(c) ? c : '\0';
-        On(IdModelBook, ChooseModelBP);
-        On(IdQualityBook, ChooseQualityBP);
-        On(IdMake, MakeSkill);
-        On(IdLearn, LearnSkillPoint);
-        On(IdClose, CloseWindow);
-        On(IdPreview, PreviewSkill);
-        On(IdClosePreview, ClosePreview);
-    }
-
-    private void On(int id, Action act)
-    {
-        if (Element(id) is { } e) e.OnClick.OnPointerClickEvent += _ => act();
+        OnClick(IdModelBook, ChooseModelBP);
+        OnClick(IdQualityBook, ChooseQualityBP);
+        OnClick(IdMake, MakeSkill);
+        OnClick(IdLearn, LearnSkillPoint);
+        OnClick(IdClose, CloseWindow);
+        OnClick(IdPreview, PreviewSkill);
+        OnClick(IdClosePreview, ClosePreview);
     }
 
     public override void PreShowWindow()

@@ -42,17 +42,10 @@ public sealed class UISkillTip : UIBase
         txt_item = Element<UiText>(IdItem);
         grid = Element<UIGrid>(IdButtons);
         scroll = Element<ScrollView>(IdScroll);
-        btn_learn = On(IdLearn, LearnOnce);
-        btn_upgrade = On(IdUpgrade, LearnOnce);
-        btn_forget = On(IdForget, Forget);
-        btn_close = On(IdClose, Close);
-    }
-
-    private SceneObject? On(int id, Action act)
-    {
-        if (Element(id) is not { } e) return null;
-        e.OnClick.OnPointerClickEvent += _ => act();
-        return e.Owner;
+        btn_learn = OnClick(IdLearn, LearnOnce);
+        btn_upgrade = OnClick(IdUpgrade, LearnOnce);
+        btn_forget = OnClick(IdForget, Forget);
+        btn_close = OnClick(IdClose, Close);
     }
 
     public override void PreShowWindow()

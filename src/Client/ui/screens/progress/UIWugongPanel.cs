@@ -12,10 +12,7 @@ public sealed class UIWugongPanel : UISubPanel
     {
         skillRoot = Element(UISkillPanel.IdMartialGrid)?.Owner;
         rect = Owner.GetComponentInChildren<ScrollView>(true);
-        if (skillRoot?.GetChild(0) is not { } first) return;
-        param = first.GetComponent<UIParams>() ?? first.AddComponent<UIParams>();
-        skillParams.Add(param);
-        SkillRows.Touch(param, TouchAt, OpenSkillTip);
+        param = SkillRows.Template(skillRoot, skillParams, TouchAt, OpenSkillTip);
     }
 
     public override void PreShowCanvas()
