@@ -82,13 +82,13 @@ public sealed partial class UICombat : UIBase
         if (item?.GetComponent<UiText>() is { } first) textList.Add(first);
         battleBG = Element<UiImage>(IdBackground);
         actionText = Element<UiText>(IdActionText);
-        btnCast = Click(IdCast, CastSkill);
-        btnPre = Click(IdPrevious, PreviousSkill);
-        Click(IdAuto, OnAutoButton);
-        cancelAuto = Click(IdCancelAuto, CancelAuto);
-        Click(IdRun, Run);
-        btn_speedUp = Click(IdSpeedUp, SpeedUp);
-        btn_cancelSpeedUp = Click(IdCancelSpeedUp, CancelSpeedUp);
+        btnCast = OnClick(IdCast, CastSkill);
+        btnPre = OnClick(IdPrevious, PreviousSkill);
+        OnClick(IdAuto, OnAutoButton);
+        cancelAuto = OnClick(IdCancelAuto, CancelAuto);
+        OnClick(IdRun, Run);
+        btn_speedUp = OnClick(IdSpeedUp, SpeedUp);
+        btn_cancelSpeedUp = OnClick(IdCancelSpeedUp, CancelSpeedUp);
     }
 
     private PlayerUI? Panel(int offset)
@@ -96,14 +96,6 @@ public sealed partial class UICombat : UIBase
         var ui = Element(IdLeftName + offset)?.Owner.Parent?.GetComponent<PlayerUI>();
         ui?.Bind(id => Element(id)?.Owner, offset, offset == 0 ? IdLeftIcon : IdRightIcon);
         return ui;
-    }
-
-    private SceneObject? Click(int id, Action action)
-    {
-        var e = Element(id);
-        if (e == null) return null;
-        e.OnClick.OnPointerClickEvent += _ => action();
-        return e.Owner;
     }
 
     private static RoleModel? Role => Mgrs.ModelMgr.GetModel<RoleModel>();

@@ -3,40 +3,35 @@ public sealed partial class UIMain
 {
     private void BindButtons()
     {
-        On(IdMap, () => HideAndOpen<UIMap>());
-        On(IdTour, BtnTourClick);
-        On(IdRanking, () => GameGlobal.GameNet.GetRank(0, 100));
-        On(IdPay, () => HideAndOpen<UIPay>());
-        On(IdShop, () => HideAndOpen<UIShop>(12));
-        On(IdCharacter, () => HideAndOpen<UICharacter>(6));
-        On(IdBag, () => HideAndOpen<UIBag>(22));
-        On(IdQuest, () => HideAndOpen<UIQuest>());
-        On(IdWorkshop, () => HideAndOpen<UIWorkshop>(15));
-        On(IdMail, () => HideAndOpen<UIEmail>());
-        On(IdSetting, () => HideAndOpen<UISetting>());
-        On(IdExplore, Hero.Explore);
-        On(IdSit, BtnSitClick);
-        On(IdTrace, () =>
+        OnClick(IdMap, () => HideAndOpen<UIMap>());
+        OnClick(IdTour, BtnTourClick);
+        OnClick(IdRanking, () => GameGlobal.GameNet.GetRank(0, 100));
+        OnClick(IdPay, () => HideAndOpen<UIPay>());
+        OnClick(IdShop, () => HideAndOpen<UIShop>(12));
+        OnClick(IdCharacter, () => HideAndOpen<UICharacter>(6));
+        OnClick(IdBag, () => HideAndOpen<UIBag>(22));
+        OnClick(IdQuest, () => HideAndOpen<UIQuest>());
+        OnClick(IdWorkshop, () => HideAndOpen<UIWorkshop>(15));
+        OnClick(IdMail, () => HideAndOpen<UIEmail>());
+        OnClick(IdSetting, () => HideAndOpen<UISetting>());
+        OnClick(IdExplore, Hero.Explore);
+        OnClick(IdSit, BtnSitClick);
+        OnClick(IdTrace, () =>
         {
             UIMask.RemoveGuide(1, 0);
             OpenOver<UITrace>();
         });
-        On(IdMapTrigger, BtnNPCClick);
-        On(IdLatern, BtnLaternClick);
-        On(IdChat, () =>
+        OnClick(IdMapTrigger, BtnNPCClick);
+        OnClick(IdLatern, BtnLaternClick);
+        OnClick(IdChat, () =>
         {
             OpenOver<UIChat>();
             RefreshRedPoint(4);
         });
-        On(IdHelp, () => OpenOver<UIHelp>());
-        On(IdHate, () => GameGlobal.GameNet.GetHateList());
-        On(IdBattle, () => GameGlobal.GameNet.GetBattlesList());
-        On(IdCreate, () => OpenOver<UISkillStudy>());
-    }
-
-    private void On(int id, Action act)
-    {
-        if (Element(id) is { } e) e.OnClick.OnPointerClickEvent += _ => act();
+        OnClick(IdHelp, () => OpenOver<UIHelp>());
+        OnClick(IdHate, () => GameGlobal.GameNet.GetHateList());
+        OnClick(IdBattle, () => GameGlobal.GameNet.GetBattlesList());
+        OnClick(IdCreate, () => OpenOver<UISkillStudy>());
     }
 
     private void HideHub()

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>The hub's map widgets: the map's name, the hero's coordinates and the map-item button.</summary>
 public sealed partial class UIMain : UIBase
 {

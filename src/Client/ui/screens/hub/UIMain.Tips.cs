@@ -91,7 +91,7 @@ public sealed partial class UIMain
         if (hero == null) return;
         var curr = hero.GetAttr(EAttrType.currHp).Val;
         var max = hero.GetAttr(EAttrType.hp).Val;
-        SetText(qixue, F0(curr) + "/" + F0(max));
+        SetText(qixue, Whole.Text(curr) + "/" + Whole.Text(max));
         SetFill(hpSlider, max > 0 ? curr / max : 0f);
     }
 
@@ -120,7 +120,7 @@ public sealed partial class UIMain
     private void RefreshPower()
     {
         var hero = HeroModel.MainHero;
-        if (hero != null) SetText(gongliText, F0(hero.GetPower()));
+        if (hero != null) SetText(gongliText, Whole.Text(hero.GetPower()));
     }
 
     private static void SetText(UiText? t, string? s)

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>
 /// The hub over the world map: the heads-up texts and bars, five red points, the task bar, the sliding attribute
 /// panel, the map-item button and the buttons to every other screen. The map is shown only while the hub is.
@@ -114,6 +112,4 @@ public sealed partial class UIMain : UIBase
         RefreshRedPoint(0);
         RefreshEnergy();
     }
-
-    private static string F0(float v) => Whole.Text(v);
 }

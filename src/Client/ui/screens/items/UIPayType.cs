@@ -25,9 +25,9 @@ public sealed class UIPayType : UIBase
         _roleName = Element<UiText>(IdRoleName);
         _goods = Element<UiText>(IdGoods);
         _amount = Element<UiText>(IdAmount);
-        Bind(IdAlipay, () => Choose(CHANNEL_ALIPAY));
-        Bind(IdWeChat, () => Choose(CHANNEL_WECHAT));
-        Bind(IdClose, CloseWindow);
+        OnClick(IdAlipay, () => Choose(CHANNEL_ALIPAY));
+        OnClick(IdWeChat, () => Choose(CHANNEL_WECHAT));
+        OnClick(IdClose, CloseWindow);
     }
 
     /// <summary>The order as the server priced it: its own "price", which need not be the goods row's.</summary>
@@ -39,12 +39,6 @@ public sealed class UIPayType : UIBase
         GameGlobal.SetText(_goods, StringGlobal.Format(GoodsText, SafeLookup.Row<ShopTemplate>(goodsId)?.Name ?? ""));
         var price = order?[Act_ShopPay.Price] is float p ? p : 0f;
         GameGlobal.SetText(_amount, StringGlobal.Format(AmountText, price));
-    }
-
-    private void Bind(int id, Action click)
-    {
-        var e = Element(id);
-        if (e != null) e.OnClick.OnPointerClickEvent += _ => click();
     }
 
     /// <summary>Opens the chooser with the order; <paramref name="callback"/> waits for the choice.</summary>

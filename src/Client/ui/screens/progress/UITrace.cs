@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 /// <summary>
@@ -96,11 +95,7 @@ public sealed class UITrace : UIBase
         return r;
     }
 
-    private static string Tile(float v)
-    {
-        var s = (v / MapItemBase.TileSize).ToString("f0", CultureInfo.InvariantCulture);
-        return s == "-0" ? "0" : s;
-    }
+    private static string Tile(float v) => Whole.Text(v / MapItemBase.TileSize);
 
     private void Fill()
     {

@@ -72,7 +72,7 @@ public sealed class UIAttrPanel : UISubPanel
             var temp = Mgrs.TableMgr.Get<AttrTemplate>(a);
             if (temp == null) Log.Warn("AttrTemplate id not found id=" + Int(a));
             Set(row.GetComponentFromGameObject<UiText>(), temp == null ? "" : "【" + temp.Name + "】");
-            Set(Part<UiText>(row, 0), F0(hero?.GetAttr(order[k]).Val ?? 0));
+            Set(Part<UiText>(row, 0), Whole.Text(hero?.GetAttr(order[k]).Val ?? 0));
             Set(Part<UiText>(row, 1), temp?.Description ?? "");
             if (icon && Part<UiImage>(row, 2) is { } img) img.Sprite = temp == null ? null : ItemSprites.Icon(temp.Icon);
         }
@@ -95,7 +95,7 @@ public sealed class UIAttrPanel : UISubPanel
         var hero = HeroModel.MainHero;
         var c = hero?.GetAttr(EAttrType.currHp).Val ?? 0;
         var m = hero?.GetAttr(EAttrType.hp).Val ?? 0;
-        Set(txt_hp, F0(c) + "/" + F0(m) + "(" + Share(c, m) + ")");
+        Set(txt_hp, Whole.Text(c) + "/" + Whole.Text(m) + "(" + Share(c, m) + ")");
     }
 
     public void SetJingLi()
@@ -128,8 +128,6 @@ public sealed class UIAttrPanel : UISubPanel
     {
         if (msg.MsgId == (int)EClientMsg.hp_change) SetHP();
     }
-
-    private static string F0(float v) => Whole.Text(v);
 
     private static string Int(int v) => v.ToString(CultureInfo.InvariantCulture);
 
