@@ -32,7 +32,7 @@ public sealed class LoadoutRig : IDisposable
     {
         var c = Open();
         S.Tab(c, SkillToggle);
-        var strip = Elements(c).First(e => e.eId == UISkillPanel.IdToggles).Owner;
+        var strip = Ui.Find(c, UISkillPanel.IdToggles);
         var toggle = strip.Children.First(t => t.GetComponent<UIToggle>() != null && t.GetComponent<UIParams>()?.IntParam == LoadoutIndex);
         Ui.Click(toggle);
         var tab = c.Owner.GetComponentsInChildren<UIEquipSkillPanel>(true).Single();
@@ -41,9 +41,7 @@ public sealed class LoadoutRig : IDisposable
     }
 
     /// <summary>The skill tab's count label.</summary>
-    public SceneObject CountLabel => Elements(Character).First(e => e.eId == UISkillPanel.IdCount).Owner;
-
-    private static IEnumerable<UIElement> Elements(UIBase screen) => screen.Owner.GetComponentsInChildren<UIElement>(true);
+    public SceneObject CountLabel => Ui.Find(Character, UISkillPanel.IdCount);
 
     /// <summary>The slot of a quality row.</summary>
     public static UIParams Slot(UIEquipSkillPanel tab, int quality, int slot)
