@@ -20,8 +20,8 @@ public sealed class UIBossEnter : UIBase
         txt_costEnergy = Element<UiText>(IdCostEnergy);
         txt_time = Element<UiText>(IdTime);
         txt_discription = Element<UiText>(IdDescription);
-        if (Element(IdFight) is { } fight) fight.OnClick.OnPointerClickEvent += _ => GameGlobal.GameNet.BattleBoss(BossId);
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdFight, () => GameGlobal.GameNet.BattleBoss(BossId));
+        OnClick(IdClose, CloseWindow);
     }
 
     public override void PreShowWindow()

@@ -47,9 +47,9 @@ public sealed class UIRaidEnter : UIBase
             awardItems.Add(item);
             ItemCells.OnClick(item, DropTip);
         }
-        if (Element(IdSweep) is { } sweep) sweep.OnClick.OnPointerClickEvent += _ => Sweep();
-        if (Element(IdEnter) is { } enter) enter.OnClick.OnPointerClickEvent += _ => Enter();
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdSweep, Sweep);
+        OnClick(IdEnter, Enter);
+        OnClick(IdClose, CloseWindow);
     }
 
     public override void PreShowWindow()

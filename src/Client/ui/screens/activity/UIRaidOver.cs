@@ -38,7 +38,7 @@ public sealed class UIRaidOver : UIBase
         root = Element(IdItems)?.Owner;
         awardItem = root?.GetChild(0)?.GetComponent<UIParams>();
         if (awardItem != null) itemList.Add(awardItem);
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => Close();
+        OnClick(IdClose, Close);
     }
 
     public override void PreShowWindow()

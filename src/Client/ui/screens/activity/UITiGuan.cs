@@ -17,7 +17,7 @@ public sealed class UITiGuan : UIBase
 
     public override void InitElements()
     {
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdClose, CloseWindow);
         layout = Element(IdRows)?.Owner;
         rect = Element<ScrollView>(IdScroll);
         txtSchool = Element<UiText>(IdSchool);

@@ -20,8 +20,8 @@ public sealed class UIWuLinDaHui : UIBase
         txt_advice = Element<UiText>(IdAdvice);
         txt_cost = Element<UiText>(IdCost);
         challengeBtn = Element(IdChallenge)?.Owner;
-        if (Element(IdChallenge) is { } challenge) challenge.OnClick.OnPointerClickEvent += _ => Challenge();
-        if (Element(IdCancel) is { } cancel) cancel.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdChallenge, Challenge);
+        OnClick(IdCancel, CloseWindow);
         awardIcons = Element(IdAwards)?.Owner.GetComponentsInChildren<UIParams>(includeInactive: true).ToArray() ?? Array.Empty<UIParams>();
         foreach (var slot in awardIcons) ItemCells.OnClick(slot, SlotClick);
     }

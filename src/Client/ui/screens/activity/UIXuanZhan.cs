@@ -22,7 +22,7 @@ public sealed class UIXuanZhan : UIBase
         txtHonor = Element<UiText>(IdHonor);
         txtCount = Element<UiText>(IdCount);
         txtHours = Element<UiText>(IdHours);
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdClose, CloseWindow);
         layout = Element(IdRows)?.Owner;
         rect = layout?.Parent?.GetComponent<ScrollView>();
     }

@@ -61,9 +61,9 @@ public sealed partial class UIChat : UIBase
         if (chatText == null) Log.Error("chat: no row template");
         else AddRow(chatText);
         if (inputField != null) inputField.OnValidateInput = (_, _, c) => IsTypable(c) ? c : '\0';
-        if (Element(IdSend) is { } send) send.OnClick.OnPointerClickEvent += _ => Send();
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => Close();
-        if (Element(IdEmojiButton) is { } emojiButton) emojiButton.OnClick.OnPointerClickEvent += _ => SetEmojiOpen(!isEmojiOpen);
+        OnClick(IdSend, Send);
+        OnClick(IdClose, Close);
+        OnClick(IdEmojiButton, () => SetEmojiOpen(!isEmojiOpen));
         if (toggle != null)
         {
             foreach (var child in toggle.Children)

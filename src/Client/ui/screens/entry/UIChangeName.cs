@@ -13,8 +13,8 @@ public sealed class UIChangeName : UIBase
     {
         _name = Element<InputField>(IdName);
         if (_name != null) _name.OnValidateInput = NameRules.Filter;
-        if (Element(IdConfirm) is { } ok) ok.OnClick.OnPointerClickEvent += _ => Confirm();
-        if (Element(IdCancel) is { } cancel) cancel.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdConfirm, Confirm);
+        OnClick(IdCancel, CloseWindow);
     }
 
     public override void PreShowWindow()

@@ -35,10 +35,10 @@ public sealed class UICreate : UIBase
         }
         _name = Element<InputField>(IdName);
         if (_name != null) _name.OnValidateInput = NameRules.Filter;
-        if (Element(IdRandom) is { } random) random.OnClick.OnPointerClickEvent += _ => RandomName();
-        if (Element(IdCreate) is { } create) create.OnClick.OnPointerClickEvent += _ => CreateNamed();
+        OnClick(IdRandom, RandomName);
+        OnClick(IdCreate, CreateNamed);
         _back = Element(IdBack)?.Owner;
-        if (Element(IdBack) is { } back) back.OnClick.OnPointerClickEvent += _ => Back();
+        OnClick(IdBack, Back);
     }
 
     private void OnSex(Switch? toggle, int which)

@@ -72,10 +72,10 @@ public sealed partial class UILogin : UIBase
         OnClick(accRegPanel, "btn_confirm", Register);
         OnClick(accRegPanel, "btn_cancel", OpenAccountPanel);
 
-        if (Element(IdBack) is { } back) back.OnClick.OnPointerClickEvent += _ => ShowChooser();
+        OnClick(IdBack, ShowChooser);
         OnClick(enterGamePanel, "btn_notice", OpenNotice);
         OnClick(enterGamePanel, "btn_enterGame", EnterGame);
-        if (Element(IdServerBox) is { } box) box.OnClick.OnPointerClickEvent += _ => OpenServerList();
+        OnClick(IdServerBox, OpenServerList);
 
         serverPanel = Element<UIServerSelect>(IdServerList);
         serverPanel?.InitPanel(this, _view);

@@ -12,7 +12,7 @@ public sealed class UINotice : UIBase
     public override void InitElements()
     {
         txt_notice = Element<UiText>(IdText);
-        if (Element(IdConfirm) is { } confirm) confirm.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdConfirm, CloseWindow);
     }
 
     public override void PreShowWindow()

@@ -19,7 +19,7 @@ public sealed class UISelect : UIBase
     public override void InitElements()
     {
         _group = Element<SwitchGroup>(IdGroup);
-        if (Element(IdEnter) is { } enter) enter.OnClick.OnPointerClickEvent += _ => EnterChosen();
+        OnClick(IdEnter, EnterChosen);
         for (var i = 0; i < SlotCount; i++)
         {
             var slot = Element<UIParams>(IdFirstSlot + i);

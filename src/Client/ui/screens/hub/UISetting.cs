@@ -14,10 +14,10 @@ public sealed class UISetting : UIBase
         _rect = Element<ScrollView>(IdScroll);
         if (_music != null) _music.Changed += v => AudioMusicVolume.Volume = v;
         if (_sound != null) _sound.Changed += SoundChanged;
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => BackToHub();
-        if (Element(IdNotice) is { } notice) notice.OnClick.OnPointerClickEvent += _ => Mgrs.UiMgr.GetUI<UINotice>()?.OpenWindow(null);
-        if (Element(IdBorn) is { } born) born.OnClick.OnPointerClickEvent += _ => BackToBorn();
-        if (Element(IdSwitch) is { } change) change.OnClick.OnPointerClickEvent += _ => AskSwitch();
+        OnClick(IdClose, BackToHub);
+        OnClick(IdNotice, () => Mgrs.UiMgr.GetUI<UINotice>()?.OpenWindow(null));
+        OnClick(IdBorn, BackToBorn);
+        OnClick(IdSwitch, AskSwitch);
     }
 
     public override void PreShowWindow()

@@ -57,7 +57,7 @@ public sealed class UIChooseItem : UIBase
         grid = Element(IdGrid)?.Owner;
         empty = Element(IdEmpty)?.Owner;
         scroll = Element<ScrollView>(IdScroll);
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdClose, CloseWindow);
     }
 
     public override void PreShowWindow()

@@ -36,8 +36,8 @@ public sealed class UIGifts : UIBase
             slider.WholeNumbers = true;
             slider.Changed += _ => Amount();
         }
-        if (Element(IdGive) is { } give) give.OnClick.OnPointerClickEvent += _ => Give();
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdGive, Give);
+        OnClick(IdClose, CloseWindow);
     }
 
     public override void PreShowWindow()

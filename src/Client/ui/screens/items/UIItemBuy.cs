@@ -91,7 +91,7 @@ public sealed class UIItemBuy : UIBase
             _slider.Changed += OnAmount;
         }
         if (_buy != null) _buy.OnClick.OnPointerClickEvent += _ => Buy();
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdClose, CloseWindow);
     }
 
     public override void PreShowWindow()

@@ -30,7 +30,7 @@ public sealed class UITrade : UIBase
         _gold = Element<UiText>(IdGold);
         _stone = Element<UiText>(IdStone);
         _credit = Element<UiText>(IdCredit);
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdClose, CloseWindow);
         if (_layout?.GetChild(0)?.GetComponent<UIParams>() is { } tradeItem) BindRow(tradeItem);
     }
 

@@ -17,7 +17,7 @@ public sealed class UILightSkillTip : UIBase
         txt_quality = Element<UiText>(IdQuality);
         txt_content = Element<UiText>(IdContent);
         btn_close = Element(IdClose)?.Owner;
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdClose, CloseWindow);
     }
 
     public override void PreShowWindow()

@@ -25,7 +25,7 @@ public sealed class UILunJianPanel : UIBase
         panels.BindToggles(Element(IdTabs)?.Owner);
         panels.Add<UILunJian>(Element(IdDuelTab));
         panels.Add<UIExchange>(Element(IdExchangeTab));
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => Close();
+        OnClick(IdClose, Close);
     }
 
     public override void PreShowWindow()

@@ -35,7 +35,7 @@ public sealed class UIQuest : UIBase
         redPoints = Element<UIParams>(IdRedPoints);
         noneObj = Element(IdNone)?.Owner;
         mission = Element<UiText>(IdMission);
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => Close();
+        OnClick(IdClose, Close);
     }
 
     private void Bind(UIParams row)

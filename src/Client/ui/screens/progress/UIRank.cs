@@ -25,7 +25,7 @@ public sealed class UIRank : UIBase
 
     public override void InitElements()
     {
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => Close();
+        OnClick(IdClose, Close);
         player = Element<UIParams>(IdPlayer);
         root1 = Element(IdRoot1)?.Owner;
         root2 = Element(IdRoot2)?.Owner;

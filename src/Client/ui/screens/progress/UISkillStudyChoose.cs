@@ -31,8 +31,8 @@ public sealed class UISkillStudyChoose : UIBase
         }
         img_empty = Element(IdEmpty)?.Owner;
         txt_canGetPoint = Element<UiText>(IdCanGet);
-        if (Element(IdStudy) is { } study) study.OnClick.OnPointerClickEvent += _ => StudyPoint();
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdStudy, StudyPoint);
+        OnClick(IdClose, CloseWindow);
     }
 
     public override void PreShowWindow()

@@ -37,7 +37,7 @@ public sealed partial class UITalk : UIBase
             Relay(p_menu);
             menus.Add(p_menu);
         }
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdClose, CloseWindow);
     }
 
     private void Relay(UIParams entry)

@@ -25,9 +25,9 @@ public sealed class UITourBox : UIBase
         btn_award = Element(IdAward)?.Owner;
         btn_quickTour = Element(IdQuick)?.Owner;
         btn_close = Element(IdClose)?.Owner;
-        if (Element(IdAward) is { } award) award.OnClick.OnPointerClickEvent += _ => GameGlobal.GameNet.TourAward(trModel?.TravelId ?? 0);
-        if (Element(IdQuick) is { } quick) quick.OnClick.OnPointerClickEvent += _ => Quick();
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdAward, () => GameGlobal.GameNet.TourAward(trModel?.TravelId ?? 0));
+        OnClick(IdQuick, Quick);
+        OnClick(IdClose, CloseWindow);
     }
 
     public override void PreShowWindow()

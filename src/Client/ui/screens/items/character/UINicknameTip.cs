@@ -14,8 +14,8 @@ public sealed class UINicknameTip : UIBase
         nickname = Element<UiText>(IdName);
         content = Element<UiText>(IdContent);
         time = Element<UiText>(IdTime);
-        if (Element(IdWear) is { } wear) wear.OnClick.OnPointerClickEvent += _ => EquipNickname();
-        if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ => CloseWindow();
+        OnClick(IdWear, EquipNickname);
+        OnClick(IdClose, CloseWindow);
     }
 
     public override void PreShowWindow()
