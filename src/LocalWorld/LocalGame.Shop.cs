@@ -39,6 +39,8 @@ public sealed partial class LocalGame
                          + " not sold: the sample game sells one recharge goods an order");
                 return Refused(new S2c_ShopBuy { goods_id = request.goods_id }, ErrorType.ERROR_COMM);
             }
+            // Goods out of their sale window or past their limits are not ordered: they could never be credited.
+            if (Unsellable(role, row, request.num, Clock()) is { } refusal) return Refused(new S2c_ShopBuy { goods_id = row.ID }, refusal);
             var orderNo = "LOCAL-" + (_nextOrder++).ToString("D6", CultureInfo.InvariantCulture);
             _orders[orderNo] = new PendingOrder(request._userId, role.RoleId, row.ID);
             _orderAge.Enqueue(orderNo);
@@ -128,12 +130,10 @@ public sealed partial class LocalGame
         {
             var role = RoleOf(request);
             var now = Clock();
-            if (role == null || row.shop_type != 1 || row.IsOutOfTime(now)) return Refused(reply, role == null || row.shop_type != 1 ? ErrorType.ERROR_COMM : ErrorType.GOODS_IS_TIMEOUT);
-            if (!RelativeDates.OnDay(role.LastBuyTime, now)) role.GoodsDayCounts.Clear();
+            if (role == null || row.shop_type != 1) return Refused(reply, ErrorType.ERROR_COMM);
+            if (Unsellable(role, row, request.num, now) is { } unsellable) return Refused(reply, unsellable);
             var day = role.GoodsDayCounts.GetValueOrDefault(row.ID);
             var total = role.GoodsCounts.GetValueOrDefault(row.ID);
-            if (row.day_buy_count > 0 && day + request.num > row.day_buy_count
-                || row.total_buy_count > 0 && total + request.num > row.total_buy_count) return Refused(reply, ErrorType.MAX_SHOP_DAY_GOODS);
             if (Charge(role, row, request.num) is { } refusal) return Refused(reply, refusal);
             reply.isEmail = !Fits(role, row.intParam1, request.num);
             if (!reply.isEmail) Give(role, row.intParam1, request.num, reply.addItems, reply.updateItems, reply.addEquips);
@@ -203,6 +203,21 @@ public sealed partial class LocalGame
             reply.currLjPoint = role.LjPoint;
         }
         return reply;
+    }
+
+    /// <summary>
+    /// Why <paramref name="num"/> more of the goods cannot be sold now: out of their sale window, or past the day's or
+    /// the total limit. Yesterday's day counts are forgotten first.
+    /// </summary>
+    private static ErrorType? Unsellable(S2c_GameData role, ShopTemplate row, int num, DateTime now)
+    {
+        if (row.IsOutOfTime(now)) return ErrorType.GOODS_IS_TIMEOUT;
+        if (!RelativeDates.OnDay(role.LastBuyTime, now)) role.GoodsDayCounts.Clear();
+        var day = role.GoodsDayCounts.GetValueOrDefault(row.ID);
+        var total = role.GoodsCounts.GetValueOrDefault(row.ID);
+        if (row.day_buy_count > 0 && day + num > row.day_buy_count || row.total_buy_count > 0 && total + num > row.total_buy_count)
+            return ErrorType.MAX_SHOP_DAY_GOODS;
+        return null;
     }
 
     /// <summary>Takes the price of <paramref name="num"/> goods in the row's currency; the refusal's status when the role cannot pay.</summary>
