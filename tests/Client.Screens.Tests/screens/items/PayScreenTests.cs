@@ -113,6 +113,28 @@ public sealed class PayScreenTests : IDisposable
         Assert.Equal(new[] { true, true, true, true }, RedPoints);
     }
 
+    [Theory]
+    [InlineData("a total limit reached", (int)ErrorType.MAX_SHOP_DAY_GOODS)]
+    [InlineData("a sale window past", (int)ErrorType.GOODS_IS_TIMEOUT)]
+    public void The_server_orders_no_recharge_it_could_not_credit(string why, int status)
+    {
+        // The server's row changed under a list the client shows: one of 60元宝 was bought before, or its sale ended.
+        var row = _s.H.W.Services.Game.Tables.Get<ShopTemplate>(1)!;
+        if (status == (int)ErrorType.MAX_SHOP_DAY_GOODS)
+        {
+            row.total_buy_count = 1;
+            _s.ServerRole.GoodsCounts[1] = 1;
+        }
+        else (row.IsLimitTime, row.StartTime, row.EndTime) = (1, new DateTime(2020, 1, 1), new DateTime(2020, 1, 2));
+        OpenFromHub();
+        _s.Ui.Click(Rows[0].GetComponentFromList("btn_buy")!);
+        _s.Until(() => _s.Red.Any() && !_s.H.W.Dialogs.WaitShown, why);
+
+        Assert.Equal(ErrorInfo.GetErrorInfo(status), Assert.Single(_s.Red));
+        Assert.Empty(_s.H.W.Services.Pay.Posts);
+        Assert.Equal(25, ShopRig.Role.Stone);
+    }
+
     [Fact]
     public void The_chooser_shows_the_order_as_priced_and_calls_back_once_per_showing()
     {
