@@ -7,8 +7,9 @@ namespace LocalWorld;
 
 /// <summary>
 /// Recharge: a purchase of recharge goods (a shop 0 row) is answered with its order (1802) to pay at
-/// <see cref="PayUrl"/>; once the payment service has the order paid, the role gets its ingots and the recharge result
-/// (1803) is pushed on the account's connection. Goods of the other shops are bought at once for their price.
+/// <see cref="PayUrl"/>, unless they are out of their sale window or past their limits; once the payment service has
+/// the order paid, the role gets the ingots or the item of the goods' row and the recharge result (1803) is pushed on
+/// the account's connection. Goods of the other shops are bought at once for their price.
 /// </summary>
 public sealed partial class LocalGame
 {
@@ -54,6 +55,7 @@ public sealed partial class LocalGame
     public bool OrderPaid(string orderNo)
     {
         S2c_ShopRechargePayResult result;
+        S2c_GetItems? items;
         int userId;
         lock (_gate)
         {
@@ -66,11 +68,36 @@ public sealed partial class LocalGame
             userId = order.UserId;
             result = Credit(role, row);
             result.orderId = orderNo;
+            items = GiveGoods(role, row);
         }
         var connection = ConnectionOf(userId);
-        if (connection == null || !connection.Push(result))
+        if (connection == null || !connection.Push(result) || items != null && !connection.Push(items))
             Log.Warn("local game: no open connection of user " + userId.ToString(CultureInfo.InvariantCulture) + " for the recharge result");
         return true;
+    }
+
+    /// <summary>
+    /// The item of recharge goods that sell one (not ingots): into the bag, told with the gain of items (1409), or into
+    /// the mailbox when the bag has no room, which the next login data shows.
+    /// </summary>
+    private S2c_GetItems? GiveGoods(S2c_GameData role, ShopTemplate row)
+    {
+        if (row.intParam1 == 0) return null;
+        if (Tables.Get<ItemTemplate>(row.intParam1) == null)
+        {
+            Log.Warn("local game: recharge goods " + row.ID.ToString(CultureInfo.InvariantCulture) + " sell item " + row.intParam1.ToString(CultureInfo.InvariantCulture) + ", which has no row");
+            return null;
+        }
+        if (!Fits(role, row.intParam1, 1))
+        {
+            var mail = new S_Mail { Uid = role.Emails.Count == 0 ? 1 : role.Emails.Max(m => m.Uid) + 1, Title = row.Name, Content = row.Description, Sender = "系统", ExpireTime = Clock().AddDays(30) };
+            mail.Enclosure[row.intParam1] = 1;
+            role.Emails.Add(mail);
+            return null;
+        }
+        var gain = new S2c_GetItems { GiftItemId = row.intParam1 };
+        Give(role, row.intParam1, 1, gain.addItems, gain.updateItems, gain.addEquips);
+        return gain;
     }
 
     private S2c_ShopRechargePayResult Credit(S2c_GameData role, ShopTemplate row)
