@@ -207,7 +207,7 @@ public sealed partial class MainRoadPlayer
             Act = () => Press(Ui<UISelect>(), UISelect.IdEnter),
             Peers = true,
         },
-        new Step("quit box", 60, () => QuitBox() is { } box && PlayerHands.BoxButton("确定") != null, () => "the back key asks: " + QuitBox())
+        new Step("quit box", 60, () => QuitBox() != null && PlayerHands.BoxButton("确定") != null, () => "the back key asks: " + QuitBox())
         {
             Act = () => Act(_hands.Back),
         },
