@@ -15,7 +15,12 @@ public static class CodeWarmUp
     /// <summary>Starts the compilation at the lowest priority; the thread ends when it is done.</summary>
     public static Thread Start(params Assembly[] assemblies)
     {
-        var thread = new Thread(() => Compile(Instantiations(assemblies))) { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code warm-up" };
+        var thread = new Thread(() =>
+        {
+            Compile(Instantiations(assemblies));
+            // What the look-up left is collected now, within the start-up, not in a later frame of play.
+            GC.Collect(0);
+        }) { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code warm-up" };
         thread.Start();
         return thread;
     }
@@ -55,7 +60,7 @@ public static class CodeWarmUp
         foreach (var type in types)
         {
             var instantiation = Array.ConvertAll(type.GetGenericArguments(), a => a.TypeHandle);
-            foreach (var method in type.GetMethods(Declared).Concat<MethodBase>(type.GetConstructors(Declared)))
+            foreach (var method in type.GetMethods(Declared).Concat<MethodBase>(type.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)))
             {
                 if (method.IsAbstract || method.ContainsGenericParameters) continue;
                 // One that cannot be compiled ahead is compiled at its first use, as without the warm-up.
