@@ -90,24 +90,30 @@ public sealed class SdkGoogle : SdkStore, IPurchaseListener
     public PurchaseAnswer OnPurchase(StorePurchase purchase)
     {
         ArgumentNullException.ThrowIfNull(purchase);
-        var id = purchase.Product.Id ?? "";
-        var shown = PrintableText.Escape(id.Length <= 64 ? id : id[..64] + "…");
-        string? keep = null;
+        var id = purchase.Product?.Id ?? "";
         PendingPurchase? order = null;
-        if (!IsRechargeProduct(id)) keep = "is not of a recharge product";
-        else if (_productId.Length > 0 && !string.Equals(id, _productId, StringComparison.Ordinal)) keep = "is not of the product being bought";
-        else if (HasPending) keep = "came while another is pending";
-        else if (!Keepable(purchase.Receipt ?? "")) keep = "has a receipt that cannot be kept";
-        else if ((order = Pending.Order(0)) == null) keep = "came with no order kept for it";
+        var keep = NotDeliverable(purchase, _productId);
+        if (keep == null && HasPending) keep = "came while another is pending";
+        if (keep == null && (order = Pending.Order(0)) == null) keep = "came with no order kept for it";
         if (keep != null)
         {
-            Log.Warn("purchase of " + shown + " " + keep + ": left pending at the store");
+            Log.Warn("purchase of " + PrintableText.Escape(id.Length <= 64 ? id : id[..64] + "…") + " " + keep + ": left pending at the store");
             return PurchaseAnswer.Pending;
         }
         Log.Info("purchase of " + id + (_productId.Length > 0 ? " to deliver" : " handed over again: delivered against the order kept for it"));
         _productId = "";
         KeepAndPost(0, order! with { Receipt = purchase.Receipt! });
         return PurchaseAnswer.Complete;
+    }
+
+    /// <summary>Why a purchase the store hands over cannot be delivered, whatever is kept; none when it can.</summary>
+    public static string? NotDeliverable(StorePurchase purchase, string productBeingBought)
+    {
+        ArgumentNullException.ThrowIfNull(purchase);
+        var id = purchase.Product?.Id ?? "";
+        if (!IsRechargeProduct(id)) return "is not of a recharge product";
+        if (productBeingBought.Length > 0 && !string.Equals(id, productBeingBought, StringComparison.Ordinal)) return "is not of the product being bought";
+        return Keepable(purchase.Receipt ?? "") ? null : "has a receipt that cannot be kept";
     }
 
     public void OnPurchaseFailed(StoreProduct product, PurchaseFailure reason)
