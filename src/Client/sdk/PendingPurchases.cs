@@ -65,11 +65,12 @@ public sealed class PendingPurchases(string prefix, int slots)
         SaveHelper.SetStrings([new(Key(slot, OrderIdSuffix), order.OrderId), new(Key(slot, PriceSuffix), order.Price), new(Key(slot, PayUrlSuffix), order.PayUrl)]);
     }
 
-    /// <summary>Keeps a purchase in a slot: its order, then its receipt, which makes it pending.</summary>
-    public void Store(int slot, PendingPurchase p)
+    /// <summary>Keeps a purchase in a slot: its order, then its receipt, which makes it pending. False when the receipt was refused.</summary>
+    public bool Store(int slot, PendingPurchase p)
     {
         StoreOrder(slot, p);
         SaveHelper.SetString(Key(slot, ContentSuffix), p.Receipt);
+        return SaveHelper.GetString(Key(slot, ContentSuffix), "") == p.Receipt;
     }
 
     /// <summary>Forgets a slot: its receipt first, then its order.</summary>

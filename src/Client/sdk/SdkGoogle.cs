@@ -100,9 +100,13 @@ public sealed class SdkGoogle : SdkStore, IPurchaseListener
             Log.Warn("purchase of " + PrintableText.Escape(id.Length <= 64 ? id : id[..64] + "…") + " " + keep + ": left pending at the store");
             return PurchaseAnswer.Pending;
         }
+        if (!KeepAndPost(0, order! with { Receipt = purchase.Receipt! }))
+        {
+            Log.Warn("purchase of " + id + " could not be kept: left pending at the store");
+            return PurchaseAnswer.Pending;
+        }
         Log.Info("purchase of " + id + (_productId.Length > 0 ? " to deliver" : " handed over again: delivered against the order kept for it"));
         _productId = "";
-        KeepAndPost(0, order! with { Receipt = purchase.Receipt! });
         return PurchaseAnswer.Complete;
     }
 

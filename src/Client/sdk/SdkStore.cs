@@ -74,16 +74,20 @@ public abstract class SdkStore : SdkBase
     protected void KeepAndPost(PendingPurchase p)
     {
         var slot = Keepable(p.Receipt) ? Pending.Free() : null;
-        if (slot is { } s) Pending.Store(s, p);
-        else Log.Error("store purchase not kept: posted once, and lost if that post fails");
-        Post(slot ?? -1, p);
+        if (slot is not { } s || !Pending.Store(s, p))
+        {
+            Log.Error("store purchase not kept: posted once, and lost if that post fails");
+            slot = -1;
+        }
+        Post(slot.Value, p);
     }
 
-    /// <summary>Keeps a purchase in a slot and posts it in turn.</summary>
-    protected void KeepAndPost(int slot, PendingPurchase p)
+    /// <summary>Keeps a purchase in a slot and posts it in turn; false, posting nothing, when it could not be kept.</summary>
+    protected bool KeepAndPost(int slot, PendingPurchase p)
     {
-        Pending.Store(slot, p);
+        if (!Pending.Store(slot, p)) return false;
         Post(slot, p);
+        return true;
     }
 
     /// <summary>Posts every pending purchase again, one after another, but those waiting or under way.</summary>

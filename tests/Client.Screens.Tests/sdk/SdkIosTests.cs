@@ -92,6 +92,21 @@ public sealed class SdkIosTests : IDisposable
         Assert.Equal(new[] { ("LOCAL-000002", "ios-receipt-orphan") }, Kept);
     }
 
+    [Fact]
+    public void A_receipt_past_its_bound_is_posted_once_without_being_kept_and_an_empty_one_is_dropped()
+    {
+        InTheGame();
+        Order(1);
+        Receipt("");
+        _c.W.T.Frames(3);
+        Assert.Contains("store receipt is empty: nothing to keep or post", _c.LogText);
+        Receipt(new string('r', SdkStore.MaxReceiptLength + 1));
+        _c.Settle(() => _c.Dialogs.Toasts.Contains((SdkStore.PaidText, Color.green)), "the delivery");
+        Assert.Equal(SdkStore.MaxReceiptLength + 1, _c.Pay.Posts.Single().Field("content").Length);
+        Assert.Contains("store purchase not kept: posted once, and lost if that post fails", _c.LogText);
+        Assert.Empty(Kept);
+    }
+
     public static TheoryData<string> Records => ["whole", "an earlier version's receipt without an order", "receipt without its order keys"];
 
     [Theory]
