@@ -250,13 +250,18 @@ public sealed class HubTests : IDisposable
         Assert.DoesNotContain("(2/3)", bar.Text, StringComparison.Ordinal);
         ShowAgain();
         Assert.EndsWith("<color=#ff0000>(2/3)</color>", bar.Text, StringComparison.Ordinal);
+        // At its target the progress turns green.
+        _h.Peer.Push(new S2c_MapUpdateTaskPro { tasks = { new S_Task { id = task.id, c_pro = 3, t_pro = 3 } } });
+        _h.Until(() => task.c_pro == 3, "the progress at its target");
+        ShowAgain();
+        Assert.EndsWith("<color=#00ff00>(3/3)</color>", bar.Text, StringComparison.Ordinal);
 
         foreach (var other in tasks.MainTasks.Keys.Where(k => k != task.id).ToList()) tasks.MainTasks.Remove(other);
         _h.Peer.Push(new S2c_MapGiveUpTask { taskid = task.id });
         _h.Until(() => !tasks.MainTasks.ContainsKey(task.id), "the task given up");
         _h.W.T.Frames(2);
         Assert.Equal(tasks.HaveTask(), Points()[2]);
-        Assert.DoesNotContain("(2/3)", Ui.Find(Hub, UIMain.IdTaskBar).ActiveSelf ? bar.Text : "", StringComparison.Ordinal);
+        Assert.DoesNotContain("(3/3)", Ui.Find(Hub, UIMain.IdTaskBar).ActiveSelf ? bar.Text : "", StringComparison.Ordinal);
     }
 
     [Fact]
