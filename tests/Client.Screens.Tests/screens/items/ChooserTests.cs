@@ -29,6 +29,29 @@ public sealed class ChooserTests : IDisposable
     private void Pick(long id) => Ui.Click(ShownCells().First(c => ((ItemEntity)c.ObjectParam!).Id == id).Owner);
 
     [Fact]
+    public void A_long_list_is_built_over_frames_and_a_later_short_one_shows_at_once_in_the_kept_cells()
+    {
+        _r.Enter();
+        var many = Enumerable.Range(0, 200).Select(_ => ItemEntity.CreateItem(BagItems()[0].ItemTemplate!.ID)!).ToList();
+        Show(many, EChooseType.Item);
+        Assert.InRange(ShownCells().Count, 1, UIList.RowsPerFrame);
+        _r.Until(() => !UIList.Building(Ui.Find(Chooser, IdGrid)), "the cells built");
+        Assert.Equal(many, ShownCells().Select(c => c.ObjectParam));
+
+        // A cell cloned in a later frame picks its own item.
+        Ui.Click(ShownCells()[^1].Owner);
+        Assert.Same(many[^1], Tip.ViewModel);
+        Tip.CloseWindow();
+
+        var three = BagItems().Take(3).ToList();
+        Show(three, EChooseType.Item);
+        Assert.Equal(three, ShownCells().Select(c => c.ObjectParam));
+        Assert.Equal(200, Chooser.Cells.Count);
+        Ui.Click(ShownCells()[2].Owner);
+        Assert.Same(three[2], Tip.ViewModel);
+    }
+
+    [Fact]
     public void Cells_grow_with_the_list_hide_the_surplus_and_show_count_worn_marker_and_refine_level()
     {
         _r.Enter();
