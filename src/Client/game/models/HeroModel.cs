@@ -34,7 +34,13 @@ public partial class HeroModel : ModelBase
             if (_mainHero != null) return _mainHero;
             var model = Mgrs.ModelMgr.GetModel<HeroModel>();
             if (model == null) return null;
-            return _mainHero = new HeroAttr(model);
+            // Cached before its first computation, whose 104 a shown screen answers by reading this set again.
+            try { return new HeroAttr(model, attr => _mainHero = attr); }
+            catch
+            {
+                _mainHero = null;
+                throw;
+            }
         }
     }
 
