@@ -71,6 +71,7 @@ public sealed class RepeatedLoginDataTests : IDisposable
         var stored = Game.World.Roles["20001"];
         stored.Gold += 1234;
         stored.Hp = 50;
+        stored.StudyPoint += 7;
         stored.Attrs.Add(new S_I1F1 { i1 = (int)EAttrType.lidao, f1 = 40 });
         _h.Peer.Push(LoginData("20001"));
         _h.Until(() => HubRig.Role.Gold == stored.Gold, "the new login data taken");
@@ -83,8 +84,18 @@ public sealed class RepeatedLoginDataTests : IDisposable
         Assert.Equal(
             (stored.Gold.ToString(CultureInfo.InvariantCulture), "50/" + Whole.Text(max), Whole.Text(hero.GetPower())),
             (HubText(UIMain.IdMoney), HubText(UIMain.IdQixue), HubText(UIMain.IdGongli)));
-        // The map's load hid every screen and brought the hub back.
-        Assert.True(over is null or UIMain || !over.Owner.ActiveSelf);
+        // The map's load hid every screen and brought the hub back; opened again, the screen reads the new state.
+        Assert.True(over == null || !over.Owner.ActiveSelf);
+        // The hero stands where it was: it steps off the character, whose button shows on walking up to it.
+        if (screen is nameof(UITalk) or nameof(UIWuLinDaHui))
+        {
+            var at = MapManager.MainHero!.Owner.Position;
+            _h.WalkTo(new System.Numerics.Vector2(at.X - 3, at.Y));
+        }
+        var again = Open(screen);
+        Assert.True(again == null || again.Owner.ActiveSelf);
+        if (again is UISkillStudy study)
+            Assert.Equal("学点：" + stored.StudyPoint.ToString(CultureInfo.InvariantCulture), UiDriver.Text(Ui.Find(study, UISkillStudy.IdStudyPoint)));
         Assert.Empty(_h.W.T.Errors);
     }
 
