@@ -211,7 +211,7 @@ public sealed class NetConnectionTests
             for (var i = 0; i < 4; i++)
             {
                 var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-                _ = s.ConnectAsync(IPAddress.Loopback, port);
+                _ = s.ConnectAsync(IPAddress.Loopback, port, TestContext.Current.CancellationToken);
                 fillers.Add(s);
             }
             Thread.Sleep(50);
