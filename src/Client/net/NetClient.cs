@@ -26,6 +26,8 @@ public sealed partial class NetClient
     private bool _isHost;
     // Each connect gets its own generation; completions of an earlier one find it stale and touch nothing.
     private int _generation;
+    private bool _connecting;
+    private long _sentBytes, _receivedBytes;
 
     public NetClient(string clientName)
     {
@@ -49,6 +51,24 @@ public sealed partial class NetClient
     public int Port => _port;
 
     public bool IsHost => _isHost;
+
+    /// <summary>
+    /// The current connection as its own end sees it: the local address, the bytes written, and the bytes read and
+    /// handed on; whether a connect is still under way. For a driver that waits only while bytes are in flight.
+    /// </summary>
+    public NetTraffic Traffic
+    {
+        get
+        {
+            lock (_floagLock)
+            {
+                EndPoint? local = null;
+                try { local = _client is { Connected: true } c ? c.LocalEndPoint : null; }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+                return new NetTraffic(_connecting, local, _sentBytes, _receivedBytes);
+            }
+        }
+    }
 
     public void ConnectAsync(string ip, int port, Action<NetClient>? connectcallback)
     {
@@ -121,6 +141,7 @@ public sealed partial class NetClient
             {
                 if (!IsCurrent(socket, gen)) return false;
                 _readCache.Reset();
+                (_sentBytes, _receivedBytes) = (0, 0);
             }
             _ = ReceiveLoop(socket, gen);
             return true;
@@ -141,6 +162,7 @@ public sealed partial class NetClient
         {
             gen = ++_generation;
             _connectCallback = callback;
+            _connecting = true;
         }
         _ = ConnectRun(addresses, port, gen);
     }
@@ -176,11 +198,13 @@ public sealed partial class NetClient
             {
                 if (!IsCurrent(socket, gen)) { socket.Dispose(); return; }
                 _readCache.Reset();
+                (_sentBytes, _receivedBytes) = (0, 0);
                 done = _connectCallback;
             }
             // Receiving has started before the callback runs.
             _ = ReceiveLoop(socket, gen);
             InvokeCallback(done);
+            ConnectEnded(gen);
             Log.Info("链接服务器成功");
             return;
         }
@@ -191,6 +215,7 @@ public sealed partial class NetClient
             cb = _connectCallback;
         }
         InvokeCallback(cb);
+        ConnectEnded(gen);
         Log.Error("链接服务器失败");
         if (failure != null) Log.Error(failure.Message);
     }
@@ -208,6 +233,13 @@ public sealed partial class NetClient
         }
     }
 
+    // A connect counts as under way until its callback has run.
+    private void ConnectEnded(int gen)
+    {
+        lock (_floagLock)
+            if (gen == _generation) _connecting = false;
+    }
+
     private static Socket NewSocket(AddressFamily family)
     {
         var socket = new Socket(family, SocketType.Stream, ProtocolType.Tcp);
@@ -217,3 +249,6 @@ public sealed partial class NetClient
 
     private bool IsCurrent(Socket socket, int gen) => gen == _generation && ReferenceEquals(_client, socket);
 }
+
+/// <summary>A connection's counts: a connect under way, the local end (none unless connected), bytes written and read.</summary>
+public readonly record struct NetTraffic(bool Connecting, EndPoint? Local, long Sent, long Received);
