@@ -28,6 +28,7 @@ public sealed partial class NetClient
     private int _generation;
     private bool _connecting;
     private long _sentBytes, _receivedBytes;
+    private EndPoint? _localEnd;
 
     public NetClient(string clientName)
     {
@@ -60,13 +61,8 @@ public sealed partial class NetClient
     {
         get
         {
-            lock (_floagLock)
-            {
-                EndPoint? local = null;
-                try { local = _client is { Connected: true } c ? c.LocalEndPoint : null; }
-                catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
-                return new NetTraffic(_connecting, local, _sentBytes, _receivedBytes);
-            }
+            // The end is the one taken at the connect: a socket that failed may no longer tell it before it is closed.
+            lock (_floagLock) return new NetTraffic(_connecting, _client != null ? _localEnd : null, _sentBytes, _receivedBytes);
         }
     }
 
@@ -135,13 +131,14 @@ public sealed partial class NetClient
                 gen = ++_generation;
                 _client = socket;
                 _connectCallback = null;
+                _localEnd = null;
             }
             socket.Connect(address, port);
             lock (_floagLock)
             {
                 if (!IsCurrent(socket, gen)) return false;
                 _readCache.Reset();
-                (_sentBytes, _receivedBytes) = (0, 0);
+                Counted(socket);
             }
             _ = ReceiveLoop(socket, gen);
             return true;
@@ -163,6 +160,7 @@ public sealed partial class NetClient
             gen = ++_generation;
             _connectCallback = callback;
             _connecting = true;
+            _localEnd = null;
         }
         _ = ConnectRun(addresses, port, gen);
     }
@@ -198,7 +196,7 @@ public sealed partial class NetClient
             {
                 if (!IsCurrent(socket, gen)) { socket.Dispose(); return; }
                 _readCache.Reset();
-                (_sentBytes, _receivedBytes) = (0, 0);
+                Counted(socket);
                 done = _connectCallback;
             }
             // Receiving has started before the callback runs.
@@ -231,6 +229,14 @@ public sealed partial class NetClient
         {
             Log.Error("connect callback failed on " + ClientName + ": " + e.Message);
         }
+    }
+
+    // A new connection's counts start at nothing; its end is kept while it lasts.
+    private void Counted(Socket socket)
+    {
+        (_sentBytes, _receivedBytes) = (0, 0);
+        try { _localEnd = socket.LocalEndPoint; }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { _localEnd = null; }
     }
 
     // A connect counts as under way until its callback has run.
