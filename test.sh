@@ -44,15 +44,12 @@ run_set() { # assembly set-number set-filter
   echo $? > "$work/$1.$2.rc"
 }
 
-# Starts an assembly's sets: method i goes to set i mod n; the last set takes every method not in another.
-start_assembly() { # assembly
-  local a=$1 dll=tests/$1/bin/$config/$framework/$1.dll n=${share[$1]:-1} i=0 k
-  # a filtered run is mostly a few tests: one process each
-  [ -z "$filter" ] || n=1
+# Runs an assembly's sets: method i goes to set i mod n; the last set takes every method not in another.
+run_assembly() { # assembly sets
+  local a=$1 n=$2 dll=tests/$1/bin/$config/$framework/$1.dll i=0 k
   if [ ! -f "$dll" ]; then
     echo "$dll is missing: build first, or run without --no-build" > "$work/$a.0.log"
-    echo 1 > "$work/$a.0.rc"
-    sets[$a]=1
+    for ((k = 0; k < n; k++)); do echo 1 > "$work/$a.$k.rc"; done
     return
   fi
   local -a picked=() rest=()
@@ -63,42 +60,49 @@ start_assembly() { # assembly
       if ((k < n - 1)); then picked[k]+="${picked[k]:+|}FullyQualifiedName=$m" rest+=("FullyQualifiedName!=$m"); fi
     done < <(dotnet "$dll" -list methods -noLogo -noColor)
   fi
-  sets[$a]=$n
   for ((k = 0; k < n - 1; k++)); do
     if [ -n "${picked[k]:-}" ]; then run_set "$a" "$k" "${picked[k]}" & else echo 0 > "$work/$a.$k.rc"; fi
   done
   local others=""
   ((${#rest[@]})) && printf -v others '%s&' "${rest[@]}"
-  run_set "$a" $((n - 1)) "${others%&}" &
+  run_set "$a" $((n - 1)) "${others%&}"
+  wait
 }
 
-declare -A sets=() said=()
-for a in "${assemblies[@]}"; do start_assembly "$a"; said[$a]=$SECONDS; done
+declare -A sets=() open=()
+for a in "${assemblies[@]}"; do
+  # a filtered run is mostly a few tests: one process each
+  sets[$a]=${share[$a]:-1}
+  [ -z "$filter" ] || sets[$a]=1
+  open[$a]=1
+  run_assembly "$a" "${sets[$a]}" &
+done
 
 count() { cat "$work/$1".*.log 2>/dev/null | grep -c "^  $2 "; }
 
-finished=0 passed=0 failed=0 skipped=0 status=0
+finished=0 passed=0 failed=0 skipped=0 status=0 tell=10
 while ((finished < ${#assemblies[@]})); do
   sleep 1
+  speak=0
+  if ((SECONDS - start >= tell)); then speak=1 tell=$((tell + 10)); fi
   for a in "${assemblies[@]}"; do
-    [ -n "${said[$a]}" ] || continue
+    [ -n "${open[$a]}" ] || continue
     ended=$(ls "$work/$a".*.rc 2>/dev/null | wc -l)
     if ((ended < sets[$a])); then
-      if ((SECONDS - said[$a] >= 10)); then
+      if ((speak)); then
         printf '  %s: %d tests done, %d s\n' "$a" $(($(count "$a" Passed) + $(count "$a" Failed) + $(count "$a" Skipped))) $((SECONDS - start))
-        said[$a]=$SECONDS
       fi
       continue
     fi
-    said[$a]=""
+    open[$a]=""
     p=$(count "$a" Passed) f=$(count "$a" Failed) s=$(count "$a" Skipped) bad=0
     for ((k = 0; k < sets[$a]; k++)); do
       log=$work/$a.$k.log
       # each failed test with its message and stack
-      awk '/^  Failed /{on=1} /^  (Passed|Skipped) |^Test Run |^Total tests:|^Results File:/{on=0} on' "$log"
+      [ -f "$log" ] && awk '/^  Failed /{on=1} /^  (Passed|Skipped) |^Test Run |^Total tests:|^Results File:/{on=0} on' "$log"
       if [ "$(cat "$work/$a.$k.rc")" != 0 ]; then
         bad=1
-        if ! grep -q "^  Failed " "$log"; then tail -n 20 "$log"; fi
+        grep -qs "^  Failed " "$log" || tail -n 20 "$log" 2>/dev/null
       fi
     done
     if ((bad && f == 0)); then status=1; fi

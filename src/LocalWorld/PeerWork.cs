@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using KelFramework;
 
@@ -28,6 +29,17 @@ public static class PeerWork
         return false;
     }
 
-    /// <summary>Waits until nothing is in flight, at most <paramref name="bound"/>; returns at once when nothing is.</summary>
-    public static void Settle(World world, TimeSpan bound) => SpinWait.SpinUntil(() => !InFlight(world), bound);
+    /// <summary>
+    /// Waits until nothing is in flight, at most <paramref name="bound"/>; returns at once when nothing is. A quick
+    /// answer is caught by yielding, a slower one by sleeps of a millisecond, so a wait burns no core.
+    /// </summary>
+    public static void Settle(World world, TimeSpan bound)
+    {
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; InFlight(world) && watch.Elapsed < bound; i++)
+        {
+            if (i < 20) Thread.Yield();
+            else Thread.Sleep(1);
+        }
+    }
 }
