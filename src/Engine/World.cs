@@ -276,11 +276,30 @@ public sealed partial class World
 
     internal void RecomputeActive(SceneObject o)
     {
-        var on = new List<Component>();
-        var off = new List<Component>();
-        o.UpdateActiveFlag(on, off);
-        foreach (var c in off) { Routines.StopOwner(c); RefreshLive(c); }
-        foreach (var c in on) RefreshLive(c);
+        // The hooks it runs may change other flags: each change has lists of its own, kept for the next.
+        var on = RentList();
+        var off = RentList();
+        try
+        {
+            o.UpdateActiveFlag(on, off);
+            foreach (var c in off) { Routines.StopOwner(c); RefreshLive(c); }
+            foreach (var c in on) RefreshLive(c);
+        }
+        finally
+        {
+            ReturnList(on);
+            ReturnList(off);
+        }
+    }
+
+    private readonly Stack<List<Component>> _flagLists = new();
+
+    private List<Component> RentList() => _flagLists.TryPop(out var list) ? list : new List<Component>();
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        _flagLists.Push(list);
     }
 
     internal void QueueDestroy(object target, float afterSeconds = 0)
