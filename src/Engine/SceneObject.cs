@@ -159,12 +159,22 @@ public sealed class SceneObject
     public SceneObject? Find(string path)
     {
         var cur = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            cur = cur._children.Find(c => c.Name == part && c.Alive);
-            if (cur == null) return null;
+            var cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            cur = cur.ChildNamed(part);
+            if (cur == null || cut < 0) return cur;
+            rest = rest[(cut + 1)..];
         }
-        return cur;
+    }
+
+    private SceneObject? ChildNamed(ReadOnlySpan<char> name)
+    {
+        foreach (var c in _children)
+            if (c.Alive && name.SequenceEqual(c.Name)) return c;
+        return null;
     }
 
     /// <summary>The first descendant with the name, depth first, inactive ones included.</summary>
