@@ -134,15 +134,7 @@ public sealed partial class MsgUsn : IDisposable
     public MsgUsn Read(ref byte[] value)
     {
         int n = ReadByteCount("bytes");
-        if (n == 0)
-        {
-            value = Array.Empty<byte>();
-            return this;
-        }
-        // Every byte is written at once: a large array is not cleared first.
-        var bytes = GC.AllocateUninitializedArray<byte>(n);
-        Take(n).CopyTo(bytes);
-        value = bytes;
+        value = n == 0 ? Array.Empty<byte>() : Take(n).ToArray();
         return this;
     }
 
