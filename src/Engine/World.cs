@@ -135,7 +135,7 @@ public sealed partial class World
                 c.StartQueued = false;
                 if (c.Started || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
-                Safe(c, "OnStart", c.CallStart);
+                Safe(c, "OnStart", static c => c.CallStart());
             }
         }
         RunPhase(FramePhase.BeforeUpdate);
@@ -216,9 +216,10 @@ public sealed partial class World
 
     private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>();
 
-    private void Safe(Component c, string hook, Action a)
+    // The hooks are static lambdas over the component: a call makes no delegate.
+    private void Safe(Component c, string hook, Action<Component> a)
     {
-        try { a(); } catch (Exception e) { LogHookFailure(c, hook, e); }
+        try { a(c); } catch (Exception e) { LogHookFailure(c, hook, e); }
     }
 
     private void LogHookFailure(Component c, string hook, Exception e) => LogException($"{c.GetType().Name}.{hook} on {c.Owner.Name}", e);
@@ -251,14 +252,14 @@ public sealed partial class World
         if (objectActive && !c.Created)
         {
             c.Created = true;
-            Safe(c, "OnCreate", c.CallCreate);
+            Safe(c, "OnCreate", static c => c.CallCreate());
             if (!c.Alive) return;
         }
         var live = c.IsActiveAndEnabled;
         if (live && !c.LiveEnabled)
         {
             c.LiveEnabled = true;
-            Safe(c, "OnEnable", c.CallEnable);
+            Safe(c, "OnEnable", static c => c.CallEnable());
             if (!c.Started && !c.StartQueued)
             {
                 c.StartQueued = true;
@@ -270,17 +271,36 @@ public sealed partial class World
         {
             c.LiveEnabled = false;
             Routines.StopOwner(c);
-            Safe(c, "OnDisable", c.CallDisable);
+            Safe(c, "OnDisable", static c => c.CallDisable());
         }
     }
 
     internal void RecomputeActive(SceneObject o)
     {
-        var on = new List<Component>();
-        var off = new List<Component>();
-        o.UpdateActiveFlag(on, off);
-        foreach (var c in off) { Routines.StopOwner(c); RefreshLive(c); }
-        foreach (var c in on) RefreshLive(c);
+        // The hooks it runs may change other flags: each change has lists of its own, kept for the next.
+        var on = RentList();
+        var off = RentList();
+        try
+        {
+            o.UpdateActiveFlag(on, off);
+            foreach (var c in off) { Routines.StopOwner(c); RefreshLive(c); }
+            foreach (var c in on) RefreshLive(c);
+        }
+        finally
+        {
+            ReturnList(on);
+            ReturnList(off);
+        }
+    }
+
+    private readonly Stack<List<Component>> _flagLists = new();
+
+    private List<Component> RentList() => _flagLists.TryPop(out var list) ? list : new List<Component>();
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        _flagLists.Push(list);
     }
 
     internal void QueueDestroy(object target, float afterSeconds = 0)
@@ -330,9 +350,9 @@ public sealed partial class World
         if (c.LiveEnabled)
         {
             c.LiveEnabled = false;
-            Safe(c, "OnDisable", c.CallDisable);
+            Safe(c, "OnDisable", static c => c.CallDisable());
         }
-        if (c.Created) Safe(c, "OnDestroy", c.CallDestroy);
+        if (c.Created) Safe(c, "OnDestroy", static c => c.CallDestroy());
         c.Alive = false;
         _all.Forget();
         if ((c.Passes & FramePasses.Update) != 0) _updates.Forget();
@@ -436,7 +456,7 @@ public sealed partial class World
     {
         if (_quit) return;
         foreach (var c in _all.ToArray())
-            if (c.Alive && c.Created) Safe(c, "OnApplicationQuit", c.CallQuit);
+            if (c.Alive && c.Created) Safe(c, "OnApplicationQuit", static c => c.CallQuit());
         foreach (var r in _roots.ToArray()) DestroyNow(r);
         _quit = true;
         if (_current == this) _current = null;
@@ -448,6 +468,6 @@ public sealed partial class World
     public void Pause(bool paused)
     {
         foreach (var c in _all.ToArray())
-            if (c.Alive && c.Created) Safe(c, "OnApplicationPause", () => c.CallPause(paused));
+            if (c.Alive && c.Created) Safe(c, "OnApplicationPause", paused ? static c => c.CallPause(true) : static c => c.CallPause(false));
     }
 }

@@ -112,6 +112,51 @@ public sealed class MapRoad : IDisposable
         W.Dialogs.Driver.Click(entry.Owner);
     }
 
+    /// <summary>The screens <see cref="OpenFromHub"/> opens, by name; "none" leaves the hub alone.</summary>
+    public static readonly string[] HubScreens =
+        { "none", "bag", "warehouse", "mail", "character", "shop", "pay", "skills", "dialogue", "trace", "rankings", "chat" };
+
+    /// <summary>Opens one of <see cref="HubScreens"/> as a player does and waits until it shows and the loads settle.</summary>
+    public UIBase? OpenFromHub(string screen)
+    {
+        var ui = W.Dialogs.Driver;
+        void Press(int id) => ui.Click(Hub.View!.GetElementById(id)!.Owner);
+        UIBase? shown = null;
+        switch (screen)
+        {
+            case "none": break;
+            case "bag": Press(UIMain.IdBag); shown = Screen<UIBag>(); break;
+            case "warehouse": shown = Screen<UIWareHouse>(); shown.OpenWindow(null); break;
+            case "mail": Press(UIMain.IdMail); shown = Screen<UIEmail>(); break;
+            case "character": Press(UIMain.IdCharacter); shown = Screen<UICharacter>(); break;
+            case "shop": Press(UIMain.IdShop); shown = Screen<UIShop>(); break;
+            case "pay": Press(UIMain.IdPay); shown = Screen<UIPay>(); break;
+            case "skills":
+                Press(UIMain.IdCharacter);
+                var character = Screen<UICharacter>();
+                ui.Click(character._toggles[1].Owner);
+                shown = character;
+                break;
+            case "dialogue":
+                TapWorld(new Vector2(12, 12.5f));
+                UntilStill();
+                W.Until(() => Hub.TriggerItem is MapItemNpc, "the item button beside an npc");
+                Talk();
+                shown = Screen<UITalk>();
+                break;
+            case "trace": Press(UIMain.IdTrace); shown = Screen<UITrace>(); break;
+            case "rankings": Press(UIMain.IdRanking); shown = Screen<UIRank>(); break;
+            case "chat": Press(UIMain.IdChat); shown = Screen<UIChat>(); break;
+            default: throw new ArgumentException("no hub screen " + screen, nameof(screen));
+        }
+        var open = shown;
+        W.Until(() => (open == null || open.Owner.ActiveInHierarchy) && Mgrs.AssetMgr.IsIdle && Mgrs.UiMgr.GetUI<UIWait>() is not { IsWaiting: true },
+            screen + " shown");
+        return shown;
+    }
+
+    private static T Screen<T>() where T : UIBase => Mgrs.UiMgr.GetUI<T>()!;
+
     /// <summary>Steps frames until the hero stands still.</summary>
     public void UntilStill(int maxFrames = 900)
     {

@@ -10,7 +10,6 @@ public abstract class Graphic : Component
 {
     private Color _color = Color.white;
     private MeshBuilder? _builder;
-    private UiVertex[] _mesh = Array.Empty<UiVertex>();
     internal bool Dirty = true;
     internal bool Queued;
 
@@ -47,13 +46,13 @@ public abstract class Graphic : Component
     /// <summary>The opacity on screen: the colour's and every canvas group's above it.</summary>
     public float EffectiveAlpha => _color.a * CanvasGroup.AlphaAt(Owner);
 
-    /// <summary>The built mesh; rebuilt first when it is out of date.</summary>
+    /// <summary>The built mesh, rebuilt first when it is out of date; it is the same list after later rebuilds.</summary>
     public IReadOnlyList<UiVertex> Mesh
     {
         get
         {
             if (Dirty) Rebuild();
-            return _mesh;
+            return _builder?.Vertices ?? Array.Empty<UiVertex>();
         }
     }
 
@@ -70,9 +69,8 @@ public abstract class Graphic : Component
         _builder ??= new MeshBuilder();
         _builder.Clear();
         OnPopulateMesh(_builder);
-        foreach (var c in Owner.Components)
+        foreach (var c in Owner.ComponentList)
             if (c is IMeshEffect e && c.IsActiveAndEnabled) e.ModifyMesh(_builder);
-        _mesh = _builder.VertexArray();
     }
 
     protected abstract void OnPopulateMesh(MeshBuilder mesh);
@@ -84,7 +82,6 @@ public abstract class Graphic : Component
         base.CopyInto(copy, map);
         var g = (Graphic)copy;
         g._builder = null;
-        g._mesh = Array.Empty<UiVertex>();
         g.Dirty = true;
         g.Queued = false;
     }
