@@ -9,7 +9,8 @@ namespace Bench;
 /// <summary>
 /// A screen's first opening on a fresh UI root with the sample tables, its list at the game's own limit (the
 /// mailbox's 100 mails, 60 warehouse places, a board of 100 ranks), through the frames its rows take to build;
-/// beside the same opening with an empty list. Every row past the template is cloned in the opening.
+/// beside the same opening with an empty list. Every row past the template is cloned in the opening. And the same
+/// screen opened again after closing, its rows kept.
 /// </summary>
 [MemoryDiagnoser]
 public class FirstOpenBench
@@ -25,6 +26,17 @@ public class FirstOpenBench
 
     [IterationSetup(Target = nameof(AtLimit))]
     public void SetupFull() => Build(Screen switch { "mail" => EmailModel.MaxMails, "warehouse" => 60, _ => 100 });
+
+    [IterationSetup(Target = nameof(Reopen))]
+    public void SetupReopen()
+    {
+        SetupFull();
+        Open();
+        _shown!.CloseWindow();
+        _t.World.Frames(2);
+    }
+
+    private UIBase? _shown;
 
     private S2c_Rank _board = new();
 
@@ -62,21 +74,20 @@ public class FirstOpenBench
     [Benchmark]
     public int AtLimit() => Open();
 
+    /// <summary>The same list opened again with the same data: its rows are there.</summary>
+    [Benchmark]
+    public int Reopen() => Open();
+
     private int Open()
     {
-        SceneObject layout;
-        switch (Screen)
+        var (screen, id) = Screen switch
         {
-            case "mail":
-                layout = _ui.Find(_ui.Open<UIEmail>(), UIEmail.IdRows);
-                break;
-            case "warehouse":
-                layout = _ui.Find(_ui.Open<UIWareHouse>(), UIWareHouse.IdGrid);
-                break;
-            default:
-                layout = _ui.Find(_ui.Open<UIRank>(_board), UIRank.IdRoot1);
-                break;
-        }
+            "mail" => ((UIBase)_ui.Open<UIEmail>(), UIEmail.IdRows),
+            "warehouse" => (_ui.Open<UIWareHouse>(), UIWareHouse.IdGrid),
+            _ => (_ui.Open<UIRank>(_board), UIRank.IdRoot1),
+        };
+        _shown = screen;
+        var layout = _ui.Find(screen, id);
         do _t.World.Frame(); while (UIList.Building(layout));
         return layout.ChildCount;
     }

@@ -12,6 +12,7 @@ public abstract class Graphic : Component
     private MeshBuilder? _builder;
     private UiVertex[] _mesh = Array.Empty<UiVertex>();
     internal bool Dirty = true;
+    private ITextRule? _builtRule;
     internal bool Queued;
 
     public Color Color
@@ -67,6 +68,7 @@ public abstract class Graphic : Component
     public void Rebuild()
     {
         Dirty = false;
+        _builtRule = TextMeasure.Rule;
         _builder ??= new MeshBuilder();
         _builder.Clear();
         OnPopulateMesh(_builder);
@@ -77,7 +79,22 @@ public abstract class Graphic : Component
 
     protected abstract void OnPopulateMesh(MeshBuilder mesh);
 
-    protected override void OnEnable() => SetDirty();
+    // A mesh built while shown is still right when shown again unless something marked it since: a reopening
+    // redraws only what changed.
+    protected override void OnEnable()
+    {
+        if (Dirty || !MeshFollowsMarks || !ReferenceEquals(_builtRule, TextMeasure.Rule) || HasMeshEffect()) SetDirty();
+    }
+
+    /// <summary>Whether every change to what the mesh is built from marks it dirty.</summary>
+    private protected virtual bool MeshFollowsMarks => false;
+
+    private bool HasMeshEffect()
+    {
+        foreach (var c in Owner.Components)
+            if (c is IMeshEffect) return true;
+        return false;
+    }
 
     protected override void CopyInto(Component copy, CloneMap map)
     {
@@ -87,5 +104,6 @@ public abstract class Graphic : Component
         g._mesh = Array.Empty<UiVertex>();
         g.Dirty = true;
         g.Queued = false;
+        g._builtRule = null;
     }
 }
