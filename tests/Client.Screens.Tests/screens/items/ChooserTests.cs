@@ -199,6 +199,24 @@ public sealed class ChooserTests : IDisposable
         Assert.True(Ui.Find(Chooser, IdEmpty).ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_gift_stack_of_none_or_fewer_offers_no_amount_and_sends_nothing(int count)
+    {
+        _r.H.W.Services.Game.World.Roles["20040"].Bags.Find(b => b.id == ItemRig.Knots)!.num = count;
+        _r.Enter();
+        Show(BagItems(i => i.ItemTemplate!.Type == (int)EItemType.friend), EChooseType.GiveGift, npcId: 1);
+        Pick(ItemRig.Knots);
+        var gifts = Ui.Screen<UIGifts>();
+        Assert.Equal(0f, Ui.Find(gifts, UIGifts.IdSlider).GetComponent<Slider>()!.Value);
+        Assert.Equal(("0", "好感度：0"), (UiDriver.Text(Ui.Find(gifts, UIGifts.IdAmount)), UiDriver.Text(Ui.Find(gifts, UIGifts.IdAffinity))));
+        Ui.Click(gifts, UIGifts.IdGive);
+        Assert.True(_r.H.W.T.Log.Contains(LogLevel.Warning, "gift not sent: amount 0 of item " + ItemRig.Knots));
+        _r.H.W.T.Frames(3);
+        Assert.Equal(0, _r.Sent(C2s_MapGifts.Id));
+    }
+
     private static void Show(List<ItemEntity> items, EChooseType type, int npcId = 0, string roleId = "", int hateType = 0)
         => Assert.NotNull(UIChooseItem.Show(items, type, npcId, roleId, hateType));
 }
