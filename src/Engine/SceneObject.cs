@@ -202,6 +202,13 @@ public sealed class SceneObject
 
     internal void RemoveComponentEntry(Component c) => _components.Remove(c);
     internal void AttachComponentEntry(Component c) => _components.Add(c);
+
+    // A copy's lists are made at their final size.
+    internal void Reserve(int components, int children)
+    {
+        if (_components.Count == 0 && components > 0) _components.Capacity = components;
+        if (_children.Count == 0 && children > 0) _children.Capacity = children;
+    }
     internal void SetActiveSelfInitial(bool active) => _activeSelf = active;
 
     public T? GetComponent<T>() where T : class

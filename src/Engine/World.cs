@@ -407,16 +407,23 @@ public sealed partial class World
 
     internal SceneObject Clone(SceneObject template, SceneObject? parent)
     {
-        var map = new CloneMap();
-        var pairs = new List<(Component From, Component To)>();
-        var copy = CloneTree(template, parent, map, pairs, isRoot: true);
+        var pairs = new List<(Component From, Component To)>(ComponentsIn(template));
+        var copy = CloneTree(template, parent, pairs);
+        var map = new CloneMap(template, copy);
         foreach (var (from, to) in pairs) from.CallCopyInto(to, map);
         // Hooks run once the data is in place, as on a fresh object.
         foreach (var (_, to) in pairs) OnComponentAdded(to);
         return copy;
     }
 
-    private SceneObject CloneTree(SceneObject t, SceneObject? parent, CloneMap map, List<(Component, Component)> pairs, bool isRoot)
+    private static int ComponentsIn(SceneObject t)
+    {
+        var n = t.Components.Count;
+        foreach (var child in t.Children) if (child.Alive) n += ComponentsIn(child);
+        return n;
+    }
+
+    private SceneObject CloneTree(SceneObject t, SceneObject? parent, List<(Component, Component)> pairs)
     {
         var o = new SceneObject(this, t.Name)
         {
@@ -427,8 +434,8 @@ public sealed partial class World
             Tag = t.Tag,
         };
         o.SetActiveSelfInitial(t.ActiveSelf);
+        o.Reserve(t.Components.Count, t.ChildCount);
         o.AttachInitial(parent);
-        map.Add(t, o);
         foreach (var c in t.Components)
         {
             if (!c.Alive) continue;
@@ -436,10 +443,9 @@ public sealed partial class World
             nc.Owner = o;
             nc.SetEnabledInitial(c.Enabled);
             o.AttachComponentEntry(nc);
-            map.Add(c, nc);
             pairs.Add((c, nc));
         }
-        foreach (var child in t.Children) if (child.Alive) CloneTree(child, o, map, pairs, false);
+        foreach (var child in t.Children) if (child.Alive) CloneTree(child, o, pairs);
         return o;
     }
 

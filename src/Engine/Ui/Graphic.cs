@@ -11,6 +11,7 @@ public abstract class Graphic : Component
     private Color _color = Color.white;
     private MeshBuilder? _builder;
     internal bool Dirty = true;
+    private ITextRule? _builtRule;
     internal bool Queued;
 
     public Color Color
@@ -66,6 +67,7 @@ public abstract class Graphic : Component
     public void Rebuild()
     {
         Dirty = false;
+        _builtRule = TextMeasure.Rule;
         _builder ??= new MeshBuilder();
         _builder.Clear();
         OnPopulateMesh(_builder);
@@ -75,7 +77,22 @@ public abstract class Graphic : Component
 
     protected abstract void OnPopulateMesh(MeshBuilder mesh);
 
-    protected override void OnEnable() => SetDirty();
+    // A mesh built while shown is still right when shown again unless something marked it since: a reopening
+    // redraws only what changed.
+    protected override void OnEnable()
+    {
+        if (Dirty || !MeshFollowsMarks || !ReferenceEquals(_builtRule, TextMeasure.Rule) || HasMeshEffect()) SetDirty();
+    }
+
+    /// <summary>Whether every change to what the mesh is built from marks it dirty.</summary>
+    private protected virtual bool MeshFollowsMarks => false;
+
+    private bool HasMeshEffect()
+    {
+        foreach (var c in Owner.Components)
+            if (c is IMeshEffect) return true;
+        return false;
+    }
 
     protected override void CopyInto(Component copy, CloneMap map)
     {
@@ -84,5 +101,6 @@ public abstract class Graphic : Component
         g._builder = null;
         g.Dirty = true;
         g.Queued = false;
+        g._builtRule = null;
     }
 }

@@ -59,10 +59,33 @@ public class UiText : Graphic, ILayoutSource
     }
 
     public string Font { get; set; } = "default";
-    public bool RichText { get; set; } = true;
+    public bool RichText
+    {
+        get => _rich;
+        set
+        {
+            if (_rich == value) return;
+            _rich = value;
+            SetDirty();
+        }
+    }
 
     /// <summary>Wraps lines at the rectangle's width.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => _wrap;
+        set
+        {
+            if (_wrap == value) return;
+            _wrap = value;
+            SetDirty();
+        }
+    }
+
+    private bool _rich = true, _wrap = true;
+
+    // Its own subclasses build from more than it marks.
+    private protected override bool MeshFollowsMarks => GetType() == typeof(UiText);
 
     /// <summary>The text as shown: without its markup when rich text is on.</summary>
     public string PlainText => RichText ? TextMarkup.Strip(Text) : Text;
