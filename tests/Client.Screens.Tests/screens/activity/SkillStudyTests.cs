@@ -185,7 +185,7 @@ public sealed class SkillStudyTests : IDisposable
         Ui.Step(3.2f);
         Assert.False(Ui.Screen<UIProcessAction>().Running);
         Assert.Equal(("武学名称不符合规格", Color.red), _a.Toasts[^1]);
-        Ui.Frames(10);
+        _a.H.Heard();
         Assert.DoesNotContain(_a.Peer.Frames, f => f.MsgId == C2s_CustomSkill.Id);
         Assert.True(study.Owner.ActiveSelf);
 

@@ -42,7 +42,7 @@ public sealed class SmallScreensTests : IDisposable
             _h.Press<UIChangeName>(UIChangeName.IdConfirm);
             Assert.Equal((toast, Color.red), _h.Toasts[^1]);
         }
-        _h.W.T.Frames(5);
+        _h.Heard();
         Assert.Equal(0, Sent(C2s_BagUse.Id));
 
         // A name another role holds is refused by the server: the dialog stays open with it.

@@ -106,7 +106,7 @@ public sealed class ShopScreenTests : IDisposable
         Tab(EShopType.gift);
         _s.Ui.Click(RowOf(4102).GetComponentFromList("btn_buy")!);
         _s.Ui.Click(Buy, UIItemBuy.IdBuy);
-        _s.H.W.T.Frames(3);
+        _s.H.Heard();
         Assert.Equal("黄金不足", _s.Red.Single());
         Assert.Empty(_s.Sent(C2s_ShopBuy.Id));
         Assert.True(Buy.Owner.ActiveSelf);
