@@ -67,6 +67,9 @@ public sealed class MapRoad : IDisposable
     /// <summary>Waits until the sample game has heard <paramref name="count"/> moves of the id.</summary>
     public void UntilMoves(int msgId, int count) => W.Until(() => Moves(msgId).Count >= count, count + " moves " + msgId);
 
+    /// <summary>Waits until the sample game has read, and answered, all the client sent so far.</summary>
+    public void Heard() => W.UntilHeard(Game.Server.Connections[^1]);
+
     /// <summary>Taps the screen over a world point with the mouse.</summary>
     public void TapWorld(Vector2 world)
     {

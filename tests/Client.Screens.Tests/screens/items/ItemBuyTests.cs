@@ -107,6 +107,7 @@ public sealed class ItemBuyTests : IDisposable
         Open(4100, 5, 5);
         Press();
         Assert.Equal(new[] { "请选择数量", "请选择数量" }, _s.Red);
+        _s.H.Heard();
         Assert.Empty(_s.Sent(1801));
     }
 

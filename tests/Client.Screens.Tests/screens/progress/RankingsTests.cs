@@ -143,9 +143,11 @@ public sealed class RankingsTests : IDisposable
         Assert.True(Ui.Find(Rank, UIRank.IdDisable).ActiveSelf);
         Assert.Equal(-1, ShownPanel());
         Assert.Equal(UIRank.Daily, UiDriver.Text(Ui.Find(Rank, UIRank.IdRefresh)));
+        _r.H.Heard();
         Assert.Equal(0, _r.Boards(9));
         // Choosing it again while it shows does nothing either.
         Choose(9);
+        _r.H.Heard();
         Assert.Equal(0, _r.Boards(9));
     }
 
