@@ -111,7 +111,6 @@ public sealed class StartupWorld : IDisposable
         if (!SpinWait.SpinUntil(() => Mgrs.NetMgr.QueuedCount >= before + count, 5000)) throw new TimeoutException("pushes not queued");
     }
 
-
     /// <summary>
     /// Boots and steps frames up to the login, each frame only once every HTTP answer has reached the world: a network
     /// that always answers within a frame, so the count is the client's own. The frame of the login;
