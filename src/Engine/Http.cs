@@ -59,7 +59,9 @@ public sealed class HttpCall : CustomWait, IPending
 /// <summary>The real HTTP client, with a time-out per call and a cap on the body it reads.</summary>
 public sealed class HttpService : IHttp
 {
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+    // No service the client talks to redirects: a redirect would carry a receipt, a sign or a login frame to
+    // another host, so none is followed and a 3xx fails the call.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2), AllowAutoRedirect = false })
     { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
     public long MaxBodyBytes { get; init; } = 64L * 1024 * 1024;
@@ -131,8 +133,12 @@ public sealed class HttpService : IHttp
             {
                 using var resp = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 status = (int)resp.StatusCode;
-                bytes = await ReadCapped(resp.Content, Math.Min(maxBodyBytes, MaxBodyBytes), cts.Token).ConfigureAwait(false);
-                if (!resp.IsSuccessStatusCode) error = $"HTTP/1.1 {status} {resp.ReasonPhrase}";
+                if (status is >= 300 and < 400) error = $"HTTP/1.1 {status} {resp.ReasonPhrase}: redirects are not followed";
+                else
+                {
+                    bytes = await ReadCapped(resp.Content, Math.Min(maxBodyBytes, MaxBodyBytes), cts.Token).ConfigureAwait(false);
+                    if (!resp.IsSuccessStatusCode) error = $"HTTP/1.1 {status} {resp.ReasonPhrase}";
+                }
             }
             catch (OperationCanceledException) { error = "Request timeout"; }
             // Anything else (a relative address, an unknown scheme) must still complete the call.

@@ -453,15 +453,21 @@ public sealed class EncryptedCredentialStore : ICredentialStore
     /// <summary>Why the latest write of the secrets did not reach the file; none while the file holds them.</summary>
     public string? SaveFailure { get; private set; }
 
-    private void Persist()
+    // False when the secrets would pass the file's bound: the next start could not read them.
+    private bool Persist()
     {
         SaveFailure = null;
         if (_blocked != null)
         {
             NotSaved("secrets not saved: " + _blocked);
-            return;
+            return true;
         }
         var plain = JsonSerializer.SerializeToUtf8Bytes(_values);
+        if (HeadBytes + plain.Length > MaxDataBytes)
+        {
+            CryptographicOperations.ZeroMemory(plain);
+            return false;
+        }
         var blob = new byte[HeadBytes + plain.Length];
         RandomNumberGenerator.Fill(blob.AsSpan(0, 12));
         using (var aes = new AesGcm(_key, 16)) aes.Encrypt(blob.AsSpan(0, 12), plain, blob.AsSpan(HeadBytes), blob.AsSpan(12, 16));
@@ -471,6 +477,7 @@ public sealed class EncryptedCredentialStore : ICredentialStore
         {
             NotSaved($"secrets not saved to {_dataPath}: {e.Message}");
         }
+        return true;
     }
 
     private void NotSaved(string why)
@@ -480,7 +487,16 @@ public sealed class EncryptedCredentialStore : ICredentialStore
     }
 
     public string Get(string key) => _values.TryGetValue(key, out var v) ? v : "";
-    public void Set(string key, string value) { _values[key] = value; Persist(); }
-    public void Delete(string key) { if (_values.Remove(key)) Persist(); }
-    public void DeleteAll() { _values.Clear(); Persist(); }
+    /// <summary>Keeps a secret; one that would take the file past its bound is refused with an error line, the old value kept.</summary>
+    public void Set(string key, string value)
+    {
+        var had = _values.TryGetValue(key, out var old);
+        _values[key] = value;
+        if (Persist()) return;
+        if (had) _values[key] = old!;
+        else _values.Remove(key);
+        Log.Error($"secret {PrintableText.Escape(key.Length <= 64 ? key : key[..64] + "…")} refused: the credential file would pass {MaxDataBytes} bytes; the stored value is kept");
+    }
+    public void Delete(string key) { if (_values.Remove(key)) _ = Persist(); }
+    public void DeleteAll() { _values.Clear(); _ = Persist(); }
 }

@@ -51,19 +51,62 @@ internal static class HostPaths
     {
         made = null;
         if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("CLIENT_DATA_DIR"))) return DataRoot();
-        var fresh = Path.Combine(Path.GetTempPath(), "martial-client-play-" + Guid.NewGuid().ToString("N"));
+        var fresh = Path.Combine(Path.GetTempPath(), PlayPrefix + Guid.NewGuid().ToString("N"));
         var root = DataRoot(fresh);
         made = root;
         return root;
     }
 
-    /// <summary>Removes a folder this run made; what cannot be removed is said, not thrown.</summary>
-    public static void Remove(string folder)
+    /// <summary>The name of a --play run's temporary data folder, before its unique part.</summary>
+    public const string PlayPrefix = "martial-client-play-";
+
+    /// <summary>A play folder without a lock file is left alone this long: its Host may be about to take it.</summary>
+    public static readonly TimeSpan UnlockedGrace = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Removes the play folders in <paramref name="temp"/> that a run killed hard left behind: those whose lock no
+    /// Host holds, and those without a lock file made longer than <see cref="UnlockedGrace"/> ago. A folder another
+    /// Host holds stays. Returns how many were removed; what cannot be removed is said, not thrown.
+    /// </summary>
+    public static int SweepPlayFolders(string temp, string? keep = null)
     {
-        try { Directory.Delete(folder, recursive: true); }
+        string[] folders;
+        try { folders = Directory.GetDirectories(temp, PlayPrefix + "*"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        var removed = 0;
+        foreach (var folder in folders)
+        {
+            if (keep != null && Path.GetFullPath(folder) == Path.GetFullPath(keep)) continue;
+            var lockFile = Path.Combine(folder, LockFile);
+            FileStream? held = null;
+            try
+            {
+                if (File.Exists(lockFile)) held = new FileStream(lockFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                else if (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(folder) < UnlockedGrace) continue;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;   // held by a running Host, or gone meanwhile
+            }
+            // Removed with its lock held, so that no Host takes the folder meanwhile.
+            using (held)
+                if (Remove(folder)) removed++;
+        }
+        return removed;
+    }
+
+    /// <summary>Removes a folder this run made; what cannot be removed is said, not thrown.</summary>
+    public static bool Remove(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine("client host: the play folder " + folder + " could not be removed: " + e.Message);
+            return false;
         }
     }
 

@@ -71,6 +71,8 @@ internal static class HostProgram
             if (made != null) HostPaths.Remove(made);
             return Unusable;
         }
+        // What runs killed hard left behind; this run's own folder is held already.
+        if (made != null && Path.GetDirectoryName(made) is { } temp) HostPaths.SweepPlayFolders(temp, keep: made);
         try
         {
             using (held) return RunIn(dataRoot, options, stopAtOutcome, virtualClock, steppedFrameTime);
@@ -157,8 +159,9 @@ internal static class HostProgram
         Action<TimeSpan> frameDone = took =>
         {
             observer.FrameDone(took);
-            player?.Tick();
+            // What the screens show is printed before the step it completes.
             feed?.Observe();
+            player?.Tick();
         };
         if (virtualClock) RunSteps(world, stop.Token, frameDone, () => player?.AwaitsPeers != false, steppedFrameTime);
         else RealTimeRunner.Run(world, stop.Token, frameDone);

@@ -70,11 +70,16 @@ public sealed partial class LocalGame
     }
 
     /// <summary>The hero's maximum hit points as the sample server counts them (see the remarks on the class).</summary>
-    public static float MaxHp(S2c_GameData role)
+    public static float MaxHp(S2c_GameData role) => Math.Max(TableMaxHp(role), role.Hp);
+
+    /// <summary>
+    /// The maximum the level and the attribute points give, as the client sums them: physique and constitution are
+    /// the level plus their points, each point worth <see cref="HpPerPoint"/>, on top of the hit-point points.
+    /// </summary>
+    public static float TableMaxHp(S2c_GameData role)
     {
         float Points(EAttrType type) => role.Attrs.Where(a => a.i1 == (int)type).Sum(a => a.f1);
-        var sum = Points(EAttrType.hp) + HpPerPoint * (role.Lv + Points(EAttrType.tipo) + role.Lv + Points(EAttrType.gengu));
-        return Math.Max(sum, role.Hp);
+        return Points(EAttrType.hp) + HpPerPoint * (role.Lv + Points(EAttrType.tipo) + role.Lv + Points(EAttrType.gengu));
     }
 
     /// <summary>

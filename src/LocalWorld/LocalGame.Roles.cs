@@ -55,6 +55,8 @@ public sealed partial class LocalGame
             role.BornType = request.bornType;
             role.Sex = request.sex;
             role.CreateTime = Clock();
+            // A new role starts at full health, as its level and points count it.
+            role.Hp = TableMaxHp(role);
             World.Roles[reply.roleId] = role;
             account.Roles.Add(reply.roleId);
         }

@@ -7,8 +7,9 @@ namespace LocalWorld;
 
 /// <summary>
 /// Recharge: a purchase of recharge goods (a shop 0 row) is answered with its order (1802) to pay at
-/// <see cref="PayUrl"/>; once the payment service has the order paid, the role gets its ingots and the recharge result
-/// (1803) is pushed on the account's connection. Goods of the other shops are bought at once for their price.
+/// <see cref="PayUrl"/>, unless they are out of their sale window or past their limits; once the payment service has
+/// the order paid, the role gets the ingots or the item of the goods' row and the recharge result (1803) is pushed on
+/// the account's connection. Goods of the other shops are bought at once for their price.
 /// </summary>
 public sealed partial class LocalGame
 {
@@ -39,6 +40,8 @@ public sealed partial class LocalGame
                          + " not sold: the sample game sells one recharge goods an order");
                 return Refused(new S2c_ShopBuy { goods_id = request.goods_id }, ErrorType.ERROR_COMM);
             }
+            // Goods out of their sale window or past their limits are not ordered: they could never be credited.
+            if (Unsellable(role, row, request.num, Clock()) is { } refusal) return Refused(new S2c_ShopBuy { goods_id = row.ID }, refusal);
             var orderNo = "LOCAL-" + (_nextOrder++).ToString("D6", CultureInfo.InvariantCulture);
             _orders[orderNo] = new PendingOrder(request._userId, role.RoleId, row.ID);
             _orderAge.Enqueue(orderNo);
@@ -52,6 +55,7 @@ public sealed partial class LocalGame
     public bool OrderPaid(string orderNo)
     {
         S2c_ShopRechargePayResult result;
+        S2c_GetItems? items;
         int userId;
         lock (_gate)
         {
@@ -64,11 +68,36 @@ public sealed partial class LocalGame
             userId = order.UserId;
             result = Credit(role, row);
             result.orderId = orderNo;
+            items = GiveGoods(role, row);
         }
         var connection = ConnectionOf(userId);
-        if (connection == null || !connection.Push(result))
+        if (connection == null || !connection.Push(result) || items != null && !connection.Push(items))
             Log.Warn("local game: no open connection of user " + userId.ToString(CultureInfo.InvariantCulture) + " for the recharge result");
         return true;
+    }
+
+    /// <summary>
+    /// The item of recharge goods that sell one (not ingots): into the bag, told with the gain of items (1409), or into
+    /// the mailbox when the bag has no room, which the next login data shows.
+    /// </summary>
+    private S2c_GetItems? GiveGoods(S2c_GameData role, ShopTemplate row)
+    {
+        if (row.intParam1 == 0) return null;
+        if (Tables.Get<ItemTemplate>(row.intParam1) == null)
+        {
+            Log.Warn("local game: recharge goods " + row.ID.ToString(CultureInfo.InvariantCulture) + " sell item " + row.intParam1.ToString(CultureInfo.InvariantCulture) + ", which has no row");
+            return null;
+        }
+        if (!Fits(role, row.intParam1, 1))
+        {
+            var mail = new S_Mail { Uid = role.Emails.Count == 0 ? 1 : role.Emails.Max(m => m.Uid) + 1, Title = row.Name, Content = row.Description, Sender = "系统", ExpireTime = Clock().AddDays(30) };
+            mail.Enclosure[row.intParam1] = 1;
+            role.Emails.Add(mail);
+            return null;
+        }
+        var gain = new S2c_GetItems { GiftItemId = row.intParam1 };
+        Give(role, row.intParam1, 1, gain.addItems, gain.updateItems, gain.addEquips);
+        return gain;
     }
 
     private S2c_ShopRechargePayResult Credit(S2c_GameData role, ShopTemplate row)
@@ -128,12 +157,10 @@ public sealed partial class LocalGame
         {
             var role = RoleOf(request);
             var now = Clock();
-            if (role == null || row.shop_type != 1 || row.IsOutOfTime(now)) return Refused(reply, role == null || row.shop_type != 1 ? ErrorType.ERROR_COMM : ErrorType.GOODS_IS_TIMEOUT);
-            if (!RelativeDates.OnDay(role.LastBuyTime, now)) role.GoodsDayCounts.Clear();
+            if (role == null || row.shop_type != 1) return Refused(reply, ErrorType.ERROR_COMM);
+            if (Unsellable(role, row, request.num, now) is { } unsellable) return Refused(reply, unsellable);
             var day = role.GoodsDayCounts.GetValueOrDefault(row.ID);
             var total = role.GoodsCounts.GetValueOrDefault(row.ID);
-            if (row.day_buy_count > 0 && day + request.num > row.day_buy_count
-                || row.total_buy_count > 0 && total + request.num > row.total_buy_count) return Refused(reply, ErrorType.MAX_SHOP_DAY_GOODS);
             if (Charge(role, row, request.num) is { } refusal) return Refused(reply, refusal);
             reply.isEmail = !Fits(role, row.intParam1, request.num);
             if (!reply.isEmail) Give(role, row.intParam1, request.num, reply.addItems, reply.updateItems, reply.addEquips);
@@ -203,6 +230,21 @@ public sealed partial class LocalGame
             reply.currLjPoint = role.LjPoint;
         }
         return reply;
+    }
+
+    /// <summary>
+    /// Why <paramref name="num"/> more of the goods cannot be sold now: out of their sale window, or past the day's or
+    /// the total limit. Yesterday's day counts are forgotten first.
+    /// </summary>
+    private static ErrorType? Unsellable(S2c_GameData role, ShopTemplate row, int num, DateTime now)
+    {
+        if (row.IsOutOfTime(now)) return ErrorType.GOODS_IS_TIMEOUT;
+        if (!RelativeDates.OnDay(role.LastBuyTime, now)) role.GoodsDayCounts.Clear();
+        var day = role.GoodsDayCounts.GetValueOrDefault(row.ID);
+        var total = role.GoodsCounts.GetValueOrDefault(row.ID);
+        if (row.day_buy_count > 0 && day + num > row.day_buy_count || row.total_buy_count > 0 && total + num > row.total_buy_count)
+            return ErrorType.MAX_SHOP_DAY_GOODS;
+        return null;
     }
 
     /// <summary>Takes the price of <paramref name="num"/> goods in the row's currency; the refusal's status when the role cannot pay.</summary>

@@ -11,6 +11,9 @@ public sealed partial class MainRoadPlayer
     private MapItemBox? _chest;
     private MapItemBase? _monster;
     private Dictionary<int, int> _bagBefore = new();
+    private RoadEar? _ear;
+    private UIParams? _bought;
+    private string _ingotsBefore = "";
 
     private static MapManager? Map => MsgCenter.Instance.GetManager(nameof(MapManager)) as MapManager;
     private static Hero? HeroAvatar => MapManager.MainHero;
@@ -114,12 +117,41 @@ public sealed partial class MainRoadPlayer
         {
             Act = () => Press(Ui<UIBag>(), UIBag.IdClose),
         },
+        new Step("pay screen", 60, () => Shown<UIPay>() && RechargeRow() != null,
+            () => "pay screen: " + RechargeText(RechargeRow()) + " first of " + RechargeRows().Count.ToString(CultureInfo.InvariantCulture)
+                  + " recharge goods, ingots " + PayText(UIPay.IdStone))
+        {
+            Act = () => Press(Ui<UIMain>(), UIMain.IdPay),
+        },
+        new Step("recharge ordered", 300, () => _ear?.Order != null,
+            () => "recharge ordered: " + RechargeText(_bought) + ", order " + _ear!.Order!.orderNo + " of " + _ear.Order.PriceText
+                  + " handed to the channel")
+        {
+            Act = () =>
+            {
+                _ear = MsgCenter.Instance.GetManager<RoadEar>();
+                _ear?.Clear();
+                _bought = RechargeRow();
+                _ingotsBefore = PayText(UIPay.IdStone);
+                return Press(_bought?.GetComponentFromList("btn_buy"), "the buy button of " + RechargeText(_bought));
+            },
+            Peers = true,
+        },
+        new Step("recharge paid", 600, () => _ear?.Result is { } r && !Waiting() && PayText(UIPay.IdStone) == Whole(r.currStone) && PaidToast() != null,
+            () => "recharge paid: order " + _ear!.Result!.orderId + " answered " + PaidToast() + ", ingots " + _ingotsBefore + " → " + PayText(UIPay.IdStone))
+        {
+            Peers = true,
+        },
+        new Step("pay screen closed", 60, () => Shown<UIMain>() && !Shown<UIPay>(), () => "pay screen closed: the hub shows ingots " + HubText(UIMain.IdGold))
+        {
+            Act = () => Press(Ui<UIPay>(), UIPay.IdClose),
+        },
         new Step("walking to the monster", 150, () => Walking() || Shown<UICombat>(), () => "walking from " + Point(HeroAvatar!.Owner.Position) + " to " + _monster!.ElementName)
         {
             Act = () => (_monster = Map?.GetMonsters().FirstOrDefault(m => m.UID == TownMonster)) != null && TapWorld(_monster.Owner.Position),
             Broken = () => Map?.GetMonsters().Any(m => m.UID == TownMonster) == false ? "no monster " + TownMonster + " on the map" : null,
         },
-        new Step("battle started", 900, () => Ui<UICombat>() is { } c && c.Owner.ActiveInHierarchy && (c.IsChoosing || c.isAuto),
+        new Step("battle started", 900, () => Shown<UICombat>() && BattleManagerBase.Current is { Player: not null, Other: not null, gameOver: false },
             () => "battle against " + (BattleManagerBase.Current?.Other?.NickName ?? "?") + " started")
         { Peers = true },
         new Step("battle won", 3600, Shown<UIVictory>, () => "battle won in " + Turns().ToString(CultureInfo.InvariantCulture) + " turns")
@@ -175,17 +207,44 @@ public sealed partial class MainRoadPlayer
             Act = () => Press(Ui<UISelect>(), UISelect.IdEnter),
             Peers = true,
         },
+        new Step("quit box", 60, () => QuitBox() != null && PlayerHands.BoxButton("确定") != null, () => "the back key asks: " + QuitBox())
+        {
+            Act = () => Act(_hands.Back),
+        },
         // The application quits at the end of the frame; quitting writes the map's fog.
         new Step("fog written", 30, () => _world.Quitted && File.Exists(_fogFile), () => "quit: fog written")
         {
             Act = () =>
             {
                 _fogFile = Path.Combine(Map?.FOG_PATH ?? "", RoleModel.RoleId + "_fog_" + (MapManager.Template?.ID ?? 0).ToString(CultureInfo.InvariantCulture) + ".fog");
-                _world.Platform.App.Quit();
-                return true;
+                return Press(PlayerHands.BoxButton("确定"), "the box's 确定");
             },
         },
     };
+
+    /// <summary>The quit box as "title: text", once it asks; nothing before.</summary>
+    private static string? QuitBox()
+        => UIMessageBox.IsShow() && UIMessageBox.Instance is { Title: "提示", Content: SdkBase.QuitText } box ? box.Title + ": " + box.Content : null;
+
+    private static List<UIParams> RechargeRows()
+        => Ui<UIPay>()?.Tabs.Tab(0) is UIChongZhi { List: { } list } ? UIList.ShownRows(list).Where(r => r.ObjectParam is ShopEntity).ToList() : new();
+
+    /// <summary>The recharge row the player picks: the first one listed.</summary>
+    private static UIParams? RechargeRow() => RechargeRows().FirstOrDefault();
+
+    /// <summary>A recharge row as it reads: its name and its price.</summary>
+    private static string RechargeText(UIParams? row)
+        => row == null ? "?" : Label(row.GetComponentFromList<UiText>("txt_itemName")) + " for " + Label(row.GetComponentFromList<UiText>("txt_costGold"));
+
+    private static string Label(UiText? text) => text == null ? "?" : TextMarkup.Strip(text.Text);
+
+    private static string PayText(int eId) => Label(Element(Ui<UIPay>(), eId)?.GetComponent<UiText>());
+
+    /// <summary>The toast of the paid recharge, without its markup; nothing before it came.</summary>
+    private static string? PaidToast()
+        => Ui<UIToast>()?.Recent.Select(t => TextMarkup.Strip(t.text)).LastOrDefault(t => t.StartsWith("充值成功", StringComparison.Ordinal));
+
+    private static string Whole(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The dialogue's entry that opens the box.</summary>
     private static UIParams? BoxChoice()

@@ -12,10 +12,10 @@ public enum RoadOutcome { Playing, Won, Failed }
 
 /// <summary>
 /// A scripted player of the main road against the local world: a fresh account logs in, creates a role, reads the
-/// opening, walks to the town chest and opens it, walks into the town monster, wins the fight by the automatic
-/// release and closes the victory screen. It acts only as a player can: taps on the map through the engine's input
-/// (the main camera gives a world point's screen point), buttons through the UI pointer, and the box's open action
-/// as its dialogue calls it. Call <see cref="Tick"/> between frames, on a virtual clock or in real time; each step
+/// opening, walks to the town chest and opens it, buys a recharge on the pay screen, walks into the town monster,
+/// wins the fight by the automatic release, logs out and in again, and quits through the back key's quit box. It
+/// acts only as a player can: taps on the map through the engine's input (the main camera gives a world point's
+/// screen point), buttons through the UI pointer, the back key, and the box's open action as its dialogue calls it. Call <see cref="Tick"/> between frames, on a virtual clock or in real time; each step
 /// must come within its bound of frames, else the play ends failed at that step.
 /// </summary>
 public sealed partial class MainRoadPlayer

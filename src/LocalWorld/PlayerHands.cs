@@ -121,6 +121,9 @@ public sealed class PlayerHands
         return true;
     }
 
+    /// <summary>Presses the platform's back key for one frame.</summary>
+    public void Back() => _world.Input.TapKey(Key.Escape);
+
     /// <summary>The message box's visible button with that label, once the box has grown in; nothing before.</summary>
     public static SceneObject? BoxButton(string label)
     {

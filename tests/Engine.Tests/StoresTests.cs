@@ -167,6 +167,20 @@ public class StoresTests : IDisposable
     }
 
     [Fact]
+    public void A_secret_that_would_take_the_credential_file_past_its_bound_is_refused_and_the_others_stay_readable()
+    {
+        var secrets = Secrets();
+        secrets.Set("kept", "old");
+        secrets.Set("kept", new string('<', EncryptedCredentialStore.MaxDataBytes / 6));
+        secrets.Set("new", new string('a', EncryptedCredentialStore.MaxDataBytes));
+
+        Assert.Equal(("old", ""), (secrets.Get("kept"), secrets.Get("new")));
+        Assert.Equal(2, Lines(LogLevel.Error).Count(l => l.Text.Contains("refused: the credential file would pass", StringComparison.Ordinal)));
+        Assert.Equal("old", Secrets().Get("kept"));
+        Assert.DoesNotContain(Lines(LogLevel.Error), l => l.Text.Contains("damaged", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_damaged_key_keeps_key_and_data_aside_and_the_store_starts_empty()
     {
         Secrets().Set("pwd", "pw-Alpha-1");

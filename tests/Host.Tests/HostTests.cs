@@ -176,25 +176,33 @@ public class HostTests : IDisposable
         [
             "reached the login", "logged in as newhero1", "server chosen: 本地服", "no role yet: role creation", "role created: ",
             "map entered: 江南小镇 at (10, 10)", "opening read", "the hub: 江南小镇 at ", "walking from (10, ", "the hub offers 木箱 at (10, 8)",
-            "the dialogue of 木箱 offers ", "chest opened through the dialogue: 金疮药 ×2, 铁锭 ×1", "bag shown: 金疮药, 铁锭", "bag closed", "walking from ", "battle against 林间野猪 started", "battle won in ",
+            "the dialogue of 木箱 offers ", "chest opened through the dialogue: 金疮药 ×2, 铁锭 ×1", "bag shown: 金疮药, 铁锭", "bag closed",
+            "pay screen: 60元宝 for 6元 first of ", "recharge ordered: 60元宝 for 6元, order LOCAL-000001 of 6 handed to the channel",
+            "recharge paid: order LOCAL-000001 answered 充值成功，获得60元宝, ingots 100 → 160", "pay screen closed: the hub shows ingots 160",
+            "walking from ", "battle against 林间野猪 started", "battle won in ",
             "victory: 获得奖励： 银两：", "back on the map at (", "logged out at (", "logged in again as newhero1", "role chosen: ",
-            "map entered: 江南小镇 at (", "quit: fog written",
+            "map entered: 江南小镇 at (", "the back key asks: 提示: 是否退出游戏?", "quit: fog written",
         ];
         // The second run meets the first one's remembered login, fight choice and fog file.
         for (var run = 0; run < 2; run++)
         {
             var (code, output, err) = _host.RunStepped("--play");
             Assert.Equal("", err);
-            var steps = Lines(output).Where(l => l.StartsWith("play: ", StringComparison.Ordinal)).ToList();
+            var lines = Lines(output);
+            var steps = lines.Where(l => l.StartsWith("play: ", StringComparison.Ordinal)).ToList();
             Assert.Equal(expected.Length + 1, steps.Count);
             for (var i = 0; i < expected.Length; i++) Assert.StartsWith("play: " + expected[i], steps[i], StringComparison.Ordinal);
-            Assert.Matches(@"^play: battle won in [0-9]+ turns \(frame [0-9]+\)$", steps[16]);
+            var won = steps[Array.IndexOf(expected, "battle won in ")];
+            Assert.Matches(@"^play: battle won in [0-9]+ turns \(frame [0-9]+\)$", won);
             var name = steps[4]["play: role created: ".Length..steps[4].IndexOf(" (", StringComparison.Ordinal)];
-            Assert.Equal("play: role chosen: " + name, steps[21][..steps[21].IndexOf(" (frame", StringComparison.Ordinal)]);
+            var chosen = steps[Array.IndexOf(expected, "role chosen: ")];
+            Assert.Equal("play: role chosen: " + name, chosen[..chosen.IndexOf(" (frame", StringComparison.Ordinal)]);
             Assert.Equal("play: the main road played to its end", steps[^1]);
+            // The quit box is printed as every box is, and the player's 确定 on it ends the run.
+            Assert.InRange(Array.IndexOf(lines, "[box] 提示: 是否退出游戏?"), Array.IndexOf(lines, chosen), Array.IndexOf(lines, steps[^2]));
             Assert.DoesNotContain("[INFO ]", output, StringComparison.Ordinal);
             Assert.Equal(0, code);
-            if (run == 0) AssertFollowed(Lines(output), int.Parse(steps[16].Split(' ')[4], System.Globalization.CultureInfo.InvariantCulture), name);
+            if (run == 0) AssertFollowed(lines, int.Parse(won.Split(' ')[4], System.Globalization.CultureInfo.InvariantCulture), name);
         }
         Assert.Single(Directory.GetFiles(_host.DataDir, "*_fog_1.fog", SearchOption.AllDirectories));
     }
@@ -203,17 +211,29 @@ public class HostTests : IDisposable
     private static void AssertFollowed(string[] lines, int turns, string name)
     {
         int At(string start) => Array.FindIndex(lines, l => l.StartsWith(start, StringComparison.Ordinal));
-        var opening = lines.Where(l => l.StartsWith("opening: ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(UIStart.OpeningText.Split("\r\n").Select(l => "opening: " + l), opening);
+        // A long line comes in pieces joined where it was cut; put together they are the opening's lines.
+        var opening = string.Join("\n", lines.Where(l => l.StartsWith("opening: ", StringComparison.Ordinal)).Select(l => l["opening: ".Length..]))
+            .Replace(HostPlayFeed.Joint + "\n" + HostPlayFeed.Joint, "", StringComparison.Ordinal);
+        Assert.Equal(string.Join("\n", UIStart.OpeningText.Split("\r\n")), opening);
         Assert.InRange(At("opening: "), At("play: role created"), At("play: opening read"));
+        Assert.True(lines.Count(l => l.StartsWith("opening: ", StringComparison.Ordinal)) > UIStart.OpeningText.Split("\r\n").Length, "no line was cut");
 
         var battle = lines.Where(l => l.StartsWith("battle: ", StringComparison.Ordinal) || l.StartsWith("turn ", StringComparison.Ordinal)).ToList();
         Assert.Equal("battle: 您与林间野猪的战斗即将开始。", battle[0]);
         Assert.All(battle, l => Assert.DoesNotContain('<', l));
         var turnLines = battle.Where(l => l.StartsWith("turn ", StringComparison.Ordinal)).ToList();
         Assert.Equal(turns, turnLines.Count);
-        for (var i = 0; i < turns; i++) Assert.Matches($"^turn {i + 1}: {name} [0-9]+/[0-9]+, 林间野猪 [0-9]+/[0-9]+$", turnLines[i]);
+        for (var i = 0; i < turns; i++)
+        {
+            var m = Regex.Match(turnLines[i], $"^turn {i + 1}: {name} ([0-9]+)/([0-9]+), 林间野猪 [0-9]+/[0-9]+$");
+            Assert.True(m.Success, turnLines[i]);
+            // A new role starts within its maximum, which the server and the client count alike.
+            Assert.True(int.Parse(m.Groups[1].Value) <= int.Parse(m.Groups[2].Value), turnLines[i]);
+        }
         Assert.Matches(" 林间野猪 0/[0-9]+$", turnLines[^1]);
+        // The blow that ends the fight has its line: the boar's own charge takes its last hit points.
+        Assert.Matches("^battle: 林间野猪 falls to its own 舍身冲撞, its last [0-9]+ hit points gone$", battle[^2]);
+        Assert.InRange(At("play: battle against"), At("play: walking from (10"), At("turn 1:"));
         Assert.InRange(At("battle: "), At("play: walking from (10"), At("play: battle won"));
         Assert.InRange(At("turn " + turns + ":"), At("battle: "), At("play: battle won"));
     }
@@ -227,13 +247,29 @@ public class HostTests : IDisposable
         _host.Env["TMPDIR"] = tmp + "/";
         _host.Env["HOME"] = home;
         _host.Env["XDG_DATA_HOME"] = Path.Combine(home, "share");
+        // What runs killed hard left: a folder whose lock nobody holds and an old one that never took its lock go;
+        // one a running Host holds and one made a moment ago, whose Host may be about to lock it, stay.
+        string Left(string what, bool locked, bool old = false)
+        {
+            var dir = Directory.CreateDirectory(Path.Combine(tmp, HostPaths.PlayPrefix + what)).FullName;
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{}");
+            if (locked) File.WriteAllText(Path.Combine(dir, HostPaths.LockFile), "");
+            if (old) Directory.SetLastWriteTimeUtc(dir, DateTime.UtcNow - HostPaths.UnlockedGrace * 2);
+            return dir;
+        }
+        Left("killed", locked: true);
+        Left("never-locked", locked: false, old: true);
+        var young = Left("young", locked: false);
+        var held = Left("held", locked: true);
 
-        var (code, output, err) = _host.RunStepped("--play");
+        int code;
+        string output, err;
+        using (HostPaths.Hold(held)) (code, output, err) = _host.RunStepped("--play");
 
         Assert.Equal((0, ""), (code, err));
         var dataLine = Assert.Single(Lines(output), l => l.StartsWith("client host: data in ", StringComparison.Ordinal));
         Assert.StartsWith("client host: data in " + Path.Combine(tmp, "martial-client-play-"), dataLine, StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFileSystemEntries(tmp));
+        Assert.Equal(new[] { held, young }, Directory.GetFileSystemEntries(tmp).Order(StringComparer.Ordinal));
         Assert.Empty(Directory.GetFileSystemEntries(home));
         Assert.DoesNotContain(MainRoadPlayer.Password, output, StringComparison.Ordinal);
     }

@@ -46,7 +46,8 @@ public sealed class TownMonsterBattleTests : IDisposable
         (1, 8), (1, 6), (0, 18), (1, 9), (1, 8), (0, 19),
     ];
 
-    private const float HeroHp = 16.362380981445312f;
+    // From the full 126 of the new role (66 of level 1 and its 60 hit-point points) the charges take 83.64.
+    private const float HeroHp = 42.3623772f;
 
     [Fact]
     public void The_new_hero_wins_in_five_turns_to_the_boars_ten_with_the_hit_points_worked_out_by_hand()
@@ -56,7 +57,7 @@ public sealed class TownMonsterBattleTests : IDisposable
         _local.World.PumpUntil(() => combat.IsChoosing, maxFrames: 600, what: "the hero's turn");
         var battle = BattleManagerBase.Current!;
         Assert.Equal((700, LocalGame.MonsterSeed), (battle.CopyTemp!.ID, ((S2c_BattleMonsterStart)battle.BattleMsg!).randSeed));
-        Assert.Equal((87.2394790649414f, 1026f), (battle.Player!.Hp, battle.Other!.Hp));
+        Assert.Equal((113.239479f, 1026f), (battle.Player!.Hp, battle.Other!.Hp));
         _ui.Click(combat, UICombat.IdAuto);
 
         // The fight is played out in the client alone; only its end goes to the server.

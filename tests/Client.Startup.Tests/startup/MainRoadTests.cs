@@ -97,6 +97,19 @@ public sealed class MainRoadTests : IDisposable
             Assert.DoesNotContain(2506, Asked);
         });
         At("bag shown", s => Assert.Equal("bag shown: 金疮药, 铁锭", s.Text));
+        At("recharge paid", s =>
+        {
+            // The first recharge row, one of it; the plain channel posted the server's order to the order's address,
+            // and the server credited the ingots of the goods' row.
+            var buy = Peer.Frames.Single(f => f.MsgId == C2s_ShopBuy.Id).ReadRequest<C2s_ShopBuy>();
+            Assert.Equal((1, 1), (buy.goods_id, buy.num));
+            var post = Assert.Single(_r.W.Services.Pay.Posts);
+            Assert.Equal((LoopPayOrderKind.Plain, "LOCAL-000001"), (post.Kind, post.OrderId));
+            Assert.Equal((160, 160), (Role.Stone, _r.Game.World.Roles[RoleModel.RoleId].Stone));
+            Assert.Equal("recharge paid: order LOCAL-000001 answered 充值成功，获得60元宝, ingots 100 → 160", s.Text);
+        });
+        At("pay screen closed", s => Assert.Equal("pay screen closed: the hub shows ingots 160", s.Text));
+        At("quit box", s => Assert.Equal("the back key asks: 提示: 是否退出游戏?", s.Text));
         var gold = 0L;
         S2c_BattleMonsterStart? start = null;
         At("battle started", _ =>
@@ -112,7 +125,7 @@ public sealed class MainRoadTests : IDisposable
             var end = Peer.Frames.Single(f => f.MsgId == C2s_BattleMonsterEnd.Id).ReadRequest<C2s_BattleMonsterEnd>();
             Assert.True(end.success);
             // The outcome for the fixed seed, worked out by hand in the town monster's battle tests.
-            Assert.Equal(16.362380981445312f, end.currHp);
+            Assert.Equal(42.3623772f, end.currHp);
             Assert.Equal(29, end.record.Count);
             Assert.Equal((start!.battleToken, 1, MainRoadPlayer.TownMonster), (end.battleToken, end.mapId, end.monsterid));
             Assert.True(Role.Gold > gold);

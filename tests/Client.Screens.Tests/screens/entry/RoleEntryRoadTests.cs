@@ -122,7 +122,9 @@ public sealed class RoleEntryRoadTests : IDisposable
 
         Before("send C2s_CreateRole", "reply 1204", "send C2s_GameData", "reply 1205", "bus 1205 S2c_GameData",
             "sdk SetRoleData(Create)", "op MapManager.SwitchMap(1, False, (0, 0))");
-        Assert.Equal(("新侠客", 2, "30001", 100f), atChannel);
+        // The server starts the role at the maximum the client counts too.
+        Assert.Equal(("新侠客", 2, "30001", 126f), atChannel);
+        Assert.Equal(126f, HeroModel.MainHero!.GetAttr(EAttrType.hp).Val);
         Assert.Equal(new[] { 1201, 1204, 1205 }, Peer.Frames.Where(f => f.MsgId != 10).Select(f => f.MsgId));
         Assert.Equal(1, MapManager.Template!.ID);
         Assert.True(GameGlobal.isCreate);

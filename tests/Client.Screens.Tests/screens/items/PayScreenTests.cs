@@ -114,6 +114,51 @@ public sealed class PayScreenTests : IDisposable
     }
 
     [Fact]
+    public void Recharge_goods_that_sell_an_item_put_it_into_the_bag_or_the_mailbox_when_the_bag_is_full()
+    {
+        const int pack = 3801, pill = 2;
+        OpenFromHub();
+        var bag = Mgrs.ModelMgr.GetModel<BagModel>()!;
+        var had = bag.GetItemNum(pill);
+        _s.Ui.Click(Rows.Single(r => ((ShopEntity)r.ObjectParam!).Template.ID == pack).GetComponentFromList("btn_buy")!);
+        _s.Until(() => bag.GetItemNum(pill) == had + 1 && !_s.H.W.Dialogs.WaitShown, "the pill in the bag");
+        Assert.Equal(had + 1, _s.ServerRole.Bags.Where(b => b.tempId == pill).Sum(b => b.num));
+
+        // A full bag: the paid item waits in the mailbox.
+        var role = _s.ServerRole;
+        role.Bags.RemoveAll(b => b.tempId == pill);
+        role.BagCount = role.Bags.Count;
+        var mails = role.Emails.Count;
+        GameGlobal.GameNet.ShopBuy(pack, 1);
+        _s.Until(() => _s.H.W.Services.Pay.Posts.Count == 2 && !_s.H.W.Dialogs.WaitShown, "the second recharge result");
+        Assert.Equal(1, role.Emails[mails].Enclosure[pill]);
+        Assert.Equal(mails + 1, role.Emails.Count);
+        Assert.Empty(_s.Red);
+    }
+
+    [Theory]
+    [InlineData("a total limit reached", (int)ErrorType.MAX_SHOP_DAY_GOODS)]
+    [InlineData("a sale window past", (int)ErrorType.GOODS_IS_TIMEOUT)]
+    public void The_server_orders_no_recharge_it_could_not_credit(string why, int status)
+    {
+        // The server's row changed under a list the client shows: one of 60元宝 was bought before, or its sale ended.
+        var row = _s.H.W.Services.Game.Tables.Get<ShopTemplate>(1)!;
+        if (status == (int)ErrorType.MAX_SHOP_DAY_GOODS)
+        {
+            row.total_buy_count = 1;
+            _s.ServerRole.GoodsCounts[1] = 1;
+        }
+        else (row.IsLimitTime, row.StartTime, row.EndTime) = (1, new DateTime(2020, 1, 1), new DateTime(2020, 1, 2));
+        OpenFromHub();
+        _s.Ui.Click(Rows[0].GetComponentFromList("btn_buy")!);
+        _s.Until(() => _s.Red.Any() && !_s.H.W.Dialogs.WaitShown, why);
+
+        Assert.Equal(ErrorInfo.GetErrorInfo(status), Assert.Single(_s.Red));
+        Assert.Empty(_s.H.W.Services.Pay.Posts);
+        Assert.Equal(25, ShopRig.Role.Stone);
+    }
+
+    [Fact]
     public void The_chooser_shows_the_order_as_priced_and_calls_back_once_per_showing()
     {
         var chooser = _s.Ui.Screen<UIPayType>();
