@@ -69,11 +69,10 @@ public sealed class SceneObject
     internal void UpdateActiveFlag(List<Component> turnedOn, List<Component> turnedOff)
     {
         var now = _activeSelf && (Parent == null || Parent._activeInHierarchy) && Alive;
-        if (now != _activeInHierarchy)
-        {
-            _activeInHierarchy = now;
-            foreach (var c in _components) (now ? turnedOn : turnedOff).Add(c);
-        }
+        // Nothing below changes when this one does not: hiding a row of a hidden list walks no further.
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        foreach (var c in _components) (now ? turnedOn : turnedOff).Add(c);
         foreach (var child in _children.ToArray()) child.UpdateActiveFlag(turnedOn, turnedOff);
     }
 

@@ -364,14 +364,18 @@ public sealed class ChatRoadTests : IDisposable
         foreach (var word in new[] { "一", "二", "三" }) Peer.Say(Line(3, word));
         Until(() => banner.Shown.Count == 3, "three horn lines");
         Assert.Equal("【李逍遥】：一", UiDriver.Text(text));
-        var order = new List<string>();
-        for (var t = 0f; t < 19f; t += 0.5f)
+        // Each change of the banner, with the real time it came at: the queued lines take six seconds each.
+        var clock = _road.T.World.Clock;
+        var order = new List<(string Text, double At)> { (UiDriver.Text(text), clock.RealTime) };
+        while (text.ActiveInHierarchy && clock.RealTime - order[0].At < 30)
         {
-            Ui.Step(0.5f);
-            if (text.ActiveInHierarchy && (order.Count == 0 || order[^1] != UiDriver.Text(text))) order.Add(UiDriver.Text(text));
-            if (!text.ActiveInHierarchy) break;
+            Ui.Frames(1);
+            var now = text.ActiveInHierarchy ? UiDriver.Text(text) : "";
+            if (order[^1].Text != now) order.Add((now, clock.RealTime));
         }
-        Assert.Equal(new[] { "【李逍遥】：一", "【李逍遥】：二", "【李逍遥】：三" }, order);
+        Assert.Equal(new[] { "【李逍遥】：一", "【李逍遥】：二", "【李逍遥】：三", "" }, order.Select(o => o.Text));
+        Assert.InRange(order[2].At - order[1].At, 6 - 0.05, 6 + 0.05);
+        Assert.InRange(order[3].At - order[2].At, 6 - 0.05, 6 + 0.05);
         Assert.False(Ui.Find(banner, UILoudChat.IdPanel).ActiveInHierarchy);
         Mgrs.UiMgr.HideAll();
         Peer.Say(Line(3, "四"));

@@ -39,6 +39,10 @@ public sealed class ItemBuyTests : IDisposable
         { 4103, 0, 0, null, 0, 1, "1" },
         // The day's limit used up: an empty range settles at 0.
         { 4100, 5, 5, "剩余购买数量：0", 1, 0, "0" },
+        // Bought past a limit: none left, never a negative count.
+        { 4100, 6, 6, "剩余购买数量：0", 1, 0, "0" },
+        { 4100, 9, 9, "剩余购买数量：0", 1, 0, "0" },
+        { 4101, 0, 7, "剩余购买数量：0", 1, 0, "0" },
     };
 
     [Theory]

@@ -234,6 +234,22 @@ public sealed class MailTests : IDisposable
     }
 
     [Fact]
+    public void A_take_reply_for_a_mail_dated_at_the_start_of_the_calendar_shows_that_start_and_the_mailbox_still_takes_it()
+    {
+        Open();
+        ReadMail(5002);
+        var ancient = new S_Mail { Uid = 9002, Title = "古信", Content = "远古", ExpireTime = new DateTime(1, 1, 3, 8, 0, 0), Enclosure = { [1] = 2 } };
+        _h.Peer.Push(new S2c_AddMail { newMail = ancient });
+        _h.Until(() => Mails.GetMail(9002) != null, "the pushed mail held");
+        _h.Peer.Push(new S2c_GetMail { mailId = 9002 });
+        _h.Until(() => Tip.CurrMail?.Uid == 9002, "the tip showing the taken mail");
+        Assert.Equal("<color=#0B7BFD>0001年01月01日00点00分00秒\n</color><color=#00ff00>远古</color>", UiDriver.Text(Ui.Find(Tip, UIMailTip.IdContent)));
+        Assert.Equal((false, true), (TipShown(UIMailTip.IdGet), TipShown(UIMailTip.IdIsGet)));
+        Assert.Equal(("获得<color=#00ff00>金疮药x2</color>", Color.white), Toasts[^1]);
+        Assert.Empty(_h.W.T.Errors);
+    }
+
+    [Fact]
     public void Delete_all_asks_first_and_keeps_the_mails_whose_attachments_wait()
     {
         Open();

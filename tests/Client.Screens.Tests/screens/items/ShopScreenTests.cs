@@ -1,5 +1,6 @@
 using Engine;
 using KelFramework;
+using LocalWorld;
 using MsgDefine;
 using TestKit;
 using Tests.Hub;
@@ -97,6 +98,25 @@ public sealed class ShopScreenTests : IDisposable
         _s.Settle();
         Assert.Equal(new[] { 102, 104, 4105, 4106 }, Listed);
         Assert.Equal("235", _s.Text(Shop, UIShop.IdGold));
+    }
+
+    [Fact]
+    public void Goods_bought_past_their_day_limit_show_none_left_in_the_row_and_in_the_dialog()
+    {
+        OpenFromHub();
+        Tab(EShopType.medicinal);
+        foreach (var bought in new[] { 5, 6, 9 })
+        {
+            _s.H.Peer.Push(new S2c_ShopBuy { goods_id = 4100, currGold = 300, currStone = 25, buy_time = DayWatcher.Now, day_buy_count = bought, total_buy_count = bought });
+            _s.Until(() => ShopRig.Shop.GoodsDayCounts[4100] == bought, "the count of " + bought);
+            Assert.Equal("今日剩余:0", Part(RowOf(4100), "txt_remaining"));
+        }
+        _s.Ui.Click(RowOf(4100).GetComponentFromList("btn_buy")!);
+        Assert.Equal(("剩余购买数量：0", "0", "0"), (_s.Text(Buy, UIItemBuy.IdRemaining), _s.Text(Buy, UIItemBuy.IdAmount), _s.Text(Buy, UIItemBuy.IdPrice)));
+        _s.Ui.Click(Buy, UIItemBuy.IdBuy);
+        Assert.Equal("请选择数量", _s.Red.Last());
+        _s.H.W.T.Frames(3);
+        Assert.Empty(_s.Sent(C2s_ShopBuy.Id));
     }
 
     [Fact]

@@ -148,6 +148,21 @@ public sealed class SkillTests : IDisposable
         Assert.False(tip.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void A_light_skill_whose_crit_bonus_is_not_a_number_still_opens_its_tip()
+    {
+        var tab = Open();
+        var cells = Mgrs.TableMgr.Get<LightSkillTemplate>(Light)!.BaseAttrs;
+        var at = cells.FindIndex(a => a.i1 == (int)EAttrType.critRate);
+        cells[at] = cells[at] with { f1 = float.NaN };
+        Ui.Click(tab._toggles[2].Owner);
+        Ui.Frames(1);
+        Ui.Click(Shown(((UIQinggongPanel)tab.panels[2]!).skillParams)[0].ListParam[UIQinggongPanel.TouchAt]);
+        var tip = Ui.Screen<UILightSkillTip>();
+        Assert.True(tip.Owner.ActiveSelf);
+        Assert.Equal("步法玄妙\n\n身法<color=#00ff00>+8</color>\n暴击率<color=#00ff00>+NaN%</color>\n", _s.Text(tip, UILightSkillTip.IdContent));
+    }
+
     public static TheoryData<int, bool, string, string, bool, bool, string?, bool> TipStates => new()
     {
         // inside a layer

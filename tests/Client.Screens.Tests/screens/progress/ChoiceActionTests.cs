@@ -112,6 +112,8 @@ public sealed class ChoiceActionTests : IDisposable
         Pick(type);
         Assert.Equal(kept, HubRig.Shown<UITalk>());
         Assert.Equal(sent == null ? Array.Empty<string>() : new[] { sent }, SentSincePick(sent));
+        // Every request is answered, the carry too: its reply, which nothing reads, ends the wait.
+        _h.Until(() => !_h.W.Dialogs.WaitShown, "the wait ended");
         if (opened != null) Assert.True(Mgrs.UiMgr.Screens.Single(s => s.UIName == opened).Owner.ActiveSelf, opened + " open");
         Assert.Equal(2, UIMask.Instance!.Current!.ID);
         Assert.Empty(_h.W.T.Errors);

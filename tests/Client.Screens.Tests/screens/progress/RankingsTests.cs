@@ -84,7 +84,16 @@ public sealed class RankingsTests : IDisposable
         Assert.Equal(sent, Ranks(Rank.root3!));
         Assert.NotEqual(Numbered(15), sent);
 
-        // A board that arrives while its tab shows is sorted and numbered from 1.
+        // A board that arrives while its tab shows is sorted and numbered from 1: the kills board comes reversed, its ranks apart.
+        _r.Alter(C2s_Rank.Id, m =>
+        {
+            if (m is S2c_Rank { rankType: 7 } b)
+            {
+                b.ranks.Reverse();
+                foreach (var e in b.ranks) e.rank *= 10;
+            }
+            return m;
+        });
         ChooseAndWait(7);
         Assert.Equal(Numbered(15), Ranks(Rank.root3!));
         Assert.Equal(["西门吹雪", "萧十一郎", "独孤求败"], RivalryRig.Column(Rank.root3!, "txt_name").Take(3));

@@ -54,6 +54,7 @@ public sealed partial class UIMain : UIBase
         bagBtn = Element<UiRect>(IdBag);
         btnLatern = Element<UiRect>(IdLatern);
         btnSit = Element<UiRect>(IdSit);
+        BindMapWidgets();
         BindButtons();
     }
 
