@@ -67,9 +67,13 @@ public sealed class HttpService : IHttp
     public long MaxBodyBytes { get; init; } = 64L * 1024 * 1024;
 
     private int _pending;
+    private static int s_inFlight;
 
     /// <summary>Calls whose completion has not yet been handed to the world.</summary>
     public int Pending => Volatile.Read(ref _pending);
+
+    /// <summary>The calls of every service of the process whose completion has not yet been handed to their world.</summary>
+    public static int InFlight => Volatile.Read(ref s_inFlight);
 
     /// <summary>
     /// Readies the HTTP stack on a worker, once per process, so that the first call does not pay for loading it.
@@ -123,6 +127,7 @@ public sealed class HttpService : IHttp
             return call;
         }
         Interlocked.Increment(ref _pending);
+        Interlocked.Increment(ref s_inFlight);
         _ = Task.Run(async () =>
         {
             using var cts = new CancellationTokenSource(timeout);
@@ -146,6 +151,7 @@ public sealed class HttpService : IHttp
             finally { req.Dispose(); }
             world.Post(() => call.Complete(status, bytes, error));
             Interlocked.Decrement(ref _pending);
+            Interlocked.Decrement(ref s_inFlight);
         });
         return call;
     }

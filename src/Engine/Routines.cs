@@ -76,6 +76,9 @@ public sealed class RoutineRunner
 
     public int Count => _live.Count;
 
+    /// <summary>Whether a live routine waits on a task still running: work on another thread that frames cannot hurry.</summary>
+    public bool AwaitsTask => _live.Exists(r => !r.Ended && r.Waiting is Task { IsCompleted: false });
+
     internal Routine Start(Component? owner, IEnumerator body)
     {
         var r = new Routine(owner) { Seq = ++_seq };

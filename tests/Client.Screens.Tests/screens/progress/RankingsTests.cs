@@ -131,7 +131,7 @@ public sealed class RankingsTests : IDisposable
         // From the last tab backwards, so that board 0 is chosen anew at the end.
         foreach (var row in Notes.Reverse())
         {
-            var (type, note, panel) = ((int)row[0], (string?)row[1], (int)row[2]);
+            var (type, note, panel) = row.Data;
             ChooseAndWait(type);
             var refresh = Ui.Find(Rank, UIRank.IdRefresh);
             Assert.Equal(note != null, refresh.ActiveSelf);
