@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 using KelFramework;
 using LocalWorld;
 using MsgDefine;
@@ -24,13 +25,23 @@ public sealed class RepeatedLoginDataTests : IDisposable
         return (S2c_GameData)Game.Server.AnswerOf(C2s_GameData.Id)!(request)!;
     }
 
+    private static readonly System.Numerics.Vector2 VillageHeadAt = new(12, 12.5f);
+
+    /// <summary>The table id of the character whose dialogue the screen is opened from, if any.</summary>
+    private static int? CharacterAt(string screen) => screen switch
+    {
+        nameof(UITalk) => 1,
+        nameof(UIWuLinDaHui) => 3900,
+        _ => null,
+    };
+
     /// <summary>Opens a screen over the hub as a player does; none for the hub alone.</summary>
     private UIBase? Open(string screen)
     {
         switch (screen)
         {
             case nameof(UITalk):
-                return _h.OpenTalk(new System.Numerics.Vector2(12, 12.5f), i => i is MapItemNpc { Ntemplate.ID: 1 });
+                return _h.OpenTalk(VillageHeadAt, i => i is MapItemNpc { Ntemplate.ID: 1 });
             case nameof(UIWuLinDaHui):
                 _h.OpenTalk(ChoiceActionTests.MasterAt, i => i is MapItemNpc { Ntemplate.ID: 3900 });
                 _h.Pick("镖局差事");
@@ -86,16 +97,42 @@ public sealed class RepeatedLoginDataTests : IDisposable
             (HubText(UIMain.IdMoney), HubText(UIMain.IdQixue), HubText(UIMain.IdGongli)));
         // The map's load hid every screen and brought the hub back; opened again, the screen reads the new state.
         Assert.True(over == null || !over.Owner.ActiveSelf);
-        // The hero stands where it was: it steps off the character, whose button shows on walking up to it.
-        if (screen is nameof(UITalk) or nameof(UIWuLinDaHui))
+        // The hero stands where it was, and the button of the character it stands at is up again.
+        if (CharacterAt(screen) is { } id)
         {
-            var at = MapManager.MainHero!.Owner.Position;
-            _h.WalkTo(new System.Numerics.Vector2(at.X - 3, at.Y));
+            _h.Until(() => HubRig.Hub.TriggerItem is MapItemNpc { Alive: true } npc && npc.Ntemplate!.ID == id, "the character's button");
+            Assert.True(Ui.Find(HubRig.Hub, UIMain.IdMapTrigger).ActiveInHierarchy);
         }
         var again = Open(screen);
         Assert.True(again == null || again.Owner.ActiveSelf);
         if (again is UISkillStudy study)
             Assert.Equal("学点：" + stored.StudyPoint.ToString(CultureInfo.InvariantCulture), UiDriver.Text(Ui.Find(study, UISkillStudy.IdStudyPoint)));
+        Assert.Empty(_h.W.T.Errors);
+    }
+
+    [Fact]
+    public void Standing_at_a_character_the_hero_finds_its_button_after_the_login_data_and_talks_from_it()
+    {
+        _h.Enter();
+        _h.WalkTo(VillageHeadAt);
+        _h.Until(() => HubRig.Hub.TriggerItem is MapItemNpc { Ntemplate.ID: 1 }, "the village head's button");
+        var before = HubRig.Hub.TriggerItem!;
+        var gold = Game.World.Roles["20001"].Gold += 5;
+        _h.Peer.Push(LoginData("20001"));
+        _h.Until(() => HubRig.Role.Gold == gold, "the new login data taken");
+        _h.UntilHub();
+
+        // The map was built again under the hero, which has not moved: the new village head's button is up.
+        _h.Until(() => HubRig.Hub.TriggerItem is MapItemNpc { Alive: true, Ntemplate.ID: 1 }, "the new village head's button");
+        var npc = HubRig.Hub.TriggerItem!;
+        Assert.NotSame(before, npc);
+        var button = Ui.Find(HubRig.Hub, UIMain.IdMapTrigger);
+        Assert.True(button.ActiveInHierarchy);
+        Assert.Equal("村长", button.GetComponent<UIParams>()!.GetComponentFromList<UiText>("txt_npc")!.Text);
+        Ui.Click(HubRig.Hub, UIMain.IdMapTrigger);
+        var talk = Ui.Screen<UITalk>();
+        Assert.True(talk.Owner.ActiveSelf);
+        Assert.Same(npc, talk.Item);
         Assert.Empty(_h.W.T.Errors);
     }
 

@@ -59,4 +59,10 @@ public sealed partial class UIMain : UIBase
         TriggerItem = null;
         TriggerButton?.SetActive(false);
     }
+
+    // A map's load tells the hero's enter before the hub shows: the item the hero still stands in keeps its button.
+    private void HideLeftMapTrigger()
+    {
+        if (TriggerItem is not { Alive: true, IsActiveAndEnabled: true, HeroInside: true }) HideMapTrigger();
+    }
 }
