@@ -58,8 +58,7 @@ public sealed class MapRoad : IDisposable
             if (loading.Owner.ActiveInHierarchy) LoadingShown.Add(loading.Progress);
             return MapManager.MainHero != null && !loading.Owner.ActiveInHierarchy && open();
         }, "the map running");
-        // The items' templates load after the map runs, and the first student's request waits behind the veil.
-        W.Until(() => Mgrs.AssetMgr.IsIdle && Mgrs.UiMgr.GetUI<UIWait>() is not { IsWaiting: true }, "the map's items in place");
+        W.UntilItemsInPlace();
     }
 
     /// <summary>Moves by the sample game's record, oldest first, of one message id.</summary>
@@ -67,6 +66,9 @@ public sealed class MapRoad : IDisposable
 
     /// <summary>Waits until the sample game has heard <paramref name="count"/> moves of the id.</summary>
     public void UntilMoves(int msgId, int count) => W.Until(() => Moves(msgId).Count >= count, count + " moves " + msgId);
+
+    /// <summary>Waits until the sample game has read, and answered, all the client sent so far.</summary>
+    public void Heard() => W.UntilHeard(Game.Server.Connections[^1]);
 
     /// <summary>Taps the screen over a world point with the mouse.</summary>
     public void TapWorld(Vector2 world)
@@ -89,11 +91,11 @@ public sealed class MapRoad : IDisposable
     /// </summary>
     public void Queue(params Func<LoopConnection, bool>[] pushes)
     {
-        var before = Mgrs.NetMgr.QueuedCount;
         var peer = Game.Server.Connections[^1];
-        foreach (var push in pushes) push(peer);
-        if (!SpinWait.SpinUntil(() => Mgrs.NetMgr.QueuedCount >= before + pushes.Length, 5000))
-            throw new TimeoutException("pushes not queued");
+        StartupWorld.UntilQueued(pushes.Length, () =>
+        {
+            foreach (var push in pushes) push(peer);
+        });
     }
 
     /// <summary>Presses the hub's item button, which opens the dialogue on the item the hero stands on.</summary>

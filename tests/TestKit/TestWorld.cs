@@ -1,4 +1,5 @@
 using Engine;
+using KelFramework;
 using LocalWorld;
 
 namespace TestKit;
@@ -72,6 +73,21 @@ public class TestWorld : IDisposable
     {
         if (!World.RunUntil(done, maxFrames)) throw new TimeoutException($"{what} not reached in {maxFrames} frames");
     }
+
+    /// <summary>
+    /// Waits until the server has read all the client wrote on that connection so far: writes two heartbeats behind it
+    /// (one more than the heartbeat thread may have on its way) and waits, stepping no frame, until the server holds
+    /// both. A request the client had not sent by now is not on its way.
+    /// </summary>
+    public static void UntilHeard(NetClient client, LoopConnection peer)
+    {
+        var beats = Beats(peer);
+        client.Send(PeerFrames.Heartbeat);
+        client.Send(PeerFrames.Heartbeat);
+        if (!SpinWait.SpinUntil(() => Beats(peer) >= beats + 2, 10000)) throw new TimeoutException("the server did not read all the client sent");
+    }
+
+    private static int Beats(LoopConnection peer) => peer.Frames.Count(f => f.MsgId == 10);
 
     public IEnumerable<string> Errors => World.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 

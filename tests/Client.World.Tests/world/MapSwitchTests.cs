@@ -49,6 +49,7 @@ public sealed class MapSwitchTests : OnTheMap
         _r.UntilStill();
         Assert.Equal(new Vector2(6, 12), _r.HeroPos);
         _r.T.Frames(10);
+        _r.Heard();
         Assert.Single(_r.Moves(C2s_EnterMap.Id));
         Assert.Empty(_r.Moves(C2s_StartMove.Id).Skip(1));
         Assert.Single(_r.Moves(C2s_StopMove.Id));

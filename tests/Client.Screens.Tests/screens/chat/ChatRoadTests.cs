@@ -50,6 +50,9 @@ public sealed class ChatRoadTests : IDisposable
 
     private void Until(Func<bool> done, string what) => _road.W.Until(done, what);
 
+    /// <summary>The server has read all the client sent so far.</summary>
+    private void Heard() => _road.W.UntilHeard(Own);
+
     private void Say(string text)
     {
         Ui.Type(El(UIChat.IdInput), text);
@@ -122,7 +125,7 @@ public sealed class ChatRoadTests : IDisposable
         Role.Stone = 120;
         Ui.Click(El(UIChat.IdSend));
         Assert.Equal((UIChat.TooOften, Color.red), Toasts[^1]);
-        Ui.Frames(5);
+        Heard();
         Assert.DoesNotContain(Own.Frames, f => f.MsgId == C2s_ChatSend.Id);
     }
 
@@ -188,7 +191,7 @@ public sealed class ChatRoadTests : IDisposable
         Ui.Click(row.GetComponentFromList("Button")!);
         Assert.True(Chat.IsPlayingVoice);
         Assert.True(row.GetComponentFromList("Anim")!.ActiveSelf && Muted);
-        Ui.Frames(3);
+        Heard();
         Assert.DoesNotContain(Own.Frames, f => f.MsgId == C2s_ChatPlayVoice.Id);
         Until(() => !Chat.IsPlayingVoice, "the clip played out");
         Assert.False(Muted);
@@ -235,7 +238,7 @@ public sealed class ChatRoadTests : IDisposable
         Assert.Equal((UIChat.TooShort, Color.red), Toasts[^1]);
         Hold(2f, new Vector2(0, 80));
         Assert.False(Muted);
-        Ui.Frames(5);
+        Heard();
         Assert.DoesNotContain(Own.Frames, f => f.MsgId == C2s_ChatSend.Id);
 
         Say("先说一句");
@@ -246,7 +249,7 @@ public sealed class ChatRoadTests : IDisposable
         Assert.Equal(toasts + 1, Toasts.Count);
         Assert.False(Muted);
         Assert.False(Ui.Find(Chat, UIChat.IdSoundTip).ActiveSelf);
-        Ui.Frames(5);
+        Heard();
         Assert.Single(Own.Frames, f => f.MsgId == C2s_ChatSend.Id);
     }
 
@@ -384,7 +387,8 @@ public sealed class ChatRoadTests : IDisposable
     {
         Channel(0);
         Hold(31f);
-        Ui.Frames(5);
+        Until(() => Own.Frames.Any(f => f.MsgId == C2s_ChatSend.Id), "the voice line at the limit");
+        Heard();
         var sent = Assert.Single(Own.Frames.Where(f => f.MsgId == C2s_ChatSend.Id).Select(f => f.ReadRequest<C2s_ChatSend>()));
         Assert.Equal((true, (byte)30), (sent.isVoice, sent.lenth));
         Assert.False(Muted);

@@ -213,7 +213,7 @@ public sealed class ChooserTests : IDisposable
         Assert.Equal(("0", "好感度：0"), (UiDriver.Text(Ui.Find(gifts, UIGifts.IdAmount)), UiDriver.Text(Ui.Find(gifts, UIGifts.IdAffinity))));
         Ui.Click(gifts, UIGifts.IdGive);
         Assert.True(_r.H.W.T.Log.Contains(LogLevel.Warning, "gift not sent: amount 0 of item " + ItemRig.Knots));
-        _r.H.W.T.Frames(3);
+        _r.H.Heard();
         Assert.Equal(0, _r.Sent(C2s_MapGifts.Id));
     }
 

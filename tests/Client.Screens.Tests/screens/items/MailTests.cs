@@ -140,7 +140,7 @@ public sealed class MailTests : IDisposable
 
         Ui.Click(Tip, UIMailTip.IdDelete);
         Assert.Equal(("请先领取附件后才能删除", Color.red), Toasts[^1]);
-        _h.W.T.Frames(3);
+        _h.Heard();
         Assert.Equal(0, Sent(C2s_DeleteMail.Id));
 
         // A read mail sends no read request.
@@ -148,7 +148,8 @@ public sealed class MailTests : IDisposable
         Tab(UIEmail.TabRead);
         OpenMail(5003);
         Assert.Equal((false, false, 0), (TipShown(UIMailTip.IdGet), TipShown(UIMailTip.IdIsGet), Tip.Items.Count(c => c.Owner.ActiveSelf)));
-        _h.W.T.Frames(3);
+        _h.Until(() => Sent(C2s_ReadMail.Id) > 0, "the mail read");
+        _h.Heard();
         Assert.Equal(1, Sent(C2s_ReadMail.Id));
     }
 

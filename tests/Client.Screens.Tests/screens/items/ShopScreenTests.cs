@@ -115,7 +115,7 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal(("剩余购买数量：0", "0", "0"), (_s.Text(Buy, UIItemBuy.IdRemaining), _s.Text(Buy, UIItemBuy.IdAmount), _s.Text(Buy, UIItemBuy.IdPrice)));
         _s.Ui.Click(Buy, UIItemBuy.IdBuy);
         Assert.Equal("请选择数量", _s.Red.Last());
-        _s.H.W.T.Frames(3);
+        _s.H.Heard();
         Assert.Empty(_s.Sent(C2s_ShopBuy.Id));
     }
 
@@ -126,7 +126,7 @@ public sealed class ShopScreenTests : IDisposable
         Tab(EShopType.gift);
         _s.Ui.Click(RowOf(4102).GetComponentFromList("btn_buy")!);
         _s.Ui.Click(Buy, UIItemBuy.IdBuy);
-        _s.H.W.T.Frames(3);
+        _s.H.Heard();
         Assert.Equal("黄金不足", _s.Red.Single());
         Assert.Empty(_s.Sent(C2s_ShopBuy.Id));
         Assert.True(Buy.Owner.ActiveSelf);

@@ -195,7 +195,7 @@ public sealed class SkillTests : IDisposable
         {
             Ui.Click(Tip, UISkillTip.IdLearn);
             Assert.Equal(("修为不足", Color.red), _s.Toasts[^1]);
-            Ui.Frames(10);
+            _s.H.Heard();
             Assert.Equal(0, Sent(C2s_SkillLvup.Id));
         }
     }
@@ -281,7 +281,7 @@ public sealed class SkillTests : IDisposable
         Assert.Equal(("使用一颗地阶洗髓丹废除，返还<color=#00ff00>90%</color>的修为", "拥有地阶洗髓丹数量：<color=#00ff00>0</color>"), (T(UISkillForget.IdMed2), T(UISkillForget.IdMedNum2)));
         Ui.Click(w, UISkillForget.IdForget2);
         Assert.Equal(("道具不足", Color.red), _s.Toasts[^1]);
-        Ui.Frames(10);
+        _s.H.Heard();
         Assert.Equal(0, Sent(C2s_ForgetSkill.Id));
         Ui.Click(w, UISkillForget.IdClose);
         Assert.False(w.Owner.ActiveSelf);
@@ -405,7 +405,7 @@ public sealed class SkillTests : IDisposable
         Assert.Contains(Ui.Log, l => l.Text.Contains("no medicine 0 of quality 2", StringComparison.Ordinal));
         Ui.Click(ForgetWindow, UISkillForget.IdForget1);
         Assert.Equal(("道具不足", Color.red), _s.Toasts[^1]);
-        Ui.Frames(10);
+        _s.H.Heard();
         Assert.Equal(0, Sent(C2s_ForgetSkill.Id));
     }
 }

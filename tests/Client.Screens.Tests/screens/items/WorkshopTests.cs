@@ -324,6 +324,7 @@ public sealed class WorkshopTests : IDisposable
         Assert.Equal((UIInheritPanel.NoMoney, Color.red), _s.Toasts[^1]);
         Ui.Click(w, UIInheritPanel.IdGoldButton);
         Assert.Equal(UIInheritPanel.Inheriting, UiDriver.Text(Ui.Find(_s.Bar, UIProcessAction.IdText)));
+        _s.H.Heard();
         Assert.DoesNotContain(_s.H.Peer.Frames, f => f.MsgId == C2s_EquipInherit.Id && f.ReadRequest<C2s_EquipInherit>().moneyType == 1);
         _s.AfterBar(() => tab.NeedEquip == null, "the ingot inherit reply");
         Assert.Equal((10, 0), (Bag.GetEquipById(4223)!.Lv, Bag.GetEquipById(4225)!.Lv));

@@ -101,11 +101,7 @@ public sealed class ChoiceActionTests : IDisposable
         List<string> Now() => _h.Peer.Frames.Skip(Before).Where(f => f.MsgId / 100 != 27 && f.MsgId is not (10 or 1001 or C2s_MapTalk.Id))
             .Select(f => Describe(f.ReadRequest())).ToList();
         if (expected != null) _h.Until(() => Now().Count > 0, "a request");
-        else
-        {
-            _h.W.T.Frames(3);
-            Thread.Sleep(100);
-        }
+        _h.Heard();
         return Now();
     }
 

@@ -148,13 +148,14 @@ public sealed class RankingsTests : IDisposable
         Ui.Click(HubRig.Hub, UIMain.IdRanking);
         _r.H.Until(() => HubRig.Shown<UIRank>(), "the rankings");
         Choose(9);
-        _r.H.W.T.Frames(10);
-        Assert.True(Ui.Find(Rank, UIRank.IdDisable).ActiveSelf);
+        _r.H.Until(() => Ui.Find(Rank, UIRank.IdDisable).ActiveSelf, "the disabled panel");
         Assert.Equal(-1, ShownPanel());
         Assert.Equal(UIRank.Daily, UiDriver.Text(Ui.Find(Rank, UIRank.IdRefresh)));
+        _r.H.Heard();
         Assert.Equal(0, _r.Boards(9));
         // Choosing it again while it shows does nothing either.
         Choose(9);
+        _r.H.Heard();
         Assert.Equal(0, _r.Boards(9));
     }
 
