@@ -1,32 +1,126 @@
 #!/usr/bin/env bash
-# Runs every test of the solution: the test assemblies run side by side, each in its own process. Extra arguments go
-# to dotnet test (for example -c Release --no-build, or --filter 'FullyQualifiedName~Tests.Battle.'). Each
-# assembly's result line comes as it finishes, with how many are done; one total comes last.
+# Runs every test of the solution. Tests that build a world share the process's statics and so run one at a time
+# in it: each test assembly therefore runs as one or more processes side by side (its share below), over disjoint
+# sets of its test methods, the last set holding whatever the others do not. Extra arguments go to dotnet test; a
+# --filter ('FullyQualifiedName~Tests.Battle.') runs one process an assembly; -c and --no-build go to the build,
+# which runs first unless --no-build is given. While an assembly runs, a line every 10 s tells how many of its tests
+# are done; its result line comes as it finishes, one total comes last. A filter that matches no test fails the run.
 set -uo pipefail
 cd "$(dirname "$0")"
 
-assemblies=$(grep -c 'Tests\.csproj"' Client.slnx)
-start=$SECONDS
+# processes per assembly, about one for every 15 s of its tests run one after another; one where not named
+declare -A share=([Client.Screens.Tests]=6 [Client.World.Tests]=3 [Client.Game.Tests]=3 [Client.Startup.Tests]=3
+  [Client.Core.Tests]=2 [Host.Tests]=2)
 
-dotnet test Client.slnx "$@" --logger "console;verbosity=minimal" 2>&1 | {
-  finished=0 passed=0 failed=0 skipped=0
-  while IFS= read -r line; do
-    case "$line" in
-      "" | "A total of "*" test files matched the specified pattern.") continue ;;
-    esac
-    printf '%s\n' "$line"
-    case "$line" in
-      Passed!* | Failed!*)
-        if [[ $line =~ Failed:\ *([0-9]+),\ Passed:\ *([0-9]+),\ Skipped:\ *([0-9]+) ]]; then
-          failed=$((failed + BASH_REMATCH[1])) passed=$((passed + BASH_REMATCH[2])) skipped=$((skipped + BASH_REMATCH[3]))
-        fi
-        ;;&
-      Passed!* | Failed!* | "No test matches the given testcase filter"*)
-        finished=$((finished + 1))
-        printf '  %d of %d assemblies done, %d s\n' "$finished" $((finished > assemblies ? finished : assemblies)) $((SECONDS - start))
-        ;;
-    esac
-  done
-  printf 'Tests: %d passed, %d failed, %d skipped in %d assemblies, %d s\n' "$passed" "$failed" "$skipped" "$finished" $((SECONDS - start))
+config=Debug filter="" build=1 restore=() pass=()
+while (($#)); do
+  case "$1" in
+    -c | --configuration) config=$2; shift 2 ;;
+    --configuration=*) config=${1#*=}; shift ;;
+    --filter) filter=$2; shift 2 ;;
+    --filter=*) filter=${1#*=}; shift ;;
+    --no-build) build=0; shift ;;
+    --no-restore) restore=(--no-restore); shift ;;
+    *) pass+=("$1"); shift ;;
+  esac
+done
+
+if ((build)) && ! dotnet build Client.slnx -c "$config" "${restore[@]}" -v quiet -nologo; then
+  echo "Tests: the build failed"
+  exit 1
+fi
+
+start=$SECONDS
+work=$(mktemp -d)
+trap 'kill $(jobs -p) 2>/dev/null; rm -rf "$work"' EXIT
+framework=$(sed -n 's:.*<TargetFramework>\(.*\)</TargetFramework>.*:\1:p' Directory.Build.props)
+mapfile -t assemblies < <(grep -o 'tests/[^"]*Tests\.csproj' Client.slnx | xargs -n1 basename | sed 's/\.csproj$//')
+
+# One process over a set of methods: its console lines, one a finished test, go to its log.
+run_set() { # assembly set-number set-filter
+  local dll=tests/$1/bin/$config/$framework/$1.dll f=$3
+  if [ -n "$filter" ]; then f=${f:+($filter)&($f)}; f=${f:-$filter}; fi
+  dotnet test "$dll" ${f:+--filter "$f"} --logger "console;verbosity=normal" "${pass[@]}" > "$work/$1.$2.log" 2>&1
+  echo $? > "$work/$1.$2.rc"
 }
-exit "${PIPESTATUS[0]}"
+
+# Runs an assembly's sets: method i goes to set i mod n; the last set takes every method not in another.
+run_assembly() { # assembly sets
+  local a=$1 n=$2 dll=tests/$1/bin/$config/$framework/$1.dll i=0 k
+  if [ ! -f "$dll" ]; then
+    echo "$dll is missing: build first, or run without --no-build" > "$work/$a.0.log"
+    for ((k = 0; k < n; k++)); do echo 1 > "$work/$a.$k.rc"; done
+    return
+  fi
+  local -a picked=() rest=()
+  if ((n > 1)); then
+    while IFS= read -r m; do
+      [ -n "$m" ] || continue
+      k=$((i++ % n))
+      if ((k < n - 1)); then picked[k]+="${picked[k]:+|}FullyQualifiedName=$m" rest+=("FullyQualifiedName!=$m"); fi
+    done < <(dotnet "$dll" -list methods -noLogo -noColor)
+  fi
+  for ((k = 0; k < n - 1; k++)); do
+    if [ -n "${picked[k]:-}" ]; then run_set "$a" "$k" "${picked[k]}" & else echo 0 > "$work/$a.$k.rc"; fi
+  done
+  local others=""
+  ((${#rest[@]})) && printf -v others '%s&' "${rest[@]}"
+  run_set "$a" $((n - 1)) "${others%&}"
+  wait
+}
+
+declare -A sets=() open=()
+for a in "${assemblies[@]}"; do
+  # a filtered run is mostly a few tests: one process each
+  sets[$a]=${share[$a]:-1}
+  [ -z "$filter" ] || sets[$a]=1
+  open[$a]=1
+  run_assembly "$a" "${sets[$a]}" &
+done
+
+count() { cat "$work/$1".*.log 2>/dev/null | grep -c "^  $2 "; }
+
+finished=0 passed=0 failed=0 skipped=0 status=0 tell=10
+while ((finished < ${#assemblies[@]})); do
+  sleep 1
+  speak=0
+  if ((SECONDS - start >= tell)); then speak=1 tell=$((tell + 10)); fi
+  for a in "${assemblies[@]}"; do
+    [ -n "${open[$a]}" ] || continue
+    ended=$(ls "$work/$a".*.rc 2>/dev/null | wc -l)
+    if ((ended < sets[$a])); then
+      if ((speak)); then
+        printf '  %s: %d tests done, %d s\n' "$a" $(($(count "$a" Passed) + $(count "$a" Failed) + $(count "$a" Skipped))) $((SECONDS - start))
+      fi
+      continue
+    fi
+    open[$a]=""
+    p=$(count "$a" Passed) f=$(count "$a" Failed) s=$(count "$a" Skipped) bad=0
+    for ((k = 0; k < sets[$a]; k++)); do
+      log=$work/$a.$k.log
+      # each failed test with its message and stack
+      [ -f "$log" ] && awk '/^  Failed /{on=1} /^  (Passed|Skipped) |^Test Run |^Total tests:|^Results File:/{on=0} on' "$log"
+      if [ "$(cat "$work/$a.$k.rc")" != 0 ]; then
+        bad=1
+        grep -qs "^  Failed " "$log" || tail -n 20 "$log" 2>/dev/null
+      fi
+    done
+    if ((bad && f == 0)); then status=1; fi
+    if ((f > 0)); then word=Failed; else word=Passed; fi
+    if ((f + p + s == 0 && !bad)); then
+      printf 'No test matches the filter in %s.dll (%s)\n' "$a" "$framework"
+    else
+      printf '%s!  - Failed: %5d, Passed: %5d, Skipped: %5d, Total: %5d, Duration: %d s - %s.dll (%s)\n' \
+        "$word" "$f" "$p" "$s" $((f + p + s)) $((SECONDS - start)) "$a" "$framework"
+    fi
+    finished=$((finished + 1)) passed=$((passed + p)) failed=$((failed + f)) skipped=$((skipped + s))
+    printf '  %d of %d assemblies done, %d s\n' "$finished" "${#assemblies[@]}" $((SECONDS - start))
+  done
+done
+
+printf 'Tests: %d passed, %d failed, %d skipped in %d assemblies, %d s\n' "$passed" "$failed" "$skipped" "$finished" $((SECONDS - start))
+if ((passed + failed + skipped == 0)); then
+  echo "No test matches the filter${filter:+ '$filter'}: nothing ran"
+  exit 1
+fi
+((failed == 0 && status == 0))

@@ -1,20 +1,56 @@
 using System.Collections;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Engine;
 
-/// <summary>Maps the objects and components of a cloned tree to their copies.</summary>
+/// <summary>
+/// Maps the objects and components of a cloned tree to their copies. A copy is found at the same place in the copied
+/// tree (the same living children and components, in order), so nothing is kept per object.
+/// </summary>
 public sealed class CloneMap
 {
-    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly SceneObject _template, _copy;
 
-    internal void Add(object original, object copy) => _map[original] = copy;
+    internal CloneMap(SceneObject template, SceneObject copy)
+    {
+        _template = template;
+        _copy = copy;
+    }
 
     /// <summary>The copy of an object or component of the cloned tree, or the reference itself when it lies outside.</summary>
     public T Remap<T>(T value) where T : class
-        => value != null && _map.TryGetValue(value, out var c) ? (T)c : value!;
+    {
+        switch (value)
+        {
+            case SceneObject o when CopyOf(o) is { } copy: return (T)(object)copy;
+            case Component { Alive: true } c when CopyOf(c.Owner) is { } owner:
+                var i = 0;
+                foreach (var other in c.Owner.Components)
+                {
+                    if (other == c) return (T)(object)owner.Components[i];
+                    if (other.Alive) i++;
+                }
+                return value;
+            default: return value;
+        }
+    }
+
+    private SceneObject? CopyOf(SceneObject o)
+    {
+        if (o == _template) return _copy;
+        if (!o.Alive || o.Parent == null || CopyOf(o.Parent) is not { } parent) return null;
+        var i = 0;
+        foreach (var sibling in o.Parent.Children)
+        {
+            if (sibling == o) return parent.GetChild(i);
+            if (sibling.Alive) i++;
+        }
+        return null;
+    }
 
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly Dictionary<Type, Action<Component, Component, CloneMap>> Copiers = new();
 
     private static FieldInfo[] FieldsOf(Type t)
     {
@@ -23,21 +59,78 @@ public sealed class CloneMap
             if (FieldCache.TryGetValue(t, out var f)) return f;
             var list = new List<FieldInfo>();
             for (var cur = t; cur != null && cur != typeof(Component); cur = cur.BaseType)
-                list.AddRange(cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+                foreach (var field in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!typeof(Delegate).IsAssignableFrom(field.FieldType)) list.Add(field);
             f = list.ToArray();
             FieldCache[t] = f;
             return f;
         }
     }
 
-    internal static void CopyFields(Component from, Component to, CloneMap map)
+    internal static void CopyFields(Component from, Component to, CloneMap map) => CopierOf(from.GetType())(from, to, map);
+
+    private static Action<Component, Component, CloneMap> CopierOf(Type t)
     {
-        foreach (var f in FieldsOf(from.GetType()))
+        lock (Copiers)
         {
-            if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-            f.SetValue(to, map.CopyValue(f.GetValue(from)));
+            if (Copiers.TryGetValue(t, out var c)) return c;
+            c = System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? Emit(t) : Reflected(t);
+            Copiers[t] = c;
+            return c;
         }
     }
+
+    private static Action<Component, Component, CloneMap> Reflected(Type t)
+    {
+        var fields = FieldsOf(t);
+        return (from, to, map) =>
+        {
+            foreach (var f in fields) f.SetValue(to, map.CopyValue(f.GetValue(from)));
+        };
+    }
+
+    // The same copy as the reflected one, compiled once a type so that no field's value is boxed.
+    private static Action<Component, Component, CloneMap> Emit(Type t)
+    {
+        var dm = new DynamicMethod("CopyFields_" + t.Name, null, new[] { typeof(Component), typeof(Component), typeof(CloneMap) }, typeof(CloneMap), skipVisibility: true);
+        var il = dm.GetILGenerator();
+        var from = il.DeclareLocal(t);
+        var to = il.DeclareLocal(t);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, t);
+        il.Emit(OpCodes.Stloc, from);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, t);
+        il.Emit(OpCodes.Stloc, to);
+        var copyValue = typeof(CloneMap).GetMethod(nameof(CopyValue), BindingFlags.Instance | BindingFlags.NonPublic)!;
+        foreach (var f in FieldsOf(t))
+        {
+            il.Emit(OpCodes.Ldloc, to);
+            if (IsPlain(f.FieldType))
+            {
+                il.Emit(OpCodes.Ldloc, from);
+                il.Emit(OpCodes.Ldfld, f);
+            }
+            else
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Ldloc, from);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Call, copyValue);
+                il.Emit(OpCodes.Castclass, f.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return dm.CreateDelegate<Action<Component, Component, CloneMap>>();
+    }
+
+    // A field whose value is copied as it is: one that can hold no object, component or collection.
+    private static bool IsPlain(Type t)
+        => t.IsValueType || (t.IsSealed && !t.IsArray && t != typeof(SceneObject) && !typeof(Component).IsAssignableFrom(t) && !IsCollection(t));
+
+    private static bool IsCollection(Type t)
+        => t.IsGenericType && t.GetGenericTypeDefinition() is var d && (d == typeof(List<>) || d == typeof(Dictionary<,>) || d == typeof(HashSet<>));
 
     // Collections are copied (one level deep) so a copy never shares a list, array, map or set with its template.
     private object? CopyValue(object? v)

@@ -59,15 +59,21 @@ public sealed class HttpCall : CustomWait, IPending
 /// <summary>The real HTTP client, with a time-out per call and a cap on the body it reads.</summary>
 public sealed class HttpService : IHttp
 {
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+    // No service the client talks to redirects: a redirect would carry a receipt, a sign or a login frame to
+    // another host, so none is followed and a 3xx fails the call.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2), AllowAutoRedirect = false })
     { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
     public long MaxBodyBytes { get; init; } = 64L * 1024 * 1024;
 
     private int _pending;
+    private static int s_inFlight;
 
     /// <summary>Calls whose completion has not yet been handed to the world.</summary>
     public int Pending => Volatile.Read(ref _pending);
+
+    /// <summary>The calls of every service of the process whose completion has not yet been handed to their world.</summary>
+    public static int InFlight => Volatile.Read(ref s_inFlight);
 
     /// <summary>
     /// Readies the HTTP stack on a worker, once per process, so that the first call does not pay for loading it.
@@ -121,6 +127,7 @@ public sealed class HttpService : IHttp
             return call;
         }
         Interlocked.Increment(ref _pending);
+        Interlocked.Increment(ref s_inFlight);
         _ = Task.Run(async () =>
         {
             using var cts = new CancellationTokenSource(timeout);
@@ -131,8 +138,12 @@ public sealed class HttpService : IHttp
             {
                 using var resp = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 status = (int)resp.StatusCode;
-                bytes = await ReadCapped(resp.Content, Math.Min(maxBodyBytes, MaxBodyBytes), cts.Token).ConfigureAwait(false);
-                if (!resp.IsSuccessStatusCode) error = $"HTTP/1.1 {status} {resp.ReasonPhrase}";
+                if (status is >= 300 and < 400) error = $"HTTP/1.1 {status} {resp.ReasonPhrase}: redirects are not followed";
+                else
+                {
+                    bytes = await ReadCapped(resp.Content, Math.Min(maxBodyBytes, MaxBodyBytes), cts.Token).ConfigureAwait(false);
+                    if (!resp.IsSuccessStatusCode) error = $"HTTP/1.1 {status} {resp.ReasonPhrase}";
+                }
             }
             catch (OperationCanceledException) { error = "Request timeout"; }
             // Anything else (a relative address, an unknown scheme) must still complete the call.
@@ -140,6 +151,7 @@ public sealed class HttpService : IHttp
             finally { req.Dispose(); }
             world.Post(() => call.Complete(status, bytes, error));
             Interlocked.Decrement(ref _pending);
+            Interlocked.Decrement(ref s_inFlight);
         });
         return call;
     }

@@ -84,6 +84,7 @@ public sealed class PathSearch
 {
     private readonly World _world;
     private readonly List<(int Due, PathSeeker Seeker, int Ticket, Vector2 From, Vector2 To, PathAnswer? Scripted)> _pending = new();
+    private readonly List<(int Due, PathSeeker Seeker, int Ticket, Vector2 From, Vector2 To, PathAnswer? Scripted)> _due = new();
     private readonly Queue<(PathAnswer Answer, int Delay)> _scripted = new();
     private readonly List<(Vector2 From, Vector2 To)> _asks = new();
 
@@ -115,14 +116,23 @@ public sealed class PathSearch
     {
         if (_pending.Count == 0) return;
         var frame = _world.Clock.FrameCount;
-        var due = _pending.Where(p => p.Due <= frame).ToList();
-        _pending.RemoveAll(p => p.Due <= frame);
+        var due = _due;
+        due.Clear();
+        var kept = 0;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.Due <= frame) due.Add(p);
+            else _pending[kept++] = p;
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
         foreach (var p in due)
         {
             if (!p.Seeker.Waiting(p.Ticket)) continue;
             var answer = p.Scripted ?? Find(p.From, p.To);
             p.Seeker.Answer(p.Ticket, answer);
         }
+        due.Clear();
     }
 
     /// <summary>Searches now: 8 ways, never across a blocked corner, the points pulled straight where the way is clear.</summary>

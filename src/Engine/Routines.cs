@@ -76,6 +76,9 @@ public sealed class RoutineRunner
 
     public int Count => _live.Count;
 
+    /// <summary>Whether a live routine waits on a task still running: work on another thread that frames cannot hurry.</summary>
+    public bool AwaitsTask => _live.Exists(r => !r.Ended && r.Waiting is Task { IsCompleted: false });
+
     internal Routine Start(Component? owner, IEnumerator body)
     {
         var r = new Routine(owner) { Seq = ++_seq };
@@ -100,12 +103,13 @@ public sealed class RoutineRunner
 
     internal void StopOwner(Component owner)
     {
-        foreach (var r in _live.ToArray()) if (r.Owner == owner) Stop(r);
+        // Stopping only marks: the list stays as it is.
+        foreach (var r in _live) if (r.Owner == owner) Stop(r);
     }
 
     internal void StopObject(SceneObject obj)
     {
-        foreach (var r in _live.ToArray())
+        foreach (var r in _live)
             if (r.Owner != null && IsUnder(r.Owner.Owner, obj)) Stop(r);
     }
 
@@ -118,8 +122,10 @@ public sealed class RoutineRunner
     internal void ResumeAll()
     {
         var frame = _world.Clock.FrameCount;
-        foreach (var r in _live.ToArray())
+        // Routines started by a step join the end of the list and wait for the next frame.
+        for (int i = 0, n = _live.Count; i < n; i++)
         {
+            var r = _live[i];
             if (r.Ended || r.ResumableFrame > frame) continue;
             if (!IsReady(r)) continue;
             try { Step(r); }

@@ -14,7 +14,9 @@ public sealed class SceneObject
     public string Name { get; set; }
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => _children;
+    internal List<SceneObject> ChildList => _children;
     public IReadOnlyList<Component> Components => _components;
+    internal List<Component> ComponentList => _components;
     public bool Alive { get; internal set; } = true;
     /// <summary>Kept across scene loads.</summary>
     public bool Persistent { get; private set; }
@@ -22,7 +24,17 @@ public sealed class SceneObject
     public int Layer { get; set; }
     public string Tag { get; set; } = "";
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Parent?.LayoutChanged();
+        }
+    }
+
+    private Vector3 _localPosition;
     public Vector3 LocalScale { get; set; } = Vector3.One;
     public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
 
@@ -63,18 +75,28 @@ public sealed class SceneObject
     {
         if (_activeSelf == active || !Alive) return;
         _activeSelf = active;
+        Parent?.LayoutChanged();
         World.RecomputeActive(this);
+    }
+
+    // Set once a layout group sits here: what it reads changed, so it lays out again at the end of the frame.
+    internal bool HasLayout;
+
+    internal void LayoutChanged()
+    {
+        if (!HasLayout) return;
+        foreach (var c in _components)
+            if (c is LayoutGroup g) g.LayoutDirty = true;
     }
 
     internal void UpdateActiveFlag(List<Component> turnedOn, List<Component> turnedOff)
     {
         var now = _activeSelf && (Parent == null || Parent._activeInHierarchy) && Alive;
-        if (now != _activeInHierarchy)
-        {
-            _activeInHierarchy = now;
-            foreach (var c in _components) (now ? turnedOn : turnedOff).Add(c);
-        }
-        foreach (var child in _children.ToArray()) child.UpdateActiveFlag(turnedOn, turnedOff);
+        // Nothing below changes when this one does not: hiding a row of a hidden list walks no further.
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        foreach (var c in _components) (now ? turnedOn : turnedOff).Add(c);
+        foreach (var child in _children) child.UpdateActiveFlag(turnedOn, turnedOff);
     }
 
     public void KeepAcrossScenes()
@@ -92,6 +114,7 @@ public sealed class SceneObject
             var list = Parent == null ? World.RootList : Parent._children;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            Parent?.LayoutChanged();
         }
     }
 
@@ -106,8 +129,10 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");
         var worldPos = Position;
         if (Parent != null) Parent._children.Remove(this); else World.RootList.Remove(this);
+        Parent?.LayoutChanged();
         Parent = parent;
         if (parent != null) parent._children.Add(this); else World.RootList.Add(this);
+        parent?.LayoutChanged();
         if (keepWorld) Position = worldPos;
         World.RecomputeActive(this);
     }
@@ -116,12 +141,14 @@ public sealed class SceneObject
     {
         Parent = parent;
         if (parent != null) parent._children.Add(this); else World.RootList.Add(this);
+        parent?.LayoutChanged();
         _activeInHierarchy = _activeSelf && (parent == null || parent._activeInHierarchy);
     }
 
     internal void DetachFromParent()
     {
         if (Parent != null) Parent._children.Remove(this); else World.RootList.Remove(this);
+        Parent?.LayoutChanged();
     }
 
     public SceneObject? GetChild(int index) => index >= 0 && index < _children.Count ? _children[index] : null;
@@ -131,12 +158,22 @@ public sealed class SceneObject
     public SceneObject? Find(string path)
     {
         var cur = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            cur = cur._children.Find(c => c.Name == part && c.Alive);
-            if (cur == null) return null;
+            var cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            cur = cur.ChildNamed(part);
+            if (cur == null || cut < 0) return cur;
+            rest = rest[(cut + 1)..];
         }
-        return cur;
+    }
+
+    private SceneObject? ChildNamed(ReadOnlySpan<char> name)
+    {
+        foreach (var c in _children)
+            if (c.Alive && name.SequenceEqual(c.Name)) return c;
+        return null;
     }
 
     /// <summary>The first descendant with the name, depth first, inactive ones included.</summary>
@@ -165,6 +202,13 @@ public sealed class SceneObject
 
     internal void RemoveComponentEntry(Component c) => _components.Remove(c);
     internal void AttachComponentEntry(Component c) => _components.Add(c);
+
+    // A copy's lists are made at their final size.
+    internal void Reserve(int components, int children)
+    {
+        if (_components.Count == 0 && components > 0) _components.Capacity = components;
+        if (_children.Count == 0 && children > 0) _children.Capacity = children;
+    }
     internal void SetActiveSelfInitial(bool active) => _activeSelf = active;
 
     public T? GetComponent<T>() where T : class

@@ -89,6 +89,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
     {
         _path = path;
         StoreFiles.RequireFilePlace(path, "settings file");
+        AtomicFile.Sweep(path);
         if (!File.Exists(path)) return;
         string? damage;
         try { damage = Read(StoreFiles.ReadBounded(path, MaxFileBytes)); }
@@ -271,12 +272,57 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>A temporary file younger than this may be another writer's, still at work: it is left.</summary>
+    public static readonly TimeSpan SweepAge = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Removes the temporary files that writes of <paramref name="path"/> left when the process was killed during
+    /// one: only names of this class's own pattern beside it, none younger than <see cref="SweepAge"/>. Returns how
+    /// many went; a file that cannot be removed is left for the next time.
+    /// </summary>
+    public static int Sweep(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        var name = Path.GetFileName(full);
+        if (!Directory.Exists(dir)) return 0;
+        var removed = 0;
+        try
+        {
+            foreach (var tmp in Directory.EnumerateFiles(dir, name + ".*.tmp"))
+            {
+                if (!IsTemporaryOf(name, Path.GetFileName(tmp)) || DateTime.UtcNow - File.GetLastWriteTimeUtc(tmp) < SweepAge) continue;
+                try
+                {
+                    File.Delete(tmp);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (removed > 0) Log.Info($"removed {removed} temporary file(s) of unfinished writes of {full}");
+        return removed;
+    }
+
+    // The target's name, a dot, 16 lower-case hexadecimal digits, ".tmp".
+    private static bool IsTemporaryOf(string name, string candidate)
+    {
+        if (candidate.Length != name.Length + 1 + TempDigits + 4 || !candidate.StartsWith(name + ".", StringComparison.Ordinal)
+            || !candidate.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        foreach (var c in candidate.AsSpan(name.Length + 1, TempDigits))
+            if (c is not (>= '0' and <= '9' or >= 'a' and <= 'f')) return false;
+        return true;
+    }
+
+    private const int TempDigits = 16;
+
     /// <summary>A new file beside the target under a random name ("settings.json.1f0c….tmp"); a name taken is drawn again.</summary>
     private static (string Path, FileStream Stream) CreateTemporary(string path, FileStreamOptions options)
     {
         for (var attempt = 1; ; attempt++)
         {
-            var tmp = path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + ".tmp";
+            var tmp = path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(TempDigits / 2)) + ".tmp";
             try { return (tmp, new FileStream(tmp, options)); }
             catch (IOException) when (attempt < 3 && File.Exists(tmp)) { }
         }
@@ -358,6 +404,8 @@ public sealed class EncryptedCredentialStore : ICredentialStore
         _dataPath = dataPath;
         StoreFiles.RequireFilePlace(dataPath, "credential file");
         StoreFiles.RequireFilePlace(keyPath, "credential key");
+        AtomicFile.Sweep(dataPath);
+        AtomicFile.Sweep(keyPath);
         _key = LoadKey(keyPath) ?? CreateKey(keyPath);
         Load();
     }
@@ -453,15 +501,21 @@ public sealed class EncryptedCredentialStore : ICredentialStore
     /// <summary>Why the latest write of the secrets did not reach the file; none while the file holds them.</summary>
     public string? SaveFailure { get; private set; }
 
-    private void Persist()
+    // False when the secrets would pass the file's bound: the next start could not read them.
+    private bool Persist()
     {
         SaveFailure = null;
         if (_blocked != null)
         {
             NotSaved("secrets not saved: " + _blocked);
-            return;
+            return true;
         }
         var plain = JsonSerializer.SerializeToUtf8Bytes(_values);
+        if (HeadBytes + plain.Length > MaxDataBytes)
+        {
+            CryptographicOperations.ZeroMemory(plain);
+            return false;
+        }
         var blob = new byte[HeadBytes + plain.Length];
         RandomNumberGenerator.Fill(blob.AsSpan(0, 12));
         using (var aes = new AesGcm(_key, 16)) aes.Encrypt(blob.AsSpan(0, 12), plain, blob.AsSpan(HeadBytes), blob.AsSpan(12, 16));
@@ -471,6 +525,7 @@ public sealed class EncryptedCredentialStore : ICredentialStore
         {
             NotSaved($"secrets not saved to {_dataPath}: {e.Message}");
         }
+        return true;
     }
 
     private void NotSaved(string why)
@@ -480,7 +535,16 @@ public sealed class EncryptedCredentialStore : ICredentialStore
     }
 
     public string Get(string key) => _values.TryGetValue(key, out var v) ? v : "";
-    public void Set(string key, string value) { _values[key] = value; Persist(); }
-    public void Delete(string key) { if (_values.Remove(key)) Persist(); }
-    public void DeleteAll() { _values.Clear(); Persist(); }
+    /// <summary>Keeps a secret; one that would take the file past its bound is refused with an error line, the old value kept.</summary>
+    public void Set(string key, string value)
+    {
+        var had = _values.TryGetValue(key, out var old);
+        _values[key] = value;
+        if (Persist()) return;
+        if (had) _values[key] = old!;
+        else _values.Remove(key);
+        Log.Error($"secret {PrintableText.Escape(key.Length <= 64 ? key : key[..64] + "…")} refused: the credential file would pass {MaxDataBytes} bytes; the stored value is kept");
+    }
+    public void Delete(string key) { if (_values.Remove(key)) _ = Persist(); }
+    public void DeleteAll() { _values.Clear(); _ = Persist(); }
 }

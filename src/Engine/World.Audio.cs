@@ -18,12 +18,19 @@ public sealed class AudioSystem
         world.AddPhase(FramePhase.AfterDelivery, Step);
     }
 
+    /// <summary>What was played, oldest first: the last <see cref="MaxRecords"/> at most.</summary>
     public IReadOnlyList<AudioPlayRecord> Played => _played;
 
     public void ClearRecord() => _played.Clear();
 
+    /// <summary>The most records kept: past it the older half goes, so a long session holds no sources it let go.</summary>
+    public const int MaxRecords = 4096;
+
     internal void Record(AudioSource s, AudioClip? clip, AudioPlayKind kind, float volume)
-        => _played.Add(new AudioPlayRecord(s, clip?.Name ?? "", kind, volume, s.Mute, s.Loop, _world.Clock.RealTime));
+    {
+        if (_played.Count == MaxRecords) _played.RemoveRange(0, MaxRecords / 2);
+        _played.Add(new AudioPlayRecord(s, clip?.Name ?? "", kind, volume, s.Mute, s.Loop, _world.Clock.RealTime));
+    }
 
     internal void Track(AudioSource s)
     {

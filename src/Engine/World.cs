@@ -135,7 +135,7 @@ public sealed partial class World
                 c.StartQueued = false;
                 if (c.Started || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
-                Safe(c, "OnStart", c.CallStart);
+                Safe(c, "OnStart", static c => c.CallStart());
             }
         }
         RunPhase(FramePhase.BeforeUpdate);
@@ -216,9 +216,10 @@ public sealed partial class World
 
     private static readonly string[] PhaseNames = Enum.GetNames<FramePhase>();
 
-    private void Safe(Component c, string hook, Action a)
+    // The hooks are static lambdas over the component: a call makes no delegate.
+    private void Safe(Component c, string hook, Action<Component> a)
     {
-        try { a(); } catch (Exception e) { LogHookFailure(c, hook, e); }
+        try { a(c); } catch (Exception e) { LogHookFailure(c, hook, e); }
     }
 
     private void LogHookFailure(Component c, string hook, Exception e) => LogException($"{c.GetType().Name}.{hook} on {c.Owner.Name}", e);
@@ -251,14 +252,14 @@ public sealed partial class World
         if (objectActive && !c.Created)
         {
             c.Created = true;
-            Safe(c, "OnCreate", c.CallCreate);
+            Safe(c, "OnCreate", static c => c.CallCreate());
             if (!c.Alive) return;
         }
         var live = c.IsActiveAndEnabled;
         if (live && !c.LiveEnabled)
         {
             c.LiveEnabled = true;
-            Safe(c, "OnEnable", c.CallEnable);
+            Safe(c, "OnEnable", static c => c.CallEnable());
             if (!c.Started && !c.StartQueued)
             {
                 c.StartQueued = true;
@@ -270,17 +271,36 @@ public sealed partial class World
         {
             c.LiveEnabled = false;
             Routines.StopOwner(c);
-            Safe(c, "OnDisable", c.CallDisable);
+            Safe(c, "OnDisable", static c => c.CallDisable());
         }
     }
 
     internal void RecomputeActive(SceneObject o)
     {
-        var on = new List<Component>();
-        var off = new List<Component>();
-        o.UpdateActiveFlag(on, off);
-        foreach (var c in off) { Routines.StopOwner(c); RefreshLive(c); }
-        foreach (var c in on) RefreshLive(c);
+        // The hooks it runs may change other flags: each change has lists of its own, kept for the next.
+        var on = RentList();
+        var off = RentList();
+        try
+        {
+            o.UpdateActiveFlag(on, off);
+            foreach (var c in off) { Routines.StopOwner(c); RefreshLive(c); }
+            foreach (var c in on) RefreshLive(c);
+        }
+        finally
+        {
+            ReturnList(on);
+            ReturnList(off);
+        }
+    }
+
+    private readonly Stack<List<Component>> _flagLists = new();
+
+    private List<Component> RentList() => _flagLists.TryPop(out var list) ? list : new List<Component>();
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        _flagLists.Push(list);
     }
 
     internal void QueueDestroy(object target, float afterSeconds = 0)
@@ -330,9 +350,9 @@ public sealed partial class World
         if (c.LiveEnabled)
         {
             c.LiveEnabled = false;
-            Safe(c, "OnDisable", c.CallDisable);
+            Safe(c, "OnDisable", static c => c.CallDisable());
         }
-        if (c.Created) Safe(c, "OnDestroy", c.CallDestroy);
+        if (c.Created) Safe(c, "OnDestroy", static c => c.CallDestroy());
         c.Alive = false;
         _all.Forget();
         if ((c.Passes & FramePasses.Update) != 0) _updates.Forget();
@@ -387,16 +407,23 @@ public sealed partial class World
 
     internal SceneObject Clone(SceneObject template, SceneObject? parent)
     {
-        var map = new CloneMap();
-        var pairs = new List<(Component From, Component To)>();
-        var copy = CloneTree(template, parent, map, pairs, isRoot: true);
+        var pairs = new List<(Component From, Component To)>(ComponentsIn(template));
+        var copy = CloneTree(template, parent, pairs);
+        var map = new CloneMap(template, copy);
         foreach (var (from, to) in pairs) from.CallCopyInto(to, map);
         // Hooks run once the data is in place, as on a fresh object.
         foreach (var (_, to) in pairs) OnComponentAdded(to);
         return copy;
     }
 
-    private SceneObject CloneTree(SceneObject t, SceneObject? parent, CloneMap map, List<(Component, Component)> pairs, bool isRoot)
+    private static int ComponentsIn(SceneObject t)
+    {
+        var n = t.Components.Count;
+        foreach (var child in t.Children) if (child.Alive) n += ComponentsIn(child);
+        return n;
+    }
+
+    private SceneObject CloneTree(SceneObject t, SceneObject? parent, List<(Component, Component)> pairs)
     {
         var o = new SceneObject(this, t.Name)
         {
@@ -407,8 +434,8 @@ public sealed partial class World
             Tag = t.Tag,
         };
         o.SetActiveSelfInitial(t.ActiveSelf);
+        o.Reserve(t.Components.Count, t.ChildCount);
         o.AttachInitial(parent);
-        map.Add(t, o);
         foreach (var c in t.Components)
         {
             if (!c.Alive) continue;
@@ -416,10 +443,9 @@ public sealed partial class World
             nc.Owner = o;
             nc.SetEnabledInitial(c.Enabled);
             o.AttachComponentEntry(nc);
-            map.Add(c, nc);
             pairs.Add((c, nc));
         }
-        foreach (var child in t.Children) if (child.Alive) CloneTree(child, o, map, pairs, false);
+        foreach (var child in t.Children) if (child.Alive) CloneTree(child, o, pairs);
         return o;
     }
 
@@ -436,7 +462,7 @@ public sealed partial class World
     {
         if (_quit) return;
         foreach (var c in _all.ToArray())
-            if (c.Alive && c.Created) Safe(c, "OnApplicationQuit", c.CallQuit);
+            if (c.Alive && c.Created) Safe(c, "OnApplicationQuit", static c => c.CallQuit());
         foreach (var r in _roots.ToArray()) DestroyNow(r);
         _quit = true;
         if (_current == this) _current = null;
@@ -448,6 +474,6 @@ public sealed partial class World
     public void Pause(bool paused)
     {
         foreach (var c in _all.ToArray())
-            if (c.Alive && c.Created) Safe(c, "OnApplicationPause", () => c.CallPause(paused));
+            if (c.Alive && c.Created) Safe(c, "OnApplicationPause", paused ? static c => c.CallPause(true) : static c => c.CallPause(false));
     }
 }

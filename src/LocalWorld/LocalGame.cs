@@ -133,6 +133,7 @@ public sealed partial class LocalGame : IDisposable
     {
         AddRoleAnswers();
         AddMapAnswers();
+        AddTalkAnswers();
         AddBattleAnswers();
         AddMoveAnswers();
         AddShopAnswers();

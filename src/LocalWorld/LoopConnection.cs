@@ -13,8 +13,10 @@ public sealed class LoopConnection
     private readonly Queue<Held> _frames = new();
     private readonly Queue<TimeSpan> _heartbeats = new();
     private long _heldBytes;
+    private long _handledBytes, _writtenBytes;
     private long _lastHeardTicks;
     private int _idleClosed;
+    private volatile bool _closedHere;
     private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     internal LoopConnection(LoopGameServer server, Socket socket, int number)
@@ -36,6 +38,12 @@ public sealed class LoopConnection
     /// <summary>When the client last sent a byte, on the server's clock (the accept, before any).</summary>
     public TimeSpan LastHeard => TimeSpan.FromTicks(Interlocked.Read(ref _lastHeardTicks));
 
+    /// <summary>The bytes read from the client whose frames were handled, answers written.</summary>
+    public long HandledBytes => Interlocked.Read(ref _handledBytes);
+
+    /// <summary>The bytes written to the client: answers, pushes and raw writes.</summary>
+    public long WrittenBytes => Interlocked.Read(ref _writtenBytes);
+
     /// <summary>The most recent frames, oldest first: at most <see cref="LoopGameServer.RecordLimit"/> of them and <see cref="LoopGameServer.RecordBytesLimit"/> bytes.</summary>
     public IReadOnlyList<PeerFrame> Frames { get { lock (_gate) return _frames.Select(h => h.Frame).ToArray(); } }
 
@@ -46,6 +54,9 @@ public sealed class LoopConnection
     public Task Closed => _closed.Task;
 
     public bool SawEnd => _closed.Task.IsCompleted;
+
+    /// <summary>Whether this side closed the connection (or the server stopped).</summary>
+    public bool ClosedHere => _closedHere;
 
     /// <summary>Waits for the client's side to end; false when it did not within the time.</summary>
     public bool WaitClosed(TimeSpan? timeout = null)
@@ -135,6 +146,7 @@ public sealed class LoopConnection
     /// <summary>A graceful close: end of stream, then close.</summary>
     public void CloseFin()
     {
+        _closedHere = true;
         try { _socket.Shutdown(SocketShutdown.Send); } catch (SocketException) { } catch (ObjectDisposedException) { }
         _socket.Close(1);
     }
@@ -142,6 +154,7 @@ public sealed class LoopConnection
     /// <summary>An abortive close: the client sees a reset.</summary>
     public void CloseReset()
     {
+        _closedHere = true;
         try { _socket.LingerState = new LingerOption(true, 0); } catch (SocketException) { } catch (ObjectDisposedException) { }
         _socket.Close();
     }
@@ -163,6 +176,7 @@ public sealed class LoopConnection
             while (count > 0)
             {
                 var n = _socket.Send(bytes, offset, count, SocketFlags.None);
+                Interlocked.Add(ref _writtenBytes, n);
                 offset += n;
                 count -= n;
             }
@@ -188,6 +202,7 @@ public sealed class LoopConnection
                 reader.Append(buffer.AsSpan(0, n));
                 PeerFrame? f;
                 while ((f = reader.Next(_server.Clock.Elapsed)) != null) OnFrame(f);
+                Interlocked.Add(ref _handledBytes, n);
                 if (reader.Problem != null)
                 {
                     // As the real server does: a stream whose framing broke cannot be read further, so it is closed.

@@ -31,6 +31,9 @@ public sealed partial class LoopGameServer : IDisposable
     private TimeSpan? _idleTimeout;
     private Timer? _idleTimer;
 
+    // Every server of the process that has not stopped, so that a driver can find the peer of a client's connection.
+    private static readonly List<LoopGameServer> s_running = new();
+
     private LoopGameServer(bool ipv6, bool stall)
     {
         _stall = stall;
@@ -41,6 +44,17 @@ public sealed partial class LoopGameServer : IDisposable
             try { PortV6 = Listen(IPAddress.IPv6Loopback); }
             catch (SocketException) { PortV6 = 0; }
         }
+        lock (s_running) s_running.Add(this);
+    }
+
+    /// <summary>The latest connection of a running server whose client end is <paramref name="clientEnd"/>, or none.</summary>
+    public static LoopConnection? ConnectionFrom(EndPoint clientEnd)
+    {
+        ArgumentNullException.ThrowIfNull(clientEnd);
+        var remote = clientEnd.ToString();
+        LoopGameServer[] servers;
+        lock (s_running) servers = s_running.ToArray();
+        return servers.SelectMany(s => s.Connections).LastOrDefault(c => c.Remote == remote);
     }
 
     /// <summary>Starts listening. <paramref name="stall"/>: accept but never read, with small buffers, so sends back up.</summary>
@@ -153,6 +167,7 @@ public sealed partial class LoopGameServer : IDisposable
     {
         if (_stop.IsCancellationRequested) return;
         _stop.Cancel();
+        lock (s_running) s_running.Remove(this);
         lock (_connections)
         {
             _idleTimer?.Dispose();

@@ -46,9 +46,15 @@ public sealed class LoopHttpReply
     public bool CloseMidBody { get; init; }
     /// <summary>Hold the answer until <see cref="LoopHttpService.ReleaseHeld"/> (at most the service's wait bound).</summary>
     public bool Hold { get; init; }
+    /// <summary>Header lines besides the type, length and connection ones.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Headers { get; init; } = [];
 
     public static LoopHttpReply Bytes(byte[] body) => new() { Body = body };
     public static LoopHttpReply Text(string text, string type = "text/plain; charset=utf-8") => new() { Body = Encoding.UTF8.GetBytes(text), ContentType = type };
+    public static LoopHttpReply Redirect(int status, string location) => new()
+    {
+        Status = status, Headers = [new("Location", location)], Body = Encoding.UTF8.GetBytes("moved"), ContentType = "text/plain",
+    };
     public static LoopHttpReply Json(string json) => Text(json, "application/json; charset=utf-8");
     public static LoopHttpReply Error(int status) => new() { Status = status, Body = Encoding.UTF8.GetBytes("error " + status), ContentType = "text/plain" };
     public static LoopHttpReply Frame(int msgId, int status = 0, byte[]? body = null, int userId = 0) => Bytes(PeerFrames.Encode(msgId, userId, status, body ?? Array.Empty<byte>()));

@@ -186,7 +186,8 @@ public sealed partial class LoopHttpService : IDisposable
     private static async Task WriteReply(NetworkStream stream, LoopHttpReply reply, CancellationToken ct)
     {
         var reason = reply.Status switch { 200 => "OK", 400 => "Bad Request", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status" };
-        var head = $"HTTP/1.1 {reply.Status} {reason}\r\nContent-Type: {reply.ContentType}\r\nContent-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n";
+        var extra = string.Concat(reply.Headers.Select(h => h.Key + ": " + h.Value + "\r\n"));
+        var head = $"HTTP/1.1 {reply.Status} {reason}\r\nContent-Type: {reply.ContentType}\r\nContent-Length: {reply.Body.Length}\r\n{extra}Connection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head), ct).ConfigureAwait(false);
         var body = reply.CloseMidBody ? reply.Body.AsMemory(0, reply.Body.Length / 2) : reply.Body.AsMemory();
         await stream.WriteAsync(body, ct).ConfigureAwait(false);

@@ -90,6 +90,17 @@ public class AudioTests : IDisposable
     }
 
     [Fact]
+    public void The_play_record_keeps_the_latest_plays_within_its_bound()
+    {
+        var s = Source();
+        var clip = Clip("a", 0.01f);
+        for (var i = 0; i <= AudioSystem.MaxRecords; i++) s.PlayOneShot(clip, i);
+        var played = _t.World.Audio.Played;
+        Assert.Equal(AudioSystem.MaxRecords / 2 + 1, played.Count);
+        Assert.Equal(new float[] { AudioSystem.MaxRecords / 2, AudioSystem.MaxRecords }, new[] { played[0].Volume, played[^1].Volume });
+    }
+
+    [Fact]
     public void Clip_data_is_bounded()
     {
         var c = AudioClip.Create("c", 4, 1, 8000);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using TestKit;
 
@@ -189,6 +190,81 @@ public class FrameLoopTests : IDisposable
         Assert.Same(copy.Find("label"), hc.Rows[0]);
         Assert.NotSame(h.Rows, hc.Rows);
         Assert.Null(hc.Handler);
+    }
+
+    private interface IPart { }
+
+    private class Based : Component
+    {
+        private int _hidden = 7;
+        public int Hidden { get => _hidden; set => _hidden = value; }
+    }
+
+    private sealed class Part : Component, IPart
+    {
+        public int N;
+    }
+
+    private sealed class Wide : Based
+    {
+        public readonly List<Component> Fixed = new();
+        public (Vector3 At, string Label) Pair;
+        public object? Any;
+        public IPart? Iface;
+        public Part? Deep;
+        public Component[] Parts = Array.Empty<Component>();
+        public Dictionary<object, int> Keyed = new(ReferenceEqualityComparer.Instance);
+        public HashSet<SceneObject> Set = new();
+        public event Action? Changed;
+        public bool HasHandler => Changed != null;
+    }
+
+    [Fact]
+    public void Clone_copies_every_kind_of_field_and_finds_each_copy_at_its_place()
+    {
+        var outside = SceneObject.Create("outside").AddComponent<Part>();
+        var template = SceneObject.Create("row");
+        var a = SceneObject.Create("a", template);
+        var b = SceneObject.Create("b", template);
+        var gone = SceneObject.Create("gone", template);
+        var deep = SceneObject.Create("deep", b);
+        var first = deep.AddComponent<Part>();
+        var second = deep.AddComponent<Part>();
+        second.N = 2;
+        var w = template.AddComponent<Wide>();
+        w.Hidden = 42;
+        w.Fixed.Add(second);
+        w.Pair = (new Vector3(1, 2, 3), "pair");
+        w.Any = a;
+        w.Iface = second;
+        w.Deep = first;
+        w.Parts = new Component[] { outside, second, first };
+        w.Keyed[b] = 1;
+        w.Keyed[outside] = 2;
+        w.Set.Add(deep);
+        w.Changed += () => { };
+        SceneObject.DestroyImmediate(gone);
+
+        var copy = SceneObject.Clone(template);
+        var c = copy.GetComponent<Wide>()!;
+        var copyDeep = copy.Find("b/deep")!;
+        var copyParts = copyDeep.GetComponents<Part>();
+        Assert.Equal(new[] { "a", "b" }, copy.Children.Select(o => o.Name));
+        Assert.Equal(42, c.Hidden);
+        Assert.Equal((new Vector3(1, 2, 3), "pair"), c.Pair);
+        Assert.Same(copy.Find("a"), c.Any);
+        Assert.Same(copyParts[1], c.Iface);
+        Assert.Same(copyParts[0], c.Deep);
+        Assert.Equal(2, copyParts[1].N);
+        Assert.NotSame(w.Fixed, c.Fixed);
+        Assert.Same(copyParts[1], Assert.Single(c.Fixed));
+        Assert.Equal(new Component[] { outside, copyParts[1], copyParts[0] }, c.Parts);
+        Assert.NotSame(w.Parts, c.Parts);
+        Assert.Equal(new Dictionary<object, int> { [copy.Find("b")!] = 1, [outside] = 2 }, c.Keyed);
+        Assert.Same(copyDeep, Assert.Single(c.Set));
+        Assert.False(c.HasHandler);
+        Assert.True(w.HasHandler);
+        Assert.Same(first, w.Deep);
     }
 
     private sealed class Kept : Component { }

@@ -166,6 +166,51 @@ public class StoresTests : IDisposable
         Assert.Equal([path], Directory.GetFiles(Dir, "shared.bin*"));
     }
 
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("credentials")]
+    public void A_store_that_opens_removes_the_temporary_files_of_killed_writes_and_only_those(string store)
+    {
+        var targets = store == "settings" ? new[] { SettingsPath } : new[] { DataPath, KeyPath };
+        string Leftover(string target, string middle, TimeSpan age)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            var tmp = target + "." + middle + ".tmp";
+            File.WriteAllBytes(tmp, [1, 2]);
+            File.SetLastWriteTimeUtc(tmp, DateTime.UtcNow - age);
+            return tmp;
+        }
+        var old = TimeSpan.FromMinutes(5);
+        var killed = targets.Select(t => Leftover(t, "0f1e2d3c4b5a6978", old)).ToList();
+        var kept = targets.SelectMany(t => new[]
+        {
+            Leftover(t, "00112233445566ff", TimeSpan.Zero),   // a write that may still be at work
+            Leftover(t, "00112233445566FF", old),             // not a name this store writes
+            Leftover(t, "backup", old),
+            Leftover(t + "x", "0f1e2d3c4b5a6978", old),       // another file's
+        }).ToList();
+
+        if (store == "settings") _ = new FileSettingsStore(SettingsPath);
+        else _ = Secrets();
+
+        Assert.All(killed, t => Assert.False(File.Exists(t), t));
+        Assert.All(kept, t => Assert.True(File.Exists(t), t));
+    }
+
+    [Fact]
+    public void A_secret_that_would_take_the_credential_file_past_its_bound_is_refused_and_the_others_stay_readable()
+    {
+        var secrets = Secrets();
+        secrets.Set("kept", "old");
+        secrets.Set("kept", new string('<', EncryptedCredentialStore.MaxDataBytes / 6));
+        secrets.Set("new", new string('a', EncryptedCredentialStore.MaxDataBytes));
+
+        Assert.Equal(("old", ""), (secrets.Get("kept"), secrets.Get("new")));
+        Assert.Equal(2, Lines(LogLevel.Error).Count(l => l.Text.Contains("refused: the credential file would pass", StringComparison.Ordinal)));
+        Assert.Equal("old", Secrets().Get("kept"));
+        Assert.DoesNotContain(Lines(LogLevel.Error), l => l.Text.Contains("damaged", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_damaged_key_keeps_key_and_data_aside_and_the_store_starts_empty()
     {

@@ -9,7 +9,7 @@ const string Usage = """
     within a bound of allocation and a second.
       --seconds N, --minutes N  how long to run (5 seconds)
       --seed S                  the seed to replay; without it one is drawn, and printed first
-      --only NAME               one decoder: frames, bodies, tables, bundle, voice or a class name
+      --only NAME               one decoder: frames, bodies, tables, bundle, voice, answers or a name
       --out DIR                 write each failure's smallest input there
       --replay HEX              judge one input (hexadecimal, or a file whose first line is) and end
       -h, --help, -?            print this text
@@ -67,6 +67,8 @@ for (var i = 0; i < args.Length; i++)
 var seed = chosenSeed ?? Random.Shared.Next();
 Console.WriteLine($"fuzz: seed {seed}{(chosenSeed == null ? $" (replay with --seed {seed})" : "")}");
 
+// Readers warn of bad input; with no world their lines would flood the console.
+Engine.Log.WithoutWorld = _ => { };
 var rng = new Random(seed);
 var targets = Targets.All(rng).Where(t => only == null || t.Name == only || t.Group == only).ToList();
 if (targets.Count == 0)

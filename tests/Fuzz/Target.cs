@@ -22,3 +22,6 @@ internal sealed record Fault(string Kind, string Detail);
 
 /// <summary>A decoder broke one of its own promises on an input (a frame body that does not match its length...).</summary>
 internal sealed class BrokenPromise(string message) : Exception(message);
+
+/// <summary>The error of a reader that documents none: every input must end without one.</summary>
+internal sealed class NoError : Exception;

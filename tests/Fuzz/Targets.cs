@@ -12,7 +12,7 @@ internal static class Targets
     public const int CutterMaxFrame = 64 * 1024;
 
     public static List<Target> All(Random rng) =>
-        [Frames(rng), .. Bodies(rng), .. Tables(), Bundles(), Voice()];
+        [Frames(rng), .. Bodies(rng), .. Tables(), Bundles(), Voice(), .. Answers()];
 
     // ---- the frame cutter: a received stream in random pieces ----
 
@@ -157,6 +157,77 @@ internal static class Targets
             // the inflate cap and its samples as floats, whatever the payload
             PerByte = 8, Fixed = 8L * VoiceChatUtils.MaxInflatedBytes,
             Run = payload => VoiceChatUtils.ALawDecompress(VoiceChatUtils.ZlibDecompress(payload), 1f),
+        };
+    }
+
+    // ---- the answers of channels and the native side ----
+
+    // Native answers come as texts: the input's bytes are taken as UTF-16 as they stand, lone surrogates and all.
+    private static string Utf16(byte[] bytes) => new(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, char>(bytes.AsSpan(0, bytes.Length & ~1)));
+
+    private static byte[] Utf16Bytes(string text) => System.Text.Encoding.Unicode.GetBytes(text);
+
+    private static readonly string[] WeChatFields = ["errcode", "errmsg", "openid", "access_token", "refresh_token", "nickname", "unionid"];
+
+    private static IEnumerable<Target> Answers()
+    {
+        // JSON reading keeps a document and every value as text: a few times the input.
+        const long perByte = 64;
+        yield return new Target
+        {
+            Name = "wechat-reply", Group = "answers", DecodeError = typeof(NoError), PerByte = perByte,
+            Seeds =
+            [
+                "{\"access_token\":\"AT\",\"expires_in\":7200,\"refresh_token\":\"RT\",\"openid\":\"o1\",\"scope\":\"snsapi_userinfo\"}"u8.ToArray(),
+                "{\"errcode\":40029,\"errmsg\":\"invalid code\"}"u8.ToArray(),
+                "{\"openid\":\"o1\",\"nickname\":\"江湖少侠\",\"unionid\":\"u1\",\"privilege\":[]}"u8.ToArray(),
+            ],
+            Run = body =>
+            {
+                if (JsonAnswer.Parse(body) is not { } reply) return;
+                foreach (var f in WeChatFields) _ = (reply.Has(f), reply.Text(f));
+            },
+        };
+        yield return new Target
+        {
+            Name = "yijie-login", Group = "answers", DecodeError = typeof(NoError), PerByte = perByte,
+            Seeds =
+            [
+                Utf16Bytes("{\"result\":\"1\",\"customParams\":\"Login\",\"userinfo\":{\"id\":\"9000000001\",\"channelid\":\"5001\",\"channeluserid\":\"u\",\"username\":\"侠客\",\"token\":\"t\",\"productcode\":\"p\"}}"),
+                Utf16Bytes("{\"result\":\"0\",\"customParams\":\"Logout\"}"),
+                Utf16Bytes("{\"result\":\"2\",\"msg\":\"<color=red>x</color>\"}"),
+            ],
+            Run = bytes =>
+            {
+                var text = Utf16(bytes);
+                if (JsonAnswer.Parse(text) is not { } answer) return;
+                _ = (answer.Text("result"), answer.Text("customParams"), SdkAndroidYiJie.UserOf(answer));
+                _ = PlayerText.FromNative(text, SdkBase.MaxShownNative);
+            },
+        };
+        yield return new Target
+        {
+            Name = "yijie-pay", Group = "answers", DecodeError = typeof(NoError), PerByte = perByte,
+            Seeds = [Utf16Bytes("{\"result\":\"0\",\"data\":\"ok\"}"), Utf16Bytes("{\"result\":\"1\",\"data\":\"<b>余额不足</b>\"}"), Utf16Bytes("{\"result\":\"true\"}")],
+            Run = bytes =>
+            {
+                if (JsonAnswer.Parse(Utf16(bytes)) is not { } answer) return;
+                _ = (answer.Text("result"), PlayerText.FromNative(answer.Text("data"), SdkBase.MaxShownNative));
+            },
+        };
+        // A purchase as the store hands it over: the product id, a tab, the receipt.
+        yield return new Target
+        {
+            Name = "store-purchase", Group = "answers", DecodeError = typeof(NoError), PerByte = perByte,
+            Seeds = [Utf16Bytes("iap_google_3\t{\"Store\":\"local\",\"TransactionID\":\"t-1\"}"), Utf16Bytes("iap_google_10\tr"), Utf16Bytes("iap_google_11\t")],
+            Run = bytes =>
+            {
+                var text = Utf16(bytes);
+                var tab = text.IndexOf('\t', StringComparison.Ordinal);
+                var (id, receipt) = tab < 0 ? (text, "") : (text[..tab], text[(tab + 1)..]);
+                var purchase = new StorePurchase(new StoreProduct(id, true), receipt);
+                _ = (SdkGoogle.NotDeliverable(purchase, ""), SdkGoogle.NotDeliverable(purchase, "iap_google_3"), PrintableText.Escape(id));
+            },
         };
     }
 }

@@ -64,12 +64,15 @@ public class HostTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--seconds", "0.2")]
-    [InlineData("--seconds=0.2")]
+    [InlineData("--seconds", "2.5")]
+    [InlineData("--seconds=2.5")]
     public void A_run_that_its_seconds_stop_before_the_login_says_at_which_step_with_exit_code_1(params string[] args)
     {
-        var (code, output, err) = _host.RunToEnd(args);
-        Assert.Matches("^client host: stopped by --seconds 0.2 before the login, at step \"[a-z ]+\"$", Assert.Single(Lines(err)));
+        // A configuration service that takes the request and never answers: the start-up waits at its step, however
+        // slowly the machine reaches it.
+        using var silent = LoopGameServer.Start(stall: true);
+        var (code, output, err) = _host.RunToEnd([.. args, "--config", ConfigFile($"http://127.0.0.1:{silent.Port}/config")]);
+        Assert.Matches("^client host: stopped by --seconds 2.5 before the login, at step \"[a-z ]+\"$", Assert.Single(Lines(err)));
         Assert.Equal("client host: quit", Lines(output)[^1]);
         Assert.Equal(1, code);
     }

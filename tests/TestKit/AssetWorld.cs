@@ -91,8 +91,7 @@ public sealed class AssetWorld : TestWorld
     public AssetManager Ready()
     {
         var wait = Mgr.LoadAsync("");
-        Frames(4);
-        Assert.True(wait.IsDone, "manifest not loaded");
+        PumpUntil(() => wait.IsDone, maxFrames: 60, what: "the manifest");
         return Mgr;
     }
 

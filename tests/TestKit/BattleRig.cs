@@ -101,16 +101,11 @@ public sealed class BattleRig : IDisposable
         }
     }
 
-    /// <summary>Frames sent to the server of that id, waiting a little for the socket.</summary>
-    public List<PeerFrame> Sent(int msgId, int atLeast = 0)
+    /// <summary>Frames of that id the client sent to the server, once the server has read all the client sent so far.</summary>
+    public List<PeerFrame> Sent(int msgId)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            var got = R.Peer.Frames.Where(f => f.MsgId == msgId).ToList();
-            if (got.Count >= atLeast || watch.ElapsedMilliseconds > 3000) return got;
-            Thread.Sleep(2);
-        }
+        TestWorld.UntilHeard(R.Client, R.Peer);
+        return R.Peer.Frames.Where(f => f.MsgId == msgId).ToList();
     }
 
     public void Dispose() => R.Dispose();

@@ -21,6 +21,9 @@ internal sealed class LocalGameRig : IDisposable
     public TestWorld World => Rig.World;
     public GameNetManager Net => Rig.Game;
 
+    /// <summary>Waits until the sample game has read, and answered, all the client sent so far.</summary>
+    public void Heard() => Rig.Heard();
+
     public void Dispose()
     {
         Rig.Dispose();

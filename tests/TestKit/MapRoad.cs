@@ -58,8 +58,7 @@ public sealed class MapRoad : IDisposable
             if (loading.Owner.ActiveInHierarchy) LoadingShown.Add(loading.Progress);
             return MapManager.MainHero != null && !loading.Owner.ActiveInHierarchy && open();
         }, "the map running");
-        // The items' templates load after the map runs, and the first student's request waits behind the veil.
-        W.Until(() => Mgrs.AssetMgr.IsIdle && Mgrs.UiMgr.GetUI<UIWait>() is not { IsWaiting: true }, "the map's items in place");
+        W.UntilItemsInPlace();
     }
 
     /// <summary>Moves by the sample game's record, oldest first, of one message id.</summary>
@@ -67,6 +66,9 @@ public sealed class MapRoad : IDisposable
 
     /// <summary>Waits until the sample game has heard <paramref name="count"/> moves of the id.</summary>
     public void UntilMoves(int msgId, int count) => W.Until(() => Moves(msgId).Count >= count, count + " moves " + msgId);
+
+    /// <summary>Waits until the sample game has read, and answered, all the client sent so far.</summary>
+    public void Heard() => W.UntilHeard(Game.Server.Connections[^1]);
 
     /// <summary>Taps the screen over a world point with the mouse.</summary>
     public void TapWorld(Vector2 world)
@@ -89,11 +91,11 @@ public sealed class MapRoad : IDisposable
     /// </summary>
     public void Queue(params Func<LoopConnection, bool>[] pushes)
     {
-        var before = Mgrs.NetMgr.QueuedCount;
         var peer = Game.Server.Connections[^1];
-        foreach (var push in pushes) push(peer);
-        if (!SpinWait.SpinUntil(() => Mgrs.NetMgr.QueuedCount >= before + pushes.Length, 5000))
-            throw new TimeoutException("pushes not queued");
+        StartupWorld.UntilQueued(pushes.Length, () =>
+        {
+            foreach (var push in pushes) push(peer);
+        });
     }
 
     /// <summary>Presses the hub's item button, which opens the dialogue on the item the hero stands on.</summary>
@@ -111,6 +113,51 @@ public sealed class MapRoad : IDisposable
                     ?? throw new InvalidOperationException("the dialogue shows no entry " + label);
         W.Dialogs.Driver.Click(entry.Owner);
     }
+
+    /// <summary>The screens <see cref="OpenFromHub"/> opens, by name; "none" leaves the hub alone.</summary>
+    public static readonly string[] HubScreens =
+        { "none", "bag", "warehouse", "mail", "character", "shop", "pay", "skills", "dialogue", "trace", "rankings", "chat" };
+
+    /// <summary>Opens one of <see cref="HubScreens"/> as a player does and waits until it shows and the loads settle.</summary>
+    public UIBase? OpenFromHub(string screen)
+    {
+        var ui = W.Dialogs.Driver;
+        void Press(int id) => ui.Click(Hub.View!.GetElementById(id)!.Owner);
+        UIBase? shown = null;
+        switch (screen)
+        {
+            case "none": break;
+            case "bag": Press(UIMain.IdBag); shown = Screen<UIBag>(); break;
+            case "warehouse": shown = Screen<UIWareHouse>(); shown.OpenWindow(null); break;
+            case "mail": Press(UIMain.IdMail); shown = Screen<UIEmail>(); break;
+            case "character": Press(UIMain.IdCharacter); shown = Screen<UICharacter>(); break;
+            case "shop": Press(UIMain.IdShop); shown = Screen<UIShop>(); break;
+            case "pay": Press(UIMain.IdPay); shown = Screen<UIPay>(); break;
+            case "skills":
+                Press(UIMain.IdCharacter);
+                var character = Screen<UICharacter>();
+                ui.Click(character._toggles[1].Owner);
+                shown = character;
+                break;
+            case "dialogue":
+                TapWorld(new Vector2(12, 12.5f));
+                UntilStill();
+                W.Until(() => Hub.TriggerItem is MapItemNpc, "the item button beside an npc");
+                Talk();
+                shown = Screen<UITalk>();
+                break;
+            case "trace": Press(UIMain.IdTrace); shown = Screen<UITrace>(); break;
+            case "rankings": Press(UIMain.IdRanking); shown = Screen<UIRank>(); break;
+            case "chat": Press(UIMain.IdChat); shown = Screen<UIChat>(); break;
+            default: throw new ArgumentException("no hub screen " + screen, nameof(screen));
+        }
+        var open = shown;
+        W.Until(() => (open == null || open.Owner.ActiveInHierarchy) && Mgrs.AssetMgr.IsIdle && Mgrs.UiMgr.GetUI<UIWait>() is not { IsWaiting: true },
+            screen + " shown");
+        return shown;
+    }
+
+    private static T Screen<T>() where T : UIBase => Mgrs.UiMgr.GetUI<T>()!;
 
     /// <summary>Steps frames until the hero stands still.</summary>
     public void UntilStill(int maxFrames = 900)

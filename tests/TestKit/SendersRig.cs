@@ -48,6 +48,9 @@ internal sealed class SendersRig : IDisposable
     public LoopConnection Peer { get; }
     public NetHandle Handle => Mgrs.NetMgr.GetClient(GameNetManager.DefaulClientName)!.Nethandle!;
 
+    /// <summary>Waits until the server has read, and answered, all the client sent so far.</summary>
+    public void Heard() => TestWorld.UntilHeard(Mgrs.NetMgr.GetClient(GameNetManager.DefaulClientName)!, Peer);
+
     private int ProblemsBefore { get; }
 
     /// <summary>Wire breaches the server saw during this test.</summary>

@@ -76,21 +76,32 @@ public sealed class StartupWorld : IDisposable
     public GameStart Start => MsgCenter.Instance.GetManager<GameStart>()!;
     public DialogProbe Dialogs => _dialogs ??= new DialogProbe(T);
 
-    /// <summary>
-    /// Steps frames until <paramref name="done"/> holds; fails after 600 frames or 10 s. After each frame the peers get
-    /// 5 ms of real time while one may be at work: an HTTP call, the waiting veil, a bundle read, or the game
-    /// connection (whose pushes come unasked). While none can be, as in the table load, the frames run back to back.
-    /// </summary>
-    public void Until(Func<bool> done, string what) => T.PumpUntil(done, maxFrames: 600, maxMillis: 10000, what: what, peersAtWork: PeersAtWork);
+    /// <summary>Steps frames until <paramref name="done"/> holds, the peers given time while at work; fails after 600 frames or 10 s.</summary>
+    public void Until(Func<bool> done, string what) => T.PumpUntil(done, maxFrames: 600, maxMillis: 10000, what: what);
 
-    private bool PeersAtWork()
-        => Http.Pending > 0 || UIWait.Instance is { IsWaiting: true } || Existing<AssetManager>() is { IsIdle: false }
-           || Existing<NetManager>()?.GetClient(GameNetManager.DefaulClientName) != null;
+    public void UntilLogin() => Until(() => Start.ReachedLogin, "the login");
 
     // Looked up without creating it: the client creates its managers when it first needs them.
     private static TManager? Existing<TManager>() where TManager : ManagerBase => MsgCenter.Instance.GetManager(typeof(TManager).Name) as TManager;
 
-    public void UntilLogin() => Until(() => Start.ReachedLogin, "the login");
+    /// <summary>The map's items stand: their templates load after the map runs, and the first student's request waits behind the veil.</summary>
+    public void UntilItemsInPlace()
+        => Until(() => Existing<AssetManager>() is not { IsIdle: false } && UIWait.Instance is not { IsWaiting: true }, "the map's items in place");
+
+    /// <summary>Waits until the game server has read all the client wrote on its game connection so far (see <see cref="TestWorld.UntilHeard"/>).</summary>
+    public void UntilHeard(LoopConnection peer)
+        => TestWorld.UntilHeard(Existing<NetManager>()?.GetClient(GameNetManager.DefaulClientName) ?? throw new InvalidOperationException("no game connection"), peer);
+
+    /// <summary>
+    /// Runs the game server's pushes and waits, stepping no frame, until the client holds <paramref name="count"/> more
+    /// messages: they are handed on one a frame, from the next frame on.
+    /// </summary>
+    public static void UntilQueued(int count, Action push)
+    {
+        var before = Mgrs.NetMgr.QueuedCount;
+        push();
+        if (!SpinWait.SpinUntil(() => Mgrs.NetMgr.QueuedCount >= before + count, 5000)) throw new TimeoutException("pushes not queued");
+    }
 
     /// <summary>
     /// Boots and steps frames up to the login, each frame only once every HTTP answer has reached the world: a network

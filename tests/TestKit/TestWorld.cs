@@ -1,4 +1,6 @@
 using Engine;
+using KelFramework;
+using LocalWorld;
 
 namespace TestKit;
 
@@ -43,18 +45,22 @@ public class TestWorld : IDisposable
     public void Frame(float seconds = 1f / 30) => World.Frame(seconds);
     public void Frames(int n) => World.Frames(n);
 
+    /// <summary>The most real time a frame leaves the peers while one is at work.</summary>
+    public static readonly TimeSpan PeerWait = TimeSpan.FromMilliseconds(5);
+
     /// <summary>
-    /// Steps frames until the condition holds, waiting 5 ms of real time after each for other threads (only while
-    /// <paramref name="peersAtWork"/> holds, when given); fails after the bound.
+    /// Steps frames until the condition holds; fails after the bound. After a frame the peers get real time only
+    /// while one is at work (a request or an answer in flight, a worker's task), up to <see cref="PeerWait"/> and no
+    /// longer than their work: otherwise the frames run back to back, so game time goes as fast as they can.
     /// </summary>
-    public void PumpUntil(Func<bool> done, int maxFrames = 300, int maxMillis = 5000, string what = "condition", Func<bool>? peersAtWork = null)
+    public void PumpUntil(Func<bool> done, int maxFrames = 300, int maxMillis = 5000, string what = "condition")
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < maxFrames && watch.ElapsedMilliseconds < maxMillis; i++)
         {
             if (done()) return;
             World.Frame();
-            if (!done() && peersAtWork?.Invoke() != false) Thread.Sleep(5);
+            if (!done()) PeerWork.Settle(World, PeerWait);
         }
         if (!done()) throw new TimeoutException($"{what} not reached in {maxFrames} frames / {maxMillis} ms");
     }
@@ -67,6 +73,21 @@ public class TestWorld : IDisposable
     {
         if (!World.RunUntil(done, maxFrames)) throw new TimeoutException($"{what} not reached in {maxFrames} frames");
     }
+
+    /// <summary>
+    /// Waits until the server has read all the client wrote on that connection so far: writes two heartbeats behind it
+    /// (one more than the heartbeat thread may have on its way) and waits, stepping no frame, until the server holds
+    /// both. A request the client had not sent by now is not on its way.
+    /// </summary>
+    public static void UntilHeard(NetClient client, LoopConnection peer)
+    {
+        var beats = Beats(peer);
+        client.Send(PeerFrames.Heartbeat);
+        client.Send(PeerFrames.Heartbeat);
+        if (!SpinWait.SpinUntil(() => Beats(peer) >= beats + 2, 10000)) throw new TimeoutException("the server did not read all the client sent");
+    }
+
+    private static int Beats(LoopConnection peer) => peer.Frames.Count(f => f.MsgId == 10);
 
     public IEnumerable<string> Errors => World.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 

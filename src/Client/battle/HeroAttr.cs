@@ -21,11 +21,15 @@ public sealed partial class HeroAttr : EntityAttr
     // Suits met in the equipment step, in the order first met; reused between recomputations.
     private readonly List<(int SuitId, int Count)> _suits = new();
 
-    public HeroAttr(HeroModel hero)
+    public HeroAttr(HeroModel hero) : this(hero, null) { }
+
+    /// <param name="keep">Told of the new set before its first computation, which tells the open screens.</param>
+    public HeroAttr(HeroModel hero, Action<HeroAttr>? keep)
     {
         _heroModel = hero;
         _bgModel = Mgrs.ModelMgr.GetModel<BagModel>();
         _roleModel = Mgrs.ModelMgr.GetModel<RoleModel>();
+        keep?.Invoke(this);
         CalBaseAttr();
     }
 

@@ -45,6 +45,9 @@ public sealed class MsgCenter : Component, IMsgPost
         }
     }
 
+    /// <summary>The registry of the world, when it has one; none is created.</summary>
+    public static MsgCenter? Existing => instance is { Alive: true } ? instance : null;
+
     protected override void OnCreate()
     {
         instance ??= this;

@@ -65,13 +65,15 @@ internal sealed class RowIndex<S, K> : RowIndex<S> where S : BaseData where K : 
     public RowIndex(List<S> rows, Func<S, K> of)
     {
         var keys = new K[rows.Count];
-        _ranges = new Dictionary<K, (int, int)>();
+        // Sized once for a key a row: growing by doubling makes a large table's index several times over.
+        _ranges = new Dictionary<K, (int, int)>(rows.Count);
         for (var i = 0; i < rows.Count; i++)
         {
             keys[i] = of(rows[i]);
             ref var range = ref CollectionsMarshal.GetValueRefOrAddDefault(_ranges, keys[i], out _);
             range.Count++;
         }
+        if (_ranges.Count < rows.Count / 2) _ranges.TrimExcess();
         var start = 0;
         foreach (var key in _ranges.Keys)
         {

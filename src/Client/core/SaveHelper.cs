@@ -6,14 +6,18 @@ public static class SaveHelper
     private static readonly HashSet<string> SecretKeys = new(StringComparer.Ordinal)
     {
         "pwd", "phonePassword", "wx_open_id", "wx_access_token", "wx_refresh_token",
-        // Store receipts: the proof of a paid purchase until the payment service has it.
-        "___google_pay_content", "___ios_pay_content",
     };
+
+    // Store receipts ("___ios_pay_content", "___ios_pay_1_content", ...): the proof of a paid purchase until the
+    // payment service has it.
+    private static readonly string[] ReceiptPrefixes = ["___google_pay_", "___ios_pay_"];
+    private const string ReceiptSuffix = "content";
 
     private static ISettingsStore Store => World.Require().Platform.Settings;
     private static ICredentialStore Secrets => World.Require().Platform.Secrets;
 
-    public static bool IsSecret(string key) => SecretKeys.Contains(key);
+    public static bool IsSecret(string key) => SecretKeys.Contains(key)
+        || key.EndsWith(ReceiptSuffix, StringComparison.Ordinal) && ReceiptPrefixes.Any(p => key.StartsWith(p, StringComparison.Ordinal));
 
     public static int GetInt(string key, int defaultVal) => Store.Has(key) ? Store.GetInt(key, defaultVal) : defaultVal;
     public static float GetFloat(string key, float defaultVal) => Store.Has(key) ? Store.GetFloat(key, defaultVal) : defaultVal;
@@ -45,6 +49,30 @@ public static class SaveHelper
         if (IsSecret(key)) { Secrets.Delete(key); return; }
         Store.Delete(key);
         Store.Save();
+    }
+
+    /// <summary>Sets several texts; the plain ones reach storage in one save, so they are kept all or none.</summary>
+    public static void SetStrings(IEnumerable<KeyValuePair<string, string>> values)
+    {
+        var plain = false;
+        foreach (var (key, val) in values)
+        {
+            if (IsSecret(key)) Secrets.Set(key, val);
+            else { Store.SetString(key, val); plain = true; }
+        }
+        if (plain) Store.Save();
+    }
+
+    /// <summary>Deletes several keys; the plain ones leave storage in one save.</summary>
+    public static void DeleteKeys(IEnumerable<string> keys)
+    {
+        var plain = false;
+        foreach (var key in keys)
+        {
+            if (IsSecret(key)) Secrets.Delete(key);
+            else { Store.Delete(key); plain = true; }
+        }
+        if (plain) Store.Save();
     }
 
     public static void SaveUserInfo(string userName, string password)

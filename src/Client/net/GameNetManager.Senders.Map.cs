@@ -15,8 +15,7 @@ public sealed partial class GameNetManager
 
     public void MapGifts(int npcid, long itemid, int num) => SendNetMsg(new C2s_MapGifts { npcid = npcid, itemid = itemid, num = num }, true);
 
-    // No reply exists for the talk report: a waiting indicator could only end in its time-out and a logout.
-    public void MapTalk(int npcid, int talkid) => SendNetMsg(new C2s_MapTalk { npcid = npcid, talkid = talkid }, false);
+    public void MapTalk(int npcid, int talkid) => SendNetMsg(new C2s_MapTalk { npcid = npcid, talkid = talkid }, true);
 
     public void MapRelifeNpc(int npcid, int choiceId) => SendNetMsg(new C2s_MapRelifeNpc { npcid = npcid, choiceId = choiceId }, true);
 
@@ -34,8 +33,7 @@ public sealed partial class GameNetManager
 
     public void MapChangeMap(int targetid) => SendNetMsg(new C2s_MapChangeMap { targetMapId = targetid }, true);
 
-    // No reply exists for being carried either: sent without the waiting indicator.
-    public void MapCarry(int mapid, int posid) => SendNetMsg(new C2s_MapCarry { mapid = mapid, posid = posid }, false);
+    public void MapCarry(int mapid, int posid) => SendNetMsg(new C2s_MapCarry { mapid = mapid, posid = posid }, true);
 
     public void GetRandomMapItems(int mapId) => SendNetMsg(new C2s_MapRandElements { mapid = mapId }, true);
 

@@ -63,6 +63,8 @@ public sealed partial class NetClient
             RaiseReceived(packet);
         }
         cut.Clear();
+        lock (_floagLock)
+            if (IsCurrent(socket, gen)) _receivedBytes += count;
         if (result != FrameResult.BadLength) return true;
         lock (_floagLock)
         {

@@ -19,6 +19,7 @@ public sealed partial class NetClient
                 // The socket's send time-out bounds the block: a peer that stops reading closes the connection.
                 var sent = 0;
                 while (sent < data.Length) sent += socket.Send(data, sent, data.Length - sent, SocketFlags.None);
+                _sentBytes += sent;
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
             {
@@ -50,6 +51,7 @@ public sealed partial class NetClient
             var socket = _client;
             if (socket == null) return;
             _generation++;
+            _connecting = false;
             ShutDown(socket);
             _readCache.Reset();
             _client = null;
@@ -82,6 +84,7 @@ public sealed partial class NetClient
         lock (_floagLock)
         {
             _generation++;
+            _connecting = false;
             var socket = _client;
             if (socket == null) return;
             ShutDown(socket);

@@ -26,6 +26,9 @@ public sealed partial class NetClient
     private bool _isHost;
     // Each connect gets its own generation; completions of an earlier one find it stale and touch nothing.
     private int _generation;
+    private bool _connecting;
+    private long _sentBytes, _receivedBytes;
+    private EndPoint? _localEnd;
 
     public NetClient(string clientName)
     {
@@ -49,6 +52,19 @@ public sealed partial class NetClient
     public int Port => _port;
 
     public bool IsHost => _isHost;
+
+    /// <summary>
+    /// The current connection as its own end sees it: the local address, the bytes written, and the bytes read and
+    /// handed on; whether a connect is still under way. For a driver that waits only while bytes are in flight.
+    /// </summary>
+    public NetTraffic Traffic
+    {
+        get
+        {
+            // The end is the one taken at the connect: a socket that failed may no longer tell it before it is closed.
+            lock (_floagLock) return new NetTraffic(_connecting, _client != null ? _localEnd : null, _sentBytes, _receivedBytes);
+        }
+    }
 
     public void ConnectAsync(string ip, int port, Action<NetClient>? connectcallback)
     {
@@ -115,12 +131,14 @@ public sealed partial class NetClient
                 gen = ++_generation;
                 _client = socket;
                 _connectCallback = null;
+                _localEnd = null;
             }
             socket.Connect(address, port);
             lock (_floagLock)
             {
                 if (!IsCurrent(socket, gen)) return false;
                 _readCache.Reset();
+                Counted(socket);
             }
             _ = ReceiveLoop(socket, gen);
             return true;
@@ -141,6 +159,8 @@ public sealed partial class NetClient
         {
             gen = ++_generation;
             _connectCallback = callback;
+            _connecting = true;
+            _localEnd = null;
         }
         _ = ConnectRun(addresses, port, gen);
     }
@@ -176,11 +196,13 @@ public sealed partial class NetClient
             {
                 if (!IsCurrent(socket, gen)) { socket.Dispose(); return; }
                 _readCache.Reset();
+                Counted(socket);
                 done = _connectCallback;
             }
             // Receiving has started before the callback runs.
             _ = ReceiveLoop(socket, gen);
             InvokeCallback(done);
+            ConnectEnded(gen);
             Log.Info("链接服务器成功");
             return;
         }
@@ -191,6 +213,7 @@ public sealed partial class NetClient
             cb = _connectCallback;
         }
         InvokeCallback(cb);
+        ConnectEnded(gen);
         Log.Error("链接服务器失败");
         if (failure != null) Log.Error(failure.Message);
     }
@@ -208,6 +231,21 @@ public sealed partial class NetClient
         }
     }
 
+    // A new connection's counts start at nothing; its end is kept while it lasts.
+    private void Counted(Socket socket)
+    {
+        (_sentBytes, _receivedBytes) = (0, 0);
+        try { _localEnd = socket.LocalEndPoint; }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { _localEnd = null; }
+    }
+
+    // A connect counts as under way until its callback has run.
+    private void ConnectEnded(int gen)
+    {
+        lock (_floagLock)
+            if (gen == _generation) _connecting = false;
+    }
+
     private static Socket NewSocket(AddressFamily family)
     {
         var socket = new Socket(family, SocketType.Stream, ProtocolType.Tcp);
@@ -217,3 +255,6 @@ public sealed partial class NetClient
 
     private bool IsCurrent(Socket socket, int gen) => gen == _generation && ReferenceEquals(_client, socket);
 }
+
+/// <summary>A connection's counts: a connect under way, the local end (none unless connected), bytes written and read.</summary>
+public readonly record struct NetTraffic(bool Connecting, EndPoint? Local, long Sent, long Received);

@@ -76,6 +76,9 @@ public sealed partial class NetManager : ManagerBase
         }
     }
 
+    /// <summary>The clients held now.</summary>
+    public IReadOnlyList<NetClient> Clients => ClientsCopy();
+
     internal NetClient[] ClientsCopy()
     {
         lock (_clients) return _clients.Values.ToArray();

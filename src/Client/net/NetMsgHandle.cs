@@ -32,7 +32,8 @@ public class NetMsgHandle : NetHandle
         if (CallTrace.Observer != null) CallTrace.Note("reply", packet.msgId.ToString(System.Globalization.CultureInfo.InvariantCulture), packet);
         if (!_actions.TryGetValue(packet.msgId, out var action))
         {
-            Log.Error("action not found,msgid=" + packet.msgId);
+            // The talk and carry replies only end the wait, which their arrival has done.
+            if (!MsgCatalog.UnreadReplyIds.Contains(packet.msgId)) Log.Error("action not found,msgid=" + packet.msgId);
             return;
         }
         if (packet.status != 0)

@@ -30,9 +30,22 @@ public sealed record PayOrder(int GoodsId, string OrderId, float Price, string P
     public static string? PriceTextOf(float price)
         => float.IsFinite(price) && Math.Abs(price) < 1e15f ? ((decimal)price).ToString("0.############################", CultureInfo.InvariantCulture) : null;
 
-    /// <summary>Whether the order's address is a web address, with a warning when it is not.</summary>
+    /// <summary>Far above any order number the game server makes; a longer one is refused.</summary>
+    public const int MaxOrderIdLength = 128;
+
+    /// <summary>Whether the order's number is within bounds, with a warning when it is not.</summary>
+    public bool HasSaneOrderId()
+    {
+        if (OrderId.Length <= MaxOrderIdLength) return true;
+        Log.Warn("pay order not paid: its order number of " + OrderId.Length.ToString(CultureInfo.InvariantCulture) + " characters is past "
+                 + MaxOrderIdLength.ToString(CultureInfo.InvariantCulture));
+        return false;
+    }
+
+    /// <summary>Whether the order's number is within bounds and its address a web address, with a warning when not.</summary>
     public bool HasPostableAddress()
     {
+        if (!HasSaneOrderId()) return false;
         // The address comes from the game server: only a web address is posted to.
         if (SafeLink.IsAllowed(PayUrl)) return true;
         Log.Warn("pay order not posted: its address is not an absolute http or https address");

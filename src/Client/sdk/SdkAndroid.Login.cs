@@ -80,7 +80,7 @@ public sealed partial class SdkAndroid
         var refresh = new Asked();
         yield return Ask("token refresh", RefreshToken, refresh, APPID, refresh_token);
         if (refresh.Reply is not { } refreshed) yield break;
-        if (refreshed.IsError)
+        if (refreshed.Has("errcode"))
         {
             GetCode();
             yield break;
@@ -98,10 +98,15 @@ public sealed partial class SdkAndroid
             GetCode();
             yield break;
         }
+        if (!SaneToken(code, "WeChat authorisation code"))
+        {
+            ShowError(GameGlobal.RequestFailedText);
+            yield break;
+        }
         var exchange = new Asked();
         yield return Ask("code exchange", CodeToToken, exchange, APPID, APPSecret, code);
         if (exchange.Reply is not { } tokens) yield break;
-        if (tokens.IsError)
+        if (tokens.Has("errcode"))
         {
             ShowError(ErrorText(tokens));
             yield break;
@@ -115,7 +120,7 @@ public sealed partial class SdkAndroid
         var asked = new Asked();
         yield return Ask("profile request", UserInfo, asked, access_token, open_id);
         if (asked.Reply is not { } profile) yield break;
-        if (profile.IsError)
+        if (profile.Has("errcode"))
         {
             // Starting over for ever would keep the indicator up for ever.
             if (_restarts++ == 0)
@@ -127,7 +132,7 @@ public sealed partial class SdkAndroid
             yield break;
         }
         var unionid = profile.Text("unionid");
-        if (unionid.Length == 0)
+        if (unionid.Length == 0 || !SaneToken(unionid, "profile request unionid"))
         {
             Unreadable("profile request", "unionid");
             yield break;
@@ -142,11 +147,11 @@ public sealed partial class SdkAndroid
     }
 
     /// <summary>Takes and remembers the three tokens of a reply; false, with the failure shown, when one is missing.</summary>
-    private bool TakeTokens(WeChatReply reply, string what)
+    private bool TakeTokens(JsonAnswer reply, string what)
     {
         foreach (var field in new[] { "openid", "access_token", "refresh_token" })
         {
-            if (reply.Text(field).Length > 0) continue;
+            if (reply.Text(field).Length > 0 && SaneToken(reply.Text(field), what + " " + field)) continue;
             Unreadable(what, field);
             return false;
         }
@@ -165,7 +170,7 @@ public sealed partial class SdkAndroid
         ShowError(GameGlobal.RequestFailedText);
     }
 
-    private static string ErrorText(WeChatReply reply)
+    private static string ErrorText(JsonAnswer reply)
     {
         var text = reply.Text("errmsg");
         return text.Length > 0 ? text : GameGlobal.RequestFailedText;
@@ -174,7 +179,7 @@ public sealed partial class SdkAndroid
     /// <summary>The reply of one WeChat request; none when the request ended the login.</summary>
     private sealed class Asked
     {
-        public WeChatReply? Reply;
+        public JsonAnswer? Reply;
     }
 
     /// <summary>
@@ -201,7 +206,7 @@ public sealed partial class SdkAndroid
             ShowError(error);
             yield break;
         }
-        into.Reply = WeChatReply.Parse(call.Bytes);
+        into.Reply = JsonAnswer.Parse(call.Bytes);
         if (into.Reply != null) yield break;
         Log.Error(what + ": the reply is not a JSON object");
         ShowError(GameGlobal.RequestFailedText);

@@ -24,7 +24,11 @@ public sealed class SdkAndroidHWIntouch : SdkOwnLogin
     protected override void NativeLogin() => AndroidCall.CallCurrAcitivtyApi("login", ConfigAppKey);
 
     /// <summary>The native answer after a successful login: the channel's token.</summary>
-    public override void OnLogin(string msg) => GoLogin("", msg ?? "");
+    public override void OnLogin(string msg)
+    {
+        if (SaneToken(msg, "native login token")) GoLogin("", msg ?? "");
+        else ShowLoginAgain();
+    }
 
     /// <summary>The native answer after a failed login: log in again, or quit through the SDK.</summary>
     public void OnLoginFailed(string msg)
@@ -47,6 +51,11 @@ public sealed class SdkAndroidHWIntouch : SdkOwnLogin
     public override void Pay(SimpleData data)
     {
         var order = PayOrder.From(data);
+        if (!order.HasSaneOrderId())
+        {
+            ShowError(GameGlobal.RequestFailedText);
+            return;
+        }
         if (GoodsRow(order.GoodsId) is not { } row) return;
         if (!float.IsFinite(order.Price))
         {

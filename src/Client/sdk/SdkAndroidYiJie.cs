@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 /// <summary>
 /// The YiJie aggregator channel: the aggregator's native-call library signs the user in and out, pays and hears the
@@ -45,40 +44,48 @@ public sealed class SdkAndroidYiJie : SdkOwnLogin
     public override void OnLogin(string msg)
     {
         if (Read(msg, "login") is not { } answer) return;
-        using (answer)
+        switch (answer.Text("result"))
         {
-            var root = answer.RootElement;
-            switch (Field(root, "result"))
-            {
-                case "0":
-                    user = null;
-                    bLogined = false;
-                    BackToLogin();
-                    break;
-                case "1":
-                    SignedIn(root);
-                    break;
-                case "2":
-                    // The whole answer is shown, never logged.
-                    UIMessageBox.Show(LoginFailedTitle, LoginErrorText + msg, Login, LoginAgainText);
-                    break;
-            }
+            case "0":
+                user = null;
+                bLogined = false;
+                BackToLogin();
+                break;
+            case "1":
+                SignedIn(answer);
+                break;
+            case "2":
+                // The answer is shown, bounded and as written, never logged.
+                UIMessageBox.Show(LoginFailedTitle, LoginErrorText + NativeShown(msg), Login, LoginAgainText);
+                break;
         }
     }
 
-    private void SignedIn(JsonElement root)
+    private void SignedIn(JsonAnswer answer)
     {
-        if (!root.TryGetProperty("userinfo", out var info) || info.ValueKind != JsonValueKind.Object) return;
-        if (!long.TryParse(Field(info, "id"), NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+        if (UserOf(answer) is not { } signedIn) return;
+        if (!SaneToken(signedIn.ChannelId, "YiJie channel id") || !SaneToken(signedIn.ChannelUserId, "YiJie channel user id") || !SaneToken(signedIn.Token, "YiJie token"))
         {
-            Log.Warn("YiJie login answer: its user id is not a 64-bit integer, dropped");
+            ShowLoginAgain();
             return;
         }
-        var signedIn = new YiJieUser(id, Field(info, "channelid"), Field(info, "channeluserid"), Field(info, "username"), Field(info, "token"), Field(info, "productcode"));
         user = signedIn;
         bLogined = true;
         TDManager.OnStart(BuildSettings.AnalyticsAppKey, "YJ_" + signedIn.ChannelId);
         GoLogin(signedIn.ChannelUserId, signedIn.ChannelId + "," + signedIn.Token);
+    }
+
+    /// <summary>The user a sign-in answer names; none when its user is not an object or its id not a 64-bit integer.</summary>
+    public static YiJieUser? UserOf(JsonAnswer answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        if (answer.Object("userinfo") is not { } info) return null;
+        if (!long.TryParse(info.Text("id"), NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+        {
+            Log.Warn("YiJie login answer: its user id is not a 64-bit integer, dropped");
+            return null;
+        }
+        return new YiJieUser(id, info.Text("channelid"), info.Text("channeluserid"), info.Text("username"), info.Text("token"), info.Text("productcode"));
     }
 
     /// <summary>Signed in, the aggregator signs the user out and answers the login listener with "0"; signed out, straight back to the login.</summary>
@@ -94,16 +101,18 @@ public sealed class SdkAndroidYiJie : SdkOwnLogin
     public override void OnExit(string msg)
     {
         if (Read(msg, "exit") is not { } answer) return;
-        using (answer)
-        {
-            var result = Field(answer.RootElement, "result");
-            if (result == "1" || result == "0" && Field(answer.RootElement, "data") == "true") World.Platform.App.Quit();
-        }
+        var result = answer.Text("result");
+        if (result == "1" || result == "0" && answer.Text("data") == "true") World.Platform.App.Quit();
     }
 
     public override void Pay(SimpleData data)
     {
         var order = PayOrder.From(data);
+        if (!order.HasSaneOrderId())
+        {
+            ShowError(GameGlobal.RequestFailedText);
+            return;
+        }
         if (GoodsRow(order.GoodsId) is not { } row) return;
         if (Hundredths(order.Price) is not { } unitPrice)
         {
@@ -132,15 +141,12 @@ public sealed class SdkAndroidYiJie : SdkOwnLogin
     {
         UIWait.ShowWait(false, UIWait.ETimeOutType.Infinity, GameGlobal.ConnectingText);
         if (Read(msg, "pay") is not { } answer) return;
-        using (answer)
+        var data = answer.Text("data");
+        switch (answer.Text("result"))
         {
-            var data = Field(answer.RootElement, "data");
-            switch (Field(answer.RootElement, "result"))
-            {
-                case "0": UIToast.CreateHUD(PaidText, Color.green); break;
-                case "1": ShowError(PayFailedText + data); break;
-                case "2": ShowError(OrderText + data); break;
-            }
+            case "0": UIToast.CreateHUD(PaidText, Color.green); break;
+            case "1": ShowError(PayFailedText + data); break;
+            case "2": ShowError(OrderText + data); break;
         }
     }
 
@@ -213,29 +219,11 @@ public sealed class SdkAndroidYiJie : SdkOwnLogin
     }
 
     /// <summary>An answer of the aggregator, or none with a warning naming the answer only.</summary>
-    private static JsonDocument? Read(string msg, string what)
+    private static JsonAnswer? Read(string msg, string what)
     {
-        try
-        {
-            var doc = JsonDocument.Parse(msg ?? "", new JsonDocumentOptions { MaxDepth = 16 });
-            if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
-            doc.Dispose();
-        }
-        catch (JsonException) { }
+        if (JsonAnswer.Parse(msg) is { } answer) return answer;
         Log.Warn("YiJie " + what + " answer is not a JSON object, dropped");
         return null;
-    }
-
-    /// <summary>A value of the answer as text; empty when there is none.</summary>
-    private static string Field(JsonElement obj, string name)
-    {
-        if (!obj.TryGetProperty(name, out var v)) return "";
-        return v.ValueKind switch
-        {
-            JsonValueKind.String => v.GetString() ?? "",
-            JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
-            _ => "",
-        };
     }
 
     protected override IReadOnlyDictionary<string, Action<string>> NativeAnswers() => Logged(new Dictionary<string, Action<string>>

@@ -99,7 +99,7 @@ public abstract class SdkBase : Component, ISdk, IMsgPost, INativeAnswerTarget
         StartRoutine(GameGlobal.GetGameInfo());
     }
 
-    private void ShowLoginAgain() => UIMessageBox.Show(LoginFailedTitle, LoginFailedText, Login, LoginAgainText);
+    protected void ShowLoginAgain() => UIMessageBox.Show(LoginFailedTitle, LoginFailedText, Login, LoginAgainText);
 
     protected static void OpenLogin(int loginType)
     {
@@ -147,10 +147,31 @@ public abstract class SdkBase : Component, ISdk, IMsgPost, INativeAnswerTarget
     /// <summary>Hides the waiting indicator and shows the text as a red toast.</summary>
     protected static void ShowError(string msg) => ShowToast(msg, Color.red);
 
-    /// <summary>Hides the waiting indicator and shows the text as a toast of that colour.</summary>
+    /// <summary>
+    /// Hides the waiting indicator and shows the text as a toast of that colour. The channels' texts carry no markup;
+    /// what the native side or a service wrote into one shows as written.
+    /// </summary>
     protected static void ShowToast(string msg, Color color)
     {
         UIWait.ShowWait(false, UIWait.ETimeOutType.Short, GameGlobal.ConnectingText);
-        UIToast.CreateHUD(msg, color);
+        UIToast.CreateHUD(NativeShown(msg), color);
+    }
+
+    /// <summary>How much of a native or service text a channel shows.</summary>
+    public const int MaxShownNative = 512;
+
+    /// <summary>A native or service text as a channel shows it: bounded, its markup shown as written.</summary>
+    protected static string NativeShown(string? msg) => PlayerText.FromNative(msg, MaxShownNative);
+
+    /// <summary>Far above any channel token, code or user id; a longer one is refused.</summary>
+    public const int MaxTokenLength = 4096;
+
+    /// <summary>Whether a credential the native side or a channel service handed over is within bounds, with a warning when not.</summary>
+    protected static bool SaneToken(string? value, string what)
+    {
+        if ((value ?? "").Length <= MaxTokenLength) return true;
+        Log.Warn(what + " of " + value!.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters refused: past "
+                 + MaxTokenLength.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return false;
     }
 }

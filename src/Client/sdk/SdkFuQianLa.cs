@@ -20,6 +20,11 @@ public sealed class SdkFuQianLa : SdkBase
             return;
         }
         var order = PayOrder.From(data);
+        if (!order.HasSaneOrderId())
+        {
+            ShowError(GameGlobal.RequestFailedText);
+            return;
+        }
         if (GoodsRow(order.GoodsId) is not { } row) return;
         UIWait.ShowWaitImmediately(true, UIWait.ETimeOutType.Infinity, GameGlobal.ConnectingText);
         AndroidCall.CallCurrAcitivtyApi("pay", order.OrderId, order.Price, row.Name, PayOrder.CallbackUrlOf(data));

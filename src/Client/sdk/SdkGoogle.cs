@@ -57,15 +57,21 @@ public sealed class SdkGoogle : SdkStore, IPurchaseListener
             ShowError(NoProductText);
             return;
         }
-        if (!TakeOrder(order))
+        if (TakeOrder(order) is not { } taken)
         {
             ShowError(GameGlobal.RequestFailedText);
             return;
         }
         _productId = productId;
+        // Kept before the store is asked: a purchase it hands over again after a restart is delivered against it.
+        Pending.StoreOrder(0, taken);
         Log.Info("buying product " + productId);
         m_StoreController.Buy(product, _orderId);
     }
+
+    /// <summary>Whether the product is one of the recharge products.</summary>
+    public static bool IsRechargeProduct(string id)
+        => id.StartsWith(ProductPrefix, StringComparison.Ordinal) && Enumerable.Range(1, ProductCount).Any(i => id == ProductPrefix + i.ToString(CultureInfo.InvariantCulture));
 
     public void OnStoreReady(IStoreConnection connection, IStoreExtras extras)
     {
@@ -76,27 +82,42 @@ public sealed class SdkGoogle : SdkStore, IPurchaseListener
 
     public void OnStoreSetupFailed(StoreSetupFailure reason) => ShowError(SetupFailedText + reason);
 
+    /// <summary>
+    /// A purchase of a recharge product is delivered against the order kept before the store was asked: the one being
+    /// bought, or, when nothing is, one the store hands over again. Anything else stays with the store, which offers
+    /// it again at the next start: completing a purchase that is not delivered would lose what the player paid.
+    /// </summary>
     public PurchaseAnswer OnPurchase(StorePurchase purchase)
     {
         ArgumentNullException.ThrowIfNull(purchase);
-        var id = purchase.Product.Id;
-        // Completing a purchase that is not delivered would lose what the player paid: the store keeps it.
-        if (_productId.Length == 0 || !string.Equals(id, _productId, StringComparison.Ordinal))
+        var id = purchase.Product?.Id ?? "";
+        PendingPurchase? order = null;
+        var keep = NotDeliverable(purchase, _productId);
+        if (keep == null && HasPending) keep = "came while another is pending";
+        if (keep == null && (order = Pending.Order(0)) == null) keep = "came with no order kept for it";
+        if (keep != null)
         {
-            Log.Warn("purchase of " + PrintableText.Escape(id) + " is not of the product being bought: left pending at the store");
+            Log.Warn("purchase of " + PrintableText.Escape(id.Length <= 64 ? id : id[..64] + "…") + " " + keep + ": left pending at the store");
             return PurchaseAnswer.Pending;
         }
-        if (HasPending)
+        if (!KeepAndPost(0, order! with { Receipt = purchase.Receipt! }))
         {
-            Log.Warn("purchase of " + PrintableText.Escape(id) + " came while another is pending: left pending at the store");
+            Log.Warn("purchase of " + id + " could not be kept: left pending at the store");
             return PurchaseAnswer.Pending;
         }
-        Log.Info("purchase of " + id + " to deliver");
-        var p = CurrentPurchase(purchase.Receipt);
+        Log.Info("purchase of " + id + (_productId.Length > 0 ? " to deliver" : " handed over again: delivered against the order kept for it"));
         _productId = "";
-        StorePending(p);
-        StartRoutine(GoPay(p));
         return PurchaseAnswer.Complete;
+    }
+
+    /// <summary>Why a purchase the store hands over cannot be delivered, whatever is kept; none when it can.</summary>
+    public static string? NotDeliverable(StorePurchase purchase, string productBeingBought)
+    {
+        ArgumentNullException.ThrowIfNull(purchase);
+        var id = purchase.Product?.Id ?? "";
+        if (!IsRechargeProduct(id)) return "is not of a recharge product";
+        if (productBeingBought.Length > 0 && !string.Equals(id, productBeingBought, StringComparison.Ordinal)) return "is not of the product being bought";
+        return Keepable(purchase.Receipt ?? "") ? null : "has a receipt that cannot be kept";
     }
 
     public void OnPurchaseFailed(StoreProduct product, PurchaseFailure reason)

@@ -9,29 +9,33 @@ public sealed class SdkIos : SdkStore
 
     protected override string Prefix => "___ios_pay_";
 
+    // Receipts are kept until each is delivered: the native side hands over one after another.
+    protected override int Slots => 8;
+
+    protected override bool HoldsOrder => _hasOrder;
+
     public override void Logout() => ForgetLoginTypeAndBack();
 
     public override void Exit() => ShowQuitBox(SdkAndroid.AskQuitText, "退出游戏", "继续游戏");
 
     /// <summary>Records the order that the next receipt pays; the native side runs the purchase.</summary>
-    public override void Pay(SimpleData data) => _hasOrder = TakeOrder(PayOrder.From(data));
+    public override void Pay(SimpleData data) => _hasOrder = TakeOrder(PayOrder.From(data)) != null;
 
-    /// <summary>The native answer with the store receipt of a purchase.</summary>
+    /// <summary>
+    /// The native answer with the store receipt of a purchase: kept, and posted with the current order, or without
+    /// one with the order last loaded.
+    /// </summary>
     public override void OnPay(string msg)
     {
         var receipt = msg ?? "";
-        if (!_hasOrder)
+        if (receipt.Length == 0)
         {
-            // The receipt is kept where it loses nothing; without an order it cannot be posted.
-            Log.Error("store receipt came without a current order: nothing is posted");
-            if (receipt.Length > 0 && !HasPending) StorePending(new Purchase("", "", "", receipt));
+            Log.Warn("store receipt is empty: nothing to keep or post");
             return;
         }
+        if (!_hasOrder) Log.Warn("store receipt came without a current order: posted with the order last loaded");
         _hasOrder = false;
-        var p = CurrentPurchase(receipt);
-        if (HasPending) Log.Warn("store receipt came while another purchase is pending: posted without replacing it");
-        else StorePending(p);
-        StartRoutine(GoPay(p));
+        KeepAndPost(CurrentPurchase(receipt));
     }
 
     /// <summary>The native answer when the store purchase failed: its message as a white toast.</summary>

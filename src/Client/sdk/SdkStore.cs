@@ -2,9 +2,9 @@ using System.Collections;
 using System.Globalization;
 
 /// <summary>
-/// What the app-store channels share: a bought purchase is kept as the pending purchase (receipt in the protected
+/// What the app-store channels share: a bought purchase is kept as a pending purchase (receipt in the protected
 /// storage, order, price and address in the settings store), posted signed to the payment service, and forgotten
-/// only when the service answers exactly "success"; every login screen posts it again until then.
+/// only when the service answers exactly "success"; every login screen posts them again, one after another, until then.
 /// </summary>
 public abstract class SdkStore : SdkBase
 {
@@ -12,19 +12,33 @@ public abstract class SdkStore : SdkBase
     public const string PaidText = "支付成功";
     public const string DeliveredAnswer = "success";
 
-    public const string OrderIdSuffix = "orderId", PriceSuffix = "price", PayUrlSuffix = "payUrl", ContentSuffix = "content";
+    public const string OrderIdSuffix = PendingPurchases.OrderIdSuffix, PriceSuffix = PendingPurchases.PriceSuffix,
+        PayUrlSuffix = PendingPurchases.PayUrlSuffix, ContentSuffix = PendingPurchases.ContentSuffix;
     public const string OrderIdField = "orderId", ContentField = "content", PriceField = "price", SignField = "sign";
+
+    /// <summary>Far above any store receipt; a longer one would crowd the protected storage and is not kept.</summary>
+    public const int MaxReceiptLength = 64 * 1024;
 
     /// <summary>The current order: its payment service address, order number and price text.</summary>
     protected string _payUrl = "", _orderId = "", _price = "";
 
-    private readonly HashSet<Purchase> _posting = new();
+    private PendingPurchases? _pending;
 
-    /// <summary>The settings keys of this channel's pending purchase start with it.</summary>
+    // Posts waiting their turn, and the one under way; a slot of -1 is a purchase that could not be kept.
+    private readonly List<(int Slot, PendingPurchase Purchase)> _queue = new();
+    private (int Slot, PendingPurchase Purchase)? _posting;
+    private Routine? _poster;
+
+    /// <summary>The settings keys of this channel's pending purchases start with it.</summary>
     protected abstract string Prefix { get; }
 
-    /// <summary>A purchase to deliver: its order, price text, address and the store's receipt.</summary>
-    protected sealed record Purchase(string OrderId, string Price, string PayUrl, string Receipt);
+    /// <summary>How many purchases may wait for delivery at once.</summary>
+    protected virtual int Slots => 1;
+
+    /// <summary>Whether an order taken by <see cref="Pay"/> waits for its purchase: the pending ones loaded then leave it.</summary>
+    protected virtual bool HoldsOrder => false;
+
+    protected PendingPurchases Pending => _pending ??= new PendingPurchases(Prefix, Slots);
 
     public override void ShowLogin()
     {
@@ -32,48 +46,86 @@ public abstract class SdkStore : SdkBase
         CheckPay();
     }
 
-    /// <summary>Records the current order; false, with a warning, when it cannot be paid.</summary>
-    protected bool TakeOrder(PayOrder order)
+    /// <summary>Records the current order; none, with a warning, when it cannot be paid.</summary>
+    protected PendingPurchase? TakeOrder(PayOrder order)
     {
-        if (!order.IsPayable()) return false;
+        if (!order.IsPayable()) return null;
         _orderId = order.OrderId;
         _price = order.PriceText!;
         _payUrl = order.PayUrl;
-        return true;
+        return CurrentPurchase("");
     }
 
     /// <summary>The purchase of the current order with a receipt.</summary>
-    protected Purchase CurrentPurchase(string receipt) => new(_orderId, _price, _payUrl, receipt);
+    protected PendingPurchase CurrentPurchase(string receipt) => new(_orderId, _price, _payUrl, receipt);
 
-    /// <summary>Whether a purchase waits to be delivered (an order or a receipt is stored).</summary>
-    protected bool HasPending => SaveHelper.GetString(Prefix + OrderIdSuffix, "").Length > 0 || SaveHelper.GetString(Prefix + ContentSuffix, "").Length > 0;
+    /// <summary>Whether a whole purchase waits to be delivered.</summary>
+    protected bool HasPending => Pending.Any();
 
-    private Purchase Stored() => new(SaveHelper.GetString(Prefix + OrderIdSuffix, ""), SaveHelper.GetString(Prefix + PriceSuffix, ""),
-        SaveHelper.GetString(Prefix + PayUrlSuffix, ""), SaveHelper.GetString(Prefix + ContentSuffix, ""));
-
-    protected void StorePending(Purchase p)
+    /// <summary>Whether a receipt can be kept, with a warning when not.</summary>
+    protected static bool Keepable(string receipt)
     {
-        SaveHelper.SetString(Prefix + OrderIdSuffix, p.OrderId);
-        SaveHelper.SetString(Prefix + PriceSuffix, p.Price);
-        SaveHelper.SetString(Prefix + PayUrlSuffix, p.PayUrl);
-        SaveHelper.SetString(Prefix + ContentSuffix, p.Receipt);
+        if (receipt.Length is > 0 and <= MaxReceiptLength) return true;
+        Log.Warn("store receipt of " + receipt.Length.ToString(CultureInfo.InvariantCulture) + " characters cannot be kept");
+        return false;
     }
 
-    private void ForgetPending()
+    /// <summary>Keeps a purchase in a free slot and posts it in turn; one that finds no room is posted once, with an error line.</summary>
+    protected void KeepAndPost(PendingPurchase p)
     {
-        foreach (var suffix in new[] { OrderIdSuffix, PriceSuffix, PayUrlSuffix, ContentSuffix }) SaveHelper.DeleteKey(Prefix + suffix);
+        var slot = Keepable(p.Receipt) ? Pending.Free() : null;
+        if (slot is not { } s || !Pending.Store(s, p))
+        {
+            Log.Error("store purchase not kept: posted once, and lost if that post fails");
+            slot = -1;
+        }
+        Post(slot.Value, p);
     }
 
-    /// <summary>Posts the pending purchase again, unless there is none or its post is under way.</summary>
+    /// <summary>Keeps a purchase in a slot and posts it in turn; false, posting nothing, when it could not be kept.</summary>
+    protected bool KeepAndPost(int slot, PendingPurchase p)
+    {
+        if (!Pending.Store(slot, p)) return false;
+        Post(slot, p);
+        return true;
+    }
+
+    /// <summary>Posts every pending purchase again, one after another, but those waiting or under way.</summary>
     public void CheckPay()
     {
-        var p = Stored();
-        if (p.OrderId.Length == 0 || _posting.Contains(p)) return;
-        StartRoutine(GoPay(p));
+        foreach (var (slot, p) in Pending.All())
+        {
+            if (!HoldsOrder) (_orderId, _price, _payUrl) = (p.OrderId, p.Price, p.PayUrl);
+            Post(slot, p);
+        }
+    }
+
+    private void Post(int slot, PendingPurchase p)
+    {
+        if (_poster is not { Ended: false })
+        {
+            // A poster stopped with its object takes nothing along: what it held is posted anew.
+            _queue.Clear();
+            _posting = null;
+        }
+        if (_posting == (slot, p) || _queue.Contains((slot, p))) return;
+        _queue.Add((slot, p));
+        if (_poster is not { Ended: false }) _poster = StartRoutine(PostInTurn());
+    }
+
+    private IEnumerator PostInTurn()
+    {
+        while (_queue.Count > 0)
+        {
+            _posting = _queue[0];
+            _queue.RemoveAt(0);
+            yield return GoPay(_posting.Value.Slot, _posting.Value.Purchase);
+            _posting = null;
+        }
     }
 
     /// <summary>Posts a purchase to its order's payment service, signed; only "success" delivers it.</summary>
-    protected IEnumerator GoPay(Purchase p)
+    private IEnumerator GoPay(int slot, PendingPurchase p)
     {
         if (!SafeLink.IsAllowed(p.PayUrl))
         {
@@ -85,14 +137,8 @@ public abstract class SdkStore : SdkBase
         var sign = kel_framework.MD5Common.GetMd5Hash(string.Format(CultureInfo.InvariantCulture, "{0}_{1}#{2}#{3}_{4}",
             Mgrs.ConfigMgr.GetConfig("appKey"), p.OrderId, p.Receipt, p.Price, BuildSettings.PaySignKey));
         List<KeyValuePair<string, string>> form = [new(OrderIdField, p.OrderId), new(ContentField, p.Receipt), new(PriceField, p.Price), new(SignField, sign)];
-        _posting.Add(p);
-        HttpCall call;
-        try
-        {
-            call = World.Platform.Http.PostForm(p.PayUrl, form, PayOrder.PostTimeout, PayOrder.MaxAnswerBytes);
-            yield return call;
-        }
-        finally { _posting.Remove(p); }
+        var call = World.Platform.Http.PostForm(p.PayUrl, form, PayOrder.PostTimeout, PayOrder.MaxAnswerBytes);
+        yield return call;
         if (!call.Ok)
         {
             Log.Error("store purchase post failed: " + call.Error);
@@ -105,8 +151,8 @@ public abstract class SdkStore : SdkBase
         }
         else
         {
-            // Another purchase may be stored meanwhile: only the one delivered is forgotten.
-            if (Stored() == p) ForgetPending();
+            // The slot may hold another purchase meanwhile: only the one delivered is forgotten.
+            if (slot >= 0 && Pending.Read(slot) == p) Pending.Forget(slot);
             ShowToast(PaidText, Color.green);
         }
     }

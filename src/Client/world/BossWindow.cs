@@ -5,9 +5,9 @@
 public static class BossWindow
 {
     /// <summary>Today at the row's start hour; the window never runs past midnight into the next day's date.</summary>
-    public static DateTime StartTime(NpcTemplate? row) => DayWatcher.Now.Date.AddHours(row?.BossStartTime ?? 0);
+    public static DateTime StartTime(NpcTemplate? row) => GameUtils.AddHours(DayWatcher.Now.Date, row?.BossStartTime ?? 0);
 
-    public static DateTime EndTime(NpcTemplate? row) => StartTime(row).AddMinutes(row?.BossLifeTime ?? 0);
+    public static DateTime EndTime(NpcTemplate? row) => GameUtils.AddMinutes(StartTime(row), row?.BossLifeTime ?? 0);
 
     /// <summary>Inside the window, both ends included, and not dead today.</summary>
     public static bool IsOpen(NpcTemplate? row, DateTime dieTime)

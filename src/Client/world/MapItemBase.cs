@@ -54,14 +54,21 @@ public class MapItemBase : Component, IMsgPost, ITriggerEnterReceiver, ITriggerL
         if (!Inert && World.Clock.FrameCount % CheckFrames == 0) Check();
     }
 
+    /// <summary>Whether the hero stands in the item's area: from the hero's enter until its leave.</summary>
+    public bool HeroInside { get; private set; }
+
     public void OnTriggerEnter(Shape2D other)
     {
-        if (!Inert && IsHero(other)) OnHeroEnter();
+        if (Inert || !IsHero(other)) return;
+        HeroInside = true;
+        OnHeroEnter();
     }
 
     public void OnTriggerLeave(Shape2D other)
     {
-        if (!Inert && IsHero(other)) OnHeroLeave();
+        if (Inert || !IsHero(other)) return;
+        HeroInside = false;
+        OnHeroLeave();
     }
 
     /// <summary>Other players' avatars carry colliders too: only the hero's counts.</summary>

@@ -107,6 +107,7 @@ public sealed class TweenRunner
     private static readonly ConditionalWeakTable<World, TweenRunner> Runners = new();
     private readonly World _world;
     private readonly List<Tween> _tweens = new();
+    private readonly List<Tween> _pass = new();
 
     private TweenRunner(World world)
     {
@@ -135,14 +136,21 @@ public sealed class TweenRunner
 
     private void Step()
     {
+        if (_tweens.Count == 0) return;
         var frame = _world.Clock.FrameCount;
-        foreach (var t in _tweens.ToArray())
+        // Tweens made or killed by a step wait for the next frame or are skipped: the pass walks a copy.
+        _pass.AddRange(_tweens);
+        try
         {
-            if (!t.Playing || t.MadeInFrame >= frame) continue;
-            if (t.Owner != null && !t.Owner.Alive) { t.Kill(); continue; }
-            try { t.Step(t.Real ? _world.Clock.RealDelta : _world.Clock.Delta); }
-            catch (Exception e) { _world.LogException("tween", e); t.Kill(); }
+            foreach (var t in _pass)
+            {
+                if (!t.Playing || t.MadeInFrame >= frame) continue;
+                if (t.Owner != null && !t.Owner.Alive) { t.Kill(); continue; }
+                try { t.Step(t.Real ? _world.Clock.RealDelta : _world.Clock.Delta); }
+                catch (Exception e) { _world.LogException("tween", e); t.Kill(); }
+            }
         }
+        finally { _pass.Clear(); }
         _tweens.RemoveAll(t => !t.Playing);
     }
 }

@@ -10,8 +10,8 @@ public abstract class Graphic : Component
 {
     private Color _color = Color.white;
     private MeshBuilder? _builder;
-    private UiVertex[] _mesh = Array.Empty<UiVertex>();
     internal bool Dirty = true;
+    private ITextRule? _builtRule;
     internal bool Queued;
 
     public Color Color
@@ -47,13 +47,13 @@ public abstract class Graphic : Component
     /// <summary>The opacity on screen: the colour's and every canvas group's above it.</summary>
     public float EffectiveAlpha => _color.a * CanvasGroup.AlphaAt(Owner);
 
-    /// <summary>The built mesh; rebuilt first when it is out of date.</summary>
+    /// <summary>The built mesh, rebuilt first when it is out of date; it is the same list after later rebuilds.</summary>
     public IReadOnlyList<UiVertex> Mesh
     {
         get
         {
             if (Dirty) Rebuild();
-            return _mesh;
+            return _builder?.Vertices ?? Array.Empty<UiVertex>();
         }
     }
 
@@ -67,25 +67,40 @@ public abstract class Graphic : Component
     public void Rebuild()
     {
         Dirty = false;
+        _builtRule = TextMeasure.Rule;
         _builder ??= new MeshBuilder();
         _builder.Clear();
         OnPopulateMesh(_builder);
-        foreach (var c in Owner.Components)
+        foreach (var c in Owner.ComponentList)
             if (c is IMeshEffect e && c.IsActiveAndEnabled) e.ModifyMesh(_builder);
-        _mesh = _builder.VertexArray();
     }
 
     protected abstract void OnPopulateMesh(MeshBuilder mesh);
 
-    protected override void OnEnable() => SetDirty();
+    // A mesh built while shown is still right when shown again unless something marked it since: a reopening
+    // redraws only what changed.
+    protected override void OnEnable()
+    {
+        if (Dirty || !MeshFollowsMarks || !ReferenceEquals(_builtRule, TextMeasure.Rule) || HasMeshEffect()) SetDirty();
+    }
+
+    /// <summary>Whether every change to what the mesh is built from marks it dirty.</summary>
+    private protected virtual bool MeshFollowsMarks => false;
+
+    private bool HasMeshEffect()
+    {
+        foreach (var c in Owner.Components)
+            if (c is IMeshEffect) return true;
+        return false;
+    }
 
     protected override void CopyInto(Component copy, CloneMap map)
     {
         base.CopyInto(copy, map);
         var g = (Graphic)copy;
         g._builder = null;
-        g._mesh = Array.Empty<UiVertex>();
         g.Dirty = true;
         g.Queued = false;
+        g._builtRule = null;
     }
 }

@@ -46,6 +46,8 @@ public sealed class UiImage : Graphic, ILayoutSource
 {
     private Sprite? _sprite;
     private float _fill = 1f;
+    private ImageType _type = ImageType.Simple;
+    private FillMethod _fillMethod = FillMethod.Horizontal;
 
     public Sprite? Sprite
     {
@@ -58,8 +60,29 @@ public sealed class UiImage : Graphic, ILayoutSource
         }
     }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public ImageType Type
+    {
+        get => _type;
+        set
+        {
+            if (_type == value) return;
+            _type = value;
+            SetDirty();
+        }
+    }
+
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set
+        {
+            if (_fillMethod == value) return;
+            _fillMethod = value;
+            SetDirty();
+        }
+    }
+
+    private protected override bool MeshFollowsMarks => true;
 
     /// <summary>The shown fraction, 0 to 1.</summary>
     public float FillAmount

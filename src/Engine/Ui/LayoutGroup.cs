@@ -13,16 +13,23 @@ public readonly record struct LayoutPadding(float Left, float Right, float Top, 
 
 /// <summary>
 /// Places its active children one after the other in sibling order, <see cref="Spacing"/> apart, and sizes its
-/// rectangle along its axis to hold them (the other axis keeps its size). It lays out at the end of every frame,
-/// deeper groups first, and at once on <see cref="RebuildNow"/>.
+/// rectangle along its axis to hold them (the other axis keeps its size). It lays out at the end of a frame in which
+/// something it reads changed, deeper groups first, and at once on <see cref="RebuildNow"/>.
 /// </summary>
 public abstract class LayoutGroup : Component
 {
-    public float Spacing { get; set; }
-    public LayoutPadding Padding { get; set; }
+    private float _spacing;
+    private LayoutPadding _padding;
+    private LayoutAlign _childAlignment = LayoutAlign.Center;
+
+    public float Spacing { get => _spacing; set { _spacing = value; LayoutDirty = true; } }
+    public LayoutPadding Padding { get => _padding; set { _padding = value; LayoutDirty = true; } }
 
     /// <summary>Across the axis: left, centre or right in a vertical group; top, centre or bottom in a horizontal one.</summary>
-    public LayoutAlign ChildAlignment { get; set; } = LayoutAlign.Center;
+    public LayoutAlign ChildAlignment { get => _childAlignment; set { _childAlignment = value; LayoutDirty = true; } }
+
+    // Its settings, its rectangle, its children, their rectangles, places or active flags changed since it last laid out.
+    internal bool LayoutDirty = true;
 
     private readonly List<(SceneObject Child, UiRect Rect)> _placed = new();
 
@@ -40,6 +47,7 @@ public abstract class LayoutGroup : Component
 
     protected override void OnEnable()
     {
+        Owner.HasLayout = true;
         UiSystem.Of(World).AddLayout(this);
         RebuildNow();
     }
@@ -47,7 +55,7 @@ public abstract class LayoutGroup : Component
     /// <summary>Lays the children out now, the groups among them first.</summary>
     public void RebuildNow()
     {
-        foreach (var child in Owner.Children)
+        foreach (var child in Owner.ChildList)
             if (child.Alive && child.ActiveSelf && child.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } inner) inner.RebuildNow();
         Lay();
     }
@@ -58,7 +66,7 @@ public abstract class LayoutGroup : Component
         var pad = Padding;
         var sizes = _placed;
         sizes.Clear();
-        foreach (var child in Owner.Children)
+        foreach (var child in Owner.ChildList)
             if (child.Alive && child.ActiveSelf) sizes.Add((child, child.Rect()));
         var length = Vertical ? pad.Top + pad.Bottom : pad.Left + pad.Right;
         foreach (var (_, r) in sizes) length += Vertical ? r.Height : r.Width;
@@ -94,6 +102,7 @@ public abstract class LayoutGroup : Component
             if (p != placed) child.LocalPosition = placed;
         }
         sizes.Clear();
+        LayoutDirty = false;
     }
 
     // The low edge of a child of extent `size` between `min` and `max` along the cross axis.

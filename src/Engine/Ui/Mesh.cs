@@ -46,6 +46,13 @@ public sealed class MeshBuilder
         _indices.Clear();
     }
 
+    /// <summary>Makes room for <paramref name="vertices"/> vertices in quads.</summary>
+    public void Reserve(int vertices)
+    {
+        _vertices.EnsureCapacity(vertices);
+        _indices.EnsureCapacity(vertices / 4 * 6);
+    }
+
     public UiVertex GetVertex(int i) => _vertices[i];
     public void SetVertex(int i, UiVertex v) => _vertices[i] = v;
 

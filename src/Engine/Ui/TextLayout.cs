@@ -21,27 +21,44 @@ public sealed class TextLayout
         public Color Tint;
     }
 
-    public Glyph[] Glyphs { get; private init; } = Array.Empty<Glyph>();
-    public int LineCount { get; private init; }
-    public float LineHeight { get; private init; }
-    public float MaxLineWidth { get; private init; }
+    private Glyph[] _glyphs = Array.Empty<Glyph>();
+    private int _count;
+    private Stack<(bool Tinted, Color Tint)>? _colors;
+    private Stack<int>? _sizes;
+
+    public ReadOnlySpan<Glyph> Glyphs => _glyphs.AsSpan(0, _count);
+    public int LineCount { get; private set; }
+    public float LineHeight { get; private set; }
+    public float MaxLineWidth { get; private set; }
     public float Height => LineCount * LineHeight;
 
     public static TextLayout Lay(string text, int fontSize, bool rich, float wrapWidth, Color? baseColor = null)
     {
+        var layout = new TextLayout();
+        layout.Relay(text, text.Length, fontSize, rich, wrapWidth, baseColor);
+        return layout;
+    }
+
+    /// <summary>Lays out the first <paramref name="length"/> characters of <paramref name="text"/> again, in this layout's room.</summary>
+    internal void Relay(string text, int length, int fontSize, bool rich, float wrapWidth, Color? baseColor = null)
+    {
         var rule = TextMeasure.Rule;
-        var glyphs = new Glyph[text.Length];
-        var colors = new Stack<(bool Tinted, Color Tint)>();
-        var sizes = new Stack<int>();
+        // Room for the whole text: a text shown a character more at a time is laid out in the same room.
+        if (_glyphs.Length < length) _glyphs = new Glyph[text.Length];
+        var glyphs = _glyphs;
+        _colors?.Clear();
+        _sizes?.Clear();
         var baseC = baseColor ?? Color.white;
         (bool Tinted, Color Tint) tint = (false, default);
         var color = baseC;
         var size = fontSize;
         float pen = 0, maxWidth = 0;
         var line = 0;
-        for (var i = 0; i < text.Length;)
+        for (var i = 0; i < length;)
         {
             var tag = rich ? TextMarkup.TagLengthAt(text, i) : 0;
+            // Every tag ends at its first '>': one that runs past the shown part is none there.
+            if (i + tag > length) tag = 0;
             if (tag > 0)
             {
                 var quad = TextMarkup.IsQuad(text, i, tag);
@@ -51,7 +68,7 @@ public sealed class TextLayout
                     glyphs[i + k] = new Glyph { X = pen, Width = k == 0 ? w : 0, Line = line, Color = color, Visible = quad && k == 0, Tinted = tint.Tinted, Tint = tint.Tint };
                 pen += w;
                 maxWidth = Math.Max(maxWidth, pen);
-                ApplyTag(text.Substring(i, tag), colors, sizes, ref tint, ref size, fontSize);
+                ApplyTag(text.Substring(i, tag), _colors ??= new(), _sizes ??= new(), ref tint, ref size, fontSize);
                 color = Effective(tint, baseC);
                 i += tag;
                 continue;
@@ -72,13 +89,10 @@ public sealed class TextLayout
             maxWidth = Math.Max(maxWidth, pen);
             i++;
         }
-        return new TextLayout
-        {
-            Glyphs = glyphs,
-            LineCount = text.Length == 0 ? 0 : line + 1,
-            LineHeight = rule.LineHeight(fontSize),
-            MaxLineWidth = maxWidth,
-        };
+        _count = length;
+        LineCount = length == 0 ? 0 : line + 1;
+        LineHeight = rule.LineHeight(fontSize);
+        MaxLineWidth = maxWidth;
     }
 
     // A tag's colour keeps its own opacity times the base colour's.
@@ -107,7 +121,7 @@ public sealed class TextLayout
     /// <summary>As <see cref="AddTo(MeshBuilder, RectF)"/>, coloured as if laid out with <paramref name="baseColor"/>: a colour change needs no new layout.</summary>
     public void AddTo(MeshBuilder mesh, RectF area, Color? baseColor)
     {
-        foreach (var g in Glyphs)
+        foreach (ref readonly var g in Glyphs)
         {
             var top = area.YMax - g.Line * LineHeight;
             var bottom = top - LineHeight;

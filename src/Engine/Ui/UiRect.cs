@@ -133,6 +133,9 @@ public sealed class UiRect : Component
     }
 
     private void Changed() => UiSystem.Of(World).RectChanged(this);
+
+    // A child without its rectangle is laid out as one of no size.
+    protected override void OnDestroy() => Owner.Parent?.LayoutChanged();
 }
 
 /// <summary>

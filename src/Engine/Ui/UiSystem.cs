@@ -76,7 +76,9 @@ public sealed class UiSystem
 
     internal void RectChanged(UiRect rect)
     {
-        foreach (var c in rect.Owner.Components)
+        rect.Owner.LayoutChanged();
+        rect.Owner.Parent?.LayoutChanged();
+        foreach (var c in rect.Owner.ComponentList)
             if (c is Graphic g && !g.Dirty) g.SetDirty();
     }
 
@@ -103,7 +105,7 @@ public sealed class UiSystem
             }
             var layouts = Copy(_layouts, nested ? new List<LayoutGroup>() : _layoutPass);
             foreach (var g in layouts)
-                if (g.IsActiveAndEnabled) g.Lay();
+                if (g.LayoutDirty && g.IsActiveAndEnabled) g.Lay();
             layouts.Clear();
             _canvases.RemoveAll(c => !c.Alive);
             var canvases = Copy(_canvases, nested ? new List<UiCanvas>() : _canvasPass);

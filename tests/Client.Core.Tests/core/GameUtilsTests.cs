@@ -11,6 +11,25 @@ public class GameUtilsTests
     public void IsSameDay_compares_the_calendar_day(string a, string b, bool same)
         => Assert.Equal(same, GameUtils.IsSameDay(DateTime.Parse(a, System.Globalization.CultureInfo.InvariantCulture), DateTime.Parse(b, System.Globalization.CultureInfo.InvariantCulture)));
 
+    public static TheoryData<DateTime, double, DateTime> DayShifts => new()
+    {
+        { new DateTime(2024, 5, 20, 15, 30, 0), -7, new DateTime(2024, 5, 13, 15, 30, 0) },
+        { new DateTime(1, 1, 3, 8, 0, 0), -7, DateTime.MinValue },
+        { new DateTime(9999, 12, 30), 7, DateTime.MaxValue },
+        { DateTime.MaxValue, double.MaxValue, DateTime.MaxValue },
+        { DateTime.MinValue, double.NegativeInfinity, DateTime.MinValue },
+        { new DateTime(2026, 1, 1), double.NaN, new DateTime(2026, 1, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DayShifts))]
+    public void Shifting_a_date_stops_at_the_ends_of_the_calendar(DateTime at, double days, DateTime shifted)
+    {
+        Assert.Equal(shifted, GameUtils.AddDays(at, days));
+        Assert.Equal(shifted, GameUtils.AddHours(at, days * 24));
+        Assert.Equal(shifted, GameUtils.AddMinutes(at, days * 1440));
+    }
+
     [Theory]
     [InlineData("v1.2.10", "1.2.9", 1)]
     [InlineData("1.2", "1.3", -1)]

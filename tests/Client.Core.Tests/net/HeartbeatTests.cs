@@ -76,7 +76,7 @@ public sealed class HeartbeatTests
             var passes = rig.Net.HeartPasses;
             clock.AdvanceSeconds(1.05);
             t += 1.05;
-            rig.PumpUntil(() => rig.Net.HeartPasses > passes, what: "heartbeat pass");
+            Assert.True(SpinWait.SpinUntil(() => rig.Net.HeartPasses > passes, 5000), "heartbeat pass");
             beats.Add((t, Marker(rig, peer, i)));
         }
 

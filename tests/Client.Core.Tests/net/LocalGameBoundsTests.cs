@@ -42,6 +42,8 @@ public sealed class LocalGameBoundsTests : IDisposable
         return msg.Pack();
     }
 
+    private static string Id(int i) => i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private static void Until(Func<bool> done, string what)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -71,16 +73,16 @@ public sealed class LocalGameBoundsTests : IDisposable
             for (var i = 0; i < limit + 5; i++)
                 all.Write(Frame(new C2s_StartMove { position = new _Vector2(i, 0), speed = 2 }, userId: 1));
             for (var i = 0; i < limit + 3; i++)
-                all.Write(Frame(new C2s_MapTalk { npcid = i }));
+                all.Write(Frame(new C2s_BattleSchoolWarStart { roleId = Id(i) }));
             stream.Write(all.ToArray());
         }
-        Until(() => _game.Unanswered.Count == limit && peer.Frames[^1].MsgId == C2s_MapTalk.Id
-            && peer.Frames[^1].ReadRequest<C2s_MapTalk>().npcid == limit + 2, "the last talk recorded");
+        Until(() => _game.Unanswered.Count == limit && peer.Frames[^1].MsgId == C2s_BattleSchoolWarStart.Id
+            && peer.Frames[^1].ReadRequest<C2s_BattleSchoolWarStart>().roleId == Id(limit + 2), "the last war start recorded");
 
         var moves = _game.Moves;
         Assert.Equal((limit, 5f, limit + 4f), (moves.Count, moves[0].Position.x, moves[^1].Position.x));
         Assert.Equal(limit, peer.Frames.Count);
-        Assert.Equal(3, peer.NextFrame().ReadRequest<C2s_MapTalk>().npcid); // the oldest held and not yet taken
+        Assert.Equal(Id(3), peer.NextFrame().ReadRequest<C2s_BattleSchoolWarStart>().roleId); // the oldest held and not yet taken
         Assert.Equal(limit, _game.Server.Problems.Count);
         Assert.Equal("request 2703 has user id 1, not 10002", _game.Server.Problems[0]);
     }

@@ -211,7 +211,7 @@ public sealed class NetConnectionTests
             for (var i = 0; i < 4; i++)
             {
                 var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-                _ = s.ConnectAsync(IPAddress.Loopback, port);
+                _ = s.ConnectAsync(IPAddress.Loopback, port, TestContext.Current.CancellationToken);
                 fillers.Add(s);
             }
             Thread.Sleep(50);
@@ -222,7 +222,7 @@ public sealed class NetConnectionTests
             client.ConnectAsync("127.0.0.1", rig.Server.Port, c => { lock (results) results.Add(c.IsConnect); });
 
             rig.Server.WaitConnection();
-            rig.PumpUntil(() => { lock (results) return results.Count > 0; }, what: "callback");
+            Assert.True(SpinWait.SpinUntil(() => { lock (results) return results.Count > 0; }, 5000), "callback");
             Thread.Sleep(100);
             lock (results) Assert.Equal(new[] { true }, results);
             Assert.True(client.IsConnect);

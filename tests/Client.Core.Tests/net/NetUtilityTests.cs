@@ -172,6 +172,33 @@ public sealed class HttpUtilityTests
         Assert.NotEqual("", done.Error);
     }
 
+    [Theory]
+    [InlineData(301, "POST")]
+    [InlineData(302, "GET")]
+    [InlineData(307, "POST")]
+    [InlineData(308, "POST")]
+    [InlineData(308, "GET")]
+    public void A_redirect_is_not_followed_and_fails_the_call(int status, string method)
+    {
+        using var t = new TestWorld();
+        using var svc = new LoopHttpService();
+        using var elsewhere = new LoopHttpService();
+        elsewhere.Route("/pay", _ => LoopHttpReply.Text("success"));
+        svc.Route("/pay", _ => LoopHttpReply.Redirect(status, elsewhere.BaseUrl + "/pay"));
+        var http = t.World.Platform.Http;
+        var call = method == "GET" ? http.Get(svc.BaseUrl + "/pay", TimeSpan.FromSeconds(5))
+            : http.PostForm(svc.BaseUrl + "/pay", [new("content", "receipt"), new("sign", "s")], TimeSpan.FromSeconds(5));
+
+        t.PumpUntil(() => call.IsDone, what: "the redirect's answer");
+
+        Assert.False(call.Ok);
+        Assert.Equal(status, call.StatusCode);
+        Assert.Contains("redirects are not followed", call.Error, StringComparison.Ordinal);
+        Assert.Empty(call.Bytes);
+        Assert.Single(svc.Requests);
+        Assert.Empty(elsewhere.Requests);
+    }
+
     [Fact]
     public void A_held_answer_arrives_once_released()
     {

@@ -91,7 +91,7 @@ public sealed class SendersTests(SendersServer shared) : IClassFixture<SendersSe
         new(nameof(GameNetManager.MapCollection), g => g.MapCollection(106, 107), 2503, true, m => m is C2s_MapCollection { mapid: 106, collectionId: 107 }),
         new(nameof(GameNetManager.MapTraslate), g => g.MapTraslate(108, 109), 2504, true, m => m is C2s_MapTranslate { mapid: 108, translateId: 109 }),
         new(nameof(GameNetManager.MapGifts), g => g.MapGifts(110, 1L << 36, 111), 2505, true, m => m is C2s_MapGifts { npcid: 110, itemid: 1L << 36, num: 111 }),
-        new(nameof(GameNetManager.MapTalk), g => g.MapTalk(112, 113), 2506, false, m => m is C2s_MapTalk { npcid: 112, talkid: 113 }),
+        new(nameof(GameNetManager.MapTalk), g => g.MapTalk(112, 113), 2506, true, m => m is C2s_MapTalk { npcid: 112, talkid: 113 }),
         new(nameof(GameNetManager.MapRelifeNpc), g => g.MapRelifeNpc(114, 115), 2507, true, m => m is C2s_MapRelifeNpc { npcid: 114, choiceId: 115 }),
         new(nameof(GameNetManager.MapBaiShi), g => g.MapBaiShi(116, 117), 2508, true, m => m is C2s_MapBaishi { npcid: 116, choiceid: 117 }),
         new(nameof(GameNetManager.MapChushi), g => g.MapChushi(118, 119), 2509, true, m => m is C2s_MapChushi { npcid: 118, choiceid: 119 }),
@@ -100,7 +100,7 @@ public sealed class SendersTests(SendersServer shared) : IClassFixture<SendersSe
         new(nameof(GameNetManager.MapGiveGold), g => g.MapGiveGold(124, 125), 2512, true, m => m is C2s_MapGiveGold { npcid: 124, choiceid: 125 }),
         new(nameof(GameNetManager.MapTrade), g => g.MapTrade(126, 127, 128), 2513, true, m => m is C2s_MapTrade { choiceid: 126, shopId: 127, num: 128 }),
         new(nameof(GameNetManager.MapChangeMap), g => g.MapChangeMap(129), 2514, true, m => m is C2s_MapChangeMap { targetMapId: 129 }),
-        new(nameof(GameNetManager.MapCarry), g => g.MapCarry(130, 131), 2515, false, m => m is C2s_MapCarry { mapid: 130, posid: 131 }),
+        new(nameof(GameNetManager.MapCarry), g => g.MapCarry(130, 131), 2515, true, m => m is C2s_MapCarry { mapid: 130, posid: 131 }),
         new(nameof(GameNetManager.GetRandomMapItems), g => g.GetRandomMapItems(132), 2519, true, m => m is C2s_MapRandElements { mapid: 132 }),
         new(nameof(GameNetManager.MapRestHp), g => g.MapRestHp(133), 2520, true, m => m is C2s_MapRestHp { choiceId: 133 }),
         new(nameof(GameNetManager.EnterRaid), g => g.EnterRaid(141, 1.5f, -2.25f), 2601, true, m => m is C2s_EnterRaid { raidId: 141, posX: 1.5f, posY: -2.25f }),
@@ -181,7 +181,7 @@ public sealed class SendersTests(SendersServer shared) : IClassFixture<SendersSe
 
         Assert.Equal(senders, Cases().Select(c => c.Sender).Order().ToList());
         Assert.Equal(95, senders.Count);
-        Assert.Equal(11, Cases().Count(c => !c.Veil));
+        Assert.Equal(9, Cases().Count(c => !c.Veil));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public class BattleEndTests
             EBattleType.boss => 1620,
             EBattleType.mulRaid => 1622,
             _ => 1624,
-        }, 1));
+        }));
         var hp = mgr.Player!.Hp;
         var won = !mgr.Player.IsDead;
         var record = BattleManagerBase.BattleRecord.Select(r => (r.camp, r.type, r.skillid)).ToList();

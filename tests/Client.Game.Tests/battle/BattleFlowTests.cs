@@ -56,7 +56,7 @@ public class BattleFlowTests
         Assert.False(Sent(b, nameof(C2s_BattleMonsterEnd)));
         Assert.False(mgr.Alive);
         Assert.Null(BattleManagerBase.Current);
-        Assert.Single(b.Sent(C2s_LeaveBattle.Id, 1));
+        Assert.Single(b.Sent(C2s_LeaveBattle.Id));
         Assert.Contains("op MapManager.BackBornPos()", b.R.Trace.Steps);
     }
 
@@ -74,7 +74,7 @@ public class BattleFlowTests
         Assert.Same(second, BattleManagerBase.Current);
         Assert.Single(MsgCenter.Instance.Managers, m => m is BattleManagerBase);
         b.Until(() => Sent(b, nameof(C2s_BattleMonsterEnd)), what: "the end request");
-        var end = (C2s_BattleMonsterEnd)Assert.Single(b.Sent(C2s_BattleMonsterEnd.Id, 1)).ReadRequest();
+        var end = (C2s_BattleMonsterEnd)Assert.Single(b.Sent(C2s_BattleMonsterEnd.Id)).ReadRequest();
         Assert.Equal("second", end.battleToken);
         Assert.Equal(10, end.record.Count);
     }
@@ -154,7 +154,7 @@ public class BattleFlowTests
         Assert.False(b.Combat.Owner.ActiveSelf);
         Assert.Contains("op MapManager.ShowMap(True)", b.R.Trace.Steps);
         Assert.Null(BattleManagerBase.Current);
-        Assert.Single(b.Sent(C2s_LeaveBattle.Id, 1));
+        Assert.Single(b.Sent(C2s_LeaveBattle.Id));
         for (var i = 0; i < 100; i++) b.Frame();
         Assert.DoesNotContain(b.R.Trace.Steps, s => s.StartsWith("send C2s_Battle", StringComparison.Ordinal));
     }
@@ -223,7 +223,7 @@ public class BattleFlowTests
         b.Until(() => mgr.Other != null, what: "the boss");
         Assert.Equal(40f, mgr.Other!.Hp);
         b.Until(() => Sent(b, nameof(C2s_BattleBossEnd)), what: "the end request");
-        var frame = Assert.Single(b.Sent(C2s_BattleBossEnd.Id, 1));
+        var frame = Assert.Single(b.Sent(C2s_BattleBossEnd.Id));
         var end = (C2s_BattleBossEnd)frame.ReadRequest();
         Assert.Equal((300, 40f - mgr.Other.Hp, "boss", mgr.Player!.Hp), (end.bossId, end.hurtHp, end.battleToken, end.currHp));
         Assert.Equal(4 + 4 + 4 + 4 + 4 + 4 + 12 * end.record.Count, frame.Body.Length);
@@ -252,7 +252,7 @@ public class BattleFlowTests
         b.R.Ui.Click(b.Combat, UICombat.IdRun);
         b.Frame();
         Assert.Null(BattleManagerBase.Current);
-        Assert.Single(b.Sent(C2s_BattleMonsterEnd.Id, 1));
+        Assert.Single(b.Sent(C2s_BattleMonsterEnd.Id));
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public class BattleRunTests
             (0, 0, 300), (0, 0, 301),
         ];
         const float heroHp = 56.50748062133789f;
-        var frame = Assert.Single(b.Sent(C2s_BattleMonsterEnd.Id, 1));
+        var frame = Assert.Single(b.Sent(C2s_BattleMonsterEnd.Id));
         Assert.Equal(Records(new WireCodec().I32(3).I32(7).F32(heroHp).Bool(true).Str("tok-12345"), record).ToArray(), frame.Body);
         Assert.Equal(record, Record());
         Assert.Empty(b.Sent(C2s_EnterBattle.Id));
@@ -102,7 +102,7 @@ public class BattleRunTests
         var start = new S2c_BattlePvpStart { copyId = 305, targetPlayer = target, randSeed = 777, battleToken = "tok-777" };
         var mgr = BattleManagerBase.CreateBattle(EBattleType.pvp, start, 305, 777, "tok-777")!;
         Assert.IsType<BattleWithOther>(mgr);
-        Assert.Single(b.Sent(C2s_EnterBattle.Id, 1));
+        Assert.Single(b.Sent(C2s_EnterBattle.Id));
 
         b.Until(() => b.R.Trace.Steps.Contains("send C2s_BattlePvpEnd"), what: "the end request");
         // Worked out apart: equal speeds alternate, the hero first; the snapshot's skills reversed (300 with its
@@ -114,9 +114,9 @@ public class BattleRunTests
             (0, 0, 300), (0, 0, 301), (0, 1, 0),
             (1, 0, 300), (1, 0, 302),
         ];
-        var frame = Assert.Single(b.Sent(C2s_BattlePvpEnd.Id, 1));
+        var frame = Assert.Single(b.Sent(C2s_BattlePvpEnd.Id));
         Assert.Equal(Records(new WireCodec().I32(305).Bool(false).Str("tok-777").Str("r-9"), record).ToArray(), frame.Body);
-        var leave = Assert.Single(b.Sent(C2s_LeaveBattle.Id, 1));
+        var leave = Assert.Single(b.Sent(C2s_LeaveBattle.Id));
         Assert.True(leave.At <= frame.At);
         Assert.Equal(71.89181518554688f, mgr.Other!.Hp);
         Assert.Equal(0f, mgr.Player!.Hp);

@@ -82,6 +82,25 @@ public sealed class HostileValueTests : IDisposable
         _ = what;
     }
 
+    [Theory]
+    [InlineData(EAttrType.tipo, false)]
+    [InlineData(EAttrType.tipo, true)]
+    [InlineData(EAttrType.gengu, false)]
+    public void A_finite_gain_that_would_make_an_attribute_infinite_is_refused_and_the_attributes_stay(EAttrType type, bool held)
+    {
+        if (held) _rig.Feed(new S2c_AddAttr { attrType = (int)type, currAttr = 5, addAttr = 3 });
+        var hero = HeroModel.MainHero!;
+        var attrs = Hero.Attrs.Select(a => (a.i1, a.f1)).ToList();
+        var max = hero.GetAttr(EAttrType.hp).Val;
+
+        var steps = _rig.Feed(new S2c_AddAttr { attrType = (int)type, currAttr = float.MaxValue, addAttr = float.MaxValue });
+
+        Assert.Equal($"hero attr {(int)type} change refused, attribute hp would not be finite: 3.4028235E+38 (3.4028235E+38)", Assert.Single(_rig.Errors));
+        Assert.DoesNotContain(steps, s => s.StartsWith("toast", StringComparison.Ordinal));
+        Assert.Equal(attrs, Hero.Attrs.Select(a => (a.i1, a.f1)));
+        Assert.Equal((max, null), (hero.GetAttr(EAttrType.hp).Val, hero.NotFinite()));
+    }
+
     private S2c_GameData LoginData(DateTime serverTime)
     {
         var world = WorldData.Load(Path.Combine(Repo.Content(), LocalServices.WorldFolder));

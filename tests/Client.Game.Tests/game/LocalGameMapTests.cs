@@ -79,6 +79,7 @@ public sealed class LocalGameMapTests : IDisposable
         for (var i = 1; i <= 4; i++) _local.Net.MapCollection(1, 620);
         _local.World.PumpUntil(() => _local.Game.Server.Connections[0].Frames.Count(f => f.MsgId == C2s_MapCollection.Id) == 4, what: "four gatherings");
         _local.World.PumpUntil(() => Map.Collections.TryGetValue(1, out var m) && m.collections[620].daycount == 3, what: "three counted");
+        _local.Heard();
         _local.World.Frames(30);
         // row 600 allows three a day; the fourth is refused and changes nothing
         Assert.Equal(herbs + 3, Bag.GetItemNum(9));

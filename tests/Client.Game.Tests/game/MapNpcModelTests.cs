@@ -124,7 +124,7 @@ public class RandomMapItemsTests : IClassFixture<SendersServer>
 
         explores.randTime = now;
         Assert.True(map.GetRandomMapItems(5, out _, out _));
-        rig.World.Frames(3);
+        rig.Heard();
         Assert.Equal(2, rig.Peer.Frames.Count(f => f.MsgId == 2519));
     }
 }

@@ -101,8 +101,10 @@ public sealed class TitleChatModelTests : IDisposable
         chat.AddCache(Line(0, "elsewhere"));
         Assert.False(chat.isRead);
         Assert.Equal("l25", ((S_Chat)ui.textList[^1].ObjectParam!).content);
-        chat.AddCache(Line(7, "new channel"));
-        Assert.Equal(7, chat.GetChannel(7)!.channelId);
+        // A channel there is not makes none: its line is dropped.
+        chat.AddCache(Line(7, "no channel"));
+        Assert.Null(chat.GetChannel(7));
+        Assert.Equal("l25", ((S_Chat)ui.textList[^1].ObjectParam!).content);
 
         ui.Clear();
         Assert.All(ui.textList, r => Assert.False(r.Owner.ActiveSelf));

@@ -32,20 +32,26 @@ public sealed class AggregatorPayTests
     }
 
     [Theory]
-    [InlineData((int)EChannel.huaweiInTouch)]
-    [InlineData((int)EChannel.yijie)]
-    [InlineData(-1)]
-    public void An_order_for_goods_without_a_shop_row_says_so_in_red_without_an_indicator_or_a_native_call(int sid)
+    [InlineData((int)EChannel.huaweiInTouch, false)]
+    [InlineData((int)EChannel.yijie, false)]
+    [InlineData(-1, false)]
+    [InlineData((int)EChannel.huaweiInTouch, true)]
+    [InlineData((int)EChannel.yijie, true)]
+    [InlineData(-1, true)]
+    public void An_order_for_goods_without_a_shop_row_or_with_an_order_number_past_its_bound_is_refused_in_red_without_a_native_call(int sid, bool longNumber)
     {
         using var a = InTheGame(sid);
         Assert.Null(Mgrs.TableMgr.Get<ShopTemplate>(MissingGoods));
         var calls = a.Native.Calls.Count;
 
-        a.C.R.Queue(peer => peer.Push(new S2C_Shop_Pay { goodId = MissingGoods, orderNo = "LOCAL-X", payMoney = 6f, payUrl = a.C.Pay.Url }));
+        a.C.R.Queue(peer => peer.Push(longNumber
+            ? new S2C_Shop_Pay { goodId = 3800, orderNo = new string('9', 1000), payMoney = 6f, payUrl = a.C.Pay.Url }
+            : new S2C_Shop_Pay { goodId = MissingGoods, orderNo = "LOCAL-X", payMoney = 6f, payUrl = a.C.Pay.Url }));
         a.W.Until(() => a.C.Red.Count > 0, "the refusal");
         a.W.T.Frames(20);
 
-        Assert.Equal(new[] { "商品未找到" }, a.C.Red.Select(t => t.Text));
+        Assert.Equal(new[] { longNumber ? GameGlobal.RequestFailedText : "商品未找到" }, a.C.Red.Select(t => t.Text));
+        if (longNumber) Assert.Contains("pay order not paid: its order number of 1000 characters is past 128", a.C.LogText);
         Assert.False(a.Dialogs.WaitShown);
         Assert.Equal(calls, a.Native.Calls.Count);
     }

@@ -124,6 +124,10 @@ public sealed class SdkAndroidTests : IDisposable
         { "profile without unionid", GameGlobal.RequestFailedText },
         { "refresh without openid", GameGlobal.RequestFailedText },
         { "WeChat unreachable", "" },
+        { "code refused in markup", "<\u200Bcolor=red>坏<\u200B/color>" },
+        { "code exchange not UTF-8", GameGlobal.RequestFailedText },
+        { "profile with a lone surrogate", GameGlobal.RequestFailedText },
+        { "refresh with a token past its bound", GameGlobal.RequestFailedText },
     };
 
     [Theory]
@@ -140,6 +144,18 @@ public sealed class SdkAndroidTests : IDisposable
         {
             case "code refused": WeChat.CodeExchange = LoopWeChatAnswer.Refused; break;
             case "code exchange not JSON": WeChat.CodeExchange = LoopWeChatAnswer.NotJson; break;
+            case "code refused in markup": http.Route(LoopWeChat.CodeToTokenPath, _ => LoopHttpReply.Json("{\"errcode\":40029,\"errmsg\":\"<color=red>坏</color>\"}")); break;
+            case "code exchange not UTF-8":
+                // "~" stands for a byte that no UTF-8 text holds.
+                http.Route(LoopWeChat.CodeToTokenPath, _ => LoopHttpReply.Bytes([.. "{\"openid\":\"o~\",\"access_token\":\"a\",\"refresh_token\":\"r\"}"u8.ToArray().Select(b => b == (byte)'~' ? (byte)0xff : b)]));
+                break;
+            case "profile with a lone surrogate":
+                http.Route(LoopWeChat.UserInfoPath, _ => LoopHttpReply.Json("{\"openid\":\"o\",\"nickname\":\"\\ud800\",\"unionid\":\"u\"}"));
+                break;
+            case "refresh with a token past its bound":
+                WeChat.TokenCheck = LoopWeChatAnswer.Refused;
+                http.Route(LoopWeChat.RefreshTokenPath, _ => LoopHttpReply.Json("{\"openid\":\"o\",\"access_token\":\"" + new string('A', 5000) + "\",\"refresh_token\":\"r\"}"));
+                break;
             case "check not JSON": WeChat.TokenCheck = LoopWeChatAnswer.NotJson; break;
             case "profile refused twice": WeChat.Profile = LoopWeChatAnswer.Refused; break;
             case "profile without unionid":

@@ -203,6 +203,41 @@ public sealed class SdkAndroidYiJieTests : IDisposable
         Assert.Contains("YiJie login answer is not a JSON object, dropped", C.LogText);
     }
 
+    [Fact]
+    public void Hostile_answers_are_shown_bounded_and_as_written_or_dropped_with_a_warning()
+    {
+        C.Boot();
+        _a.Answer("OnInit", "0");
+        _a.W.T.Frame();
+
+        // A failed sign-in's answer of eight million characters, with markup, shows bounded and as written.
+        var failed = "{\"result\":\"2\",\"msg\":\"<color=red>" + new string('坏', 8_000_000) + "\"}";
+        _a.Answer("OnLogin", failed);
+        var box = _a.W.UntilBox();
+        Assert.Equal(SdkAndroidYiJie.LoginErrorText + PlayerText.FromNative(failed, SdkBase.MaxShownNative), box.Content);
+        Assert.StartsWith(SdkAndroidYiJie.LoginErrorText + "{\"result\":\"2\",\"msg\":\"<\u200Bcolor=red>坏", box.Content, StringComparison.Ordinal);
+        Assert.True(box.Content.Length < 600);
+        Assert.EndsWith("…", box.Content, StringComparison.Ordinal);
+        _a.Dialogs.Press("重新登录");
+
+        // A lone surrogate is an unreadable answer; a token past its bound is refused and the login offered again.
+        _a.Answer("OnLogin", SignedIn.Replace("侠客", "\\ud800", StringComparison.Ordinal));
+        _a.W.T.Frames(2);
+        Assert.Contains("YiJie login answer is not a JSON object, dropped", C.LogText);
+        _a.Answer("OnLogin", SignedIn.Replace("yj-tok-4c2e", new string('t', 1_000_000), StringComparison.Ordinal));
+        box = _a.W.UntilBox();
+        Assert.Equal((SdkBase.LoginFailedTitle, SdkBase.LoginFailedText), (box.Title, box.Content));
+        Assert.Contains("YiJie token of 1000000 characters refused: past 4096", C.LogText);
+        _a.W.T.Frames(5);
+        Assert.False(SdkAndroidYiJie.bLogined);
+        Assert.Empty(C.Services.ChannelLogins);
+
+        // A pay answer's text shows as written.
+        _a.Answer("OnPay", "{\"result\":\"1\",\"data\":\"<b>余额不足</b>\"}");
+        _a.W.T.Frames(2);
+        Assert.Equal(("支付失败：<\u200Bb>余额不足<\u200B/b>", Color.red), _a.Dialogs.Toasts[^1]);
+    }
+
     [Theory]
     [InlineData("{\"result\":\"0\",\"data\":\"false\"}", false)]
     [InlineData("{\"result\":\"0\",\"data\":\"true\"}", true)]

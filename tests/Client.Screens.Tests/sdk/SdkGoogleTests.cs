@@ -149,7 +149,8 @@ public sealed class SdkGoogleTests : IDisposable
         Assert.Equal(PurchaseAnswer.Pending, _c.Store.Purchases[0].Answer);
         Assert.Equal("iap_google_5", Assert.Single(_c.Store.Pending).Product.Id);
         Assert.Empty(_c.Pay.Posts);
-        Assert.Equal(("", "", "", ""), Pending);
+        // The order stays kept for the purchase, but nothing is pending.
+        Assert.Equal(("LOCAL-000001", "6", _c.Pay.Url, ""), Pending);
         Assert.Contains("purchase of iap_google_5 is not of the product being bought: left pending at the store", _c.LogText);
         Assert.DoesNotContain(_c.LogText, l => l.Contains("receipt-of-another", StringComparison.Ordinal));
 
@@ -163,5 +164,79 @@ public sealed class SdkGoogleTests : IDisposable
         Assert.Empty(_c.Pay.Posts);
         _c.Dialogs.Press("确定");
         Assert.Null(_c.Dialogs.LastBox);
+    }
+
+    /// <summary>The channel as the next start makes it: a new object, set up anew with the store, which hands over what it kept.</summary>
+    private void Restart()
+    {
+        SceneObject.Destroy(((SdkGoogle)_c.Sdk).Owner);
+        _c.W.T.Frame();
+        var sdk = GameGlobal.CreateSdk((int)EChannel.google);
+        Mgrs.SdkMgr.SetSdk(sdk);
+        sdk.Init();
+    }
+
+    [Fact]
+    public void A_purchase_the_store_hands_over_after_a_restart_is_delivered_against_the_order_kept_before_the_buy()
+    {
+        InTheGame();
+        var stone = Role.Stone;
+        // The client ends while the store is buying: the order is already kept.
+        _c.Store.Purchase = (_, _) => RecordingStorePurchases.Outcome.Never;
+        GameGlobal.GameNet.ShopBuy(1, 1);
+        _c.Settle(() => _c.Store.Buys.Count == 1, "the buy");
+        var orderId = _c.Store.Buys[0].Payload;
+        Assert.Equal((orderId, "6", _c.Pay.Url, ""), Pending);
+
+        Restart();
+        _c.Store.Offer("iap_google_1", "receipt-of-the-last-run");
+        _c.Settle(() => Role.Stone == stone + 60 && _c.Dialogs.Toasts.Contains((SdkStore.PaidText, Color.green)), "the delivery");
+
+        Assert.Equal(PurchaseAnswer.Complete, _c.Store.Purchases.Single().Answer);
+        var post = _c.Pay.Posts.Single();
+        Assert.Equal((orderId, "receipt-of-the-last-run", "6", true), (post.OrderId, post.Field("content"), post.Field("price"), post.SignOk));
+        Assert.Equal(("", "", "", ""), Pending);
+        Assert.Contains("purchase of iap_google_1 handed over again: delivered against the order kept for it", _c.LogText);
+
+        // With no order kept, the next one stays with the store.
+        _c.Store.Offer("iap_google_2", "receipt-of-nothing-kept");
+        _c.Settle(() => _c.Store.Purchases.Count == 2, "the second hand-over");
+        Assert.Equal(PurchaseAnswer.Pending, _c.Store.Purchases[1].Answer);
+        Assert.Single(_c.Pay.Posts);
+    }
+
+    /// <summary>What a kill can have left of the record of an earlier version, which saved its four values one by one.</summary>
+    public static TheoryData<string, bool> Records => new()
+    {
+        { "orderId price payUrl content", true },
+        { "orderId", false },
+        { "orderId price", false },
+        { "orderId price payUrl", false },
+        { "price payUrl content", false },
+        { "payUrl content", false },
+        { "content", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void Only_a_whole_record_is_a_pending_purchase_a_partial_one_is_none(string kept, bool whole)
+    {
+        var keys = kept.Split(' ');
+        string Value(string suffix) => suffix switch { "orderId" => "LOCAL-EARLIER", "price" => "6", "payUrl" => _c.Pay.Url, _ => "receipt-of-an-earlier-run" };
+        foreach (var k in keys.Where(k => k != "content")) Settings.SetString(Prefix + k, Value(k));
+        if (keys.Contains("content")) Secrets.Set(Prefix + "content", Value("content"));
+
+        InTheGame();
+        _c.Settle(() => !whole || _c.Pay.Posts.Count == 1, "the login screen's post");
+        var stone = Role.Stone;
+        Assert.Equal(whole ? 1 : 0, _c.Pay.Posts.Count);
+        Assert.Equal(keys.Contains("content") && !whole, _c.LogText.Any(l => l.Contains("has a receipt but not its whole order: taken as none", StringComparison.Ordinal)));
+        if (whole) Assert.Equal(("LOCAL-EARLIER", "receipt-of-an-earlier-run"), (_c.Pay.Posts[0].OrderId, _c.Pay.Posts[0].Field("content")));
+
+        // A partial record blocks nothing: the recharge buys and is delivered.
+        Buy(1, () => _c.Dialogs.Toasts.Count(t => t == (SdkStore.PaidText, Color.green)) == (whole ? 2 : 1));
+        Assert.Single(_c.Store.Buys);
+        Assert.Equal(stone + 60, Role.Stone);
+        Assert.Equal(("", "", "", ""), Pending);
     }
 }

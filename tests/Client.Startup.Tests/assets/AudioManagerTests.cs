@@ -23,6 +23,9 @@ public class AudioManagerTests : IDisposable
         return Mgrs.AudioMgr;
     }
 
+    // Every bundle asked for has loaded and its callback has run.
+    private void UntilLoaded() => _t.PumpUntil(() => _t.Mgr.IsIdle, maxFrames: 60, what: "the loads");
+
     private IEnumerable<AudioPlayRecord> Plays(string clip) => _t.World.Audio.Played.Where(p => p.Clip == clip);
 
     [Fact]
@@ -45,13 +48,13 @@ public class AudioManagerTests : IDisposable
         var audio = Ready();
         audio.PlayBackMusic("battle");
         audio.PlayBackMusic("dl");
-        _t.Frames(12);
+        UntilLoaded();
         Assert.Empty(Plays("battle"));
         Assert.Equal("dl", audio.BackMusic!.audioSource!.Clip!.Name);
 
         audio.PlayBackMusic("win");
         audio.StopBackMusic();
-        _t.Frames(12);
+        UntilLoaded();
         Assert.Empty(Plays("win"));
         Assert.False(audio.BackMusic.IsPlaying());
     }

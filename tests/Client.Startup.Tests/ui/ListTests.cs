@@ -68,6 +68,9 @@ public class TextRuleTests
     [InlineData(0.005, 0, "1%")]
     [InlineData(1, 0, "100%")]
     [InlineData(0.12345, 1, "12.3%")]
+    [InlineData(double.NaN, 1, "NaN%")]
+    [InlineData(double.PositiveInfinity, 0, "Infinity%")]
+    [InlineData(double.NegativeInfinity, 2, "-Infinity%")]
     public void Percent_texts_round_half_away_from_zero_in_any_culture(double v, int decimals, string text)
     {
         var before = System.Globalization.CultureInfo.CurrentCulture;

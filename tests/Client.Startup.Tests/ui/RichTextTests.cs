@@ -163,6 +163,18 @@ public class RichTextTests : IDisposable
     }
 
     [Fact]
+    public void A_player_line_past_its_bound_is_cut_with_an_ellipsis_and_logged_whole()
+    {
+        var raw = new string('长', PlayerText.MaxLength - 2) + "😀<b>" + new string('尾', 1000);
+        var shown = PlayerText.Sanitize(raw);
+        Assert.Equal(PlayerText.MaxLength - 1, shown.Length);
+        // Never half of a surrogate pair.
+        Assert.Equal(new string('长', PlayerText.MaxLength - 2) + "…", shown);
+        Assert.True(_t.Log.Contains(LogLevel.Info, "whole text (" + raw.Length + "): " + PrintableText.Escape(raw)));
+        Assert.Equal("短<\u200Bb>", PlayerText.Sanitize("短<b>"));
+    }
+
+    [Fact]
     public void The_gradient_colours_the_whole_graphic_from_bottom_to_top()
     {
         var t = Chat("ab\ncd");

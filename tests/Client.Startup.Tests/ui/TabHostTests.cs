@@ -15,7 +15,11 @@ public class TabHostTests : IDisposable
         public readonly List<string> Seen = new();
         public override void PreShowCanvas() => Seen.Add("show");
         public override void PreHideCanvas() => Seen.Add("hide");
-        public override void Receive(IMsg msg) => Seen.Add("msg " + msg.MsgId);
+        public override void Receive(IMsg msg)
+        {
+            Seen.Add("msg " + msg.MsgId);
+            if (msg.MsgId < 0) throw new InvalidOperationException("boom");
+        }
     }
 
     private sealed class SpyHost : UIBase
@@ -81,5 +85,9 @@ public class TabHostTests : IDisposable
         Assert.Equal(new[] { "show", "msg 7", "hide" }, host.Tab(0).Seen);
         Assert.Equal(new[] { "show", "msg 8" }, host.Tab(1).Seen);
         Assert.Empty(host.Tab(2).Seen);
+
+        // A tab failing on a message is logged; the host goes on.
+        host.PostMsg(new SimpleMsg(-1));
+        Assert.True(_t.Log.Contains(LogLevel.Error, "SpyHost/SpyTab failed on msgid=-1: InvalidOperationException: boom"));
     }
 }

@@ -119,13 +119,15 @@ public class UIManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_screen_ends_the_fan_out_and_the_failure_reaches_the_sender()
+    public void A_screen_failing_on_a_message_is_logged_and_the_screens_after_it_still_get_it()
     {
         _a.OpenWindow(null);
         _b.OpenWindow(null);
-        _b.OnMsg = _ => throw new InvalidOperationException("boom");
-        Assert.Throws<InvalidOperationException>(() => _mgr.ReceiveMsg(new SimpleMsg(3)));
+        _a.OnMsg = _ => throw new InvalidOperationException("boom");
+        MsgCenter.Instance.PostMsg(new SimpleMsg(3));
         Assert.Contains("a:3", _a.Seen);
+        Assert.Contains("b:3", _b.Seen);
+        Assert.True(_t.Log.Contains(LogLevel.Error, "ScreenA failed on msgid=3: InvalidOperationException: boom"));
     }
 
     [Fact]

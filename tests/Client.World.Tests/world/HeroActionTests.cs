@@ -90,10 +90,12 @@ public sealed class HeroActionTests : OnTheMap
         Assert.True(Bar.Running);
         _r.W.Dialogs.Driver.Click(Bar.Owner.FindDeep("btn_cancel")!);
         _r.T.World.RunFor(6);
+        _r.Heard();
         Assert.DoesNotContain(C2s_HeroHeal.Id, _r.Game.Unanswered);
 
         Hero.Seat();
         _r.T.World.RunFor(4.8f);
+        _r.Heard();
         Assert.DoesNotContain(C2s_HeroHeal.Id, _r.Game.Unanswered);
         UntilAsked(C2s_HeroHeal.Id);
     }

@@ -58,6 +58,7 @@ public sealed class HeroWalkTests : OnTheMap
         _r.T.Frame();
         Assert.Equal(1, touched.Enters);
         _r.UntilMoves(C2s_StopMove.Id, 1);
+        _r.Heard();
         Assert.Equal(13.18f, Assert.Single(_r.Moves(C2s_StartMove.Id)).Target.x, 4);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using KelFramework;
@@ -55,6 +56,34 @@ public sealed class MapEntryTests : IDisposable
         Assert.Equal(new Vector2(12.5f, 8.25f), _r.HeroPos);
         _r.UntilMoves(C2s_EnterMap.Id, 1);
         Assert.Equal(new _Vector2(12.5f, 8.25f), _r.Moves(C2s_EnterMap.Id)[0].Position);
+    }
+
+    [Theory]
+    [InlineData(12f, 13f, EMapItemType.npc, 1)]
+    [InlineData(10f, 8f, EMapItemType.box, 610)]
+    [InlineData(14f, 7f, EMapItemType.collection, 620)]
+    public void A_role_saved_inside_an_items_area_finds_its_button_on_entry_and_opens_the_dialogue_from_it(float x, float y, EMapItemType kind, int uid)
+    {
+        _r.Game.Clock = () => MapItemRoadTests.ServerNow;
+        _r.Login();
+        SaveHelper.SetString("20001_hero_pos_1", x.ToString(CultureInfo.InvariantCulture) + "," + y.ToString(CultureInfo.InvariantCulture));
+        _r.EnterRole();
+        Assert.Equal(new Vector2(x, y), _r.HeroPos);
+        ButtonOpensTheDialogue(_r, kind, uid);
+    }
+
+    /// <summary>The hero stands still in the item's area: the hub's button shows it, and a tap opens its dialogue.</summary>
+    internal static void ButtonOpensTheDialogue(MapRoad r, EMapItemType kind, int uid)
+    {
+        var item = SceneObject.FindObjectsOfType<MapItemBase>().Single(i => i.MapItemType == kind && i.UID == uid);
+        r.W.Until(() => r.Hub.TriggerItem == item, "the item's button");
+        var button = r.Hub.View!.GetElementById(UIMain.IdMapTrigger)!.Owner;
+        Assert.True(button.ActiveInHierarchy);
+        Assert.Equal(item.ElementName, button.GetComponent<UIParams>()!.GetComponentFromList<UiText>("txt_npc")!.Text);
+        var talk = r.Talk();
+        Assert.True(MapRoad.Shown<UITalk>());
+        Assert.Same(item, talk.Item);
+        Assert.Empty(r.T.Errors);
     }
 
     [Fact]

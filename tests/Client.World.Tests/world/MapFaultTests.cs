@@ -22,6 +22,7 @@ public sealed class MapFaultTests : OnTheMap
         Assert.True(MapRoad.Shown<UIMain>());
         Assert.False(SaveHelper.HasKey("20001_hero_pos_1"));
         _r.T.Frames(20);
+        _r.Heard();
         Assert.Empty(_r.Moves(C2s_LeaveMap.Id));
     }
 
@@ -49,6 +50,7 @@ public sealed class MapFaultTests : OnTheMap
         Assert.Equal(1, MapManager.Template!.ID);
         Assert.Equal(new Vector2(12, 9), _r.HeroPos);
         Assert.Single(SceneObject.FindObjectsOfType<Hero>());
+        _r.Heard();
         Assert.Empty(_r.Moves(C2s_TranslateMap.Id));
     }
 
@@ -125,6 +127,7 @@ public sealed class MapFaultTests : OnTheMap
         _r.Map.SwitchMap(2, false, new Vector2(6, 7));
         _r.UntilMapRuns(() => MapRoad.Shown<UIMain>());
         _r.T.World.RunFor(4);
+        _r.Heard();
         Assert.DoesNotContain(_r.Game.Server.Connections[^1].Frames, f => f.MsgId == C2s_MapOpenBox.Id);
     }
 

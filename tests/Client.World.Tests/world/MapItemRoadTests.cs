@@ -62,6 +62,7 @@ public sealed class MapItemRoadTests : IDisposable
         _r.Pick("打开宝箱");
         Assert.False(MapRoad.Shown<UITalk>());
         _r.T.World.RunFor(2.9f);
+        _r.Heard();
         Assert.Empty(Requests<C2s_MapOpenBox>(C2s_MapOpenBox.Id));
         _r.W.Until(() => !box.IsLife, "the chest opened");
         _r.T.Frame();
@@ -138,6 +139,7 @@ public sealed class MapItemRoadTests : IDisposable
         Assert.Equal(new[] { Got("草药", 1), MapItemCollection.FailText, Got("草药", 1), MapItemCollection.UsedUpText },
             Toasts.Select(t => t.Text).Where(t => t.StartsWith("获得", StringComparison.Ordinal) || t.StartsWith("采集", StringComparison.Ordinal) || t.StartsWith("该资源", StringComparison.Ordinal)));
         _r.T.World.RunFor(4);
+        _r.Heard();
         Assert.Equal(3, Requests<C2s_MapCollection>(C2s_MapCollection.Id).Count);
         Assert.True(PlayedOn(point.Owner, "sd_collectover"));
 
@@ -235,6 +237,7 @@ public sealed class MapItemRoadTests : IDisposable
         WalkTo(4, 4);
         _r.W.Until(() => _r.HeroPos == new Vector2(8, 4), "the hero on the point");
         _r.T.Frames(30);
+        _r.Heard();
         Assert.Equal(new Vector2(8, 4), _r.HeroPos);
         Assert.Empty(Requests<C2s_MapTranslate>(C2s_MapTranslate.Id));
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using KelFramework;
+using LocalWorld;
 using MsgDefine;
 using TestKit;
 
@@ -48,6 +49,7 @@ public sealed class MapSwitchTests : OnTheMap
         _r.UntilStill();
         Assert.Equal(new Vector2(6, 12), _r.HeroPos);
         _r.T.Frames(10);
+        _r.Heard();
         Assert.Single(_r.Moves(C2s_EnterMap.Id));
         Assert.Empty(_r.Moves(C2s_StartMove.Id).Skip(1));
         Assert.Single(_r.Moves(C2s_StopMove.Id));
@@ -57,6 +59,20 @@ public sealed class MapSwitchTests : OnTheMap
         Assert.Equal(new[] { "CreateFog()" }, _r.FogCalls("FogOfWarMeshFollow"));
         Assert.Equal("6,12", Stored(2));
         Assert.Empty(_r.T.Errors);
+    }
+
+    [Theory]
+    [InlineData(2, 22f, 12f, EMapItemType.box, 3)]
+    [InlineData(2, 10f, 20f, EMapItemType.collection, 4)]
+    [InlineData(1, 12f, 13f, EMapItemType.npc, 1)]
+    public void A_portal_reply_into_an_items_area_shows_its_button_once_the_map_runs(int mapId, float x, float y, EMapItemType kind, int uid)
+    {
+        _r.Game.Clock = () => MapItemRoadTests.ServerNow;
+        var before = _r.Hero;
+        _r.Game.Server.Connections[^1].Push(new S2c_MapTranslate { mapid = mapId, posX = x, posY = y });
+        _r.UntilMapRuns(() => MapRoad.Shown<UIMain>() && MapManager.MainHero != before);
+        Assert.Equal((mapId, new Vector2(x, y)), (MapManager.Template!.ID, _r.HeroPos));
+        MapEntryTests.ButtonOpensTheDialogue(_r, kind, uid);
     }
 
     [Fact]

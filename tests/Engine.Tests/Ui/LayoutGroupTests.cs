@@ -121,4 +121,70 @@ public class LayoutGroupTests : IDisposable
         g.RebuildNow();
         Assert.All(rows, r => Assert.Same(r, pointer.Raycast(r.Rect().ScreenCenter())));
     }
+
+    // Each change a group reads, made after a frame that laid it out.
+    public static TheoryData<string> Changes => new()
+    {
+        "child resized", "child pivot", "child hidden", "child shown", "child moved", "child anchor", "order",
+        "child added", "child cloned", "child destroyed", "child moved away", "child rect removed", "inner row added",
+        "spacing", "padding", "alignment", "own width", "own pivot",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_is_laid_out_at_the_end_of_its_frame_as_a_full_layout_lays_it(string change)
+    {
+        var g = Group<VerticalLayoutGroup>(new Vector2(300, 0), new Vector2(0.5f, 1));
+        var a = Box(g.Owner, "a", 100, 30);
+        var b = Box(g.Owner, "b", 120, 20);
+        var hidden = Box(g.Owner, "hidden", 80, 40);
+        hidden.SetActive(false);
+        var inner = SceneObject.Create("inner", g.Owner);
+        inner.AddComponent<UiRect>().Size = new Vector2(200, 0);
+        inner.AddComponent<VerticalLayoutGroup>();
+        Box(inner, "row", 100, 25);
+        var elsewhere = SceneObject.Create("elsewhere");
+        elsewhere.AddComponent<UiRect>();
+        _t.Frame();
+
+        switch (change)
+        {
+            case "child resized": a.Rect().Height = 55; break;
+            case "child pivot": b.Rect().Pivot = new Vector2(0, 1); break;
+            case "child hidden": a.SetActive(false); break;
+            case "child shown": hidden.SetActive(true); break;
+            case "child moved": b.LocalPosition += new Vector3(7, 9, 0); break;
+            case "child anchor": b.Rect().Anchor = new Vector2(0, 0); break;
+            case "order": b.SetAsFirstSibling(); break;
+            case "child added": Box(g.Owner, "c", 50, 15); break;
+            case "child cloned": SceneObject.Clone(a, g.Owner); break;
+            case "child destroyed": SceneObject.Destroy(a); break;
+            case "child moved away": a.SetParent(elsewhere); break;
+            case "child rect removed": SceneObject.Destroy(b.Rect()); break;
+            case "inner row added": Box(inner, "row2", 100, 35); break;
+            case "spacing": g.Spacing = 3; break;
+            case "padding": g.Padding = LayoutPadding.All(12); break;
+            case "alignment": g.ChildAlignment = LayoutAlign.End; break;
+            case "own width": g.Owner.Rect().Width = 500; break;
+            case "own pivot": g.Owner.Rect().Pivot = new Vector2(0, 0); break;
+        }
+        _t.Frame();
+        var laid = Placed(g.Owner);
+        g.RebuildNow();
+        Assert.Equal(Placed(g.Owner), laid);
+    }
+
+    // The group's size and every child's edges, inner rows included.
+    private static List<(string, float, float, float, float)> Placed(SceneObject group)
+    {
+        var r = group.Rect();
+        var all = new List<(string, float, float, float, float)> { ("size", r.Width, r.Height, 0, 0) };
+        foreach (var child in group.Children)
+        {
+            var (l, t, rt, bt) = Edges(child);
+            all.Add((child.Name, l, t, rt, bt));
+            if (child.Name == "inner") all.AddRange(Placed(child).Select(p => ("inner " + p.Item1, p.Item2, p.Item3, p.Item4, p.Item5)));
+        }
+        return all;
+    }
 }

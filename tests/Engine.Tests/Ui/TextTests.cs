@@ -134,6 +134,56 @@ public class TextMeshTests : IDisposable
         Assert.Equal("ab", t.Text);
     }
 
+    private static readonly Dictionary<string, Action<Graphic>> HiddenChanges = new()
+    {
+        ["text"] = g => ((UiText)g).Text = "中文<b>b</b>",
+        ["rich text"] = g => ((UiText)g).RichText = false,
+        ["wrap"] = g => ((UiText)g).Wrap = false,
+        ["font size"] = g => ((UiText)g).FontSize = 30,
+        ["colour"] = g => g.Color = Color.red,
+        ["rect"] = g => g.Rect.Size = new Vector2(35, 100),
+        ["measuring rule"] = _ => TextMeasure.Rule = new WideRule(),
+        ["image fill"] = g => ((UiImage)g).Type = ImageType.Filled,
+        ["fill method"] = g => ((UiImage)g).FillMethod = FillMethod.Vertical,
+    };
+
+    public static TheoryData<string> HiddenChangeNames => new(HiddenChanges.Keys);
+
+    private sealed class WideRule : ITextRule
+    {
+        public float CharWidth(char c, int fontSize) => fontSize;
+        public float LineHeight(int fontSize) => fontSize * 2;
+    }
+
+    [Theory]
+    [MemberData(nameof(HiddenChangeNames))]
+    public void A_graphic_shown_again_shows_what_changed_while_it_was_hidden(string change)
+    {
+        Graphic Make()
+        {
+            if (!change.Contains("fill", StringComparison.Ordinal)) return Label("ab<b>c</b> 中文字中文字", w: 60);
+            var o = SceneObject.Create("i");
+            o.AddComponent<UiRect>().Size = new Vector2(40, 20);
+            var img = o.AddComponent<UiImage>();
+            img.FillAmount = 0.5f;
+            return img;
+        }
+        var shown = Make();
+        _t.Frame();
+        _ = shown.Mesh;
+        shown.Owner.SetActive(false);
+        _t.Frame();
+        HiddenChanges[change](shown);
+        _t.Frame();
+        shown.Owner.SetActive(true);
+        _t.Frame();
+
+        var fresh = Make();
+        if (change != "measuring rule") HiddenChanges[change](fresh);
+        _t.Frame();
+        Assert.Equal(fresh.Mesh.Select(v => (v.Position, v.Color)), shown.Mesh.Select(v => (v.Position, v.Color)));
+    }
+
     /// <summary>The engine's rule, counting how often a character is measured: each layout measures every character.</summary>
     private sealed class CountingRule : ITextRule
     {

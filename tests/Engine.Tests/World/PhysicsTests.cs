@@ -95,6 +95,21 @@ public class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_trigger_made_under_a_body_standing_still_is_entered_and_the_one_it_replaces_left_once_destroyed()
+    {
+        var (_, heroSeen) = Hero(0, 0);
+        var old = At<BoxShape>("old", 0.2f, 0);
+        _t.Frames(2);
+        // A map built again: the old item goes at the frame's end, and its like is made where the hero stands still.
+        SceneObject.Destroy(old.Owner);
+        var fresh = At<BoxShape>("new", 0.2f, 0).Owner.AddComponent<Contacts>();
+        _t.Frames(2);
+        Assert.Equal(new[] { "1+old", "3+new", "4-old" }, heroSeen.Seen);
+        Assert.Equal(new[] { "3+hero" }, fresh.Seen);
+        Assert.Equal(1, _t.World.Physics.ContactCount);
+    }
+
+    [Fact]
     public void A_marked_parent_moves_the_shapes_below_it()
     {
         var body = SceneObject.Create("rig");

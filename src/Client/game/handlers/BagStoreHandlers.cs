@@ -62,7 +62,7 @@ public sealed class Act_BagUse : INetAction
     }
 }
 
-/// <summary>3101: the warehouse has more slots.</summary>
+/// <summary>3101: the warehouse has more slots; a room past the most the warehouse can have refuses it whole.</summary>
 public sealed class Act_StoreExtend : INetAction
 {
     public int MsgId => S2c_StoreExtend.Id;
@@ -71,6 +71,7 @@ public sealed class Act_StoreExtend : INetAction
     {
         var r = new S2c_StoreExtend();
         r.Unpack(msg);
+        if (!StoreModel.WithinRoom(r.storeCount, "warehouse extension reply " + MsgId + " refused")) return true;
         Role.ChangeStone(r.currStone, 0);
         Model<StoreModel>().Extend(r.storeCount);
         ToUi(r);

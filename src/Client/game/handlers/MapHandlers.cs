@@ -229,7 +229,10 @@ public sealed class Act_MapTrade : INetAction
     }
 }
 
-/// <summary>2514: a paid change of map; the map screen that asked switches on it. A raid left this way is not completed.</summary>
+/// <summary>
+/// 2514: a paid change of map; the map screen that asked switches on it, and with none open the loaded map follows
+/// here. A raid left this way is not completed. A target without its map row is refused whole.
+/// </summary>
 public sealed class Act_MapChangeMap : INetAction
 {
     public int MsgId => S2c_MapChangeMap.Id;
@@ -238,10 +241,12 @@ public sealed class Act_MapChangeMap : INetAction
     {
         var r = new S2c_MapChangeMap();
         r.Unpack(msg);
+        if (!MapManager.CanSwitchTo(r.targetMapId, Vector2.Zero, "travel reply")) return true;
         Role.ChangeGold(r.currGold, 0);
         MapModel.CityId = r.targetMapId;
         Model<RaidModel>().ClearRaid();
         ToUi(r);
+        if (MapManager.Template is { } loaded && loaded.ID != MapModel.CityId) Map.SwitchMap(MapModel.CityId, false, Vector2.Zero);
         return true;
     }
 }

@@ -25,10 +25,19 @@ public partial class ChatModel : ModelBase
         uichat?.Clear();
     }
 
-    /// <summary>Adds one line to its channel (a new channel number makes its channel), dropping the oldest when full.</summary>
+    /// <summary>Whether a line's channel is one of the four; a line of another is logged.</summary>
+    public static bool IsChannel(int channel)
+    {
+        if (channel is >= (int)EChatChannel.map and < (int)EChatChannel.max) return true;
+        Log.Warn("chat line of unknown channel " + channel.ToString(System.Globalization.CultureInfo.InvariantCulture) + " dropped");
+        return false;
+    }
+
+    /// <summary>Adds one line to its channel, dropping the oldest when full; a line of no known channel is dropped.</summary>
     public void AddCache(S_Chat chat)
     {
         CallTrace.Op("ChatModel.AddCache", chat.channel, chat.senderRoleId, chat.content);
+        if (!IsChannel(chat.channel)) return;
         if (!cache.TryGetValue(chat.channel, out var channel))
             cache[chat.channel] = channel = new ChatChannel { channelId = chat.channel };
         var isRemoveFirst = false;

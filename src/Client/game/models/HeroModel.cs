@@ -34,7 +34,13 @@ public partial class HeroModel : ModelBase
             if (_mainHero != null) return _mainHero;
             var model = Mgrs.ModelMgr.GetModel<HeroModel>();
             if (model == null) return null;
-            return _mainHero = new HeroAttr(model);
+            // Cached before its first computation, whose 104 a shown screen answers by reading this set again.
+            try { return new HeroAttr(model, attr => _mainHero = attr); }
+            catch
+            {
+                _mainHero = null;
+                throw;
+            }
         }
     }
 
@@ -94,14 +100,26 @@ public partial class HeroModel : ModelBase
         MsgCenter.Instance.PostMsg(msg);
     }
 
+    /// <summary>A gain whose recomputed set would hold a value that is not finite is undone and refused.</summary>
     public void ChangeAttr(int type, float curr, float addval)
     {
         CallTrace.Op("HeroModel.ChangeAttr", type, curr, addval);
-        if (!Finite("attr " + type.ToString(CultureInfo.InvariantCulture), curr, addval)) return;
+        var what = "attr " + type.ToString(CultureInfo.InvariantCulture);
+        if (!Finite(what, curr, addval)) return;
+        var wasFinite = MainHero?.NotFinite() == null;
         var entry = Attrs.Find(a => a.i1 == type);
+        var before = entry?.f1;
         if (entry != null) entry.f1 = curr;
-        else Attrs.Add(new S_I1F1 { i1 = type, f1 = curr });
+        else Attrs.Add(entry = new S_I1F1 { i1 = type, f1 = curr });
         Recompute();
+        if (wasFinite && MainHero?.NotFinite() is { } bad)
+        {
+            if (before is { } f) entry.f1 = f;
+            else Attrs.Remove(entry);
+            Recompute();
+            Log.Error("hero " + what + " change refused, attribute " + bad + " would not be finite: " + curr.ToString(CultureInfo.InvariantCulture) + " (" + addval.ToString(CultureInfo.InvariantCulture) + ")");
+            return;
+        }
         var row = SafeLookup.Row<AttrTemplate>(type);
         if (row != null) UIToast.CreateHUD(StringGlobal.Format(StringGlobal.AddAttr, row.Name, addval));
     }

@@ -96,10 +96,13 @@ public class ShopEntity
         TotalBuyCount = totalBuyCount;
     }
 
-    /// <summary>-1 without a daily limit; may be 0 or less once the limit is used up.</summary>
-    public int DaySurplusCount() => Template.day_buy_count <= 0 ? -1 : Template.day_buy_count - DayBuyCount;
+    /// <summary>-1 without a daily limit; otherwise what is left of it, 0 once it is used up or bought past.</summary>
+    public int DaySurplusCount() => Surplus(Template.day_buy_count, DayBuyCount);
 
-    public int TotalSurplusCount() => Template.total_buy_count <= 0 ? -1 : Template.total_buy_count - TotalBuyCount;
+    /// <summary>-1 without a total limit; otherwise what is left of it, 0 once it is used up or bought past.</summary>
+    public int TotalSurplusCount() => Surplus(Template.total_buy_count, TotalBuyCount);
+
+    private static int Surplus(int limit, int bought) => limit <= 0 ? -1 : (int)Math.Clamp((long)limit - bought, 0, limit);
 
     public bool IsTimeOut() => Template.IsOutOfTime(DayWatcher.Now);
 }

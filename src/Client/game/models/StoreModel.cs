@@ -7,9 +7,20 @@ public partial class StoreModel : ModelBase
     public override void Recevie(IMsg msg)
     {
         if (msg is not S2c_GameData data || msg.MsgId != S2c_GameData.Id) return;
-        StoreCount = data.StoreCount;
+        StoreCount = WithinRoom(data.StoreCount, "the login data's room is held to it") ? data.StoreCount : MaxRoom!.Value;
         Stores = data.Stores;
         StoreEquips = data.StoreEquips;
+    }
+
+    /// <summary>The most room the warehouse can have (the game settings' <c>StoreMaxNum</c>); none without the settings row.</summary>
+    public static int? MaxRoom => (GameModel.Template ?? Mgrs.TableMgr.Get<GameTemplate>(1))?.StoreMaxNum;
+
+    /// <summary>Whether a room the server gives is within <see cref="MaxRoom"/>; a larger one is logged.</summary>
+    public static bool WithinRoom(int storeCount, string what)
+    {
+        if (MaxRoom is not { } max || storeCount <= max) return true;
+        Log.Error(FormattableString.Invariant($"warehouse room {storeCount} past the most {max}: {what}"));
+        return false;
     }
 
     public List<ItemEntity> GetItems(Predicate<ItemEntity>? match = null) => BagEntries.Entities(Stores, StoreEquips, match);

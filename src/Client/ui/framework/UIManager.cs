@@ -45,12 +45,23 @@ public sealed partial class UIManager : ManagerBase
         }
     }
 
-    /// <summary>Passes a message to every registered screen whose own object is active, in registration order.</summary>
+    /// <summary>
+    /// Passes a message to every registered screen whose own object is active, in registration order. A screen that
+    /// fails on it is logged, and the screens after it still get the message.
+    /// </summary>
     public override void ReceiveMsg(IMsg msg)
     {
         foreach (var (_, ui) in _uis.ToArray())
-            if (ui.Alive && ui.Owner.ActiveSelf) ui.Receive(msg);
+        {
+            if (!ui.Alive || !ui.Owner.ActiveSelf) continue;
+            try { ui.Receive(msg); }
+            catch (Exception e) { ScreenFailed(ui.UIName, msg, e); }
+        }
     }
+
+    /// <summary>The log line of a screen or tab that threw on a message.</summary>
+    public static void ScreenFailed(string screen, IMsg msg, Exception e)
+        => Log.Error($"{screen} failed on msgid={msg.MsgId}: {e.GetType().Name}: {e.Message}");
 
     public void UnloadUI<T>() where T : UIBase
     {

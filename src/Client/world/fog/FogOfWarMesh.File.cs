@@ -27,6 +27,7 @@ public sealed partial class FogOfWarMesh
     internal static bool ReadFogFile(string? path, byte[,] grid)
     {
         if (string.IsNullOrEmpty(path)) return false;
+        AtomicFile.Sweep(path);
         var into = GridBytes(grid);
         try
         {

@@ -88,11 +88,13 @@ public sealed class ActivityRig : IDisposable
         Until(() => !W.Dialogs.WaitShown && UIWait.Instance is not { IsWaiting: true }, "the veil lifted");
     }
 
-    /// <summary>Sends the held answers now and lets the client take them.</summary>
+    /// <summary>Sends the held answers now and waits until the client has taken them.</summary>
     public void Release(ConcurrentQueue<StreamMsg> held)
     {
-        while (held.TryDequeue(out var reply)) Peer.Push(reply, reply._status);
-        Ui.Frames(10);
+        var replies = new List<StreamMsg>();
+        while (held.TryDequeue(out var reply)) replies.Add(reply);
+        StartupWorld.UntilQueued(replies.Count, () => replies.ForEach(r => Peer.Push(r, r._status)));
+        Until(() => Mgrs.NetMgr.QueuedCount == 0, "the held answers taken");
     }
 
     public void Dispose() => H.Dispose();

@@ -126,7 +126,7 @@ public sealed class RaidTests : IDisposable
         var frames = _a.Peer.Frames.Count;
         _a.Click(entry, UIRaidEnter.IdSweep);
         Assert.Equal(("副本令不足", Color.red), _a.Toasts[^1]);
-        Ui.Frames(10);
+        _a.H.Heard();
         Assert.DoesNotContain(_a.Peer.Frames.Skip(frames), f => f.MsgId == C2s_SweepRaid.Id);
     }
 
@@ -183,7 +183,7 @@ public sealed class RaidTests : IDisposable
         var frames = _a.Peer.Frames.Count;
         _a.Click(entry, UIRaidEnter.IdEnter);
         MapManager.MainHero = hero;
-        Ui.Frames(10);
+        _a.H.Heard();
         Assert.DoesNotContain(_a.Peer.Frames.Skip(frames), f => f.MsgId == C2s_EnterRaid.Id);
         Assert.True(_a.W.T.Log.Contains(LogLevel.Warning, "raid entry: no hero on the map, raid 4400 not entered"));
 
@@ -270,7 +270,7 @@ public sealed class RaidTests : IDisposable
         }
         _a.Until(() => _a.Toasts.Any(t => t.Text == ErrorInfo.GetErrorInfo(status) && t.Color == Color.red), "the refusal");
         _a.Settle();
-        Ui.Frames(10);
+        _a.H.Heard();
         Assert.Equal(1, _a.SentCount(msgId));
         Assert.False(HubRig.Shown<UIRaidOver>());
         Assert.Equal((map, map, 0), (MapManager.Template!.ID, MapModel.CityId, ActivityRig.Model<RaidModel>().RaidId));

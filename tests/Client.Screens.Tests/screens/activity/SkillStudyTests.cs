@@ -154,6 +154,7 @@ public sealed class SkillStudyTests : IDisposable
         Assert.True(bar.Running);
         Assert.Equal(UISkillStudy.TrainClip, bar.Sound!.Clip!.Name);
         Ui.Step(2.5f);
+        _a.H.Heard();
         Assert.DoesNotContain(_a.Peer.Frames, f => f.MsgId == C2s_CustomSkill.Id);
         Ui.Step(0.6f);
         var sent = _a.Sent<C2s_CustomSkill>(C2s_CustomSkill.Id);
@@ -185,7 +186,7 @@ public sealed class SkillStudyTests : IDisposable
         Ui.Step(3.2f);
         Assert.False(Ui.Screen<UIProcessAction>().Running);
         Assert.Equal(("武学名称不符合规格", Color.red), _a.Toasts[^1]);
-        Ui.Frames(10);
+        _a.H.Heard();
         Assert.DoesNotContain(_a.Peer.Frames, f => f.MsgId == C2s_CustomSkill.Id);
         Assert.True(study.Owner.ActiveSelf);
 
@@ -227,6 +228,7 @@ public sealed class SkillStudyTests : IDisposable
         Ui.Click(rows[1].Owner);
         Ui.Click(rows[0].Owner);
         Assert.Equal("可获得的学点数：25", _a.Text(chooser, UISkillStudyChoose.IdCanGet));
+        _a.H.Heard();
         Assert.DoesNotContain(_a.Peer.Frames, f => f.MsgId == C2s_StudyPoint.Id);
 
         _a.Click(chooser, UISkillStudyChoose.IdStudy);

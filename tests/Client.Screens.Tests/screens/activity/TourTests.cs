@@ -104,7 +104,7 @@ public sealed class TourTests : IDisposable
         var ask = _a.W.Dialogs.LastBox!;
         Assert.Equal(("快速游历", "是否花费<color=#00ff00>14</color>元宝来完成游历"), (ask.Title, ask.Content));
         _a.W.Dialogs.Press("取消");
-        Ui.Frames(5);
+        _a.H.Heard();
         Assert.DoesNotContain(_a.Peer.Frames, f => f.MsgId == C2s_TravelQuick.Id);
         Ui.Click(Box, UITourBox.IdQuick);
         _a.W.Dialogs.Press("确定");
@@ -187,7 +187,7 @@ public sealed class TourTests : IDisposable
         Ui.Click(Box, UITourBox.IdQuick);
         _a.W.Dialogs.Press("确定");
         Assert.Equal(("元宝不足", Color.red), _a.Toasts[^1]);
-        Ui.Frames(10);
+        _a.H.Heard();
         Assert.DoesNotContain(_a.Peer.Frames.Skip(frames), f => f.MsgId == C2s_TravelQuick.Id);
 
         // an award asked for before the end (the box offers none then) is refused by the server

@@ -50,6 +50,9 @@ public sealed class ChatRoadTests : IDisposable
 
     private void Until(Func<bool> done, string what) => _road.W.Until(done, what);
 
+    /// <summary>The server has read all the client sent so far.</summary>
+    private void Heard() => _road.W.UntilHeard(Own);
+
     private void Say(string text)
     {
         Ui.Type(El(UIChat.IdInput), text);
@@ -122,7 +125,7 @@ public sealed class ChatRoadTests : IDisposable
         Role.Stone = 120;
         Ui.Click(El(UIChat.IdSend));
         Assert.Equal((UIChat.TooOften, Color.red), Toasts[^1]);
-        Ui.Frames(5);
+        Heard();
         Assert.DoesNotContain(Own.Frames, f => f.MsgId == C2s_ChatSend.Id);
     }
 
@@ -188,7 +191,7 @@ public sealed class ChatRoadTests : IDisposable
         Ui.Click(row.GetComponentFromList("Button")!);
         Assert.True(Chat.IsPlayingVoice);
         Assert.True(row.GetComponentFromList("Anim")!.ActiveSelf && Muted);
-        Ui.Frames(3);
+        Heard();
         Assert.DoesNotContain(Own.Frames, f => f.MsgId == C2s_ChatPlayVoice.Id);
         Until(() => !Chat.IsPlayingVoice, "the clip played out");
         Assert.False(Muted);
@@ -235,7 +238,7 @@ public sealed class ChatRoadTests : IDisposable
         Assert.Equal((UIChat.TooShort, Color.red), Toasts[^1]);
         Hold(2f, new Vector2(0, 80));
         Assert.False(Muted);
-        Ui.Frames(5);
+        Heard();
         Assert.DoesNotContain(Own.Frames, f => f.MsgId == C2s_ChatSend.Id);
 
         Say("先说一句");
@@ -246,7 +249,7 @@ public sealed class ChatRoadTests : IDisposable
         Assert.Equal(toasts + 1, Toasts.Count);
         Assert.False(Muted);
         Assert.False(Ui.Find(Chat, UIChat.IdSoundTip).ActiveSelf);
-        Ui.Frames(5);
+        Heard();
         Assert.Single(Own.Frames, f => f.MsgId == C2s_ChatSend.Id);
     }
 
@@ -361,14 +364,18 @@ public sealed class ChatRoadTests : IDisposable
         foreach (var word in new[] { "一", "二", "三" }) Peer.Say(Line(3, word));
         Until(() => banner.Shown.Count == 3, "three horn lines");
         Assert.Equal("【李逍遥】：一", UiDriver.Text(text));
-        var order = new List<string>();
-        for (var t = 0f; t < 19f; t += 0.5f)
+        // Each change of the banner, with the real time it came at: the queued lines take six seconds each.
+        var clock = _road.T.World.Clock;
+        var order = new List<(string Text, double At)> { (UiDriver.Text(text), clock.RealTime) };
+        while (text.ActiveInHierarchy && clock.RealTime - order[0].At < 30)
         {
-            Ui.Step(0.5f);
-            if (text.ActiveInHierarchy && (order.Count == 0 || order[^1] != UiDriver.Text(text))) order.Add(UiDriver.Text(text));
-            if (!text.ActiveInHierarchy) break;
+            Ui.Frames(1);
+            var now = text.ActiveInHierarchy ? UiDriver.Text(text) : "";
+            if (order[^1].Text != now) order.Add((now, clock.RealTime));
         }
-        Assert.Equal(new[] { "【李逍遥】：一", "【李逍遥】：二", "【李逍遥】：三" }, order);
+        Assert.Equal(new[] { "【李逍遥】：一", "【李逍遥】：二", "【李逍遥】：三", "" }, order.Select(o => o.Text));
+        Assert.InRange(order[2].At - order[1].At, 6 - 0.05, 6 + 0.05);
+        Assert.InRange(order[3].At - order[2].At, 6 - 0.05, 6 + 0.05);
         Assert.False(Ui.Find(banner, UILoudChat.IdPanel).ActiveInHierarchy);
         Mgrs.UiMgr.HideAll();
         Peer.Say(Line(3, "四"));
@@ -380,7 +387,8 @@ public sealed class ChatRoadTests : IDisposable
     {
         Channel(0);
         Hold(31f);
-        Ui.Frames(5);
+        Until(() => Own.Frames.Any(f => f.MsgId == C2s_ChatSend.Id), "the voice line at the limit");
+        Heard();
         var sent = Assert.Single(Own.Frames.Where(f => f.MsgId == C2s_ChatSend.Id).Select(f => f.ReadRequest<C2s_ChatSend>()));
         Assert.Equal((true, (byte)30), (sent.isVoice, sent.lenth));
         Assert.False(Muted);

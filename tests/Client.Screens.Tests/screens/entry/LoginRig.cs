@@ -57,6 +57,9 @@ public sealed class LoginRig : IDisposable
 
     public void Until(Func<bool> done, string what) => W.Until(done, what);
 
+    /// <summary>Steps frames until no HTTP call of the client is under way: one sent by now has reached its service.</summary>
+    public void UntilNoCall() => Until(() => W.Http.Pending == 0, "no call under way");
+
     /// <summary>Steps frames until the waiting indicator is down again.</summary>
     public void UntilAnswered() => Until(() => !W.Dialogs.WaitShown, "the answer");
 

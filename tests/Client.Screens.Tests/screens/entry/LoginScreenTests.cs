@@ -75,6 +75,7 @@ public sealed class LoginScreenTests : IDisposable
         _r.Boot();
         _r.LogIn(account, password);
         _r.T.Frames(2);
+        _r.UntilNoCall();
         Assert.Equal((toast, Color.red), Assert.Single(_r.Toasts));
         Assert.Empty(LoginFrames(C2s_Login.Id));
         Assert.Equal((account, password), (_r.Field(Account, "ipf_account").Text, _r.Field(Account, "ipf_password").Text));
@@ -170,6 +171,7 @@ public sealed class LoginScreenTests : IDisposable
         _r.Type(Register, "ipf_passwordComfirm", confirm);
         _r.Press(Register, "btn_confirm");
         _r.T.Frames(2);
+        _r.UntilNoCall();
         Assert.Equal((toast, Color.red), Assert.Single(_r.Toasts));
         Assert.Empty(LoginFrames(C2s_Regist.Id));
         Assert.Equal(new[] { account, password, confirm },
@@ -197,6 +199,7 @@ public sealed class LoginScreenTests : IDisposable
         Assert.Equal(("侠客newbie", "s3cret!pw"), (SaveHelper.UserName, _r.T.Secrets.Get("pwd")));
         Assert.False(_r.T.Settings.Has("pwd"));
         Assert.Empty(_r.Toasts);
+        _r.UntilNoCall();
         Assert.Empty(LoginFrames(C2s_Login.Id));
         Assert.Equal(0, GameModel.UserId);
         Assert.DoesNotContain(_r.T.Log.Lines, l => l.Text.Contains("s3cret", StringComparison.Ordinal));

@@ -169,21 +169,38 @@ public sealed class PhoneLoginTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_exchange_after_the_password_shows_the_code_panel_with_the_countdown_and_remembers_nothing()
+    public void A_failed_exchange_after_the_password_shows_the_code_panel_without_the_countdown_and_remembers_nothing()
     {
         OpenCodePanel();
         _r.Type(Code, "ipf_phoneNumber", "13800138000");
         _r.Press(Code, "btn_getCode");
         _r.UntilAnswered();
+        var codeSent = _r.T.World.Clock.Time;
         _r.Http.LoginRule(C2s_PhoneLogin.Id, _ => LoopHttpReply.Error(500));
         SetPasswordAndLogIn();
         Assert.Equal((GameGlobal.RequestFailedText, Color.red), _r.Toasts[^1]);
         Assert.Equal(new[] { Code }, _r.ShownPanels());
         Assert.Equal(("", ""), (_r.Field(Code, "ipf_phoneNumber").Text, _r.Field(Code, "ipf_verifyCode").Text));
-        // The cooldown still runs: its countdown shows in the button's place.
-        Assert.True(_r.Part(Code, "txt_reget").ActiveSelf);
+        // The countdown is hidden; the cooldown runs on and gives the code button back when it ends.
+        Assert.False(_r.Part(Code, "txt_reget").ActiveSelf);
         Assert.False(_r.Part(Code, "btn_getCode").ActiveSelf);
         Assert.Equal(("", "", -1), (SaveHelper.GetString("phoneNumber", ""), _r.T.Secrets.Get("phonePassword"), SaveHelper.GetInt("loginType", -1)));
+        _r.T.PumpUntil(() => _r.Part(Code, "btn_getCode").ActiveSelf, maxFrames: 40 * 30, maxMillis: 20000, what: "the code button at the cooldown's end");
+        Assert.False(_r.Part(Code, "txt_reget").ActiveSelf || _r.Login.beginGetCodeTimer);
+        Assert.InRange(_r.T.World.Clock.Time - codeSent, UILogin.CooldownSeconds - 0.1, UILogin.CooldownSeconds + 0.1);
+
+        // A refusal during a new cooldown leaves the quick panel, and the code panel opened from it counts down again.
+        _r.Type(Code, "ipf_phoneNumber", "13800138000");
+        _r.Press(Code, "btn_getCode");
+        _r.UntilAnswered();
+        _r.Http.LoginRule(C2s_PhoneLogin.Id, _ => LoopHttpReply.Frame(C2s_PhoneLogin.Id, (int)ErrorType.USERNAME_OR_PWD_ERROR));
+        SetPasswordAndLogIn();
+        Assert.Contains(Quick, _r.ShownPanels());
+        Assert.DoesNotContain(Code, _r.ShownPanels());
+        Assert.False(_r.Part(Code, "txt_reget").ActiveSelf);
+        _r.Press(Quick, "btn_changePhone");
+        Assert.True(_r.Part(Code, "txt_reget").ActiveSelf);
+        Assert.False(_r.Part(Code, "btn_getCode").ActiveSelf);
 
         // Showing the screen again ends the cooldown.
         _r.Login.CloseWindow();

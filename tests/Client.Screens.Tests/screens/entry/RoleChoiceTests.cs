@@ -101,7 +101,7 @@ public sealed class RoleChoiceTests : IDisposable
         Assert.Empty(Highlighted());
         Assert.All(new[] { 0, 1 }, i => Assert.False(Part(i, "tog_select").GetComponent<Switch>()!.IsOn));
         PressEnter();
-        _r.T.Frames(5);
+        _r.W.UntilHeard(Game.Server.Connections[^1]);
         Assert.Empty(SentRoles());
 
         _r.Ui.Click(Part(1, "tog_select"));
@@ -130,7 +130,7 @@ public sealed class RoleChoiceTests : IDisposable
         Assert.True(_r.T.Log.Contains(LogLevel.Warning, "PowerStateTemplate id not found id=77"));
         Assert.Null(Part(0, "img_head").GetComponent<UiImage>()!.Sprite);
         PressEnter();
-        _r.T.Frames(5);
+        _r.W.UntilHeard(Game.Server.Connections[^1]);
         Assert.Empty(SentRoles());
     }
 }

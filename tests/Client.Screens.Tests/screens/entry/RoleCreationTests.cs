@@ -46,6 +46,7 @@ public sealed class RoleCreationTests : IDisposable
         Assert.Equal("侠", _r.Ui.Type(Widget(UICreate.IdName), "侠"));
         _r.Ui.Click(Widget(UICreate.IdCreate));
         Assert.Equal(("昵称不符合规格", Color.red), _r.Toasts[^1]);
+        _r.W.UntilHeard(Game.Server.Connections[^1]);
         Assert.Empty(Sent());
 
         _r.Ui.Type(Widget(UICreate.IdName), "新侠 客!");

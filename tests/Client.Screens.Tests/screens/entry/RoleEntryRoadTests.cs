@@ -202,9 +202,9 @@ public sealed class RoleEntryRoadTests : IDisposable
         _w.Until(() => _w.T.Log.Contains(LogLevel.Error, "action not found,msgid=1408"), "the unknown id logged");
         Assert.Equal(new[] { "reply 1408" }, _trace.Since(_trace.IndexOf("reply 1408")));
 
-        GameNetManager.SendNetMsg(new C2s_MapTalk { npcid = 1, talkid = 8 }, false);
-        _w.Until(() => _w.Services.Game.Unanswered.Contains(C2s_MapTalk.Id), "the unanswered request");
-        Assert.True(_w.T.Log.Contains(LogLevel.Info, "local game: request 2506 unanswered"));
+        GameNetManager.SendNetMsg(new C2s_BattleSchoolWarStart { roleId = "20002" }, false);
+        _w.Until(() => _w.Services.Game.Unanswered.Contains(C2s_BattleSchoolWarStart.Id), "the unanswered request");
+        Assert.True(_w.T.Log.Contains(LogLevel.Info, "local game: request 1623 unanswered"));
     }
 
     [Fact]

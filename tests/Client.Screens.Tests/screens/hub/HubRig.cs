@@ -38,7 +38,11 @@ public sealed class HubRig : IDisposable
 
     public void UntilHub()
     {
-        try { W.Until(() => Shown<UIMain>() && MapManager.MainHero != null && !W.Dialogs.WaitShown, "the hub on the map"); }
+        try
+        {
+            W.Until(() => Shown<UIMain>() && MapManager.MainHero != null && !W.Dialogs.WaitShown, "the hub on the map");
+            W.UntilItemsInPlace();
+        }
         catch (TimeoutException)
         {
             throw new InvalidOperationException($"main {Shown<UIMain>()} hero {MapManager.MainHero != null} select {Shown<UISelect>()} "
@@ -47,6 +51,9 @@ public sealed class HubRig : IDisposable
     }
 
     public void Until(Func<bool> done, string what) => W.Until(done, what);
+
+    /// <summary>Waits until the server has read all the client sent so far: a request not sent by now is not on its way.</summary>
+    public void Heard() => W.UntilHeard(Peer);
 
     /// <summary>Taps the map at a world point and waits until the hero stands still.</summary>
     public void WalkTo(System.Numerics.Vector2 at)

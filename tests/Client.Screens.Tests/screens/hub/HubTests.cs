@@ -203,6 +203,29 @@ public sealed class HubTests : IDisposable
     }
 
     [Fact]
+    public void A_travel_reply_to_a_map_without_its_row_is_refused_whole_and_one_with_no_overview_open_loads_its_map()
+    {
+        _h.Enter();
+        var gold = HubRig.Role.Gold;
+        Server.Answer(C2s_MapChangeMap.Id, new S2c_MapChangeMap { targetMapId = 999, currGold = 0 });
+        Ui.Click(Hub, UIMain.IdMap);
+        var map = Ui.Screen<UIMap>();
+        Ui.Click(map.Cities[2].GameObjectParam!);
+        _h.W.Dialogs.Press("确定");
+        _h.Until(() => _h.W.T.Log.Contains(LogLevel.Error, "MapTemplate id not found id=999: travel reply refused"), "the refusal");
+        _h.W.T.Frames(10);
+        Assert.Equal((1, 1, gold, true), (MapModel.CityId, MapManager.Template!.ID, HubRig.Role.Gold, map.Owner.ActiveSelf));
+        Ui.Click(map, UIMap.IdClose);
+        Assert.True(Hub.Owner.ActiveSelf);
+
+        // Pushed with the overview closed, the reply moves the hero all the same.
+        _h.Peer.Push(new S2c_MapChangeMap { targetMapId = 2, currGold = gold - 10 });
+        _h.Until(() => MapManager.Template?.ID == 2, "the new map");
+        _h.UntilHub();
+        Assert.Equal((2, gold - 10, "城外山林"), (MapModel.CityId, HubRig.Role.Gold, HubText(UIMain.IdCity)));
+    }
+
+    [Fact]
     public void Beside_an_npc_the_item_button_opens_the_dialogue_and_comes_back_after_a_screen_hid_the_hub()
     {
         _h.Enter();
@@ -250,13 +273,18 @@ public sealed class HubTests : IDisposable
         Assert.DoesNotContain("(2/3)", bar.Text, StringComparison.Ordinal);
         ShowAgain();
         Assert.EndsWith("<color=#ff0000>(2/3)</color>", bar.Text, StringComparison.Ordinal);
+        // At its target the progress turns green.
+        _h.Peer.Push(new S2c_MapUpdateTaskPro { tasks = { new S_Task { id = task.id, c_pro = 3, t_pro = 3 } } });
+        _h.Until(() => task.c_pro == 3, "the progress at its target");
+        ShowAgain();
+        Assert.EndsWith("<color=#00ff00>(3/3)</color>", bar.Text, StringComparison.Ordinal);
 
         foreach (var other in tasks.MainTasks.Keys.Where(k => k != task.id).ToList()) tasks.MainTasks.Remove(other);
         _h.Peer.Push(new S2c_MapGiveUpTask { taskid = task.id });
         _h.Until(() => !tasks.MainTasks.ContainsKey(task.id), "the task given up");
         _h.W.T.Frames(2);
         Assert.Equal(tasks.HaveTask(), Points()[2]);
-        Assert.DoesNotContain("(2/3)", Ui.Find(Hub, UIMain.IdTaskBar).ActiveSelf ? bar.Text : "", StringComparison.Ordinal);
+        Assert.DoesNotContain("(3/3)", Ui.Find(Hub, UIMain.IdTaskBar).ActiveSelf ? bar.Text : "", StringComparison.Ordinal);
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public sealed class HubWorldTests : IDisposable
         Assert.Equal(energy - 3 * RoleModel.GameTemp!.HealingTakeEnergy, HubRig.Role.GetEnergy());
         Assert.Equal(1f, Ui.Find(Hub, UIMain.IdHpBar).GetComponent<UiImage>()!.FillAmount);
         Ui.Step(RoleModel.GameTemp.HealingTakeTime + 2f);
+        _h.Heard();
         Assert.Equal(3, _h.Peer.Frames.Count(f => f.MsgId == C2s_HeroHeal.Id));
     }
 
@@ -99,6 +100,7 @@ public sealed class HubWorldTests : IDisposable
         Ui.Click(Hub, UIMain.IdSit);
         _h.Until(() => _h.Toasts.Count > 0 && _h.Toasts[^1].Text == ErrorInfo.GetErrorInfo((int)refusal), "the refusal");
         Ui.Step(RoleModel.GameTemp!.HealingTakeTime + 2f);
+        _h.Heard();
         Assert.Equal(1, _h.Peer.Frames.Count(f => f.MsgId == C2s_HeroHeal.Id));
         Assert.Equal(hp, hero.GetAttr(EAttrType.currHp).Val);
     }

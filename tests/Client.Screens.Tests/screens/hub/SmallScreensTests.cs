@@ -42,7 +42,7 @@ public sealed class SmallScreensTests : IDisposable
             _h.Press<UIChangeName>(UIChangeName.IdConfirm);
             Assert.Equal((toast, Color.red), _h.Toasts[^1]);
         }
-        _h.W.T.Frames(5);
+        _h.Heard();
         Assert.Equal(0, Sent(C2s_BagUse.Id));
 
         // A name another role holds is refused by the server: the dialog stays open with it.
@@ -115,8 +115,7 @@ public sealed class SmallScreensTests : IDisposable
         hero.Owner.Position = new Vector3(born.x + 3, born.y + 2, hero.Owner.Position.Z);
         OpenFromHub<UISetting>();
         _h.Press<UISetting>(UISetting.IdBorn);
-        _h.W.T.Frames(3);
-        Assert.True(HubRig.Shown<UIMain>() && !HubRig.Shown<UISetting>());
+        _h.Until(() => HubRig.Shown<UIMain>() && !HubRig.Shown<UISetting>(), "the hub again");
         Assert.Equal(new Vector2(born.x, born.y), new Vector2(hero.Owner.Position.X, hero.Owner.Position.Y));
         Assert.True(HubRig.Shown<UIFade>());
     }

@@ -174,7 +174,7 @@ public sealed class BagTests : IDisposable
         Assert.True(rename.Owner.ActiveSelf && Tip.Owner.ActiveSelf);
         Assert.Equal(ItemRig.RenameToken, rename.id);
         Ui.Reach(Ui.Find(rename, UIChangeName.IdConfirm));
-        _r.H.W.T.Frames(5);
+        _r.H.Heard();
         Assert.Equal(uses, _r.Sent(C2s_BagUse.Id));
     }
 
@@ -198,7 +198,7 @@ public sealed class BagTests : IDisposable
         Ui.Click(Tip, UIItemTip.IdSellButton);
         Assert.Equal(("提示", "是否卖掉该道具"), (_r.H.W.Dialogs.LastBox!.Title, _r.H.W.Dialogs.LastBox!.Content));
         _r.H.W.Dialogs.Press("取消");
-        _r.H.W.T.Frames(5);
+        _r.H.Heard();
         Assert.Equal(0, _r.Sent(C2s_BagSell.Id));
         Assert.True(Tip.Owner.ActiveSelf);
 
@@ -261,7 +261,7 @@ public sealed class BagTests : IDisposable
         _r.Until(() => ItemRig.Bag.Bags.Count(b => b.tempId == 1) == 1 && !_r.H.W.Dialogs.WaitShown, "the tidied bag");
         Ui.Click(Bag, UIBag.IdTidy);
         Assert.Equal(("您的操作太频繁，请休息一下", Color.red), _r.Toasts[^1]);
-        _r.H.W.T.Frames(5);
+        _r.H.Heard();
         Assert.Equal(1, _r.Sent(C2s_BagClear.Id));
         Assert.Equal(6, ItemRig.Bag.GetItemNum(1));
         Assert.Single(ItemRig.Bag.Bags, b => b.tempId == 3);
@@ -316,7 +316,7 @@ public sealed class BagTests : IDisposable
         Ui.Click(Bag, UIBag.IdExtend);
         Assert.Equal((ErrorInfo.GetErrorInfo(9), Color.red), _r.Toasts[^1]);
         Assert.Null(_r.H.W.Dialogs.LastBox);
-        _r.H.W.T.Frames(5);
+        _r.H.Heard();
         Assert.Equal(0, _r.Sent(C2s_BagExtend.Id));
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using KelFramework;
+using LocalWorld;
 using MsgDefine;
 using TestKit;
 using Tests.Hub;
@@ -148,6 +149,16 @@ public sealed class CharacterTests : IDisposable
         Assert.True(SmithRig.Shows(weapon, "btn_equip") && !SmithRig.Shows(weapon, "img_plus"));
         Assert.False(Ui.Screen<UIChooseItem>().Owner.ActiveSelf);
         Assert.Equal(4228, ((EquipEntity)weapon.ObjectParam!).Id);
+
+        // Only the equip and take-off replies redraw: the worn jade refined by a reply of its own shows at the next of them.
+        var jade = SmithRig.Bag.GetS_Equip(4220)!;
+        _s.H.Peer.Push(new S2c_EquipLevelUp { success = true, updateEquip = new S_Equip { id = jade.id, tempId = jade.tempId, lv = 3, use = true } });
+        _s.H.Until(() => HeroModel.MainHero!.GetEquips()[7]?.Lv == 3, "the jade refined");
+        Assert.Equal("玉佩", SmithRig.Part(tab.equipUI[7], "txt_equipName"));
+        Ui.Click(weapon.GameObjectParam!);
+        Ui.Click(Ui.Screen<UIItemTip>(), UIItemTip.IdDrop);
+        _s.H.Until(() => SmithRig.Shows(weapon, "img_plus"), "the weapon taken off");
+        Assert.Equal(("", "玉佩<color=#00ff00>+3</color>"), (SmithRig.Part(weapon, "txt_equipName"), SmithRig.Part(tab.equipUI[7], "txt_equipName")));
     }
 
     [Fact]

@@ -29,6 +29,29 @@ public sealed class ChooserTests : IDisposable
     private void Pick(long id) => Ui.Click(ShownCells().First(c => ((ItemEntity)c.ObjectParam!).Id == id).Owner);
 
     [Fact]
+    public void A_long_list_is_built_over_frames_and_a_later_short_one_shows_at_once_in_the_kept_cells()
+    {
+        _r.Enter();
+        var many = Enumerable.Range(0, 200).Select(_ => ItemEntity.CreateItem(BagItems()[0].ItemTemplate!.ID)!).ToList();
+        Show(many, EChooseType.Item);
+        Assert.InRange(ShownCells().Count, 1, UIList.RowsPerFrame);
+        _r.Until(() => !UIList.Building(Ui.Find(Chooser, IdGrid)), "the cells built");
+        Assert.Equal(many, ShownCells().Select(c => c.ObjectParam));
+
+        // A cell cloned in a later frame picks its own item.
+        Ui.Click(ShownCells()[^1].Owner);
+        Assert.Same(many[^1], Tip.ViewModel);
+        Tip.CloseWindow();
+
+        var three = BagItems().Take(3).ToList();
+        Show(three, EChooseType.Item);
+        Assert.Equal(three, ShownCells().Select(c => c.ObjectParam));
+        Assert.Equal(200, Chooser.Cells.Count);
+        Ui.Click(ShownCells()[2].Owner);
+        Assert.Same(three[2], Tip.ViewModel);
+    }
+
+    [Fact]
     public void Cells_grow_with_the_list_hide_the_surplus_and_show_count_worn_marker_and_refine_level()
     {
         _r.Enter();
@@ -174,6 +197,24 @@ public sealed class ChooserTests : IDisposable
         Ui.Click(gifts, UIGifts.IdGive);
         _r.Until(() => npcs.GetNpcFriend(Elder) == friend + 50 && Chooser.Owner.ActiveSelf && ShownCells().Count == 0, "the last gift given");
         Assert.True(Ui.Find(Chooser, IdEmpty).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_gift_stack_of_none_or_fewer_offers_no_amount_and_sends_nothing(int count)
+    {
+        _r.H.W.Services.Game.World.Roles["20040"].Bags.Find(b => b.id == ItemRig.Knots)!.num = count;
+        _r.Enter();
+        Show(BagItems(i => i.ItemTemplate!.Type == (int)EItemType.friend), EChooseType.GiveGift, npcId: 1);
+        Pick(ItemRig.Knots);
+        var gifts = Ui.Screen<UIGifts>();
+        Assert.Equal(0f, Ui.Find(gifts, UIGifts.IdSlider).GetComponent<Slider>()!.Value);
+        Assert.Equal(("0", "好感度：0"), (UiDriver.Text(Ui.Find(gifts, UIGifts.IdAmount)), UiDriver.Text(Ui.Find(gifts, UIGifts.IdAffinity))));
+        Ui.Click(gifts, UIGifts.IdGive);
+        Assert.True(_r.H.W.T.Log.Contains(LogLevel.Warning, "gift not sent: amount 0 of item " + ItemRig.Knots));
+        _r.H.Heard();
+        Assert.Equal(0, _r.Sent(C2s_MapGifts.Id));
     }
 
     private static void Show(List<ItemEntity> items, EChooseType type, int npcId = 0, string roleId = "", int hateType = 0)

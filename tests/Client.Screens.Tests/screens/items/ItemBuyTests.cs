@@ -23,6 +23,9 @@ public sealed class ItemBuyTests : IDisposable
 
     private void Press() => _s.Ui.Click(Buy, UIItemBuy.IdBuy);
 
+    // Heartbeats aside.
+    private int Requests() => _s.H.Peer.Frames.Count(f => f.MsgId != 10);
+
     public static TheoryData<int, int, int, string?, float, float, string> Ceilings => new()
     {
         // goods, bought today, bought in all, remaining line, slider minimum, maximum, amount shown
@@ -36,6 +39,10 @@ public sealed class ItemBuyTests : IDisposable
         { 4103, 0, 0, null, 0, 1, "1" },
         // The day's limit used up: an empty range settles at 0.
         { 4100, 5, 5, "剩余购买数量：0", 1, 0, "0" },
+        // Bought past a limit: none left, never a negative count.
+        { 4100, 6, 6, "剩余购买数量：0", 1, 0, "0" },
+        { 4100, 9, 9, "剩余购买数量：0", 1, 0, "0" },
+        { 4101, 0, 7, "剩余购买数量：0", 1, 0, "0" },
     };
 
     [Theory]
@@ -84,11 +91,11 @@ public sealed class ItemBuyTests : IDisposable
         foreach (var id in new[] { UIItemBuy.IdGoldMark, UIItemBuy.IdStoneMark, UIItemBuy.IdLjMark, UIItemBuy.IdCreditMark })
             Assert.Equal(id == marker, _s.Find(Buy, id).ActiveSelf);
         if (amount > 1) _s.Ui.Slide(_s.Find(Buy, UIItemBuy.IdSlider), amount);
-        var sent = _s.H.Peer.Frames.Count;
+        var sent = Requests();
         Press();
-        _s.H.W.T.Frames(3);
+        _s.H.Heard();
         Assert.Equal(Short[currency], _s.Red.Last());
-        Assert.Equal(sent, _s.H.Peer.Frames.Count);
+        Assert.Equal(sent, Requests());
         Assert.True(Buy.Owner.ActiveSelf);
     }
 
@@ -104,6 +111,7 @@ public sealed class ItemBuyTests : IDisposable
         Open(4100, 5, 5);
         Press();
         Assert.Equal(new[] { "请选择数量", "请选择数量" }, _s.Red);
+        _s.H.Heard();
         Assert.Empty(_s.Sent(1801));
     }
 

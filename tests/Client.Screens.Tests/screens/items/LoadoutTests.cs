@@ -47,6 +47,7 @@ public sealed class LoadoutTests : IDisposable
         Assert.Empty(LoadoutRig.Offered());
         Assert.True(Ui.Find(chooser, UIChooseSkill.IdEmpty).ActiveSelf);
         Ui.Click(chooser, UIChooseSkill.IdClose);
+        _r.S.H.Heard();
         Assert.Equal(0, _r.SentCount(C2s_LoadSkill.Id));
 
         // Remove on an empty slot still asks, with skill 0.

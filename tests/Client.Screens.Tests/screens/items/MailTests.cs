@@ -140,7 +140,7 @@ public sealed class MailTests : IDisposable
 
         Ui.Click(Tip, UIMailTip.IdDelete);
         Assert.Equal(("请先领取附件后才能删除", Color.red), Toasts[^1]);
-        _h.W.T.Frames(3);
+        _h.Heard();
         Assert.Equal(0, Sent(C2s_DeleteMail.Id));
 
         // A read mail sends no read request.
@@ -148,7 +148,8 @@ public sealed class MailTests : IDisposable
         Tab(UIEmail.TabRead);
         OpenMail(5003);
         Assert.Equal((false, false, 0), (TipShown(UIMailTip.IdGet), TipShown(UIMailTip.IdIsGet), Tip.Items.Count(c => c.Owner.ActiveSelf)));
-        _h.W.T.Frames(3);
+        _h.Until(() => Sent(C2s_ReadMail.Id) > 0, "the mail read");
+        _h.Heard();
         Assert.Equal(1, Sent(C2s_ReadMail.Id));
     }
 
@@ -230,6 +231,22 @@ public sealed class MailTests : IDisposable
         _h.Until(() => Listed().FirstOrDefault() == 9001, "the new mail listed");
         Assert.Equal((UIEmail.TabUnread, "6/100"), (Box.CurrType, UiDriver.Text(Ui.Find(Box, UIEmail.IdCount))));
         Assert.Equal(("新信", "剩余时间：3天"), (Part(Row(9001), "txt_from_v"), Part(Row(9001), "txt_remaing_v")));
+    }
+
+    [Fact]
+    public void A_take_reply_for_a_mail_dated_at_the_start_of_the_calendar_shows_that_start_and_the_mailbox_still_takes_it()
+    {
+        Open();
+        ReadMail(5002);
+        var ancient = new S_Mail { Uid = 9002, Title = "古信", Content = "远古", ExpireTime = new DateTime(1, 1, 3, 8, 0, 0), Enclosure = { [1] = 2 } };
+        _h.Peer.Push(new S2c_AddMail { newMail = ancient });
+        _h.Until(() => Mails.GetMail(9002) != null, "the pushed mail held");
+        _h.Peer.Push(new S2c_GetMail { mailId = 9002 });
+        _h.Until(() => Tip.CurrMail?.Uid == 9002, "the tip showing the taken mail");
+        Assert.Equal("<color=#0B7BFD>0001年01月01日00点00分00秒\n</color><color=#00ff00>远古</color>", UiDriver.Text(Ui.Find(Tip, UIMailTip.IdContent)));
+        Assert.Equal((false, true), (TipShown(UIMailTip.IdGet), TipShown(UIMailTip.IdIsGet)));
+        Assert.Equal(("获得<color=#00ff00>金疮药x2</color>", Color.white), Toasts[^1]);
+        Assert.Empty(_h.W.T.Errors);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Engine;
 using KelFramework;
+using LocalWorld;
 using MsgDefine;
 using TestKit;
 using Tests.Hub;
@@ -100,13 +101,32 @@ public sealed class ShopScreenTests : IDisposable
     }
 
     [Fact]
+    public void Goods_bought_past_their_day_limit_show_none_left_in_the_row_and_in_the_dialog()
+    {
+        OpenFromHub();
+        Tab(EShopType.medicinal);
+        foreach (var bought in new[] { 5, 6, 9 })
+        {
+            _s.H.Peer.Push(new S2c_ShopBuy { goods_id = 4100, currGold = 300, currStone = 25, buy_time = DayWatcher.Now, day_buy_count = bought, total_buy_count = bought });
+            _s.Until(() => ShopRig.Shop.GoodsDayCounts[4100] == bought, "the count of " + bought);
+            Assert.Equal("今日剩余:0", Part(RowOf(4100), "txt_remaining"));
+        }
+        _s.Ui.Click(RowOf(4100).GetComponentFromList("btn_buy")!);
+        Assert.Equal(("剩余购买数量：0", "0", "0"), (_s.Text(Buy, UIItemBuy.IdRemaining), _s.Text(Buy, UIItemBuy.IdAmount), _s.Text(Buy, UIItemBuy.IdPrice)));
+        _s.Ui.Click(Buy, UIItemBuy.IdBuy);
+        Assert.Equal("请选择数量", _s.Red.Last());
+        _s.H.Heard();
+        Assert.Empty(_s.Sent(C2s_ShopBuy.Id));
+    }
+
+    [Fact]
     public void Goods_the_role_cannot_pay_are_refused_before_sending()
     {
         OpenFromHub();
         Tab(EShopType.gift);
         _s.Ui.Click(RowOf(4102).GetComponentFromList("btn_buy")!);
         _s.Ui.Click(Buy, UIItemBuy.IdBuy);
-        _s.H.W.T.Frames(3);
+        _s.H.Heard();
         Assert.Equal("黄金不足", _s.Red.Single());
         Assert.Empty(_s.Sent(C2s_ShopBuy.Id));
         Assert.True(Buy.Owner.ActiveSelf);

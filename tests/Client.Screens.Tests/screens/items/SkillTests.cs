@@ -148,6 +148,21 @@ public sealed class SkillTests : IDisposable
         Assert.False(tip.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void A_light_skill_whose_crit_bonus_is_not_a_number_still_opens_its_tip()
+    {
+        var tab = Open();
+        var cells = Mgrs.TableMgr.Get<LightSkillTemplate>(Light)!.BaseAttrs;
+        var at = cells.FindIndex(a => a.i1 == (int)EAttrType.critRate);
+        cells[at] = cells[at] with { f1 = float.NaN };
+        Ui.Click(tab._toggles[2].Owner);
+        Ui.Frames(1);
+        Ui.Click(Shown(((UIQinggongPanel)tab.panels[2]!).skillParams)[0].ListParam[UIQinggongPanel.TouchAt]);
+        var tip = Ui.Screen<UILightSkillTip>();
+        Assert.True(tip.Owner.ActiveSelf);
+        Assert.Equal("步法玄妙\n\n身法<color=#00ff00>+8</color>\n暴击率<color=#00ff00>+NaN%</color>\n", _s.Text(tip, UILightSkillTip.IdContent));
+    }
+
     public static TheoryData<int, bool, string, string, bool, bool, string?, bool> TipStates => new()
     {
         // inside a layer
@@ -180,7 +195,7 @@ public sealed class SkillTests : IDisposable
         {
             Ui.Click(Tip, UISkillTip.IdLearn);
             Assert.Equal(("修为不足", Color.red), _s.Toasts[^1]);
-            Ui.Frames(10);
+            _s.H.Heard();
             Assert.Equal(0, Sent(C2s_SkillLvup.Id));
         }
     }
@@ -266,7 +281,7 @@ public sealed class SkillTests : IDisposable
         Assert.Equal(("使用一颗地阶洗髓丹废除，返还<color=#00ff00>90%</color>的修为", "拥有地阶洗髓丹数量：<color=#00ff00>0</color>"), (T(UISkillForget.IdMed2), T(UISkillForget.IdMedNum2)));
         Ui.Click(w, UISkillForget.IdForget2);
         Assert.Equal(("道具不足", Color.red), _s.Toasts[^1]);
-        Ui.Frames(10);
+        _s.H.Heard();
         Assert.Equal(0, Sent(C2s_ForgetSkill.Id));
         Ui.Click(w, UISkillForget.IdClose);
         Assert.False(w.Owner.ActiveSelf);
@@ -390,7 +405,7 @@ public sealed class SkillTests : IDisposable
         Assert.Contains(Ui.Log, l => l.Text.Contains("no medicine 0 of quality 2", StringComparison.Ordinal));
         Ui.Click(ForgetWindow, UISkillForget.IdForget1);
         Assert.Equal(("道具不足", Color.red), _s.Toasts[^1]);
-        Ui.Frames(10);
+        _s.H.Heard();
         Assert.Equal(0, Sent(C2s_ForgetSkill.Id));
     }
 }

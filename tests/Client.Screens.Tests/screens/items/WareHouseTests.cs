@@ -78,6 +78,23 @@ public sealed class WareHouseTests : IDisposable
     }
 
     [Fact]
+    public void An_extension_past_the_most_room_is_refused_and_the_most_itself_gets_a_cell_for_each_place()
+    {
+        Open();
+        var stone = HubRig.Role.Stone;
+        _h.Peer.Push(S2c_StoreExtend.Id, 0, Convert.FromHexString("FFFFFF7FFFFFFFFF"));
+        _h.Until(() => _h.W.T.Errors.Any(), "the refusal");
+        Assert.Equal((30, "容量：28/30", stone), (House.Cells.Count, Used, HubRig.Role.Stone));
+        Assert.DoesNotContain((UIWareHouse.Extended, Color.green), Toasts);
+
+        var most = GameModel.Template!.StoreMaxNum;
+        _h.Peer.Push(new S2c_StoreExtend { storeCount = most, currStone = stone });
+        _h.Until(() => Toasts.Contains((UIWareHouse.Extended, Color.green)), "the extension");
+        Assert.Equal((most, $"容量：28/{most}"), (House.Cells.Count, Used));
+        Assert.All(House.Cells, c => Assert.True(c.Owner.ActiveSelf));
+    }
+
+    [Fact]
     public void The_put_in_chooser_offers_the_tabs_storable_items_holds_the_free_room_and_closes_on_the_reply()
     {
         Open();

@@ -207,6 +207,9 @@ public sealed class WorkshopTests : IDisposable
     [InlineData(0.35f + 0.1f, 0.05f, "成功率：45<color=#00ff00>+5</color>%")]
     [InlineData(0.8f, null, "成功率：80%")]
     [InlineData(0f, 0.05f, "成功率：0<color=#00ff00>+5</color>%")]
+    [InlineData(0.005f, null, "成功率：1%")]
+    [InlineData(float.NaN, float.PositiveInfinity, "成功率：NaN<color=#00ff00>+Infinity</color>%")]
+    [InlineData(1e30f, null, "成功率：100000000000000%")]
     public void The_rate_line_shows_the_vip_bonus_beside_the_rate(float rate, float? vip, string text)
         => Assert.Equal(text, UIUpgradePanel.RateLine(rate, vip));
 
@@ -321,6 +324,7 @@ public sealed class WorkshopTests : IDisposable
         Assert.Equal((UIInheritPanel.NoMoney, Color.red), _s.Toasts[^1]);
         Ui.Click(w, UIInheritPanel.IdGoldButton);
         Assert.Equal(UIInheritPanel.Inheriting, UiDriver.Text(Ui.Find(_s.Bar, UIProcessAction.IdText)));
+        _s.H.Heard();
         Assert.DoesNotContain(_s.H.Peer.Frames, f => f.MsgId == C2s_EquipInherit.Id && f.ReadRequest<C2s_EquipInherit>().moneyType == 1);
         _s.AfterBar(() => tab.NeedEquip == null, "the ingot inherit reply");
         Assert.Equal((10, 0), (Bag.GetEquipById(4223)!.Lv, Bag.GetEquipById(4225)!.Lv));

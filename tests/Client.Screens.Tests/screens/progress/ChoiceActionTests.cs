@@ -98,14 +98,10 @@ public sealed class ChoiceActionTests : IDisposable
     /// <summary>The requests the client sent since the pick, moves, heartbeats and talks aside, once the expected one arrived.</summary>
     private List<string> SentSincePick(string? expected)
     {
-        List<string> Now() => _h.Peer.Frames.Skip(Before).Where(f => f.MsgId / 100 != 27 && f.MsgId is not (1001 or C2s_MapTalk.Id))
+        List<string> Now() => _h.Peer.Frames.Skip(Before).Where(f => f.MsgId / 100 != 27 && f.MsgId is not (10 or 1001 or C2s_MapTalk.Id))
             .Select(f => Describe(f.ReadRequest())).ToList();
         if (expected != null) _h.Until(() => Now().Count > 0, "a request");
-        else
-        {
-            _h.W.T.Frames(3);
-            Thread.Sleep(100);
-        }
+        _h.Heard();
         return Now();
     }
 
@@ -116,6 +112,8 @@ public sealed class ChoiceActionTests : IDisposable
         Pick(type);
         Assert.Equal(kept, HubRig.Shown<UITalk>());
         Assert.Equal(sent == null ? Array.Empty<string>() : new[] { sent }, SentSincePick(sent));
+        // Every request is answered, the carry too: its reply, which nothing reads, ends the wait.
+        _h.Until(() => !_h.W.Dialogs.WaitShown, "the wait ended");
         if (opened != null) Assert.True(Mgrs.UiMgr.Screens.Single(s => s.UIName == opened).Owner.ActiveSelf, opened + " open");
         Assert.Equal(2, UIMask.Instance!.Current!.ID);
         Assert.Empty(_h.W.T.Errors);

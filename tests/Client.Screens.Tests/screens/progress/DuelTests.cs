@@ -112,7 +112,7 @@ public sealed class DuelTests : IDisposable
         var box = _r.H.W.Dialogs.LastBox!;
         Assert.Equal(("提示", "是否购买论剑次数, 需要花费10元宝"), (box.Title, box.Content));
         _r.H.W.Dialogs.Press("取消");
-        Ui.Frames(5);
+        _r.H.Heard();
         Assert.Empty(_r.Sent<C2s_Lj_Buy>(C2s_Lj_Buy.Id));
         Ui.Click(Panel, UILunJian.IdBuy);
         _r.H.W.Dialogs.Press("确定");

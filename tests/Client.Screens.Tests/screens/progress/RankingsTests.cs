@@ -84,7 +84,16 @@ public sealed class RankingsTests : IDisposable
         Assert.Equal(sent, Ranks(Rank.root3!));
         Assert.NotEqual(Numbered(15), sent);
 
-        // A board that arrives while its tab shows is sorted and numbered from 1.
+        // A board that arrives while its tab shows is sorted and numbered from 1: the kills board comes reversed, its ranks apart.
+        _r.Alter(C2s_Rank.Id, m =>
+        {
+            if (m is S2c_Rank { rankType: 7 } b)
+            {
+                b.ranks.Reverse();
+                foreach (var e in b.ranks) e.rank *= 10;
+            }
+            return m;
+        });
         ChooseAndWait(7);
         Assert.Equal(Numbered(15), Ranks(Rank.root3!));
         Assert.Equal(["西门吹雪", "萧十一郎", "独孤求败"], RivalryRig.Column(Rank.root3!, "txt_name").Take(3));
@@ -122,7 +131,7 @@ public sealed class RankingsTests : IDisposable
         // From the last tab backwards, so that board 0 is chosen anew at the end.
         foreach (var row in Notes.Reverse())
         {
-            var (type, note, panel) = ((int)row[0], (string?)row[1], (int)row[2]);
+            var (type, note, panel) = row.Data;
             ChooseAndWait(type);
             var refresh = Ui.Find(Rank, UIRank.IdRefresh);
             Assert.Equal(note != null, refresh.ActiveSelf);
@@ -139,13 +148,14 @@ public sealed class RankingsTests : IDisposable
         Ui.Click(HubRig.Hub, UIMain.IdRanking);
         _r.H.Until(() => HubRig.Shown<UIRank>(), "the rankings");
         Choose(9);
-        _r.H.W.T.Frames(10);
-        Assert.True(Ui.Find(Rank, UIRank.IdDisable).ActiveSelf);
+        _r.H.Until(() => Ui.Find(Rank, UIRank.IdDisable).ActiveSelf, "the disabled panel");
         Assert.Equal(-1, ShownPanel());
         Assert.Equal(UIRank.Daily, UiDriver.Text(Ui.Find(Rank, UIRank.IdRefresh)));
+        _r.H.Heard();
         Assert.Equal(0, _r.Boards(9));
         // Choosing it again while it shows does nothing either.
         Choose(9);
+        _r.H.Heard();
         Assert.Equal(0, _r.Boards(9));
     }
 

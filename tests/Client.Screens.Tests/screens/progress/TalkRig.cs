@@ -27,6 +27,8 @@ public static class TalkRig
     /// <summary>Presses the shown entry of that label.</summary>
     public static void Pick(this HubRig h, string label)
     {
+        // A player waits for the veil of the last pick's request to go before picking again.
+        h.Until(() => !h.W.Dialogs.WaitShown, "the wait over before " + label);
         var entry = Talk.Menus.FirstOrDefault(m => m.Owner.ActiveInHierarchy && m.GetComponent<UITextFit>()!.Text == label)
                     ?? throw new InvalidOperationException("no entry " + label + " in " + string.Join(",", Talk.Entries()));
         h.Ui.Click(entry.Owner);

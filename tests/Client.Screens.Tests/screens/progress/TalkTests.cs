@@ -35,6 +35,7 @@ public sealed class TalkTests : IDisposable
         Assert.Equal("想当年，老夫也是一条好汉。", TalkRig.Text(UITalk.IdTalk));
         Assert.Equal(new[] { "切磋", "离开" }, talk.Entries());
         // Neither talk is a task talk.
+        _h.Heard();
         Assert.Empty(_h.Sent<C2s_MapTalk>(C2s_MapTalk.Id));
 
         // The first spar row of the village head in table order.
@@ -56,6 +57,7 @@ public sealed class TalkTests : IDisposable
         _h.Pick("离开");
         Assert.False(HubRig.Shown<UITalk>());
         Assert.True(HubRig.Shown<UIMain>());
+        _h.Heard();
         Assert.Empty(_h.Sent<C2s_MapOpenBox>(C2s_MapOpenBox.Id));
     }
 

@@ -34,14 +34,18 @@ public sealed class TaskScreensTests : IDisposable
         // Task talks first, then the everyday talks that the friendship 150 and no school allow.
         Assert.Equal(new[] { "押一趟镖", "送封信", "镖局庆典", "镖局差事", "老主顾", "初出茅庐" }, talk.Entries());
 
+        // The talk waits like any request; the server's reply of its id, which nothing reads, ends the wait.
         _h.Pick("押一趟镖");
-        Assert.False(_h.W.Dialogs.WaitShown);
+        Assert.True(_h.W.Dialogs.WaitShown);
+        _h.Until(() => !_h.W.Dialogs.WaitShown, "the talk's reply");
         _h.Press<UITalk>(UITalk.IdClose);
         _h.Press<UIMain>(UIMain.IdMapTrigger);
         _h.Pick("押一趟镖");
         _h.Until(() => _h.Sent<C2s_MapTalk>(C2s_MapTalk.Id).Count == 2, "a talk request at each pick");
         Assert.All(_h.Sent<C2s_MapTalk>(C2s_MapTalk.Id), t => Assert.Equal((3900, 3914), (t.npcid, t.talkid)));
-        _h.Until(() => _h.W.Services.Game.Unanswered.Contains(C2s_MapTalk.Id), "the talk unanswered");
+        _h.Until(() => !_h.W.Dialogs.WaitShown, "the second talk's reply");
+        Assert.DoesNotContain(C2s_MapTalk.Id, _h.W.Services.Game.Unanswered);
+        Assert.Empty(_h.W.T.Errors);
 
         _h.Pick("接镖");
         _h.Until(() => Tasks.MainTasks.ContainsKey(3900), "the task taken");
@@ -70,6 +74,24 @@ public sealed class TaskScreensTests : IDisposable
         Assert.Equal((before.Gold + 60, before.Item2 + 2), (HubRig.Role.Gold, bag.GetItemNum(1)));
         Assert.Contains(3900, Tasks.CompleteMainTasks);
         Assert.DoesNotContain(DrawerRows(), r => r.Contains("押镖", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_task_talk_moves_on_the_unfinished_talk_tasks_of_its_character_and_its_reply_is_taken_quietly()
+    {
+        _h.Enter();
+        using var trace = new TraceLog();
+        _h.OpenTalk(new Vector2(8, 11.5f), i => i is MapItemNpc { Ntemplate.ID: 600 });
+        Assert.Equal((1, 0), (Tasks.DayTasks[600].c_pro, Tasks.DayTasks[601].c_pro));
+        _h.Pick("柴火还不够");
+        Assert.True(_h.W.Dialogs.WaitShown);
+        _h.Until(() => trace.Steps.Contains("reply " + C2s_MapTalk.Id), "the talk's reply");
+        Assert.False(_h.W.Dialogs.WaitShown);
+        // The progress came first; the errand already done stays as it was, the one of two talks counts one.
+        Assert.True(trace.IndexOf("reply " + S2c_MapUpdateTaskPro.Id) is >= 0 and var at && at < trace.IndexOf("reply " + C2s_MapTalk.Id));
+        Assert.Equal((1, 1), (Tasks.DayTasks[600].c_pro, Tasks.DayTasks[601].c_pro));
+        Assert.Equal(1, _h.W.Services.Game.World.Roles["20001"].DayTasks[601].c_pro);
+        Assert.Empty(_h.W.T.Errors);
     }
 
     [Fact]

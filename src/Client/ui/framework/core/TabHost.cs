@@ -104,11 +104,15 @@ public sealed class TabHost
         }
     }
 
-    /// <summary>Passes a message to every tab that shows.</summary>
+    /// <summary>Passes a message to every tab that shows; one that fails on it is logged and the others still get it.</summary>
     public void Forward(IMsg msg)
     {
         foreach (var tab in _panels.ToArray())
-            if (tab != null && tab.Owner.ActiveSelf) tab.PostMsg(msg);
+        {
+            if (tab == null || !tab.Owner.ActiveSelf) continue;
+            try { tab.PostMsg(msg); }
+            catch (Exception e) { UIManager.ScreenFailed(_host.UIName + "/" + tab.GetType().Name, msg, e); }
+        }
     }
 
     public UISubPanel? Tab(int index) => index >= 0 && index < _panels.Count ? _panels[index] : null;

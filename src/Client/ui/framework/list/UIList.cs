@@ -7,37 +7,43 @@ namespace KelFramework;
 /// </summary>
 public static class UIList
 {
+    /// <summary>The most rows <see cref="Build"/> clones or fills in one frame.</summary>
+    public const int RowsPerFrame = 50;
+
+    /// <summary>The most rows <see cref="Build"/> hides in one frame.</summary>
+    public const int HidesPerFrame = 500;
+
     /// <summary>
-    /// Shows <paramref name="data"/> in the rows of <paramref name="layout"/>; returns the rows shown, in order.
+    /// Shows <paramref name="data"/> in the rows of <paramref name="layout"/> at once; returns the rows shown, in order.
     /// <paramref name="cloned"/> sees each row newly cloned from the template (clones copy no handlers).
     /// </summary>
     public static List<UIParams> Fill<T>(SceneObject layout, IReadOnlyList<T> data, Action<UIParams, T, int>? bind = null, Action<UIParams>? cloned = null)
     {
-        var rows = new List<UIParams>(data.Count);
-        var template = layout.GetChild(0);
-        if (template == null)
-        {
-            if (data.Count > 0) Log.Error("list has no row template: " + layout.Name);
-            return rows;
-        }
-        var missing = data.Count - layout.ChildCount;
-        if (missing > 0) UITools.CreateChildInLayout(layout, template, missing, cloned);
-        for (var i = 0; i < layout.ChildCount; i++)
-        {
-            var row = layout.GetChild(i)!;
-            if (i >= data.Count)
-            {
-                row.SetActive(false);
-                continue;
-            }
-            var p = row.GetComponent<UIParams>() ?? row.AddComponent<UIParams>();
-            p.ObjectParam = data[i];
-            row.SetActive(true);
-            bind?.Invoke(p, data[i], i);
-            rows.Add(p);
-        }
-        return rows;
+        var rows = RowsOf(layout);
+        if (!rows.Start(data, bind, cloned, int.MaxValue, int.MaxValue)) return new List<UIParams>();
+        var shown = new List<UIParams>(data.Count);
+        for (var i = 0; i < data.Count; i++) shown.Add(rows.All[i]);
+        return shown;
     }
+
+    /// <summary>
+    /// Shows <paramref name="data"/> in the rows of <paramref name="layout"/> over as many frames as it takes: at most
+    /// <see cref="RowsPerFrame"/> rows are cloned or filled and <see cref="HidesPerFrame"/> hidden in one frame, the
+    /// first of them at once. A row not yet filled is hidden and holds no datum. A later fill replaces one still
+    /// building. Returns every row of the layout (<see cref="RowsOf"/>).
+    /// </summary>
+    public static IReadOnlyList<UIParams> Build<T>(SceneObject layout, IReadOnlyList<T> data, Action<UIParams, T, int>? bind = null, Action<UIParams>? cloned = null)
+    {
+        var rows = RowsOf(layout);
+        rows.Start(data, bind, cloned, RowsPerFrame, HidesPerFrame);
+        return rows.All;
+    }
+
+    /// <summary>Whether the rows of a layout are still being built over frames.</summary>
+    public static bool Building(SceneObject layout) => layout.GetComponent<UIListRows>()?.Busy == true;
+
+    /// <summary>The helper's rows of a layout, made on first use from its children: the template first, then its clones.</summary>
+    public static UIListRows RowsOf(SceneObject layout) => layout.GetComponent<UIListRows>() ?? layout.AddComponent<UIListRows>();
 
     /// <summary>Every row a layout holds, shown or hidden, in order: the template and the rows cloned from it.</summary>
     public static List<UIParams> Rows(SceneObject layout)
@@ -46,4 +52,120 @@ public static class UIList
     /// <summary>The active rows of a layout, in order.</summary>
     public static List<UIParams> ShownRows(SceneObject layout)
         => layout.Children.Where(c => c.Alive && c.ActiveSelf).Select(c => c.GetComponent<UIParams>()).OfType<UIParams>().ToList();
+}
+
+/// <summary>
+/// The rows of one list layout, kept in order so that a row is found by its index, and the fill still being built.
+/// </summary>
+public sealed class UIListRows : Component
+{
+    private readonly List<UIParams> _rows = new();
+    private IFill? _fill;
+    private int _next, _hideFrom, _perFrame, _hidesPerFrame, _lastFrame = -1;
+
+    /// <summary>Every row, shown or hidden: the template first, then its clones in the order they were made.</summary>
+    public IReadOnlyList<UIParams> All
+    {
+        get
+        {
+            Sync();
+            return _rows;
+        }
+    }
+
+    public bool Busy => _fill != null;
+
+    // A clone of a layout starts with no rows of its own: they are found again from its children.
+    protected override void CopyInto(Component copy, CloneMap map) { }
+
+    /// <summary>Starts a fill and runs its first step; false when the layout has no row template.</summary>
+    internal bool Start<T>(IReadOnlyList<T> data, Action<UIParams, T, int>? bind, Action<UIParams>? cloned, int perFrame, int hidesPerFrame)
+    {
+        Sync();
+        _fill = null;
+        if (_rows.Count == 0)
+        {
+            if (data.Count > 0) Log.Error("list has no row template: " + Owner.Name);
+            return false;
+        }
+        // A snapshot: the caller's list may change while the rows are built.
+        _fill = new Fill<T>(data.ToArray(), bind, cloned);
+        _next = 0;
+        _hideFrom = _rows.Count - 1;
+        _perFrame = perFrame;
+        _hidesPerFrame = hidesPerFrame;
+        // Rows not filled yet keep no datum of the last fill, so a tap on one does nothing.
+        for (var i = Math.Min(perFrame, data.Count); i < _rows.Count; i++) _rows[i].ObjectParam = null;
+        // Hiding is cheap while the list is not on screen (a screen fills before it shows): then all goes at once.
+        Step(Owner.ActiveInHierarchy ? hidesPerFrame : int.MaxValue);
+        return true;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_fill == null || _lastFrame == World.Clock.FrameCount) return;
+        Step(_hidesPerFrame);
+        Owner.GetComponent<UIGrid>()?.RepositionNow();
+        ScrollOf()?.Apply();
+    }
+
+    private void Step(int hides)
+    {
+        var fill = _fill!;
+        _lastFrame = World.Clock.FrameCount;
+        for (var budget = _perFrame; budget > 0 && _next < fill.Count; budget--, _next++)
+        {
+            if (_next == _rows.Count)
+            {
+                var clone = SceneObject.Clone(_rows[0].Owner, Owner);
+                var row = clone.GetComponent<UIParams>() ?? clone.AddComponent<UIParams>();
+                _rows.Add(row);
+                fill.Cloned(row);
+            }
+            var r = _rows[_next];
+            r.ObjectParam = fill.Datum(_next);
+            r.Owner.SetActive(true);
+            fill.Bind(r, _next);
+        }
+        for (var budget = hides; budget > 0 && _hideFrom >= _next; _hideFrom--)
+        {
+            var row = _rows[_hideFrom];
+            if (!row.Owner.ActiveSelf) continue;
+            row.Owner.SetActive(false);
+            budget--;
+        }
+        if (_next >= fill.Count && _hideFrom < _next) _fill = null;
+    }
+
+    private ScrollView? ScrollOf()
+    {
+        for (var p = Owner.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<ScrollView>() is { } s && s.Content?.Owner == Owner) return s;
+        return null;
+    }
+
+    // Rows made by others (or destroyed) since the last look: the children are read again.
+    private void Sync()
+    {
+        if (_rows.Count == Owner.ChildCount && (_rows.Count == 0 || _rows[^1].Alive)) return;
+        _rows.Clear();
+        foreach (var c in Owner.Children)
+            if (c.Alive) _rows.Add(c.GetComponent<UIParams>() ?? c.AddComponent<UIParams>());
+    }
+
+    private interface IFill
+    {
+        int Count { get; }
+        object? Datum(int i);
+        void Bind(UIParams row, int i);
+        void Cloned(UIParams row);
+    }
+
+    private sealed class Fill<T>(T[] data, Action<UIParams, T, int>? bind, Action<UIParams>? cloned) : IFill
+    {
+        public int Count => data.Length;
+        public object? Datum(int i) => data[i];
+        public void Bind(UIParams row, int i) => bind?.Invoke(row, data[i], i);
+        public void Cloned(UIParams row) => cloned?.Invoke(row);
+    }
 }

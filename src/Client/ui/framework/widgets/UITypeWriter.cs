@@ -36,7 +36,7 @@ public sealed class UITypeWriter : Component
         if (timer < charsPerSecond) return;
         timer = 0;
         currentPos = Math.Min(currentPos + 1, text.Length);
-        if (myText != null) myText.Text = text[..currentPos];
+        myText?.ShowStart(text, currentPos);
         if (currentPos >= text.Length) Finish();
     }
 

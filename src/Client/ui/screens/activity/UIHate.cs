@@ -11,10 +11,9 @@ public sealed class UIHate : UIBase
     public SceneObject? layout;
     public ScrollView? rect;
     public UIParams? item;
-    public List<UIParams> uis = new();
+    public IReadOnlyList<UIParams> uis = Array.Empty<UIParams>();
     public SceneObject? tip;
     public BagModel? bagModel;
-    private readonly HashSet<SceneObject> _boundBattle = new(), _boundPlot = new();
 
     public override void InitElements()
     {
@@ -22,6 +21,8 @@ public sealed class UIHate : UIBase
         rect = Element<ScrollView>(IdScroll);
         item = layout?.GetChild(0)?.GetComponent<UIParams>();
         tip = Element(IdTip)?.Owner;
+        if (layout != null) uis = UIList.RowsOf(layout).All;
+        if (item != null) BindRow(item);
         if (Element(IdClose) is { } close) close.OnClick.OnPointerClickEvent += _ =>
         {
             PreHideWindow();
@@ -35,17 +36,21 @@ public sealed class UIHate : UIBase
         var list = (ViewModel as S2c_HatePlayerList)?.list ?? new List<S_HatePlayer>();
         tip?.SetActive(list.Count == 0);
         if (layout == null) return;
-        uis = UIList.Fill(layout, list, (row, hate, _) =>
+        UIList.Build(layout, list, (row, hate, _) =>
         {
             RankRows.SetText(row, "txt_name", PlayerText.Sanitize(hate.nickName));
             RankRows.SetText(row, "txt_party", RankRows.SchoolName(hate.schoolId));
             RankRows.SetText(row, "txt_level", RankRows.RealmName(hate.lv));
-        });
-        RankRows.BindClicks(layout, _boundBattle, "btn_battle", Revenge);
-        RankRows.BindClicks(layout, _boundPlot, "btn_plot", Plot);
+        }, BindRow);
         layout.GetComponent<UIGrid>()?.RepositionNow();
         rect?.Apply();
         rect?.ScrollToTop();
+    }
+
+    private void BindRow(UIParams row)
+    {
+        RankRows.BindClick(row, "btn_battle", Revenge);
+        RankRows.BindClick(row, "btn_plot", Plot);
     }
 
     private static void Revenge(UIParams row)

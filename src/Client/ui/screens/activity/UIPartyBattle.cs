@@ -23,7 +23,7 @@ public sealed class UIPartyBattle : UIBase
 
     public SceneObject? layout;
     public SceneObject? item;
-    public List<UIParams> uis = new();
+    public IReadOnlyList<UIParams> uis = Array.Empty<UIParams>();
     public List<CountTimer> timers = new();
     public ScrollView? rect;
     public SceneObject? tip;
@@ -33,6 +33,7 @@ public sealed class UIPartyBattle : UIBase
     {
         layout = Element(IdRows)?.Owner;
         item = layout?.GetChild(0);
+        if (layout != null) uis = UIList.RowsOf(layout).All;
         rect = layout?.Parent?.GetComponent<ScrollView>();
         tip = Element(IdTip)?.Owner;
         var close = Element(IdClose);
@@ -47,7 +48,7 @@ public sealed class UIPartyBattle : UIBase
         timers.Clear();
         if (layout == null) return;
         var now = DayWatcher.Now;
-        uis = UIList.Fill(layout, wars, (row, war, _) =>
+        UIList.Build(layout, wars, (row, war, _) =>
         {
             var timer = new CountTimer { text = Text(row, "txt_time"), finishTime = war.finishTime };
             timers.Add(timer);

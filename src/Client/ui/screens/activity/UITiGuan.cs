@@ -7,18 +7,22 @@ public sealed class UITiGuan : UIBase
     public const int IdClose = 100, IdRows = 101, IdScroll = 102, IdSchool = 103, IdHonor = 104, IdStatus = 105;
     public const string CanText = "今日该门派可踢馆", DoneText = "今日该门派已踢馆";
 
-    public List<UIParams> uiList = new();
+    public IReadOnlyList<UIParams> uiList = Array.Empty<UIParams>();
     public RankModel? rankModel;
     public int schoolId;
     public SceneObject? layout;
     public ScrollView? rect;
     public UiText? txtSchool, txtHonor, txtStatus;
-    private readonly HashSet<SceneObject> _bound = new();
 
     public override void InitElements()
     {
         OnClick(IdClose, CloseWindow);
         layout = Element(IdRows)?.Owner;
+        if (layout != null)
+        {
+            uiList = UIList.RowsOf(layout).All;
+            if (uiList.Count > 0) RankRows.BindClick(uiList[0], null, Challenge);
+        }
         rect = Element<ScrollView>(IdScroll);
         txtSchool = Element<UiText>(IdSchool);
         txtHonor = Element<UiText>(IdHonor);
@@ -40,8 +44,8 @@ public sealed class UITiGuan : UIBase
         }
         RankRows.SortByRank(msg.ranks);
         if (layout == null) return;
-        uiList = UIList.Fill(layout, msg.ranks, (row, e, _) => RankRows.Fill(row, e, "功力：" + RankRows.Num(e.power)));
-        RankRows.BindClicks(layout, _bound, null, Challenge);
+        UIList.Build(layout, msg.ranks, (row, e, _) => RankRows.Fill(row, e, "功力：" + RankRows.Num(e.power)),
+            row => RankRows.BindClick(row, null, Challenge));
         layout.GetComponent<UIGrid>()?.RepositionNow();
         rect?.Apply();
         rect?.ScrollToTop();

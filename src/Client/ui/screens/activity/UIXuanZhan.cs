@@ -10,11 +10,10 @@ public sealed class UIXuanZhan : UIBase
     public const string HoursText = "首席弟子每日<color=#00ff00>{0}点</color>到<color=#00ff00>{1}点</color>内可对其他门派宣战一次，\n每次战斗持续半小时。";
     public const string CountText = "今日宣战次数：{0}/{1}";
 
-    public List<UIParams> uiList = new();
+    public IReadOnlyList<UIParams> uiList = Array.Empty<UIParams>();
     public SceneObject? layout;
     public ScrollView? rect;
     public UiText? txtSchool, txtHonor, txtCount, txtHours;
-    private readonly HashSet<SceneObject> _bound = new();
 
     public override void InitElements()
     {
@@ -25,6 +24,9 @@ public sealed class UIXuanZhan : UIBase
         OnClick(IdClose, CloseWindow);
         layout = Element(IdRows)?.Owner;
         rect = layout?.Parent?.GetComponent<ScrollView>();
+        if (layout == null) return;
+        uiList = UIList.RowsOf(layout).All;
+        if (uiList.Count > 0) RankRows.BindClick(uiList[0], null, Declare);
     }
 
     public override void PreShowWindow()
@@ -36,8 +38,8 @@ public sealed class UIXuanZhan : UIBase
         if (txtHours != null) txtHours.Text = string.Format(CultureInfo.InvariantCulture, HoursText, game?.StartSchoolWarTime ?? 0, game?.EndSchoolWarTime ?? 0);
         if (txtCount != null) txtCount.Text = string.Format(CultureInfo.InvariantCulture, CountText, msg.warCount, game?.DaySchoolWarCount ?? 0);
         if (layout == null) return;
-        uiList = UIList.Fill(layout, msg.schoolIds, (row, id, _) => RankRows.SetText(row, "txtParty", RankRows.SchoolName(id)));
-        RankRows.BindClicks(layout, _bound, null, Declare);
+        UIList.Build(layout, msg.schoolIds, (row, id, _) => RankRows.SetText(row, "txtParty", RankRows.SchoolName(id)),
+            row => RankRows.BindClick(row, null, Declare));
         layout.GetComponent<UIGrid>()?.RepositionNow();
         rect?.Apply();
         rect?.ScrollToTop();

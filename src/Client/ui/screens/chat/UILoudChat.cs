@@ -17,8 +17,8 @@ public sealed class UILoudChat : UIBase
     public float timer;
     public readonly Queue<string> queue = new();
 
-    /// <summary>Every text asked for, in order.</summary>
-    public List<string> Shown { get; } = new();
+    /// <summary>The latest texts asked for, in order.</summary>
+    public RecentList<string> Shown { get; } = new();
 
     public override void InitElements()
     {

@@ -21,8 +21,8 @@ public sealed class UILamp : UIBase
     public float moveTime, dt;
     public readonly Queue<Lamp> queue = new();
 
-    /// <summary>Every announcement asked for, in order.</summary>
-    public List<(string Text, int Count)> Shown { get; } = new();
+    /// <summary>The latest announcements asked for, in order.</summary>
+    public RecentList<(string Text, int Count)> Shown { get; } = new();
 
     public override void InitElements()
     {

@@ -121,8 +121,9 @@ public sealed partial class UILogin
         ipf_verifyCode?.Clear();
         phoneLoginPanel?.Owner.SetActive(!refused);
         phoneAutoPanel?.Owner.SetActive(refused);
-        // The code panel shows the button or the countdown by the rule of its opening.
-        ShowCodeButton();
+        txt_reget?.SetActive(false);
+        // A running cooldown gives the code button back when it ends; without one the button is there at once.
+        if (!beginGetCodeTimer) getCode?.SetActive(true);
     }
 
     private void OnPhoneLogin(S2c_Login reply, string number, string password)

@@ -3,36 +3,70 @@ public sealed partial class UIMain
 {
     private void BindButtons()
     {
-        OnClick(IdMap, () => HideAndOpen<UIMap>());
+        OnClick(IdMap, BtnMapClick);
         OnClick(IdTour, BtnTourClick);
-        OnClick(IdRanking, () => GameGlobal.GameNet.GetRank(0, 100));
-        OnClick(IdPay, () => HideAndOpen<UIPay>());
-        OnClick(IdShop, () => HideAndOpen<UIShop>(12));
-        OnClick(IdCharacter, () => HideAndOpen<UICharacter>(6));
-        OnClick(IdBag, () => HideAndOpen<UIBag>(22));
-        OnClick(IdQuest, () => HideAndOpen<UIQuest>());
-        OnClick(IdWorkshop, () => HideAndOpen<UIWorkshop>(15));
-        OnClick(IdMail, () => HideAndOpen<UIEmail>());
-        OnClick(IdSetting, () => HideAndOpen<UISetting>());
-        OnClick(IdExplore, Hero.Explore);
+        OnClick(IdRanking, BtnRankingClick);
+        OnClick(IdPay, BtnPayClick);
+        OnClick(IdShop, BtnCoceralClick);
+        OnClick(IdCharacter, BtnCharacterClick);
+        OnClick(IdBag, BtnPackClick);
+        OnClick(IdQuest, BtnQuestClick);
+        OnClick(IdWorkshop, BtnWorkshopClick);
+        OnClick(IdMail, BtnMailClick);
+        OnClick(IdSetting, BtnSettingClick);
+        OnClick(IdExplore, BtnExploreClick);
         OnClick(IdSit, BtnSitClick);
-        OnClick(IdTrace, () =>
-        {
-            UIMask.RemoveGuide(1, 0);
-            OpenOver<UITrace>();
-        });
+        OnClick(IdTrace, BtnTraceClick);
         OnClick(IdMapTrigger, BtnNPCClick);
         OnClick(IdLatern, BtnLaternClick);
-        OnClick(IdChat, () =>
-        {
-            OpenOver<UIChat>();
-            RefreshRedPoint(4);
-        });
-        OnClick(IdHelp, () => OpenOver<UIHelp>());
-        OnClick(IdHate, () => GameGlobal.GameNet.GetHateList());
-        OnClick(IdBattle, () => GameGlobal.GameNet.GetBattlesList());
-        OnClick(IdCreate, () => OpenOver<UISkillStudy>());
+        OnClick(IdChat, BtnChatClick);
+        OnClick(IdHelp, BtnHelpClick);
+        OnClick(IdHate, BtnHateClick);
+        OnClick(IdBattle, BtnBattleClick);
+        OnClick(IdCreate, BtnCreateClick);
     }
+
+    private void BtnMapClick() => HideAndOpen<UIMap>();
+
+    private static void BtnRankingClick() => GameGlobal.GameNet.GetRank(0, 100);
+
+    private void BtnPayClick() => HideAndOpen<UIPay>();
+
+    private void BtnCoceralClick() => HideAndOpen<UIShop>(12);
+
+    private void BtnCharacterClick() => HideAndOpen<UICharacter>(6);
+
+    private void BtnPackClick() => HideAndOpen<UIBag>(22);
+
+    private void BtnQuestClick() => HideAndOpen<UIQuest>();
+
+    private void BtnWorkshopClick() => HideAndOpen<UIWorkshop>(15);
+
+    private void BtnMailClick() => HideAndOpen<UIEmail>();
+
+    private void BtnSettingClick() => HideAndOpen<UISetting>();
+
+    private static void BtnExploreClick() => Hero.Explore();
+
+    private static void BtnTraceClick()
+    {
+        UIMask.RemoveGuide(1, 0);
+        OpenOver<UITrace>();
+    }
+
+    private void BtnChatClick()
+    {
+        OpenOver<UIChat>();
+        RefreshRedPoint(4);
+    }
+
+    private static void BtnHelpClick() => OpenOver<UIHelp>();
+
+    private static void BtnHateClick() => GameGlobal.GameNet.GetHateList();
+
+    private static void BtnBattleClick() => GameGlobal.GameNet.GetBattlesList();
+
+    private static void BtnCreateClick() => OpenOver<UISkillStudy>();
 
     private void HideHub()
     {

@@ -8,45 +8,49 @@ public sealed partial class UIMain : UIBase
     /// <summary>The map item on the hub's item button, or none.</summary>
     public MapItemBase? TriggerItem { get; private set; }
 
-    private UiText? CityText => Element<UiText>(IdCity);
-    private UiText? PosText => Element<UiText>(IdPos);
-    private SceneObject? TriggerButton => Element(IdMapTrigger)?.Owner;
+    private UiText? area, coords;
+    private UIParams? map_trigger;
+
+    private SceneObject? TriggerButton => map_trigger?.Owner;
+
+    private void BindMapWidgets()
+    {
+        area = Element<UiText>(IdCity);
+        coords = Element<UiText>(IdPos);
+        map_trigger = Element<UIParams>(IdMapTrigger);
+    }
 
     public void SetCity(string city, bool isPvp)
     {
-        var t = CityText;
-        if (t == null) return;
-        t.Text = city;
-        t.Color = isPvp ? PvpColor : SafeColor;
+        if (area == null) return;
+        area.Text = city;
+        area.Color = isPvp ? PvpColor : SafeColor;
     }
 
     public void SetPos(float x, float y)
     {
-        var t = PosText;
-        if (t != null) t.Text = "(" + Whole.Text(x) + "," + Whole.Text(y) + ")";
+        if (coords != null) coords.Text = "(" + Whole.Text(x) + "," + Whole.Text(y) + ")";
     }
 
     public void SetPos(float x, float y, bool isPvp)
     {
         SetPos(x, y);
-        var t = PosText;
-        if (t != null) t.Color = isPvp ? PvpColor : SafeColor;
+        if (coords != null) coords.Color = isPvp ? PvpColor : SafeColor;
     }
 
     /// <summary>Shows the item button with the item's name and portrait, keeping the item on it; an NPC's registers its guide.</summary>
     public void MapTrigger(MapItemBase item)
     {
-        var button = TriggerButton;
-        if (button == null) return;
+        var ps = map_trigger;
+        if (ps == null) return;
         TriggerItem = item;
-        var ps = button.GetComponent<UIParams>();
-        if (ps != null) ps.ObjectParam = item;
-        var label = ps?.GetComponentFromList<UiText>("txt_npc");
+        ps.ObjectParam = item;
+        var label = ps.GetComponentFromList<UiText>("txt_npc");
         if (label != null) label.Text = item.ElementName;
-        var img = ps?.GetComponentFromGameObject<UiImage>();
+        var img = ps.GetComponentFromGameObject<UiImage>();
         if (img != null && item.BodyIcon.Length > 0 && AssetBundleStatic.IsLoaded(StringGlobal.AssetIcon))
             img.Sprite = AssetBundleStatic.GetAsset<Sprite>(StringGlobal.AssetIcon, item.BodyIcon);
-        button.SetActive(true);
+        ps.Owner.SetActive(true);
         if (item is MapItemNpc { Ntemplate: { } npc }) RegisterNpcGuide(npc.ID);
     }
 
@@ -54,5 +58,11 @@ public sealed partial class UIMain : UIBase
     {
         TriggerItem = null;
         TriggerButton?.SetActive(false);
+    }
+
+    // A map's load tells the hero's enter before the hub shows: the item the hero still stands in keeps its button.
+    private void HideLeftMapTrigger()
+    {
+        if (TriggerItem is not { Alive: true, IsActiveAndEnabled: true, HeroInside: true }) HideMapTrigger();
     }
 }

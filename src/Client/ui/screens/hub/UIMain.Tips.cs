@@ -99,8 +99,11 @@ public sealed partial class UIMain
     {
         if (roleModel == null) return;
         roleModel.GetEnergy(out var curr, out var max);
+        if (!_energyShown.Changed(curr, max)) return;
         SetText(jingli, curr.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture));
     }
+
+    private ShownPair _energyShown;
 
     private void RefreshExp()
     {

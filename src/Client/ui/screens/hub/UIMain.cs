@@ -54,6 +54,7 @@ public sealed partial class UIMain : UIBase
         bagBtn = Element<UiRect>(IdBag);
         btnLatern = Element<UiRect>(IdLatern);
         btnSit = Element<UiRect>(IdSit);
+        BindMapWidgets();
         BindButtons();
     }
 
@@ -71,7 +72,7 @@ public sealed partial class UIMain : UIBase
         raidModel = models.GetModel<RaidModel>();
         chatModel = models.GetModel<ChatModel>();
         mapManager = MsgCenter.Instance.GetManager(nameof(MapManager)) as MapManager;
-        HideMapTrigger();
+        HideLeftMapTrigger();
         RefreshRedPoint(0);
         RefreshRedPoint(1);
         RefreshRedPoint(3);

@@ -9,6 +9,7 @@ public sealed class UIMap : UIBase
     public const string Closed = "该区域无法传送", Free = "您将前往<color=#00ff00>{0}</color>。",
         Paid = "您将前往<color=#00ff00>{0}</color>，需花费<color=#00ff00>{1}</color>银两。", LeaveRaid = "是否要离开副本？";
 
+    private SceneObject? cityRoot;
     private readonly List<UIParams> cityUIs = new();
     private readonly Dictionary<int, UIParams> cities = new();
     private UiImage? hero;
@@ -25,9 +26,10 @@ public sealed class UIMap : UIBase
         hero = Element<UiImage>(IdHero);
         eff = Element<UiRect>(IdEffect);
         scrollRect = Element<ScrollView>(IdScroll);
-        if (Element(IdCities)?.Owner is { } root)
+        cityRoot = Element(IdCities)?.Owner;
+        if (cityRoot != null)
         {
-            foreach (var p in root.GetComponentsInChildren<UIParams>(true))
+            foreach (var p in cityRoot.GetComponentsInChildren<UIParams>(true))
             {
                 cityUIs.Add(p);
                 if (!cities.TryAdd(p.IntParam, p)) Log.Warn("map overview: destination " + p.IntParam.ToString(CultureInfo.InvariantCulture) + " twice");

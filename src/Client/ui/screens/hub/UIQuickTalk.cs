@@ -24,8 +24,8 @@ public sealed class UIQuickTalk : UIBase
     private bool isOpenChat;
     private float timer;
 
-    /// <summary>Every line the ticker was given, in order.</summary>
-    public List<string> Shown { get; } = new();
+    /// <summary>The latest lines the ticker was given, in order.</summary>
+    public RecentList<string> Shown { get; } = new();
 
     public bool IsOpenChat => isOpenChat;
 

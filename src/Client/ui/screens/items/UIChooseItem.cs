@@ -23,7 +23,7 @@ public sealed class UIChooseItem : UIBase
     private SceneObject? grid;
     private SceneObject? empty;
     private ScrollView? scroll;
-    private readonly List<UIParams> itemcells = new();
+    private IReadOnlyList<UIParams> itemcells = Array.Empty<UIParams>();
     private List<ItemEntity> dataItems = new();
 
     public List<ItemEntity> Items => ViewModel as List<ItemEntity> ?? new List<ItemEntity>();
@@ -58,7 +58,12 @@ public sealed class UIChooseItem : UIBase
         empty = Element(IdEmpty)?.Owner;
         scroll = Element<ScrollView>(IdScroll);
         OnClick(IdClose, CloseWindow);
+        if (grid == null) return;
+        itemcells = UIList.RowsOf(grid).All;
+        if (itemcells.Count > 0) BindCell(itemcells[0]);
     }
+
+    private void BindCell(UIParams cell) => ItemCells.OnClick(cell, CellClick);
 
     public override void PreShowWindow()
     {
@@ -72,15 +77,8 @@ public sealed class UIChooseItem : UIBase
     {
         dataItems = Items;
         if (grid == null) return;
-        var rows = UIList.Fill(grid, dataItems, FillCell);
-        foreach (var row in UIList.Rows(grid))
-        {
-            if (itemcells.Contains(row)) continue;
-            itemcells.Add(row);
-            var click = row.GetComponent<UGUIEventClick>() ?? row.AddComponent<UGUIEventClick>();
-            click.OnPointerClickEvent += _ => CellClick(row);
-        }
-        empty?.SetActive(rows.Count == 0);
+        UIList.Build(grid, dataItems, FillCell, BindCell);
+        empty?.SetActive(dataItems.Count == 0);
     }
 
     private static void FillCell(UIParams cell, ItemEntity entity, int k)

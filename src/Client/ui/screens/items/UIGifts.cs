@@ -50,8 +50,9 @@ public sealed class UIGifts : UIBase
         if (img_quality != null) img_quality.Sprite = GameGlobal.GetQualitySprite(row?.Quality ?? 0);
         if (slider != null)
         {
+            // A stack of none or fewer (as the server sent it) leaves an empty range that settles at 0.
             slider.MinValue = 1;
-            slider.MaxValue = item?.Count ?? 0;
+            slider.MaxValue = Math.Max(item?.Count ?? 0, 0);
             slider.SetQuiet(1);
         }
         Amount();
@@ -64,12 +65,17 @@ public sealed class UIGifts : UIBase
         var n = Num;
         if (txt_amount != null) txt_amount.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var each = item?.ItemTemplate?.IntParam ?? 0;
-        if (txt_affinity != null) txt_affinity.Text = AffinityText + (each * n).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (txt_affinity != null) txt_affinity.Text = AffinityText + ((long)each * n).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void Give()
     {
         if (item == null) return;
+        if (Num < 1)
+        {
+            Log.Warn("gift not sent: amount " + Num.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of item " + item.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
         GameGlobal.GameNet.MapGifts(npcId, item.Id, Num);
         CloseWindow();
     }

@@ -30,7 +30,7 @@ public sealed partial class UIItemTip : UIBase
 
     private UiText? txt_name, txt_quality, txt_prop, txt_description, txt_sell, txt_study, txt_compare;
     private UiImage? img_icon, img_quality;
-    private SceneObject? btn_use, btn_equip, btn_sell, btn_choose, btn_drop, btn_plot, btn_return;
+    private SceneObject? btn_use, btn_equip, btn_sell, btn_close, btn_choose, btn_drop, btn_plot, btn_return;
     private SceneObject? comparePanel;
     private ScrollView? rect, compareRect;
     private UIGrid? uigrid;
@@ -90,7 +90,7 @@ public sealed partial class UIItemTip : UIBase
         btn_drop = OnClick(IdDrop, BtnDropClick);
         btn_plot = OnClick(IdPlot, BtnPlotClick);
         btn_return = OnClick(IdReturn, BtnReturnClick);
-        OnClick(IdClose, CloseWindow);
+        btn_close = OnClick(IdClose, CloseWindow);
     }
 
     public override void PreShowWindow()

@@ -53,7 +53,7 @@ public sealed class UIMailTip : UIBase
 
     /// <summary>The content line: the sending date on the 24-hour clock, then the text.</summary>
     public static string Content(S_Mail mail)
-        => StringGlobal.Format(ContentText, mail.ExpireTime.AddDays(-MailDays).ToString(DateFormat, CultureInfo.InvariantCulture), mail.Content);
+        => StringGlobal.Format(ContentText, GameUtils.AddDays(mail.ExpireTime, -MailDays).ToString(DateFormat, CultureInfo.InvariantCulture), mail.Content);
 
     public void SetMail(S_Mail mail)
     {

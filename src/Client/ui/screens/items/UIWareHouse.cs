@@ -13,7 +13,7 @@ public sealed class UIWareHouse : UIBase
 
     private int curToggle = (int)EBagType.all;
     private readonly List<UIToggle> toggles = new();
-    private readonly List<UIParams> items = new();
+    private IReadOnlyList<UIParams> items = Array.Empty<UIParams>();
     private SceneObject? grid, gridItem;
     private ScrollView? scroll;
     private UiText? txt_used;
@@ -42,6 +42,7 @@ public sealed class UIWareHouse : UIBase
         }
         grid = Element(IdGrid)?.Owner;
         gridItem = grid?.GetChild(0);
+        if (grid != null) items = UIList.RowsOf(grid).All;
         if (gridItem?.GetComponent<UIParams>() is { } first) AddCell(first);
         scroll = Element<ScrollView>(IdScroll);
         txt_used = Element<UiText>(IdUsed);
@@ -51,11 +52,7 @@ public sealed class UIWareHouse : UIBase
         OnClick(IdExtend, Extend);
     }
 
-    private void AddCell(UIParams cell)
-    {
-        items.Add(cell);
-        ItemCells.OnClick(cell, CellClick);
-    }
+    private static void AddCell(UIParams cell) => ItemCells.OnClick(cell, CellClick);
 
     public override void PreShowWindow()
     {
@@ -75,40 +72,39 @@ public sealed class UIWareHouse : UIBase
         SetBag((EBagType)type);
     }
 
-    /// <summary>Draws the stored items of the tab into the first cells; the rest of the room shows empty cells.</summary>
+    /// <summary>
+    /// Draws the stored items of the tab into the first cells; the rest of the room shows empty cells. Only the room
+    /// has cells: the ones past it (a smaller room at a new role entry) are hidden.
+    /// </summary>
     public void SetBag(EBagType type)
     {
         var list = storeModel?.GetItems(type == EBagType.all ? null : i => i.ItemTemplate?.BagType == (int)type) ?? new List<ItemEntity>();
-        var room = storeModel?.StoreCount ?? 0;
-        if (grid != null && gridItem != null && room > items.Count)
-            UITools.CreateChildInLayout<UIParams>(grid, gridItem, room - items.Count, AddCell);
-        for (var k = 0; k < items.Count; k++)
-        {
-            var cell = items[k];
-            var icon = cell.GameObjectParam;
-            var quality = Part(cell, 0);
-            var count = Part(cell, 1);
-            if (k < list.Count && list[k].ItemTemplate is { } row)
-            {
-                var entity = list[k];
-                if (icon?.GetComponent<UiImage>() is { } img) img.Sprite = ItemSprites.Icon(row.Icon);
-                if (quality?.GetComponent<UiImage>() is { } q) q.Sprite = GameGlobal.GetQualitySprite(row.Quality);
-                icon?.SetActive(true);
-                quality?.SetActive(true);
-                if (count?.GetComponent<UiText>() is { } n) n.Text = entity.Count.ToString(CultureInfo.InvariantCulture);
-                count?.SetActive(entity.Count > 1);
-                cell.ObjectParam = entity;
-            }
-            else
-            {
-                cell.ObjectParam = null;
-                icon?.SetActive(false);
-                quality?.SetActive(false);
-                count?.SetActive(false);
-            }
-        }
+        var room = Math.Max(0, storeModel?.StoreCount ?? 0);
+        var slots = new ItemEntity?[room];
+        for (var k = 0; k < room && k < list.Count; k++) slots[k] = list[k].ItemTemplate == null ? null : list[k];
+        if (grid != null && gridItem != null) UIList.Fill(grid, slots, DrawCell, AddCell);
         grid?.GetComponent<UIGrid>()?.RepositionNow();
         if (txt_used != null) txt_used.Text = StringGlobal.Format(Used, storeModel?.Stores.Count ?? 0, room);
+    }
+
+    private static void DrawCell(UIParams cell, ItemEntity? entity, int k)
+    {
+        var icon = cell.GameObjectParam;
+        var quality = Part(cell, 0);
+        var count = Part(cell, 1);
+        if (entity?.ItemTemplate is { } row)
+        {
+            if (icon?.GetComponent<UiImage>() is { } img) img.Sprite = ItemSprites.Icon(row.Icon);
+            if (quality?.GetComponent<UiImage>() is { } q) q.Sprite = GameGlobal.GetQualitySprite(row.Quality);
+            icon?.SetActive(true);
+            quality?.SetActive(true);
+            if (count?.GetComponent<UiText>() is { } n) n.Text = entity.Count.ToString(CultureInfo.InvariantCulture);
+            count?.SetActive(entity.Count > 1);
+            return;
+        }
+        icon?.SetActive(false);
+        quality?.SetActive(false);
+        count?.SetActive(false);
     }
 
     private static SceneObject? Part(UIParams cell, int index) => index < cell.ListParam.Count ? cell.ListParam[index] : null;

@@ -9,7 +9,7 @@ public sealed class UIWareHouseChooseItem : UIBase
     public const int IdClose = 100, IdScroll = 101, IdGrid = 102, IdCell = 103, IdEmpty = 104, IdPutIn = 105;
     public const string Full = "仓库已满，请重新选择再试", NothingChosen = "请选择要放入的道具";
 
-    private readonly List<UIParams> itemcells = new();
+    private IReadOnlyList<UIParams> itemcells = Array.Empty<UIParams>();
     private List<ItemEntity> dataItems = new();
     private readonly List<long> preparedPutIn = new();
     private SceneObject? grid, empty;
@@ -27,7 +27,12 @@ public sealed class UIWareHouseChooseItem : UIBase
         scroll = Element<ScrollView>(IdScroll);
         OnClick(IdClose, CloseWindow);
         OnClick(IdPutIn, PutIn);
+        if (grid == null) return;
+        itemcells = UIList.RowsOf(grid).All;
+        if (itemcells.Count > 0) BindCell(itemcells[0]);
     }
+
+    private void BindCell(UIParams cell) => ItemCells.OnClick(cell, CellClick);
 
     public override void PreShowWindow()
     {
@@ -36,14 +41,8 @@ public sealed class UIWareHouseChooseItem : UIBase
         dataItems = ViewModel as List<ItemEntity> ?? new List<ItemEntity>();
         if (grid != null)
         {
-            var rows = UIList.Fill(grid, dataItems, FillCell);
-            foreach (var row in UIList.Rows(grid))
-            {
-                if (itemcells.Contains(row)) continue;
-                itemcells.Add(row);
-                ItemCells.OnClick(row, CellClick);
-            }
-            empty?.SetActive(rows.Count == 0);
+            UIList.Build(grid, dataItems, FillCell, BindCell);
+            empty?.SetActive(dataItems.Count == 0);
             grid.GetComponent<UIGrid>()?.RepositionNow();
         }
         scroll?.ScrollToTop();

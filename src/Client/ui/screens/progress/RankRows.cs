@@ -34,23 +34,18 @@ public static class RankRows
     public static void SortByRank(List<Dto_Rank> ranks) => ranks.Sort((a, b) => a.rank.CompareTo(b.rank));
 
     /// <summary>
-    /// Makes every row of a layout not bound before run <paramref name="click"/> with itself when its named button is
-    /// tapped (for no name, the row's <see cref="UIParams.GameObjectParam"/>); called after each fill, for the new rows.
+    /// Makes <paramref name="row"/> run <paramref name="click"/> with itself when its named button is tapped (for no
+    /// name, the row's <see cref="UIParams.GameObjectParam"/>): for the template once, and for each row cloned from it.
     /// </summary>
-    public static void BindClicks(SceneObject? layout, HashSet<SceneObject> bound, string? button, Action<UIParams> click)
+    public static void BindClick(UIParams row, string? button, Action<UIParams> click)
     {
-        if (layout == null) return;
-        foreach (var row in UIList.Rows(layout))
+        var target = button == null ? row.GameObjectParam : row.GetComponentFromList(button) ?? row.Owner.Find(button);
+        if (target == null)
         {
-            if (!bound.Add(row.Owner)) continue;
-            var target = button == null ? row.GameObjectParam : row.GetComponentFromList(button) ?? row.Owner.Find(button);
-            if (target == null)
-            {
-                Log.Warn("row " + row.Owner.Name + " has no " + (button ?? "button"));
-                continue;
-            }
-            var e = target.GetComponent<UIElement>() ?? target.AddComponent<UIElement>();
-            e.OnClick.OnPointerClickEvent += _ => click(row);
+            Log.Warn("row " + row.Owner.Name + " has no " + (button ?? "button"));
+            return;
         }
+        var e = target.GetComponent<UIElement>() ?? target.AddComponent<UIElement>();
+        e.OnClick.OnPointerClickEvent += _ => click(row);
     }
 }

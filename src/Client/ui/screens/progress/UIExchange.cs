@@ -8,16 +8,21 @@ public sealed class UIExchange : UISubPanel
 
     public RankModel? rankModel;
     public ShopTemplate? currBuy;
-    public List<UIParams> shopItems = new();
+    public IReadOnlyList<UIParams> shopItems = Array.Empty<UIParams>();
     public ScrollView? rect;
     public SceneObject? layout;
-    private readonly HashSet<SceneObject> _boundBuy = new(), _boundItem = new();
 
     public override void InitElements()
     {
         rect = Owner.GetComponent<ScrollView>();
         layout = Owner.GetChild(0)?.GetChild(0);
-        if (layout == null) Log.Error("exchange tab: no row layout");
+        if (layout == null)
+        {
+            Log.Error("exchange tab: no row layout");
+            return;
+        }
+        shopItems = UIList.RowsOf(layout).All;
+        if (shopItems.Count > 0) BindRow(shopItems[0]);
     }
 
     public override void PreShowCanvas()
@@ -33,7 +38,7 @@ public sealed class UIExchange : UISubPanel
     private void List()
     {
         if (layout == null) return;
-        shopItems = UIList.Fill(layout, Goods(), (row, goods, _) =>
+        UIList.Build(layout, Goods(), (row, goods, _) =>
         {
             var item = Mgrs.TableMgr.Get<ItemTemplate>(goods.intParam1);
             if (row.GetComponentFromGameObject<UiImage>() is { } icon) icon.Sprite = ItemSprites.Icon(goods.icon);
@@ -42,15 +47,19 @@ public sealed class UIExchange : UISubPanel
             row.GetComponentFromList<UITextSizeFit>("txt_description")?.SetText(goods.Description);
             if (row.GetComponentFromList("btn_buy")?.GetComponent<UIParams>() is { } buy) buy.ObjectParam = goods;
             RankRows.SetText(row, "txt_costGold", RankRows.Num(goods.money_val));
-        });
-        RankRows.BindClicks(layout, _boundBuy, "btn_buy", row =>
-        {
-            if (row.GetComponentFromList("btn_buy") is { } b) Buy_onClick(b);
-        });
-        RankRows.BindClicks(layout, _boundItem, "btn_item", ItemClick);
+        }, BindRow);
         layout.GetComponent<UIGrid>()?.RepositionNow();
         rect?.Apply();
         rect?.ScrollToTop();
+    }
+
+    private void BindRow(UIParams row)
+    {
+        RankRows.BindClick(row, "btn_buy", r =>
+        {
+            if (r.GetComponentFromList("btn_buy") is { } b) Buy_onClick(b);
+        });
+        RankRows.BindClick(row, "btn_item", ItemClick);
     }
 
     /// <summary>The goods of the buy button: it is the first child of the row that holds the item button.</summary>

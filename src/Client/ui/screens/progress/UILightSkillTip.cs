@@ -16,9 +16,10 @@ public sealed class UILightSkillTip : UIBase
         img_icon = Element<UiImage>(IdIcon);
         txt_quality = Element<UiText>(IdQuality);
         txt_content = Element<UiText>(IdContent);
-        btn_close = Element(IdClose)?.Owner;
-        OnClick(IdClose, CloseWindow);
+        btn_close = OnClick(IdClose, Close);
     }
+
+    public void Close() => CloseWindow();
 
     public override void PreShowWindow()
     {

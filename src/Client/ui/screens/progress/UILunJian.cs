@@ -15,17 +15,21 @@ public sealed class UILunJian : UISubPanel
     public float timer = RefreshSeconds;
     public RankModel? rankModel;
     public ShopModel? shopModel;
-    public List<UIParams> uiList = new();
+    public IReadOnlyList<UIParams> uiList = Array.Empty<UIParams>();
     public UIParams? player;
     public SceneObject? layout;
     public UiText? txtCount;
     public SceneObject? btnBuy;
-    private readonly HashSet<SceneObject> _bound = new();
 
     public override void InitElements()
     {
         player = Element<UIParams>(IdPlayer);
         layout = Element(IdRows)?.Owner;
+        if (layout != null)
+        {
+            uiList = UIList.RowsOf(layout).All;
+            if (uiList.Count > 0) BindRow(uiList[0]);
+        }
         txtCount = Element<UiText>(IdCount);
         btnBuy = Element(IdBuy)?.Owner;
         if (Element(IdBuy) is { } buy) buy.OnClick.OnPointerClickEvent += _ => BuyCount();
@@ -77,14 +81,13 @@ public sealed class UILunJian : UISubPanel
         RankRows.SortByRank(_challengeRanks);
         if (layout == null) return;
         var self = RoleModel.RoleId;
-        uiList = UIList.Fill(layout, _challengeRanks, (row, e, _) =>
+        UIList.Build(layout, _challengeRanks, (row, e, _) =>
         {
             var own = e.roleId == self;
             RankRows.SetActive(row, "btn_challenge", !own);
             RankRows.SetActive(row, "img_self", own);
             RankRows.Fill(row, e, RankRows.Num(e.power));
-        });
-        RankRows.BindClicks(layout, _bound, "btn_challenge", Challenge);
+        }, BindRow);
         layout.GetComponent<UIGrid>()?.RepositionNow();
     }
 
@@ -110,6 +113,8 @@ public sealed class UILunJian : UISubPanel
         UIMessageBox.Show("提示", string.Format(System.Globalization.CultureInfo.InvariantCulture, BuyText, cost),
             () => GameGlobal.GameNet.LjBuyCount(), null, "确定", "取消");
     }
+
+    private static void BindRow(UIParams row) => RankRows.BindClick(row, "btn_challenge", Challenge);
 
     private static void Challenge(UIParams row)
     {

@@ -12,7 +12,7 @@ public sealed class UIQuest : UIBase
     public const string GiveUpTitle = "提示", GiveUpText = "是否放弃该任务？";
     public const string CountFull = "<color=#ff0000>{0}/{1}</color>", CountOpen = "<color=#00ff00>{0}/{1}</color>";
 
-    private SceneObject? root;
+    private SceneObject? root, questItem;
     private readonly List<UIParams> questUI = new();
     private readonly List<UIToggle> _toggles = new();
     private UIParams? redPoints;
@@ -25,7 +25,8 @@ public sealed class UIQuest : UIBase
     public override void InitElements()
     {
         root = Element(IdRoot)?.Owner;
-        if (root?.GetChild(0)?.GetComponent<UIParams>() is { } template) Bind(template);
+        questItem = root?.GetChild(0);
+        if (questItem?.GetComponent<UIParams>() is { } template) Bind(template);
         if (Element(IdToggles) is { } group)
             foreach (var toggle in group.Owner.Children.Select(c => c.GetComponent<UIToggle>()).OfType<UIToggle>())
             {

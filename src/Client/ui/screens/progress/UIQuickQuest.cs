@@ -16,8 +16,9 @@ public sealed class UIQuickQuest : UIBase
     };
 
     private UiRect? questPanel;
-    private SceneObject? btnQQTransform;
-    private SceneObject? questLayout;
+    private SceneObject? btnQuickQuest, btnQQTransform;
+    private SceneObject? questLayout, questItem;
+    private readonly List<UIParams> questUI = new();
     private SceneObject? noneObj;
     private ScrollView? scroll;
     private TaskModel? taskModel;
@@ -27,10 +28,11 @@ public sealed class UIQuickQuest : UIBase
     public override void InitElements()
     {
         questPanel = Element<UiRect>(IdPanel);
-        var handle = Element(IdHandle);
-        btnQQTransform = handle?.Owner.GetChild(0);
-        if (handle != null) handle.OnClick.OnPointerClickEvent += _ => Slide();
+        btnQuickQuest = OnClick(IdHandle, Slide);
+        btnQQTransform = btnQuickQuest?.GetChild(0);
         questLayout = Element(IdLayout)?.Owner;
+        questItem = questLayout?.GetChild(0);
+        if (questItem != null) questUI.Add(questItem.GetComponent<UIParams>() ?? questItem.AddComponent<UIParams>());
         noneObj = Element(IdNone)?.Owner;
         scroll = Element<ScrollView>(IdScroll);
         questState = false;
@@ -77,7 +79,7 @@ public sealed class UIQuickQuest : UIBase
             UIList.Fill(questLayout, tasks, (row, task, _) =>
             {
                 if (row.GetComponentFromGameObject<UiText>() is { } text) text.Text = TaskLines.Of(task, markMain: true);
-            });
+            }, cloned: questUI.Add);
             questLayout.GetComponent<UIGrid>()?.RepositionNow();
         }
         if (scroll == null) return;

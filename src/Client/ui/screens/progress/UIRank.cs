@@ -11,7 +11,7 @@ public sealed class UIRank : UIBase
     public const string Hourly = "该排行榜每小时刷新一次", Daily = "该排行榜每天刷新一次";
 
     public readonly List<UIToggle> _toggles = new();
-    public List<UIParams> uiList1 = new(), uiList2 = new(), uiList3 = new();
+    public IReadOnlyList<UIParams> uiList1 = Array.Empty<UIParams>(), uiList2 = Array.Empty<UIParams>(), uiList3 = Array.Empty<UIParams>();
     public SceneObject? root1, root2, root3;
     public SceneObject? item1, item2, item3;
     public UIParams? player;
@@ -33,6 +33,9 @@ public sealed class UIRank : UIBase
         item1 = root1?.GetChild(0);
         item2 = root2?.GetChild(0);
         item3 = root3?.GetChild(0);
+        if (root1 != null) uiList1 = UIList.RowsOf(root1).All;
+        if (root2 != null) uiList2 = UIList.RowsOf(root2).All;
+        if (root3 != null) uiList3 = UIList.RowsOf(root3).All;
         txtRefresh = Element<UiText>(IdRefresh);
         rectType1 = Element<ScrollView>(IdRect1);
         rectType2 = Element<ScrollView>(IdRect2);
@@ -128,7 +131,7 @@ public sealed class UIRank : UIBase
         ShowPanel(0);
         FillRanked(player, board.playerRank, type);
         if (sort) RankRows.SortByRank(board.ranks);
-        uiList1 = Fill(root1, board.ranks, type, rectType1);
+        Fill(root1, board.ranks, type, rectType1);
     }
 
     private void School(S2c_Rank board, bool sort)
@@ -136,7 +139,7 @@ public sealed class UIRank : UIBase
         ShowPanel(1);
         if (sort) RankRows.SortByRank(board.ranks);
         if (root2 == null) return;
-        uiList2 = UIList.Fill(root2, board.ranks, (row, e, _) =>
+        UIList.Build(root2, board.ranks, (row, e, _) =>
         {
             RankRows.SetText(row, "txt_rank", RankRows.Num(e.rank));
             RankRows.SetText(row, "txt_name", e.nickname.Length == 0 ? "无" : PlayerText.Sanitize(e.nickname));
@@ -155,19 +158,18 @@ public sealed class UIRank : UIBase
             RankRows.SortByRank(board.ranks);
             for (var i = 0; i < board.ranks.Count; i++) board.ranks[i].rank = i + 1;
         }
-        uiList3 = Fill(root3, board.ranks, type, rectType3);
+        Fill(root3, board.ranks, type, rectType3);
     }
 
-    private List<UIParams> Fill(SceneObject? root, List<Dto_Rank> entries, int type, ScrollView? view)
+    private void Fill(SceneObject? root, List<Dto_Rank> entries, int type, ScrollView? view)
     {
-        if (root == null) return new List<UIParams>();
-        var rows = UIList.Fill(root, entries, (row, e, _) =>
+        if (root == null) return;
+        UIList.Build(root, entries, (row, e, _) =>
         {
             FillRanked(row, e, type);
             MarkSelf(row, e);
         });
         Reposition(root, view);
-        return rows;
     }
 
     private static void FillRanked(UIParams? row, Dto_Rank e, int type)

@@ -31,7 +31,7 @@ public sealed class UISkillForget : UIBase
         txt_medNum1 = Element<UiText>(IdMedNum1);
         txt_medConsume2 = Element<UiText>(IdMed2);
         txt_medNum2 = Element<UiText>(IdMedNum2);
-        OnClick(IdClose, CloseWindow);
+        OnClick(IdClose, Close);
         OnClick(IdFree, Forget);
         OnClick(IdForget1, Forget1);
         OnClick(IdForget2, Forget2);
@@ -87,6 +87,8 @@ public sealed class UISkillForget : UIBase
     }
 
     private static string Fmt(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+
+    public void Close() => CloseWindow();
 
     public void Forget() => Send(0);
 

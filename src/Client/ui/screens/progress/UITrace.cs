@@ -24,7 +24,6 @@ public sealed class UITrace : UIBase
 
     private UIGrid? layout;
     private ScrollView? rect;
-    private readonly List<UIParams> uis = new();
 
     /// <summary>The records shown, in order.</summary>
     public List<Trace> Shown { get; } = new();
@@ -39,7 +38,6 @@ public sealed class UITrace : UIBase
 
     private void Bind(UIParams row)
     {
-        uis.Add(row);
         if (row.GetComponentFromList("btn_find") is { } find)
             (find.GetComponent<UGUIEventClick>() ?? find.AddComponent<UGUIEventClick>()).OnPointerClickEvent += Find;
     }
@@ -109,9 +107,7 @@ public sealed class UITrace : UIBase
             row.GetComponentFromList("img_raid")?.SetActive(r.haveRaid);
             row.GetComponentFromList("img_transport")?.SetActive(r.isTransport);
             UIMask.AddGuide(row.GetComponentFromList<UiRect>("btn_find"), 2, r.npcId, false);
-        });
-        foreach (var row in UIList.Rows(layout.Owner))
-            if (!uis.Contains(row)) Bind(row);
+        }, Bind);
     }
 
     private static void Text(UIParams row, string name, string text)

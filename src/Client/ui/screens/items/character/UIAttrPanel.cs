@@ -98,10 +98,13 @@ public sealed class UIAttrPanel : UISubPanel
         Set(txt_hp, Whole.Text(c) + "/" + Whole.Text(m) + "(" + Share(c, m) + ")");
     }
 
+    private ShownPair _energyShown;
+
     public void SetJingLi()
     {
         if (roleModel == null) return;
         roleModel.GetEnergy(out var curr, out var max);
+        if (!_energyShown.Changed(curr, max)) return;
         Set(txt_jingli, Int(curr) + "/" + Int(max) + "(" + Share(curr, max) + ")");
     }
 

@@ -13,6 +13,7 @@ public sealed class UIInheritPanel : UISubPanel
     public const string NoMoney = "银两不足", NoGold = "黄金不足", Done = "继承成功", Inheriting = "装备继承中...";
 
     private UIParams? needUI, inheritUI;
+    private UIElement? moneyInherit, goldInherit;
     private UiText? money, gold;
     private EquipEntity? _needEquip, _inheritEquip;
     private BagModel? bagModel;
@@ -30,8 +31,10 @@ public sealed class UIInheritPanel : UISubPanel
         var inherit = Element(IdInherit);
         inheritUI = inherit?.GetComponent<UIParams>();
         WorkshopSlot.OnClick(inheritUI, InheritIconClick);
-        WorkshopSlot.OnClick(Element(IdMoneyButton), MoneyInherit);
-        WorkshopSlot.OnClick(Element(IdGoldButton), GoldInherit);
+        moneyInherit = Element(IdMoneyButton);
+        WorkshopSlot.OnClick(moneyInherit, MoneyInherit);
+        goldInherit = Element(IdGoldButton);
+        WorkshopSlot.OnClick(goldInherit, GoldInherit);
         money = Element<UiText>(IdMoney);
         gold = Element<UiText>(IdGold);
     }

@@ -12,6 +12,7 @@ public sealed class UIMakePanel : UISubPanel
 
     private UIParams? btn_choose;
     private UIParams? matUIs;
+    private List<SceneObject> matList = new();
     private UiText? txt_cost;
     private UIElement? btn_make;
     private ItemEntity? _selectItem;
@@ -27,6 +28,7 @@ public sealed class UIMakePanel : UISubPanel
         btn_choose = choose?.GetComponent<UIParams>();
         WorkshopSlot.OnClick(choose, ChooseItem);
         matUIs = Element<UIParams>(IdMats);
+        if (matUIs != null) matList = matUIs.ListParam;
         txt_cost = Element<UiText>(IdCost);
         btn_make = Element(IdMakeButton);
         WorkshopSlot.OnClick(btn_make, MakeItem);
@@ -34,8 +36,7 @@ public sealed class UIMakePanel : UISubPanel
 
     private IEnumerable<UIParams> MatRows()
     {
-        if (matUIs == null) yield break;
-        foreach (var o in matUIs.ListParam)
+        foreach (var o in matList)
             if (o?.GetComponent<UIParams>() is { } row) yield return row;
     }
 

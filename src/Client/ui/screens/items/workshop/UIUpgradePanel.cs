@@ -163,7 +163,11 @@ public sealed class UIUpgradePanel : UISubPanel
         return vipAdd is { } add ? string.Format(CultureInfo.InvariantCulture, VipRateText, p, Whole(add)) : string.Format(CultureInfo.InvariantCulture, RateText, p);
     }
 
-    private static string Whole(float fraction) => Math.Round((decimal)fraction * 100m, 0, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture);
+    // Rounded in decimal from the float itself, so a rate at a half step rounds up; a value that is not finite reads as itself.
+    private static string Whole(float fraction)
+        => float.IsFinite(fraction)
+            ? Math.Round((decimal)Math.Clamp(fraction, -1e12f, 1e12f) * 100m, 0, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture)
+            : fraction.ToString(CultureInfo.InvariantCulture);
 
     public void SelectItem(UIParams _)
     {
