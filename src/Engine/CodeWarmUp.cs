@@ -20,7 +20,8 @@ public static class CodeWarmUp
             Compile(Instantiations(assemblies));
             // What the look-up left is collected now, within the start-up, not in a later frame of play.
             GC.Collect(0);
-        }) { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code warm-up" };
+        })
+        { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code warm-up" };
         thread.Start();
         return thread;
     }
