@@ -17,6 +17,8 @@ public static partial class FilterKeyWords
     // Built from the tree of nodes once, laid out flat for the search.
     private static FilterKeyWordsTrie? _root;
     private static string[]? _keywords;
+    // A trie being built on a worker for the words that Init will be given.
+    private static (string[] Words, Task<FilterKeyWordsTrie> Trie)? _building;
 
     /// <summary>Traditional to simplified Chinese, one unit to one unit.</summary>
     public static readonly IReadOnlyDictionary<char, char> TranslationChinese = BuildTranslation();
@@ -49,7 +51,16 @@ public static partial class FilterKeyWords
 
     private static void Reset()
     {
-        lock (LockObj) { _root = null; _keywords = null; }
+        lock (LockObj) { _root = null; _keywords = null; _building = null; }
+    }
+
+    /// <summary>Starts building the trie for these words on a worker; <see cref="Init"/> with the same array takes it.</summary>
+    public static void Prebuild(string[] keyWords)
+    {
+        lock (LockObj)
+        {
+            if (_root == null) _building = (keyWords, Task.Run(() => Build(keyWords)));
+        }
     }
 
     /// <summary>Keeps the list for <see cref="SimpleFind"/> on every call; builds the trie on the first call only.</summary>
@@ -59,6 +70,13 @@ public static partial class FilterKeyWords
         lock (LockObj)
         {
             _keywords = keyWords;
+            // A build that failed on the worker is done again here, to fail as it always did.
+            if (_root == null && _building is { } b && ReferenceEquals(b.Words, keyWords))
+            {
+                try { _root = b.Trie.GetAwaiter().GetResult(); }
+                catch (Exception) { _root = null; }
+            }
+            _building = null;
             _root ??= Build(keyWords);
         }
     }

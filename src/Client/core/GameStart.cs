@@ -25,6 +25,7 @@ public sealed partial class GameStart : ManagerBase
 
     private UILoading? _loading;
     private TableLoadWait? _tables;
+    private string[]? _filterWords;
 
     /// <summary>Where the start-up has got to, for the Host and tests to follow.</summary>
     public string Step { get; private set; } = "";
@@ -212,6 +213,8 @@ public sealed partial class GameStart : ManagerBase
 
         SetStep("loading strings");
         yield return Mgrs.StrMgr.LoadAsync();
+        // Built while the tables load, off the main thread.
+        FilterKeyWords.Prebuild(_filterWords = FilterWords());
 
         SetStep("loading tables");
         _tables = Mgrs.TableMgr.LoadAsync();
@@ -238,15 +241,15 @@ public sealed partial class GameStart : ManagerBase
 
         BuildTableIndexes();
 
-        if (Mgrs.StrMgr.HasString("wordfilter"))
-            FilterKeyWords.Init(Mgrs.StrMgr.GetString("wordfilter").Split(','));
-        else
-        {
-            Log.Warn("no wordfilter in the string file, no word is filtered");
-            FilterKeyWords.Init(Array.Empty<string>());
-        }
+        var words = _filterWords ?? FilterWords();
+        _filterWords = null;
+        if (words.Length == 0) Log.Warn("no wordfilter in the string file, no word is filtered");
+        FilterKeyWords.Init(words);
         GoLogin(true);
     }
+
+    private static string[] FilterWords()
+        => Mgrs.StrMgr.HasString("wordfilter") ? Mgrs.StrMgr.GetString("wordfilter").Split(',') : Array.Empty<string>();
 
     /// <summary>The indexes built from the loaded tables: tasks and raids by character and talk.</summary>
     public static void BuildTableIndexes()

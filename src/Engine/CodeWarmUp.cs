@@ -1,0 +1,73 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// Compiles ahead, on a background thread, the framework's generic types that the given assemblies' fields hold
+/// over value types. Precompiled images leave those instantiations to the JIT, which would otherwise compile them on
+/// the main thread in the frame that first uses them (the login, a map's entry, a battle's start).
+/// </summary>
+public static class CodeWarmUp
+{
+    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    /// <summary>Starts the compilation at the lowest priority; the thread ends when it is done.</summary>
+    public static Thread Start(params Assembly[] assemblies)
+    {
+        var thread = new Thread(() =>
+        {
+            Compile(Instantiations(assemblies));
+            // What the look-up left is collected now, within the start-up, not in a later frame of play.
+            GC.Collect(0);
+        })
+        { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code warm-up" };
+        thread.Start();
+        return thread;
+    }
+
+    /// <summary>The framework's constructed generic types over a value type that the fields of these assemblies name.</summary>
+    public static IReadOnlyCollection<Type> Instantiations(params Assembly[] assemblies)
+    {
+        var found = new HashSet<Type>();
+        foreach (var assembly in assemblies)
+        {
+            Type?[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types; }
+            foreach (var type in types)
+            {
+                if (type == null || type.ContainsGenericParameters) continue;
+                foreach (var field in type.GetFields(Declared)) Collect(field.FieldType, found);
+            }
+        }
+        return found;
+    }
+
+    private static void Collect(Type type, HashSet<Type> found)
+    {
+        if (!type.IsConstructedGenericType || type.ContainsGenericParameters) return;
+        var args = type.GetGenericArguments();
+        foreach (var a in args) Collect(a, found);
+        // Over reference types only, the framework's own precompiled shared code serves.
+        if (IsFramework(type.Assembly) && Array.Exists(args, a => a.IsValueType)) found.Add(type);
+    }
+
+    private static bool IsFramework(Assembly assembly)
+        => assembly == typeof(object).Assembly || assembly.GetName().Name?.StartsWith("System.", StringComparison.Ordinal) == true;
+
+    private static void Compile(IReadOnlyCollection<Type> types)
+    {
+        foreach (var type in types)
+        {
+            var instantiation = Array.ConvertAll(type.GetGenericArguments(), a => a.TypeHandle);
+            foreach (var method in type.GetMethods(Declared).Concat<MethodBase>(type.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                // One that cannot be compiled ahead is compiled at its first use, as without the warm-up.
+                try { RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation); }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException) { }
+            }
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using Engine;
+
+namespace Tests;
+
+public class CodeWarmUpTests
+{
+    private readonly record struct Cell(int X, int Y);
+
+    private sealed class Holder
+    {
+#pragma warning disable CS0169, CS0649, IDE0044, IDE0051
+        private Dictionary<(int, int), string>? _byCell;
+        private static HashSet<Cell>? _seen;
+        private List<string>? _names;
+        private List<List<long>>? _nested;
+        private Func<int, Cell>? _pick;
+#pragma warning restore CS0169, CS0649, IDE0044, IDE0051
+    }
+
+    [Fact]
+    public void Finds_the_framework_types_that_fields_hold_over_value_types_however_deep()
+    {
+        var found = CodeWarmUp.Instantiations(typeof(Holder).Assembly);
+        Assert.Contains(typeof(Dictionary<(int, int), string>), found);
+        Assert.Contains(typeof(HashSet<Cell>), found);
+        Assert.Contains(typeof(List<long>), found);
+        Assert.Contains(typeof(Func<int, Cell>), found);
+        // Over reference types alone the framework's shared code serves; a tuple is a value type of its own.
+        Assert.DoesNotContain(typeof(List<string>), found);
+        Assert.DoesNotContain(typeof(List<List<long>>), found);
+        Assert.Contains(typeof(ValueTuple<int, int>), found);
+    }
+
+    [Fact]
+    public void The_warm_up_compiles_what_it_found_and_ends_by_itself()
+    {
+        var thread = CodeWarmUp.Start(typeof(World).Assembly, typeof(Holder).Assembly);
+        Assert.True(thread.IsBackground);
+        thread.Join();
+    }
+}
