@@ -12,6 +12,7 @@ internal sealed partial class HostObserver : Component
     private string _box = "";
     private readonly HashSet<string> _open = new(StringComparer.Ordinal);
     private int _stepFrame;
+    private int _heard;     // how many of the start-up's steps have been taken in
     private readonly List<(string Step, int Frames)> _waits = new();
     private bool _reachedLogin, _reported;
     private TimeSpan _longest;
@@ -73,10 +74,12 @@ internal sealed partial class HostObserver : Component
         var start = MsgCenter.Instance.GetManager(nameof(GameStart)) as GameStart;
         if (start != null && start != _start)
         {
-            // Steps are heard as they are set: one that ends within its frame (preloading) gets its header too.
+            // Steps are heard as they are set: one that ends within its frame (preloading) gets its header too. Those
+            // set before this first look (the first is set as the scene loads) are caught up with, in order.
             _start = start;
-            start.StepSet += StepSet;
-            if (start.Step.Length > 0) StepSet(start.Step);
+            _heard = 0;
+            start.StepSet += _ => CatchUp();
+            CatchUp();
         }
         // Reported once the frame that reached the login has been timed.
         if (start is { ReachedLogin: true }) _reachedLogin = true;
@@ -88,13 +91,19 @@ internal sealed partial class HostObserver : Component
         }
     }
 
-    private void StepSet(string step)
+    private void CatchUp()
     {
-        if (!Alive || step == _step) return;
-        if (_step.Length > 0) _waits.Add((_step, World.Clock.FrameCount - _stepFrame));
-        _step = step;
-        _stepFrame = World.Clock.FrameCount;
-        Print("== " + _step);
+        if (!Alive || _start == null) return;
+        var steps = _start.Steps;
+        for (; _heard < steps.Count; _heard++)
+        {
+            var (step, frame) = steps[_heard];
+            if (step == _step) continue;
+            if (_step.Length > 0) _waits.Add((_step, frame - _stepFrame));
+            _step = step;
+            _stepFrame = frame;
+            Print("== " + _step);
+        }
     }
 
     private void ObserveScreens()

@@ -30,6 +30,11 @@ public sealed partial class GameStart : ManagerBase
     /// <summary>Where the start-up has got to, for the Host and tests to follow.</summary>
     public string Step { get; private set; } = "";
 
+    private readonly List<(string Step, int Frame)> _steps = new();
+
+    /// <summary>Every step set so far, in order, with the frame it was set in: a follower that looks late misses none.</summary>
+    public IReadOnlyList<(string Step, int Frame)> Steps => _steps;
+
     /// <summary>True once the login has been handed over.</summary>
     public bool ReachedLogin { get; private set; }
 
@@ -64,6 +69,7 @@ public sealed partial class GameStart : ManagerBase
     private void SetStep(string step)
     {
         Step = step;
+        _steps.Add((step, World.Clock.FrameCount));
         Log.Info("start-up: " + step);
         StepSet?.Invoke(step);
     }
