@@ -67,10 +67,13 @@ public class TestWorld : IDisposable
         {
             if (done()) return;
             World.Frame();
-            if (!done()) _peers.Settle(World);
+            if (!done()) SettlePeers();
         }
         if (!done()) throw new TimeoutException($"{what} not reached in {maxFrames} frames / {maxMillis} ms");
     }
+
+    /// <summary>Gives the peers real time after a frame, as <see cref="PumpUntil"/> does.</summary>
+    protected void SettlePeers() => _peers.Settle(World);
 
     /// <summary>
     /// Steps frames back to back, giving no real time to other threads, until the condition holds: for what the
