@@ -29,10 +29,17 @@ public static class PeerWork
                 var t = client.Traffic;
                 busy |= t.Connecting;
                 if (t.Local == null) continue;
-                // A server of another kind, or one that has not accepted yet: its side cannot be seen, so it may be at work.
-                if (LoopGameServer.ConnectionFrom(t.Local) is not { } peer) { busy = true; continue; }
-                // A close of the server's making is on its way too while the client still holds the connection.
-                if (peer.ClosedHere) { busy = true; continue; }
+                // A server of another kind, or one that has not accepted yet: its side cannot be seen, so it may be at
+                // work; bytes sent to a loopback server that reads are on their way to it.
+                if (LoopGameServer.ConnectionFrom(t.Local) is not { } peer)
+                {
+                    busy = true;
+                    if (t.Sent > 0 && LoopGameServer.Reads(client.Port)) bytes = (bytes ?? 0) + t.Sent + t.Received;
+                    continue;
+                }
+                // A close of the server's making is on its way too while the client still holds the connection; a
+                // server that stalls never reads.
+                if (peer.ClosedHere || peer.Stalls) { busy = true; continue; }
                 var (handled, written) = (peer.HandledBytes, peer.WrittenBytes);
                 if (handled < t.Sent || written > t.Received) bytes = (bytes ?? 0) + t.Sent + t.Received + handled + written;
             }
