@@ -55,6 +55,8 @@ public sealed class LoopConnection
 
     public bool SawEnd => _closed.Task.IsCompleted;
 
+    internal bool Stalls => _server.Stalls;
+
     /// <summary>Whether this side closed the connection (or the server stopped).</summary>
     public bool ClosedHere => _closedHere;
 

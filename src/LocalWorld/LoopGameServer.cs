@@ -27,6 +27,9 @@ public sealed partial class LoopGameServer : IDisposable
     private readonly Queue<string> _problems = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly bool _stall;
+
+    /// <summary>Whether it accepts but never reads.</summary>
+    internal bool Stalls => _stall;
     private int _accepted;
     private TimeSpan? _idleTimeout;
     private Timer? _idleTimer;
@@ -55,6 +58,12 @@ public sealed partial class LoopGameServer : IDisposable
         LoopGameServer[] servers;
         lock (s_running) servers = s_running.ToArray();
         return servers.SelectMany(s => s.Connections).LastOrDefault(c => c.Remote == remote);
+    }
+
+    /// <summary>Whether a running server that reads what it accepts listens on <paramref name="port"/>.</summary>
+    public static bool Reads(int port)
+    {
+        lock (s_running) return s_running.Exists(s => !s.Stalls && port != 0 && (s.Port == port || s.PortV6 == port));
     }
 
     /// <summary>Starts listening. <paramref name="stall"/>: accept but never read, with small buffers, so sends back up.</summary>

@@ -41,7 +41,7 @@ public class NetRig : TestWorld
 
     /// <summary>
     /// Steps frames back to back while packets wait in the network queue, and pauses briefly only when it is
-    /// empty: for long runs of deliveries at one per frame.
+    /// empty, after the peers' work (see <see cref="TestWorld.PumpUntil"/>): for long runs of deliveries at one per frame.
     /// </summary>
     public void PumpQueue(Func<bool> done, int maxFrames = 20000, int maxMillis = 5000, string what = "condition")
     {
@@ -50,7 +50,11 @@ public class NetRig : TestWorld
         {
             if (done()) return;
             Frame();
-            if (Net.QueuedCount == 0 && !done()) Thread.Sleep(1);
+            if (Net.QueuedCount == 0 && !done())
+            {
+                SettlePeers();
+                Thread.Sleep(1);
+            }
         }
         if (!done()) throw new TimeoutException($"{what} not reached in {maxFrames} frames / {maxMillis} ms");
     }

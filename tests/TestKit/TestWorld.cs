@@ -45,13 +45,20 @@ public class TestWorld : IDisposable
     public void Frame(float seconds = 1f / 30) => World.Frame(seconds);
     public void Frames(int n) => World.Frames(n);
 
-    /// <summary>The most real time a frame leaves the peers while one is at work.</summary>
+    /// <summary>The most real time a frame leaves the peers while one is at work and no bytes are in transit.</summary>
     public static readonly TimeSpan PeerWait = TimeSpan.FromMilliseconds(5);
+
+    /// <summary>The most real time a frame waits for bytes or an HTTP answer in transit to arrive.</summary>
+    public static readonly TimeSpan TransitWait = TimeSpan.FromSeconds(2);
+
+    private readonly PeerWork.Settler _peers = new(PeerWait, TransitWait);
 
     /// <summary>
     /// Steps frames until the condition holds; fails after the bound. After a frame the peers get real time only
-    /// while one is at work (a request or an answer in flight, a worker's task), up to <see cref="PeerWait"/> and no
-    /// longer than their work: otherwise the frames run back to back, so game time goes as fast as they can.
+    /// while one is at work (a worker's task, a connect), up to <see cref="PeerWait"/> and no longer than their work;
+    /// while a request or an answer is in transit the next frame waits for it, up to <see cref="TransitWait"/>, so
+    /// that the servers' clock does not run ahead of it. Otherwise the frames run back to back, so game time goes as
+    /// fast as they can.
     /// </summary>
     public void PumpUntil(Func<bool> done, int maxFrames = 300, int maxMillis = 5000, string what = "condition")
     {
@@ -60,10 +67,13 @@ public class TestWorld : IDisposable
         {
             if (done()) return;
             World.Frame();
-            if (!done()) PeerWork.Settle(World, PeerWait);
+            if (!done()) SettlePeers();
         }
         if (!done()) throw new TimeoutException($"{what} not reached in {maxFrames} frames / {maxMillis} ms");
     }
+
+    /// <summary>Gives the peers real time after a frame, as <see cref="PumpUntil"/> does.</summary>
+    protected void SettlePeers() => _peers.Settle(World);
 
     /// <summary>
     /// Steps frames back to back, giving no real time to other threads, until the condition holds: for what the
