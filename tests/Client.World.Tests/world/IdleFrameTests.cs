@@ -11,6 +11,9 @@ public sealed class IdleFrameTests : IDisposable
 {
     private readonly MapRoad _r = new();
 
+    // A heartbeat's answer is a delivery, not an idle frame: none comes while a test measures.
+    public IdleFrameTests() => NetSettings.HeartInterval = TimeSpan.FromHours(1);
+
     public void Dispose() => _r.Dispose();
 
     public static TheoryData<string> Screens => new(MapRoad.HubScreens);

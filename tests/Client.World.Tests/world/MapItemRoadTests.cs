@@ -241,12 +241,14 @@ public sealed class MapItemRoadTests : IDisposable
         Assert.Equal(new Vector2(8, 4), _r.HeroPos);
         Assert.Empty(Requests<C2s_MapTranslate>(C2s_MapTranslate.Id));
 
-        _r.Hero.Ctrl!.TranslatePos(new Vector2(13, 14.5f));
+        // The server's answer may load the other map before the check: the hero that walked in is the one looked at.
+        var ctrl = _r.Hero.Ctrl!;
+        ctrl.TranslatePos(new Vector2(13, 14.5f));
         _r.T.Frame();
         _r.TapWorld(new Vector2(13, 16));
         _r.W.Until(() => Requests<C2s_MapTranslate>(C2s_MapTranslate.Id).Count == 1, "the portal request");
         Assert.Equal((1, 641), (Requests<C2s_MapTranslate>(C2s_MapTranslate.Id)[0].mapid, Requests<C2s_MapTranslate>(C2s_MapTranslate.Id)[0].translateId));
-        Assert.False(_r.Hero.Ctrl.IsMoving);
+        Assert.False(ctrl.IsMoving);
     }
 
     /// <summary>Puts the hero beside a portal and walks it in; waits until the map it leads to runs.</summary>
