@@ -1,7 +1,12 @@
 /// <summary>A set of attributes keyed by type, with its power score. Reading an absent type stores a default.</summary>
 public class EntityAttr
 {
-    protected readonly Dictionary<EAttrType, Attr> _attrs = new();
+    protected readonly Dictionary<EAttrType, Attr> _attrs;
+
+    public EntityAttr() => _attrs = new();
+
+    /// <param name="types">The attribute types the set is expected to hold, so its table is sized once.</param>
+    protected EntityAttr(int types) => _attrs = new(types);
 
     /// <summary>The stored attribute itself (callers change it in place); a (0, 0, 1) is stored first when absent.</summary>
     public Attr GetAttr(EAttrType type)

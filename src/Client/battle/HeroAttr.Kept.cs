@@ -56,14 +56,30 @@ public sealed partial class HeroAttr
         return attr;
     }
 
-    /// <summary>The bag's piece of that id worn in the slot, or none when the bag has no usable piece of it.</summary>
-    private WornPiece? PieceOf(int slot, long id)
+    /// <summary>The bag's piece of that id worn in the slot and the cells it gives, or none when the bag has no usable piece of it.</summary>
+    private EquipEntity? PieceOf(int slot, long id, out List<T_i2_f1> cells)
     {
-        if (_keptPieces[slot] is { } kept && kept.Id == id && _bgModel?.GetS_Equip(id) is { } record && kept.Holds(record)) return kept;
+        if (_keptPieces[slot] is { } kept && kept.Id == id && _bgModel?.GetS_Equip(id) is { } record && kept.Holds(record))
+        {
+            cells = kept.Cells;
+            return kept.Entity;
+        }
         var equip = _bgModel?.GetEquipById(id);
-        var piece = equip == null ? null : new WornPiece(id, _bgModel!.GetS_Equip(id)!, equip);
+        _keptPieces[slot] = null;
+        if (equip == null)
+        {
+            cells = null!;
+            return null;
+        }
+        if (!_keeping)
+        {
+            cells = equip.GetAttrs();
+            return equip;
+        }
+        var piece = new WornPiece(id, _bgModel!.GetS_Equip(id)!, equip);
         _keptPieces[slot] = piece;
-        return piece;
+        cells = piece.Cells;
+        return equip;
     }
 
     /// <summary>A worn piece, the cells it gives, and the record values it was built from.</summary>

@@ -9,10 +9,13 @@ public sealed partial class HeroAttr : EntityAttr
     private const float HpPerPoint = 33f;
     private static readonly EAttrType[] LevelBased = { EAttrType.tipo, EAttrType.gengu, EAttrType.lidao, EAttrType.neixi, EAttrType.dingli, EAttrType.neili };
 
-    private readonly OrderedDictionary<int, SkillAttrBase> _skills = new();
-    private readonly OrderedDictionary<int, InSkillAttr> _inskills = new();
-    private readonly OrderedDictionary<int, LightSkillTemplate> _lightSkills = new();
-    private readonly OrderedDictionary<int, KnowledgeAttr> _knowledges = new();
+    // Every type up to weaponStrong and the current hit points.
+    private const int AttrTypes = (int)EAttrType.weaponStrong + 2;
+
+    private readonly OrderedDictionary<int, SkillAttrBase> _skills;
+    private readonly OrderedDictionary<int, InSkillAttr> _inskills;
+    private readonly OrderedDictionary<int, LightSkillTemplate> _lightSkills;
+    private readonly OrderedDictionary<int, KnowledgeAttr> _knowledges;
     private readonly EquipEntity?[] _equips = new EquipEntity?[EquipSlots];
     private readonly HeroModel _heroModel;
     private readonly BagModel? _bgModel;
@@ -24,9 +27,13 @@ public sealed partial class HeroAttr : EntityAttr
     public HeroAttr(HeroModel hero) : this(hero, null) { }
 
     /// <param name="keep">Told of the new set before its first computation, which tells the open screens.</param>
-    public HeroAttr(HeroModel hero, Action<HeroAttr>? keep)
+    public HeroAttr(HeroModel hero, Action<HeroAttr>? keep) : base(AttrTypes)
     {
         _heroModel = hero;
+        _skills = new(hero.Skills.Count);
+        _inskills = new(hero.InSkills.Count);
+        _lightSkills = new(hero.LightSkills.Count);
+        _knowledges = new(hero.Knowledges.Count);
         _bgModel = Mgrs.ModelMgr.GetModel<BagModel>();
         _roleModel = Mgrs.ModelMgr.GetModel<RoleModel>();
         keep?.Invoke(this);
@@ -103,13 +110,12 @@ public sealed partial class HeroAttr : EntityAttr
             _equips[slot] = null;
             var id = slot < worn.Count ? worn[slot] : 0;
             if (id == 0) continue;
-            var piece = PieceOf(slot, id);
-            if (piece == null)
+            var equip = PieceOf(slot, id, out var cells);
+            if (equip == null)
             {
                 Log.Warn("worn equip not in bag id=" + id);
                 continue;
             }
-            var equip = piece.Entity;
             var suit = equip.EquipTemp.SuitId;
             if (suit != 0)
             {
@@ -118,7 +124,7 @@ public sealed partial class HeroAttr : EntityAttr
                 if (i == _suits.Count) _suits.Add((suit, 1));
                 else _suits[i] = (suit, _suits[i].Count + 1);
             }
-            foreach (var cell in piece.Cells) ChangeAttr(cell);
+            foreach (var cell in cells) ChangeAttr(cell);
             _equips[slot] = equip;
         }
     }

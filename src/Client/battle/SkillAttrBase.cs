@@ -14,11 +14,20 @@ public abstract class SkillAttrBase
     public string QualityDes { get; set; } = "";
     public int TakeActionPoint { get; set; }
     public SkillTemplate? AnimTemplate { get; set; }
-    public List<int> Buffs { get; set; } = new();
-    public List<int> MainAttackTypes { get; set; } = new();
+    public List<int> Buffs { get; set; }
+    public List<int> MainAttackTypes { get; set; }
     public bool IsLose { get; set; }
     public int MaxLayer { get; set; }
     public int NextLayerItemId { get; set; }
+
+    protected SkillAttrBase() : this(null) { }
+
+    /// <param name="row">The row whose lists the skill takes; new empty lists without one.</param>
+    private protected SkillAttrBase(SkillTemplate? row)
+    {
+        Buffs = row?.Buffs ?? new();
+        MainAttackTypes = row?.MainAttackTypes ?? new();
+    }
 
     /// <summary>The skill's battle attribute changes at its level and layer, as a new list (empty without its rows).</summary>
     public abstract List<T_i2_f1> GetAttrs();

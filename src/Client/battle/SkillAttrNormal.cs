@@ -4,7 +4,7 @@ public sealed class SkillAttrNormal : SkillAttrBase
     public SkillTemplate? Template { get; set; }
 
     /// <summary>A learned skill.</summary>
-    public SkillAttrNormal(S_Skill data)
+    public SkillAttrNormal(S_Skill data) : base(Mgrs.TableMgr.Get<SkillTemplate>(data.id))
     {
         SkillId = data.id;
         LayerTemp = Mgrs.TableMgr.Get<LayerTemplate>(data.layerid);
@@ -17,7 +17,7 @@ public sealed class SkillAttrNormal : SkillAttrBase
     }
 
     /// <summary>A non-player character's skill: no layer, nothing logged for a missing row.</summary>
-    public SkillAttrNormal(int skillId, int skilllv)
+    public SkillAttrNormal(int skillId, int skilllv) : base(Mgrs.TableMgr.Get<SkillTemplate>(skillId))
     {
         SkillId = skillId;
         Template = Mgrs.TableMgr.Get<SkillTemplate>(skillId);

@@ -6,31 +6,44 @@ public partial class EquipEntity
     /// </summary>
     public List<T_i2_f1> GetBaseAttr()
     {
-        var sums = new OrderedDictionary<int, Attr>();
-        Add(sums, EquipTemp.ChangeAttrs);
-        if (LvTemplate != null) Add(sums, LvTemplate.ChangeAttrs);
-        var list = new List<T_i2_f1>(sums.Count);
-        foreach (var (type, attr) in sums) list.Add(new T_i2_f1(type, 0, attr.Val));
+        var list = new List<T_i2_f1>(BaseCells());
+        AddBaseAttr(list);
         return list;
     }
 
-    private static void Add(OrderedDictionary<int, Attr> sums, List<T_i2_f1> changes)
+    private int BaseCells() => EquipTemp.ChangeAttrs.Count + (LvTemplate?.ChangeAttrs.Count ?? 0);
+
+    /// <summary>Appends the entries of <see cref="GetBaseAttr"/>, summed in place of a dictionary of attributes.</summary>
+    private void AddBaseAttr(List<T_i2_f1> list)
+    {
+        var n = BaseCells();
+        Span<(int Type, float Plus, float Mul)> sums = n <= 32 ? stackalloc (int, float, float)[n] : new (int, float, float)[n];
+        var count = Add(sums, 0, EquipTemp.ChangeAttrs);
+        if (LvTemplate != null) count = Add(sums, count, LvTemplate.ChangeAttrs);
+        // as Attr.Val of (0, plus, mul)
+        foreach (var (type, plus, mul) in sums[..count]) list.Add(new T_i2_f1(type, 0, (0f + plus) * (mul > 0f ? mul : 0f)));
+    }
+
+    private static int Add(Span<(int Type, float Plus, float Mul)> sums, int count, List<T_i2_f1> changes)
     {
         foreach (var c in changes)
         {
-            if (!sums.TryGetValue(c.i1, out var attr)) sums.Add(c.i1, attr = Attr.DefaultAttr);
-            if (c.i2 == 0) attr.ModifyPlusData += c.f1;
-            else attr.ModifyMulData += c.f1;
+            var i = 0;
+            while (i < count && sums[i].Type != c.i1) i++;
+            if (i == count) sums[count++] = (c.i1, 0f, 1f);
+            if (c.i2 == 0) sums[i].Plus += c.f1;
+            else sums[i].Mul += c.f1;
         }
+        return count;
     }
 
     /// <summary>Everything the piece gives, to be applied entry by entry: level extras, random extras, then the base.</summary>
     public List<T_i2_f1> GetAttrs()
     {
-        var list = new List<T_i2_f1>();
+        var list = new List<T_i2_f1>((LvTemplate?.ExAttrs.Count ?? 0) + ExAttrs.Count + BaseCells());
         if (LvTemplate != null) list.AddRange(LvTemplate.ExAttrs);
         foreach (var x in ExAttrs) list.Add(new T_i2_f1(x.exAttr.AttrType, x.exAttr.CalcFun, x.val));
-        list.AddRange(GetBaseAttr());
+        AddBaseAttr(list);
         return list;
     }
 }

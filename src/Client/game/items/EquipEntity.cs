@@ -12,7 +12,7 @@ public partial class EquipEntity : ItemEntity
     public int Lv { get; set; }
     public EquipStrongTemplate? LvTemplate { get; set; }
     public bool IsUse { get; set; }
-    public List<ExAttr> ExAttrs { get; set; } = new();
+    public List<ExAttr> ExAttrs { get; set; }
 
     /// <summary>The item and equipment rows an equipment entity needs; logged when missing.</summary>
     internal static bool HasRows(int tempId)
@@ -26,6 +26,7 @@ public partial class EquipEntity : ItemEntity
     {
         EquipTemp = Mgrs.TableMgr.Get<EquipTemplate>(tempId) ?? throw new ArgumentException("no equipment row " + tempId);
         Lv = EquipTemp.StrongLv;
+        ExAttrs = new();
         FindLvTemplate();
     }
 
@@ -41,6 +42,7 @@ public partial class EquipEntity : ItemEntity
         Count = 1;
         Lv = equip.lv;
         IsUse = equip.use;
+        ExAttrs = new(equip.randAttrs.Count);
         foreach (var r in equip.randAttrs)
         {
             var row = Mgrs.TableMgr.Get<EquipAttrTemplate>(r.i1);
