@@ -13,7 +13,7 @@ public sealed class LoopConnection
     private readonly Queue<Held> _frames = new();
     private readonly Queue<TimeSpan> _heartbeats = new();
     private long _heldBytes;
-    private long _handledBytes, _writtenBytes;
+    private long _handledBytes, _writtenBytes, _heartbeatsHeard;
     private long _lastHeardTicks;
     private int _idleClosed;
     private volatile bool _closedHere;
@@ -46,6 +46,9 @@ public sealed class LoopConnection
 
     /// <summary>The most recent frames, oldest first: at most <see cref="LoopGameServer.RecordLimit"/> of them and <see cref="LoopGameServer.RecordBytesLimit"/> bytes.</summary>
     public IReadOnlyList<PeerFrame> Frames { get { lock (_gate) return _frames.Select(h => h.Frame).ToArray(); } }
+
+    /// <summary>Every heartbeat read on this connection, however many records were let go since.</summary>
+    public long HeartbeatsHeard => Interlocked.Read(ref _heartbeatsHeard);
 
     /// <summary>Arrival times of the most recent heartbeats, on the server's clock.</summary>
     public IReadOnlyList<TimeSpan> HeartbeatTimes { get { lock (_gate) return _heartbeats.ToArray(); } }
@@ -241,7 +244,11 @@ public sealed class LoopConnection
             _heldBytes += Held.Bytes(f);
             while (_frames.Count > LoopGameServer.RecordLimit || (_heldBytes > LoopGameServer.RecordBytesLimit && _frames.Count > 1))
                 _heldBytes -= Held.Bytes(_frames.Dequeue().Frame);
-            if (f.MsgId == 10) Recent.Keep(_heartbeats, f.At);
+            if (f.MsgId == 10)
+            {
+                Recent.Keep(_heartbeats, f.At);
+                Interlocked.Increment(ref _heartbeatsHeard);
+            }
             Monitor.PulseAll(_gate);
         }
         if (f.MsgId == 10) return;

@@ -91,13 +91,11 @@ public class TestWorld : IDisposable
     /// </summary>
     public static void UntilHeard(NetClient client, LoopConnection peer)
     {
-        var beats = Beats(peer);
+        var beats = peer.HeartbeatsHeard;
         client.Send(PeerFrames.Heartbeat);
         client.Send(PeerFrames.Heartbeat);
-        if (!SpinWait.SpinUntil(() => Beats(peer) >= beats + 2, 10000)) throw new TimeoutException("the server did not read all the client sent");
+        if (!SpinWait.SpinUntil(() => peer.HeartbeatsHeard >= beats + 2, 10000)) throw new TimeoutException("the server did not read all the client sent");
     }
-
-    private static int Beats(LoopConnection peer) => peer.Frames.Count(f => f.MsgId == 10);
 
     public IEnumerable<string> Errors => World.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
