@@ -393,7 +393,7 @@ public sealed partial class World
 
     private static SceneObject? FindActive(SceneObject o, string name)
     {
-        foreach (var c in o.Children)
+        foreach (var c in o.ChildList)
         {
             if (!c.Alive || !c.ActiveInHierarchy) continue;
             if (c.Name == name) return c;
