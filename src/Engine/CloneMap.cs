@@ -69,6 +69,30 @@ public sealed class CloneMap
 
     internal static void CopyFields(Component from, Component to, CloneMap map) => CopierOf(from.GetType())(from, to, map);
 
+    private static readonly Dictionary<Type, Func<Component>> Factories = new();
+
+    /// <summary>Makes a component of a type for a copy: through its constructor, public or not, compiled once a type.</summary>
+    internal static Func<Component> FactoryOf(Type t)
+    {
+        lock (Factories)
+        {
+            if (Factories.TryGetValue(t, out var f)) return f;
+            var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (ctor == null) f = () => (Component)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
+            else if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported) f = () => (Component)ctor.Invoke(null);
+            else
+            {
+                var dm = new DynamicMethod("New_" + t.Name, typeof(Component), Type.EmptyTypes, typeof(CloneMap), skipVisibility: true);
+                var il = dm.GetILGenerator();
+                il.Emit(OpCodes.Newobj, ctor);
+                il.Emit(OpCodes.Ret);
+                f = dm.CreateDelegate<Func<Component>>();
+            }
+            Factories[t] = f;
+            return f;
+        }
+    }
+
     private static Action<Component, Component, CloneMap> CopierOf(Type t)
     {
         lock (Copiers)

@@ -67,6 +67,7 @@ public sealed partial class World
     public bool Quitted => _quit;
 
     internal List<SceneObject> RootList => _roots;
+    internal UiSystem? Ui;
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     public World(WorldOptions? options = null)
@@ -477,11 +478,7 @@ public sealed partial class World
         for (var i = 0; i < children && i < copy.ChildCount; i++) Added(copy.ChildList[i]);
     }
 
-    private static Component NewComponentOf(Type t)
-    {
-        try { return (Component)Activator.CreateInstance(t, nonPublic: true)!; }
-        catch (MissingMethodException) { return (Component)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t); }
-    }
+    private static Component NewComponentOf(Type t) => CloneMap.FactoryOf(t)();
 
     // ---- quitting ----
 
