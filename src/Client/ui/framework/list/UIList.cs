@@ -135,6 +135,8 @@ public sealed class UIListRows : Component
     /// <summary>What the rows last drew with looks of this kind; a fill of another kind, or without looks, forgets them.</summary>
     internal RowLooks<TLook> LooksOf<TLook>()
     {
+        // Rows found anew forget their looks: that happens first.
+        Sync();
         if (_looks is not RowLooks<TLook> looks) _looks = looks = new RowLooks<TLook>();
         return looks;
     }
