@@ -169,6 +169,23 @@ internal sealed partial class HostObserver
         if (_overBudgetCount > _overBudget.Count) line.Append(", ...");
         Console.WriteLine(line.ToString());
     }
+
+    /// <summary>
+    /// Prints what the run allocated, in all and on this (the main) thread, its peak working set, and its garbage
+    /// collections by the oldest generation each collected, with where they came.
+    /// </summary>
+    public static void ReportMemory(IdleCollections collections)
+    {
+        static string Mb(long bytes) => (bytes / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture);
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        Console.WriteLine($"allocated {Mb(GC.GetTotalAllocatedBytes(precise: true))} MB in all, {Mb(GC.GetAllocatedBytesForCurrentThread())} MB on the main thread; "
+                          + $"peak working set {(process.PeakWorkingSet64 / (1024.0 * 1024)).ToString("0", CultureInfo.InvariantCulture)} MB");
+        // A collection of a generation counts for the younger ones too.
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        Console.WriteLine($"collections: {gen0 - gen1} of generation 0, {gen1 - gen2} of generation 1, {gen2} of generation 2; "
+                          + $"{collections.BetweenFrames} between frames, {collections.WithinFrames} within a frame's work, "
+                          + $"paused {GC.GetTotalPauseDuration().TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms in all");
+    }
 }
 
 /// <summary>A built-in configuration given as text or as a file, with the build settings when there are any.</summary>
