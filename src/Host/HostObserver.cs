@@ -11,6 +11,7 @@ internal sealed partial class HostObserver : Component
     private float _shownProgress = -1;
     private string _box = "";
     private readonly HashSet<string> _open = new(StringComparer.Ordinal);
+    private readonly List<UIBase> _screens = new();
     private int _stepFrame;
     private int _heard;     // how many of the start-up's steps have been taken in
     private readonly List<(string Step, int Frames)> _waits = new();
@@ -127,7 +128,8 @@ internal sealed partial class HostObserver : Component
             if (boxText.Length > 0) Print("   [box] " + boxText.Replace("\n", " ", StringComparison.Ordinal));
         }
 
-        foreach (var screen in ui.Screens)
+        ui.CopyScreens(_screens);
+        foreach (var screen in _screens)
         {
             var name = screen.UIName;
             var open = screen.Owner.ActiveInHierarchy && screen is not UIToast and not UITopTip and not UIWait and not UIFade;
