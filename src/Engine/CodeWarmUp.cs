@@ -15,12 +15,8 @@ public static class CodeWarmUp
     /// <summary>Starts the compilation at the lowest priority; the thread ends when it is done.</summary>
     public static Thread Start(params Assembly[] assemblies)
     {
-        var thread = new Thread(() =>
-        {
-            Compile(Instantiations(assemblies));
-            // What the look-up left is collected in the idle part of a frame, where the Host's runner collects.
-            IdleCollections.Ask();
-        })
+        // What the look-up leaves is collected by the Host's runner, in the idle part of a frame.
+        var thread = new Thread(() => Compile(Instantiations(assemblies)))
         { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code warm-up" };
         thread.Start();
         return thread;

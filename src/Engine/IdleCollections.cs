@@ -7,14 +7,7 @@ namespace Engine;
 /// </summary>
 public sealed class IdleCollections
 {
-    private static int _asked;
     private int _atFrameStart;
-
-    /// <summary>
-    /// Asks, from any thread, for one young collection in the next idle part long enough for it, due or not: a
-    /// worker that leaves much garbage has it collected while the memory it took can still be reused.
-    /// </summary>
-    public static void Ask() => Volatile.Write(ref _asked, 1);
 
     /// <summary>The collections run in the idle part of a frame.</summary>
     public int BetweenFrames { get; private set; }
@@ -35,8 +28,7 @@ public sealed class IdleCollections
     {
         if (left < frameLength / 2) return;
         var before = GC.CollectionCount(0);
-        var asked = Interlocked.Exchange(ref _asked, 0) == 1;
-        GC.Collect(0, asked ? GCCollectionMode.Forced : GCCollectionMode.Optimized, blocking: true);
+        GC.Collect(0, GCCollectionMode.Optimized, blocking: true);
         BetweenFrames += GC.CollectionCount(0) - before;
     }
 }
