@@ -27,7 +27,7 @@ public static class UIList
     public static List<UIParams> Fill<T, TLook>(SceneObject layout, IReadOnlyList<T> data, Func<T, TLook> look, Action<UIParams, TLook> draw, Action<UIParams>? cloned = null)
     {
         var rows = RowsOf(layout);
-        return Shown(rows, data.Count, new Looked<T, TLook>(data, look, draw, cloned, rows.LooksOf<TLook>()));
+        return Shown(rows, data.Count, new Looked<T, TLook>(data, look, draw, cloned, rows.LooksOf<TLook>(), null));
     }
 
     private static List<UIParams> Shown(UIListRows rows, int count, IFill fill)
@@ -52,11 +52,16 @@ public static class UIList
         return rows.All;
     }
 
-    /// <summary>Builds over frames as <see cref="Build{T}"/> does, each row drawn from its look as <see cref="Fill{T, TLook}"/> draws it.</summary>
-    public static IReadOnlyList<UIParams> Build<T, TLook>(SceneObject layout, IReadOnlyList<T> data, Func<T, TLook> look, Action<UIParams, TLook> draw, Action<UIParams>? cloned = null)
+    /// <summary>
+    /// Builds over frames as <see cref="Build{T}"/> does, each row drawn from its look as <see cref="Fill{T, TLook}"/>
+    /// draws it; a row that shows its look already, and is shown, takes nothing of a frame's share, so a list shown
+    /// again with the same data is filled at once. <paramref name="filled"/> sees every row filled, with its index,
+    /// in the frame it is filled.
+    /// </summary>
+    public static IReadOnlyList<UIParams> Build<T, TLook>(SceneObject layout, IReadOnlyList<T> data, Func<T, TLook> look, Action<UIParams, TLook> draw, Action<UIParams>? cloned = null, Action<UIParams, int>? filled = null)
     {
         var rows = RowsOf(layout);
-        rows.Start(new Looked<T, TLook>(data.ToArray(), look, draw, cloned, rows.LooksOf<TLook>()), RowsPerFrame, HidesPerFrame);
+        rows.Start(new Looked<T, TLook>(data.ToArray(), look, draw, cloned, rows.LooksOf<TLook>(), filled), RowsPerFrame, HidesPerFrame);
         return rows.All;
     }
 
@@ -182,19 +187,22 @@ public sealed class UIListRows : Component
     {
         var fill = _fill!;
         _lastFrame = World.Clock.FrameCount;
-        for (var budget = _perFrame; budget > 0 && _next < fill.Count; budget--, _next++)
+        for (var budget = _perFrame; budget > 0 && _next < fill.Count; _next++)
         {
+            var work = false;
             if (_next == _rows.Count)
             {
                 var clone = SceneObject.Clone(_rows[0].Owner, Owner);
                 var row = clone.GetComponent<UIParams>() ?? clone.AddComponent<UIParams>();
                 _rows.Add(row);
                 fill.Cloned(row);
+                work = true;
             }
             var r = _rows[_next];
             r.ObjectParam = fill.Datum(_next);
+            work |= !r.Owner.ActiveSelf;
             r.Owner.SetActive(true);
-            fill.Bind(r, _next);
+            if (fill.Bind(r, _next) || work) budget--;
         }
         for (var budget = hides; budget > 0 && _hideFrom >= _next; _hideFrom--)
         {
@@ -230,7 +238,8 @@ internal interface IFill
     int Count { get; }
     bool Looks { get; }
     object? Datum(int i);
-    void Bind(UIParams row, int i);
+    /// <summary>Fills the row; true when it drew.</summary>
+    bool Bind(UIParams row, int i);
     void Cloned(UIParams row);
 }
 
@@ -239,15 +248,26 @@ internal sealed class Bound<T>(IReadOnlyList<T> data, Action<UIParams, T, int>? 
     public int Count => data.Count;
     public bool Looks => false;
     public object? Datum(int i) => data[i];
-    public void Bind(UIParams row, int i) => bind?.Invoke(row, data[i], i);
+    public bool Bind(UIParams row, int i)
+    {
+        bind?.Invoke(row, data[i], i);
+        return true;
+    }
     public void Cloned(UIParams row) => cloned?.Invoke(row);
 }
 
-internal sealed class Looked<T, TLook>(IReadOnlyList<T> data, Func<T, TLook> look, Action<UIParams, TLook> draw, Action<UIParams>? cloned, RowLooks<TLook> looks) : IFill
+internal sealed class Looked<T, TLook>(IReadOnlyList<T> data, Func<T, TLook> look, Action<UIParams, TLook> draw, Action<UIParams>? cloned, RowLooks<TLook> looks, Action<UIParams, int>? filled) : IFill
 {
     public int Count => data.Count;
     public bool Looks => true;
     public object? Datum(int i) => data[i];
-    public void Bind(UIParams row, int i) => looks.Draw(row, i, look(data[i]), draw);
+
+    public bool Bind(UIParams row, int i)
+    {
+        var drew = looks.Draw(row, i, look(data[i]), draw);
+        filled?.Invoke(row, i);
+        return drew;
+    }
+
     public void Cloned(UIParams row) => cloned?.Invoke(row);
 }
