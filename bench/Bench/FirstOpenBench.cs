@@ -14,7 +14,8 @@ namespace Bench;
 /// character screen's skill tab), through the frames its rows take to build; beside the same opening with an empty
 /// list. Every row past the template is cloned in the opening (the bag's 40 cells are made with the UI root). And
 /// the same screen opened again after closing, its rows kept. The trace is opened from the hub of a map entered once
-/// a run, with 1,000 more NPCs at its limit; each opening starts from its row template alone, as a first one does.
+/// a run, with 1,000 more NPCs at its limit, by lifting a finger put down on the hub's trace button in an earlier
+/// frame; each opening starts from its row template alone, as a first one does.
 /// A long list is built over frames: <c>FirstFrame</c> is the opening's frame alone, <c>NextFrame</c> the one after.
 /// </summary>
 [MemoryDiagnoser]
@@ -48,6 +49,7 @@ public class FirstOpenBench
         Open();
         _shown!.CloseWindow();
         _t.World.Frames(2);
+        if (_road != null) PressTrace();
     }
 
     private UIBase? _shown;
@@ -117,6 +119,14 @@ public class FirstOpenBench
         var layout = _ui.Find(_ui.Screen<UITrace>(), UITrace.IdLayout);
         for (var i = layout.ChildCount - 1; i > 0; i--) SceneObject.DestroyImmediate(layout.GetChild(i));
         _t.World.Frames(2);
+        PressTrace();
+    }
+
+    // A finger goes down on the hub's trace button in a frame of its own; the opening is its lift.
+    private void PressTrace()
+    {
+        _ui.Down(_road!.Hub.View!.GetElementById(UIMain.IdTrace)!.Owner);
+        _t.World.Frame();
     }
 
     [IterationCleanup]
@@ -175,7 +185,7 @@ public class FirstOpenBench
 
     private UITrace Trace()
     {
-        _ui.Click(_road!.Hub.View!.GetElementById(UIMain.IdTrace)!.Owner);
+        _ui.Up();
         return _ui.Screen<UITrace>();
     }
 
