@@ -10,6 +10,9 @@ public static class UIList
     /// <summary>The most rows <see cref="Build"/> clones or fills in one frame.</summary>
     public const int RowsPerFrame = 50;
 
+    /// <summary>The most rows <see cref="Build"/> clones or fills at once: the frame of the call carries the screen's own opening.</summary>
+    public const int FirstRows = 16;
+
     /// <summary>The most rows <see cref="Build"/> hides in one frame.</summary>
     public const int HidesPerFrame = 500;
 
@@ -41,7 +44,7 @@ public static class UIList
     /// <summary>
     /// Shows <paramref name="data"/> in the rows of <paramref name="layout"/> over as many frames as it takes: at most
     /// <see cref="RowsPerFrame"/> rows are cloned or filled and <see cref="HidesPerFrame"/> hidden in one frame, the
-    /// first of them at once. A row not yet filled is hidden and holds no datum. A later fill replaces one still
+    /// first <see cref="FirstRows"/> of them at once. A row not yet filled is hidden and holds no datum. A later fill replaces one still
     /// building. Returns every row of the layout (<see cref="RowsOf"/>).
     /// </summary>
     public static IReadOnlyList<UIParams> Build<T>(SceneObject layout, IReadOnlyList<T> data, Action<UIParams, T, int>? bind = null, Action<UIParams>? cloned = null)
@@ -166,7 +169,7 @@ public sealed class UIListRows : Component
         // Rows not filled yet keep no datum of the last fill, so a tap on one does nothing.
         for (var i = Math.Min(perFrame, fill.Count); i < _rows.Count; i++) _rows[i].ObjectParam = null;
         // Hiding is cheap while the list is not on screen (a screen fills before it shows): then all goes at once.
-        try { Step(Owner.ActiveInHierarchy ? hidesPerFrame : int.MaxValue); }
+        try { Step(perFrame == int.MaxValue ? perFrame : Math.Min(perFrame, UIList.FirstRows), Owner.ActiveInHierarchy ? hidesPerFrame : int.MaxValue); }
         finally
         {
             // A fill at once holds the caller's list: one whose row failed is not carried on in later frames.
@@ -178,16 +181,16 @@ public sealed class UIListRows : Component
     protected override void OnUpdate()
     {
         if (_fill == null || _lastFrame == World.Clock.FrameCount) return;
-        Step(_hidesPerFrame);
+        Step(_perFrame, _hidesPerFrame);
         Owner.GetComponent<UIGrid>()?.RepositionNow();
         ScrollOf()?.Apply();
     }
 
-    private void Step(int hides)
+    private void Step(int rows, int hides)
     {
         var fill = _fill!;
         _lastFrame = World.Clock.FrameCount;
-        for (var budget = _perFrame; budget > 0 && _next < fill.Count; _next++)
+        for (var budget = rows; budget > 0 && _next < fill.Count; _next++)
         {
             var work = false;
             if (_next == _rows.Count)
