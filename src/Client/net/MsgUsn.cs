@@ -134,7 +134,16 @@ public sealed partial class MsgUsn : IDisposable
     public MsgUsn Read(ref byte[] value)
     {
         int n = ReadByteCount("bytes");
-        value = n == 0 ? Array.Empty<byte>() : Take(n).ToArray();
+        if (n == 0)
+        {
+            value = Array.Empty<byte>();
+            return this;
+        }
+        var source = Take(n);
+        // written whole at once, so left unzeroed
+        var bytes = GC.AllocateUninitializedArray<byte>(n);
+        source.CopyTo(bytes);
+        value = bytes;
         return this;
     }
 
