@@ -26,7 +26,7 @@ public sealed class CloneMap
             case SceneObject o when CopyOf(o) is { } copy: return (T)(object)copy;
             case Component { Alive: true } c when CopyOf(c.Owner) is { } owner:
                 var i = 0;
-                foreach (var other in c.Owner.Components)
+                foreach (var other in c.Owner.ComponentList)
                 {
                     if (other == c) return (T)(object)owner.Components[i];
                     if (other.Alive) i++;
@@ -41,7 +41,7 @@ public sealed class CloneMap
         if (o == _template) return _copy;
         if (!o.Alive || o.Parent == null || CopyOf(o.Parent) is not { } parent) return null;
         var i = 0;
-        foreach (var sibling in o.Parent.Children)
+        foreach (var sibling in o.Parent.ChildList)
         {
             if (sibling == o) return parent.GetChild(i);
             if (sibling.Alive) i++;
@@ -68,6 +68,30 @@ public sealed class CloneMap
     }
 
     internal static void CopyFields(Component from, Component to, CloneMap map) => CopierOf(from.GetType())(from, to, map);
+
+    private static readonly Dictionary<Type, Func<Component>> Factories = new();
+
+    /// <summary>Makes a component of a type for a copy: through its constructor, public or not, compiled once a type.</summary>
+    internal static Func<Component> FactoryOf(Type t)
+    {
+        lock (Factories)
+        {
+            if (Factories.TryGetValue(t, out var f)) return f;
+            var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (ctor == null) f = () => (Component)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
+            else if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported) f = () => (Component)ctor.Invoke(null);
+            else
+            {
+                var dm = new DynamicMethod("New_" + t.Name, typeof(Component), Type.EmptyTypes, typeof(CloneMap), skipVisibility: true);
+                var il = dm.GetILGenerator();
+                il.Emit(OpCodes.Newobj, ctor);
+                il.Emit(OpCodes.Ret);
+                f = dm.CreateDelegate<Func<Component>>();
+            }
+            Factories[t] = f;
+            return f;
+        }
+    }
 
     private static Action<Component, Component, CloneMap> CopierOf(Type t)
     {
@@ -103,6 +127,7 @@ public sealed class CloneMap
         il.Emit(OpCodes.Castclass, t);
         il.Emit(OpCodes.Stloc, to);
         var copyValue = typeof(CloneMap).GetMethod(nameof(CopyValue), BindingFlags.Instance | BindingFlags.NonPublic)!;
+        var copyList = typeof(CloneMap).GetMethod(nameof(CopyList), BindingFlags.Instance | BindingFlags.NonPublic)!;
         foreach (var f in FieldsOf(t))
         {
             il.Emit(OpCodes.Ldloc, to);
@@ -110,6 +135,13 @@ public sealed class CloneMap
             {
                 il.Emit(OpCodes.Ldloc, from);
                 il.Emit(OpCodes.Ldfld, f);
+            }
+            else if (f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Ldloc, from);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Call, copyList.MakeGenericMethod(f.FieldType.GetGenericArguments()[0]));
             }
             else
             {
@@ -147,10 +179,10 @@ public sealed class CloneMap
                 }
             case IList list when IsGeneric(v, typeof(List<>)):
                 {
-                    var copy = (IList)Activator.CreateInstance(v.GetType())!;
                     // Handlers are not copied.
-                    if (typeof(Delegate).IsAssignableFrom(v.GetType().GetGenericArguments()[0])) return copy;
-                    foreach (var item in list) copy.Add(CopyItem(item));
+                    if (typeof(Delegate).IsAssignableFrom(v.GetType().GetGenericArguments()[0])) return Activator.CreateInstance(v.GetType());
+                    var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                    for (var i = 0; i < list.Count; i++) copy.Add(CopyItem(list[i]));
                     return copy;
                 }
             case IDictionary dict when IsGeneric(v, typeof(Dictionary<,>)):
@@ -170,6 +202,18 @@ public sealed class CloneMap
                 }
             default: return v;
         }
+    }
+
+    // A list field's copy made at its size, with no enumerator or element boxed.
+    private List<T>? CopyList<T>(List<T>? v)
+    {
+        if (v == null) return null;
+        if (v.GetType() != typeof(List<T>)) return (List<T>?)CopyValue(v);
+        if (typeof(Delegate).IsAssignableFrom(typeof(T))) return new List<T>();
+        var copy = new List<T>(v.Count);
+        if (typeof(T).IsValueType) copy.AddRange(v);
+        else foreach (var item in v) copy.Add(item is SceneObject or Component ? (T)(object)Remap((object)item) : item);
+        return copy;
     }
 
     private object? CopyItem(object? item) => item is SceneObject or Component ? Remap(item) : item;

@@ -15,12 +15,8 @@ public static class CodeWarmUp
     /// <summary>Starts the compilation at the lowest priority; the thread ends when it is done.</summary>
     public static Thread Start(params Assembly[] assemblies)
     {
-        var thread = new Thread(() =>
-        {
-            Compile(Instantiations(assemblies));
-            // What the look-up left is collected now, within the start-up, not in a later frame of play.
-            GC.Collect(0);
-        })
+        // What the look-up leaves is collected by the Host's runner, in the idle part of a frame.
+        var thread = new Thread(() => Compile(Instantiations(assemblies)))
         { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code warm-up" };
         thread.Start();
         return thread;
@@ -58,16 +54,27 @@ public static class CodeWarmUp
 
     private static void Compile(IReadOnlyCollection<Type> types)
     {
+        // A generic definition's methods serve each of its instantiations: the look-up is made once a definition.
+        var methodsOf = new Dictionary<Type, RuntimeMethodHandle[]>();
         foreach (var type in types)
         {
+            var definition = type.GetGenericTypeDefinition();
+            if (!methodsOf.TryGetValue(definition, out var methods)) methodsOf[definition] = methods = Methods(definition);
             var instantiation = Array.ConvertAll(type.GetGenericArguments(), a => a.TypeHandle);
-            foreach (var method in type.GetMethods(Declared).Concat<MethodBase>(type.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)))
+            foreach (var method in methods)
             {
-                if (method.IsAbstract || method.ContainsGenericParameters) continue;
                 // One that cannot be compiled ahead is compiled at its first use, as without the warm-up.
-                try { RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation); }
+                try { RuntimeHelpers.PrepareMethod(method, instantiation); }
                 catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException) { }
             }
         }
+    }
+
+    private static RuntimeMethodHandle[] Methods(Type definition)
+    {
+        var handles = new List<RuntimeMethodHandle>();
+        foreach (var method in definition.GetMethods(Declared).Concat<MethodBase>(definition.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)))
+            if (!method.IsAbstract && !method.IsGenericMethodDefinition) handles.Add(method.MethodHandle);
+        return handles.ToArray();
     }
 }

@@ -7,39 +7,55 @@ namespace Engine;
 /// </summary>
 public abstract class Component
 {
-    private bool _enabled = true;
-    internal bool Created;        // OnCreate has run
-    internal bool Started;        // OnStart has run
-    internal bool StartQueued;
+    private State _state = State.Enabled | State.Alive;
     internal int QueuedFrame;     // the frame count when its start was queued
-    internal bool LiveEnabled;    // OnEnable has run without a matching OnDisable
     internal long Order;          // creation order
     internal FramePasses Passes;  // the per-frame walks it is listed in
+
+    [Flags]
+    private enum State : byte
+    {
+        Enabled = 1,
+        Alive = 2,
+        Created = 4,      // OnCreate has run
+        Started = 8,      // OnStart has run
+        StartQueued = 16,
+        LiveEnabled = 32, // OnEnable has run without a matching OnDisable
+    }
+
+    private bool Has(State s) => (_state & s) != 0;
+
+    private void Set(State s, bool on) => _state = on ? _state | s : _state & ~s;
+
+    internal bool Created { get => Has(State.Created); set => Set(State.Created, value); }
+    internal bool Started { get => Has(State.Started); set => Set(State.Started, value); }
+    internal bool StartQueued { get => Has(State.StartQueued); set => Set(State.StartQueued, value); }
+    internal bool LiveEnabled { get => Has(State.LiveEnabled); set => Set(State.LiveEnabled, value); }
 
     /// <summary>The object this component sits on.</summary>
     public SceneObject Owner { get; internal set; } = null!;
 
     public World World => Owner.World;
 
-    public bool Alive { get; internal set; } = true;
+    public bool Alive { get => Has(State.Alive); internal set => Set(State.Alive, value); }
 
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => Alive && _enabled && Owner.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => (_state & (State.Alive | State.Enabled)) == (State.Alive | State.Enabled) && Owner.ActiveInHierarchy;
 
     public bool Enabled
     {
-        get => _enabled;
+        get => Has(State.Enabled);
         set
         {
-            if (_enabled == value) return;
-            _enabled = value;
+            if (Enabled == value) return;
+            Set(State.Enabled, value);
             Owner?.World.RefreshLive(this);
         }
     }
 
     public string Name => Owner.Name;
 
-    internal void SetEnabledInitial(bool enabled) { _enabled = enabled; Alive = true; }
+    internal void SetEnabledInitial(bool enabled) => _state = enabled ? State.Enabled | State.Alive : State.Alive;
 
     protected virtual void OnCreate() { }
     protected virtual void OnEnable() { }

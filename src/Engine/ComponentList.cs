@@ -49,9 +49,9 @@ internal static class FramePassesOf
     private static bool Overrides(Type t, string name)
     {
         const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        // Looked up by name: listing every method would build reflection objects for all of them.
         for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
-            foreach (var m in type.GetMethods(Declared))
-                if (m.Name == name && m.GetParameters().Length == 0 && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+            if (type.GetMethod(name, 0, Declared, null, Type.EmptyTypes, null) is { } m && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
         return false;
     }
 }

@@ -5,24 +5,91 @@ namespace Engine;
 /// <summary>An object in the scene hierarchy: a name, an active flag, children and components.</summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
-    private readonly List<Component> _components = new();
-    private bool _activeSelf = true;
-    private bool _activeInHierarchy;
+    // Most objects are UI leaves: lists are made with the first child or component, and the transform's scale and
+    // rotation, the layer and the tag live apart until one differs from its default.
+    private List<SceneObject>? _children;
+    private List<Component>? _components;
+    private Rare? _rare;
+    private Vector3 _localPosition;
+    private Flags _flags = Flags.ActiveSelf | Flags.Alive;
+
+    [Flags]
+    private enum Flags : byte
+    {
+        ActiveSelf = 1,
+        ActiveInHierarchy = 2,
+        Alive = 4,
+        Persistent = 8,
+        PendingDestroy = 16,
+        HasLayout = 32,
+    }
+
+    private sealed class Rare
+    {
+        public Vector3 Scale = Vector3.One;
+        public Quaternion Rotation = Quaternion.Identity;
+        public int Layer;
+        public string Tag = "";
+    }
+
+    private static readonly List<SceneObject> NoChildren = new(0);
+    private static readonly List<Component> NoComponents = new(0);
 
     public World World { get; }
     public string Name { get; set; }
     public SceneObject? Parent { get; private set; }
-    public IReadOnlyList<SceneObject> Children => _children;
-    internal List<SceneObject> ChildList => _children;
-    public IReadOnlyList<Component> Components => _components;
-    internal List<Component> ComponentList => _components;
-    public bool Alive { get; internal set; } = true;
+    public IReadOnlyList<SceneObject> Children => ChildList;
+    // Read-only views for walks; an object without children or components shares an empty list that nothing adds to.
+    internal List<SceneObject> ChildList => _children ?? NoChildren;
+    public IReadOnlyList<Component> Components => ComponentList;
+    internal List<Component> ComponentList => _components ?? NoComponents;
+    private List<SceneObject> OwnChildren => _children ??= new List<SceneObject>();
+    private List<Component> OwnComponents => _components ??= new List<Component>();
+
+    public bool Alive
+    {
+        get => Has(Flags.Alive);
+        internal set => Set(Flags.Alive, value);
+    }
+
     /// <summary>Kept across scene loads.</summary>
-    public bool Persistent { get; private set; }
-    internal bool PendingDestroy;
-    public int Layer { get; set; }
-    public string Tag { get; set; } = "";
+    public bool Persistent
+    {
+        get => Has(Flags.Persistent);
+        private set => Set(Flags.Persistent, value);
+    }
+
+    internal bool PendingDestroy
+    {
+        get => Has(Flags.PendingDestroy);
+        set => Set(Flags.PendingDestroy, value);
+    }
+
+    private bool Has(Flags f) => (_flags & f) != 0;
+
+    private void Set(Flags f, bool on) => _flags = on ? _flags | f : _flags & ~f;
+
+    public int Layer
+    {
+        get => _rare?.Layer ?? 0;
+        set
+        {
+            if (_rare == null && value == 0) return;
+            RareOf().Layer = value;
+        }
+    }
+
+    public string Tag
+    {
+        get => _rare?.Tag ?? "";
+        set
+        {
+            if (_rare == null && string.IsNullOrEmpty(value)) return;
+            RareOf().Tag = value ?? "";
+        }
+    }
+
+    private Rare RareOf() => _rare ??= new Rare();
 
     public Vector3 LocalPosition
     {
@@ -34,9 +101,25 @@ public sealed class SceneObject
         }
     }
 
-    private Vector3 _localPosition;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Vector3 LocalScale
+    {
+        get => _rare?.Scale ?? Vector3.One;
+        set
+        {
+            if (_rare == null && value == Vector3.One) return;
+            RareOf().Scale = value;
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _rare?.Rotation ?? Quaternion.Identity;
+        set
+        {
+            if (_rare == null && value == Quaternion.Identity) return;
+            RareOf().Rotation = value;
+        }
+    }
 
     /// <summary>World position: the parents' positions and scales applied to the local one.</summary>
     public Vector3 Position
@@ -68,35 +151,39 @@ public sealed class SceneObject
     public static SceneObject Create(string name, SceneObject? parent = null)
         => (parent?.World ?? World.Require()).CreateObject(name, parent);
 
-    public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeInHierarchy;
+    public bool ActiveSelf => Has(Flags.ActiveSelf);
+    public bool ActiveInHierarchy => Has(Flags.ActiveInHierarchy);
 
     public void SetActive(bool active)
     {
-        if (_activeSelf == active || !Alive) return;
-        _activeSelf = active;
+        if (ActiveSelf == active || !Alive) return;
+        Set(Flags.ActiveSelf, active);
         Parent?.LayoutChanged();
         World.RecomputeActive(this);
     }
 
     // Set once a layout group sits here: what it reads changed, so it lays out again at the end of the frame.
-    internal bool HasLayout;
+    internal bool HasLayout
+    {
+        get => Has(Flags.HasLayout);
+        set => Set(Flags.HasLayout, value);
+    }
 
     internal void LayoutChanged()
     {
         if (!HasLayout) return;
-        foreach (var c in _components)
+        foreach (var c in ComponentList)
             if (c is LayoutGroup g) g.LayoutDirty = true;
     }
 
     internal void UpdateActiveFlag(List<Component> turnedOn, List<Component> turnedOff)
     {
-        var now = _activeSelf && (Parent == null || Parent._activeInHierarchy) && Alive;
+        var now = ActiveSelf && (Parent == null || Parent.ActiveInHierarchy) && Alive;
         // Nothing below changes when this one does not: hiding a row of a hidden list walks no further.
-        if (now == _activeInHierarchy) return;
-        _activeInHierarchy = now;
-        foreach (var c in _components) (now ? turnedOn : turnedOff).Add(c);
-        foreach (var child in _children) child.UpdateActiveFlag(turnedOn, turnedOff);
+        if (now == ActiveInHierarchy) return;
+        Set(Flags.ActiveInHierarchy, now);
+        foreach (var c in ComponentList) (now ? turnedOn : turnedOff).Add(c);
+        foreach (var child in ChildList) child.UpdateActiveFlag(turnedOn, turnedOff);
     }
 
     public void KeepAcrossScenes()
@@ -108,10 +195,10 @@ public sealed class SceneObject
 
     public int SiblingIndex
     {
-        get => Parent == null ? World.RootIndex(this) : Parent._children.IndexOf(this);
+        get => Parent == null ? World.RootIndex(this) : Parent.ChildList.IndexOf(this);
         set
         {
-            var list = Parent == null ? World.RootList : Parent._children;
+            var list = Parent == null ? World.RootList : Parent.OwnChildren;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
             Parent?.LayoutChanged();
@@ -128,10 +215,10 @@ public sealed class SceneObject
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");
         var worldPos = Position;
-        if (Parent != null) Parent._children.Remove(this); else World.RootList.Remove(this);
+        if (Parent != null) Parent.OwnChildren.Remove(this); else World.RootList.Remove(this);
         Parent?.LayoutChanged();
         Parent = parent;
-        if (parent != null) parent._children.Add(this); else World.RootList.Add(this);
+        if (parent != null) parent.OwnChildren.Add(this); else World.RootList.Add(this);
         parent?.LayoutChanged();
         if (keepWorld) Position = worldPos;
         World.RecomputeActive(this);
@@ -140,19 +227,19 @@ public sealed class SceneObject
     internal void AttachInitial(SceneObject? parent)
     {
         Parent = parent;
-        if (parent != null) parent._children.Add(this); else World.RootList.Add(this);
+        if (parent != null) parent.OwnChildren.Add(this); else World.RootList.Add(this);
         parent?.LayoutChanged();
-        _activeInHierarchy = _activeSelf && (parent == null || parent._activeInHierarchy);
+        Set(Flags.ActiveInHierarchy, ActiveSelf && (parent == null || parent.ActiveInHierarchy));
     }
 
     internal void DetachFromParent()
     {
-        if (Parent != null) Parent._children.Remove(this); else World.RootList.Remove(this);
+        if (Parent != null) Parent.OwnChildren.Remove(this); else World.RootList.Remove(this);
         Parent?.LayoutChanged();
     }
 
-    public SceneObject? GetChild(int index) => index >= 0 && index < _children.Count ? _children[index] : null;
-    public int ChildCount => _children.Count;
+    public SceneObject? GetChild(int index) => _children != null && index >= 0 && index < _children.Count ? _children[index] : null;
+    public int ChildCount => _children?.Count ?? 0;
 
     /// <summary>A direct child by name, or a path of names separated by "/".</summary>
     public SceneObject? Find(string path)
@@ -171,7 +258,7 @@ public sealed class SceneObject
 
     private SceneObject? ChildNamed(ReadOnlySpan<char> name)
     {
-        foreach (var c in _children)
+        foreach (var c in ChildList)
             if (c.Alive && name.SequenceEqual(c.Name)) return c;
         return null;
     }
@@ -179,7 +266,7 @@ public sealed class SceneObject
     /// <summary>The first descendant with the name, depth first, inactive ones included.</summary>
     public SceneObject? FindDeep(string name)
     {
-        foreach (var c in _children)
+        foreach (var c in ChildList)
         {
             if (!c.Alive) continue;
             if (c.Name == name) return c;
@@ -195,42 +282,43 @@ public sealed class SceneObject
     {
         if (!Alive) throw new InvalidOperationException($"object {Name} is destroyed");
         c.Owner = this;
-        _components.Add(c);
+        OwnComponents.Add(c);
         World.OnComponentAdded(c);
         return c;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
-    internal void AttachComponentEntry(Component c) => _components.Add(c);
+    internal void RemoveComponentEntry(Component c) => _components?.Remove(c);
+    internal void AttachComponentEntry(Component c) => OwnComponents.Add(c);
 
     // A copy's lists are made at their final size.
     internal void Reserve(int components, int children)
     {
-        if (_components.Count == 0 && components > 0) _components.Capacity = components;
-        if (_children.Count == 0 && children > 0) _children.Capacity = children;
+        if (_components == null && components > 0) _components = new List<Component>(components);
+        if (_children == null && children > 0) _children = new List<SceneObject>(children);
     }
-    internal void SetActiveSelfInitial(bool active) => _activeSelf = active;
+
+    internal void SetActiveSelfInitial(bool active) => Set(Flags.ActiveSelf, active);
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components) if (c.Alive && c is T t) return t;
+        foreach (var c in ComponentList) if (c.Alive && c is T t) return t;
         return null;
     }
 
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components) if (c.Alive && c is T t) list.Add(t);
+        foreach (var c in ComponentList) if (c.Alive && c is T t) list.Add(t);
         return list;
     }
 
     /// <summary>The first T on this object or a descendant, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy) return null;
+        if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var c in _children)
+        foreach (var c in ChildList)
         {
             var f = c.GetComponentInChildren<T>(includeInactive);
             if (f != null) return f;
@@ -248,9 +336,9 @@ public sealed class SceneObject
 
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
-        if (!Alive || (!includeInactive && !_activeInHierarchy)) return;
-        foreach (var c in _components) if (c.Alive && c is T t) into.Add(t);
-        foreach (var child in _children) child.CollectInChildren(into, includeInactive);
+        if (!Alive || (!includeInactive && !ActiveInHierarchy)) return;
+        foreach (var c in ComponentList) if (c.Alive && c is T t) into.Add(t);
+        foreach (var child in ChildList) child.CollectInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -267,7 +355,7 @@ public sealed class SceneObject
     public int SendMessage(string method, object? arg = null)
     {
         var ran = 0;
-        foreach (var c in _components.ToArray())
+        foreach (var c in ComponentList.ToArray())
         {
             if (!c.Alive) continue;
             var m = c.GetType().GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);

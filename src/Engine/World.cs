@@ -67,6 +67,7 @@ public sealed partial class World
     public bool Quitted => _quit;
 
     internal List<SceneObject> RootList => _roots;
+    internal UiSystem? Ui;
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     public World(WorldOptions? options = null)
@@ -337,10 +338,27 @@ public sealed partial class World
     internal void DestroyNow(SceneObject o)
     {
         if (!o.Alive) return;
-        foreach (var child in o.Children.ToArray()) DestroyNow(child);
-        foreach (var c in o.Components.ToArray()) DestroyComponentNow(c);
+        // Each one leaves its list as it goes; children a component's hook adds on the way go too.
+        DestroyChildren(o);
+        for (var i = 0; i < o.ComponentList.Count;)
+        {
+            var c = o.ComponentList[i];
+            DestroyComponentNow(c);
+            if (i < o.ComponentList.Count && o.ComponentList[i] == c) i++;
+        }
+        DestroyChildren(o);
         o.Alive = false;
         o.DetachFromParent();
+    }
+
+    private void DestroyChildren(SceneObject o)
+    {
+        for (var i = 0; i < o.ChildCount;)
+        {
+            var child = o.ChildList[i];
+            DestroyNow(child);
+            if (i < o.ChildCount && o.ChildList[i] == child) i++;
+        }
     }
 
     private void DestroyComponentNow(Component c)
@@ -376,7 +394,7 @@ public sealed partial class World
 
     private static SceneObject? FindActive(SceneObject o, string name)
     {
-        foreach (var c in o.Children)
+        foreach (var c in o.ChildList)
         {
             if (!c.Alive || !c.ActiveInHierarchy) continue;
             if (c.Name == name) return c;
@@ -407,23 +425,15 @@ public sealed partial class World
 
     internal SceneObject Clone(SceneObject template, SceneObject? parent)
     {
-        var pairs = new List<(Component From, Component To)>(ComponentsIn(template));
-        var copy = CloneTree(template, parent, pairs);
+        var copy = CloneTree(template, parent);
         var map = new CloneMap(template, copy);
-        foreach (var (from, to) in pairs) from.CallCopyInto(to, map);
+        CopyData(template, copy, map);
         // Hooks run once the data is in place, as on a fresh object.
-        foreach (var (_, to) in pairs) OnComponentAdded(to);
+        Added(copy);
         return copy;
     }
 
-    private static int ComponentsIn(SceneObject t)
-    {
-        var n = t.Components.Count;
-        foreach (var child in t.Children) if (child.Alive) n += ComponentsIn(child);
-        return n;
-    }
-
-    private SceneObject CloneTree(SceneObject t, SceneObject? parent, List<(Component, Component)> pairs)
+    private SceneObject CloneTree(SceneObject t, SceneObject? parent)
     {
         var o = new SceneObject(this, t.Name)
         {
@@ -434,26 +444,41 @@ public sealed partial class World
             Tag = t.Tag,
         };
         o.SetActiveSelfInitial(t.ActiveSelf);
-        o.Reserve(t.Components.Count, t.ChildCount);
+        o.Reserve(t.ComponentList.Count, t.ChildCount);
         o.AttachInitial(parent);
-        foreach (var c in t.Components)
+        foreach (var c in t.ComponentList)
         {
             if (!c.Alive) continue;
             var nc = NewComponentOf(c.GetType());
             nc.Owner = o;
             nc.SetEnabledInitial(c.Enabled);
             o.AttachComponentEntry(nc);
-            pairs.Add((c, nc));
         }
-        foreach (var child in t.Children) if (child.Alive) CloneTree(child, o, pairs);
+        foreach (var child in t.ChildList) if (child.Alive) CloneTree(child, o);
         return o;
     }
 
-    private static Component NewComponentOf(Type t)
+    // The copy holds the template's living components and children, in order.
+    private static void CopyData(SceneObject from, SceneObject to, CloneMap map)
     {
-        try { return (Component)Activator.CreateInstance(t, nonPublic: true)!; }
-        catch (MissingMethodException) { return (Component)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t); }
+        var i = 0;
+        foreach (var c in from.ComponentList)
+            if (c.Alive) c.CallCopyInto(to.ComponentList[i++], map);
+        i = 0;
+        foreach (var child in from.ChildList)
+            if (child.Alive) CopyData(child, to.ChildList[i++], map);
     }
+
+    // Only what was copied: a hook may add components or children of its own, which were added as they came.
+    private void Added(SceneObject copy)
+    {
+        var components = copy.ComponentList.Count;
+        var children = copy.ChildCount;
+        for (var i = 0; i < components && i < copy.ComponentList.Count; i++) OnComponentAdded(copy.ComponentList[i]);
+        for (var i = 0; i < children && i < copy.ChildCount; i++) Added(copy.ChildList[i]);
+    }
+
+    private static Component NewComponentOf(Type t) => CloneMap.FactoryOf(t)();
 
     // ---- quitting ----
 

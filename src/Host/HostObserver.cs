@@ -11,6 +11,7 @@ internal sealed partial class HostObserver : Component
     private float _shownProgress = -1;
     private string _box = "";
     private readonly HashSet<string> _open = new(StringComparer.Ordinal);
+    private readonly List<UIBase> _screens = new();
     private int _stepFrame;
     private int _heard;     // how many of the start-up's steps have been taken in
     private readonly List<(string Step, int Frames)> _waits = new();
@@ -127,7 +128,8 @@ internal sealed partial class HostObserver : Component
             if (boxText.Length > 0) Print("   [box] " + boxText.Replace("\n", " ", StringComparison.Ordinal));
         }
 
-        foreach (var screen in ui.Screens)
+        ui.CopyScreens(_screens);
+        foreach (var screen in _screens)
         {
             var name = screen.UIName;
             var open = screen.Owner.ActiveInHierarchy && screen is not UIToast and not UITopTip and not UIWait and not UIFade;
@@ -168,6 +170,23 @@ internal sealed partial class HostObserver
         }
         if (_overBudgetCount > _overBudget.Count) line.Append(", ...");
         Console.WriteLine(line.ToString());
+    }
+
+    /// <summary>
+    /// Prints what the run allocated, in all and on this (the main) thread, its peak working set, and its garbage
+    /// collections by the oldest generation each collected, with where they came.
+    /// </summary>
+    public static void ReportMemory(IdleCollections collections)
+    {
+        static string Mb(long bytes) => (bytes / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture);
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        Console.WriteLine($"allocated {Mb(GC.GetTotalAllocatedBytes(precise: true))} MB in all, {Mb(GC.GetAllocatedBytesForCurrentThread())} MB on the main thread; "
+                          + $"peak working set {(process.PeakWorkingSet64 / (1024.0 * 1024)).ToString("0", CultureInfo.InvariantCulture)} MB");
+        // A collection of a generation counts for the younger ones too.
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        Console.WriteLine($"collections: {gen0 - gen1} of generation 0, {gen1 - gen2} of generation 1, {gen2} of generation 2; "
+                          + $"{collections.BetweenFrames} between frames, {collections.WithinFrames} within a frame's work, "
+                          + $"paused {GC.GetTotalPauseDuration().TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms in all");
     }
 }
 

@@ -163,14 +163,19 @@ internal static class HostProgram
             feed?.Observe();
             player?.Tick();
         };
-        if (virtualClock) RunSteps(world, stop.Token, frameDone, () => player?.AwaitsPeers != false, steppedFrameTime);
-        else RealTimeRunner.Run(world, stop.Token, frameDone);
+        var collections = new IdleCollections();
+        if (virtualClock) RunSteps(world, stop.Token, frameDone, collections, () => player?.AwaitsPeers != false, steppedFrameTime);
+        else RealTimeRunner.Run(world, stop.Token, frameDone, collections);
         // The runner ended the world: the player sees what quitting left.
         if (world.Quitted) player?.AfterQuit();
         debug?.Invoke("stopped: " + stop.Reason);
 
         var code = player != null ? HostPlay.Result(player, stop.Reason) : StartUpResult(observer, options, stop.Reason, app.QuitRequested);
-        if (player != null) observer.ReportOverBudget();
+        if (player != null)
+        {
+            observer.ReportOverBudget();
+            HostObserver.ReportMemory(collections);
+        }
         return Quit(code, settings.SaveFailure, secrets.SaveFailure);
     }
 
@@ -229,13 +234,18 @@ internal static class HostProgram
     private static string Seconds(double s) => s.ToString(CultureInfo.InvariantCulture);
 
     // Frames as fast as they run; while a peer is awaited the loopback services' threads get real time between them.
-    private static void RunSteps(World world, CancellationToken stop, Action<TimeSpan> frameDone, Func<bool> awaitsPeers,
-                                 Func<int, TimeSpan>? frameTime)
+    private static void RunSteps(World world, CancellationToken stop, Action<TimeSpan> frameDone, IdleCollections collections,
+                                 Func<bool> awaitsPeers, Func<int, TimeSpan>? frameTime)
     {
+        var frameLength = TimeSpan.FromSeconds(1.0 / 30);
         while (!stop.IsCancellationRequested && !world.Platform.App.QuitRequested && !world.Quitted)
         {
+            collections.FrameStarting();
             world.Frame();
-            frameDone(frameTime?.Invoke(world.Clock.FrameCount) ?? TimeSpan.Zero);
+            collections.FrameEnded();
+            var took = frameTime?.Invoke(world.Clock.FrameCount) ?? TimeSpan.Zero;
+            frameDone(took);
+            collections.Idle(frameLength - took, frameLength);
             if (awaitsPeers()) Thread.Sleep(5);
         }
         world.Quit();

@@ -267,6 +267,55 @@ public class FrameLoopTests : IDisposable
         Assert.Same(first, w.Deep);
     }
 
+    // Adds a part and a child to its object when it is first enabled, and one more child when it is destroyed.
+    private sealed class Grower : Component
+    {
+        public int Enables;
+        protected override void OnEnable()
+        {
+            if (Enables++ > 0) return;
+            Owner.AddComponent<Part>();
+            SceneObject.Create("grown", Owner).AddComponent<Recorder>();
+        }
+
+        protected override void OnDestroy() => SceneObject.Create("late", Owner).AddComponent<Recorder>();
+    }
+
+    [Fact]
+    public void A_copy_keeps_the_transform_layer_and_tag_and_what_its_hooks_add_is_added_once()
+    {
+        var template = SceneObject.Create("row");
+        template.SetActive(false);
+        template.LocalScale = new Vector3(2, 3, 4);
+        template.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1);
+        template.Layer = 9;
+        template.Tag = "marked";
+        var plain = SceneObject.Create("plain", template);
+        template.AddComponent<Grower>();
+        template.AddComponent<Recorder>();
+
+        var copy = SceneObject.Clone(template);
+        Assert.Equal((new Vector3(2, 3, 4), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1), 9, "marked"),
+            (copy.LocalScale, copy.LocalRotation, copy.Layer, copy.Tag));
+        var copyPlain = copy.Find("plain")!;
+        Assert.Equal((Vector3.One, Quaternion.Identity, 0, "", 0), (copyPlain.LocalScale, copyPlain.LocalRotation, copyPlain.Layer, copyPlain.Tag, copyPlain.ChildCount));
+        Assert.Empty(copyPlain.Components);
+
+        copy.SetActive(true);
+        Assert.Equal(new[] { "Grower", "Recorder", "Part" }, copy.Components.Select(c => c.GetType().Name));
+        Assert.Equal(new[] { "create", "enable" }, copy.GetComponent<Recorder>()!.Calls);
+        Assert.Equal(new[] { "create", "enable" }, copy.Find("grown")!.GetComponent<Recorder>()!.Calls);
+        Assert.Equal(new[] { "plain", "grown" }, copy.Children.Select(c => c.Name));
+
+        // A destroy takes every child, the one its own hook adds on the way included.
+        var children = copy.Children.ToList();
+        SceneObject.DestroyImmediate(copy);
+        Assert.All(children, c => Assert.False(c.Alive));
+        Assert.Equal(0, copy.ChildCount);
+        Assert.Empty(copy.Components);
+        Assert.DoesNotContain(SceneObject.FindObjectsOfType<Recorder>(true), r => r.Owner.Name == "late");
+    }
+
     private sealed class Kept : Component { }
 
     [Fact]

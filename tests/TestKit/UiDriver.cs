@@ -104,6 +104,13 @@ public sealed class UiDriver
     public static string Text(SceneObject widget)
         => (widget.GetComponent<UiText>() ?? widget.GetComponentInChildren<UiText>(true) ?? throw new InvalidOperationException(widget.Name + " shows no text")).Text;
 
+    /// <summary>What <see cref="MarkText"/> writes: no row draws it.</summary>
+    public const string Mark = "\u2063mark";
+
+    /// <summary>Writes <see cref="Mark"/> into a widget's text, so that it shows whether the widget is drawn again.</summary>
+    public static void MarkText(SceneObject widget)
+        => (widget.GetComponent<UiText>() ?? widget.GetComponentInChildren<UiText>(true) ?? throw new InvalidOperationException(widget.Name + " shows no text")).Text = Mark;
+
     /// <summary>The text of a widget as the player reads it, without markup.</summary>
     public static string PlainText(SceneObject widget) => TextMarkup.Strip(Text(widget));
 

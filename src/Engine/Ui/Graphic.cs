@@ -89,7 +89,7 @@ public abstract class Graphic : Component
 
     private bool HasMeshEffect()
     {
-        foreach (var c in Owner.Components)
+        foreach (var c in Owner.ComponentList)
             if (c is IMeshEffect) return true;
         return false;
     }

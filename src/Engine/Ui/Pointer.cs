@@ -74,7 +74,7 @@ public sealed class UiPointer
     private static SceneObject? HitIn(SceneObject o, Vector2 screen)
     {
         if (!o.Alive || !o.ActiveInHierarchy) return null;
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
             if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false }) return null;
         var children = o.Children;
         for (var i = children.Count - 1; i >= 0; i--)
@@ -82,7 +82,7 @@ public sealed class UiPointer
             var hit = HitIn(children[i], screen);
             if (hit != null) return hit;
         }
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
             if (c is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && g.IsHit(screen)) return o;
         return null;
     }
@@ -191,7 +191,7 @@ public sealed class UiPointer
     /// <summary>The object carrying a selectable that is not interactable.</summary>
     public static bool Disabled(SceneObject o)
     {
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
             if (c is Selectable s && s.IsActiveAndEnabled && !s.IsInteractable()) return true;
         return false;
     }
@@ -215,7 +215,7 @@ public sealed class UiPointer
     private static SceneObject? FindUp<T>(SceneObject from) where T : class
     {
         for (var o = from; o != null; o = o.Parent)
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
                 if (c is T && c.IsActiveAndEnabled) return o;
         return null;
     }

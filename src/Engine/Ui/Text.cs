@@ -108,22 +108,17 @@ public class UiText : Graphic, ILayoutSource
 
     // A text is laid out when it, its style, its wrap width or the measuring rule changes, not on every fit or
     // redraw: fitters ask for the sizes every frame, and a fade or a move redraws without changing the layout.
-    private LaidText _unwrapped;
-    private LaidText _wrapped;
+    private TextLayout? _unwrapped;
+    private TextLayout? _wrapped;
 
     private TextLayout Laid(string text, int length, float wrapWidth)
     {
         ref var slot = ref float.IsPositiveInfinity(wrapWidth) ? ref _unwrapped : ref _wrapped;
         var rule = TextMeasure.Rule;
-        if (slot.Layout == null || !slot.Text.AsSpan(0, slot.Length).SequenceEqual(text.AsSpan(0, length)) || slot.FontSize != _fontSize
-            || slot.Rich != RichText || slot.WrapWidth != wrapWidth || !ReferenceEquals(slot.Rule, rule))
-        {
-            // The slot's layout is this widget's own: it is laid out again in place.
-            var layout = slot.Layout ?? new TextLayout();
-            layout.Relay(text, length, _fontSize, RichText, wrapWidth);
-            slot = new LaidText(layout, text, length, _fontSize, RichText, wrapWidth, rule);
-        }
-        return slot.Layout!;
+        // The slot's layout is this widget's own: it is laid out again in place.
+        slot ??= new TextLayout();
+        if (!slot.Holds(text, length, _fontSize, RichText, wrapWidth, rule)) slot.Relay(text, length, _fontSize, RichText, wrapWidth, rule);
+        return slot;
     }
 
     protected override void CopyInto(Component copy, CloneMap map)
@@ -131,9 +126,7 @@ public class UiText : Graphic, ILayoutSource
         base.CopyInto(copy, map);
         // A copy lays out into layouts of its own.
         var t = (UiText)copy;
-        t._unwrapped = default;
-        t._wrapped = default;
+        t._unwrapped = null;
+        t._wrapped = null;
     }
-
-    private readonly record struct LaidText(TextLayout? Layout, string? Text, int Length, int FontSize, bool Rich, float WrapWidth, ITextRule? Rule);
 }

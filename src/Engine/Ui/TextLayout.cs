@@ -26,6 +26,13 @@ public sealed class TextLayout
     private Stack<(bool Tinted, Color Tint)>? _colors;
     private Stack<int>? _sizes;
 
+    // What a widget's layout was last laid out from.
+    private string? _laidText;
+    private int _laidLength, _laidSize;
+    private bool _laidRich;
+    private float _laidWrap;
+    private ITextRule? _laidRule;
+
     public ReadOnlySpan<Glyph> Glyphs => _glyphs.AsSpan(0, _count);
     public int LineCount { get; private set; }
     public float LineHeight { get; private set; }
@@ -37,6 +44,18 @@ public sealed class TextLayout
         var layout = new TextLayout();
         layout.Relay(text, text.Length, fontSize, rich, wrapWidth, baseColor);
         return layout;
+    }
+
+    /// <summary>Whether the last <see cref="Relay(string, int, int, bool, float, ITextRule)"/> laid out the same under the same rule.</summary>
+    internal bool Holds(string text, int length, int fontSize, bool rich, float wrapWidth, ITextRule rule)
+        => _laidText != null && ReferenceEquals(_laidRule, rule) && _laidLength == length && _laidSize == fontSize && _laidRich == rich
+           && _laidWrap.Equals(wrapWidth) && _laidText.AsSpan(0, length).SequenceEqual(text.AsSpan(0, length));
+
+    /// <summary>Lays out again and keeps what it was laid out from, for <see cref="Holds"/>.</summary>
+    internal void Relay(string text, int length, int fontSize, bool rich, float wrapWidth, ITextRule rule)
+    {
+        Relay(text, length, fontSize, rich, wrapWidth);
+        (_laidText, _laidLength, _laidSize, _laidRich, _laidWrap, _laidRule) = (text, length, fontSize, rich, wrapWidth, rule);
     }
 
     /// <summary>Lays out the first <paramref name="length"/> characters of <paramref name="text"/> again, in this layout's room.</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine;
 
 /// <summary>
@@ -9,8 +7,6 @@ namespace Engine;
 /// </summary>
 public sealed class UiSystem
 {
-    private static readonly ConditionalWeakTable<World, UiSystem> Systems = new();
-
     private readonly World _world;
     private readonly List<Graphic> _dirty = new();
     private readonly List<ContentSizeFitter> _fitters = new();
@@ -33,10 +29,11 @@ public sealed class UiSystem
         world.AddPhase(FramePhase.EndOfFrame, EndOfFrame);
     }
 
-    public static UiSystem Of(World world) => Systems.GetValue(world, w => new UiSystem(w));
+    // Asked for by every graphic that changes: the world holds it.
+    public static UiSystem Of(World world) => world.Ui ??= new UiSystem(world);
 
     /// <summary>The UI of a world that has one: none where nothing of the interface was ever made.</summary>
-    public static UiSystem? Existing(World world) => Systems.TryGetValue(world, out var ui) ? ui : null;
+    public static UiSystem? Existing(World world) => world.Ui;
 
     internal void MarkDirty(Graphic g)
     {

@@ -146,6 +146,12 @@ public class FightScreenTests
         Assert.True(b.Combat.isAuto);
         Assert.True(b.R.Ui.Find(b.Combat, UICombat.IdCancelAuto).ActiveSelf);
         b.Until(() => BattleManagerBase.BattleRecord.Count > 0, what: "the first turn released without input");
+        // Further automatic turns find the choice stored already: the settings file is not written each turn.
+        var settings = (MemorySettingsStore)b.R.World.Platform.Settings;
+        var (saves, turns) = (settings.Saves, 0);
+        b.Combat.SkillStarted += _ => turns++;
+        b.Until(() => turns >= 2, what: "two more automatic turns");
+        Assert.Equal(saves, settings.Saves);
 
         b.R.Ui.Click(b.Combat, UICombat.IdCancelAuto);
         b.R.Ui.Click(b.Combat, UICombat.IdCancelSpeedUp);

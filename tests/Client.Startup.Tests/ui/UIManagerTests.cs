@@ -89,6 +89,21 @@ public class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_message_passed_while_another_is_passed_reaches_every_screen_and_the_outer_pass_goes_on()
+    {
+        _a.OpenWindow(null);
+        _b.OpenWindow(null);
+        _a.OnMsg = m =>
+        {
+            if (m.MsgId == 1) _mgr.ReceiveMsg(new SimpleMsg(2));
+        };
+        _mgr.ReceiveMsg(new SimpleMsg(1));
+        _mgr.ReceiveMsg(new SimpleMsg(3));
+        Assert.Equal(new[] { "a:1", "a:2", "a:3" }, _a.Seen.Where(s => s.StartsWith("a:", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "b:2", "b:1", "b:3" }, _b.Seen.Where(s => s.StartsWith("b:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Closing_clears_the_model_and_named_values_so_a_later_opening_sees_none()
     {
         _a.ViewData["k"] = "v";

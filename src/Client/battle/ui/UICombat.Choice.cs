@@ -210,7 +210,8 @@ public sealed partial class UICombat
     {
         if (!_choosing) return;
         skills = new List<Skill?>();
-        SaveHelper.SetInt(AutoKey, 1);
+        // Every automatic turn comes here: the settings file is written only when the choice changes.
+        if (SaveHelper.GetInt(AutoKey, 0) != 1) SaveHelper.SetInt(AutoKey, 1);
         List<Skill?> list;
         if (!AnySkill)
         {

@@ -9,8 +9,16 @@ public sealed partial class UIManager : ManagerBase
     private readonly List<KeyValuePair<string, UIBase>> _uis = new();
     private readonly Dictionary<string, UIBase> _byName = new(StringComparer.Ordinal);
     private readonly Stack<UIBase> _uiStack = new();
+    private UIBase[]? _spare;
 
     public IReadOnlyList<UIBase> Screens => _uis.ConvertAll(p => p.Value);
+
+    /// <summary>Puts the registered screens into <paramref name="into"/> (cleared first), as <see cref="Screens"/> lists them, without a new list.</summary>
+    public void CopyScreens(List<UIBase> into)
+    {
+        into.Clear();
+        foreach (var (_, ui) in _uis) into.Add(ui);
+    }
 
     public int StackCount => _uiStack.Count;
 
@@ -51,11 +59,25 @@ public sealed partial class UIManager : ManagerBase
     /// </summary>
     public override void ReceiveMsg(IMsg msg)
     {
-        foreach (var (_, ui) in _uis.ToArray())
+        // The screens as they are now (a handler may load or unload one), in a buffer the outermost pass reuses.
+        var count = _uis.Count;
+        var screens = _spare is { } spare && spare.Length >= count ? spare : new UIBase[Math.Max(count, _uis.Capacity)];
+        _spare = null;
+        for (var i = 0; i < count; i++) screens[i] = _uis[i].Value;
+        try
         {
-            if (!ui.Alive || !ui.Owner.ActiveSelf) continue;
-            try { ui.Receive(msg); }
-            catch (Exception e) { ScreenFailed(ui.UIName, msg, e); }
+            for (var i = 0; i < count; i++)
+            {
+                var ui = screens[i];
+                if (!ui.Alive || !ui.Owner.ActiveSelf) continue;
+                try { ui.Receive(msg); }
+                catch (Exception e) { ScreenFailed(ui.UIName, msg, e); }
+            }
+        }
+        finally
+        {
+            Array.Clear(screens, 0, count);
+            _spare = screens;
         }
     }
 

@@ -129,6 +129,27 @@ public sealed class BagTests : IDisposable
     }
 
     [Fact]
+    public void A_reply_draws_again_only_the_cells_whose_item_shows_otherwise()
+    {
+        Open();
+        var filled = Bag.Cells.Where(c => ItemOf(c) != null).ToList();
+        foreach (var cell in filled) UiDriver.MarkText(cell.ListParam[1]);
+        // The stack is the same entity with one less: its cell is drawn again, the others are left as they are.
+        OpenTip(ItemRig.Potions);
+        Ui.Click(Tip, UIItemTip.IdUse);
+        _r.Until(() => UiDriver.Text(CellOf(ItemRig.Potions).ListParam[1]) == "4", "the stack lessened");
+        Assert.All(filled.Where(c => ItemOf(c)!.Id != ItemRig.Potions), c => Assert.Equal(UiDriver.Mark, UiDriver.Text(c.ListParam[1])));
+
+        // Reopened on the same page, nothing is drawn again; the next page, empty, draws them.
+        Ui.Click(Tip, UIItemTip.IdClose);
+        Ui.Click(Bag, UIBag.IdClose);
+        Ui.Click(HubRig.Hub, UIMain.IdBag);
+        Assert.All(filled.Where(c => ItemOf(c)!.Id != ItemRig.Potions), c => Assert.Equal(UiDriver.Mark, UiDriver.Text(c.ListParam[1])));
+        Ui.Click(Bag, UIBag.IdNext);
+        Assert.All(filled, c => Assert.False(c.GameObjectParam!.ActiveSelf || ItemOf(c) != null));
+    }
+
+    [Fact]
     public void The_guide_leads_through_a_bag_cell_and_the_tips_use_button_to_the_bags_close_when_the_last_is_used()
     {
         static GuideTemplate Step(int id, int button, int param, int next) => new()

@@ -154,6 +154,25 @@ public sealed class MailTests : IDisposable
     }
 
     [Fact]
+    public void A_read_reply_draws_again_only_the_row_of_the_mail_it_read()
+    {
+        Open();
+        var others = Box.Rows.Where(r => r.Owner.ActiveSelf && ((S_Mail)r.ObjectParam!).Uid != 5002).ToList();
+        foreach (var row in Box.Rows.Where(r => r.Owner.ActiveSelf)) UiDriver.MarkText(row.GetComponentFromList("txt_from_v")!);
+        // The mail record is the one the row holds, read in place by the reply.
+        ReadMail(5002);
+        Assert.True(Shown(Row(5002), "img_mailRead_v") && !Shown(Row(5002), "img_mailUnread_v"));
+        Assert.Equal(Mails.GetMail(5002)!.Title, Part(Row(5002), "txt_from_v"));
+        Assert.All(others, r => Assert.Equal(UiDriver.Mark, Part(r, "txt_from_v")));
+
+        // A new mail at the top moves every row down a place: each is drawn with its new mail.
+        Ui.Click(Tip, UIMailTip.IdClose);
+        _h.Peer.Push(new S2c_AddMail { newMail = new S_Mail { Uid = 9001, Title = "新信", ExpireTime = Start.AddDays(3) } });
+        _h.Until(() => Listed().First() == 9001, "the new mail listed");
+        Assert.All(Box.Rows.Where(r => r.Owner.ActiveSelf), r => Assert.Equal(((S_Mail)r.ObjectParam!).Title, Part(r, "txt_from_v")));
+    }
+
+    [Fact]
     public void Taking_an_attachment_toasts_it_shows_the_taken_marker_and_the_items_are_in_the_bag()
     {
         Open();

@@ -247,6 +247,19 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
+    public void A_level_up_reply_draws_again_only_the_row_of_the_skill_it_raised()
+    {
+        Open();
+        var rows = Shown(Martial.skillParams);
+        foreach (var row in rows) UiDriver.MarkText(row.ListParam[UIWugongPanel.NameAt]);
+        OpenTip(Two);
+        Ui.Click(Tip, UISkillTip.IdLearn);
+        _s.H.Until(() => Part(Row(Two), UIWugongPanel.LevelAt) == "3级", "the row redrawn");
+        Assert.Equal(((SkillAttrBase)Row(Two).ObjectParam!).Name, Part(Row(Two), UIWugongPanel.NameAt));
+        Assert.All(rows.Where(r => r != Row(Two)), r => Assert.Equal(UiDriver.Mark, Part(r, UIWugongPanel.NameAt)));
+    }
+
+    [Fact]
     public void Advancing_at_the_top_of_a_layer_crosses_into_the_next_with_its_items_taken()
     {
         Open();

@@ -172,6 +172,28 @@ public sealed class WareHouseTests : IDisposable
     }
 
     [Fact]
+    public void Taking_a_piece_out_draws_again_the_cells_from_its_place_on_and_leaves_those_before_it()
+    {
+        Open();
+        var filled = House.Cells.Where(c => c.ObjectParam is ItemEntity).ToList();
+        var before = filled.Select(c => (ItemEntity)c.ObjectParam!).ToList();
+        foreach (var cell in filled) UiDriver.MarkText(cell.ListParam[1]);
+        var at = filled.FindIndex(c => c.ObjectParam is ItemEntity { Id: 3003 });
+        Assert.InRange(at, 1, filled.Count - 2);
+        Ui.Click(filled[at].Owner);
+        Ui.Click(ItemRig.Tip, UIItemTip.IdReturn);
+        _h.Until(() => !ItemRig.Tip.Owner.ActiveSelf, "the tip closed by the reply");
+        Assert.All(filled.Take(at), c => Assert.Equal(UiDriver.Mark, UiDriver.Text(c.ListParam[1])));
+        // A cell whose new piece shows as the one it held (the same count and pictures) is not drawn again either.
+        var moved = Enumerable.Range(at, filled.Count - at - 1).ToList();
+        bool Same(int k) => BagCells.LookOf((ItemEntity)filled[k].ObjectParam!) == BagCells.LookOf(before[k]);
+        Assert.Contains(moved, k => !Same(k));
+        Assert.All(moved, k => Assert.Equal(Same(k) ? UiDriver.Mark : before[k + 1].Count.ToString(System.Globalization.CultureInfo.InvariantCulture), UiDriver.Text(filled[k].ListParam[1])));
+        Assert.Null(filled[^1].ObjectParam);
+        Assert.False(filled[^1].GameObjectParam!.ActiveSelf);
+    }
+
+    [Fact]
     public void Extending_asks_first_and_then_grows_the_room_and_the_cells()
     {
         Open();

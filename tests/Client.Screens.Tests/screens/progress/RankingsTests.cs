@@ -35,6 +35,39 @@ public sealed class RankingsTests : IDisposable
     private static IEnumerable<string> Numbered(int n) => Enumerable.Range(1, n).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     [Fact]
+    public void A_board_opened_again_draws_only_the_rows_whose_entry_shows_otherwise()
+    {
+        _r.Enter();
+        void Reopen()
+        {
+            Ui.Click(Rank, UIRank.IdClose);
+            Ui.Click(HubRig.Hub, UIMain.IdRanking);
+            _r.H.Until(() => HubRig.Shown<UIRank>() && !_r.H.W.Dialogs.WaitShown, "the rankings");
+        }
+        Ui.Click(HubRig.Hub, UIMain.IdRanking);
+        _r.H.Until(() => HubRig.Shown<UIRank>(), "the rankings");
+        var rows = UIList.ShownRows(Rank.root1!);
+        foreach (var row in rows) UiDriver.MarkText(row.GetComponentFromList("txt_name")!);
+
+        // The server sends the board anew, each entry a new record showing what it showed.
+        Reopen();
+        Assert.All(RivalryRig.Column(Rank.root1!, "txt_name"), n => Assert.Equal(UiDriver.Mark, n));
+        Assert.All(UIList.ShownRows(Rank.root1!), r => Assert.Contains(r.ObjectParam, Rank.ranks[0].ranks));
+
+        // One entry's power went up: its row alone is drawn.
+        _r.Alter(C2s_Rank.Id, m =>
+        {
+            if (m is S2c_Rank { rankType: 0 } b) b.ranks[^1].power += 5;
+            return m;
+        });
+        Reopen();
+        var changed = rows[^1];
+        Assert.Equal(((Dto_Rank)changed.ObjectParam!).nickname, Txt(changed, "txt_name"));
+        Assert.Equal(RankRows.Num(((Dto_Rank)changed.ObjectParam!).power), Txt(changed, "txt_power"));
+        Assert.All(rows.SkipLast(1), r => Assert.Equal(UiDriver.Mark, Txt(r, "txt_name")));
+    }
+
+    [Fact]
     public void The_hub_opens_board_0_as_received_each_board_is_asked_for_once_and_a_late_board_waits_for_its_tab()
     {
         _r.Enter();

@@ -190,6 +190,29 @@ public sealed class TaskScreensTests : IDisposable
     }
 
     [Fact]
+    public void The_trace_opened_again_draws_no_row_whose_record_shows_the_same_and_its_rows_hold_the_new_records()
+    {
+        _h.Enter();
+        _h.Press<UIMain>(UIMain.IdTrace);
+        var trace = Ui.Screen<UITrace>();
+        var layout = Ui.Find(trace, UITrace.IdLayout);
+        foreach (var row in UIList.ShownRows(layout)) UiDriver.MarkText(row.GetComponentFromList("txt_name")!);
+        var first = trace.Shown.ToList();
+        Ui.Click(trace, UITrace.IdClose);
+
+        _h.Press<UIMain>(UIMain.IdTrace);
+        var rows = UIList.ShownRows(layout);
+        Assert.Equal(first.Count, rows.Count);
+        Assert.All(rows, r => Assert.Equal(UiDriver.Mark, UiDriver.Text(r.GetComponentFromList("txt_name")!)));
+        Assert.Equal(trace.Shown, rows.Select(r => r.ObjectParam));
+        Assert.DoesNotContain(rows, r => first.Contains(r.ObjectParam));
+        var master = trace.Shown.Single(r => r.npcId == 3900);
+        Ui.Click(rows.Single(r => r.ObjectParam == master).GetComponentFromList("btn_find")!);
+        var ctrl = MapManager.MainHero!.Ctrl!;
+        _h.Until(() => !ctrl.IsMoving && !ctrl.seeker!.IsWaiting && HubRig.Hub.TriggerItem is MapItemNpc { Ntemplate.ID: 3900 }, "the hero beside the master");
+    }
+
+    [Fact]
     public void A_chat_line_shows_on_the_ticker_for_three_seconds_while_the_hub_is_shown_and_not_while_it_is_hidden()
     {
         _h.Enter();

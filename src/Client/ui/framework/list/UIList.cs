@@ -18,11 +18,23 @@ public static class UIList
     /// <paramref name="cloned"/> sees each row newly cloned from the template (clones copy no handlers).
     /// </summary>
     public static List<UIParams> Fill<T>(SceneObject layout, IReadOnlyList<T> data, Action<UIParams, T, int>? bind = null, Action<UIParams>? cloned = null)
+        => Shown(RowsOf(layout), data.Count, new Bound<T>(data, bind, cloned));
+
+    /// <summary>
+    /// Shows <paramref name="data"/> at once as <see cref="Fill{T}"/> does, each row drawn from its look, what it
+    /// shows of its datum: a row that last drew an equal look is not drawn again (its datum is still set).
+    /// </summary>
+    public static List<UIParams> Fill<T, TLook>(SceneObject layout, IReadOnlyList<T> data, Func<T, TLook> look, Action<UIParams, TLook> draw, Action<UIParams>? cloned = null)
     {
         var rows = RowsOf(layout);
-        if (!rows.Start(data, bind, cloned, int.MaxValue, int.MaxValue)) return new List<UIParams>();
-        var shown = new List<UIParams>(data.Count);
-        for (var i = 0; i < data.Count; i++) shown.Add(rows.All[i]);
+        return Shown(rows, data.Count, new Looked<T, TLook>(data, look, draw, cloned, rows.LooksOf<TLook>()));
+    }
+
+    private static List<UIParams> Shown(UIListRows rows, int count, IFill fill)
+    {
+        if (!rows.Start(fill, int.MaxValue, int.MaxValue)) return new List<UIParams>();
+        var shown = new List<UIParams>(count);
+        for (var i = 0; i < count; i++) shown.Add(rows.All[i]);
         return shown;
     }
 
@@ -35,7 +47,16 @@ public static class UIList
     public static IReadOnlyList<UIParams> Build<T>(SceneObject layout, IReadOnlyList<T> data, Action<UIParams, T, int>? bind = null, Action<UIParams>? cloned = null)
     {
         var rows = RowsOf(layout);
-        rows.Start(data, bind, cloned, RowsPerFrame, HidesPerFrame);
+        // A snapshot: the caller's list may change while the rows are built.
+        rows.Start(new Bound<T>(data.ToArray(), bind, cloned), RowsPerFrame, HidesPerFrame);
+        return rows.All;
+    }
+
+    /// <summary>Builds over frames as <see cref="Build{T}"/> does, each row drawn from its look as <see cref="Fill{T, TLook}"/> draws it.</summary>
+    public static IReadOnlyList<UIParams> Build<T, TLook>(SceneObject layout, IReadOnlyList<T> data, Func<T, TLook> look, Action<UIParams, TLook> draw, Action<UIParams>? cloned = null)
+    {
+        var rows = RowsOf(layout);
+        rows.Start(new Looked<T, TLook>(data.ToArray(), look, draw, cloned, rows.LooksOf<TLook>()), RowsPerFrame, HidesPerFrame);
         return rows.All;
     }
 
@@ -55,12 +76,45 @@ public static class UIList
 }
 
 /// <summary>
+/// What the rows of a list last drew, by row index, so that a row is drawn again only when what it shows changes.
+/// A look holds the values a row shows (the datum's fields, the sprites found for it): a datum changed in place gives
+/// another look, and a new datum that shows the same gives the same one.
+/// </summary>
+public sealed class RowLooks<TLook>
+{
+    private TLook[] _looks = Array.Empty<TLook>();
+    private bool[] _kept = Array.Empty<bool>();
+
+    /// <summary>Draws the look into the row unless the row already shows it; true when it drew.</summary>
+    public bool Draw(UIParams row, int index, TLook look, Action<UIParams, TLook> draw)
+    {
+        if (index < _kept.Length && _kept[index] && EqualityComparer<TLook>.Default.Equals(_looks[index], look)) return false;
+        if (index >= _kept.Length)
+        {
+            var size = Math.Max(index + 1, _kept.Length * 2);
+            Array.Resize(ref _looks, size);
+            Array.Resize(ref _kept, size);
+        }
+        // A draw that fails leaves the row to be drawn again.
+        _kept[index] = false;
+        draw(row, look);
+        _looks[index] = look;
+        _kept[index] = true;
+        return true;
+    }
+
+    /// <summary>Every row is drawn at its next showing.</summary>
+    public void Forget() => Array.Clear(_kept);
+}
+
+/// <summary>
 /// The rows of one list layout, kept in order so that a row is found by its index, and the fill still being built.
 /// </summary>
 public sealed class UIListRows : Component
 {
     private readonly List<UIParams> _rows = new();
     private IFill? _fill;
+    private object? _looks;
     private int _next, _hideFrom, _perFrame, _hidesPerFrame, _lastFrame = -1;
 
     /// <summary>Every row, shown or hidden: the template first, then its clones in the order they were made.</summary>
@@ -78,26 +132,41 @@ public sealed class UIListRows : Component
     // A clone of a layout starts with no rows of its own: they are found again from its children.
     protected override void CopyInto(Component copy, CloneMap map) { }
 
+    /// <summary>What the rows last drew with looks of this kind; a fill of another kind, or without looks, forgets them.</summary>
+    internal RowLooks<TLook> LooksOf<TLook>()
+    {
+        // Rows found anew forget their looks: that happens first.
+        Sync();
+        if (_looks is not RowLooks<TLook> looks) _looks = looks = new RowLooks<TLook>();
+        return looks;
+    }
+
     /// <summary>Starts a fill and runs its first step; false when the layout has no row template.</summary>
-    internal bool Start<T>(IReadOnlyList<T> data, Action<UIParams, T, int>? bind, Action<UIParams>? cloned, int perFrame, int hidesPerFrame)
+    internal bool Start(IFill fill, int perFrame, int hidesPerFrame)
     {
         Sync();
         _fill = null;
+        // Rows drawn without looks may show anything.
+        if (!fill.Looks) _looks = null;
         if (_rows.Count == 0)
         {
-            if (data.Count > 0) Log.Error("list has no row template: " + Owner.Name);
+            if (fill.Count > 0) Log.Error("list has no row template: " + Owner.Name);
             return false;
         }
-        // A snapshot: the caller's list may change while the rows are built.
-        _fill = new Fill<T>(data.ToArray(), bind, cloned);
+        _fill = fill;
         _next = 0;
         _hideFrom = _rows.Count - 1;
         _perFrame = perFrame;
         _hidesPerFrame = hidesPerFrame;
         // Rows not filled yet keep no datum of the last fill, so a tap on one does nothing.
-        for (var i = Math.Min(perFrame, data.Count); i < _rows.Count; i++) _rows[i].ObjectParam = null;
+        for (var i = Math.Min(perFrame, fill.Count); i < _rows.Count; i++) _rows[i].ObjectParam = null;
         // Hiding is cheap while the list is not on screen (a screen fills before it shows): then all goes at once.
-        Step(Owner.ActiveInHierarchy ? hidesPerFrame : int.MaxValue);
+        try { Step(Owner.ActiveInHierarchy ? hidesPerFrame : int.MaxValue); }
+        finally
+        {
+            // A fill at once holds the caller's list: one whose row failed is not carried on in later frames.
+            if (perFrame == int.MaxValue) _fill = null;
+        }
         return true;
     }
 
@@ -144,28 +213,41 @@ public sealed class UIListRows : Component
         return null;
     }
 
-    // Rows made by others (or destroyed) since the last look: the children are read again.
+    // Rows made by others (or destroyed) since the last look: the children are read again, and rows at new places
+    // are drawn again.
     private void Sync()
     {
         if (_rows.Count == Owner.ChildCount && (_rows.Count == 0 || _rows[^1].Alive)) return;
         _rows.Clear();
+        _looks = null;
         foreach (var c in Owner.Children)
             if (c.Alive) _rows.Add(c.GetComponent<UIParams>() ?? c.AddComponent<UIParams>());
     }
+}
 
-    private interface IFill
-    {
-        int Count { get; }
-        object? Datum(int i);
-        void Bind(UIParams row, int i);
-        void Cloned(UIParams row);
-    }
+internal interface IFill
+{
+    int Count { get; }
+    bool Looks { get; }
+    object? Datum(int i);
+    void Bind(UIParams row, int i);
+    void Cloned(UIParams row);
+}
 
-    private sealed class Fill<T>(T[] data, Action<UIParams, T, int>? bind, Action<UIParams>? cloned) : IFill
-    {
-        public int Count => data.Length;
-        public object? Datum(int i) => data[i];
-        public void Bind(UIParams row, int i) => bind?.Invoke(row, data[i], i);
-        public void Cloned(UIParams row) => cloned?.Invoke(row);
-    }
+internal sealed class Bound<T>(IReadOnlyList<T> data, Action<UIParams, T, int>? bind, Action<UIParams>? cloned) : IFill
+{
+    public int Count => data.Count;
+    public bool Looks => false;
+    public object? Datum(int i) => data[i];
+    public void Bind(UIParams row, int i) => bind?.Invoke(row, data[i], i);
+    public void Cloned(UIParams row) => cloned?.Invoke(row);
+}
+
+internal sealed class Looked<T, TLook>(IReadOnlyList<T> data, Func<T, TLook> look, Action<UIParams, TLook> draw, Action<UIParams>? cloned, RowLooks<TLook> looks) : IFill
+{
+    public int Count => data.Count;
+    public bool Looks => true;
+    public object? Datum(int i) => data[i];
+    public void Bind(UIParams row, int i) => looks.Draw(row, i, look(data[i]), draw);
+    public void Cloned(UIParams row) => cloned?.Invoke(row);
 }

@@ -18,6 +18,7 @@ public sealed class UIBag : UIBase
     private EBagType currBagType = EBagType.all;
     private double lastClearTime = -10;
     private readonly List<UIParams> items = new();
+    private readonly RowLooks<CellLook> looks = new();
     private readonly List<Switch> tabs = new();
     private BagModel? bagModel;
     private RoleModel? roleModel;
@@ -125,37 +126,12 @@ public sealed class UIBag : UIBase
         for (var k = 0; k < items.Count; k++)
         {
             var cell = items[k];
-            var icon = cell.GameObjectParam;
-            var data = icon?.GetComponent<UIParams>();
-            var quality = Part(cell, 0);
-            var count = Part(cell, 1);
-            var locked = Part(cell, 2);
-            if (k < shown.Count)
-            {
-                var entity = shown[k];
-                var row = entity.ItemTemplate!;
-                if (icon?.GetComponent<UiImage>() is { } img) img.Sprite = ItemSprites.Icon(row.Icon);
-                if (quality?.GetComponent<UiImage>() is { } q) q.Sprite = GameGlobal.GetQualitySprite(row.Quality);
-                icon?.SetActive(true);
-                quality?.SetActive(true);
-                locked?.SetActive(false);
-                if (count?.GetComponent<UiText>() is { } n) n.Text = entity.Count.ToString(CultureInfo.InvariantCulture);
-                count?.SetActive(entity.Count > 1);
-                if (data != null) data.ObjectParam = entity;
-                UIMask.AddGuide(cell.Owner.Rect(), 23, row.ID, false);
-            }
-            else
-            {
-                if (data != null) data.ObjectParam = null;
-                icon?.SetActive(false);
-                quality?.SetActive(false);
-                count?.SetActive(false);
-                locked?.SetActive(lastPage && rest != 0 && k >= rest);
-            }
+            var entity = k < shown.Count ? shown[k] : null;
+            if (cell.GameObjectParam?.GetComponent<UIParams>() is { } data) data.ObjectParam = entity;
+            looks.Draw(cell, k, BagCells.LookOf(entity, entity == null && lastPage && rest != 0 && k >= rest), BagCells.Draw);
+            if (entity?.ItemTemplate is { } row) UIMask.AddGuide(cell.Owner.Rect(), 23, row.ID, false);
         }
     }
-
-    private static SceneObject? Part(UIParams cell, int index) => index < cell.ListParam.Count ? cell.ListParam[index] : null;
 
     private void PrevPage()
     {

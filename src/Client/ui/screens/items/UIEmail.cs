@@ -13,7 +13,7 @@ public sealed class UIEmail : UIBase
     public const string BagFull = "<color=#ff0000>背包已满,请整理之后再领取</color>", NothingToTake = "<color=#00ff00>没有附件可领取</color>";
 
     private int currType;
-    private readonly List<UIParams> emails = new();
+    private IReadOnlyList<UIParams> emails = Array.Empty<UIParams>();
     private readonly List<UIToggle> tabs = new();
     private SceneObject? rows, empty;
     private ScrollView? scroll;
@@ -40,6 +40,7 @@ public sealed class UIEmail : UIBase
             }
         }
         rows = Element(IdRows)?.Owner;
+        if (rows != null) emails = UIList.RowsOf(rows).All;
         if (rows?.GetChild(0)?.GetComponent<UIParams>() is { } template) AddRow(template);
         empty = Element(IdEmpty)?.Owner;
         scroll = Element<ScrollView>(IdScroll);
@@ -49,11 +50,7 @@ public sealed class UIEmail : UIBase
         OnClick(IdDeleteAll, () => UIMessageBox.Show("提示", DeleteAllAsk, () => GameGlobal.GameNet.OneDeleteMail(), null, "确定", "取消"));
     }
 
-    private void AddRow(UIParams row)
-    {
-        emails.Add(row);
-        ItemCells.OnClick(row, RowClick);
-    }
+    private static void AddRow(UIParams row) => ItemCells.OnClick(row, RowClick);
 
     public override void PreShowWindow()
     {
@@ -84,31 +81,27 @@ public sealed class UIEmail : UIBase
         currType = type;
         var list = model?.GetMails(m => InTab(m, type)) ?? new List<S_Mail>();
         empty?.SetActive(list.Count == 0);
-        if (rows != null && rows.GetChild(0) is { } template && list.Count > emails.Count)
-            UITools.CreateChildInLayout<UIParams>(rows, template, list.Count - emails.Count, AddRow);
         list.Reverse();
-        var now = DayWatcher.Now;
-        for (var k = 0; k < emails.Count; k++)
+        if (rows != null)
         {
-            var row = emails[k];
-            if (k >= list.Count)
-            {
-                row.ObjectParam = null;
-                row.Owner.SetActive(false);
-                continue;
-            }
-            var mail = list[k];
-            row.Owner.SetActive(true);
-            row.ObjectParam = mail;
-            row.GetComponentFromList("img_mailRead_v")?.SetActive(mail.IsRead);
-            row.GetComponentFromList("img_mailUnread_v")?.SetActive(!mail.IsRead);
-            if (row.GetComponentFromList<UiText>("txt_from_v") is { } title) title.Text = mail.Title;
-            row.GetComponentFromList("img_view_v")?.SetActive(mail.Enclosure.Count > 0 && !mail.IsGet);
-            if (row.GetComponentFromList<UiText>("txt_remaing_v") is { } left)
-                left.Text = StringGlobal.Format(DaysLeftText, DaysLeft(mail.ExpireTime, now).ToString(CultureInfo.InvariantCulture));
+            var now = DayWatcher.Now;
+            UIList.Fill(rows, list, m => new MailLook(m.IsRead, m.Title, m.Enclosure.Count > 0 && !m.IsGet, DaysLeft(m.ExpireTime, now)), DrawRow, AddRow);
         }
         rows?.GetComponent<UIGrid>()?.RepositionNow();
         if (reposition) scroll?.ScrollToTop();
+    }
+
+    /// <summary>What a row shows of its mail.</summary>
+    private readonly record struct MailLook(bool IsRead, string Title, bool Waiting, int DaysLeft);
+
+    private static void DrawRow(UIParams row, MailLook look)
+    {
+        row.GetComponentFromList("img_mailRead_v")?.SetActive(look.IsRead);
+        row.GetComponentFromList("img_mailUnread_v")?.SetActive(!look.IsRead);
+        if (row.GetComponentFromList<UiText>("txt_from_v") is { } title) title.Text = look.Title;
+        row.GetComponentFromList("img_view_v")?.SetActive(look.Waiting);
+        if (row.GetComponentFromList<UiText>("txt_remaing_v") is { } left)
+            left.Text = StringGlobal.Format(DaysLeftText, look.DaysLeft.ToString(CultureInfo.InvariantCulture));
     }
 
     private static void RowClick(UIParams row)

@@ -82,32 +82,10 @@ public sealed class UIWareHouse : UIBase
         var room = Math.Max(0, storeModel?.StoreCount ?? 0);
         var slots = new ItemEntity?[room];
         for (var k = 0; k < room && k < list.Count; k++) slots[k] = list[k].ItemTemplate == null ? null : list[k];
-        if (grid != null && gridItem != null) UIList.Fill(grid, slots, DrawCell, AddCell);
+        if (grid != null && gridItem != null) UIList.Fill(grid, slots, BagCells.LookOf, BagCells.Draw, AddCell);
         grid?.GetComponent<UIGrid>()?.RepositionNow();
         if (txt_used != null) txt_used.Text = StringGlobal.Format(Used, storeModel?.Stores.Count ?? 0, room);
     }
-
-    private static void DrawCell(UIParams cell, ItemEntity? entity, int k)
-    {
-        var icon = cell.GameObjectParam;
-        var quality = Part(cell, 0);
-        var count = Part(cell, 1);
-        if (entity?.ItemTemplate is { } row)
-        {
-            if (icon?.GetComponent<UiImage>() is { } img) img.Sprite = ItemSprites.Icon(row.Icon);
-            if (quality?.GetComponent<UiImage>() is { } q) q.Sprite = GameGlobal.GetQualitySprite(row.Quality);
-            icon?.SetActive(true);
-            quality?.SetActive(true);
-            if (count?.GetComponent<UiText>() is { } n) n.Text = entity.Count.ToString(CultureInfo.InvariantCulture);
-            count?.SetActive(entity.Count > 1);
-            return;
-        }
-        icon?.SetActive(false);
-        quality?.SetActive(false);
-        count?.SetActive(false);
-    }
-
-    private static SceneObject? Part(UIParams cell, int index) => index < cell.ListParam.Count ? cell.ListParam[index] : null;
 
     private static void CellClick(UIParams cell)
     {

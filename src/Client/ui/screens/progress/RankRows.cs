@@ -16,11 +16,14 @@ public static class RankRows
     public static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Rank, name, head icon and a value of an entry in a row's "txt_rank", "txt_name", "img_icon" and "txt_power".</summary>
-    public static void Fill(UIParams? row, Dto_Rank entry, string value)
+    public static void Fill(UIParams? row, Dto_Rank entry, string value) => Fill(row, entry.rank, entry.nickname, ItemSprites.Icon(entry.headIcon), value);
+
+    /// <summary>A rank, a player's name, a head icon and a value in a row's "txt_rank", "txt_name", "img_icon" and "txt_power".</summary>
+    public static void Fill(UIParams? row, int rank, string? nickname, Sprite? head, string value)
     {
-        SetText(row, "txt_rank", Num(entry.rank));
-        SetText(row, "txt_name", PlayerText.Sanitize(entry.nickname));
-        if (row?.GetComponentFromList<UiImage>("img_icon") is { } icon) icon.Sprite = ItemSprites.Icon(entry.headIcon);
+        SetText(row, "txt_rank", Num(rank));
+        SetText(row, "txt_name", PlayerText.Sanitize(nickname));
+        if (row?.GetComponentFromList<UiImage>("img_icon") is { } icon) icon.Sprite = head;
         SetText(row, "txt_power", value);
     }
 

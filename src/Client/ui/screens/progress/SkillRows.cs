@@ -20,16 +20,16 @@ public static class SkillRows
         return template;
     }
 
-    /// <summary>The layout's rows: the template and the rows cloned from it, each bound once to the touch handler.</summary>
-    public static List<UIParams> Fill<T>(SceneObject layout, List<T> skills, List<UIParams> rows, int touch, Action<UIParams> open, Action<UIParams, T> bind)
-    {
-        var shown = UIList.Fill<T>(layout, skills, (p, s, _) => bind(p, s), p =>
+    /// <summary>
+    /// Shows the skills in the layout's rows, each drawn from its look only when the look differs from what the row
+    /// shows; every row cloned is bound once to the touch handler. Returns the rows shown.
+    /// </summary>
+    public static List<UIParams> Fill<T, TLook>(SceneObject layout, List<T> skills, List<UIParams> rows, int touch, Action<UIParams> open, Func<T, TLook> look, Action<UIParams, TLook> draw)
+        => UIList.Fill(layout, skills, look, draw, p =>
         {
             rows.Add(p);
             Touch(p, touch, open);
         });
-        return shown;
-    }
 
     /// <summary>The touch area of a row, at its place in the row's list, opens the row's tip.</summary>
     public static void Touch(UIParams row, int at, Action<UIParams> open)
@@ -43,26 +43,39 @@ public static class SkillRows
         if (at < row.ListParam.Count) GameGlobal.SetText(row.ListParam[at]?.GetComponent<UiText>(), text);
     }
 
-    public static void SetIcon(SceneObject? icon, string name)
+    public static void SetIcon(SceneObject? icon, Sprite? sprite)
     {
-        if (icon?.GetComponent<UiImage>() is { } img) img.Sprite = ItemSprites.Icon(name);
+        if (icon?.GetComponent<UiImage>() is { } img) img.Sprite = sprite;
     }
+
+    /// <summary>The icons of a skill's first <see cref="AttackSlots"/> main attack types, none past its count.</summary>
+    public readonly record struct AttackIcons(int Count, Sprite? First, Sprite? Second);
+
+    public const int AttackSlots = 2;
+
+    public static AttackIcons AttackIconsOf(List<int> types)
+        => new(Math.Min(types.Count, AttackSlots), types.Count > 0 ? AttackIcon(types[0]) : null, types.Count > 1 ? AttackIcon(types[1]) : null);
+
+    private static Sprite? AttackIcon(int attr) => ItemSprites.Icon(SafeLookup.Row<AttrTemplate>(attr)?.Icon);
 
     /// <summary>
     /// The attack-type icons under a container, hidden ones included, in hierarchy order: the first
     /// <paramref name="slots"/> show the icons of the skill's main attack types, the rest hide.
     /// </summary>
     public static void AttackTypes(IReadOnlyList<UiImage> images, List<int> types, int slots)
+        => AttackTypes(images, Math.Min(types.Count, slots), slots, j => AttackIcon(types[j]));
+
+    /// <summary>The icons of a row's look in its first <see cref="AttackSlots"/> images.</summary>
+    public static void AttackTypes(IReadOnlyList<UiImage> images, AttackIcons icons)
+        => AttackTypes(images, icons.Count, AttackSlots, j => j == 0 ? icons.First : icons.Second);
+
+    private static void AttackTypes(IReadOnlyList<UiImage> images, int count, int slots, Func<int, Sprite?> icon)
     {
         for (var j = 0; j < slots && j < images.Count; j++)
         {
             var img = images[j];
-            if (j < types.Count)
-            {
-                img.Owner.SetActive(true);
-                img.Sprite = ItemSprites.Icon(SafeLookup.Row<AttrTemplate>(types[j])?.Icon);
-            }
-            else img.Owner.SetActive(false);
+            img.Owner.SetActive(j < count);
+            if (j < count) img.Sprite = icon(j);
         }
     }
 }

@@ -27,16 +27,20 @@ public sealed class UINeigongPanel : UISubPanel
         SkillRows.PostCount(skills.Count, 2);
         if (skillRoot == null) return;
         SkillRows.ByQuality(skills, s => s.Template?.Quality ?? 0);
-        SkillRows.Fill(skillRoot, skills, skillParams, TouchAt, OpenSkillTip, Draw);
+        SkillRows.Fill(skillRoot, skills, skillParams, TouchAt, OpenSkillTip,
+            s => new Look(s.Template?.Name ?? "", s.SkillLv, s.LayerTemp?.Name ?? "", ItemSprites.Icon(s.Template?.Icon)), Draw);
         if (reposition && rect != null) rect.VerticalPosition = 1f;
     }
 
-    private static void Draw(UIParams row, InSkillAttr skill)
+    /// <summary>What an inner row shows of its skill.</summary>
+    private readonly record struct Look(string Name, int Lv, string Layer, Sprite? Icon);
+
+    private static void Draw(UIParams row, Look look)
     {
-        SkillRows.SetText(row, NameAt, skill.Template?.Name ?? "");
-        SkillRows.SetText(row, LevelAt, skill.SkillLv + SkillRows.Level);
-        SkillRows.SetText(row, LayerAt, skill.LayerTemp?.Name ?? "");
-        SkillRows.SetIcon(row.GameObjectParam, skill.Template?.Icon ?? "");
+        SkillRows.SetText(row, NameAt, look.Name);
+        SkillRows.SetText(row, LevelAt, look.Lv + SkillRows.Level);
+        SkillRows.SetText(row, LayerAt, look.Layer);
+        SkillRows.SetIcon(row.GameObjectParam, look.Icon);
     }
 
     public void OpenSkillTip(UIParams row)

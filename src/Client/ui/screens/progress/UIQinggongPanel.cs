@@ -20,14 +20,17 @@ public sealed class UIQinggongPanel : UISubPanel
         SkillRows.PostCount(skills.Count, 0);
         if (skillRoot == null) return;
         SkillRows.ByQuality(skills, s => s.Quality);
-        SkillRows.Fill(skillRoot, skills, skillParams, TouchAt, OpenSkillTip, Draw);
+        SkillRows.Fill(skillRoot, skills, skillParams, TouchAt, OpenSkillTip, s => new Look(s.Name, s.QualityDes, ItemSprites.Icon(s.Icon)), Draw);
     }
 
-    private static void Draw(UIParams row, LightSkillTemplate skill)
+    /// <summary>What a light row shows of its skill.</summary>
+    private readonly record struct Look(string Name, string Quality, Sprite? Icon);
+
+    private static void Draw(UIParams row, Look look)
     {
-        SkillRows.SetText(row, NameAt, skill.Name);
-        SkillRows.SetText(row, QualityAt, skill.QualityDes);
-        SkillRows.SetIcon(row.GameObjectParam, skill.Icon);
+        SkillRows.SetText(row, NameAt, look.Name);
+        SkillRows.SetText(row, QualityAt, look.Quality);
+        SkillRows.SetIcon(row.GameObjectParam, look.Icon);
     }
 
     public void OpenSkillTip(UIParams row)

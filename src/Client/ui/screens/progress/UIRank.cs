@@ -139,13 +139,13 @@ public sealed class UIRank : UIBase
         ShowPanel(1);
         if (sort) RankRows.SortByRank(board.ranks);
         if (root2 == null) return;
-        UIList.Build(root2, board.ranks, (row, e, _) =>
+        UIList.Build(root2, board.ranks, e => new SchoolLook(e.rank, e.nickname, RankRows.SchoolName(e.power), e.layer, IsSelf(e)), (row, look) =>
         {
-            RankRows.SetText(row, "txt_rank", RankRows.Num(e.rank));
-            RankRows.SetText(row, "txt_name", e.nickname.Length == 0 ? "无" : PlayerText.Sanitize(e.nickname));
-            RankRows.SetText(row, "txt_party", RankRows.SchoolName(e.power));
-            RankRows.SetText(row, "txt_weiwang", RankRows.Num(e.layer));
-            MarkSelf(row, e);
+            RankRows.SetText(row, "txt_rank", RankRows.Num(look.Rank));
+            RankRows.SetText(row, "txt_name", string.IsNullOrEmpty(look.Nickname) ? "无" : PlayerText.Sanitize(look.Nickname));
+            RankRows.SetText(row, "txt_party", look.School);
+            RankRows.SetText(row, "txt_weiwang", RankRows.Num(look.Prestige));
+            RankRows.SetActive(row, "img_self", look.Self);
         });
         Reposition(root2, rectType2);
     }
@@ -164,12 +164,25 @@ public sealed class UIRank : UIBase
     private void Fill(SceneObject? root, List<Dto_Rank> entries, int type, ScrollView? view)
     {
         if (root == null) return;
-        UIList.Build(root, entries, (row, e, _) =>
+        UIList.Build(root, entries, e =>
         {
-            FillRanked(row, e, type);
-            MarkSelf(row, e);
-        });
+            var (label, value) = Column(type, e);
+            return new RankLook(e.rank, e.nickname, ItemSprites.Icon(e.headIcon), label, value, IsSelf(e));
+        }, DrawRanked);
         Reposition(root, view);
+    }
+
+    /// <summary>What a row of a ranked player shows: rank, name, head icon, the board's value column and the own marker.</summary>
+    private readonly record struct RankLook(int Rank, string Nickname, Sprite? Icon, string Label, int Value, bool Self);
+
+    /// <summary>What a row of the school board shows.</summary>
+    private readonly record struct SchoolLook(int Rank, string Nickname, string School, int Prestige, bool Self);
+
+    private static void DrawRanked(UIParams row, RankLook look)
+    {
+        RankRows.Fill(row, look.Rank, look.Nickname, look.Icon, RankRows.Num(look.Value));
+        RankRows.SetText(row, "txt_class", look.Label);
+        RankRows.SetActive(row, "img_self", look.Self);
     }
 
     private static void FillRanked(UIParams? row, Dto_Rank e, int type)
@@ -179,7 +192,7 @@ public sealed class UIRank : UIBase
         RankRows.SetText(row, "txt_class", label);
     }
 
-    private void MarkSelf(UIParams row, Dto_Rank e) => RankRows.SetActive(row, "img_self", e.roleId == RoleModel.RoleId);
+    private static bool IsSelf(Dto_Rank e) => e.roleId == RoleModel.RoleId;
 
     private static void Reposition(SceneObject root, ScrollView? view)
     {

@@ -98,16 +98,21 @@ public sealed class UITrace : UIBase
     private void Fill()
     {
         if (layout == null) return;
-        UIList.Fill(layout.Owner, Shown, (row, r, _) =>
-        {
-            Text(row, "txt_name", r.Name);
-            Text(row, "txt_coord", r.Pos);
-            Text(row, "txt_title", r.Title);
-            row.GetComponentFromList("img_quest")?.SetActive(r.haveTask);
-            row.GetComponentFromList("img_raid")?.SetActive(r.haveRaid);
-            row.GetComponentFromList("img_transport")?.SetActive(r.isTransport);
-            UIMask.AddGuide(row.GetComponentFromList<UiRect>("btn_find"), 2, r.npcId, false);
-        }, Bind);
+        var shown = UIList.Fill(layout.Owner, Shown, r => new RowLook(r.Name, r.Pos, r.Title, r.haveTask, r.haveRaid, r.isTransport), Draw, Bind);
+        for (var i = 0; i < shown.Count; i++) UIMask.AddGuide(shown[i].GetComponentFromList<UiRect>("btn_find"), 2, Shown[i].npcId, false);
+    }
+
+    /// <summary>What a row shows of its record; records are made anew at each opening, so they are told apart by this.</summary>
+    private readonly record struct RowLook(string Name, string Pos, string Title, bool Task, bool Raid, bool Transport);
+
+    private static void Draw(UIParams row, RowLook look)
+    {
+        Text(row, "txt_name", look.Name);
+        Text(row, "txt_coord", look.Pos);
+        Text(row, "txt_title", look.Title);
+        row.GetComponentFromList("img_quest")?.SetActive(look.Task);
+        row.GetComponentFromList("img_raid")?.SetActive(look.Raid);
+        row.GetComponentFromList("img_transport")?.SetActive(look.Transport);
     }
 
     private static void Text(UIParams row, string name, string text)

@@ -1,7 +1,7 @@
 /// <summary>The martial skills of the hero, highest quality first; a row opens the skill tip.</summary>
 public sealed class UIWugongPanel : UISubPanel
 {
-    public const int NameAt = 0, LevelAt = 1, LayerAt = 2, TypesAt = 3, TouchAt = 4, TypeSlots = 2;
+    public const int NameAt = 0, LevelAt = 1, LayerAt = 2, TypesAt = 3, TouchAt = 4;
 
     public readonly List<UIParams> skillParams = new();
     public UIParams? param;
@@ -28,24 +28,30 @@ public sealed class UIWugongPanel : UISubPanel
         SkillRows.PostCount(skills.Count, 1);
         if (skillRoot == null) return;
         SkillRows.ByQuality(skills, s => s.Quality);
-        SkillRows.Fill(skillRoot, skills, skillParams, TouchAt, OpenSkillTip, Draw);
+        var shown = SkillRows.Fill(skillRoot, skills, skillParams, TouchAt, OpenSkillTip, LookOf, Draw);
+        for (var i = 0; i < shown.Count; i++) UIMask.AddGuide(shown[i].Owner.Rect(), 26, skills[i].SkillId, false);
         skillRoot.GetComponent<UIGrid>()?.RepositionNow();
         if (reposition && rect != null) rect.VerticalPosition = 1f;
     }
 
-    private static void Draw(UIParams row, SkillAttrBase skill)
+    /// <summary>What a martial row shows of its skill: the level and layer change it in place.</summary>
+    private readonly record struct Look(string Name, int Lv, string Layer, Sprite? Icon, int Quality, bool Custom, SkillRows.AttackIcons Types);
+
+    private static Look LookOf(SkillAttrBase skill)
+        => new(skill.Name, skill.SkillLv, skill.LayerTemp?.Name ?? "", ItemSprites.Icon(skill.Icon), skill.Quality, skill.IsCumstom, SkillRows.AttackIconsOf(skill.MainAttackTypes));
+
+    private static void Draw(UIParams row, Look look)
     {
-        SkillRows.SetText(row, NameAt, skill.Name);
-        SkillRows.SetText(row, LevelAt, skill.SkillLv + SkillRows.Level);
-        SkillRows.SetText(row, LayerAt, skill.LayerTemp?.Name ?? "");
+        SkillRows.SetText(row, NameAt, look.Name);
+        SkillRows.SetText(row, LevelAt, look.Lv + SkillRows.Level);
+        SkillRows.SetText(row, LayerAt, look.Layer);
         if (row.GameObjectParam is { } icon)
         {
-            SkillRows.SetIcon(icon, skill.Icon);
-            GameUtils.SetCustomIconName(skill.Name, skill.Quality, skill.IsCumstom, icon);
+            SkillRows.SetIcon(icon, look.Icon);
+            GameUtils.SetCustomIconName(look.Name, look.Quality, look.Custom, icon);
         }
         if (TypesAt < row.ListParam.Count && row.ListParam[TypesAt] is { } types)
-            SkillRows.AttackTypes(types.GetComponentsInChildren<UiImage>(true), skill.MainAttackTypes, TypeSlots);
-        UIMask.AddGuide(row.Owner.Rect(), 26, skill.SkillId, false);
+            SkillRows.AttackTypes(types.GetComponentsInChildren<UiImage>(true), look.Types);
     }
 
     public void OpenSkillTip(UIParams row)
