@@ -46,7 +46,21 @@ public static class CodeWarmUp
         var args = type.GetGenericArguments();
         foreach (var a in args) Collect(a, found);
         // Over reference types only, the framework's own precompiled shared code serves.
-        if (IsFramework(type.Assembly) && Array.Exists(args, a => a.IsValueType)) found.Add(type);
+        if (IsFramework(type.Assembly) && Array.Exists(args, a => a.IsValueType) && found.Add(type))
+            AddNested(type.GetGenericTypeDefinition(), args, found);
+    }
+
+    // A collection's enumerators and key and value views are types of their own, first used by a loop over it.
+    private static void AddNested(Type definition, Type[] args, HashSet<Type> found)
+    {
+        foreach (var nested in definition.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (!nested.IsGenericTypeDefinition || nested.GetGenericArguments().Length != args.Length) continue;
+            Type made;
+            try { made = nested.MakeGenericType(args); }
+            catch (ArgumentException) { continue; }
+            if (found.Add(made)) AddNested(nested, args, found);
+        }
     }
 
     private static bool IsFramework(Assembly assembly)

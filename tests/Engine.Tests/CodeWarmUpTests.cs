@@ -18,13 +18,18 @@ public class CodeWarmUpTests
     }
 
     [Fact]
-    public void Finds_the_framework_types_that_fields_hold_over_value_types_however_deep()
+    public void Finds_the_framework_types_that_fields_hold_over_value_types_however_deep_with_their_nested_types()
     {
         var found = CodeWarmUp.Instantiations(typeof(Holder).Assembly);
         Assert.Contains(typeof(Dictionary<(int, int), string>), found);
         Assert.Contains(typeof(HashSet<Cell>), found);
         Assert.Contains(typeof(List<long>), found);
         Assert.Contains(typeof(Func<int, Cell>), found);
+        // and the enumerators and views a loop over them uses
+        Assert.Contains(typeof(Dictionary<(int, int), string>.KeyCollection.Enumerator), found);
+        Assert.Contains(typeof(Dictionary<(int, int), string>.ValueCollection), found);
+        Assert.Contains(typeof(HashSet<Cell>.Enumerator), found);
+        Assert.Contains(typeof(List<long>.Enumerator), found);
         // Over reference types alone the framework's shared code serves; a tuple is a value type of its own.
         Assert.DoesNotContain(typeof(List<string>), found);
         Assert.DoesNotContain(typeof(List<List<long>>), found);

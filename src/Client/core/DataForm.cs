@@ -45,14 +45,19 @@ public class DataForm<S> : IDataForm where S : BaseData
         IndexKeys();
     }
 
-    /// <summary>Takes rows whose IDs are known to differ, in order, sizing the list and the index to them once.</summary>
-    internal void Fill(List<S> rows)
+    /// <summary>
+    /// Takes the rows of a new table, in order, sizing the list and the index to them once; false, leaving the table
+    /// unfit for use, when two of them have one ID.
+    /// </summary>
+    internal bool Fill(List<S> rows)
     {
+        mSheet.EnsureCapacity(mSheet.Count + rows.Count);
+        foreach (var row in rows)
+            if (!mSheet.TryAdd(row.ID, row)) return false;
         data.Capacity = data.Count + rows.Count;
         data.AddRange(rows);
-        mSheet.EnsureCapacity(data.Count);
-        foreach (var row in rows) mSheet.Add(row.ID, row);
         IndexKeys();
+        return true;
     }
 
     private void IndexKeys()

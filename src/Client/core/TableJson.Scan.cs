@@ -29,14 +29,14 @@ internal static partial class TableJson
                 while (s.NextItem())
                 {
                     var row = scanRow(ref s);
-                    if (row == null || !ids.Add(row.ID)) return null;
+                    if (row == null) return null;
                     rows.Add(row);
                 }
             }
             if (!sawData || !s.AtEnd()) return null;
+            // a repeated ID is left to the reader, which tells where
             var form = new TForm();
-            form.Fill(rows);
-            return form;
+            return form.Fill(rows) ? form : null;
         }
         finally
         {

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
-using System.Text;
 
 namespace KelFramework;
 
@@ -116,25 +115,40 @@ public sealed partial class MsgUsn : IDisposable
         return this;
     }
 
-    // The encoding's replacement path costs many times the input on invalid bytes; the span decoder does not.
+    // One pass: decoded into a buffer, invalid bytes replaced by the span decoder (the encoding's replacement path
+    // costs many times the input on invalid bytes), then copied into the string.
     private static string Utf8Text(ReadOnlySpan<byte> bytes)
     {
-        if (System.Text.Unicode.Utf8.IsValid(bytes)) return Encoding.UTF8.GetString(bytes);
+        // a text never has more UTF-16 units than UTF-8 bytes
+        if (bytes.Length <= StackText) return Decoded(bytes, stackalloc char[bytes.Length]);
         var pool = System.Buffers.ArrayPool<char>.Shared;
         var chars = pool.Rent(bytes.Length);
-        try
-        {
-            System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out _, out var written, replaceInvalidSequences: true);
-            return new string(chars, 0, written);
-        }
+        try { return Decoded(bytes, chars); }
         finally { pool.Return(chars); }
+    }
+
+    private const int StackText = 1024;
+
+    private static string Decoded(ReadOnlySpan<byte> bytes, Span<char> chars)
+    {
+        System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out _, out var written, replaceInvalidSequences: true);
+        return new string(chars[..written]);
     }
 
     /// <summary>A new array replaces the field's.</summary>
     public MsgUsn Read(ref byte[] value)
     {
         int n = ReadByteCount("bytes");
-        value = n == 0 ? Array.Empty<byte>() : Take(n).ToArray();
+        if (n == 0)
+        {
+            value = Array.Empty<byte>();
+            return this;
+        }
+        var source = Take(n);
+        // written whole at once, so left unzeroed
+        var bytes = GC.AllocateUninitializedArray<byte>(n);
+        source.CopyTo(bytes);
+        value = bytes;
         return this;
     }
 
