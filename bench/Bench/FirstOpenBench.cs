@@ -4,6 +4,7 @@ using Engine;
 using KelFramework;
 using MsgDefine;
 using TestKit;
+using Tests.Map;
 
 namespace Bench;
 
@@ -12,7 +13,10 @@ namespace Bench;
 /// mailbox's 100 mails, 60 warehouse places, a board of 100 ranks, a bag of 100 items, 300 martial skills on the
 /// character screen's skill tab), through the frames its rows take to build; beside the same opening with an empty
 /// list. Every row past the template is cloned in the opening (the bag's 40 cells are made with the UI root). And
-/// the same screen opened again after closing, its rows kept.
+/// the same screen opened again after closing, its rows kept. The trace is opened from the hub of a map entered once
+/// a run, with 1,000 more NPCs at its limit, by lifting a finger put down on the hub's trace button in an earlier
+/// frame; each opening starts from its row template alone, as a first one does.
+/// A long list is built over frames: <c>FirstFrame</c> is the opening's frame alone, <c>NextFrame</c> the one after.
 /// </summary>
 [MemoryDiagnoser]
 public class FirstOpenBench
@@ -20,14 +24,23 @@ public class FirstOpenBench
     private TestWorld _t = null!;
     private UiDriver _ui = null!;
 
-    [Params("mail", "warehouse", "rank", "bag", "skills")]
+    [Params("mail", "warehouse", "rank", "bag", "skills", "trace")]
     public string Screen { get; set; } = "";
 
     [IterationSetup(Target = nameof(Empty))]
     public void SetupEmpty() => Build(0);
 
-    [IterationSetup(Target = nameof(AtLimit))]
-    public void SetupFull() => Build(Screen switch { "mail" => EmailModel.MaxMails, "warehouse" => 60, "skills" => 300, _ => 100 });
+    [IterationSetup(Targets = new[] { nameof(AtLimit), nameof(FirstFrame) })]
+    public void SetupFull() => Build(Screen switch { "mail" => EmailModel.MaxMails, "warehouse" => 60, "skills" => 300, "trace" => TraceNpcs, _ => 100 });
+
+    [IterationSetup(Target = nameof(NextFrame))]
+    public void SetupNext()
+    {
+        SetupFull();
+        Open(1);
+    }
+
+    private const int TraceNpcs = 1000;
 
     [IterationSetup(Target = nameof(Reopen))]
     public void SetupReopen()
@@ -36,14 +49,23 @@ public class FirstOpenBench
         Open();
         _shown!.CloseWindow();
         _t.World.Frames(2);
+        if (_road != null) PressTrace();
     }
 
     private UIBase? _shown;
+    private SceneObject _layout = null!;
 
     private S2c_Rank _board = new();
 
+    private MapRoad? _road;
+
     private void Build(int count)
     {
+        if (Screen == "trace")
+        {
+            Crowd(count);
+            return;
+        }
         _t = new TestWorld();
         SampleTables.Load(_t);
         if (Screen == "skills") Mgrs.TableMgr.AddTable(new TextAsset("SkillTable", Encoding.UTF8.GetBytes(SkillRows(300))));
@@ -82,8 +104,45 @@ public class FirstOpenBench
     private static string SkillRows(int count) => "{\"data\":[" + string.Join(",", Enumerable.Range(1000, count).Select(i =>
         $"{{\"ID\":{i},\"Name\":\"武功{i}\",\"Icon\":\"skill_1\",\"Quality\":{i % 5},\"QualityDes\":\"黄阶\",\"InitLayer\":1,\"MaxLayer\":2,\"MainAttackTypes\":[15]}}")) + "]}";
 
+    // The map is entered with the run's first opening; its trace then loses every row but the template.
+    private void Crowd(int count)
+    {
+        if (_road == null)
+        {
+            _road = new MapRoad().Login();
+            CrowdedMaps.AddNpcs(count);
+            _road.EnterRole();
+            HubIdleBench.Settle(_road);
+        }
+        _t = _road.T;
+        _ui = _road.W.Dialogs.Driver;
+        var layout = _ui.Find(_ui.Screen<UITrace>(), UITrace.IdLayout);
+        for (var i = layout.ChildCount - 1; i > 0; i--) SceneObject.DestroyImmediate(layout.GetChild(i));
+        _t.World.Frames(2);
+        PressTrace();
+    }
+
+    // A finger goes down on the hub's trace button in a frame of its own; the opening is its lift.
+    private void PressTrace()
+    {
+        _ui.Down(_road!.Hub.View!.GetElementById(UIMain.IdTrace)!.Owner);
+        _t.World.Frame();
+    }
+
     [IterationCleanup]
-    public void Cleanup() => _t.Dispose();
+    public void Cleanup()
+    {
+        if (_road == null)
+        {
+            _t.Dispose();
+            return;
+        }
+        _shown?.CloseWindow();
+        _t.World.Frames(2);
+    }
+
+    [GlobalCleanup]
+    public void Finish() => _road?.Dispose();
 
     [Benchmark(Baseline = true)]
     public int Empty() => Open();
@@ -91,11 +150,23 @@ public class FirstOpenBench
     [Benchmark]
     public int AtLimit() => Open();
 
+    /// <summary>The opening and its own frame: a long list shows its first rows.</summary>
+    [Benchmark]
+    public int FirstFrame() => Open(1);
+
+    /// <summary>The frame after the opening's, a long list building on.</summary>
+    [Benchmark]
+    public int NextFrame()
+    {
+        _t.World.Frame();
+        return _layout.ChildCount;
+    }
+
     /// <summary>The same list opened again with the same data: its rows are there.</summary>
     [Benchmark]
     public int Reopen() => Open();
 
-    private int Open()
+    private int Open(int frames = int.MaxValue)
     {
         var (screen, id) = Screen switch
         {
@@ -103,12 +174,19 @@ public class FirstOpenBench
             "warehouse" => (_ui.Open<UIWareHouse>(), UIWareHouse.IdGrid),
             "bag" => (_ui.Open<UIBag>(), UIBag.IdGrid),
             "skills" => (SkillTab(), UISkillPanel.IdMartialGrid),
+            "trace" => (Trace(), UITrace.IdLayout),
             _ => (_ui.Open<UIRank>(_board), UIRank.IdRoot1),
         };
         _shown = screen;
-        var layout = _ui.Find(screen, id);
-        do _t.World.Frame(); while (UIList.Building(layout));
-        return layout.ChildCount;
+        _layout = _ui.Find(screen, id);
+        do _t.World.Frame(); while (--frames > 0 && UIList.Building(_layout));
+        return _layout.ChildCount;
+    }
+
+    private UITrace Trace()
+    {
+        _ui.Up();
+        return _ui.Screen<UITrace>();
     }
 
     // The character screen on its skill tab, which shows the martial list, as a player's tap on the tab does.

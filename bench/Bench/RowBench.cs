@@ -58,8 +58,20 @@ public class RowBench
         return nodes;
     }
 
-    [Benchmark]
-    public void CloneRow() => SceneObject.DestroyImmediate(SceneObject.Clone(_row, _row.Parent));
+    private const int Batch = 64;
+    private readonly SceneObject[] _clones = new SceneObject[Batch];
+
+    /// <summary>
+    /// A batch of clones destroyed again, then a frame: the frame sweeps the world's lists of the destroyed copies'
+    /// components when enough have died, as it does in the game, and its cost is shared by the batch.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public void CloneRow()
+    {
+        for (var i = 0; i < Batch; i++) _clones[i] = SceneObject.Clone(_row, _row.Parent);
+        for (var i = 0; i < Batch; i++) SceneObject.DestroyImmediate(_clones[i]);
+        _t.World.Frame();
+    }
 
     [Benchmark]
     public int RefillTrace() => UIList.Fill(_traceRows, _names, Bind).Count;

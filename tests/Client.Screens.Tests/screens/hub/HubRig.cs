@@ -52,6 +52,13 @@ public sealed class HubRig : IDisposable
 
     public void Until(Func<bool> done, string what) => W.Until(done, what);
 
+    /// <summary>The login data the local game answers for the role now; pushed, it loads the map again.</summary>
+    public MsgDefine.S2c_GameData LoginData(string roleId)
+    {
+        var request = new MsgDefine.C2s_GameData { roleId = roleId, _userId = GameModel.UserId };
+        return (MsgDefine.S2c_GameData)W.Services.Game.Server.AnswerOf(MsgDefine.C2s_GameData.Id)!(request)!;
+    }
+
     /// <summary>Waits until the server has read all the client sent so far: a request not sent by now is not on its way.</summary>
     public void Heard() => W.UntilHeard(Peer);
 

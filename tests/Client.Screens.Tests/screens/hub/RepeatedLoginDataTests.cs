@@ -18,13 +18,6 @@ public sealed class RepeatedLoginDataTests : IDisposable
     private LocalGame Game => _h.W.Services.Game;
     private UiDriver Ui => _h.Ui;
 
-    /// <summary>The login data the local game answers for the role now.</summary>
-    private S2c_GameData LoginData(string roleId)
-    {
-        var request = new C2s_GameData { roleId = roleId, _userId = GameModel.UserId };
-        return (S2c_GameData)Game.Server.AnswerOf(C2s_GameData.Id)!(request)!;
-    }
-
     private static readonly System.Numerics.Vector2 VillageHeadAt = new(12, 12.5f);
 
     /// <summary>The table id of the character whose dialogue the screen is opened from, if any.</summary>
@@ -84,7 +77,7 @@ public sealed class RepeatedLoginDataTests : IDisposable
         stored.Hp = 50;
         stored.StudyPoint += 7;
         stored.Attrs.Add(new S_I1F1 { i1 = (int)EAttrType.lidao, f1 = 40 });
-        _h.Peer.Push(LoginData("20001"));
+        _h.Peer.Push(_h.LoginData("20001"));
         _h.Until(() => HubRig.Role.Gold == stored.Gold, "the new login data taken");
         _h.UntilHub();
 
@@ -118,7 +111,7 @@ public sealed class RepeatedLoginDataTests : IDisposable
         _h.Until(() => HubRig.Hub.TriggerItem is MapItemNpc { Ntemplate.ID: 1 }, "the village head's button");
         var before = HubRig.Hub.TriggerItem!;
         var gold = Game.World.Roles["20001"].Gold += 5;
-        _h.Peer.Push(LoginData("20001"));
+        _h.Peer.Push(_h.LoginData("20001"));
         _h.Until(() => HubRig.Role.Gold == gold, "the new login data taken");
         _h.UntilHub();
 

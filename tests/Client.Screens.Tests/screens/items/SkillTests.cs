@@ -247,6 +247,37 @@ public sealed class SkillTests : IDisposable
     }
 
     [Fact]
+    public void A_long_martial_list_shows_its_first_rows_at_once_then_the_rest_and_its_last_row_opens_its_own_tip()
+    {
+        const int Long = 300;
+        _s.Enter();
+        var stored = _s.H.W.Services.Game.World.Roles[RoleModel.RoleId];
+        for (var i = 0; i < Long; i++) stored.Skills[5000 + i] = new S_Skill { id = 5000 + i, layerid = 1, lv = 1 + i % 9 };
+        _s.H.Peer.Push(_s.H.LoginData(RoleModel.RoleId));
+        _s.H.Until(() => HeroModel.MainHero?.GetSkills().Count > Long, "the new login data taken");
+        _s.H.UntilHub();
+        Ui.Click(HubRig.Hub, UIMain.IdCharacter);
+        _s.Tab(Ui.Screen<UICharacter>(), 1);
+        var layout = Martial.skillRoot!;
+        Assert.True(UIList.Building(layout));
+        Assert.InRange(Shown(Martial.skillParams).Count, 1, UIList.RowsPerFrame);
+
+        _s.H.Until(() => !UIList.Building(layout), "the list built");
+        var rows = Shown(Martial.skillParams);
+        var skills = rows.Select(r => (SkillAttrBase)r.ObjectParam!).ToList();
+        Assert.Equal(HeroModel.MainHero!.GetSkills().Select(s => s.SkillId).Order(), skills.Select(s => s.SkillId).Order());
+        Assert.Equal(skills.Select(s => s.Quality).OrderByDescending(q => q), skills.Select(s => s.Quality));
+        Assert.Equal(skills.Select(s => s.SkillLv + "级"), rows.Select(r => Part(r, UIWugongPanel.LevelAt)));
+
+        // Scrolled to the bottom, the last row opens the tip of its own skill.
+        Ui.Drag(Martial.rect!.Owner, new Vector2(0, 100_000));
+        Assert.Equal(0f, Martial.rect.VerticalPosition);
+        Ui.Click(rows[^1].ListParam[UIWugongPanel.TouchAt]);
+        Assert.True(Tip.Owner.ActiveSelf);
+        Assert.Equal(skills[^1].SkillId, Tip.skill!.SkillId);
+    }
+
+    [Fact]
     public void A_level_up_reply_draws_again_only_the_row_of_the_skill_it_raised()
     {
         Open();

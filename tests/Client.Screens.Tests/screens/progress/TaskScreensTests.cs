@@ -190,6 +190,40 @@ public sealed class TaskScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_crowded_maps_trace_shows_its_first_rows_at_once_then_the_rest_and_a_row_filled_later_walks_the_hero_to_its_place()
+    {
+        _h.Enter();
+        CrowdedMaps.AddNpcs(300);
+        _h.Peer.Push(_h.LoginData("20001"));
+        _h.Until(() => MsgCenter.Instance.GetManager<MapManager>()?.GetNPCs().Count > 300, "the crowded map");
+        _h.UntilHub();
+        _h.Press<UIMain>(UIMain.IdTrace);
+        var trace = Ui.Screen<UITrace>();
+        var layout = Ui.Find(trace, UITrace.IdLayout);
+        Assert.True(trace.Shown.Count > 2 * UIList.RowsPerFrame);
+        Assert.True(UIList.Building(layout));
+        var first = UIList.ShownRows(layout);
+        Assert.InRange(first.Count, 1, UIList.RowsPerFrame);
+        Assert.Equal(trace.Shown.Take(first.Count), first.Select(r => r.ObjectParam));
+
+        _h.Until(() => !UIList.Building(layout), "the trace built");
+        var rows = UIList.ShownRows(layout);
+        Assert.Equal(trace.Shown, rows.Select(r => r.ObjectParam));
+        Assert.All(rows, r => Assert.Equal(
+            (((UITrace.Trace)r.ObjectParam!).Name, ((UITrace.Trace)r.ObjectParam!).Pos),
+            (UiDriver.Text(r.GetComponentFromList("txt_name")!), UiDriver.Text(r.GetComponentFromList("txt_coord")!))));
+
+        // Scrolled to the bottom, the last row filled finds its own place.
+        var view = layout.Parent!.GetComponent<ScrollView>()!;
+        Ui.Drag(rows[0].GetComponentFromList("btn_find")!, new Vector2(0, 100_000));
+        Assert.Equal(0f, view.VerticalPosition);
+        var last = (UITrace.Trace)rows[^1].ObjectParam!;
+        Ui.Click(rows[^1].GetComponentFromList("btn_find")!);
+        Assert.False(HubRig.Shown<UITrace>());
+        Assert.Equal(last.RealPos, MapManager.MainHero!.Ctrl!.finalTarget);
+    }
+
+    [Fact]
     public void The_trace_opened_again_draws_no_row_whose_record_shows_the_same_and_its_rows_hold_the_new_records()
     {
         _h.Enter();

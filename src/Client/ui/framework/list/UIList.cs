@@ -10,6 +10,9 @@ public static class UIList
     /// <summary>The most rows <see cref="Build"/> clones or fills in one frame.</summary>
     public const int RowsPerFrame = 50;
 
+    /// <summary>The most rows <see cref="Build"/> clones or fills at once: the frame of the call carries the screen's own opening.</summary>
+    public const int FirstRows = 16;
+
     /// <summary>The most rows <see cref="Build"/> hides in one frame.</summary>
     public const int HidesPerFrame = 500;
 
@@ -27,7 +30,7 @@ public static class UIList
     public static List<UIParams> Fill<T, TLook>(SceneObject layout, IReadOnlyList<T> data, Func<T, TLook> look, Action<UIParams, TLook> draw, Action<UIParams>? cloned = null)
     {
         var rows = RowsOf(layout);
-        return Shown(rows, data.Count, new Looked<T, TLook>(data, look, draw, cloned, rows.LooksOf<TLook>()));
+        return Shown(rows, data.Count, new Looked<T, TLook>(data, look, draw, cloned, rows.LooksOf<TLook>(), null));
     }
 
     private static List<UIParams> Shown(UIListRows rows, int count, IFill fill)
@@ -41,7 +44,7 @@ public static class UIList
     /// <summary>
     /// Shows <paramref name="data"/> in the rows of <paramref name="layout"/> over as many frames as it takes: at most
     /// <see cref="RowsPerFrame"/> rows are cloned or filled and <see cref="HidesPerFrame"/> hidden in one frame, the
-    /// first of them at once. A row not yet filled is hidden and holds no datum. A later fill replaces one still
+    /// first <see cref="FirstRows"/> of them at once. A row not yet filled is hidden and holds no datum. A later fill replaces one still
     /// building. Returns every row of the layout (<see cref="RowsOf"/>).
     /// </summary>
     public static IReadOnlyList<UIParams> Build<T>(SceneObject layout, IReadOnlyList<T> data, Action<UIParams, T, int>? bind = null, Action<UIParams>? cloned = null)
@@ -52,11 +55,16 @@ public static class UIList
         return rows.All;
     }
 
-    /// <summary>Builds over frames as <see cref="Build{T}"/> does, each row drawn from its look as <see cref="Fill{T, TLook}"/> draws it.</summary>
-    public static IReadOnlyList<UIParams> Build<T, TLook>(SceneObject layout, IReadOnlyList<T> data, Func<T, TLook> look, Action<UIParams, TLook> draw, Action<UIParams>? cloned = null)
+    /// <summary>
+    /// Builds over frames as <see cref="Build{T}"/> does, each row drawn from its look as <see cref="Fill{T, TLook}"/>
+    /// draws it; a row that shows its look already, and is shown, takes nothing of a frame's share, so a list shown
+    /// again with the same data is filled at once. <paramref name="filled"/> sees every row filled, with its index,
+    /// in the frame it is filled.
+    /// </summary>
+    public static IReadOnlyList<UIParams> Build<T, TLook>(SceneObject layout, IReadOnlyList<T> data, Func<T, TLook> look, Action<UIParams, TLook> draw, Action<UIParams>? cloned = null, Action<UIParams, int>? filled = null)
     {
         var rows = RowsOf(layout);
-        rows.Start(new Looked<T, TLook>(data.ToArray(), look, draw, cloned, rows.LooksOf<TLook>()), RowsPerFrame, HidesPerFrame);
+        rows.Start(new Looked<T, TLook>(data.ToArray(), look, draw, cloned, rows.LooksOf<TLook>(), filled), RowsPerFrame, HidesPerFrame);
         return rows.All;
     }
 
@@ -161,7 +169,7 @@ public sealed class UIListRows : Component
         // Rows not filled yet keep no datum of the last fill, so a tap on one does nothing.
         for (var i = Math.Min(perFrame, fill.Count); i < _rows.Count; i++) _rows[i].ObjectParam = null;
         // Hiding is cheap while the list is not on screen (a screen fills before it shows): then all goes at once.
-        try { Step(Owner.ActiveInHierarchy ? hidesPerFrame : int.MaxValue); }
+        try { Step(perFrame == int.MaxValue ? perFrame : Math.Min(perFrame, UIList.FirstRows), Owner.ActiveInHierarchy ? hidesPerFrame : int.MaxValue); }
         finally
         {
             // A fill at once holds the caller's list: one whose row failed is not carried on in later frames.
@@ -173,28 +181,31 @@ public sealed class UIListRows : Component
     protected override void OnUpdate()
     {
         if (_fill == null || _lastFrame == World.Clock.FrameCount) return;
-        Step(_hidesPerFrame);
+        Step(_perFrame, _hidesPerFrame);
         Owner.GetComponent<UIGrid>()?.RepositionNow();
         ScrollOf()?.Apply();
     }
 
-    private void Step(int hides)
+    private void Step(int rows, int hides)
     {
         var fill = _fill!;
         _lastFrame = World.Clock.FrameCount;
-        for (var budget = _perFrame; budget > 0 && _next < fill.Count; budget--, _next++)
+        for (var budget = rows; budget > 0 && _next < fill.Count; _next++)
         {
+            var work = false;
             if (_next == _rows.Count)
             {
                 var clone = SceneObject.Clone(_rows[0].Owner, Owner);
                 var row = clone.GetComponent<UIParams>() ?? clone.AddComponent<UIParams>();
                 _rows.Add(row);
                 fill.Cloned(row);
+                work = true;
             }
             var r = _rows[_next];
             r.ObjectParam = fill.Datum(_next);
+            work |= !r.Owner.ActiveSelf;
             r.Owner.SetActive(true);
-            fill.Bind(r, _next);
+            if (fill.Bind(r, _next) || work) budget--;
         }
         for (var budget = hides; budget > 0 && _hideFrom >= _next; _hideFrom--)
         {
@@ -230,7 +241,8 @@ internal interface IFill
     int Count { get; }
     bool Looks { get; }
     object? Datum(int i);
-    void Bind(UIParams row, int i);
+    /// <summary>Fills the row; true when it drew.</summary>
+    bool Bind(UIParams row, int i);
     void Cloned(UIParams row);
 }
 
@@ -239,15 +251,26 @@ internal sealed class Bound<T>(IReadOnlyList<T> data, Action<UIParams, T, int>? 
     public int Count => data.Count;
     public bool Looks => false;
     public object? Datum(int i) => data[i];
-    public void Bind(UIParams row, int i) => bind?.Invoke(row, data[i], i);
+    public bool Bind(UIParams row, int i)
+    {
+        bind?.Invoke(row, data[i], i);
+        return true;
+    }
     public void Cloned(UIParams row) => cloned?.Invoke(row);
 }
 
-internal sealed class Looked<T, TLook>(IReadOnlyList<T> data, Func<T, TLook> look, Action<UIParams, TLook> draw, Action<UIParams>? cloned, RowLooks<TLook> looks) : IFill
+internal sealed class Looked<T, TLook>(IReadOnlyList<T> data, Func<T, TLook> look, Action<UIParams, TLook> draw, Action<UIParams>? cloned, RowLooks<TLook> looks, Action<UIParams, int>? filled) : IFill
 {
     public int Count => data.Count;
     public bool Looks => true;
     public object? Datum(int i) => data[i];
-    public void Bind(UIParams row, int i) => looks.Draw(row, i, look(data[i]), draw);
+
+    public bool Bind(UIParams row, int i)
+    {
+        var drew = looks.Draw(row, i, look(data[i]), draw);
+        filled?.Invoke(row, i);
+        return drew;
+    }
+
     public void Cloned(UIParams row) => cloned?.Invoke(row);
 }

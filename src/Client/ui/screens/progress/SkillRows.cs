@@ -22,14 +22,15 @@ public static class SkillRows
 
     /// <summary>
     /// Shows the skills in the layout's rows, each drawn from its look only when the look differs from what the row
-    /// shows; every row cloned is bound once to the touch handler. Returns the rows shown.
+    /// shows; every row cloned is bound once to the touch handler. A long list is built over frames;
+    /// <paramref name="filled"/> sees each row as it is filled.
     /// </summary>
-    public static List<UIParams> Fill<T, TLook>(SceneObject layout, List<T> skills, List<UIParams> rows, int touch, Action<UIParams> open, Func<T, TLook> look, Action<UIParams, TLook> draw)
-        => UIList.Fill(layout, skills, look, draw, p =>
+    public static void Fill<T, TLook>(SceneObject layout, List<T> skills, List<UIParams> rows, int touch, Action<UIParams> open, Func<T, TLook> look, Action<UIParams, TLook> draw, Action<UIParams, int>? filled = null)
+        => UIList.Build(layout, skills, look, draw, p =>
         {
             rows.Add(p);
             Touch(p, touch, open);
-        });
+        }, filled);
 
     /// <summary>The touch area of a row, at its place in the row's list, opens the row's tip.</summary>
     public static void Touch(UIParams row, int at, Action<UIParams> open)

@@ -95,11 +95,20 @@ public sealed class UITrace : UIBase
 
     private static string Tile(float v) => Whole.Text(v / MapItemBase.TileSize);
 
+    private bool _opening;
+
+    // A long list is built over frames; a row filled after the opening shows the tutorial's hole over it at once.
     private void Fill()
     {
         if (layout == null) return;
-        var shown = UIList.Fill(layout.Owner, Shown, r => new RowLook(r.Name, r.Pos, r.Title, r.haveTask, r.haveRaid, r.isTransport), Draw, Bind);
-        for (var i = 0; i < shown.Count; i++) UIMask.AddGuide(shown[i].GetComponentFromList<UiRect>("btn_find"), 2, Shown[i].npcId, false);
+        _opening = true;
+        try { UIList.Build(layout.Owner, Shown, r => new RowLook(r.Name, r.Pos, r.Title, r.haveTask, r.haveRaid, r.isTransport), Draw, Bind, Offer); }
+        finally { _opening = false; }
+    }
+
+    private void Offer(UIParams row, int _)
+    {
+        if (row.ObjectParam is Trace r) UIMask.AddGuide(row.GetComponentFromList<UiRect>("btn_find"), 2, r.npcId, !_opening);
     }
 
     /// <summary>What a row shows of its record; records are made anew at each opening, so they are told apart by this.</summary>

@@ -28,10 +28,19 @@ public sealed class UIWugongPanel : UISubPanel
         SkillRows.PostCount(skills.Count, 1);
         if (skillRoot == null) return;
         SkillRows.ByQuality(skills, s => s.Quality);
-        var shown = SkillRows.Fill(skillRoot, skills, skillParams, TouchAt, OpenSkillTip, LookOf, Draw);
-        for (var i = 0; i < shown.Count; i++) UIMask.AddGuide(shown[i].Owner.Rect(), 26, skills[i].SkillId, false);
+        _drawing = true;
+        try { SkillRows.Fill(skillRoot, skills, skillParams, TouchAt, OpenSkillTip, LookOf, Draw, Offer); }
+        finally { _drawing = false; }
         skillRoot.GetComponent<UIGrid>()?.RepositionNow();
         if (reposition && rect != null) rect.VerticalPosition = 1f;
+    }
+
+    private bool _drawing;
+
+    // A row filled in a later frame shows the tutorial's hole over it at once.
+    private void Offer(UIParams row, int _)
+    {
+        if (row.ObjectParam is SkillAttrBase skill) UIMask.AddGuide(row.Owner.Rect(), 26, skill.SkillId, !_drawing);
     }
 
     /// <summary>What a martial row shows of its skill: the level and layer change it in place.</summary>
