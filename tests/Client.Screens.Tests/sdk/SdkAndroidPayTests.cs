@@ -49,8 +49,9 @@ public sealed class SdkAndroidPayTests : IDisposable
         Assert.Empty(_c.Pay.Posts);
 
         _c.Dialogs.Driver.Click(Chooser, button);
-        _c.W.T.Frame();
+        // The order's post is on its way from the click: a frame later its answer may already have lifted the wait.
         Assert.Equal(((int)UIWait.ETimeOutType.Infinity, GameGlobal.ConnectingText), _c.Dialogs.Wait);
+        _c.W.T.Frame();
         Assert.False(MapRoad.Shown<UIPayType>());
         // The pushed result and the native answer come on frames of their own, in either order.
         _c.Settle(() => Role.Stone == stone + ingots && _c.Dialogs.Toasts.Contains(("支付完成", Color.white)), "the recharge result and the native answer");
