@@ -102,8 +102,9 @@ public sealed class BenefitTests : IDisposable
     public void The_card_award_is_taken_once_a_day_and_comes_back_at_the_redraw_after_the_day_change()
     {
         Open(1);
+        // the sample card runs out twelve days on, at 18:30, whatever the time of day now
+        Assert.Equal(DayWatcher.Now.Date.AddDays(12).AddHours(18.5), ShopRig.Shop.VipExpireTime);
         var left = ShopRig.Shop.VipExpireTime - DayWatcher.Now;
-        Assert.Equal(12, left.Days);
         Assert.Equal(UIMingShi.RemainingText(left), Text(UIMingShi.IdTime));
         Assert.Equal(Color.green, _s.Find(Pay, UIMingShi.IdTime).GetComponent<UiText>()!.Color);
         Assert.Equal("【黄金】+100            【银两】+1000", Text(UIMingShi.IdMoney));
