@@ -11,6 +11,10 @@ internal static class TableNumbers
 {
     private static readonly float[] Tens = [1f, 1e1f, 1e2f, 1e3f, 1e4f, 1e5f, 1e6f, 1e7f, 1e8f, 1e9f, 1e10f];
 
+    // The days of the year before each month, and at the end the days of the year.
+    private static readonly int[] DaysBeforeMonth = [0, 31, 59, 90, 120, 151, 181, 212, 243, 273, 304, 334, 365];
+    private static readonly int[] DaysBeforeMonthLeap = [0, 31, 60, 91, 121, 152, 182, 213, 244, 274, 305, 335, 366];
+
     // Every integer up to this and every power of ten up to 1e10 is exact as a float.
     private const uint ExactMantissa = 1 << 24;
 
@@ -75,8 +79,12 @@ internal static class TableNumbers
         var second = Digits(s, 17, 2);
         if (year < 1 || month is < 1 or > 12 || day < 1 || hour is < 0 or > 23 || minute is < 0 or > 59 || second is < 0 or > 59)
             return false;
-        if (day > DateTime.DaysInMonth(year, month)) return false;
-        value = new DateTime(year, month, day, hour, minute, second);
+        var leap = year % 4 == 0 && (year % 100 != 0 || year % 400 == 0);
+        var before = leap ? DaysBeforeMonthLeap : DaysBeforeMonth;
+        if (day > before[month] - before[month - 1]) return false;
+        var y = year - 1;
+        var days = y * 365 + y / 4 - y / 100 + y / 400 + before[month - 1] + day - 1;
+        value = new DateTime(days * TimeSpan.TicksPerDay + (hour * 3600 + minute * 60 + second) * TimeSpan.TicksPerSecond);
         return true;
     }
 
