@@ -71,14 +71,16 @@ internal static class TableNumbers
     {
         value = default;
         if (s.Length != 19 || s[4] != '-' || s[7] != '-' || s[10] != ' ' || s[13] != ':' || s[16] != ':') return false;
-        var year = Digits(s, 0, 4);
-        var month = Digits(s, 5, 2);
-        var day = Digits(s, 8, 2);
-        var hour = Digits(s, 11, 2);
-        var minute = Digits(s, 14, 2);
-        var second = Digits(s, 17, 2);
-        if (year < 1 || month is < 1 or > 12 || day < 1 || hour is < 0 or > 23 || minute is < 0 or > 59 || second is < 0 or > 59)
-            return false;
+        var century = Pair(s[0], s[1]);
+        var month = Pair(s[5], s[6]);
+        var day = Pair(s[8], s[9]);
+        var hour = Pair(s[11], s[12]);
+        var minute = Pair(s[14], s[15]);
+        var second = Pair(s[17], s[18]);
+        var year = Pair(s[2], s[3]);
+        if ((century | year | month | day | hour | minute | second) < 0) return false;
+        year += century * 100;
+        if (year < 1 || month is < 1 or > 12 || day < 1 || hour > 23 || minute > 59 || second > 59) return false;
         var leap = year % 4 == 0 && (year % 100 != 0 || year % 400 == 0);
         var before = leap ? DaysBeforeMonthLeap : DaysBeforeMonth;
         if (day > before[month] - before[month - 1]) return false;
@@ -88,16 +90,11 @@ internal static class TableNumbers
         return true;
     }
 
-    // The number of the digits at s[start..start+count], or -1 when one is not a digit.
-    private static int Digits(ReadOnlySpan<byte> s, int start, int count)
+    // The number of two digits, or -1 when either is not a digit.
+    private static int Pair(byte tens, byte ones)
     {
-        var v = 0;
-        for (var i = start; i < start + count; i++)
-        {
-            var d = (uint)(s[i] - '0');
-            if (d > 9) return -1;
-            v = v * 10 + (int)d;
-        }
-        return v;
+        var t = (uint)(tens - '0');
+        var o = (uint)(ones - '0');
+        return t <= 9 && o <= 9 ? (int)(t * 10 + o) : -1;
     }
 }

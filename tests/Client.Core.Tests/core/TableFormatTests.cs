@@ -93,6 +93,36 @@ public class TableFormatTests
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData(new[] { 1, 2, 3, 4 })]
+    [InlineData(new[] { 7, 5, 11, 9 })]
+    [InlineData(new[] { -3, 0, 2, -1 })]
+    [InlineData(new[] { 1, 1000, 5, 100_000 })]
+    [InlineData(new[] { int.MinValue, 0, int.MaxValue })]
+    [InlineData(new[] { int.MaxValue - 1, int.MaxValue })]
+    public void Rows_are_found_by_id_and_a_repeated_id_is_refused_however_the_ids_lie(int[] ids)
+    {
+        static byte[] Table(IEnumerable<int> rows) => Encoding.UTF8.GetBytes("{\"data\":[" + string.Join(",", rows.Select(i => $"{{\"ID\":{i}}}")) + "]}");
+        var form = TableFormat.Read("MapTable", Table(ids));
+        foreach (var id in ids) Assert.Equal(id, form.Get<MapTemplate>(id)!.ID);
+        var near = ids.SelectMany(i => new[] { unchecked(i - 1), unchecked(i + 1) }).Concat([int.MinValue, 0, int.MaxValue]);
+        foreach (var id in near.Except(ids))
+        {
+            Assert.Null(form.Get<MapTemplate>(id));
+            Assert.False(form.TryGetValue<MapTemplate>(id, out _));
+        }
+
+        var e = Assert.Throws<TableLoadException>(() => TableFormat.Read("MapTable", Table(ids.Append(ids[1]))));
+        Assert.Equal(ids[1], e.RowId);
+        // a table taken as it is
+        var table = new MapTable();
+        table.data.AddRange(ids.Select(i => new MapTemplate { ID = i }));
+        table.data.Add(new MapTemplate { ID = ids[^1] });
+        Assert.Equal(ids[^1], Assert.Throws<TableLoadException>(table.Init).RowId);
+        table.data.Insert(1, null!);
+        Assert.Equal("table MapTable has an empty row 2", Assert.Throws<TableLoadException>(table.Init).Message);
+    }
+
     [Fact]
     public void A_row_without_its_id_or_repeating_one_ends_the_read_at_that_row()
     {
