@@ -64,6 +64,9 @@ internal static class TableSet
         var obj = Activator.CreateInstance(type)!;
         foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
             f.SetValue(obj, Fill(f.FieldType, rnd, depth + 1));
+        // a row's texts are properties
+        foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.PropertyType == typeof(string) && p.CanWrite))
+            p.SetValue(obj, Fill(p.PropertyType, rnd, depth + 1));
         return obj;
     }
 

@@ -170,6 +170,15 @@ public static class TableGenerator
             o.Append(Doc(Capital(f.Meaning), "    "));
             var attr = f.Caption == "-" ? "" : $"[Table(\"{f.Caption}\")] ";
             var d = IsNow(f) ? null : DefaultOf(f);
+            if (f.Type == "string")
+            {
+                // kept as bytes by the quick scan until first read
+                var (text, at) = Backing(f);
+                o.Append($"    {attr}public string {f.Name} {{ get => {text} ?? Text(ref {text}, {at}); set => Set(out {text}, out {at}, value); }}\n\n");
+                o.Append($"    private string? {text} = {d};\n");
+                o.Append($"    private TableText {at};\n\n");
+                continue;
+            }
             o.Append($"    {attr}public {f.Type} {f.Name}{(d != null ? " = " + d : "")};\n\n");
         }
         var now = r.Fields.Where(IsNow).ToList();
@@ -200,6 +209,13 @@ public static class TableGenerator
         return o.ToString();
     }
 
+    // The fields behind a text: the text once decoded or set, and where its bytes lie.
+    private static (string Text, string At) Backing(Field f)
+    {
+        var text = "_" + char.ToLowerInvariant(f.Name[0]) + f.Name[1..];
+        return (text, text + "At");
+    }
+
     private static string CellOf(Field f, string type)
         => Cells.Contains(type) ? type : throw new RowsException($"field {f.Name}: unknown type {f.Type}");
 
@@ -217,6 +233,11 @@ public static class TableGenerator
     private static string ScanStmt(Field f)
     {
         var (n, ty) = (f.Name, f.Type);
+        if (ty == "string")
+        {
+            var (text, at) = Backing(f);
+            return $"s.Text(ref row.{text}, ref row.{at});";
+        }
         if (Simple.TryGetValue(ty, out var s)) return $"row.{n} = s.{s}();";
         if (ty == "List<int>") return $"s.Ints(row.{n});";
         if (ty == "List<string>") return $"s.Strings(row.{n});";
@@ -278,6 +299,7 @@ public static class TableGenerator
         o.Append($"    internal static {name}? ScanJson(ref TableScan s)\n    {{\n");
         o.Append("        if (!s.StartObject()) return null;\n");
         o.Append(r.Fields.Any(IsNow) ? $"        var row = new {name}(s.ReadTime);\n" : $"        var row = new {name}();\n");
+        o.Append("        row.Texts = s.Texts;\n");
         o.Append("        var hasId = false;\n");
         o.Append("        // the fields in the order they are written, while the text keeps to it\n");
         foreach (var f in BaseFields.Concat(r.Fields))

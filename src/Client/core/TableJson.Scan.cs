@@ -10,8 +10,11 @@ internal static partial class TableJson
         where TForm : DataForm<S>, new() where S : BaseData
     {
         t_readTime = DateTime.Now;
-        var s = new TableScan(json, stackalloc char[TableScan.TextBuffer], t_readTime);
+        // texts are a small part of most tables: the buffer starts at an eighth of the text and grows when it must
+        var texts = new TableTexts(json.Length / 8);
+        var s = new TableScan(json, stackalloc char[TableScan.TextBuffer], t_readTime, texts);
         var (rows, ids) = RowBuffers<S>.Take();
+        TForm? read = null;
         try
         {
             if (!s.StartObject()) return null;
@@ -36,10 +39,13 @@ internal static partial class TableJson
             if (!sawData || !s.AtEnd()) return null;
             // a repeated ID is left to the reader, which tells where
             var form = new TForm();
-            return form.Fill(rows) ? form : null;
+            if (form.Fill(rows)) read = form;
+            return read;
         }
         finally
         {
+            if (read != null) texts.Keep();
+            else texts.Release();
             RowBuffers<S>.Give(rows, ids);
         }
     }

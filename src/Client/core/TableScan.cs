@@ -31,14 +31,18 @@ internal ref struct TableScan
 
     /// <summary>
     /// A scan of <paramref name="json"/> that decodes texts in <paramref name="text"/>, most often on the stack; rows
-    /// made in it take <paramref name="readTime"/> for their dates.
+    /// made in it take <paramref name="readTime"/> for their dates and keep their plain texts in <paramref name="texts"/>.
     /// </summary>
-    public TableScan(ReadOnlySpan<byte> json, Span<char> text, DateTime readTime)
+    public TableScan(ReadOnlySpan<byte> json, Span<char> text, DateTime readTime, TableTexts? texts = null)
     {
         _s = json;
         _text = text;
         ReadTime = readTime;
+        Texts = texts;
     }
+
+    /// <summary>Where the rows of this scan keep their plain texts until each is first read.</summary>
+    public TableTexts? Texts { get; }
 
     /// <summary>When the read began: what a date left out of a row reads as.</summary>
     public DateTime ReadTime { get; }
@@ -312,22 +316,71 @@ internal ref struct TableScan
     /// <summary>A text; declines when it holds invalid UTF-8, a control byte or an escape it does not decode exactly.</summary>
     public string String()
     {
+        var end = PlainEnd();
+        if (end < 0) return Fail("");
+        if (At(_s, end) != '"') return Escaped();
+        var start = _i + 1;
+        _i = end + 1;
+        return Decode(_s[start..end]);
+    }
+
+    /// <summary>
+    /// A row's text, read as <see cref="String"/> reads it: kept as its bytes in <see cref="Texts"/> when it is plain,
+    /// else decoded into <paramref name="text"/>.
+    /// </summary>
+    public void Text(ref string? text, ref TableText at)
+    {
+        if (Texts == null)
+        {
+            text = String();
+            return;
+        }
+        var end = PlainEnd();
+        if (end < 0)
+        {
+            Fail();
+            return;
+        }
+        if (At(_s, end) != '"')
+        {
+            text = Escaped();
+            at = default;
+            return;
+        }
+        var raw = _s[(_i + 1)..end];
+        _i = end + 1;
+        if (raw.Length == 0)
+        {
+            text = "";
+            at = default;
+        }
+        else if (!Utf8.IsValid(raw)) Fail();
+        else
+        {
+            text = null;
+            at = Texts.Add(raw);
+        }
+    }
+
+    // Where the text that starts here stops being plain: its closing quote, or a backslash or control byte; -1 when
+    // no text starts here or it has no end.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly int PlainEnd()
+    {
         var s = _s;
         var i = _i;
-        if (At(s, i) != '"') return Fail("");
-        var start = ++i;
+        if (At(s, i) != '"') return -1;
+        i++;
         // most texts are short: a plain loop over their first bytes, then a vector search
         var near = Math.Min(s.Length, i + Near);
         while (i < near && Plain[s[i]] != 0) i++;
         if (i == near && i < s.Length)
         {
             var n = s[i..].IndexOfAny(StringStops);
-            if (n < 0) return Fail("");
+            if (n < 0) return -1;
             i += n;
         }
-        if (At(s, i) != '"') return Escaped();
-        _i = i + 1;
-        return Decode(s[start..i]);
+        return i;
     }
 
     private const int Near = 16;

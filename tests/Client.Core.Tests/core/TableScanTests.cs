@@ -49,6 +49,17 @@ public class TableScanTests
         Assert.Equal((0, 16777216f), (rows[1].ID, rows[1].FloatParam));
     }
 
+    [Fact]
+    public void Texts_outlast_later_reads_and_a_text_set_on_a_row_is_its_own()
+    {
+        var rows = ((ItemTable?)Kind("ItemTable").ReadBy("{\"data\":[{\"ID\":1,\"Name\":\"剑\",\"Icon\":\"i1\",\"Description\":\"\"},{\"ID\":2,\"Name\":\"刀\"}]}"u8, true))!.data;
+        // a later read on the thread takes the same text buffer
+        Assert.NotNull(Kind("ItemTable").ReadBy("{\"data\":[{\"ID\":1,\"Name\":\"其他\",\"Icon\":\"x\"}]}"u8, true));
+        rows[0].Icon = null!;
+        rows[1].Name = "枪";
+        Assert.Equal(("剑", (string?)null, "", "枪", "none"), (rows[0].Name, rows[0].Icon, rows[0].Description, rows[1].Name, rows[1].Icon));
+    }
+
     // Pieces a mutation inserts: escapes good and bad, white space, comments, commas, edge numbers, bad UTF-8.
     private static readonly string[] Inserts =
     [
@@ -234,6 +245,8 @@ public class TableScanTests
         var obj = Activator.CreateInstance(type)!;
         foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
             if (rnd.Next(6) != 0) f.SetValue(obj, Fill(f.FieldType, rnd));
+        foreach (var p in TextProperties(type))
+            if (rnd.Next(6) != 0) p.SetValue(obj, Fill(p.PropertyType, rnd));
         return obj;
     }
 
@@ -276,7 +289,13 @@ public class TableScanTests
         }
         foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
             Same(f.GetValue(a), f.GetValue(b), timeA, timeB, path + "." + f.Name);
+        foreach (var p in TextProperties(type))
+            Same(p.GetValue(a), p.GetValue(b), timeA, timeB, path + "." + p.Name);
     }
+
+    // A row's texts, which are properties: the scan keeps them as bytes until they are read.
+    private static IEnumerable<PropertyInfo> TextProperties(Type type)
+        => type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.PropertyType == typeof(string) && p.CanWrite);
 
     private static int Capacity(IList list) => (int)list.GetType().GetProperty("Capacity")!.GetValue(list)!;
 }

@@ -50,19 +50,20 @@ public sealed partial class BoxTemplate
     {
         if (!s.StartObject()) return null;
         var row = new BoxTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"Model\":"u8)) goto rest;
-        row.Model = s.String();
+        s.Text(ref row._model, ref row._modelAt);
         if (!s.Expect("\"Icon\":"u8)) goto rest;
-        row.Icon = s.String();
+        s.Text(ref row._icon, ref row._iconAt);
         if (!s.Expect("\"Items\":"u8)) goto rest;
         s.Cells(row.Items);
         if (!s.Expect("\"EveryCd\":"u8)) goto rest;
@@ -82,11 +83,11 @@ public sealed partial class BoxTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
-                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { s.Text(ref row._icon, ref row._iconAt); continue; }
                     break;
                 case 5:
-                    if (key.SequenceEqual("Model"u8)) { row.Model = s.String(); continue; }
+                    if (key.SequenceEqual("Model"u8)) { s.Text(ref row._model, ref row._modelAt); continue; }
                     if (key.SequenceEqual("Items"u8)) { s.Cells(row.Items); continue; }
                     break;
                 case 7:
@@ -98,7 +99,7 @@ public sealed partial class BoxTemplate
                     if (key.SequenceEqual("ChoiceIds"u8)) { s.Ints(row.ChoiceIds); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     break;
             }
             s.SkipUnknown(key);

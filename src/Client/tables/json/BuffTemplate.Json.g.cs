@@ -60,15 +60,16 @@ public sealed partial class BuffTemplate
     {
         if (!s.StartObject()) return null;
         var row = new BuffTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"BuffType\":"u8)) goto rest;
         row.BuffType = s.Int();
         if (!s.Expect("\"IsDeBuff\":"u8)) goto rest;
@@ -80,9 +81,9 @@ public sealed partial class BuffTemplate
         if (!s.Expect("\"EffectTime\":"u8)) goto rest;
         row.EffectTime = s.Int();
         if (!s.Expect("\"Icon\":"u8)) goto rest;
-        row.Icon = s.String();
+        s.Text(ref row._icon, ref row._iconAt);
         if (!s.Expect("\"EffectName\":"u8)) goto rest;
-        row.EffectName = s.String();
+        s.Text(ref row._effectName, ref row._effectNameAt);
         if (!s.Expect("\"PileCount\":"u8)) goto rest;
         row.PileCount = s.Int();
         if (!s.Expect("\"BuffStateType\":"u8)) goto rest;
@@ -104,8 +105,8 @@ public sealed partial class BuffTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
-                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { s.Text(ref row._icon, ref row._iconAt); continue; }
                     break;
                 case 8:
                     if (key.SequenceEqual("BuffType"u8)) { row.BuffType = s.Int(); continue; }
@@ -117,11 +118,11 @@ public sealed partial class BuffTemplate
                     break;
                 case 10:
                     if (key.SequenceEqual("EffectTime"u8)) { row.EffectTime = s.Int(); continue; }
-                    if (key.SequenceEqual("EffectName"u8)) { row.EffectName = s.String(); continue; }
+                    if (key.SequenceEqual("EffectName"u8)) { s.Text(ref row._effectName, ref row._effectNameAt); continue; }
                     if (key.SequenceEqual("FloatParam"u8)) { row.FloatParam = s.Float(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("ChangeAttrs"u8)) { s.Cells(row.ChangeAttrs); continue; }
                     if (key.SequenceEqual("FloatParam2"u8)) { row.FloatParam2 = s.Float(); continue; }
                     if (key.SequenceEqual("ReleaseRate"u8)) { row.ReleaseRate = s.Float(); continue; }

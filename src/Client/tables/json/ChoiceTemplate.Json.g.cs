@@ -48,15 +48,16 @@ public sealed partial class ChoiceTemplate
     {
         if (!s.StartObject()) return null;
         var row = new ChoiceTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"ActionType\":"u8)) goto rest;
         row.ActionType = s.Int();
         if (!s.Expect("\"IntParam\":"u8)) goto rest;
@@ -64,7 +65,7 @@ public sealed partial class ChoiceTemplate
         if (!s.Expect("\"FloatParam\":"u8)) goto rest;
         row.FloatParam = s.Float();
         if (!s.Expect("\"StrParam\":"u8)) goto rest;
-        row.StrParam = s.String();
+        s.Text(ref row._strParam, ref row._strParamAt);
         if (!s.Expect("\"ListParam\":"u8)) goto rest;
         s.Ints(row.ListParam);
     rest:
@@ -76,11 +77,11 @@ public sealed partial class ChoiceTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 8:
                     if (key.SequenceEqual("IntParam"u8)) { row.IntParam = s.Int(); continue; }
-                    if (key.SequenceEqual("StrParam"u8)) { row.StrParam = s.String(); continue; }
+                    if (key.SequenceEqual("StrParam"u8)) { s.Text(ref row._strParam, ref row._strParamAt); continue; }
                     break;
                 case 9:
                     if (key.SequenceEqual("ListParam"u8)) { s.Ints(row.ListParam); continue; }
@@ -90,7 +91,7 @@ public sealed partial class ChoiceTemplate
                     if (key.SequenceEqual("FloatParam"u8)) { row.FloatParam = s.Float(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     break;
             }
             s.SkipUnknown(key);

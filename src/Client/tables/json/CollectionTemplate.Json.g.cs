@@ -61,17 +61,18 @@ public sealed partial class CollectionTemplate
     {
         if (!s.StartObject()) return null;
         var row = new CollectionTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"Icon\":"u8)) goto rest;
-        row.Icon = s.String();
+        s.Text(ref row._icon, ref row._iconAt);
         if (!s.Expect("\"ItemId\":"u8)) goto rest;
         row.ItemId = s.Int();
         if (!s.Expect("\"SuccessTakeEnergy\":"u8)) goto rest;
@@ -87,9 +88,9 @@ public sealed partial class CollectionTemplate
         if (!s.Expect("\"DayMaxNum\":"u8)) goto rest;
         row.DayMaxNum = s.Int();
         if (!s.Expect("\"CollectionSound\":"u8)) goto rest;
-        row.CollectionSound = s.String();
+        s.Text(ref row._collectionSound, ref row._collectionSoundAt);
         if (!s.Expect("\"CollectionSuccessSound\":"u8)) goto rest;
-        row.CollectionSuccessSound = s.String();
+        s.Text(ref row._collectionSuccessSound, ref row._collectionSuccessSoundAt);
     rest:
         while (s.NextField(out var key))
         {
@@ -99,8 +100,8 @@ public sealed partial class CollectionTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
-                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { s.Text(ref row._icon, ref row._iconAt); continue; }
                     if (key.SequenceEqual("Rate"u8)) { row.Rate = s.Float(); continue; }
                     break;
                 case 6:
@@ -114,19 +115,19 @@ public sealed partial class CollectionTemplate
                     if (key.SequenceEqual("DayMaxNum"u8)) { row.DayMaxNum = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     break;
                 case 14:
                     if (key.SequenceEqual("FailTakeEnergy"u8)) { row.FailTakeEnergy = s.Int(); continue; }
                     break;
                 case 15:
-                    if (key.SequenceEqual("CollectionSound"u8)) { row.CollectionSound = s.String(); continue; }
+                    if (key.SequenceEqual("CollectionSound"u8)) { s.Text(ref row._collectionSound, ref row._collectionSoundAt); continue; }
                     break;
                 case 17:
                     if (key.SequenceEqual("SuccessTakeEnergy"u8)) { row.SuccessTakeEnergy = s.Int(); continue; }
                     break;
                 case 22:
-                    if (key.SequenceEqual("CollectionSuccessSound"u8)) { row.CollectionSuccessSound = s.String(); continue; }
+                    if (key.SequenceEqual("CollectionSuccessSound"u8)) { s.Text(ref row._collectionSuccessSound, ref row._collectionSuccessSoundAt); continue; }
                     break;
             }
             s.SkipUnknown(key);

@@ -65,15 +65,16 @@ public sealed partial class CopyTemplate
     {
         if (!s.StartObject()) return null;
         var row = new CopyTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"CopyType\":"u8)) goto rest;
         row.CopyType = s.Int();
         if (!s.Expect("\"NpcId\":"u8)) goto rest;
@@ -115,7 +116,7 @@ public sealed partial class CopyTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     if (key.SequenceEqual("Bgms"u8)) { s.Strings(row.Bgms); continue; }
                     break;
                 case 5:
@@ -137,7 +138,7 @@ public sealed partial class CopyTemplate
                     if (key.SequenceEqual("AwardHonor"u8)) { row.AwardHonor = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("AwardRepair"u8)) { row.AwardRepair = s.Int(); continue; }
                     if (key.SequenceEqual("ImportAttrs"u8)) { s.Cells(row.ImportAttrs); continue; }
                     if (key.SequenceEqual("FailAwardLj"u8)) { row.FailAwardLj = s.Int(); continue; }

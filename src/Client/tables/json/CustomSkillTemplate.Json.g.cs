@@ -64,19 +64,20 @@ public sealed partial class CustomSkillTemplate
     {
         if (!s.StartObject()) return null;
         var row = new CustomSkillTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"Quality\":"u8)) goto rest;
         row.Quality = s.Int();
         if (!s.Expect("\"QualityDes\":"u8)) goto rest;
-        row.QualityDes = s.String();
+        s.Text(ref row._qualityDes, ref row._qualityDesAt);
         if (!s.Expect("\"InitLayer\":"u8)) goto rest;
         row.InitLayer = s.Int();
         if (!s.Expect("\"MaxLayer\":"u8)) goto rest;
@@ -102,7 +103,7 @@ public sealed partial class CustomSkillTemplate
         if (!s.Expect("\"Inskills\":"u8)) goto rest;
         s.Ints(row.Inskills);
         if (!s.Expect("\"Icon\":"u8)) goto rest;
-        row.Icon = s.String();
+        s.Text(ref row._icon, ref row._iconAt);
     rest:
         while (s.NextField(out var key))
         {
@@ -112,8 +113,8 @@ public sealed partial class CustomSkillTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
-                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { s.Text(ref row._icon, ref row._iconAt); continue; }
                     break;
                 case 7:
                     if (key.SequenceEqual("Quality"u8)) { row.Quality = s.Int(); continue; }
@@ -126,12 +127,12 @@ public sealed partial class CustomSkillTemplate
                     if (key.SequenceEqual("InitLayer"u8)) { row.InitLayer = s.Int(); continue; }
                     break;
                 case 10:
-                    if (key.SequenceEqual("QualityDes"u8)) { row.QualityDes = s.String(); continue; }
+                    if (key.SequenceEqual("QualityDes"u8)) { s.Text(ref row._qualityDes, ref row._qualityDesAt); continue; }
                     if (key.SequenceEqual("MinBuffNum"u8)) { row.MinBuffNum = s.Int(); continue; }
                     if (key.SequenceEqual("MaxBuffNum"u8)) { row.MaxBuffNum = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("BattleAttrs"u8)) { s.Cells(row.BattleAttrs); continue; }
                     if (key.SequenceEqual("AttrRandVal"u8)) { row.AttrRandVal = s.Int(); continue; }
                     if (key.SequenceEqual("RandSection"u8)) { row.RandSection = s.Int(); continue; }

@@ -62,15 +62,16 @@ public sealed partial class EquipStrongTemplate
     {
         if (!s.StartObject()) return null;
         var row = new EquipStrongTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"CellType\":"u8)) goto rest;
         row.CellType = s.Int();
         if (!s.Expect("\"StrongLv\":"u8)) goto rest;
@@ -106,7 +107,7 @@ public sealed partial class EquipStrongTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     if (key.SequenceEqual("Rate"u8)) { row.Rate = s.Float(); continue; }
                     break;
                 case 7:
@@ -126,7 +127,7 @@ public sealed partial class EquipStrongTemplate
                     if (key.SequenceEqual("NextMatNum"u8)) { row.NextMatNum = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("ChangeAttrs"u8)) { s.Cells(row.ChangeAttrs); continue; }
                     if (key.SequenceEqual("NextLuckIds"u8)) { s.Ints(row.NextLuckIds); continue; }
                     break;

@@ -61,27 +61,28 @@ public sealed partial class EquipTemplate
     {
         if (!s.StartObject()) return null;
         var row = new EquipTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"CellType\":"u8)) goto rest;
         row.CellType = s.Int();
         if (!s.Expect("\"Quality\":"u8)) goto rest;
         row.Quality = s.Int();
         if (!s.Expect("\"QualityDes\":"u8)) goto rest;
-        row.QualityDes = s.String();
+        s.Text(ref row._qualityDes, ref row._qualityDesAt);
         if (!s.Expect("\"StrongLv\":"u8)) goto rest;
         row.StrongLv = s.Int();
         if (!s.Expect("\"MaxStrongLv\":"u8)) goto rest;
         row.MaxStrongLv = s.Int();
         if (!s.Expect("\"Icon\":"u8)) goto rest;
-        row.Icon = s.String();
+        s.Text(ref row._icon, ref row._iconAt);
         if (!s.Expect("\"ChangeAttrs\":"u8)) goto rest;
         s.Cells(row.ChangeAttrs);
         if (!s.Expect("\"EquipAttrNum\":"u8)) goto rest;
@@ -103,8 +104,8 @@ public sealed partial class EquipTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
-                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { s.Text(ref row._icon, ref row._iconAt); continue; }
                     break;
                 case 6:
                     if (key.SequenceEqual("SuitId"u8)) { row.SuitId = s.Int(); continue; }
@@ -120,11 +121,11 @@ public sealed partial class EquipTemplate
                     if (key.SequenceEqual("RequireLv"u8)) { row.RequireLv = s.Int(); continue; }
                     break;
                 case 10:
-                    if (key.SequenceEqual("QualityDes"u8)) { row.QualityDes = s.String(); continue; }
+                    if (key.SequenceEqual("QualityDes"u8)) { s.Text(ref row._qualityDes, ref row._qualityDesAt); continue; }
                     if (key.SequenceEqual("resolveVal"u8)) { row.resolveVal = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("MaxStrongLv"u8)) { row.MaxStrongLv = s.Int(); continue; }
                     if (key.SequenceEqual("ChangeAttrs"u8)) { s.Cells(row.ChangeAttrs); continue; }
                     if (key.SequenceEqual("EquipAttrId"u8)) { s.Ints(row.EquipAttrId); continue; }

@@ -108,15 +108,16 @@ public sealed partial class GameTemplate
     {
         if (!s.StartObject()) return null;
         var row = new GameTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"BornCityId\":"u8)) goto rest;
         row.BornCityId = s.Int();
         if (!s.Expect("\"Gold\":"u8)) goto rest;
@@ -208,7 +209,7 @@ public sealed partial class GameTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     if (key.SequenceEqual("Gold"u8)) { row.Gold = s.Int(); continue; }
                     break;
                 case 5:
@@ -230,7 +231,7 @@ public sealed partial class GameTemplate
                     if (key.SequenceEqual("LjDayCount"u8)) { row.LjDayCount = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("EnergySpeed"u8)) { row.EnergySpeed = s.Float(); continue; }
                     if (key.SequenceEqual("LjCostStone"u8)) { row.LjCostStone = s.Int(); continue; }
                     if (key.SequenceEqual("StoreMaxNum"u8)) { row.StoreMaxNum = s.Int(); continue; }

@@ -54,15 +54,16 @@ public sealed partial class GuideTemplate
     {
         if (!s.StartObject()) return null;
         var row = new GuideTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"condition\":"u8)) goto rest;
         row.condition = s.Int();
         if (!s.Expect("\"intParam\":"u8)) goto rest;
@@ -74,7 +75,7 @@ public sealed partial class GuideTemplate
         if (!s.Expect("\"btnTypeIntParam\":"u8)) goto rest;
         row.btnTypeIntParam = s.Int();
         if (!s.Expect("\"btnTypeDescription\":"u8)) goto rest;
-        row.btnTypeDescription = s.String();
+        s.Text(ref row._btnTypeDescription, ref row._btnTypeDescriptionAt);
         if (!s.Expect("\"nextGuideId\":"u8)) goto rest;
         row.nextGuideId = s.Int();
     rest:
@@ -86,7 +87,7 @@ public sealed partial class GuideTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 8:
                     if (key.SequenceEqual("intParam"u8)) { row.intParam = s.Int(); continue; }
@@ -99,14 +100,14 @@ public sealed partial class GuideTemplate
                     if (key.SequenceEqual("ButtonType"u8)) { row.ButtonType = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("nextGuideId"u8)) { row.nextGuideId = s.Int(); continue; }
                     break;
                 case 15:
                     if (key.SequenceEqual("btnTypeIntParam"u8)) { row.btnTypeIntParam = s.Int(); continue; }
                     break;
                 case 18:
-                    if (key.SequenceEqual("btnTypeDescription"u8)) { row.btnTypeDescription = s.String(); continue; }
+                    if (key.SequenceEqual("btnTypeDescription"u8)) { s.Text(ref row._btnTypeDescription, ref row._btnTypeDescriptionAt); continue; }
                     break;
             }
             s.SkipUnknown(key);

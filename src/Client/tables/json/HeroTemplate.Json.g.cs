@@ -62,15 +62,16 @@ public sealed partial class HeroTemplate
     {
         if (!s.StartObject()) return null;
         var row = new HeroTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"InitJustice\":"u8)) goto rest;
         row.InitJustice = s.Int();
         if (!s.Expect("\"SchoolId\":"u8)) goto rest;
@@ -98,7 +99,7 @@ public sealed partial class HeroTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 5:
                     if (key.SequenceEqual("Attrs"u8)) { s.Cells(row.Attrs); continue; }
@@ -119,7 +120,7 @@ public sealed partial class HeroTemplate
                     if (key.SequenceEqual("Equipments"u8)) { s.Ints(row.Equipments); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("InitJustice"u8)) { row.InitJustice = s.Int(); continue; }
                     break;
                 case 12:

@@ -61,23 +61,24 @@ public sealed partial class InSkillTemplate
     {
         if (!s.StartObject()) return null;
         var row = new InSkillTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"Icon\":"u8)) goto rest;
-        row.Icon = s.String();
+        s.Text(ref row._icon, ref row._iconAt);
         if (!s.Expect("\"IsLose\":"u8)) goto rest;
         row.IsLose = s.Int();
         if (!s.Expect("\"Quality\":"u8)) goto rest;
         row.Quality = s.Int();
         if (!s.Expect("\"QualityDes\":"u8)) goto rest;
-        row.QualityDes = s.String();
+        s.Text(ref row._qualityDes, ref row._qualityDesAt);
         if (!s.Expect("\"InitLayerId\":"u8)) goto rest;
         row.InitLayerId = s.Int();
         if (!s.Expect("\"MaxLayerId\":"u8)) goto rest;
@@ -103,8 +104,8 @@ public sealed partial class InSkillTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
-                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { s.Text(ref row._icon, ref row._iconAt); continue; }
                     break;
                 case 5:
                     if (key.SequenceEqual("Buffs"u8)) { s.Cells(row.Buffs); continue; }
@@ -121,11 +122,11 @@ public sealed partial class InSkillTemplate
                     if (key.SequenceEqual("ChangeSex"u8)) { row.ChangeSex = s.Int(); continue; }
                     break;
                 case 10:
-                    if (key.SequenceEqual("QualityDes"u8)) { row.QualityDes = s.String(); continue; }
+                    if (key.SequenceEqual("QualityDes"u8)) { s.Text(ref row._qualityDes, ref row._qualityDesAt); continue; }
                     if (key.SequenceEqual("MaxLayerId"u8)) { row.MaxLayerId = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("InitLayerId"u8)) { row.InitLayerId = s.Int(); continue; }
                     break;
                 case 15:

@@ -73,15 +73,16 @@ public sealed partial class ItemTemplate
     {
         if (!s.StartObject()) return null;
         var row = new ItemTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"Type\":"u8)) goto rest;
         row.Type = s.Int();
         if (!s.Expect("\"BagType\":"u8)) goto rest;
@@ -89,11 +90,11 @@ public sealed partial class ItemTemplate
         if (!s.Expect("\"PipNum\":"u8)) goto rest;
         row.PipNum = s.Int();
         if (!s.Expect("\"ItemTypeDes\":"u8)) goto rest;
-        row.ItemTypeDes = s.String();
+        s.Text(ref row._itemTypeDes, ref row._itemTypeDesAt);
         if (!s.Expect("\"Icon\":"u8)) goto rest;
-        row.Icon = s.String();
+        s.Text(ref row._icon, ref row._iconAt);
         if (!s.Expect("\"QualityDes\":"u8)) goto rest;
-        row.QualityDes = s.String();
+        s.Text(ref row._qualityDes, ref row._qualityDesAt);
         if (!s.Expect("\"CanUse\":"u8)) goto rest;
         row.CanUse = s.Int();
         if (!s.Expect("\"IntParam\":"u8)) goto rest;
@@ -101,7 +102,7 @@ public sealed partial class ItemTemplate
         if (!s.Expect("\"FloatParam\":"u8)) goto rest;
         row.FloatParam = s.Float();
         if (!s.Expect("\"StringParam\":"u8)) goto rest;
-        row.StringParam = s.String();
+        s.Text(ref row._stringParam, ref row._stringParamAt);
         if (!s.Expect("\"CanCompose\":"u8)) goto rest;
         row.CanCompose = s.Int();
         if (!s.Expect("\"ComposeId\":"u8)) goto rest;
@@ -135,9 +136,9 @@ public sealed partial class ItemTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     if (key.SequenceEqual("Type"u8)) { row.Type = s.Int(); continue; }
-                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { s.Text(ref row._icon, ref row._iconAt); continue; }
                     break;
                 case 5:
                     if (key.SequenceEqual("Items"u8)) { s.Cells(row.Items); continue; }
@@ -160,7 +161,7 @@ public sealed partial class ItemTemplate
                     if (key.SequenceEqual("sellPrice"u8)) { row.sellPrice = s.Int(); continue; }
                     break;
                 case 10:
-                    if (key.SequenceEqual("QualityDes"u8)) { row.QualityDes = s.String(); continue; }
+                    if (key.SequenceEqual("QualityDes"u8)) { s.Text(ref row._qualityDes, ref row._qualityDesAt); continue; }
                     if (key.SequenceEqual("FloatParam"u8)) { row.FloatParam = s.Float(); continue; }
                     if (key.SequenceEqual("CanCompose"u8)) { row.CanCompose = s.Int(); continue; }
                     if (key.SequenceEqual("ComposeNum"u8)) { row.ComposeNum = s.Int(); continue; }
@@ -168,9 +169,9 @@ public sealed partial class ItemTemplate
                     if (key.SequenceEqual("LearnPoint"u8)) { row.LearnPoint = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
-                    if (key.SequenceEqual("ItemTypeDes"u8)) { row.ItemTypeDes = s.String(); continue; }
-                    if (key.SequenceEqual("StringParam"u8)) { row.StringParam = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
+                    if (key.SequenceEqual("ItemTypeDes"u8)) { s.Text(ref row._itemTypeDes, ref row._itemTypeDesAt); continue; }
+                    if (key.SequenceEqual("StringParam"u8)) { s.Text(ref row._stringParam, ref row._stringParamAt); continue; }
                     if (key.SequenceEqual("quickShopId"u8)) { row.quickShopId = s.Int(); continue; }
                     break;
                 case 12:

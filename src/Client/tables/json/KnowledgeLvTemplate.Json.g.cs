@@ -50,15 +50,16 @@ public sealed partial class KnowledgeLvTemplate
     {
         if (!s.StartObject()) return null;
         var row = new KnowledgeLvTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"HeartId\":"u8)) goto rest;
         row.HeartId = s.Int();
         if (!s.Expect("\"HeartLv\":"u8)) goto rest;
@@ -82,7 +83,7 @@ public sealed partial class KnowledgeLvTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 7:
                     if (key.SequenceEqual("HeartId"u8)) { row.HeartId = s.Int(); continue; }
@@ -96,7 +97,7 @@ public sealed partial class KnowledgeLvTemplate
                     if (key.SequenceEqual("NextRepair"u8)) { row.NextRepair = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("ChangeAttrs"u8)) { s.Cells(row.ChangeAttrs); continue; }
                     if (key.SequenceEqual("MaterialNum"u8)) { row.MaterialNum = s.Int(); continue; }
                     break;

@@ -47,15 +47,16 @@ public sealed partial class LampTemplate
     {
         if (!s.StartObject()) return null;
         var row = new LampTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"LampType\":"u8)) goto rest;
         row.LampType = s.Int();
         if (!s.Expect("\"Count\":"u8)) goto rest;
@@ -73,7 +74,7 @@ public sealed partial class LampTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 5:
                     if (key.SequenceEqual("Count"u8)) { row.Count = s.Int(); continue; }
@@ -86,7 +87,7 @@ public sealed partial class LampTemplate
                     if (key.SequenceEqual("intParam2"u8)) { row.intParam2 = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     break;
             }
             s.SkipUnknown(key);

@@ -51,15 +51,16 @@ public sealed partial class LayerTemplate
     {
         if (!s.StartObject()) return null;
         var row = new LayerTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"Layer\":"u8)) goto rest;
         row.Layer = s.Int();
         if (!s.Expect("\"InitLv\":"u8)) goto rest;
@@ -85,7 +86,7 @@ public sealed partial class LayerTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 5:
                     if (key.SequenceEqual("Layer"u8)) { row.Layer = s.Int(); continue; }
@@ -99,7 +100,7 @@ public sealed partial class LayerTemplate
                     if (key.SequenceEqual("LvUpRepair"u8)) { s.Ints(row.LvUpRepair); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("NextItemNum"u8)) { row.NextItemNum = s.Int(); continue; }
                     if (key.SequenceEqual("LayerFactor"u8)) { row.LayerFactor = s.Float(); continue; }
                     if (key.SequenceEqual("NextLayerId"u8)) { row.NextLayerId = s.Int(); continue; }

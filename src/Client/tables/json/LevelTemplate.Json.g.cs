@@ -51,15 +51,16 @@ public sealed partial class LevelTemplate
     {
         if (!s.StartObject()) return null;
         var row = new LevelTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"Layer\":"u8)) goto rest;
         row.Layer = s.Int();
         if (!s.Expect("\"CopyId\":"u8)) goto rest;
@@ -81,7 +82,7 @@ public sealed partial class LevelTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 5:
                     if (key.SequenceEqual("Layer"u8)) { row.Layer = s.Int(); continue; }
@@ -95,7 +96,7 @@ public sealed partial class LevelTemplate
                     if (key.SequenceEqual("TakeEnergy"u8)) { row.TakeEnergy = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     break;
                 case 12:
                     if (key.SequenceEqual("PowerStateId"u8)) { row.PowerStateId = s.Int(); continue; }

@@ -79,19 +79,20 @@ public sealed partial class MapTemplate
     {
         if (!s.StartObject()) return null;
         var row = new MapTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"AreaId\":"u8)) goto rest;
         row.AreaId = s.Int();
         if (!s.Expect("\"SceneName\":"u8)) goto rest;
-        row.SceneName = s.String();
+        s.Text(ref row._sceneName, ref row._sceneNameAt);
         if (!s.Expect("\"BornPos\":"u8)) goto rest;
         row.BornPos = s.Cell<T_Pos>();
         if (!s.Expect("\"FogType\":"u8)) goto rest;
@@ -105,11 +106,11 @@ public sealed partial class MapTemplate
         if (!s.Expect("\"MapType\":"u8)) goto rest;
         row.MapType = s.Int();
         if (!s.Expect("\"MapEvent\":"u8)) goto rest;
-        row.MapEvent = s.String();
+        s.Text(ref row._mapEvent, ref row._mapEventAt);
         if (!s.Expect("\"MoveSound\":"u8)) goto rest;
-        row.MoveSound = s.String();
+        s.Text(ref row._moveSound, ref row._moveSoundAt);
         if (!s.Expect("\"BackGroundImage\":"u8)) goto rest;
-        row.BackGroundImage = s.String();
+        s.Text(ref row._backGroundImage, ref row._backGroundImageAt);
         if (!s.Expect("\"MapWidth\":"u8)) goto rest;
         row.MapWidth = s.Float();
         if (!s.Expect("\"MapHeight\":"u8)) goto rest;
@@ -148,7 +149,7 @@ public sealed partial class MapTemplate
                     if (key.SequenceEqual("Bgm"u8)) { s.Strings(row.Bgm); continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 6:
                     if (key.SequenceEqual("AreaId"u8)) { row.AreaId = s.Int(); continue; }
@@ -163,17 +164,17 @@ public sealed partial class MapTemplate
                     if (key.SequenceEqual("CanKill"u8)) { row.CanKill = s.Int(); continue; }
                     break;
                 case 8:
-                    if (key.SequenceEqual("MapEvent"u8)) { row.MapEvent = s.String(); continue; }
+                    if (key.SequenceEqual("MapEvent"u8)) { s.Text(ref row._mapEvent, ref row._mapEventAt); continue; }
                     if (key.SequenceEqual("MapWidth"u8)) { row.MapWidth = s.Float(); continue; }
                     if (key.SequenceEqual("BoxItems"u8)) { s.Ints(row.BoxItems); continue; }
                     break;
                 case 9:
-                    if (key.SequenceEqual("SceneName"u8)) { row.SceneName = s.String(); continue; }
-                    if (key.SequenceEqual("MoveSound"u8)) { row.MoveSound = s.String(); continue; }
+                    if (key.SequenceEqual("SceneName"u8)) { s.Text(ref row._sceneName, ref row._sceneNameAt); continue; }
+                    if (key.SequenceEqual("MoveSound"u8)) { s.Text(ref row._moveSound, ref row._moveSoundAt); continue; }
                     if (key.SequenceEqual("MapHeight"u8)) { row.MapHeight = s.Float(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     break;
                 case 12:
                     if (key.SequenceEqual("CanTranslate"u8)) { row.CanTranslate = s.Int(); continue; }
@@ -185,7 +186,7 @@ public sealed partial class MapTemplate
                     if (key.SequenceEqual("RandBoxMaxNum"u8)) { row.RandBoxMaxNum = s.Int(); continue; }
                     break;
                 case 15:
-                    if (key.SequenceEqual("BackGroundImage"u8)) { row.BackGroundImage = s.String(); continue; }
+                    if (key.SequenceEqual("BackGroundImage"u8)) { s.Text(ref row._backGroundImage, ref row._backGroundImageAt); continue; }
                     break;
                 case 17:
                     if (key.SequenceEqual("ChangeMapTakeGold"u8)) { row.ChangeMapTakeGold = s.Int(); continue; }

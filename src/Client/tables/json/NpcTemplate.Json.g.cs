@@ -75,19 +75,20 @@ public sealed partial class NpcTemplate
     {
         if (!s.StartObject()) return null;
         var row = new NpcTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"Icon\":"u8)) goto rest;
-        row.Icon = s.String();
+        s.Text(ref row._icon, ref row._iconAt);
         if (!s.Expect("\"Model\":"u8)) goto rest;
-        row.Model = s.String();
+        s.Text(ref row._model, ref row._modelAt);
         if (!s.Expect("\"Sex\":"u8)) goto rest;
         row.Sex = s.Int();
         if (!s.Expect("\"Camp\":"u8)) goto rest;
@@ -111,13 +112,13 @@ public sealed partial class NpcTemplate
         if (!s.Expect("\"HitSound\":"u8)) goto rest;
         s.Strings(row.HitSound);
         if (!s.Expect("\"Body\":"u8)) goto rest;
-        row.Body = s.String();
+        s.Text(ref row._body, ref row._bodyAt);
         if (!s.Expect("\"DieSound\":"u8)) goto rest;
-        row.DieSound = s.String();
+        s.Text(ref row._dieSound, ref row._dieSoundAt);
         if (!s.Expect("\"IntParam\":"u8)) goto rest;
         row.IntParam = s.Int();
         if (!s.Expect("\"Title\":"u8)) goto rest;
-        row.Title = s.String();
+        s.Text(ref row._title, ref row._titleAt);
         if (!s.Expect("\"BossStartTime\":"u8)) goto rest;
         row.BossStartTime = s.Int();
         if (!s.Expect("\"BossLifeTime\":"u8)) goto rest;
@@ -136,14 +137,14 @@ public sealed partial class NpcTemplate
                     if (key.SequenceEqual("Sex"u8)) { row.Sex = s.Int(); continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
-                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { s.Text(ref row._icon, ref row._iconAt); continue; }
                     if (key.SequenceEqual("Camp"u8)) { row.Camp = s.Int(); continue; }
-                    if (key.SequenceEqual("Body"u8)) { row.Body = s.String(); continue; }
+                    if (key.SequenceEqual("Body"u8)) { s.Text(ref row._body, ref row._bodyAt); continue; }
                     break;
                 case 5:
-                    if (key.SequenceEqual("Model"u8)) { row.Model = s.String(); continue; }
-                    if (key.SequenceEqual("Title"u8)) { row.Title = s.String(); continue; }
+                    if (key.SequenceEqual("Model"u8)) { s.Text(ref row._model, ref row._modelAt); continue; }
+                    if (key.SequenceEqual("Title"u8)) { s.Text(ref row._title, ref row._titleAt); continue; }
                     break;
                 case 6:
                     if (key.SequenceEqual("CopyId"u8)) { row.CopyId = s.Int(); continue; }
@@ -154,7 +155,7 @@ public sealed partial class NpcTemplate
                 case 8:
                     if (key.SequenceEqual("SchoolId"u8)) { row.SchoolId = s.Int(); continue; }
                     if (key.SequenceEqual("HitSound"u8)) { s.Strings(row.HitSound); continue; }
-                    if (key.SequenceEqual("DieSound"u8)) { row.DieSound = s.String(); continue; }
+                    if (key.SequenceEqual("DieSound"u8)) { s.Text(ref row._dieSound, ref row._dieSoundAt); continue; }
                     if (key.SequenceEqual("IntParam"u8)) { row.IntParam = s.Int(); continue; }
                     break;
                 case 9:
@@ -167,7 +168,7 @@ public sealed partial class NpcTemplate
                     if (key.SequenceEqual("RelifeTime"u8)) { row.RelifeTime = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     break;
                 case 12:
                     if (key.SequenceEqual("ReleaseSound"u8)) { s.Strings(row.ReleaseSound); continue; }

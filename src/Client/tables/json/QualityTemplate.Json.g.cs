@@ -46,15 +46,16 @@ public sealed partial class QualityTemplate
     {
         if (!s.StartObject()) return null;
         var row = new QualityTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"StudyNeedPoint\":"u8)) goto rest;
         row.StudyNeedPoint = s.Int();
         if (!s.Expect("\"StudyNeedRepair\":"u8)) goto rest;
@@ -70,10 +71,10 @@ public sealed partial class QualityTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     break;
                 case 13:
                     if (key.SequenceEqual("StudyNeedGold"u8)) { row.StudyNeedGold = s.Int(); continue; }

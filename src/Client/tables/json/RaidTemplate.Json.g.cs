@@ -76,15 +76,16 @@ public sealed partial class RaidTemplate
     {
         if (!s.StartObject()) return null;
         var row = new RaidTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"RaidType\":"u8)) goto rest;
         row.RaidType = s.Int();
         if (!s.Expect("\"BossId\":"u8)) goto rest;
@@ -140,7 +141,7 @@ public sealed partial class RaidTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 5:
                     if (key.SequenceEqual("NpcId"u8)) { row.NpcId = s.Int(); continue; }
@@ -174,7 +175,7 @@ public sealed partial class RaidTemplate
                     if (key.SequenceEqual("MonsterNum"u8)) { row.MonsterNum = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("AwardRepair"u8)) { row.AwardRepair = s.Int(); continue; }
                     if (key.SequenceEqual("SweepItemId"u8)) { row.SweepItemId = s.Int(); continue; }
                     break;

@@ -44,15 +44,16 @@ public sealed partial class RechargeAwardTemplate
     {
         if (!s.StartObject()) return null;
         var row = new RechargeAwardTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"AwardType\":"u8)) goto rest;
         row.AwardType = s.Int();
         if (!s.Expect("\"MinRmbCount\":"u8)) goto rest;
@@ -68,7 +69,7 @@ public sealed partial class RechargeAwardTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 5:
                     if (key.SequenceEqual("Items"u8)) { s.Cells(row.Items); continue; }
@@ -77,7 +78,7 @@ public sealed partial class RechargeAwardTemplate
                     if (key.SequenceEqual("AwardType"u8)) { row.AwardType = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("MinRmbCount"u8)) { row.MinRmbCount = s.Int(); continue; }
                     break;
             }

@@ -59,35 +59,36 @@ public sealed partial class RoleTemplate
     {
         if (!s.StartObject()) return null;
         var row = new RoleTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"BornType\":"u8)) goto rest;
         row.BornType = s.Int();
         if (!s.Expect("\"Sex\":"u8)) goto rest;
         row.Sex = s.Int();
         if (!s.Expect("\"HeadIcon\":"u8)) goto rest;
-        row.HeadIcon = s.String();
+        s.Text(ref row._headIcon, ref row._headIconAt);
         if (!s.Expect("\"CreateShow\":"u8)) goto rest;
         row.CreateShow = s.Int();
         if (!s.Expect("\"HeroId\":"u8)) goto rest;
         row.HeroId = s.Int();
         if (!s.Expect("\"Model\":"u8)) goto rest;
-        row.Model = s.String();
+        s.Text(ref row._model, ref row._modelAt);
         if (!s.Expect("\"ReleaseSound\":"u8)) goto rest;
         s.Strings(row.ReleaseSound);
         if (!s.Expect("\"HitSound\":"u8)) goto rest;
         s.Strings(row.HitSound);
         if (!s.Expect("\"Body\":"u8)) goto rest;
-        row.Body = s.String();
+        s.Text(ref row._body, ref row._bodyAt);
         if (!s.Expect("\"DieSound\":"u8)) goto rest;
-        row.DieSound = s.String();
+        s.Text(ref row._dieSound, ref row._dieSoundAt);
     rest:
         while (s.NextField(out var key))
         {
@@ -100,26 +101,26 @@ public sealed partial class RoleTemplate
                     if (key.SequenceEqual("Sex"u8)) { row.Sex = s.Int(); continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
-                    if (key.SequenceEqual("Body"u8)) { row.Body = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
+                    if (key.SequenceEqual("Body"u8)) { s.Text(ref row._body, ref row._bodyAt); continue; }
                     break;
                 case 5:
-                    if (key.SequenceEqual("Model"u8)) { row.Model = s.String(); continue; }
+                    if (key.SequenceEqual("Model"u8)) { s.Text(ref row._model, ref row._modelAt); continue; }
                     break;
                 case 6:
                     if (key.SequenceEqual("HeroId"u8)) { row.HeroId = s.Int(); continue; }
                     break;
                 case 8:
                     if (key.SequenceEqual("BornType"u8)) { row.BornType = s.Int(); continue; }
-                    if (key.SequenceEqual("HeadIcon"u8)) { row.HeadIcon = s.String(); continue; }
+                    if (key.SequenceEqual("HeadIcon"u8)) { s.Text(ref row._headIcon, ref row._headIconAt); continue; }
                     if (key.SequenceEqual("HitSound"u8)) { s.Strings(row.HitSound); continue; }
-                    if (key.SequenceEqual("DieSound"u8)) { row.DieSound = s.String(); continue; }
+                    if (key.SequenceEqual("DieSound"u8)) { s.Text(ref row._dieSound, ref row._dieSoundAt); continue; }
                     break;
                 case 10:
                     if (key.SequenceEqual("CreateShow"u8)) { row.CreateShow = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     break;
                 case 12:
                     if (key.SequenceEqual("ReleaseSound"u8)) { s.Strings(row.ReleaseSound); continue; }

@@ -48,15 +48,16 @@ public sealed partial class SchoolAwardTemplate
     {
         if (!s.StartObject()) return null;
         var row = new SchoolAwardTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"RankType\":"u8)) goto rest;
         row.RankType = s.Int();
         if (!s.Expect("\"MinRank\":"u8)) goto rest;
@@ -76,7 +77,7 @@ public sealed partial class SchoolAwardTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 6:
                     if (key.SequenceEqual("BossId"u8)) { row.BossId = s.Int(); continue; }
@@ -90,7 +91,7 @@ public sealed partial class SchoolAwardTemplate
                     if (key.SequenceEqual("RankType"u8)) { row.RankType = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     break;
             }
             s.SkipUnknown(key);

@@ -51,15 +51,16 @@ public sealed partial class SchoolTemplate
     {
         if (!s.StartObject()) return null;
         var row = new SchoolTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"InJusticeCompareType\":"u8)) goto rest;
         row.InJusticeCompareType = s.Int();
         if (!s.Expect("\"InJustice\":"u8)) goto rest;
@@ -69,7 +70,7 @@ public sealed partial class SchoolTemplate
         if (!s.Expect("\"OutJustice\":"u8)) goto rest;
         row.OutJustice = s.Int();
         if (!s.Expect("\"Icon\":"u8)) goto rest;
-        row.Icon = s.String();
+        s.Text(ref row._icon, ref row._iconAt);
         if (!s.Expect("\"Camp\":"u8)) goto rest;
         row.Camp = s.Int();
     rest:
@@ -81,8 +82,8 @@ public sealed partial class SchoolTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
-                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { s.Text(ref row._icon, ref row._iconAt); continue; }
                     if (key.SequenceEqual("Camp"u8)) { row.Camp = s.Int(); continue; }
                     break;
                 case 9:
@@ -92,7 +93,7 @@ public sealed partial class SchoolTemplate
                     if (key.SequenceEqual("OutJustice"u8)) { row.OutJustice = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     break;
                 case 20:
                     if (key.SequenceEqual("InJusticeCompareType"u8)) { row.InJusticeCompareType = s.Int(); continue; }

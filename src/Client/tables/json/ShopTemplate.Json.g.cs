@@ -62,19 +62,20 @@ public sealed partial class ShopTemplate
     {
         if (!s.StartObject()) return null;
         var row = new ShopTemplate(s.ReadTime);
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"shop_type\":"u8)) goto rest;
         row.shop_type = s.Int();
         if (!s.Expect("\"icon\":"u8)) goto rest;
-        row.icon = s.String();
+        s.Text(ref row._icon, ref row._iconAt);
         if (!s.Expect("\"GoodsType\":"u8)) goto rest;
         row.GoodsType = s.Int();
         if (!s.Expect("\"money_type\":"u8)) goto rest;
@@ -106,8 +107,8 @@ public sealed partial class ShopTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
-                    if (key.SequenceEqual("icon"u8)) { row.icon = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
+                    if (key.SequenceEqual("icon"u8)) { s.Text(ref row._icon, ref row._iconAt); continue; }
                     break;
                 case 7:
                     if (key.SequenceEqual("EndTime"u8)) { row.EndTime = s.Date(); continue; }
@@ -124,7 +125,7 @@ public sealed partial class ShopTemplate
                     if (key.SequenceEqual("money_type"u8)) { row.money_type = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("IsLimitTime"u8)) { row.IsLimitTime = s.Int(); continue; }
                     break;
                 case 13:

@@ -44,15 +44,16 @@ public sealed partial class SignTemplate
     {
         if (!s.StartObject()) return null;
         var row = new SignTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"NextId\":"u8)) goto rest;
         row.NextId = s.Int();
         if (!s.Expect("\"ItemId\":"u8)) goto rest;
@@ -68,7 +69,7 @@ public sealed partial class SignTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 6:
                     if (key.SequenceEqual("NextId"u8)) { row.NextId = s.Int(); continue; }
@@ -78,7 +79,7 @@ public sealed partial class SignTemplate
                     if (key.SequenceEqual("ItemNum"u8)) { row.ItemNum = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     break;
             }
             s.SkipUnknown(key);

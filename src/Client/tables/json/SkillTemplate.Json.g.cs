@@ -73,23 +73,24 @@ public sealed partial class SkillTemplate
     {
         if (!s.StartObject()) return null;
         var row = new SkillTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"Icon\":"u8)) goto rest;
-        row.Icon = s.String();
+        s.Text(ref row._icon, ref row._iconAt);
         if (!s.Expect("\"IsLose\":"u8)) goto rest;
         row.IsLose = s.Int();
         if (!s.Expect("\"Quality\":"u8)) goto rest;
         row.Quality = s.Int();
         if (!s.Expect("\"QualityDes\":"u8)) goto rest;
-        row.QualityDes = s.String();
+        s.Text(ref row._qualityDes, ref row._qualityDesAt);
         if (!s.Expect("\"InitLayer\":"u8)) goto rest;
         row.InitLayer = s.Int();
         if (!s.Expect("\"MaxLayer\":"u8)) goto rest;
@@ -111,15 +112,15 @@ public sealed partial class SkillTemplate
         if (!s.Expect("\"ReleaseTime\":"u8)) goto rest;
         row.ReleaseTime = s.Float();
         if (!s.Expect("\"ReleaseEffect\":"u8)) goto rest;
-        row.ReleaseEffect = s.String();
+        s.Text(ref row._releaseEffect, ref row._releaseEffectAt);
         if (!s.Expect("\"HitTime\":"u8)) goto rest;
         row.HitTime = s.Float();
         if (!s.Expect("\"HitEffect\":"u8)) goto rest;
-        row.HitEffect = s.String();
+        s.Text(ref row._hitEffect, ref row._hitEffectAt);
         if (!s.Expect("\"FinishTime\":"u8)) goto rest;
         row.FinishTime = s.Float();
         if (!s.Expect("\"SkillAnim\":"u8)) goto rest;
-        row.SkillAnim = s.String();
+        s.Text(ref row._skillAnim, ref row._skillAnimAt);
         if (!s.Expect("\"ChangeSex\":"u8)) goto rest;
         row.ChangeSex = s.Int();
     rest:
@@ -131,8 +132,8 @@ public sealed partial class SkillTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
-                    if (key.SequenceEqual("Icon"u8)) { row.Icon = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
+                    if (key.SequenceEqual("Icon"u8)) { s.Text(ref row._icon, ref row._iconAt); continue; }
                     break;
                 case 5:
                     if (key.SequenceEqual("Buffs"u8)) { s.Ints(row.Buffs); continue; }
@@ -149,22 +150,22 @@ public sealed partial class SkillTemplate
                     break;
                 case 9:
                     if (key.SequenceEqual("InitLayer"u8)) { row.InitLayer = s.Int(); continue; }
-                    if (key.SequenceEqual("HitEffect"u8)) { row.HitEffect = s.String(); continue; }
-                    if (key.SequenceEqual("SkillAnim"u8)) { row.SkillAnim = s.String(); continue; }
+                    if (key.SequenceEqual("HitEffect"u8)) { s.Text(ref row._hitEffect, ref row._hitEffectAt); continue; }
+                    if (key.SequenceEqual("SkillAnim"u8)) { s.Text(ref row._skillAnim, ref row._skillAnimAt); continue; }
                     if (key.SequenceEqual("ChangeSex"u8)) { row.ChangeSex = s.Int(); continue; }
                     break;
                 case 10:
-                    if (key.SequenceEqual("QualityDes"u8)) { row.QualityDes = s.String(); continue; }
+                    if (key.SequenceEqual("QualityDes"u8)) { s.Text(ref row._qualityDes, ref row._qualityDesAt); continue; }
                     if (key.SequenceEqual("FinishTime"u8)) { row.FinishTime = s.Float(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("BattleAttrs"u8)) { s.Cells(row.BattleAttrs); continue; }
                     if (key.SequenceEqual("ReleaseTime"u8)) { row.ReleaseTime = s.Float(); continue; }
                     break;
                 case 13:
                     if (key.SequenceEqual("SuitInSkillId"u8)) { row.SuitInSkillId = s.Int(); continue; }
-                    if (key.SequenceEqual("ReleaseEffect"u8)) { row.ReleaseEffect = s.String(); continue; }
+                    if (key.SequenceEqual("ReleaseEffect"u8)) { s.Text(ref row._releaseEffect, ref row._releaseEffectAt); continue; }
                     break;
                 case 15:
                     if (key.SequenceEqual("MainAttackTypes"u8)) { s.Ints(row.MainAttackTypes); continue; }

@@ -53,15 +53,16 @@ public sealed partial class TalkTemplate
     {
         if (!s.StartObject()) return null;
         var row = new TalkTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"NpcId\":"u8)) goto rest;
         row.NpcId = s.Int();
         if (!s.Expect("\"NextTalkId\":"u8)) goto rest;
@@ -83,7 +84,7 @@ public sealed partial class TalkTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 5:
                     if (key.SequenceEqual("NpcId"u8)) { row.NpcId = s.Int(); continue; }
@@ -99,7 +100,7 @@ public sealed partial class TalkTemplate
                     if (key.SequenceEqual("IsTaskTalk"u8)) { row.IsTaskTalk = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     break;
                 case 12:
                     if (key.SequenceEqual("NeedSchoolId"u8)) { row.NeedSchoolId = s.Int(); continue; }

@@ -90,15 +90,16 @@ public sealed partial class TaskTemplate
     {
         if (!s.StartObject()) return null;
         var row = new TaskTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"TaskType\":"u8)) goto rest;
         row.TaskType = s.Int();
         if (!s.Expect("\"ConsumeEnergy\":"u8)) goto rest;
@@ -170,7 +171,7 @@ public sealed partial class TaskTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 5:
                     if (key.SequenceEqual("Shool"u8)) { row.Shool = s.Int(); continue; }
@@ -198,7 +199,7 @@ public sealed partial class TaskTemplate
                     if (key.SequenceEqual("AwardItems"u8)) { s.Cells(row.AwardItems); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("AcceptNpcId"u8)) { row.AcceptNpcId = s.Int(); continue; }
                     if (key.SequenceEqual("FinishNpcId"u8)) { row.FinishNpcId = s.Int(); continue; }
                     if (key.SequenceEqual("AwardRepair"u8)) { row.AwardRepair = s.Int(); continue; }

@@ -45,15 +45,16 @@ public sealed partial class TitleTemplate
     {
         if (!s.StartObject()) return null;
         var row = new TitleTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"GiveType\":"u8)) goto rest;
         row.GiveType = s.Int();
         if (!s.Expect("\"IntParam1\":"u8)) goto rest;
@@ -71,7 +72,7 @@ public sealed partial class TitleTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     if (key.SequenceEqual("Time"u8)) { row.Time = s.Int(); continue; }
                     break;
                 case 8:
@@ -82,7 +83,7 @@ public sealed partial class TitleTemplate
                     if (key.SequenceEqual("IntParam2"u8)) { row.IntParam2 = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     break;
             }
             s.SkipUnknown(key);

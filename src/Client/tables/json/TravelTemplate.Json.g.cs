@@ -52,15 +52,16 @@ public sealed partial class TravelTemplate
     {
         if (!s.StartObject()) return null;
         var row = new TravelTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"AreaId\":"u8)) goto rest;
         row.AreaId = s.Int();
         if (!s.Expect("\"NeedLv\":"u8)) goto rest;
@@ -84,7 +85,7 @@ public sealed partial class TravelTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     if (key.SequenceEqual("Time"u8)) { row.Time = s.Int(); continue; }
                     break;
                 case 6:
@@ -98,7 +99,7 @@ public sealed partial class TravelTemplate
                     if (key.SequenceEqual("AwardItems"u8)) { s.Cells(row.AwardItems); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
                     if (key.SequenceEqual("AwardRepair"u8)) { row.AwardRepair = s.Int(); continue; }
                     break;
                 case 18:

@@ -60,15 +60,16 @@ public sealed partial class VipTemplate
     {
         if (!s.StartObject()) return null;
         var row = new VipTemplate();
+        row.Texts = s.Texts;
         var hasId = false;
         // the fields in the order they are written, while the text keeps to it
         if (!s.Expect("\"ID\":"u8)) goto rest;
         row.ID = s.Int();
         hasId = true;
         if (!s.Expect("\"Name\":"u8)) goto rest;
-        row.Name = s.String();
+        s.Text(ref row._name, ref row._nameAt);
         if (!s.Expect("\"Description\":"u8)) goto rest;
-        row.Description = s.String();
+        s.Text(ref row._description, ref row._descriptionAt);
         if (!s.Expect("\"AwardGold\":"u8)) goto rest;
         row.AwardGold = s.Int();
         if (!s.Expect("\"AwardStone\":"u8)) goto rest;
@@ -76,7 +77,7 @@ public sealed partial class VipTemplate
         if (!s.Expect("\"AwardItems\":"u8)) goto rest;
         s.Cells(row.AwardItems);
         if (!s.Expect("\"XIuShenDes\":"u8)) goto rest;
-        row.XIuShenDes = s.String();
+        s.Text(ref row._xIuShenDes, ref row._xIuShenDesAt);
         if (!s.Expect("\"GoldRepairAdd\":"u8)) goto rest;
         row.GoldRepairAdd = s.Float();
         if (!s.Expect("\"DropItemRateAdd\":"u8)) goto rest;
@@ -84,11 +85,11 @@ public sealed partial class VipTemplate
         if (!s.Expect("\"SttrongRateAdd\":"u8)) goto rest;
         row.SttrongRateAdd = s.Float();
         if (!s.Expect("\"YangXingDes\":"u8)) goto rest;
-        row.YangXingDes = s.String();
+        s.Text(ref row._yangXingDes, ref row._yangXingDesAt);
         if (!s.Expect("\"DayTaskAwardAdd\":"u8)) goto rest;
         row.DayTaskAwardAdd = s.Float();
         if (!s.Expect("\"ShengHuoDes\":"u8)) goto rest;
-        row.ShengHuoDes = s.String();
+        s.Text(ref row._shengHuoDes, ref row._shengHuoDesAt);
         if (!s.Expect("\"LilianInComeAdd\":"u8)) goto rest;
         row.LilianInComeAdd = s.Float();
         if (!s.Expect("\"LjCountAdd\":"u8)) goto rest;
@@ -104,7 +105,7 @@ public sealed partial class VipTemplate
                     if (key.SequenceEqual("ID"u8)) { row.ID = s.Int(); hasId = true; continue; }
                     break;
                 case 4:
-                    if (key.SequenceEqual("Name"u8)) { row.Name = s.String(); continue; }
+                    if (key.SequenceEqual("Name"u8)) { s.Text(ref row._name, ref row._nameAt); continue; }
                     break;
                 case 9:
                     if (key.SequenceEqual("AwardGold"u8)) { row.AwardGold = s.Int(); continue; }
@@ -112,13 +113,13 @@ public sealed partial class VipTemplate
                 case 10:
                     if (key.SequenceEqual("AwardStone"u8)) { row.AwardStone = s.Int(); continue; }
                     if (key.SequenceEqual("AwardItems"u8)) { s.Cells(row.AwardItems); continue; }
-                    if (key.SequenceEqual("XIuShenDes"u8)) { row.XIuShenDes = s.String(); continue; }
+                    if (key.SequenceEqual("XIuShenDes"u8)) { s.Text(ref row._xIuShenDes, ref row._xIuShenDesAt); continue; }
                     if (key.SequenceEqual("LjCountAdd"u8)) { row.LjCountAdd = s.Int(); continue; }
                     break;
                 case 11:
-                    if (key.SequenceEqual("Description"u8)) { row.Description = s.String(); continue; }
-                    if (key.SequenceEqual("YangXingDes"u8)) { row.YangXingDes = s.String(); continue; }
-                    if (key.SequenceEqual("ShengHuoDes"u8)) { row.ShengHuoDes = s.String(); continue; }
+                    if (key.SequenceEqual("Description"u8)) { s.Text(ref row._description, ref row._descriptionAt); continue; }
+                    if (key.SequenceEqual("YangXingDes"u8)) { s.Text(ref row._yangXingDes, ref row._yangXingDesAt); continue; }
+                    if (key.SequenceEqual("ShengHuoDes"u8)) { s.Text(ref row._shengHuoDes, ref row._shengHuoDesAt); continue; }
                     if (key.SequenceEqual("ActivityAdd"u8)) { row.ActivityAdd = s.Float(); continue; }
                     break;
                 case 13:

@@ -6,7 +6,10 @@ using KelFramework;
 public sealed partial class AttrTemplate : BaseData
 {
     /// <summary>Attribute icon</summary>
-    [Table("属性图标")] public string Icon = "none";
+    [Table("属性图标")] public string Icon { get => _icon ?? Text(ref _icon, _iconAt); set => Set(out _icon, out _iconAt, value); }
+
+    private string? _icon = "none";
+    private TableText _iconAt;
 }
 
 public sealed class AttrTable : DataForm<AttrTemplate>

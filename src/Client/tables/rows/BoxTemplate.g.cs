@@ -7,10 +7,16 @@ using KelFramework;
 public sealed partial class BoxTemplate : BaseData
 {
     /// <summary>Map model</summary>
-    [Table("地图模型")] public string Model = "模型";
+    [Table("地图模型")] public string Model { get => _model ?? Text(ref _model, _modelAt); set => Set(out _model, out _modelAt, value); }
+
+    private string? _model = "模型";
+    private TableText _modelAt;
 
     /// <summary>Map icon</summary>
-    [Table("图标")] public string Icon = "图标";
+    [Table("图标")] public string Icon { get => _icon ?? Text(ref _icon, _iconAt); set => Set(out _icon, out _iconAt, value); }
+
+    private string? _icon = "图标";
+    private TableText _iconAt;
 
     /// <summary>Contents (item id, count), toasted when the chest opens</summary>
     [Table("宝箱里面的物品")] public List<T_i2> Items = new();

@@ -21,10 +21,16 @@ public sealed partial class BuffTemplate : BaseData
     [Table("作用回合")] public int EffectTime;
 
     /// <summary>Icon</summary>
-    [Table("图标")] public string Icon = "none";
+    [Table("图标")] public string Icon { get => _icon ?? Text(ref _icon, _iconAt); set => Set(out _icon, out _iconAt, value); }
+
+    private string? _icon = "none";
+    private TableText _iconAt;
 
     /// <summary>Effect name</summary>
-    [Table("特效")] public string EffectName = "none";
+    [Table("特效")] public string EffectName { get => _effectName ?? Text(ref _effectName, _effectNameAt); set => Set(out _effectName, out _effectNameAt, value); }
+
+    private string? _effectName = "none";
+    private TableText _effectNameAt;
 
     /// <summary>How many times it stacks</summary>
     [Table("叠加次数")] public int PileCount;

@@ -15,7 +15,10 @@ public sealed partial class ChoiceTemplate : BaseData
     [Table("小数参数")] public float FloatParam;
 
     /// <summary>Action parameter (not read by the client)</summary>
-    [Table("字符串参数")] public string StrParam = "none";
+    [Table("字符串参数")] public string StrParam { get => _strParam ?? Text(ref _strParam, _strParamAt); set => Set(out _strParam, out _strParamAt, value); }
+
+    private string? _strParam = "none";
+    private TableText _strParamAt;
 
     /// <summary>Action parameter (for example the offers of a trade)</summary>
     [Table("列表参数")] public List<int> ListParam = new();

@@ -6,7 +6,10 @@ using KelFramework;
 public sealed partial class CollectionTemplate : BaseData
 {
     /// <summary>Map icon</summary>
-    [Table("图标")] public string Icon = "图标";
+    [Table("图标")] public string Icon { get => _icon ?? Text(ref _icon, _iconAt); set => Set(out _icon, out _iconAt, value); }
+
+    private string? _icon = "图标";
+    private TableText _iconAt;
 
     /// <summary>Item gathered</summary>
     [Table("采集物品id")] public int ItemId;
@@ -30,10 +33,16 @@ public sealed partial class CollectionTemplate : BaseData
     [Table("每天最大采集数量")] public int DayMaxNum;
 
     /// <summary>Sound while gathering</summary>
-    [Table("采集过程音效")] public string CollectionSound = "";
+    [Table("采集过程音效")] public string CollectionSound { get => _collectionSound ?? Text(ref _collectionSound, _collectionSoundAt); set => Set(out _collectionSound, out _collectionSoundAt, value); }
+
+    private string? _collectionSound = "";
+    private TableText _collectionSoundAt;
 
     /// <summary>Sound on success</summary>
-    [Table("采集成功音效")] public string CollectionSuccessSound = "";
+    [Table("采集成功音效")] public string CollectionSuccessSound { get => _collectionSuccessSound ?? Text(ref _collectionSuccessSound, _collectionSuccessSoundAt); set => Set(out _collectionSuccessSound, out _collectionSuccessSoundAt, value); }
+
+    private string? _collectionSuccessSound = "";
+    private TableText _collectionSuccessSoundAt;
 }
 
 public sealed class CollectionTable : DataForm<CollectionTemplate>

@@ -10,7 +10,10 @@ public sealed partial class CustomSkillTemplate : BaseData
     [Table("品质")] public int Quality;
 
     /// <summary>Quality text</summary>
-    [Table("品质描述")] public string QualityDes = "品质描述";
+    [Table("品质描述")] public string QualityDes { get => _qualityDes ?? Text(ref _qualityDes, _qualityDesAt); set => Set(out _qualityDes, out _qualityDesAt, value); }
+
+    private string? _qualityDes = "品质描述";
+    private TableText _qualityDesAt;
 
     /// <summary>First layer (LayerTemplate id)</summary>
     [Table("初始层数")] public int InitLayer;
@@ -49,7 +52,10 @@ public sealed partial class CustomSkillTemplate : BaseData
     [Table("契合内功")] public List<int> Inskills = new();
 
     /// <summary>Icon</summary>
-    [Table("图标")] public string Icon = "";
+    [Table("图标")] public string Icon { get => _icon ?? Text(ref _icon, _iconAt); set => Set(out _icon, out _iconAt, value); }
+
+    private string? _icon = "";
+    private TableText _iconAt;
 }
 
 public sealed class CustomSkillTable : DataForm<CustomSkillTemplate>

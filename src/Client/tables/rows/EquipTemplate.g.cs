@@ -12,7 +12,10 @@ public sealed partial class EquipTemplate : BaseData
     [Table("品质")] public int Quality;
 
     /// <summary>Quality text</summary>
-    [Table("品质描述")] public string QualityDes = "品质描述";
+    [Table("品质描述")] public string QualityDes { get => _qualityDes ?? Text(ref _qualityDes, _qualityDesAt); set => Set(out _qualityDes, out _qualityDesAt, value); }
+
+    private string? _qualityDes = "品质描述";
+    private TableText _qualityDesAt;
 
     /// <summary>Strengthening level of a new piece</summary>
     [Table("强化等级")] public int StrongLv;
@@ -21,7 +24,10 @@ public sealed partial class EquipTemplate : BaseData
     [Table("最大强化等级")] public int MaxStrongLv;
 
     /// <summary>Equipment icon</summary>
-    [Table("装备图标")] public string Icon = "none";
+    [Table("装备图标")] public string Icon { get => _icon ?? Text(ref _icon, _iconAt); set => Set(out _icon, out _iconAt, value); }
+
+    private string? _icon = "none";
+    private TableText _iconAt;
 
     /// <summary>Base attributes of the piece (attribute changes)</summary>
     [Table("改变属性：类型,计算方式,属性值")] public List<T_i2_f1> ChangeAttrs = new();

@@ -22,7 +22,10 @@ public sealed partial class GuideTemplate : BaseData
     [Table("按钮类型参数")] public int btnTypeIntParam;
 
     /// <summary>Note on the button kind (not read by the client)</summary>
-    [Table("按钮类型说明")] public string btnTypeDescription = "none";
+    [Table("按钮类型说明")] public string btnTypeDescription { get => _btnTypeDescription ?? Text(ref _btnTypeDescription, _btnTypeDescriptionAt); set => Set(out _btnTypeDescription, out _btnTypeDescriptionAt, value); }
+
+    private string? _btnTypeDescription = "none";
+    private TableText _btnTypeDescriptionAt;
 
     /// <summary>Next step; 0 = the guide ends</summary>
     [Table("下一个引导的id")] public int nextGuideId;

@@ -6,7 +6,10 @@ using KelFramework;
 public sealed partial class InSkillTemplate : BaseData
 {
     /// <summary>Icon</summary>
-    [Table("图标")] public string Icon = "图标";
+    [Table("图标")] public string Icon { get => _icon ?? Text(ref _icon, _iconAt); set => Set(out _icon, out _iconAt, value); }
+
+    private string? _icon = "图标";
+    private TableText _iconAt;
 
     /// <summary>1: can be abandoned</summary>
     [Table("是否可废除")] public int IsLose;
@@ -15,7 +18,10 @@ public sealed partial class InSkillTemplate : BaseData
     [Table("品质")] public int Quality;
 
     /// <summary>Quality text</summary>
-    [Table("品质描述")] public string QualityDes = "品质描述";
+    [Table("品质描述")] public string QualityDes { get => _qualityDes ?? Text(ref _qualityDes, _qualityDesAt); set => Set(out _qualityDes, out _qualityDesAt, value); }
+
+    private string? _qualityDes = "品质描述";
+    private TableText _qualityDesAt;
 
     /// <summary>LayerTemplate id of the first layer</summary>
     [Table("初始层数id")] public int InitLayerId;

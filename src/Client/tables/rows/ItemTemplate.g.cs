@@ -15,13 +15,22 @@ public sealed partial class ItemTemplate : BaseData
     [Table("最大叠加上限")] public int PipNum;
 
     /// <summary>Kind text shown in the item tip ("类型：" line)</summary>
-    [Table("物品类型描述")] public string ItemTypeDes = "none";
+    [Table("物品类型描述")] public string ItemTypeDes { get => _itemTypeDes ?? Text(ref _itemTypeDes, _itemTypeDesAt); set => Set(out _itemTypeDes, out _itemTypeDesAt, value); }
+
+    private string? _itemTypeDes = "none";
+    private TableText _itemTypeDesAt;
 
     /// <summary>Sprite name in the preloaded icon bundle "head_icon"</summary>
-    [Table("物品图标")] public string Icon = "none";
+    [Table("物品图标")] public string Icon { get => _icon ?? Text(ref _icon, _iconAt); set => Set(out _icon, out _iconAt, value); }
+
+    private string? _icon = "none";
+    private TableText _iconAt;
 
     /// <summary>Quality text shown in the item tip ("品阶：" line)</summary>
-    [Table("品质描述")] public string QualityDes = "none";
+    [Table("品质描述")] public string QualityDes { get => _qualityDes ?? Text(ref _qualityDes, _qualityDesAt); set => Set(out _qualityDes, out _qualityDesAt, value); }
+
+    private string? _qualityDes = "none";
+    private TableText _qualityDesAt;
 
     /// <summary>1: the bag tip offers the use button</summary>
     [Table("是否可以使用")] public int CanUse;
@@ -33,7 +42,10 @@ public sealed partial class ItemTemplate : BaseData
     [Table("小数参数")] public float FloatParam;
 
     /// <summary>Kind-specific text</summary>
-    [Table("字符串参数")] public string StringParam = "none";
+    [Table("字符串参数")] public string StringParam { get => _stringParam ?? Text(ref _stringParam, _stringParamAt); set => Set(out _stringParam, out _stringParamAt, value); }
+
+    private string? _stringParam = "none";
+    private TableText _stringParamAt;
 
     /// <summary>1: the item can be combined into another</summary>
     [Table("是否可合成")] public int CanCompose;

@@ -9,7 +9,10 @@ public sealed partial class KnowledgeTemplate : BaseData
     [Table("初始等级")] public int init_lv;
 
     /// <summary>Icon</summary>
-    [Table("学识图标")] public string Icon = "none";
+    [Table("学识图标")] public string Icon { get => _icon ?? Text(ref _icon, _iconAt); set => Set(out _icon, out _iconAt, value); }
+
+    private string? _icon = "none";
+    private TableText _iconAt;
 
     /// <summary>Highest level</summary>
     [Table("最大等级")] public int MaxLv;

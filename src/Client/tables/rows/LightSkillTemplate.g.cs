@@ -6,13 +6,19 @@ using KelFramework;
 public sealed partial class LightSkillTemplate : BaseData
 {
     /// <summary>Icon</summary>
-    [Table("图标")] public string Icon = "图标";
+    [Table("图标")] public string Icon { get => _icon ?? Text(ref _icon, _iconAt); set => Set(out _icon, out _iconAt, value); }
+
+    private string? _icon = "图标";
+    private TableText _iconAt;
 
     /// <summary>Quality</summary>
     [Table("品质")] public int Quality;
 
     /// <summary>Quality text</summary>
-    [Table("品质描述")] public string QualityDes = "品质描述";
+    [Table("品质描述")] public string QualityDes { get => _qualityDes ?? Text(ref _qualityDes, _qualityDesAt); set => Set(out _qualityDes, out _qualityDesAt, value); }
+
+    private string? _qualityDes = "品质描述";
+    private TableText _qualityDesAt;
 
     /// <summary>Attribute changes granted to the hero</summary>
     [Table("基础属性")] public List<T_i2_f1> BaseAttrs = new();

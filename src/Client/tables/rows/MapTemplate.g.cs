@@ -10,7 +10,10 @@ public sealed partial class MapTemplate : BaseData
     [Table("区域id")] public int AreaId;
 
     /// <summary>The scene loaded for the map</summary>
-    [Table("地图场景")] public string SceneName = "none";
+    [Table("地图场景")] public string SceneName { get => _sceneName ?? Text(ref _sceneName, _sceneNameAt); set => Set(out _sceneName, out _sceneNameAt, value); }
+
+    private string? _sceneName = "none";
+    private TableText _sceneNameAt;
 
     /// <summary>Birth position (not read by the client; the layout's bron is used)</summary>
     [Table("出生位置")] public T_Pos BornPos;
@@ -31,13 +34,22 @@ public sealed partial class MapTemplate : BaseData
     [Table("地图类型0为普通地图1为单人副本地图2多人副本")] public int MapType;
 
     /// <summary>Event handler name (not read by the client)</summary>
-    [Table("地图事件器")] public string MapEvent = "事件器";
+    [Table("地图事件器")] public string MapEvent { get => _mapEvent ?? Text(ref _mapEvent, _mapEventAt); set => Set(out _mapEvent, out _mapEventAt, value); }
+
+    private string? _mapEvent = "事件器";
+    private TableText _mapEventAt;
 
     /// <summary>Footstep sound of the hero</summary>
-    [Table("脚步声")] public string MoveSound = "脚步声";
+    [Table("脚步声")] public string MoveSound { get => _moveSound ?? Text(ref _moveSound, _moveSoundAt); set => Set(out _moveSound, out _moveSoundAt, value); }
+
+    private string? _moveSound = "脚步声";
+    private TableText _moveSoundAt;
 
     /// <summary>Battle background texture (asset group textures)</summary>
-    [Table("背景图")] public string BackGroundImage = "背景图";
+    [Table("背景图")] public string BackGroundImage { get => _backGroundImage ?? Text(ref _backGroundImage, _backGroundImageAt); set => Set(out _backGroundImage, out _backGroundImageAt, value); }
+
+    private string? _backGroundImage = "背景图";
+    private TableText _backGroundImageAt;
 
     /// <summary>Width of the map's walking grid</summary>
     [Table("地图宽")] public float MapWidth;

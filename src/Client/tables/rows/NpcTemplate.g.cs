@@ -7,10 +7,16 @@ using KelFramework;
 public sealed partial class NpcTemplate : BaseData
 {
     /// <summary>Portrait</summary>
-    [Table("图标")] public string Icon = "图标";
+    [Table("图标")] public string Icon { get => _icon ?? Text(ref _icon, _iconAt); set => Set(out _icon, out _iconAt, value); }
+
+    private string? _icon = "图标";
+    private TableText _iconAt;
 
     /// <summary>Battle model</summary>
-    [Table("模型")] public string Model = "模型";
+    [Table("模型")] public string Model { get => _model ?? Text(ref _model, _modelAt); set => Set(out _model, out _modelAt, value); }
+
+    private string? _model = "模型";
+    private TableText _modelAt;
 
     /// <summary>0 male, 1 female, 2 eunuch</summary>
     [Table("性别0男1女2阉人")] public int Sex;
@@ -46,16 +52,25 @@ public sealed partial class NpcTemplate : BaseData
     [Table("受击声音")] public List<string> HitSound = new();
 
     /// <summary>World-map sprite</summary>
-    [Table("场景形体")] public string Body = "场景形体";
+    [Table("场景形体")] public string Body { get => _body ?? Text(ref _body, _bodyAt); set => Set(out _body, out _bodyAt, value); }
+
+    private string? _body = "场景形体";
+    private TableText _bodyAt;
 
     /// <summary>Death sound</summary>
-    [Table("死亡音效")] public string DieSound = "死亡音效";
+    [Table("死亡音效")] public string DieSound { get => _dieSound ?? Text(ref _dieSound, _dieSoundAt); set => Set(out _dieSound, out _dieSoundAt, value); }
+
+    private string? _dieSound = "死亡音效";
+    private TableText _dieSoundAt;
 
     /// <summary>For type 2 the statue's rank; for types 4 and 5 the announcement id</summary>
     [Table("2雕像排名4、5跑马灯ID")] public int IntParam;
 
     /// <summary>Title shown with the name</summary>
-    [Table("npc称号")] public string Title = "";
+    [Table("npc称号")] public string Title { get => _title ?? Text(ref _title, _titleAt); set => Set(out _title, out _titleAt, value); }
+
+    private string? _title = "";
+    private TableText _titleAt;
 
     /// <summary>Hour at which a boss comes out</summary>
     [Table("boss 开始时间整点")] public int BossStartTime;

@@ -12,7 +12,10 @@ public sealed partial class RoleTemplate : BaseData
     [Table("性别0男1女2人妖")] public int Sex;
 
     /// <summary>Portrait sprite</summary>
-    [Table("头像名")] public string HeadIcon = "none";
+    [Table("头像名")] public string HeadIcon { get => _headIcon ?? Text(ref _headIcon, _headIconAt); set => Set(out _headIcon, out _headIconAt, value); }
+
+    private string? _headIcon = "none";
+    private TableText _headIconAt;
 
     /// <summary>Whether shown at creation (not read by the client)</summary>
     [Table("是否创建显示")] public int CreateShow;
@@ -21,7 +24,10 @@ public sealed partial class RoleTemplate : BaseData
     [Table("对应英雄id")] public int HeroId;
 
     /// <summary>Battle model</summary>
-    [Table("模型")] public string Model = "模型";
+    [Table("模型")] public string Model { get => _model ?? Text(ref _model, _modelAt); set => Set(out _model, out _modelAt, value); }
+
+    private string? _model = "模型";
+    private TableText _modelAt;
 
     /// <summary>Sounds played when striking</summary>
     [Table("出手声音")] public List<string> ReleaseSound = new();
@@ -30,10 +36,16 @@ public sealed partial class RoleTemplate : BaseData
     [Table("受击声音")] public List<string> HitSound = new();
 
     /// <summary>World-map sprite</summary>
-    [Table("场景形体")] public string Body = "场景形体";
+    [Table("场景形体")] public string Body { get => _body ?? Text(ref _body, _bodyAt); set => Set(out _body, out _bodyAt, value); }
+
+    private string? _body = "场景形体";
+    private TableText _bodyAt;
 
     /// <summary>Death sound</summary>
-    [Table("死亡音效")] public string DieSound = "死亡音效";
+    [Table("死亡音效")] public string DieSound { get => _dieSound ?? Text(ref _dieSound, _dieSoundAt); set => Set(out _dieSound, out _dieSoundAt, value); }
+
+    private string? _dieSound = "死亡音效";
+    private TableText _dieSoundAt;
 }
 
 public sealed class RoleTable : DataForm<RoleTemplate>

@@ -18,7 +18,10 @@ public sealed partial class SchoolTemplate : BaseData
     [Table("驱逐善恶值")] public int OutJustice;
 
     /// <summary>School emblem</summary>
-    [Table("门派图标")] public string Icon = "none";
+    [Table("门派图标")] public string Icon { get => _icon ?? Text(ref _icon, _iconAt); set => Set(out _icon, out _iconAt, value); }
+
+    private string? _icon = "none";
+    private TableText _iconAt;
 
     /// <summary>0 righteous, 1 neutral, 2 evil</summary>
     [Table("阵营0正1中2邪")] public int Camp;

@@ -10,7 +10,10 @@ public sealed partial class ShopTemplate : BaseData
     [Table("0充值 1商城 2 npc 3论剑 4师门贡献")] public int shop_type;
 
     /// <summary>Sprite name in "head_icon"</summary>
-    [Table("图标")] public string icon = "none";
+    [Table("图标")] public string icon { get => _icon ?? Text(ref _icon, _iconAt); set => Set(out _icon, out _iconAt, value); }
+
+    private string? _icon = "none";
+    private TableText _iconAt;
 
     /// <summary>Tab within the list, EShopType: recharge 0, materail 1, medicinal 2, gift 3, skill 4, other 5, max 6</summary>
     [Table("商品类型")] public int GoodsType;

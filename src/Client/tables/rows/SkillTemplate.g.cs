@@ -6,7 +6,10 @@ using KelFramework;
 public sealed partial class SkillTemplate : BaseData
 {
     /// <summary>Icon</summary>
-    [Table("图标")] public string Icon = "图标";
+    [Table("图标")] public string Icon { get => _icon ?? Text(ref _icon, _iconAt); set => Set(out _icon, out _iconAt, value); }
+
+    private string? _icon = "图标";
+    private TableText _iconAt;
 
     /// <summary>1: the skill can be abandoned</summary>
     [Table("是否可废除")] public int IsLose;
@@ -15,7 +18,10 @@ public sealed partial class SkillTemplate : BaseData
     [Table("品质")] public int Quality;
 
     /// <summary>Quality text</summary>
-    [Table("品质描述")] public string QualityDes = "品质描述";
+    [Table("品质描述")] public string QualityDes { get => _qualityDes ?? Text(ref _qualityDes, _qualityDesAt); set => Set(out _qualityDes, out _qualityDesAt, value); }
+
+    private string? _qualityDes = "品质描述";
+    private TableText _qualityDesAt;
 
     /// <summary>LayerTemplate id of the layer a newly learned skill starts in (at skill level 1)</summary>
     [Table("初始层数")] public int InitLayer;
@@ -48,19 +54,28 @@ public sealed partial class SkillTemplate : BaseData
     [Table("出手时间")] public float ReleaseTime;
 
     /// <summary>Release effect name</summary>
-    [Table("出手特效")] public string ReleaseEffect = "出手特效";
+    [Table("出手特效")] public string ReleaseEffect { get => _releaseEffect ?? Text(ref _releaseEffect, _releaseEffectAt); set => Set(out _releaseEffect, out _releaseEffectAt, value); }
+
+    private string? _releaseEffect = "出手特效";
+    private TableText _releaseEffectAt;
 
     /// <summary>Hit time, in seconds</summary>
     [Table("受击时间")] public float HitTime;
 
     /// <summary>Hit effect name</summary>
-    [Table("受击特效")] public string HitEffect = "受击特效";
+    [Table("受击特效")] public string HitEffect { get => _hitEffect ?? Text(ref _hitEffect, _hitEffectAt); set => Set(out _hitEffect, out _hitEffectAt, value); }
+
+    private string? _hitEffect = "受击特效";
+    private TableText _hitEffectAt;
 
     /// <summary>Recovery time, in seconds (not read by the client)</summary>
     [Table("收招时间")] public float FinishTime;
 
     /// <summary>Animation name</summary>
-    [Table("技能动作")] public string SkillAnim = "技能动作";
+    [Table("技能动作")] public string SkillAnim { get => _skillAnim ?? Text(ref _skillAnim, _skillAnimAt); set => Set(out _skillAnim, out _skillAnimAt, value); }
+
+    private string? _skillAnim = "技能动作";
+    private TableText _skillAnimAt;
 
     /// <summary>1: learning it changes the learner's sex</summary>
     [Table("是否改变性别")] public int ChangeSex;

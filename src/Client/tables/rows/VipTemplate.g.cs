@@ -15,7 +15,10 @@ public sealed partial class VipTemplate : BaseData
     [Table("奖励道具")] public List<T_i2> AwardItems = new();
 
     /// <summary>Text of the first benefit group</summary>
-    [Table("修身描述")] public string XIuShenDes = "修身描述";
+    [Table("修身描述")] public string XIuShenDes { get => _xIuShenDes ?? Text(ref _xIuShenDes, _xIuShenDesAt); set => Set(out _xIuShenDes, out _xIuShenDesAt, value); }
+
+    private string? _xIuShenDes = "修身描述";
+    private TableText _xIuShenDesAt;
 
     /// <summary>Bonus fraction on silver and cultivation from sparring, kills and monsters</summary>
     [Table("银两修为加成（切磋，杀死，怪物）")] public float GoldRepairAdd;
@@ -27,13 +30,19 @@ public sealed partial class VipTemplate : BaseData
     [Table("精炼概率加成")] public float SttrongRateAdd;
 
     /// <summary>Text of the second benefit group</summary>
-    [Table("养性描述")] public string YangXingDes = "养性描述";
+    [Table("养性描述")] public string YangXingDes { get => _yangXingDes ?? Text(ref _yangXingDes, _yangXingDesAt); set => Set(out _yangXingDes, out _yangXingDesAt, value); }
+
+    private string? _yangXingDes = "养性描述";
+    private TableText _yangXingDesAt;
 
     /// <summary>Bonus on daily-task rewards</summary>
     [Table("日常任务奖励加成（银两，修为，师门贡献）")] public float DayTaskAwardAdd;
 
     /// <summary>Text of the third benefit group</summary>
-    [Table("生活描述")] public string ShengHuoDes = "生活描述";
+    [Table("生活描述")] public string ShengHuoDes { get => _shengHuoDes ?? Text(ref _shengHuoDes, _shengHuoDesAt); set => Set(out _shengHuoDes, out _shengHuoDesAt, value); }
+
+    private string? _shengHuoDes = "生活描述";
+    private TableText _shengHuoDesAt;
 
     /// <summary>Bonus on travel income</summary>
     [Table("历练收益加成（银两和修为）")] public float LilianInComeAdd;
