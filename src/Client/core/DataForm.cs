@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
+
 namespace KelFramework;
 
 /// <summary>One loaded table.</summary>
@@ -24,7 +27,7 @@ public class DataForm<S> : IDataForm where S : BaseData
     /// <summary>The rows in the order of the table text.</summary>
     public List<S> data = new();
 
-    private readonly Dictionary<int, S> mSheet = new();
+    private readonly IdSheet<S> mSheet = new();
 
     // One index per key declared for the row type, by the key's slot; built with the ID index.
     private RowIndex<S>?[] _keys = [];
@@ -34,13 +37,11 @@ public class DataForm<S> : IDataForm where S : BaseData
     /// <summary>Indexes every row of <see cref="data"/> by ID; a repeated ID fails with <see cref="TableLoadException"/>.</summary>
     public virtual void Init()
     {
-        mSheet.Clear();
-        mSheet.EnsureCapacity(data.Count);
-        for (var i = 0; i < data.Count; i++)
+        var failed = mSheet.Index(CollectionsMarshal.AsSpan(data));
+        if (failed >= 0)
         {
-            var row = data[i] ?? throw new TableLoadException(GetType().Name, $"table {GetType().Name} has an empty row {i + 1}");
-            if (!mSheet.TryAdd(row.ID, row))
-                throw new TableLoadException(GetType().Name, $"table {GetType().Name} repeats ID {row.ID}", row.ID);
+            var row = data[failed] ?? throw new TableLoadException(GetType().Name, $"table {GetType().Name} has an empty row {failed + 1}");
+            throw new TableLoadException(GetType().Name, $"table {GetType().Name} repeats ID {row.ID}", row.ID);
         }
         IndexKeys();
     }
@@ -51,11 +52,14 @@ public class DataForm<S> : IDataForm where S : BaseData
     /// </summary>
     internal bool Fill(List<S> rows)
     {
-        mSheet.EnsureCapacity(mSheet.Count + rows.Count);
-        foreach (var row in rows)
-            if (!mSheet.TryAdd(row.ID, row)) return false;
-        data.Capacity = data.Count + rows.Count;
+        var had = data.Count;
+        data.Capacity = had + rows.Count;
         data.AddRange(rows);
+        if (mSheet.Index(CollectionsMarshal.AsSpan(data)) >= 0)
+        {
+            data.RemoveRange(had, rows.Count);
+            return false;
+        }
         IndexKeys();
         return true;
     }
@@ -120,4 +124,68 @@ public class DataForm<S> : IDataForm where S : BaseData
     public Type RowType => typeof(S);
 
     public virtual void ReadXml(TextAsset asset, Type type) { }
+}
+
+/// <summary>
+/// A table's rows by ID. IDs that lie close together, as most tables number their rows, are kept in an array over
+/// their span, which is smaller and quicker to build and to read than a hash map; scattered IDs in a hash map.
+/// </summary>
+internal sealed class IdSheet<S> where S : BaseData
+{
+    private S?[] _dense = [];
+    private int _first;
+    private Dictionary<int, S>? _sparse;
+
+    public int Count { get; private set; }
+
+    /// <summary>
+    /// Indexes the rows afresh, in order; the place of the first row that is null or repeats an earlier ID (the rows
+    /// before it stay indexed), or -1.
+    /// </summary>
+    public int Index(ReadOnlySpan<S?> rows)
+    {
+        long min = long.MaxValue, max = long.MinValue;
+        foreach (var row in rows)
+        {
+            if (row == null) continue;
+            min = Math.Min(min, row.ID);
+            max = Math.Max(max, row.ID);
+        }
+        Count = 0;
+        // an array slot costs less than half a map entry, so up to two slots a row hold less than the map would
+        if (min <= max && max - min < 2L * rows.Length)
+        {
+            _sparse = null;
+            _first = (int)min;
+            _dense = new S?[max - min + 1];
+            for (var i = 0; i < rows.Length; i++)
+            {
+                var row = rows[i];
+                if (row == null) return i;
+                ref var slot = ref _dense[row.ID - _first];
+                if (slot != null) return i;
+                slot = row;
+                Count++;
+            }
+            return -1;
+        }
+        _dense = [];
+        _sparse = new Dictionary<int, S>(rows.Length);
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            if (row == null || !_sparse.TryAdd(row.ID, row)) return i;
+            Count++;
+        }
+        return -1;
+    }
+
+    public bool TryGetValue(int id, [MaybeNullWhen(false)] out S row)
+    {
+        if (_sparse != null) return _sparse.TryGetValue(id, out row);
+        // an ID below the first wraps round to an index past the end
+        var i = (uint)(id - _first);
+        row = i < (uint)_dense.Length ? _dense[i] : null;
+        return row != null;
+    }
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -55,44 +57,109 @@ internal static class RowKeys<S> where S : BaseData
 internal abstract class RowIndex<S> where S : BaseData;
 
 /// <summary>
-/// The rows of a table grouped by key in one array, each key's rows in table order, and the range of each key.
+/// The rows of a table grouped by key in one array, each key's rows in table order, and a hashed table of the
+/// distinct keys in the order of their first rows: the rows of key k are <c>_rows[_starts[k].._starts[k + 1]]</c>.
 /// </summary>
 internal sealed class RowIndex<S, K> : RowIndex<S> where S : BaseData where K : notnull, IEquatable<K>
 {
-    private readonly Dictionary<K, (int Start, int Count)> _ranges;
     private readonly S[] _rows;
+    private readonly K[] _keys;
+    private readonly int[] _starts;
+    // 1 + the first key of each bucket, and 1 + the next key of the same bucket; 0 ends a chain
+    private readonly int[] _buckets;
+    private readonly int[] _next;
+    private readonly int _shift;
 
     public RowIndex(List<S> rows, Func<S, K> of)
     {
-        var keys = new K[rows.Count];
-        // Sized once for a key a row: growing by doubling makes a large table's index several times over.
-        _ranges = new Dictionary<K, (int, int)>(rows.Count);
-        for (var i = 0; i < rows.Count; i++)
+        var table = CollectionsMarshal.AsSpan(rows);
+        var n = table.Length;
+        var shift = ShiftFor(n);
+        var bucketCount = 1 << (32 - shift);
+        // Until the keys are known the scratch has room for a key a row: one hashed pass gives each row its key's
+        // ordinal and counts the rows of each key; the index then keeps only what its distinct keys need.
+        var scratch = ArrayPool<int>.Shared.Rent(4 * n + bucketCount);
+        var found = ArrayPool<K>.Shared.Rent(n);
+        try
         {
-            keys[i] = of(rows[i]);
-            ref var range = ref CollectionsMarshal.GetValueRefOrAddDefault(_ranges, keys[i], out _);
-            range.Count++;
+            var ordinals = scratch.AsSpan(0, n);
+            var counts = scratch.AsSpan(n, n);
+            var hashes = scratch.AsSpan(2 * n, n);
+            var next = scratch.AsSpan(3 * n, n);
+            var buckets = scratch.AsSpan(4 * n, bucketCount);
+            buckets.Clear();
+            var distinct = 0;
+            for (var r = 0; r < n; r++)
+            {
+                var key = of(table[r]);
+                var hash = EqualityComparer<K>.Default.GetHashCode(key);
+                ref var bucket = ref buckets[Bucket(hash, shift)];
+                var k = bucket - 1;
+                while (k >= 0 && !EqualityComparer<K>.Default.Equals(found[k], key)) k = next[k] - 1;
+                if (k < 0)
+                {
+                    k = distinct++;
+                    found[k] = key;
+                    hashes[k] = hash;
+                    counts[k] = 0;
+                    next[k] = bucket;
+                    bucket = k + 1;
+                }
+                counts[k]++;
+                ordinals[r] = k;
+            }
+
+            _keys = found.AsSpan(0, distinct).ToArray();
+            _starts = new int[distinct + 1];
+            for (var k = 0; k < distinct; k++)
+            {
+                _starts[k + 1] = _starts[k] + counts[k];
+                counts[k] = _starts[k];
+            }
+            _rows = new S[n];
+            for (var r = 0; r < n; r++) _rows[counts[ordinals[r]]++] = table[r];
+
+            _shift = ShiftFor(distinct);
+            _buckets = new int[1 << (32 - _shift)];
+            _next = new int[distinct];
+            for (var k = 0; k < distinct; k++)
+            {
+                ref var bucket = ref _buckets[Bucket(hashes[k], _shift)];
+                _next[k] = bucket;
+                bucket = k + 1;
+            }
         }
-        if (_ranges.Count < rows.Count / 2) _ranges.TrimExcess();
-        var start = 0;
-        foreach (var key in _ranges.Keys)
+        finally
         {
-            ref var range = ref CollectionsMarshal.GetValueRefOrNullRef(_ranges, key);
-            range.Start = start;
-            start += range.Count;
-            range.Count = 0;
-        }
-        _rows = new S[rows.Count];
-        for (var i = 0; i < rows.Count; i++)
-        {
-            ref var range = ref CollectionsMarshal.GetValueRefOrNullRef(_ranges, keys[i]);
-            _rows[range.Start + range.Count++] = rows[i];
+            ArrayPool<int>.Shared.Return(scratch);
+            ArrayPool<K>.Shared.Return(found, RuntimeHelpers.IsReferenceOrContainsReferences<K>());
         }
     }
 
     /// <summary>The first row of the key in table order, or null.</summary>
-    public S? First(K key) => _ranges.TryGetValue(key, out var range) ? _rows[range.Start] : null;
+    public S? First(K key)
+    {
+        var k = IndexOf(key);
+        return k < 0 ? null : _rows[_starts[k]];
+    }
 
     /// <summary>Every row of the key, in table order.</summary>
-    public ReadOnlySpan<S> All(K key) => _ranges.TryGetValue(key, out var range) ? _rows.AsSpan(range.Start, range.Count) : default;
+    public ReadOnlySpan<S> All(K key)
+    {
+        var k = IndexOf(key);
+        return k < 0 ? default : _rows.AsSpan(_starts[k], _starts[k + 1] - _starts[k]);
+    }
+
+    private int IndexOf(K key)
+    {
+        var k = _buckets[Bucket(EqualityComparer<K>.Default.GetHashCode(key), _shift)] - 1;
+        while (k >= 0 && !EqualityComparer<K>.Default.Equals(_keys[k], key)) k = _next[k] - 1;
+        return k;
+    }
+
+    // The shift that leaves at least one bucket a key, and never fewer than two.
+    private static int ShiftFor(int keys) => 32 - (keys <= 2 ? 1 : BitOperations.Log2((uint)(keys - 1)) + 1);
+
+    // Fibonacci hashing: every bit of the hash reaches the bucket, so keys such as multiples of a power of two spread.
+    private static int Bucket(int hash, int shift) => (int)(((uint)hash * 0x9E3779B9u) >> shift);
 }

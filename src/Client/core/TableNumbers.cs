@@ -11,6 +11,10 @@ internal static class TableNumbers
 {
     private static readonly float[] Tens = [1f, 1e1f, 1e2f, 1e3f, 1e4f, 1e5f, 1e6f, 1e7f, 1e8f, 1e9f, 1e10f];
 
+    // The days of the year before each month, and at the end the days of the year.
+    private static readonly int[] DaysBeforeMonth = [0, 31, 59, 90, 120, 151, 181, 212, 243, 273, 304, 334, 365];
+    private static readonly int[] DaysBeforeMonthLeap = [0, 31, 60, 91, 121, 152, 182, 213, 244, 274, 305, 335, 366];
+
     // Every integer up to this and every power of ten up to 1e10 is exact as a float.
     private const uint ExactMantissa = 1 << 24;
 
@@ -67,29 +71,30 @@ internal static class TableNumbers
     {
         value = default;
         if (s.Length != 19 || s[4] != '-' || s[7] != '-' || s[10] != ' ' || s[13] != ':' || s[16] != ':') return false;
-        var year = Digits(s, 0, 4);
-        var month = Digits(s, 5, 2);
-        var day = Digits(s, 8, 2);
-        var hour = Digits(s, 11, 2);
-        var minute = Digits(s, 14, 2);
-        var second = Digits(s, 17, 2);
-        if (year < 1 || month is < 1 or > 12 || day < 1 || hour is < 0 or > 23 || minute is < 0 or > 59 || second is < 0 or > 59)
-            return false;
-        if (day > DateTime.DaysInMonth(year, month)) return false;
-        value = new DateTime(year, month, day, hour, minute, second);
+        var century = Pair(s[0], s[1]);
+        var month = Pair(s[5], s[6]);
+        var day = Pair(s[8], s[9]);
+        var hour = Pair(s[11], s[12]);
+        var minute = Pair(s[14], s[15]);
+        var second = Pair(s[17], s[18]);
+        var year = Pair(s[2], s[3]);
+        if ((century | year | month | day | hour | minute | second) < 0) return false;
+        year += century * 100;
+        if (year < 1 || month is < 1 or > 12 || day < 1 || hour > 23 || minute > 59 || second > 59) return false;
+        var leap = year % 4 == 0 && (year % 100 != 0 || year % 400 == 0);
+        var before = leap ? DaysBeforeMonthLeap : DaysBeforeMonth;
+        if (day > before[month] - before[month - 1]) return false;
+        var y = year - 1;
+        var days = y * 365 + y / 4 - y / 100 + y / 400 + before[month - 1] + day - 1;
+        value = new DateTime(days * TimeSpan.TicksPerDay + (hour * 3600 + minute * 60 + second) * TimeSpan.TicksPerSecond);
         return true;
     }
 
-    // The number of the digits at s[start..start+count], or -1 when one is not a digit.
-    private static int Digits(ReadOnlySpan<byte> s, int start, int count)
+    // The number of two digits, or -1 when either is not a digit.
+    private static int Pair(byte tens, byte ones)
     {
-        var v = 0;
-        for (var i = start; i < start + count; i++)
-        {
-            var d = (uint)(s[i] - '0');
-            if (d > 9) return -1;
-            v = v * 10 + (int)d;
-        }
-        return v;
+        var t = (uint)(tens - '0');
+        var o = (uint)(ones - '0');
+        return t <= 9 && o <= 9 ? (int)(t * 10 + o) : -1;
     }
 }

@@ -93,6 +93,36 @@ public class TableFormatTests
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData(new[] { 1, 2, 3, 4 })]
+    [InlineData(new[] { 7, 5, 11, 9 })]
+    [InlineData(new[] { -3, 0, 2, -1 })]
+    [InlineData(new[] { 1, 1000, 5, 100_000 })]
+    [InlineData(new[] { int.MinValue, 0, int.MaxValue })]
+    [InlineData(new[] { int.MaxValue - 1, int.MaxValue })]
+    public void Rows_are_found_by_id_and_a_repeated_id_is_refused_however_the_ids_lie(int[] ids)
+    {
+        static byte[] Table(IEnumerable<int> rows) => Encoding.UTF8.GetBytes("{\"data\":[" + string.Join(",", rows.Select(i => $"{{\"ID\":{i}}}")) + "]}");
+        var form = TableFormat.Read("MapTable", Table(ids));
+        foreach (var id in ids) Assert.Equal(id, form.Get<MapTemplate>(id)!.ID);
+        var near = ids.SelectMany(i => new[] { unchecked(i - 1), unchecked(i + 1) }).Concat([int.MinValue, 0, int.MaxValue]);
+        foreach (var id in near.Except(ids))
+        {
+            Assert.Null(form.Get<MapTemplate>(id));
+            Assert.False(form.TryGetValue<MapTemplate>(id, out _));
+        }
+
+        var e = Assert.Throws<TableLoadException>(() => TableFormat.Read("MapTable", Table(ids.Append(ids[1]))));
+        Assert.Equal(ids[1], e.RowId);
+        // a table taken as it is
+        var table = new MapTable();
+        table.data.AddRange(ids.Select(i => new MapTemplate { ID = i }));
+        table.data.Add(new MapTemplate { ID = ids[^1] });
+        Assert.Equal(ids[^1], Assert.Throws<TableLoadException>(table.Init).RowId);
+        table.data.Insert(1, null!);
+        Assert.Equal("table MapTable has an empty row 2", Assert.Throws<TableLoadException>(table.Init).Message);
+    }
+
     [Fact]
     public void A_row_without_its_id_or_repeating_one_ends_the_read_at_that_row()
     {
@@ -155,15 +185,45 @@ public class TableFormatTests
         Assert.False(TableNumbers.TryFloat("1e5"u8, out _));
         Assert.False(TableNumbers.TryFloat("16777217"u8, out _));
         Assert.False(TableNumbers.TryInt("2147483647"u8, out _));
+    }
 
-        foreach (var date in new[] { "2026-02-28 23:59:58", "2024-02-29 00:00:00", "2026-02-29 00:00:00", "0000-01-01 00:00:00",
-                     "2026-13-01 00:00:00", "2026-01-01 24:00:00", "2026-01-01 00:60:00", "2026-1-01 00:00:000", "2026-01-01T00:00:00" })
+    [Fact]
+    public void Quick_date_read_gives_the_general_parse_for_every_time_in_the_form_and_declines_the_rest()
+    {
+        static IEnumerable<string> Dates()
+        {
+            // every day, and the days around each month, of leap, common and century years, at times across the day
+            foreach (var year in new[] { 1, 4, 100, 400, 1900, 2000, 2023, 2024, 2100, 9999 })
+                for (var month = 0; month <= 13; month++)
+                    for (var day = 0; day <= 32; day++)
+                    {
+                        var t = year * 31 + month * 7 + day;
+                        yield return $"{year:D4}-{month:D2}-{day:D2} {t % 24:D2}:{t * 7 % 60:D2}:{t * 13 % 60:D2}";
+                    }
+            foreach (var time in new[] { "00:00:00", "23:59:59", "24:00:00", "00:60:00", "00:00:60", "99:99:99" })
+                yield return "2026-06-15 " + time;
+            yield return "0001-01-01 00:00:00";
+            yield return "9999-12-31 23:59:59";
+            yield return "0000-01-01 00:00:00";
+            yield return "2026-1-01 00:00:000";
+            yield return "2026-01-01T00:00:00";
+            yield return "2026-01-01 00:00:0x";
+            yield return "+026-01-01 00:00:00";
+        }
+        var inv = CultureInfo.InvariantCulture;
+        var read = 0;
+        foreach (var date in Dates())
         {
             var general = DateTime.TryParseExact(date, TableFormat.DateFormat, inv, DateTimeStyles.None, out var d);
             var quick = TableNumbers.TryDate(Encoding.ASCII.GetBytes(date), out var q);
-            Assert.True(!quick || general, date);
-            if (quick) Assert.Equal(d, q);
+            Assert.True(general == quick, date);
+            Assert.Equal(d.Ticks, q.Ticks);
+            Assert.Equal(d.Kind, q.Kind);
+            if (quick) read++;
         }
+        Assert.Equal(4 * 366 + 6 * 365 + 4, read);
+        Assert.True(TableNumbers.TryDate("0001-01-01 00:00:00"u8, out var first) && first == DateTime.MinValue);
+        Assert.True(TableNumbers.TryDate("9999-12-31 23:59:59"u8, out var last) && last == DateTime.MaxValue.AddTicks(1 - TimeSpan.TicksPerSecond));
     }
 
     [Fact]
