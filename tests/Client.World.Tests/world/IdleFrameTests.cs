@@ -19,21 +19,31 @@ public sealed class IdleFrameTests : IDisposable
     public static TheoryData<string> Screens => new(MapRoad.HubScreens);
 
     // The frames that allocated, with their bytes, once the map's name has shown and every fade is over: 300
-    // frames take in the hub's and the screens' timers.
+    // frames take in the hub's and the screens' timers. NPCs look at the clock every two seconds and recount their
+    // offers when the hour turns, which is work, not idling: frames near the turn of an hour are measured again.
     private List<(int Frame, long Bytes)> Allocating()
     {
         var world = _r.T.World;
         _r.W.Until(() => Mgrs.UiMgr.GetUI<UITopTip>()?.HaveText != true && TweenRunner.Of(world).Count == 0, "the frames idle");
         var found = new List<(int, long)>(300);
-        for (var i = 0; i < 300; i++)
+        DateTime hour;
+        do
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            world.Frame();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes != 0) found.Add((world.Clock.FrameCount, bytes));
+            found.Clear();
+            hour = Hour(DayWatcher.Now - TimeSpan.FromSeconds(10));
+            for (var i = 0; i < 300; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                world.Frame();
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes != 0) found.Add((world.Clock.FrameCount, bytes));
+            }
         }
+        while (Hour(DayWatcher.Now) != hour);
         return found;
     }
+
+    private static DateTime Hour(DateTime t) => t.Date.AddHours(t.Hour);
 
     [Theory]
     [MemberData(nameof(Screens))]
