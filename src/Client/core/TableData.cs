@@ -28,8 +28,8 @@ public abstract class BaseData : InternalData
     // A text kept as bytes is decoded on its first read; a text set, null included, is the row's own.
     private protected string Text(ref string? text, TableText at)
     {
-        if (at.Length == 0 || Texts == null) return text!;
-        return text = Texts.Decode(at);
+        if (at.Length == 0) return text!;
+        return text = Texts!.Decode(at);
     }
 
     private protected static void Set(out string? text, out TableText at, string value)

@@ -33,7 +33,7 @@ internal ref struct TableScan
     /// A scan of <paramref name="json"/> that decodes texts in <paramref name="text"/>, most often on the stack; rows
     /// made in it take <paramref name="readTime"/> for their dates and keep their plain texts in <paramref name="texts"/>.
     /// </summary>
-    public TableScan(ReadOnlySpan<byte> json, Span<char> text, DateTime readTime, TableTexts? texts = null)
+    public TableScan(ReadOnlySpan<byte> json, Span<char> text, DateTime readTime, TableTexts texts)
     {
         _s = json;
         _text = text;
@@ -42,7 +42,7 @@ internal ref struct TableScan
     }
 
     /// <summary>Where the rows of this scan keep their plain texts until each is first read.</summary>
-    public TableTexts? Texts { get; }
+    public TableTexts Texts { get; }
 
     /// <summary>When the read began: what a date left out of a row reads as.</summary>
     public DateTime ReadTime { get; }
@@ -330,11 +330,6 @@ internal ref struct TableScan
     /// </summary>
     public void Text(ref string? text, ref TableText at)
     {
-        if (Texts == null)
-        {
-            text = String();
-            return;
-        }
         var end = PlainEnd();
         if (end < 0)
         {
