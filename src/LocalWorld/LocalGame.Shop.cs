@@ -42,13 +42,24 @@ public sealed partial class LocalGame
             }
             // Goods out of their sale window or past their limits are not ordered: they could never be credited.
             if (Unsellable(role, row, request.num, Clock()) is { } refusal) return Refused(new S2c_ShopBuy { goods_id = row.ID }, refusal);
-            var orderNo = "LOCAL-" + (_nextOrder++).ToString("D6", CultureInfo.InvariantCulture);
-            _orders[orderNo] = new PendingOrder(request._userId, role.RoleId, row.ID);
-            _orderAge.Enqueue(orderNo);
-            // Orders never paid are forgotten once the record limit is passed.
-            while (_orderAge.Count > LoopGameServer.RecordLimit) _orders.Remove(_orderAge.Dequeue());
-            return new S2C_Shop_Pay { goodId = row.ID, orderNo = orderNo, payMoney = row.money_val / 100f, payUrl = PayUrl };
+            return new S2C_Shop_Pay { goodId = row.ID, orderNo = NewOrder(request._userId, role.RoleId, row.ID), payMoney = row.money_val / 100f, payUrl = PayUrl };
         }
+    }
+
+    /// <summary>An order of recharge goods for a role, as a purchase of them makes it: one the payment service can pay once.</summary>
+    public string Order(int userId, string roleId, int goodsId)
+    {
+        lock (_gate) return NewOrder(userId, roleId, goodsId);
+    }
+
+    private string NewOrder(int userId, string roleId, int goodsId)
+    {
+        var orderNo = "LOCAL-" + (_nextOrder++).ToString("D6", CultureInfo.InvariantCulture);
+        _orders[orderNo] = new PendingOrder(userId, roleId, goodsId);
+        _orderAge.Enqueue(orderNo);
+        // Orders never paid are forgotten once the record limit is passed.
+        while (_orderAge.Count > LoopGameServer.RecordLimit) _orders.Remove(_orderAge.Dequeue());
+        return orderNo;
     }
 
     /// <summary>The payment service has the order paid: the role is credited and the result pushed. False for an unknown order.</summary>

@@ -38,7 +38,8 @@ public sealed record LoopPayPost(IReadOnlyList<KeyValuePair<string, string>> Fie
 /// each form post and answers as told, by default as a payment service does: the plain order "success"; the
 /// WeChat order an opaque payment order for the native side, paid once <see cref="Settle"/> says the player paid;
 /// the store order "success" when its signature checks out with the signing key, else "fail". An order answered
-/// "success" is told to <see cref="Paid"/>.
+/// "success" is told to <see cref="Paid"/>, which has the last word: an order it does not pay (one the game never
+/// issued, or paid already) is answered "fail".
 /// </summary>
 public sealed class LoopPayService
 {
@@ -78,8 +79,11 @@ public sealed class LoopPayService
     /// <summary>How a post is answered.</summary>
     public Func<LoopPayPost, LoopHttpReply> Answer { get; set; }
 
-    /// <summary>Told the order id of every post answered "success", before the answer goes out; on the connection's thread.</summary>
-    public Action<string>? Paid { get; set; }
+    /// <summary>
+    /// Told the order id of every post answered "success", before the answer goes out, on the connection's thread:
+    /// true when the order is paid now, false when it cannot be (unknown, or paid before).
+    /// </summary>
+    public Func<string, bool>? Paid { get; set; }
 
     /// <summary>The opaque payment order the WeChat order is answered with by default.</summary>
     public static string WeChatPaymentOrder(LoopPayPost post)
@@ -125,8 +129,9 @@ public sealed class LoopPayService
                  + request.Body.Length.ToString(CultureInfo.InvariantCulture) + " bytes");
         var reply = Answer(post);
         // A WeChat order's answer is no payment: the player pays it at the way to pay it named.
-        if (request.Method == "POST" && kind != LoopPayOrderKind.WeChat && IsSuccess(reply)) Paid?.Invoke(post.OrderId);
-        return reply;
+        if (request.Method != "POST" || kind == LoopPayOrderKind.WeChat || !IsSuccess(reply) || Paid?.Invoke(post.OrderId) != false) return reply;
+        Log.Info("local pay: order " + PrintableText.Escape(post.OrderId) + " is not one to pay: answered " + Fail);
+        return new LoopHttpReply { Body = Encoding.UTF8.GetBytes(Fail), ContentType = reply.ContentType, Delay = reply.Delay, Hold = reply.Hold };
     }
 
     private void Problem(string text)

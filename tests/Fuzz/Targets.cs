@@ -226,7 +226,7 @@ internal static class Targets
                 var tab = text.IndexOf('\t', StringComparison.Ordinal);
                 var (id, receipt) = tab < 0 ? (text, "") : (text[..tab], text[(tab + 1)..]);
                 var purchase = new StorePurchase(new StoreProduct(id, true), receipt);
-                _ = (SdkGoogle.NotDeliverable(purchase, ""), SdkGoogle.NotDeliverable(purchase, "iap_google_3"), PrintableText.Escape(id));
+                _ = (SdkGoogle.NotDeliverable(purchase), PrintableText.Escape(id));
             },
         };
     }

@@ -32,6 +32,12 @@ public sealed class MapRoad : IDisposable
     {
         W.Boot();
         W.UntilLogin();
+        return LoginAgain(account, password);
+    }
+
+    /// <summary>Logs in again at the login screen shown and waits for role choice or creation.</summary>
+    public MapRoad LoginAgain(string account = "oldhero1", string password = "return123")
+    {
         Trace = new TraceLog();
         var login = Mgrs.UiMgr.GetUI<UILogin>()!;
         login.Login(account, password);

@@ -1,20 +1,42 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 
-/// <summary>A store purchase to deliver: its order, price text, address and the store's receipt.</summary>
-public sealed record PendingPurchase(string OrderId, string Price, string PayUrl, string Receipt);
+/// <summary>A store purchase: its order, price text, address, the product it buys and the store's receipt (empty while bought).</summary>
+public sealed record PendingPurchase(string OrderId, string Price, string PayUrl, string ProductId, string Receipt);
+
+/// <summary>What a slot of the kept purchases holds.</summary>
+public enum PurchaseSlot
+{
+    /// <summary>Nothing.</summary>
+    Free,
+    /// <summary>An order whose purchase is being bought: no receipt yet.</summary>
+    Ordered,
+    /// <summary>A bought purchase with its order, to post until it is delivered.</summary>
+    Kept,
+    /// <summary>A receipt that came with no order waiting for it: kept, never posted.</summary>
+    KeptAside,
+}
 
 /// <summary>
-/// The pending purchases of one store channel. A slot keeps its order, price and address in the settings store and
+/// The purchases of one store channel. A slot keeps its order, price, address and product in the settings store and
 /// the receipt in the protected storage; the first slot has the keys of one prefix ("___ios_pay_orderId"), the
-/// others a number after it ("___ios_pay_1_orderId"). The receipt marks a slot pending: it is written after the
-/// order and removed before it, so a kill leaves a slot whole or without a receipt. A receipt whose order keys are
-/// missing is taken as no purchase, with a warning.
+/// others a number after it ("___ios_pay_1_orderId"). The order is written before its receipt and removed before it,
+/// so an order without a receipt is a buy in flight and a receipt without its order is what a delivery left: that
+/// receipt is taken as delivered and cleared. Delivered receipts are remembered, as digests, so that a purchase the
+/// store hands over again after its delivery is never delivered twice.
 /// </summary>
 public sealed class PendingPurchases(string prefix, int slots)
 {
-    public const string OrderIdSuffix = "orderId", PriceSuffix = "price", PayUrlSuffix = "payUrl", ContentSuffix = "content";
+    public const string OrderIdSuffix = "orderId", PriceSuffix = "price", PayUrlSuffix = "payUrl", ProductIdSuffix = "productId", ContentSuffix = "content";
+    public const string DeliveredSuffix = "delivered";
 
+    /// <summary>How many delivered receipts are remembered, the latest ones.</summary>
+    public const int DeliveredKept = 32;
+
+    // Earlier versions wrote no product: their records are read with an empty one.
     private static readonly string[] OrderSuffixes = [OrderIdSuffix, PriceSuffix, PayUrlSuffix];
+    private static readonly string[] RecordSuffixes = [OrderIdSuffix, PriceSuffix, PayUrlSuffix, ProductIdSuffix];
 
     // One warning a slot for a run: every read would repeat it.
     private readonly HashSet<int> _warned = new();
@@ -24,60 +46,99 @@ public sealed class PendingPurchases(string prefix, int slots)
     public string Key(int slot, string suffix)
         => (slot == 0 ? prefix : prefix + slot.ToString(CultureInfo.InvariantCulture) + "_") + suffix;
 
-    /// <summary>The purchase of a slot when it is pending and whole; none otherwise.</summary>
-    public PendingPurchase? Read(int slot)
+    private string DeliveredKey => prefix + DeliveredSuffix;
+
+    /// <summary>What a slot holds, with its purchase. What a delivery left in it is cleared on the way.</summary>
+    public (PurchaseSlot State, PendingPurchase? Purchase) Read(int slot)
     {
         var receipt = SaveHelper.GetString(Key(slot, ContentSuffix), "");
-        if (receipt.Length == 0) return null;
-        if (Order(slot) is { } order) return order with { Receipt = receipt };
-        if (_warned.Add(slot)) Log.Warn("store purchase record " + Key(slot, "") + " has a receipt but not its whole order: taken as none");
+        var order = Order(slot);
+        // An order an earlier version kept without its product: no purchase can be delivered against it.
+        if (receipt.Length == 0) return order is { OrderId.Length: > 0, ProductId.Length: > 0 } ? (PurchaseSlot.Ordered, order) : (PurchaseSlot.Free, null);
+        if (order == null || IsDelivered(receipt))
+        {
+            // Its delivery was cut short between forgetting the order and the receipt, or after noting it delivered.
+            Log.Info("store purchase record " + Key(slot, "") + " is what a delivery left: cleared");
+            Delivered(slot, receipt);
+            return (PurchaseSlot.Free, null);
+        }
+        var p = order with { Receipt = receipt };
+        if (p.OrderId.Length > 0) return (PurchaseSlot.Kept, p);
+        if (_warned.Add(slot)) Log.Warn("store purchase record " + Key(slot, "") + " has a receipt without an order: kept aside, not posted");
+        return (PurchaseSlot.KeptAside, p);
+    }
+
+    /// <summary>The slots in a state, with their purchases, in slot order.</summary>
+    public IEnumerable<(int Slot, PendingPurchase Purchase)> All(PurchaseSlot state)
+    {
+        for (var slot = 0; slot < slots; slot++)
+            if (Read(slot) is var (s, p) && s == state) yield return (slot, p!);
+    }
+
+    /// <summary>The first slot in a state whose purchase matches; none when there is none.</summary>
+    public int? Find(PurchaseSlot state, Func<PendingPurchase, bool>? match = null)
+    {
+        foreach (var (slot, p) in All(state))
+            if (match == null || match(p)) return slot;
         return null;
     }
 
-    /// <summary>The order a slot holds, with an empty receipt: whole, or none.</summary>
-    public PendingPurchase? Order(int slot)
-    {
-        if (!OrderSuffixes.All(s => SaveHelper.HasKey(Key(slot, s)))) return null;
-        return new PendingPurchase(Text(slot, OrderIdSuffix), Text(slot, PriceSuffix), Text(slot, PayUrlSuffix), "");
-    }
+    /// <summary>The slot that holds a receipt, kept or kept aside; none when it is not kept.</summary>
+    public int? Holding(string receipt)
+        => Find(PurchaseSlot.Kept, p => p.Receipt == receipt) ?? Find(PurchaseSlot.KeptAside, p => p.Receipt == receipt);
 
-    /// <summary>The pending purchases with their slots, in slot order.</summary>
-    public IEnumerable<(int Slot, PendingPurchase Purchase)> All()
-    {
-        for (var slot = 0; slot < slots; slot++)
-            if (Read(slot) is { } p) yield return (slot, p);
-    }
-
-    public bool Any() => All().Any();
-
-    /// <summary>The first slot without a pending purchase; none when every slot holds one.</summary>
-    public int? Free()
-    {
-        for (var slot = 0; slot < slots; slot++)
-            if (Read(slot) == null) return slot;
-        return null;
-    }
-
-    /// <summary>Keeps an order in a slot, not pending: a receipt the slot held goes first.</summary>
+    /// <summary>Keeps an order in a slot, not yet bought, in one save: a receipt the slot held goes first.</summary>
     public void StoreOrder(int slot, PendingPurchase order)
     {
         SaveHelper.DeleteKey(Key(slot, ContentSuffix));
-        SaveHelper.SetStrings([new(Key(slot, OrderIdSuffix), order.OrderId), new(Key(slot, PriceSuffix), order.Price), new(Key(slot, PayUrlSuffix), order.PayUrl)]);
+        SaveHelper.SetStrings([new(Key(slot, OrderIdSuffix), order.OrderId), new(Key(slot, PriceSuffix), order.Price),
+            new(Key(slot, PayUrlSuffix), order.PayUrl), new(Key(slot, ProductIdSuffix), order.ProductId)]);
     }
 
-    /// <summary>Keeps a purchase in a slot: its order, then its receipt, which makes it pending. False when the receipt was refused.</summary>
+    /// <summary>Keeps the receipt of the order a slot holds, which makes it a bought purchase. False when the receipt was refused.</summary>
+    public bool KeepReceipt(int slot, string receipt)
+    {
+        SaveHelper.SetString(Key(slot, ContentSuffix), receipt);
+        return SaveHelper.GetString(Key(slot, ContentSuffix), "") == receipt;
+    }
+
+    /// <summary>Keeps a purchase in a slot: its order, then its receipt. False when the receipt was refused.</summary>
     public bool Store(int slot, PendingPurchase p)
     {
         StoreOrder(slot, p);
-        SaveHelper.SetString(Key(slot, ContentSuffix), p.Receipt);
-        return SaveHelper.GetString(Key(slot, ContentSuffix), "") == p.Receipt;
+        return KeepReceipt(slot, p.Receipt);
     }
 
-    /// <summary>Forgets a slot: its receipt first, then its order.</summary>
+    /// <summary>Forgets a slot: its order first, in one save, then its receipt.</summary>
     public void Forget(int slot)
     {
+        SaveHelper.DeleteKeys(RecordSuffixes.Select(s => Key(slot, s)));
         SaveHelper.DeleteKey(Key(slot, ContentSuffix));
-        SaveHelper.DeleteKeys(OrderSuffixes.Select(s => Key(slot, s)));
+    }
+
+    /// <summary>A receipt was delivered: it is remembered, then the slot that held it, when one did, is forgotten.</summary>
+    public void Delivered(int? slot, string receipt)
+    {
+        if (!IsDelivered(receipt))
+        {
+            var kept = DeliveredDigests().TakeLast(DeliveredKept - 1).Append(Digest(receipt));
+            SaveHelper.SetString(DeliveredKey, string.Join(",", kept));
+        }
+        if (slot is { } s) Forget(s);
+    }
+
+    /// <summary>Whether a receipt is one of the latest delivered.</summary>
+    public bool IsDelivered(string receipt) => receipt.Length > 0 && DeliveredDigests().Contains(Digest(receipt));
+
+    private string[] DeliveredDigests() => SaveHelper.GetString(DeliveredKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+
+    private static string Digest(string receipt) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(receipt)));
+
+    /// <summary>The order a slot holds, with an empty receipt: whole, or none.</summary>
+    private PendingPurchase? Order(int slot)
+    {
+        if (!OrderSuffixes.All(s => SaveHelper.HasKey(Key(slot, s)))) return null;
+        return new PendingPurchase(Text(slot, OrderIdSuffix), Text(slot, PriceSuffix), Text(slot, PayUrlSuffix), Text(slot, ProductIdSuffix), "");
     }
 
     private string Text(int slot, string suffix) => SaveHelper.GetString(Key(slot, suffix), "");

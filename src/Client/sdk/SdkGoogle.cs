@@ -18,6 +18,9 @@ public sealed class SdkGoogle : SdkStore, IPurchaseListener
 
     protected override string Prefix => "___google_pay_";
 
+    // One order at a time for each product, the bought purchase waiting for delivery in the same slot.
+    protected override int Slots => ProductCount;
+
     public override void Init()
     {
         Owner.KeepAcrossScenes();
@@ -57,14 +60,16 @@ public sealed class SdkGoogle : SdkStore, IPurchaseListener
             ShowError(NoProductText);
             return;
         }
-        if (TakeOrder(order) is not { } taken)
+        // The order of a product replaces the one kept for it before: the store buys one purchase of a product at a time.
+        if (TakeOrder(order, productId) is not { } taken
+            || (Pending.Find(PurchaseSlot.Ordered, p => p.ProductId == productId) ?? Pending.Find(PurchaseSlot.Free)) is not { } slot)
         {
             ShowError(GameGlobal.RequestFailedText);
             return;
         }
         _productId = productId;
         // Kept before the store is asked: a purchase it hands over again after a restart is delivered against it.
-        Pending.StoreOrder(0, taken);
+        Pending.StoreOrder(slot, taken);
         Log.Info("buying product " + productId);
         m_StoreController.Buy(product, _orderId);
     }
@@ -83,46 +88,46 @@ public sealed class SdkGoogle : SdkStore, IPurchaseListener
     public void OnStoreSetupFailed(StoreSetupFailure reason) => ShowError(SetupFailedText + reason);
 
     /// <summary>
-    /// A purchase of a recharge product is delivered against the order kept before the store was asked: the one being
-    /// bought, or, when nothing is, one the store hands over again. Anything else stays with the store, which offers
-    /// it again at the next start: completing a purchase that is not delivered would lose what the player paid.
+    /// A purchase of a recharge product is delivered against the order kept for its product before the store was asked:
+    /// the one being bought, or one the store hands over again after a restart. One whose receipt is kept already, or
+    /// was delivered, is done with. Anything else stays with the store, which offers it again at the next start:
+    /// completing a purchase that is not delivered would lose what the player paid.
     /// </summary>
     public PurchaseAnswer OnPurchase(StorePurchase purchase)
     {
         ArgumentNullException.ThrowIfNull(purchase);
         var id = purchase.Product?.Id ?? "";
-        PendingPurchase? order = null;
-        var keep = NotDeliverable(purchase, _productId);
-        if (keep == null && HasPending) keep = "came while another is pending";
-        if (keep == null && (order = Pending.Order(0)) == null) keep = "came with no order kept for it";
+        var receipt = purchase.Receipt ?? "";
+        var shown = PrintableText.Escape(id.Length <= 64 ? id : id[..64] + "…");
+        var keep = NotDeliverable(purchase);
+        if (keep == null && Known(receipt, "purchase of " + shown)) return PurchaseAnswer.Complete;
+        int? slot = null;
+        if (keep == null && (slot = Pending.Find(PurchaseSlot.Ordered, p => p.ProductId == id)) == null) keep = "came with no order kept for its product";
+        if (keep == null && !KeepAndPost(slot!.Value, Pending.Read(slot.Value).Purchase!, receipt)) keep = "could not be kept";
         if (keep != null)
         {
-            Log.Warn("purchase of " + PrintableText.Escape(id.Length <= 64 ? id : id[..64] + "…") + " " + keep + ": left pending at the store");
+            Log.Warn("purchase of " + shown + " " + keep + ": left pending at the store");
             return PurchaseAnswer.Pending;
         }
-        if (!KeepAndPost(0, order! with { Receipt = purchase.Receipt! }))
-        {
-            Log.Warn("purchase of " + id + " could not be kept: left pending at the store");
-            return PurchaseAnswer.Pending;
-        }
-        Log.Info("purchase of " + id + (_productId.Length > 0 ? " to deliver" : " handed over again: delivered against the order kept for it"));
-        _productId = "";
+        Log.Info("purchase of " + id + (id == _productId ? " to deliver" : " handed over again: delivered against the order kept for it"));
+        if (id == _productId) _productId = "";
         return PurchaseAnswer.Complete;
     }
 
     /// <summary>Why a purchase the store hands over cannot be delivered, whatever is kept; none when it can.</summary>
-    public static string? NotDeliverable(StorePurchase purchase, string productBeingBought)
+    public static string? NotDeliverable(StorePurchase purchase)
     {
         ArgumentNullException.ThrowIfNull(purchase);
-        var id = purchase.Product?.Id ?? "";
-        if (!IsRechargeProduct(id)) return "is not of a recharge product";
-        if (productBeingBought.Length > 0 && !string.Equals(id, productBeingBought, StringComparison.Ordinal)) return "is not of the product being bought";
+        if (!IsRechargeProduct(purchase.Product?.Id ?? "")) return "is not of a recharge product";
         return Keepable(purchase.Receipt ?? "") ? null : "has a receipt that cannot be kept";
     }
 
+    /// <summary>A failed or cancelled buy forgets its order, unless the store still holds a purchase of the product, which pays it.</summary>
     public void OnPurchaseFailed(StoreProduct product, PurchaseFailure reason)
     {
-        _productId = "";
+        ArgumentNullException.ThrowIfNull(product);
+        if (product.Id == _productId) _productId = "";
+        if (reason != PurchaseFailure.ExistingPurchasePending && Pending.Find(PurchaseSlot.Ordered, p => p.ProductId == product.Id) is { } slot) Pending.Forget(slot);
         UIMessageBox.Show(BuyFailedTitle, string.Format(CultureInfo.InvariantCulture, BuyFailedText, reason), null, "确定");
         UIWait.ShowWait(false, UIWait.ETimeOutType.Infinity, GameGlobal.ConnectingText);
     }

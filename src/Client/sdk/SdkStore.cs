@@ -2,9 +2,10 @@ using System.Collections;
 using System.Globalization;
 
 /// <summary>
-/// What the app-store channels share: a bought purchase is kept as a pending purchase (receipt in the protected
-/// storage, order, price and address in the settings store), posted signed to the payment service, and forgotten
-/// only when the service answers exactly "success"; every login screen posts them again, one after another, until then.
+/// What the app-store channels share: an order is kept before its purchase is bought (order, price, address and product
+/// in the settings store), the bought purchase's receipt beside it (in the protected storage); the purchase is posted
+/// signed to the payment service, against its own order only, and forgotten only when the service answers exactly
+/// "success"; every login screen posts the kept ones again, one after another, until then.
 /// </summary>
 public abstract class SdkStore : SdkBase
 {
@@ -13,7 +14,7 @@ public abstract class SdkStore : SdkBase
     public const string DeliveredAnswer = "success";
 
     public const string OrderIdSuffix = PendingPurchases.OrderIdSuffix, PriceSuffix = PendingPurchases.PriceSuffix,
-        PayUrlSuffix = PendingPurchases.PayUrlSuffix, ContentSuffix = PendingPurchases.ContentSuffix;
+        PayUrlSuffix = PendingPurchases.PayUrlSuffix, ProductIdSuffix = PendingPurchases.ProductIdSuffix, ContentSuffix = PendingPurchases.ContentSuffix;
     public const string OrderIdField = "orderId", ContentField = "content", PriceField = "price", SignField = "sign";
 
     /// <summary>Far above any store receipt; a longer one would crowd the protected storage and is not kept.</summary>
@@ -29,14 +30,11 @@ public abstract class SdkStore : SdkBase
     private (int Slot, PendingPurchase Purchase)? _posting;
     private Routine? _poster;
 
-    /// <summary>The settings keys of this channel's pending purchases start with it.</summary>
+    /// <summary>The settings keys of this channel's purchases start with it.</summary>
     protected abstract string Prefix { get; }
 
-    /// <summary>How many purchases may wait for delivery at once.</summary>
-    protected virtual int Slots => 1;
-
-    /// <summary>Whether an order taken by <see cref="Pay"/> waits for its purchase: the pending ones loaded then leave it.</summary>
-    protected virtual bool HoldsOrder => false;
+    /// <summary>How many purchases may be kept at once: orders being bought and purchases waiting for delivery.</summary>
+    protected abstract int Slots { get; }
 
     protected PendingPurchases Pending => _pending ??= new PendingPurchases(Prefix, Slots);
 
@@ -46,21 +44,18 @@ public abstract class SdkStore : SdkBase
         CheckPay();
     }
 
-    /// <summary>Records the current order; none, with a warning, when it cannot be paid.</summary>
-    protected PendingPurchase? TakeOrder(PayOrder order)
+    /// <summary>Records the current order for a product; none, with a warning, when it cannot be paid.</summary>
+    protected PendingPurchase? TakeOrder(PayOrder order, string productId)
     {
         if (!order.IsPayable()) return null;
         _orderId = order.OrderId;
         _price = order.PriceText!;
         _payUrl = order.PayUrl;
-        return CurrentPurchase("");
+        return new PendingPurchase(_orderId, _price, _payUrl, productId, "");
     }
 
-    /// <summary>The purchase of the current order with a receipt.</summary>
-    protected PendingPurchase CurrentPurchase(string receipt) => new(_orderId, _price, _payUrl, receipt);
-
-    /// <summary>Whether a whole purchase waits to be delivered.</summary>
-    protected bool HasPending => Pending.Any();
+    /// <summary>Whether a bought purchase waits to be delivered.</summary>
+    protected bool HasPending => Pending.Find(PurchaseSlot.Kept) != null;
 
     /// <summary>Whether a receipt can be kept, with a warning when not.</summary>
     protected static bool Keepable(string receipt)
@@ -70,34 +65,34 @@ public abstract class SdkStore : SdkBase
         return false;
     }
 
-    /// <summary>Keeps a purchase in a free slot and posts it in turn; one that finds no room is posted once, with an error line.</summary>
-    protected void KeepAndPost(PendingPurchase p)
+    /// <summary>Whether a receipt was delivered before or is kept already, with a log line: it is not kept or delivered again.</summary>
+    protected bool Known(string receipt, string what)
     {
-        var slot = Keepable(p.Receipt) ? Pending.Free() : null;
-        if (slot is not { } s || !Pending.Store(s, p))
-        {
-            Log.Error("store purchase not kept: posted once, and lost if that post fails");
-            slot = -1;
-        }
-        Post(slot.Value, p);
+        var known = Pending.IsDelivered(receipt) ? " was delivered before: not delivered again"
+            : Pending.Holding(receipt) != null ? " is kept already: not kept again" : null;
+        if (known != null) Log.Info(what + known);
+        return known != null;
     }
 
-    /// <summary>Keeps a purchase in a slot and posts it in turn; false, posting nothing, when it could not be kept.</summary>
-    protected bool KeepAndPost(int slot, PendingPurchase p)
+    /// <summary>Keeps the receipt of the order a slot holds and posts the purchase in turn; false, posting nothing, when it could not be kept.</summary>
+    protected bool KeepAndPost(int slot, PendingPurchase order, string receipt)
     {
-        if (!Pending.Store(slot, p)) return false;
-        Post(slot, p);
+        if (!Keepable(receipt) || !Pending.KeepReceipt(slot, receipt)) return false;
+        Post(slot, order with { Receipt = receipt });
         return true;
+    }
+
+    /// <summary>Posts a purchase once that could not be kept; it is lost if that post fails.</summary>
+    protected void PostUnkept(PendingPurchase p)
+    {
+        Log.Error("store purchase not kept: posted once, and lost if that post fails");
+        Post(-1, p);
     }
 
     /// <summary>Posts every pending purchase again, one after another, but those waiting or under way.</summary>
     public void CheckPay()
     {
-        foreach (var (slot, p) in Pending.All())
-        {
-            if (!HoldsOrder) (_orderId, _price, _payUrl) = (p.OrderId, p.Price, p.PayUrl);
-            Post(slot, p);
-        }
+        foreach (var (slot, p) in Pending.All(PurchaseSlot.Kept)) Post(slot, p);
     }
 
     private void Post(int slot, PendingPurchase p)
@@ -127,6 +122,8 @@ public abstract class SdkStore : SdkBase
     /// <summary>Posts a purchase to its order's payment service, signed; only "success" delivers it.</summary>
     private IEnumerator GoPay(int slot, PendingPurchase p)
     {
+        // Delivered, or replaced, while it waited its turn.
+        if (slot >= 0 && Pending.Read(slot) != (PurchaseSlot.Kept, p)) yield break;
         if (!SafeLink.IsAllowed(p.PayUrl))
         {
             Log.Warn("store purchase not posted: its address is not an absolute http or https address");
@@ -152,7 +149,7 @@ public abstract class SdkStore : SdkBase
         else
         {
             // The slot may hold another purchase meanwhile: only the one delivered is forgotten.
-            if (slot >= 0 && Pending.Read(slot) == p) Pending.Forget(slot);
+            Pending.Delivered(slot >= 0 && Pending.Read(slot) == (PurchaseSlot.Kept, p) ? slot : null, p.Receipt);
             ShowToast(PaidText, Color.green);
         }
     }

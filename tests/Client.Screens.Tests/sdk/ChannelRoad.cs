@@ -19,8 +19,11 @@ public sealed class ChannelRoad : IDisposable
     public RecordingStorePurchases Store { get; } = new() { SetupFails = null };
     public RecordingAnalytics Analytics { get; } = new();
 
+    private readonly int _sid;
+
     public ChannelRoad(int sid)
     {
+        _sid = sid;
         W.Config(Services.ConfigText(sid: sid));
         Services.Http.ExpectedSid = sid.ToString(CultureInfo.InvariantCulture);
         W.T.Resources.PutText(BuildSettings.ResourceName, Services.BuildText());
@@ -111,6 +114,26 @@ public sealed class ChannelRoad : IDisposable
         Dialogs.Press("继续游戏");
         Assert.Null(Dialogs.LastBox);
     }
+
+    /// <summary>The channel as the next start makes it: a new object, set up anew; a store hands over what it kept.</summary>
+    public void Restart()
+    {
+        var old = ((Component)Sdk).Owner;
+        SceneObject.Destroy(old);
+        W.Until(() => !old.Alive, "the old channel's end");
+        var sdk = GameGlobal.CreateSdk(_sid);
+        Mgrs.SdkMgr.SetSdk(sdk);
+        sdk.Init();
+    }
+
+    /// <summary>The sample game's order of recharge goods for the role the tests play (20001), as an earlier run got it.</summary>
+    public string EarlierOrder(int goodsId) => Services.Game.Order(10002, "20001", goodsId);
+
+    /// <summary>The records a store channel keeps, slot by slot, as (order, product, receipt); empty texts where a slot has none.</summary>
+    public (string OrderId, string ProductId, string Receipt)[] Records(string prefix, int slots)
+        => Enumerable.Range(0, slots).Select(i => prefix + (i == 0 ? "" : i.ToString(CultureInfo.InvariantCulture) + "_"))
+            .Select(k => (W.T.Settings.GetString(k + "orderId"), W.T.Settings.GetString(k + "productId"), W.T.Secrets.Get(k + "content")))
+            .Where(r => r != ("", "", "")).ToArray();
 
     /// <summary>The paths WeChat's stand-in was asked, in order.</summary>
     public IReadOnlyList<string> WeChatPaths => WeChat.Calls.Select(c => c.Path).ToList();

@@ -78,23 +78,30 @@ public sealed class LoopPayServiceTests : IDisposable
     }
 
     [Fact]
-    public void Each_post_is_recorded_with_its_fields_in_the_order_they_came_and_only_a_success_is_paid()
+    public void Each_post_is_recorded_with_its_fields_in_the_order_they_came_and_only_a_success_of_an_order_to_pay_is_paid()
     {
         var pay = new LoopPayService(_http);
         var paid = new List<string>();
-        pay.Paid = paid.Add;
-        var answers = new Queue<LoopHttpReply>([LoopHttpReply.Text(LoopPayService.Success), LoopHttpReply.Text(LoopPayService.Fail), LoopHttpReply.Error(500)]);
+        // The game pays an order once.
+        pay.Paid = order =>
+        {
+            if (paid.Contains(order)) return false;
+            paid.Add(order);
+            return true;
+        };
+        var answers = new Queue<LoopHttpReply>([LoopHttpReply.Text(LoopPayService.Success), LoopHttpReply.Text(LoopPayService.Fail), LoopHttpReply.Error(500),
+            LoopHttpReply.Text(LoopPayService.Success)]);
         pay.Answer = _ => answers.Dequeue();
         var calls = new List<HttpCall>();
-        foreach (var order in new[] { "o-1", "o-2", "o-3" })
+        foreach (var order in new[] { "o-1", "o-2", "o-3", "o-1" })
         {
             calls.Add(_t.World.Platform.Http.PostForm(pay.Url, [new("sign", "z"), new("orderid", order), new("sign", "a")], TimeSpan.FromSeconds(5)));
             _t.PumpUntil(() => calls[^1].IsDone);
         }
 
-        Assert.Equal(new[] { "success", "fail", "error 500" }, calls.Select(c => c.Ok ? c.Text : c.Text.Length > 0 ? c.Text : c.Error));
+        Assert.Equal(new[] { "success", "fail", "error 500", "fail" }, calls.Select(c => c.Ok ? c.Text : c.Text.Length > 0 ? c.Text : c.Error));
         Assert.Equal(new[] { "sign=z", "orderid=o-1", "sign=a" }, pay.Posts[0].Fields.Select(f => f.Key + "=" + f.Value));
-        Assert.Equal(new[] { "o-1", "o-2", "o-3" }, pay.Posts.Select(p => p.Field("orderid")));
+        Assert.Equal(new[] { "o-1", "o-2", "o-3", "o-1" }, pay.Posts.Select(p => p.Field("orderid")));
         Assert.Equal(new[] { "o-1" }, paid);
     }
 
@@ -103,7 +110,7 @@ public sealed class LoopPayServiceTests : IDisposable
     {
         var pay = new LoopPayService(_http, "app", "5A6B7C8D9E0F1A2B3C4D5E6F7A8B9C0D");
         var paid = new List<string>();
-        pay.Paid = paid.Add;
+        pay.Paid = order => { paid.Add(order); return true; };
         List<KeyValuePair<string, string>>[] orders =
         [
             [new("orderId", "s-1"), new("content", "r"), new("price", "6"), new("sign", pay.Sign("s-1", "r", "6"))],

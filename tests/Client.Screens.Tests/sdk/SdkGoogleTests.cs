@@ -138,8 +138,17 @@ public sealed class SdkGoogleTests : IDisposable
         else Assert.Equal(("", "", "", ""), Pending);
     }
 
+    private (string OrderId, string ProductId, string Receipt)[] Records => _c.Records(Prefix, SdkGoogle.ProductCount);
+
+    private void Handed(string productId, string receipt)
+    {
+        var handed = _c.Store.Purchases.Count;
+        _c.Store.Offer(productId, receipt);
+        _c.Settle(() => _c.Store.Purchases.Count == handed + 1, "the store's hand-over");
+    }
+
     [Fact]
-    public void A_purchase_of_another_product_stays_pending_at_the_store_and_a_failed_one_is_told_in_a_box()
+    public void A_purchase_of_another_product_or_of_a_cancelled_buy_stays_pending_at_the_store_now_and_after_a_restart()
     {
         InTheGame();
         _c.Store.Purchase = (_, _) => RecordingStorePurchases.Outcome.BoughtOther("iap_google_5", "receipt-of-another");
@@ -148,32 +157,54 @@ public sealed class SdkGoogleTests : IDisposable
 
         Assert.Equal(PurchaseAnswer.Pending, _c.Store.Purchases[0].Answer);
         Assert.Equal("iap_google_5", Assert.Single(_c.Store.Pending).Product.Id);
-        Assert.Empty(_c.Pay.Posts);
-        // The order stays kept for the purchase, but nothing is pending.
-        Assert.Equal(("LOCAL-000001", "6", _c.Pay.Url, ""), Pending);
-        Assert.Contains("purchase of iap_google_5 is not of the product being bought: left pending at the store", _c.LogText);
+        // The order stays kept for its own product, but nothing is bought.
+        Assert.Equal(new[] { ("LOCAL-000001", "iap_google_1", "") }, Records);
+        Assert.Contains("purchase of iap_google_5 came with no order kept for its product: left pending at the store", _c.LogText);
         Assert.DoesNotContain(_c.LogText, l => l.Contains("receipt-of-another", StringComparison.Ordinal));
 
+        // The store hands it over again at the next start: still not the kept order's product.
+        _c.Restart();
+        _c.Settle(() => _c.Store.Purchases.Count == 2, "the hand-over at the next start");
+        Assert.Equal(PurchaseAnswer.Pending, _c.Store.Purchases[1].Answer);
+
+        // A cancelled buy forgets its order: a purchase of its product handed over later finds none.
         _c.Store.Purchase = (_, _) => RecordingStorePurchases.Outcome.Failed(PurchaseFailure.UserCancelled);
-        GameGlobal.GameNet.ShopBuy(1, 1);
+        GameGlobal.GameNet.ShopBuy(6, 1);
         var box = _c.W.UntilBox();
         Assert.Equal(("错误", "购买失败: UserCancelled"), (box.Title, box.Content));
         Assert.Equal(new[] { "确定" }, box.Buttons);
         Assert.False(_c.Dialogs.WaitShown);
-        Assert.Equal(2, _c.Store.Buys.Count);
-        Assert.Empty(_c.Pay.Posts);
+        Assert.Equal(new[] { ("LOCAL-000001", "iap_google_1", "") }, Records);
         _c.Dialogs.Press("确定");
         Assert.Null(_c.Dialogs.LastBox);
+        Handed("iap_google_6", "receipt-of-the-cancelled");
+        Handed("iap_google_1", "receipt-of-another-1");
+
+        Assert.Equal(PurchaseAnswer.Pending, _c.Store.Purchases[2].Answer);
+        Assert.Equal(PurchaseAnswer.Complete, _c.Store.Purchases[3].Answer);
+        // Only the purchase of the kept order's product is posted, against that order.
+        Assert.Equal(new[] { ("LOCAL-000001", "receipt-of-another-1", "6") }, _c.Pay.Posts.Select(p => (p.OrderId, p.Field("content"), p.Field("price"))));
     }
 
-    /// <summary>The channel as the next start makes it: a new object, set up anew with the store, which hands over what it kept.</summary>
-    private void Restart()
+    [Fact]
+    public void A_deferred_purchase_is_delivered_against_its_own_order_after_another_buy_was_cancelled()
     {
-        SceneObject.Destroy(((SdkGoogle)_c.Sdk).Owner);
-        _c.W.T.Frame();
-        var sdk = GameGlobal.CreateSdk((int)EChannel.google);
-        Mgrs.SdkMgr.SetSdk(sdk);
-        sdk.Init();
+        InTheGame();
+        var stone = Role.Stone;
+        _c.Store.Purchase = (_, _) => RecordingStorePurchases.Outcome.Never;
+        GameGlobal.GameNet.ShopBuy(6, 1);
+        _c.Settle(() => _c.Store.Buys.Count == 1, "the deferred buy");
+        _c.Store.Purchase = (_, _) => RecordingStorePurchases.Outcome.Failed(PurchaseFailure.UserCancelled);
+        GameGlobal.GameNet.ShopBuy(1, 1);
+        _c.Dialogs.Press(_c.W.UntilBox().Buttons[0]);
+        Assert.Equal(new[] { (_c.Store.Buys[0].Payload, "iap_google_6", "") }, Records);
+
+        Handed("iap_google_6", "receipt-of-the-deferred");
+
+        _c.Settle(() => Role.Stone == stone + 250, "the delivery");
+        var post = _c.Pay.Posts.Single();
+        Assert.Equal((_c.Store.Buys[0].Payload, "25"), (post.OrderId, post.Field("price")));
+        Assert.Empty(Records);
     }
 
     [Fact]
@@ -186,29 +217,63 @@ public sealed class SdkGoogleTests : IDisposable
         GameGlobal.GameNet.ShopBuy(1, 1);
         _c.Settle(() => _c.Store.Buys.Count == 1, "the buy");
         var orderId = _c.Store.Buys[0].Payload;
-        Assert.Equal((orderId, "6", _c.Pay.Url, ""), Pending);
+        Assert.Equal(new[] { (orderId, "iap_google_1", "") }, Records);
 
-        Restart();
+        _c.Restart();
         _c.Store.Offer("iap_google_1", "receipt-of-the-last-run");
         _c.Settle(() => Role.Stone == stone + 60 && _c.Dialogs.Toasts.Contains((SdkStore.PaidText, Color.green)), "the delivery");
 
         Assert.Equal(PurchaseAnswer.Complete, _c.Store.Purchases.Single().Answer);
         var post = _c.Pay.Posts.Single();
         Assert.Equal((orderId, "receipt-of-the-last-run", "6", true), (post.OrderId, post.Field("content"), post.Field("price"), post.SignOk));
-        Assert.Equal(("", "", "", ""), Pending);
+        Assert.Empty(Records);
         Assert.Contains("purchase of iap_google_1 handed over again: delivered against the order kept for it", _c.LogText);
 
         // With no order kept, the next one stays with the store.
-        _c.Store.Offer("iap_google_2", "receipt-of-nothing-kept");
-        _c.Settle(() => _c.Store.Purchases.Count == 2, "the second hand-over");
+        Handed("iap_google_2", "receipt-of-nothing-kept");
         Assert.Equal(PurchaseAnswer.Pending, _c.Store.Purchases[1].Answer);
         Assert.Single(_c.Pay.Posts);
     }
 
-    /// <summary>What a kill can have left of the record of an earlier version, which saved its four values one by one.</summary>
-    public static TheoryData<string, bool> Records => new()
+    /// <summary>Where a purchase was when the client ended, before the store was told it is done with.</summary>
+    public static TheoryData<string> Ends => ["kept, its post refused", "delivered", "delivered, a kill leaving its receipt"];
+
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void A_purchase_the_store_hands_over_again_is_completed_and_credited_once_never_against_another_order(string end)
+    {
+        InTheGame();
+        var stone = Role.Stone;
+        if (end == "kept, its post refused") _c.Pay.Answer = _ => LoopHttpReply.Text(LoopPayService.Fail);
+        Buy(1, () => _c.Pay.Posts.Count == 1);
+        var (first, receipt) = (_c.Pay.Posts[0].OrderId, _c.Store.Purchases[0].Receipt);
+        if (end == "delivered, a kill leaving its receipt") Secrets.Set(Prefix + "content", receipt);
+        _c.Pay.Answer = _c.Pay.Usual;
+
+        _c.Restart();
+        Handed("iap_google_1", receipt);
+        Assert.Equal(PurchaseAnswer.Complete, _c.Store.Purchases[1].Answer);
+        _c.Sdk.Logout();
+        _c.Settle(() => _c.Pay.Posts.Count == (end == "kept, its post refused" ? 2 : 1), "the login screen's posts");
+        _c.R.LoginAgain().EnterRole();
+        Assert.Equal(stone + 60, Role.Stone);
+        // The next buy of the same goods is posted with its own order and receipt only.
+        Buy(1, () => Role.Stone == stone + 120);
+
+        var posts = _c.Pay.Posts.Select(p => (p.OrderId, p.Field("content"))).ToList();
+        Assert.Equal(end == "kept, its post refused" ? 2 : 1, posts.Count(p => p == (first, receipt)));
+        Assert.Equal((_c.Store.Buys[1].Payload, _c.Store.Purchases[2].Receipt), posts[^1]);
+        Assert.NotEqual(first, _c.Store.Buys[1].Payload);
+        Assert.Empty(Records);
+        Assert.Empty(_c.Pay.Problems);
+        Assert.DoesNotContain(_c.W.T.Settings.Saved.Values, v => v is string s && s.Contains(receipt, StringComparison.Ordinal));
+    }
+
+    /// <summary>What a kill can have left of the record of an earlier version, which saved its four values one by one and wrote no product.</summary>
+    public static TheoryData<string, bool> EarlierRecords => new()
     {
         { "orderId price payUrl content", true },
+        { "orderId price payUrl content, of an order never issued", true },
         { "orderId", false },
         { "orderId price", false },
         { "orderId price payUrl", false },
@@ -218,25 +283,34 @@ public sealed class SdkGoogleTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(Records))]
-    public void Only_a_whole_record_is_a_pending_purchase_a_partial_one_is_none(string kept, bool whole)
+    [MemberData(nameof(EarlierRecords))]
+    public void A_whole_record_is_posted_and_what_a_delivery_left_is_cleared(string kept, bool whole)
     {
-        var keys = kept.Split(' ');
-        string Value(string suffix) => suffix switch { "orderId" => "LOCAL-EARLIER", "price" => "6", "payUrl" => _c.Pay.Url, _ => "receipt-of-an-earlier-run" };
+        var keys = kept.Split(',')[0].Split(' ');
+        var issued = !kept.Contains("never issued", StringComparison.Ordinal);
+        var order = issued ? _c.EarlierOrder(1) : "LOCAL-EARLIER";
+        string Value(string suffix) => suffix switch { "orderId" => order, "price" => "6", "payUrl" => _c.Pay.Url, _ => "receipt-of-an-earlier-run" };
         foreach (var k in keys.Where(k => k != "content")) Settings.SetString(Prefix + k, Value(k));
         if (keys.Contains("content")) Secrets.Set(Prefix + "content", Value("content"));
 
         InTheGame();
         _c.Settle(() => !whole || _c.Pay.Posts.Count == 1, "the login screen's post");
-        var stone = Role.Stone;
         Assert.Equal(whole ? 1 : 0, _c.Pay.Posts.Count);
-        Assert.Equal(keys.Contains("content") && !whole, _c.LogText.Any(l => l.Contains("has a receipt but not its whole order: taken as none", StringComparison.Ordinal)));
-        if (whole) Assert.Equal(("LOCAL-EARLIER", "receipt-of-an-earlier-run"), (_c.Pay.Posts[0].OrderId, _c.Pay.Posts[0].Field("content")));
+        Assert.Equal(keys.Contains("content") && !whole, _c.LogText.Contains("store purchase record ___google_pay_ is what a delivery left: cleared"));
+        if (whole) Assert.Equal((order, "receipt-of-an-earlier-run"), (_c.Pay.Posts[0].OrderId, _c.Pay.Posts[0].Field("content")));
+        // The payment service pays only an order the game issued and has not paid.
+        Assert.Equal(whole && !issued, _c.Red.Contains((SdkStore.DeliverFailText, Color.red)));
+        if (!issued)
+        {
+            Assert.Equal(new[] { ("LOCAL-EARLIER", "", "receipt-of-an-earlier-run") }, Records);
+            return;
+        }
 
-        // A partial record blocks nothing: the recharge buys and is delivered.
+        // What is left blocks nothing: the recharge buys and is delivered.
+        var stone = Role.Stone;
         Buy(1, () => _c.Dialogs.Toasts.Count(t => t == (SdkStore.PaidText, Color.green)) == (whole ? 2 : 1));
         Assert.Single(_c.Store.Buys);
         Assert.Equal(stone + 60, Role.Stone);
-        Assert.Equal(("", "", "", ""), Pending);
+        Assert.Empty(Records);
     }
 }

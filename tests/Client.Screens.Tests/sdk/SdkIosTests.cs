@@ -5,7 +5,7 @@ using TestKit;
 
 namespace Tests.Sdk;
 
-/// <summary>The channel whose store purchase runs on the native side: receipts kept pending and posted with the current order.</summary>
+/// <summary>The channel whose store purchase runs on the native side: receipts kept and posted with the order that waits for them.</summary>
 [Collection(Collections.World)]
 public sealed class SdkIosTests : IDisposable
 {
@@ -19,17 +19,20 @@ public sealed class SdkIosTests : IDisposable
 
     private static RoleModel Role => Mgrs.ModelMgr.GetModel<RoleModel>()!;
 
-    private (string OrderId, string Receipt) Pending => (_c.W.T.Settings.GetString(Prefix + "orderId"), _c.W.T.Secrets.Get(Prefix + "content"));
-
     private void Receipt(string receipt) => _c.Native.Answer("__SdkIos", "OnPay", receipt);
 
-    /// <summary>A recharge whose order the channel records; the native side buys. The sample game numbers its orders from LOCAL-000001.</summary>
+    private int Paid => _c.Dialogs.Toasts.Count(t => t == (SdkStore.PaidText, Color.green));
+
+    /// <summary>A recharge whose order the channel keeps; the native side buys. The sample game numbers its orders from LOCAL-000001.</summary>
     private void Order(int goods)
     {
         var from = _c.R.Trace.Steps.Count;
         GameGlobal.GameNet.ShopBuy(goods, 1);
         _c.Settle(() => _c.R.Trace.Since(from).Contains("reply 1802"), "the order");
     }
+
+    /// <summary>The records kept, slot by slot, as (order, receipt).</summary>
+    private (string OrderId, string Receipt)[] Kept => _c.Records(Prefix, 8).Select(r => (r.OrderId, r.Receipt)).ToArray();
 
     [Fact]
     public void A_receipt_is_kept_and_posted_with_the_current_order_and_delivered_on_success()
@@ -40,56 +43,112 @@ public sealed class SdkIosTests : IDisposable
         Order(1);
         Assert.Empty(_c.Pay.Posts);
         Assert.False(_c.Dialogs.WaitShown);
+        Assert.Equal(new[] { ("LOCAL-000001", "1", "") }, _c.Records(Prefix, 8));
 
         Receipt("ios-receipt-1");
-        _c.Settle(() => Role.Stone == stone + 60 && _c.Dialogs.Toasts.Contains((SdkStore.PaidText, Color.green)), "the delivery");
+        _c.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery");
 
         var post = _c.Pay.Posts.Single();
         Assert.Equal(new[] { ("orderId", "LOCAL-000001"), ("content", "ios-receipt-1"), ("price", "6") }, post.Fields.Take(3).Select(f => (f.Key, f.Value)));
         Assert.True(post.SignOk);
-        Assert.Equal(("", ""), Pending);
+        Assert.Empty(Kept);
     }
 
-    private string Slot(int slot, string suffix) => Prefix + (slot == 0 ? "" : slot + "_") + suffix;
-
-    private (string OrderId, string Receipt)[] Kept => Enumerable.Range(0, 8)
-        .Select(i => (_c.W.T.Settings.GetString(Slot(i, "orderId")), _c.W.T.Secrets.Get(Slot(i, "content")))).Where(k => k.Item2.Length > 0).ToArray();
+    [Fact]
+    public void A_receipt_after_a_restart_is_delivered_against_the_order_made_before_it()
+    {
+        InTheGame();
+        var stone = Role.Stone;
+        Order(6);
+        _c.Restart();
+        Receipt("ios-receipt-after-restart");
+        _c.Settle(() => Role.Stone == stone + 250 && Paid == 1, "the delivery");
+        Assert.Equal(("LOCAL-000001", "25"), (_c.Pay.Posts.Single().OrderId, _c.Pay.Posts[0].Field("price")));
+        Assert.Empty(Kept);
+    }
 
     [Fact]
-    public void Every_receipt_is_kept_until_it_is_delivered_and_those_waiting_are_posted_in_turn()
+    public void Every_receipt_is_kept_with_its_order_until_delivered_and_one_without_an_order_is_kept_aside_never_posted()
     {
         InTheGame();
         _c.Pay.Answer = _ => LoopHttpReply.Text(LoopPayService.Fail);
         Order(1);
         Receipt("ios-receipt-1");
         _c.Settle(() => _c.Red.Count == 1, "the refused post");
-        // A second receipt while the first waits, and one that comes without an order: all kept.
+        // A second receipt while the first waits, the same one again, and one that comes without an order.
         Order(2);
         Receipt("ios-receipt-2");
+        Receipt("ios-receipt-2");
         Receipt("ios-receipt-orphan");
-        _c.Settle(() => _c.Red.Count == 3, "the refused posts");
-        Assert.Contains("store receipt came without a current order: posted with the order last loaded", _c.LogText);
-        Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-1"), ("LOCAL-000002", "ios-receipt-2"), ("LOCAL-000002", "ios-receipt-orphan") }, Kept);
-        Assert.Equal(new[] { "ios-receipt-1", "ios-receipt-2", "ios-receipt-orphan" }, _c.Pay.Posts.Select(p => p.Field("content")));
+        _c.Settle(() => _c.Red.Count == 2, "the refused posts");
+        Assert.Contains("store receipt is kept already: not kept again", _c.LogText);
+        Assert.Contains("store receipt came without an order waiting for it: kept aside, not posted", _c.LogText);
+        Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-1"), ("LOCAL-000002", "ios-receipt-2"), ("", "ios-receipt-orphan") }, Kept);
+        Assert.Equal(new[] { "ios-receipt-1", "ios-receipt-2" }, _c.Pay.Posts.Select(p => p.Field("content")));
         Assert.All(_c.Pay.Posts, p => Assert.True(p.SignOk));
         Assert.DoesNotContain(_c.LogText, l => l.Contains("ios-receipt", StringComparison.Ordinal));
 
-        // The next login screen posts them one after another; the service delivers all but the orphan's repeat order.
-        _c.Pay.Answer = post => post.Field("content") switch
-        {
-            "ios-receipt-orphan" => LoopHttpReply.Text(LoopPayService.Fail),
-            "ios-receipt-1" => new LoopHttpReply { Hold = true, Body = System.Text.Encoding.UTF8.GetBytes(LoopPayService.Success) },
-            _ => _c.Pay.Usual(post),
-        };
+        // The next login screen posts those with an order, one after another; the one kept aside stays, untold.
+        _c.Pay.Answer = post => post.Field("content") == "ios-receipt-1"
+            ? new LoopHttpReply { Hold = true, Body = System.Text.Encoding.UTF8.GetBytes(LoopPayService.Success) }
+            : _c.Pay.Usual(post);
         _c.Sdk.Logout();
-        _c.W.Until(() => _c.Pay.Posts.Count == 4, "the first post at the login screen");
+        _c.W.Until(() => _c.Pay.Posts.Count == 3, "the first post at the login screen");
         // In turn: the next post waits for the answer to the one before.
         _c.W.T.Frames(30);
-        Assert.Equal(4, _c.Pay.Posts.Count);
+        Assert.Equal(3, _c.Pay.Posts.Count);
         _c.Services.Http.ReleaseHeld();
-        _c.Settle(() => _c.Pay.Posts.Count == 6 && _c.Red.Count == 4, "the posts at the login screen");
-        Assert.Equal(new[] { "ios-receipt-1", "ios-receipt-2", "ios-receipt-orphan" }, _c.Pay.Posts.Skip(3).Select(p => p.Field("content")));
-        Assert.Equal(new[] { ("LOCAL-000002", "ios-receipt-orphan") }, Kept);
+        _c.Settle(() => _c.Pay.Posts.Count == 4 && Paid == 2, "the posts at the login screen");
+        Assert.Equal(new[] { "ios-receipt-1", "ios-receipt-2" }, _c.Pay.Posts.Skip(2).Select(p => p.Field("content")));
+        Assert.Equal(new[] { ("", "ios-receipt-orphan") }, Kept);
+        Assert.Equal(2, _c.Red.Count);
+        _c.Sdk.Logout();
+        _c.Settle(() => true, "the next login screen");
+        Assert.Equal((4, 2), (_c.Pay.Posts.Count, _c.Red.Count));
+    }
+
+    [Fact]
+    public void A_delivered_receipt_is_never_posted_again_and_a_receipt_with_no_new_order_pays_no_delivered_one()
+    {
+        InTheGame();
+        var stone = Role.Stone;
+        Order(1);
+        Receipt("ios-receipt-1");
+        _c.Settle(() => Paid == 1, "the delivery");
+
+        Receipt("ios-receipt-1");
+        Receipt("ios-receipt-late");
+        _c.Settle(() => Kept.Length == 1, "the late receipt kept");
+        Assert.Contains("store receipt was delivered before: not delivered again", _c.LogText);
+        Assert.Equal(new[] { ("", "ios-receipt-late") }, Kept);
+
+        // A failed purchase forgets its order: its receipt, should one come, is kept aside.
+        Order(2);
+        _c.Native.Answer("__SdkIos", "OnPayFail", "购买已取消");
+        _c.W.Until(() => _c.Dialogs.Toasts.Contains(("购买已取消", Color.white)), "the failure's toast");
+        Receipt("ios-receipt-cancelled");
+        _c.Settle(() => Kept.Length == 2, "the receipt kept aside");
+
+        Assert.Single(_c.Pay.Posts);
+        Assert.Equal((1, stone + 60), (Paid, Role.Stone));
+        Assert.Empty(_c.Red);
+        Assert.Equal(new[] { ("", "ios-receipt-late"), ("", "ios-receipt-cancelled") }, Kept);
+    }
+
+    [Fact]
+    public void With_every_slot_held_a_receipt_kept_aside_gives_way_to_a_new_order()
+    {
+        InTheGame();
+        for (var i = 0; i < 9; i++) Receipt("ios-receipt-aside-" + i);
+        _c.W.Until(() => _c.LogText.Any(l => l.Contains("without an order not kept", StringComparison.Ordinal)), "the ninth refused");
+        Assert.Equal(8, Kept.Length);
+
+        var stone = Role.Stone;
+        Order(1);
+        Assert.Contains("store purchase record ___ios_pay_, a receipt without an order, gives way to a new order", _c.LogText);
+        Receipt("ios-receipt-paid");
+        _c.Settle(() => Role.Stone == stone + 60, "the delivery");
+        Assert.Equal(Enumerable.Range(1, 7).Select(i => ("", "ios-receipt-aside-" + i)), Kept);
     }
 
     [Fact]
@@ -98,10 +157,9 @@ public sealed class SdkIosTests : IDisposable
         InTheGame();
         Order(1);
         Receipt("");
-        _c.W.T.Frames(3);
-        Assert.Contains("store receipt is empty: nothing to keep or post", _c.LogText);
+        _c.W.Until(() => _c.LogText.Contains("store receipt is empty: nothing to keep or post"), "the empty receipt");
         Receipt(new string('r', SdkStore.MaxReceiptLength + 1));
-        _c.Settle(() => _c.Dialogs.Toasts.Contains((SdkStore.PaidText, Color.green)), "the delivery");
+        _c.Settle(() => Paid == 1, "the delivery");
         Assert.Equal(SdkStore.MaxReceiptLength + 1, _c.Pay.Posts.Single().Field("content").Length);
         Assert.Contains("store purchase not kept: posted once, and lost if that post fails", _c.LogText);
         Assert.Empty(Kept);
@@ -111,11 +169,11 @@ public sealed class SdkIosTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void A_record_an_earlier_version_kept_is_read_and_a_partial_one_is_none(string record)
+    public void A_record_an_earlier_version_kept_is_read_and_what_a_delivery_left_is_cleared(string record)
     {
         var orderKeys = record switch
         {
-            "whole" => ("LOCAL-EARLIER", "6", _c.Pay.Url),
+            "whole" => (_c.EarlierOrder(1), "6", _c.Pay.Url),
             "an earlier version's receipt without an order" => ("", "", ""),
             _ => ((string, string, string)?)null,
         };
@@ -128,13 +186,14 @@ public sealed class SdkIosTests : IDisposable
         _c.W.T.Secrets.Set(Prefix + "content", "ios-receipt-earlier");
 
         InTheGame();
-        _c.Settle(() => record != "whole" || _c.Pay.Posts.Count == 1, "the login screen's post");
+        _c.Settle(() => record != "whole" || Paid == 1, "the login screen's post");
 
         Assert.Equal(record == "whole" ? 1 : 0, _c.Pay.Posts.Count);
-        // One with no address cannot be posted: it stays, and the player is told.
-        Assert.Equal(record == "an earlier version's receipt without an order", _c.Red.Contains((SdkStore.DeliverFailText, Color.red)));
-        Assert.Equal(record != "whole", Kept.Length == 1);
-        Assert.Equal(record == "receipt without its order keys", _c.LogText.Any(l => l.Contains("has a receipt but not its whole order: taken as none", StringComparison.Ordinal)));
+        // One with no order is kept aside, untold; what a delivery left is cleared.
+        Assert.Empty(_c.Red);
+        Assert.Equal(record == "an earlier version's receipt without an order", Kept.Length == 1);
+        Assert.Equal(record == "an earlier version's receipt without an order", _c.LogText.Contains("store purchase record ___ios_pay_ has a receipt without an order: kept aside, not posted"));
+        Assert.Equal(record == "receipt without its order keys", _c.LogText.Contains("store purchase record ___ios_pay_ is what a delivery left: cleared"));
 
         // Nothing blocks a new receipt: it is kept in its own slot and delivered.
         var stone = Role.Stone;
@@ -149,17 +208,15 @@ public sealed class SdkIosTests : IDisposable
     {
         InTheGame();
         _c.Native.Answer("__SdkIos", "OnPayFail", "购买已取消");
-        _c.W.T.Frames(2);
-        Assert.Equal(("购买已取消", Color.white), _c.Dialogs.Toasts[^1]);
+        _c.W.Until(() => _c.Dialogs.Toasts.Contains(("购买已取消", Color.white)), "the failure's toast");
         Assert.False(_c.Dialogs.WaitShown);
 
         _c.BackKeyAsksToQuit();
 
         Assert.Equal(UILogin.AccountLoginType, SaveHelper.GetInt(SdkBase.LoginTypeKey, 7));
         _c.Sdk.Logout();
-        _c.W.T.Frames(3);
+        _c.W.Until(() => Tests.Map.MapRoad.Shown<UILogin>(), "the login screen");
         Assert.Equal(-1, SaveHelper.GetInt(SdkBase.LoginTypeKey, 7));
-        Assert.True(Tests.Map.MapRoad.Shown<UILogin>());
         Assert.False(_c.W.T.App.QuitRequested);
     }
 }
