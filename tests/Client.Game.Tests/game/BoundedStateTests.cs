@@ -71,16 +71,41 @@ public sealed class BoundedStateTests : IDisposable
     [InlineData(4)]
     [InlineData(7)]
     [InlineData(int.MaxValue)]
-    public void A_chat_line_of_a_channel_there_is_not_is_logged_and_dropped(int channel)
+    public void A_chat_line_of_a_channel_beyond_the_four_is_kept_and_shown_on_the_ticker_with_no_label(int channel)
+    {
+        _rig.EnterRole();
+        _rig.Ui.Screen<UIMain>().Owner.SetActive(true);
+        var ticker = _rig.Ui.Screen<UIQuickTalk>();
+        var steps = _rig.Feed(new Msg_Chat { chat = new S_Chat { channel = channel, senderRoleId = "r7", senderName = "侠客", content = "你好" } });
+
+        Assert.Equal(["reply 2803", $"op ChatModel.AddCache({channel}, r7, 你好)", "op UIQuickTalk.AddChat(<color=#E9DB85>【侠客】：你好</color>)", "post UIManager 2803 Msg_Chat"], steps);
+        Assert.Equal("你好", Assert.Single(_rig.Model<ChatModel>().GetChannel(channel)!.chats).content);
+        Assert.Equal("<color=#E9DB85>【侠客】：你好</color>", UiDriver.Text(_rig.Ui.Find(ticker, UIQuickTalk.IdRoot).GetChild(0)!));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void Chat_lines_on_endless_channel_ids_hold_a_few_channels_beyond_the_four_the_oldest_heard_dropped_first()
     {
         _rig.EnterRole();
         var chats = _rig.Model<ChatModel>();
-        var steps = _rig.Feed(new Msg_Chat { chat = new S_Chat { channel = channel, senderRoleId = "r7", senderName = "侠客", content = "你好" } });
+        _rig.Feed(new Msg_Chat { chat = new S_Chat { channel = 2, senderRoleId = "r7", content = "世界" } });
+        const int ids = 5000;
+        for (var id = 100; id < 100 + ids; id++) _rig.Peer.Push(new Msg_Chat { chat = new S_Chat { channel = id, senderRoleId = "r7", content = "线" + id } });
+        var last = 100 + ids - 1;
+        _rig.PumpQueue(() => chats.GetChannel(last) != null, what: "the last channel's line");
 
-        Assert.Equal(["reply 2803"], steps);
-        Assert.Equal([0, 1, 2, 3], chats.cache.Keys.Order());
-        Assert.All(chats.cache.Values, c => Assert.Empty(c.chats));
-        Assert.Single(Warnings, w => w == $"chat line of unknown channel {channel} dropped");
+        var kept = Enumerable.Range(last - ChatModel.MaxOtherChannels + 1, ChatModel.MaxOtherChannels).ToArray();
+        Assert.Equal([0, 1, 2, 3, .. kept], chats.cache.Keys.Order());
+        Assert.InRange(chats.cache.Values.Sum(c => c.chats.Count), 1, 300);
+        Assert.Equal("世界", Assert.Single(chats.GetChannel(2)!.chats).content);
+
+        // A channel heard again is the newest: the next new one drops the one heard from longest ago.
+        _rig.Feed(new Msg_Chat { chat = new S_Chat { channel = kept[0], senderRoleId = "r7", content = "又" } });
+        _rig.Feed(new Msg_Chat { chat = new S_Chat { channel = 1, senderRoleId = "r7", content = "门派" } });
+        _rig.Feed(new Msg_Chat { chat = new S_Chat { channel = -5, senderRoleId = "r7", content = "新" } });
+        Assert.Equal([-5, 0, 1, 2, 3, .. kept.Where(k => k != kept[1])], chats.cache.Keys.Order());
+        Assert.Equal(["线" + kept[0], "又"], chats.GetChannel(kept[0])!.chats.Select(c => c.content));
     }
 
     [Fact]

@@ -101,9 +101,9 @@ public sealed class TitleChatModelTests : IDisposable
         chat.AddCache(Line(0, "elsewhere"));
         Assert.False(chat.isRead);
         Assert.Equal("l25", ((S_Chat)ui.textList[^1].ObjectParam!).content);
-        // A channel there is not makes none: its line is dropped.
-        chat.AddCache(Line(7, "no channel"));
-        Assert.Null(chat.GetChannel(7));
+        // A line of a channel beyond the four makes its channel; the screen shows none of it.
+        chat.AddCache(Line(7, "channel 7"));
+        Assert.Equal((7, "channel 7"), (chat.GetChannel(7)!.channelId, Assert.Single(chat.GetChannel(7)!.chats).content));
         Assert.Equal("l25", ((S_Chat)ui.textList[^1].ObjectParam!).content);
 
         ui.Clear();

@@ -163,16 +163,43 @@ public class RichTextTests : IDisposable
     }
 
     [Fact]
-    public void A_player_line_past_its_bound_is_cut_with_an_ellipsis_and_logged_whole()
+    public void A_player_line_past_its_bound_is_cut_with_an_ellipsis_and_logged_cut_once_while_remembered()
     {
         var raw = new string('长', PlayerText.MaxLength - 2) + "😀<b>" + new string('尾', 1000);
         var shown = PlayerText.Sanitize(raw);
         Assert.Equal(PlayerText.MaxLength - 1, shown.Length);
         // Never half of a surrogate pair.
         Assert.Equal(new string('长', PlayerText.MaxLength - 2) + "…", shown);
-        Assert.True(_t.Log.Contains(LogLevel.Info, "whole text (" + raw.Length + "): " + PrintableText.Escape(raw)));
+        var logged = $"player text of {raw.Length} characters cut to {PlayerText.MaxLength}: " + new string('长', PlayerText.LoggedLength - 1) + "…";
+        Assert.Equal([logged], CutLines());
+
+        // Redraws of the same text, also as another string, log nothing more; the log line holds no control character.
+        PlayerText.Sanitize(raw);
+        PlayerText.Sanitize(new string(raw.AsSpan()));
+        Assert.Single(CutLines());
+        PlayerText.Sanitize("\u001b[2J" + new string('x', PlayerText.MaxLength));
+        Assert.EndsWith(": \\u001B[2J" + new string('x', PlayerText.LoggedLength - 5) + "…", CutLines()[^1], StringComparison.Ordinal);
+
+        // What is remembered is bounded: once as many other texts were cut, the first is logged again.
+        for (var i = 0; i < PlayerText.RememberedCuts; i++) PlayerText.Sanitize(i + raw);
+        Assert.Equal(2 + PlayerText.RememberedCuts, CutLines().Length);
+        PlayerText.Sanitize(raw);
+        Assert.Equal(logged, CutLines()[^1]);
+        Assert.Equal(3 + PlayerText.RememberedCuts, CutLines().Length);
+    }
+
+    [Fact]
+    public void A_short_player_text_without_markup_is_shown_as_it_is_and_allocates_nothing()
+    {
+        const string name = "李逍遥";
+        Assert.Same(name, PlayerText.Sanitize(name));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        PlayerText.Sanitize(name);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("短<\u200Bb>", PlayerText.Sanitize("短<b>"));
     }
+
+    private string[] CutLines() => _t.Log.Lines.Where(l => l.Level == LogLevel.Info && l.Text.StartsWith("player text of ", StringComparison.Ordinal)).Select(l => l.Text).ToArray();
 
     [Fact]
     public void The_gradient_colours_the_whole_graphic_from_bottom_to_top()

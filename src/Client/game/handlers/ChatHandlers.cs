@@ -33,10 +33,7 @@ public sealed class Act_ChatPlayVoice : INetAction
     }
 }
 
-/// <summary>
-/// 2803: a chat line: cached, then on the loudspeaker banner or, while it is shown, the hub's ticker; a line of no
-/// known channel is dropped whole.
-/// </summary>
+/// <summary>2803: a chat line of any channel: cached, then on the loudspeaker banner or, while it is shown, the hub's ticker.</summary>
 public sealed class Act_Chat : INetAction
 {
     public int MsgId => Msg_Chat.Id;
@@ -45,7 +42,6 @@ public sealed class Act_Chat : INetAction
     {
         var r = new Msg_Chat();
         r.Unpack(msg);
-        if (!ChatModel.IsChannel(r.chat.channel)) return true;
         Model<ChatModel>().AddCache(r.chat);
         if (r.chat.channel == (int)EChatChannel.chuanyin) UILoudChat.ShowLoudChat(UIChat.GetText(r.chat, false));
         else if (Mgrs.UiMgr.GetUI<UIQuickTalk>() is { } ticker && ticker.IsActive()) ticker.AddChat(r.chat);

@@ -1,9 +1,15 @@
 using MsgDefine;
 
-/// <summary>The latest chat lines of each channel, oldest first, at most 25 a channel, and the chat red dot's flag.</summary>
+/// <summary>
+/// The latest chat lines of each channel, oldest first, at most 25 a channel, and the chat red dot's flag. Channels
+/// beyond the four are kept too, at most <see cref="MaxOtherChannels"/> of them.
+/// </summary>
 public partial class ChatModel : ModelBase
 {
     public const int cacheCount = 25;
+
+    /// <summary>The most channels beyond the four held; past it the one heard from longest ago goes.</summary>
+    public const int MaxOtherChannels = 8;
 
     public readonly Dictionary<int, ChatChannel> cache = new();
     /// <summary>False while a line arrived that the chat screen was not showing.</summary>
@@ -13,33 +19,27 @@ public partial class ChatModel : ModelBase
     // The announcements this client cached from lamp pushes: only they show as the system's, whatever a line's sender says.
     private readonly HashSet<S_Chat> _announcements = new(ReferenceEqualityComparer.Instance);
 
+    // The channels beyond the four, heard from longest ago first: a server can name any number of them.
+    private readonly List<int> _otherChannels = new();
+
     /// <summary>Channels 0 to 3 start empty at each login data and the chat screen forgets its lines.</summary>
     public override void Recevie(IMsg msg)
     {
         if (msg.MsgId != S2c_GameData.Id) return;
-        cache.Clear();
-        _announcements.Clear();
+        Clear();
         isRead = true;
         for (var c = (int)EChatChannel.map; c < (int)EChatChannel.max; c++) cache[c] = new ChatChannel { channelId = c };
         uichat ??= SafeLookup.Screen<UIChat>();
         uichat?.Clear();
     }
 
-    /// <summary>Whether a line's channel is one of the four; a line of another is logged.</summary>
-    public static bool IsChannel(int channel)
-    {
-        if (channel is >= (int)EChatChannel.map and < (int)EChatChannel.max) return true;
-        Log.Warn("chat line of unknown channel " + channel.ToString(System.Globalization.CultureInfo.InvariantCulture) + " dropped");
-        return false;
-    }
-
-    /// <summary>Adds one line to its channel, dropping the oldest when full; a line of no known channel is dropped.</summary>
+    /// <summary>Adds one line to its channel, made when there is none, dropping the channel's oldest line when full.</summary>
     public void AddCache(S_Chat chat)
     {
         CallTrace.Op("ChatModel.AddCache", chat.channel, chat.senderRoleId, chat.content);
-        if (!IsChannel(chat.channel)) return;
         if (!cache.TryGetValue(chat.channel, out var channel))
             cache[chat.channel] = channel = new ChatChannel { channelId = chat.channel };
+        if (chat.channel is < (int)EChatChannel.map or >= (int)EChatChannel.max) Heard(chat.channel);
         var isRemoveFirst = false;
         if (channel.chats.Count >= cacheCount)
         {
@@ -91,6 +91,18 @@ public partial class ChatModel : ModelBase
     {
         cache.Clear();
         _announcements.Clear();
+        _otherChannels.Clear();
+    }
+
+    // Moves a channel beyond the four to the newest end, dropping the oldest past the most.
+    private void Heard(int channelId)
+    {
+        _otherChannels.Remove(channelId);
+        _otherChannels.Add(channelId);
+        if (_otherChannels.Count <= MaxOtherChannels) return;
+        var oldest = _otherChannels[0];
+        _otherChannels.RemoveAt(0);
+        if (cache.Remove(oldest, out var gone)) _announcements.ExceptWith(gone.chats);
     }
 }
 
