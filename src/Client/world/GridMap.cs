@@ -27,9 +27,11 @@ public readonly struct Area
     public bool IsInArea(Vector2 pos) => left < pos.X && pos.X < right && bottom < pos.Y && pos.Y < top;
 }
 
-/// <summary>The interest grid of a synchronised map: cells of 4 by 6 world units.</summary>
-public sealed class GridMap : Component
+/// <summary>The interest grid of a synchronised map: cells of 4 by 6 world units. The editor shows the cell boundaries.</summary>
+public sealed class GridMap : Component, IEditorDrawn
 {
+    public const float EditorDepth = -3f;
+
     public float gridWidth = 4f;
     public float gridHeight = 6f;
     public int maxRow;
@@ -82,6 +84,16 @@ public sealed class GridMap : Component
     }
 
     public List<Grid> GetNeighbourGrid(Vector2 pos) => GetNeighbourGrid(GetGrid(pos));
+
+    /// <summary>The boundaries of every row and column of cells, in world units.</summary>
+    public void OnDrawEditor(EditorView editor)
+    {
+        float right = gridWidth * maxRow, top = gridHeight * maxCol;
+        for (var j = 0; j <= maxCol; j++)
+            editor.Line(new Vector3(0, gridHeight * j, EditorDepth), new Vector3(right, gridHeight * j, EditorDepth), Color.white);
+        for (var i = 0; i <= maxRow; i++)
+            editor.Line(new Vector3(gridWidth * i, 0, EditorDepth), new Vector3(gridWidth * i, top, EditorDepth), Color.white);
+    }
 
     public Area GetNeighbourArea(Vector2 pos)
         => new(Math.Min(pos.Y + 2 * gridHeight, MapHeight), Math.Max(pos.Y - 2 * gridHeight, 0), Math.Max(pos.X - 2 * gridWidth, 0), Math.Min(pos.X + 2 * gridWidth, MapWidth));

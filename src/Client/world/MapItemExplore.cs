@@ -1,7 +1,10 @@
 using System.Numerics;
 
-/// <summary>An exploration circle: the hero's explore action searches the circle it stands in; a fixed circle once, a random one disappears.</summary>
-public sealed class MapItemExplore : MapItemBase
+/// <summary>
+/// An exploration circle: the hero's explore action searches the circle it stands in; a fixed circle once, a random
+/// one disappears. The editor shows its radius as a red wire sphere.
+/// </summary>
+public sealed class MapItemExplore : MapItemBase, IEditorDrawn
 {
     public ExploreTemplate? Etemplate;
     private CircleShape? circleCollider;
@@ -62,6 +65,8 @@ public sealed class MapItemExplore : MapItemBase
         isLife = !(!isRandom && _mapModel != null && _mapModel.Explores.TryGetValue(MapModel.CityId, out var done) && done.list.Contains(UID));
         eff?.SetActive(isLife);
     }
+
+    public void OnDrawEditor(EditorView editor) => editor.WireSphere(Owner.Position, _raduis, Color.red);
 
     protected override void OnHeroEnter() => MapManager.CurrExplore = this;
 

@@ -225,33 +225,109 @@ public class FogOfWarMeshTests : IDisposable
         Assert.Single(Directory.GetFiles(folder));
     }
 
-    [Fact]
-    public void Authoring_mode_builds_from_the_authoring_file_at_start_and_the_key_saves_it_back()
+    [Theory]
+    [InlineData("../escape.fog")]
+    [InlineData("deeper/../../escape.fog")]
+    [InlineData("")]
+    public void A_save_under_a_name_that_leaves_its_folder_is_refused_and_writes_nothing(string name)
+    {
+        var folder = Path.Combine(_t.DataFolder, "Fogs");
+        _fog.CreateFog("");
+        Assert.Throws<ArgumentException>(() => _fog.SaveFog(folder, name));
+        Assert.Throws<ArgumentException>(() => _fog.SaveFog(folder, Path.Combine(_t.DataFolder, "rooted.fog")));
+        Assert.Empty(Directory.GetFiles(_t.DataFolder, "*", SearchOption.AllDirectories));
+    }
+
+    /// <summary>
+    /// Runs a test on the authoring file of the working folder: what an earlier run left there is cleared first, and
+    /// what the test leaves goes with it, the folder too when the test made it.
+    /// </summary>
+    private static void OnAuthoringFile(Action<string> test)
     {
         var folder = Path.GetFullPath(FogOfWarMesh.AuthoringFolder);
+        var file = Path.Combine(folder, FogOfWarMesh.AuthoringFile);
         var existed = Directory.Exists(folder);
-        try
+        void Clear()
         {
-            _fog.isAutoCreate = true;
-            _t.Frame();
-            Assert.NotNull(_fog.Grid);
-            Assert.Equal(1, At(128, 128));
-            var released = false;
-            AuthoringKeys.SaveReleased = _ => released;
-            _t.Frame();
-            Assert.False(File.Exists(Path.Combine(folder, FogOfWarMesh.AuthoringFile)));
-            released = true;
-            _t.Frame();
-            Assert.Equal(1, File.ReadAllBytes(Path.Combine(folder, FogOfWarMesh.AuthoringFile))[128 * N + 128]);
-            File.Delete(Path.Combine(folder, FogOfWarMesh.AuthoringFile));
-            _fog.isAutoCreate = false;    // as the map manager does before the role's fog
-            _t.Frame();
-            Assert.False(File.Exists(Path.Combine(folder, FogOfWarMesh.AuthoringFile)));
+            if (Directory.Exists(file)) Directory.Delete(file, true);
+            else if (File.Exists(file)) File.Delete(file);
         }
+        Clear();
+        try { test(file); }
         finally
         {
-            if (!existed && Directory.Exists(folder)) Directory.Delete(folder, true);
+            if (existed) Clear();
+            else if (Directory.Exists(folder)) Directory.Delete(folder, true);
         }
+    }
+
+    private void ReleaseKey(Key key)
+    {
+        _t.World.Input.PressKey(key);
+        _t.Frame();
+        _t.World.Input.ReleaseKey(key);
+    }
+
+    private static byte[] FileOrder(byte[,] grid)
+    {
+        var bytes = new byte[grid.Length];
+        Buffer.BlockCopy(grid, 0, bytes, 0, bytes.Length);
+        return bytes;
+    }
+
+    [Fact]
+    public void Authoring_mode_builds_from_the_authoring_file_at_start_and_S_released_on_the_keyboard_saves_it_back()
+    {
+        OnAuthoringFile(file =>
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, Enumerable.Repeat((byte)200, N * N).ToArray());
+            _fog.isAutoCreate = true;
+            _t.Frame();
+            Assert.Equal((200, 1), (At(0, 0), At(128, 128)));
+            File.Delete(file);
+
+            _t.World.Input.PressKey(Key.S);
+            _t.World.Input.TapKey(Key.A);
+            _t.Frame();
+            _t.Frame();
+            Assert.False(File.Exists(file));     // S held and another key released save nothing
+            _t.World.Input.ReleaseKey(Key.S);
+            _t.StepUntil(() => File.Exists(file), 2, "the authoring fog saved");
+            Assert.Equal(FileOrder(_fog.Grid!), File.ReadAllBytes(file));
+            Assert.Equal(1, File.ReadAllBytes(file)[128 * N + 128]);
+
+            File.Delete(file);
+            _fog.isAutoCreate = false;    // as the map manager does before the role's fog
+            ReleaseKey(Key.S);
+            _t.Frame();
+            Assert.False(File.Exists(file));
+        });
+    }
+
+    [Fact]
+    public void A_failed_authoring_save_is_one_clear_error_and_the_next_release_saves_the_whole_grid()
+    {
+        OnAuthoringFile(file =>
+        {
+            Directory.CreateDirectory(file);      // a folder where the file goes: the rename onto it fails
+            _fog.isAutoCreate = true;
+            _t.Frame();
+            ReleaseKey(Key.S);
+            _t.StepUntil(() => _t.Errors.Any(e => e.StartsWith("authoring fog not saved to FogSave/fog.fog: ", StringComparison.Ordinal)), 2, "the failed save's error");
+            Assert.Single(_t.Errors);
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!));    // no temporary file left behind
+
+            // The game goes on: the hero reveals more, and the next save holds it.
+            _hero.Position = new Vector3(3, 3, 0);
+            _t.StepUntil(() => At(30, 30) == 1, 20, "the reveal at the new place");
+            Directory.Delete(file);
+            ReleaseKey(Key.S);
+            _t.StepUntil(() => File.Exists(file), 2, "the authoring fog saved");
+            var saved = File.ReadAllBytes(file);
+            Assert.Equal(FileOrder(_fog.Grid!), saved);
+            Assert.Equal((1, 1), (saved[128 * N + 128], saved[30 * N + 30]));
+        });
     }
 
     /// <summary>The reveal as its formula reads, texel by texel, on copies of the grid and the texture's pixels.</summary>

@@ -1,10 +1,7 @@
-/// <summary>
-/// Tells the authoring fog whether its save key (S) went up this frame. Until the engine's keyboard is joined here
-/// it answers what a test scripts, and no key otherwise.
-/// </summary>
+/// <summary>The authoring fog's save key: S, released on the world's keyboard this frame.</summary>
 public static class AuthoringKeys
 {
-    static AuthoringKeys() => World.AddStaticReset(() => SaveReleased = _ => false);
+    public const Key SaveKey = Key.S;
 
-    public static Func<World, bool> SaveReleased { get; set; } = _ => false;
+    public static bool SaveReleased(World world) => world.Input.GetKeyUp(SaveKey);
 }

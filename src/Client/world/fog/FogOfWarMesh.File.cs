@@ -6,7 +6,10 @@ using System.Runtime.InteropServices;
 /// </summary>
 public sealed partial class FogOfWarMesh
 {
-    /// <summary>Writes the grid into folder/name through a temporary file and one rename, so a torn write keeps the old file.</summary>
+    /// <summary>
+    /// Writes the grid into folder/name through a temporary file and one rename, so a torn write keeps the old file.
+    /// A name that would leave the folder is refused with an <see cref="ArgumentException"/>.
+    /// </summary>
     public void SaveFog(string folder, string name)
     {
         CallTrace.Op("FogOfWarMesh.SaveFog", folder, name);
@@ -15,9 +18,10 @@ public sealed partial class FogOfWarMesh
             Log.Warn("fog not saved, it was never created: " + name);
             return;
         }
+        var path = SafePath.Resolve(folder, name) ?? throw new ArgumentException("fog file name is not a plain name under " + folder + ": " + name);
         Directory.CreateDirectory(folder);
         // byte[x, y] sits at x × TexSize + y in memory: the file's own order.
-        AtomicFile.Write(Path.Combine(folder, name), GridBytes(_fogdata));
+        AtomicFile.Write(path, GridBytes(_fogdata));
     }
 
     /// <summary>

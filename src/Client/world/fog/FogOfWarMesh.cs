@@ -35,7 +35,17 @@ public sealed partial class FogOfWarMesh : FogOfWarMeshBase
     protected override void OnUpdate()
     {
         if (World.Clock.FrameCount % 10 == 0 && Viewer != null && Viewer.Position != _lastPosition) DrawFog();
-        if (isAutoCreate && AuthoringKeys.SaveReleased(World)) SaveFog(AuthoringFolder, AuthoringFile);
+        if (isAutoCreate && AuthoringKeys.SaveReleased(World)) SaveAuthoring();
+    }
+
+    // A failed save keeps the grid and the old file: the key can be tried again.
+    private void SaveAuthoring()
+    {
+        try { SaveFog(AuthoringFolder, AuthoringFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("authoring fog not saved to " + AuthoringFolder + "/" + AuthoringFile + ": " + e.Message);
+        }
     }
 
     /// <summary>Reads the fog file at the path (none or empty: full fog), builds the rectangle and draws once.</summary>
