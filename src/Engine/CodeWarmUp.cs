@@ -12,14 +12,29 @@ public static class CodeWarmUp
 {
     private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    /// <summary>Starts the compilation at the lowest priority; the thread ends when it is done.</summary>
+    /// <summary>
+    /// Starts the compilation at the lowest priority; the thread ends when it is done, or at its first failure, which
+    /// is logged.
+    /// </summary>
     public static Thread Start(params Assembly[] assemblies)
     {
         // What the look-up leaves is collected by the Host's runner, in the idle part of a frame.
-        var thread = new Thread(() => Compile(Instantiations(assemblies)))
+        var thread = new Thread(() => Run(assemblies))
         { IsBackground = true, Priority = ThreadPriority.Lowest, Name = "code warm-up" };
         thread.Start();
         return thread;
+    }
+
+    private static void Run(Assembly[] assemblies)
+    {
+        try { Compile(Instantiations(assemblies)); }
+        // Only a head start: what it leaves undone is compiled at its first use. Unhandled here, it would end the game.
+        catch (Exception e)
+        {
+            // A sink that fails here has nowhere to report to either.
+            try { Log.Warn("code warm-up stopped: " + e.GetType().Name + ": " + e.Message); }
+            catch (Exception) { }
+        }
     }
 
     /// <summary>The framework's constructed generic types over a value type that the fields of these assemblies name.</summary>

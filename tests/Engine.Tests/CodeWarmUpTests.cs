@@ -1,4 +1,6 @@
+using System.Reflection;
 using Engine;
+using TestKit;
 
 namespace Tests;
 
@@ -42,5 +44,28 @@ public class CodeWarmUpTests
         var thread = CodeWarmUp.Start(typeof(World).Assembly, typeof(Holder).Assembly);
         Assert.True(thread.IsBackground);
         thread.Join();
+    }
+}
+
+[Collection(Collections.World)]
+public class CodeWarmUpFailureTests
+{
+    // Reflection over an assembly whose dependency went missing fails with what the warm-up names nowhere.
+    private sealed class BrokenAssembly : Assembly
+    {
+        public override Type[] GetTypes() => throw new FileNotFoundException("Could not load file or assembly 'Gone'.");
+    }
+
+    [Fact]
+    public void A_failure_of_the_warm_up_is_logged_and_ends_it_not_the_game()
+    {
+        var world = new World();
+        try
+        {
+            var thread = CodeWarmUp.Start(typeof(World).Assembly, new BrokenAssembly());
+            thread.Join();
+            Assert.True(world.Log.Contains(LogLevel.Warning, "code warm-up stopped: FileNotFoundException: Could not load file or assembly 'Gone'."));
+        }
+        finally { world.Quit(); }
     }
 }

@@ -13,9 +13,6 @@ public static class UIList
     /// <summary>The most rows <see cref="Build"/> clones or fills at once: the frame of the call carries the screen's own opening.</summary>
     public const int FirstRows = 16;
 
-    /// <summary>The most rows <see cref="Build"/> hides in one frame.</summary>
-    public const int HidesPerFrame = 500;
-
     /// <summary>
     /// Shows <paramref name="data"/> in the rows of <paramref name="layout"/> at once; returns the rows shown, in order.
     /// <paramref name="cloned"/> sees each row newly cloned from the template (clones copy no handlers).
@@ -35,7 +32,7 @@ public static class UIList
 
     private static List<UIParams> Shown(UIListRows rows, int count, IFill fill)
     {
-        if (!rows.Start(fill, int.MaxValue, int.MaxValue)) return new List<UIParams>();
+        if (!rows.Start(fill, int.MaxValue)) return new List<UIParams>();
         var shown = new List<UIParams>(count);
         for (var i = 0; i < count; i++) shown.Add(rows.All[i]);
         return shown;
@@ -43,15 +40,16 @@ public static class UIList
 
     /// <summary>
     /// Shows <paramref name="data"/> in the rows of <paramref name="layout"/> over as many frames as it takes: at most
-    /// <see cref="RowsPerFrame"/> rows are cloned or filled and <see cref="HidesPerFrame"/> hidden in one frame, the
-    /// first <see cref="FirstRows"/> of them at once. A row not yet filled is hidden and holds no datum. A later fill replaces one still
-    /// building. Returns every row of the layout (<see cref="RowsOf"/>).
+    /// <see cref="FirstRows"/> rows are cloned or filled at once, then at most <see cref="RowsPerFrame"/> a frame. The
+    /// rows not reached at once are hidden at once and hold no datum, so no shown row shows or holds anything of the
+    /// last fill; each is shown as it is filled. A later fill replaces one still building. Returns every row of the
+    /// layout (<see cref="RowsOf"/>).
     /// </summary>
     public static IReadOnlyList<UIParams> Build<T>(SceneObject layout, IReadOnlyList<T> data, Action<UIParams, T, int>? bind = null, Action<UIParams>? cloned = null)
     {
         var rows = RowsOf(layout);
         // A snapshot: the caller's list may change while the rows are built.
-        rows.Start(new Bound<T>(data.ToArray(), bind, cloned), RowsPerFrame, HidesPerFrame);
+        rows.Start(new Bound<T>(data.ToArray(), bind, cloned), RowsPerFrame);
         return rows.All;
     }
 
@@ -64,7 +62,7 @@ public static class UIList
     public static IReadOnlyList<UIParams> Build<T, TLook>(SceneObject layout, IReadOnlyList<T> data, Func<T, TLook> look, Action<UIParams, TLook> draw, Action<UIParams>? cloned = null, Action<UIParams, int>? filled = null)
     {
         var rows = RowsOf(layout);
-        rows.Start(new Looked<T, TLook>(data.ToArray(), look, draw, cloned, rows.LooksOf<TLook>(), filled), RowsPerFrame, HidesPerFrame);
+        rows.Start(new Looked<T, TLook>(data.ToArray(), look, draw, cloned, rows.LooksOf<TLook>(), filled), RowsPerFrame);
         return rows.All;
     }
 
@@ -123,7 +121,7 @@ public sealed class UIListRows : Component
     private readonly List<UIParams> _rows = new();
     private IFill? _fill;
     private object? _looks;
-    private int _next, _hideFrom, _perFrame, _hidesPerFrame, _lastFrame = -1;
+    private int _next, _perFrame, _lastFrame = -1;
 
     /// <summary>Every row, shown or hidden: the template first, then its clones in the order they were made.</summary>
     public IReadOnlyList<UIParams> All
@@ -150,7 +148,7 @@ public sealed class UIListRows : Component
     }
 
     /// <summary>Starts a fill and runs its first step; false when the layout has no row template.</summary>
-    internal bool Start(IFill fill, int perFrame, int hidesPerFrame)
+    internal bool Start(IFill fill, int perFrame)
     {
         Sync();
         _fill = null;
@@ -163,15 +161,13 @@ public sealed class UIListRows : Component
         }
         _fill = fill;
         _next = 0;
-        _hideFrom = _rows.Count - 1;
         _perFrame = perFrame;
-        _hidesPerFrame = hidesPerFrame;
-        // Rows not filled yet keep no datum of the last fill, so a tap on one does nothing.
-        for (var i = Math.Min(perFrame, fill.Count); i < _rows.Count; i++) _rows[i].ObjectParam = null;
-        // Hiding is cheap while the list is not on screen (a screen fills before it shows): then all goes at once.
-        try { Step(perFrame == int.MaxValue ? perFrame : Math.Min(perFrame, UIList.FirstRows), Owner.ActiveInHierarchy ? hidesPerFrame : int.MaxValue); }
+        try { Step(perFrame == int.MaxValue ? perFrame : Math.Min(perFrame, UIList.FirstRows)); }
         finally
         {
+            // The rows the step did not reach show the last fill: all of them go now, not a share a frame, or the old
+            // list would stay on screen, and tappable, while the new one builds.
+            HideFrom(_next);
             // A fill at once holds the caller's list: one whose row failed is not carried on in later frames.
             if (perFrame == int.MaxValue) _fill = null;
         }
@@ -181,12 +177,12 @@ public sealed class UIListRows : Component
     protected override void OnUpdate()
     {
         if (_fill == null || _lastFrame == World.Clock.FrameCount) return;
-        Step(_perFrame, _hidesPerFrame);
+        Step(_perFrame);
         Owner.GetComponent<UIGrid>()?.RepositionNow();
         ScrollOf()?.Apply();
     }
 
-    private void Step(int rows, int hides)
+    private void Step(int rows)
     {
         var fill = _fill!;
         _lastFrame = World.Clock.FrameCount;
@@ -207,14 +203,16 @@ public sealed class UIListRows : Component
             r.Owner.SetActive(true);
             if (fill.Bind(r, _next) || work) budget--;
         }
-        for (var budget = hides; budget > 0 && _hideFrom >= _next; _hideFrom--)
+        if (_next >= fill.Count) _fill = null;
+    }
+
+    private void HideFrom(int first)
+    {
+        for (var i = first; i < _rows.Count; i++)
         {
-            var row = _rows[_hideFrom];
-            if (!row.Owner.ActiveSelf) continue;
-            row.Owner.SetActive(false);
-            budget--;
+            _rows[i].ObjectParam = null;
+            _rows[i].Owner.SetActive(false);
         }
-        if (_next >= fill.Count && _hideFrom < _next) _fill = null;
     }
 
     private ScrollView? ScrollOf()
