@@ -3,10 +3,12 @@
 # in it: each test assembly therefore runs as one or more processes side by side (its share below), over disjoint
 # sets of its test methods, the last set holding whatever the others do not. Extra arguments go to dotnet test; a
 # --filter ('FullyQualifiedName~Tests.Battle.') runs one process an assembly; -c and --no-build go to the build,
-# which runs first unless --no-build is given. While an assembly runs, a line every 10 s tells how many of its tests
-# are done; its result line comes as it finishes, one total comes last. A filter that matches no test fails the run.
+# which runs first unless --no-build is given. While the build runs, a line every 10 s tells its seconds; while an
+# assembly runs, a line every 10 s tells how many of its tests are done; its result line comes as it finishes, one
+# total comes last, and the failed tests' names after it. A filter that matches no test fails the run.
 set -uo pipefail
 cd "$(dirname "$0")"
+source tools/ticking.sh
 
 # processes per assembly, about one for every 15 s of its tests run one after another; one where not named
 declare -A share=([Client.Screens.Tests]=6 [Client.World.Tests]=3 [Client.Game.Tests]=3 [Client.Startup.Tests]=3
@@ -25,7 +27,7 @@ while (($#)); do
   esac
 done
 
-if ((build)) && ! dotnet build Client.slnx -c "$config" "${restore[@]}" -v quiet -nologo; then
+if ((build)) && ! ticking "building ($config)" dotnet build Client.slnx -c "$config" "${restore[@]}" -v quiet -nologo; then
   echo "Tests: the build failed"
   exit 1
 fi
@@ -80,7 +82,7 @@ done
 
 count() { cat "$work/$1".*.log 2>/dev/null | grep -c "^  $2 "; }
 
-finished=0 passed=0 failed=0 skipped=0 status=0 tell=10
+finished=0 passed=0 failed=0 skipped=0 status=0 tell=10 failures=()
 while ((finished < ${#assemblies[@]})); do
   sleep 1
   speak=0
@@ -98,14 +100,15 @@ while ((finished < ${#assemblies[@]})); do
     p=$(count "$a" Passed) f=$(count "$a" Failed) s=$(count "$a" Skipped) bad=0
     for ((k = 0; k < sets[$a]; k++)); do
       log=$work/$a.$k.log
-      # each failed test with its message and stack
+      # each failed test with its message and stack; its name is kept for the end
       [ -f "$log" ] && awk '/^  Failed /{on=1} /^  (Passed|Skipped) |^Test Run |^Total tests:|^Results File:/{on=0} on' "$log"
+      [ -f "$log" ] && mapfile -t -O "${#failures[@]}" failures < <(sed -n "s/^  Failed \(.*\) \[[^]]*\]\$/\1 ($a)/p" "$log")
       if [ "$(cat "$work/$a.$k.rc")" != 0 ]; then
         bad=1
         grep -qs "^  Failed " "$log" || tail -n 20 "$log" 2>/dev/null
       fi
     done
-    if ((bad && f == 0)); then status=1; fi
+    if ((bad && f == 0)); then status=1 failures+=("$a: a test process failed, though none of its tests did (its output is above)"); fi
     if ((f > 0)); then word=Failed; else word=Passed; fi
     if ((f + p + s == 0 && !bad)); then
       printf 'No test matches the filter in %s.dll (%s)\n' "$a" "$framework"
@@ -119,6 +122,11 @@ while ((finished < ${#assemblies[@]})); do
 done
 
 printf 'Tests: %d passed, %d failed, %d skipped in %d assemblies, %d s\n' "$passed" "$failed" "$skipped" "$finished" $((SECONDS - start))
+# again beside the totals, so a reader need not look for them above
+if ((${#failures[@]})); then
+  echo "Failed:"
+  printf '  %s\n' "${failures[@]}"
+fi
 if ((passed + failed + skipped == 0)); then
   echo "No test matches the filter${filter:+ '$filter'}: nothing ran"
   exit 1

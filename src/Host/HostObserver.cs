@@ -193,6 +193,18 @@ internal sealed partial class HostObserver
 /// <summary>A built-in configuration given as text or as a file, with the build settings when there are any.</summary>
 internal sealed class ConfigResources(Func<byte[]?> config, Func<byte[]?>? build = null) : IBuiltInResources
 {
+    /// <summary>
+    /// The configuration read from <paramref name="file"/> at each load. Its failures name the file, an empty one
+    /// too (the client's own line would name its built-in config.txt), as the errors the client's load logs.
+    /// </summary>
+    public static ConfigResources FromFile(string file) => new(() =>
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (UnauthorizedAccessException e) { throw new IOException(e.Message, e); }
+        return bytes.Length > 0 ? bytes : throw new InvalidDataException("config file " + file + " is empty");
+    });
+
     public byte[]? Load(string name) => name switch
     {
         "config" => config(),

@@ -106,7 +106,7 @@ internal static class HostProgram
         if (local == null)
         {
             var configFile = options.ConfigFile!;
-            resources = new ConfigResources(() => File.ReadAllBytes(configFile));
+            resources = ConfigResources.FromFile(configFile);
             Console.WriteLine("client host: services named by " + PrintableText.Escape(configFile));
         }
         else

@@ -207,20 +207,22 @@ public sealed partial class MainRoadPlayer
             Act = () => Press(Ui<UISelect>(), UISelect.IdEnter),
             Peers = true,
         },
-        new Step("quit box", 60, () => QuitBox() != null && PlayerHands.BoxButton("确定") != null, () => "the back key asks: " + QuitBox())
+        new Step("quit box", 60, () => QuitBox() != null && PlayerHands.BoxButton(QuitButton) != null, () => "the back key asks: " + QuitBox())
         {
             Act = () => Act(_hands.Back),
         },
         // The application quits at the end of the frame; quitting writes the map's fog.
-        new Step("fog written", 30, () => _world.Quitted && File.Exists(_fogFile), () => "quit: fog written")
+        new Step("fog written", 30, () => _world.Quitted && File.Exists(_fogFile), () => "quit through the box's " + QuitButton + ": fog written")
         {
             Act = () =>
             {
                 _fogFile = Path.Combine(Map?.FOG_PATH ?? "", RoleModel.RoleId + "_fog_" + (MapManager.Template?.ID ?? 0).ToString(CultureInfo.InvariantCulture) + ".fog");
-                return Press(PlayerHands.BoxButton("确定"), "the box's 确定");
+                return Press(PlayerHands.BoxButton(QuitButton), "the box's " + QuitButton);
             },
         },
     };
+
+    private const string QuitButton = "确定";
 
     /// <summary>The quit box as "title: text", once it asks; nothing before.</summary>
     private static string? QuitBox()

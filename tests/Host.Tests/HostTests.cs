@@ -181,7 +181,7 @@ public class HostTests : IDisposable
             "recharge paid: order LOCAL-000001 answered 充值成功，获得60元宝, ingots 100 → 160", "pay screen closed: the hub shows ingots 160",
             "walking from ", "battle against 林间野猪 started", "battle won in ",
             "victory: 获得奖励： 银两：", "back on the map at (", "logged out at (", "logged in again as newhero1", "role chosen: ",
-            "map entered: 江南小镇 at (", "the back key asks: 提示: 是否退出游戏?", "quit: fog written",
+            "map entered: 江南小镇 at (", "the back key asks: 提示: 是否退出游戏?", "quit through the box's 确定: fog written",
         ];
         // The second run meets the first one's remembered login, fight choice and fog file.
         for (var run = 0; run < 2; run++)
@@ -290,6 +290,17 @@ public class HostTests : IDisposable
         var (code, output, err) = _host.RunToEnd("--config", config, "--seconds", "30");
         Assert.Contains("   [box] 提示: 请求服务器失败，请退出重试", output, StringComparison.Ordinal);
         Assert.Equal("client host: the start-up failed at step \"failed\": 提示: 请求服务器失败，请退出重试", Lines(err)[^1]);
+        Assert.Equal(1, code);
+    }
+
+    [Fact]
+    public void An_empty_config_file_is_named_in_the_error_and_the_start_up_fails()
+    {
+        var config = Path.Combine(_host.Temp, "empty.cfg");
+        File.WriteAllText(config, "");
+        var (code, _, err) = _host.RunToEnd("--config", config, "--seconds", "30");
+        Assert.Contains($"load config failed: config file {config} is empty", err, StringComparison.Ordinal);
+        Assert.DoesNotContain("config.txt is empty", err, StringComparison.Ordinal);
         Assert.Equal(1, code);
     }
 

@@ -110,6 +110,7 @@ public sealed class MainRoadTests : IDisposable
         });
         At("pay screen closed", s => Assert.Equal("pay screen closed: the hub shows ingots 160", s.Text));
         At("quit box", s => Assert.Equal("the back key asks: 提示: 是否退出游戏?", s.Text));
+        At("fog written", s => Assert.Equal("quit through the box's 确定: fog written", s.Text));
         var gold = 0L;
         S2c_BattleMonsterStart? start = null;
         At("battle started", _ =>
