@@ -108,6 +108,9 @@ public interface IBuiltInResources
 {
     /// <summary>The bytes of the resource named without its extension, or none.</summary>
     byte[]? Load(string name);
+
+    /// <summary>Where a resource comes from, as its errors name it; none for one built in.</summary>
+    string? Origin(string name) => null;
 }
 
 public sealed class MemoryResources : IBuiltInResources

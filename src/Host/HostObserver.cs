@@ -193,17 +193,17 @@ internal sealed partial class HostObserver
 /// <summary>A built-in configuration given as text or as a file, with the build settings when there are any.</summary>
 internal sealed class ConfigResources(Func<byte[]?> config, Func<byte[]?>? build = null) : IBuiltInResources
 {
-    /// <summary>
-    /// The configuration read from <paramref name="file"/> at each load. Its failures name the file, an empty one
-    /// too (the client's own line would name its built-in config.txt), as the errors the client's load logs.
-    /// </summary>
+    private string? _file;
+
+    /// <summary>The configuration read from <paramref name="file"/> at each load; its errors name the file.</summary>
     public static ConfigResources FromFile(string file) => new(() =>
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        try { return File.ReadAllBytes(file); }
         catch (UnauthorizedAccessException e) { throw new IOException(e.Message, e); }
-        return bytes.Length > 0 ? bytes : throw new InvalidDataException("config file " + file + " is empty");
-    });
+    })
+    { _file = file };
+
+    public string? Origin(string name) => name == "config" ? _file : null;
 
     public byte[]? Load(string name) => name switch
     {

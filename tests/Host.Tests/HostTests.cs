@@ -293,14 +293,17 @@ public class HostTests : IDisposable
         Assert.Equal(1, code);
     }
 
-    [Fact]
-    public void An_empty_config_file_is_named_in_the_error_and_the_start_up_fails()
+    [Theory]
+    [InlineData("", " is empty")]
+    [InlineData("sid=0\n", ": config key before any section at line 1")]
+    [InlineData("[config]\nsid=0\n", " has no key server")]
+    public void A_config_file_that_cannot_serve_is_named_in_the_error_and_the_start_up_fails(string text, string why)
     {
-        var config = Path.Combine(_host.Temp, "empty.cfg");
-        File.WriteAllText(config, "");
+        var config = Path.Combine(_host.Temp, "broken.cfg");
+        File.WriteAllText(config, text);
         var (code, _, err) = _host.RunToEnd("--config", config, "--seconds", "30");
-        Assert.Contains($"load config failed: config file {config} is empty", err, StringComparison.Ordinal);
-        Assert.DoesNotContain("config.txt is empty", err, StringComparison.Ordinal);
+        Assert.Contains(config + why, err, StringComparison.Ordinal);
+        Assert.DoesNotContain("config.txt", err, StringComparison.Ordinal);
         Assert.Equal(1, code);
     }
 

@@ -99,6 +99,9 @@ public sealed class ConfigManager : ManagerBase
 
     private Configuration? _config;
 
+    /// <summary>What the configuration's errors name: config.txt, or the file it was read from instead.</summary>
+    public static string Source => World.Require().Platform.Resources.Origin(Path.GetFileNameWithoutExtension(configName)) ?? configName;
+
     public void Load()
     {
         var config = new Configuration();
@@ -108,9 +111,13 @@ public sealed class ConfigManager : ManagerBase
             var bytes = World.Platform.Resources.Load(Path.GetFileNameWithoutExtension(configName))
                         ?? throw new FileNotFoundException("built-in resource not found: " + configName);
             if (config.LoadConfig(bytes)) Log.Info("load config success!");
-            else Log.Error("load config failed: " + configName + " is empty");
+            else Log.Error("load config failed: " + Source + " is empty");
         }
-        catch (Exception e) when (e is IOException or InvalidDataException)
+        catch (InvalidDataException e)
+        {
+            Log.Error("load config failed: " + Source + ": " + e.Message);
+        }
+        catch (IOException e)
         {
             Log.Error("load config failed: " + e.Message);
         }

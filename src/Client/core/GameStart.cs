@@ -89,7 +89,7 @@ public sealed partial class GameStart : ManagerBase
     public IEnumerator CheckStart()
     {
         SetStep("checking the configuration service");
-        if (!Mgrs.ConfigMgr.HasConfig("server")) { Fail(ConfigManager.configName + " has no key server"); yield break; }
+        if (!Mgrs.ConfigMgr.HasConfig("server")) { Fail(ConfigManager.Source + " has no key server"); yield break; }
         var form = new List<KeyValuePair<string, string>>
         {
             new("sid", Config("sid")),
