@@ -128,7 +128,8 @@ if ((${#failures[@]})); then
   printf '  %s\n' "${failures[@]}"
 fi
 if ((passed + failed + skipped == 0)); then
-  echo "No test matches the filter${filter:+ '$filter'}: nothing ran"
+  if ((status)); then echo "No test ran: the test processes failed (their output is above)"
+  else echo "No test matches the filter${filter:+ '$filter'}: nothing ran"; fi
   exit 1
 fi
 ((failed == 0 && status == 0))
