@@ -12,7 +12,7 @@ public sealed class BackgroundFileWrites : IDisposable
     private readonly Queue<string> _order = new();
     private readonly Dictionary<string, Job> _waiting = new(StringComparer.Ordinal);
     private readonly Action<string, byte[], bool> _write;
-    private Thread? _thread;
+    private readonly Thread _thread;
     private int _unfinished;
     private bool _disposed;
 
@@ -20,7 +20,12 @@ public sealed class BackgroundFileWrites : IDisposable
 
     /// <param name="write">Writes one file (path, data, owner only); <see cref="AtomicFile.Write"/> unless a test sets its own.</param>
     public BackgroundFileWrites(Action<string, byte[], bool>? write = null)
-        => _write = write ?? ((path, data, ownerOnly) => AtomicFile.Write(path, data, ownerOnly));
+    {
+        _write = write ?? ((path, data, ownerOnly) => AtomicFile.Write(path, data, ownerOnly));
+        // Started now, not by the first write: starting a thread takes half a millisecond of that write's frame.
+        _thread = new Thread(Run) { IsBackground = true, Name = "file writes" };
+        _thread.Start();
+    }
 
     /// <summary>
     /// Writes <paramref name="data"/> (no longer touched by the caller) to <paramref name="path"/> later.
@@ -37,11 +42,6 @@ public sealed class BackgroundFileWrites : IDisposable
             if (replaced) return;
             _order.Enqueue(path);
             _unfinished++;
-            if (_thread == null)
-            {
-                _thread = new Thread(Run) { IsBackground = true, Name = "file writes" };
-                _thread.Start();
-            }
             Monitor.PulseAll(_gate);
         }
     }
@@ -56,15 +56,13 @@ public sealed class BackgroundFileWrites : IDisposable
     /// <summary>Makes the writes still asked for, then ends the thread.</summary>
     public void Dispose()
     {
-        Thread? thread;
         lock (_gate)
         {
             if (_disposed) return;
             _disposed = true;
-            thread = _thread;
             Monitor.PulseAll(_gate);
         }
-        thread?.Join();
+        _thread.Join();
     }
 
     private void Run()
