@@ -84,10 +84,14 @@ public sealed class FileSettingsStore : MemorySettingsStore
     private readonly string _path;
     // Set when a damaged file could not be moved aside: saving would overwrite it.
     private readonly string? _blocked;
+    private readonly BackgroundFileWrites? _writes;
+    private volatile string? _saveFailure;
 
-    public FileSettingsStore(string path)
+    /// <param name="writes">Where saves are written, off the caller's thread; none writes each within its save.</param>
+    public FileSettingsStore(string path, BackgroundFileWrites? writes = null)
     {
         _path = path;
+        _writes = writes;
         StoreFiles.RequireFilePlace(path, "settings file");
         AtomicFile.Sweep(path);
         if (!File.Exists(path)) return;
@@ -162,28 +166,50 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
     }
 
-    /// <summary>Why the latest save did not reach the file; none while the file holds what was saved last.</summary>
-    public string? SaveFailure { get; private set; }
+    /// <summary>
+    /// Why the latest save did not reach the file; none while the file holds what was saved last. With background
+    /// writes, what the latest write made of its save (<see cref="BackgroundFileWrites.Flush"/> waits for it).
+    /// </summary>
+    public string? SaveFailure => _saveFailure;
 
     public override void Save()
     {
         base.Save();
-        SaveFailure = null;
         if (_blocked != null)
         {
             NotSaved("settings not saved: " + _blocked);
             return;
         }
-        try { AtomicFile.Write(_path, Encode()); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        byte[] bytes;
+        try { bytes = Encode(); }
+        catch (IOException e)
         {
             NotSaved($"settings not saved to {_path}: {e.Message}");
+            return;
         }
+        if (_writes != null)
+        {
+            _writes.Write(_path, bytes, ownerOnly: false, Written);
+            return;
+        }
+        try { AtomicFile.Write(_path, bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Written(e);
+            return;
+        }
+        _saveFailure = null;
+    }
+
+    private void Written(Exception? failure)
+    {
+        if (failure == null) _saveFailure = null;
+        else NotSaved($"settings not saved to {_path}: {failure.Message}");
     }
 
     private void NotSaved(string why)
     {
-        SaveFailure = why;
+        _saveFailure = why;
         Log.Error(why);
     }
 
@@ -395,13 +421,17 @@ public sealed class EncryptedCredentialStore : ICredentialStore
 
     private readonly string _dataPath;
     private readonly byte[] _key;
+    private readonly BackgroundFileWrites? _writes;
+    private volatile string? _saveFailure;
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     // Set when a damaged file could not be moved aside: writing would overwrite it.
     private string? _blocked;
 
-    public EncryptedCredentialStore(string dataPath, string keyPath)
+    /// <param name="writes">Where the data file is written, off the caller's thread; none writes it within each change.</param>
+    public EncryptedCredentialStore(string dataPath, string keyPath, BackgroundFileWrites? writes = null)
     {
         _dataPath = dataPath;
+        _writes = writes;
         StoreFiles.RequireFilePlace(dataPath, "credential file");
         StoreFiles.RequireFilePlace(keyPath, "credential key");
         AtomicFile.Sweep(dataPath);
@@ -498,13 +528,15 @@ public sealed class EncryptedCredentialStore : ICredentialStore
         Log.Error($"credential file {_dataPath} {why}, and could not be kept aside; secrets start empty and are not saved");
     }
 
-    /// <summary>Why the latest write of the secrets did not reach the file; none while the file holds them.</summary>
-    public string? SaveFailure { get; private set; }
+    /// <summary>
+    /// Why the latest write of the secrets did not reach the file; none while the file holds them. With background
+    /// writes, what the latest write made of its change (<see cref="BackgroundFileWrites.Flush"/> waits for it).
+    /// </summary>
+    public string? SaveFailure => _saveFailure;
 
     // False when the secrets would pass the file's bound: the next start could not read them.
     private bool Persist()
     {
-        SaveFailure = null;
         if (_blocked != null)
         {
             NotSaved("secrets not saved: " + _blocked);
@@ -520,17 +552,30 @@ public sealed class EncryptedCredentialStore : ICredentialStore
         RandomNumberGenerator.Fill(blob.AsSpan(0, 12));
         using (var aes = new AesGcm(_key, 16)) aes.Encrypt(blob.AsSpan(0, 12), plain, blob.AsSpan(HeadBytes), blob.AsSpan(12, 16));
         CryptographicOperations.ZeroMemory(plain);
+        if (_writes != null)
+        {
+            _writes.Write(_dataPath, blob, ownerOnly: true, Written);
+            return true;
+        }
         try { AtomicFile.Write(_dataPath, blob, ownerOnly: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            NotSaved($"secrets not saved to {_dataPath}: {e.Message}");
+            Written(e);
+            return true;
         }
+        _saveFailure = null;
         return true;
+    }
+
+    private void Written(Exception? failure)
+    {
+        if (failure == null) _saveFailure = null;
+        else NotSaved($"secrets not saved to {_dataPath}: {failure.Message}");
     }
 
     private void NotSaved(string why)
     {
-        SaveFailure = why;
+        _saveFailure = why;
         Log.Error(why);
     }
 

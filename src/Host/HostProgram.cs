@@ -86,13 +86,15 @@ internal static class HostProgram
     private static int RunIn(string dataRoot, HostOptions options, bool stopAtOutcome, bool virtualClock,
                              Func<int, TimeSpan>? steppedFrameTime)
     {
+        // Saves reach their files off the frame (a login saves both stores); the last ones are waited for at the end.
+        using var writes = new BackgroundFileWrites();
         FileSettingsStore settings;
         EncryptedCredentialStore secrets;
         try
         {
-            settings = new FileSettingsStore(Path.Combine(dataRoot, "settings.json"));
+            settings = new FileSettingsStore(Path.Combine(dataRoot, "settings.json"), writes);
             // The key lives in its own folder, apart from the encrypted data.
-            secrets = new EncryptedCredentialStore(Path.Combine(dataRoot, "credentials.bin"), Path.Combine(dataRoot, "keys", "credentials.key"));
+            secrets = new EncryptedCredentialStore(Path.Combine(dataRoot, "credentials.bin"), Path.Combine(dataRoot, "keys", "credentials.key"), writes);
         }
         catch (StoreException e)
         {
@@ -166,6 +168,7 @@ internal static class HostProgram
         var collections = new IdleCollections();
         if (virtualClock) RunSteps(world, stop.Token, frameDone, collections, () => player?.AwaitsPeers != false, steppedFrameTime);
         else RealTimeRunner.Run(world, stop.Token, frameDone, collections);
+        writes.Flush();
         // The runner ended the world: the player sees what quitting left.
         if (world.Quitted) player?.AfterQuit();
         debug?.Invoke("stopped: " + stop.Reason);

@@ -114,12 +114,16 @@ public class StoresTests : IDisposable
         Assert.Equal(1_000_000, new FileSettingsStore(SettingsPath).GetString("big").Length);
     }
 
-    [Fact]
-    public void A_save_that_cannot_be_written_logs_one_line_and_keeps_the_values()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_that_cannot_be_written_logs_one_line_and_keeps_the_values(bool inBackground)
     {
+        using var writes = new BackgroundFileWrites();
+        var through = inBackground ? writes : null;
         var folder = Path.Combine(Dir, "data");
-        var settings = new FileSettingsStore(Path.Combine(folder, "settings.json"));
-        var secrets = new EncryptedCredentialStore(Path.Combine(folder, "credentials.bin"), Path.Combine(folder, "credentials.key"));
+        var settings = new FileSettingsStore(Path.Combine(folder, "settings.json"), through);
+        var secrets = new EncryptedCredentialStore(Path.Combine(folder, "credentials.bin"), Path.Combine(folder, "credentials.key"), through);
         // The data folder is replaced by a file: neither store can write any more.
         Directory.Delete(folder, true);
         File.WriteAllText(folder, "");
@@ -127,6 +131,7 @@ public class StoresTests : IDisposable
         settings.SetInt("vol", 3);
         settings.Save();
         secrets.Set("pwd", "pw-Alpha-1");
+        writes.Flush();
 
         var errors = Lines(LogLevel.Error);
         Assert.Equal(2, errors.Length);
@@ -141,7 +146,54 @@ public class StoresTests : IDisposable
         File.Delete(folder);
         settings.Save();
         secrets.Set("pwd", "pw-Bravo-2");
+        writes.Flush();
         Assert.Equal((null, null), (settings.SaveFailure, secrets.SaveFailure));
+    }
+
+    [Fact]
+    public void Saves_in_the_background_leave_the_caller_at_once_and_a_burst_writes_its_latest_values_once()
+    {
+        var blocker = Path.Combine(Dir, "blocker.bin");
+        using var begun = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var written = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var writes = new BackgroundFileWrites((path, data, ownerOnly) =>
+        {
+            written.Enqueue(path);
+            if (path != blocker)
+            {
+                AtomicFile.Write(path, data, ownerOnly);
+                return;
+            }
+            begun.Set();
+            release.Wait(TestContext.Current.CancellationToken);
+            throw new InvalidOperationException("not an I/O failure");
+        });
+        Exception? blockerFailure = null;
+        writes.Write(blocker, [1], ownerOnly: false, e => blockerFailure = e);
+        var settings = new FileSettingsStore(SettingsPath, writes);
+        var secrets = new EncryptedCredentialStore(DataPath, KeyPath, writes);
+        begun.Wait(TestContext.Current.CancellationToken);
+
+        // The writer is held: a login's saves return with nothing written yet.
+        settings.SetString("un", "hero");
+        settings.Save();
+        secrets.Set("pwd", "pw-Alpha-1");
+        for (var i = 0; i < 5; i++)
+        {
+            settings.SetInt("loginType", i);
+            settings.Save();
+        }
+        Assert.False(File.Exists(SettingsPath) || File.Exists(DataPath));
+
+        release.Set();
+        writes.Flush();
+        Assert.IsType<InvalidOperationException>(blockerFailure);
+        Assert.Equal([blocker, SettingsPath, DataPath], written);
+        Assert.Equal((null, null), (settings.SaveFailure, secrets.SaveFailure));
+        var again = new FileSettingsStore(SettingsPath);
+        Assert.Equal(("hero", 4), (again.GetString("un"), again.GetInt("loginType")));
+        Assert.Equal("pw-Alpha-1", Secrets().Get("pwd"));
     }
 
     [Fact]

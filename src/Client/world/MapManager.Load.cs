@@ -53,7 +53,12 @@ public sealed partial class MapManager
         if (!Latest(generation)) yield break;
         if (MainHero == null) yield break;
 
+        // The avatar, the fog and the items each take a frame of their own: in one they passed a frame's time.
+        yield return null;
+        if (!Latest(generation)) yield break;
         CreateFog();
+        yield return null;
+        if (!Latest(generation)) yield break;
         CreateMapItems();
         Stand();
         _uiloading?.SetLoadingView(1, null);

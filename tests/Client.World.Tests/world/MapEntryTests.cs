@@ -48,6 +48,21 @@ public sealed class MapEntryTests : IDisposable
     }
 
     [Fact]
+    public void The_avatar_the_fog_and_the_items_are_each_made_in_a_frame_of_their_own()
+    {
+        _r.Login();
+        var frames = new List<(bool Avatar, bool Fog, bool Items)>();
+        _r.T.World.AddPhase(FramePhase.EndOfFrame, () => frames.Add(
+            (MapManager.MainHero != null, SceneObject.FindObjectOfType<FogOfWarMesh>()?.Grid != null, _r.Map.Boxes.Count > 0)));
+        _r.EnterRole();
+
+        var avatar = frames.FindIndex(f => f.Avatar);
+        var fog = frames.FindIndex(f => f.Fog);
+        var items = frames.FindIndex(f => f.Items);
+        Assert.True(avatar >= 0 && avatar < fog && fog < items, $"avatar in frame {avatar}, fog {fog}, items {items}");
+    }
+
+    [Fact]
     public void A_saved_position_is_where_the_role_starts()
     {
         _r.Login();

@@ -33,6 +33,8 @@ public sealed partial class FogOfWarMesh
         if (string.IsNullOrEmpty(path)) return false;
         AtomicFile.Sweep(path);
         var into = GridBytes(grid);
+        // A first visit has no file: known without the exception of a failed open.
+        if (!Path.Exists(path)) return false;
         try
         {
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);

@@ -73,9 +73,13 @@ public sealed partial class FogOfWarMesh : FogOfWarMeshBase
         var n = TexSize;
         var t = new PixelTexture(n, n, mipmaps: false) { Name = "fog" };
         if (_fogdata != null)
-            for (var x = 0; x < n; x++)
-                for (var y = 0; y < n; y++)
-                    t.SetPixel(x, y, Texel(_fogdata[x, y]));
+        {
+            // Row by row, as the texture keeps its pixels.
+            var pixels = t.Pixels;
+            for (var y = 0; y < n; y++)
+                for (var x = 0; x < n; x++)
+                    pixels[y * n + x] = Texel(_fogdata[x, y]);
+        }
         t.Upload();
         fogTexture = t;
         _mirror = (t, _fogdata);
