@@ -3,14 +3,14 @@ namespace Engine;
 /// <summary>
 /// Writes whole files on a thread of its own, so a frame that saves does not wait for the disk: a write goes through
 /// <see cref="AtomicFile.Write"/>, whose flush to the disk can take a hundred milliseconds on a busy machine. Writes
-/// run in the order they were asked for; one asked for a path whose earlier write has not begun takes that write's
-/// place, so a burst of saves writes the file once. <see cref="Flush"/> waits until every write asked for is done.
+/// run in the order they were asked for, so the files on disk always hold the state of one moment, never a later
+/// file beside an earlier one; a write of the same path as the last one asked for, not yet begun, takes its place, so
+/// a burst of saves writes the file once. <see cref="Flush"/> waits until every write asked for is done.
 /// </summary>
 public sealed class BackgroundFileWrites : IDisposable
 {
     private readonly object _gate = new();
-    private readonly Queue<string> _order = new();
-    private readonly Dictionary<string, Job> _waiting = new(StringComparer.Ordinal);
+    private readonly LinkedList<(string Path, Job Job)> _order = new();
     private readonly Action<string, byte[], bool> _write;
     private readonly Thread _thread;
     private int _unfinished;
@@ -37,10 +37,14 @@ public sealed class BackgroundFileWrites : IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            var replaced = _waiting.ContainsKey(path);
-            _waiting[path] = new Job(data, ownerOnly, done);
-            if (replaced) return;
-            _order.Enqueue(path);
+            var job = new Job(data, ownerOnly, done);
+            // Only the last write asked for may be replaced: one further back would jump ahead of writes of other files.
+            if (_order.Last is { } last && last.Value.Path == path)
+            {
+                last.Value = (path, job);
+                return;
+            }
+            _order.AddLast((path, job));
             _unfinished++;
             Monitor.PulseAll(_gate);
         }
@@ -78,9 +82,8 @@ public sealed class BackgroundFileWrites : IDisposable
                     if (_disposed) return;
                     Monitor.Wait(_gate);
                 }
-                path = _order.Dequeue();
-                job = _waiting[path];
-                _waiting.Remove(path);
+                (path, job) = _order.First!.Value;
+                _order.RemoveFirst();
             }
             // Whatever a write or its caller's handler throws, the thread goes on: it must never end the process.
             Exception? failure = null;

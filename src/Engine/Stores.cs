@@ -17,6 +17,9 @@ public interface ISettingsStore
     void Delete(string key);
     void DeleteAll();
     void Save();
+
+    /// <summary>Waits until what was saved has reached storage; a store that writes within its saves has nothing to wait for.</summary>
+    void Flush() { }
 }
 
 /// <summary>Protected storage for secrets: never the plain store, never the log.</summary>
@@ -27,6 +30,9 @@ public interface ICredentialStore
     void Set(string key, string value);
     void Delete(string key);
     void DeleteAll();
+
+    /// <summary>Waits until what was set has reached storage; a store that writes within its changes has nothing to wait for.</summary>
+    void Flush() { }
 }
 
 /// <summary>Settings held in memory; keeps what the last save saw so tests can read it.</summary>
@@ -67,6 +73,8 @@ public class MemorySettingsStore : ISettingsStore
     protected virtual bool Accepts(string key, object value) => true;
     public void Delete(string key) => Values.Remove(key);
     public void DeleteAll() => Values.Clear();
+
+    public virtual void Flush() { }
 
     public virtual void Save()
     {
@@ -171,6 +179,8 @@ public sealed class FileSettingsStore : MemorySettingsStore
     /// writes, what the latest write made of its save (<see cref="BackgroundFileWrites.Flush"/> waits for it).
     /// </summary>
     public string? SaveFailure => _saveFailure;
+
+    public override void Flush() => _writes?.Flush();
 
     public override void Save()
     {
@@ -533,6 +543,8 @@ public sealed class EncryptedCredentialStore : ICredentialStore
     /// writes, what the latest write made of its change (<see cref="BackgroundFileWrites.Flush"/> waits for it).
     /// </summary>
     public string? SaveFailure => _saveFailure;
+
+    public void Flush() => _writes?.Flush();
 
     // False when the secrets would pass the file's bound: the next start could not read them.
     private bool Persist()

@@ -151,7 +151,7 @@ public class StoresTests : IDisposable
     }
 
     [Fact]
-    public void Saves_in_the_background_leave_the_caller_at_once_and_a_burst_writes_its_latest_values_once()
+    public void Saves_in_the_background_leave_the_caller_at_once_keep_their_order_and_a_burst_writes_its_latest_values_once()
     {
         var blocker = Path.Combine(Dir, "blocker.bin");
         using var begun = new ManualResetEventSlim();
@@ -187,9 +187,11 @@ public class StoresTests : IDisposable
         Assert.False(File.Exists(SettingsPath) || File.Exists(DataPath));
 
         release.Set();
-        writes.Flush();
+        // A store's flush waits for every write asked for, the other store's too.
+        settings.Flush();
         Assert.IsType<InvalidOperationException>(blockerFailure);
-        Assert.Equal([blocker, SettingsPath, DataPath], written);
+        // In the order asked for: the settings saved after the secret are written after it, the burst once.
+        Assert.Equal([blocker, SettingsPath, DataPath, SettingsPath], written);
         Assert.Equal((null, null), (settings.SaveFailure, secrets.SaveFailure));
         var again = new FileSettingsStore(SettingsPath);
         Assert.Equal(("hero", 4), (again.GetString("un"), again.GetInt("loginType")));

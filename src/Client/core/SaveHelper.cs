@@ -75,6 +75,13 @@ public static class SaveHelper
         if (plain) Store.Save();
     }
 
+    /// <summary>Waits until every setting and secret set so far has reached storage.</summary>
+    public static void Flush()
+    {
+        Store.Flush();
+        Secrets.Flush();
+    }
+
     public static void SaveUserInfo(string userName, string password)
     {
         Store.SetString("un", userName);

@@ -23,7 +23,8 @@ public enum PurchaseSlot
 /// the receipt in the protected storage; the first slot has the keys of one prefix ("___ios_pay_orderId"), the
 /// others a number after it ("___ios_pay_1_orderId"). The order is written before its receipt and removed before it,
 /// so an order without a receipt is a buy in flight and a receipt without its order is what a delivery left: that
-/// receipt is taken as delivered and cleared. Delivered receipts are remembered, as digests, so that a purchase the
+/// receipt is taken as delivered and cleared. An order and a receipt have reached storage when they are kept: the
+/// store and the payment service hear of a purchase only after that. Delivered receipts are remembered, as digests, so that a purchase the
 /// store hands over again after its delivery is never delivered twice.
 /// </summary>
 public sealed class PendingPurchases(string prefix, int slots)
@@ -93,12 +94,14 @@ public sealed class PendingPurchases(string prefix, int slots)
         SaveHelper.DeleteKey(Key(slot, ContentSuffix));
         SaveHelper.SetStrings([new(Key(slot, OrderIdSuffix), order.OrderId), new(Key(slot, PriceSuffix), order.Price),
             new(Key(slot, PayUrlSuffix), order.PayUrl), new(Key(slot, ProductIdSuffix), order.ProductId)]);
+        SaveHelper.Flush();
     }
 
     /// <summary>Keeps the receipt of the order a slot holds, which makes it a bought purchase. False when the receipt was refused.</summary>
     public bool KeepReceipt(int slot, string receipt)
     {
         SaveHelper.SetString(Key(slot, ContentSuffix), receipt);
+        SaveHelper.Flush();
         return SaveHelper.GetString(Key(slot, ContentSuffix), "") == receipt;
     }
 
