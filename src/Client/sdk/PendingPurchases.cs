@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-/// <summary>A store purchase: its order, price text, address, the product it buys and the store's receipt (empty while bought).</summary>
+/// <summary>A store purchase: its order, price text, address, the product it buys and the store's receipt (empty while it is being bought).</summary>
 public sealed record PendingPurchase(string OrderId, string Price, string PayUrl, string ProductId, string Receipt);
 
 /// <summary>What a slot of the kept purchases holds.</summary>
@@ -24,8 +24,8 @@ public enum PurchaseSlot
 /// others a number after it ("___ios_pay_1_orderId"). The order is written before its receipt and removed before it,
 /// so an order without a receipt is a buy in flight and a receipt without its order is what a delivery left: that
 /// receipt is taken as delivered and cleared. An order and a receipt have reached storage when they are kept: the
-/// store and the payment service hear of a purchase only after that. Delivered receipts are remembered, as digests, so that a purchase the
-/// store hands over again after its delivery is never delivered twice.
+/// store and the payment service hear of a purchase only after that. Delivered receipts are remembered, as digests,
+/// so that a purchase the store hands over again after its delivery is never delivered twice.
 /// </summary>
 public sealed class PendingPurchases(string prefix, int slots)
 {

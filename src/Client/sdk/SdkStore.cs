@@ -14,7 +14,7 @@ public abstract class SdkStore : SdkBase
     public const string DeliveredAnswer = "success";
 
     public const string OrderIdSuffix = PendingPurchases.OrderIdSuffix, PriceSuffix = PendingPurchases.PriceSuffix,
-        PayUrlSuffix = PendingPurchases.PayUrlSuffix, ProductIdSuffix = PendingPurchases.ProductIdSuffix, ContentSuffix = PendingPurchases.ContentSuffix;
+        PayUrlSuffix = PendingPurchases.PayUrlSuffix, ContentSuffix = PendingPurchases.ContentSuffix;
     public const string OrderIdField = "orderId", ContentField = "content", PriceField = "price", SignField = "sign";
 
     /// <summary>Far above any store receipt; a longer one would crowd the protected storage and is not kept.</summary>
