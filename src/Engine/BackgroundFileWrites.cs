@@ -85,16 +85,27 @@ public sealed class BackgroundFileWrites : IDisposable
                 (path, job) = _order.First!.Value;
                 _order.RemoveFirst();
             }
-            // Whatever a write or its caller's handler throws, the thread goes on: it must never end the process.
-            Exception? failure = null;
-            try { _write(path, job.Data, job.OwnerOnly); }
-            catch (Exception e) { failure = e; }
-            try { job.Done(failure); }
-            catch (Exception e) { Log.Error($"file write of {path}: its handler failed: {e.GetType().Name}: {e.Message}"); }
-            lock (_gate)
+            // Whatever a write, its caller's handler or the log line about them throws (the error output on a full
+            // disk), the thread goes on and the write counts as done: it must never end the process or hold a flush.
+            try
             {
-                _unfinished--;
-                Monitor.PulseAll(_gate);
+                Exception? failure = null;
+                try { _write(path, job.Data, job.OwnerOnly); }
+                catch (Exception e) { failure = e; }
+                try { job.Done(failure); }
+                catch (Exception e)
+                {
+                    try { Log.Error($"file write of {path}: its handler failed: {e.GetType().Name}: {e.Message}"); }
+                    catch (Exception) { }
+                }
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    _unfinished--;
+                    Monitor.PulseAll(_gate);
+                }
             }
         }
     }

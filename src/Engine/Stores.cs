@@ -18,8 +18,11 @@ public interface ISettingsStore
     void DeleteAll();
     void Save();
 
-    /// <summary>Waits until what was saved has reached storage; a store that writes within its saves has nothing to wait for.</summary>
-    void Flush() { }
+    /// <summary>
+    /// Waits until what was saved has reached storage, and tells whether it did: false when the latest save did not
+    /// reach it. A store that writes within its saves has nothing to wait for.
+    /// </summary>
+    bool Flush() => true;
 }
 
 /// <summary>Protected storage for secrets: never the plain store, never the log.</summary>
@@ -31,8 +34,11 @@ public interface ICredentialStore
     void Delete(string key);
     void DeleteAll();
 
-    /// <summary>Waits until what was set has reached storage; a store that writes within its changes has nothing to wait for.</summary>
-    void Flush() { }
+    /// <summary>
+    /// Waits until what was set has reached storage, and tells whether it did: false when the latest change did not
+    /// reach it. A store that writes within its changes has nothing to wait for.
+    /// </summary>
+    bool Flush() => true;
 }
 
 /// <summary>Settings held in memory; keeps what the last save saw so tests can read it.</summary>
@@ -74,7 +80,7 @@ public class MemorySettingsStore : ISettingsStore
     public void Delete(string key) => Values.Remove(key);
     public void DeleteAll() => Values.Clear();
 
-    public virtual void Flush() { }
+    public virtual bool Flush() => true;
 
     public virtual void Save()
     {
@@ -180,7 +186,11 @@ public sealed class FileSettingsStore : MemorySettingsStore
     /// </summary>
     public string? SaveFailure => _saveFailure;
 
-    public override void Flush() => _writes?.Flush();
+    public override bool Flush()
+    {
+        _writes?.Flush();
+        return _saveFailure == null;
+    }
 
     public override void Save()
     {
@@ -544,7 +554,11 @@ public sealed class EncryptedCredentialStore : ICredentialStore
     /// </summary>
     public string? SaveFailure => _saveFailure;
 
-    public void Flush() => _writes?.Flush();
+    public bool Flush()
+    {
+        _writes?.Flush();
+        return _saveFailure == null;
+    }
 
     // False when the secrets would pass the file's bound: the next start could not read them.
     private bool Persist()

@@ -39,7 +39,8 @@ public sealed record LoopPayPost(IReadOnlyList<KeyValuePair<string, string>> Fie
 /// WeChat order an opaque payment order for the native side, paid once <see cref="Settle"/> says the player paid;
 /// the store order "success" when its signature checks out with the signing key, else "fail". An order answered
 /// "success" is told to <see cref="Paid"/>, which has the last word: an order it does not pay (one the game never
-/// issued, or paid already) is answered "fail".
+/// issued, or paid already) is answered "fail". A store order it has paid, posted again with the same receipt (its
+/// answer was lost on the way), is answered "success" and credits nothing; with another receipt, "fail".
 /// </summary>
 public sealed class LoopPayService
 {
@@ -52,6 +53,9 @@ public sealed class LoopPayService
     private static readonly string[] StoreFields = ["orderId", "content", "price", "sign"];
 
     private readonly Queue<LoopPayPost> _posts = new();
+    // The receipts of the store orders paid, by order: as many as the game keeps orders it has not paid.
+    private readonly Dictionary<string, string> _paidReceipts = new(StringComparer.Ordinal);
+    private readonly Queue<string> _paidAge = new();
     private readonly Queue<string> _problems = new();
     private readonly string _appKey, _signKey;
 
@@ -80,8 +84,8 @@ public sealed class LoopPayService
     public Func<LoopPayPost, LoopHttpReply> Answer { get; set; }
 
     /// <summary>
-    /// Told the order id of every post answered "success", before the answer goes out, on the connection's thread:
-    /// true when the order is paid now, false when it cannot be (unknown, or paid before).
+    /// Told the order id of every post answered "success", before the answer goes out (and whether or not it arrives),
+    /// on the connection's thread: true when the order is paid now, false when it cannot be (unknown, or paid before).
     /// </summary>
     public Func<string, bool>? Paid { get; set; }
 
@@ -129,8 +133,35 @@ public sealed class LoopPayService
                  + request.Body.Length.ToString(CultureInfo.InvariantCulture) + " bytes");
         var reply = Answer(post);
         // A WeChat order's answer is no payment: the player pays it at the way to pay it named.
-        if (request.Method != "POST" || kind == LoopPayOrderKind.WeChat || !IsSuccess(reply) || Paid?.Invoke(post.OrderId) != false) return reply;
-        Log.Info("local pay: order " + PrintableText.Escape(post.OrderId) + " is not one to pay: answered " + Fail);
+        if (request.Method != "POST" || kind == LoopPayOrderKind.WeChat || !IsSuccess(reply)) return reply;
+        if (kind == LoopPayOrderKind.Store) return PayStore(post, reply);
+        if (Paid?.Invoke(post.OrderId) != false) return reply;
+        return Refuse(post, reply, " is not one to pay");
+    }
+
+    // One at a time, so a repeat that comes while its first post is paid hears what that one made of it.
+    private LoopHttpReply PayStore(LoopPayPost post, LoopHttpReply reply)
+    {
+        var receipt = post.Field("content");
+        lock (_paidReceipts)
+        {
+            if (_paidReceipts.TryGetValue(post.OrderId, out var paid))
+            {
+                if (paid != receipt) return Refuse(post, reply, " was paid with another receipt");
+                Log.Info("local pay: order " + PrintableText.Escape(post.OrderId) + " posted again with the receipt it was paid with: answered " + Success + ", nothing credited");
+                return reply;
+            }
+            if (Paid?.Invoke(post.OrderId) == false) return Refuse(post, reply, " is not one to pay");
+            _paidReceipts[post.OrderId] = receipt;
+            _paidAge.Enqueue(post.OrderId);
+            while (_paidAge.Count > LoopGameServer.RecordLimit) _paidReceipts.Remove(_paidAge.Dequeue());
+        }
+        return reply;
+    }
+
+    private static LoopHttpReply Refuse(LoopPayPost post, LoopHttpReply reply, string why)
+    {
+        Log.Info("local pay: order " + PrintableText.Escape(post.OrderId) + why + ": answered " + Fail);
         return new LoopHttpReply { Body = Encoding.UTF8.GetBytes(Fail), ContentType = reply.ContentType, Delay = reply.Delay, Hold = reply.Hold };
     }
 
@@ -150,6 +181,6 @@ public sealed class LoopPayService
         return LoopPayOrderKind.Unknown;
     }
 
-    private static bool IsSuccess(LoopHttpReply reply)
-        => reply.Status == 200 && !reply.CloseWithoutAnswer && !reply.CloseMidBody && reply.Body.AsSpan().SequenceEqual("success"u8);
+    // An answer lost on its way (a connection closed without it, or mid-body) was still given: the order is paid.
+    private static bool IsSuccess(LoopHttpReply reply) => reply.Status == 200 && reply.Body.AsSpan().SequenceEqual("success"u8);
 }

@@ -131,7 +131,8 @@ public class StoresTests : IDisposable
         settings.SetInt("vol", 3);
         settings.Save();
         secrets.Set("pwd", "pw-Alpha-1");
-        writes.Flush();
+        // A flush tells that what was saved did not reach storage.
+        Assert.Equal((false, false), (settings.Flush(), secrets.Flush()));
 
         var errors = Lines(LogLevel.Error);
         Assert.Equal(2, errors.Length);
@@ -146,8 +147,26 @@ public class StoresTests : IDisposable
         File.Delete(folder);
         settings.Save();
         secrets.Set("pwd", "pw-Bravo-2");
-        writes.Flush();
+        Assert.Equal((true, true), (settings.Flush(), secrets.Flush()));
         Assert.Equal((null, null), (settings.SaveFailure, secrets.SaveFailure));
+    }
+
+    [Fact]
+    public void A_writer_whose_handler_and_error_line_both_throw_goes_on_and_its_flush_returns()
+    {
+        // The error output of a full disk: the line about a failed handler throws too.
+        _t.Log.AddSink(l => { if (l.Level == LogLevel.Error) throw new IOException("No space left on device"); });
+        using var writes = new BackgroundFileWrites();
+        var path = Path.Combine(Dir, "first.bin");
+        var heard = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        writes.Write(path, [1], ownerOnly: false, _ => throw new InvalidOperationException("handler failed"));
+        writes.Flush();
+
+        // The thread lives: the next write is made and heard.
+        writes.Write(path, [2], ownerOnly: false, e => heard.Enqueue(e == null ? "written" : e.Message));
+        writes.Flush();
+        Assert.Equal(["written"], heard);
+        Assert.Equal([2], File.ReadAllBytes(path));
     }
 
     [Fact]

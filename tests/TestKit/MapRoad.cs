@@ -10,7 +10,10 @@ namespace Tests.Map;
 /// <summary>A client booted against the local services and the sample game, logged in and entering a role's map.</summary>
 public sealed class MapRoad : IDisposable
 {
-    public StartupWorld W { get; } = new();
+    public StartupWorld W { get; }
+
+    /// <param name="storesOnDisk">The settings and secrets in the real file stores.</param>
+    public MapRoad(bool storesOnDisk = false) => W = new StartupWorld(storesOnDisk: storesOnDisk);
     public TraceLog Trace { get; private set; } = null!;
     public List<float> LoadingShown { get; } = new();
 

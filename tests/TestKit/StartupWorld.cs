@@ -26,9 +26,10 @@ public sealed class StartupWorld : IDisposable
     private readonly bool _ownsShipped;
 
     /// <param name="ownsShipped">Removes <paramref name="shipped"/> with the world (a root built for one test).</param>
-    public StartupWorld(string? shipped = null, bool ownsShipped = false)
+    /// <param name="storesOnDisk">The settings and secrets in the real file stores.</param>
+    public StartupWorld(string? shipped = null, bool ownsShipped = false, bool storesOnDisk = false)
     {
-        T = new TestWorld(Http);
+        T = new TestWorld(Http, storesOnDisk: storesOnDisk);
         _ownsShipped = shipped != null && ownsShipped;
         Shipped = shipped ?? Built.Value;
         T.World.Platform.ShippedRoot = Shipped;

@@ -5,8 +5,8 @@ using LocalWorld;
 namespace TestKit;
 
 /// <summary>
-/// A fresh world for one test: virtual clock, stores in memory, a temporary data folder, captured log.
-/// Tests that build a world belong to the non-parallel "World" collection.
+/// A fresh world for one test: virtual clock, stores in memory (or the real file stores in its data folder), a
+/// temporary data folder, captured log. Tests that build a world belong to the non-parallel "World" collection.
 /// </summary>
 public class TestWorld : IDisposable
 {
@@ -14,17 +14,38 @@ public class TestWorld : IDisposable
     public MemoryResources Resources { get; }
     public RecordingAppHost App { get; }
     public MemorySettingsStore Settings { get; }
-    public MemoryCredentialStore Secrets { get; }
+    public ICredentialStore Secrets { get; }
     public string DataFolder { get; }
 
-    public TestWorld(IHttp? http = null, DateTime? wallStart = null)
+    /// <summary>With the stores on disk: the writer of their files, as the Host has it; none with the stores in memory.</summary>
+    public BackgroundFileWrites? Writes { get; }
+
+    /// <summary>The folders of the settings file and of the encrypted secrets, when the stores are on disk.</summary>
+    public string SettingsFolder => Path.Combine(DataFolder, "settings");
+    public string SecretsFolder => Path.Combine(DataFolder, "secrets");
+
+    private string SettingsFile => Path.Combine(SettingsFolder, "settings.json");
+    private string SecretsFile => Path.Combine(SecretsFolder, "credentials.bin");
+    private string KeyFile => Path.Combine(DataFolder, "keys", "credentials.key");
+
+    /// <param name="storesOnDisk">The settings and secrets in the real file stores, written off the frame as on the Host.</param>
+    public TestWorld(IHttp? http = null, DateTime? wallStart = null, bool storesOnDisk = false)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "client-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Resources = new MemoryResources();
         App = new RecordingAppHost();
-        Settings = new MemorySettingsStore();
-        Secrets = new MemoryCredentialStore();
+        if (storesOnDisk)
+        {
+            Writes = new BackgroundFileWrites();
+            Settings = new FileSettingsStore(SettingsFile, Writes);
+            Secrets = new EncryptedCredentialStore(SecretsFile, KeyFile, Writes);
+        }
+        else
+        {
+            Settings = new MemorySettingsStore();
+            Secrets = new MemoryCredentialStore();
+        }
         World = new World(new WorldOptions
         {
             Platform = new Platform
@@ -41,6 +62,43 @@ public class TestWorld : IDisposable
     }
 
     public LogBook Log => World.Log;
+
+    /// <summary>
+    /// Every write of the stores' folder fails until the result is disposed, as on a full disk: the folder is moved
+    /// aside and a file takes its place. What was written before stays.
+    /// </summary>
+    public IDisposable RefuseWrites(string folder)
+    {
+        Writes?.Flush();
+        Directory.CreateDirectory(folder);
+        var away = folder + ".away";
+        Directory.Move(folder, away);
+        File.WriteAllText(folder, "");
+        return new Undo(() =>
+        {
+            Writes?.Flush();
+            File.Delete(folder);
+            Directory.Move(away, folder);
+        });
+    }
+
+    /// <summary>What the next start reads of the stores on disk, once the writes asked for are made.</summary>
+    public (FileSettingsStore Settings, EncryptedCredentialStore Secrets) StoredOnDisk()
+    {
+        Writes!.Flush();
+        return (new FileSettingsStore(SettingsFile), new EncryptedCredentialStore(SecretsFile, KeyFile));
+    }
+
+    private sealed class Undo(Action undo) : IDisposable
+    {
+        private Action? _undo = undo;
+
+        public void Dispose()
+        {
+            _undo?.Invoke();
+            _undo = null;
+        }
+    }
 
     public void Frame(float seconds = 1f / 30) => World.Frame(seconds);
     public void Frames(int n) => World.Frames(n);
@@ -102,6 +160,7 @@ public class TestWorld : IDisposable
     public virtual void Dispose()
     {
         World.Quit();
+        Writes?.Dispose();
         try { Directory.Delete(DataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);
     }

@@ -75,11 +75,11 @@ public static class SaveHelper
         if (plain) Store.Save();
     }
 
-    /// <summary>Waits until every setting and secret set so far has reached storage.</summary>
-    public static void Flush()
+    /// <summary>Waits until every setting and secret set so far has reached storage; false when some did not.</summary>
+    public static bool Flush()
     {
-        Store.Flush();
-        Secrets.Flush();
+        var settings = Store.Flush();
+        return Secrets.Flush() && settings;
     }
 
     public static void SaveUserInfo(string userName, string password)

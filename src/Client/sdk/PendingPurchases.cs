@@ -22,10 +22,11 @@ public enum PurchaseSlot
 /// The purchases of one store channel. A slot keeps its order, price, address and product in the settings store and
 /// the receipt in the protected storage; the first slot has the keys of one prefix ("___ios_pay_orderId"), the
 /// others a number after it ("___ios_pay_1_orderId"). The order is written before its receipt and removed before it,
-/// so an order without a receipt is a buy in flight and a receipt without its order is what a delivery left: that
-/// receipt is taken as delivered and cleared. An order and a receipt have reached storage when they are kept: the
-/// store and the payment service hear of a purchase only after that. Delivered receipts are remembered, as digests,
-/// so that a purchase the store hands over again after its delivery is never delivered twice.
+/// so an order without a receipt is a buy in flight. A receipt is cleared only once it is noted delivered: one whose
+/// order is gone without that note (a damaged settings file set aside, a reinstall that kept the protected storage)
+/// is kept aside, the only proof of a paid purchase. An order and a receipt are kept only when they reached storage:
+/// the store and the payment service hear of a purchase only after that. Delivered receipts are remembered, as
+/// digests, so that a purchase the store hands over again after its delivery is never delivered twice.
 /// </summary>
 public sealed class PendingPurchases(string prefix, int slots)
 {
@@ -56,17 +57,16 @@ public sealed class PendingPurchases(string prefix, int slots)
         var order = Order(slot);
         // An order an earlier version kept without its product: no purchase can be delivered against it.
         if (receipt.Length == 0) return order is { OrderId.Length: > 0, ProductId.Length: > 0 } ? (PurchaseSlot.Ordered, order) : (PurchaseSlot.Free, null);
-        if (order == null || IsDelivered(receipt))
+        if (IsDelivered(receipt))
         {
-            // Its delivery was cut short between forgetting the order and the receipt, or after noting it delivered.
+            // Its delivery was cut short after noting it delivered.
             Log.Info("store purchase record " + Key(slot, "") + " is what a delivery left: cleared");
             Delivered(slot, receipt);
             return (PurchaseSlot.Free, null);
         }
-        var p = order with { Receipt = receipt };
-        if (p.OrderId.Length > 0) return (PurchaseSlot.Kept, p);
+        if (order is { OrderId.Length: > 0 } kept) return (PurchaseSlot.Kept, kept with { Receipt = receipt });
         if (_warned.Add(slot)) Log.Warn("store purchase record " + Key(slot, "") + " has a receipt without an order: kept aside, not posted");
-        return (PurchaseSlot.KeptAside, p);
+        return (PurchaseSlot.KeptAside, (order ?? new PendingPurchase("", "", "", "", "")) with { Receipt = receipt });
     }
 
     /// <summary>The slots in a state, with their purchases, in slot order.</summary>
@@ -88,29 +88,47 @@ public sealed class PendingPurchases(string prefix, int slots)
     public int? Holding(string receipt)
         => Find(PurchaseSlot.Kept, p => p.Receipt == receipt) ?? Find(PurchaseSlot.KeptAside, p => p.Receipt == receipt);
 
-    /// <summary>Keeps an order in a slot, not yet bought, in one save: a receipt the slot held goes first.</summary>
-    public void StoreOrder(int slot, PendingPurchase order)
+    /// <summary>A free slot; with none, the first receipt kept aside gives way, with a warning. None when every slot holds a purchase.</summary>
+    public int? FreeSlot()
+    {
+        if (Find(PurchaseSlot.Free) is { } free) return free;
+        if (Find(PurchaseSlot.KeptAside) is not { } aside) return null;
+        Log.Warn("store purchase record " + Key(aside, "") + ", a receipt without an order, gives way to a new order");
+        Forget(aside);
+        return aside;
+    }
+
+    /// <summary>
+    /// Keeps an order in a slot, not yet bought, in one save: a receipt the slot held goes first. False, keeping
+    /// nothing, when it did not reach storage.
+    /// </summary>
+    public bool StoreOrder(int slot, PendingPurchase order)
     {
         SaveHelper.DeleteKey(Key(slot, ContentSuffix));
         SaveHelper.SetStrings([new(Key(slot, OrderIdSuffix), order.OrderId), new(Key(slot, PriceSuffix), order.Price),
             new(Key(slot, PayUrlSuffix), order.PayUrl), new(Key(slot, ProductIdSuffix), order.ProductId)]);
-        SaveHelper.Flush();
+        if (SaveHelper.Flush() && Order(slot) == order with { Receipt = "" }) return true;
+        Log.Error("store order " + PrintableText.Escape(order.OrderId) + " could not be stored: nothing is bought");
+        Forget(slot);
+        return false;
     }
 
-    /// <summary>Keeps the receipt of the order a slot holds, which makes it a bought purchase. False when the receipt was refused.</summary>
+    /// <summary>
+    /// Keeps the receipt of the order a slot holds, which makes it a bought purchase. False when it did not reach
+    /// storage: the slot then holds the order alone again.
+    /// </summary>
     public bool KeepReceipt(int slot, string receipt)
     {
-        SaveHelper.SetString(Key(slot, ContentSuffix), receipt);
-        SaveHelper.Flush();
-        return SaveHelper.GetString(Key(slot, ContentSuffix), "") == receipt;
+        var key = Key(slot, ContentSuffix);
+        SaveHelper.SetString(key, receipt);
+        if (SaveHelper.Flush() && SaveHelper.GetString(key, "") == receipt) return true;
+        Log.Error("store receipt of " + receipt.Length.ToString(CultureInfo.InvariantCulture) + " characters could not be stored in " + Key(slot, ""));
+        SaveHelper.DeleteKey(key);
+        return false;
     }
 
-    /// <summary>Keeps a purchase in a slot: its order, then its receipt. False when the receipt was refused.</summary>
-    public bool Store(int slot, PendingPurchase p)
-    {
-        StoreOrder(slot, p);
-        return KeepReceipt(slot, p.Receipt);
-    }
+    /// <summary>Keeps a purchase in a slot: its order, then its receipt. False when either did not reach storage.</summary>
+    public bool Store(int slot, PendingPurchase p) => StoreOrder(slot, p) && KeepReceipt(slot, p.Receipt);
 
     /// <summary>Forgets a slot: its order first, in one save, then its receipt.</summary>
     public void Forget(int slot)
@@ -119,7 +137,10 @@ public sealed class PendingPurchases(string prefix, int slots)
         SaveHelper.DeleteKey(Key(slot, ContentSuffix));
     }
 
-    /// <summary>A receipt was delivered: it is remembered, then the slot that held it, when one did, is forgotten.</summary>
+    /// <summary>
+    /// A receipt was delivered: it is remembered, then the slot that held it, when one did, is forgotten, and all of
+    /// it is on its way to storage when this returns.
+    /// </summary>
     public void Delivered(int? slot, string receipt)
     {
         if (!IsDelivered(receipt))
@@ -128,6 +149,7 @@ public sealed class PendingPurchases(string prefix, int slots)
             SaveHelper.SetString(DeliveredKey, string.Join(",", kept));
         }
         if (slot is { } s) Forget(s);
+        if (!SaveHelper.Flush()) Log.Error("store purchase delivered, but its note did not reach storage: it may be posted again");
     }
 
     /// <summary>Whether a receipt is one of the latest delivered.</summary>

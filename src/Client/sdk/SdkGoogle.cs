@@ -61,15 +61,16 @@ public sealed class SdkGoogle : SdkStore, IPurchaseListener
             return;
         }
         // The order of a product replaces the one kept for it before: the store buys one purchase of a product at a time.
+        // Kept before the store is asked, so a purchase it hands over again after a restart is delivered against it;
+        // an order that cannot be stored buys nothing.
         if (TakeOrder(order, productId) is not { } taken
-            || (Pending.Find(PurchaseSlot.Ordered, p => p.ProductId == productId) ?? Pending.Find(PurchaseSlot.Free)) is not { } slot)
+            || (Pending.Find(PurchaseSlot.Ordered, p => p.ProductId == productId) ?? Pending.FreeSlot()) is not { } slot
+            || !Pending.StoreOrder(slot, taken))
         {
             ShowError(GameGlobal.RequestFailedText);
             return;
         }
         _productId = productId;
-        // Kept before the store is asked: a purchase it hands over again after a restart is delivered against it.
-        Pending.StoreOrder(slot, taken);
         Log.Info("buying product " + productId);
         m_StoreController.Buy(product, _orderId);
     }
@@ -107,6 +108,12 @@ public sealed class SdkGoogle : SdkStore, IPurchaseListener
         if (keep != null)
         {
             Log.Warn("purchase of " + shown + " " + keep + ": left pending at the store");
+            // The buy under way ends here: the store offers the purchase again at the next start.
+            if (id == _productId)
+            {
+                _productId = "";
+                ShowError(DeliverFailText);
+            }
             return PurchaseAnswer.Pending;
         }
         Log.Info("purchase of " + id + (id == _productId ? " to deliver" : " handed over again: delivered against the order kept for it"));

@@ -15,34 +15,46 @@ public sealed class SdkIos : SdkStore
 
     public override void Exit() => ShowQuitBox(SdkAndroid.AskQuitText, "退出游戏", "继续游戏");
 
+    /// <summary>Told when a buy is refused because the purchase of this run's last order has not ended.</summary>
+    public const string PayUnderWayText = "上一笔购买尚未完成，请稍后再试";
+
+    /// <summary>The order of this run that waits for its receipt; empty when none does.</summary>
+    private string _waitingOrder = "";
+
     /// <summary>
     /// Keeps the order that the next receipt pays, with its goods as the product; the native side runs the purchase.
-    /// A new order takes the place of one still waiting: the native side buys one at a time.
+    /// While this run's order waits for its receipt no other is taken, so a receipt never pays an order made after it;
+    /// one left waiting by an earlier run gives way.
     /// </summary>
     public override void Pay(SimpleData data)
     {
         var order = PayOrder.From(data);
         var waiting = Pending.Find(PurchaseSlot.Ordered);
+        if (waiting is { } w && _waitingOrder.Length > 0 && Pending.Read(w).Purchase?.OrderId == _waitingOrder)
+        {
+            Log.Warn("store order " + PrintableText.Escape(order.OrderId) + " refused: the purchase of order " + PrintableText.Escape(_waitingOrder) + " has not ended");
+            ShowError(PayUnderWayText);
+            return;
+        }
         if (TakeOrder(order, order.GoodsIdText) is not { } taken)
         {
             if (waiting is { } stale) Pending.Forget(stale);
             return;
         }
-        if ((waiting ?? Pending.Find(PurchaseSlot.Free) ?? GiveWay()) is not { } slot)
+        if ((waiting ?? Pending.FreeSlot()) is not { } slot)
         {
+            // Nothing is bought that could not be kept: the purchases held go out again.
             Log.Error("store order " + PrintableText.Escape(taken.OrderId) + " not kept: every slot holds a purchase to deliver");
+            ShowError(DeliverFailText);
+            CheckPay();
             return;
         }
-        Pending.StoreOrder(slot, taken);
-    }
-
-    /// <summary>A receipt kept aside gives way to an order, which will have its receipt: the slot it frees, or none.</summary>
-    private int? GiveWay()
-    {
-        if (Pending.Find(PurchaseSlot.KeptAside) is not { } slot) return null;
-        Log.Warn("store purchase record " + Pending.Key(slot, "") + ", a receipt without an order, gives way to a new order");
-        Pending.Forget(slot);
-        return slot;
+        if (!Pending.StoreOrder(slot, taken))
+        {
+            ShowError(GameGlobal.RequestFailedText);
+            return;
+        }
+        _waitingOrder = taken.OrderId;
     }
 
     /// <summary>
@@ -61,6 +73,7 @@ public sealed class SdkIos : SdkStore
         if (Pending.Find(PurchaseSlot.Ordered) is { } slot)
         {
             var order = Pending.Read(slot).Purchase!;
+            _waitingOrder = "";
             if (!KeepAndPost(slot, order, receipt))
             {
                 // The order is done with either way: the next receipt is not this one's.
@@ -77,6 +90,7 @@ public sealed class SdkIos : SdkStore
     /// <summary>The native answer when the store purchase failed: its message as a white toast; the order waiting is forgotten.</summary>
     private void OnPayFail(string msg)
     {
+        _waitingOrder = "";
         if (Pending.Find(PurchaseSlot.Ordered) is { } slot) Pending.Forget(slot);
         ShowToast(msg ?? "", Color.white);
     }

@@ -14,15 +14,17 @@ namespace Tests.Sdk;
 /// </summary>
 public sealed class ChannelRoad : IDisposable
 {
-    public MapRoad R { get; } = new();
+    public MapRoad R { get; }
     public RecordingNativeBridge Native { get; } = new();
     public RecordingStorePurchases Store { get; } = new() { SetupFails = null };
     public RecordingAnalytics Analytics { get; } = new();
 
     private readonly int _sid;
 
-    public ChannelRoad(int sid)
+    /// <param name="storesOnDisk">The settings and secrets in the real file stores.</param>
+    public ChannelRoad(int sid, bool storesOnDisk = false)
     {
+        R = new MapRoad(storesOnDisk);
         _sid = sid;
         W.Config(Services.ConfigText(sid: sid));
         Services.Http.ExpectedSid = sid.ToString(CultureInfo.InvariantCulture);

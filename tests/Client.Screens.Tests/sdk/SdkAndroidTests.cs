@@ -15,7 +15,7 @@ public sealed class SdkAndroidTests : IDisposable
     public void Dispose() => _c.Dispose();
 
     private LoopWeChat WeChat => _c.WeChat;
-    private MemoryCredentialStore Secrets => _c.W.T.Secrets;
+    private ICredentialStore Secrets => _c.W.T.Secrets;
     private int NativeLogins => _c.Native.Calls.Count(c => c.Method == "Login");
 
     private (string OpenId, string Access, string Refresh) Tokens

@@ -17,7 +17,7 @@ public sealed class SdkGoogleTests : IDisposable
 
     private static RoleModel Role => Mgrs.ModelMgr.GetModel<RoleModel>()!;
     private MemorySettingsStore Settings => _c.W.T.Settings;
-    private MemoryCredentialStore Secrets => _c.W.T.Secrets;
+    private ICredentialStore Secrets => _c.W.T.Secrets;
 
     private (string OrderId, string Price, string PayUrl, string Receipt) Pending
         => (Settings.GetString(Prefix + "orderId"), Settings.GetString(Prefix + "price"), Settings.GetString(Prefix + "payUrl"), Secrets.Get(Prefix + "content"));
@@ -284,9 +284,10 @@ public sealed class SdkGoogleTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EarlierRecords))]
-    public void A_whole_record_is_posted_and_what_a_delivery_left_is_cleared(string kept, bool whole)
+    public void A_whole_record_is_posted_and_a_receipt_without_its_order_is_kept_aside_never_erased(string kept, bool whole)
     {
         var keys = kept.Split(',')[0].Split(' ');
+        var aside = keys.Contains("content") && !keys.Contains("orderId");
         var issued = !kept.Contains("never issued", StringComparison.Ordinal);
         var order = issued ? _c.EarlierOrder(1) : "LOCAL-EARLIER";
         string Value(string suffix) => suffix switch { "orderId" => order, "price" => "6", "payUrl" => _c.Pay.Url, _ => "receipt-of-an-earlier-run" };
@@ -296,7 +297,9 @@ public sealed class SdkGoogleTests : IDisposable
         InTheGame();
         _c.Settle(() => !whole || _c.Pay.Posts.Count == 1, "the login screen's post");
         Assert.Equal(whole ? 1 : 0, _c.Pay.Posts.Count);
-        Assert.Equal(keys.Contains("content") && !whole, _c.LogText.Contains("store purchase record ___google_pay_ is what a delivery left: cleared"));
+        // Its order lost (a damaged settings file set aside, a reinstall), the receipt is the only proof of the purchase.
+        Assert.Equal(aside, _c.LogText.Contains("store purchase record ___google_pay_ has a receipt without an order: kept aside, not posted"));
+        Assert.DoesNotContain("store purchase record ___google_pay_ is what a delivery left: cleared", _c.LogText);
         if (whole) Assert.Equal((order, "receipt-of-an-earlier-run"), (_c.Pay.Posts[0].OrderId, _c.Pay.Posts[0].Field("content")));
         // The payment service pays only an order the game issued and has not paid.
         Assert.Equal(whole && !issued, _c.Red.Contains((SdkStore.DeliverFailText, Color.red)));
@@ -311,6 +314,6 @@ public sealed class SdkGoogleTests : IDisposable
         Buy(1, () => _c.Dialogs.Toasts.Count(t => t == (SdkStore.PaidText, Color.green)) == (whole ? 2 : 1));
         Assert.Single(_c.Store.Buys);
         Assert.Equal(stone + 60, Role.Stone);
-        Assert.Empty(Records);
+        Assert.Equal(aside ? [("", "", "receipt-of-an-earlier-run")] : Array.Empty<(string, string, string)>(), Records);
     }
 }

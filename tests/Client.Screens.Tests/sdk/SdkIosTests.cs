@@ -169,7 +169,7 @@ public sealed class SdkIosTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void A_record_an_earlier_version_kept_is_read_and_what_a_delivery_left_is_cleared(string record)
+    public void A_whole_record_is_posted_and_a_receipt_without_its_order_is_kept_aside_never_erased(string record)
     {
         var orderKeys = record switch
         {
@@ -189,11 +189,11 @@ public sealed class SdkIosTests : IDisposable
         _c.Settle(() => record != "whole" || Paid == 1, "the login screen's post");
 
         Assert.Equal(record == "whole" ? 1 : 0, _c.Pay.Posts.Count);
-        // One with no order is kept aside, untold; what a delivery left is cleared.
+        // One with no order is kept aside, untold, and never erased: nothing notes it delivered.
         Assert.Empty(_c.Red);
-        Assert.Equal(record == "an earlier version's receipt without an order", Kept.Length == 1);
-        Assert.Equal(record == "an earlier version's receipt without an order", _c.LogText.Contains("store purchase record ___ios_pay_ has a receipt without an order: kept aside, not posted"));
-        Assert.Equal(record == "receipt without its order keys", _c.LogText.Contains("store purchase record ___ios_pay_ is what a delivery left: cleared"));
+        Assert.Equal(record != "whole", Kept.SequenceEqual([("", "ios-receipt-earlier")]));
+        Assert.Equal(record != "whole", _c.LogText.Contains("store purchase record ___ios_pay_ has a receipt without an order: kept aside, not posted"));
+        Assert.DoesNotContain("store purchase record ___ios_pay_ is what a delivery left: cleared", _c.LogText);
 
         // Nothing blocks a new receipt: it is kept in its own slot and delivered.
         var stone = Role.Stone;

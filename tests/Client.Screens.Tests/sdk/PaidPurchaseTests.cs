@@ -1,0 +1,254 @@
+using System.Globalization;
+using Engine;
+using KelFramework;
+using LocalWorld;
+using TestKit;
+
+namespace Tests.Sdk;
+
+/// <summary>
+/// A paid store purchase meets a disk that refuses it, an answer lost on its way and a second buy while one is under
+/// way: it is never stuck, never erased and never paid as other goods.
+/// </summary>
+[Collection(Collections.World)]
+public sealed class PaidPurchaseTests : IDisposable
+{
+    private ChannelRoad? _road;
+    private EChannel _channel;
+    private int _receipts;
+
+    public void Dispose() => _road?.Dispose();
+
+    private ChannelRoad C => _road!;
+    private static RoleModel Role => Mgrs.ModelMgr.GetModel<RoleModel>()!;
+    private int Paid => C.Dialogs.Toasts.Count(t => t == (SdkStore.PaidText, Color.green));
+    private string Prefix => _channel == EChannel.google ? "___google_pay_" : "___ios_pay_";
+    private (string OrderId, string ProductId, string Receipt)[] Records => C.Records(Prefix, _channel == EChannel.google ? SdkGoogle.ProductCount : 8);
+
+    /// <summary>A client of the channel in the game; with <paramref name="onDisk"/>, its settings and secrets in the real file stores.</summary>
+    private void InTheGame(EChannel channel, bool onDisk = false, Action<ChannelRoad>? before = null)
+    {
+        _channel = channel;
+        _road = new ChannelRoad((int)channel, onDisk);
+        before?.Invoke(_road);
+        _road.R.Login().EnterRole();
+    }
+
+    /// <summary>A recharge as the recharge tab asks for it, up to the order's reply; the store double buys at once.</summary>
+    private void Order(int goods)
+    {
+        var from = C.R.Trace.Steps.Count;
+        GameGlobal.GameNet.ShopBuy(goods, 1);
+        C.Settle(() => C.R.Trace.Since(from).Contains("reply 1802"), "the order");
+    }
+
+    private void Receipt(string receipt) => C.Native.Answer("__SdkIos", "OnPay", receipt);
+
+    /// <summary>A recharge bought: on the store channel by the store double, on iOS with a receipt from the native side.</summary>
+    private void Buy(int goods)
+    {
+        Order(goods);
+        if (_channel == EChannel.ios) Receipt("ios-receipt-" + (++_receipts).ToString(CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void A_receipt_the_disk_refuses_is_left_with_the_store_and_delivered_against_its_order_at_the_next_start()
+    {
+        InTheGame(EChannel.google, onDisk: true);
+        var stone = Role.Stone;
+        C.Store.Purchase = (_, _) => RecordingStorePurchases.Outcome.Never;
+        Order(1);
+        C.W.Until(() => C.Store.Buys.Count == 1, "the buy");
+        var orderId = C.Store.Buys[0].Payload;
+
+        using (C.W.T.RefuseWrites(C.W.T.SecretsFolder))
+        {
+            C.Store.Offer("iap_google_1", "receipt-the-disk-refused");
+            C.Settle(() => C.Store.Purchases.Count == 1, "the store's hand-over");
+            // Never told done with: the store keeps it, and the player is told to start again.
+            Assert.Equal(PurchaseAnswer.Pending, C.Store.Purchases[0].Answer);
+            Assert.Equal(new[] { (SdkStore.DeliverFailText, Color.red) }, C.Red);
+            Assert.False(C.Dialogs.WaitShown);
+            Assert.Empty(C.Pay.Posts);
+        }
+        // What the next start reads: the order, without the receipt.
+        var (settings, secrets) = C.W.T.StoredOnDisk();
+        Assert.Equal((orderId, "iap_google_1", ""), (settings.GetString(Prefix + "orderId"), settings.GetString(Prefix + "productId"), secrets.Get(Prefix + "content")));
+
+        C.Restart();
+        C.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery at the next start");
+        Assert.Equal(PurchaseAnswer.Complete, C.Store.Purchases[1].Answer);
+        var post = C.Pay.Posts.Single();
+        Assert.Equal((orderId, "receipt-the-disk-refused", true), (post.OrderId, post.Field("content"), post.SignOk));
+        Assert.Empty(Records);
+    }
+
+    [Fact]
+    public void A_receipt_the_disk_refuses_on_ios_is_posted_once_and_delivered()
+    {
+        InTheGame(EChannel.ios, onDisk: true);
+        var stone = Role.Stone;
+        Order(1);
+        using (C.W.T.RefuseWrites(C.W.T.SecretsFolder))
+        {
+            Receipt("ios-receipt-the-disk-refused");
+            C.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery");
+        }
+        Assert.Equal(("LOCAL-000001", "ios-receipt-the-disk-refused"), (C.Pay.Posts.Single().OrderId, C.Pay.Posts[0].Field("content")));
+        Assert.Contains("store purchase not kept: posted once, and lost if that post fails", C.LogText);
+        Assert.Empty(Records);
+    }
+
+    [Theory]
+    [InlineData(EChannel.google)]
+    [InlineData(EChannel.ios)]
+    public void An_order_the_disk_refuses_buys_nothing_and_the_player_is_told(EChannel channel)
+    {
+        InTheGame(channel, onDisk: true);
+        using (C.W.T.RefuseWrites(C.W.T.SettingsFolder))
+        {
+            GameGlobal.GameNet.ShopBuy(1, 1);
+            C.Settle(() => C.Red.Count == 1, "the refusal");
+        }
+        Assert.Equal((GameGlobal.RequestFailedText, Color.red), C.Red[0]);
+        Assert.Empty(C.Store.Buys);
+        Assert.Empty(Records);
+        Assert.False(C.Dialogs.WaitShown);
+        Assert.False(C.W.T.StoredOnDisk().Settings.Has(Prefix + "orderId"));
+
+        // The disk back, the same goods are bought and delivered.
+        var stone = Role.Stone;
+        Buy(1);
+        C.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery");
+        Assert.Empty(Records);
+    }
+
+    [Theory]
+    [InlineData(EChannel.google)]
+    [InlineData(EChannel.ios)]
+    public void A_purchase_credited_whose_answer_was_lost_is_answered_success_when_posted_again_and_the_next_buy_goes_through(EChannel channel)
+    {
+        InTheGame(channel);
+        var stone = Role.Stone;
+        // The service pays the order; its answer never reaches the client.
+        C.Pay.Answer = _ => new LoopHttpReply { Body = "success"u8.ToArray(), CloseWithoutAnswer = true };
+        Buy(1);
+        C.Settle(() => Role.Stone == stone + 60 && C.Red.Count == 1, "the credit and the lost answer");
+        Assert.Equal((SdkStore.DeliverFailText, Color.red), C.Red[0]);
+        var first = C.Pay.Posts.Single();
+        Assert.Single(Records);
+
+        C.Pay.Answer = C.Pay.Usual;
+        C.Sdk.Logout();
+        C.Settle(() => Paid == 1, "the post at the login screen");
+        Assert.Equal(first.Fields, C.Pay.Posts[1].Fields);
+        Assert.Empty(Records);
+        C.R.LoginAgain().EnterRole();
+        Assert.Equal(stone + 60, Role.Stone);
+
+        Buy(1);
+        C.Settle(() => Role.Stone == stone + 120 && Paid == 2, "the next purchase");
+        Assert.Single(C.Red);
+        Assert.Empty(Records);
+    }
+
+    [Fact]
+    public void The_payment_service_pays_an_order_once_and_answers_a_repeat_of_its_receipt_success()
+    {
+        InTheGame(EChannel.google);
+        var stone = Role.Stone;
+        var order = C.EarlierOrder(1);
+        Assert.Equal(LoopPayService.Success, PostStore(order, "receipt-1"));
+        C.Settle(() => Role.Stone == stone + 60, "the credit");
+
+        Assert.Equal([LoopPayService.Success, LoopPayService.Fail, LoopPayService.Fail],
+            [PostStore(order, "receipt-1"), PostStore(order, "receipt-2"), PostStore("LOCAL-NEVER-ISSUED", "receipt-3")]);
+        // Credits come in order: once the next order's is here, a repeat's would have come before it.
+        Assert.Equal(LoopPayService.Success, PostStore(C.EarlierOrder(1), "receipt-4"));
+        C.Settle(() => Role.Stone >= stone + 120, "the next order's credit");
+        Assert.Equal(stone + 120, Role.Stone);
+        Assert.Empty(C.Pay.Problems);
+    }
+
+    /// <summary>A signed store order posted to the payment service's route as a client posts it; the answer's text.</summary>
+    private string PostStore(string orderId, string receipt)
+    {
+        KeyValuePair<string, string>[] form = [new("orderId", orderId), new("content", receipt), new("price", "6"), new("sign", C.Pay.Sign(orderId, receipt, "6"))];
+        using var http = new HttpClient();
+        using var answer = http.Send(new HttpRequestMessage(HttpMethod.Post, C.Pay.Url) { Content = new FormUrlEncodedContent(form) }, TestContext.Current.CancellationToken);
+        using var reader = new StreamReader(answer.Content.ReadAsStream(TestContext.Current.CancellationToken));
+        return reader.ReadToEnd();
+    }
+
+    [Fact]
+    public void An_ios_receipt_pays_only_the_order_made_for_it_and_a_second_buy_waits_for_it()
+    {
+        InTheGame(EChannel.ios);
+        var stone = Role.Stone;
+        Order(1);
+        GameGlobal.GameNet.ShopBuy(6, 1);
+        C.Settle(() => C.Red.Count == 1, "the second buy refused");
+        Assert.Equal((SdkIos.PayUnderWayText, Color.red), C.Red[0]);
+        Assert.Equal(new[] { ("LOCAL-000001", "1", "") }, Records);
+
+        Receipt("ios-receipt-of-goods-1");
+        C.Settle(() => Role.Stone == stone + 60 && Paid == 1, "goods 1 delivered");
+        Assert.Equal(("LOCAL-000001", "6"), (C.Pay.Posts.Single().OrderId, C.Pay.Posts[0].Field("price")));
+
+        // Its receipt come, or its purchase failed, the next buy is taken.
+        Order(6);
+        C.Native.Answer("__SdkIos", "OnPayFail", "购买已取消");
+        Order(6);
+        Receipt("ios-receipt-of-goods-6");
+        C.Settle(() => Role.Stone == stone + 310 && Paid == 2, "goods 6 delivered");
+        Assert.Equal("25", C.Pay.Posts[1].Field("price"));
+
+        // An order an earlier run left waiting gives way to the next buy.
+        Order(1);
+        C.Restart();
+        Order(6);
+        var waiting = Assert.Single(Records);
+        Assert.Equal("6", waiting.ProductId);
+        Receipt("ios-receipt-after-restart");
+        C.Settle(() => Role.Stone == stone + 560 && Paid == 3, "the new order delivered");
+        Assert.Equal((waiting.OrderId, "25"), (C.Pay.Posts[2].OrderId, C.Pay.Posts[2].Field("price")));
+        Assert.Single(C.Red);
+    }
+
+    [Fact]
+    public void With_every_ios_slot_waiting_for_delivery_a_buy_is_refused_where_the_player_sees_it_and_they_go_out_again()
+    {
+        InTheGame(EChannel.ios);
+        var stone = Role.Stone;
+        C.Pay.Answer = _ => LoopHttpReply.Text(LoopPayService.Fail);
+        for (var i = 1; i <= 8; i++)
+        {
+            Buy(1);
+            C.Settle(() => C.Red.Count == i, "the refused post");
+        }
+        Assert.Equal(8, Records.Count(r => r.Receipt.Length > 0));
+
+        C.Pay.Answer = C.Pay.Usual;
+        GameGlobal.GameNet.ShopBuy(1, 1);
+        C.Settle(() => Paid == 8, "the purchases held posted again");
+        Assert.Equal((SdkStore.DeliverFailText, Color.red), C.Red[8]);
+        Assert.Contains(C.LogText, l => l.EndsWith("not kept: every slot holds a purchase to deliver", StringComparison.Ordinal));
+        Assert.Equal(stone + 480, Role.Stone);
+        Assert.Empty(Records);
+    }
+
+    [Fact]
+    public void With_every_store_slot_kept_aside_a_buy_takes_the_place_of_the_first()
+    {
+        InTheGame(EChannel.google, before: c =>
+        {
+            for (var slot = 0; slot < SdkGoogle.ProductCount; slot++)
+                c.W.T.Secrets.Set("___google_pay_" + (slot == 0 ? "" : slot.ToString(CultureInfo.InvariantCulture) + "_") + "content", "receipt-aside-" + slot);
+        });
+        var stone = Role.Stone;
+        Buy(1);
+        C.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery");
+        Assert.Contains("store purchase record ___google_pay_, a receipt without an order, gives way to a new order", C.LogText);
+        Assert.Equal(Enumerable.Range(1, 9).Select(i => ("", "", "receipt-aside-" + i)), Records);
+    }
+}
