@@ -17,6 +17,7 @@ public class FogOfWarMeshTests : IDisposable
     {
         var rig = new FogRig();
         (_fog, _hero) = (rig.Fog, rig.Hero);
+        _fog.AuthoringRoot = _t.DataFolder;
     }
 
     public void Dispose() => _t.Dispose();
@@ -238,34 +239,16 @@ public class FogOfWarMeshTests : IDisposable
         Assert.Empty(Directory.GetFiles(_t.DataFolder, "*", SearchOption.AllDirectories));
     }
 
-    /// <summary>
-    /// Runs a test on the authoring file of the working folder: what an earlier run left there is cleared first, and
-    /// what the test leaves goes with it, the folder too when the test made it.
-    /// </summary>
-    private static void OnAuthoringFile(Action<string> test)
-    {
-        var folder = Path.GetFullPath(FogOfWarMesh.AuthoringFolder);
-        var file = Path.Combine(folder, FogOfWarMesh.AuthoringFile);
-        var existed = Directory.Exists(folder);
-        void Clear()
-        {
-            if (Directory.Exists(file)) Directory.Delete(file, true);
-            else if (File.Exists(file)) File.Delete(file);
-        }
-        Clear();
-        try { test(file); }
-        finally
-        {
-            if (existed) Clear();
-            else if (Directory.Exists(folder)) Directory.Delete(folder, true);
-        }
-    }
+    /// <summary>The authoring file, in the test's own data folder.</summary>
+    private string AuthoringPath => Path.Combine(_t.DataFolder, FogOfWarMesh.AuthoringFolder) + "/" + FogOfWarMesh.AuthoringFile;
 
-    private void ReleaseKey(Key key)
+    /// <summary>A key pressed for a frame and let go, up to the end of the frame that sees it go up.</summary>
+    private void TypeKey(Key key)
     {
         _t.World.Input.PressKey(key);
         _t.Frame();
         _t.World.Input.ReleaseKey(key);
+        _t.Frame();
     }
 
     private static byte[] FileOrder(byte[,] grid)
@@ -278,56 +261,60 @@ public class FogOfWarMeshTests : IDisposable
     [Fact]
     public void Authoring_mode_builds_from_the_authoring_file_at_start_and_S_released_on_the_keyboard_saves_it_back()
     {
-        OnAuthoringFile(file =>
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllBytes(file, Enumerable.Repeat((byte)200, N * N).ToArray());
-            _fog.isAutoCreate = true;
-            _t.Frame();
-            Assert.Equal((200, 1), (At(0, 0), At(128, 128)));
-            File.Delete(file);
+        var file = AuthoringPath;
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, Enumerable.Repeat((byte)200, N * N).ToArray());
+        _fog.isAutoCreate = true;
+        _t.Frame();
+        Assert.Equal((200, 1), (At(0, 0), At(128, 128)));
+        File.Delete(file);
 
-            _t.World.Input.PressKey(Key.S);
-            _t.World.Input.TapKey(Key.A);
-            _t.Frame();
-            _t.Frame();
-            Assert.False(File.Exists(file));     // S held and another key released save nothing
-            _t.World.Input.ReleaseKey(Key.S);
-            _t.StepUntil(() => File.Exists(file), 2, "the authoring fog saved");
-            Assert.Equal(FileOrder(_fog.Grid!), File.ReadAllBytes(file));
-            Assert.Equal(1, File.ReadAllBytes(file)[128 * N + 128]);
+        _t.World.Input.PressKey(Key.S);
+        _t.World.Input.TapKey(Key.A);
+        _t.Frame();
+        _t.Frame();
+        Assert.False(File.Exists(file));     // S held and another key released save nothing
+        _t.World.Input.ReleaseKey(Key.S);
+        _t.Frame();
+        Assert.True(File.Exists(file), "the frame that sees S released saves");
+        Assert.Equal(FileOrder(_fog.Grid!), File.ReadAllBytes(file));
+        Assert.Equal(1, File.ReadAllBytes(file)[128 * N + 128]);
 
-            File.Delete(file);
-            _fog.isAutoCreate = false;    // as the map manager does before the role's fog
-            ReleaseKey(Key.S);
-            _t.Frame();
-            Assert.False(File.Exists(file));
-        });
+        File.Delete(file);
+        _fog.isAutoCreate = false;    // as the map manager does before the role's fog
+        TypeKey(Key.S);
+        Assert.False(File.Exists(file));
+    }
+
+    [Fact]
+    public void Without_a_root_given_authoring_mode_reads_FogSave_fog_fog_of_the_working_folder()
+    {
+        using var trace = new TraceLog();
+        new FogRig().Fog.isAutoCreate = true;
+        _t.Frame();
+        Assert.Equal(new[] { "op FogOfWarMesh.CreateFog(FogSave/fog.fog)" }, trace.Of("op"));
     }
 
     [Fact]
     public void A_failed_authoring_save_is_one_clear_error_and_the_next_release_saves_the_whole_grid()
     {
-        OnAuthoringFile(file =>
-        {
-            Directory.CreateDirectory(file);      // a folder where the file goes: the rename onto it fails
-            _fog.isAutoCreate = true;
-            _t.Frame();
-            ReleaseKey(Key.S);
-            _t.StepUntil(() => _t.Errors.Any(e => e.StartsWith("authoring fog not saved to FogSave/fog.fog: ", StringComparison.Ordinal)), 2, "the failed save's error");
-            Assert.Single(_t.Errors);
-            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!));    // no temporary file left behind
+        var file = AuthoringPath;
+        Directory.CreateDirectory(file);      // a folder where the file goes: the rename onto it fails
+        _fog.isAutoCreate = true;
+        _t.Frame();
+        TypeKey(Key.S);
+        Assert.StartsWith("authoring fog not saved to " + file + ": ", Assert.Single(_t.Errors), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!));    // no temporary file left behind
 
-            // The game goes on: the hero reveals more, and the next save holds it.
-            _hero.Position = new Vector3(3, 3, 0);
-            _t.StepUntil(() => At(30, 30) == 1, 20, "the reveal at the new place");
-            Directory.Delete(file);
-            ReleaseKey(Key.S);
-            _t.StepUntil(() => File.Exists(file), 2, "the authoring fog saved");
-            var saved = File.ReadAllBytes(file);
-            Assert.Equal(FileOrder(_fog.Grid!), saved);
-            Assert.Equal((1, 1), (saved[128 * N + 128], saved[30 * N + 30]));
-        });
+        // The game goes on: the hero reveals more, and the next save holds it.
+        _hero.Position = new Vector3(3, 3, 0);
+        _t.StepUntil(() => At(30, 30) == 1, 20, "the reveal at the new place");
+        Directory.Delete(file);
+        TypeKey(Key.S);
+        Assert.True(File.Exists(file), "the frame that sees S released saves");
+        var saved = File.ReadAllBytes(file);
+        Assert.Equal(FileOrder(_fog.Grid!), saved);
+        Assert.Equal((1, 1), (saved[128 * N + 128], saved[30 * N + 30]));
     }
 
     /// <summary>The reveal as its formula reads, texel by texel, on copies of the grid and the texture's pixels.</summary>

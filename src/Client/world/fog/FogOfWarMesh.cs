@@ -18,6 +18,8 @@ public sealed partial class FogOfWarMesh : FogOfWarMeshBase
     internal SceneObject? _fogObj;
     /// <summary>Authoring mode: built from the authoring file at start and saved back with the key S.</summary>
     public bool isAutoCreate;
+    /// <summary>The folder the authoring folder lies in; empty, the working folder.</summary>
+    public string AuthoringRoot { get; set; } = "";
     internal byte[,]? _fogdata;
     // The texture built from the grid, while it shows every byte of that grid.
     private (PixelTexture? Texture, byte[,]? Grid) _mirror;
@@ -29,7 +31,7 @@ public sealed partial class FogOfWarMesh : FogOfWarMeshBase
 
     protected override void OnStart()
     {
-        if (isAutoCreate) CreateFog(AuthoringFolder + "/" + AuthoringFile);
+        if (isAutoCreate) CreateFog(AuthoringFolderPath + "/" + AuthoringFile);
     }
 
     protected override void OnUpdate()
@@ -41,12 +43,15 @@ public sealed partial class FogOfWarMesh : FogOfWarMeshBase
     // A failed save keeps the grid and the old file: the key can be tried again.
     private void SaveAuthoring()
     {
-        try { SaveFog(AuthoringFolder, AuthoringFile); }
+        var folder = AuthoringFolderPath;
+        try { SaveFog(folder, AuthoringFile); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error("authoring fog not saved to " + AuthoringFolder + "/" + AuthoringFile + ": " + e.Message);
+            Log.Error("authoring fog not saved to " + folder + "/" + AuthoringFile + ": " + e.Message);
         }
     }
+
+    private string AuthoringFolderPath => string.IsNullOrEmpty(AuthoringRoot) ? AuthoringFolder : Path.Combine(AuthoringRoot, AuthoringFolder);
 
     /// <summary>Reads the fog file at the path (none or empty: full fog), builds the rectangle and draws once.</summary>
     public void CreateFog(string? path)
