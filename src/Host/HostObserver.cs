@@ -7,7 +7,7 @@ namespace Host;
 /// <summary>Prints what a player would see: the start-up's steps, the loading bar, message boxes and screens opened.</summary>
 internal sealed partial class HostObserver : Component
 {
-    private string _step = "";
+    private string _step = "", _before = "";
     private float _shownProgress = -1;
     private string _box = "";
     private readonly HashSet<string> _open = new(StringComparer.Ordinal);
@@ -31,6 +31,9 @@ internal sealed partial class HostObserver : Component
 
     /// <summary>The start-up's latest step; empty before its first.</summary>
     public string Step => _step;
+
+    /// <summary>The step before the latest: once <see cref="Failed"/>, the one that was running when it failed.</summary>
+    public string StepBefore => _before;
 
     /// <summary>True once the start-up ended short of the login, at a step whose box only quits.</summary>
     public bool Failed => EndSteps.Contains(_step);
@@ -101,6 +104,7 @@ internal sealed partial class HostObserver : Component
             var (step, frame) = steps[_heard];
             if (step == _step) continue;
             if (_step.Length > 0) _waits.Add((_step, frame - _stepFrame));
+            _before = _step;
             _step = step;
             _stepFrame = frame;
             Print("== " + _step);

@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Host;
 
-/// <summary>An option the Host does not know, or a value it cannot use.</summary>
+/// <summary>An option the Host does not know, an argument it does not expect, or a value it cannot use.</summary>
 internal sealed class UsageException(string message) : Exception(message);
 
 /// <summary>How much of the client's log the Host prints, the least first.</summary>
@@ -84,7 +84,9 @@ internal sealed record HostOptions
                     options = options with { _logLevel = ParseLevel(Value(args, ref i, name, inline)) };
                     break;
                 default:
-                    throw new UsageException("unknown option " + args[i]);
+                    var arg = args[i];
+                    throw new UsageException(arg.StartsWith('-') ? "unknown option " + arg
+                        : arg.Length > 0 ? "unexpected argument " + arg : "unexpected empty argument");
             }
         }
         if (options.Play && options.ConfigFile != null) throw new UsageException("--play plays against the local world, not with --config");

@@ -40,7 +40,9 @@ internal static class HostProgram
         }
         if (options.ConfigFile is { } file && !File.Exists(file))
         {
-            Console.Error.WriteLine("client host: config file not found: " + PrintableText.Escape(file));
+            Console.Error.WriteLine("client host: " + PrintableText.Escape(Directory.Exists(file)
+                ? $"config file {file} is a folder, not a file"
+                : "config file not found: " + file));
             return Unusable;
         }
 
@@ -152,7 +154,8 @@ internal static class HostProgram
         var observer = SceneObject.Create("HostObserver").AddComponent<HostObserver>();
         observer.Owner.KeepAcrossScenes();
         observer.Debug = debug;
-        var player = options.Play ? HostPlay.Start(world, observer, stop) : null;
+        var play = options.Play ? HostPlay.Start(world, observer, stop) : null;
+        var player = play?.Player;
         var feed = options.Play ? new HostPlayFeed() : null;
         if (player == null) observer.Settled += () => Settled(observer, options, stop, stopAtOutcome);
         FirstScene.Register(world);
@@ -173,7 +176,7 @@ internal static class HostProgram
         if (world.Quitted) player?.AfterQuit();
         debug?.Invoke("stopped: " + stop.Reason);
 
-        var code = player != null ? HostPlay.Result(player, stop.Reason) : StartUpResult(observer, options, stop.Reason, app.QuitRequested);
+        var code = play != null ? play.Result(stop.Reason) : StartUpResult(observer, options, stop.Reason, app.QuitRequested);
         if (player != null)
         {
             observer.ReportOverBudget();
@@ -203,9 +206,13 @@ internal static class HostProgram
     private static int StartUpResult(HostObserver observer, HostOptions options, StopReason reason, bool quitRequested)
     {
         if (observer.ReachedLogin) return Reached;
-        var at = observer.Step.Length > 0 ? $"at step \"{observer.Step}\"" : "before the first step";
+        // An end step is an outcome, not a step that ran: the one before it is named, and the outcome unless plain "failed".
+        var step = observer.Failed ? observer.StepBefore : observer.Step;
+        var at = step.Length > 0 ? $"at step \"{step}\"" : "before the first step";
         string why;
-        if (observer.Failed) why = $"the start-up failed {at}" + (observer.Box.Length > 0 ? ": " + observer.Box.Replace("\n", " ", StringComparison.Ordinal) : "");
+        if (observer.Failed)
+            why = $"the start-up failed {at}" + (observer.Step != "failed" ? $" ({observer.Step})" : "")
+                  + (observer.Box.Length > 0 ? ": " + observer.Box.Replace("\n", " ", StringComparison.Ordinal) : "");
         else
         {
             var by = reason switch

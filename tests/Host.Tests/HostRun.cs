@@ -16,6 +16,9 @@ public sealed class HostRun : IDisposable
     /// <summary>Other variables of the environment set for the run.</summary>
     public Dictionary<string, string> Env { get; } = new();
 
+    /// <summary>Hears each line of the standard output as the Host writes it, on the Host's thread.</summary>
+    public Action<string>? OnLine { get; set; }
+
     public HostRun()
     {
         Directory.CreateDirectory(Temp);
@@ -41,7 +44,7 @@ public sealed class HostRun : IDisposable
         var (stdout, stderr) = (Console.Out, Console.Error);
         var names = Env.Keys.Append("CLIENT_DATA_DIR").ToList();
         var before = names.ToDictionary(n => n, Environment.GetEnvironmentVariable);
-        using var o = new StringWriter();
+        using var o = new LineWriter(OnLine);
         using var e = new StringWriter();
         Console.SetOut(o);
         Console.SetError(e);
@@ -63,5 +66,31 @@ public sealed class HostRun : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(Temp, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>A string writer that hands each finished line to a listener as it is written.</summary>
+internal sealed class LineWriter(Action<string>? listener) : StringWriter
+{
+    private int _told;
+
+    public override void Write(char value) { base.Write(value); Tell(); }
+    public override void Write(string? value) { base.Write(value); Tell(); }
+    public override void Write(char[] buffer, int index, int count) { base.Write(buffer, index, count); Tell(); }
+    public override void Write(ReadOnlySpan<char> buffer) { base.Write(buffer); Tell(); }
+    public override void WriteLine(string? value) { base.WriteLine(value); Tell(); }
+    public override void WriteLine(ReadOnlySpan<char> buffer) { base.WriteLine(buffer); Tell(); }
+
+    private void Tell()
+    {
+        if (listener == null) return;
+        var text = GetStringBuilder();
+        for (var i = _told; i < text.Length; i++)
+        {
+            if (text[i] != '\n') continue;
+            var line = text.ToString(_told, i - _told).TrimEnd('\r');
+            _told = i + 1;
+            listener(line);
+        }
     }
 }

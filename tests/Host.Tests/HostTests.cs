@@ -24,7 +24,11 @@ public class HostTests : IDisposable
 
     [Theory]
     [InlineData("unknown option --bogus", "--bogus")]
-    [InlineData("unknown option extra", "extra")]
+    [InlineData("unexpected argument extra", "extra")]
+    [InlineData("unexpected argument stray", "--seconds", "5", "stray")]
+    [InlineData("unexpected empty argument", "")]
+    [InlineData("unknown option -x", "-x")]
+    [InlineData("unknown option -", "-")]
     [InlineData("unknown option --bogus=1", "--bogus=1")]
     [InlineData("--seconds needs a value", "--seconds")]
     [InlineData("--seconds needs a value", "--seconds=")]
@@ -46,6 +50,20 @@ public class HostTests : IDisposable
         Assert.Equal(2, code);
         Assert.Equal("", output);
         Assert.Equal("client host: " + error + " (see --help)", Assert.Single(Lines(err)));
+        Assert.False(Directory.Exists(_host.DataDir));
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("folder")]
+    public void A_config_file_that_is_not_a_file_is_one_line_and_exit_code_2(string what)
+    {
+        var config = Path.Combine(_host.Temp, "config.txt");
+        if (what == "folder") Directory.CreateDirectory(config);
+        var (code, output, err) = _host.Run("--config", config);
+        Assert.Equal((2, ""), (code, output));
+        Assert.Equal(what == "folder" ? $"client host: config file {config} is a folder, not a file" : "client host: config file not found: " + config,
+            Assert.Single(Lines(err)));
         Assert.False(Directory.Exists(_host.DataDir));
     }
 
@@ -283,27 +301,50 @@ public class HostTests : IDisposable
     }
 
     [Fact]
-    public void A_start_up_that_fails_shows_the_failure_box_and_ends_with_exit_code_1()
+    public void A_play_whose_fog_cannot_be_saved_says_that_save_failed_and_why_with_exit_code_1()
     {
-        var config = ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config");
-        // Nothing stops the run but its own end: the guard of 30 seconds would say so.
-        var (code, output, err) = _host.RunToEnd("--config", config, "--seconds", "30");
-        Assert.Contains("   [box] 提示: 请求服务器失败，请退出重试", output, StringComparison.Ordinal);
-        Assert.Equal("client host: the start-up failed at step \"failed\": 提示: 请求服务器失败，请退出重试", Lines(err)[^1]);
+        // After the battle a file takes the data folder's place: quitting cannot write the fog under it.
+        var taken = false;
+        _host.OnLine = line =>
+        {
+            if (taken || !line.StartsWith("play: battle won", StringComparison.Ordinal)) return;
+            taken = true;
+            // A save under way may make the folder again: it is moved aside until the file holds its place.
+            for (var n = 0; !File.Exists(_host.DataDir); n++)
+            {
+                if (Directory.Exists(_host.DataDir)) Directory.Move(_host.DataDir, $"{_host.DataDir}.gone{n}");
+                try { new FileStream(_host.DataDir, FileMode.CreateNew).Dispose(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        };
+
+        var (code, output, err) = _host.RunStepped("--play");
+
+        Assert.True(taken, "the battle was not won");
+        Assert.Contains("play: the back key asks: ", output, StringComparison.Ordinal);
+        var failed = Assert.Single(Lines(err), l => l.StartsWith("client host: play failed", StringComparison.Ordinal));
+        Assert.Matches($"^client host: play failed at step \"fog written\": the fog's save failed: .*{Regex.Escape(_host.DataDir)}", failed);
         Assert.Equal(1, code);
     }
 
     [Theory]
-    [InlineData("", " is empty")]
-    [InlineData("sid=0\n", ": config key before any section at line 1")]
-    [InlineData("[config]\nsid=0\n", " has no key server")]
-    public void A_config_file_that_cannot_serve_is_named_in_the_error_and_the_start_up_fails(string text, string why)
+    [InlineData(null, "[ERROR] start-up failed: configuration service: ")]
+    [InlineData("", "{0} is empty")]
+    [InlineData("hello\n", "{0} has no key server")]
+    [InlineData("sid=0\n", "{0}: config key before any section at line 1")]
+    [InlineData("[config]\nsid=0\n", "{0} has no key server")]
+    public void A_start_up_that_fails_shows_its_box_and_names_the_step_it_failed_at_with_exit_code_1(string? text, string why)
     {
+        // No text: a config file naming a service that nothing answers at.
         var config = Path.Combine(_host.Temp, "broken.cfg");
-        File.WriteAllText(config, text);
-        var (code, _, err) = _host.RunToEnd("--config", config, "--seconds", "30");
-        Assert.Contains(config + why, err, StringComparison.Ordinal);
-        Assert.DoesNotContain("config.txt", err, StringComparison.Ordinal);
+        if (text == null) config = ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config");
+        else File.WriteAllText(config, text);
+        // Nothing stops the run but its own end: the guard of 30 seconds would say so.
+        var (code, output, err) = _host.RunToEnd("--config", config, "--seconds", "30");
+        Assert.Contains("   [box] 提示: 请求服务器失败，请退出重试", output, StringComparison.Ordinal);
+        Assert.Contains(why.Replace("{0}", config, StringComparison.Ordinal), err, StringComparison.Ordinal);
+        if (text != null) Assert.DoesNotContain("config.txt", err, StringComparison.Ordinal);
+        Assert.Equal("client host: the start-up failed at step \"checking the configuration service\": 提示: 请求服务器失败，请退出重试", Lines(err)[^1]);
         Assert.Equal(1, code);
     }
 
@@ -322,7 +363,7 @@ public class HostTests : IDisposable
         var ctrlC = !first.IgnoresSigInt();
         first.Signal(ctrlC ? HostProcess.SigInt : HostProcess.SigTerm);
         var (firstCode, firstOut, firstErr) = first.WaitForExit(TimeSpan.FromSeconds(30));
-        Assert.Matches($"^client host: play {(ctrlC ? "interrupted" : "terminated")} at step \"[a-z -]+\"$", Assert.Single(firstErr));
+        Assert.Matches($"^client host: play {(ctrlC ? "interrupted" : "terminated")} while waiting for step \"[a-z -]+\"$", Assert.Single(firstErr));
         Assert.Equal("client host: quit", firstOut[^1]);
         Assert.Equal(ctrlC ? 130 : 143, firstCode);
     }
@@ -349,9 +390,12 @@ public class HostTests : IDisposable
     {
         using var http = new LoopHttpService { ConfigStatus = "1", ConfigMark = "\u001b]0;owned\u0007\u001b[2J\rrefused" };
         var config = ConfigFile(http.ConfigUrl);
-        var (code, output, _) = _host.Run("--config", config, "--seconds", "30");
+        var (code, output, err) = _host.Run("--config", config, "--seconds", "30");
         Assert.Contains(@"   [box] 提示: \u001B]0;owned\u0007\u001B[2J\rrefused", output, StringComparison.Ordinal);
         Assert.DoesNotContain(output, c => char.IsControl(c) && c != '\n' && c != '\r');
+        // The refusal is how the step ended, said beside it.
+        Assert.Equal(@"client host: the start-up failed at step ""checking the configuration service"" (refused by the configuration service): 提示: \u001B]0;owned\u0007\u001B[2J\rrefused",
+            Lines(err)[^1]);
         Assert.Equal(1, code);
     }
 
