@@ -108,7 +108,7 @@ public sealed class PendingPurchases(string prefix, int slots)
         SaveHelper.SetStrings([new(Key(slot, OrderIdSuffix), order.OrderId), new(Key(slot, PriceSuffix), order.Price),
             new(Key(slot, PayUrlSuffix), order.PayUrl), new(Key(slot, ProductIdSuffix), order.ProductId)]);
         if (SaveHelper.Flush() && Order(slot) == order with { Receipt = "" }) return true;
-        Log.Error("store order " + PrintableText.Escape(order.OrderId) + " could not be stored: nothing is bought");
+        Log.Error("store purchase record " + Key(slot, "") + " of order \"" + PrintableText.Escape(order.OrderId) + "\" could not be stored");
         Forget(slot);
         return false;
     }
