@@ -31,24 +31,24 @@ done
 work=$(mktemp -d) testing=0 builder=""
 mkdir "$work/tmp"
 
-# Ends the run's processes but those named: each test assembly's process group whole, and any other job with its
-# children (each stopped before its children are listed, so none starts another unseen); returns once all are gone.
+# Ends the run's jobs but those named: a test assembly's process group whole, any other job with its children (each
+# stopped before its children are listed, so none starts another unseen); returns once all are gone.
 end_all() { # pid...
-  local jobs=() all=() new i p list
-  for p in $(jobs -pr); do [[ " $* " == *" $p "* ]] || jobs+=("$p"); done
-  ((${#jobs[@]})) || return 0
-  for p in "${jobs[@]}"; do kill -STOP -- "-$p"; done 2>/dev/null
-  new=("${jobs[@]}")
+  local roots=() all=() new i p list
+  for p in $(jobs -pr); do [[ " $* " == *" $p "* ]] || roots+=("$p"); done
+  ((${#roots[@]})) || return 0
+  for p in "${roots[@]}"; do kill -STOP -- "-$p"; done 2>/dev/null
+  new=("${roots[@]}")
   while ((${#new[@]})); do
     kill -STOP "${new[@]}" 2>/dev/null
     all+=("${new[@]}")
     new=($(pgrep -P "$(IFS=,; echo "${new[*]}")"))
   done
-  for p in "${jobs[@]}"; do kill -KILL -- "-$p"; done 2>/dev/null
+  for p in "${roots[@]}"; do kill -KILL -- "-$p"; done 2>/dev/null
   kill -KILL "${all[@]}" 2>/dev/null
   wait
   for ((i = 0; i < 100; i++)); do
-    list=$(IFS=,; echo "${all[*]},$(pgrep -d, -g "$(IFS=,; echo "${jobs[*]}")")")
+    list=$(IFS=,; echo "${all[*]},$(pgrep -d, -g "$(IFS=,; echo "${roots[*]}")")")
     running "${list%,}" || break
     sleep 0.1
   done
@@ -57,7 +57,7 @@ end_all() { # pid...
 # whether any of the processes is there, not counting those that ended and wait for their parents
 running() { ps -o stat= -p "$1" | grep -qv '^Z'; }
 
-# Ctrl-C or a signal to stop
+# Ctrl-C, a signal to stop, or an output closed (as by `| head`)
 stop() { # signal exit-code
   trap '' INT TERM HUP PIPE
   set +m
@@ -83,6 +83,7 @@ stop() { # signal exit-code
 trap 'stop SIGINT 130' INT
 trap 'stop SIGTERM 143' TERM
 trap 'stop SIGHUP 129' HUP
+trap 'stop SIGPIPE 141' PIPE
 trap 'end_all; rm -rf "$work"' EXIT
 
 # The build runs as a job, so that a signal's trap runs at once, and it takes Ctrl-C as it would in the foreground.
