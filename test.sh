@@ -5,7 +5,8 @@
 # --filter ('FullyQualifiedName~Tests.Battle.') runs one process an assembly; -c and --no-build go to the build,
 # which runs first unless --no-build is given. While the build runs, a line every 10 s tells its seconds; while an
 # assembly runs, a line every 10 s tells how many of its tests are done; its result line comes as it finishes, one
-# total comes last, and the failed tests' names after it. A filter that matches no test fails the run.
+# total comes last, and the failed tests' names after it. A filter that matches no test fails the run. Ctrl-C
+# (or SIGTERM) ends every process of the run, removes what they left and says so in one line.
 set -uo pipefail
 cd "$(dirname "$0")"
 source tools/ticking.sh
@@ -27,16 +28,84 @@ while (($#)); do
   esac
 done
 
-if ((build)) && ! ticking "building ($config)" dotnet build Client.slnx -c "$config" "${restore[@]}" -v quiet -nologo; then
+work=$(mktemp -d) testing=0 builder=""
+mkdir "$work/tmp"
+
+# Ends the run's jobs but those named: a test assembly's process group whole, any other job with its children (each
+# stopped before its children are listed, so none starts another unseen); returns once all are gone.
+end_all() { # pid...
+  local roots=() all=() new i p list
+  for p in $(jobs -pr); do [[ " $* " == *" $p "* ]] || roots+=("$p"); done
+  ((${#roots[@]})) || return 0
+  for p in "${roots[@]}"; do kill -STOP -- "-$p"; done 2>/dev/null
+  new=("${roots[@]}")
+  while ((${#new[@]})); do
+    kill -STOP "${new[@]}" 2>/dev/null
+    all+=("${new[@]}")
+    new=($(pgrep -P "$(IFS=,; echo "${new[*]}")"))
+  done
+  for p in "${roots[@]}"; do kill -KILL -- "-$p"; done 2>/dev/null
+  kill -KILL "${all[@]}" 2>/dev/null
+  wait
+  for ((i = 0; i < 100; i++)); do
+    list=$(IFS=,; echo "${all[*]},$(pgrep -d, -g "$(IFS=,; echo "${roots[*]}")")")
+    running "${list%,}" || break
+    sleep 0.1
+  done
+}
+
+# whether any of the processes is there, not counting those that ended and wait for their parents
+running() { ps -o stat= -p "$1" | grep -qv '^Z'; }
+
+# Ctrl-C, a signal to stop, or an output closed (as by `| head`)
+stop() { # signal exit-code
+  trap '' INT TERM HUP PIPE
+  set +m
+  # the shell's notes on the jobs it kills, and a closed output, say nothing
+  exec 2>/dev/null
+  # a build is cancelled, not killed: killed while writing a file, it could leave one that later builds take as done
+  local i
+  [ -z "$builder" ] || kill -INT "$builder"
+  end_all "$builder"
+  for ((i = 0; i < 600; i++)); do [ -n "$builder" ] && running "$builder" || break; sleep 0.1; done
+  end_all
+  rm -rf "$work"
+  trap - EXIT
+  if ((testing)); then
+    echo "Tests: interrupted ($1) after $SECONDS s, with $finished of ${#assemblies[@]} assemblies done"
+  else
+    echo "Tests: interrupted ($1) while building ($config), after $SECONDS s"
+  fi
+  # a shell or script that ran this one stops too on Ctrl-C, as it would if this one had not caught it
+  if [ "$1" = SIGINT ]; then trap - INT; kill -INT $$; fi
+  exit "$2"
+}
+trap 'stop SIGINT 130' INT
+trap 'stop SIGTERM 143' TERM
+trap 'stop SIGHUP 129' HUP
+trap 'stop SIGPIPE 141' PIPE
+trap 'end_all; rm -rf "$work"' EXIT
+
+# The build runs as a job, so that a signal's trap runs at once, and it takes Ctrl-C as it would in the foreground.
+build_all() {
+  (trap - INT; exec dotnet build Client.slnx -c "$config" "${restore[@]}" -v quiet -nologo) &
+  builder=$!
+  wait $builder
+  set -- $?
+  builder=""
+  return "$1"
+}
+if ((build)) && ! ticking "building ($config)" build_all; then
   echo "Tests: the build failed"
   exit 1
 fi
 
+# the test processes' temporary files go with the work folder
+export TMPDIR=$work/tmp
 start=$SECONDS
-work=$(mktemp -d)
-trap 'kill $(jobs -p) 2>/dev/null; rm -rf "$work"' EXIT
 framework=$(sed -n 's:.*<TargetFramework>\(.*\)</TargetFramework>.*:\1:p' Directory.Build.props)
 mapfile -t assemblies < <(grep -o 'tests/[^"]*Tests\.csproj' Client.slnx | xargs -n1 basename | sed 's/\.csproj$//')
+finished=0 testing=1
 
 # One process over a set of methods: its console lines, one a finished test, go to its log.
 run_set() { # assembly set-number set-filter
@@ -77,7 +146,10 @@ for a in "${assemblies[@]}"; do
   sets[$a]=${share[$a]:-1}
   [ -z "$filter" ] || sets[$a]=1
   open[$a]=1
-  run_assembly "$a" "${sets[$a]}" &
+  # in a process group of its own, which the terminal's Ctrl-C does not reach and end_all ends whole
+  set -m
+  run_assembly "$a" "${sets[$a]}" < /dev/null &
+  set +m
 done
 
 count() { cat "$work/$1".*.log 2>/dev/null | grep -c "^  $2 "; }
