@@ -55,10 +55,8 @@ public sealed partial class LocalGame
     private string NewOrder(int userId, string roleId, int goodsId)
     {
         var orderNo = "LOCAL-" + (_nextOrder++).ToString("D6", CultureInfo.InvariantCulture);
-        _orders[orderNo] = new PendingOrder(userId, roleId, goodsId);
-        _orderAge.Enqueue(orderNo);
         // Orders never paid are forgotten once the record limit is passed.
-        while (_orderAge.Count > LoopGameServer.RecordLimit) _orders.Remove(_orderAge.Dequeue());
+        Recent.Keep(_orders, _orderAge, orderNo, new PendingOrder(userId, roleId, goodsId));
         return orderNo;
     }
 

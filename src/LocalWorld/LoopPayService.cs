@@ -152,9 +152,7 @@ public sealed class LoopPayService
                 return reply;
             }
             if (Paid?.Invoke(post.OrderId) == false) return Refuse(post, reply, " is not one to pay");
-            _paidReceipts[post.OrderId] = receipt;
-            _paidAge.Enqueue(post.OrderId);
-            while (_paidAge.Count > LoopGameServer.RecordLimit) _paidReceipts.Remove(_paidAge.Dequeue());
+            Recent.Keep(_paidReceipts, _paidAge, post.OrderId, receipt);
         }
         return reply;
     }
