@@ -98,14 +98,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
     private readonly string _path;
     // Set when a damaged file could not be moved aside: saving would overwrite it.
     private readonly string? _blocked;
-    private readonly BackgroundFileWrites? _writes;
-    private volatile string? _saveFailure;
+    private readonly StoreFileSaves _file;
 
     /// <param name="writes">Where saves are written, off the caller's thread; none writes each within its save.</param>
     public FileSettingsStore(string path, BackgroundFileWrites? writes = null)
     {
         _path = path;
-        _writes = writes;
+        _file = new StoreFileSaves(path, "settings", ownerOnly: false, writes);
         StoreFiles.RequireFilePlace(path, "settings file");
         AtomicFile.Sweep(path);
         if (!File.Exists(path)) return;
@@ -182,55 +181,28 @@ public sealed class FileSettingsStore : MemorySettingsStore
 
     /// <summary>
     /// Why the latest save did not reach the file; none while the file holds what was saved last. With background
-    /// writes, what the latest write made of its save (<see cref="BackgroundFileWrites.Flush"/> waits for it).
+    /// writes, what became of the latest save whose end is known (<see cref="BackgroundFileWrites.Flush"/> waits for it).
     /// </summary>
-    public string? SaveFailure => _saveFailure;
+    public string? SaveFailure => _file.Failure;
 
-    public override bool Flush()
-    {
-        _writes?.Flush();
-        return _saveFailure == null;
-    }
+    public override bool Flush() => _file.Flush();
 
     public override void Save()
     {
         base.Save();
         if (_blocked != null)
         {
-            NotSaved("settings not saved: " + _blocked);
+            _file.Refuse("settings not saved: " + _blocked);
             return;
         }
         byte[] bytes;
         try { bytes = Encode(); }
         catch (IOException e)
         {
-            NotSaved($"settings not saved to {_path}: {e.Message}");
+            _file.Refuse($"settings not saved to {_path}: {e.Message}");
             return;
         }
-        if (_writes != null)
-        {
-            _writes.Write(_path, bytes, ownerOnly: false, Written);
-            return;
-        }
-        try { AtomicFile.Write(_path, bytes); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Written(e);
-            return;
-        }
-        _saveFailure = null;
-    }
-
-    private void Written(Exception? failure)
-    {
-        if (failure == null) _saveFailure = null;
-        else NotSaved($"settings not saved to {_path}: {failure.Message}");
-    }
-
-    private void NotSaved(string why)
-    {
-        _saveFailure = why;
-        Log.Error(why);
+        _file.Write(bytes);
     }
 
     private byte[] Encode()
@@ -441,8 +413,7 @@ public sealed class EncryptedCredentialStore : ICredentialStore
 
     private readonly string _dataPath;
     private readonly byte[] _key;
-    private readonly BackgroundFileWrites? _writes;
-    private volatile string? _saveFailure;
+    private readonly StoreFileSaves _file;
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     // Set when a damaged file could not be moved aside: writing would overwrite it.
     private string? _blocked;
@@ -451,7 +422,7 @@ public sealed class EncryptedCredentialStore : ICredentialStore
     public EncryptedCredentialStore(string dataPath, string keyPath, BackgroundFileWrites? writes = null)
     {
         _dataPath = dataPath;
-        _writes = writes;
+        _file = new StoreFileSaves(dataPath, "secrets", ownerOnly: true, writes);
         StoreFiles.RequireFilePlace(dataPath, "credential file");
         StoreFiles.RequireFilePlace(keyPath, "credential key");
         AtomicFile.Sweep(dataPath);
@@ -550,22 +521,18 @@ public sealed class EncryptedCredentialStore : ICredentialStore
 
     /// <summary>
     /// Why the latest write of the secrets did not reach the file; none while the file holds them. With background
-    /// writes, what the latest write made of its change (<see cref="BackgroundFileWrites.Flush"/> waits for it).
+    /// writes, what became of the latest change whose end is known (<see cref="BackgroundFileWrites.Flush"/> waits for it).
     /// </summary>
-    public string? SaveFailure => _saveFailure;
+    public string? SaveFailure => _file.Failure;
 
-    public bool Flush()
-    {
-        _writes?.Flush();
-        return _saveFailure == null;
-    }
+    public bool Flush() => _file.Flush();
 
     // False when the secrets would pass the file's bound: the next start could not read them.
     private bool Persist()
     {
         if (_blocked != null)
         {
-            NotSaved("secrets not saved: " + _blocked);
+            _file.Refuse("secrets not saved: " + _blocked);
             return true;
         }
         var plain = JsonSerializer.SerializeToUtf8Bytes(_values);
@@ -578,31 +545,8 @@ public sealed class EncryptedCredentialStore : ICredentialStore
         RandomNumberGenerator.Fill(blob.AsSpan(0, 12));
         using (var aes = new AesGcm(_key, 16)) aes.Encrypt(blob.AsSpan(0, 12), plain, blob.AsSpan(HeadBytes), blob.AsSpan(12, 16));
         CryptographicOperations.ZeroMemory(plain);
-        if (_writes != null)
-        {
-            _writes.Write(_dataPath, blob, ownerOnly: true, Written);
-            return true;
-        }
-        try { AtomicFile.Write(_dataPath, blob, ownerOnly: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Written(e);
-            return true;
-        }
-        _saveFailure = null;
+        _file.Write(blob);
         return true;
-    }
-
-    private void Written(Exception? failure)
-    {
-        if (failure == null) _saveFailure = null;
-        else NotSaved($"secrets not saved to {_dataPath}: {failure.Message}");
-    }
-
-    private void NotSaved(string why)
-    {
-        _saveFailure = why;
-        Log.Error(why);
     }
 
     public string Get(string key) => _values.TryGetValue(key, out var v) ? v : "";

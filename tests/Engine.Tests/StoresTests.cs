@@ -19,6 +19,57 @@ public class StoresTests : IDisposable
 
     private LogLine[] Lines(LogLevel level) => _t.Log.Lines.Where(l => l.Level == level).ToArray();
 
+    /// <summary>Far longer than any write takes under load: a wait that passes it is a writer that hangs.</summary>
+    private static readonly TimeSpan WaitBound = TimeSpan.FromSeconds(30);
+
+    /// <summary>Runs a wait on the writer's thread so that a regression fails the test instead of hanging the run.</summary>
+    private static T Bounded<T>(Func<T> wait, string what)
+    {
+        var task = Task.Run(wait, TestContext.Current.CancellationToken);
+        Assert.True(task.Wait(WaitBound, TestContext.Current.CancellationToken), $"{what} did not return within {WaitBound.TotalSeconds:0} s");
+        return task.GetAwaiter().GetResult();
+    }
+
+    private static void Bounded(Action wait, string what) => Bounded(() => { wait(); return true; }, what);
+
+    /// <summary>A background writer that holds the first write of one path until the test releases it, and makes the others.</summary>
+    private sealed class HeldWriter : IDisposable
+    {
+        private readonly ManualResetEventSlim _begun = new();
+        private readonly ManualResetEventSlim _release = new();
+
+        public System.Collections.Concurrent.ConcurrentQueue<string> Asked { get; } = new();
+        public BackgroundFileWrites Writes { get; }
+
+        /// <param name="failure">What the held write throws once released; none makes it.</param>
+        public HeldWriter(string held, Exception? failure = null)
+        {
+            Writes = new BackgroundFileWrites((path, data, ownerOnly) =>
+            {
+                Asked.Enqueue(path);
+                if (path == held && !_begun.IsSet)
+                {
+                    _begun.Set();
+                    _release.Wait();
+                    if (failure != null) throw failure;
+                }
+                AtomicFile.Write(path, data, ownerOnly);
+            });
+        }
+
+        public void WaitBegun() => Assert.True(_begun.Wait(WaitBound, TestContext.Current.CancellationToken), "the held write never began");
+        public void Release() => _release.Set();
+
+        // Released first, so that the writer's thread ends even when the test failed while it was held.
+        public void Dispose()
+        {
+            _release.Set();
+            Writes.Dispose();
+            _begun.Dispose();
+            _release.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData("[]")]
     [InlineData("1")]
@@ -132,7 +183,7 @@ public class StoresTests : IDisposable
         settings.Save();
         secrets.Set("pwd", "pw-Alpha-1");
         // A flush tells that what was saved did not reach storage.
-        Assert.Equal((false, false), (settings.Flush(), secrets.Flush()));
+        Assert.Equal((false, false), (Bounded(settings.Flush, "the settings' flush"), Bounded(secrets.Flush, "the secrets' flush")));
 
         var errors = Lines(LogLevel.Error);
         Assert.Equal(2, errors.Length);
@@ -147,8 +198,32 @@ public class StoresTests : IDisposable
         File.Delete(folder);
         settings.Save();
         secrets.Set("pwd", "pw-Bravo-2");
-        Assert.Equal((true, true), (settings.Flush(), secrets.Flush()));
+        Assert.Equal((true, true), (Bounded(settings.Flush, "the settings' flush"), Bounded(secrets.Flush, "the secrets' flush")));
         Assert.Equal((null, null), (settings.SaveFailure, secrets.SaveFailure));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_write_that_ends_after_a_later_save_failed_leaves_the_flush_false_until_a_later_save_is_written(bool heldWriteFails)
+    {
+        // What both file stores save through: an earlier write of the file is under way when the next save fails.
+        using var held = new HeldWriter(SettingsPath, heldWriteFails ? new IOException("disk full") : null);
+        var file = new StoreFileSaves(SettingsPath, "settings", ownerOnly: false, held.Writes);
+        file.Write([1]);
+        held.WaitBegun();
+        file.Refuse("settings not saved: refused before its write");
+        held.Release();
+
+        Assert.False(Bounded(file.Flush, "the flush"), "a flush answered true for a save that never reached the file");
+        Assert.Equal("settings not saved: refused before its write", file.Failure);
+        Assert.Equal(heldWriteFails ? 2 : 1, Lines(LogLevel.Error).Length);
+        Assert.Equal(heldWriteFails, !File.Exists(SettingsPath));
+
+        file.Write([2]);
+        Assert.True(Bounded(file.Flush, "the flush"));
+        Assert.Null(file.Failure);
+        Assert.Equal([2], File.ReadAllBytes(SettingsPath));
     }
 
     [Fact]
@@ -160,11 +235,11 @@ public class StoresTests : IDisposable
         var path = Path.Combine(Dir, "first.bin");
         var heard = new System.Collections.Concurrent.ConcurrentQueue<string>();
         writes.Write(path, [1], ownerOnly: false, _ => throw new InvalidOperationException("handler failed"));
-        writes.Flush();
+        Bounded(writes.Flush, "the flush after a handler that threw");
 
         // The thread lives: the next write is made and heard.
         writes.Write(path, [2], ownerOnly: false, e => heard.Enqueue(e == null ? "written" : e.Message));
-        writes.Flush();
+        Bounded(writes.Flush, "the next flush");
         Assert.Equal(["written"], heard);
         Assert.Equal([2], File.ReadAllBytes(path));
     }
@@ -173,26 +248,13 @@ public class StoresTests : IDisposable
     public void Saves_in_the_background_leave_the_caller_at_once_keep_their_order_and_a_burst_writes_its_latest_values_once()
     {
         var blocker = Path.Combine(Dir, "blocker.bin");
-        using var begun = new ManualResetEventSlim();
-        using var release = new ManualResetEventSlim();
-        var written = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        using var writes = new BackgroundFileWrites((path, data, ownerOnly) =>
-        {
-            written.Enqueue(path);
-            if (path != blocker)
-            {
-                AtomicFile.Write(path, data, ownerOnly);
-                return;
-            }
-            begun.Set();
-            release.Wait(TestContext.Current.CancellationToken);
-            throw new InvalidOperationException("not an I/O failure");
-        });
+        using var held = new HeldWriter(blocker, new InvalidOperationException("not an I/O failure"));
+        var writes = held.Writes;
         Exception? blockerFailure = null;
         writes.Write(blocker, [1], ownerOnly: false, e => blockerFailure = e);
         var settings = new FileSettingsStore(SettingsPath, writes);
         var secrets = new EncryptedCredentialStore(DataPath, KeyPath, writes);
-        begun.Wait(TestContext.Current.CancellationToken);
+        held.WaitBegun();
 
         // The writer is held: a login's saves return with nothing written yet.
         settings.SetString("un", "hero");
@@ -205,12 +267,12 @@ public class StoresTests : IDisposable
         }
         Assert.False(File.Exists(SettingsPath) || File.Exists(DataPath));
 
-        release.Set();
+        held.Release();
         // A store's flush waits for every write asked for, the other store's too.
-        settings.Flush();
+        Bounded(settings.Flush, "the settings' flush");
         Assert.IsType<InvalidOperationException>(blockerFailure);
         // In the order asked for: the settings saved after the secret are written after it, the burst once.
-        Assert.Equal([blocker, SettingsPath, DataPath, SettingsPath], written);
+        Assert.Equal([blocker, SettingsPath, DataPath, SettingsPath], held.Asked);
         Assert.Equal((null, null), (settings.SaveFailure, secrets.SaveFailure));
         var again = new FileSettingsStore(SettingsPath);
         Assert.Equal(("hero", 4), (again.GetString("un"), again.GetInt("loginType")));
@@ -226,12 +288,15 @@ public class StoresTests : IDisposable
         var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
         var writers = contents.Select(c => new Thread(() =>
         {
-            start.SignalAndWait();
-            try { for (var n = 0; n < 20; n++) AtomicFile.Write(path, c); }
+            try
+            {
+                if (!start.SignalAndWait(WaitBound)) throw new TimeoutException("the writers did not all start");
+                for (var n = 0; n < 20; n++) AtomicFile.Write(path, c);
+            }
             catch (Exception e) { failures.Enqueue(e); }
-        })).ToArray();
+        }) { IsBackground = true }).ToArray();
         foreach (var w in writers) w.Start();
-        foreach (var w in writers) w.Join();
+        Assert.All(writers, w => Assert.True(w.Join(WaitBound), "a writer did not finish"));
 
         Assert.Empty(failures);
         var written = File.ReadAllBytes(path);
