@@ -32,8 +32,11 @@ public class StoresTests : IDisposable
 
     private static void Bounded(Action wait, string what) => Bounded(() => { wait(); return true; }, what);
 
-    /// <summary>A background writer that holds the first write of one path until the test releases it, and makes the others.</summary>
-    private sealed class HeldWriter : IDisposable
+    /// <summary>
+    /// A background writer for one test. It may hold the first write of one path until the test releases it; it is
+    /// closed within the bound, so that a writer that hangs fails its test and not the run.
+    /// </summary>
+    private sealed class Writer : IDisposable
     {
         private readonly ManualResetEventSlim _begun = new();
         private readonly ManualResetEventSlim _release = new();
@@ -42,7 +45,7 @@ public class StoresTests : IDisposable
         public BackgroundFileWrites Writes { get; }
 
         /// <param name="failure">What the held write throws once released; none makes it.</param>
-        public HeldWriter(string held, Exception? failure = null)
+        public Writer(string? held = null, Exception? failure = null)
         {
             Writes = new BackgroundFileWrites((path, data, ownerOnly) =>
             {
@@ -60,11 +63,12 @@ public class StoresTests : IDisposable
         public void WaitBegun() => Assert.True(_begun.Wait(WaitBound, TestContext.Current.CancellationToken), "the held write never began");
         public void Release() => _release.Set();
 
-        // Released first, so that the writer's thread ends even when the test failed while it was held.
+        // Released first, so that a test that failed while a write was held does not hold the writer's thread.
         public void Dispose()
         {
             _release.Set();
-            Writes.Dispose();
+            // A thread stuck in a write is left behind (a background one): its test has failed already.
+            if (!Task.Run(Writes.Dispose).Wait(WaitBound)) return;
             _begun.Dispose();
             _release.Dispose();
         }
@@ -170,8 +174,8 @@ public class StoresTests : IDisposable
     [InlineData(true)]
     public void A_save_that_cannot_be_written_logs_one_line_and_keeps_the_values(bool inBackground)
     {
-        using var writes = new BackgroundFileWrites();
-        var through = inBackground ? writes : null;
+        using var writer = new Writer();
+        var through = inBackground ? writer.Writes : null;
         var folder = Path.Combine(Dir, "data");
         var settings = new FileSettingsStore(Path.Combine(folder, "settings.json"), through);
         var secrets = new EncryptedCredentialStore(Path.Combine(folder, "credentials.bin"), Path.Combine(folder, "credentials.key"), through);
@@ -208,7 +212,7 @@ public class StoresTests : IDisposable
     public void A_write_that_ends_after_a_later_save_failed_leaves_the_flush_false_until_a_later_save_is_written(bool heldWriteFails)
     {
         // What both file stores save through: an earlier write of the file is under way when the next save fails.
-        using var held = new HeldWriter(SettingsPath, heldWriteFails ? new IOException("disk full") : null);
+        using var held = new Writer(SettingsPath, heldWriteFails ? new IOException("disk full") : null);
         var file = new StoreFileSaves(SettingsPath, "settings", ownerOnly: false, held.Writes);
         file.Write([1]);
         held.WaitBegun();
@@ -231,7 +235,8 @@ public class StoresTests : IDisposable
     {
         // The error output of a full disk: the line about a failed handler throws too.
         _t.Log.AddSink(l => { if (l.Level == LogLevel.Error) throw new IOException("No space left on device"); });
-        using var writes = new BackgroundFileWrites();
+        using var writer = new Writer();
+        var writes = writer.Writes;
         var path = Path.Combine(Dir, "first.bin");
         var heard = new System.Collections.Concurrent.ConcurrentQueue<string>();
         writes.Write(path, [1], ownerOnly: false, _ => throw new InvalidOperationException("handler failed"));
@@ -248,7 +253,7 @@ public class StoresTests : IDisposable
     public void Saves_in_the_background_leave_the_caller_at_once_keep_their_order_and_a_burst_writes_its_latest_values_once()
     {
         var blocker = Path.Combine(Dir, "blocker.bin");
-        using var held = new HeldWriter(blocker, new InvalidOperationException("not an I/O failure"));
+        using var held = new Writer(blocker, new InvalidOperationException("not an I/O failure"));
         var writes = held.Writes;
         Exception? blockerFailure = null;
         writes.Write(blocker, [1], ownerOnly: false, e => blockerFailure = e);
