@@ -299,8 +299,12 @@ public class StoresTests : IDisposable
                 for (var n = 0; n < 20; n++) AtomicFile.Write(path, c);
             }
             catch (Exception e) { failures.Enqueue(e); }
-        }) { IsBackground = true }).ToArray();
-        foreach (var w in writers) w.Start();
+        })).ToArray();
+        foreach (var w in writers)
+        {
+            w.IsBackground = true;
+            w.Start();
+        }
         Assert.All(writers, w => Assert.True(w.Join(WaitBound), "a writer did not finish"));
 
         Assert.Empty(failures);
