@@ -22,9 +22,6 @@ public class HostTests : IDisposable
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    /// <summary>A --seconds that only guards a run against hanging: the run ends by itself long before on any machine.</summary>
-    private const string Guard = "120";
-
     [Theory]
     [InlineData("unknown option --bogus", "--bogus")]
     [InlineData("unexpected argument extra", "extra")]
@@ -163,7 +160,7 @@ public class HostTests : IDisposable
     [Fact]
     public void The_local_world_start_up_reaches_the_login_with_exit_code_0()
     {
-        var (code, output, err) = _host.Run("--seconds", Guard);
+        var (code, output, err) = _host.Run("--seconds", HostRun.Guard);
         Assert.Equal("", err);
         var lines = Lines(output);
         // Every step has its header, the one shorter than a frame included, and its frames in the report.
@@ -172,7 +169,7 @@ public class HostTests : IDisposable
         Assert.Matches(@"^[0-9]+ frames to the login against the [0-9]+ its order allows at the least \([0-9]+\.[0-9][0-9] of it\)$",
             Assert.Single(lines, l => l.Contains("frames to the login", StringComparison.Ordinal)));
         Assert.All(steps[..^1], s => Assert.Single(lines, l => Regex.IsMatch(l, $"^(1 frame:  |(0|[2-9]|[1-9][0-9]+) frames: ){Regex.Escape(s)}$")));
-        Assert.Contains($"client host: at the login; the Host takes no input and runs until Ctrl-C or --seconds {Guard} ends the run", lines);
+        Assert.Contains($"client host: at the login; the Host takes no input and runs until Ctrl-C or --seconds {HostRun.Guard} ends the run", lines);
         Assert.Equal("client host: quit", lines[^1]);
         Assert.Contains(lines, l => l.StartsWith("[INFO ] ", StringComparison.Ordinal));
         Assert.Equal(0, code);
@@ -187,7 +184,7 @@ public class HostTests : IDisposable
         Directory.CreateDirectory(_host.DataDir);
         File.WriteAllText(Path.Combine(_host.DataDir, "settings.json"), "[]");
 
-        var (code, output, err) = _host.Run("--log-level", level, "--seconds", Guard);
+        var (code, output, err) = _host.Run("--log-level", level, "--seconds", HostRun.Guard);
 
         Assert.Equal(0, code);
         Assert.Contains("== login", output, StringComparison.Ordinal);
@@ -353,7 +350,7 @@ public class HostTests : IDisposable
         if (text == null) config = ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config");
         else File.WriteAllText(config, text);
         // Nothing stops the run but its own end: the guard would say so.
-        var (code, output, err) = _host.RunToEnd("--config", config, "--seconds", Guard);
+        var (code, output, err) = _host.RunToEnd("--config", config, "--seconds", HostRun.Guard);
         Assert.Contains("   [box] 提示: 请求服务器失败，请退出重试", output, StringComparison.Ordinal);
         Assert.Contains(why.Replace("{0}", config, StringComparison.Ordinal), err, StringComparison.Ordinal);
         if (text != null) Assert.DoesNotContain("config.txt", err, StringComparison.Ordinal);
@@ -370,7 +367,7 @@ public class HostTests : IDisposable
         using var first = new HostProcess(_host.DataDir, "--play");
         Assert.True(first.WaitForLine("client host: data in ", TimeSpan.FromSeconds(60)), "the first Host did not start");
 
-        var (code, output, err) = _host.Run("--seconds", Guard);
+        var (code, output, err) = _host.Run("--seconds", HostRun.Guard);
         Assert.Equal((2, ""), (code, output));
         Assert.Equal($"client host: data folder {_host.DataDir} is in use by another copy of the Host", Assert.Single(Lines(err)));
 
@@ -445,7 +442,7 @@ public class HostTests : IDisposable
     {
         using var http = new LoopHttpService { ConfigStatus = "1", ConfigMark = "\u001b]0;owned\u0007\u001b[2J\rrefused" };
         var config = ConfigFile(http.ConfigUrl);
-        var (code, output, err) = _host.Run("--config", config, "--seconds", Guard);
+        var (code, output, err) = _host.Run("--config", config, "--seconds", HostRun.Guard);
         Assert.Contains(@"   [box] 提示: \u001B]0;owned\u0007\u001B[2J\rrefused", output, StringComparison.Ordinal);
         Assert.DoesNotContain(output, c => char.IsControl(c) && c != '\n' && c != '\r');
         // The refusal is how the step ended, said beside it.
