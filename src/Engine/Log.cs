@@ -36,7 +36,14 @@ public sealed class LogBook
         var line = new LogLine(level, text);
         if (_capture) lock (_gate) _lines.Add(line);
         foreach (var (sink, least) in _sinks)
-            if (level >= least) sink(line);
+            if (level >= least) Tell(sink, line);
+    }
+
+    /// <summary>Hands a line to a sink. One that throws loses that line only: the other sinks and the caller go on.</summary>
+    internal static void Tell(Action<LogLine> sink, LogLine line)
+    {
+        try { sink(line); }
+        catch (Exception) { }   // a log line is never worth the work that wrote it
     }
 
     public IReadOnlyList<LogLine> Lines { get { lock (_gate) return _lines.ToArray(); } }
@@ -54,8 +61,22 @@ public sealed class LogBook
         var tag = line.Level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
         // Lines carry server and file text: nothing in them may reach the terminal as a control.
         var text = $"[{tag}] {PrintableText.Escape(line.Text, keepLineBreaks: true)}";
-        if (line.Level == LogLevel.Info) Console.WriteLine(text);
-        else Console.Error.WriteLine(text);
+        if (line.Level == LogLevel.Info) ConsoleLines.Out(text);
+        else ConsoleLines.Error(text);
+    }
+}
+
+/// <summary>Lines for the console that never throw: one the output cannot take (a full disk under a redirect) is dropped.</summary>
+public static class ConsoleLines
+{
+    public static void Out(string line) => Write(Console.Out, line);
+
+    public static void Error(string line) => Write(Console.Error, line);
+
+    private static void Write(TextWriter to, string line)
+    {
+        try { to.WriteLine(line); }
+        catch (IOException) { }   // nowhere left to say it
     }
 }
 
@@ -94,6 +115,6 @@ public static class Log
     {
         var world = World.Current;
         if (world != null) world.Log.Write(level, text);
-        else WithoutWorld(new LogLine(level, text));
+        else LogBook.Tell(WithoutWorld, new LogLine(level, text));
     }
 }

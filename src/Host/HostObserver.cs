@@ -146,20 +146,20 @@ internal sealed partial class HostObserver : Component
 internal sealed partial class HostObserver
 {
     // Box texts come from the server and file names from downloads: printed with their controls escaped.
-    private static void Print(string line) => Console.WriteLine(PrintableText.Escape(line));
+    private static void Print(string line) => ConsoleLines.Out(PrintableText.Escape(line));
 
     private void ReportStartUp()
     {
         _reported = true;
         var process = System.Diagnostics.Process.GetCurrentProcess();
         var since = DateTime.Now - process.StartTime;
-        Console.WriteLine($"   reached the login {since.TotalSeconds.ToString("0.00", CultureInfo.InvariantCulture)} s after the process started, "
+        ConsoleLines.Out($"   reached the login {since.TotalSeconds.ToString("0.00", CultureInfo.InvariantCulture)} s after the process started, "
                           + $"frame {World.Clock.FrameCount}, peak memory {(process.PeakWorkingSet64 / (1024.0 * 1024)).ToString("0", CultureInfo.InvariantCulture)} MB");
-        Console.WriteLine($"   longest start-up frame {_longest.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms (frame {_longestFrame})");
+        ConsoleLines.Out($"   longest start-up frame {_longest.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms (frame {_longestFrame})");
         if (StartupFloor.OfThisRun() is { } floor)
-            Console.WriteLine($"   {World.Clock.FrameCount} frames to the login against the {floor} its order allows at the least "
+            ConsoleLines.Out($"   {World.Clock.FrameCount} frames to the login against the {floor} its order allows at the least "
                               + $"({((double)World.Clock.FrameCount / floor).ToString("0.00", CultureInfo.InvariantCulture)} of it)");
-        foreach (var (step, frames) in _waits) Console.WriteLine($"   {frames,5} {(frames == 1 ? "frame: " : "frames:")} {step}");
+        foreach (var (step, frames) in _waits) ConsoleLines.Out($"   {frames,5} {(frames == 1 ? "frame: " : "frames:")} {step}");
     }
 
     /// <summary>Prints how many frames ran past the budget, and which (the first ones).</summary>
@@ -173,7 +173,7 @@ internal sealed partial class HostObserver
             line.Append(i == 0 ? ": " : ", ").Append(CultureInfo.InvariantCulture, $"frame {frame} {took.TotalMilliseconds:0.0} ms");
         }
         if (_overBudgetCount > _overBudget.Count) line.Append(", ...");
-        Console.WriteLine(line.ToString());
+        ConsoleLines.Out(line.ToString());
     }
 
     /// <summary>
@@ -184,11 +184,11 @@ internal sealed partial class HostObserver
     {
         static string Mb(long bytes) => (bytes / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture);
         using var process = System.Diagnostics.Process.GetCurrentProcess();
-        Console.WriteLine($"allocated {Mb(GC.GetTotalAllocatedBytes(precise: true))} MB in all, {Mb(GC.GetAllocatedBytesForCurrentThread())} MB on the main thread; "
+        ConsoleLines.Out($"allocated {Mb(GC.GetTotalAllocatedBytes(precise: true))} MB in all, {Mb(GC.GetAllocatedBytesForCurrentThread())} MB on the main thread; "
                           + $"peak working set {(process.PeakWorkingSet64 / (1024.0 * 1024)).ToString("0", CultureInfo.InvariantCulture)} MB");
         // A collection of a generation counts for the younger ones too.
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
-        Console.WriteLine($"collections: {gen0 - gen1} of generation 0, {gen1 - gen2} of generation 1, {gen2} of generation 2; "
+        ConsoleLines.Out($"collections: {gen0 - gen1} of generation 0, {gen1 - gen2} of generation 1, {gen2} of generation 2; "
                           + $"{collections.BetweenFrames} between frames, {collections.WithinFrames} within a frame's work, "
                           + $"paused {GC.GetTotalPauseDuration().TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms in all");
     }

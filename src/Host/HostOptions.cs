@@ -15,12 +15,13 @@ internal sealed record HostOptions
     /// <summary>The longest run that --seconds may ask for (the timer's bound, about 24 days).</summary>
     public const double MaxSeconds = int.MaxValue / 1000;
 
-    public const string Usage = """
+    public static readonly string Usage = $"""
         usage: Host [--config FILE | --play] [--seconds N] [--log-level LEVEL] [--version] [--help]
           --config FILE      run against the services that FILE (a config.txt) names, not the local world
           --play             play the main road against the local world as a scripted player, printing each step,
                              the opening and the battle's lines
-          --seconds N        stop after N seconds (a positive number); without it the Host runs until Ctrl-C
+          --seconds N        stop after N seconds (a positive number, at most {MaxSeconds.ToString(CultureInfo.InvariantCulture)}); without it the Host runs
+                             until Ctrl-C
           --log-level LEVEL  the log lines printed: error, warning, info or debug (info; with --play warning);
                              warnings and errors go to the error output
           --version          print the client's version
@@ -30,7 +31,8 @@ internal sealed record HostOptions
         temporary folder, removed at the end); one Host at a time uses it.
         Exit codes: 0 the start-up reached the login (with --play: the road was played to its end);
         1 it failed or stopped before the login (with --play: a step did not come within its bound), or a save failed;
-        2 a usage error, or a data folder that cannot be used or is in use by another Host;
+        2 a usage error, a --config FILE that is not there or is a folder, or a data folder that cannot be used
+        or is in use by another Host;
         130 --play interrupted by Ctrl-C (143 by SIGTERM).
         """;
 

@@ -105,7 +105,7 @@ internal static class HostPaths
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine("client host: the play folder " + folder + " could not be removed: " + e.Message);
+            ConsoleLines.Error("client host: the play folder " + folder + " could not be removed: " + e.Message);
             return false;
         }
     }

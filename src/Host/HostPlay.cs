@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using KelFramework;
 using LocalWorld;
 
 namespace Host;
@@ -7,7 +8,8 @@ namespace Host;
 /// <summary>--play: the scripted player of the main road, each step printed as it comes.</summary>
 internal sealed class HostPlay
 {
-    private volatile string? _fogFailure;
+    // Kept past the world's end: quitting writes the fog, and the manager keeps how its latest save went.
+    private MapManager? _map;
 
     private HostPlay(MainRoadPlayer player) => Player = player;
 
@@ -19,27 +21,21 @@ internal sealed class HostPlay
         var play = new HostPlay(new MainRoadPlayer(world));
         var player = play.Player;
         // Step texts carry names from the server and the tables.
-        player.Reported += s => Console.WriteLine(PrintableText.Escape($"play: {s.Text} (frame {s.Frame.ToString(CultureInfo.InvariantCulture)})"));
+        player.Reported += s => ConsoleLines.Out(PrintableText.Escape($"play: {s.Text} (frame {s.Frame.ToString(CultureInfo.InvariantCulture)})"));
         player.Ended += _ => stop.Request(StopReason.Ended);
         observer.Settled += () =>
         {
             if (!observer.ReachedLogin) player.Stop("the start-up ended short of the login");
         };
-        // Quitting writes the fog; the client only logs a write that failed, as "fog ... not saved: why".
-        var app = world.Platform.App;
-        world.Log.AddSink(line =>
-        {
-            if (app.QuitRequested && line.Text.StartsWith("fog ", StringComparison.Ordinal)
-                && line.Text.IndexOf(NotSaved, StringComparison.Ordinal) is >= 0 and var at)
-                play._fogFailure = line.Text[(at + NotSaved.Length)..].TrimStart(':', ',', ' ');
-        }, LogLevel.Warning);
+        world.AddPhase(FramePhase.EndOfFrame, () => play._map = MsgCenter.Instance.GetManager(nameof(MapManager)) as MapManager ?? play._map);
         return play;
     }
 
-    private const string NotSaved = " not saved";
-
-    /// <summary>The exit code of a finished run, with one line naming the step that did not come or was interrupted.</summary>
-    public int Result(StopReason reason)
+    /// <summary>
+    /// The exit code of a finished run, with what its last line says when the road was not played to its end: the
+    /// step that did not come or was interrupted.
+    /// </summary>
+    public (int Code, string? Why) Result(StopReason reason)
     {
         var player = Player;
         if (player.Outcome == RoadOutcome.Playing && reason is StopReason.Interrupted or StopReason.Terminated)
@@ -47,20 +43,19 @@ internal sealed class HostPlay
             var how = reason == StopReason.Interrupted ? "interrupted" : "terminated";
             var step = player.Current;
             player.Stop(how);
-            Console.Error.WriteLine($"client host: play {how} while waiting for step \"{step}\"");
-            return reason == StopReason.Interrupted ? HostProgram.Interrupted : HostProgram.Terminated;
+            return (reason == StopReason.Interrupted ? HostProgram.Interrupted : HostProgram.Terminated,
+                $"play {how} while waiting for step \"{step}\"");
         }
         // Nothing stopped the run: the client quit by itself, and what the step waited for did not follow.
         var why = reason != StopReason.None ? "the run stopped first"
-            : _fogFailure is { } fog ? "the fog's save failed: " + fog
+            : _map?.FogSaveFailure is { } fog ? "the fog's save failed: " + fog
             : "the client quit before it came";
         player.Stop(why);
         if (player.Outcome == RoadOutcome.Won)
         {
-            Console.WriteLine("play: the main road played to its end");
-            return HostProgram.Reached;
+            ConsoleLines.Out("play: the main road played to its end");
+            return (HostProgram.Reached, null);
         }
-        Console.Error.WriteLine(PrintableText.Escape($"client host: play failed at step \"{player.FailedStep}\": {player.Failure}"));
-        return HostProgram.StartFailed;
+        return (HostProgram.StartFailed, $"play failed at step \"{player.FailedStep}\": {player.Failure}");
     }
 }

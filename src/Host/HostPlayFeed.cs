@@ -152,5 +152,5 @@ internal sealed class HostPlayFeed
     private static string Side(PlayerUI? side) => side == null ? "?" : $"{side.ShownName} {side.HpText}";
 
     // Log lines and names come from the server and the tables.
-    private static void Print(string line) => Console.WriteLine(PrintableText.Escape(line));
+    private static void Print(string line) => ConsoleLines.Out(PrintableText.Escape(line));
 }

@@ -25,22 +25,22 @@ internal static class HostProgram
         try { options = HostOptions.Parse(args); }
         catch (UsageException e)
         {
-            Console.Error.WriteLine("client host: " + PrintableText.Escape(e.Message) + " (see --help)");
+            ConsoleLines.Error("client host: " + PrintableText.Escape(e.Message) + " (see --help)");
             return Unusable;
         }
         if (options.Help)
         {
-            Console.WriteLine(HostOptions.Usage);
+            ConsoleLines.Out(HostOptions.Usage);
             return Reached;
         }
         if (options.Version)
         {
-            Console.WriteLine(HostOptions.ClientVersion);
+            ConsoleLines.Out(HostOptions.ClientVersion);
             return Reached;
         }
         if (options.ConfigFile is { } file && !File.Exists(file))
         {
-            Console.Error.WriteLine("client host: " + PrintableText.Escape(Directory.Exists(file)
+            ConsoleLines.Error("client host: " + PrintableText.Escape(Directory.Exists(file)
                 ? $"config file {file} is a folder, not a file"
                 : "config file not found: " + file));
             return Unusable;
@@ -69,7 +69,7 @@ internal static class HostProgram
         }
         catch (StoreException e)
         {
-            Console.Error.WriteLine("client host: " + PrintableText.Escape(e.Message));
+            ConsoleLines.Error("client host: " + PrintableText.Escape(e.Message));
             if (made != null) HostPaths.Remove(made);
             return Unusable;
         }
@@ -100,7 +100,7 @@ internal static class HostProgram
         }
         catch (StoreException e)
         {
-            Console.Error.WriteLine("client host: " + PrintableText.Escape(e.Message));
+            ConsoleLines.Error("client host: " + PrintableText.Escape(e.Message));
             return Unusable;
         }
 
@@ -111,17 +111,18 @@ internal static class HostProgram
         {
             var configFile = options.ConfigFile!;
             resources = ConfigResources.FromFile(configFile);
-            Console.WriteLine("client host: services named by " + PrintableText.Escape(configFile));
+            ConsoleLines.Out("client host: services named by " + PrintableText.Escape(configFile));
         }
         else
         {
             var text = Encoding.UTF8.GetBytes(local.ConfigText());
             var build = Encoding.UTF8.GetBytes(local.BuildText());
             resources = new ConfigResources(() => text, () => build);
-            Console.WriteLine($"client host: local world on {local.Http.BaseUrl} (configuration and login), {local.Resources.BaseUrl} (resources) and 127.0.0.1:{local.Game.Port} (game server)");
+            ConsoleLines.Out($"client host: local world on {local.Http.BaseUrl} (configuration and login), {local.Resources.BaseUrl} (resources) and 127.0.0.1:{local.Game.Port} (game server)");
         }
 
         var app = new ConsoleAppHost { TargetFps = 30, RunInBackground = true };
+        var http = new HostHttp(new HttpService());
         var world = new World(new WorldOptions
         {
             Platform = new Platform
@@ -131,7 +132,7 @@ internal static class HostProgram
                 PersistentRoot = dataRoot,
                 Resources = resources,
                 App = app,
-                Http = new HttpService(),
+                Http = http,
                 ShippedRoot = shipped,
             },
             WallStart = null,
@@ -142,7 +143,7 @@ internal static class HostProgram
         // Lines under the chosen level are never formatted.
         var least = level switch { HostLogLevel.Error => LogLevel.Error, HostLogLevel.Warning => LogLevel.Warning, _ => LogLevel.Info };
         world.Log.AddSink(line => LogSink(line, level), least);
-        Action<string>? debug = level == HostLogLevel.Debug ? line => Console.WriteLine("[DEBUG] " + PrintableText.Escape(line)) : null;
+        Action<string>? debug = level == HostLogLevel.Debug ? line => ConsoleLines.Out("[DEBUG] " + PrintableText.Escape(line)) : null;
         debug?.Invoke($"data folder {dataRoot} held through {HostPaths.LockFile}");
 
         using var stop = new HostStop();
@@ -150,13 +151,14 @@ internal static class HostProgram
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Request(StopReason.Terminated); });
         if (options.Seconds > 0) stop.After(options.Seconds);
 
-        Console.WriteLine($"client host: data in {PrintableText.Escape(dataRoot)}, {app.TargetFps} frames a second");
+        ConsoleLines.Out($"client host: data in {PrintableText.Escape(dataRoot)}, {app.TargetFps} frames a second");
         var observer = SceneObject.Create("HostObserver").AddComponent<HostObserver>();
         observer.Owner.KeepAcrossScenes();
         observer.Debug = debug;
         var play = options.Play ? HostPlay.Start(world, observer, stop) : null;
         var player = play?.Player;
         var feed = options.Play ? new HostPlayFeed() : null;
+        observer.Settled += http.StopWatching;
         if (player == null) observer.Settled += () => Settled(observer, options, stop, stopAtOutcome);
         FirstScene.Register(world);
         world.Scenes.Load(FirstScene.Name);
@@ -164,6 +166,7 @@ internal static class HostProgram
         Action<TimeSpan> frameDone = took =>
         {
             observer.FrameDone(took);
+            http.TellWaits(observer.Step);
             // What the screens show is printed before the step it completes.
             feed?.Observe();
             player?.Tick();
@@ -176,13 +179,13 @@ internal static class HostProgram
         if (world.Quitted) player?.AfterQuit();
         debug?.Invoke("stopped: " + stop.Reason);
 
-        var code = play != null ? play.Result(stop.Reason) : StartUpResult(observer, options, stop.Reason, app.QuitRequested);
+        var (code, why) = play != null ? play.Result(stop.Reason) : StartUpResult(observer, options, stop.Reason, app.QuitRequested);
         if (player != null)
         {
             observer.ReportOverBudget();
             HostObserver.ReportMemory(collections);
         }
-        return Quit(code, settings.SaveFailure, secrets.SaveFailure);
+        return Quit(code, why, settings.SaveFailure, secrets.SaveFailure);
     }
 
     private static void LogSink(LogLine line, HostLogLevel level)
@@ -196,16 +199,16 @@ internal static class HostProgram
         if (observer.ReachedLogin)
         {
             var until = options.Seconds > 0 ? " or --seconds " + Seconds(options.Seconds) + " ends the run" : "";
-            Console.WriteLine($"client host: at the login; the Host takes no input and runs until Ctrl-C{until}");
+            ConsoleLines.Out($"client host: at the login; the Host takes no input and runs until Ctrl-C{until}");
         }
         // Nobody can press the failure box in the Host: the run ends with it.
         if (!observer.ReachedLogin || stopAtOutcome) stop.Request(StopReason.Ended);
     }
 
-    /// <summary>The exit code of a start-up run, with one line saying why one ended short of the login.</summary>
-    private static int StartUpResult(HostObserver observer, HostOptions options, StopReason reason, bool quitRequested)
+    /// <summary>The exit code of a start-up run, with why one ended short of the login.</summary>
+    private static (int Code, string? Why) StartUpResult(HostObserver observer, HostOptions options, StopReason reason, bool quitRequested)
     {
-        if (observer.ReachedLogin) return Reached;
+        if (observer.ReachedLogin) return (Reached, null);
         // An end step is an outcome, not a step that ran: the one before it is named, and the outcome unless plain "failed".
         var step = observer.Failed ? observer.StepBefore : observer.Step;
         var at = step.Length > 0 ? $"at step \"{step}\"" : "before the first step";
@@ -224,21 +227,24 @@ internal static class HostProgram
             };
             why = $"{by} before the login, {at}";
         }
-        Console.Error.WriteLine("client host: " + PrintableText.Escape(why));
-        return StartFailed;
+        return (StartFailed, why);
     }
 
-    /// <summary>The last line: the run quit, or quit with a save that did not reach its file (then exit 1, not 0).</summary>
-    private static int Quit(int code, params string?[] saveFailures)
+    /// <summary>
+    /// The last lines: why the run ended short, when it did; then that it quit, or quit with a save that did not
+    /// reach its file (then exit 1, not 0). A run that ended short has no plain quit line: its own line is the last.
+    /// </summary>
+    private static int Quit(int code, string? why, params string?[] saveFailures)
     {
+        if (why != null) ConsoleLines.Error("client host: " + PrintableText.Escape(why));
         var failed = saveFailures.Where(f => f != null).ToList();
-        if (failed.Count == 0)
+        if (failed.Count > 0)
         {
-            Console.WriteLine("client host: quit");
-            return code;
+            ConsoleLines.Error("client host: quit with unsaved data: " + PrintableText.Escape(string.Join("; ", failed)));
+            return code == Reached ? StartFailed : code;
         }
-        Console.Error.WriteLine("client host: quit with unsaved data: " + PrintableText.Escape(string.Join("; ", failed)));
-        return code == Reached ? StartFailed : code;
+        if (why == null) ConsoleLines.Out("client host: quit");
+        return code;
     }
 
     private static string Seconds(double s) => s.ToString(CultureInfo.InvariantCulture);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Engine;
 using TestKit;
@@ -61,5 +62,66 @@ public class LogTests
             Assert.Equal(["player speed=10.5,currDistance=3.25,maxdistance=100", "1/x", "[0.1]"], world.Log.Lines.Select(l => l.Text));
         }
         finally { world.Quit(); }
+    }
+
+    /// <summary>An output on a full disk: every write fails.</summary>
+    private sealed class FullOutput : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => throw new IOException("No space left on device");
+        public override void Write(string? value) => throw new IOException("No space left on device");
+        public override void WriteLine(string? value) => throw new IOException("No space left on device");
+    }
+
+    private sealed class Buyer : Component
+    {
+        public readonly List<string> Done = new();
+        protected override void OnStart() => StartRoutine(Post());
+        protected override void OnUpdate() => throw new InvalidOperationException("boom");
+        protected override void OnLateUpdate() => Done.Add("late");
+
+        private IEnumerator Post()
+        {
+            Log.Error("store purchase post failed");
+            Done.Add("went on");
+            yield break;
+        }
+    }
+
+    [Fact]
+    public void A_line_that_no_sink_can_write_ends_neither_the_routine_nor_the_frame_and_the_other_sinks_hear_it()
+    {
+        var (stdout, stderr, withoutWorld) = (Console.Out, Console.Error, Log.WithoutWorld);
+        using var full = new FullOutput();
+        Console.SetOut(full);
+        Console.SetError(full);
+        var world = new World(new WorldOptions { CaptureLog = false, ConsoleLog = true });
+        try
+        {
+            world.Log.AddSink(_ => throw new IOException("No space left on device"));
+            var heard = new List<string>();
+            world.Log.AddSink(l => heard.Add(l.Text));
+            var buyer = SceneObject.Create("buyer").AddComponent<Buyer>();
+
+            world.Frame();
+            world.Frame();
+
+            // The routine went past its line, the failed hook was logged, and the frame ran to its late callbacks.
+            Assert.Equal(["went on", "late", "late"], buyer.Done);
+            Assert.Equal("store purchase post failed", heard[0]);
+            Assert.Equal(2, heard.Count(t => t.StartsWith("Buyer.OnUpdate on buyer: InvalidOperationException: boom", StringComparison.Ordinal)));
+
+            world.Quit();
+            Log.WithoutWorld = _ => throw new IOException("No space left on device");
+            Log.Error("no world");
+            LogBook.ConsoleSink(new LogLine(LogLevel.Info, "dropped"));
+        }
+        finally
+        {
+            world.Quit();
+            Log.WithoutWorld = withoutWorld;
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
     }
 }

@@ -17,7 +17,7 @@ public class HostFrameReportTests : IDisposable
     public void The_frame_that_reaches_the_login_counts_for_the_longest_start_up_frame()
     {
         // Each frame longer than the one before: the longest of the start-up is the login's own.
-        var (code, output, _) = _host.RunStepped(frame => TimeSpan.FromMilliseconds(frame), "--seconds", "30");
+        var (code, output, _) = _host.RunStepped(frame => TimeSpan.FromMilliseconds(frame), "--seconds", HostRun.Guard);
         Assert.Equal(0, code);
         var login = LoginFrame(output);
         Assert.Contains($"   longest start-up frame {login}.0 ms (frame {login})", output, StringComparison.Ordinal);

@@ -11,15 +11,32 @@ public sealed class HostProcess : IDisposable
     private readonly BlockingCollection<string> _out = new();
     private readonly ConcurrentQueue<string> _err = new();
 
-    public HostProcess(string dataDir, params string[] args)
+    public HostProcess(string dataDir, params string[] args) : this(dataDir, null, null, args) { }
+
+    /// <summary>
+    /// The Host with its standard output and error output on the files named (as a shell's redirect does), when
+    /// named; the other ones are read as they come.
+    /// </summary>
+    public static HostProcess WithOutputs(string dataDir, string? outTo, string? errTo, params string[] args) => new(dataDir, outTo, errTo, args);
+
+    private HostProcess(string dataDir, string? outTo, string? errTo, string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var redirected = outTo != null || errTo != null;
+        var start = new ProcessStartInfo(redirected ? "/bin/sh" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (redirected)
+        {
+            // The shell becomes the Host: its pid is the Host's, for signals.
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add("exec \"$0\" \"$@\"" + (outTo != null ? $" >'{outTo}'" : "") + (errTo != null ? $" 2>'{errTo}'" : ""));
+            start.ArgumentList.Add(dotnet);
+        }
         start.ArgumentList.Add(typeof(Host.HostProgram).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["CLIENT_DATA_DIR"] = dataDir;

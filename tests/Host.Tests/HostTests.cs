@@ -77,7 +77,13 @@ public class HostTests : IDisposable
         var (code, output, err) = _host.Run(option);
         Assert.Equal((0, ""), (code, err));
         if (option == "--version") Assert.Matches(@"^[0-9]+\.[0-9]+\.[0-9]+\S*$", output.Trim());
-        else Assert.Equal(HostOptions.Usage.Trim(), output.Trim());
+        else
+        {
+            Assert.Equal(HostOptions.Usage.Trim(), output.Trim());
+            // The bound a usage error names, and every exit-2 case of --config.
+            Assert.Contains("(a positive number, at most 2147483)", output, StringComparison.Ordinal);
+            Assert.Contains("a --config FILE that is not there or is a folder", output, StringComparison.Ordinal);
+        }
         Assert.False(Directory.Exists(_host.DataDir));
     }
 
@@ -86,12 +92,13 @@ public class HostTests : IDisposable
     [InlineData("--seconds=2.5")]
     public void A_run_that_its_seconds_stop_before_the_login_says_at_which_step_with_exit_code_1(params string[] args)
     {
-        // A configuration service that takes the request and never answers: the start-up waits at its step, however
-        // slowly the machine reaches it.
+        // A configuration service that takes the request and never answers: the start-up waits at its step, or on a
+        // busy machine has not reached its first step yet.
         using var silent = LoopGameServer.Start(stall: true);
         var (code, output, err) = _host.RunToEnd([.. args, "--config", ConfigFile($"http://127.0.0.1:{silent.Port}/config")]);
-        Assert.Matches("^client host: stopped by --seconds 2.5 before the login, at step \"[a-z ]+\"$", Assert.Single(Lines(err)));
-        Assert.Equal("client host: quit", Lines(output)[^1]);
+        Assert.Matches("^client host: stopped by --seconds 2.5 before the login, (at step \"checking the configuration service\"|before the first step)$",
+            Assert.Single(Lines(err)));
+        Assert.DoesNotContain("client host: quit", Lines(output));
         Assert.Equal(1, code);
     }
 
@@ -153,7 +160,7 @@ public class HostTests : IDisposable
     [Fact]
     public void The_local_world_start_up_reaches_the_login_with_exit_code_0()
     {
-        var (code, output, err) = _host.Run("--seconds", "30");
+        var (code, output, err) = _host.Run("--seconds", HostRun.Guard);
         Assert.Equal("", err);
         var lines = Lines(output);
         // Every step has its header, the one shorter than a frame included, and its frames in the report.
@@ -162,7 +169,8 @@ public class HostTests : IDisposable
         Assert.Matches(@"^[0-9]+ frames to the login against the [0-9]+ its order allows at the least \([0-9]+\.[0-9][0-9] of it\)$",
             Assert.Single(lines, l => l.Contains("frames to the login", StringComparison.Ordinal)));
         Assert.All(steps[..^1], s => Assert.Single(lines, l => Regex.IsMatch(l, $"^(1 frame:  |(0|[2-9]|[1-9][0-9]+) frames: ){Regex.Escape(s)}$")));
-        Assert.Contains("client host: at the login; the Host takes no input and runs until Ctrl-C or --seconds 30 ends the run", lines);
+        Assert.Contains($"client host: at the login; the Host takes no input and runs until Ctrl-C or --seconds {HostRun.Guard} ends the run", lines);
+        Assert.Equal("client host: quit", lines[^1]);
         Assert.Contains(lines, l => l.StartsWith("[INFO ] ", StringComparison.Ordinal));
         Assert.Equal(0, code);
     }
@@ -176,7 +184,7 @@ public class HostTests : IDisposable
         Directory.CreateDirectory(_host.DataDir);
         File.WriteAllText(Path.Combine(_host.DataDir, "settings.json"), "[]");
 
-        var (code, output, err) = _host.Run("--log-level", level, "--seconds", "30");
+        var (code, output, err) = _host.Run("--log-level", level, "--seconds", HostRun.Guard);
 
         Assert.Equal(0, code);
         Assert.Contains("== login", output, StringComparison.Ordinal);
@@ -305,14 +313,15 @@ public class HostTests : IDisposable
     {
         // After the battle a file takes the data folder's place: quitting cannot write the fog under it.
         var taken = false;
+        var tries = 0;
         _host.OnLine = line =>
         {
             if (taken || !line.StartsWith("play: battle won", StringComparison.Ordinal)) return;
             taken = true;
             // A save under way may make the folder again: it is moved aside until the file holds its place.
-            for (var n = 0; !File.Exists(_host.DataDir); n++)
+            for (; !File.Exists(_host.DataDir) && tries < 100; tries++)
             {
-                if (Directory.Exists(_host.DataDir)) Directory.Move(_host.DataDir, $"{_host.DataDir}.gone{n}");
+                if (Directory.Exists(_host.DataDir)) Directory.Move(_host.DataDir, $"{_host.DataDir}.gone{tries}");
                 try { new FileStream(_host.DataDir, FileMode.CreateNew).Dispose(); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
@@ -321,6 +330,7 @@ public class HostTests : IDisposable
         var (code, output, err) = _host.RunStepped("--play");
 
         Assert.True(taken, "the battle was not won");
+        Assert.True(File.Exists(_host.DataDir), $"the data folder was made again each time it was moved aside ({tries} times)");
         Assert.Contains("play: the back key asks: ", output, StringComparison.Ordinal);
         var failed = Assert.Single(Lines(err), l => l.StartsWith("client host: play failed", StringComparison.Ordinal));
         Assert.Matches($"^client host: play failed at step \"fog written\": the fog's save failed: .*{Regex.Escape(_host.DataDir)}", failed);
@@ -339,12 +349,14 @@ public class HostTests : IDisposable
         var config = Path.Combine(_host.Temp, "broken.cfg");
         if (text == null) config = ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config");
         else File.WriteAllText(config, text);
-        // Nothing stops the run but its own end: the guard of 30 seconds would say so.
-        var (code, output, err) = _host.RunToEnd("--config", config, "--seconds", "30");
+        // Nothing stops the run but its own end: the guard would say so.
+        var (code, output, err) = _host.RunToEnd("--config", config, "--seconds", HostRun.Guard);
         Assert.Contains("   [box] 提示: 请求服务器失败，请退出重试", output, StringComparison.Ordinal);
         Assert.Contains(why.Replace("{0}", config, StringComparison.Ordinal), err, StringComparison.Ordinal);
         if (text != null) Assert.DoesNotContain("config.txt", err, StringComparison.Ordinal);
         Assert.Equal("client host: the start-up failed at step \"checking the configuration service\": 提示: 请求服务器失败，请退出重试", Lines(err)[^1]);
+        // The failure is the run's last line: no plain quit follows it.
+        Assert.DoesNotContain("client host: quit", Lines(output));
         Assert.Equal(1, code);
     }
 
@@ -355,17 +367,57 @@ public class HostTests : IDisposable
         using var first = new HostProcess(_host.DataDir, "--play");
         Assert.True(first.WaitForLine("client host: data in ", TimeSpan.FromSeconds(60)), "the first Host did not start");
 
-        var (code, output, err) = _host.Run("--seconds", "30");
+        var (code, output, err) = _host.Run("--seconds", HostRun.Guard);
         Assert.Equal((2, ""), (code, output));
         Assert.Equal($"client host: data folder {_host.DataDir} is in use by another copy of the Host", Assert.Single(Lines(err)));
 
         // Where this test runs with Ctrl-C ignored (under a background job), SIGTERM stands in for it.
         var ctrlC = !first.IgnoresSigInt();
         first.Signal(ctrlC ? HostProcess.SigInt : HostProcess.SigTerm);
-        var (firstCode, firstOut, firstErr) = first.WaitForExit(TimeSpan.FromSeconds(30));
+        var (firstCode, firstOut, firstErr) = first.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.Matches($"^client host: play {(ctrlC ? "interrupted" : "terminated")} while waiting for step \"[a-z -]+\"$", Assert.Single(firstErr));
-        Assert.Equal("client host: quit", firstOut[^1]);
+        Assert.DoesNotContain("client host: quit", firstOut);
         Assert.Equal(ctrlC ? 130 : 143, firstCode);
+    }
+
+    [Fact]
+    public void A_configuration_service_that_takes_the_request_and_never_answers_is_said_to_be_waited_for_and_for_how_long()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var silent = LoopGameServer.Start(stall: true);
+        var url = $"http://127.0.0.1:{silent.Port}/config";
+        using var host = new HostProcess(_host.DataDir, "--config", ConfigFile(url));
+        const string Step = "checking the configuration service";
+        Assert.True(host.WaitForLine($"client host: no answer yet from {url} at step \"{Step}\"; waiting for it 15 s at most", TimeSpan.FromSeconds(60)),
+            "the Host did not say what it waits for");
+
+        host.Signal(HostProcess.SigTerm);
+        var (code, output, err) = host.WaitForExit(TimeSpan.FromSeconds(60));
+        // The signal, or on a slow machine the request's own time-out, ends the start-up at that step.
+        Assert.Matches($"^client host: (terminated before the login, at step \"{Step}\"|the start-up failed at step \"{Step}\": .+)$", err[^1]);
+        Assert.DoesNotContain("client host: quit", output);
+        Assert.Equal(1, code);
+    }
+
+    [Theory]
+    [InlineData(2, "out err", "--bogus")]
+    [InlineData(0, "out err", "--help")]
+    [InlineData(1, "out err", "--config", "unused")]
+    [InlineData(143, "err", "--play")]
+    public void With_its_output_on_a_full_disk_the_Host_still_exits_with_the_code_of_how_its_run_ended(int expected, string full, params string[] args)
+    {
+        if (!File.Exists("/dev/full")) return;
+        // A config file naming a service that nothing answers at: the start-up fails, its lines unwritten.
+        if (args is [.. var before, "unused"]) args = [.. before, ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config")];
+        string? To(string stream) => full.Split(' ').Contains(stream) ? "/dev/full" : null;
+        using var host = HostProcess.WithOutputs(_host.DataDir, To("out"), To("err"), args);
+        // --play runs until a signal: it is sent once the Host has said where it keeps its data.
+        if (expected == 143)
+        {
+            Assert.True(host.WaitForLine("client host: data in ", TimeSpan.FromSeconds(60)), "the Host did not start");
+            host.Signal(HostProcess.SigTerm);
+        }
+        Assert.Equal(expected, host.WaitForExit(TimeSpan.FromSeconds(60)).Code);
     }
 
     [Fact]
@@ -390,7 +442,7 @@ public class HostTests : IDisposable
     {
         using var http = new LoopHttpService { ConfigStatus = "1", ConfigMark = "\u001b]0;owned\u0007\u001b[2J\rrefused" };
         var config = ConfigFile(http.ConfigUrl);
-        var (code, output, err) = _host.Run("--config", config, "--seconds", "30");
+        var (code, output, err) = _host.Run("--config", config, "--seconds", HostRun.Guard);
         Assert.Contains(@"   [box] 提示: \u001B]0;owned\u0007\u001B[2J\rrefused", output, StringComparison.Ordinal);
         Assert.DoesNotContain(output, c => char.IsControl(c) && c != '\n' && c != '\r');
         // The refusal is how the step ended, said beside it.

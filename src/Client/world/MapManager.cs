@@ -42,6 +42,9 @@ public sealed partial class MapManager : ManagerBase
     public string FOG_PATH { get; private set; } = "";
     public string FOG_FILE { get; private set; } = "";
 
+    /// <summary>Why the fog of the latest save did not reach its file; none when it did or there was no fog to save.</summary>
+    public string? FogSaveFailure { get; private set; }
+
     private UILoading? _uiloading;
     private CameraFollow? _cameraFollow;
     private string _bgm = "";
@@ -114,15 +117,21 @@ public sealed partial class MapManager : ManagerBase
                 Log.Error("hero position not saved: " + e.Message);
             }
         }
+        FogSaveFailure = null;
         if (FogWar is not { Alive: true }) return;
         if (_fogFullPath == null)
         {
+            FogSaveFailure = "role " + RoleModel.RoleId + " makes no safe file name";
             Log.Error("fog of role " + RoleModel.RoleId + " not saved: not a safe file name");
             return;
         }
-        try { FogWar.SaveFog(FOG_PATH, FOG_FILE); }
+        try
+        {
+            if (!FogWar.SaveFog(FOG_PATH, FOG_FILE)) FogSaveFailure = "it was never created";
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
+            FogSaveFailure = e.Message;
             Log.Error("fog not saved: " + e.Message);
         }
     }

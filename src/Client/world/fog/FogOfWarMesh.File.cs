@@ -8,20 +8,22 @@ public sealed partial class FogOfWarMesh
 {
     /// <summary>
     /// Writes the grid into folder/name through a temporary file and one rename, so a torn write keeps the old file.
-    /// A name that would leave the folder is refused with an <see cref="ArgumentException"/>.
+    /// A name that would leave the folder is refused with an <see cref="ArgumentException"/>. False, with a warning, when
+    /// there is no fog to write: it was never created.
     /// </summary>
-    public void SaveFog(string folder, string name)
+    public bool SaveFog(string folder, string name)
     {
         CallTrace.Op("FogOfWarMesh.SaveFog", folder, name);
         if (_fogdata == null)
         {
             Log.Warn("fog not saved, it was never created: " + name);
-            return;
+            return false;
         }
         var path = SafePath.Resolve(folder, name) ?? throw new ArgumentException("fog file name is not a plain name under " + folder + ": " + name);
         Directory.CreateDirectory(folder);
         // byte[x, y] sits at x × TexSize + y in memory: the file's own order.
         AtomicFile.Write(path, GridBytes(_fogdata));
+        return true;
     }
 
     /// <summary>
