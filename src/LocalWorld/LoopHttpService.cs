@@ -85,7 +85,8 @@ public sealed partial class LoopHttpService : IDisposable
             Socket socket;
             try { socket = await _listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false); }
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
-            _ = Serve(socket);
+            // Off the loop: a handler that waits (a payment booked one at a time) must not stop the next accept.
+            _ = Task.Run(() => Serve(socket));
         }
     }
 
