@@ -51,16 +51,7 @@ public sealed partial class LoopHttpService : IDisposable
     public IReadOnlyList<string> Problems { get { lock (_problems) return _problems.ToArray(); } }
 
     /// <summary>The bytes its records take: requests, problems and login frames, each kind within its budget.</summary>
-    public long KeptBytes
-    {
-        get
-        {
-            long bytes;
-            lock (_requests) bytes = _requests.Bytes;
-            lock (_problems) bytes += _problems.Bytes;
-            lock (_loginFrames) return bytes + _loginFrames.Bytes;
-        }
-    }
+    public long KeptBytes => _requests.Bytes + _problems.Bytes + _loginFrames.Bytes;
 
     /// <summary>Serves another path.</summary>
     public void Route(string path, Func<LoopHttpRequest, LoopHttpReply> handler) { lock (_routes) _routes[path] = handler; }

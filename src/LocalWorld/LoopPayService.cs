@@ -80,16 +80,7 @@ public sealed class LoopPayService
     public IReadOnlyList<string> Problems { get { lock (_problems) return _problems.ToArray(); } }
 
     /// <summary>The bytes its records take: posts, problems and the book of paid receipts, each within its budget.</summary>
-    public long KeptBytes
-    {
-        get
-        {
-            long bytes;
-            lock (_posts) bytes = _posts.Bytes;
-            lock (_problems) bytes += _problems.Bytes;
-            lock (_book) return bytes + _book.Bytes;
-        }
-    }
+    public long KeptBytes => _posts.Bytes + _problems.Bytes + _book.Bytes;
 
     /// <summary>How a post is answered.</summary>
     public Func<LoopPayPost, LoopHttpReply> Answer { get; set; }

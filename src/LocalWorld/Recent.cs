@@ -34,10 +34,10 @@ internal sealed class Recent<T>(Func<T, long> bytes, Action<T>? dropped = null)
     // Each with its size as counted when kept.
     private readonly Queue<(T Record, long Bytes)> _records = new();
 
-    /// <summary>The bytes of the records kept.</summary>
-    public long Bytes { get; private set; }
+    private long _bytes;
 
-    public int Count => _records.Count;
+    /// <summary>The bytes of the records kept; read without its owner's lock.</summary>
+    public long Bytes => Interlocked.Read(ref _bytes);
 
     public IEnumerable<T> Items => _records.Select(r => r.Record);
 
@@ -45,11 +45,11 @@ internal sealed class Recent<T>(Func<T, long> bytes, Action<T>? dropped = null)
     {
         var size = bytes(record);
         _records.Enqueue((record, size));
-        Bytes += size;
+        Interlocked.Add(ref _bytes, size);
         while (_records.Count > LoopGameServer.RecordLimit || (Bytes > LoopGameServer.RecordBytesLimit && _records.Count > 1))
         {
             var old = _records.Dequeue();
-            Bytes -= old.Bytes;
+            Interlocked.Add(ref _bytes, -old.Bytes);
             dropped?.Invoke(old.Record);
         }
     }
