@@ -42,7 +42,7 @@ public sealed class LocalServices : IDisposable
         Pay.Paid = orderNo => Game.OrderPaid(orderNo);
     }
 
-    private readonly Queue<C2s_SLogin> _channelLogins = new();
+    private readonly Recent<C2s_SLogin> _channelLogins = new(l => Recent.Bytes(l.sUserId) + Recent.Bytes(l.token) + Recent.Bytes(l.os));
 
     /// <summary>The sample game server.</summary>
     public LocalGame Game { get; }
@@ -109,7 +109,7 @@ public sealed class LocalServices : IDisposable
         C2s_SLogin request;
         try { request = frame.ReadRequest<C2s_SLogin>(); }
         catch (Exception e) when (e is InvalidDataException or DecodeException) { return LoopHttpReply.Error(400); }
-        lock (_channelLogins) Recent.Keep(_channelLogins, request);
+        lock (_channelLogins) _channelLogins.Keep(request);
         if (request.sid == (int)EChannel.android && !IsWeChatUser(request))
         {
             Engine.Log.Info("local login: a WeChat channel login whose token the WeChat stand-in did not issue to that user, refused");

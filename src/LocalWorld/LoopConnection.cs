@@ -10,9 +10,8 @@ public sealed class LoopConnection
     private readonly object _gate = new();
     private readonly object _writeGate = new();
     // The most recent frames only (see LoopGameServer.RecordLimit), each marked once a test took it.
-    private readonly Queue<Held> _frames = new();
+    private readonly Recent<Held> _frames = new(h => h.Frame.HeldBytes);
     private readonly Queue<TimeSpan> _heartbeats = new();
-    private long _heldBytes;
     private long _handledBytes, _writtenBytes, _heartbeatsHeard;
     private long _lastHeardTicks;
     private int _idleClosed;
@@ -45,7 +44,7 @@ public sealed class LoopConnection
     public long WrittenBytes => Interlocked.Read(ref _writtenBytes);
 
     /// <summary>The most recent frames, oldest first: at most <see cref="LoopGameServer.RecordLimit"/> of them and <see cref="LoopGameServer.RecordBytesLimit"/> bytes.</summary>
-    public IReadOnlyList<PeerFrame> Frames { get { lock (_gate) return _frames.Select(h => h.Frame).ToArray(); } }
+    public IReadOnlyList<PeerFrame> Frames { get { lock (_gate) return _frames.Items.Select(h => h.Frame).ToArray(); } }
 
     /// <summary>Every heartbeat read on this connection, however many records were let go since.</summary>
     public long HeartbeatsHeard => Interlocked.Read(ref _heartbeatsHeard);
@@ -92,7 +91,7 @@ public sealed class LoopConnection
         {
             while (true)
             {
-                foreach (var held in _frames)
+                foreach (var held in _frames.Items)
                 {
                     if (held.Taken) continue;
                     var f = held.Frame;
@@ -240,10 +239,7 @@ public sealed class LoopConnection
         if (f.MsgId == 10 && _server.EchoHeartbeat) TryWrite(PeerFrames.Heartbeat);
         lock (_gate)
         {
-            _frames.Enqueue(new Held(f));
-            _heldBytes += Held.Bytes(f);
-            while (_frames.Count > LoopGameServer.RecordLimit || (_heldBytes > LoopGameServer.RecordBytesLimit && _frames.Count > 1))
-                _heldBytes -= Held.Bytes(_frames.Dequeue().Frame);
+            _frames.Keep(new Held(f));
             if (f.MsgId == 10)
             {
                 Recent.Keep(_heartbeats, f.At);
@@ -262,8 +258,5 @@ public sealed class LoopConnection
     {
         public PeerFrame Frame { get; } = frame;
         public bool Taken { get; set; }
-
-        // A frame holds its bytes twice: whole and as its body.
-        public static long Bytes(PeerFrame f) => (long)f.Raw.Length + f.Body.Length;
     }
 }

@@ -18,13 +18,13 @@ public sealed partial class LoopGameServer : IDisposable
     /// <summary>The most records of one kind kept: frames and heartbeats of a connection, problems, and the local game's lists.</summary>
     public const int RecordLimit = 10_000;
 
-    /// <summary>The most frame bytes a connection keeps; its latest frame is kept whatever its size.</summary>
+    /// <summary>The most bytes the records of one kind take (a connection's frames, the HTTP requests, the payment posts); the latest is kept whatever its size.</summary>
     public const long RecordBytesLimit = 32L * 1024 * 1024;
 
     private readonly List<TcpListener> _listeners = new();
     private readonly List<LoopConnection> _connections = new();
     private readonly Dictionary<int, ReplyRule> _rules = new();
-    private readonly Queue<string> _problems = new();
+    private readonly Recent<string> _problems = new(Recent.Bytes);
     private readonly CancellationTokenSource _stop = new();
     private readonly bool _stall;
 
@@ -192,7 +192,7 @@ public sealed partial class LoopGameServer : IDisposable
         _stop.Dispose();
     }
 
-    internal void AddProblem(string problem) { lock (_problems) Recent.Keep(_problems, problem); }
+    internal void AddProblem(string problem) { lock (_problems) _problems.Keep(problem); }
 
     internal void OnClosed(LoopConnection connection)
     {

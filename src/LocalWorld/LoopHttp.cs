@@ -30,6 +30,9 @@ public sealed class LoopHttpRequest
     private IReadOnlyDictionary<string, (string? FileName, byte[] Data)>? _files;
 
     public string Header(string name) => Headers.TryGetValue(name.ToLowerInvariant(), out var v) ? v : "";
+
+    // Counted as read: the body, its fields as text (at most two bytes a byte of it) and the head as text.
+    internal long HeldBytes => 3L * Body.Length + Recent.Bytes(Method) + Recent.Bytes(Path) + Recent.Bytes(Query) + Recent.Bytes(Headers);
 }
 
 /// <summary>How the loopback HTTP service answers one request.</summary>

@@ -5,7 +5,7 @@ namespace LocalWorld;
 public sealed partial class LoopHttpService
 {
     private readonly Dictionary<int, Func<PeerFrame, LoopHttpReply>> _loginRules = new();
-    private readonly List<PeerFrame> _loginFrames = new();
+    private readonly Recent<PeerFrame> _loginFrames = new(f => f.HeldBytes);
 
     /// <summary>The form values the configuration service expects (from config.txt); none checks nothing.</summary>
     public string? ExpectedSid { get; set; }
@@ -22,7 +22,7 @@ public sealed partial class LoopHttpService
     /// <summary>The user id the login service expects in the request header.</summary>
     public int ExpectedLoginUserId { get; set; }
 
-    /// <summary>Every frame the login service received, in order.</summary>
+    /// <summary>The most recent frames the login service received, oldest first.</summary>
     public IReadOnlyList<PeerFrame> LoginFrames { get { lock (_loginFrames) return _loginFrames.ToArray(); } }
 
     /// <summary>Answers login requests of this id with a frame of the same id.</summary>
@@ -63,7 +63,7 @@ public sealed partial class LoopHttpService
         }
         if (frame.UserId != ExpectedLoginUserId) AddProblem($"login request {frame.MsgId} has user id {frame.UserId}");
         if (frame.Status != 0) AddProblem($"login request {frame.MsgId} has status {frame.Status}");
-        lock (_loginFrames) _loginFrames.Add(frame);
+        lock (_loginFrames) _loginFrames.Keep(frame);
         Func<PeerFrame, LoopHttpReply>? rule;
         lock (_loginRules) _loginRules.TryGetValue(frame.MsgId, out rule);
         return rule == null ? LoopHttpReply.Error(404) : rule(frame);

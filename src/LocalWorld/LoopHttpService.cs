@@ -8,7 +8,7 @@ namespace LocalWorld;
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1, port 0, written by hand so that it can answer badly on purpose. It serves
 /// the configuration service at <see cref="ConfigPath"/> and the login service at <see cref="LoginPath"/>, records
-/// every request, and answers with frames or failures as scripted.
+/// the most recent requests, and answers with frames or failures as scripted.
 /// </summary>
 public sealed partial class LoopHttpService : IDisposable
 {
@@ -19,8 +19,8 @@ public sealed partial class LoopHttpService : IDisposable
 
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
-    private readonly List<LoopHttpRequest> _requests = new();
-    private readonly List<string> _problems = new();
+    private readonly Recent<LoopHttpRequest> _requests = new(r => r.HeldBytes);
+    private readonly Recent<string> _problems = new(Recent.Bytes);
     private readonly Dictionary<string, Func<LoopHttpRequest, LoopHttpReply>> _routes = new(StringComparer.Ordinal);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly SemaphoreSlim _held = new(0);
@@ -44,10 +44,14 @@ public sealed partial class LoopHttpService : IDisposable
     /// <summary>The longest a held or delayed answer waits.</summary>
     public TimeSpan WaitBound { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>The most recent requests, oldest first.</summary>
     public IReadOnlyList<LoopHttpRequest> Requests { get { lock (_requests) return _requests.ToArray(); } }
 
-    /// <summary>Every breach of the service's rules (a login body that is not one frame, a wrong form value).</summary>
+    /// <summary>The most recent breaches of the service's rules (a login body that is not one frame, a wrong form value).</summary>
     public IReadOnlyList<string> Problems { get { lock (_problems) return _problems.ToArray(); } }
+
+    /// <summary>The bytes its records take: requests, problems and login frames, each kind within its budget.</summary>
+    public long KeptBytes => _requests.Bytes + _problems.Bytes + _loginFrames.Bytes;
 
     /// <summary>Serves another path.</summary>
     public void Route(string path, Func<LoopHttpRequest, LoopHttpReply> handler) { lock (_routes) _routes[path] = handler; }
@@ -63,7 +67,7 @@ public sealed partial class LoopHttpService : IDisposable
         _held.Release(100);
     }
 
-    private void AddProblem(string p) { lock (_problems) _problems.Add(p); }
+    private void AddProblem(string p) { lock (_problems) _problems.Keep(p); }
 
     private async Task AcceptLoop()
     {
@@ -72,7 +76,8 @@ public sealed partial class LoopHttpService : IDisposable
             Socket socket;
             try { socket = await _listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false); }
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
-            _ = Serve(socket);
+            // Off the loop: a handler that waits (a payment booked one at a time) must not stop the next accept.
+            _ = Task.Run(() => Serve(socket));
         }
     }
 
@@ -94,7 +99,7 @@ public sealed partial class LoopHttpService : IDisposable
                 return;
             }
             if (request == null) return;
-            lock (_requests) _requests.Add(request);
+            lock (_requests) _requests.Keep(request);
             Func<LoopHttpRequest, LoopHttpReply>? handler;
             lock (_routes) _routes.TryGetValue(request.Path, out handler);
             var reply = handler == null ? LoopHttpReply.Error(404) : handler(request);

@@ -40,7 +40,8 @@ public sealed record LoopPayPost(IReadOnlyList<KeyValuePair<string, string>> Fie
 /// the store order "success" when its signature checks out with the signing key, else "fail". An order answered
 /// "success" is told to <see cref="Paid"/>, which has the last word: an order it does not pay (one the game never
 /// issued, or paid already) is answered "fail". A store order it has paid, posted again with the same receipt (its
-/// answer was lost on the way), is answered "success" and credits nothing; with another receipt, "fail".
+/// answer was lost on the way), is answered "success" and credits nothing; with another receipt, "fail"; and a
+/// receipt that paid one order is answered "fail" under any other. Its records are bounded in count and bytes.
 /// </summary>
 public sealed class LoopPayService
 {
@@ -52,11 +53,9 @@ public sealed class LoopPayService
     private static readonly string[] WeChatFields = ["userid", "orderid", "price", "goodsid", "roleid", "channel"];
     private static readonly string[] StoreFields = ["orderId", "content", "price", "sign"];
 
-    private readonly Queue<LoopPayPost> _posts = new();
-    // The receipts of the store orders paid, by order: as many as the game keeps orders it has not paid.
-    private readonly Dictionary<string, string> _paidReceipts = new(StringComparer.Ordinal);
-    private readonly Queue<string> _paidAge = new();
-    private readonly Queue<string> _problems = new();
+    private readonly Recent<LoopPayPost> _posts = new(p => Recent.Bytes(p.Fields));
+    private readonly LoopPayBook _book = new();
+    private readonly Recent<string> _problems = new(Recent.Bytes);
     private readonly string _appKey, _signKey;
 
     /// <param name="appKey">config "appKey" of the clients that sign their orders.</param>
@@ -77,8 +76,11 @@ public sealed class LoopPayService
     /// <summary>The most recent posts, oldest first.</summary>
     public IReadOnlyList<LoopPayPost> Posts { get { lock (_posts) return _posts.ToArray(); } }
 
-    /// <summary>Every order that broke the service's rules (an unknown form, a bad signature).</summary>
+    /// <summary>The most recent orders that broke the service's rules (an unknown form, a bad signature).</summary>
     public IReadOnlyList<string> Problems { get { lock (_problems) return _problems.ToArray(); } }
+
+    /// <summary>The bytes its records take: posts, problems and the book of paid receipts, each within its budget.</summary>
+    public long KeptBytes => _posts.Bytes + _problems.Bytes + _book.Bytes;
 
     /// <summary>How a post is answered.</summary>
     public Func<LoopPayPost, LoopHttpReply> Answer { get; set; }
@@ -125,7 +127,7 @@ public sealed class LoopPayService
             Kind = kind,
             SignOk = kind == LoopPayOrderKind.Store && Field(fields, "sign") == Sign(Field(fields, "orderId"), Field(fields, "content"), Field(fields, "price")),
         };
-        lock (_posts) Recent.Keep(_posts, post);
+        lock (_posts) _posts.Keep(post);
         if (kind == LoopPayOrderKind.Unknown) Problem("an order of the fields " + string.Join(",", fields.Select(f => f.Key)));
         else if (kind == LoopPayOrderKind.Store && !post.SignOk) Problem("store order " + post.OrderId + " with a signature that does not check out");
         // By length only: a channel's order may carry a receipt and a signature.
@@ -142,17 +144,19 @@ public sealed class LoopPayService
     // One at a time, so a repeat that comes while its first post is paid hears what that one made of it.
     private LoopHttpReply PayStore(LoopPayPost post, LoopHttpReply reply)
     {
-        var receipt = post.Field("content");
-        lock (_paidReceipts)
+        var receipt = LoopPayBook.Digest(post.Field("content"));
+        lock (_book)
         {
-            if (_paidReceipts.TryGetValue(post.OrderId, out var paid))
+            if (_book.DigestOf(post.OrderId) is { } paidWith)
             {
-                if (paid != receipt) return Refuse(post, reply, " was paid with another receipt");
+                if (paidWith != receipt) return Refuse(post, reply, " was paid with another receipt");
                 Log.Info("local pay: order " + PrintableText.Escape(post.OrderId) + " posted again with the receipt it was paid with: answered " + Success + ", nothing credited");
                 return reply;
             }
+            // One payment, one credit: a receipt never pays a second order.
+            if (_book.OrderOf(receipt) is { } other) return Refuse(post, reply, " carries the receipt that paid order " + PrintableText.Escape(other));
             if (Paid?.Invoke(post.OrderId) == false) return Refuse(post, reply, " is not one to pay");
-            Recent.Keep(_paidReceipts, _paidAge, post.OrderId, receipt);
+            _book.Paid(post.OrderId, receipt);
         }
         return reply;
     }
@@ -165,7 +169,7 @@ public sealed class LoopPayService
 
     private void Problem(string text)
     {
-        lock (_problems) Recent.Keep(_problems, text);
+        lock (_problems) _problems.Keep(text);
     }
 
     private static string Field(IReadOnlyList<KeyValuePair<string, string>> fields, string name) => fields.FirstOrDefault(f => f.Key == name).Value ?? "";

@@ -43,8 +43,8 @@ public sealed class LoopWeChat
     public const string UserInfoPath = "/sns/userinfo";
 
     private readonly object _gate = new();
-    private readonly Queue<LoopWeChatCall> _calls = new();
-    private readonly Queue<string> _problems = new();
+    private readonly Recent<LoopWeChatCall> _calls = new(c => Recent.Bytes(c.Path) + Recent.Bytes(c.Query));
+    private readonly Recent<string> _problems = new(Recent.Bytes);
     private readonly Dictionary<string, LoopWeChatUser> _codes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LoopWeChatUser> _access = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LoopWeChatUser> _refresh = new(StringComparer.Ordinal);
@@ -109,7 +109,7 @@ public sealed class LoopWeChat
         return (access, refresh);
     }
 
-    private void Problem(string text) => Recent.Keep(_problems, text);
+    private void Problem(string text) => _problems.Keep(text);
 
     private string Next() => (++_issued).ToString("D8", CultureInfo.InvariantCulture);
 
@@ -118,7 +118,7 @@ public sealed class LoopWeChat
         var call = new LoopWeChatCall(request.Path, request.QueryFields);
         lock (_gate)
         {
-            Recent.Keep(_calls, call);
+            _calls.Keep(call);
             if (request.Method != "GET") Problem(request.Path + " asked with " + request.Method);
             // Paths only: the queries carry tokens and the secret.
             Log.Info("local WeChat: " + request.Path);

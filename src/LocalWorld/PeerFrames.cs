@@ -3,7 +3,11 @@ using System.Buffers.Binary;
 namespace LocalWorld;
 
 /// <summary>One frame as a peer saw it: the four header fields, the body, the whole bytes and when it arrived.</summary>
-public sealed record PeerFrame(int Length, int MsgId, int UserId, int Status, byte[] Body, byte[] Raw, TimeSpan At);
+public sealed record PeerFrame(int Length, int MsgId, int UserId, int Status, byte[] Body, byte[] Raw, TimeSpan At)
+{
+    // A frame holds its bytes twice: whole and as its body.
+    internal long HeldBytes => (long)Raw.Length + Body.Length;
+}
 
 /// <summary>
 /// The peers' own frame reader and writer, kept apart from the client's so that the peers judge the client's bytes
