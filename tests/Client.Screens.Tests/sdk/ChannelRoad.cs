@@ -30,7 +30,8 @@ public sealed class ChannelRoad : IDisposable
         Services.Http.ExpectedSid = sid.ToString(CultureInfo.InvariantCulture);
         W.T.Resources.PutText(BuildSettings.ResourceName, Services.BuildText());
         var platform = W.T.World.Platform;
-        platform.Native = Native;
+        // The phone's store purchase of the iOS build.
+        platform.Native = Native.AddClass(SdkIos.NativeClass);
         platform.Aggregator = Native;
         platform.Store = Store;
         platform.Analytics = Analytics;
