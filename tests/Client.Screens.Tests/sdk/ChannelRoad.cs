@@ -138,6 +138,10 @@ public sealed class ChannelRoad : IDisposable
             .Select(k => (W.T.Settings.GetString(k + "orderId"), W.T.Settings.GetString(k + "productId"), W.T.Secrets.Get(k + "content")))
             .Where(r => r != ("", "", "")).ToArray();
 
+    /// <summary>The calls of a method of the iOS build's store purchase, each with its two texts: (product, order) or (order, receipt).</summary>
+    public (string, string)[] IosStore(string method)
+        => Native.Calls.Where(c => c.Target == SdkIos.NativeClass && c.Method == method).Select(c => ((string)c.Args[0]!, (string)c.Args[1]!)).ToArray();
+
     /// <summary>The paths WeChat's stand-in was asked, in order.</summary>
     public IReadOnlyList<string> WeChatPaths => WeChat.Calls.Select(c => c.Path).ToList();
 
