@@ -92,6 +92,8 @@ public sealed class PaidPurchaseTests : IDisposable
         C.Pay.Answer = _ => LoopHttpReply.Text(LoopPayService.Fail);
         using (C.W.T.RefuseWrites(C.W.T.SettingsFolder))
         {
+            // A save of the full disk fails before the receipt comes.
+            SaveHelper.SetInt(SdkBase.LoginTypeKey, UILogin.AccountLoginType);
             Receipt("ios-receipt-1");
             C.Settle(() => C.Red.Count == 1, "the refused post");
         }

@@ -64,6 +64,8 @@ public sealed class SdkIosTests : IDisposable
         var stone = Role.Stone;
         Order(6);
         _c.Restart();
+        // A failure this run ordered nothing for forgets no order: it is not the earlier purchase's.
+        _c.Native.Answer("__SdkIos", "OnPayFail", "购买已取消");
         Receipt("ios-receipt-after-restart");
         _c.Settle(() => Role.Stone == stone + 250 && Paid == 1, "the delivery");
         Assert.Equal(("LOCAL-000001", "25"), (_c.Pay.Posts.Single().OrderId, _c.Pay.Posts[0].Field("price")));
