@@ -263,6 +263,8 @@ public sealed class SdkGoogleTests : IDisposable
         _c.Settle(() => _c.Pay.Posts.Count == (end == "kept, its post refused" ? 2 : 1), "the login screen's posts");
         _c.R.LoginAgain().EnterRole();
         Assert.Equal(stone + 60, Role.Stone);
+        // What a delivery left is cleared where the channel starts.
+        Assert.Empty(Records);
         // The next buy of the same goods is posted with its own order and receipt only.
         Buy(1, () => Role.Stone == stone + 120);
 
