@@ -83,20 +83,26 @@ public sealed class PaidPurchaseTests : IDisposable
         Assert.Empty(Records);
     }
 
+    /// <summary>On iOS with the stores on disk, an order, then its receipt while one store cannot be written, and its post refused.</summary>
+    private void ReceiptOnAFullDisk(bool secrets, string receipt)
+    {
+        InTheGame(EChannel.ios, onDisk: true);
+        Order(1);
+        C.Pay.Answer = _ => LoopHttpReply.Text(LoopPayService.Fail);
+        using (C.W.T.RefuseWrites(secrets ? C.W.T.SecretsFolder : C.W.T.SettingsFolder))
+        {
+            // A save fails before the receipt comes.
+            SaveHelper.SetInt(SdkBase.LoginTypeKey, UILogin.AccountLoginType);
+            Receipt(receipt);
+            C.Settle(() => C.Red.Count == 1, "the refused post");
+        }
+    }
+
     [Fact]
     public void An_ios_receipt_the_protected_storage_takes_is_kept_and_finished_though_the_settings_file_cannot_be_written()
     {
-        InTheGame(EChannel.ios, onDisk: true);
+        ReceiptOnAFullDisk(secrets: false, "ios-receipt-1");
         var stone = Role.Stone;
-        Order(1);
-        C.Pay.Answer = _ => LoopHttpReply.Text(LoopPayService.Fail);
-        using (C.W.T.RefuseWrites(C.W.T.SettingsFolder))
-        {
-            // A save of the full disk fails before the receipt comes.
-            SaveHelper.SetInt(SdkBase.LoginTypeKey, UILogin.AccountLoginType);
-            Receipt("ios-receipt-1");
-            C.Settle(() => C.Red.Count == 1, "the refused post");
-        }
         Assert.Equal((SdkStore.DeliverFailText, Color.red), C.Red[0]);
         Assert.Equal("ios-receipt-1", C.W.T.StoredOnDisk().Secrets.Get(Prefix + "content"));
         Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-1") }, C.IosStore(SdkIos.FinishMethod));
@@ -115,15 +121,8 @@ public sealed class PaidPurchaseTests : IDisposable
     [Fact]
     public void An_ios_receipt_the_disk_refuses_is_held_for_the_run_posted_again_until_delivered_and_only_then_finished()
     {
-        InTheGame(EChannel.ios, onDisk: true);
+        ReceiptOnAFullDisk(secrets: true, "ios-receipt-the-disk-refused");
         var stone = Role.Stone;
-        Order(1);
-        C.Pay.Answer = _ => LoopHttpReply.Text(LoopPayService.Fail);
-        using (C.W.T.RefuseWrites(C.W.T.SecretsFolder))
-        {
-            Receipt("ios-receipt-the-disk-refused");
-            C.Settle(() => C.Red.Count == 1, "the refused post");
-        }
         // In memory only: the player is not sent to a restart, and the native side keeps the purchase.
         Assert.Equal((SdkStore.NotKeptFailText, Color.red), C.Red[0]);
         Assert.Empty(C.IosStore(SdkIos.FinishMethod));
@@ -333,6 +332,7 @@ public sealed class PaidPurchaseTests : IDisposable
         Assert.Contains("store purchase record ___google_pay_, a receipt without an order, gives way to a new order", C.LogText);
         Assert.Equal(Enumerable.Range(1, 9).Select(i => ("", "", "receipt-aside-" + i)), Records);
     }
+
     /// <summary>Where a receipt of the settings store was, as an earlier version kept it beside its order and price.</summary>
     public static TheoryData<EChannel, string> EarlierReceipts => new()
     {
