@@ -5,7 +5,8 @@ using System.Globalization;
 /// What the app-store channels share: an order is kept before its purchase is bought (order, price, address and product
 /// in the settings store), the bought purchase's receipt beside it (in the protected storage); the purchase is posted
 /// signed to the payment service, against its own order only, and forgotten only when the service answers exactly
-/// "success"; every login screen posts the kept ones again, one after another, until then.
+/// "success"; every login screen posts the kept ones again, one after another, until then. A purchase whose receipt
+/// could not be kept is held in memory for the run and posted with them.
 /// </summary>
 public abstract class SdkStore : SdkBase
 {
@@ -13,7 +14,7 @@ public abstract class SdkStore : SdkBase
     public const string PaidText = "支付成功";
     public const string DeliveredAnswer = "success";
 
-    /// <summary>Told when the post of a purchase that could not be kept fails: it is held in memory, which quitting would lose.</summary>
+    /// <summary>Told when the post of a purchase that could not be kept fails: it is held in memory, so no restart is asked for.</summary>
     public const string NotKeptFailText = "发放未成功，请勿退出游戏，稍后将再次尝试发放";
     public const string OrderIdField = "orderId", ContentField = "content", PriceField = "price", SignField = "sign";
 
