@@ -20,6 +20,15 @@ public class TestWorld : IDisposable
     /// <summary>With the stores on disk: the writer of their files, as the Host has it; none with the stores in memory.</summary>
     public BackgroundFileWrites? Writes { get; }
 
+    /// <summary>With the stores on disk: how long each write of their files takes, as on a disk slower than the frame.</summary>
+    public TimeSpan WriteDelay
+    {
+        get => TimeSpan.FromTicks(Interlocked.Read(ref _writeDelay));
+        set => Interlocked.Exchange(ref _writeDelay, value.Ticks);
+    }
+
+    private long _writeDelay;
+
     /// <summary>The folders of the settings file and of the encrypted secrets, when the stores are on disk.</summary>
     public string SettingsFolder => Path.Combine(DataFolder, "settings");
     public string SecretsFolder => Path.Combine(DataFolder, "secrets");
@@ -37,7 +46,11 @@ public class TestWorld : IDisposable
         App = new RecordingAppHost();
         if (storesOnDisk)
         {
-            Writes = new BackgroundFileWrites();
+            Writes = new BackgroundFileWrites((path, data, ownerOnly) =>
+            {
+                if (WriteDelay > TimeSpan.Zero) Thread.Sleep(WriteDelay);
+                AtomicFile.Write(path, data, ownerOnly);
+            });
             Settings = new FileSettingsStore(SettingsFile, Writes);
             Secrets = new EncryptedCredentialStore(SecretsFile, KeyFile, Writes);
         }
@@ -86,8 +99,12 @@ public class TestWorld : IDisposable
     public (FileSettingsStore Settings, EncryptedCredentialStore Secrets) StoredOnDisk()
     {
         Writes!.Flush();
-        return (new FileSettingsStore(SettingsFile), new EncryptedCredentialStore(SecretsFile, KeyFile));
+        return OnDiskNow();
     }
+
+    /// <summary>What a start would read of the stores on disk now, with the writes under way not yet made.</summary>
+    public (FileSettingsStore Settings, EncryptedCredentialStore Secrets) OnDiskNow()
+        => (new FileSettingsStore(SettingsFile), new EncryptedCredentialStore(SecretsFile, KeyFile));
 
     private sealed class Undo(Action undo) : IDisposable
     {

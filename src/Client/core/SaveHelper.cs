@@ -75,6 +75,37 @@ public static class SaveHelper
         if (plain) Store.Save();
     }
 
+    /// <summary>
+    /// Sets a secret and waits until the protected storage holds it: false when it did not reach storage, whatever
+    /// became of the plain store's saves.
+    /// </summary>
+    public static bool KeepSecret(string key, string value)
+    {
+        Secrets.Set(key, value);
+        return Secrets.Flush() && Secrets.Get(key) == value;
+    }
+
+    /// <summary>A text the plain store holds under a key, secret or not: earlier versions kept store receipts there.</summary>
+    public static string PlainString(string key) => Store.Has(key) ? Store.GetString(key, "") : "";
+
+    /// <summary>
+    /// Moves a text of the plain store into the protected storage: it leaves the plain store only once the protected
+    /// storage holds it. False, leaving it where it was, when it did not reach storage.
+    /// </summary>
+    public static bool MoveToSecret(string plainKey, string secretKey)
+    {
+        if (!KeepSecret(secretKey, PlainString(plainKey))) return false;
+        DeletePlain(plainKey);
+        return true;
+    }
+
+    /// <summary>Deletes a key of the plain store, secret or not.</summary>
+    public static void DeletePlain(string key)
+    {
+        Store.Delete(key);
+        Store.Save();
+    }
+
     /// <summary>Waits until every setting and secret set so far has reached storage; false when some did not.</summary>
     public static bool Flush()
     {

@@ -11,11 +11,13 @@ public sealed class JsonAnswer
 
     private readonly Dictionary<string, string> _values;
     private readonly Dictionary<string, JsonAnswer> _objects;
+    private readonly HashSet<string> _strings;
 
-    private JsonAnswer(Dictionary<string, string> values, Dictionary<string, JsonAnswer> objects)
+    private JsonAnswer(Dictionary<string, string> values, Dictionary<string, JsonAnswer> objects, HashSet<string> strings)
     {
         _values = values;
         _objects = objects;
+        _strings = strings;
     }
 
     public static JsonAnswer? Parse(byte[] body) => Read(() => JsonDocument.Parse(body, Options));
@@ -40,8 +42,11 @@ public sealed class JsonAnswer
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         var objects = new Dictionary<string, JsonAnswer>(StringComparer.Ordinal);
+        var strings = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in obj.EnumerateObject())
         {
+            if (p.Value.ValueKind == JsonValueKind.String) strings.Add(p.Name);
+            else strings.Remove(p.Name);
             values[p.Name] = p.Value.ValueKind switch
             {
                 JsonValueKind.String => p.Value.GetString()!,
@@ -51,11 +56,14 @@ public sealed class JsonAnswer
             if (p.Value.ValueKind == JsonValueKind.Object) objects[p.Name] = From(p.Value);
             else objects.Remove(p.Name);
         }
-        return new JsonAnswer(values, objects);
+        return new JsonAnswer(values, objects, strings);
     }
 
     /// <summary>Whether the answer holds the entry.</summary>
     public bool Has(string name) => _values.ContainsKey(name);
+
+    /// <summary>Whether the entry is a JSON string.</summary>
+    public bool IsString(string name) => _strings.Contains(name);
 
     /// <summary>The entry as text; the empty text when it is absent, null, an object or a list.</summary>
     public string Text(string name) => _values.TryGetValue(name, out var v) ? v : "";

@@ -40,9 +40,6 @@ public sealed class PendingPurchases(string prefix, int slots)
     private static readonly string[] OrderSuffixes = [OrderIdSuffix, PriceSuffix, PayUrlSuffix];
     private static readonly string[] RecordSuffixes = [OrderIdSuffix, PriceSuffix, PayUrlSuffix, ProductIdSuffix];
 
-    // One warning a slot for a run: every read would repeat it.
-    private readonly HashSet<int> _warned = new();
-
     public int Slots => slots;
 
     public string Key(int slot, string suffix)
@@ -50,22 +47,65 @@ public sealed class PendingPurchases(string prefix, int slots)
 
     private string DeliveredKey => prefix + DeliveredSuffix;
 
-    /// <summary>What a slot holds, with its purchase. What a delivery left in it is cleared on the way.</summary>
+    /// <summary>
+    /// Readies the records once, where the channel starts, before anything reads them: receipts an earlier version
+    /// kept in the settings store move into the protected storage, what a delivery left is cleared, and each receipt
+    /// kept aside is told.
+    /// </summary>
+    public void Prepare()
+    {
+        for (var slot = 0; slot < slots; slot++) MoveEarlierReceipt(slot);
+        for (var slot = 0; slot < slots; slot++)
+        {
+            var receipt = SaveHelper.GetString(Key(slot, ContentSuffix), "");
+            if (IsDelivered(receipt))
+            {
+                // Its delivery was cut short after noting it delivered.
+                Log.Info("store purchase record " + Key(slot, "") + " is what a delivery left: cleared");
+                Delivered(slot, receipt);
+            }
+            else if (Read(slot).State == PurchaseSlot.KeptAside)
+                Log.Warn("store purchase record " + Key(slot, "") + " has a receipt without an order: kept aside, not posted");
+        }
+    }
+
+    /// <summary>
+    /// Earlier versions kept the receipt beside its order in the settings store. Its own order has no product: an
+    /// order with one, or a receipt of the protected storage beside it, came later and wrote over its order, so it is
+    /// kept aside in an unused slot, never posted with another order.
+    /// </summary>
+    private void MoveEarlierReceipt(int slot)
+    {
+        var key = Key(slot, ContentSuffix);
+        var receipt = SaveHelper.PlainString(key);
+        if (receipt.Length == 0) return;
+        if (IsDelivered(receipt) || Holding(receipt) != null)
+        {
+            // Moved before, and its removal from the settings store did not reach the file.
+            SaveHelper.DeletePlain(key);
+            return;
+        }
+        var own = SaveHelper.GetString(key, "").Length == 0 && Order(slot) is not { ProductId.Length: > 0 };
+        var to = own ? slot : Enumerable.Range(0, slots).Cast<int?>().FirstOrDefault(s => Unused(s!.Value));
+        if (to is { } t && SaveHelper.MoveToSecret(key, Key(t, ContentSuffix)))
+            Log.Info("store receipt of the settings store under " + key + " moved into the protected storage" + (own ? "" : ", kept aside as " + Key(t, "")));
+        else Log.Error("store receipt of the settings store under " + key + " could not be moved into the protected storage: it stays where it is");
+    }
+
+    // No order, no product and no receipt in either store.
+    private bool Unused(int slot)
+        => !RecordSuffixes.Append(ContentSuffix).Any(s => SaveHelper.HasKey(Key(slot, s))) && SaveHelper.PlainString(Key(slot, ContentSuffix)).Length == 0;
+
+    /// <summary>What a slot holds, with its purchase.</summary>
     public (PurchaseSlot State, PendingPurchase? Purchase) Read(int slot)
     {
         var receipt = SaveHelper.GetString(Key(slot, ContentSuffix), "");
         var order = Order(slot);
         // An order an earlier version kept without its product: no purchase can be delivered against it.
         if (receipt.Length == 0) return order is { OrderId.Length: > 0, ProductId.Length: > 0 } ? (PurchaseSlot.Ordered, order) : (PurchaseSlot.Free, null);
-        if (IsDelivered(receipt))
-        {
-            // Its delivery was cut short after noting it delivered.
-            Log.Info("store purchase record " + Key(slot, "") + " is what a delivery left: cleared");
-            Delivered(slot, receipt);
-            return (PurchaseSlot.Free, null);
-        }
+        // What a delivery left: the channel's start clears it.
+        if (IsDelivered(receipt)) return (PurchaseSlot.Free, null);
         if (order is { OrderId.Length: > 0 } kept) return (PurchaseSlot.Kept, kept with { Receipt = receipt });
-        if (_warned.Add(slot)) Log.Warn("store purchase record " + Key(slot, "") + " has a receipt without an order: kept aside, not posted");
         return (PurchaseSlot.KeptAside, (order ?? new PendingPurchase("", "", "", "", "")) with { Receipt = receipt });
     }
 
@@ -120,8 +160,8 @@ public sealed class PendingPurchases(string prefix, int slots)
     public bool KeepReceipt(int slot, string receipt)
     {
         var key = Key(slot, ContentSuffix);
-        SaveHelper.SetString(key, receipt);
-        if (SaveHelper.Flush() && SaveHelper.GetString(key, "") == receipt) return true;
+        // Judged by the protected storage alone: a settings file that cannot be written does not lose it.
+        if (SaveHelper.KeepSecret(key, receipt)) return true;
         Log.Error("store receipt of " + receipt.Length.ToString(CultureInfo.InvariantCulture) + " characters could not be stored in " + Key(slot, ""));
         SaveHelper.DeleteKey(key);
         return false;

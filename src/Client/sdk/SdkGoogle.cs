@@ -39,14 +39,8 @@ public sealed class SdkGoogle : SdkStore, IPurchaseListener
     public override void Pay(SimpleData data)
     {
         UIWait.ShowWaitImmediately(true, UIWait.ETimeOutType.Infinity, GameGlobal.ConnectingText);
-        if (HasPending)
-        {
-            // A paid purchase not yet delivered is never overwritten: it goes out again and nothing new is bought.
-            Log.Warn("a store purchase is still pending: it is posted again and nothing is bought");
-            ShowError(DeliverFailText);
-            CheckPay();
-            return;
-        }
+        // Purchases waiting for delivery go out again; each keeps its own slot, which a new order never takes.
+        CheckPay();
         var order = PayOrder.From(data);
         var productId = ProductPrefix + order.GoodsIdText;
         if (m_StoreController == null || m_StoreExtensionProvider == null)
@@ -102,9 +96,12 @@ public sealed class SdkGoogle : SdkStore, IPurchaseListener
         var shown = PrintableText.Escape(id.Length <= 64 ? id : id[..64] + "…");
         var keep = NotDeliverable(purchase);
         if (keep == null && Known(receipt, "purchase of " + shown)) return PurchaseAnswer.Complete;
-        int? slot = null;
-        if (keep == null && (slot = Pending.Find(PurchaseSlot.Ordered, p => p.ProductId == id)) == null) keep = "came with no order kept for its product";
-        if (keep == null && !KeepAndPost(slot!.Value, Pending.Read(slot.Value).Purchase!, receipt)) keep = "could not be kept";
+        if (keep == null)
+        {
+            var slot = Pending.Find(PurchaseSlot.Ordered, p => p.ProductId == id);
+            if (slot == null) keep = "came with no order kept for its product";
+            else if (!KeepAndPost(slot.Value, Pending.Read(slot.Value).Purchase!, receipt)) keep = "could not be kept";
+        }
         if (keep != null)
         {
             Log.Warn("purchase of " + shown + " " + keep + ": left pending at the store");

@@ -5,7 +5,8 @@ using System.Globalization;
 /// What the app-store channels share: an order is kept before its purchase is bought (order, price, address and product
 /// in the settings store), the bought purchase's receipt beside it (in the protected storage); the purchase is posted
 /// signed to the payment service, against its own order only, and forgotten only when the service answers exactly
-/// "success"; every login screen posts the kept ones again, one after another, until then.
+/// "success"; every login screen posts the kept ones again, one after another, until then. A purchase whose receipt
+/// could not be kept is held in memory for the run and posted with them.
 /// </summary>
 public abstract class SdkStore : SdkBase
 {
@@ -13,8 +14,8 @@ public abstract class SdkStore : SdkBase
     public const string PaidText = "支付成功";
     public const string DeliveredAnswer = "success";
 
-    public const string OrderIdSuffix = PendingPurchases.OrderIdSuffix, PriceSuffix = PendingPurchases.PriceSuffix,
-        PayUrlSuffix = PendingPurchases.PayUrlSuffix, ContentSuffix = PendingPurchases.ContentSuffix;
+    /// <summary>Told when the post of a purchase that could not be kept fails: it is held in memory, so no restart is asked for.</summary>
+    public const string NotKeptFailText = "发放未成功，请勿退出游戏，稍后将再次尝试发放";
     public const string OrderIdField = "orderId", ContentField = "content", PriceField = "price", SignField = "sign";
 
     /// <summary>Far above any store receipt; a longer one would crowd the protected storage and is not kept.</summary>
@@ -25,10 +26,13 @@ public abstract class SdkStore : SdkBase
 
     private PendingPurchases? _pending;
 
-    // Posts waiting their turn, and the one under way; a slot of -1 is a purchase that could not be kept.
+    // Posts waiting their turn, and the one under way.
     private readonly List<(int Slot, PendingPurchase Purchase)> _queue = new();
     private (int Slot, PendingPurchase Purchase)? _posting;
     private Routine? _poster;
+
+    // Purchases whose receipt could not be kept, with the slot of their order: held for the rest of the run.
+    private readonly List<(int Slot, PendingPurchase Purchase)> _unkept = new();
 
     /// <summary>The settings keys of this channel's purchases start with it.</summary>
     protected abstract string Prefix { get; }
@@ -37,6 +41,12 @@ public abstract class SdkStore : SdkBase
     protected abstract int Slots { get; }
 
     protected PendingPurchases Pending => _pending ??= new PendingPurchases(Prefix, Slots);
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Pending.Prepare();
+    }
 
     public override void ShowLogin()
     {
@@ -53,9 +63,6 @@ public abstract class SdkStore : SdkBase
         _payUrl = order.PayUrl;
         return new PendingPurchase(_orderId, _price, _payUrl, productId, "");
     }
-
-    /// <summary>Whether a bought purchase waits to be delivered.</summary>
-    protected bool HasPending => Pending.Find(PurchaseSlot.Kept) != null;
 
     /// <summary>Whether a receipt can be kept, with a warning when not.</summary>
     protected static bool Keepable(string receipt)
@@ -82,17 +89,33 @@ public abstract class SdkStore : SdkBase
         return true;
     }
 
-    /// <summary>Posts a purchase once that could not be kept; it is lost if that post fails.</summary>
-    protected void PostUnkept(PendingPurchase p)
+    /// <summary>
+    /// Holds a purchase whose receipt could not be kept, its order left in its slot, and posts it: until it is
+    /// delivered it is posted again with the kept ones, for the rest of the run.
+    /// </summary>
+    protected void PostUnkept(int slot, PendingPurchase p)
     {
-        Log.Error("store purchase not kept: posted once, and lost if that post fails");
-        Post(-1, p);
+        Log.Error("store purchase not kept: held for this run and posted until it is delivered");
+        _unkept.Add((slot, p));
+        Post(slot, p);
     }
+
+    /// <summary>Whether a purchase that could not be kept waits for its delivery.</summary>
+    protected bool HasUnkept => _unkept.Count > 0;
+
+    /// <summary>Whether a receipt is held by a purchase that could not be kept.</summary>
+    protected bool IsUnkept(string receipt) => _unkept.Exists(u => u.Purchase.Receipt == receipt);
+
+    /// <summary>Whether a slot holds the order of a purchase that could not be kept: no other receipt pays it.</summary>
+    protected bool HoldsUnkept(int slot) => _unkept.Exists(u => u.Slot == slot);
+
+    /// <summary>A purchase that could not be kept was delivered.</summary>
+    protected virtual void UnkeptDelivered(PendingPurchase p) { }
 
     /// <summary>Posts every pending purchase again, one after another, but those waiting or under way.</summary>
     public void CheckPay()
     {
-        foreach (var (slot, p) in Pending.All(PurchaseSlot.Kept)) Post(slot, p);
+        foreach (var (slot, p) in Pending.All(PurchaseSlot.Kept).Concat(_unkept.ToList())) Post(slot, p);
     }
 
     private void Post(int slot, PendingPurchase p)
@@ -122,12 +145,15 @@ public abstract class SdkStore : SdkBase
     /// <summary>Posts a purchase to its order's payment service, signed; only "success" delivers it.</summary>
     private IEnumerator GoPay(int slot, PendingPurchase p)
     {
+        var unkept = _unkept.Contains((slot, p));
         // Delivered, or replaced, while it waited its turn.
-        if (slot >= 0 && Pending.Read(slot) != (PurchaseSlot.Kept, p)) yield break;
+        if (!unkept && Pending.Read(slot) != (PurchaseSlot.Kept, p)) yield break;
+        // Held in memory only: the player is not sent to a restart.
+        var failText = unkept ? NotKeptFailText : DeliverFailText;
         if (!SafeLink.IsAllowed(p.PayUrl))
         {
             Log.Warn("store purchase not posted: its address is not an absolute http or https address");
-            ShowError(DeliverFailText);
+            ShowError(failText);
             yield break;
         }
         // The sign's input holds the receipt and the signing key: never logged.
@@ -139,17 +165,19 @@ public abstract class SdkStore : SdkBase
         if (!call.Ok)
         {
             Log.Error("store purchase post failed: " + call.Error);
-            ShowError(DeliverFailText);
+            ShowError(failText);
         }
         else if (call.Text != DeliveredAnswer)
         {
             Log.Warn("store purchase not delivered: the payment service did not answer success");
-            ShowError(DeliverFailText);
+            ShowError(failText);
         }
         else
         {
             // The slot may hold another purchase meanwhile: only the one delivered is forgotten.
-            Pending.Delivered(slot >= 0 && Pending.Read(slot) == (PurchaseSlot.Kept, p) ? slot : null, p.Receipt);
+            var held = unkept ? (PurchaseSlot.Ordered, p with { Receipt = "" }) : (PurchaseSlot.Kept, p);
+            Pending.Delivered(Pending.Read(slot) == held ? slot : null, p.Receipt);
+            if (_unkept.Remove((slot, p))) UnkeptDelivered(p);
             ShowToast(PaidText, Color.green);
         }
     }

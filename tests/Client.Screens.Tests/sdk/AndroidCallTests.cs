@@ -69,6 +69,8 @@ public sealed class AndroidCallTests : IDisposable
         Assert.Equal(0, AndroidCall.CallStaticApiReturn<int>("com.game.Channel", "GetCount"));
         Assert.Equal(new[] { "android call start,classname= com.game.Missing,apiname=init", "no native class com.game.Missing", "GetCount returned a String, not a Int32" },
             Lines(LogLevel.Info));
+        // Whether the call ran: a result of another kind is no failure.
+        Assert.Equal((false, true), (AndroidCall.TryCallStaticApi("com.game.Missing", "init"), AndroidCall.TryCallStaticApi("com.game.Channel", "GetCount")));
         Assert.Equal(0, _bridge.OpenHandles);
     }
 

@@ -30,7 +30,8 @@ public sealed class ChannelRoad : IDisposable
         Services.Http.ExpectedSid = sid.ToString(CultureInfo.InvariantCulture);
         W.T.Resources.PutText(BuildSettings.ResourceName, Services.BuildText());
         var platform = W.T.World.Platform;
-        platform.Native = Native;
+        // The phone's store purchase of the iOS build.
+        platform.Native = Native.AddClass(SdkIos.NativeClass);
         platform.Aggregator = Native;
         platform.Store = Store;
         platform.Analytics = Analytics;
@@ -136,6 +137,10 @@ public sealed class ChannelRoad : IDisposable
         => Enumerable.Range(0, slots).Select(i => prefix + (i == 0 ? "" : i.ToString(CultureInfo.InvariantCulture) + "_"))
             .Select(k => (W.T.Settings.GetString(k + "orderId"), W.T.Settings.GetString(k + "productId"), W.T.Secrets.Get(k + "content")))
             .Where(r => r != ("", "", "")).ToArray();
+
+    /// <summary>The calls of a method of the iOS build's store purchase, each with its two texts: (product, order) or (order, receipt).</summary>
+    public (string, string)[] IosStore(string method)
+        => Native.Calls.Where(c => c.Target == SdkIos.NativeClass && c.Method == method).Select(c => ((string)c.Args[0]!, (string)c.Args[1]!)).ToArray();
 
     /// <summary>The paths WeChat's stand-in was asked, in order.</summary>
     public IReadOnlyList<string> WeChatPaths => WeChat.Calls.Select(c => c.Path).ToList();

@@ -83,20 +83,91 @@ public sealed class PaidPurchaseTests : IDisposable
         Assert.Empty(Records);
     }
 
-    [Fact]
-    public void A_receipt_the_disk_refuses_on_ios_is_posted_once_and_delivered()
+    /// <summary>On iOS with the stores on disk, an order, then its receipt while one store cannot be written, and its post refused.</summary>
+    private void ReceiptOnAFullDisk(bool secrets, string receipt)
     {
         InTheGame(EChannel.ios, onDisk: true);
-        var stone = Role.Stone;
         Order(1);
-        using (C.W.T.RefuseWrites(C.W.T.SecretsFolder))
+        C.Pay.Answer = _ => LoopHttpReply.Text(LoopPayService.Fail);
+        using (C.W.T.RefuseWrites(secrets ? C.W.T.SecretsFolder : C.W.T.SettingsFolder))
         {
-            Receipt("ios-receipt-the-disk-refused");
-            C.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery");
+            // A save fails before the receipt comes.
+            SaveHelper.SetInt(SdkBase.LoginTypeKey, UILogin.AccountLoginType);
+            Receipt(receipt);
+            C.Settle(() => C.Red.Count == 1, "the refused post");
         }
-        Assert.Equal(("LOCAL-000001", "ios-receipt-the-disk-refused"), (C.Pay.Posts.Single().OrderId, C.Pay.Posts[0].Field("content")));
-        Assert.Contains("store purchase not kept: posted once, and lost if that post fails", C.LogText);
+    }
+
+    [Fact]
+    public void An_ios_receipt_the_protected_storage_takes_is_kept_and_finished_though_the_settings_file_cannot_be_written()
+    {
+        ReceiptOnAFullDisk(secrets: false, "ios-receipt-1");
+        var stone = Role.Stone;
+        Assert.Equal((SdkStore.DeliverFailText, Color.red), C.Red[0]);
+        Assert.Equal("ios-receipt-1", C.W.T.StoredOnDisk().Secrets.Get(Prefix + "content"));
+        Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-1") }, C.IosStore(SdkIos.FinishMethod));
+
+        // The next run posts it at its login screen.
+        C.Pay.Answer = C.Pay.Usual;
+        C.Restart();
+        C.Sdk.Logout();
+        C.Settle(() => Paid == 1, "the delivery at the next login screen");
+        C.R.LoginAgain().EnterRole();
+        Assert.Equal(stone + 60, Role.Stone);
+        Assert.Equal(("LOCAL-000001", "ios-receipt-1"), (C.Pay.Posts[^1].OrderId, C.Pay.Posts[^1].Field("content")));
         Assert.Empty(Records);
+    }
+
+    [Fact]
+    public void An_ios_receipt_the_disk_refuses_is_held_for_the_run_posted_again_until_delivered_and_only_then_finished()
+    {
+        ReceiptOnAFullDisk(secrets: true, "ios-receipt-the-disk-refused");
+        var stone = Role.Stone;
+        // In memory only: the player is not sent to a restart, and the native side keeps the purchase.
+        Assert.Equal((SdkStore.NotKeptFailText, Color.red), C.Red[0]);
+        Assert.Empty(C.IosStore(SdkIos.FinishMethod));
+        Assert.Equal(new[] { ("LOCAL-000001", "1", "") }, Records);
+
+        C.Sdk.Logout();
+        C.Settle(() => C.Pay.Posts.Count == 2, "the post at the login screen");
+        Assert.Equal((SdkStore.NotKeptFailText, Color.red), C.Red[1]);
+        C.R.LoginAgain().EnterRole();
+        // No buy is taken while it waits: the buy posts it again.
+        C.Pay.Answer = C.Pay.Usual;
+        GameGlobal.GameNet.ShopBuy(6, 1);
+        C.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery");
+        Assert.Equal((SdkIos.PayUnderWayText, Color.red), C.Red[2]);
+        Assert.Equal(new[] { ("1", "LOCAL-000001") }, C.IosStore(SdkIos.BuyMethod));
+        Assert.All(C.Pay.Posts, p => Assert.Equal(("LOCAL-000001", "ios-receipt-the-disk-refused"), (p.OrderId, p.Field("content"))));
+        Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-the-disk-refused") }, C.IosStore(SdkIos.FinishMethod));
+        Assert.Empty(Records);
+    }
+
+    [Fact]
+    public void The_native_side_is_asked_to_buy_once_the_order_is_on_disk_and_to_finish_once_the_receipt_is_and_a_failed_call_buys_nothing()
+    {
+        InTheGame(EChannel.ios, onDisk: true);
+        var onDisk = new List<string>();
+        C.Native.On(SdkIos.BuyMethod, _ => { onDisk.Add(C.W.T.OnDiskNow().Settings.GetString(Prefix + "orderId")); return null; });
+        C.Native.On(SdkIos.FinishMethod, _ => { onDisk.Add(C.W.T.OnDiskNow().Secrets.Get(Prefix + "content")); return null; });
+        Buy(1);
+        C.Settle(() => Paid == 1, "the delivery");
+        Assert.Equal(new[] { ("1", "LOCAL-000001") }, C.IosStore(SdkIos.BuyMethod));
+        Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-1") }, C.IosStore(SdkIos.FinishMethod));
+        Assert.Equal(new[] { "LOCAL-000001", "ios-receipt-1" }, onDisk);
+
+        C.Native.On(SdkIos.BuyMethod, _ => throw new NativeCallException("the store is unavailable"));
+        GameGlobal.GameNet.ShopBuy(6, 1);
+        C.Settle(() => C.Red.Count == 1, "the failed buy");
+        Assert.Equal((GameGlobal.RequestFailedText, Color.red), C.Red[0]);
+        Assert.Contains("the store is unavailable", C.LogText);
+        Assert.Empty(Records);
+
+        // A receipt that comes all the same pays no order.
+        Receipt("ios-receipt-of-the-failed-buy");
+        C.Settle(() => Records.Length == 1, "the receipt kept aside");
+        Assert.Equal(new[] { ("", "", "ios-receipt-of-the-failed-buy") }, Records);
+        Assert.Single(C.Pay.Posts);
     }
 
     [Theory]
@@ -112,6 +183,7 @@ public sealed class PaidPurchaseTests : IDisposable
         }
         Assert.Equal((GameGlobal.RequestFailedText, Color.red), C.Red[0]);
         Assert.Empty(C.Store.Buys);
+        Assert.Empty(C.IosStore(SdkIos.BuyMethod));
         Assert.Empty(Records);
         Assert.False(C.Dialogs.WaitShown);
         Assert.False(C.W.T.StoredOnDisk().Settings.Has(Prefix + "orderId"));
@@ -203,17 +275,25 @@ public sealed class PaidPurchaseTests : IDisposable
         C.Settle(() => Role.Stone == stone + 310 && Paid == 2, "goods 6 delivered");
         Assert.Equal("25", C.Pay.Posts[1].Field("price"));
 
-        // An order an earlier run left waiting gives way to the next buy.
+        // An order an earlier run left waiting keeps its slot: the next buy takes another, and a receipt that
+        // names its order pays that one, whichever comes first.
         Order(1);
         C.Restart();
         Order(6);
-        var waiting = Assert.Single(Records);
-        Assert.Equal("6", waiting.ProductId);
-        Receipt("ios-receipt-after-restart");
-        C.Settle(() => Role.Stone == stone + 560 && Paid == 3, "the new order delivered");
-        Assert.Equal((waiting.OrderId, "25"), (C.Pay.Posts[2].OrderId, C.Pay.Posts[2].Field("price")));
+        var (earlier, later) = (Records[0], Records[1]);
+        Assert.Equal(("1", "6"), (earlier.ProductId, later.ProductId));
+        Receipt(Named(later.OrderId, "ios-receipt-of-the-new-buy"));
+        Receipt(Named(earlier.OrderId, "ios-receipt-of-the-earlier-run"));
+        C.Settle(() => Role.Stone == stone + 620 && Paid == 4, "both orders delivered");
+        Assert.Equal(new[] { (later.OrderId, "ios-receipt-of-the-new-buy", "25"), (earlier.OrderId, "ios-receipt-of-the-earlier-run", "6") },
+            C.Pay.Posts.Skip(2).Select(p => (p.OrderId, p.Field("content"), p.Field("price"))));
+        Assert.Equal(new[] { "1", "6", "6", "1", "6" }, C.IosStore(SdkIos.BuyMethod).Select(b => b.Item1));
         Assert.Single(C.Red);
+        Assert.Empty(Records);
     }
+
+    /// <summary>A receipt as the native side answers it naming its order.</summary>
+    private static string Named(string orderId, string receipt) => "{\"orderId\":\"" + orderId + "\",\"receipt\":\"" + receipt + "\"}";
 
     [Fact]
     public void With_every_ios_slot_waiting_for_delivery_a_buy_is_refused_where_the_player_sees_it_and_they_go_out_again()
@@ -233,6 +313,7 @@ public sealed class PaidPurchaseTests : IDisposable
         C.Settle(() => Paid == 8, "the purchases held posted again");
         Assert.Equal((SdkStore.DeliverFailText, Color.red), C.Red[8]);
         Assert.Contains(C.LogText, l => l.EndsWith("not kept: every slot holds a purchase to deliver", StringComparison.Ordinal));
+        Assert.Equal(8, C.IosStore(SdkIos.BuyMethod).Length);
         Assert.Equal(stone + 480, Role.Stone);
         Assert.Empty(Records);
     }
@@ -250,5 +331,73 @@ public sealed class PaidPurchaseTests : IDisposable
         C.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery");
         Assert.Contains("store purchase record ___google_pay_, a receipt without an order, gives way to a new order", C.LogText);
         Assert.Equal(Enumerable.Range(1, 9).Select(i => ("", "", "receipt-aside-" + i)), Records);
+    }
+
+    /// <summary>Where a receipt of the settings store was, as an earlier version kept it beside its order and price.</summary>
+    public static TheoryData<EChannel, string> EarlierReceipts => new()
+    {
+        { EChannel.google, "with its order" },
+        { EChannel.ios, "with its order" },
+        { EChannel.ios, "with a later order written over its own" },
+        { EChannel.google, "with its order, the protected storage refusing it" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EarlierReceipts))]
+    public void A_receipt_of_the_settings_store_is_moved_into_the_protected_storage_and_delivered_with_its_own_order_only(EChannel channel, string kept)
+    {
+        InTheGame(channel, onDisk: true);
+        var stone = Role.Stone;
+        var (order, receipt) = (C.EarlierOrder(1), "receipt-of-the-settings-store");
+        var settings = C.W.T.Settings;
+        var overwritten = kept.Contains("later order", StringComparison.Ordinal);
+        var refused = kept.Contains("refusing", StringComparison.Ordinal);
+        // Its order, price, address and receipt, and no product; a later buy of this version writes its product too.
+        settings.SetString(Prefix + "orderId", overwritten ? C.EarlierOrder(6) : order);
+        settings.SetString(Prefix + "price", "6");
+        settings.SetString(Prefix + "payUrl", C.Pay.Url);
+        settings.SetString(Prefix + "content", receipt);
+        if (overwritten) settings.SetString(Prefix + "productId", "6");
+        settings.Save();
+
+        using (refused ? C.W.T.RefuseWrites(C.W.T.SecretsFolder) : null) C.Restart();
+        var (settingsOnDisk, secretsOnDisk) = C.W.T.StoredOnDisk();
+        // It leaves the settings store only once the protected storage holds it.
+        Assert.Equal(refused, settingsOnDisk.Has(Prefix + "content"));
+        Assert.Equal(refused ? "" : receipt, secretsOnDisk.Get(Prefix + (overwritten ? "1_" : "") + "content"));
+
+        C.Sdk.Logout();
+        C.Settle(() => overwritten || Paid == 1, "the login screen's post");
+        C.R.LoginAgain().EnterRole();
+        if (overwritten)
+        {
+            // Never posted with another order: kept aside, and the later order still waits for its own receipt.
+            Assert.Empty(C.Pay.Posts);
+            Assert.Equal(new[] { (C.W.T.Settings.GetString(Prefix + "orderId"), "6", ""), ("", "", receipt) }, Records);
+            return;
+        }
+        Assert.Equal((order, receipt), (C.Pay.Posts.Single().OrderId, C.Pay.Posts[0].Field("content")));
+        Assert.Equal(stone + 60, Role.Stone);
+        Assert.Empty(Records);
+        // What the refusal left in the settings store goes at the next start.
+        C.Restart();
+        Assert.False(C.W.T.StoredOnDisk().Settings.Has(Prefix + "content"));
+    }
+
+    [Fact]
+    public void The_delivery_note_is_on_disk_when_the_paid_toast_shows_on_a_disk_slower_than_the_frame()
+    {
+        InTheGame(EChannel.google, onDisk: true);
+        C.Pay.Answer = post => new LoopHttpReply { Hold = true, Body = C.Pay.Usual(post).Body };
+        GameGlobal.GameNet.ShopBuy(1, 1);
+        C.W.Until(() => C.Pay.Posts.Count == 1, "the post");
+        C.W.T.WriteDelay = TimeSpan.FromMilliseconds(400);
+        C.Services.Http.ReleaseHeld();
+        C.W.Until(() => Paid == 1, "the paid toast");
+
+        var (settings, secrets) = C.W.T.OnDiskNow();
+        C.W.T.WriteDelay = TimeSpan.Zero;
+        Assert.NotEmpty(settings.GetString(Prefix + "delivered"));
+        Assert.Equal(("", ""), (settings.GetString(Prefix + "orderId"), secrets.Get(Prefix + "content")));
     }
 }

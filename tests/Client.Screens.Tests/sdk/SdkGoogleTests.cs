@@ -99,26 +99,15 @@ public sealed class SdkGoogleTests : IDisposable
         { "store not ready", SdkGoogle.NotInitializedText },
         { "goods without a product", SdkGoogle.NoProductText },
         { "product unavailable", SdkGoogle.NoProductText },
-        { "a purchase pending", SdkStore.DeliverFailText },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_recharge_the_store_cannot_sell_or_that_would_overwrite_a_pending_purchase_buys_nothing(string refusal, string toast)
+    public void A_recharge_the_store_cannot_sell_buys_nothing(string refusal, string toast)
     {
         if (refusal == "store not ready") _c.Store.SetupFails = StoreSetupFailure.PurchasingUnavailable;
         if (refusal == "product unavailable") _c.Store.Unavailable.Add("iap_google_1");
-        var earlier = ("LOCAL-EARLIER", "6", _c.Pay.Url, "receipt-of-an-earlier-run");
-        if (refusal == "a purchase pending")
-        {
-            Settings.SetString(Prefix + "orderId", earlier.Item1);
-            Settings.SetString(Prefix + "price", earlier.Item2);
-            Settings.SetString(Prefix + "payUrl", earlier.Item3);
-            Secrets.Set(Prefix + "content", earlier.Item4);
-            _c.Pay.Answer = _ => LoopHttpReply.Text(LoopPayService.Fail);
-        }
         InTheGame();
-        var posted = _c.Pay.Posts.Count;
         var redBefore = _c.Red.Count;
 
         Buy(refusal == "goods without a product" ? 11 : 1, () => _c.Red.Count > redBefore);
@@ -128,14 +117,31 @@ public sealed class SdkGoogleTests : IDisposable
         Assert.Equal(ShownText.Cut(toast, ShownText.MaxChars, ShownText.MaxLength), _c.Red[redBefore].Text);
         Assert.False(_c.Dialogs.WaitShown);
         if (refusal == "store not ready") Assert.Equal(("支付初始化失败:PurchasingUnavailable", Color.red), _c.Red[0]);
-        if (refusal == "a purchase pending")
-        {
-            // Posted at the login screen and again by the refused recharge, never replaced.
-            Assert.Equal((1, 2), (posted, _c.Pay.Posts.Count));
-            Assert.All(_c.Pay.Posts, p => Assert.Equal(("LOCAL-EARLIER", "receipt-of-an-earlier-run", true), (p.OrderId, p.Field("content"), p.SignOk)));
-            Assert.Equal(earlier, Pending);
-        }
-        else Assert.Equal(("", "", "", ""), Pending);
+        Assert.Equal(("", "", "", ""), Pending);
+    }
+
+    [Fact]
+    public void A_purchase_the_service_refuses_for_good_is_posted_at_every_login_screen_and_buy_and_blocks_no_buy()
+    {
+        // An earlier run's purchase of goods 1 whose order the game no longer knows: the service refuses it for good.
+        var refused = ("LOCAL-EARLIER", "iap_google_1", "receipt-refused-for-good");
+        Settings.SetString(Prefix + "orderId", refused.Item1);
+        Settings.SetString(Prefix + "price", "6");
+        Settings.SetString(Prefix + "payUrl", _c.Pay.Url);
+        Settings.SetString(Prefix + "productId", refused.Item2);
+        Secrets.Set(Prefix + "content", refused.Item3);
+        InTheGame();
+        var stone = Role.Stone;
+
+        Buy(1, () => Role.Stone == stone + 60);
+        Buy(6, () => Role.Stone == stone + 310);
+
+        Assert.Equal(new[] { "iap_google_1", "iap_google_6" }, _c.Store.Buys.Select(b => b.ProductId));
+        Assert.Equal(2, _c.Dialogs.Toasts.Count(t => t == (SdkStore.PaidText, Color.green)));
+        // At the login screen and at each buy, never written over.
+        Assert.Equal(3, _c.Pay.Posts.Count(p => (p.OrderId, p.Field("content")) == ("LOCAL-EARLIER", refused.Item3)));
+        Assert.Equal(3, _c.Red.Count(t => t.Text == SdkStore.DeliverFailText));
+        Assert.Equal(new[] { refused }, Records);
     }
 
     private (string OrderId, string ProductId, string Receipt)[] Records => _c.Records(Prefix, SdkGoogle.ProductCount);
@@ -257,6 +263,8 @@ public sealed class SdkGoogleTests : IDisposable
         _c.Settle(() => _c.Pay.Posts.Count == (end == "kept, its post refused" ? 2 : 1), "the login screen's posts");
         _c.R.LoginAgain().EnterRole();
         Assert.Equal(stone + 60, Role.Stone);
+        // What a delivery left is cleared where the channel starts.
+        Assert.Empty(Records);
         // The next buy of the same goods is posted with its own order and receipt only.
         Buy(1, () => Role.Stone == stone + 120);
 

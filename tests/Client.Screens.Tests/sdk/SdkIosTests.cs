@@ -34,6 +34,9 @@ public sealed class SdkIosTests : IDisposable
     /// <summary>The records kept, slot by slot, as (order, receipt).</summary>
     private (string OrderId, string Receipt)[] Kept => _c.Records(Prefix, 8).Select(r => (r.OrderId, r.Receipt)).ToArray();
 
+    /// <summary>The purchases the native side was told to finish, as (order, receipt).</summary>
+    private (string, string)[] Finished => _c.IosStore(SdkIos.FinishMethod);
+
     [Fact]
     public void A_receipt_is_kept_and_posted_with_the_current_order_and_delivered_on_success()
     {
@@ -61,6 +64,8 @@ public sealed class SdkIosTests : IDisposable
         var stone = Role.Stone;
         Order(6);
         _c.Restart();
+        // A failure this run ordered nothing for forgets no order: it is not the earlier purchase's.
+        _c.Native.Answer("__SdkIos", "OnPayFail", "购买已取消");
         Receipt("ios-receipt-after-restart");
         _c.Settle(() => Role.Stone == stone + 250 && Paid == 1, "the delivery");
         Assert.Equal(("LOCAL-000001", "25"), (_c.Pay.Posts.Single().OrderId, _c.Pay.Posts[0].Field("price")));
@@ -86,6 +91,8 @@ public sealed class SdkIosTests : IDisposable
         Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-1"), ("LOCAL-000002", "ios-receipt-2"), ("", "ios-receipt-orphan") }, Kept);
         Assert.Equal(new[] { "ios-receipt-1", "ios-receipt-2" }, _c.Pay.Posts.Select(p => p.Field("content")));
         Assert.All(_c.Pay.Posts, p => Assert.True(p.SignOk));
+        // Each is finished once stored; one handed over again that is kept already, too.
+        Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-1"), ("LOCAL-000002", "ios-receipt-2"), ("", "ios-receipt-2"), ("", "ios-receipt-orphan") }, Finished);
         Assert.DoesNotContain(_c.LogText, l => l.Contains("ios-receipt", StringComparison.Ordinal));
 
         // The next login screen posts those with an order, one after another; the one kept aside stays, untold.
@@ -133,6 +140,8 @@ public sealed class SdkIosTests : IDisposable
         Assert.Equal((1, stone + 60), (Paid, Role.Stone));
         Assert.Empty(_c.Red);
         Assert.Equal(new[] { ("", "ios-receipt-late"), ("", "ios-receipt-cancelled") }, Kept);
+        // The one delivered before is finished again as it comes again; those kept aside as they are stored.
+        Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-1"), ("", "ios-receipt-1"), ("", "ios-receipt-late"), ("", "ios-receipt-cancelled") }, Finished);
     }
 
     [Fact]
@@ -152,17 +161,87 @@ public sealed class SdkIosTests : IDisposable
     }
 
     [Fact]
-    public void A_receipt_past_its_bound_is_posted_once_without_being_kept_and_an_empty_one_is_dropped()
+    public void A_receipt_past_its_bound_is_posted_without_being_kept_and_finished_once_delivered_and_an_empty_one_is_dropped()
     {
         InTheGame();
         Order(1);
         Receipt("");
         _c.W.Until(() => _c.LogText.Contains("store receipt is empty: nothing to keep or post"), "the empty receipt");
-        Receipt(new string('r', SdkStore.MaxReceiptLength + 1));
+        var receipt = new string('r', SdkStore.MaxReceiptLength + 1);
+        Receipt(receipt);
         _c.Settle(() => Paid == 1, "the delivery");
-        Assert.Equal(SdkStore.MaxReceiptLength + 1, _c.Pay.Posts.Single().Field("content").Length);
-        Assert.Contains("store purchase not kept: posted once, and lost if that post fails", _c.LogText);
+        Assert.Equal(receipt, _c.Pay.Posts.Single().Field("content"));
+        Assert.Contains("store purchase not kept: held for this run and posted until it is delivered", _c.LogText);
+        Assert.Equal(new[] { ("LOCAL-000001", receipt) }, Finished);
         Assert.Empty(Kept);
+    }
+
+    /// <summary>
+    /// An earlier run's order of goods 1 waits, and this run's of the goods given: what a receipt pays in each form
+    /// the native side may give it ("earlier", "this run's", "either", or "none": kept aside).
+    /// </summary>
+    public static TheoryData<string, int, string> Answers => new()
+    {
+        { "named, the earlier order", 6, "earlier" },
+        { "named, this run's order", 6, "this run's" },
+        { "named, an order that does not wait", 1, "none" },
+        { "named, an empty order id", 1, "either" },
+        { "bare, both orders of the same goods", 1, "either" },
+        { "bare, the orders of other goods", 6, "none" },
+        { "an order id that is not a text", 1, "either" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void A_receipt_pays_the_order_it_names_or_a_bare_one_the_orders_waiting_when_all_are_of_the_same_goods(string answer, int goods, string pays)
+    {
+        InTheGame();
+        Order(1);
+        _c.Restart();
+        Order(goods);
+        var (earlier, thisRun) = (Kept[0].OrderId, Kept[1].OrderId);
+        var named = answer.Contains("the earlier", StringComparison.Ordinal) ? earlier
+            : answer.Contains("this run's", StringComparison.Ordinal) ? thisRun
+            : answer.Contains("does not wait", StringComparison.Ordinal) ? "LOCAL-NEVER-ISSUED" : "";
+        var text = answer.StartsWith("named", StringComparison.Ordinal) ? "{\"orderId\":\"" + named + "\",\"receipt\":\"ios-receipt\"}"
+            : answer.StartsWith("bare", StringComparison.Ordinal) ? "ios-receipt" : "{\"orderId\":1,\"receipt\":\"ios-receipt\"}";
+        var receipt = answer.StartsWith("an order id", StringComparison.Ordinal) ? text : "ios-receipt";
+
+        Receipt(text);
+        _c.Settle(() => pays == "none" ? Kept.Length == 3 : Paid == 1, "the receipt's end");
+
+        var paid = _c.Pay.Posts.Select(p => (p.OrderId, p.Field("content"))).ToArray();
+        if (pays == "none")
+        {
+            Assert.Empty(paid);
+            Assert.Equal(new[] { (earlier, ""), (thisRun, ""), ("", receipt) }, Kept);
+            Assert.Equal(new[] { (named, receipt) }, Finished);
+            return;
+        }
+        var order = Assert.Single(paid).OrderId;
+        if (pays == "either") Assert.Contains(order, new[] { earlier, thisRun });
+        else Assert.Equal(pays == "earlier" ? earlier : thisRun, order);
+        Assert.Equal(receipt, paid[0].Item2);
+        Assert.Equal(new[] { (order, receipt) }, Finished);
+        Assert.Equal(new[] { (order == earlier ? thisRun : earlier, "") }, Kept);
+    }
+
+    [Fact]
+    public void With_every_slot_held_by_earlier_orders_one_gives_way_to_a_new_order()
+    {
+        for (var slot = 0; slot < 8; slot++)
+        {
+            var key = Prefix + (slot == 0 ? "" : slot + "_");
+            _c.W.T.Settings.SetString(key + "orderId", "LOCAL-EARLIER-" + slot);
+            _c.W.T.Settings.SetString(key + "price", "6");
+            _c.W.T.Settings.SetString(key + "payUrl", _c.Pay.Url);
+            _c.W.T.Settings.SetString(key + "productId", "1");
+        }
+        InTheGame();
+        Order(6);
+        Assert.Contains("store purchase record ___ios_pay_, an earlier order without a receipt, gives way to a new order", _c.LogText);
+        Assert.Equal(new[] { ("6", "LOCAL-000001") }, _c.IosStore(SdkIos.BuyMethod));
+        Assert.Equal(new[] { "LOCAL-000001" }.Concat(Enumerable.Range(1, 7).Select(i => "LOCAL-EARLIER-" + i)), Kept.Select(k => k.OrderId));
     }
 
     public static TheoryData<string> Records => ["whole", "an earlier version's receipt without an order", "receipt without its order keys"];
