@@ -83,8 +83,9 @@ public sealed class BattleRig : IDisposable
     public void Frame() => R.World.Frame(Step);
 
     /// <summary>
-    /// Steps frames until the condition holds; fails past the bound. What waits on the socket or a loading thread
-    /// gets a few seconds of real time past it, however fast the frames went.
+    /// Steps frames back to back until the condition holds; returns their count. Past <paramref name="maxFrames"/> it
+    /// goes on only while the peers are at work (the socket, a loading worker), a millisecond apart, however fast the
+    /// frames went; and fails past <see cref="Waits.Bound"/>.
     /// </summary>
     public int Until(Func<bool> done, int maxFrames = 4000, string what = "condition")
     {
@@ -94,7 +95,8 @@ public sealed class BattleRig : IDisposable
             if (done()) return i;
             if (i >= maxFrames)
             {
-                if (watch.ElapsedMilliseconds > 5000) throw new TimeoutException(what + " not reached in " + maxFrames + " frames");
+                if (!PeerWork.InFlight(R.World)) throw new TimeoutException(what + " not reached in " + maxFrames + " frames");
+                if (watch.Elapsed > Waits.Bound) throw new TimeoutException(Waits.Late(what));
                 Thread.Sleep(1);
             }
             Frame();

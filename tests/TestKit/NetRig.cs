@@ -41,14 +41,16 @@ public class NetRig : TestWorld
 
     /// <summary>
     /// Steps frames back to back while packets wait in the network queue, and pauses briefly only when it is
-    /// empty, after the peers' work (see <see cref="TestWorld.PumpUntil"/>): for long runs of deliveries at one per frame.
+    /// empty, after the peers' work (see <see cref="TestWorld.PumpUntil"/>): for long runs of deliveries at one per
+    /// frame. Fails as that does.
     /// </summary>
-    public void PumpQueue(Func<bool> done, int maxFrames = 20000, int maxMillis = 5000, string what = "condition")
+    public void PumpQueue(Func<bool> done, int maxFrames = 20000, string what = "condition")
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < maxFrames && watch.ElapsedMilliseconds < maxMillis; i++)
+        for (var i = 0; !done(); i++)
         {
-            if (done()) return;
+            if (i >= maxFrames && !PeerWork.InFlight(World)) throw new TimeoutException($"{what} not reached in {maxFrames} frames");
+            if (watch.Elapsed > Waits.Bound) throw new TimeoutException(Waits.Late(what) + $" ({i} frames)");
             Frame();
             if (Net.QueuedCount == 0 && !done())
             {
@@ -56,7 +58,6 @@ public class NetRig : TestWorld
                 Thread.Sleep(1);
             }
         }
-        if (!done()) throw new TimeoutException($"{what} not reached in {maxFrames} frames / {maxMillis} ms");
     }
 
     public override void Dispose()

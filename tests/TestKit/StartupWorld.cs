@@ -77,8 +77,8 @@ public sealed class StartupWorld : IDisposable
     public GameStart Start => MsgCenter.Instance.GetManager<GameStart>()!;
     public DialogProbe Dialogs => _dialogs ??= new DialogProbe(T);
 
-    /// <summary>Steps frames until <paramref name="done"/> holds, the peers given time while at work; fails after 600 frames or 10 s.</summary>
-    public void Until(Func<bool> done, string what) => T.PumpUntil(done, maxFrames: 600, maxMillis: 10000, what: what);
+    /// <summary>Steps frames until <paramref name="done"/> holds, the peers given time while at work; fails after 600 frames, as <see cref="TestWorld.PumpUntil"/> does.</summary>
+    public void Until(Func<bool> done, string what) => T.PumpUntil(done, maxFrames: 600, what: what);
 
     public void UntilLogin() => Until(() => Start.ReachedLogin, "the login");
 
@@ -101,7 +101,7 @@ public sealed class StartupWorld : IDisposable
     {
         var before = Mgrs.NetMgr.QueuedCount;
         push();
-        if (!SpinWait.SpinUntil(() => Mgrs.NetMgr.QueuedCount >= before + count, 5000)) throw new TimeoutException("pushes not queued");
+        Waits.Until(() => Mgrs.NetMgr.QueuedCount >= before + count, "the pushes queued");
     }
 
     /// <summary>
@@ -112,11 +112,10 @@ public sealed class StartupWorld : IDisposable
     public int FramesToLogin(Action? eachFrame = null)
     {
         Boot();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!Start.ReachedLogin)
         {
-            if (T.World.Clock.FrameCount >= 600 || watch.ElapsedMilliseconds > 20000) throw new TimeoutException("the login not reached");
-            while (Http.Pending > 0 && watch.ElapsedMilliseconds < 20000) Thread.Sleep(1);
+            if (T.World.Clock.FrameCount >= 600) throw new TimeoutException("the login not reached in 600 frames");
+            Waits.Until(() => Http.Pending == 0 && !T.World.Routines.AwaitsTask, "the HTTP answers and the workers' tasks");
             T.Frame();
             eachFrame?.Invoke();
         }

@@ -28,7 +28,7 @@ public sealed class LocalGameBattleTests : IDisposable
 
     private RoleModel Role => Mgrs.ModelMgr.GetModel<RoleModel>()!;
 
-    private void Until(Func<bool> done, string what) => _local.World.PumpUntil(done, maxFrames: 6000, maxMillis: 20000, what: what);
+    private void Until(Func<bool> done, string what) => _local.World.PumpUntil(done, maxFrames: 6000, what: what);
 
     [Fact]
     public void A_wolf_of_the_wild_map_is_fought_automatically_and_its_copy_awards_reach_the_role_and_the_victory_screen()
