@@ -83,24 +83,19 @@ public sealed class BattleRig : IDisposable
     public void Frame() => R.World.Frame(Step);
 
     /// <summary>
-    /// Steps frames back to back until the condition holds; returns their count. Past <paramref name="maxFrames"/> it
-    /// goes on only while the peers are at work (the socket, a loading worker), a millisecond apart, however fast the
-    /// frames went; and fails past <see cref="Waits.Bound"/>.
+    /// Steps frames back to back until the condition holds; returns their count. Past <paramref name="maxFrames"/>
+    /// the frames go a millisecond apart, as long as <see cref="FrameBound"/> lets them.
     /// </summary>
     public int Until(Func<bool> done, int maxFrames = 4000, string what = "condition")
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; ; i++)
+        var bound = new FrameBound(R.World, maxFrames, what);
+        while (!done())
         {
-            if (done()) return i;
-            if (i >= maxFrames)
-            {
-                if (!PeerWork.InFlight(R.World)) throw new TimeoutException(what + " not reached in " + maxFrames + " frames");
-                if (watch.Elapsed > Waits.Bound) throw new TimeoutException(Waits.Late(what));
-                Thread.Sleep(1);
-            }
+            if (bound.Over) Thread.Sleep(1);
+            bound.Step();
             Frame();
         }
+        return bound.Frames;
     }
 
     /// <summary>Frames of that id the client sent to the server, once the server has read all the client sent so far.</summary>

@@ -42,15 +42,14 @@ public class NetRig : TestWorld
     /// <summary>
     /// Steps frames back to back while packets wait in the network queue, and pauses briefly only when it is
     /// empty, after the peers' work (see <see cref="TestWorld.PumpUntil"/>): for long runs of deliveries at one per
-    /// frame. Fails as that does.
+    /// frame. Fails past <paramref name="maxFrames"/> as <see cref="FrameBound"/> tells.
     /// </summary>
     public void PumpQueue(Func<bool> done, int maxFrames = 20000, string what = "condition")
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; !done(); i++)
+        var bound = new FrameBound(World, maxFrames, what);
+        while (!done())
         {
-            if (i >= maxFrames && !PeerWork.InFlight(World)) throw new TimeoutException($"{what} not reached in {maxFrames} frames");
-            if (watch.Elapsed > Waits.Bound) throw new TimeoutException(Waits.Late(what) + $" ({i} frames)");
+            bound.Step();
             Frame();
             if (Net.QueuedCount == 0 && !done())
             {

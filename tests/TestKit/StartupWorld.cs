@@ -90,8 +90,13 @@ public sealed class StartupWorld : IDisposable
         => Until(() => Existing<AssetManager>() is not { IsIdle: false } && UIWait.Instance is not { IsWaiting: true }, "the map's items in place");
 
     /// <summary>Waits until the game server has read all the client wrote on its game connection so far (see <see cref="TestWorld.UntilHeard"/>).</summary>
-    public void UntilHeard(LoopConnection peer)
-        => TestWorld.UntilHeard(Existing<NetManager>()?.GetClient(GameNetManager.DefaulClientName) ?? throw new InvalidOperationException("no game connection"), peer);
+    public void UntilHeard(LoopConnection peer) => TestWorld.UntilHeard(GameClient, peer);
+
+    /// <summary>Waits until the client has also handled all the game server wrote by then (see <see cref="TestWorld.UntilHandled"/>).</summary>
+    public void UntilHandled(LoopConnection peer) => T.UntilHandled(GameClient, peer);
+
+    private static NetClient GameClient
+        => Existing<NetManager>()?.GetClient(GameNetManager.DefaulClientName) ?? throw new InvalidOperationException("no game connection");
 
     /// <summary>
     /// Runs the game server's pushes and waits, stepping no frame, until the client holds <paramref name="count"/> more

@@ -116,16 +116,14 @@ public class TestWorld : IDisposable
     /// worker's task, a connect), up to <see cref="PeerWait"/> and no longer than their work; while a request or an
     /// answer is in transit the next frame waits for it, up to <see cref="TransitWait"/>, so that the servers' clock
     /// does not run ahead of it. Otherwise the frames run back to back, so game time goes as fast as they can. Fails
-    /// after <paramref name="maxFrames"/> frames, or later while the peers are still at work, for on a busy machine
-    /// the frames run ahead of them; and past <see cref="Waits.Bound"/> of real time.
+    /// past <paramref name="maxFrames"/> as <see cref="FrameBound"/> tells.
     /// </summary>
     public void PumpUntil(Func<bool> done, int maxFrames = 300, string what = "condition")
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; !done(); i++)
+        var bound = new FrameBound(World, maxFrames, what);
+        while (!done())
         {
-            if (i >= maxFrames && !PeerWork.InFlight(World)) throw new TimeoutException($"{what} not reached in {maxFrames} frames");
-            if (watch.Elapsed > Waits.Bound) throw new TimeoutException(Waits.Late(what) + $" ({i} frames)");
+            bound.Step();
             World.Frame();
             if (!done()) SettlePeers();
         }
@@ -154,6 +152,18 @@ public class TestWorld : IDisposable
         client.Send(PeerFrames.Heartbeat);
         client.Send(PeerFrames.Heartbeat);
         Waits.Until(() => peer.HeartbeatsHeard >= beats + 2, "the server reading all the client sent");
+    }
+
+    /// <summary>
+    /// Waits until the server has read all the client wrote on that connection, the client has read all the server
+    /// wrote by then, and every packet of it is handled: whatever the server answered so far has been taken.
+    /// </summary>
+    public void UntilHandled(NetClient client, LoopConnection peer)
+    {
+        UntilHeard(client, peer);
+        var written = peer.WrittenBytes;
+        Waits.Until(() => client.Traffic.Received >= written, "the client reading all the server wrote");
+        PumpUntil(() => Mgrs.NetMgr.QueuedCount == 0, what: "the packets handled");
     }
 
     public IEnumerable<string> Errors => World.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
