@@ -35,6 +35,8 @@ public sealed class StartupWorld : IDisposable
         T.World.Platform.ShippedRoot = Shipped;
         T.World.Platform.Runtime = RuntimePlatform.LinuxPlayer;
         Services = LocalServices.Start(Shipped, Path.Combine(Repo.Content(), LocalServices.WorldFolder));
+        // a held answer waits until the test lets it go, however busy the machine
+        Services.Http.WaitBound = Waits.Bound;
         Config(Services.ConfigText());
     }
 
