@@ -27,7 +27,7 @@ public class LoginIdleBench
         _t.Resources.PutText("config", _services.ConfigText());
         FirstScene.Register(_t.World);
         _t.World.Scenes.Load(FirstScene.Name);
-        _t.PumpUntil(() => MsgCenter.Instance.GetManager<GameStart>()?.ReachedLogin == true, 600, 20000, "the login");
+        _t.PumpUntil(() => MsgCenter.Instance.GetManager<GameStart>()?.ReachedLogin == true, 600, "the login");
         _t.World.Frames(30); // the login screen's own start settles
     }
 

@@ -68,7 +68,7 @@ public class PlayersBench
         }
         _players.OnAddPlayers(list);
         // A fresh pool makes its copies over some frames.
-        _t.PumpUntil(() => _players.WaitingAdds == 0 && _players.playerPool!.GrowthLeft == 0, 1000, 60_000, "the players shown");
+        _t.PumpUntil(() => _players.WaitingAdds == 0 && _players.playerPool!.GrowthLeft == 0, 1000, "the players shown");
         _walkers = Enumerable.Range(standing + 1, walking).Select(id => _players.otherPlayers[id]).ToArray();
         if (_players.otherPlayers.Count != count) throw new InvalidOperationException(_players.otherPlayers.Count + " players shown");
         _t.World.Frames(3);
@@ -117,7 +117,7 @@ public class PlayersBench
                 _leaves[1 - k].Add(id);
             }
         _players.OnAddPlayers(_arrivals[1]);
-        _t.PumpUntil(() => _players.WaitingAdds == 0 && _players.playerPool!.GrowthLeft == 0, 1000, 60_000, "the arrivals shown");
+        _t.PumpUntil(() => _players.WaitingAdds == 0 && _players.playerPool!.GrowthLeft == 0, 1000, "the arrivals shown");
         _t.World.Frames(1);
     }
 

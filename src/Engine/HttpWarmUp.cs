@@ -18,12 +18,13 @@ internal static class HttpWarmUp
 
     public static Task<bool> Start()
     {
-        lock (Gate) return _run ??= Task.Run(RunAsync);
+        lock (Gate) return _run ??= Task.Run(() => RunAsync(Bound));
     }
 
-    private static async Task<bool> RunAsync()
+    /// <summary>One run, given up past <paramref name="bound"/>: the launch's own, or another with a bound of its own.</summary>
+    internal static async Task<bool> RunAsync(TimeSpan bound)
     {
-        using var cts = new CancellationTokenSource(Bound);
+        using var cts = new CancellationTokenSource(bound);
         var listener = new TcpListener(IPAddress.Loopback, 0);
         try
         {

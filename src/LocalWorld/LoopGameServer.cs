@@ -13,7 +13,11 @@ public delegate (int Status, byte[] Body) ReplyRule(PeerFrame request);
 /// </summary>
 public sealed partial class LoopGameServer : IDisposable
 {
-    public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(5);
+    /// <summary>
+    /// How long a driver's wait (a connection, a frame, a close) lasts unless told: far longer than any of them takes
+    /// on a busy machine, so it only ends a wait that would never end.
+    /// </summary>
+    public static readonly TimeSpan DefaultWait = TimeSpan.FromMinutes(2);
 
     /// <summary>The most records of one kind kept: frames and heartbeats of a connection, problems, and the local game's lists.</summary>
     public const int RecordLimit = 10_000;

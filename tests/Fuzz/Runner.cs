@@ -12,6 +12,13 @@ internal sealed class Runner(TimeSpan inputLimit)
 
     public Fault? Check(Target t, byte[] input)
     {
+        var fault = Once(t, input);
+        // A busy machine can hold any input up past the limit once; one that is slow of itself is slow again.
+        return fault?.Kind == "time" ? Once(t, input) : fault;
+    }
+
+    private Fault? Once(Target t, byte[] input)
+    {
         Fault? fault = null;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();

@@ -83,22 +83,19 @@ public sealed class BattleRig : IDisposable
     public void Frame() => R.World.Frame(Step);
 
     /// <summary>
-    /// Steps frames until the condition holds; fails past the bound. What waits on the socket or a loading thread
-    /// gets a few seconds of real time past it, however fast the frames went.
+    /// Steps frames back to back until the condition holds; returns their count. Past <paramref name="maxFrames"/>
+    /// the frames go a millisecond apart, as long as <see cref="FrameBound"/> lets them.
     /// </summary>
     public int Until(Func<bool> done, int maxFrames = 4000, string what = "condition")
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; ; i++)
+        var bound = new FrameBound(R.World, maxFrames, what);
+        while (!done())
         {
-            if (done()) return i;
-            if (i >= maxFrames)
-            {
-                if (watch.ElapsedMilliseconds > 5000) throw new TimeoutException(what + " not reached in " + maxFrames + " frames");
-                Thread.Sleep(1);
-            }
+            if (bound.Over) Thread.Sleep(1);
+            bound.Step();
             Frame();
         }
+        return bound.Frames;
     }
 
     /// <summary>Frames of that id the client sent to the server, once the server has read all the client sent so far.</summary>

@@ -24,6 +24,9 @@ internal sealed class LocalGameRig : IDisposable
     /// <summary>Waits until the sample game has read, and answered, all the client sent so far.</summary>
     public void Heard() => Rig.Heard();
 
+    /// <summary>Waits until the client has also taken all the sample game answered by then.</summary>
+    public void Handled() => Rig.Handled();
+
     public void Dispose()
     {
         Rig.Dispose();

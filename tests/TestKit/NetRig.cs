@@ -41,14 +41,15 @@ public class NetRig : TestWorld
 
     /// <summary>
     /// Steps frames back to back while packets wait in the network queue, and pauses briefly only when it is
-    /// empty, after the peers' work (see <see cref="TestWorld.PumpUntil"/>): for long runs of deliveries at one per frame.
+    /// empty, after the peers' work (see <see cref="TestWorld.PumpUntil"/>): for long runs of deliveries at one per
+    /// frame. Fails past <paramref name="maxFrames"/> as <see cref="FrameBound"/> tells.
     /// </summary>
-    public void PumpQueue(Func<bool> done, int maxFrames = 20000, int maxMillis = 5000, string what = "condition")
+    public void PumpQueue(Func<bool> done, int maxFrames = 20000, string what = "condition")
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < maxFrames && watch.ElapsedMilliseconds < maxMillis; i++)
+        var bound = new FrameBound(World, maxFrames, what);
+        while (!done())
         {
-            if (done()) return;
+            bound.Step();
             Frame();
             if (Net.QueuedCount == 0 && !done())
             {
@@ -56,7 +57,6 @@ public class NetRig : TestWorld
                 Thread.Sleep(1);
             }
         }
-        if (!done()) throw new TimeoutException($"{what} not reached in {maxFrames} frames / {maxMillis} ms");
     }
 
     public override void Dispose()

@@ -49,7 +49,12 @@ internal sealed class SendersRig : IDisposable
     public NetHandle Handle => Mgrs.NetMgr.GetClient(GameNetManager.DefaulClientName)!.Nethandle!;
 
     /// <summary>Waits until the server has read, and answered, all the client sent so far.</summary>
-    public void Heard() => TestWorld.UntilHeard(Mgrs.NetMgr.GetClient(GameNetManager.DefaulClientName)!, Peer);
+    public void Heard() => TestWorld.UntilHeard(Client, Peer);
+
+    /// <summary>Waits until the client has also taken all the server answered by then.</summary>
+    public void Handled() => World.UntilHandled(Client, Peer);
+
+    private static NetClient Client => Mgrs.NetMgr.GetClient(GameNetManager.DefaulClientName)!;
 
     private int ProblemsBefore { get; }
 

@@ -35,6 +35,8 @@ public sealed class StartupWorld : IDisposable
         T.World.Platform.ShippedRoot = Shipped;
         T.World.Platform.Runtime = RuntimePlatform.LinuxPlayer;
         Services = LocalServices.Start(Shipped, Path.Combine(Repo.Content(), LocalServices.WorldFolder));
+        // a held answer waits until the test lets it go, however busy the machine
+        Services.Http.WaitBound = Waits.Bound;
         Config(Services.ConfigText());
     }
 
@@ -77,8 +79,8 @@ public sealed class StartupWorld : IDisposable
     public GameStart Start => MsgCenter.Instance.GetManager<GameStart>()!;
     public DialogProbe Dialogs => _dialogs ??= new DialogProbe(T);
 
-    /// <summary>Steps frames until <paramref name="done"/> holds, the peers given time while at work; fails after 600 frames or 10 s.</summary>
-    public void Until(Func<bool> done, string what) => T.PumpUntil(done, maxFrames: 600, maxMillis: 10000, what: what);
+    /// <summary>Steps frames until <paramref name="done"/> holds, the peers given time while at work; fails after 600 frames, as <see cref="TestWorld.PumpUntil"/> does.</summary>
+    public void Until(Func<bool> done, string what) => T.PumpUntil(done, maxFrames: 600, what: what);
 
     public void UntilLogin() => Until(() => Start.ReachedLogin, "the login");
 
@@ -90,8 +92,13 @@ public sealed class StartupWorld : IDisposable
         => Until(() => Existing<AssetManager>() is not { IsIdle: false } && UIWait.Instance is not { IsWaiting: true }, "the map's items in place");
 
     /// <summary>Waits until the game server has read all the client wrote on its game connection so far (see <see cref="TestWorld.UntilHeard"/>).</summary>
-    public void UntilHeard(LoopConnection peer)
-        => TestWorld.UntilHeard(Existing<NetManager>()?.GetClient(GameNetManager.DefaulClientName) ?? throw new InvalidOperationException("no game connection"), peer);
+    public void UntilHeard(LoopConnection peer) => TestWorld.UntilHeard(GameClient, peer);
+
+    /// <summary>Waits until the client has also handled all the game server wrote by then (see <see cref="TestWorld.UntilHandled"/>).</summary>
+    public void UntilHandled(LoopConnection peer) => T.UntilHandled(GameClient, peer);
+
+    private static NetClient GameClient
+        => Existing<NetManager>()?.GetClient(GameNetManager.DefaulClientName) ?? throw new InvalidOperationException("no game connection");
 
     /// <summary>
     /// Runs the game server's pushes and waits, stepping no frame, until the client holds <paramref name="count"/> more
@@ -101,7 +108,7 @@ public sealed class StartupWorld : IDisposable
     {
         var before = Mgrs.NetMgr.QueuedCount;
         push();
-        if (!SpinWait.SpinUntil(() => Mgrs.NetMgr.QueuedCount >= before + count, 5000)) throw new TimeoutException("pushes not queued");
+        Waits.Until(() => Mgrs.NetMgr.QueuedCount >= before + count, "the pushes queued");
     }
 
     /// <summary>
@@ -112,11 +119,10 @@ public sealed class StartupWorld : IDisposable
     public int FramesToLogin(Action? eachFrame = null)
     {
         Boot();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!Start.ReachedLogin)
         {
-            if (T.World.Clock.FrameCount >= 600 || watch.ElapsedMilliseconds > 20000) throw new TimeoutException("the login not reached");
-            while (Http.Pending > 0 && watch.ElapsedMilliseconds < 20000) Thread.Sleep(1);
+            if (T.World.Clock.FrameCount >= 600) throw new TimeoutException("the login not reached in 600 frames");
+            Waits.Until(() => Http.Pending == 0 && !T.World.Routines.AwaitsTask, "the HTTP answers and the workers' tasks");
             T.Frame();
             eachFrame?.Invoke();
         }

@@ -129,22 +129,21 @@ public class TestWorld : IDisposable
     private readonly PeerWork.Settler _peers = new(PeerWait, TransitWait);
 
     /// <summary>
-    /// Steps frames until the condition holds; fails after the bound. After a frame the peers get real time only
-    /// while one is at work (a worker's task, a connect), up to <see cref="PeerWait"/> and no longer than their work;
-    /// while a request or an answer is in transit the next frame waits for it, up to <see cref="TransitWait"/>, so
-    /// that the servers' clock does not run ahead of it. Otherwise the frames run back to back, so game time goes as
-    /// fast as they can.
+    /// Steps frames until the condition holds. After a frame the peers get real time only while one is at work (a
+    /// worker's task, a connect), up to <see cref="PeerWait"/> and no longer than their work; while a request or an
+    /// answer is in transit the next frame waits for it, up to <see cref="TransitWait"/>, so that the servers' clock
+    /// does not run ahead of it. Otherwise the frames run back to back, so game time goes as fast as they can. Fails
+    /// past <paramref name="maxFrames"/> as <see cref="FrameBound"/> tells.
     /// </summary>
-    public void PumpUntil(Func<bool> done, int maxFrames = 300, int maxMillis = 5000, string what = "condition")
+    public void PumpUntil(Func<bool> done, int maxFrames = 300, string what = "condition")
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < maxFrames && watch.ElapsedMilliseconds < maxMillis; i++)
+        var bound = new FrameBound(World, maxFrames, what);
+        while (!done())
         {
-            if (done()) return;
+            bound.Step();
             World.Frame();
             if (!done()) SettlePeers();
         }
-        if (!done()) throw new TimeoutException($"{what} not reached in {maxFrames} frames / {maxMillis} ms");
     }
 
     /// <summary>Gives the peers real time after a frame, as <see cref="PumpUntil"/> does.</summary>
@@ -169,7 +168,19 @@ public class TestWorld : IDisposable
         var beats = peer.HeartbeatsHeard;
         client.Send(PeerFrames.Heartbeat);
         client.Send(PeerFrames.Heartbeat);
-        if (!SpinWait.SpinUntil(() => peer.HeartbeatsHeard >= beats + 2, 10000)) throw new TimeoutException("the server did not read all the client sent");
+        Waits.Until(() => peer.HeartbeatsHeard >= beats + 2, "the server reading all the client sent");
+    }
+
+    /// <summary>
+    /// Waits until the server has read all the client wrote on that connection, the client has read all the server
+    /// wrote by then, and every packet of it is handled: whatever the server answered so far has been taken.
+    /// </summary>
+    public void UntilHandled(NetClient client, LoopConnection peer)
+    {
+        UntilHeard(client, peer);
+        var written = peer.WrittenBytes;
+        Waits.Until(() => client.Traffic.Received >= written, "the client reading all the server wrote");
+        PumpUntil(() => Mgrs.NetMgr.QueuedCount == 0, what: "the packets handled");
     }
 
     public IEnumerable<string> Errors => World.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);

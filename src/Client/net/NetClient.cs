@@ -29,6 +29,7 @@ public sealed partial class NetClient
     private bool _connecting;
     private long _sentBytes, _receivedBytes;
     private EndPoint? _localEnd;
+    private int _connectRuns;
 
     public NetClient(string clientName)
     {
@@ -52,6 +53,9 @@ public sealed partial class NetClient
     public int Port => _port;
 
     public bool IsHost => _isHost;
+
+    /// <summary>Connects begun and not yet ended, a replaced one included; tests wait on it.</summary>
+    internal int ConnectRuns => Volatile.Read(ref _connectRuns);
 
     /// <summary>
     /// The current connection as its own end sees it: the local address, the bytes written, and the bytes read and
@@ -162,10 +166,17 @@ public sealed partial class NetClient
             _connecting = true;
             _localEnd = null;
         }
+        Interlocked.Increment(ref _connectRuns);
         _ = ConnectRun(addresses, port, gen);
     }
 
     private async Task ConnectRun(IPAddress[] addresses, int port, int gen)
+    {
+        try { await ConnectAttempts(addresses, port, gen).ConfigureAwait(false); }
+        finally { Interlocked.Decrement(ref _connectRuns); }
+    }
+
+    private async Task ConnectAttempts(IPAddress[] addresses, int port, int gen)
     {
         Exception? failure = null;
         foreach (var address in addresses)

@@ -44,8 +44,10 @@ public class TableBundleTests : IDisposable
         Ship(TablesBundle(large));
         var wait = Mgrs.TableMgr.LoadAsync();
         var seen = new List<(float Progress, bool Done)>();
-        for (var i = 0; i < 200 && !wait.IsDone; i++)
+        var bound = new FrameBound(_t.World, 200, "the load's end");
+        while (!wait.IsDone)
         {
+            bound.Step();
             _t.Frame();
             seen.Add((wait.Proccess, wait.IsDone));
             if (!wait.IsDone) Thread.Sleep(2); // the worker's time between frames

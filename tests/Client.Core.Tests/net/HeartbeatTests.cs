@@ -76,7 +76,7 @@ public sealed class HeartbeatTests
             var passes = rig.Net.HeartPasses;
             clock.AdvanceSeconds(1.05);
             t += 1.05;
-            Assert.True(SpinWait.SpinUntil(() => rig.Net.HeartPasses > passes, 5000), "heartbeat pass");
+            Waits.Until(() => rig.Net.HeartPasses > passes, "a heartbeat pass");
             beats.Add((t, Marker(rig, peer, i)));
         }
 
@@ -95,20 +95,24 @@ public sealed class HeartbeatTests
         using var rig = new NetRig();
         NetSettings.HeartInterval = TimeSpan.FromMilliseconds(200);
         NetSettings.HeartPass = TimeSpan.FromMilliseconds(20);
+        var from = NetSettings.Clock.Now;
         var (_, peer) = rig.Connect();
         var big = PeerFrames.Encode(2501, 0, 0, new byte[64 * 1024]);
         var watch = System.Diagnostics.Stopwatch.StartNew();
 
-        while (watch.ElapsedMilliseconds < 650) rig.Net.SendNetMsg("c", big);
+        while (peer.HeartbeatsHeard < 3)
+        {
+            if (watch.Elapsed > Waits.Bound) throw new TimeoutException(Waits.Late("three beats among the sends"));
+            rig.Net.SendNetMsg("c", big);
+        }
         rig.Net.SendNetMsg("c", PeerFrames.Encode(9999, 0, 0, default));
         peer.NextFrame(9999);
+        var beats = peer.HeartbeatsHeard;
+        var passed = NetSettings.Clock.Now - from;
 
         Assert.Empty(rig.Server.Problems);
-        // Arrival times on a loaded machine bunch up, so only gaps are checked here; the test clock checks the steps.
-        var times = peer.HeartbeatTimes;
-        Assert.InRange(times.Count, 2, 6);
-        for (var i = 1; i < times.Count; i++)
-            Assert.InRange((times[i] - times[i - 1]).TotalMilliseconds, 0, 1000);
+        // The first beat goes at once, each next one more than the interval after the last, by the clock they read.
+        Assert.InRange(beats, 3, 1 + (long)(passed / NetSettings.HeartInterval));
     }
 
     [Fact]

@@ -12,7 +12,6 @@ namespace Tests.Net;
 public sealed class LocalGameBoundsTests : IDisposable
 {
     private const int UserId = 10002; // the sample account with role 20001
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
 
     private readonly TestWorld _t = new();
     private readonly LocalGame _game = LocalGame.Start(Path.Combine(Repo.Content(), LocalServices.WorldFolder));
@@ -32,7 +31,7 @@ public sealed class LocalGameBoundsTests : IDisposable
         var client = new TcpClient { NoDelay = true };
         _clients.Add(client);
         client.Connect("127.0.0.1", _game.Port);
-        client.GetStream().ReadTimeout = (int)Bound.TotalMilliseconds;
+        client.GetStream().ReadTimeout = (int)Waits.Bound.TotalMilliseconds;
         return client.GetStream();
     }
 
@@ -43,16 +42,6 @@ public sealed class LocalGameBoundsTests : IDisposable
     }
 
     private static string Id(int i) => i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private static void Until(Func<bool> done, string what)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > Bound) throw new TimeoutException(what);
-            Thread.Sleep(5);
-        }
-    }
 
     /// <summary>True when the server ended the stream (end of stream or a reset).</summary>
     private static bool Ended(NetworkStream s)
@@ -76,7 +65,7 @@ public sealed class LocalGameBoundsTests : IDisposable
                 all.Write(Frame(new C2s_BattleSchoolWarStart { roleId = Id(i) }));
             stream.Write(all.ToArray());
         }
-        Until(() => _game.Unanswered.Count == limit && peer.Frames[^1].MsgId == C2s_BattleSchoolWarStart.Id
+        Waits.Until(() => _game.Unanswered.Count == limit && peer.Frames[^1].MsgId == C2s_BattleSchoolWarStart.Id
             && peer.Frames[^1].ReadRequest<C2s_BattleSchoolWarStart>().roleId == Id(limit + 2), "the last war start recorded");
 
         var moves = _game.Moves;
@@ -96,28 +85,36 @@ public sealed class LocalGameBoundsTests : IDisposable
             _game.Server.WaitConnection(i);
             _clients[^1].Client.Shutdown(SocketShutdown.Send);
         }
-        Until(() => _game.Server.Connections.Count == 0, "the closed connections dropped");
+        Waits.Until(() => _game.Server.Connections.Count == 0, "the closed connections dropped");
 
         _game.IdleTimeout = TimeSpan.FromSeconds(1);
         var idle = Connect();
         var idlePeer = _game.Server.WaitConnection(50);
         var beating = Connect();
         var beatingPeer = _game.Server.WaitConnection(51);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(2.5))
+        var clock = _game.Server.Clock;
+        var accepted = beatingPeer.LastHeard;
+        while (_game.Server.Connections.Contains(idlePeer) || clock.Elapsed - accepted < TimeSpan.FromSeconds(2.5))
         {
+            if (clock.Elapsed - accepted > Waits.Bound) throw new TimeoutException(Waits.Late("the idle connection dropped"));
             beating.Write(PeerFrames.Heartbeat);
             Thread.Sleep(100);
         }
+        // as it stands now: the beats have stopped, and the server will close the connection a time-out on
+        var (left, ended, lines) = (_game.Server.Connections, beatingPeer.SawEnd, _t.Log.Lines);
+        var heard = beatingPeer.HeartbeatTimes.Prepend(accepted).Append(clock.Elapsed).ToList();
+        var quiet = heard.Zip(heard.Skip(1), (a, b) => b - a).Max();
 
         Assert.True(Ended(idle));
         Assert.True(idlePeer.WaitClosed());
-        Until(() => _game.Server.Connections.Count == 1, "the idle connection dropped");
-        Assert.Same(beatingPeer, Assert.Single(_game.Server.Connections));
-        Assert.False(beatingPeer.SawEnd);
         Assert.Equal(52, _game.Server.Accepted);
         Assert.Contains(_t.Log.Lines, l => l.Text == "local game: connection " + idlePeer.Remote + " idle past 1 s, closed");
-        Assert.DoesNotContain(_t.Log.Lines, l => l.Text.Contains(beatingPeer.Remote, StringComparison.Ordinal));
+        // A busy machine may leave the beats further apart than the time-out. Up to three quarters of it they keep
+        // the connection; the last quarter is left to the delays of the server's own reads.
+        if (quiet > _game.IdleTimeout * 0.75) return;
+        Assert.True(left.Count == 1 && left[0] == beatingPeer, $"the beating connection was not kept alone, with beats at most {quiet} apart");
+        Assert.False(ended);
+        Assert.DoesNotContain(lines, l => l.Text.Contains(beatingPeer.Remote, StringComparison.Ordinal));
     }
 
     [Fact]

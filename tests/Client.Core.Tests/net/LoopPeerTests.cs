@@ -1,14 +1,13 @@
 using System.Net.Sockets;
 using System.Text;
 using LocalWorld;
+using TestKit;
 
 namespace Tests.Net;
 
 /// <summary>The loopback peers answer broken input as real servers do, seen from a raw socket.</summary>
 public class LoopPeerTests
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(5);
-
     [Theory]
     [InlineData(0)]
     [InlineData(5)]
@@ -22,7 +21,7 @@ public class LoopPeerTests
         stream.Write(PeerFrames.Heartbeat);
         stream.Write(BitConverter.GetBytes(length));
 
-        stream.ReadTimeout = (int)Bound.TotalMilliseconds;
+        stream.ReadTimeout = (int)Waits.Bound.TotalMilliseconds;
         int read;
         try { read = stream.Read(new byte[16]); }
         catch (IOException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.ConnectionReset }) { read = 0; }
@@ -70,7 +69,7 @@ public class LoopPeerTests
         using var client = new TcpClient();
         client.Connect("127.0.0.1", port);
         var stream = client.GetStream();
-        stream.ReadTimeout = (int)Bound.TotalMilliseconds;
+        stream.ReadTimeout = (int)Waits.Bound.TotalMilliseconds;
         stream.Write(Encoding.ASCII.GetBytes(request));
         using var answer = new MemoryStream();
         stream.CopyTo(answer);

@@ -9,16 +9,6 @@ namespace Tests.Net;
 [Collection(Collections.World)]
 public sealed class NetClientFaultTests
 {
-    private static void WaitFor(Func<bool> done, string what)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.ElapsedMilliseconds > 5000) throw new TimeoutException(what);
-            Thread.Sleep(1);
-        }
-    }
-
     [Fact]
     public void A_failing_close_subscriber_keeps_the_event_from_none_of_the_others()
     {
@@ -30,7 +20,7 @@ public sealed class NetClientFaultTests
 
         peer.CloseFin();
         rig.PumpUntil(() => rig.Bus.Of(ENetMsgID.clientClose).Any(), what: "close event");
-        WaitFor(() => Volatile.Read(ref seen) == 1, "second subscriber");
+        Waits.Until(() => Volatile.Read(ref seen) == 1, "second subscriber");
 
         Assert.True(rig.Log.Contains(LogLevel.Error, "close handler failed on c: boom"));
         Assert.True(rig.Log.Contains(LogLevel.Info, "与服务器断开连接[远程服务器主动断开连接]"));
@@ -48,8 +38,7 @@ public sealed class NetClientFaultTests
             throw new InvalidOperationException("callback broke");
         });
         var peer = rig.Server.WaitConnection();
-        WaitFor(() => rig.Log.Contains(LogLevel.Info, "链接服务器成功") || rig.Log.Contains(LogLevel.Error, "链接服务器失败"), "connect result");
-        Thread.Sleep(20);
+        Waits.Until(() => client.ConnectRuns == 0, "the connect ended");
 
         Assert.Equal(1, Volatile.Read(ref calls));
         Assert.False(rig.Log.Contains(LogLevel.Error, "链接服务器失败"));
@@ -78,7 +67,7 @@ public sealed class NetClientFaultTests
         var (_, peer) = rig.Connect();
         peer.Push(2801, 0, new byte[] { 1 });
         peer.Push(2801, 0, new byte[] { 2 });
-        WaitFor(() => rig.Net.QueuedCount == 2, "two queued");
+        Waits.Until(() => rig.Net.QueuedCount == 2, "two queued");
 
         rig.Net.CloseAllClient();
         rig.Frames(4);

@@ -76,7 +76,7 @@ public sealed class NetConnectionTests
         using var rig = new NetRig();
         var (old, oldPeer) = rig.Connect();
         oldPeer.Push(2801, 0, new byte[] { 1 });
-        Assert.True(SpinWait.SpinUntil(() => rig.Net.QueuedCount == 1, 5000), "queued");
+        Waits.Until(() => rig.Net.QueuedCount == 1, "the push queued");
 
         var (fresh, _) = rig.Connect();
 
@@ -139,12 +139,18 @@ public sealed class NetConnectionTests
         NetSettings.SendTimeout = TimeSpan.FromMilliseconds(200);
         var (client, _) = rig.Connect();
         var frame = PeerFrames.Encode(2501, 0, 0, new byte[256 * 1024]);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
 
-        for (var i = 0; i < 400 && client.IsConnect; i++) rig.Net.SendNetMsg("c", frame);
+        for (var i = 0; i < 400 && client.IsConnect; i++)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            rig.Net.SendNetMsg("c", frame);
+            last = watch.Elapsed;
+        }
 
         Assert.False(client.IsConnect);
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"sending took {watch.Elapsed}");
+        // The send that met the full buffers blocked for the setting, far under the default.
+        Assert.True(last < NetSettings.DefaultSendTimeout, $"the last send took {last}");
         rig.PumpUntil(() => rig.Bus.Of(ENetMsgID.clientClose).Any(), what: "close");
         Assert.Equal("发送失败", rig.Bus.Of(ENetMsgID.clientClose).Single().Reason);
     }
@@ -208,13 +214,14 @@ public sealed class NetConnectionTests
         var fillers = new List<Socket>();
         try
         {
+            var filling = new List<Task>();
             for (var i = 0; i < 4; i++)
             {
                 var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-                _ = s.ConnectAsync(IPAddress.Loopback, port, TestContext.Current.CancellationToken);
+                filling.Add(s.ConnectAsync(IPAddress.Loopback, port, TestContext.Current.CancellationToken).AsTask());
                 fillers.Add(s);
             }
-            Thread.Sleep(50);
+            Waits.Until(() => filling.Any(t => t.IsCompletedSuccessfully), "a filler taken into the backlog");
             var client = new NetClient("c");
             var results = new List<bool>();
             client.ConnectAsync("127.0.0.1", port, c => { lock (results) results.Add(c.IsConnect); });
@@ -222,8 +229,7 @@ public sealed class NetConnectionTests
             client.ConnectAsync("127.0.0.1", rig.Server.Port, c => { lock (results) results.Add(c.IsConnect); });
 
             rig.Server.WaitConnection();
-            Assert.True(SpinWait.SpinUntil(() => { lock (results) return results.Count > 0; }, 5000), "callback");
-            Thread.Sleep(100);
+            Waits.Until(() => client.ConnectRuns == 0, "both connects ended");
             lock (results) Assert.Equal(new[] { true }, results);
             Assert.True(client.IsConnect);
             client.CloseClient();

@@ -60,7 +60,7 @@ public sealed class NetFramingTests
         var stream = Enumerable.Range(0, 3).SelectMany(i => PeerFrames.Encode(2600 + i, 0, 0, new byte[] { (byte)i })).ToArray();
         peer.WriteRaw(stream);
         // Wait without stepping frames: a frame stepped while the reads arrive would deliver the first too early.
-        Assert.True(SpinWait.SpinUntil(() => rig.Net.QueuedCount == 3, 5000), "three queued");
+        Waits.Until(() => rig.Net.QueuedCount == 3, "three queued");
 
         rig.Frames(3);
 
@@ -114,7 +114,7 @@ public sealed class NetFramingTests
 
         var flood = Enumerable.Range(0, 200).SelectMany(i => PeerFrames.Encode(2501, 0, 0, new byte[bodySize])).ToArray();
         peer.WriteInPieces(flood, 4096);
-        Assert.True(SpinWait.SpinUntil(() => !client.IsConnect, 5000), "the flood should close the connection");
+        Waits.Until(() => !client.IsConnect, "the flood closing the connection");
         Assert.Equal(held, rig.Net.Queued.Packets);
         Assert.True(peer.WaitClosed(), "the server should see the connection end");
 

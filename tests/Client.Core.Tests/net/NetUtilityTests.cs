@@ -186,8 +186,8 @@ public sealed class HttpUtilityTests
         elsewhere.Route("/pay", _ => LoopHttpReply.Text("success"));
         svc.Route("/pay", _ => LoopHttpReply.Redirect(status, elsewhere.BaseUrl + "/pay"));
         var http = t.World.Platform.Http;
-        var call = method == "GET" ? http.Get(svc.BaseUrl + "/pay", TimeSpan.FromSeconds(5))
-            : http.PostForm(svc.BaseUrl + "/pay", [new("content", "receipt"), new("sign", "s")], TimeSpan.FromSeconds(5));
+        var call = method == "GET" ? http.Get(svc.BaseUrl + "/pay", Waits.Bound)
+            : http.PostForm(svc.BaseUrl + "/pay", [new("content", "receipt"), new("sign", "s")], Waits.Bound);
 
         t.PumpUntil(() => call.IsDone, what: "the redirect's answer");
 
@@ -203,7 +203,7 @@ public sealed class HttpUtilityTests
     public void A_held_answer_arrives_once_released()
     {
         using var t = new TestWorld();
-        using var svc = new LoopHttpService();
+        using var svc = new LoopHttpService { WaitBound = Waits.Bound };
         svc.LoginRule(1001, _ => new LoopHttpReply { Hold = true, Body = Encoding.UTF8.GetBytes("late") });
         HttpCall? done = null;
         Http.PostData(svc.LoginUrl, WireCodec.Frame(1001, 0, 0, Array.Empty<byte>()), c => done = c);

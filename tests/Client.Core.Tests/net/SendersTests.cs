@@ -147,7 +147,8 @@ public sealed class SendersTests(SendersServer shared) : IClassFixture<SendersSe
             c.Send(rig.Game);
             var veil = rig.Dialogs.Wait is { } w ? new[] { (true, w.TimeOut, w.Text) } : [];
             PeerFrame frame;
-            try { frame = rig.Peer.NextFrame(timeout: TimeSpan.FromSeconds(2)); }
+            rig.Heard();
+            try { frame = rig.Peer.NextFrame(timeout: TimeSpan.Zero); }
             catch (TimeoutException) { failures.Add(c.Sender + ": nothing sent"); continue; }
 
             if (frame.MsgId != c.Id) failures.Add($"{c.Sender}: id {frame.MsgId}, not {c.Id}");

@@ -28,7 +28,7 @@ public sealed class LocalGameBattleTests : IDisposable
 
     private RoleModel Role => Mgrs.ModelMgr.GetModel<RoleModel>()!;
 
-    private void Until(Func<bool> done, string what) => _local.World.PumpUntil(done, maxFrames: 6000, maxMillis: 20000, what: what);
+    private void Until(Func<bool> done, string what) => _local.World.PumpUntil(done, maxFrames: 6000, what: what);
 
     [Fact]
     public void A_wolf_of_the_wild_map_is_fought_automatically_and_its_copy_awards_reach_the_role_and_the_victory_screen()
@@ -64,8 +64,7 @@ public sealed class LocalGameBattleTests : IDisposable
         Until(() => _ui.Screen<UICombat>().Owner.ActiveSelf, "the fight screen");
         GameNetManager.SendNetMsg(new C2s_BattleMonsterEnd { mapId = 2, monsterid = 2, success = true, battleToken = "forged" }, false);
         Until(() => _local.Game.Server.Connections[0].Frames.Any(f => f.MsgId == C2s_BattleMonsterEnd.Id && f.ReadRequest<C2s_BattleMonsterEnd>().battleToken == "forged"), "the report");
-        _local.Heard();
-        _local.World.Frames(10);
+        _local.Handled();
         Assert.Equal(2500, Role.Gold);
         Assert.Equal(2500, _local.Game.World.Roles[ReplyRig.SampleRoleId].Gold);
     }
@@ -107,7 +106,6 @@ public sealed class LocalGameBattleTests : IDisposable
         GameNetManager.SendNetMsg(new C2s_BattleNpcEnd { copyId = 3900, npcTempId = 3900, success = true, battleToken = "forged" }, false);
         Until(() => _local.Game.Server.Connections[0].Frames.Any(f => f.MsgId == C2s_BattleNpcEnd.Id), "the report");
         _local.Heard();
-        _local.World.Frames(10);
         Assert.Equal(2500, _local.Game.World.Roles[ReplyRig.SampleRoleId].Gold);
     }
 }

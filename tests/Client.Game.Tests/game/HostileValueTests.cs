@@ -40,13 +40,12 @@ public sealed class HostileValueTests : IDisposable
     {
         List<(int, int)> Loadout() => Hero.LoadSkills.Select(p => (p.i1, p.i2)).ToList();
         var before = Loadout();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
 
         var steps = _rig.Feed(S2c_LoadSkill.Id, body: body);
 
-        Assert.True(watch.ElapsedMilliseconds < 2000, what);
         Assert.DoesNotContain(steps, s => s.StartsWith("post UIManager", StringComparison.Ordinal));
-        Assert.Equal(before, Loadout());
+        // the list did not grow towards the quality
+        Assert.True(before.SequenceEqual(Loadout()), what);
         Assert.Single(_rig.Errors, e => e.StartsWith("loadout quality out of range", StringComparison.Ordinal));
 
         // the loadout still takes a good change

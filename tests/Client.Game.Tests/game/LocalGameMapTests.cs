@@ -79,8 +79,7 @@ public sealed class LocalGameMapTests : IDisposable
         for (var i = 1; i <= 4; i++) _local.Net.MapCollection(1, 620);
         _local.World.PumpUntil(() => _local.Game.Server.Connections[0].Frames.Count(f => f.MsgId == C2s_MapCollection.Id) == 4, what: "four gatherings");
         _local.World.PumpUntil(() => Map.Collections.TryGetValue(1, out var m) && m.collections[620].daycount == 3, what: "three counted");
-        _local.Heard();
-        _local.World.Frames(30);
+        _local.Handled();
         // row 600 allows three a day; the fourth is refused and changes nothing
         Assert.Equal(herbs + 3, Bag.GetItemNum(9));
         Assert.Equal(3, _local.Game.World.Roles[ReplyRig.SampleRoleId].Collections[1].collections[620].daycount);
@@ -102,8 +101,7 @@ public sealed class LocalGameMapTests : IDisposable
         // Reviving a character that lives is refused; giving silver takes the row's amount (none here).
         _local.Net.MapRelifeNpc(3900, 3903);
         _local.Net.MapGiveGold(3900, 3918);
-        _local.World.PumpUntil(() => _local.Game.Server.Connections[0].Frames.Any(f => f.MsgId == C2s_MapGiveGold.Id), what: "the gift");
-        _local.World.Frames(30);
+        _local.Heard();
         Assert.Equal(2500, server.Gold);
     }
 }

@@ -53,6 +53,7 @@ public sealed class HeroRepliesOnMapTests : OnTheMap
         Assert.True(SitOverPlayed());
 
         _r.T.World.RunFor(12); // longer than two rests
+        _r.Heard();
         Assert.Equal(3, Volatile.Read(ref _heals));
         Assert.Contains(_r.W.Dialogs.Toasts, t => t.Text == "获得<color=#00ff00>100</color>气血");
     }
@@ -66,6 +67,7 @@ public sealed class HeroRepliesOnMapTests : OnTheMap
         Hero_Seat();
         _r.W.Until(() => Volatile.Read(ref _heals) == 2 && _r.W.Dialogs.Toasts.Any(t => t.Color == Color.red), "the refused heal");
         _r.T.World.RunFor(12);
+        _r.Heard();
         Assert.Equal(2, Volatile.Read(ref _heals));
         Assert.Equal(start + Step, Hero.Hp);
         Assert.False(Bar.Running);

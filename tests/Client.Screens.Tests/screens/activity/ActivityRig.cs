@@ -57,7 +57,7 @@ public sealed class ActivityRig : IDisposable
     public void Click(UIBase screen, int id) => Ui.Click(Ui.Find(screen, id));
 
     /// <summary>The next request of that id the client sent, read as its class.</summary>
-    public T Sent<T>(int id) where T : StreamMsg => (T)Peer.NextRequest(id, TimeSpan.FromSeconds(5));
+    public T Sent<T>(int id) where T : StreamMsg => (T)Peer.NextRequest(id);
 
     public IReadOnlyList<(string Text, Color Color)> Toasts => W.Dialogs.Toasts;
 

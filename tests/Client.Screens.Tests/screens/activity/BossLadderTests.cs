@@ -50,7 +50,7 @@ public sealed class BossLadderTests : IDisposable
     private void Fight(string what)
     {
         var combat = Ui.Screen<UICombat>();
-        _a.W.T.PumpUntil(() => combat.IsChoosing, maxFrames: 600, maxMillis: 10000, what: what);
+        _a.W.T.PumpUntil(() => combat.IsChoosing, maxFrames: 600, what: what);
         var battle = BattleManagerBase.Current!;
         Ui.Click(combat, UICombat.IdAuto);
         _a.W.T.StepUntil(() => battle.gameOver, 6000, what + " played out");

@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using KelFramework;
 using LocalWorld;
 using MsgDefine;
+using TestKit;
 
 namespace Tests.Chat;
 
@@ -51,15 +52,7 @@ public sealed class ChatPeer : IDisposable
         Until(f => f.MsgId == S2c_ChatSend.Id, "the reply to the line", replies + 1);
     }
 
-    public void Until(Func<PeerFrame, bool> match, string what, int count = 1)
-    {
-        var end = DateTime.UtcNow.AddSeconds(5);
-        while (Got.Count(match) < count)
-        {
-            if (DateTime.UtcNow > end) throw new TimeoutException(what);
-            Thread.Sleep(5);
-        }
-    }
+    public void Until(Func<PeerFrame, bool> match, string what, int count = 1) => Waits.Until(() => Got.Count(match) >= count, what);
 
     private void Read()
     {

@@ -104,7 +104,7 @@ public sealed class ChatRoadTests : IDisposable
         Assert.True(banner.ActiveInHierarchy);
 
         // nothing echoed back to the sender; the world line held once
-        Ui.Frames(10);
+        _road.W.UntilHandled(Own);
         Assert.Single(Mgrs.ModelMgr.GetModel<ChatModel>()!.GetChannel(2)!.chats);
         Assert.DoesNotContain(Own.Frames, f => f.MsgId == Msg_Chat.Id);
         Assert.Empty(Game.Server.Problems);

@@ -185,7 +185,7 @@ public sealed class PhoneLoginTests : IDisposable
         Assert.False(_r.Part(Code, "txt_reget").ActiveSelf);
         Assert.False(_r.Part(Code, "btn_getCode").ActiveSelf);
         Assert.Equal(("", "", -1), (SaveHelper.GetString("phoneNumber", ""), _r.T.Secrets.Get("phonePassword"), SaveHelper.GetInt("loginType", -1)));
-        _r.T.PumpUntil(() => _r.Part(Code, "btn_getCode").ActiveSelf, maxFrames: 40 * 30, maxMillis: 20000, what: "the code button at the cooldown's end");
+        _r.T.PumpUntil(() => _r.Part(Code, "btn_getCode").ActiveSelf, maxFrames: 40 * 30, what: "the code button at the cooldown's end");
         Assert.False(_r.Part(Code, "txt_reget").ActiveSelf || _r.Login.beginGetCodeTimer);
         Assert.InRange(_r.T.World.Clock.Time - codeSent, UILogin.CooldownSeconds - 0.1, UILogin.CooldownSeconds + 0.1);
 

@@ -20,6 +20,15 @@ public sealed class HubWorldTests : IDisposable
 
     private bool[] Points() => _h.Points();
 
+    // Energy comes back a point every two minutes of the server's clock: stopped, it gives none back while the test
+    // runs, however long that takes.
+    private DateTime StopServerClock()
+    {
+        var now = DateTime.Now;
+        Game.Clock = () => now;
+        return now;
+    }
+
     private string? TaskBar()
     {
         var bar = Ui.Find(Hub, UIMain.IdTaskBar);
@@ -61,8 +70,7 @@ public sealed class HubWorldTests : IDisposable
     public void Resting_heals_a_fixed_share_of_the_maximum_for_energy_until_full()
     {
         var stored = Game.World.Roles["20035"];
-        // Energy counted from now: none regained while the test runs.
-        (stored.Hp, stored.CalEnergyTime) = (40, DateTime.Now);
+        (stored.Hp, stored.CalEnergyTime) = (40, StopServerClock());
         _h.Enter("calmhero1");
         var hero = HeroModel.MainHero!;
         var max = hero.GetAttr(EAttrType.hp).Val;
@@ -92,7 +100,7 @@ public sealed class HubWorldTests : IDisposable
     public void A_refused_rest_ends_the_meditation_with_the_reason(string account, string roleId, int energy, ErrorType refusal)
     {
         var stored = Game.World.Roles[roleId];
-        if (energy >= 0) (stored.Energy, stored.CalEnergyTime, stored.Hp) = (energy, DateTime.Now, 40);
+        if (energy >= 0) (stored.Energy, stored.CalEnergyTime, stored.Hp) = (energy, StopServerClock(), 40);
         _h.Enter(account);
         var hero = HeroModel.MainHero!;
         Assert.False(hero.IsMaxHp());
@@ -108,7 +116,7 @@ public sealed class HubWorldTests : IDisposable
     [Fact]
     public void Exploring_a_circle_finds_its_row_once_then_silver_and_the_energy_goes()
     {
-        Game.World.Roles["20035"].CalEnergyTime = DateTime.Now;
+        Game.World.Roles["20035"].CalEnergyTime = StopServerClock();
         _h.Enter("calmhero1");
         var role = HubRig.Role;
         var bag = Mgrs.ModelMgr.GetModel<BagModel>()!;

@@ -117,6 +117,7 @@ public sealed class BenefitTests : IDisposable
 
         var mark = _s.Toasts.Count;
         var (gold, stone, pills) = (ShopRig.Role.Gold, ShopRig.Role.Stone, ItemRig.Bag.GetItemNum(2));
+        var asked = _s.Game.Clock();
         _s.Ui.Click(Pay, UIMingShi.IdAward);
         _s.Settle();
         Assert.Equal(new[]
@@ -128,7 +129,7 @@ public sealed class BenefitTests : IDisposable
         Assert.Equal((gold + 1000).ToString(System.Globalization.CultureInfo.InvariantCulture), Text(UIPay.IdGold));
         Assert.Equal((false, true, false), (Shown(UIMingShi.IdAward), Shown(UIMingShi.IdAwarded), Shown(UIMingShi.IdNoCard)));
         Assert.False(RedPoints[0]);
-        Assert.Equal(DateTime.Now.Date, Stored.GetVipAwardTime.Date);
+        Assert.InRange(Stored.GetVipAwardTime, asked, _s.Game.Clock());
 
         // The server gives it once a day, however it is asked.
         GameGlobal.GameNet.GetVipAward();
@@ -208,6 +209,7 @@ public sealed class BenefitTests : IDisposable
 
         var mark = _s.Toasts.Count;
         var iron = ItemRig.Bag.GetItemNum(3);
+        var asked = _s.Game.Clock();
         _s.Ui.Click(Pay, UIQianDao.IdSign);
         _s.Settle();
         // Day 3's ten iron, not day 4's ten salves.
@@ -215,7 +217,8 @@ public sealed class BenefitTests : IDisposable
         Assert.Equal(iron + 10, ItemRig.Bag.GetItemNum(3));
         Assert.Equal("1110000", Stamps());
         Assert.Equal((false, true, false), (Shown(UIQianDao.IdSign), Shown(UIQianDao.IdSigned), RedPoints[1]));
-        Assert.Equal((4, DateTime.Now.Date), (Stored.SignId, Stored.SignTime.Date));
+        Assert.Equal(4, Stored.SignId);
+        Assert.InRange(Stored.SignTime, asked, _s.Game.Clock());
 
         NextDay();
         PushDayChange();

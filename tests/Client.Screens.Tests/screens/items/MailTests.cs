@@ -131,7 +131,7 @@ public sealed class MailTests : IDisposable
             (UiDriver.Text(Ui.Find(Tip, UIMailTip.IdTitle)), UiDriver.Text(Ui.Find(Tip, UIMailTip.IdContent))));
         Assert.Equal((true, false), (TipShown(UIMailTip.IdGet), TipShown(UIMailTip.IdIsGet)));
         Assert.Equal(2, Tip.Items.Count(c => c.Owner.ActiveSelf));
-        Assert.Equal(5002, ((C2s_ReadMail)_h.Peer.NextRequest(C2s_ReadMail.Id, TimeSpan.FromSeconds(5))).mailId);
+        Assert.Equal(5002, ((C2s_ReadMail)_h.Peer.NextRequest(C2s_ReadMail.Id)).mailId);
 
         // The read reply redraws the unread tab beneath, which keeps its tab.
         _h.Until(() => !Listed().Contains(5002), "the mailbox redrawn after the read");
@@ -204,7 +204,7 @@ public sealed class MailTests : IDisposable
         OpenMail(5004);
         Assert.Equal((false, true), (TipShown(UIMailTip.IdGet), TipShown(UIMailTip.IdIsGet)));
         Assert.Equal("<color=#0B7BFD>2026年03月08日18点00分00秒\n</color><color=#00ff00>押镖所得</color>", UiDriver.Text(Ui.Find(Tip, UIMailTip.IdContent)));
-        Assert.Equal(5004, ((C2s_ReadMail)_h.Peer.NextRequest(C2s_ReadMail.Id, TimeSpan.FromSeconds(5))).mailId);
+        Assert.Equal(5004, ((C2s_ReadMail)_h.Peer.NextRequest(C2s_ReadMail.Id)).mailId);
         Settle();
         Ui.Click(Tip, UIMailTip.IdDelete);
         _h.Until(() => !Tip.Owner.ActiveSelf, "the tip closed by the delete");

@@ -45,11 +45,11 @@ public sealed class ShopRig : IDisposable
 
     public void Until(Func<bool> done, string what) => H.Until(done, what);
 
-    /// <summary>Waits for the reply to what was just sent: the waiting indicator gone.</summary>
+    /// <summary>Waits for the reply to what was just sent, the waiting indicator gone, and for whatever came with it.</summary>
     public void Settle()
     {
         H.Until(() => !H.W.Dialogs.WaitShown, "the reply");
-        H.W.T.Frames(2);
+        H.W.UntilHandled(H.Peer);
     }
 
     public void Dispose() => H.Dispose();

@@ -121,7 +121,7 @@ public sealed class WareHouseTests : IDisposable
         Assert.Equal(2, Chooser.Cells.Count(c => c.GetComponentFromList("img_check")!.ActiveSelf));
 
         Ui.Click(Chooser, UIWareHouseChooseItem.IdPutIn);
-        Assert.Equal(new long[] { 1003, 1005 }, ((C2s_StoreIn)_h.Peer.NextRequest(C2s_StoreIn.Id, TimeSpan.FromSeconds(5))).itemids);
+        Assert.Equal(new long[] { 1003, 1005 }, ((C2s_StoreIn)_h.Peer.NextRequest(C2s_StoreIn.Id)).itemids);
         _h.Until(() => !Chooser.Owner.ActiveSelf, "the chooser closed by the reply");
         Assert.Equal((UIWareHouse.PutIn, Color.green), Toasts[^1]);
         Assert.Equal("容量：30/30", Used);
