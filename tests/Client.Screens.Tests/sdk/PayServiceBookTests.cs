@@ -8,8 +8,6 @@ namespace Tests.Sdk;
 [Collection(Collections.World)]
 public sealed class PayServiceBookTests : IDisposable
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
-
     private readonly TestWorld _t = new();
     private readonly LoopHttpService _http = new();
     private readonly LoopPayService _pay;
@@ -38,7 +36,7 @@ public sealed class PayServiceBookTests : IDisposable
     }
 
     private HttpCall Send(string order, string receipt) => _t.World.Platform.Http.PostForm(_pay.Url,
-        [new("orderId", order), new("content", receipt), new("price", "6"), new("sign", _pay.Sign(order, receipt, "6"))], Bound);
+        [new("orderId", order), new("content", receipt), new("price", "6"), new("sign", _pay.Sign(order, receipt, "6"))], Waits.Bound);
 
     private string Post(string order, string receipt)
     {
@@ -47,9 +45,9 @@ public sealed class PayServiceBookTests : IDisposable
         return call.Text;
     }
 
-    // Bound by time alone: a loaded machine may take many frames for an answer.
+    // Bound by the long real-time bound alone: a loaded machine may take many frames for an answer.
     private void Answered(params HttpCall[] calls)
-        => _t.PumpUntil(() => calls.All(c => c.IsDone), maxFrames: int.MaxValue, maxMillis: 2 * (int)Bound.TotalMilliseconds, what: "the answers");
+        => _t.PumpUntil(() => calls.All(c => c.IsDone), maxFrames: int.MaxValue, what: "the answers");
 
     [Theory]
     [InlineData("A:receipt-1 B:receipt-1", "success fail", "A")]
@@ -76,7 +74,7 @@ public sealed class PayServiceBookTests : IDisposable
         // The first to be paid waits until the other post is in: a book read before this one's entry would pay it too.
         _pay.Paid = order =>
         {
-            SpinWait.SpinUntil(() => _http.Requests.Count == 2, Bound);
+            SpinWait.SpinUntil(() => _http.Requests.Count == 2, Waits.Bound);
             return paid(order);
         };
         var calls = new[] { Send("A", "receipt-1"), Send("B", "receipt-1") };

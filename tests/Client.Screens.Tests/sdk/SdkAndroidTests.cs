@@ -194,7 +194,6 @@ public sealed class SdkAndroidTests : IDisposable
         _c.Remembered();
         _c.Boot();
         var http = _c.Services.Http;
-        http.WaitBound = TimeSpan.FromSeconds(20);
         http.LoginRule(S2c_SLogin.Id, _ => new LoopHttpReply { Hold = true, Body = new S2c_SLogin { userId = 60001, token = "late" }.Pack() });
 
         _c.Sdk.Login();
