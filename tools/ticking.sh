@@ -7,7 +7,7 @@
 # trap ("unexpected EOF while looking for matching `)'"), losing the signal: a shell here that traps a signal runs
 # neither once its trap is set, and reads what it needs through a file (`out`).
 
-job="" step=""
+job="" step=starting
 
 # start_run NAME: the run's folder ($work, NAME.XXXXXX in the caller's temporary folder), removed at its end, whose
 # tmp/ holds every temporary file of the run, its builds' included; and the traps that stop it. MSBuild's nodes end
