@@ -27,7 +27,7 @@ internal sealed class HostPlay
         {
             if (!observer.ReachedLogin) player.Stop("the start-up ended short of the login");
         };
-        world.AddPhase(FramePhase.EndOfFrame, () => play._map = MsgCenter.Instance.GetManager(nameof(MapManager)) as MapManager ?? play._map);
+        world.AddPhase(FramePhase.EndOfFrame, () => play._map ??= MsgCenter.Instance.GetManager(nameof(MapManager)) as MapManager);
         return play;
     }
 

@@ -36,7 +36,7 @@ public sealed class SdkIos : SdkStore
     {
         var order = PayOrder.From(data);
         var underWay = HasUnkept ? "a purchase that could not be kept waits for its delivery"
-            : ThisRunWaiting() ? "the purchase of order " + PrintableText.Escape(_waitingOrder) + " has not ended" : null;
+            : ThisRunSlot() != null ? "the purchase of order " + PrintableText.Escape(_waitingOrder) + " has not ended" : null;
         if (underWay != null)
         {
             Log.Warn("store order " + PrintableText.Escape(order.OrderId) + " refused: " + underWay);
@@ -68,7 +68,8 @@ public sealed class SdkIos : SdkStore
         _waitingOrder = taken.OrderId;
     }
 
-    private bool ThisRunWaiting() => _waitingOrder.Length > 0 && Pending.Find(PurchaseSlot.Ordered, p => p.OrderId == _waitingOrder) != null;
+    /// <summary>The slot of this run's order that waits for its receipt; none when none does.</summary>
+    private int? ThisRunSlot() => _waitingOrder.Length > 0 ? Pending.Find(PurchaseSlot.Ordered, p => p.OrderId == _waitingOrder) : null;
 
     /// <summary>With no slot free, an earlier run's order that no receipt met gives way, after the receipts kept aside.</summary>
     private int? EarlierOrderGivesWay()
@@ -150,7 +151,7 @@ public sealed class SdkIos : SdkStore
     /// </summary>
     private void OnPayFail(string msg)
     {
-        if (_waitingOrder.Length > 0 && Pending.Find(PurchaseSlot.Ordered, p => p.OrderId == _waitingOrder) is { } slot) Pending.Forget(slot);
+        if (ThisRunSlot() is { } slot) Pending.Forget(slot);
         _waitingOrder = "";
         ShowToast(msg ?? "", Color.white);
     }
