@@ -50,7 +50,8 @@ public static class NativeAnswers
 
     /// <summary>
     /// Delivers an answer to the components of the active object named <paramref name="objectName"/> in the delivery
-    /// step of a later frame (<paramref name="frames"/> from now, at least one). Safe from any thread.
+    /// step of a later frame (<paramref name="frames"/> from now, at least one), or holds it until that object comes.
+    /// Safe from any thread.
     /// </summary>
     public static void Post(World world, string objectName, string answer, string text, int frames = 1)
     {
