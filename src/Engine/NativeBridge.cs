@@ -38,12 +38,20 @@ public interface INativeAnswerTarget
     void OnNativeAnswer(string answer, string text);
 }
 
-/// <summary>Hands the native side's answers to the world's objects, on the main thread.</summary>
+/// <summary>
+/// Hands the native side's answers to the world's objects, on the main thread. An answer for an object that is not
+/// there yet (the native side hands over at start, before the object is made) is held, in order and bounded, until
+/// a component that takes answers comes live on an object of that name.
+/// </summary>
 public static class NativeAnswers
 {
+    /// <summary>The answers held at most, counted and in bytes; past either the oldest goes.</summary>
+    public const int MaxHeld = 32, MaxHeldBytes = 2 * 1024 * 1024;
+
     /// <summary>
     /// Delivers an answer to the components of the active object named <paramref name="objectName"/> in the delivery
-    /// step of a later frame (<paramref name="frames"/> from now, at least one). Safe from any thread.
+    /// step of a later frame (<paramref name="frames"/> from now, at least one), or holds it until that object comes.
+    /// Safe from any thread.
     /// </summary>
     public static void Post(World world, string objectName, string answer, string text, int frames = 1)
     {
@@ -51,21 +59,63 @@ public static class NativeAnswers
         world.Post(() =>
         {
             if (frames > 1) Post(world, objectName, answer, text, frames - 1);
-            else Deliver(world, objectName, answer, text);
+            else Deliver(world, new HeldAnswer(objectName, answer, text));
         });
     }
 
-    private static void Deliver(World world, string objectName, string answer, string text)
+    private static void Deliver(World world, HeldAnswer a)
     {
-        var targets = world.FindObject(objectName)?.GetComponents<INativeAnswerTarget>();
-        if (targets == null || targets.Count == 0)
+        if (TargetsOf(world, a.ObjectName) is not { } targets)
         {
-            // Names only: the text may carry a code or a token.
-            Log.Warn("native answer " + PrintableText.Escape(answer) + " for " + PrintableText.Escape(objectName) + ": no object takes it, dropped");
+            Hold(world, a);
             return;
         }
-        foreach (var t in targets) t.OnNativeAnswer(answer, text);
+        DeliverHeld(world, a.ObjectName, targets);
+        Hand(world, targets, a);
     }
+
+    /// <summary>An answer target came live on an object: what is held for its name goes to it in the next delivery step.</summary>
+    internal static void TargetLive(World world, string objectName)
+    {
+        if (world.HeldAnswers is { Count: > 0 }) world.Post(() => DeliverHeld(world, objectName, TargetsOf(world, objectName)));
+    }
+
+    private static void DeliverHeld(World world, string objectName, List<INativeAnswerTarget>? targets)
+    {
+        if (targets == null || world.HeldAnswers is not { } held) return;
+        foreach (var a in held.Take(objectName)) Hand(world, targets, a);
+    }
+
+    private static List<INativeAnswerTarget>? TargetsOf(World world, string objectName)
+        => world.FindObject(objectName)?.GetComponents<INativeAnswerTarget>() is { Count: > 0 } targets ? targets : null;
+
+    // Each on its own: a failing answer does not lose the held ones after it.
+    private static void Hand(World world, List<INativeAnswerTarget> targets, HeldAnswer a)
+    {
+        foreach (var t in targets)
+        {
+            try { t.OnNativeAnswer(a.Answer, a.Text); }
+            catch (Exception e) { world.LogException("delivery", e); }
+        }
+    }
+
+    // Names only in the lines: the text may carry a code or a token.
+    private static void Hold(World world, HeldAnswer a)
+    {
+        if (a.Bytes > MaxHeldBytes)
+        {
+            Log.Warn(a.Named + ": no object takes it, and it is larger than the " + Text(MaxHeldBytes) + " bytes held for objects not there yet: dropped");
+            return;
+        }
+        var held = world.HeldAnswers ??= new HeldAnswers();
+        held.Add(a);
+        Log.Info(a.Named + ": no object takes it yet, held");
+        while (held.Count > MaxHeld || held.Bytes > MaxHeldBytes)
+            Log.Warn(held.TakeOldest().Named + ", held for an object not there yet, dropped: the oldest past "
+                     + Text(MaxHeld) + " answers or " + Text(MaxHeldBytes) + " bytes held");
+    }
+
+    private static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Throws unless every argument is a text, a boxed integer, a float or a boolean.</summary>
     public static void CheckArguments(string method, object?[] args)
@@ -77,6 +127,50 @@ public static class NativeAnswers
             throw new NativeCallException($"argument {i} of {method} is a {args[i]!.GetType().Name}: the bridge takes texts, integers, floats and booleans");
         }
     }
+}
+
+internal sealed record HeldAnswer(string ObjectName, string Answer, string Text)
+{
+    public long Bytes => 2L * (ObjectName.Length + Answer.Length + Text.Length);
+    public string Named => "native answer " + PrintableText.Escape(Answer) + " for " + PrintableText.Escape(ObjectName);
+}
+
+/// <summary>The answers held for objects not there yet, oldest first.</summary>
+internal sealed class HeldAnswers
+{
+    private readonly List<HeldAnswer> _answers = new();
+
+    public int Count => _answers.Count;
+    public long Bytes { get; private set; }
+
+    public void Add(HeldAnswer a)
+    {
+        _answers.Add(a);
+        Bytes += a.Bytes;
+    }
+
+    public HeldAnswer TakeOldest()
+    {
+        var a = _answers[0];
+        _answers.RemoveAt(0);
+        Bytes -= a.Bytes;
+        return a;
+    }
+
+    /// <summary>Takes out those for the object, in the order they came.</summary>
+    public List<HeldAnswer> Take(string objectName)
+    {
+        var taken = _answers.FindAll(a => a.ObjectName == objectName);
+        if (taken.Count == 0) return taken;
+        _answers.RemoveAll(a => a.ObjectName == objectName);
+        foreach (var a in taken) Bytes -= a.Bytes;
+        return taken;
+    }
+}
+
+public sealed partial class World
+{
+    internal HeldAnswers? HeldAnswers;
 }
 
 /// <summary>A platform without native classes (the desktop Host): no activity, no class, and never an answer.</summary>

@@ -261,6 +261,7 @@ public sealed partial class World
         {
             c.LiveEnabled = true;
             Safe(c, "OnEnable", static c => c.CallEnable());
+            if (HeldAnswers != null && c is INativeAnswerTarget) NativeAnswers.TargetLive(this, c.Owner.Name);
             if (!c.Started && !c.StartQueued)
             {
                 c.StartQueued = true;

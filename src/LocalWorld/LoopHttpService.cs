@@ -16,6 +16,10 @@ public sealed partial class LoopHttpService : IDisposable
     public const string LoginPath = "/login";
     private const int MaxHeadBytes = 64 * 1024;
     private const int MaxBodyBytes = 16 * 1024 * 1024;
+    /// <summary>Connections served at once; one past them is answered 503 at once.</summary>
+    public const int MaxServed = 64;
+    // How long a refused connection is read after its 503, so that its close does not reset the answer away.
+    private static readonly TimeSpan RefusalDrain = TimeSpan.FromSeconds(1);
 
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
@@ -24,6 +28,7 @@ public sealed partial class LoopHttpService : IDisposable
     private readonly Dictionary<string, Func<LoopHttpRequest, LoopHttpReply>> _routes = new(StringComparer.Ordinal);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly SemaphoreSlim _held = new(0);
+    private int _serving;
 
     public LoopHttpService()
     {
@@ -43,6 +48,9 @@ public sealed partial class LoopHttpService : IDisposable
 
     /// <summary>The longest a held or delayed answer waits.</summary>
     public TimeSpan WaitBound { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The connections being served now (at most <see cref="MaxServed"/>).</summary>
+    public int Serving => Volatile.Read(ref _serving);
 
     /// <summary>The most recent requests, oldest first.</summary>
     public IReadOnlyList<LoopHttpRequest> Requests { get { lock (_requests) return _requests.ToArray(); } }
@@ -76,8 +84,42 @@ public sealed partial class LoopHttpService : IDisposable
             Socket socket;
             try { socket = await _listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false); }
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
-            // Off the loop: a handler that waits (a payment booked one at a time) must not stop the next accept.
-            _ = Task.Run(() => Serve(socket));
+            // Off the loop: a client that sends nothing, or a handler that waits (a payment booked one at a time),
+            // must not stop the next accept.
+            if (Interlocked.Increment(ref _serving) > MaxServed)
+            {
+                Interlocked.Decrement(ref _serving);
+                _ = Task.Run(() => Refuse(socket));
+                continue;
+            }
+            _ = Task.Run(async () =>
+            {
+                try { await Serve(socket).ConfigureAwait(false); }
+                finally { Interlocked.Decrement(ref _serving); }
+            });
+        }
+    }
+
+    private async Task Refuse(Socket socket)
+    {
+        using var _ = socket;
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        cts.CancelAfter(RefusalDrain);
+        try
+        {
+            using (var stream = new NetworkStream(socket, ownsSocket: false))
+                await WriteReply(stream, LoopHttpReply.Error(503), cts.Token).ConfigureAwait(false);
+            socket.Shutdown(SocketShutdown.Send);
+            var sink = new byte[4096];
+            for (var read = 0; read < MaxHeadBytes;)
+            {
+                var n = await socket.ReceiveAsync(sink, cts.Token).ConfigureAwait(false);
+                if (n == 0) break;
+                read += n;
+            }
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+        {
         }
     }
 
@@ -190,7 +232,7 @@ public sealed partial class LoopHttpService : IDisposable
 
     private static async Task WriteReply(NetworkStream stream, LoopHttpReply reply, CancellationToken ct)
     {
-        var reason = reply.Status switch { 200 => "OK", 400 => "Bad Request", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status" };
+        var reason = reply.Status switch { 200 => "OK", 400 => "Bad Request", 404 => "Not Found", 500 => "Internal Server Error", 503 => "Service Unavailable", _ => "Status" };
         var extra = string.Concat(reply.Headers.Select(h => h.Key + ": " + h.Value + "\r\n"));
         var head = $"HTTP/1.1 {reply.Status} {reason}\r\nContent-Type: {reply.ContentType}\r\nContent-Length: {reply.Body.Length}\r\n{extra}Connection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head), ct).ConfigureAwait(false);

@@ -50,7 +50,7 @@ public sealed class NativeBridgeTests : IDisposable
     }
 
     [Fact]
-    public void Answers_reach_the_named_object_on_the_main_thread_in_a_later_frame_and_are_dropped_when_no_object_takes_them()
+    public void Answers_reach_the_named_object_on_the_main_thread_in_a_later_frame()
     {
         var listener = SceneObject.Create("__Channel").AddComponent<Listener>();
         _world.Frame();
@@ -59,16 +59,69 @@ public sealed class NativeBridgeTests : IDisposable
         var other = new Thread(() => _bridge.Answer("__Channel", "OnPay", "paid", frames: 3));
         other.Start();
         other.Join();
-        _bridge.Answer("__Nobody", "OnLogin", "code-2");
         Assert.Empty(listener.Heard);
         var start = _world.Clock.FrameCount;
         _world.Frames(3);
 
         Assert.Equal(new[] { ("OnLogin", "code-1", start + 1), ("OnPay", "paid", start + 3) }, listener.Heard.Select(h => (h.Answer, h.Text, h.Frame)));
         Assert.All(listener.Heard, h => Assert.Equal(main, h.Thread));
-        var dropped = Assert.Single(_world.Log.Lines, l => l.Level == LogLevel.Warning);
-        Assert.Contains("OnLogin for __Nobody", dropped.Text, StringComparison.Ordinal);
-        Assert.DoesNotContain("code-2", dropped.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Answers_before_their_object_are_held_and_delivered_once_in_order_when_it_comes_live()
+    {
+        _bridge.Answer("__Late", "OnPay", "receipt-1");
+        _bridge.Answer("__Hidden", "OnPay", "receipt-2");
+        _bridge.Answer("__Late", "OnPayFail", "failed-1");
+        _world.Frame();
+        Assert.Equal(3, _world.Log.Lines.Count(l => l.Level == LogLevel.Info && l.Text.EndsWith(": no object takes it yet, held", StringComparison.Ordinal)));
+
+        // One that comes after the object is made, ahead of the delivery of those held for it, still goes after them.
+        _bridge.Answer("__Late", "OnPay", "receipt-3");
+        var late = SceneObject.Create("__Late").AddComponent<Listener>();
+        var hiddenObject = SceneObject.Create("__Hidden");
+        hiddenObject.SetActive(false);
+        var hidden = hiddenObject.AddComponent<Listener>();
+        _world.Frames(3);
+        Assert.Equal(new[] { ("OnPay", "receipt-1"), ("OnPayFail", "failed-1"), ("OnPay", "receipt-3") }, late.Heard.Select(h => (h.Answer, h.Text)));
+        Assert.Empty(hidden.Heard);
+
+        hiddenObject.SetActive(true);
+        _world.Frames(3);
+        Assert.Equal(new[] { ("OnPay", "receipt-2") }, hidden.Heard.Select(h => (h.Answer, h.Text)));
+        Assert.Equal(3, late.Heard.Count);
+        Assert.DoesNotContain(_world.Log.Lines, l => l.Level >= LogLevel.Warning || l.Text.Contains("receipt-", StringComparison.Ordinal));
+    }
+
+    private const int Tiny = 8, Third = NativeAnswers.MaxHeldBytes / 6, Whole = NativeAnswers.MaxHeldBytes / 2;
+
+    /// <summary>The texts' lengths, in the order they come, and which of them the object gets once it comes.</summary>
+    public static TheoryData<int[], int[]> Floods => new()
+    {
+        // Two past the count; a third past the bytes; one larger than the whole.
+        { Enumerable.Repeat(Tiny, NativeAnswers.MaxHeld + 2).ToArray(), Enumerable.Range(2, NativeAnswers.MaxHeld).ToArray() },
+        { [Third, Tiny, Third, Third], [1, 2, 3] },
+        { [Tiny, Whole, Tiny], [0, 2] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Floods))]
+    public void Answers_held_are_bounded_in_count_and_bytes_and_what_goes_is_said(int[] lengths, int[] delivered)
+    {
+        for (var i = 0; i < lengths.Length; i++) _bridge.Answer("__Late", "OnPay", i + ":" + new string('r', lengths[i]));
+        _world.Frame();
+
+        var late = SceneObject.Create("__Late").AddComponent<Listener>();
+        _world.Frames(2);
+
+        Assert.Equal(delivered, late.Heard.Select(h => int.Parse(h.Text[..h.Text.IndexOf(':')], System.Globalization.CultureInfo.InvariantCulture)));
+        var warnings = _world.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
+        Assert.Equal(lengths.Length - delivered.Length, warnings.Count);
+        Assert.All(warnings, w => Assert.StartsWith("native answer OnPay for __Late", w, StringComparison.Ordinal));
+        Assert.All(warnings, w => Assert.DoesNotContain("rrr", w, StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.EndsWith(lengths.Contains(Whole)
+            ? ": no object takes it, and it is larger than the 2097152 bytes held for objects not there yet: dropped"
+            : ", held for an object not there yet, dropped: the oldest past 32 answers or 2097152 bytes held", StringComparison.Ordinal));
     }
 
     [Fact]
