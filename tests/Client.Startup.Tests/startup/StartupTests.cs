@@ -66,6 +66,8 @@ public class StartupTests : IDisposable
     [InlineData("1.0.0", 2)]   // equal versions go on whatever the update type
     [InlineData("1.0.0", 1)]
     [InlineData("0.9.9", 2)]   // the client is newer
+    [InlineData("1.0.0.9", 2)] // a part past the client's own is not compared
+    [InlineData("v1.0", 2)]    // a part the server's version lacks counts 0
     [InlineData("1.1.0", 0)]   // older, but no update is asked for
     [InlineData("1.1.0", 7)]   // an unknown update type goes on as 0
     public void Versions_that_need_no_update_go_straight_on(string serverVersion, int updateType)
