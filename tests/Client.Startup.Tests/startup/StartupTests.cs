@@ -184,13 +184,18 @@ public class StartupTests : IDisposable
         Assert.False(_w.Start.ReachedLogin, what);
     }
 
-    [Fact]
-    public void A_configuration_without_server_fails_naming_the_key_and_posts_nothing()
+    [Theory]
+    [InlineData(null, "config.txt has no key server")]
+    [InlineData("server=", "config.txt: key server is not an http or https address")]
+    [InlineData("server=file:///etc/passwd", "config.txt: key server is not an http or https address")]
+    public void A_configuration_without_a_server_to_ask_fails_while_it_is_read_naming_the_key_and_posts_nothing(string? server, string why)
     {
-        _w.Config(string.Join('\n', _w.Services.ConfigText().Split('\n').Where(l => !l.StartsWith("server=", StringComparison.Ordinal))));
+        _w.Config(string.Join('\n', _w.Services.ConfigText().Split('\n').Select(l => l.StartsWith("server=", StringComparison.Ordinal) ? server ?? "" : l)));
         _w.Boot();
         Assert.Equal(new DialogProbe.Box("提示", "请求服务器失败，请退出重试", new[] { "确定" }), _w.UntilBox(), BoxComparer.Instance);
-        Assert.Contains(_w.T.Errors, e => e.Contains("server", StringComparison.Ordinal));
+        Assert.Equal([GameStart.ConfigStep, "failed"], _w.Start.Steps.Select(s => s.Step));
+        Assert.Equal((why, false), (_w.Start.FailReason, _w.Start.SentRequest));
+        Assert.Contains("start-up failed: " + why, _w.T.Errors);
         Assert.Empty(_w.Services.Http.Requests);
         _w.Dialogs.Press("确定");
         Assert.True(_w.T.App.QuitRequested);
