@@ -16,6 +16,9 @@ public sealed partial class GameStart : ManagerBase
     public const string AssetFailText = "更新资源失败，请重启游戏";
     public const string LoginMusic = "dl";
 
+    /// <summary>The first step: config.txt is read, and a configuration naming no service to ask fails here.</summary>
+    public const string ConfigStep = "reading the configuration";
+
     public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(15);
 
     /// <summary>How long the configuration service and the channel information may take.</summary>
@@ -46,8 +49,6 @@ public sealed partial class GameStart : ManagerBase
 
     /// <summary>Why the start-up failed, as its error line says; empty unless it failed.</summary>
     public string FailReason { get; private set; } = "";
-
-    public const string ConfigStep = "reading the configuration";
 
     protected override void OnCreate()
     {
