@@ -41,6 +41,9 @@ internal sealed partial class HostObserver : Component
     /// <summary>The message box shown, as "title: text"; empty when none is.</summary>
     public string Box => _box;
 
+    /// <summary>The start-up component once seen.</summary>
+    public GameStart? Start => _start;
+
     /// <summary>Hears the details printed only at the debug level (screens closed).</summary>
     public Action<string>? Debug { get; set; }
 

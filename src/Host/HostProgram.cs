@@ -214,8 +214,11 @@ internal static class HostProgram
         var at = step.Length > 0 ? $"at step \"{step}\"" : "before the first step";
         string why;
         if (observer.Failed)
-            why = $"the start-up failed {at}" + (observer.Step != "failed" ? $" ({observer.Step})" : "")
-                  + (observer.Box.Length > 0 ? ": " + observer.Box.Replace("\n", " ", StringComparison.Ordinal) : "");
+        {
+            // Before any request the box's text would say that one failed: the start-up's own reason is named.
+            var said = observer.Start is { SentRequest: false, FailReason.Length: > 0 } start ? start.FailReason : observer.Box.Replace("\n", " ", StringComparison.Ordinal);
+            why = $"the start-up failed {at}" + (observer.Step != "failed" ? $" ({observer.Step})" : "") + (said.Length > 0 ? ": " + said : "");
+        }
         else
         {
             var by = reason switch

@@ -26,7 +26,7 @@ public class HostObserverTests
         finally { Console.SetOut(stdout); }
 
         var headers = output.ToString().Split('\n', StringSplitOptions.TrimEntries).Where(l => l.StartsWith("== ", StringComparison.Ordinal));
-        Assert.Equal("checking the configuration service", w.Start.Steps[0].Step);
+        Assert.Equal(GameStart.ConfigStep, w.Start.Steps[0].Step);
         Assert.Equal(w.Start.Steps.Select(s => "== " + s.Step), headers);
     }
 }

@@ -164,7 +164,7 @@ public class HostTests : IDisposable
         Assert.Equal("", err);
         var lines = Lines(output);
         // Every step has its header, the one shorter than a frame included, and its frames in the report.
-        string[] steps = ["checking the configuration service", "asking for the channel information", "updating assets", "preloading", "loading strings", "loading tables", "login"];
+        string[] steps = ["reading the configuration", "checking the configuration service", "asking for the channel information", "updating assets", "preloading", "loading strings", "loading tables", "login"];
         Assert.Equal(steps.Select(s => "== " + s), lines.Where(l => l.StartsWith("== ", StringComparison.Ordinal)));
         Assert.Matches(@"^[0-9]+ frames to the login against the [0-9]+ its order allows at the least \([0-9]+\.[0-9][0-9] of it\)$",
             Assert.Single(lines, l => l.Contains("frames to the login", StringComparison.Ordinal)));
@@ -338,23 +338,26 @@ public class HostTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "[ERROR] start-up failed: configuration service: ")]
-    [InlineData("", "{0} is empty")]
-    [InlineData("hello\n", "{0} has no key server")]
-    [InlineData("sid=0\n", "{0}: config key before any section at line 1")]
-    [InlineData("[config]\nsid=0\n", "{0} has no key server")]
-    public void A_start_up_that_fails_shows_its_box_and_names_the_step_it_failed_at_with_exit_code_1(string? text, string why)
+    [InlineData(null, "checking the configuration service", "提示: 请求服务器失败，请退出重试")]
+    [InlineData("", "reading the configuration", "{0} has no key server: it is empty")]
+    [InlineData("hello\n", "reading the configuration", "{0} has no key server")]
+    [InlineData("sid=0\n", "reading the configuration", "{0} has no key server: config key before any section at line 1")]
+    [InlineData("[config]\nsid=0\n", "reading the configuration", "{0} has no key server")]
+    [InlineData("[config]\nserver=ftp://kel:secret@127.0.0.1/config\n", "reading the configuration", "{0}: key server is not an http or https address")]
+    public void A_start_up_that_fails_shows_its_box_and_names_the_step_it_failed_at_and_why_with_exit_code_1(string? text, string step, string why)
     {
-        // No text: a config file naming a service that nothing answers at.
+        // No text: a config file naming a service that nothing answers at. A failure before any request names its
+        // reason last, not the box's text, which says that a request failed.
         var config = Path.Combine(_host.Temp, "broken.cfg");
         if (text == null) config = ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config");
         else File.WriteAllText(config, text);
         // Nothing stops the run but its own end: the guard would say so.
         var (code, output, err) = _host.RunToEnd("--config", config, "--seconds", HostRun.Guard);
         Assert.Contains("   [box] 提示: 请求服务器失败，请退出重试", output, StringComparison.Ordinal);
-        Assert.Contains(why.Replace("{0}", config, StringComparison.Ordinal), err, StringComparison.Ordinal);
+        Assert.Contains("[ERROR] start-up failed: " + (text == null ? "configuration service: " : why.Replace("{0}", config, StringComparison.Ordinal)), err, StringComparison.Ordinal);
         if (text != null) Assert.DoesNotContain("config.txt", err, StringComparison.Ordinal);
-        Assert.Equal("client host: the start-up failed at step \"checking the configuration service\": 提示: 请求服务器失败，请退出重试", Lines(err)[^1]);
+        Assert.DoesNotContain("secret", output + err, StringComparison.Ordinal);
+        Assert.Equal($"client host: the start-up failed at step \"{step}\": {why.Replace("{0}", config, StringComparison.Ordinal)}", Lines(err)[^1]);
         // The failure is the run's last line: no plain quit follows it.
         Assert.DoesNotContain("client host: quit", Lines(output));
         Assert.Equal(1, code);

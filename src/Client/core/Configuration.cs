@@ -102,23 +102,33 @@ public sealed class ConfigManager : ManagerBase
     /// <summary>What the configuration's errors name: config.txt, or the file it was read from instead.</summary>
     public static string Source => World.Require().Platform.Resources.Origin(Path.GetFileNameWithoutExtension(configName)) ?? configName;
 
+    /// <summary>Why the last load read nothing or stopped part way; none when it read the whole file.</summary>
+    public string? LoadError { get; private set; }
+
     public void Load()
     {
         var config = new Configuration();
         _config = config;
+        LoadError = null;
         try
         {
             var bytes = World.Platform.Resources.Load(Path.GetFileNameWithoutExtension(configName))
                         ?? throw new FileNotFoundException("built-in resource not found: " + configName);
             if (config.LoadConfig(bytes)) Log.Info("load config success!");
-            else Log.Error("load config failed: " + Source + " is empty");
+            else
+            {
+                LoadError = "it is empty";
+                Log.Error("load config failed: " + Source + " is empty");
+            }
         }
         catch (InvalidDataException e)
         {
+            LoadError = e.Message;
             Log.Error("load config failed: " + Source + ": " + e.Message);
         }
         catch (IOException e)
         {
+            LoadError = e.Message;
             Log.Error("load config failed: " + e.Message);
         }
     }

@@ -16,6 +16,9 @@ public sealed partial class GameStart : ManagerBase
     public const string AssetFailText = "更新资源失败，请重启游戏";
     public const string LoginMusic = "dl";
 
+    /// <summary>The first step: config.txt is read, and a configuration naming no service to ask fails here.</summary>
+    public const string ConfigStep = "reading the configuration";
+
     public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(15);
 
     /// <summary>How long the configuration service and the channel information may take.</summary>
@@ -41,6 +44,12 @@ public sealed partial class GameStart : ManagerBase
     /// <summary>True once the start-up has put a question to the player (an optional update, an asset download).</summary>
     public bool AskedThePlayer { get; private set; }
 
+    /// <summary>True once the start-up has sent its first request (to the configuration service).</summary>
+    public bool SentRequest { get; private set; }
+
+    /// <summary>Why the start-up failed, as its error line says; empty unless it failed.</summary>
+    public string FailReason { get; private set; } = "";
+
     protected override void OnCreate()
     {
         var app = World.Platform.App;
@@ -56,6 +65,7 @@ public sealed partial class GameStart : ManagerBase
             Mgrs.UiMgr.InitUIs();
         }
         else Log.Error("no UI manager in the first scene");
+        SetStep(ConfigStep);
         Mgrs.ConfigMgr.Load();
         _loading = Mgrs.UiMgr.GetUI<UILoading>();
         _loading?.OpenWindow(null);
@@ -80,6 +90,7 @@ public sealed partial class GameStart : ManagerBase
     private void Fail(string why)
     {
         Log.Error("start-up failed: " + why);
+        FailReason = why;
         SetStep("failed");
         UIMessageBox.Show(Title, FailText, Quit, "确定");
     }
@@ -88,13 +99,15 @@ public sealed partial class GameStart : ManagerBase
 
     public IEnumerator CheckStart()
     {
+        // Nothing is asked of a service without an address to ask: the failure names the configuration, not a request.
+        if (ServerMissing() is { } missing) { Fail(missing); yield break; }
         SetStep("checking the configuration service");
-        if (!Mgrs.ConfigMgr.HasConfig("server")) { Fail(ConfigManager.Source + " has no key server"); yield break; }
         var form = new List<KeyValuePair<string, string>>
         {
             new("sid", Config("sid")),
             new("version", Config("version")),
         };
+        SentRequest = true;
         var configCall = World.Platform.Http.PostForm(Config("server"), form, RequestTimeout, NetSettings.MaxStartReplyBytes);
         yield return configCall;
         if (!configCall.Ok) { Fail("configuration service: " + configCall.Error); yield break; }
@@ -159,6 +172,16 @@ public sealed partial class GameStart : ManagerBase
                 StartRoutine(GoStart());
                 break;
         }
+    }
+
+    /// <summary>Why the configuration names no configuration service to ask, or none when it names one.</summary>
+    private static string? ServerMissing()
+    {
+        var config = Mgrs.ConfigMgr;
+        var loadError = config.LoadError is { } e ? ": " + e : "";
+        if (!config.HasConfig("server")) return ConfigManager.Source + " has no key server" + loadError;
+        // The value is not shown: an address may carry a user's name and password.
+        return SafeLink.IsAllowed(Config("server")) ? null : ConfigManager.Source + ": key server is not an http or https address";
     }
 
     private void OpenUpdate(string updateUrl)

@@ -10,19 +10,19 @@ public static partial class GameUtils
     public static bool IsSameDay(DateTime a, DateTime b) => a.Year == b.Year && a.DayOfYear == b.DayOfYear;
 
     /// <summary>
-    /// Compares two dot-separated versions part by part as numbers, over the longer list (a missing part is 0).
-    /// The first parts that differ give the result: that part of <paramref name="a"/> minus that of
-    /// <paramref name="b"/> (negative when a is older, positive when newer); 0 when all are equal.
+    /// Compares two dot-separated versions part by part as numbers, over the parts of <paramref name="a"/>: a part
+    /// that <paramref name="b"/> lacks counts 0, and parts of b past a's are not read (1.0 against 1.0.5 is 0). Every
+    /// lowercase "v" is removed first, and a leading "V". The first parts that differ give the result: that part of a
+    /// minus that of b (negative when a is older, positive when newer); 0 when all are equal.
     /// </summary>
-    /// <exception cref="FormatException">A part is not a decimal integer.</exception>
+    /// <exception cref="FormatException">A part compared is not a decimal integer.</exception>
     public static int VersionCompare(string a, string b)
     {
         var pa = Parts(a);
         var pb = Parts(b);
-        var n = Math.Max(pa.Length, pb.Length);
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < pa.Length; i++)
         {
-            var x = i < pa.Length ? ReadPart(pa[i], a) : 0;
+            var x = ReadPart(pa[i], a);
             var y = i < pb.Length ? ReadPart(pb[i], b) : 0;
             if (x != y) return (int)Int128.Clamp((Int128)x - y, int.MinValue, int.MaxValue);
         }
@@ -31,8 +31,8 @@ public static partial class GameUtils
 
     private static string[] Parts(string? version)
     {
-        var v = (version ?? throw new FormatException("version is missing")).Trim();
-        if (v.Length > 0 && (v[0] == 'v' || v[0] == 'V')) v = v[1..];
+        var v = (version ?? throw new FormatException("version is missing")).Replace("v", "", StringComparison.Ordinal).Trim();
+        if (v.StartsWith('V')) v = v[1..];
         return v.Split('.');
     }
 

@@ -34,23 +34,29 @@ public class GameUtilsTests
     [InlineData("v1.2.10", "1.2.9", 1)]
     [InlineData("1.2", "1.3", -1)]
     [InlineData("3.7.1", "3.2.9", 5)]
-    [InlineData("1.0", "1.0.5", -5)]
-    [InlineData("1.0.5", "1.0", 5)]
+    [InlineData("1.0", "1.0.5", 0)]         // only the local version's parts are compared
+    [InlineData("1.0", "1.0.x", 0)]         // so a part past them is not read
+    [InlineData("1.0.5", "1.0", 5)]         // a part the server's version lacks counts 0
     [InlineData("1.0.0", "1.0", 0)]
+    [InlineData("1.0.0", "1.1", -1)]
     [InlineData(" V2.0 ", "2. 0", 0)]
+    [InlineData("1.2v", "v1.v2", 0)]        // every lowercase v goes
     [InlineData("1.-1", "1.0", -1)]
     [InlineData("10.0", "9.99", 1)]
     [InlineData("1.4000000000", "1.-4000000000", int.MaxValue)]
     [InlineData("1.-4000000000", "1.4000000000", int.MinValue)]
-    public void VersionCompare_gives_the_first_differing_part_of_a_minus_that_of_b_over_the_longer_list(string a, string b, int result)
+    public void VersionCompare_gives_the_first_differing_part_of_a_minus_that_of_b_over_the_parts_of_a(string a, string b, int result)
         => Assert.Equal(result, GameUtils.VersionCompare(a, b));
 
     [Theory]
     [InlineData("1.x", "1.0")]
+    [InlineData("1.0", "1.x")]
     [InlineData("1.0", "1..0")]
     [InlineData("", "1")]
-    [InlineData("1.0v", "1.0")]
-    public void VersionCompare_fails_on_a_part_that_is_not_a_number(string a, string b)
+    [InlineData("1.0", "")]
+    [InlineData("1.V0", "1.0")]             // an upper-case V only goes when it leads
+    [InlineData("1.0", "1.0x")]
+    public void VersionCompare_fails_on_a_compared_part_that_is_not_a_number(string a, string b)
         => Assert.Throws<FormatException>(() => GameUtils.VersionCompare(a, b));
 
     [Theory]

@@ -52,18 +52,21 @@ public sealed class BoundedStateTests : IDisposable
     }
 
     [Fact]
-    public void The_login_datas_mail_list_is_held_to_the_mailbox_keeping_the_latest()
+    public void The_login_datas_mailbox_past_the_limit_is_kept_whole_and_each_new_mail_takes_the_place_of_the_oldest()
     {
         var expire = _rig.World.Wall.Now.AddDays(3);
         Enter(d =>
         {
             d.Emails.Clear();
-            d.Emails.AddRange(Enumerable.Range(1, EmailModel.MaxMails + 30).Select(i => new S_Mail { Uid = i, Title = "信", ExpireTime = expire }));
+            d.Emails.AddRange(Enumerable.Range(1, 130).Select(i => new S_Mail { Uid = i, Title = "信", ExpireTime = expire }));
         });
         var mails = _rig.Model<EmailModel>();
-        Assert.Equal(EmailModel.MaxMails, mails.MailCount());
-        Assert.Equal(Enumerable.Range(31, EmailModel.MaxMails).Select(i => (long)i), mails.GetMails().Select(m => m.Uid));
-        Assert.Contains(Warnings, w => w.StartsWith("login data holds 130 mails", StringComparison.Ordinal));
+        Assert.Equal(Enumerable.Range(1, 130).Select(i => (long)i), mails.GetMails().Select(m => m.Uid));
+        Assert.Empty(Warnings);
+
+        _rig.Feed(new S2c_AddMail { newMail = new S_Mail { Uid = 131, Title = "新", ExpireTime = expire } });
+        _rig.Feed(new S2c_AddMail { newMail = new S_Mail { Uid = 132, Title = "新", ExpireTime = expire } });
+        Assert.Equal(Enumerable.Range(3, 130).Select(i => (long)i), mails.GetMails().Select(m => m.Uid));
     }
 
     [Theory]

@@ -66,6 +66,8 @@ public class StartupTests : IDisposable
     [InlineData("1.0.0", 2)]   // equal versions go on whatever the update type
     [InlineData("1.0.0", 1)]
     [InlineData("0.9.9", 2)]   // the client is newer
+    [InlineData("1.0.0.9", 2)] // a part past the client's own is not compared
+    [InlineData("v1.0", 2)]    // a part the server's version lacks counts 0
     [InlineData("1.1.0", 0)]   // older, but no update is asked for
     [InlineData("1.1.0", 7)]   // an unknown update type goes on as 0
     public void Versions_that_need_no_update_go_straight_on(string serverVersion, int updateType)
@@ -182,13 +184,18 @@ public class StartupTests : IDisposable
         Assert.False(_w.Start.ReachedLogin, what);
     }
 
-    [Fact]
-    public void A_configuration_without_server_fails_naming_the_key_and_posts_nothing()
+    [Theory]
+    [InlineData(null, "config.txt has no key server")]
+    [InlineData("server=", "config.txt: key server is not an http or https address")]
+    [InlineData("server=file:///etc/passwd", "config.txt: key server is not an http or https address")]
+    public void A_configuration_without_a_server_to_ask_fails_while_it_is_read_naming_the_key_and_posts_nothing(string? server, string why)
     {
-        _w.Config(string.Join('\n', _w.Services.ConfigText().Split('\n').Where(l => !l.StartsWith("server=", StringComparison.Ordinal))));
+        _w.Config(string.Join('\n', _w.Services.ConfigText().Split('\n').Select(l => l.StartsWith("server=", StringComparison.Ordinal) ? server ?? "" : l)));
         _w.Boot();
         Assert.Equal(new DialogProbe.Box("提示", "请求服务器失败，请退出重试", new[] { "确定" }), _w.UntilBox(), BoxComparer.Instance);
-        Assert.Contains(_w.T.Errors, e => e.Contains("server", StringComparison.Ordinal));
+        Assert.Equal([GameStart.ConfigStep, "failed"], _w.Start.Steps.Select(s => s.Step));
+        Assert.Equal((why, false), (_w.Start.FailReason, _w.Start.SentRequest));
+        Assert.Contains("start-up failed: " + why, _w.T.Errors);
         Assert.Empty(_w.Services.Http.Requests);
         _w.Dialogs.Press("确定");
         Assert.True(_w.T.App.QuitRequested);

@@ -22,6 +22,30 @@ public class HudTests : IDisposable
     private HUDPrefab.Entry Entry(string text) => _hud.Shown.Single(e => e.label!.Text == text);
 
     [Fact]
+    public void With_isEditor_each_mouse_press_on_go_at_the_top_left_adds_the_default_text_moving_at_once()
+    {
+        var top = _t.World.Platform.App.ScreenHeight;
+        void Press(float x, float y)
+        {
+            _t.World.Input.Tap(new Vector2(x, top - y));
+            _t.Frame();
+        }
+        Press(50, 50);
+        Assert.DoesNotContain(HUDPrefab.TestButton, _t.World.Gui.Drawn);
+
+        _hud.isEditor = true;
+        Press(100.5f, 50);
+        Press(50, 100.5f);
+        Assert.Equal("go", Assert.Single(_t.World.Gui.Drawn));
+        Assert.Empty(_hud.Shown);
+
+        Press(1, 1);
+        Press(99, 99);
+        Assert.Equal(["这是一段话", "这是一段话"], _hud.Shown.Select(e => e.label!.Text));
+        Assert.All(_hud.Shown, e => Assert.Equal(0, e.stay));
+    }
+
+    [Fact]
     public void A_growing_label_pushes_the_older_one_up_and_then_holds_it_one_rounded_line_above()
     {
         _hud.Add("一", Color.white, 0);

@@ -134,13 +134,13 @@ public class RenderDeviceTests : IDisposable
 
     private sealed class Buttons : Component, IImmediateGui
     {
-        public int Pressed;
+        public int Pressed, Other;
         protected override void OnEnable() => World.Gui.Attach(this);
         protected override void OnDisable() => World.Gui.Detach(this);
         public void OnImmediateGui(ImmediateGui gui)
         {
             if (gui.Button(0, 0, 10, 10, "go")) Pressed++;
-            gui.Button(0, 20, 10, 10, "other");
+            if (gui.Button(0, 20, 10, 10, "other")) Other++;
         }
     }
 
@@ -163,6 +163,21 @@ public class RenderDeviceTests : IDisposable
         _t.Frame();
         Assert.Equal(1, b.Pressed);   // a press no live button took was dropped
         Assert.Equal(["go", "other"], _t.World.Gui.Drawn);
+    }
+
+    [Fact]
+    public void A_mouse_press_inside_a_buttons_rectangle_counted_from_the_top_left_presses_it()
+    {
+        var b = SceneObject.Create("gui").AddComponent<Buttons>();
+        var top = _t.World.Platform.App.ScreenHeight;
+        foreach (var y in new[] { 5f, 15f, 25f, 9.5f, 35f })
+        {
+            _t.World.Input.Tap(new Vector2(5, top - y));
+            _t.Frame();
+        }
+        _t.World.Input.Tap(new Vector2(12, top - 5));
+        _t.Frame();
+        Assert.Equal((2, 1), (b.Pressed, b.Other));
     }
 
     private sealed class Drawn : Component, IEditorDrawn

@@ -8,14 +8,14 @@ public partial class EmailModel : ModelBase
     public override void Recevie(IMsg msg)
     {
         if (msg is not S2c_GameData data || msg.MsgId != S2c_GameData.Id) return;
+        // Kept whole, past the limit too: the frame's own bound holds the list, and every mail can still be taken.
         _mails = data.Emails;
-        if (_mails.Count <= MaxMails) return;
-        // The mailbox holds its limit: the latest mails stay, as when a new one makes room.
-        Log.Warn(FormattableString.Invariant($"login data holds {_mails.Count} mails past the mailbox's {MaxMails}: the oldest {_mails.Count - MaxMails} dropped"));
-        _mails = _mails.GetRange(_mails.Count - MaxMails, MaxMails);
     }
 
-    /// <summary>A pushed mail: a repeated uid is ignored; at the limit exactly one oldest mail makes room.</summary>
+    /// <summary>
+    /// A pushed mail: a repeated uid is ignored; at the limit or past it exactly one oldest mail makes room, so a
+    /// mailbox that arrived with more keeps its size.
+    /// </summary>
     public void AddMail(S_Mail newMail)
     {
         CallTrace.Op("EmailModel.AddMail", newMail.Uid);

@@ -173,6 +173,24 @@ public sealed class MailTests : IDisposable
     }
 
     [Fact]
+    public void A_mailbox_that_arrived_with_130_mails_lists_them_all_and_its_oldest_attachments_can_be_taken()
+    {
+        Game.World.Roles["20001"].Emails.AddRange(Enumerable.Range(1, 125).Select(i => new S_Mail { Uid = 6000 + i, Title = "来信", ExpireTime = Start.AddDays(10) }));
+        Open();
+        Assert.Equal("130/100", UiDriver.Text(Ui.Find(Box, UIEmail.IdCount)));
+        var listed = Listed();
+        Assert.Equal(129, listed.Count);
+        Assert.Equal((6125, 5002), (listed[0], listed[^1]));
+
+        var bag = Mgrs.ModelMgr.GetModel<BagModel>()!;
+        var iron = bag.GetItemNum(3);
+        ReadMail(5002);
+        Ui.Click(Tip, UIMailTip.IdGet);
+        _h.Until(() => TipShown(UIMailTip.IdIsGet), "the taken marker");
+        Assert.Equal(iron + 2, bag.GetItemNum(3));
+    }
+
+    [Fact]
     public void Taking_an_attachment_toasts_it_shows_the_taken_marker_and_the_items_are_in_the_bag()
     {
         Open();

@@ -2,9 +2,10 @@ using System.Numerics;
 
 /// <summary>
 /// Short texts that pop up, rise, fade and go, stacked so that they do not overlap. Labels are cloned from a
-/// template and pooled, last in first out; their motion follows three curves of time.
+/// template and pooled, last in first out; their motion follows three curves of time. With <see cref="isEditor"/>
+/// set, the test button at the screen's top left adds <see cref="defaultText"/> at each press.
 /// </summary>
-public sealed class HUDPrefab : Component
+public sealed class HUDPrefab : Component, IImmediateGui
 {
     public sealed class Entry
     {
@@ -19,6 +20,7 @@ public sealed class HUDPrefab : Component
     }
 
     public const float MinScale = 0.001f;
+    public const string TestButton = "go";
 
     public UiText? prefab;
     public float space;
@@ -107,8 +109,11 @@ public sealed class HUDPrefab : Component
         ent.label?.Owner.SetActive(false);
     }
 
+    protected override void OnEnable() => World.Gui.Attach(this);
+
     protected override void OnDisable()
     {
+        World.Gui.Detach(this);
         for (var i = mList.Count - 1; i >= 0; i--)
         {
             var e = mList[i];
@@ -143,6 +148,11 @@ public sealed class HUDPrefab : Component
             label.Owner.LocalPosition = new Vector3(0, sum, 0);
             sum += MathF.Round(label.Owner.LocalScale.Y * (label.FontSize + space), MidpointRounding.ToEven);
         }
+    }
+
+    void IImmediateGui.OnImmediateGui(ImmediateGui gui)
+    {
+        if (isEditor && gui.Button(0, 0, 100, 100, TestButton)) Add(defaultText, 0);
     }
 
     protected override void CopyInto(Component copy, CloneMap map)
