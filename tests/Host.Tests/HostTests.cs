@@ -380,6 +380,35 @@ public class HostTests : IDisposable
         Assert.Equal(ctrlC ? 130 : 143, firstCode);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SIGHUP_ends_the_run_as_SIGTERM_does_but_says_so_and_a_play_exits_129_and_removes_its_folder(bool play)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // --play in a temporary folder of its own, under a TMPDIR of this test's.
+        var tmp = Directory.CreateDirectory(Path.Combine(_host.Temp, "tmp")).FullName;
+        using var host = play
+            ? HostProcess.WithEnvironment(new() { ["CLIENT_DATA_DIR"] = null, ["TMPDIR"] = tmp + "/" }, "--play")
+            : new HostProcess(_host.DataDir, "--seconds", HostRun.Guard);
+        // Past the login's saves for --play; at the login screen for the start-up.
+        Assert.True(host.WaitForLine(play ? "play: logged in as " : "client host: at the login", TimeSpan.FromSeconds(60)), "the Host did not get there");
+        host.Signal(HostProcess.SigHup);
+        var (code, output, err) = host.WaitForExit(TimeSpan.FromSeconds(60));
+        if (play)
+        {
+            Assert.Matches("^client host: play ended by SIGHUP while waiting for step \"[a-z -]+\"$", Assert.Single(err));
+            Assert.DoesNotContain("client host: quit", output);
+            Assert.Equal(129, code);
+            Assert.Empty(Directory.GetFileSystemEntries(tmp));
+        }
+        else
+        {
+            Assert.Equal(("client host: quit", 0), (output[^1], code));
+            Assert.Empty(err);
+        }
+    }
+
     [Fact]
     public void A_configuration_service_that_takes_the_request_and_never_answers_is_said_to_be_waited_for_and_for_how_long()
     {
