@@ -62,12 +62,15 @@ public sealed class HostProcess : IDisposable
     }
 
     /// <summary>Sends a POSIX signal, as Ctrl-C (SIGINT), kill (SIGTERM) or a closed terminal (SIGHUP) does.</summary>
-    public void Signal(int signal)
-    {
-        if (Kill(_process.Id, signal) != 0) throw new InvalidOperationException("signal not sent: " + Marshal.GetLastPInvokeError());
-    }
+    public void Signal(int signal) => Send(_process.Id, signal);
 
-    public const int SigHup = 1, SigInt = 2, SigTerm = 15;
+    public const int SigHup = 1, SigInt = 2, SigKill = 9, SigTerm = 15;
+
+    /// <summary>Sends a signal to a process by its id; unless quiet, one that cannot be sent fails the test.</summary>
+    public static void Send(int pid, int signal, bool quiet = false)
+    {
+        if (Kill(pid, signal) != 0 && !quiet) throw new InvalidOperationException("signal not sent: " + Marshal.GetLastPInvokeError());
+    }
 
     /// <summary>
     /// True when the process ignores SIGINT, as one started from a background job of a shell does: Ctrl-C cannot
