@@ -53,12 +53,15 @@ public sealed class HostProcess : IDisposable
     }
 
     /// <summary>Reads the standard output up to the first line that starts so; false when none came in time.</summary>
-    public bool WaitForLine(string start, TimeSpan within)
+    public bool WaitForLine(string start, TimeSpan within) => WaitFor(start, within) != null;
+
+    /// <summary>Reads the standard output up to the first line that starts so, and returns it; null when none came in time.</summary>
+    public string? WaitFor(string start, TimeSpan within)
     {
         var until = DateTime.UtcNow + within;
         while (DateTime.UtcNow < until)
-            if (_out.TryTake(out var line, TimeSpan.FromMilliseconds(100)) && line.StartsWith(start, StringComparison.Ordinal)) return true;
-        return false;
+            if (_out.TryTake(out var line, TimeSpan.FromMilliseconds(100)) && line.StartsWith(start, StringComparison.Ordinal)) return line;
+        return null;
     }
 
     /// <summary>Sends a POSIX signal, as Ctrl-C (SIGINT), kill (SIGTERM) or a closed terminal (SIGHUP) does.</summary>

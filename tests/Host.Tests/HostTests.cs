@@ -417,8 +417,12 @@ public class HostTests : IDisposable
         var url = $"http://127.0.0.1:{silent.Port}/config";
         using var host = new HostProcess(_host.DataDir, "--config", ConfigFile(url));
         const string Step = "checking the configuration service";
-        Assert.True(host.WaitForLine($"client host: no answer yet from {url} at step \"{Step}\"; waiting for it 15 s at most", TimeSpan.FromSeconds(60)),
-            "the Host did not say what it waits for");
+        var said = host.WaitFor($"client host: no answer yet from {url} at step \"{Step}\"; waiting for it ", TimeSpan.FromSeconds(60));
+        Assert.NotNull(said);
+        // Said once 3 s of the request's 15 have passed, or later on a busy machine: what is left of them.
+        var left = Regex.Match(said, " ([0-9]+) s more at most$");
+        Assert.True(left.Success, said);
+        Assert.InRange(int.Parse(left.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 12);
 
         host.Signal(HostProcess.SigTerm);
         var (code, output, err) = host.WaitForExit(TimeSpan.FromSeconds(60));
