@@ -6,8 +6,9 @@
 # which runs first unless --no-build is given. While the build runs, a line every 10 s tells its seconds; while an
 # assembly runs, a line every 10 s tells how many of its tests are done; its result line comes as it finishes, one
 # total comes last, and the failed tests' names after it. A filter that matches no test fails the run. The run keeps
-# its temporary files, the build's included, in a folder of its own. Ctrl-C (or SIGTERM) ends every process of the
-# run, removes that folder and says so in one line; the test processes end too when this script is killed hard.
+# its temporary files, the build's included, in a folder of its own. Ctrl-C (or SIGTERM), to its group or to it alone,
+# ends every process of the run within 2 s, removes that folder and says so in one line; the test processes end too
+# when this script is killed hard.
 set -uo pipefail
 cd "$(dirname "$0")"
 source tools/ticking.sh
