@@ -112,16 +112,17 @@ end_all() { # pid...
   done
 }
 
-# Ctrl-C, a signal to stop, or an output closed (as by `| head`): the running step is cancelled as Ctrl-C cancels it,
-# every process of it at once, the other processes of the run end, and what is left of the step after a second is
-# killed (a build cancelled this way seldom needs longer, and a signal to this script alone, as from a CI runner's
-# cancel, must end the run within two). The run's folder goes, and `stopped` says so in one line.
+# Ctrl-C, a signal to stop (to this script alone too, as a CI runner's cancel sends it), or an output closed (as by
+# `| head`): the running step is cancelled as Ctrl-C cancels it, every process of it at once, the other processes of
+# the run end, and what is left of the step after a second is killed (dotnet format, cancelled, waits many seconds
+# for its worker), so the run ends within 2 s. Its folder goes, and `stopped` says so in one line.
 stop_run() { # signal exit-code
   trap '' INT TERM HUP PIPE
   set +m
   # the shell's notes on the jobs it kills, and a closed output, say nothing
   exec 2>/dev/null
-  local i cancelled=()
+  # the grace counts from the signal, in microseconds
+  local until=$((${EPOCHREALTIME/[.,]/} + 1000000)) cancelled=()
   if [ -n "$job" ]; then
     family "$job"
     cancelled=("${family[@]}")
@@ -129,10 +130,7 @@ stop_run() { # signal exit-code
     kill -CONT "${cancelled[@]}"
   fi
   end_all "$job"
-  for ((i = 0; i < 10; i++)); do
-    ((${#cancelled[@]})) && running "$(IFS=,; echo "${cancelled[*]}")" || break
-    sleep 0.1
-  done
+  while ((${#cancelled[@]} && ${EPOCHREALTIME/[.,]/} < until)) && running "$(IFS=,; echo "${cancelled[*]}")"; do sleep 0.05; done
   if ((${#cancelled[@]})); then
     # only those still there, and what they started since
     family $(ps -o pid= -p "$(IFS=,; echo "${cancelled[*]}")")
