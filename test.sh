@@ -6,8 +6,9 @@
 # which runs first unless --no-build is given. While the build runs, a line every 10 s tells its seconds; while an
 # assembly runs, a line every 10 s tells how many of its tests are done; its result line comes as it finishes, one
 # total comes last, and the failed tests' names after it. A filter that matches no test fails the run. The run keeps
-# its temporary files, the build's included, in a folder of its own. Ctrl-C (or SIGTERM) ends every process of the
-# run, removes that folder and says so in one line; the test processes end too when this script is killed hard.
+# its temporary files, the build's included, in a folder of its own. Ctrl-C (or SIGTERM), to its group or to it alone,
+# ends every process of the run within 2 s, removes that folder and says so in one line; the test processes end too
+# when this script is killed hard.
 set -uo pipefail
 cd "$(dirname "$0")"
 source tools/ticking.sh
@@ -114,7 +115,11 @@ while ((finished < ${#assemblies[@]})); do
     if ((ended < sets[$a])); then
       if ((speak)); then
         out tested count "$a" 'Passed|Failed|Skipped'
-        printf '  %s: %d tests done, %d s\n' "$a" "$tested" $((SECONDS - start))
+        # under a filter, an assembly is named once a test of it is done: most have none to run
+        if [ -z "$filter" ] || ((tested)); then
+          printf '  %s: %d tests done, %d s\n' "$a" "$tested" $((SECONDS - start))
+          speak=2
+        fi
       fi
       continue
     fi
@@ -138,16 +143,17 @@ while ((finished < ${#assemblies[@]})); do
       fi
     done
     if ((bad && f == 0)); then status=1 failures+=("$a: a test process failed, though none of its tests did (its output is above)"); fi
-    if ((f > 0)); then word=Failed; else word=Passed; fi
-    if ((f + p + s == 0 && !bad)); then
-      printf 'No test matches the filter in %s.dll (%s)\n' "$a" "$framework"
-    else
-      printf '%s!  - Failed: %5d, Passed: %5d, Skipped: %5d, Total: %5d, Duration: %d s - %s.dll (%s)\n' \
-        "$word" "$f" "$p" "$s" $((f + p + s)) $((SECONDS - start)) "$a" "$framework"
-    fi
     finished=$((finished + 1)) passed=$((passed + p)) failed=$((failed + f)) skipped=$((skipped + s))
+    # an assembly the filter leaves no test of has nothing to say
+    ((f + p + s || bad)) || continue
+    if ((f > 0)); then word=Failed; else word=Passed; fi
+    printf '%s!  - Failed: %5d, Passed: %5d, Skipped: %5d, Total: %5d, Duration: %d s - %s.dll (%s)\n' \
+      "$word" "$f" "$p" "$s" $((f + p + s)) $((SECONDS - start)) "$a" "$framework"
     printf '  %d of %d assemblies done, %d s\n' "$finished" "${#assemblies[@]}" $((SECONDS - start))
+    speak=2
   done
+  # a tick that named no assembly still tells the run goes on
+  ((speak != 1)) || printf '  %d of %d assemblies done, %d s\n' "$finished" "${#assemblies[@]}" $((SECONDS - start))
 done
 
 printf 'Tests: %d passed, %d failed, %d skipped in %d assemblies, %d s\n' "$passed" "$failed" "$skipped" "$finished" $((SECONDS - start))

@@ -81,22 +81,30 @@ ours() { ps -o ppid= -p "$1" | grep -qx " *$$"; }
 # whether any of the processes is there, not counting those that ended and wait for their parents
 running() { ps -o stat= -p "$1" | grep -qv '^Z'; }
 
-# Ends the run's jobs but those named: a job in a process group of its own whole, any other with its children (each
-# stopped before its children are listed, so none starts another unseen); returns once all are gone.
+# family PID...: sets `family` to the processes and all they started, each stopped before its children are listed, so
+# that none starts another unseen
+family() {
+  local new=("$@")
+  family=()
+  while ((${#new[@]})); do
+    kill -STOP "${new[@]}" 2>/dev/null
+    family+=("${new[@]}")
+    new=($(pgrep -P "$(IFS=,; echo "${new[*]}")"))
+  done
+}
+
+# Ends the run's jobs but those named: a job in a process group of its own whole, any other with its children;
+# returns once all are gone.
 end_all() { # pid...
-  local roots=() all=() new i p list
+  local roots=() all=() i p list
   for p in $(jobs -pr); do [[ " $* " == *" $p "* ]] || roots+=("$p"); done
   ((${#roots[@]})) || return 0
   for p in "${roots[@]}"; do kill -STOP -- "-$p"; done 2>/dev/null
-  new=("${roots[@]}")
-  while ((${#new[@]})); do
-    kill -STOP "${new[@]}" 2>/dev/null
-    all+=("${new[@]}")
-    new=($(pgrep -P "$(IFS=,; echo "${new[*]}")"))
-  done
+  family "${roots[@]}"
+  all=("${family[@]}")
   for p in "${roots[@]}"; do kill -KILL -- "-$p"; done 2>/dev/null
   kill -KILL "${all[@]}" 2>/dev/null
-  wait
+  wait "${roots[@]}"
   for ((i = 0; i < 100; i++)); do
     list=$(IFS=,; echo "${all[*]},$(pgrep -d, -g "$(IFS=,; echo "${roots[*]}")")")
     running "${list%,}" || break
@@ -104,18 +112,30 @@ end_all() { # pid...
   done
 }
 
-# Ctrl-C, a signal to stop, or an output closed (as by `| head`): the running step is cancelled as Ctrl-C cancels it
-# (a build killed while writing a file could leave one that later builds take as done) and given a minute, every
-# other process of the run ends, its folder goes, and `stopped` says so in one line.
+# Ctrl-C, a signal to stop (to this script alone too, as a CI runner's cancel sends it), or an output closed (as by
+# `| head`): the running step is cancelled as Ctrl-C cancels it, every process of it at once, the other processes of
+# the run end, and what is left of the step after a second is killed (dotnet format, cancelled, waits many seconds
+# for its worker), so the run ends within 2 s. Its folder goes, and `stopped` says so in one line.
 stop_run() { # signal exit-code
   trap '' INT TERM HUP PIPE
   set +m
   # the shell's notes on the jobs it kills, and a closed output, say nothing
   exec 2>/dev/null
-  local i cancelled=$job
-  [ -z "$cancelled" ] || kill -INT "$cancelled"
-  end_all "$cancelled"
-  for ((i = 0; i < 600; i++)); do [ -n "$cancelled" ] && running "$cancelled" || break; sleep 0.1; done
+  # the grace counts from the signal, in microseconds
+  local until=$((${EPOCHREALTIME/[.,]/} + 1000000)) cancelled=()
+  if [ -n "$job" ]; then
+    family "$job"
+    cancelled=("${family[@]}")
+    kill -INT "${cancelled[@]}"
+    kill -CONT "${cancelled[@]}"
+  fi
+  end_all "$job"
+  while ((${#cancelled[@]} && ${EPOCHREALTIME/[.,]/} < until)) && running "$(IFS=,; echo "${cancelled[*]}")"; do sleep 0.05; done
+  if ((${#cancelled[@]})); then
+    # only those still there, and what they started since
+    family $(ps -o pid= -p "$(IFS=,; echo "${cancelled[*]}")")
+    ((${#family[@]} == 0)) || kill -KILL "${family[@]}"
+  fi
   end_all
   rm -rf "$work"
   trap - EXIT

@@ -45,6 +45,10 @@ public sealed class HttpCall : CustomWait, IPending
     /// <summary>Raised on the main thread when the call completes.</summary>
     public event Action<HttpCall>? Completed;
 
+    /// <summary>An address as a line may show it: without what it may carry past its path (a query, a user's name and password).</summary>
+    public static string Shown(string url)
+        => Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped) : url;
+
     public void Complete(int status, byte[] bytes, string error)
     {
         if (IsDone) return;

@@ -66,17 +66,20 @@ public sealed class LogBook
     }
 }
 
-/// <summary>Lines for the console that never throw: one the output cannot take (a full disk under a redirect) is dropped.</summary>
+/// <summary>
+/// Lines for the console that never throw: one the output cannot take, for any reason (closed, a full disk, past the
+/// file size limit), is dropped.
+/// </summary>
 public static class ConsoleLines
 {
-    public static void Out(string line) => Write(Console.Out, line);
+    public static void Out(string line) => Write(error: false, line);
 
-    public static void Error(string line) => Write(Console.Error, line);
+    public static void Error(string line) => Write(error: true, line);
 
-    private static void Write(TextWriter to, string line)
+    private static void Write(bool error, string line)
     {
-        try { to.WriteLine(line); }
-        catch (IOException) { }   // nowhere left to say it
+        try { (error ? Console.Error : Console.Out).WriteLine(line); }
+        catch (Exception) { }   // nowhere left to say it
     }
 }
 

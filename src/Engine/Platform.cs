@@ -41,7 +41,7 @@ public sealed class Platform
     /// <summary>Doubles for tests: stores in memory, a fresh temporary data folder, recorded quits and URLs, real HTTP.</summary>
     public static Platform ForTests(string? persistentRoot = null)
     {
-        var root = persistentRoot ?? Path.Combine(Path.GetTempPath(), "client-tests", Guid.NewGuid().ToString("N"));
+        var root = persistentRoot ?? Path.Combine(Path.GetTempPath(), "client-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         return new Platform
         {

@@ -50,20 +50,21 @@ internal sealed class HostHttp(IHttp http) : IHttp
     /// <summary>Says once of each call unanswered for <see cref="Notice"/> that the step waits for it, and how long at most.</summary>
     public void TellWaits(string step)
     {
-        List<Open>? due = null;
+        List<(Open Call, TimeSpan Waited)>? due = null;
         lock (_gate)
         {
             _open.RemoveAll(o => o.Call.IsDone);
             foreach (var o in _open)
-                if (Stopwatch.GetElapsedTime(o.Since) >= Notice) (due ??= new()).Add(o);
-            if (due != null) _open.RemoveAll(due.Contains);
+                if (Stopwatch.GetElapsedTime(o.Since) is var waited && waited >= Notice) (due ??= new()).Add((o, waited));
+            if (due != null) _open.RemoveAll(o => due.Exists(d => d.Call == o));
         }
         if (due == null) return;
-        foreach (var o in due)
+        foreach (var (o, waited) in due)
         {
             var at = step.Length > 0 ? $" at step \"{step}\"" : "";
-            var most = o.Timeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
-            ConsoleLines.Out(PrintableText.Escape($"client host: no answer yet from {Shown(o.Call.Url)}{at}; waiting for it {most} s at most"));
+            // The time-out counts from the request: what is left of it, rounded up.
+            var left = Math.Max(0, Math.Ceiling((o.Timeout - waited).TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            ConsoleLines.Out(PrintableText.Escape($"client host: no answer yet from {HttpCall.Shown(o.Call.Url)}{at}; waiting for it {left} s more at most"));
         }
     }
 
@@ -73,8 +74,4 @@ internal sealed class HostHttp(IHttp http) : IHttp
             if (_watching && !call.IsDone) _open.Add(new Open(call, Stopwatch.GetTimestamp(), timeout));
         return call;
     }
-
-    // The address without what it may carry past its path (a query, a user's name and password).
-    private static string Shown(string url)
-        => Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped) : url;
 }

@@ -33,7 +33,7 @@ internal sealed record HostOptions
         1 it failed or stopped before the login (with --play: a step did not come within its bound), or a save failed;
         2 a usage error, a --config FILE that is not there or is a folder, or a data folder that cannot be used
         or is in use by another Host;
-        130 --play interrupted by Ctrl-C (143 by SIGTERM).
+        130 --play interrupted by Ctrl-C (143 by SIGTERM, 129 by SIGHUP).
         """;
 
     /// <summary>0 for no limit.</summary>

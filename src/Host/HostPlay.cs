@@ -38,13 +38,11 @@ internal sealed class HostPlay
     public (int Code, string? Why) Result(StopReason reason)
     {
         var player = Player;
-        if (player.Outcome == RoadOutcome.Playing && reason is StopReason.Interrupted or StopReason.Terminated)
+        if (player.Outcome == RoadOutcome.Playing && HostStop.BySignal(reason) is var (how, code))
         {
-            var how = reason == StopReason.Interrupted ? "interrupted" : "terminated";
             var step = player.Current;
             player.Stop(how);
-            return (reason == StopReason.Interrupted ? HostProgram.Interrupted : HostProgram.Terminated,
-                $"play {how} while waiting for step \"{step}\"");
+            return (code, $"play {how} while waiting for step \"{step}\"");
         }
         // Nothing stopped the run: the client quit by itself, and what the step waited for did not follow.
         var why = reason != StopReason.None ? "the run stopped first"

@@ -14,7 +14,7 @@ namespace Host;
 /// </summary>
 internal static class HostProgram
 {
-    public const int Reached = 0, StartFailed = 1, Unusable = 2, Interrupted = 130, Terminated = 143;
+    public const int Reached = 0, StartFailed = 1, Unusable = 2, HungUp = 129, Interrupted = 130, Terminated = 143;
 
     /// <param name="stopAtOutcome">Ends the run as soon as the start-up reached the login (for tests).</param>
     /// <param name="virtualClock">Steps frames of 1/30 s without waiting for the real clock (for tests).</param>
@@ -147,8 +147,9 @@ internal static class HostProgram
         debug?.Invoke($"data folder {dataRoot} held through {HostPaths.LockFile}");
 
         using var stop = new HostStop();
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Request(StopReason.Interrupted); });
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Request(StopReason.Terminated); });
+        using var interrupt = StopOn(PosixSignal.SIGINT, stop, StopReason.Interrupted);
+        using var term = StopOn(PosixSignal.SIGTERM, stop, StopReason.Terminated);
+        using var hangUp = StopOn(PosixSignal.SIGHUP, stop, StopReason.HungUp);
         if (options.Seconds > 0) stop.After(options.Seconds);
 
         ConsoleLines.Out($"client host: data in {PrintableText.Escape(dataRoot)}, {app.TargetFps} frames a second");
@@ -188,6 +189,13 @@ internal static class HostProgram
         return Quit(code, why, settings.SaveFailure, secrets.SaveFailure);
     }
 
+    private static PosixSignalRegistration StopOn(PosixSignal signal, HostStop stop, StopReason why)
+        => PosixSignalRegistration.Create(signal, c =>
+        {
+            c.Cancel = true;
+            stop.Request(why);
+        });
+
     private static void LogSink(LogLine line, HostLogLevel level)
     {
         var rank = line.Level switch { LogLevel.Error => HostLogLevel.Error, LogLevel.Warning => HostLogLevel.Warning, _ => HostLogLevel.Info };
@@ -221,13 +229,8 @@ internal static class HostProgram
         }
         else
         {
-            var by = reason switch
-            {
-                StopReason.Seconds => "stopped by --seconds " + Seconds(options.Seconds),
-                StopReason.Interrupted => "interrupted",
-                StopReason.Terminated => "terminated",
-                _ => quitRequested ? "the client quit" : "stopped",
-            };
+            var by = HostStop.BySignal(reason)?.How ?? (reason == StopReason.Seconds ? "stopped by --seconds " + Seconds(options.Seconds)
+                : quitRequested ? "the client quit" : "stopped");
             why = $"{by} before the login, {at}";
         }
         return (StartFailed, why);

@@ -15,7 +15,7 @@ public class PlatformTests
         world.Quit();
         Assert.False(Directory.Exists(root));
 
-        var given = Path.Combine(Path.GetTempPath(), "client-tests", Guid.NewGuid().ToString("N"));
+        var given = Path.Combine(Path.GetTempPath(), "client-tests-" + Guid.NewGuid().ToString("N"));
         try
         {
             var kept = new World(new WorldOptions { Platform = Platform.ForTests(given) });

@@ -11,35 +11,39 @@ public sealed class HostProcess : IDisposable
     private readonly BlockingCollection<string> _out = new();
     private readonly ConcurrentQueue<string> _err = new();
 
-    public HostProcess(string dataDir, params string[] args) : this(dataDir, null, null, args) { }
+    public HostProcess(string dataDir, params string[] args) : this(new() { ["CLIENT_DATA_DIR"] = dataDir }, null, args) { }
 
     /// <summary>
-    /// The Host with its standard output and error output on the files named (as a shell's redirect does), when
-    /// named; the other ones are read as they come.
+    /// The Host as a shell line starts it: <paramref name="line"/> with <c>{host}</c> where the Host goes, as
+    /// <c>{host} &gt;&amp;-</c> or <c>ulimit -f 100; {host} &gt;&gt;file</c>.
     /// </summary>
-    public static HostProcess WithOutputs(string dataDir, string? outTo, string? errTo, params string[] args) => new(dataDir, outTo, errTo, args);
+    public static HostProcess InShell(string dataDir, string line, params string[] args) => new(new() { ["CLIENT_DATA_DIR"] = dataDir }, line, args);
 
-    private HostProcess(string dataDir, string? outTo, string? errTo, string[] args)
+    /// <summary>The Host with variables of the environment set as given (a null value unsets one).</summary>
+    public static HostProcess WithEnvironment(Dictionary<string, string?> env, params string[] args) => new(env, null, args);
+
+    private HostProcess(Dictionary<string, string?> env, string? line, string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var redirected = outTo != null || errTo != null;
-        var start = new ProcessStartInfo(redirected ? "/bin/sh" : dotnet)
+        var start = new ProcessStartInfo(line != null ? "bash" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        if (redirected)
+        if (line != null)
         {
             // The shell becomes the Host: its pid is the Host's, for signals.
             start.ArgumentList.Add("-c");
-            start.ArgumentList.Add("exec \"$0\" \"$@\"" + (outTo != null ? $" >'{outTo}'" : "") + (errTo != null ? $" 2>'{errTo}'" : ""));
+            start.ArgumentList.Add(line.Replace("{host}", "exec \"$0\" \"$@\"", StringComparison.Ordinal));
             start.ArgumentList.Add(dotnet);
         }
         start.ArgumentList.Add(typeof(Host.HostProgram).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["CLIENT_DATA_DIR"] = dataDir;
+        foreach (var (k, v) in env)
+            if (v != null) start.Environment[k] = v;
+            else start.Environment.Remove(k);
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) _out.Add(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) _err.Enqueue(e.Data); };
@@ -49,21 +53,27 @@ public sealed class HostProcess : IDisposable
     }
 
     /// <summary>Reads the standard output up to the first line that starts so; false when none came in time.</summary>
-    public bool WaitForLine(string start, TimeSpan within)
+    public bool WaitForLine(string start, TimeSpan within) => WaitFor(start, within) != null;
+
+    /// <summary>Reads the standard output up to the first line that starts so, and returns it; null when none came in time.</summary>
+    public string? WaitFor(string start, TimeSpan within)
     {
         var until = DateTime.UtcNow + within;
         while (DateTime.UtcNow < until)
-            if (_out.TryTake(out var line, TimeSpan.FromMilliseconds(100)) && line.StartsWith(start, StringComparison.Ordinal)) return true;
-        return false;
+            if (_out.TryTake(out var line, TimeSpan.FromMilliseconds(100)) && line.StartsWith(start, StringComparison.Ordinal)) return line;
+        return null;
     }
 
-    /// <summary>Sends a POSIX signal, as Ctrl-C (SIGINT) or kill (SIGTERM) does.</summary>
-    public void Signal(int signal)
+    /// <summary>Sends a POSIX signal, as Ctrl-C (SIGINT), kill (SIGTERM) or a closed terminal (SIGHUP) does.</summary>
+    public void Signal(int signal) => Send(_process.Id, signal);
+
+    public const int SigHup = 1, SigInt = 2, SigKill = 9, SigTerm = 15;
+
+    /// <summary>Sends a signal to a process by its id; unless quiet, one that cannot be sent fails the test.</summary>
+    public static void Send(int pid, int signal, bool quiet = false)
     {
-        if (Kill(_process.Id, signal) != 0) throw new InvalidOperationException("signal not sent: " + Marshal.GetLastPInvokeError());
+        if (Kill(pid, signal) != 0 && !quiet) throw new InvalidOperationException("signal not sent: " + Marshal.GetLastPInvokeError());
     }
-
-    public const int SigInt = 2, SigTerm = 15;
 
     /// <summary>
     /// True when the process ignores SIGINT, as one started from a background job of a shell does: Ctrl-C cannot

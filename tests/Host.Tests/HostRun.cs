@@ -8,7 +8,7 @@ public sealed class HostRun : IDisposable
     /// <summary>A --seconds that only guards a run against hanging: the run ends by itself long before, on any machine.</summary>
     public const string Guard = "120";
 
-    public string Temp { get; } = Path.Combine(Path.GetTempPath(), "client-tests", "host-" + Guid.NewGuid().ToString("N"));
+    public string Temp { get; } = Path.Combine(Path.GetTempPath(), "client-tests-host-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>What CLIENT_DATA_DIR names (a folder under <see cref="Temp"/> unless changed).</summary>
     public string DataDir { get; set; }

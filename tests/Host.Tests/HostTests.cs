@@ -383,6 +383,35 @@ public class HostTests : IDisposable
         Assert.Equal(ctrlC ? 130 : 143, firstCode);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SIGHUP_ends_the_run_as_SIGTERM_does_but_says_so_and_a_play_exits_129_and_removes_its_folder(bool play)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // --play in a temporary folder of its own, under a TMPDIR of this test's.
+        var tmp = Directory.CreateDirectory(Path.Combine(_host.Temp, "tmp")).FullName;
+        using var host = play
+            ? HostProcess.WithEnvironment(new() { ["CLIENT_DATA_DIR"] = null, ["TMPDIR"] = tmp + "/" }, "--play")
+            : new HostProcess(_host.DataDir, "--seconds", HostRun.Guard);
+        // Past the login's saves for --play; at the login screen for the start-up.
+        Assert.True(host.WaitForLine(play ? "play: logged in as " : "client host: at the login", TimeSpan.FromSeconds(60)), "the Host did not get there");
+        host.Signal(HostProcess.SigHup);
+        var (code, output, err) = host.WaitForExit(TimeSpan.FromSeconds(60));
+        if (play)
+        {
+            Assert.Matches("^client host: play ended by SIGHUP while waiting for step \"[a-z -]+\"$", Assert.Single(err));
+            Assert.DoesNotContain("client host: quit", output);
+            Assert.Equal(129, code);
+            Assert.Empty(Directory.GetFileSystemEntries(tmp));
+        }
+        else
+        {
+            Assert.Equal(("client host: quit", 0), (output[^1], code));
+            Assert.Empty(err);
+        }
+    }
+
     [Fact]
     public void A_configuration_service_that_takes_the_request_and_never_answers_is_said_to_be_waited_for_and_for_how_long()
     {
@@ -391,8 +420,12 @@ public class HostTests : IDisposable
         var url = $"http://127.0.0.1:{silent.Port}/config";
         using var host = new HostProcess(_host.DataDir, "--config", ConfigFile(url));
         const string Step = "checking the configuration service";
-        Assert.True(host.WaitForLine($"client host: no answer yet from {url} at step \"{Step}\"; waiting for it 15 s at most", TimeSpan.FromSeconds(60)),
-            "the Host did not say what it waits for");
+        var said = host.WaitFor($"client host: no answer yet from {url} at step \"{Step}\"; waiting for it ", TimeSpan.FromSeconds(60));
+        Assert.NotNull(said);
+        // Said once 3 s of the request's 15 have passed, or later on a busy machine: what is left of them.
+        var left = Regex.Match(said, " ([0-9]+) s more at most$");
+        Assert.True(left.Success, said);
+        Assert.InRange(int.Parse(left.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 12);
 
         host.Signal(HostProcess.SigTerm);
         var (code, output, err) = host.WaitForExit(TimeSpan.FromSeconds(60));
@@ -402,25 +435,54 @@ public class HostTests : IDisposable
         Assert.Equal(1, code);
     }
 
+    // A run that --seconds ends exits 0 at the login and 1 short of it: which one, the output left open says.
+    private const int BySeconds = -1;
+
     [Theory]
-    [InlineData(2, "out err", "--bogus")]
-    [InlineData(0, "out err", "--help")]
-    [InlineData(1, "out err", "--config", "unused")]
-    [InlineData(143, "err", "--play")]
-    public void With_its_output_on_a_full_disk_the_Host_still_exits_with_the_code_of_how_its_run_ended(int expected, string full, params string[] args)
+    [InlineData(0, "{host} >&-", "--help")]
+    [InlineData(0, "{host} >&-", "--version")]
+    [InlineData(2, "{host} 2>&-", "--bogus")]
+    [InlineData(2, "{host} >&- 2>&-", "--bogus")]
+    [InlineData(1, "{host} >&- 2>&-", "--config", "unused")]
+    [InlineData(BySeconds, "{host} >&-", "--seconds", "3")]
+    [InlineData(BySeconds, "{host} 2>&-", "--seconds", "3")]
+    [InlineData(0, "{host} >/dev/full 2>/dev/full", "--help")]
+    [InlineData(2, "{host} >/dev/full 2>/dev/full", "--bogus")]
+    [InlineData(1, "{host} >/dev/full 2>/dev/full", "--config", "unused")]
+    [InlineData(143, "{host} 2>/dev/full", "--play")]
+    [InlineData(0, "ulimit -f 65536; {host} >>{limit} 2>&1", "--help")]
+    [InlineData(2, "ulimit -f 65536; {host} >>{limit} 2>&1", "--bogus")]
+    [InlineData(1, "ulimit -f 65536; {host} >>{limit} 2>&1", "--config", "unused")]
+    public void With_an_output_closed_full_or_past_the_file_size_limit_the_Host_exits_with_the_code_of_how_its_run_ended(
+        int expected, string shell, params string[] args)
     {
-        if (!File.Exists("/dev/full")) return;
+        if (OperatingSystem.IsWindows() || !File.Exists("/dev/full")) return;
         // A config file naming a service that nothing answers at: the start-up fails, its lines unwritten.
         if (args is [.. var before, "unused"]) args = [.. before, ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config")];
-        string? To(string stream) => full.Split(' ').Contains(stream) ? "/dev/full" : null;
-        using var host = HostProcess.WithOutputs(_host.DataDir, To("out"), To("err"), args);
+        // A file at the limit that `ulimit -f 65536` sets (in blocks of 1 KiB): not one more byte goes in.
+        var limit = Path.Combine(_host.Temp, "at-the-limit");
+        using (var f = File.Create(limit)) f.SetLength(65536 * 1024L);
+        using var host = HostProcess.InShell(_host.DataDir, shell.Replace("{limit}", $"'{limit}'", StringComparison.Ordinal), args);
         // --play runs until a signal: it is sent once the Host has said where it keeps its data.
         if (expected == 143)
         {
             Assert.True(host.WaitForLine("client host: data in ", TimeSpan.FromSeconds(60)), "the Host did not start");
             host.Signal(HostProcess.SigTerm);
         }
-        Assert.Equal(expected, host.WaitForExit(TimeSpan.FromSeconds(60)).Code);
+        var (code, output, err) = host.WaitForExit(TimeSpan.FromSeconds(60));
+        if (expected == BySeconds)
+        {
+            var shortOfLogin = shell.Contains("2>&-", StringComparison.Ordinal)
+                ? output.LastOrDefault() != "client host: quit"
+                : err.LastOrDefault()?.StartsWith("client host: stopped by --seconds 3 before the login", StringComparison.Ordinal) == true;
+            expected = shortOfLogin ? 1 : 0;
+        }
+        Assert.Equal(expected, code);
+        Assert.Equal(65536 * 1024L, new FileInfo(limit).Length);
+        // No line went to a file of the Host's own that took a closed output's place.
+        if (Directory.Exists(_host.DataDir))
+            Assert.All(Directory.GetFiles(_host.DataDir, "*", SearchOption.AllDirectories),
+                f => Assert.DoesNotContain("client host", File.ReadAllText(f), StringComparison.Ordinal));
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public sealed class AssetWorld : TestWorld
 
     public AssetWorld()
     {
-        Shipped = Path.Combine(Path.GetTempPath(), "client-tests", Guid.NewGuid().ToString("N") + "-shipped");
+        Shipped = Path.Combine(Path.GetTempPath(), "client-tests-" + Guid.NewGuid().ToString("N") + "-shipped");
         Directory.CreateDirectory(Shipped);
         World.Platform.ShippedRoot = Shipped;
         World.Platform.Runtime = RuntimePlatform.LinuxPlayer;

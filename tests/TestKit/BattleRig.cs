@@ -18,7 +18,7 @@ public sealed class BattleRig : IDisposable
     // Built once for the whole run and removed when the test process ends.
     private static readonly Lazy<string> Shipped = new(() =>
     {
-        var root = Path.Combine(Path.GetTempPath(), "client-tests", "battle-" + Guid.NewGuid().ToString("N"));
+        var root = Path.Combine(Path.GetTempPath(), "client-tests-battle-" + Guid.NewGuid().ToString("N"));
         ContentBuilder.Build(Repo.Content(), root, "None");
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {

@@ -44,7 +44,7 @@ public sealed class StartupWorld : IDisposable
     public static string Build(Action<string>? edit)
     {
         var content = Repo.Content();
-        var root = Path.Combine(Path.GetTempPath(), "client-tests", "shipped-" + Guid.NewGuid().ToString("N"));
+        var root = Path.Combine(Path.GetTempPath(), "client-tests-shipped-" + Guid.NewGuid().ToString("N"));
         if (edit == null)
         {
             ContentBuilder.Build(content, root, "None");

@@ -40,7 +40,7 @@ public class TestWorld : IDisposable
     /// <param name="storesOnDisk">The settings and secrets in the real file stores, written off the frame as on the Host.</param>
     public TestWorld(IHttp? http = null, DateTime? wallStart = null, bool storesOnDisk = false)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "client-tests", Guid.NewGuid().ToString("N"));
+        DataFolder = Path.Combine(Path.GetTempPath(), "client-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Resources = new MemoryResources();
         App = new RecordingAppHost();

@@ -64,6 +64,14 @@ public sealed partial class AssetManager
 
     private void Post(SimpleMsg msg) => MsgCenter.Instance.PostMsg(msg);
 
+    // A request that failed, by its address and the start-up step it fell in when the start-up runs.
+    private static void LogFailed(string what, HttpCall call)
+    {
+        var step = MsgCenter.Instance.GetManager<GameStart>()?.Step;
+        var at = string.IsNullOrEmpty(step) ? "" : $" at step \"{step}\"";
+        Log.Error($"{what} {HttpCall.Shown(call.Url)}{at}: {call.Error}");
+    }
+
     private void Fail()
     {
         UpdateFailed = true;
@@ -86,7 +94,7 @@ public sealed partial class AssetManager
             SFile = new AssetInfoFile();
             SFile.Open(shipped.Text);
         }
-        else Log.Error(shipped.Error);
+        else LogFailed("shipped resource list", shipped);
 
         ReadStoredList();
 
@@ -97,7 +105,7 @@ public sealed partial class AssetManager
             _nfile = new AssetInfoFile();
             _nfile.Open(remote.Text);
         }
-        else Log.Error(remote.Error);
+        else LogFailed("resource list", remote);
 
         if (_nfile == null)
         {
@@ -222,7 +230,7 @@ public sealed partial class AssetManager
             yield return call;
             if (!call.Ok)
             {
-                Log.Error(call.Error);
+                LogFailed("bundle", call);
                 EndFailed(staging);
                 yield break;
             }

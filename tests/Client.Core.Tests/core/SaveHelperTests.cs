@@ -67,7 +67,7 @@ public class SaveHelperTests : IDisposable
 [Collection(Collections.World)]
 public class StoresOnDiskTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "client-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "client-tests-" + Guid.NewGuid().ToString("N"));
     private string SettingsPath => Path.Combine(_dir, "settings.json");
     private string SecretsPath => Path.Combine(_dir, "secrets.bin");
     private string KeyPath => Path.Combine(_dir, "keys", "secrets.key");

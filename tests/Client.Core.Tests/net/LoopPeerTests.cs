@@ -39,7 +39,7 @@ public class LoopPeerTests
     [InlineData("GET /%00/../a.txt HTTP/1.1\r\n\r\n")]
     public void The_resource_server_answers_a_bad_request_with_400(string request)
     {
-        var root = Path.Combine(Path.GetTempPath(), "client-tests", "res-" + Guid.NewGuid().ToString("N"));
+        var root = Path.Combine(Path.GetTempPath(), "client-tests-res-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         try
         {

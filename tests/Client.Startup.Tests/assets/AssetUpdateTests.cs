@@ -253,6 +253,9 @@ public class AssetUpdateTests : IDisposable
         Assert.Single(_t.Bus.Of(EAssetMsgID.mainfestloadfinish));
         Assert.Same(wait, _t.Mgr.LoadAsync(_server.BaseUrl));
         Assert.Single(_server.Requests, r => r == "None/AssetInfo.txt");
+        // Its failure is logged with the address it was asked at.
+        var list = $"resource list {_server.BaseUrl}None/AssetInfo.txt";
+        Assert.Contains(_t.Errors, e => e.StartsWith(list, StringComparison.Ordinal) && e.EndsWith(": HTTP/1.1 404 Not Found", StringComparison.Ordinal));
     }
 
     [Fact]

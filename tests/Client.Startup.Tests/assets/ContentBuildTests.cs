@@ -18,7 +18,7 @@ public class ContentBuildTests : IDisposable
 
     public ContentBuildTests()
     {
-        _content = Path.Combine(Path.GetTempPath(), "client-tests", Guid.NewGuid().ToString("N") + "-content");
+        _content = Path.Combine(Path.GetTempPath(), "client-tests-" + Guid.NewGuid().ToString("N") + "-content");
         Repo.CopyFolder(Repo.Content(), _content);
     }
 

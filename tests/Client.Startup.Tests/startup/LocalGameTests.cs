@@ -53,7 +53,7 @@ public sealed class LocalGameTests : IDisposable
     [MemberData(nameof(BadFiles))]
     public void A_malformed_file_fails_with_its_name(string file, string text, string expected)
     {
-        var copy = Path.Combine(Path.GetTempPath(), "client-tests", "world-" + Guid.NewGuid().ToString("N"));
+        var copy = Path.Combine(Path.GetTempPath(), "client-tests-world-" + Guid.NewGuid().ToString("N"));
         _temp.Add(copy);
         Repo.CopyFolder(WorldFolder(), copy);
         File.WriteAllText(Path.Combine(copy, file), text);

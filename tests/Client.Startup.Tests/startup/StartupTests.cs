@@ -229,6 +229,17 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
+    public void A_resource_list_that_cannot_be_fetched_is_logged_with_its_address_and_step_and_the_start_up_goes_on()
+    {
+        var unused = $"http://127.0.0.1:{LoopGameServer.UnusedPort()}";
+        _w.Config(_w.Services.ConfigText().Replace(_w.Services.Resources.BaseUrl.TrimEnd('/'), unused, StringComparison.Ordinal));
+        _w.Boot();
+        _w.UntilLogin();
+        var line = Assert.Single(_w.T.Errors, e => e.StartsWith("resource list ", StringComparison.Ordinal));
+        Assert.StartsWith($"resource list {unused}/None/AssetInfo.txt at step \"updating assets\": ", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_update_question_shows_megabytes_with_two_decimals_and_a_failed_download_quits()
     {
         // The start-up waits at the configuration check meanwhile: a later step's veil would cover the box.
