@@ -84,14 +84,13 @@ public sealed class BattleRig : IDisposable
 
     /// <summary>
     /// Steps frames back to back until the condition holds; returns their count. Past <paramref name="maxFrames"/>
-    /// the frames go a millisecond apart, as long as <see cref="FrameBound"/> lets them.
+    /// the wait goes on as <see cref="FrameBound"/> lets it.
     /// </summary>
     public int Until(Func<bool> done, int maxFrames = 4000, string what = "condition")
     {
         var bound = new FrameBound(R.World, maxFrames, what);
         while (!done())
         {
-            if (bound.Over) Thread.Sleep(1);
             bound.Step();
             Frame();
         }
