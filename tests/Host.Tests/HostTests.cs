@@ -365,7 +365,7 @@ public class HostTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         using var first = new HostProcess(_host.DataDir, "--play");
-        Assert.True(first.WaitForLine("client host: data in ", TimeSpan.FromSeconds(60)), "the first Host did not start");
+        Assert.True(first.WaitForLine("client host: data in ", Waits.Bound), "the first Host did not start");
 
         var (code, output, err) = _host.Run("--seconds", HostRun.Guard);
         Assert.Equal((2, ""), (code, output));
@@ -374,7 +374,7 @@ public class HostTests : IDisposable
         // Where this test runs with Ctrl-C ignored (under a background job), SIGTERM stands in for it.
         var ctrlC = !first.IgnoresSigInt();
         first.Signal(ctrlC ? HostProcess.SigInt : HostProcess.SigTerm);
-        var (firstCode, firstOut, firstErr) = first.WaitForExit(TimeSpan.FromSeconds(60));
+        var (firstCode, firstOut, firstErr) = first.WaitForExit(Waits.Bound);
         Assert.Matches($"^client host: play {(ctrlC ? "interrupted" : "terminated")} while waiting for step \"[a-z -]+\"$", Assert.Single(firstErr));
         Assert.DoesNotContain("client host: quit", firstOut);
         Assert.Equal(ctrlC ? 130 : 143, firstCode);
@@ -388,11 +388,11 @@ public class HostTests : IDisposable
         var url = $"http://127.0.0.1:{silent.Port}/config";
         using var host = new HostProcess(_host.DataDir, "--config", ConfigFile(url));
         const string Step = "checking the configuration service";
-        Assert.True(host.WaitForLine($"client host: no answer yet from {url} at step \"{Step}\"; waiting for it 15 s at most", TimeSpan.FromSeconds(60)),
+        Assert.True(host.WaitForLine($"client host: no answer yet from {url} at step \"{Step}\"; waiting for it 15 s at most", Waits.Bound),
             "the Host did not say what it waits for");
 
         host.Signal(HostProcess.SigTerm);
-        var (code, output, err) = host.WaitForExit(TimeSpan.FromSeconds(60));
+        var (code, output, err) = host.WaitForExit(Waits.Bound);
         // The signal, or on a slow machine the request's own time-out, ends the start-up at that step.
         Assert.Matches($"^client host: (terminated before the login, at step \"{Step}\"|the start-up failed at step \"{Step}\": .+)$", err[^1]);
         Assert.DoesNotContain("client host: quit", output);
@@ -414,10 +414,10 @@ public class HostTests : IDisposable
         // --play runs until a signal: it is sent once the Host has said where it keeps its data.
         if (expected == 143)
         {
-            Assert.True(host.WaitForLine("client host: data in ", TimeSpan.FromSeconds(60)), "the Host did not start");
+            Assert.True(host.WaitForLine("client host: data in ", Waits.Bound), "the Host did not start");
             host.Signal(HostProcess.SigTerm);
         }
-        Assert.Equal(expected, host.WaitForExit(TimeSpan.FromSeconds(60)).Code);
+        Assert.Equal(expected, host.WaitForExit(Waits.Bound).Code);
     }
 
     [Fact]
