@@ -368,7 +368,7 @@ public class HostTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         using var first = new HostProcess(_host.DataDir, "--play");
-        Assert.True(first.WaitForLine("client host: data in ", TimeSpan.FromSeconds(60)), "the first Host did not start");
+        Assert.True(first.WaitForLine("client host: data in ", Waits.Bound), "the first Host did not start");
 
         var (code, output, err) = _host.Run("--seconds", HostRun.Guard);
         Assert.Equal((2, ""), (code, output));
@@ -377,7 +377,7 @@ public class HostTests : IDisposable
         // Where this test runs with Ctrl-C ignored (under a background job), SIGTERM stands in for it.
         var ctrlC = !first.IgnoresSigInt();
         first.Signal(ctrlC ? HostProcess.SigInt : HostProcess.SigTerm);
-        var (firstCode, firstOut, firstErr) = first.WaitForExit(TimeSpan.FromSeconds(60));
+        var (firstCode, firstOut, firstErr) = first.WaitForExit(Waits.Bound);
         Assert.Matches($"^client host: play {(ctrlC ? "interrupted" : "terminated")} while waiting for step \"[a-z -]+\"$", Assert.Single(firstErr));
         Assert.DoesNotContain("client host: quit", firstOut);
         Assert.Equal(ctrlC ? 130 : 143, firstCode);
@@ -420,7 +420,7 @@ public class HostTests : IDisposable
         var url = $"http://127.0.0.1:{silent.Port}/config";
         using var host = new HostProcess(_host.DataDir, "--config", ConfigFile(url));
         const string Step = "checking the configuration service";
-        var said = host.WaitFor($"client host: no answer yet from {url} at step \"{Step}\"; waiting for it ", TimeSpan.FromSeconds(60));
+        var said = host.WaitFor($"client host: no answer yet from {url} at step \"{Step}\"; waiting for it ", Waits.Bound);
         Assert.NotNull(said);
         // Said once 3 s of the request's 15 have passed, or later on a busy machine: what is left of them.
         var left = Regex.Match(said, " ([0-9]+) s more at most$");
@@ -428,7 +428,7 @@ public class HostTests : IDisposable
         Assert.InRange(int.Parse(left.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 12);
 
         host.Signal(HostProcess.SigTerm);
-        var (code, output, err) = host.WaitForExit(TimeSpan.FromSeconds(60));
+        var (code, output, err) = host.WaitForExit(Waits.Bound);
         // The signal, or on a slow machine the request's own time-out, ends the start-up at that step.
         Assert.Matches($"^client host: (terminated before the login, at step \"{Step}\"|the start-up failed at step \"{Step}\": .+)$", err[^1]);
         Assert.DoesNotContain("client host: quit", output);
@@ -466,10 +466,10 @@ public class HostTests : IDisposable
         // --play runs until a signal: it is sent once the Host has said where it keeps its data.
         if (expected == 143)
         {
-            Assert.True(host.WaitForLine("client host: data in ", TimeSpan.FromSeconds(60)), "the Host did not start");
+            Assert.True(host.WaitForLine("client host: data in ", Waits.Bound), "the Host did not start");
             host.Signal(HostProcess.SigTerm);
         }
-        var (code, output, err) = host.WaitForExit(TimeSpan.FromSeconds(60));
+        var (code, output, err) = host.WaitForExit(Waits.Bound);
         if (expected == BySeconds)
         {
             var shortOfLogin = shell.Contains("2>&-", StringComparison.Ordinal)

@@ -83,20 +83,11 @@ public sealed class BattleRig : IDisposable
     public void Frame() => R.World.Frame(Step);
 
     /// <summary>
-    /// Steps frames back to back until the condition holds; returns their count. Past <paramref name="maxFrames"/>
-    /// the frames go a millisecond apart, as long as <see cref="FrameBound"/> lets them.
+    /// Steps frames until the condition holds, as <see cref="TestWorld.PumpUntil"/> does: the peers are given real time
+    /// while they are at work, so that the waiting indicator's time-out does not run ahead of a reply. Returns the
+    /// frames' count.
     /// </summary>
-    public int Until(Func<bool> done, int maxFrames = 4000, string what = "condition")
-    {
-        var bound = new FrameBound(R.World, maxFrames, what);
-        while (!done())
-        {
-            if (bound.Over) Thread.Sleep(1);
-            bound.Step();
-            Frame();
-        }
-        return bound.Frames;
-    }
+    public int Until(Func<bool> done, int maxFrames = 4000, string what = "condition") => R.PumpUntil(done, maxFrames, what, Step);
 
     /// <summary>Frames of that id the client sent to the server, once the server has read all the client sent so far.</summary>
     public List<PeerFrame> Sent(int msgId)

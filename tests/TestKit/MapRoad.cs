@@ -169,10 +169,10 @@ public sealed class MapRoad : IDisposable
     private static T Screen<T>() where T : UIBase => Mgrs.UiMgr.GetUI<T>()!;
 
     /// <summary>Steps frames until the hero stands still.</summary>
-    public void UntilStill(int maxFrames = 900)
+    public void UntilStill()
     {
         var ctrl = Hero.Ctrl!;
-        W.Until(() => !ctrl.IsMoving && !ctrl.seeker!.IsWaiting, "the hero standing still");
+        W.T.PumpUntil(() => !ctrl.IsMoving && !ctrl.seeker!.IsWaiting, maxFrames: 900, what: "the hero standing still");
     }
 
     public void Dispose()

@@ -133,17 +133,19 @@ public class TestWorld : IDisposable
     /// worker's task, a connect), up to <see cref="PeerWait"/> and no longer than their work; while a request or an
     /// answer is in transit the next frame waits for it, up to <see cref="TransitWait"/>, so that the servers' clock
     /// does not run ahead of it. Otherwise the frames run back to back, so game time goes as fast as they can. Fails
-    /// past <paramref name="maxFrames"/> as <see cref="FrameBound"/> tells.
+    /// past <paramref name="maxFrames"/> as <see cref="FrameBound"/> tells. Frames of <paramref name="seconds"/>; returns
+    /// their count.
     /// </summary>
-    public void PumpUntil(Func<bool> done, int maxFrames = 300, string what = "condition")
+    public int PumpUntil(Func<bool> done, int maxFrames = 300, string what = "condition", float seconds = 1f / 30)
     {
         var bound = new FrameBound(World, maxFrames, what);
         while (!done())
         {
             bound.Step();
-            World.Frame();
+            World.Frame(seconds);
             if (!done()) SettlePeers();
         }
+        return bound.Frames;
     }
 
     /// <summary>Gives the peers real time after a frame, as <see cref="PumpUntil"/> does.</summary>

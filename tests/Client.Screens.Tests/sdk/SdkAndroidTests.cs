@@ -198,8 +198,9 @@ public sealed class SdkAndroidTests : IDisposable
 
         _c.Sdk.Login();
         _c.W.Until(() => http.LoginFrames.Any(f => f.MsgId == C2s_SLogin.Id), "the channel login request");
-        // The indicator went up at the login, before the channel login started: its time-out ends the login.
-        _c.W.Until(() => _c.Dialogs.Toasts.Contains((UIWait.TimeOutText, Color.red)), "the indicator's time-out");
+        // The indicator went up at the login, before the channel login started: its time-out ends the login. The
+        // frames go back to back, so the held call's own time-out, in real time, does not come first.
+        _c.W.T.StepUntil(() => _c.Dialogs.Toasts.Contains((UIWait.TimeOutText, Color.red)), 600, "the indicator's time-out");
         http.ReleaseHeld();
         _c.Settle(() => true, "the late reply");
 
