@@ -395,9 +395,9 @@ public class HostTests : IDisposable
             ? HostProcess.WithEnvironment(new() { ["CLIENT_DATA_DIR"] = null, ["TMPDIR"] = tmp + "/" }, "--play")
             : new HostProcess(_host.DataDir, "--seconds", HostRun.Guard);
         // Past the login's saves for --play; at the login screen for the start-up.
-        Assert.True(host.WaitForLine(play ? "play: logged in as " : "client host: at the login", TimeSpan.FromSeconds(60)), "the Host did not get there");
+        Assert.True(host.WaitForLine(play ? "play: logged in as " : "client host: at the login", Waits.Bound), "the Host did not get there");
         host.Signal(HostProcess.SigHup);
-        var (code, output, err) = host.WaitForExit(TimeSpan.FromSeconds(60));
+        var (code, output, err) = host.WaitForExit(Waits.Bound);
         if (play)
         {
             Assert.Matches("^client host: play ended by SIGHUP while waiting for step \"[a-z -]+\"$", Assert.Single(err));

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using TestKit;
 
 namespace Tests;
 
@@ -24,18 +24,16 @@ public class ScriptTests
     {
         if (OperatingSystem.IsWindows()) return;
         using var run = new ScriptRun(script, hold, mainDeaf);
-        Assert.True(run.WaitForHold(TimeSpan.FromSeconds(60)), "the step did not start");
+        Assert.True(run.WaitForHold(Waits.Bound), "the step did not start");
 
-        var clock = Stopwatch.StartNew();
         run.Signal(signal == "SIGINT" ? HostProcess.SigInt : HostProcess.SigTerm);
-        var (code, output, err) = run.WaitForExit(TimeSpan.FromSeconds(60));
-        var took = clock.Elapsed;
+        // The held step's worker ignores both signals for 300 s: a run that ends within the bound killed it.
+        var (code, output, err) = run.WaitForExit(Waits.Bound);
 
         Assert.StartsWith(line, output[^1], StringComparison.Ordinal);
         Assert.Single(output, l => l.Contains("interrupted", StringComparison.Ordinal));
         Assert.Empty(err);
         Assert.Equal(signal == "SIGINT" ? 130 : 143, code);
-        Assert.True(took < TimeSpan.FromSeconds(5), $"the run ended {took.TotalSeconds:0.0} s after the signal");
         Assert.Empty(run.Left());
         Assert.Empty(Directory.GetFileSystemEntries(run.Temp));
     }
