@@ -70,6 +70,10 @@ public sealed class PaidPurchaseTests : IDisposable
             Assert.Equal(new[] { (SdkStore.DeliverFailText, Color.red) }, C.Red);
             Assert.False(C.Dialogs.WaitShown);
             Assert.Empty(C.Pay.Posts);
+            // The order of the next buy needs the settings store alone.
+            GameGlobal.GameNet.ShopBuy(6, 1);
+            C.W.Until(() => C.Store.Buys.Count == 2, "the next buy");
+            Assert.Single(C.Red);
         }
         // What the next start reads: the order, without the receipt.
         var (settings, secrets) = C.W.T.StoredOnDisk();
@@ -80,7 +84,7 @@ public sealed class PaidPurchaseTests : IDisposable
         Assert.Equal(PurchaseAnswer.Complete, C.Store.Purchases[1].Answer);
         var post = C.Pay.Posts.Single();
         Assert.Equal((orderId, "receipt-the-disk-refused", true), (post.OrderId, post.Field("content"), post.SignOk));
-        Assert.Empty(Records);
+        Assert.Equal(new[] { (C.Store.Buys[1].Payload, "iap_google_6", "") }, Records);
     }
 
     /// <summary>
@@ -438,47 +442,66 @@ public sealed class PaidPurchaseTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 10).Select(i => ("", "", "receipt-aside-" + i)), Records);
     }
 
-    /// <summary>Where a receipt of the settings store was, as an earlier version kept it beside its order and price.</summary>
-    public static TheoryData<EChannel, string> EarlierReceipts => new()
+    /// <summary>
+    /// A receipt of the settings store, as an earlier version kept it beside its order and price: the channel, whether
+    /// a later order (with its product) was written over its own, whether the protected storage refuses writes, whether
+    /// every other slot holds an order; then the slot it is moved to (empty: it stays in the settings store) and
+    /// whether it is posted with its own order.
+    /// </summary>
+    public static TheoryData<EChannel, bool, bool, bool, string, bool> EarlierReceipts => new()
     {
-        { EChannel.google, "with its order" },
-        { EChannel.ios, "with its order" },
-        { EChannel.ios, "with a later order written over its own" },
-        { EChannel.google, "with its order, the protected storage refusing it" },
+        { EChannel.google, false, false, false, "___google_pay_", true },
+        { EChannel.ios, false, false, false, "___ios_pay_", true },
+        { EChannel.ios, true, false, false, "___ios_pay_1_", false },
+        { EChannel.ios, true, false, true, "", false },
+        { EChannel.google, false, true, false, "", true },
     };
 
     [Theory]
     [MemberData(nameof(EarlierReceipts))]
-    public void A_receipt_of_the_settings_store_is_moved_into_the_protected_storage_and_delivered_with_its_own_order_only(EChannel channel, string kept)
+    public void A_receipt_of_the_settings_store_is_moved_into_the_protected_storage_and_delivered_with_its_own_order_only(
+        EChannel channel, bool laterOrder, bool protectedRefused, bool slotsFull, string movedTo, bool posted)
     {
         InTheGame(channel, onDisk: true);
         var stone = Role.Stone;
         var (order, receipt) = (C.EarlierOrder(1), "receipt-of-the-settings-store");
         var settings = C.W.T.Settings;
-        var overwritten = kept.Contains("later order", StringComparison.Ordinal);
-        var refused = kept.Contains("refusing", StringComparison.Ordinal);
         // Its order, price, address and receipt, and no product; a later buy of this version writes its product too.
-        settings.SetString(Prefix + "orderId", overwritten ? C.EarlierOrder(6) : order);
+        settings.SetString(Prefix + "orderId", laterOrder ? C.EarlierOrder(6) : order);
         settings.SetString(Prefix + "price", "6");
         settings.SetString(Prefix + "payUrl", C.Pay.Url);
         settings.SetString(Prefix + "content", receipt);
-        if (overwritten) settings.SetString(Prefix + "productId", "6");
+        if (laterOrder) settings.SetString(Prefix + "productId", "6");
+        for (var slot = 1; slotsFull && slot < 8; slot++)
+        {
+            var key = Prefix + slot.ToString(CultureInfo.InvariantCulture) + "_";
+            settings.SetString(key + "orderId", "LOCAL-EARLIER-" + slot.ToString(CultureInfo.InvariantCulture));
+            settings.SetString(key + "price", "6");
+            settings.SetString(key + "payUrl", C.Pay.Url);
+            settings.SetString(key + "productId", "1");
+        }
         settings.Save();
 
-        using (refused ? C.W.T.RefuseWrites(C.W.T.SecretsFolder) : null) C.Restart();
+        using (protectedRefused ? C.W.T.RefuseWrites(C.W.T.SecretsFolder) : null) C.Restart();
         var (settingsOnDisk, secretsOnDisk) = C.W.T.StoredOnDisk();
         // It leaves the settings store only once the protected storage holds it.
-        Assert.Equal(refused, settingsOnDisk.Has(Prefix + "content"));
-        Assert.Equal(refused ? "" : receipt, secretsOnDisk.Get(Prefix + (overwritten ? "1_" : "") + "content"));
+        Assert.Equal(movedTo.Length == 0, settingsOnDisk.Has(Prefix + "content"));
+        if (movedTo.Length > 0) Assert.Equal(receipt, secretsOnDisk.Get(movedTo + "content"));
+        var errors = C.W.T.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal(protectedRefused, errors.Exists(l => l.EndsWith("did not reach the protected storage's file: it stays in the settings store, and this run reads it from the protected storage's memory", StringComparison.Ordinal)));
+        // No unused slot to keep it aside in is no storage failure.
+        Assert.Equal(slotsFull, C.LogText.Contains("store receipt of the settings store under " + Prefix + "content not moved: no unused slot to keep it aside in; it stays in the settings store"));
+        Assert.DoesNotContain(errors, l => l.StartsWith("store receipt of the settings store", StringComparison.Ordinal) && !protectedRefused);
 
         C.Sdk.Logout();
-        C.Settle(() => overwritten || Paid == 1, "the login screen's post");
+        C.Settle(() => !posted || Paid == 1, "the login screen's post");
         C.R.LoginAgain().EnterRole();
-        if (overwritten)
+        if (!posted)
         {
             // Never posted with another order: kept aside, and the later order still waits for its own receipt.
             Assert.Empty(C.Pay.Posts);
-            Assert.Equal(new[] { (C.W.T.Settings.GetString(Prefix + "orderId"), "6", ""), ("", "", receipt) }, Records);
+            var later = (C.W.T.Settings.GetString(Prefix + "orderId"), "6", "");
+            Assert.Equal(slotsFull ? new[] { later }.Concat(Enumerable.Range(1, 7).Select(i => ("LOCAL-EARLIER-" + i, "1", ""))) : [later, ("", "", receipt)], Records);
             return;
         }
         Assert.Equal((order, receipt), (C.Pay.Posts.Single().OrderId, C.Pay.Posts[0].Field("content")));
