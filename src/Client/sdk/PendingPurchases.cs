@@ -59,7 +59,13 @@ public sealed class PendingPurchases(string prefix, int slots)
         {
             var receipt = SaveHelper.GetString(Key(slot, ContentSuffix), "");
             var order = Order(slot);
-            if (IsDelivered(receipt))
+            if (IsDelivered(receipt) && order != null && !IsOrderDelivered(order.OrderId) && DeliveredOrder(receipt) is { Length: > 0 } paid && paid != order.OrderId)
+            {
+                // The removal of a delivered receipt did not reach the file, and a later order took the slot: it waits.
+                Log.Info("store purchase record " + Key(slot, "") + " holds the receipt of another order's delivery: the receipt cleared, its order kept");
+                if (!SaveHelper.ClearSecret(Key(slot, ContentSuffix))) Log.Error("store purchase record " + Key(slot, "") + ": the removal of a delivered receipt did not reach storage");
+            }
+            else if (IsDelivered(receipt))
             {
                 // Its delivery was cut short after noting it delivered.
                 Log.Info("store purchase record " + Key(slot, "") + " is what a delivery left: cleared");

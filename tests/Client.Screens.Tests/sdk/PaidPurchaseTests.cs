@@ -208,15 +208,7 @@ public sealed class PaidPurchaseTests : IDisposable
     [InlineData(false)]
     public void An_ios_purchase_delivered_while_one_store_refuses_its_writes_never_waits_again_at_the_next_start(bool settingsRefused)
     {
-        InTheGame(EChannel.ios, onDisk: true);
-        C.Pay.Answer = post => new LoopHttpReply { Hold = true, Body = C.Pay.Usual(post).Body };
-        Buy(1);
-        C.W.Until(() => C.Pay.Posts.Count == 1, "the post");
-        using (C.W.T.RefuseWrites(settingsRefused ? C.W.T.SettingsFolder : C.W.T.SecretsFolder))
-        {
-            C.Services.Http.ReleaseHeld();
-            C.Settle(() => Paid == 1, "the delivery");
-        }
+        DeliveredWhileRefused(settingsRefused);
         // What a kill now leaves: the delivered order, or its receipt, beside the note that it was delivered.
         var (settings, secrets) = C.W.T.StoredOnDisk();
         Assert.Equal(settingsRefused ? ("LOCAL-000001", "") : ("", "ios-receipt-1"), (settings.GetString(Prefix + "orderId"), secrets.Get(Prefix + "content")));
@@ -231,6 +223,32 @@ public sealed class PaidPurchaseTests : IDisposable
         Assert.Equal(new[] { ("", "", "ios-receipt-late") }, Records);
         Assert.Empty(C.Pay.Posts);
         Assert.Empty(C.Red);
+    }
+
+    /// <summary>On iOS with the stores on disk, a purchase bought and delivered while one store refuses its writes.</summary>
+    private void DeliveredWhileRefused(bool settingsRefused)
+    {
+        InTheGame(EChannel.ios, onDisk: true);
+        C.Pay.Answer = post => new LoopHttpReply { Hold = true, Body = C.Pay.Usual(post).Body };
+        Buy(1);
+        C.W.Until(() => C.Pay.Posts.Count == 1, "the post");
+        using (C.W.T.RefuseWrites(settingsRefused ? C.W.T.SettingsFolder : C.W.T.SecretsFolder))
+        {
+            C.Services.Http.ReleaseHeld();
+            C.Settle(() => Paid == 1, "the delivery");
+        }
+    }
+
+    [Fact]
+    public void A_later_order_in_the_slot_of_a_delivered_receipt_the_disk_kept_waits_at_the_next_start()
+    {
+        DeliveredWhileRefused(settingsRefused: false);
+        Order(1);
+        Assert.Equal(("LOCAL-000002", "ios-receipt-1"), (C.W.T.StoredOnDisk().Settings.GetString(Prefix + "orderId"), C.W.T.StoredOnDisk().Secrets.Get(Prefix + "content")));
+
+        NextStartFromDisk();
+        Assert.Contains("store purchase record ___ios_pay_ holds the receipt of another order's delivery: the receipt cleared, its order kept", C.LogText);
+        Assert.Equal(new[] { ("LOCAL-000002", "1", "") }, Records);
     }
 
     [Fact]
