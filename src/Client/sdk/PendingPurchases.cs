@@ -123,8 +123,6 @@ public sealed class PendingPurchases(string prefix, int slots)
     {
         var receipt = SaveHelper.GetString(Key(slot, ContentSuffix), "");
         var order = Order(slot);
-        // An order noted delivered is what a delivery left: the channel's start clears it, and nothing pays it again.
-        if (order != null && IsOrderDelivered(order.OrderId)) order = null;
         // An order an earlier version kept without its product: no purchase can be delivered against it.
         if (receipt.Length == 0) return order is { OrderId.Length: > 0, ProductId.Length: > 0 } ? (PurchaseSlot.Ordered, order) : (PurchaseSlot.Free, null);
         // What a delivery left: the channel's start clears it.
