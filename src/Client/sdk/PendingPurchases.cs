@@ -59,17 +59,20 @@ public sealed class PendingPurchases(string prefix, int slots)
         {
             var receipt = SaveHelper.GetString(Key(slot, ContentSuffix), "");
             var order = Order(slot);
-            if (IsDelivered(receipt) && order != null && !IsOrderDelivered(order.OrderId) && DeliveredOrder(receipt) is { Length: > 0 } paid && paid != order.OrderId)
+            if (IsDelivered(receipt))
             {
-                // The removal of a delivered receipt did not reach the file, and a later order took the slot: it waits.
-                Log.Info("store purchase record " + Key(slot, "") + " holds the receipt of another order's delivery: the receipt cleared, its order kept");
-                if (!SaveHelper.ClearSecret(Key(slot, ContentSuffix))) Log.Error("store purchase record " + Key(slot, "") + ": the removal of a delivered receipt did not reach storage");
-            }
-            else if (IsDelivered(receipt))
-            {
-                // Its delivery was cut short after noting it delivered.
-                Log.Info("store purchase record " + Key(slot, "") + " is what a delivery left: cleared");
-                Delivered(slot, (order ?? NoOrder) with { Receipt = receipt });
+                if (order != null && DeliveredOrder(receipt) is { Length: > 0 } paid && paid != order.OrderId && !IsOrderDelivered(order.OrderId))
+                {
+                    // The removal of a delivered receipt did not reach the file, and a later order took the slot: it waits.
+                    Log.Info("store purchase record " + Key(slot, "") + " holds the receipt of another order's delivery: the receipt cleared, its order kept");
+                    if (!SaveHelper.ClearSecret(Key(slot, ContentSuffix))) Log.Error("store purchase record " + Key(slot, "") + ": the removal of a delivered receipt did not reach storage");
+                }
+                else
+                {
+                    // Its delivery was cut short after noting it delivered.
+                    Log.Info("store purchase record " + Key(slot, "") + " is what a delivery left: cleared");
+                    Delivered(slot, (order ?? NoOrder) with { Receipt = receipt });
+                }
             }
             else if (order != null && IsOrderDelivered(order.OrderId))
             {
@@ -202,12 +205,16 @@ public sealed class PendingPurchases(string prefix, int slots)
     /// </summary>
     public void Delivered(int? slot, PendingPurchase p)
     {
-        var entry = Digest(p.Receipt) + (p.OrderId.Length > 0 ? ":" + Uri.EscapeDataString(p.OrderId) : "");
-        var notes = Notes().Where(n => n != entry).TakeLast(DeliveredKept - 1).Append(entry).ToList();
-        var note = string.Join(",", notes);
-        SaveHelper.SetString(DeliveredKey, note);
-        // Before the removal: the receipt never leaves the protected storage ahead of its note.
-        var secret = SaveHelper.KeepSecret(DeliveredKey, note);
+        // Noted once: what a delivery left beside a later order never notes that order.
+        var secret = true;
+        if (DeliveredOrder(p.Receipt) == null)
+        {
+            var entry = Digest(p.Receipt) + (p.OrderId.Length > 0 ? ":" + Uri.EscapeDataString(p.OrderId) : "");
+            var note = string.Join(",", Notes().TakeLast(DeliveredKept - 1).Append(entry));
+            SaveHelper.SetString(DeliveredKey, note);
+            // Before the removal: the receipt never leaves the protected storage ahead of its note.
+            secret = SaveHelper.KeepSecret(DeliveredKey, note);
+        }
         if (slot is { } s) Forget(s);
         // A removal that does not reach storage is made again at the next start, by the note.
         if (!SaveHelper.FlushSettings() && !secret) Log.Error("store purchase delivered, but its note reached neither store: it may be posted again");
