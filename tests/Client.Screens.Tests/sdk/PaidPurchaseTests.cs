@@ -91,9 +91,9 @@ public sealed class PaidPurchaseTests : IDisposable
     /// On iOS with the stores on disk, an order, then its receipt while one store cannot be written, and its post
     /// answered as given.
     /// </summary>
-    private void ReceiptOnAFullDisk(bool secrets, string receipt, LoopHttpReply answer)
+    private void ReceiptOnAFullDisk(bool secrets, string receipt, LoopHttpReply answer, Action<ChannelRoad>? before = null)
     {
-        InTheGame(EChannel.ios, onDisk: true);
+        InTheGame(EChannel.ios, onDisk: true, before);
         Order(1);
         C.Pay.Answer = _ => answer;
         using (C.W.T.RefuseWrites(secrets ? C.W.T.SecretsFolder : C.W.T.SettingsFolder))
@@ -186,6 +186,21 @@ public sealed class PaidPurchaseTests : IDisposable
         C.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery at the next start");
         Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-refused") }, C.IosStore(SdkIos.FinishMethod));
         Assert.Equal(new[] { ("LOCAL-000002", "6", "") }, Records);
+    }
+
+    [Fact]
+    public void The_order_of_a_purchase_held_in_memory_never_gives_way_to_a_new_order()
+    {
+        ReceiptOnAFullDisk(secrets: true, "ios-receipt-refused", LoopHttpReply.Text(LoopPayService.Fail), c =>
+        {
+            for (var slot = 1; slot < 8; slot++) c.W.T.Secrets.Set(Prefix + slot.ToString(CultureInfo.InvariantCulture) + "_content", "ios-receipt-aside-" + slot.ToString(CultureInfo.InvariantCulture));
+        });
+        // Every other slot holds a receipt kept aside: the buy is refused, and the purchase held goes out again.
+        GameGlobal.GameNet.ShopBuy(6, 1);
+        C.Settle(() => C.Pay.Posts.Count == 2 && C.Red.Count == 3, "the buy refused");
+        Assert.Contains(C.LogText, l => l.EndsWith("not kept: every slot holds a purchase to deliver", StringComparison.Ordinal));
+        Assert.Equal(new[] { ("1", "LOCAL-000001") }, C.IosStore(SdkIos.BuyMethod));
+        Assert.Equal(("LOCAL-000001", "1", ""), Records[0]);
     }
 
     /// <summary>The next start of the phone: a new client, against new services, with what the stores on disk hold of the channel's first slot.</summary>
