@@ -15,6 +15,9 @@ internal sealed class StoreFileSaves
     private long _saves;
     private long _settled;
     private string? _failure;
+    // A save that tries a failed one again, and the failure it tries: the same failure again is not logged twice.
+    private long _retry;
+    private string? _retried;
 
     /// <param name="what">Names the store in its error lines ("settings", "secrets").</param>
     public StoreFileSaves(string path, string what, bool ownerOnly, BackgroundFileWrites? writes)
@@ -36,6 +39,23 @@ internal sealed class StoreFileSaves
     {
         _writes?.Flush();
         return Failure == null;
+    }
+
+    /// <summary>
+    /// As <see cref="Flush()"/>, but a save that did not reach the file is tried again once, by <paramref name="again"/>
+    /// (which saves anew), before the answer: a disk that takes writes again leaves no failure behind.
+    /// </summary>
+    public bool Flush(Action again)
+    {
+        ArgumentNullException.ThrowIfNull(again);
+        if (Flush()) return true;
+        lock (_gate)
+        {
+            _retry = _saves + 1;
+            _retried = _failure;
+        }
+        again();
+        return Flush();
     }
 
     /// <summary>Saves <paramref name="data"/> (no longer touched by the caller) as the whole file.</summary>
@@ -66,6 +86,7 @@ internal sealed class StoreFileSaves
 
     private void Settle(long save, string? why)
     {
+        bool told;
         lock (_gate)
         {
             if (save > _settled)
@@ -73,7 +94,8 @@ internal sealed class StoreFileSaves
                 _settled = save;
                 _failure = why;
             }
+            told = save == _retry && why == _retried;
         }
-        if (why != null) Log.Error(why);
+        if (why != null && !told) Log.Error(why);
     }
 }

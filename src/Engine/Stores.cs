@@ -185,11 +185,17 @@ public sealed class FileSettingsStore : MemorySettingsStore
     /// </summary>
     public string? SaveFailure => _file.Failure;
 
-    public override bool Flush() => _file.Flush();
+    /// <summary>Waits for the saves asked for; a latest save that did not reach the file is tried again first.</summary>
+    public override bool Flush() => _file.Flush(WriteFile);
 
     public override void Save()
     {
         base.Save();
+        WriteFile();
+    }
+
+    private void WriteFile()
+    {
         if (_blocked != null)
         {
             _file.Refuse("settings not saved: " + _blocked);
@@ -525,7 +531,8 @@ public sealed class EncryptedCredentialStore : ICredentialStore
     /// </summary>
     public string? SaveFailure => _file.Failure;
 
-    public bool Flush() => _file.Flush();
+    /// <summary>Waits for the writes asked for; a latest change that did not reach the file is written again first.</summary>
+    public bool Flush() => _file.Flush(() => Persist());
 
     // False when the secrets would pass the file's bound: the next start could not read them.
     private bool Persist()

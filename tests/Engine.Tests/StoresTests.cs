@@ -178,8 +178,9 @@ public class StoresTests : IDisposable
         var through = inBackground ? writer.Writes : null;
         var folder = Path.Combine(Dir, "data");
         var settings = new FileSettingsStore(Path.Combine(folder, "settings.json"), through);
-        var secrets = new EncryptedCredentialStore(Path.Combine(folder, "credentials.bin"), Path.Combine(folder, "credentials.key"), through);
+        var secrets = new EncryptedCredentialStore(Path.Combine(folder, "credentials.bin"), KeyPath, through);
         // The data folder is replaced by a file: neither store can write any more.
+        Directory.CreateDirectory(folder);
         Directory.Delete(folder, true);
         File.WriteAllText(folder, "");
 
@@ -198,12 +199,17 @@ public class StoresTests : IDisposable
         Assert.Equal((3, "pw-Alpha-1"), (settings.GetInt("vol"), secrets.Get("pwd")));
         Assert.Equal((errors[0].Text, errors[1].Text), (settings.SaveFailure, secrets.SaveFailure));
 
-        // The next save that reaches the file clears the failure: nothing is left unsaved.
+        // The disk back, a flush tries the failed save again before it answers, though nothing was saved since (a
+        // secret deleted that was never there saves nothing): no stale failure stays, nothing is left unsaved.
         File.Delete(folder);
-        settings.Save();
-        secrets.Set("pwd", "pw-Bravo-2");
+        secrets.Delete("absent");
         Assert.Equal((true, true), (Bounded(settings.Flush, "the settings' flush"), Bounded(secrets.Flush, "the secrets' flush")));
         Assert.Equal((null, null), (settings.SaveFailure, secrets.SaveFailure));
+        var (settingsRead, secretsRead) = (new FileSettingsStore(Path.Combine(folder, "settings.json")),
+            new EncryptedCredentialStore(Path.Combine(folder, "credentials.bin"), KeyPath));
+        Assert.Equal((3, "pw-Alpha-1"), (settingsRead.GetInt("vol"), secretsRead.Get("pwd")));
+        // The tries at the first flush, on the disk that still refused, said nothing new.
+        Assert.Equal(2, Lines(LogLevel.Error).Length);
     }
 
     [Theory]

@@ -106,11 +106,21 @@ public static class SaveHelper
         Store.Save();
     }
 
-    /// <summary>Waits until every setting and secret set so far has reached storage; false when some did not.</summary>
-    public static bool Flush()
+    /// <summary>Waits until every setting saved so far has reached storage; false when the latest save did not.</summary>
+    public static bool FlushSettings() => Store.Flush();
+
+    /// <summary>A text the protected storage holds under a key, secret by its name or not.</summary>
+    public static string SecretString(string key) => Secrets.Get(key);
+
+    /// <summary>
+    /// Deletes a secret and waits until the protected storage no longer holds it; true at once when it held none,
+    /// whatever became of the protected storage's other changes.
+    /// </summary>
+    public static bool ClearSecret(string key)
     {
-        var settings = Store.Flush();
-        return Secrets.Flush() && settings;
+        if (Secrets.Get(key).Length == 0) return true;
+        Secrets.Delete(key);
+        return Secrets.Flush() && Secrets.Get(key).Length == 0;
     }
 
     public static void SaveUserInfo(string userName, string password)

@@ -58,16 +58,35 @@ public sealed class PendingPurchases(string prefix, int slots)
         for (var slot = 0; slot < slots; slot++)
         {
             var receipt = SaveHelper.GetString(Key(slot, ContentSuffix), "");
+            var order = Order(slot);
             if (IsDelivered(receipt))
             {
-                // Its delivery was cut short after noting it delivered.
-                Log.Info("store purchase record " + Key(slot, "") + " is what a delivery left: cleared");
-                Delivered(slot, receipt);
+                if (order != null && DeliveredOrder(receipt) is { Length: > 0 } paid && paid != order.OrderId && !IsOrderDelivered(order.OrderId))
+                {
+                    // The removal of a delivered receipt did not reach the file, and a later order took the slot: it waits.
+                    Log.Info("store purchase record " + Key(slot, "") + " holds the receipt of another order's delivery: the receipt cleared, its order kept");
+                    if (!SaveHelper.ClearSecret(Key(slot, ContentSuffix))) Log.Error("store purchase record " + Key(slot, "") + ": the removal of a delivered receipt did not reach storage");
+                }
+                else
+                {
+                    // Its delivery was cut short after noting it delivered.
+                    Log.Info("store purchase record " + Key(slot, "") + " is what a delivery left: cleared");
+                    Delivered(slot, (order ?? NoOrder) with { Receipt = receipt });
+                }
             }
-            else if (Read(slot).State == PurchaseSlot.KeptAside)
+            else if (order != null && IsOrderDelivered(order.OrderId))
+            {
+                // The removal of a delivered order did not reach the settings file; a receipt beside it is another's, kept aside.
+                Log.Info("store purchase record " + Key(slot, "") + " holds an order delivered before: its order cleared");
+                SaveHelper.DeleteKeys(RecordSuffixes.Select(s => Key(slot, s)));
+                if (!SaveHelper.FlushSettings()) Log.Error("store purchase record " + Key(slot, "") + ": the removal of its delivered order did not reach storage");
+            }
+            if (Read(slot).State == PurchaseSlot.KeptAside)
                 Log.Warn("store purchase record " + Key(slot, "") + " has a receipt without an order: kept aside, not posted");
         }
     }
+
+    private static readonly PendingPurchase NoOrder = new("", "", "", "", "");
 
     /// <summary>
     /// Earlier versions kept the receipt beside its order in the settings store. Its own order has no product: an
@@ -87,9 +106,15 @@ public sealed class PendingPurchases(string prefix, int slots)
         }
         var own = SaveHelper.GetString(key, "").Length == 0 && Order(slot) is not { ProductId.Length: > 0 };
         var to = own ? slot : Enumerable.Range(0, slots).Cast<int?>().FirstOrDefault(s => Unused(s!.Value));
-        if (to is { } t && SaveHelper.MoveToSecret(key, Key(t, ContentSuffix)))
+        if (to is not { } t)
+        {
+            Log.Warn("store receipt of the settings store under " + key + " not moved: no unused slot to keep it aside in; it stays in the settings store");
+            return;
+        }
+        if (SaveHelper.MoveToSecret(key, Key(t, ContentSuffix)))
             Log.Info("store receipt of the settings store under " + key + " moved into the protected storage" + (own ? "" : ", kept aside as " + Key(t, "")));
-        else Log.Error("store receipt of the settings store under " + key + " could not be moved into the protected storage: it stays where it is");
+        // The protected storage holds it in memory all the same: this run reads it from there, and the next start moves it again.
+        else Log.Error("store receipt of the settings store under " + key + " did not reach the protected storage's file: it stays in the settings store, and this run reads it from the protected storage's memory");
     }
 
     // No order, no product and no receipt in either store.
@@ -106,7 +131,7 @@ public sealed class PendingPurchases(string prefix, int slots)
         // What a delivery left: the channel's start clears it.
         if (IsDelivered(receipt)) return (PurchaseSlot.Free, null);
         if (order is { OrderId.Length: > 0 } kept) return (PurchaseSlot.Kept, kept with { Receipt = receipt });
-        return (PurchaseSlot.KeptAside, (order ?? new PendingPurchase("", "", "", "", "")) with { Receipt = receipt });
+        return (PurchaseSlot.KeptAside, (order ?? NoOrder) with { Receipt = receipt });
     }
 
     /// <summary>The slots in a state, with their purchases, in slot order.</summary>
@@ -128,27 +153,23 @@ public sealed class PendingPurchases(string prefix, int slots)
     public int? Holding(string receipt)
         => Find(PurchaseSlot.Kept, p => p.Receipt == receipt) ?? Find(PurchaseSlot.KeptAside, p => p.Receipt == receipt);
 
-    /// <summary>A free slot; with none, the first receipt kept aside gives way, with a warning. None when every slot holds a purchase.</summary>
-    public int? FreeSlot()
-    {
-        if (Find(PurchaseSlot.Free) is { } free) return free;
-        if (Find(PurchaseSlot.KeptAside) is not { } aside) return null;
-        Log.Warn("store purchase record " + Key(aside, "") + ", a receipt without an order, gives way to a new order");
-        Forget(aside);
-        return aside;
-    }
-
     /// <summary>
-    /// Keeps an order in a slot, not yet bought, in one save: a receipt the slot held goes first. False, keeping
-    /// nothing, when it did not reach storage.
+    /// Keeps an order in a slot, not yet bought: a receipt the slot held goes first. Judged by the settings store
+    /// alone, and by the protected storage only where it held a receipt. False, keeping nothing, when it did not
+    /// reach storage.
     /// </summary>
     public bool StoreOrder(int slot, PendingPurchase order)
     {
-        SaveHelper.DeleteKey(Key(slot, ContentSuffix));
-        SaveHelper.SetStrings([new(Key(slot, OrderIdSuffix), order.OrderId), new(Key(slot, PriceSuffix), order.Price),
-            new(Key(slot, PayUrlSuffix), order.PayUrl), new(Key(slot, ProductIdSuffix), order.ProductId)]);
-        if (SaveHelper.Flush() && Order(slot) == order with { Receipt = "" }) return true;
-        Log.Error("store purchase record " + Key(slot, "") + " of order \"" + PrintableText.Escape(order.OrderId) + "\" could not be stored");
+        // A receipt left beside this order would be posted with it at the next start.
+        if (!SaveHelper.ClearSecret(Key(slot, ContentSuffix)))
+            Log.Error("store purchase record " + Key(slot, "") + " of order \"" + PrintableText.Escape(order.OrderId) + "\" not stored: the receipt it held could not be cleared");
+        else
+        {
+            SaveHelper.SetStrings([new(Key(slot, OrderIdSuffix), order.OrderId), new(Key(slot, PriceSuffix), order.Price),
+                new(Key(slot, PayUrlSuffix), order.PayUrl), new(Key(slot, ProductIdSuffix), order.ProductId)]);
+            if (SaveHelper.FlushSettings() && Order(slot) == order with { Receipt = "" }) return true;
+            Log.Error("store purchase record " + Key(slot, "") + " of order \"" + PrintableText.Escape(order.OrderId) + "\" could not be stored");
+        }
         Forget(slot);
         return false;
     }
@@ -178,24 +199,47 @@ public sealed class PendingPurchases(string prefix, int slots)
     }
 
     /// <summary>
-    /// A receipt was delivered: it is remembered, then the slot that held it, when one did, is forgotten, and all of
-    /// it is on its way to storage when this returns.
+    /// A purchase was delivered: it is noted, by its receipt's digest and its order, in both stores, so that either
+    /// that takes the note keeps it; then the slot that held it, when one did, is forgotten, and all of it is on its
+    /// way to storage when this returns.
     /// </summary>
-    public void Delivered(int? slot, string receipt)
+    public void Delivered(int? slot, PendingPurchase p)
     {
-        if (!IsDelivered(receipt))
+        // Noted once: what a delivery left beside a later order never notes that order.
+        var secret = true;
+        if (DeliveredOrder(p.Receipt) == null)
         {
-            var kept = DeliveredDigests().TakeLast(DeliveredKept - 1).Append(Digest(receipt));
-            SaveHelper.SetString(DeliveredKey, string.Join(",", kept));
+            var entry = Digest(p.Receipt) + (p.OrderId.Length > 0 ? ":" + Uri.EscapeDataString(p.OrderId) : "");
+            var note = string.Join(",", Notes().TakeLast(DeliveredKept - 1).Append(entry));
+            SaveHelper.SetString(DeliveredKey, note);
+            // Before the removal: the receipt never leaves the protected storage ahead of its note.
+            secret = SaveHelper.KeepSecret(DeliveredKey, note);
         }
         if (slot is { } s) Forget(s);
-        if (!SaveHelper.Flush()) Log.Error("store purchase delivered, but its note did not reach storage: it may be posted again");
+        // A removal that does not reach storage is made again at the next start, by the note.
+        if (!SaveHelper.FlushSettings() && !secret) Log.Error("store purchase delivered, but its note reached neither store: it may be posted again");
     }
 
     /// <summary>Whether a receipt is one of the latest delivered.</summary>
-    public bool IsDelivered(string receipt) => receipt.Length > 0 && DeliveredDigests().Contains(Digest(receipt));
+    public bool IsDelivered(string receipt) => receipt.Length > 0 && Notes().Any(n => n.Split(':')[0] == Digest(receipt));
 
-    private string[] DeliveredDigests() => SaveHelper.GetString(DeliveredKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+    /// <summary>The order a receipt was delivered against: empty when it was noted without one; none when it was not delivered.</summary>
+    public string? DeliveredOrder(string receipt)
+    {
+        if (receipt.Length == 0) return null;
+        var digest = Digest(receipt);
+        return Notes().Where(n => n.Split(':')[0] == digest).Select(OrderOf).LastOrDefault();
+    }
+
+    /// <summary>Whether an order is one of the latest delivered.</summary>
+    public bool IsOrderDelivered(string orderId) => orderId.Length > 0 && Notes().Any(n => OrderOf(n) == orderId);
+
+    // "digest" (as earlier versions noted it) or "digest:order", the order escaped; the note of either store, the settings' first.
+    private List<string> Notes()
+        => SaveHelper.GetString(DeliveredKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Concat(SaveHelper.SecretString(DeliveredKey).Split(',', StringSplitOptions.RemoveEmptyEntries)).Distinct(StringComparer.Ordinal).ToList();
+
+    private static string OrderOf(string note) => note.IndexOf(':', StringComparison.Ordinal) is var at and >= 0 ? Uri.UnescapeDataString(note[(at + 1)..]) : "";
 
     private static string Digest(string receipt) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(receipt)));
 

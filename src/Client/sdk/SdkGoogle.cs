@@ -57,9 +57,10 @@ public sealed class SdkGoogle : SdkStore, IPurchaseListener
         // The order of a product replaces the one kept for it before: the store buys one purchase of a product at a time.
         // Kept before the store is asked, so a purchase it hands over again after a restart is delivered against it;
         // an order that cannot be stored buys nothing.
-        if (TakeOrder(order, productId) is not { } taken
-            || (Pending.Find(PurchaseSlot.Ordered, p => p.ProductId == productId) ?? Pending.FreeSlot()) is not { } slot
-            || !Pending.StoreOrder(slot, taken))
+        var taken = TakeOrder(order, productId);
+        var slot = taken == null ? null : Pending.Find(PurchaseSlot.Ordered, p => p.ProductId == productId) ?? SlotForOrder();
+        if (taken != null && slot == null) Log.Error("store order " + PrintableText.Escape(taken.OrderId) + " not kept: every slot holds a purchase to deliver");
+        if (taken == null || slot == null || !Pending.StoreOrder(slot.Value, taken))
         {
             ShowError(GameGlobal.RequestFailedText);
             return;
@@ -95,7 +96,7 @@ public sealed class SdkGoogle : SdkStore, IPurchaseListener
         var receipt = purchase.Receipt ?? "";
         var shown = PrintableText.Escape(id.Length <= 64 ? id : id[..64] + "…");
         var keep = NotDeliverable(purchase);
-        if (keep == null && Known(receipt, "purchase of " + shown)) return PurchaseAnswer.Complete;
+        if (keep == null && Known(receipt, "purchase of " + shown) != null) return PurchaseAnswer.Complete;
         if (keep == null)
         {
             var slot = Pending.Find(PurchaseSlot.Ordered, p => p.ProductId == id);

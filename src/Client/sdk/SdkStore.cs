@@ -32,7 +32,15 @@ public abstract class SdkStore : SdkBase
     private Routine? _poster;
 
     // Purchases whose receipt could not be kept, with the slot of their order: held for the rest of the run.
-    private readonly List<(int Slot, PendingPurchase Purchase)> _unkept = new();
+    private readonly List<Unkept> _unkept = new();
+
+    /// <summary>A purchase held in memory; refused once the payment service answered it other than "success", which ends its hold on buying.</summary>
+    private sealed class Unkept(int slot, PendingPurchase purchase)
+    {
+        public int Slot { get; } = slot;
+        public PendingPurchase Purchase { get; } = purchase;
+        public bool Refused { get; set; }
+    }
 
     /// <summary>The settings keys of this channel's purchases start with it.</summary>
     protected abstract string Prefix { get; }
@@ -72,19 +80,49 @@ public abstract class SdkStore : SdkBase
         return false;
     }
 
-    /// <summary>Whether a receipt was delivered before or is kept already, with a log line: it is not kept or delivered again.</summary>
-    protected bool Known(string receipt, string what)
+    /// <summary>
+    /// The order a receipt was delivered against before, or is kept with, with a log line: it is not kept or
+    /// delivered again. Empty for a delivery noted without its order; none when it is neither (a receipt kept aside
+    /// is judged again).
+    /// </summary>
+    protected string? Known(string receipt, string what)
     {
-        var known = Pending.IsDelivered(receipt) ? " was delivered before: not delivered again"
-            : Pending.Holding(receipt) != null ? " is kept already: not kept again" : null;
-        if (known != null) Log.Info(what + known);
-        return known != null;
+        if (Pending.DeliveredOrder(receipt) is { } delivered)
+        {
+            Log.Info(what + " was delivered before: not delivered again");
+            return delivered;
+        }
+        if (Pending.Find(PurchaseSlot.Kept, p => p.Receipt == receipt) is not { } slot) return null;
+        Log.Info(what + " is kept already: not kept again");
+        return Pending.Read(slot).Purchase!.OrderId;
     }
 
-    /// <summary>Keeps the receipt of the order a slot holds and posts the purchase in turn; false, posting nothing, when it could not be kept.</summary>
+    /// <summary>
+    /// A slot for a new order: a free one; with none, the first earlier order without a receipt gives way, with a
+    /// warning. A receipt kept aside never does: it may be the only proof of a paid purchase. None when every slot
+    /// holds a purchase.
+    /// </summary>
+    protected int? SlotForOrder()
+    {
+        if (Pending.Find(PurchaseSlot.Free) is { } free) return free;
+        if (Pending.All(PurchaseSlot.Ordered).Where(o => !HoldsUnkept(o.Slot)).Select(o => (int?)o.Slot).FirstOrDefault() is not { } slot) return null;
+        Log.Warn("store purchase record " + Pending.Key(slot, "") + ", an earlier order without a receipt, gives way to a new order");
+        Pending.Forget(slot);
+        return slot;
+    }
+
+    /// <summary>
+    /// Keeps the receipt of the order a slot holds and posts the purchase in turn; a copy of the receipt kept aside
+    /// goes once it is kept. False, posting nothing, when it could not be kept.
+    /// </summary>
     protected bool KeepAndPost(int slot, PendingPurchase order, string receipt)
     {
         if (!Keepable(receipt) || !Pending.KeepReceipt(slot, receipt)) return false;
+        if (Pending.Find(PurchaseSlot.KeptAside, p => p.Receipt == receipt) is { } aside)
+        {
+            Log.Info("store purchase record " + Pending.Key(aside, "") + ", a receipt kept aside, is now kept with its order in " + Pending.Key(slot, ""));
+            Pending.Forget(aside);
+        }
         Post(slot, order with { Receipt = receipt });
         return true;
     }
@@ -96,12 +134,12 @@ public abstract class SdkStore : SdkBase
     protected void PostUnkept(int slot, PendingPurchase p)
     {
         Log.Error("store purchase not kept: held for this run and posted until it is delivered");
-        _unkept.Add((slot, p));
+        _unkept.Add(new Unkept(slot, p));
         Post(slot, p);
     }
 
-    /// <summary>Whether a purchase that could not be kept waits for its delivery.</summary>
-    protected bool HasUnkept => _unkept.Count > 0;
+    /// <summary>Whether a purchase that could not be kept waits for its delivery, and the payment service has not refused it.</summary>
+    protected bool HasUnkept => _unkept.Exists(u => !u.Refused);
 
     /// <summary>Whether a receipt is held by a purchase that could not be kept.</summary>
     protected bool IsUnkept(string receipt) => _unkept.Exists(u => u.Purchase.Receipt == receipt);
@@ -115,7 +153,7 @@ public abstract class SdkStore : SdkBase
     /// <summary>Posts every pending purchase again, one after another, but those waiting or under way.</summary>
     public void CheckPay()
     {
-        foreach (var (slot, p) in Pending.All(PurchaseSlot.Kept).Concat(_unkept.ToList())) Post(slot, p);
+        foreach (var (slot, p) in Pending.All(PurchaseSlot.Kept).Concat(_unkept.Select(u => (u.Slot, u.Purchase)).ToList())) Post(slot, p);
     }
 
     private void Post(int slot, PendingPurchase p)
@@ -145,15 +183,15 @@ public abstract class SdkStore : SdkBase
     /// <summary>Posts a purchase to its order's payment service, signed; only "success" delivers it.</summary>
     private IEnumerator GoPay(int slot, PendingPurchase p)
     {
-        var unkept = _unkept.Contains((slot, p));
+        var unkept = _unkept.Find(u => u.Slot == slot && u.Purchase == p);
         // Delivered, or replaced, while it waited its turn.
-        if (!unkept && Pending.Read(slot) != (PurchaseSlot.Kept, p)) yield break;
-        // Held in memory only: the player is not sent to a restart.
-        var failText = unkept ? NotKeptFailText : DeliverFailText;
+        if (unkept == null && Pending.Read(slot) != (PurchaseSlot.Kept, p)) yield break;
+        // Held in memory only, and not refused: the player is not sent to a restart.
+        string FailText() => unkept is { Refused: false } ? NotKeptFailText : DeliverFailText;
         if (!SafeLink.IsAllowed(p.PayUrl))
         {
             Log.Warn("store purchase not posted: its address is not an absolute http or https address");
-            ShowError(failText);
+            ShowError(FailText());
             yield break;
         }
         // The sign's input holds the receipt and the signing key: never logged.
@@ -165,19 +203,25 @@ public abstract class SdkStore : SdkBase
         if (!call.Ok)
         {
             Log.Error("store purchase post failed: " + call.Error);
-            ShowError(failText);
+            ShowError(FailText());
         }
         else if (call.Text != DeliveredAnswer)
         {
-            Log.Warn("store purchase not delivered: the payment service did not answer success");
-            ShowError(failText);
+            // The service's word on it, not a lost request: waiting for it blocks buying no longer.
+            if (unkept is { Refused: false })
+            {
+                unkept.Refused = true;
+                Log.Warn("store purchase not kept, and not delivered: the payment service did not answer success; buying goes on, and it is posted again with the kept ones");
+            }
+            else Log.Warn("store purchase not delivered: the payment service did not answer success");
+            ShowError(FailText());
         }
         else
         {
             // The slot may hold another purchase meanwhile: only the one delivered is forgotten.
-            var held = unkept ? (PurchaseSlot.Ordered, p with { Receipt = "" }) : (PurchaseSlot.Kept, p);
-            Pending.Delivered(Pending.Read(slot) == held ? slot : null, p.Receipt);
-            if (_unkept.Remove((slot, p))) UnkeptDelivered(p);
+            var held = unkept != null ? (PurchaseSlot.Ordered, p with { Receipt = "" }) : (PurchaseSlot.Kept, p);
+            Pending.Delivered(Pending.Read(slot) == held ? slot : null, p);
+            if (unkept != null && _unkept.Remove(unkept)) UnkeptDelivered(p);
             ShowToast(PaidText, Color.green);
         }
     }

@@ -70,6 +70,10 @@ public sealed class PaidPurchaseTests : IDisposable
             Assert.Equal(new[] { (SdkStore.DeliverFailText, Color.red) }, C.Red);
             Assert.False(C.Dialogs.WaitShown);
             Assert.Empty(C.Pay.Posts);
+            // The order of the next buy needs the settings store alone.
+            GameGlobal.GameNet.ShopBuy(6, 1);
+            C.W.Until(() => C.Store.Buys.Count == 2, "the next buy");
+            Assert.Single(C.Red);
         }
         // What the next start reads: the order, without the receipt.
         var (settings, secrets) = C.W.T.StoredOnDisk();
@@ -80,15 +84,18 @@ public sealed class PaidPurchaseTests : IDisposable
         Assert.Equal(PurchaseAnswer.Complete, C.Store.Purchases[1].Answer);
         var post = C.Pay.Posts.Single();
         Assert.Equal((orderId, "receipt-the-disk-refused", true), (post.OrderId, post.Field("content"), post.SignOk));
-        Assert.Empty(Records);
+        Assert.Equal(new[] { (C.Store.Buys[1].Payload, "iap_google_6", "") }, Records);
     }
 
-    /// <summary>On iOS with the stores on disk, an order, then its receipt while one store cannot be written, and its post refused.</summary>
-    private void ReceiptOnAFullDisk(bool secrets, string receipt)
+    /// <summary>
+    /// On iOS with the stores on disk, an order, then its receipt while one store cannot be written, and its post
+    /// answered as given.
+    /// </summary>
+    private void ReceiptOnAFullDisk(bool secrets, string receipt, LoopHttpReply answer, Action<ChannelRoad>? before = null)
     {
-        InTheGame(EChannel.ios, onDisk: true);
+        InTheGame(EChannel.ios, onDisk: true, before);
         Order(1);
-        C.Pay.Answer = _ => LoopHttpReply.Text(LoopPayService.Fail);
+        C.Pay.Answer = _ => answer;
         using (C.W.T.RefuseWrites(secrets ? C.W.T.SecretsFolder : C.W.T.SettingsFolder))
         {
             // A save fails before the receipt comes.
@@ -101,7 +108,7 @@ public sealed class PaidPurchaseTests : IDisposable
     [Fact]
     public void An_ios_receipt_the_protected_storage_takes_is_kept_and_finished_though_the_settings_file_cannot_be_written()
     {
-        ReceiptOnAFullDisk(secrets: false, "ios-receipt-1");
+        ReceiptOnAFullDisk(secrets: false, "ios-receipt-1", LoopHttpReply.Text(LoopPayService.Fail));
         var stone = Role.Stone;
         Assert.Equal((SdkStore.DeliverFailText, Color.red), C.Red[0]);
         Assert.Equal("ios-receipt-1", C.W.T.StoredOnDisk().Secrets.Get(Prefix + "content"));
@@ -121,12 +128,19 @@ public sealed class PaidPurchaseTests : IDisposable
     [Fact]
     public void An_ios_receipt_the_disk_refuses_is_held_for_the_run_posted_again_until_delivered_and_only_then_finished()
     {
-        ReceiptOnAFullDisk(secrets: true, "ios-receipt-the-disk-refused");
+        // The post fails on its way: no word of the payment service.
+        ReceiptOnAFullDisk(secrets: true, "ios-receipt-the-disk-refused", LoopHttpReply.Error(500));
         var stone = Role.Stone;
         // In memory only: the player is not sent to a restart, and the native side keeps the purchase.
         Assert.Equal((SdkStore.NotKeptFailText, Color.red), C.Red[0]);
         Assert.Empty(C.IosStore(SdkIos.FinishMethod));
         Assert.Equal(new[] { ("LOCAL-000001", "1", "") }, Records);
+        // Handed over again, it is held already; another purchase, bare, pays no order: the one waiting is paid.
+        Receipt("ios-receipt-the-disk-refused");
+        Receipt("ios-receipt-of-another-purchase");
+        C.Settle(() => Records.Length == 2, "the other receipt kept aside");
+        Assert.Contains("store receipt is held already: not kept again", C.LogText);
+        Assert.Equal(new[] { ("LOCAL-000001", "1", ""), ("", "", "ios-receipt-of-another-purchase") }, Records);
 
         C.Sdk.Logout();
         C.Settle(() => C.Pay.Posts.Count == 2, "the post at the login screen");
@@ -140,6 +154,132 @@ public sealed class PaidPurchaseTests : IDisposable
         Assert.Equal(new[] { ("1", "LOCAL-000001") }, C.IosStore(SdkIos.BuyMethod));
         Assert.All(C.Pay.Posts, p => Assert.Equal(("LOCAL-000001", "ios-receipt-the-disk-refused"), (p.OrderId, p.Field("content"))));
         Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-the-disk-refused") }, C.IosStore(SdkIos.FinishMethod));
+        Assert.Equal(new[] { ("", "", "ios-receipt-of-another-purchase") }, Records);
+
+        // The disk back, the next buy is kept and delivered.
+        Buy(6);
+        C.Settle(() => Role.Stone == stone + 310 && Paid == 2, "the next delivery");
+        Assert.Equal(3, C.Red.Count);
+    }
+
+    [Fact]
+    public void An_ios_receipt_held_in_memory_that_the_payment_service_refuses_blocks_buying_no_longer_and_is_posted_with_the_kept_ones()
+    {
+        ReceiptOnAFullDisk(secrets: true, "ios-receipt-refused", LoopHttpReply.Text(LoopPayService.Fail));
+        Assert.Equal((SdkStore.DeliverFailText, Color.red), C.Red[0]);
+        Assert.Contains(C.LogText, l => l.StartsWith("store purchase not kept, and not delivered", StringComparison.Ordinal));
+
+        // Buying goes on; the login screen posts it again, with the player told to restart.
+        Order(6);
+        Assert.Equal(new[] { ("1", "LOCAL-000001"), ("6", "LOCAL-000002") }, C.IosStore(SdkIos.BuyMethod));
+        C.Sdk.Logout();
+        C.Settle(() => C.Pay.Posts.Count == 2 && C.Red.Count == 2, "the post at the login screen");
+        Assert.Equal((SdkStore.DeliverFailText, Color.red), C.Red[1]);
+        Assert.All(C.Pay.Posts, p => Assert.Equal(("LOCAL-000001", "ios-receipt-refused"), (p.OrderId, p.Field("content"))));
+        // Not finished: the native side hands it over again at the next start, when its order waits.
+        Assert.Empty(C.IosStore(SdkIos.FinishMethod));
+        C.R.LoginAgain().EnterRole();
+        var stone = Role.Stone;
+        C.Pay.Answer = C.Pay.Usual;
+        C.Restart();
+        Receipt(Named("LOCAL-000001", "ios-receipt-refused"));
+        C.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery at the next start");
+        Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-refused") }, C.IosStore(SdkIos.FinishMethod));
+        Assert.Equal(new[] { ("LOCAL-000002", "6", "") }, Records);
+    }
+
+    [Fact]
+    public void The_order_of_a_purchase_held_in_memory_never_gives_way_to_a_new_order()
+    {
+        ReceiptOnAFullDisk(secrets: true, "ios-receipt-refused", LoopHttpReply.Text(LoopPayService.Fail), c =>
+        {
+            for (var slot = 1; slot < 8; slot++) c.W.T.Secrets.Set(Prefix + slot.ToString(CultureInfo.InvariantCulture) + "_content", "ios-receipt-aside-" + slot.ToString(CultureInfo.InvariantCulture));
+        });
+        // Every other slot holds a receipt kept aside: the buy is refused, and the purchase held goes out again.
+        GameGlobal.GameNet.ShopBuy(6, 1);
+        C.Settle(() => C.Pay.Posts.Count == 2 && C.Red.Count == 3, "the buy refused");
+        Assert.Contains(C.LogText, l => l.EndsWith("not kept: every slot holds a purchase to deliver", StringComparison.Ordinal));
+        Assert.Equal(new[] { ("1", "LOCAL-000001") }, C.IosStore(SdkIos.BuyMethod));
+        Assert.Equal(("LOCAL-000001", "1", ""), Records[0]);
+    }
+
+    /// <summary>The next start of the phone: a new client, against new services, with what the stores on disk hold of the channel's first slot.</summary>
+    private void NextStartFromDisk()
+    {
+        var (settings, secrets) = C.W.T.StoredOnDisk();
+        string[] plain = [Prefix + "orderId", Prefix + "price", Prefix + "payUrl", Prefix + "productId", Prefix + "delivered"];
+        var kept = plain.Where(settings.Has).Select(k => (k, settings.GetString(k))).ToList();
+        var secret = new[] { Prefix + "content", Prefix + "delivered" }.Select(k => (k, secrets.Get(k))).Where(v => v.Item2.Length > 0).ToList();
+        C.Dispose();
+        InTheGame(_channel, before: c =>
+        {
+            foreach (var (k, v) in kept) c.W.T.Settings.SetString(k, v);
+            foreach (var (k, v) in secret) c.W.T.Secrets.Set(k, v);
+        });
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_ios_purchase_delivered_while_one_store_refuses_its_writes_never_waits_again_at_the_next_start(bool settingsRefused)
+    {
+        DeliveredWhileRefused(settingsRefused);
+        // What a kill now leaves: the delivered order, or its receipt, beside the note that it was delivered.
+        var (settings, secrets) = C.W.T.StoredOnDisk();
+        Assert.Equal(settingsRefused ? ("LOCAL-000001", "") : ("", "ios-receipt-1"), (settings.GetString(Prefix + "orderId"), secrets.Get(Prefix + "content")));
+
+        NextStartFromDisk();
+        Assert.Contains(settingsRefused ? "store purchase record ___ios_pay_ holds an order delivered before: its order cleared"
+            : "store purchase record ___ios_pay_ is what a delivery left: cleared", C.LogText);
+        Assert.Empty(Records);
+        // A bare receipt that comes now pays no order: none waits.
+        Receipt("ios-receipt-late");
+        C.Settle(() => Records.Length == 1, "the late receipt kept aside");
+        Assert.Equal(new[] { ("", "", "ios-receipt-late") }, Records);
+        Assert.Empty(C.Pay.Posts);
+        Assert.Empty(C.Red);
+    }
+
+    /// <summary>On iOS with the stores on disk, a purchase bought and delivered while one store refuses its writes.</summary>
+    private void DeliveredWhileRefused(bool settingsRefused)
+    {
+        InTheGame(EChannel.ios, onDisk: true);
+        C.Pay.Answer = post => new LoopHttpReply { Hold = true, Body = C.Pay.Usual(post).Body };
+        Buy(1);
+        C.W.Until(() => C.Pay.Posts.Count == 1, "the post");
+        using (C.W.T.RefuseWrites(settingsRefused ? C.W.T.SettingsFolder : C.W.T.SecretsFolder))
+        {
+            C.Services.Http.ReleaseHeld();
+            C.Settle(() => Paid == 1, "the delivery");
+        }
+    }
+
+    [Fact]
+    public void A_later_order_in_the_slot_of_a_delivered_receipt_the_disk_kept_waits_at_the_next_start()
+    {
+        DeliveredWhileRefused(settingsRefused: false);
+        Order(1);
+        Assert.Equal(("LOCAL-000002", "ios-receipt-1"), (C.W.T.StoredOnDisk().Settings.GetString(Prefix + "orderId"), C.W.T.StoredOnDisk().Secrets.Get(Prefix + "content")));
+
+        NextStartFromDisk();
+        Assert.Contains("store purchase record ___ios_pay_ holds the receipt of another order's delivery: the receipt cleared, its order kept", C.LogText);
+        Assert.Equal(new[] { ("LOCAL-000002", "1", "") }, Records);
+    }
+
+    [Fact]
+    public void A_delivery_an_earlier_version_noted_by_its_receipt_alone_is_never_delivered_again()
+    {
+        var old = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData("ios-receipt-old"u8));
+        InTheGame(EChannel.ios, before: c => c.W.T.Settings.SetString("___ios_pay_delivered", old));
+        Order(1);
+        Receipt("ios-receipt-old");
+        C.W.Until(() => C.IosStore(SdkIos.FinishMethod).Length == 1, "the finish");
+        Assert.Equal(new[] { ("", "ios-receipt-old") }, C.IosStore(SdkIos.FinishMethod));
+        Assert.Empty(C.Pay.Posts);
+        // The order still waits for its own receipt.
+        var stone = Role.Stone;
+        Receipt("ios-receipt-new");
+        C.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery");
         Assert.Empty(Records);
     }
 
@@ -269,7 +409,7 @@ public sealed class PaidPurchaseTests : IDisposable
 
         // Its receipt come, or its purchase failed, the next buy is taken.
         Order(6);
-        C.Native.Answer("__SdkIos", "OnPayFail", "购买已取消");
+        C.Native.Answer("__SdkIos", "OnPayFail", "{\"orderId\":\"LOCAL-000003\",\"message\":\"购买已取消\"}");
         Order(6);
         Receipt("ios-receipt-of-goods-6");
         C.Settle(() => Role.Stone == stone + 310 && Paid == 2, "goods 6 delivered");
@@ -319,61 +459,82 @@ public sealed class PaidPurchaseTests : IDisposable
     }
 
     [Fact]
-    public void With_every_store_slot_kept_aside_a_buy_takes_the_place_of_the_first()
+    public void With_every_store_slot_kept_aside_a_buy_is_refused_and_no_receipt_is_erased()
     {
         InTheGame(EChannel.google, before: c =>
         {
             for (var slot = 0; slot < SdkGoogle.ProductCount; slot++)
                 c.W.T.Secrets.Set("___google_pay_" + (slot == 0 ? "" : slot.ToString(CultureInfo.InvariantCulture) + "_") + "content", "receipt-aside-" + slot);
         });
-        var stone = Role.Stone;
-        Buy(1);
-        C.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery");
-        Assert.Contains("store purchase record ___google_pay_, a receipt without an order, gives way to a new order", C.LogText);
-        Assert.Equal(Enumerable.Range(1, 9).Select(i => ("", "", "receipt-aside-" + i)), Records);
+        GameGlobal.GameNet.ShopBuy(1, 1);
+        C.Settle(() => C.Red.Count == 1, "the buy refused");
+        Assert.Equal((GameGlobal.RequestFailedText, Color.red), C.Red[0]);
+        Assert.Contains(C.LogText, l => l.EndsWith("not kept: every slot holds a purchase to deliver", StringComparison.Ordinal));
+        Assert.Empty(C.Store.Buys);
+        Assert.False(C.Dialogs.WaitShown);
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => ("", "", "receipt-aside-" + i)), Records);
     }
 
-    /// <summary>Where a receipt of the settings store was, as an earlier version kept it beside its order and price.</summary>
-    public static TheoryData<EChannel, string> EarlierReceipts => new()
+    /// <summary>
+    /// A receipt of the settings store, as an earlier version kept it beside its order and price: the channel, whether
+    /// a later order (with its product) was written over its own, whether the protected storage refuses writes, whether
+    /// every other slot holds an order; then the slot it is moved to (empty: it stays in the settings store) and
+    /// whether it is posted with its own order.
+    /// </summary>
+    public static TheoryData<EChannel, bool, bool, bool, string, bool> EarlierReceipts => new()
     {
-        { EChannel.google, "with its order" },
-        { EChannel.ios, "with its order" },
-        { EChannel.ios, "with a later order written over its own" },
-        { EChannel.google, "with its order, the protected storage refusing it" },
+        { EChannel.google, false, false, false, "___google_pay_", true },
+        { EChannel.ios, false, false, false, "___ios_pay_", true },
+        { EChannel.ios, true, false, false, "___ios_pay_1_", false },
+        { EChannel.ios, true, false, true, "", false },
+        { EChannel.google, false, true, false, "", true },
     };
 
     [Theory]
     [MemberData(nameof(EarlierReceipts))]
-    public void A_receipt_of_the_settings_store_is_moved_into_the_protected_storage_and_delivered_with_its_own_order_only(EChannel channel, string kept)
+    public void A_receipt_of_the_settings_store_is_moved_into_the_protected_storage_and_delivered_with_its_own_order_only(
+        EChannel channel, bool laterOrder, bool protectedRefused, bool slotsFull, string movedTo, bool posted)
     {
         InTheGame(channel, onDisk: true);
         var stone = Role.Stone;
         var (order, receipt) = (C.EarlierOrder(1), "receipt-of-the-settings-store");
         var settings = C.W.T.Settings;
-        var overwritten = kept.Contains("later order", StringComparison.Ordinal);
-        var refused = kept.Contains("refusing", StringComparison.Ordinal);
         // Its order, price, address and receipt, and no product; a later buy of this version writes its product too.
-        settings.SetString(Prefix + "orderId", overwritten ? C.EarlierOrder(6) : order);
+        settings.SetString(Prefix + "orderId", laterOrder ? C.EarlierOrder(6) : order);
         settings.SetString(Prefix + "price", "6");
         settings.SetString(Prefix + "payUrl", C.Pay.Url);
         settings.SetString(Prefix + "content", receipt);
-        if (overwritten) settings.SetString(Prefix + "productId", "6");
+        if (laterOrder) settings.SetString(Prefix + "productId", "6");
+        for (var slot = 1; slotsFull && slot < 8; slot++)
+        {
+            var key = Prefix + slot.ToString(CultureInfo.InvariantCulture) + "_";
+            settings.SetString(key + "orderId", "LOCAL-EARLIER-" + slot.ToString(CultureInfo.InvariantCulture));
+            settings.SetString(key + "price", "6");
+            settings.SetString(key + "payUrl", C.Pay.Url);
+            settings.SetString(key + "productId", "1");
+        }
         settings.Save();
 
-        using (refused ? C.W.T.RefuseWrites(C.W.T.SecretsFolder) : null) C.Restart();
+        using (protectedRefused ? C.W.T.RefuseWrites(C.W.T.SecretsFolder) : null) C.Restart();
         var (settingsOnDisk, secretsOnDisk) = C.W.T.StoredOnDisk();
         // It leaves the settings store only once the protected storage holds it.
-        Assert.Equal(refused, settingsOnDisk.Has(Prefix + "content"));
-        Assert.Equal(refused ? "" : receipt, secretsOnDisk.Get(Prefix + (overwritten ? "1_" : "") + "content"));
+        Assert.Equal(movedTo.Length == 0, settingsOnDisk.Has(Prefix + "content"));
+        if (movedTo.Length > 0) Assert.Equal(receipt, secretsOnDisk.Get(movedTo + "content"));
+        var errors = C.W.T.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.Equal(protectedRefused, errors.Exists(l => l.EndsWith("did not reach the protected storage's file: it stays in the settings store, and this run reads it from the protected storage's memory", StringComparison.Ordinal)));
+        // No unused slot to keep it aside in is no storage failure.
+        Assert.Equal(slotsFull, C.LogText.Contains("store receipt of the settings store under " + Prefix + "content not moved: no unused slot to keep it aside in; it stays in the settings store"));
+        Assert.DoesNotContain(errors, l => l.StartsWith("store receipt of the settings store", StringComparison.Ordinal) && !protectedRefused);
 
         C.Sdk.Logout();
-        C.Settle(() => overwritten || Paid == 1, "the login screen's post");
+        C.Settle(() => !posted || Paid == 1, "the login screen's post");
         C.R.LoginAgain().EnterRole();
-        if (overwritten)
+        if (!posted)
         {
             // Never posted with another order: kept aside, and the later order still waits for its own receipt.
             Assert.Empty(C.Pay.Posts);
-            Assert.Equal(new[] { (C.W.T.Settings.GetString(Prefix + "orderId"), "6", ""), ("", "", receipt) }, Records);
+            var later = (C.W.T.Settings.GetString(Prefix + "orderId"), "6", "");
+            Assert.Equal(slotsFull ? new[] { later }.Concat(Enumerable.Range(1, 7).Select(i => ("LOCAL-EARLIER-" + i, "1", ""))) : [later, ("", "", receipt)], Records);
             return;
         }
         Assert.Equal((order, receipt), (C.Pay.Posts.Single().OrderId, C.Pay.Posts[0].Field("content")));

@@ -95,7 +95,7 @@ public sealed class LoopPayServiceTests : IDisposable
         var calls = new List<HttpCall>();
         foreach (var order in new[] { "o-1", "o-2", "o-3", "o-1" })
         {
-            calls.Add(_t.World.Platform.Http.PostForm(pay.Url, [new("sign", "z"), new("orderid", order), new("sign", "a")], TimeSpan.FromSeconds(5)));
+            calls.Add(_t.World.Platform.Http.PostForm(pay.Url, [new("sign", "z"), new("orderid", order), new("sign", "a")], Waits.Bound));
             _t.PumpUntil(() => calls[^1].IsDone);
         }
 
@@ -121,7 +121,7 @@ public sealed class LoopPayServiceTests : IDisposable
         var answers = new List<string>();
         foreach (var fields in orders)
         {
-            var call = _t.World.Platform.Http.PostForm(pay.Url, fields, TimeSpan.FromSeconds(5));
+            var call = _t.World.Platform.Http.PostForm(pay.Url, fields, Waits.Bound);
             _t.PumpUntil(() => call.IsDone);
             answers.Add(call.Text);
         }

@@ -87,12 +87,13 @@ public sealed class SdkIosTests : IDisposable
         Receipt("ios-receipt-orphan");
         _c.Settle(() => _c.Red.Count == 2, "the refused posts");
         Assert.Contains("store receipt is kept already: not kept again", _c.LogText);
-        Assert.Contains("store receipt came without an order waiting for it: kept aside, not posted", _c.LogText);
+        Assert.Contains("store receipt came without an order waiting for it: kept aside, not posted or finished", _c.LogText);
         Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-1"), ("LOCAL-000002", "ios-receipt-2"), ("", "ios-receipt-orphan") }, Kept);
         Assert.Equal(new[] { "ios-receipt-1", "ios-receipt-2" }, _c.Pay.Posts.Select(p => p.Field("content")));
         Assert.All(_c.Pay.Posts, p => Assert.True(p.SignOk));
-        // Each is finished once stored; one handed over again that is kept already, too.
-        Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-1"), ("LOCAL-000002", "ios-receipt-2"), ("", "ios-receipt-2"), ("", "ios-receipt-orphan") }, Finished);
+        // Each kept with its order is finished once stored, and again with its order as it comes again; the one kept
+        // aside is not: the native side keeps it.
+        Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-1"), ("LOCAL-000002", "ios-receipt-2"), ("LOCAL-000002", "ios-receipt-2") }, Finished);
         Assert.DoesNotContain(_c.LogText, l => l.Contains("ios-receipt", StringComparison.Ordinal));
 
         // The next login screen posts those with an order, one after another; the one kept aside stays, untold.
@@ -129,9 +130,9 @@ public sealed class SdkIosTests : IDisposable
         Assert.Contains("store receipt was delivered before: not delivered again", _c.LogText);
         Assert.Equal(new[] { ("", "ios-receipt-late") }, Kept);
 
-        // A failed purchase forgets its order: its receipt, should one come, is kept aside.
+        // A failure that names its order forgets it: its receipt, should one come, is kept aside.
         Order(2);
-        _c.Native.Answer("__SdkIos", "OnPayFail", "购买已取消");
+        _c.Native.Answer("__SdkIos", "OnPayFail", "{\"orderId\":\"LOCAL-000002\",\"message\":\"购买已取消\"}");
         _c.W.Until(() => _c.Dialogs.Toasts.Contains(("购买已取消", Color.white)), "the failure's toast");
         Receipt("ios-receipt-cancelled");
         _c.Settle(() => Kept.Length == 2, "the receipt kept aside");
@@ -140,24 +141,92 @@ public sealed class SdkIosTests : IDisposable
         Assert.Equal((1, stone + 60), (Paid, Role.Stone));
         Assert.Empty(_c.Red);
         Assert.Equal(new[] { ("", "ios-receipt-late"), ("", "ios-receipt-cancelled") }, Kept);
-        // The one delivered before is finished again as it comes again; those kept aside as they are stored.
-        Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-1"), ("", "ios-receipt-1"), ("", "ios-receipt-late"), ("", "ios-receipt-cancelled") }, Finished);
+        // The one delivered before is finished again, with its order, as it comes again; those kept aside are not.
+        Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-1"), ("LOCAL-000001", "ios-receipt-1") }, Finished);
     }
 
     [Fact]
-    public void With_every_slot_held_a_receipt_kept_aside_gives_way_to_a_new_order()
+    public void A_failure_forgets_only_the_order_it_names_and_a_bare_one_ends_the_wait_its_order_kept_for_a_late_receipt()
     {
         InTheGame();
-        for (var i = 0; i < 9; i++) Receipt("ios-receipt-aside-" + i);
-        _c.W.Until(() => _c.LogText.Any(l => l.Contains("without an order not kept", StringComparison.Ordinal)), "the ninth refused");
-        Assert.Equal(8, Kept.Length);
-
         var stone = Role.Stone;
         Order(1);
-        Assert.Contains("store purchase record ___ios_pay_, a receipt without an order, gives way to a new order", _c.LogText);
+        _c.Restart();
+        Order(6);
+        // The failure of the earlier run's purchase: this run's still waits, and a buy is refused meanwhile.
+        _c.Native.Answer("__SdkIos", "OnPayFail", "{\"orderId\":\"LOCAL-000001\",\"message\":\"购买已取消\"}");
+        _c.W.Until(() => _c.Dialogs.Toasts.Contains(("购买已取消", Color.white)), "the failure's toast");
+        Assert.Equal(new[] { ("LOCAL-000002", "") }, Kept);
+        GameGlobal.GameNet.ShopBuy(2, 1);
+        _c.Settle(() => _c.Red.Count == 1, "the buy refused");
+        Assert.Equal((SdkIos.PayUnderWayText, Color.red), _c.Red[0]);
+        Receipt("ios-receipt-of-this-run");
+        _c.Settle(() => Role.Stone == stone + 250 && Paid == 1, "this run's delivery");
+
+        // A bare failure ends the wait and keeps the order: the next buy is taken, and a late receipt pays it.
+        Order(1);
+        _c.Native.Answer("__SdkIos", "OnPayFail", "购买失败");
+        _c.W.Until(() => _c.Dialogs.Toasts.Contains(("购买失败", Color.white)), "the bare failure's toast");
+        Order(2);
+        // The refused buy's order, LOCAL-000003, was never kept.
+        Assert.Equal(new[] { ("1", "LOCAL-000001"), ("6", "LOCAL-000002"), ("1", "LOCAL-000004"), ("2", "LOCAL-000005") }, _c.IosStore(SdkIos.BuyMethod));
+        Receipt("{\"orderId\":\"LOCAL-000004\",\"receipt\":\"ios-receipt-late\"}");
+        _c.Settle(() => Role.Stone == stone + 310 && Paid == 2, "the late receipt's delivery");
+        Assert.Equal(("LOCAL-000004", "ios-receipt-late"), (_c.Pay.Posts[^1].OrderId, _c.Pay.Posts[^1].Field("content")));
+        Assert.Equal(new[] { ("LOCAL-000005", "") }, Kept);
+        Assert.Single(_c.Red);
+    }
+
+    [Fact]
+    public void A_receipt_kept_aside_is_judged_again_as_the_native_side_hands_it_over_and_pays_the_order_once_it_is_the_only_one_waiting()
+    {
+        InTheGame();
+        var stone = Role.Stone;
+        Order(1);
+        _c.Restart();
+        Order(1);
+        // Bare, with two orders waiting: it could pay either.
+        Receipt("ios-receipt-bare");
+        _c.Settle(() => Kept.Length == 3, "the receipt kept aside");
+        Assert.Contains("store receipt came bare with 2 orders waiting: kept aside, not posted or finished", _c.LogText);
+        Receipt("{\"orderId\":\"LOCAL-000002\",\"receipt\":\"ios-receipt-named\"}");
+        _c.Settle(() => Paid == 1, "the named receipt's delivery");
+        // At the next start the native side hands it over again: the earlier order alone waits now.
+        _c.Restart();
+        Receipt("ios-receipt-bare");
+        _c.Settle(() => Paid == 2, "the bare receipt's delivery");
+
+        Assert.Equal(new[] { ("LOCAL-000002", "ios-receipt-named"), ("LOCAL-000001", "ios-receipt-bare") }, _c.Pay.Posts.Select(p => (p.OrderId, p.Field("content"))));
+        Assert.Equal(stone + 120, Role.Stone);
+        Assert.Equal(new[] { ("LOCAL-000002", "ios-receipt-named"), ("LOCAL-000001", "ios-receipt-bare") }, Finished);
+        Assert.Empty(Kept);
+    }
+
+    [Fact]
+    public void A_receipt_kept_aside_never_gives_way_to_a_new_order_an_earlier_order_does_and_with_neither_the_buy_is_refused()
+    {
+        InTheGame();
+        Order(1);
+        for (var i = 0; i < 8; i++) Receipt("{\"orderId\":\"LOCAL-NEVER-ISSUED\",\"receipt\":\"ios-receipt-aside-" + i + "\"}");
+        _c.W.Until(() => _c.LogText.Any(l => l.Contains("without an order not kept: the native side keeps it", StringComparison.Ordinal)), "the eighth not kept");
+        Assert.Equal(new[] { ("LOCAL-000001", "") }.Concat(Enumerable.Range(0, 7).Select(i => ("", "ios-receipt-aside-" + i))), Kept);
+
+        var stone = Role.Stone;
+        Order(6);
+        Assert.Contains("store purchase record ___ios_pay_, an earlier order without a receipt, gives way to a new order", _c.LogText);
         Receipt("ios-receipt-paid");
-        _c.Settle(() => Role.Stone == stone + 60, "the delivery");
-        Assert.Equal(Enumerable.Range(1, 7).Select(i => ("", "ios-receipt-aside-" + i)), Kept);
+        _c.Settle(() => Role.Stone == stone + 250, "the delivery");
+        Assert.Equal(Enumerable.Range(0, 7).Select(i => ("", "ios-receipt-aside-" + i)), Kept);
+
+        // Every slot holds a receipt kept aside: nothing is erased, and nothing is bought.
+        Receipt("ios-receipt-aside-7");
+        _c.Settle(() => Kept.Length == 8, "the eighth kept aside");
+        GameGlobal.GameNet.ShopBuy(1, 1);
+        _c.Settle(() => _c.Red.Count == 1, "the buy refused");
+        Assert.Equal((SdkStore.DeliverFailText, Color.red), _c.Red[0]);
+        Assert.Equal(new[] { "LOCAL-000001", "LOCAL-000002" }, _c.IosStore(SdkIos.BuyMethod).Select(b => b.Item2));
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => ("", "ios-receipt-aside-" + i)), Kept.OrderBy(k => k.Receipt, StringComparer.Ordinal));
+        Assert.Equal(new[] { ("LOCAL-000002", "ios-receipt-paid") }, Finished);
     }
 
     [Fact]
@@ -177,53 +246,53 @@ public sealed class SdkIosTests : IDisposable
     }
 
     /// <summary>
-    /// An earlier run's order of goods 1 waits, and this run's of the goods given: what a receipt pays in each form
-    /// the native side may give it ("earlier", "this run's", "either", or "none": kept aside).
+    /// What a receipt pays: the answer as the native side gives it, the goods of the earlier run's order and of this
+    /// run's (0 for none; the sample game numbers them from LOCAL-000001, the earlier one first), the order it pays
+    /// (none: kept aside), the receipt posted or kept, and whether the answer is warned of.
     /// </summary>
-    public static TheoryData<string, int, string> Answers => new()
+    public static TheoryData<string, int, int, string?, string, bool> Answers => new()
     {
-        { "named, the earlier order", 6, "earlier" },
-        { "named, this run's order", 6, "this run's" },
-        { "named, an order that does not wait", 1, "none" },
-        { "named, an empty order id", 1, "either" },
-        { "bare, both orders of the same goods", 1, "either" },
-        { "bare, the orders of other goods", 6, "none" },
-        { "an order id that is not a text", 1, "either" },
+        { "{\"orderId\":\"LOCAL-000001\",\"receipt\":\"ios-receipt\"}", 1, 6, "LOCAL-000001", "ios-receipt", false },
+        { "{\"orderId\":\"LOCAL-000002\",\"receipt\":\"ios-receipt\"}", 1, 6, "LOCAL-000002", "ios-receipt", false },
+        { "{\"orderId\":\"LOCAL-NEVER-ISSUED\",\"receipt\":\"ios-receipt\"}", 0, 1, null, "ios-receipt", false },
+        { "ios-receipt", 0, 6, "LOCAL-000001", "ios-receipt", false },
+        { "ios-receipt", 6, 0, "LOCAL-000001", "ios-receipt", false },
+        { "ios-receipt", 1, 1, null, "ios-receipt", false },
+        { "ios-receipt", 1, 6, null, "ios-receipt", false },
+        { "{\"orderId\":\"\",\"receipt\":\"ios-receipt\"}", 0, 1, "LOCAL-000001", "ios-receipt", false },
+        { "{\"orderId\":\"\",\"receipt\":\"ios-receipt\"}", 1, 1, null, "ios-receipt", false },
+        { "{\"receipt\":\"ios-receipt\"}", 0, 1, "LOCAL-000001", "ios-receipt", false },
+        { "{\"orderId\":1,\"receipt\":\"ios-receipt\"}", 0, 1, "LOCAL-000001", "ios-receipt", true },
+        { "{\"orderId\":1,\"receipt\":\"ios-receipt\"}", 1, 6, null, "ios-receipt", true },
+        { "{\"orderId\":\"LOCAL-000001\",\"receipt\":7}", 0, 1, "LOCAL-000001", "{\"orderId\":\"LOCAL-000001\",\"receipt\":7}", true },
+        { "{\"orderId\":\"LOCAL-000001\",", 0, 1, "LOCAL-000001", "{\"orderId\":\"LOCAL-000001\",", true },
     };
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void A_receipt_pays_the_order_it_names_or_a_bare_one_the_orders_waiting_when_all_are_of_the_same_goods(string answer, int goods, string pays)
+    public void A_receipt_pays_the_order_it_names_or_a_bare_one_the_order_waiting_when_it_is_the_only_one(
+        string answer, int earlierGoods, int thisRunGoods, string? pays, string receipt, bool warned)
     {
         InTheGame();
-        Order(1);
-        _c.Restart();
-        Order(goods);
-        var (earlier, thisRun) = (Kept[0].OrderId, Kept[1].OrderId);
-        var named = answer.Contains("the earlier", StringComparison.Ordinal) ? earlier
-            : answer.Contains("this run's", StringComparison.Ordinal) ? thisRun
-            : answer.Contains("does not wait", StringComparison.Ordinal) ? "LOCAL-NEVER-ISSUED" : "";
-        var text = answer.StartsWith("named", StringComparison.Ordinal) ? "{\"orderId\":\"" + named + "\",\"receipt\":\"ios-receipt\"}"
-            : answer.StartsWith("bare", StringComparison.Ordinal) ? "ios-receipt" : "{\"orderId\":1,\"receipt\":\"ios-receipt\"}";
-        var receipt = answer.StartsWith("an order id", StringComparison.Ordinal) ? text : "ios-receipt";
-
-        Receipt(text);
-        _c.Settle(() => pays == "none" ? Kept.Length == 3 : Paid == 1, "the receipt's end");
-
-        var paid = _c.Pay.Posts.Select(p => (p.OrderId, p.Field("content"))).ToArray();
-        if (pays == "none")
+        if (earlierGoods > 0)
         {
-            Assert.Empty(paid);
-            Assert.Equal(new[] { (earlier, ""), (thisRun, ""), ("", receipt) }, Kept);
-            Assert.Equal(new[] { (named, receipt) }, Finished);
-            return;
+            Order(earlierGoods);
+            _c.Restart();
         }
-        var order = Assert.Single(paid).OrderId;
-        if (pays == "either") Assert.Contains(order, new[] { earlier, thisRun });
-        else Assert.Equal(pays == "earlier" ? earlier : thisRun, order);
-        Assert.Equal(receipt, paid[0].Item2);
-        Assert.Equal(new[] { (order, receipt) }, Finished);
-        Assert.Equal(new[] { (order == earlier ? thisRun : earlier, "") }, Kept);
+        if (thisRunGoods > 0) Order(thisRunGoods);
+        var waiting = Kept;
+
+        Receipt(answer);
+        _c.Settle(() => pays == null ? Kept.Length == waiting.Length + 1 : Paid == 1, "the receipt's end");
+
+        Assert.Equal(pays == null ? [] : new[] { (pays, receipt) }, _c.Pay.Posts.Select(p => (p.OrderId, p.Field("content"))));
+        Assert.Equal(pays == null ? [] : new[] { (pays, receipt) }, Finished);
+        Assert.Equal(waiting.Where(w => w.OrderId != pays).Concat(pays == null ? [("", receipt)] : []), Kept);
+        Assert.Equal(warned, _c.W.T.Log.Lines.Any(l => l.Level == LogLevel.Warning && (l.Text.StartsWith("store receipt looks like", StringComparison.Ordinal) || l.Text.StartsWith("store receipt has", StringComparison.Ordinal))));
+        // Whatever it paid, this run's purchase has had its answer: the next buy is asked of the native side.
+        var buys = _c.IosStore(SdkIos.BuyMethod).Length;
+        Order(2);
+        Assert.Equal(buys + 1, _c.IosStore(SdkIos.BuyMethod).Length);
     }
 
     [Fact]
@@ -244,34 +313,45 @@ public sealed class SdkIosTests : IDisposable
         Assert.Equal(new[] { "LOCAL-000001" }.Concat(Enumerable.Range(1, 7).Select(i => "LOCAL-EARLIER-" + i)), Kept.Select(k => k.OrderId));
     }
 
-    public static TheoryData<string> Records => ["whole", "an earlier version's receipt without an order", "receipt without its order keys"];
+    /// <summary>The order keys an earlier run left beside a receipt.</summary>
+    public enum EarlierOrderKeys
+    {
+        /// <summary>The game's order, its price and address.</summary>
+        Whole,
+        /// <summary>The keys with empty texts, as an earlier version left a receipt without an order.</summary>
+        EmptyTexts,
+        /// <summary>No order keys at all.</summary>
+        None,
+    }
+
+    public static TheoryData<EarlierOrderKeys, bool> Records => new()
+    {
+        { EarlierOrderKeys.Whole, true },
+        { EarlierOrderKeys.EmptyTexts, false },
+        { EarlierOrderKeys.None, false },
+    };
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void A_whole_record_is_posted_and_a_receipt_without_its_order_is_kept_aside_never_erased(string record)
+    public void A_whole_record_is_posted_and_a_receipt_without_its_order_is_kept_aside_never_erased(EarlierOrderKeys keys, bool posted)
     {
-        var orderKeys = record switch
+        if (keys != EarlierOrderKeys.None)
         {
-            "whole" => (_c.EarlierOrder(1), "6", _c.Pay.Url),
-            "an earlier version's receipt without an order" => ("", "", ""),
-            _ => ((string, string, string)?)null,
-        };
-        if (orderKeys is var (order, price, url))
-        {
-            _c.W.T.Settings.SetString(Prefix + "orderId", order);
-            _c.W.T.Settings.SetString(Prefix + "price", price);
-            _c.W.T.Settings.SetString(Prefix + "payUrl", url);
+            var whole = keys == EarlierOrderKeys.Whole;
+            _c.W.T.Settings.SetString(Prefix + "orderId", whole ? _c.EarlierOrder(1) : "");
+            _c.W.T.Settings.SetString(Prefix + "price", whole ? "6" : "");
+            _c.W.T.Settings.SetString(Prefix + "payUrl", whole ? _c.Pay.Url : "");
         }
         _c.W.T.Secrets.Set(Prefix + "content", "ios-receipt-earlier");
 
         InTheGame();
-        _c.Settle(() => record != "whole" || Paid == 1, "the login screen's post");
+        _c.Settle(() => !posted || Paid == 1, "the login screen's post");
 
-        Assert.Equal(record == "whole" ? 1 : 0, _c.Pay.Posts.Count);
+        Assert.Equal(posted ? 1 : 0, _c.Pay.Posts.Count);
         // One with no order is kept aside, untold, and never erased: nothing notes it delivered.
         Assert.Empty(_c.Red);
-        Assert.Equal(record != "whole", Kept.SequenceEqual([("", "ios-receipt-earlier")]));
-        Assert.Equal(record != "whole", _c.LogText.Contains("store purchase record ___ios_pay_ has a receipt without an order: kept aside, not posted"));
+        Assert.Equal(!posted, Kept.SequenceEqual([("", "ios-receipt-earlier")]));
+        Assert.Equal(!posted, _c.LogText.Contains("store purchase record ___ios_pay_ has a receipt without an order: kept aside, not posted"));
         Assert.DoesNotContain("store purchase record ___ios_pay_ is what a delivery left: cleared", _c.LogText);
 
         // Nothing blocks a new receipt: it is kept in its own slot and delivered.
