@@ -5,10 +5,11 @@
 # --filter ('FullyQualifiedName~Tests.Battle.') runs one process an assembly; -c and --no-build go to the build,
 # which runs first unless --no-build is given. While the build runs, a line every 10 s tells its seconds; while an
 # assembly runs, a line every 10 s tells how many of its tests are done; its result line comes as it finishes, one
-# total comes last, and the failed tests' names after it. A filter that matches no test fails the run. The run keeps
-# its temporary files, the build's included, in a folder of its own. Ctrl-C (or SIGTERM), to its group or to it alone,
-# ends every process of the run within 2 s, removes that folder and says so in one line; the test processes end too
-# when this script is killed hard.
+# total comes last, and the failed tests' names after it. A filter names only the assemblies it runs tests of, and
+# one that matches no test fails the run. The run keeps its temporary files, the build's included, in a folder of its
+# own. Ctrl-C (or SIGTERM), to its group or to it alone, cancels every process of the run, kills what is left of
+# them a second later, removes that folder and says so in one line (exit 130, 143 for SIGTERM); the test processes
+# end too when this script is killed hard. Its builds keep no MSBuild node after them (the compiler server stays).
 set -uo pipefail
 cd "$(dirname "$0")"
 source tools/ticking.sh

@@ -115,7 +115,7 @@ end_all() { # pid...
 # Ctrl-C, a signal to stop (to this script alone too, as a CI runner's cancel sends it), or an output closed (as by
 # `| head`): the running step is cancelled as Ctrl-C cancels it, every process of it at once, the other processes of
 # the run end, and what is left of the step after a second is killed (dotnet format, cancelled, waits many seconds
-# for its worker), so the run ends within 2 s. Its folder goes, and `stopped` says so in one line.
+# for its worker), so the run ends about a second after the signal. Its folder goes, and `stopped` says so in one line.
 stop_run() { # signal exit-code
   trap '' INT TERM HUP PIPE
   set +m

@@ -176,6 +176,9 @@ internal static class HostProgram
         if (virtualClock) RunSteps(world, stop.Token, frameDone, collections, () => player?.AwaitsPeers != false, steppedFrameTime);
         else RealTimeRunner.Run(world, stop.Token, frameDone, collections);
         writes.Flush();
+        // A save that failed is tried once more: the disk may have come back since.
+        settings.Flush();
+        secrets.Flush();
         // The runner ended the world: the player sees what quitting left.
         if (world.Quitted) player?.AfterQuit();
         debug?.Invoke("stopped: " + stop.Reason);
