@@ -18,8 +18,6 @@ public sealed partial class LoopHttpService : IDisposable
     private const int MaxBodyBytes = 16 * 1024 * 1024;
     /// <summary>Connections served at once; one past them is answered 503 at once.</summary>
     public const int MaxServed = 64;
-    // How long a refused connection is read after its 503, so that its close does not reset the answer away.
-    private static readonly TimeSpan RefusalDrain = TimeSpan.FromSeconds(1);
 
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
@@ -46,7 +44,7 @@ public sealed partial class LoopHttpService : IDisposable
     public string ConfigUrl => BaseUrl + ConfigPath;
     public string LoginUrl => BaseUrl + LoginPath;
 
-    /// <summary>The longest a held or delayed answer waits.</summary>
+    /// <summary>The longest a held or delayed answer waits, and a refused connection is read after its 503.</summary>
     public TimeSpan WaitBound { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>The connections being served now (at most <see cref="MaxServed"/>).</summary>
@@ -104,7 +102,8 @@ public sealed partial class LoopHttpService : IDisposable
     {
         using var _ = socket;
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-        cts.CancelAfter(RefusalDrain);
+        // Read after its 503 until the client closes, so that a request it sends late does not reset the answer away.
+        cts.CancelAfter(WaitBound);
         try
         {
             using (var stream = new NetworkStream(socket, ownsSocket: false))
