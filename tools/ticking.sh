@@ -68,10 +68,11 @@ out() {
 printf_since() { printf "$2" "$3" $((SECONDS - $1)); }
 
 # while_ours PID SECONDS COMMAND...: runs the command every SECONDS for as long as the process is this script's child;
-# a TERM ends it, its sleep with it.
+# a TERM ends it, its sleep with it: every child is ended, as a TERM between starting a sleep and naming it would
+# leave that sleep behind.
 while_ours() {
   local nap=""
-  trap 'kill $nap 2>/dev/null; exit 0' TERM
+  trap 'pkill -TERM -P $BASHPID 2>/dev/null; exit 0' TERM
   while sleep "$2" < /dev/null > /dev/null 2>&1 & nap=$!; wait "$nap"; ours "$1"; do "${@:3}"; done
 }
 
