@@ -221,14 +221,14 @@ public sealed class PendingPurchases(string prefix, int slots)
     }
 
     /// <summary>Whether a receipt is one of the latest delivered.</summary>
-    public bool IsDelivered(string receipt) => receipt.Length > 0 && Notes().Any(n => n.Split(':')[0] == Digest(receipt));
+    public bool IsDelivered(string receipt) => DeliveredOrder(receipt) != null;
 
     /// <summary>The order a receipt was delivered against: empty when it was noted without one; none when it was not delivered.</summary>
     public string? DeliveredOrder(string receipt)
     {
         if (receipt.Length == 0) return null;
         var digest = Digest(receipt);
-        return Notes().Where(n => n.Split(':')[0] == digest).Select(OrderOf).LastOrDefault();
+        return Notes().Where(n => DigestOf(n) == digest).Select(OrderOf).LastOrDefault();
     }
 
     /// <summary>Whether an order is one of the latest delivered.</summary>
@@ -238,6 +238,8 @@ public sealed class PendingPurchases(string prefix, int slots)
     private List<string> Notes()
         => SaveHelper.GetString(DeliveredKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries)
             .Concat(SaveHelper.SecretString(DeliveredKey).Split(',', StringSplitOptions.RemoveEmptyEntries)).Distinct(StringComparer.Ordinal).ToList();
+
+    private static string DigestOf(string note) => note.IndexOf(':', StringComparison.Ordinal) is var at and >= 0 ? note[..at] : note;
 
     private static string OrderOf(string note) => note.IndexOf(':', StringComparison.Ordinal) is var at and >= 0 ? Uri.UnescapeDataString(note[(at + 1)..]) : "";
 

@@ -121,15 +121,15 @@ public sealed class SdkIos : SdkStore
     /// </summary>
     private int? Pays(string named, out string why)
     {
-        var waiting = Pending.All(PurchaseSlot.Ordered).Where(o => !HoldsUnkept(o.Slot)).Select(o => (int?)o.Slot).ToList();
         if (named.Length > 0)
         {
             why = "names an order that does not wait for it";
-            return waiting.FirstOrDefault(s => Pending.Read(s!.Value).Purchase!.OrderId == named);
+            return WaitingSlot(named);
         }
+        var waiting = WaitingOrders().ToList();
         why = waiting.Count == 0 ? "came without an order waiting for it"
             : "came bare with " + waiting.Count.ToString(CultureInfo.InvariantCulture) + " orders waiting";
-        return waiting.Count == 1 ? waiting[0] : null;
+        return waiting.Count == 1 ? waiting[0].Slot : null;
     }
 
     /// <summary>
@@ -168,7 +168,7 @@ public sealed class SdkIos : SdkStore
         }
         else
         {
-            if (Pending.Find(PurchaseSlot.Ordered, p => p.OrderId == named) is { } slot && !HoldsUnkept(slot))
+            if (WaitingSlot(named) is { } slot)
             {
                 Log.Info("store purchase of order " + PrintableText.Escape(named) + " failed: its order is forgotten");
                 Pending.Forget(slot);

@@ -105,7 +105,7 @@ public abstract class SdkStore : SdkBase
     protected int? SlotForOrder()
     {
         if (Pending.Find(PurchaseSlot.Free) is { } free) return free;
-        if (Pending.All(PurchaseSlot.Ordered).Where(o => !HoldsUnkept(o.Slot)).Select(o => (int?)o.Slot).FirstOrDefault() is not { } slot) return null;
+        if (WaitingOrders().Select(o => (int?)o.Slot).FirstOrDefault() is not { } slot) return null;
         Log.Warn("store purchase record " + Pending.Key(slot, "") + ", an earlier order without a receipt, gives way to a new order");
         Pending.Forget(slot);
         return slot;
@@ -146,6 +146,12 @@ public abstract class SdkStore : SdkBase
 
     /// <summary>Whether a slot holds the order of a purchase that could not be kept: no other receipt pays it.</summary>
     protected bool HoldsUnkept(int slot) => _unkept.Exists(u => u.Slot == slot);
+
+    /// <summary>The orders that wait for a receipt, in slot order: not those of a purchase held in memory, which no other receipt pays.</summary>
+    protected IEnumerable<(int Slot, PendingPurchase Purchase)> WaitingOrders() => Pending.All(PurchaseSlot.Ordered).Where(o => !HoldsUnkept(o.Slot));
+
+    /// <summary>The slot of an order that waits for a receipt; none when it does not wait.</summary>
+    protected int? WaitingSlot(string orderId) => WaitingOrders().Where(o => o.Purchase.OrderId == orderId).Select(o => (int?)o.Slot).FirstOrDefault();
 
     /// <summary>A purchase that could not be kept was delivered.</summary>
     protected virtual void UnkeptDelivered(PendingPurchase p) { }
