@@ -109,6 +109,9 @@ public static class SaveHelper
     /// <summary>Waits until every setting saved so far has reached storage; false when the latest save did not.</summary>
     public static bool FlushSettings() => Store.Flush();
 
+    /// <summary>Waits until every change of the protected storage so far has reached storage; false when the latest did not.</summary>
+    public static bool FlushSecrets() => Secrets.Flush();
+
     /// <summary>A text the protected storage holds under a key, secret by its name or not.</summary>
     public static string SecretString(string key) => Secrets.Get(key);
 

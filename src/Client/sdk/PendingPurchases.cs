@@ -61,7 +61,9 @@ public sealed class PendingPurchases(string prefix, int slots)
             var order = Order(slot);
             if (IsDelivered(receipt))
             {
-                if (order != null && DeliveredOrder(receipt) is { Length: > 0 } paid && paid != order.OrderId && !IsOrderDelivered(order.OrderId))
+                // An order with its product came after every digest-only note: earlier versions wrote neither.
+                if (order != null && DeliveredOrder(receipt) is { } paid && paid != order.OrderId && (paid.Length > 0 || order.ProductId.Length > 0)
+                    && !IsOrderDelivered(order.OrderId))
                 {
                     // The removal of a delivered receipt did not reach the file, and a later order took the slot: it waits.
                     Log.Info("store purchase record " + Key(slot, "") + " holds the receipt of another order's delivery: the receipt cleared, its order kept");
@@ -198,12 +200,58 @@ public sealed class PendingPurchases(string prefix, int slots)
         SaveHelper.DeleteKey(Key(slot, ContentSuffix));
     }
 
+    /// <summary>How many slots hold nothing.</summary>
+    public int FreeCount => All(PurchaseSlot.Free).Count();
+
+    /// <summary>
+    /// An order without a receipt leaves its slot, its record kept first among the latest <see cref="OrdersKept"/>,
+    /// so that a receipt that names it later is still kept with it.
+    /// </summary>
+    public void Release(int slot)
+    {
+        if (Read(slot) is (PurchaseSlot.Ordered, { } order))
+        {
+            var entry = string.Join(":", new[] { order.OrderId, order.Price, order.PayUrl, order.ProductId }.Select(Uri.EscapeDataString));
+            var kept = OrderNotes().Where(n => RecordOf(n).OrderId != order.OrderId).TakeLast(OrdersKept - 1).Append(entry);
+            SaveHelper.SetString(OrdersKey, string.Join(",", kept));
+        }
+        Forget(slot);
+    }
+
+    /// <summary>The record of an order that left its slot undelivered; none when there is none.</summary>
+    public PendingPurchase? Released(string orderId)
+        => orderId.Length == 0 || IsOrderDelivered(orderId) ? null
+            : OrderNotes().Select(RecordOf).LastOrDefault(r => r.OrderId == orderId && r.ProductId.Length > 0);
+
+    /// <summary>Drops the record of an order that left its slot: it is kept in a slot again.</summary>
+    public void DropReleased(string orderId)
+    {
+        var notes = OrderNotes();
+        if (notes.RemoveAll(n => RecordOf(n).OrderId == orderId) > 0) SaveHelper.SetString(OrdersKey, string.Join(",", notes));
+    }
+
+    /// <summary>How many orders that left their slot undelivered are remembered, the latest ones.</summary>
+    public const int OrdersKept = 32;
+
+    public const string OrdersSuffix = "orders";
+
+    private string OrdersKey => prefix + OrdersSuffix;
+
+    // "order:price:address:product", each escaped.
+    private List<string> OrderNotes() => SaveHelper.GetString(OrdersKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries).ToList();
+
+    private static PendingPurchase RecordOf(string note)
+    {
+        var f = note.Split(':').Select(Uri.UnescapeDataString).Concat(Enumerable.Repeat("", 4)).ToArray();
+        return new PendingPurchase(f[0], f[1], f[2], f[3], "");
+    }
+
     /// <summary>
     /// A purchase was delivered: it is noted, by its receipt's digest and its order, in both stores, so that either
     /// that takes the note keeps it; then the slot that held it, when one did, is forgotten, and all of it is on its
-    /// way to storage when this returns.
+    /// way to storage when this returns. False when the note reached neither store.
     /// </summary>
-    public void Delivered(int? slot, PendingPurchase p)
+    public bool Delivered(int? slot, PendingPurchase p)
     {
         // Noted once: what a delivery left beside a later order never notes that order.
         var secret = true;
@@ -217,8 +265,13 @@ public sealed class PendingPurchases(string prefix, int slots)
         }
         if (slot is { } s) Forget(s);
         // A removal that does not reach storage is made again at the next start, by the note.
-        if (!SaveHelper.FlushSettings() && !secret) Log.Error("store purchase delivered, but its note reached neither store: it may be posted again");
+        if (SaveHelper.FlushSettings() || secret) return true;
+        Log.Error("store purchase delivered, but its note reached neither store: it may be posted again");
+        return false;
     }
+
+    /// <summary>Whether the delivery notes are in storage: either store's latest save reached its file, tried once more if it had failed.</summary>
+    public static bool NotesStored() => SaveHelper.FlushSettings() || SaveHelper.FlushSecrets();
 
     /// <summary>Whether a receipt is one of the latest delivered.</summary>
     public bool IsDelivered(string receipt) => DeliveredOrder(receipt) != null;

@@ -11,8 +11,8 @@ public sealed class SdkIos : SdkStore
     /// <summary>The native class of the phone's store purchase and its two static methods: buy(productId, orderId), finish(orderId, receipt).</summary>
     public const string NativeClass = "IosStore", BuyMethod = "buy", FinishMethod = "finish";
 
-    /// <summary>The fields of an answer that names its order: a receipt, or a failure's message.</summary>
-    public const string OrderIdAnswer = "orderId", ReceiptAnswer = "receipt", MessageAnswer = "message";
+    /// <summary>The fields of an answer that names its order and product: a receipt, or a failure's message.</summary>
+    public const string OrderIdAnswer = "orderId", ProductIdAnswer = "productId", ReceiptAnswer = "receipt", MessageAnswer = "message";
 
     /// <summary>Told when a buy is refused because an earlier purchase of this run has not ended.</summary>
     public const string PayUnderWayText = "上一笔购买尚未完成，请稍后再试";
@@ -72,86 +72,157 @@ public sealed class SdkIos : SdkStore
     /// <summary>The slot of this run's order that waits for its answer; none when none does.</summary>
     private int? ThisRunSlot() => _waitingOrder.Length > 0 ? Pending.Find(PurchaseSlot.Ordered, p => p.OrderId == _waitingOrder) : null;
 
+    /// <summary>What an answer says of its purchase: the order it names, the product it gives, and its text.</summary>
+    private readonly record struct Answer(string OrderId, string ProductId, string Text);
+
     /// <summary>
     /// The native answer with the store receipt of a purchase, naming its order or bare: kept and posted with the
-    /// order it pays, and then finished at the native side; one delivered before is finished again. One that pays no
-    /// order is kept aside, never posted against another order and not finished: the native side hands it over
-    /// again at the next start, when it may pay one.
+    /// order it pays, and then finished at the native side; one kept or delivered before is finished again. One that
+    /// pays no order is kept aside, never posted against another order and not finished: the native side hands it
+    /// over again at the next start, when a hand-over that names its order pays it.
     /// </summary>
     public override void OnPay(string msg)
     {
-        var (named, receipt) = Named(msg ?? "", ReceiptAnswer, "store receipt");
+        var a = Named(msg ?? "", ReceiptAnswer, "store receipt");
+        var receipt = a.Text;
         if (receipt.Length == 0)
         {
             Log.Warn("store receipt is empty: nothing to keep or post");
             return;
         }
-        // Whichever purchase it is, the native side has answered: this run's order, if it still waits, waits as an earlier one.
-        _waitingOrder = "";
-        if (IsUnkept(receipt))
-        {
-            Log.Info("store receipt is held already: not kept again");
-            return;
-        }
-        if (Known(receipt, "store receipt") is { } known)
-        {
-            Finish(known.Length > 0 ? known : named, receipt);
-            return;
-        }
-        if (Pays(named, out var why) is { } slot)
-        {
-            var order = Pending.Read(slot).Purchase!;
-            if (KeepAndPost(slot, order, receipt)) Finish(order.OrderId, receipt);
-            else PostUnkept(slot, order with { Receipt = receipt });
-            return;
-        }
-        if (Pending.Holding(receipt) != null)
+        // A purchase handed over again is no answer to this run's buy, which goes on waiting.
+        if (Again(a)) return;
+        var thisRun = ThisRunSlot();
+        var target = Pays(a, thisRun, out var why);
+        if (target == null && Pending.Holding(receipt) != null)
         {
             Log.Info("store receipt " + why + ": it stays kept aside, not posted or finished");
             return;
         }
+        // Only the answer to this run's buy ends its wait: a receipt that pays another order is that order's.
+        var answersThisRun = thisRun != null && (target == null || target.Value.Slot == thisRun);
+        if (answersThisRun) _waitingOrder = "";
+        if (target is { } t)
+        {
+            if ((t.Slot ?? Restore(t.Order, thisRun)) is not { } slot) return;
+            if (KeepAndPost(slot, t.Order, receipt)) Finish(t.Order.OrderId, receipt);
+            else PostUnkept(slot, t.Order with { Receipt = receipt });
+            return;
+        }
         Log.Warn("store receipt " + why + ": kept aside, not posted or finished");
-        if (!Keepable(receipt) || Pending.Find(PurchaseSlot.Free) is not { } free || !Pending.Store(free, new PendingPurchase("", "", "", "", receipt)))
+        // This run's buy ends in a purchase nothing pays: the player is told to come back to it.
+        if (answersThisRun) ShowError(DeliverFailText);
+        if (!Keepable(receipt) || SlotAside() is not { } free || !Pending.Store(free, new PendingPurchase("", "", "", "", receipt)))
             Log.Error("store receipt of " + receipt.Length.ToString(CultureInfo.InvariantCulture) + " characters without an order not kept: the native side keeps it");
     }
 
     /// <summary>
-    /// The slot of the order a receipt pays: the one it names, when it waits; for a bare one the order waiting when
-    /// it is the only one. None, with the reason, when it pays none.
+    /// Whether a receipt is one the client holds already, in memory, kept or delivered, or kept aside and handed over
+    /// again without its order, with its log line; one kept or delivered is finished again once that is in storage.
+    /// One that names another order than the one it is held with is a conflict: nothing is posted or finished.
     /// </summary>
-    private int? Pays(string named, out string why)
+    private bool Again(Answer a)
     {
-        if (named.Length > 0)
+        var receipt = a.Text;
+        var held = UnkeptOrder(receipt) ?? Known(receipt, "store receipt");
+        if (held == null)
         {
-            why = "names an order that does not wait for it";
-            return WaitingSlot(named);
+            if (a.OrderId.Length > 0 || Pending.Find(PurchaseSlot.KeptAside, p => p.Receipt == receipt) == null) return false;
+            Log.Info("store receipt kept aside came again without its order: it stays kept aside, not posted or finished");
+            return true;
         }
-        var waiting = WaitingOrders().ToList();
-        why = waiting.Count == 0 ? "came without an order waiting for it"
-            : "came bare with " + waiting.Count.ToString(CultureInfo.InvariantCulture) + " orders waiting";
-        return waiting.Count == 1 ? waiting[0].Slot : null;
+        if (a.OrderId.Length > 0 && held.Length > 0 && a.OrderId != held)
+        {
+            Log.Warn("store receipt names order " + PrintableText.Escape(a.OrderId) + ", but the same receipt is held for another order: "
+                     + "one receipt pays one purchase; not posted or finished, the native side keeps it");
+            if (ThisRunSlot() != null && a.OrderId == _waitingOrder)
+            {
+                _waitingOrder = "";
+                ShowError(DeliverFailText);
+            }
+            return true;
+        }
+        if (IsUnkept(receipt)) Log.Info("store receipt is held already: not kept again");
+        // A delivery's note that is not on disk would let the next start post it again with nothing to finish.
+        else if (!PendingPurchases.NotesStored()) Log.Warn("store receipt not finished again: what is kept of it is not in storage yet");
+        else Finish(held.Length > 0 ? held : a.OrderId, receipt);
+        return true;
     }
 
     /// <summary>
-    /// An answer bare, or as the JSON object that names its order: {"orderId": ..., "&lt;field&gt;": ...}. An object
-    /// with a text field is the named form; its order id names an order only when it is a text that is not empty.
+    /// The order a receipt pays, with its slot (none for an order that left its slot, whose record is kept): the one
+    /// it names, when it waits or has left its record; for a bare one, this run's order while it waits, else the
+    /// earlier order waiting, or the first of them when they are all of one product. An answer that gives its product
+    /// pays only an order of that product. None, with the reason, when it pays none.
     /// </summary>
-    private static (string OrderId, string Text) Named(string msg, string field, string what)
+    private (int? Slot, PendingPurchase Order)? Pays(Answer a, int? thisRun, out string why)
     {
-        if (!msg.StartsWith('{')) return ("", msg);
+        var product = a.ProductId;
+        bool OfProduct(PendingPurchase o) => product.Length == 0 || o.ProductId == product;
+        var ofProduct = product.Length == 0 ? "" : " of product " + PrintableText.Escape(product);
+        if (a.OrderId.Length > 0)
+        {
+            (int? Slot, PendingPurchase Order)? named = WaitingSlot(a.OrderId) is { } slot ? (slot, Pending.Read(slot).Purchase!)
+                : Pending.Released(a.OrderId) is { } record ? (null, record) : null;
+            why = named is not { } n ? "names an order that does not wait for it"
+                : "is of product " + PrintableText.Escape(product) + ", and its order of product " + PrintableText.Escape(n.Order.ProductId);
+            return named is { } paid && OfProduct(paid.Order) ? paid : null;
+        }
+        if (thisRun is { } own && Pending.Read(own).Purchase is { } order && OfProduct(order))
+        {
+            why = "";
+            return (own, order);
+        }
+        var earlier = WaitingOrders().Where(o => o.Slot != thisRun && OfProduct(o.Purchase)).ToList();
+        why = earlier.Count == 0 ? "came without an order" + ofProduct + " waiting for it"
+            : "came bare with " + earlier.Count.ToString(CultureInfo.InvariantCulture) + " orders of more than one product waiting";
+        return earlier.Count > 0 && earlier.TrueForAll(o => o.Purchase.ProductId == earlier[0].Purchase.ProductId) ? earlier[0] : null;
+    }
+
+    /// <summary>
+    /// Keeps again, in a slot of its own, an order that left its slot undelivered: a free one, else an earlier order
+    /// without a receipt gives way; never this run's. None, with an error, when it could not be kept.
+    /// </summary>
+    private int? Restore(PendingPurchase order, int? thisRun)
+    {
+        if (SlotForOrder(thisRun) is { } slot && Pending.StoreOrder(slot, order))
+        {
+            Log.Info("store receipt names order " + PrintableText.Escape(order.OrderId) + ", which had left its slot: kept with it again in " + Pending.Key(slot, ""));
+            Pending.DropReleased(order.OrderId);
+            return slot;
+        }
+        Log.Error("store receipt of order " + PrintableText.Escape(order.OrderId) + " not kept: no slot could take its order; the native side keeps it");
+        return null;
+    }
+
+    /// <summary>
+    /// An answer bare, or as the JSON object that names its order: {"orderId": ..., "productId": ..., "&lt;field&gt;": ...}.
+    /// An object with a text field is the named form; its order id and product name them only when each is a text
+    /// that is not empty.
+    /// </summary>
+    private static Answer Named(string msg, string field, string what)
+    {
+        if (!msg.StartsWith('{')) return new Answer("", "", msg);
         if (JsonAnswer.Parse(msg) is not { } a || !a.IsString(field))
         {
             Log.Warn(what + " looks like a JSON object but has no text \"" + field + "\": taken bare, as it came");
-            return ("", msg);
+            return new Answer("", "", msg);
         }
-        if (a.Has(OrderIdAnswer) && !a.IsString(OrderIdAnswer)) Log.Warn(what + " has an \"" + OrderIdAnswer + "\" that is not a text: taken as naming no order");
-        return (a.IsString(OrderIdAnswer) ? a.Text(OrderIdAnswer) : "", a.Text(field));
+        string TextOf(string name)
+        {
+            if (a.Has(name) && !a.IsString(name)) Log.Warn(what + " has an \"" + name + "\" that is not a text: taken as naming none");
+            return a.IsString(name) ? a.Text(name) : "";
+        }
+        return new Answer(TextOf(OrderIdAnswer), TextOf(ProductIdAnswer), a.Text(field));
     }
 
     /// <summary>Tells the native side it may finish a purchase: its receipt is kept with its order, or delivered.</summary>
     private static void Finish(string orderId, string receipt) => AndroidCall.CallStaticApi(NativeClass, FinishMethod, orderId, receipt);
 
     protected override void UnkeptDelivered(PendingPurchase p) => Finish(p.OrderId, p.Receipt);
+
+    // The order that gives way keeps its record: its purchase may still be bought.
+    protected override void GiveWay(int slot) => Pending.Release(slot);
 
     /// <summary>
     /// The native answer when the store purchase failed: its message as a white toast. One that names its order
@@ -160,7 +231,7 @@ public sealed class SdkIos : SdkStore
     /// </summary>
     private void OnPayFail(string msg)
     {
-        var (named, message) = Named(msg ?? "", MessageAnswer, "store purchase failure");
+        var (named, _, message) = Named(msg ?? "", MessageAnswer, "store purchase failure");
         if (named.Length == 0)
         {
             if (ThisRunSlot() != null) Log.Info("store purchase of order " + PrintableText.Escape(_waitingOrder) + " failed: its order is kept for a receipt that may still come");
@@ -170,8 +241,8 @@ public sealed class SdkIos : SdkStore
         {
             if (WaitingSlot(named) is { } slot)
             {
-                Log.Info("store purchase of order " + PrintableText.Escape(named) + " failed: its order is forgotten");
-                Pending.Forget(slot);
+                Log.Info("store purchase of order " + PrintableText.Escape(named) + " failed: its order waits no more, its record kept for a receipt that names it");
+                Pending.Release(slot);
             }
             else Log.Info("store purchase failure names order " + PrintableText.Escape(named) + ", which does not wait: nothing forgotten");
             if (named == _waitingOrder) _waitingOrder = "";

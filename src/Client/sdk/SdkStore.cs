@@ -102,13 +102,27 @@ public abstract class SdkStore : SdkBase
     /// warning. A receipt kept aside never does: it may be the only proof of a paid purchase. None when every slot
     /// holds a purchase.
     /// </summary>
-    protected int? SlotForOrder()
+    protected int? SlotForOrder(int? keep = null)
     {
         if (Pending.Find(PurchaseSlot.Free) is { } free) return free;
-        if (WaitingOrders().Select(o => (int?)o.Slot).FirstOrDefault() is not { } slot) return null;
+        if (WaitingOrders().Where(o => o.Slot != keep).Select(o => (int?)o.Slot).FirstOrDefault() is not { } slot) return null;
         Log.Warn("store purchase record " + Pending.Key(slot, "") + ", an earlier order without a receipt, gives way to a new order");
-        Pending.Forget(slot);
+        GiveWay(slot);
         return slot;
+    }
+
+    /// <summary>An earlier order without a receipt leaves its slot to a new one.</summary>
+    protected virtual void GiveWay(int slot) => Pending.Forget(slot);
+
+    /// <summary>
+    /// A slot to keep a receipt aside in: never the last free one, which a new order needs; none, with a warning,
+    /// when there is none.
+    /// </summary>
+    protected int? SlotAside()
+    {
+        if (Pending.FreeCount >= 2) return Pending.Find(PurchaseSlot.Free);
+        Log.Warn("store receipt not kept aside: the last free slot stays for a new order");
+        return null;
     }
 
     /// <summary>
@@ -142,7 +156,10 @@ public abstract class SdkStore : SdkBase
     protected bool HasUnkept => _unkept.Exists(u => !u.Refused);
 
     /// <summary>Whether a receipt is held by a purchase that could not be kept.</summary>
-    protected bool IsUnkept(string receipt) => _unkept.Exists(u => u.Purchase.Receipt == receipt);
+    protected bool IsUnkept(string receipt) => UnkeptOrder(receipt) != null;
+
+    /// <summary>The order of the purchase held in memory with a receipt; none when none holds it.</summary>
+    protected string? UnkeptOrder(string receipt) => _unkept.Find(u => u.Purchase.Receipt == receipt)?.Purchase.OrderId;
 
     /// <summary>Whether a slot holds the order of a purchase that could not be kept: no other receipt pays it.</summary>
     protected bool HoldsUnkept(int slot) => _unkept.Exists(u => u.Slot == slot);
@@ -226,8 +243,13 @@ public abstract class SdkStore : SdkBase
         {
             // The slot may hold another purchase meanwhile: only the one delivered is forgotten.
             var held = unkept != null ? (PurchaseSlot.Ordered, p with { Receipt = "" }) : (PurchaseSlot.Kept, p);
-            Pending.Delivered(Pending.Read(slot) == held ? slot : null, p);
-            if (unkept != null && _unkept.Remove(unkept)) UnkeptDelivered(p);
+            var noted = Pending.Delivered(Pending.Read(slot) == held ? slot : null, p);
+            if (unkept != null && _unkept.Remove(unkept))
+            {
+                // Finished only once the disk knows it delivered: else the next start's hand-over posts it again.
+                if (noted) UnkeptDelivered(p);
+                else Log.Warn("store purchase held in memory delivered, but not finished: its delivery's note is not in storage");
+            }
             ShowToast(PaidText, Color.green);
         }
     }

@@ -178,55 +178,110 @@ public sealed class SdkIosTests : IDisposable
     }
 
     [Fact]
-    public void A_receipt_kept_aside_is_judged_again_as_the_native_side_hands_it_over_and_pays_the_order_once_it_is_the_only_one_waiting()
+    public void A_purchase_that_failed_by_name_and_was_bought_after_all_is_kept_aside_bare_and_paid_by_name_only()
     {
         InTheGame();
         var stone = Role.Stone;
-        Order(1);
+        Order(3);
+        _c.Native.Answer("__SdkIos", "OnPayFail", "{\"orderId\":\"LOCAL-000001\",\"message\":\"购买已取消\"}");
+        _c.W.Until(() => _c.Dialogs.Toasts.Contains(("购买已取消", Color.white)), "the failure's toast");
+        // The phone's store reports it bought after all, bare: no order waits for it.
+        Receipt("ios-receipt-of-goods-3");
+        _c.Settle(() => Kept.Length == 1, "the receipt kept aside");
+        // A later run's order of other goods, stopped inside its buy; at the next start the receipt comes bare again.
+        Order(5);
         _c.Restart();
-        Order(1);
-        // Bare, with two orders waiting: it could pay either.
-        Receipt("ios-receipt-bare");
-        _c.Settle(() => Kept.Length == 3, "the receipt kept aside");
-        Assert.Contains("store receipt came bare with 2 orders waiting: kept aside, not posted or finished", _c.LogText);
-        Receipt("{\"orderId\":\"LOCAL-000002\",\"receipt\":\"ios-receipt-named\"}");
-        _c.Settle(() => Paid == 1, "the named receipt's delivery");
-        // At the next start the native side hands it over again: the earlier order alone waits now.
-        _c.Restart();
-        Receipt("ios-receipt-bare");
-        _c.Settle(() => Paid == 2, "the bare receipt's delivery");
+        Receipt("ios-receipt-of-goods-3");
+        _c.Settle(() => true, "the hand-over");
+        Assert.Contains("store receipt kept aside came again without its order: it stays kept aside, not posted or finished", _c.LogText);
+        Assert.Empty(_c.Pay.Posts);
+        Assert.Equal(new[] { ("", "ios-receipt-of-goods-3"), ("LOCAL-000002", "") }, Kept);
 
-        Assert.Equal(new[] { ("LOCAL-000002", "ios-receipt-named"), ("LOCAL-000001", "ios-receipt-bare") }, _c.Pay.Posts.Select(p => (p.OrderId, p.Field("content"))));
-        Assert.Equal(stone + 120, Role.Stone);
-        Assert.Equal(new[] { ("LOCAL-000002", "ios-receipt-named"), ("LOCAL-000001", "ios-receipt-bare") }, Finished);
-        Assert.Empty(Kept);
+        // Named, it is kept with the order that failed, posted and finished; the later order still waits.
+        Receipt("{\"orderId\":\"LOCAL-000001\",\"receipt\":\"ios-receipt-of-goods-3\"}");
+        _c.Settle(() => Paid == 1, "the delivery");
+        Assert.Equal(stone + 10, Role.Stone);
+        Assert.Equal(("LOCAL-000001", "ios-receipt-of-goods-3"), (_c.Pay.Posts.Single().OrderId, _c.Pay.Posts[0].Field("content")));
+        Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-of-goods-3") }, Finished);
+        Assert.Equal(new[] { ("LOCAL-000002", "") }, Kept);
+        Assert.Empty(_c.Red);
     }
 
     [Fact]
-    public void A_receipt_kept_aside_never_gives_way_to_a_new_order_an_earlier_order_does_and_with_neither_the_buy_is_refused()
+    public void An_earlier_order_that_never_gets_its_receipt_blocks_no_purchase_answered_bare()
+    {
+        InTheGame();
+        var stone = Role.Stone;
+        // A run stopped inside its buy.
+        Order(1);
+        _c.Restart();
+        foreach (var goods in new[] { 1, 6, 1, 2 })
+        {
+            Order(goods);
+            Receipt("ios-receipt-of-buy-" + _c.IosStore(SdkIos.BuyMethod).Length);
+        }
+        _c.Settle(() => Paid == 4, "the four deliveries");
+        Assert.Equal(new[] { "LOCAL-000002", "LOCAL-000003", "LOCAL-000004", "LOCAL-000005" }, _c.Pay.Posts.Select(p => p.OrderId));
+        Assert.Equal(stone + 60 + 250 + 60 + 65, Role.Stone);
+        Assert.Equal(new[] { ("LOCAL-000001", "") }, Kept);
+        Assert.Empty(_c.Red);
+    }
+
+    /// <summary>
+    /// A purchase handed over bare at a start, with the goods of the orders earlier runs left waiting (the sample game
+    /// numbers them from LOCAL-000001), the product the answer gives (empty: none), and the order it pays (none:
+    /// kept aside).
+    /// </summary>
+    public static TheoryData<int[], string, string?> HandedOver => new()
+    {
+        { [1, 1], "", "LOCAL-000001" },
+        { [1, 6], "", null },
+        { [1, 6], "6", "LOCAL-000002" },
+        { [6, 1, 6], "6", "LOCAL-000001" },
+        { [1, 1], "6", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandedOver))]
+    public void A_receipt_handed_over_bare_pays_an_earlier_order_when_every_one_it_may_pay_is_of_one_product(int[] earlier, string product, string? pays)
+    {
+        InTheGame();
+        foreach (var goods in earlier)
+        {
+            Order(goods);
+            _c.Restart();
+        }
+        var waiting = Kept;
+        Receipt(product.Length == 0 ? "ios-receipt" : "{\"receipt\":\"ios-receipt\",\"productId\":\"" + product + "\"}");
+        _c.Settle(() => pays == null ? Kept.Length == waiting.Length + 1 : Paid == 1, "the receipt's end");
+
+        Assert.Equal(pays == null ? [] : new[] { (pays, "ios-receipt") }, _c.Pay.Posts.Select(p => (p.OrderId, p.Field("content"))));
+        Assert.Equal(waiting.Where(w => w.OrderId != pays).Concat(pays == null ? [("", "ios-receipt")] : []), Kept);
+        Assert.Empty(_c.Red);
+    }
+
+    [Fact]
+    public void Receipts_kept_aside_never_take_the_last_free_slot_nor_an_order_s_and_never_refuse_a_buy()
     {
         InTheGame();
         Order(1);
         for (var i = 0; i < 8; i++) Receipt("{\"orderId\":\"LOCAL-NEVER-ISSUED\",\"receipt\":\"ios-receipt-aside-" + i + "\"}");
-        _c.W.Until(() => _c.LogText.Any(l => l.Contains("without an order not kept: the native side keeps it", StringComparison.Ordinal)), "the eighth not kept");
-        Assert.Equal(new[] { ("LOCAL-000001", "") }.Concat(Enumerable.Range(0, 7).Select(i => ("", "ios-receipt-aside-" + i))), Kept);
+        _c.W.Until(() => _c.LogText.Count(l => l.EndsWith("without an order not kept: the native side keeps it", StringComparison.Ordinal)) == 2, "the last two not kept");
+        Assert.Contains("store receipt not kept aside: the last free slot stays for a new order", _c.LogText);
+        Assert.Equal(new[] { ("LOCAL-000001", "") }.Concat(Enumerable.Range(0, 6).Select(i => ("", "ios-receipt-aside-" + i))), Kept);
+        // The first answered this run's buy: the player is told, once.
+        Assert.Equal(new[] { (SdkStore.DeliverFailText, Color.red) }, _c.Red);
 
+        // The next buy takes the free slot; the earlier order keeps its own, and both are paid by name.
         var stone = Role.Stone;
         Order(6);
-        Assert.Contains("store purchase record ___ios_pay_, an earlier order without a receipt, gives way to a new order", _c.LogText);
+        Assert.DoesNotContain(_c.LogText, l => l.Contains("gives way", StringComparison.Ordinal));
         Receipt("ios-receipt-paid");
-        _c.Settle(() => Role.Stone == stone + 250, "the delivery");
-        Assert.Equal(Enumerable.Range(0, 7).Select(i => ("", "ios-receipt-aside-" + i)), Kept);
-
-        // Every slot holds a receipt kept aside: nothing is erased, and nothing is bought.
-        Receipt("ios-receipt-aside-7");
-        _c.Settle(() => Kept.Length == 8, "the eighth kept aside");
-        GameGlobal.GameNet.ShopBuy(1, 1);
-        _c.Settle(() => _c.Red.Count == 1, "the buy refused");
-        Assert.Equal((SdkStore.DeliverFailText, Color.red), _c.Red[0]);
-        Assert.Equal(new[] { "LOCAL-000001", "LOCAL-000002" }, _c.IosStore(SdkIos.BuyMethod).Select(b => b.Item2));
-        Assert.Equal(Enumerable.Range(0, 8).Select(i => ("", "ios-receipt-aside-" + i)), Kept.OrderBy(k => k.Receipt, StringComparer.Ordinal));
-        Assert.Equal(new[] { ("LOCAL-000002", "ios-receipt-paid") }, Finished);
+        Receipt("{\"orderId\":\"LOCAL-000001\",\"receipt\":\"ios-receipt-earlier\"}");
+        _c.Settle(() => Role.Stone == stone + 310 && Paid == 2, "both deliveries");
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => ("", "ios-receipt-aside-" + i)), Kept);
+        Assert.Equal(new[] { ("LOCAL-000002", "ios-receipt-paid"), ("LOCAL-000001", "ios-receipt-earlier") }, Finished);
+        Assert.Single(_c.Red);
     }
 
     [Fact]
@@ -248,30 +303,37 @@ public sealed class SdkIosTests : IDisposable
     /// <summary>
     /// What a receipt pays: the answer as the native side gives it, the goods of the earlier run's order and of this
     /// run's (0 for none; the sample game numbers them from LOCAL-000001, the earlier one first), the order it pays
-    /// (none: kept aside), the receipt posted or kept, and whether the answer is warned of.
+    /// (none: kept aside), the receipt posted or kept, whether the answer's form is warned of, whether it answered this
+    /// run's buy (the next buy is taken) and whether the player is told it was not delivered.
     /// </summary>
-    public static TheoryData<string, int, int, string?, string, bool> Answers => new()
+    public static TheoryData<string, int, int, string?, string, bool, bool, bool> Answers => new()
     {
-        { "{\"orderId\":\"LOCAL-000001\",\"receipt\":\"ios-receipt\"}", 1, 6, "LOCAL-000001", "ios-receipt", false },
-        { "{\"orderId\":\"LOCAL-000002\",\"receipt\":\"ios-receipt\"}", 1, 6, "LOCAL-000002", "ios-receipt", false },
-        { "{\"orderId\":\"LOCAL-NEVER-ISSUED\",\"receipt\":\"ios-receipt\"}", 0, 1, null, "ios-receipt", false },
-        { "ios-receipt", 0, 6, "LOCAL-000001", "ios-receipt", false },
-        { "ios-receipt", 6, 0, "LOCAL-000001", "ios-receipt", false },
-        { "ios-receipt", 1, 1, null, "ios-receipt", false },
-        { "ios-receipt", 1, 6, null, "ios-receipt", false },
-        { "{\"orderId\":\"\",\"receipt\":\"ios-receipt\"}", 0, 1, "LOCAL-000001", "ios-receipt", false },
-        { "{\"orderId\":\"\",\"receipt\":\"ios-receipt\"}", 1, 1, null, "ios-receipt", false },
-        { "{\"receipt\":\"ios-receipt\"}", 0, 1, "LOCAL-000001", "ios-receipt", false },
-        { "{\"orderId\":1,\"receipt\":\"ios-receipt\"}", 0, 1, "LOCAL-000001", "ios-receipt", true },
-        { "{\"orderId\":1,\"receipt\":\"ios-receipt\"}", 1, 6, null, "ios-receipt", true },
-        { "{\"orderId\":\"LOCAL-000001\",\"receipt\":7}", 0, 1, "LOCAL-000001", "{\"orderId\":\"LOCAL-000001\",\"receipt\":7}", true },
-        { "{\"orderId\":\"LOCAL-000001\",", 0, 1, "LOCAL-000001", "{\"orderId\":\"LOCAL-000001\",", true },
+        { "{\"orderId\":\"LOCAL-000001\",\"receipt\":\"ios-receipt\"}", 1, 6, "LOCAL-000001", "ios-receipt", false, false, false },
+        { "{\"orderId\":\"LOCAL-000002\",\"receipt\":\"ios-receipt\"}", 1, 6, "LOCAL-000002", "ios-receipt", false, true, false },
+        { "{\"orderId\":\"LOCAL-NEVER-ISSUED\",\"receipt\":\"ios-receipt\"}", 0, 1, null, "ios-receipt", false, true, true },
+        { "ios-receipt", 0, 6, "LOCAL-000001", "ios-receipt", false, true, false },
+        { "ios-receipt", 6, 0, "LOCAL-000001", "ios-receipt", false, true, false },
+        { "ios-receipt", 1, 1, "LOCAL-000002", "ios-receipt", false, true, false },
+        { "ios-receipt", 1, 6, "LOCAL-000002", "ios-receipt", false, true, false },
+        { "{\"orderId\":\"\",\"receipt\":\"ios-receipt\"}", 0, 1, "LOCAL-000001", "ios-receipt", false, true, false },
+        { "{\"orderId\":\"\",\"receipt\":\"ios-receipt\"}", 1, 1, "LOCAL-000002", "ios-receipt", false, true, false },
+        { "{\"receipt\":\"ios-receipt\"}", 0, 1, "LOCAL-000001", "ios-receipt", false, true, false },
+        { "{\"orderId\":1,\"receipt\":\"ios-receipt\"}", 0, 1, "LOCAL-000001", "ios-receipt", true, true, false },
+        { "{\"orderId\":1,\"receipt\":\"ios-receipt\"}", 1, 6, "LOCAL-000002", "ios-receipt", true, true, false },
+        { "{\"orderId\":\"LOCAL-000001\",\"receipt\":7}", 0, 1, "LOCAL-000001", "{\"orderId\":\"LOCAL-000001\",\"receipt\":7}", true, true, false },
+        { "{\"orderId\":\"LOCAL-000001\",", 0, 1, "LOCAL-000001", "{\"orderId\":\"LOCAL-000001\",", true, true, false },
+        // The product the purchase is of, given: it pays only an order of that product.
+        { "{\"receipt\":\"ios-receipt\",\"productId\":\"1\"}", 0, 1, "LOCAL-000001", "ios-receipt", false, true, false },
+        { "{\"receipt\":\"ios-receipt\",\"productId\":\"6\"}", 0, 1, null, "ios-receipt", false, true, true },
+        { "{\"orderId\":\"LOCAL-000001\",\"receipt\":\"ios-receipt\",\"productId\":\"6\"}", 0, 1, null, "ios-receipt", false, true, true },
+        { "{\"receipt\":\"ios-receipt\",\"productId\":\"6\"}", 6, 1, "LOCAL-000001", "ios-receipt", false, false, false },
+        { "{\"orderId\":\"LOCAL-000001\",\"receipt\":\"ios-receipt\",\"productId\":6}", 0, 1, "LOCAL-000001", "ios-receipt", true, true, false },
     };
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void A_receipt_pays_the_order_it_names_or_a_bare_one_the_order_waiting_when_it_is_the_only_one(
-        string answer, int earlierGoods, int thisRunGoods, string? pays, string receipt, bool warned)
+    public void A_receipt_pays_the_order_it_names_or_a_bare_one_this_run_s_order_else_the_earlier_one_waiting(
+        string answer, int earlierGoods, int thisRunGoods, string? pays, string receipt, bool warned, bool answersThisRun, bool told)
     {
         InTheGame();
         if (earlierGoods > 0)
@@ -289,28 +351,41 @@ public sealed class SdkIosTests : IDisposable
         Assert.Equal(pays == null ? [] : new[] { (pays, receipt) }, Finished);
         Assert.Equal(waiting.Where(w => w.OrderId != pays).Concat(pays == null ? [("", receipt)] : []), Kept);
         Assert.Equal(warned, _c.W.T.Log.Lines.Any(l => l.Level == LogLevel.Warning && (l.Text.StartsWith("store receipt looks like", StringComparison.Ordinal) || l.Text.StartsWith("store receipt has", StringComparison.Ordinal))));
-        // Whatever it paid, this run's purchase has had its answer: the next buy is asked of the native side.
+        Assert.Equal(told ? new[] { (SdkStore.DeliverFailText, Color.red) } : [], _c.Red);
+        // The next buy is asked of the native side once this run's purchase has had its answer.
         var buys = _c.IosStore(SdkIos.BuyMethod).Length;
         Order(2);
-        Assert.Equal(buys + 1, _c.IosStore(SdkIos.BuyMethod).Length);
+        Assert.Equal(buys + (answersThisRun ? 1 : 0), _c.IosStore(SdkIos.BuyMethod).Length);
     }
 
     [Fact]
-    public void With_every_slot_held_by_earlier_orders_one_gives_way_to_a_new_order()
+    public void With_every_slot_held_by_earlier_orders_one_gives_way_to_a_new_order_and_is_still_paid_by_name()
     {
+        var earlier = new List<string>();
         for (var slot = 0; slot < 8; slot++)
         {
             var key = Prefix + (slot == 0 ? "" : slot + "_");
-            _c.W.T.Settings.SetString(key + "orderId", "LOCAL-EARLIER-" + slot);
+            earlier.Add(_c.EarlierOrder(1));
+            _c.W.T.Settings.SetString(key + "orderId", earlier[^1]);
             _c.W.T.Settings.SetString(key + "price", "6");
             _c.W.T.Settings.SetString(key + "payUrl", _c.Pay.Url);
             _c.W.T.Settings.SetString(key + "productId", "1");
         }
         InTheGame();
+        var stone = Role.Stone;
         Order(6);
         Assert.Contains("store purchase record ___ios_pay_, an earlier order without a receipt, gives way to a new order", _c.LogText);
-        Assert.Equal(new[] { ("6", "LOCAL-000001") }, _c.IosStore(SdkIos.BuyMethod));
-        Assert.Equal(new[] { "LOCAL-000001" }.Concat(Enumerable.Range(1, 7).Select(i => "LOCAL-EARLIER-" + i)), Kept.Select(k => k.OrderId));
+        var order = _c.IosStore(SdkIos.BuyMethod).Single().Item2;
+        Assert.Equal(new[] { order }.Concat(earlier.Skip(1)), Kept.Select(k => k.OrderId));
+
+        // The one that gave way is kept again with its receipt, another earlier order giving way in its turn.
+        Receipt("{\"orderId\":\"" + earlier[0] + "\",\"receipt\":\"ios-receipt-of-the-first\"}");
+        _c.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery of the order that gave way");
+        Receipt("{\"orderId\":\"" + earlier[1] + "\",\"receipt\":\"ios-receipt-of-the-second\"}");
+        Receipt("ios-receipt-of-this-run");
+        _c.Settle(() => Role.Stone == stone + 370 && Paid == 3, "the other deliveries");
+        Assert.Equal(new[] { earlier[0], earlier[1], order }, _c.Pay.Posts.Select(p => p.OrderId));
+        Assert.Equal(earlier.Skip(2), Kept.Select(k => k.OrderId));
     }
 
     /// <summary>The order keys an earlier run left beside a receipt.</summary>
