@@ -284,6 +284,91 @@ public sealed class PaidPurchaseTests : IDisposable
     }
 
     [Fact]
+    public void A_delivery_an_earlier_version_noted_by_its_receipt_alone_beside_a_later_order_clears_the_receipt_alone()
+    {
+        var old = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData("ios-receipt-old"u8));
+        var order = "";
+        InTheGame(EChannel.ios, before: c =>
+        {
+            order = c.EarlierOrder(1);
+            c.W.T.Settings.SetString("___ios_pay_delivered", old);
+            foreach (var (k, v) in new[] { ("orderId", order), ("price", "6"), ("payUrl", c.Pay.Url), ("productId", "1") }) c.W.T.Settings.SetString("___ios_pay_" + k, v);
+            c.W.T.Secrets.Set("___ios_pay_content", "ios-receipt-old");
+        });
+        Assert.Contains("store purchase record ___ios_pay_ holds the receipt of another order's delivery: the receipt cleared, its order kept", C.LogText);
+        Assert.Equal(new[] { (order, "1", "") }, Records);
+        var stone = Role.Stone;
+        Receipt(Named(order, "ios-receipt-new"));
+        C.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery");
+        Assert.Empty(Records);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void One_receipt_pays_one_purchase_a_second_order_named_with_it_is_neither_posted_nor_finished(bool deliveredFirst)
+    {
+        InTheGame(EChannel.ios);
+        if (!deliveredFirst) C.Pay.Answer = _ => LoopHttpReply.Text(LoopPayService.Fail);
+        Order(1);
+        Receipt(Named("LOCAL-000001", "ios-receipt-of-the-app"));
+        C.Settle(() => deliveredFirst ? Paid == 1 : C.Red.Count == 1, "the first purchase's post");
+        Order(6);
+        Receipt(Named("LOCAL-000002", "ios-receipt-of-the-app"));
+        C.Settle(() => C.Red.Count == (deliveredFirst ? 1 : 2), "the player told");
+
+        Assert.Contains(C.LogText, l => l.StartsWith("store receipt names order LOCAL-000002, but the same receipt is held for another order", StringComparison.Ordinal));
+        Assert.Equal((SdkStore.DeliverFailText, Color.red), C.Red[^1]);
+        Assert.Single(C.Pay.Posts);
+        Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-of-the-app") }, C.IosStore(SdkIos.FinishMethod));
+        // Its order still waits for the purchase's own receipt; the buy has had its answer.
+        Assert.Contains(("LOCAL-000002", "6", ""), Records);
+        Order(2);
+        Assert.Equal(3, C.IosStore(SdkIos.BuyMethod).Length);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_purchase_held_in_memory_is_finished_only_once_its_delivery_is_on_disk(bool killed)
+    {
+        InTheGame(EChannel.ios, onDisk: true);
+        var stone = Role.Stone;
+        Order(1);
+        using (C.W.T.RefuseWrites(C.W.T.SecretsFolder))
+        using (C.W.T.RefuseWrites(C.W.T.SettingsFolder))
+        {
+            Receipt(Named("LOCAL-000001", "ios-receipt-1"));
+            C.Settle(() => Paid == 1, "the delivery");
+            Assert.Equal(stone + 60, Role.Stone);
+            Assert.Contains("store purchase held in memory delivered, but not finished: its delivery's note is not in storage", C.LogText);
+            // Handed over again, it is known delivered, and still not finished while the disk refuses the note.
+            Receipt(Named("LOCAL-000001", "ios-receipt-1"));
+            C.Settle(() => C.LogText.Contains("store receipt not finished again: what is kept of it is not in storage yet"), "the hand-over");
+            Assert.Empty(C.IosStore(SdkIos.FinishMethod));
+            Assert.Single(C.Pay.Posts);
+        }
+        if (!killed)
+        {
+            // The disk back, the next hand-over writes the note and finishes it.
+            Receipt(Named("LOCAL-000001", "ios-receipt-1"));
+            C.W.Until(() => C.IosStore(SdkIos.FinishMethod).Length == 1, "the finish");
+            Assert.Equal(("LOCAL-000001", "ios-receipt-1"), C.IosStore(SdkIos.FinishMethod)[0]);
+            Assert.NotEmpty(C.W.T.StoredOnDisk().Settings.GetString(Prefix + "delivered"));
+            Assert.Single(C.Pay.Posts);
+            return;
+        }
+        // Killed now: the next start finds its order waiting, and the hand-over is kept with it, to post again (the
+        // service answers a repeat "success") and finished now that it is on disk.
+        NextStartFromDisk();
+        Assert.Equal(new[] { ("LOCAL-000001", "1", "") }, Records);
+        Receipt("ios-receipt-1");
+        C.W.Until(() => C.IosStore(SdkIos.FinishMethod).Length == 1, "the finish");
+        Assert.Equal(new[] { ("LOCAL-000001", "1", "ios-receipt-1") }, Records);
+        Assert.Equal(("LOCAL-000001", "ios-receipt-1"), C.IosStore(SdkIos.FinishMethod)[0]);
+    }
+
+    [Fact]
     public void The_native_side_is_asked_to_buy_once_the_order_is_on_disk_and_to_finish_once_the_receipt_is_and_a_failed_call_buys_nothing()
     {
         InTheGame(EChannel.ios, onDisk: true);
