@@ -110,8 +110,8 @@ public sealed class SdkIos : SdkStore
             return;
         }
         Log.Warn("store receipt " + why + ": kept aside, not posted or finished");
-        // This run's buy ends in a purchase nothing pays: the player is told to come back to it.
-        if (answersThisRun) ShowError(DeliverFailText);
+        // A purchase paid and not delivered: the player is told to come back to it.
+        ShowError(DeliverFailText);
         if (!Keepable(receipt) || SlotAside() is not { } free || !Pending.Store(free, new PendingPurchase("", "", "", "", receipt)))
             Log.Error("store receipt of " + receipt.Length.ToString(CultureInfo.InvariantCulture) + " characters without an order not kept: the native side keeps it");
     }

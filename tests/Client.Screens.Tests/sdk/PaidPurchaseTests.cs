@@ -135,22 +135,24 @@ public sealed class PaidPurchaseTests : IDisposable
         Assert.Equal((SdkStore.NotKeptFailText, Color.red), C.Red[0]);
         Assert.Empty(C.IosStore(SdkIos.FinishMethod));
         Assert.Equal(new[] { ("LOCAL-000001", "1", "") }, Records);
-        // Handed over again, it is held already; another purchase, bare, pays no order: the one waiting is paid.
+        // Handed over again, it is held already; another purchase, bare, pays no order (the one waiting is the held
+        // purchase's): kept aside, and the player told.
         Receipt("ios-receipt-the-disk-refused");
         Receipt("ios-receipt-of-another-purchase");
         C.Settle(() => Records.Length == 2, "the other receipt kept aside");
         Assert.Contains("store receipt is held already: not kept again", C.LogText);
+        Assert.Equal((SdkStore.DeliverFailText, Color.red), C.Red[1]);
         Assert.Equal(new[] { ("LOCAL-000001", "1", ""), ("", "", "ios-receipt-of-another-purchase") }, Records);
 
         C.Sdk.Logout();
         C.Settle(() => C.Pay.Posts.Count == 2, "the post at the login screen");
-        Assert.Equal((SdkStore.NotKeptFailText, Color.red), C.Red[1]);
+        Assert.Equal((SdkStore.NotKeptFailText, Color.red), C.Red[2]);
         C.R.LoginAgain().EnterRole();
         // No buy is taken while it waits: the buy posts it again.
         C.Pay.Answer = C.Pay.Usual;
         GameGlobal.GameNet.ShopBuy(6, 1);
         C.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery");
-        Assert.Equal((SdkIos.PayUnderWayText, Color.red), C.Red[2]);
+        Assert.Equal((SdkIos.PayUnderWayText, Color.red), C.Red[3]);
         Assert.Equal(new[] { ("1", "LOCAL-000001") }, C.IosStore(SdkIos.BuyMethod));
         Assert.All(C.Pay.Posts, p => Assert.Equal(("LOCAL-000001", "ios-receipt-the-disk-refused"), (p.OrderId, p.Field("content"))));
         Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-the-disk-refused") }, C.IosStore(SdkIos.FinishMethod));
@@ -159,7 +161,7 @@ public sealed class PaidPurchaseTests : IDisposable
         // The disk back, the next buy is kept and delivered.
         Buy(6);
         C.Settle(() => Role.Stone == stone + 310 && Paid == 2, "the next delivery");
-        Assert.Equal(3, C.Red.Count);
+        Assert.Equal(4, C.Red.Count);
     }
 
     [Fact]
@@ -237,7 +239,7 @@ public sealed class PaidPurchaseTests : IDisposable
         C.Settle(() => Records.Length == 1, "the late receipt kept aside");
         Assert.Equal(new[] { ("", "", "ios-receipt-late") }, Records);
         Assert.Empty(C.Pay.Posts);
-        Assert.Empty(C.Red);
+        Assert.Equal(new[] { (SdkStore.DeliverFailText, Color.red) }, C.Red);
     }
 
     /// <summary>On iOS with the stores on disk, a purchase bought and delivered while one store refuses its writes.</summary>

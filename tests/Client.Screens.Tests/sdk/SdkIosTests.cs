@@ -85,7 +85,8 @@ public sealed class SdkIosTests : IDisposable
         Receipt("ios-receipt-2");
         Receipt("ios-receipt-2");
         Receipt("ios-receipt-orphan");
-        _c.Settle(() => _c.Red.Count == 2, "the refused posts");
+        // The player is told of the refused post and of the purchase nothing pays.
+        _c.Settle(() => _c.Red.Count == 3, "the refused posts");
         Assert.Contains("store receipt is kept already: not kept again", _c.LogText);
         Assert.Contains("store receipt came without an order waiting for it: kept aside, not posted or finished", _c.LogText);
         Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-1"), ("LOCAL-000002", "ios-receipt-2"), ("", "ios-receipt-orphan") }, Kept);
@@ -109,10 +110,10 @@ public sealed class SdkIosTests : IDisposable
         _c.Settle(() => _c.Pay.Posts.Count == 4 && Paid == 2, "the posts at the login screen");
         Assert.Equal(new[] { "ios-receipt-1", "ios-receipt-2" }, _c.Pay.Posts.Skip(2).Select(p => p.Field("content")));
         Assert.Equal(new[] { ("", "ios-receipt-orphan") }, Kept);
-        Assert.Equal(2, _c.Red.Count);
+        Assert.Equal(3, _c.Red.Count);
         _c.Sdk.Logout();
         _c.Settle(() => true, "the next login screen");
-        Assert.Equal((4, 2), (_c.Pay.Posts.Count, _c.Red.Count));
+        Assert.Equal((4, 3), (_c.Pay.Posts.Count, _c.Red.Count));
     }
 
     [Fact]
@@ -130,7 +131,7 @@ public sealed class SdkIosTests : IDisposable
         Assert.Contains("store receipt was delivered before: not delivered again", _c.LogText);
         Assert.Equal(new[] { ("", "ios-receipt-late") }, Kept);
 
-        // A failure that names its order forgets it: its receipt, should one come, is kept aside.
+        // A failure that names its order ends its wait: its receipt, should one come bare, is kept aside.
         Order(2);
         _c.Native.Answer("__SdkIos", "OnPayFail", "{\"orderId\":\"LOCAL-000002\",\"message\":\"购买已取消\"}");
         _c.W.Until(() => _c.Dialogs.Toasts.Contains(("购买已取消", Color.white)), "the failure's toast");
@@ -139,7 +140,7 @@ public sealed class SdkIosTests : IDisposable
 
         Assert.Single(_c.Pay.Posts);
         Assert.Equal((1, stone + 60), (Paid, Role.Stone));
-        Assert.Empty(_c.Red);
+        Assert.Equal(Enumerable.Repeat((SdkStore.DeliverFailText, Color.red), 2), _c.Red);
         Assert.Equal(new[] { ("", "ios-receipt-late"), ("", "ios-receipt-cancelled") }, Kept);
         // The one delivered before is finished again, with its order, as it comes again; those kept aside are not.
         Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-1"), ("LOCAL-000001", "ios-receipt-1") }, Finished);
@@ -204,7 +205,8 @@ public sealed class SdkIosTests : IDisposable
         Assert.Equal(("LOCAL-000001", "ios-receipt-of-goods-3"), (_c.Pay.Posts.Single().OrderId, _c.Pay.Posts[0].Field("content")));
         Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-of-goods-3") }, Finished);
         Assert.Equal(new[] { ("LOCAL-000002", "") }, Kept);
-        Assert.Empty(_c.Red);
+        // Told once, as it was kept aside.
+        Assert.Equal(new[] { (SdkStore.DeliverFailText, Color.red) }, _c.Red);
     }
 
     [Fact]
@@ -257,7 +259,7 @@ public sealed class SdkIosTests : IDisposable
 
         Assert.Equal(pays == null ? [] : new[] { (pays, "ios-receipt") }, _c.Pay.Posts.Select(p => (p.OrderId, p.Field("content"))));
         Assert.Equal(waiting.Where(w => w.OrderId != pays).Concat(pays == null ? [("", "ios-receipt")] : []), Kept);
-        Assert.Empty(_c.Red);
+        Assert.Equal(pays == null ? new[] { (SdkStore.DeliverFailText, Color.red) } : [], _c.Red);
     }
 
     [Fact]
@@ -269,8 +271,8 @@ public sealed class SdkIosTests : IDisposable
         _c.W.Until(() => _c.LogText.Count(l => l.EndsWith("without an order not kept: the native side keeps it", StringComparison.Ordinal)) == 2, "the last two not kept");
         Assert.Contains("store receipt not kept aside: the last free slot stays for a new order", _c.LogText);
         Assert.Equal(new[] { ("LOCAL-000001", "") }.Concat(Enumerable.Range(0, 6).Select(i => ("", "ios-receipt-aside-" + i))), Kept);
-        // The first answered this run's buy: the player is told, once.
-        Assert.Equal(new[] { (SdkStore.DeliverFailText, Color.red) }, _c.Red);
+        // The player is told of each: paid, and not delivered.
+        Assert.Equal(Enumerable.Repeat((SdkStore.DeliverFailText, Color.red), 8), _c.Red);
 
         // The next buy takes the free slot; the earlier order keeps its own, and both are paid by name.
         var stone = Role.Stone;
@@ -281,7 +283,7 @@ public sealed class SdkIosTests : IDisposable
         _c.Settle(() => Role.Stone == stone + 310 && Paid == 2, "both deliveries");
         Assert.Equal(Enumerable.Range(0, 6).Select(i => ("", "ios-receipt-aside-" + i)), Kept);
         Assert.Equal(new[] { ("LOCAL-000002", "ios-receipt-paid"), ("LOCAL-000001", "ios-receipt-earlier") }, Finished);
-        Assert.Single(_c.Red);
+        Assert.Equal(8, _c.Red.Count);
     }
 
     [Fact]
