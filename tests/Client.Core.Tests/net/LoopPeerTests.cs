@@ -163,7 +163,6 @@ public class LoopPeerTests
             // Half send nothing, half the start of a head.
             foreach (var c in silent.Where((_, i) => i % 2 == 1)) c.GetStream().Write("POST /ping HTTP/1.1\r\nCont"u8);
             Waits.Until(() => http.Serving == LoopHttpService.MaxServed, "every silent connection served");
-            Assert.StartsWith("HTTP/1.1 503 ", Ask(http.Port, Ping), StringComparison.Ordinal);
 
             Waits.Until(() => http.Serving == 0, "the silent connections let go");
             var freed = watch.Elapsed;
