@@ -18,6 +18,8 @@ public sealed partial class LoopHttpService : IDisposable
     private const int MaxBodyBytes = 16 * 1024 * 1024;
     /// <summary>Connections served at once; one past them is answered 503 at once.</summary>
     public const int MaxServed = 64;
+    /// <summary>Refused connections read at once after their 503; one past them is closed at once.</summary>
+    public const int MaxDraining = 64;
 
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
@@ -27,6 +29,7 @@ public sealed partial class LoopHttpService : IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly SemaphoreSlim _held = new(0);
     private int _serving;
+    private int _draining;
 
     public LoopHttpService()
     {
@@ -44,11 +47,17 @@ public sealed partial class LoopHttpService : IDisposable
     public string ConfigUrl => BaseUrl + ConfigPath;
     public string LoginUrl => BaseUrl + LoginPath;
 
-    /// <summary>The longest a held or delayed answer waits, and a refused connection is read after its 503.</summary>
+    /// <summary>
+    /// The longest a request takes to come in, from the accept; a held or delayed answer waits; and a refused
+    /// connection is read after its 503.
+    /// </summary>
     public TimeSpan WaitBound { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>The connections being served now (at most <see cref="MaxServed"/>).</summary>
     public int Serving => Volatile.Read(ref _serving);
+
+    /// <summary>The refused connections being read now (at most <see cref="MaxDraining"/>).</summary>
+    public int Draining => Volatile.Read(ref _draining);
 
     /// <summary>The most recent requests, oldest first.</summary>
     public IReadOnlyList<LoopHttpRequest> Requests { get { lock (_requests) return _requests.ToArray(); } }
@@ -82,28 +91,35 @@ public sealed partial class LoopHttpService : IDisposable
             Socket socket;
             try { socket = await _listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false); }
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
+            var acceptedAt = Stopwatch.GetTimestamp();
             // Off the loop: a client that sends nothing, or a handler that waits (a payment booked one at a time),
             // must not stop the next accept.
-            if (Interlocked.Increment(ref _serving) > MaxServed)
-            {
-                Interlocked.Decrement(ref _serving);
-                _ = Task.Run(() => Refuse(socket));
-                continue;
-            }
-            _ = Task.Run(async () =>
-            {
-                try { await Serve(socket).ConfigureAwait(false); }
-                finally { Interlocked.Decrement(ref _serving); }
-            });
+            if (Take(ref _serving, MaxServed)) _ = Task.Run(() => Serve(socket, acceptedAt));
+            else if (Take(ref _draining, MaxDraining)) _ = Task.Run(() => Refuse(socket, acceptedAt));
+            // Past both bounds a flood is closed unanswered.
+            else socket.Dispose();
         }
     }
 
-    private async Task Refuse(Socket socket)
+    private static bool Take(ref int count, int max)
     {
-        using var _ = socket;
+        if (Interlocked.Increment(ref count) <= max) return true;
+        Interlocked.Decrement(ref count);
+        return false;
+    }
+
+    // What is left of the wait bound since the accept.
+    private TimeSpan Left(long acceptedAt)
+    {
+        var left = WaitBound - Stopwatch.GetElapsedTime(acceptedAt);
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+    }
+
+    private async Task Refuse(Socket socket, long acceptedAt)
+    {
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
         // Read after its 503 until the client closes, so that a request it sends late does not reset the answer away.
-        cts.CancelAfter(WaitBound);
+        cts.CancelAfter(Left(acceptedAt));
         try
         {
             using (var stream = new NetworkStream(socket, ownsSocket: false))
@@ -120,26 +136,35 @@ public sealed partial class LoopHttpService : IDisposable
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {
         }
+        finally
+        {
+            socket.Dispose();
+            Interlocked.Decrement(ref _draining);
+        }
     }
 
     // One request per connection: the answer says "Connection: close".
-    private async Task Serve(Socket socket)
+    private async Task Serve(Socket socket, long acceptedAt)
     {
-        using var _ = socket;
-        using var stream = new NetworkStream(socket, ownsSocket: false);
         try
         {
+            using var stream = new NetworkStream(socket, ownsSocket: false);
             using var cts = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-            cts.CancelAfter(WaitBound + WaitBound);
+            // The whole request within the bound from the accept: a client that sends nothing, or a byte now and then,
+            // holds its slot no longer.
+            cts.CancelAfter(Left(acceptedAt));
             LoopHttpRequest? request;
             try { request = await ReadRequest(stream, cts.Token).ConfigureAwait(false); }
             catch (InvalidDataException)
             {
                 // A request that breaks the rules (a head or body over the bounds, a bad length) gets 400, as a real server answers.
+                cts.CancelAfter(WaitBound);
                 await WriteReply(stream, LoopHttpReply.Error(400), cts.Token).ConfigureAwait(false);
                 return;
             }
             if (request == null) return;
+            // The answer's own time: a hold and a delay, each within the bound.
+            cts.CancelAfter(WaitBound + WaitBound);
             lock (_requests) _requests.Keep(request);
             Func<LoopHttpRequest, LoopHttpReply>? handler;
             lock (_routes) _routes.TryGetValue(request.Path, out handler);
@@ -151,6 +176,11 @@ public sealed partial class LoopHttpService : IDisposable
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {
+        }
+        finally
+        {
+            socket.Dispose();
+            Interlocked.Decrement(ref _serving);
         }
     }
 

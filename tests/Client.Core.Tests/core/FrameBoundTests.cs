@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using LocalWorld;
 using TestKit;
 
 namespace Tests.Core;
@@ -24,6 +25,23 @@ public class FrameBoundTests : IDisposable
         _t.PumpUntil(() => Volatile.Read(ref done), maxFrames: 3, what: "the worker's result");
         Assert.True(_t.World.Clock.FrameCount > 3);
         worker.Join();
+    }
+
+    [Fact]
+    public void A_wait_outlasts_the_quiet_stretch_while_an_answer_is_in_flight()
+    {
+        // Later than the first frame's wait for the answer in transit and a quiet stretch after it.
+        var delay = TestWorld.TransitWait + FrameBound.Quiet + FrameBound.Quiet;
+        using var http = new LoopHttpService { WaitBound = Waits.Bound };
+        http.Route("/slow", _ => new LoopHttpReply { Body = "late"u8.ToArray(), Delay = delay });
+        var watch = Stopwatch.StartNew();
+        var call = _t.World.Platform.Http.Get(http.BaseUrl + "/slow", Waits.Bound);
+
+        _t.PumpUntil(() => call.IsDone, maxFrames: 3, what: "the delayed answer");
+
+        Assert.True(call.Ok, call.Error);
+        Assert.Equal("late", call.Text);
+        Assert.True(watch.Elapsed >= delay, $"answered after {watch.Elapsed}");
     }
 
     [Fact]

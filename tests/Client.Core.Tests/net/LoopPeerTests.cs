@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text;
 using LocalWorld;
@@ -87,46 +88,157 @@ public class LoopPeerTests
     {
         using var http = new LoopHttpService { WaitBound = Waits.Bound };
         http.Route("/ping", _ => LoopHttpReply.Text("pong"));
-        var held = new List<TcpClient>();
+        var held = Open(http.Port, LoopHttpService.MaxServed);
         try
         {
-            for (var i = 0; i < LoopHttpService.MaxServed; i++)
-            {
-                var c = new TcpClient();
-                held.Add(c);
-                c.Connect("127.0.0.1", http.Port);
-            }
             Waits.Until(() => http.Serving == LoopHttpService.MaxServed, "every held connection served");
 
-            var flood = await Task.WhenAll(Enumerable.Range(0, 3 * LoopHttpService.MaxServed).Select(_ => Task.Run(() => Ask(http.Port, Ping))));
-
-            Assert.All(flood, answer => Assert.StartsWith("HTTP/1.1 503 ", answer, StringComparison.Ordinal));
+            // Waves of as many as it reads at once after their 503.
+            for (var wave = 0; wave < 3; wave++)
+            {
+                var flood = await Task.WhenAll(Enumerable.Range(0, LoopHttpService.MaxDraining).Select(_ => AskAsync(http.Port, Ping)));
+                Assert.All(flood, answer => Assert.StartsWith("HTTP/1.1 503 ", answer, StringComparison.Ordinal));
+                Waits.Until(() => http.Draining == 0, "the refused connections let go");
+            }
             Assert.Equal(LoopHttpService.MaxServed, http.Serving);
         }
-        finally
-        {
-            foreach (var c in held) c.Dispose();
-        }
+        finally { Close(held); }
         Waits.Until(() => http.Serving == 0, "the closed connections let go");
         Assert.StartsWith("HTTP/1.1 200 ", Ask(http.Port, Ping), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Past_the_refusals_it_reads_a_connection_is_closed_unanswered_until_one_of_them_closes()
+    {
+        using var http = new LoopHttpService { WaitBound = Waits.Bound };
+        var held = Open(http.Port, LoopHttpService.MaxServed);
+        try
+        {
+            Waits.Until(() => http.Serving == LoopHttpService.MaxServed, "every held connection served");
+            var refused = Open(http.Port, LoopHttpService.MaxDraining);
+            held.AddRange(refused);
+            Waits.Until(() => http.Draining == LoopHttpService.MaxDraining, "every refused connection read");
+
+            using (var past = Connect(http.Port)) Assert.Equal("", Answer(past));
+
+            refused[0].Dispose();
+            Waits.Until(() => http.Draining < LoopHttpService.MaxDraining, "the closed refusal let go");
+            using var next = Connect(http.Port);
+            Assert.StartsWith("HTTP/1.1 503 ", Answer(next), StringComparison.Ordinal);
+        }
+        finally { Close(held); }
+    }
+
+    [Fact]
+    public void A_refused_client_that_sends_its_request_after_the_503_was_written_reads_the_503_whole()
+    {
+        using var http = new LoopHttpService { WaitBound = Waits.Bound };
+        var held = Open(http.Port, LoopHttpService.MaxServed);
+        try
+        {
+            Waits.Until(() => http.Serving == LoopHttpService.MaxServed, "every held connection served");
+            using var late = Connect(http.Port);
+            Assert.True(late.Client.Poll(Waits.Bound, SelectMode.SelectRead), "no 503 written");
+
+            // A line at a time, as a client may write it: a write after the server closed would meet its reset.
+            foreach (var line in Ping.Split("\r\n")[..^1]) late.GetStream().Write(Encoding.ASCII.GetBytes(line + "\r\n"));
+            var answer = Finish(late, "abcd");
+
+            Assert.StartsWith("HTTP/1.1 503 ", answer, StringComparison.Ordinal);
+            Assert.EndsWith("\r\n\r\nerror 503", answer, StringComparison.Ordinal);
+        }
+        finally { Close(held); }
+    }
+
+    [Fact]
+    public void Connections_that_send_no_whole_request_free_their_slots_within_the_wait_bound()
+    {
+        var bound = TimeSpan.FromSeconds(2);
+        using var http = new LoopHttpService { WaitBound = bound };
+        http.Route("/ping", _ => LoopHttpReply.Text("pong"));
+        var watch = Stopwatch.StartNew();
+        var silent = Open(http.Port, LoopHttpService.MaxServed);
+        try
+        {
+            // Half send nothing, half the start of a head.
+            foreach (var c in silent.Where((_, i) => i % 2 == 1)) c.GetStream().Write("POST /ping HTTP/1.1\r\nCont"u8);
+            Waits.Until(() => http.Serving == LoopHttpService.MaxServed, "every silent connection served");
+
+            Waits.Until(() => http.Serving == 0, "the silent connections let go");
+            var freed = watch.Elapsed;
+
+            // From before the connects: well short of twice the bound.
+            Assert.True(freed < bound * 1.5, $"freed after {freed}");
+            Assert.StartsWith("HTTP/1.1 200 ", Ask(http.Port, Ping), StringComparison.Ordinal);
+        }
+        finally { Close(silent); }
+    }
+
+    private static List<TcpClient> Open(int port, int count)
+    {
+        var clients = new List<TcpClient>();
+        try
+        {
+            for (var i = 0; i < count; i++) clients.Add(Connect(port));
+        }
+        catch
+        {
+            Close(clients);
+            throw;
+        }
+        return clients;
+    }
+
+    private static TcpClient Connect(int port)
+    {
+        var client = new TcpClient();
+        try { client.Connect("127.0.0.1", port); }
+        catch
+        {
+            client.Dispose();
+            throw;
+        }
+        return client;
+    }
+
+    private static void Close(List<TcpClient> clients)
+    {
+        foreach (var c in clients) c.Dispose();
     }
 
     private static string Ask(ResourceServer server, string request) => Ask(server.Port, request);
 
     private static string Ask(int port, string request)
     {
-        using var client = new TcpClient();
-        client.Connect("127.0.0.1", port);
+        using var client = Connect(port);
         return Finish(client, request);
     }
 
     private static string Finish(TcpClient client, string request)
     {
+        client.GetStream().Write(Encoding.ASCII.GetBytes(request));
+        return Answer(client);
+    }
+
+    // What the server writes until it closes.
+    private static string Answer(TcpClient client)
+    {
         var stream = client.GetStream();
         stream.ReadTimeout = (int)Waits.Bound.TotalMilliseconds;
-        stream.Write(Encoding.ASCII.GetBytes(request));
         using var answer = new MemoryStream();
         stream.CopyTo(answer);
+        return Encoding.ASCII.GetString(answer.ToArray());
+    }
+
+    private static async Task<string> AskAsync(int port, string request)
+    {
+        using var cts = new CancellationTokenSource(Waits.Bound);
+        using var client = new TcpClient();
+        await client.ConnectAsync("127.0.0.1", port, cts.Token);
+        var stream = client.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request), cts.Token);
+        using var answer = new MemoryStream();
+        await stream.CopyToAsync(answer, cts.Token);
         return Encoding.ASCII.GetString(answer.ToArray());
     }
 }

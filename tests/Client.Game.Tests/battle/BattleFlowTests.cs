@@ -263,7 +263,11 @@ public class BattleFlowTests
         Start(Monster());
         b.Until(() => Sent(b, nameof(C2s_BattleMonsterEnd)), what: "the end request");
         Assert.True(b.R.Ui.Screen<UIWait>().Owner.ActiveSelf);
+        var clock = b.R.World.Clock;
+        var shownAt = clock.Time;
         b.Until(() => b.R.Trace.Steps.Contains("toast red " + UIWait.TimeOutText), maxFrames: 16 * 32, what: "the time-out");
+        // By the world's clock: the frame bound may run past its count.
+        Assert.InRange(clock.Time - shownAt, 15 - BattleRig.Step, 15 + BattleRig.Step);
         Assert.NotNull(BattleManagerBase.Current);
     }
 }

@@ -140,9 +140,12 @@ public sealed class ChannelLoginTests : IDisposable
             Hold = true,
             Body = new S2c_SLogin { userId = 60001, token = "late" }.Pack(),
         });
+        var clock = _w.T.World.Clock;
+        var shownAt = clock.Time;
         var routine = _channel.Run("wx-open-1", "tok-secret-1", Aggregator, retryBox: true);
-        _w.T.World.RunFor(30.5f);
-        Assert.Contains((UIWait.TimeOutText, Color.red), _w.Dialogs.Toasts);
+        _w.T.StepUntil(() => _w.Dialogs.Toasts.Contains((UIWait.TimeOutText, Color.red)), 40 * 30, "the indicator's time-out");
+        // Within a frame of 1/30 s, and the rounding of the indicator's float timer.
+        Assert.Equal(30, clock.Time - shownAt, tolerance: 0.04);
         Http.ReleaseHeld();
         _w.Until(() => routine.Ended, "the late reply");
 

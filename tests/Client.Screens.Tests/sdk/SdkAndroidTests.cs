@@ -196,11 +196,14 @@ public sealed class SdkAndroidTests : IDisposable
         var http = _c.Services.Http;
         http.LoginRule(S2c_SLogin.Id, _ => new LoopHttpReply { Hold = true, Body = new S2c_SLogin { userId = 60001, token = "late" }.Pack() });
 
+        var clock = _c.W.T.World.Clock;
+        var shownAt = clock.Time;
         _c.Sdk.Login();
         _c.W.Until(() => http.LoginFrames.Any(f => f.MsgId == C2s_SLogin.Id), "the channel login request");
         // The indicator went up at the login, before the channel login started: its time-out ends the login. The
         // frames go back to back, so the held call's own time-out, in real time, does not come first.
         _c.W.T.StepUntil(() => _c.Dialogs.Toasts.Contains((UIWait.TimeOutText, Color.red)), 600, "the indicator's time-out");
+        Assert.Equal(15, clock.Time - shownAt, tolerance: 0.04);
         http.ReleaseHeld();
         _c.Settle(() => true, "the late reply");
 
