@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
 using Host;
@@ -127,7 +129,7 @@ public class HostTests : IDisposable
         Assert.Equal(2, code);
         Assert.Equal("", output);
         var only = Assert.Single(Lines(err));
-        Assert.StartsWith("client host: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, line, _host.DataDir), only, StringComparison.Ordinal);
+        Assert.StartsWith("client host: " + string.Format(CultureInfo.InvariantCulture, line, _host.DataDir), only, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -155,6 +157,47 @@ public class HostTests : IDisposable
         var probe = Path.Combine(dir, "probe");
         try { File.WriteAllText(probe, ""); File.Delete(probe); return true; }
         catch (UnauthorizedAccessException) { return false; }
+    }
+
+    [Theory]
+    [InlineData("home", null, "home/.local/share")]
+    [InlineData("home", "xdg/data", "xdg/data")]
+    [InlineData("home", "", "home/.local/share")]
+    [InlineData("home", "relative/data", "home/.local/share")]
+    [InlineData(null, null, null)]
+    [InlineData("relative/home", null, null)]
+    [InlineData("", "relative/data", null)]
+    public void Without_a_named_data_folder_the_data_goes_to_the_users_own_made_owner_only_and_with_no_home_the_run_stops_with_exit_code_2(
+        string? home, string? xdg, string? expected)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        // A relative path is passed as it is; a home that is named is there, empty, as a new account's.
+        string? Place(string? path) => path is null or "" || path.StartsWith("relative/", StringComparison.Ordinal) ? path : Path.Combine(_host.Temp, path);
+        if (Place(home) is { } h && Path.IsPathRooted(h)) Directory.CreateDirectory(h);
+        var tmp = Directory.CreateDirectory(Path.Combine(_host.Temp, "tmp")).FullName;
+        var homeMode = home == "home" ? File.GetUnixFileMode(Place(home)!) : default;
+
+        using var host = HostProcess.WithEnvironment(
+            new() { ["CLIENT_DATA_DIR"] = null, ["HOME"] = Place(home), ["XDG_DATA_HOME"] = Place(xdg), ["TMPDIR"] = tmp + "/" },
+            "--config", ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config"));
+        var (code, output, err) = host.WaitForExit(Waits.Bound);
+
+        Assert.Empty(Directory.GetFileSystemEntries(tmp));
+        if (expected == null)
+        {
+            Assert.Equal(2, code);
+            Assert.Empty(output);
+            Assert.Equal("client host: no data folder: neither XDG_DATA_HOME nor HOME names an absolute path; set CLIENT_DATA_DIR to name one", Assert.Single(err));
+            return;
+        }
+        var root = Path.Combine(Place(expected)!, HostPaths.FolderName);
+        Assert.Contains($"client host: data in {root}, 30 frames a second", output);
+        Assert.Equal(1, code);
+        // Each folder the Host made, from the first that was missing, is its owner's alone; the home is left as it was.
+        const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        for (var dir = root; dir != _host.Temp && dir != Place(home); dir = Path.GetDirectoryName(dir)!)
+            Assert.True(File.GetUnixFileMode(dir) == OwnerOnly, $"{dir} is {File.GetUnixFileMode(dir)}");
+        Assert.Equal(homeMode, File.GetUnixFileMode(Place(home)!));
     }
 
     [Fact]
@@ -288,11 +331,19 @@ public class HostTests : IDisposable
         var young = Left("young", locked: false);
         var held = Left("held", locked: true);
 
+        // The folder is the run's alone while it lasts.
+        UnixFileMode? mode = null;
+        _host.OnLine = line =>
+        {
+            if (line.StartsWith("client host: data in ", StringComparison.Ordinal) && !OperatingSystem.IsWindows())
+                mode = File.GetUnixFileMode(line["client host: data in ".Length..line.LastIndexOf(", ", StringComparison.Ordinal)]);
+        };
         int code;
         string output, err;
         using (HostPaths.Hold(held)) (code, output, err) = _host.RunStepped("--play");
 
         Assert.Equal((0, ""), (code, err));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, mode);
         var dataLine = Assert.Single(Lines(output), l => l.StartsWith("client host: data in ", StringComparison.Ordinal));
         Assert.StartsWith("client host: data in " + Path.Combine(tmp, "martial-client-play-"), dataLine, StringComparison.Ordinal);
         Assert.Equal(new[] { held, young }, Directory.GetFileSystemEntries(tmp).Order(StringComparer.Ordinal));
@@ -425,7 +476,7 @@ public class HostTests : IDisposable
         // Said once 3 s of the request's 15 have passed, or later on a busy machine: what is left of them.
         var left = Regex.Match(said, " ([0-9]+) s more at most$");
         Assert.True(left.Success, said);
-        Assert.InRange(int.Parse(left.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 12);
+        Assert.InRange(int.Parse(left.Groups[1].Value, CultureInfo.InvariantCulture), 0, 12);
 
         host.Signal(HostProcess.SigTerm);
         var (code, output, err) = host.WaitForExit(Waits.Bound);
