@@ -233,6 +233,7 @@ public class HostTests : IDisposable
         Assert.Contains("== login", output, StringComparison.Ordinal);
         Assert.Equal(level == "debug", output.Contains("[INFO ] ", StringComparison.Ordinal));
         Assert.Equal(level == "debug", output.Contains("[DEBUG] data folder ", StringComparison.Ordinal));
+        Assert.Equal(level == "debug", Lines(output).Contains("[DEBUG] the run ended by itself"));
         if (level == "debug") Assert.StartsWith("[WARN ] settings file ", Assert.Single(Lines(err)), StringComparison.Ordinal);
         else Assert.Equal("", err);
         Assert.DoesNotContain("[WARN ]", output, StringComparison.Ordinal);
@@ -352,11 +353,11 @@ public class HostTests : IDisposable
     }
 
     [Fact]
-    public void A_play_stopped_before_its_end_names_the_step_with_exit_code_1()
+    public void A_play_that_its_seconds_stop_before_its_end_says_so_and_names_the_step_with_exit_code_1()
     {
-        var (code, _, err) = _host.Run("--play", "--seconds", "1");
+        var (code, _, err) = _host.Run("--play", "--seconds", "1.5");
         Assert.Equal(1, code);
-        Assert.Matches("^client host: play failed at step \"[a-z -]+\": the run stopped first$", Assert.Single(Lines(err)));
+        Assert.Matches("^client host: play stopped by --seconds 1.5 while waiting for step \"[a-z -]+\"$", Assert.Single(Lines(err)));
     }
 
     [Fact]
@@ -389,29 +390,59 @@ public class HostTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "checking the configuration service", "提示: 请求服务器失败，请退出重试")]
     [InlineData("", "reading the configuration", "{0} has no key server: it is empty")]
     [InlineData("hello\n", "reading the configuration", "{0} has no key server")]
     [InlineData("sid=0\n", "reading the configuration", "{0} has no key server: config key before any section at line 1")]
     [InlineData("[config]\nsid=0\n", "reading the configuration", "{0} has no key server")]
     [InlineData("[config]\nserver=ftp://kel:secret@127.0.0.1/config\n", "reading the configuration", "{0}: key server is not an http or https address")]
-    public void A_start_up_that_fails_shows_its_box_and_names_the_step_it_failed_at_and_why_with_exit_code_1(string? text, string step, string why)
+    public void A_start_up_that_fails_shows_its_box_and_names_the_step_it_failed_at_and_why_with_exit_code_1(string text, string step, string why)
     {
-        // No text: a config file naming a service that nothing answers at. A failure before any request names its
-        // reason last, not the box's text, which says that a request failed.
         var config = Path.Combine(_host.Temp, "broken.cfg");
-        if (text == null) config = ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config");
-        else File.WriteAllText(config, text);
+        File.WriteAllText(config, text);
+        why = why.Replace("{0}", config, StringComparison.Ordinal);
         // Nothing stops the run but its own end: the guard would say so.
-        var (code, output, err) = _host.RunToEnd("--config", config, "--seconds", HostRun.Guard);
+        AssertFailedStartUp(_host.RunToEnd("--config", config, "--seconds", HostRun.Guard), step, why);
+    }
+
+    // The box stays where the player sees it; the last line names the start-up's own reason, which the box does not.
+    private static void AssertFailedStartUp((int Code, string Out, string Err) run, string step, string why)
+    {
+        var (code, output, err) = run;
         Assert.Contains("   [box] 提示: 请求服务器失败，请退出重试", output, StringComparison.Ordinal);
-        Assert.Contains("[ERROR] start-up failed: " + (text == null ? "configuration service: " : why.Replace("{0}", config, StringComparison.Ordinal)), err, StringComparison.Ordinal);
-        if (text != null) Assert.DoesNotContain("config.txt", err, StringComparison.Ordinal);
+        Assert.Contains("[ERROR] start-up failed: " + why, err, StringComparison.Ordinal);
+        Assert.DoesNotContain("config.txt", err, StringComparison.Ordinal);
         Assert.DoesNotContain("secret", output + err, StringComparison.Ordinal);
-        Assert.Equal($"client host: the start-up failed at step \"{step}\": {why.Replace("{0}", config, StringComparison.Ordinal)}", Lines(err)[^1]);
+        Assert.Equal($"client host: the start-up failed at step \"{step}\": {why}", Lines(err)[^1]);
         // The failure is the run's last line: no plain quit follows it.
         Assert.DoesNotContain("client host: quit", Lines(output));
         Assert.Equal(1, code);
+    }
+
+    [Theory]
+    [InlineData("refused", "Connection refused (127.0.0.1:{0})")]
+    [InlineData("not found", "HTTP/1.1 404 Not Found")]
+    [InlineData("closed", null)]
+    [InlineData("no answer", "Request timeout")]
+    public void A_start_up_whose_configuration_request_fails_names_the_requests_own_reason_last(string how, string? reason)
+    {
+        using var http = new LoopHttpService { WaitBound = Waits.Bound };
+        http.ConfigOverride = _ => how switch
+        {
+            "not found" => LoopHttpReply.Error(404),
+            "closed" => new LoopHttpReply { CloseWithoutAnswer = true },
+            // Held past the request's time-out; the service lets it go when it ends.
+            _ => new LoopHttpReply { Hold = true },
+        };
+        var port = how == "refused" ? LoopGameServer.UnusedPort() : http.Port;
+        var run = _host.RunToEnd("--config", ConfigFile($"http://127.0.0.1:{port}/config"), "--seconds", HostRun.Guard);
+        const string Step = "checking the configuration service";
+        if (reason != null) AssertFailedStartUp(run, Step, "configuration service: " + reason.Replace("{0}", port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        else
+        {
+            // Whatever words the HTTP stack has for a connection closed unanswered, they are the last line's.
+            var said = Assert.Single(Lines(run.Err), l => l.StartsWith("[ERROR] start-up failed: configuration service: ", StringComparison.Ordinal));
+            AssertFailedStartUp(run, Step, said["[ERROR] start-up failed: ".Length..]);
+        }
     }
 
     [Fact]
