@@ -142,7 +142,11 @@ internal static class HostProgram
         var level = options.LogLevel;
         // Lines under the chosen level are never formatted.
         var least = level switch { HostLogLevel.Error => LogLevel.Error, HostLogLevel.Warning => LogLevel.Warning, _ => LogLevel.Info };
-        world.Log.AddSink(line => LogSink(line, level), least);
+        // The observer prints each step as it is set: the client's own line for it would show it twice.
+        world.Log.AddSink(line =>
+        {
+            if (line.Level != LogLevel.Info || !line.Text.StartsWith(GameStart.StepLine, StringComparison.Ordinal)) LogSink(line, level);
+        }, least);
         Action<string>? debug = level == HostLogLevel.Debug ? line => ConsoleLines.Out("[DEBUG] " + PrintableText.Escape(line)) : null;
         debug?.Invoke($"data folder {dataRoot} held through {HostPaths.LockFile}");
 

@@ -209,6 +209,8 @@ public class HostTests : IDisposable
         // Every step has its header, the one shorter than a frame included, and its frames in the report.
         string[] steps = ["reading the configuration", "checking the configuration service", "asking for the channel information", "updating assets", "preloading", "loading strings", "loading tables", "login"];
         Assert.Equal(steps.Select(s => "== " + s), lines.Where(l => l.StartsWith("== ", StringComparison.Ordinal)));
+        // Each once: the client's own log line of a step is not printed beside its header.
+        Assert.DoesNotContain(lines, l => l.Contains(GameStart.StepLine, StringComparison.Ordinal));
         Assert.Matches(@"^[0-9]+ frames to the login against the [0-9]+ its order allows at the least \([0-9]+\.[0-9][0-9] of it\)$",
             Assert.Single(lines, l => l.Contains("frames to the login", StringComparison.Ordinal)));
         Assert.All(steps[..^1], s => Assert.Single(lines, l => Regex.IsMatch(l, $"^(1 frame:  |(0|[2-9]|[1-9][0-9]+) frames: ){Regex.Escape(s)}$")));
@@ -268,11 +270,13 @@ public class HostTests : IDisposable
             var chosen = steps[Array.IndexOf(expected, "role chosen: ")];
             Assert.Equal("play: role chosen: " + name, chosen[..chosen.IndexOf(" (frame", StringComparison.Ordinal)]);
             Assert.Equal("play: the main road played to its end", steps[^1]);
+            // Every position on the map the same way, in the map's units.
+            Assert.All(Regex.Matches(string.Join("\n", steps), @"\(([^()]*,[^()]*)\)"), m => Assert.Matches(@"^-?[0-9]+(\.[0-9]+)?, -?[0-9]+(\.[0-9]+)?$", m.Groups[1].Value));
             // The quit box is printed as every box is, and the player's 确定 on it ends the run.
             Assert.InRange(Array.IndexOf(lines, "[box] 提示: 是否退出游戏?"), Array.IndexOf(lines, chosen), Array.IndexOf(lines, steps[^2]));
             Assert.DoesNotContain("[INFO ]", output, StringComparison.Ordinal);
             Assert.Equal(0, code);
-            if (run == 0) AssertFollowed(lines, int.Parse(won.Split(' ')[4], System.Globalization.CultureInfo.InvariantCulture), name);
+            if (run == 0) AssertFollowed(lines, int.Parse(won.Split(' ')[4], CultureInfo.InvariantCulture), name);
         }
         Assert.Single(Directory.GetFiles(_host.DataDir, "*_fog_1.fog", SearchOption.AllDirectories));
     }
