@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -499,6 +500,32 @@ public class HostTests : IDisposable
     }
 
     [Fact]
+    public void A_wait_for_the_Host_bounds_the_end_of_its_output_too_and_kills_what_it_left_holding_it()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // The Host ends at once; a process its shell left behind keeps both outputs open.
+        var pidFile = Path.Combine(_host.Temp, "left.pid");
+        using var host = HostProcess.InShell(_host.DataDir, $"sleep 60 & echo $! > '{pidFile}'; {{host}}", "--version");
+        var bound = TimeSpan.FromSeconds(5);
+        var watch = Stopwatch.StartNew();
+        Assert.Throws<TimeoutException>(() => host.WaitForExit(bound));
+        Assert.InRange(watch.Elapsed, bound, Waits.Bound);
+        var left = int.Parse(File.ReadAllText(pidFile), CultureInfo.InvariantCulture);
+        Waits.Until(() => Ended(left), "the end of the process left behind");
+    }
+
+    // Gone, or dead and not yet reaped.
+    private static bool Ended(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            return stat[(stat.LastIndexOf(')') + 2)..].StartsWith('Z');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    [Fact]
     public void A_configuration_service_that_takes_the_request_and_never_answers_is_said_to_be_waited_for_and_for_how_long()
     {
         if (OperatingSystem.IsWindows()) return;
@@ -536,6 +563,10 @@ public class HostTests : IDisposable
     [InlineData(2, "{host} >/dev/full 2>/dev/full", "--bogus")]
     [InlineData(1, "{host} >/dev/full 2>/dev/full", "--config", "unused")]
     [InlineData(143, "{host} 2>/dev/full", "--play")]
+    // With standard input closed too, the closed output's number goes to the writing end of a pipe the runtime
+    // opens for itself (close-on-exec); the lines the Host would write there are longer than a pipe holds.
+    [InlineData(1, "{host} <&- >&-", "--config", "long")]
+    [InlineData(1, "{host} <&- 2>&-", "--config", "long")]
     [InlineData(0, "ulimit -f 65536; {host} >>{limit} 2>&1", "--help")]
     [InlineData(2, "ulimit -f 65536; {host} >>{limit} 2>&1", "--bogus")]
     [InlineData(1, "ulimit -f 65536; {host} >>{limit} 2>&1", "--config", "unused")]
@@ -545,6 +576,9 @@ public class HostTests : IDisposable
         if (OperatingSystem.IsWindows() || !File.Exists("/dev/full")) return;
         // A config file naming a service that nothing answers at: the start-up fails, its lines unwritten.
         if (args is [.. var before, "unused"]) args = [.. before, ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config")];
+        // A refusal whose text the box line and the last line carry, each longer than a pipe holds.
+        using var refusing = args is [.., "long"] ? new LoopHttpService { ConfigStatus = "1", ConfigMark = new string('x', 200_000) } : null;
+        if (refusing != null) args = [.. args[..^1], ConfigFile(refusing.ConfigUrl)];
         // A file at the limit that `ulimit -f 65536` sets (in blocks of 1 KiB): not one more byte goes in.
         var limit = Path.Combine(_host.Temp, "at-the-limit");
         using (var f = File.Create(limit)) f.SetLength(65536 * 1024L);
@@ -586,6 +620,49 @@ public class HostTests : IDisposable
         Assert.Equal($"client host: quit with unsaved data: settings not saved: the damaged {settings} could not be kept aside", Lines(err)[^1]);
         Assert.DoesNotContain("client host: quit", Lines(output));
         Assert.Equal(1, code);
+    }
+
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("secrets")]
+    public void A_save_that_failed_is_made_at_the_quit_once_its_file_can_be_written_and_the_run_exits_0(string store)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // A store channel's start moves a receipt that an earlier version kept among the settings into the protected
+        // storage: a save of each store before the login, which nothing repeats while the Host waits there.
+        const string Receipt = "an earlier version's receipt", Key = "___google_pay_content";
+        Directory.CreateDirectory(_host.DataDir);
+        var settings = Path.Combine(_host.DataDir, "settings.json");
+        var secrets = Path.Combine(_host.DataDir, "credentials.bin");
+        var settingsFile = new FileSettingsStore(settings);
+        settingsFile.SetString(Key, Receipt);
+        settingsFile.Save();
+        using var services = LocalServices.Start(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var config = Path.Combine(_host.Temp, "config.txt");
+        File.WriteAllText(config, services.ConfigText(sid: (int)EChannel.google));
+        // Once the stores have read their files, before the channel starts: a folder takes the place of the store's
+        // file, and its save cannot put the file there.
+        var place = store == "settings" ? settings : secrets;
+        services.Http.ConfigOverride = _ =>
+        {
+            File.Delete(place);
+            Directory.CreateDirectory(place);
+            return LoopHttpReply.Json(JsonSerializer.Serialize(new Dictionary<string, string> { ["status"] = "0", ["url"] = services.Http.LoginUrl, ["mark"] = "" }));
+        };
+
+        using var host = new HostProcess(_host.DataDir, "--config", config);
+        Assert.NotNull(host.WaitForError($"[ERROR] {store} not saved to {place}: ", Waits.Bound));
+        Assert.True(host.WaitForLine("client host: at the login", Waits.Bound), "the Host did not reach the login");
+        Directory.Delete(place);
+        host.Signal(HostProcess.SigTerm);
+        var (code, output, err) = host.WaitForExit(Waits.Bound);
+
+        Assert.Equal(("client host: quit", 0), (output[^1], code));
+        Assert.DoesNotContain(err, l => l.StartsWith("client host: ", StringComparison.Ordinal));
+        // The save made at the quit holds the run's state: the receipt in the protected storage, and among the
+        // settings only while its move did not reach the protected storage's file.
+        Assert.Equal(Receipt, new EncryptedCredentialStore(secrets, Path.Combine(_host.DataDir, "keys", "credentials.key")).Get(Key));
+        Assert.Equal(store == "secrets", File.ReadAllText(settings).Contains(Key, StringComparison.Ordinal));
     }
 
     [Fact]
