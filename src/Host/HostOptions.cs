@@ -27,12 +27,14 @@ internal sealed record HostOptions
           --version          print the client's version
           -h, --help, -?     print this text
         A value follows its option as --seconds 5 or --seconds=5.
-        The data folder is CLIENT_DATA_DIR when set, else the user's application data (with --play, a fresh
-        temporary folder, removed at the end); one Host at a time uses it.
+        The data folder is CLIENT_DATA_DIR when set, else $XDG_DATA_HOME/martial-client, or without XDG_DATA_HOME
+        ~/.local/share/martial-client (on Windows and macOS in the user's application data), made owner-only when
+        missing; with --play, a fresh temporary folder, removed at the end. One Host at a time uses it.
         Exit codes: 0 the start-up reached the login (with --play: the road was played to its end);
-        1 it failed or stopped before the login (with --play: a step did not come within its bound), or a save failed;
-        2 a usage error, a --config FILE that is not there or is a folder, or a data folder that cannot be used
-        or is in use by another Host;
+        1 it failed or stopped before the login (with --play: a step did not come within its bound, or --seconds
+        came first), or a save failed;
+        2 a usage error, a --config FILE that is not there or is a folder, a data folder that cannot be used (or no
+        HOME to put it in) or is in use by another Host;
         130 --play interrupted by Ctrl-C (143 by SIGTERM, 129 by SIGHUP).
         """;
 

@@ -4,19 +4,18 @@ namespace Host;
 
 internal static class HostPaths
 {
+    /// <summary>The client's own folder in the user's data folder.</summary>
+    public const string FolderName = "martial-client";
+
     /// <summary>
-    /// The user's data folder: CLIENT_DATA_DIR when set, else the platform's per-user application data. Made when
-    /// missing; a place that cannot hold it (a file, a folder that cannot be made or written) is a <see cref="StoreException"/>.
+    /// The data folder: CLIENT_DATA_DIR when set, else <see cref="FolderName"/> in the user's data folder. Made when
+    /// missing, owner-only with the parents it makes; a place that cannot hold it (a file, a folder that cannot be
+    /// made or written, no user's data folder to put it in) is a <see cref="StoreException"/>.
     /// </summary>
     public static string DataRoot(string? chosen = null)
     {
         chosen ??= Environment.GetEnvironmentVariable("CLIENT_DATA_DIR");
-        if (string.IsNullOrWhiteSpace(chosen))
-        {
-            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            if (string.IsNullOrEmpty(local)) local = Path.GetTempPath();
-            chosen = Path.Combine(local, "martial-client");
-        }
+        if (string.IsNullOrWhiteSpace(chosen)) chosen = Path.Combine(UserDataHome(), FolderName);
         string root;
         try { root = Path.GetFullPath(chosen); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
@@ -24,7 +23,7 @@ internal static class HostPaths
             throw new StoreException("data folder " + chosen + " is not a usable path");
         }
         if (File.Exists(root)) throw new StoreException($"data folder {root} is a file, not a folder");
-        try { Directory.CreateDirectory(root); }
+        try { MakeOwnerOnly(root); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new StoreException($"data folder {root} cannot be made: {e.Message}", e);
@@ -42,6 +41,38 @@ internal static class HostPaths
         }
         return root;
     }
+
+    // Each folder it makes, the parents too (the base directories' rule), is its owner's alone; those there stay as they are.
+    private static void MakeOwnerOnly(string root)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(root);
+            return;
+        }
+        var missing = new Stack<string>();
+        for (string? dir = root; dir != null && !Directory.Exists(dir); dir = Path.GetDirectoryName(dir)) missing.Push(dir);
+        foreach (var dir in missing) Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    /// <summary>
+    /// The per-user folder of applications' data: on Windows and macOS the platform's own, elsewhere $XDG_DATA_HOME,
+    /// else $HOME/.local/share. A relative path in either variable counts as none.
+    /// </summary>
+    private static string UserDataHome()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            return local.Length > 0 ? local : throw new StoreException("no data folder: the platform names no per-user application data folder; set CLIENT_DATA_DIR to name one");
+        }
+        if (Absolute("XDG_DATA_HOME") is { } data) return data;
+        if (Absolute("HOME") is { } home) return Path.Combine(home, ".local", "share");
+        throw new StoreException("no data folder: neither XDG_DATA_HOME nor HOME names an absolute path; set CLIENT_DATA_DIR to name one");
+    }
+
+    private static string? Absolute(string variable)
+        => Environment.GetEnvironmentVariable(variable) is { Length: > 0 } path && Path.IsPathFullyQualified(path) ? path : null;
 
     /// <summary>
     /// The data folder of a --play run: CLIENT_DATA_DIR when set, else a fresh temporary folder (<paramref name="made"/>),

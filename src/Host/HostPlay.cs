@@ -33,19 +33,19 @@ internal sealed class HostPlay
 
     /// <summary>
     /// The exit code of a finished run, with what its last line says when the road was not played to its end: the
-    /// step that did not come or was interrupted.
+    /// step that did not come, or that a stop asked for (--seconds, a signal) came first.
     /// </summary>
-    public (int Code, string? Why) Result(StopReason reason)
+    public (int Code, string? Why) Result(HostStop stop)
     {
         var player = Player;
-        if (player.Outcome == RoadOutcome.Playing && HostStop.BySignal(reason) is var (how, code))
+        if (player.Outcome == RoadOutcome.Playing && stop.How is { } how)
         {
             var step = player.Current;
             player.Stop(how);
-            return (code, $"play {how} while waiting for step \"{step}\"");
+            return (HostStop.SignalCode(stop.Reason) ?? HostProgram.StartFailed, $"play {how} while waiting for step \"{step}\"");
         }
         // Nothing stopped the run: the client quit by itself, and what the step waited for did not follow.
-        var why = reason != StopReason.None ? "the run stopped first"
+        var why = stop.Reason != StopReason.None ? "the run stopped first"
             : _map?.FogSaveFailure is { } fog ? "the fog's save failed: " + fog
             : "the client quit before it came";
         player.Stop(why);

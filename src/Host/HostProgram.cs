@@ -142,7 +142,11 @@ internal static class HostProgram
         var level = options.LogLevel;
         // Lines under the chosen level are never formatted.
         var least = level switch { HostLogLevel.Error => LogLevel.Error, HostLogLevel.Warning => LogLevel.Warning, _ => LogLevel.Info };
-        world.Log.AddSink(line => LogSink(line, level), least);
+        // The observer prints each step as it is set: the client's own line for it would show it twice.
+        world.Log.AddSink(line =>
+        {
+            if (line.Level != LogLevel.Info || !line.Text.StartsWith(GameStart.StepLine, StringComparison.Ordinal)) LogSink(line, level);
+        }, least);
         Action<string>? debug = level == HostLogLevel.Debug ? line => ConsoleLines.Out("[DEBUG] " + PrintableText.Escape(line)) : null;
         debug?.Invoke($"data folder {dataRoot} held through {HostPaths.LockFile}");
 
@@ -181,9 +185,9 @@ internal static class HostProgram
         secrets.Flush();
         // The runner ended the world: the player sees what quitting left.
         if (world.Quitted) player?.AfterQuit();
-        debug?.Invoke("stopped: " + stop.Reason);
+        debug?.Invoke("the run " + stop.Said);
 
-        var (code, why) = play != null ? play.Result(stop.Reason) : StartUpResult(observer, options, stop.Reason, app.QuitRequested);
+        var (code, why) = play != null ? play.Result(stop) : StartUpResult(observer, stop, app.QuitRequested);
         if (player != null)
         {
             observer.ReportOverBudget();
@@ -217,7 +221,7 @@ internal static class HostProgram
     }
 
     /// <summary>The exit code of a start-up run, with why one ended short of the login.</summary>
-    private static (int Code, string? Why) StartUpResult(HostObserver observer, HostOptions options, StopReason reason, bool quitRequested)
+    private static (int Code, string? Why) StartUpResult(HostObserver observer, HostStop stop, bool quitRequested)
     {
         if (observer.ReachedLogin) return (Reached, null);
         // An end step is an outcome, not a step that ran: the one before it is named, and the outcome unless plain "failed".
@@ -226,14 +230,14 @@ internal static class HostProgram
         string why;
         if (observer.Failed)
         {
-            // Before any request the box's text would say that one failed: the start-up's own reason is named.
-            var said = observer.Start is { SentRequest: false, FailReason.Length: > 0 } start ? start.FailReason : observer.Box.Replace("\n", " ", StringComparison.Ordinal);
+            // The start-up's own reason, as its error line has it (the box says only that a request failed); a box
+            // that is the server's refusal says why itself.
+            var said = observer.Start is { FailReason.Length: > 0 } start ? start.FailReason : observer.Box.Replace("\n", " ", StringComparison.Ordinal);
             why = $"the start-up failed {at}" + (observer.Step != "failed" ? $" ({observer.Step})" : "") + (said.Length > 0 ? ": " + said : "");
         }
         else
         {
-            var by = HostStop.BySignal(reason)?.How ?? (reason == StopReason.Seconds ? "stopped by --seconds " + Seconds(options.Seconds)
-                : quitRequested ? "the client quit" : "stopped");
+            var by = stop.How ?? (quitRequested ? "the client quit" : "stopped");
             why = $"{by} before the login, {at}";
         }
         return (StartFailed, why);

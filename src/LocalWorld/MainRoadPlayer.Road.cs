@@ -81,7 +81,7 @@ public sealed partial class MainRoadPlayer
         new Step("opening read", OpeningFrames, () => Ui<UIStart>()?.View?.GetElementById(UIStart.IdEnter)?.Owner.ActiveInHierarchy == true,
             () => "opening read"),
         new Step("hub", 150, () => Shown<UIMain>() && !Shown<UIStart>(),
-            () => "the hub: " + HubText(UIMain.IdCity) + " at " + HubText(UIMain.IdPos) + ", silver " + HubText(UIMain.IdMoney)
+            () => "the hub: " + HubText(UIMain.IdCity) + " at " + Point(HeroAvatar!.Owner.Position) + ", silver " + HubText(UIMain.IdMoney)
                   + ", ingots " + HubText(UIMain.IdGold))
         {
             Act = () => Press(Ui<UIStart>(), UIStart.IdEnter),

@@ -4,12 +4,19 @@ using System.Runtime.InteropServices;
 
 namespace Tests;
 
-/// <summary>The Host started as its own process, as a user starts it, on a given data folder; its output read as it comes.</summary>
+/// <summary>
+/// The Host started as its own process, as a user starts it, on a given data folder; its output read as it comes.
+/// It leads a process group of its own (where setsid is there), so that what it leaves behind can be ended with it.
+/// </summary>
 public sealed class HostProcess : IDisposable
 {
+    private const string Setsid = "/usr/bin/setsid";
+
     private readonly Process _process;
+    private readonly bool _ownGroup;
     private readonly BlockingCollection<string> _out = new();
-    private readonly ConcurrentQueue<string> _err = new();
+    private readonly List<string> _err = new();
+    private readonly TaskCompletionSource _outEnded = new(), _errEnded = new();
 
     public HostProcess(string dataDir, params string[] args) : this(new() { ["CLIENT_DATA_DIR"] = dataDir }, null, args) { }
 
@@ -25,13 +32,17 @@ public sealed class HostProcess : IDisposable
     private HostProcess(Dictionary<string, string?> env, string? line, string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var start = new ProcessStartInfo(line != null ? "bash" : dotnet)
+        _ownGroup = !OperatingSystem.IsWindows() && File.Exists(Setsid);
+        var first = line != null ? "bash" : dotnet;
+        var start = new ProcessStartInfo(_ownGroup ? Setsid : first)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        // Not a group leader, setsid makes the new session in place: the process keeps its id.
+        if (_ownGroup) start.ArgumentList.Add(first);
         if (line != null)
         {
             // The shell becomes the Host: its pid is the Host's, for signals.
@@ -45,8 +56,20 @@ public sealed class HostProcess : IDisposable
             if (v != null) start.Environment[k] = v;
             else start.Environment.Remove(k);
         _process = new Process { StartInfo = start };
-        _process.OutputDataReceived += (_, e) => { if (e.Data != null) _out.Add(e.Data); };
-        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) _err.Enqueue(e.Data); };
+        _process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null) _out.Add(e.Data);
+            else _outEnded.TrySetResult();
+        };
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            lock (_err)
+            {
+                if (e.Data != null) _err.Add(e.Data);
+                else _errEnded.TrySetResult();
+                Monitor.PulseAll(_err);
+            }
+        };
         _process.Start();
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
@@ -62,6 +85,20 @@ public sealed class HostProcess : IDisposable
         while (DateTime.UtcNow < until)
             if (_out.TryTake(out var line, TimeSpan.FromMilliseconds(100)) && line.StartsWith(start, StringComparison.Ordinal)) return line;
         return null;
+    }
+
+    /// <summary>Waits for a line of the error output that starts so, among all it wrote; null when none came in time.</summary>
+    public string? WaitForError(string start, TimeSpan within)
+    {
+        var until = DateTime.UtcNow + within;
+        lock (_err)
+            while (true)
+            {
+                if (_err.Find(l => l.StartsWith(start, StringComparison.Ordinal)) is { } line) return line;
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || _errEnded.Task.IsCompleted) return null;
+                Monitor.Wait(_err, left);
+            }
     }
 
     /// <summary>Sends a POSIX signal, as Ctrl-C (SIGINT), kill (SIGTERM) or a closed terminal (SIGHUP) does.</summary>
@@ -85,12 +122,31 @@ public sealed class HostProcess : IDisposable
         return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (SigInt - 1))) != 0;
     }
 
-    /// <summary>The exit code once the process ended, its error output and the rest of its standard output.</summary>
+    /// <summary>
+    /// The exit code once the process ended and its outputs were read to their end, its error output and the rest of
+    /// its standard output. Past <paramref name="within"/>, for the whole of it, what is left of the process group is
+    /// killed and the wait fails: an output that a process left behind holds open fails it too.
+    /// </summary>
     public (int Code, string[] Out, string[] Err) WaitForExit(TimeSpan within)
     {
-        if (!_process.WaitForExit(within)) throw new TimeoutException("the Host did not end within " + within);
-        _process.WaitForExit();   // the output read to its end
-        return (_process.ExitCode, _out.ToArray(), _err.ToArray());
+        var watch = Stopwatch.StartNew();
+        TimeSpan Left() => within - watch.Elapsed is var left && left > TimeSpan.Zero ? left : TimeSpan.Zero;
+        var exited = _process.WaitForExit(Left());
+        if (!exited || !_outEnded.Task.Wait(Left()) || !_errEnded.Task.Wait(Left()))
+        {
+            KillAll();
+            throw new TimeoutException(exited
+                ? $"the Host ended, but its output did not within {within}: a process it left holds it open"
+                : "the Host did not end within " + within);
+        }
+        lock (_err) return (_process.ExitCode, _out.ToArray(), _err.ToArray());
+    }
+
+    // The Host's group, itself included while it runs; or its tree where it has no group of its own.
+    private void KillAll()
+    {
+        if (_ownGroup) Send(-_process.Id, SigKill, quiet: true);
+        else if (!_process.HasExited) _process.Kill(entireProcessTree: true);
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
@@ -98,7 +154,7 @@ public sealed class HostProcess : IDisposable
 
     public void Dispose()
     {
-        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        if (!_process.HasExited) KillAll();
         _process.Dispose();
         _out.Dispose();
     }

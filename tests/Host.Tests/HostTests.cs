@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
 using Host;
@@ -127,7 +130,7 @@ public class HostTests : IDisposable
         Assert.Equal(2, code);
         Assert.Equal("", output);
         var only = Assert.Single(Lines(err));
-        Assert.StartsWith("client host: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, line, _host.DataDir), only, StringComparison.Ordinal);
+        Assert.StartsWith("client host: " + string.Format(CultureInfo.InvariantCulture, line, _host.DataDir), only, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -157,6 +160,47 @@ public class HostTests : IDisposable
         catch (UnauthorizedAccessException) { return false; }
     }
 
+    [Theory]
+    [InlineData("home", null, "home/.local/share")]
+    [InlineData("home", "xdg/data", "xdg/data")]
+    [InlineData("home", "", "home/.local/share")]
+    [InlineData("home", "relative/data", "home/.local/share")]
+    [InlineData(null, null, null)]
+    [InlineData("relative/home", null, null)]
+    [InlineData("", "relative/data", null)]
+    public void Without_a_named_data_folder_the_data_goes_to_the_users_own_made_owner_only_and_with_no_home_the_run_stops_with_exit_code_2(
+        string? home, string? xdg, string? expected)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        // A relative path is passed as it is; a home that is named is there, empty, as a new account's.
+        string? Place(string? path) => path is null or "" || path.StartsWith("relative/", StringComparison.Ordinal) ? path : Path.Combine(_host.Temp, path);
+        if (Place(home) is { } h && Path.IsPathRooted(h)) Directory.CreateDirectory(h);
+        var tmp = Directory.CreateDirectory(Path.Combine(_host.Temp, "tmp")).FullName;
+        var homeMode = home == "home" ? File.GetUnixFileMode(Place(home)!) : default;
+
+        using var host = HostProcess.WithEnvironment(
+            new() { ["CLIENT_DATA_DIR"] = null, ["HOME"] = Place(home), ["XDG_DATA_HOME"] = Place(xdg), ["TMPDIR"] = tmp + "/" },
+            "--config", ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config"));
+        var (code, output, err) = host.WaitForExit(Waits.Bound);
+
+        Assert.Empty(Directory.GetFileSystemEntries(tmp));
+        if (expected == null)
+        {
+            Assert.Equal(2, code);
+            Assert.Empty(output);
+            Assert.Equal("client host: no data folder: neither XDG_DATA_HOME nor HOME names an absolute path; set CLIENT_DATA_DIR to name one", Assert.Single(err));
+            return;
+        }
+        var root = Path.Combine(Place(expected)!, HostPaths.FolderName);
+        Assert.Contains($"client host: data in {root}, 30 frames a second", output);
+        Assert.Equal(1, code);
+        // Each folder the Host made, from the first that was missing, is its owner's alone; the home is left as it was.
+        const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        for (var dir = root; dir != _host.Temp && dir != Place(home); dir = Path.GetDirectoryName(dir)!)
+            Assert.True(File.GetUnixFileMode(dir) == OwnerOnly, $"{dir} is {File.GetUnixFileMode(dir)}");
+        Assert.Equal(homeMode, File.GetUnixFileMode(Place(home)!));
+    }
+
     [Fact]
     public void The_local_world_start_up_reaches_the_login_with_exit_code_0()
     {
@@ -166,6 +210,8 @@ public class HostTests : IDisposable
         // Every step has its header, the one shorter than a frame included, and its frames in the report.
         string[] steps = ["reading the configuration", "checking the configuration service", "asking for the channel information", "updating assets", "preloading", "loading strings", "loading tables", "login"];
         Assert.Equal(steps.Select(s => "== " + s), lines.Where(l => l.StartsWith("== ", StringComparison.Ordinal)));
+        // Each once: the client's own log line of a step is not printed beside its header.
+        Assert.DoesNotContain(lines, l => l.Contains(GameStart.StepLine, StringComparison.Ordinal));
         Assert.Matches(@"^[0-9]+ frames to the login against the [0-9]+ its order allows at the least \([0-9]+\.[0-9][0-9] of it\)$",
             Assert.Single(lines, l => l.Contains("frames to the login", StringComparison.Ordinal)));
         Assert.All(steps[..^1], s => Assert.Single(lines, l => Regex.IsMatch(l, $"^(1 frame:  |(0|[2-9]|[1-9][0-9]+) frames: ){Regex.Escape(s)}$")));
@@ -190,6 +236,7 @@ public class HostTests : IDisposable
         Assert.Contains("== login", output, StringComparison.Ordinal);
         Assert.Equal(level == "debug", output.Contains("[INFO ] ", StringComparison.Ordinal));
         Assert.Equal(level == "debug", output.Contains("[DEBUG] data folder ", StringComparison.Ordinal));
+        Assert.Equal(level == "debug", Lines(output).Contains("[DEBUG] the run ended by itself"));
         if (level == "debug") Assert.StartsWith("[WARN ] settings file ", Assert.Single(Lines(err)), StringComparison.Ordinal);
         else Assert.Equal("", err);
         Assert.DoesNotContain("[WARN ]", output, StringComparison.Ordinal);
@@ -224,11 +271,13 @@ public class HostTests : IDisposable
             var chosen = steps[Array.IndexOf(expected, "role chosen: ")];
             Assert.Equal("play: role chosen: " + name, chosen[..chosen.IndexOf(" (frame", StringComparison.Ordinal)]);
             Assert.Equal("play: the main road played to its end", steps[^1]);
+            // Every position on the map the same way, in the map's units.
+            Assert.All(Regex.Matches(string.Join("\n", steps), @"\(([^()]*,[^()]*)\)"), m => Assert.Matches(@"^-?[0-9]+(\.[0-9]+)?, -?[0-9]+(\.[0-9]+)?$", m.Groups[1].Value));
             // The quit box is printed as every box is, and the player's 确定 on it ends the run.
             Assert.InRange(Array.IndexOf(lines, "[box] 提示: 是否退出游戏?"), Array.IndexOf(lines, chosen), Array.IndexOf(lines, steps[^2]));
             Assert.DoesNotContain("[INFO ]", output, StringComparison.Ordinal);
             Assert.Equal(0, code);
-            if (run == 0) AssertFollowed(lines, int.Parse(won.Split(' ')[4], System.Globalization.CultureInfo.InvariantCulture), name);
+            if (run == 0) AssertFollowed(lines, int.Parse(won.Split(' ')[4], CultureInfo.InvariantCulture), name);
         }
         Assert.Single(Directory.GetFiles(_host.DataDir, "*_fog_1.fog", SearchOption.AllDirectories));
     }
@@ -288,11 +337,19 @@ public class HostTests : IDisposable
         var young = Left("young", locked: false);
         var held = Left("held", locked: true);
 
+        // The folder is the run's alone while it lasts.
+        UnixFileMode? mode = null;
+        _host.OnLine = line =>
+        {
+            if (line.StartsWith("client host: data in ", StringComparison.Ordinal) && !OperatingSystem.IsWindows())
+                mode = File.GetUnixFileMode(line["client host: data in ".Length..line.LastIndexOf(", ", StringComparison.Ordinal)]);
+        };
         int code;
         string output, err;
         using (HostPaths.Hold(held)) (code, output, err) = _host.RunStepped("--play");
 
         Assert.Equal((0, ""), (code, err));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, mode);
         var dataLine = Assert.Single(Lines(output), l => l.StartsWith("client host: data in ", StringComparison.Ordinal));
         Assert.StartsWith("client host: data in " + Path.Combine(tmp, "martial-client-play-"), dataLine, StringComparison.Ordinal);
         Assert.Equal(new[] { held, young }, Directory.GetFileSystemEntries(tmp).Order(StringComparer.Ordinal));
@@ -301,11 +358,11 @@ public class HostTests : IDisposable
     }
 
     [Fact]
-    public void A_play_stopped_before_its_end_names_the_step_with_exit_code_1()
+    public void A_play_that_its_seconds_stop_before_its_end_says_so_and_names_the_step_with_exit_code_1()
     {
-        var (code, _, err) = _host.Run("--play", "--seconds", "1");
+        var (code, _, err) = _host.Run("--play", "--seconds", "1.5");
         Assert.Equal(1, code);
-        Assert.Matches("^client host: play failed at step \"[a-z -]+\": the run stopped first$", Assert.Single(Lines(err)));
+        Assert.Matches("^client host: play stopped by --seconds 1.5 while waiting for step \"[a-z -]+\"$", Assert.Single(Lines(err)));
     }
 
     [Fact]
@@ -338,29 +395,59 @@ public class HostTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "checking the configuration service", "提示: 请求服务器失败，请退出重试")]
     [InlineData("", "reading the configuration", "{0} has no key server: it is empty")]
     [InlineData("hello\n", "reading the configuration", "{0} has no key server")]
     [InlineData("sid=0\n", "reading the configuration", "{0} has no key server: config key before any section at line 1")]
     [InlineData("[config]\nsid=0\n", "reading the configuration", "{0} has no key server")]
     [InlineData("[config]\nserver=ftp://kel:secret@127.0.0.1/config\n", "reading the configuration", "{0}: key server is not an http or https address")]
-    public void A_start_up_that_fails_shows_its_box_and_names_the_step_it_failed_at_and_why_with_exit_code_1(string? text, string step, string why)
+    public void A_start_up_that_fails_shows_its_box_and_names_the_step_it_failed_at_and_why_with_exit_code_1(string text, string step, string why)
     {
-        // No text: a config file naming a service that nothing answers at. A failure before any request names its
-        // reason last, not the box's text, which says that a request failed.
         var config = Path.Combine(_host.Temp, "broken.cfg");
-        if (text == null) config = ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config");
-        else File.WriteAllText(config, text);
+        File.WriteAllText(config, text);
+        why = why.Replace("{0}", config, StringComparison.Ordinal);
         // Nothing stops the run but its own end: the guard would say so.
-        var (code, output, err) = _host.RunToEnd("--config", config, "--seconds", HostRun.Guard);
+        AssertFailedStartUp(_host.RunToEnd("--config", config, "--seconds", HostRun.Guard), step, why);
+    }
+
+    // The box stays where the player sees it; the last line names the start-up's own reason, which the box does not.
+    private static void AssertFailedStartUp((int Code, string Out, string Err) run, string step, string why)
+    {
+        var (code, output, err) = run;
         Assert.Contains("   [box] 提示: 请求服务器失败，请退出重试", output, StringComparison.Ordinal);
-        Assert.Contains("[ERROR] start-up failed: " + (text == null ? "configuration service: " : why.Replace("{0}", config, StringComparison.Ordinal)), err, StringComparison.Ordinal);
-        if (text != null) Assert.DoesNotContain("config.txt", err, StringComparison.Ordinal);
+        Assert.Contains("[ERROR] start-up failed: " + why, err, StringComparison.Ordinal);
+        Assert.DoesNotContain("config.txt", err, StringComparison.Ordinal);
         Assert.DoesNotContain("secret", output + err, StringComparison.Ordinal);
-        Assert.Equal($"client host: the start-up failed at step \"{step}\": {why.Replace("{0}", config, StringComparison.Ordinal)}", Lines(err)[^1]);
+        Assert.Equal($"client host: the start-up failed at step \"{step}\": {why}", Lines(err)[^1]);
         // The failure is the run's last line: no plain quit follows it.
         Assert.DoesNotContain("client host: quit", Lines(output));
         Assert.Equal(1, code);
+    }
+
+    [Theory]
+    [InlineData("refused", "Connection refused (127.0.0.1:{0})")]
+    [InlineData("not found", "HTTP/1.1 404 Not Found")]
+    [InlineData("closed", null)]
+    [InlineData("no answer", "Request timeout")]
+    public void A_start_up_whose_configuration_request_fails_names_the_requests_own_reason_last(string how, string? reason)
+    {
+        using var http = new LoopHttpService { WaitBound = Waits.Bound };
+        http.ConfigOverride = _ => how switch
+        {
+            "not found" => LoopHttpReply.Error(404),
+            "closed" => new LoopHttpReply { CloseWithoutAnswer = true },
+            // Held past the request's time-out; the service lets it go when it ends.
+            _ => new LoopHttpReply { Hold = true },
+        };
+        var port = how == "refused" ? LoopGameServer.UnusedPort() : http.Port;
+        var run = _host.RunToEnd("--config", ConfigFile($"http://127.0.0.1:{port}/config"), "--seconds", HostRun.Guard);
+        const string Step = "checking the configuration service";
+        if (reason != null) AssertFailedStartUp(run, Step, "configuration service: " + reason.Replace("{0}", port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        else
+        {
+            // Whatever words the HTTP stack has for a connection closed unanswered, they are the last line's.
+            var said = Assert.Single(Lines(run.Err), l => l.StartsWith("[ERROR] start-up failed: configuration service: ", StringComparison.Ordinal));
+            AssertFailedStartUp(run, Step, said["[ERROR] start-up failed: ".Length..]);
+        }
     }
 
     [Fact]
@@ -413,6 +500,32 @@ public class HostTests : IDisposable
     }
 
     [Fact]
+    public void A_wait_for_the_Host_bounds_the_end_of_its_output_too_and_kills_what_it_left_holding_it()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // The Host ends at once; a process its shell left behind keeps both outputs open.
+        var pidFile = Path.Combine(_host.Temp, "left.pid");
+        using var host = HostProcess.InShell(_host.DataDir, $"sleep 60 & echo $! > '{pidFile}'; {{host}}", "--version");
+        var bound = TimeSpan.FromSeconds(5);
+        var watch = Stopwatch.StartNew();
+        Assert.Throws<TimeoutException>(() => host.WaitForExit(bound));
+        Assert.InRange(watch.Elapsed, bound, Waits.Bound);
+        var left = int.Parse(File.ReadAllText(pidFile), CultureInfo.InvariantCulture);
+        Waits.Until(() => Ended(left), "the end of the process left behind");
+    }
+
+    // Gone, or dead and not yet reaped.
+    private static bool Ended(int pid)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            return stat[(stat.LastIndexOf(')') + 2)..].StartsWith('Z');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    [Fact]
     public void A_configuration_service_that_takes_the_request_and_never_answers_is_said_to_be_waited_for_and_for_how_long()
     {
         if (OperatingSystem.IsWindows()) return;
@@ -425,7 +538,7 @@ public class HostTests : IDisposable
         // Said once 3 s of the request's 15 have passed, or later on a busy machine: what is left of them.
         var left = Regex.Match(said, " ([0-9]+) s more at most$");
         Assert.True(left.Success, said);
-        Assert.InRange(int.Parse(left.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 12);
+        Assert.InRange(int.Parse(left.Groups[1].Value, CultureInfo.InvariantCulture), 0, 12);
 
         host.Signal(HostProcess.SigTerm);
         var (code, output, err) = host.WaitForExit(Waits.Bound);
@@ -450,6 +563,10 @@ public class HostTests : IDisposable
     [InlineData(2, "{host} >/dev/full 2>/dev/full", "--bogus")]
     [InlineData(1, "{host} >/dev/full 2>/dev/full", "--config", "unused")]
     [InlineData(143, "{host} 2>/dev/full", "--play")]
+    // With standard input closed too, the closed output's number goes to the writing end of a pipe the runtime
+    // opens for itself (close-on-exec); the lines the Host would write there are longer than a pipe holds.
+    [InlineData(1, "{host} <&- >&-", "--config", "long")]
+    [InlineData(1, "{host} <&- 2>&-", "--config", "long")]
     [InlineData(0, "ulimit -f 65536; {host} >>{limit} 2>&1", "--help")]
     [InlineData(2, "ulimit -f 65536; {host} >>{limit} 2>&1", "--bogus")]
     [InlineData(1, "ulimit -f 65536; {host} >>{limit} 2>&1", "--config", "unused")]
@@ -459,6 +576,9 @@ public class HostTests : IDisposable
         if (OperatingSystem.IsWindows() || !File.Exists("/dev/full")) return;
         // A config file naming a service that nothing answers at: the start-up fails, its lines unwritten.
         if (args is [.. var before, "unused"]) args = [.. before, ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config")];
+        // A refusal whose text the box line and the last line carry, each longer than a pipe holds.
+        using var refusing = args is [.., "long"] ? new LoopHttpService { ConfigStatus = "1", ConfigMark = new string('x', 200_000) } : null;
+        if (refusing != null) args = [.. args[..^1], ConfigFile(refusing.ConfigUrl)];
         // A file at the limit that `ulimit -f 65536` sets (in blocks of 1 KiB): not one more byte goes in.
         var limit = Path.Combine(_host.Temp, "at-the-limit");
         using (var f = File.Create(limit)) f.SetLength(65536 * 1024L);
@@ -500,6 +620,49 @@ public class HostTests : IDisposable
         Assert.Equal($"client host: quit with unsaved data: settings not saved: the damaged {settings} could not be kept aside", Lines(err)[^1]);
         Assert.DoesNotContain("client host: quit", Lines(output));
         Assert.Equal(1, code);
+    }
+
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("secrets")]
+    public void A_save_that_failed_is_made_at_the_quit_once_its_file_can_be_written_and_the_run_exits_0(string store)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // A store channel's start moves a receipt that an earlier version kept among the settings into the protected
+        // storage: a save of each store before the login, which nothing repeats while the Host waits there.
+        const string Receipt = "an earlier version's receipt", Key = "___google_pay_content";
+        Directory.CreateDirectory(_host.DataDir);
+        var settings = Path.Combine(_host.DataDir, "settings.json");
+        var secrets = Path.Combine(_host.DataDir, "credentials.bin");
+        var settingsFile = new FileSettingsStore(settings);
+        settingsFile.SetString(Key, Receipt);
+        settingsFile.Save();
+        using var services = LocalServices.Start(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var config = Path.Combine(_host.Temp, "config.txt");
+        File.WriteAllText(config, services.ConfigText(sid: (int)EChannel.google));
+        // Once the stores have read their files, before the channel starts: a folder takes the place of the store's
+        // file, and its save cannot put the file there.
+        var place = store == "settings" ? settings : secrets;
+        services.Http.ConfigOverride = _ =>
+        {
+            File.Delete(place);
+            Directory.CreateDirectory(place);
+            return LoopHttpReply.Json(JsonSerializer.Serialize(new Dictionary<string, string> { ["status"] = "0", ["url"] = services.Http.LoginUrl, ["mark"] = "" }));
+        };
+
+        using var host = new HostProcess(_host.DataDir, "--config", config);
+        Assert.NotNull(host.WaitForError($"[ERROR] {store} not saved to {place}: ", Waits.Bound));
+        Assert.True(host.WaitForLine("client host: at the login", Waits.Bound), "the Host did not reach the login");
+        Directory.Delete(place);
+        host.Signal(HostProcess.SigTerm);
+        var (code, output, err) = host.WaitForExit(Waits.Bound);
+
+        Assert.Equal(("client host: quit", 0), (output[^1], code));
+        Assert.DoesNotContain(err, l => l.StartsWith("client host: ", StringComparison.Ordinal));
+        // The save made at the quit holds the run's state: the receipt in the protected storage, and among the
+        // settings only while its move did not reach the protected storage's file.
+        Assert.Equal(Receipt, new EncryptedCredentialStore(secrets, Path.Combine(_host.DataDir, "keys", "credentials.key")).Get(Key));
+        Assert.Equal(store == "secrets", File.ReadAllText(settings).Contains(Key, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -19,6 +19,9 @@ public sealed partial class GameStart : ManagerBase
     /// <summary>The first step: config.txt is read, and a configuration naming no service to ask fails here.</summary>
     public const string ConfigStep = "reading the configuration";
 
+    /// <summary>How the log line of each step starts, the step's name following.</summary>
+    public const string StepLine = "start-up: ";
+
     public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(15);
 
     /// <summary>How long the configuration service and the channel information may take.</summary>
@@ -80,7 +83,7 @@ public sealed partial class GameStart : ManagerBase
     {
         Step = step;
         _steps.Add((step, World.Clock.FrameCount));
-        Log.Info("start-up: " + step);
+        Log.Info(StepLine + step);
         StepSet?.Invoke(step);
     }
 
