@@ -368,6 +368,8 @@ public static class StoreFiles
     public static byte[] ReadBounded(string path, long maxBytes)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        // A pipe or a device in the file's place has no length to bound.
+        if (!fs.CanSeek) throw new IOException("not a regular file");
         if (fs.Length > maxBytes) throw new IOException($"longer than {maxBytes} bytes");
         var bytes = new byte[fs.Length];
         fs.ReadExactly(bytes);

@@ -99,6 +99,22 @@ public class StoresTests : IDisposable
     }
 
     [Fact]
+    public void A_pipe_in_the_settings_file_s_place_is_kept_aside_as_damaged()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", SettingsPath)) mkfifo.WaitForExit();
+        // Whatever writes to the pipe, its text is no settings file.
+        var writer = Task.Run(() => File.WriteAllText(SettingsPath, "{}"), TestContext.Current.CancellationToken);
+        var store = Bounded(() => new FileSettingsStore(SettingsPath), "the store's start");
+        Assert.True(Bounded(() => writer.Wait(WaitBound), "the pipe's writer"));
+
+        Assert.Contains("not a regular file", Assert.Single(Lines(LogLevel.Warning)).Text, StringComparison.Ordinal);
+        store.SetInt("vol", 3);
+        store.Save();
+        Assert.Equal(3, new FileSettingsStore(SettingsPath).GetInt("vol"));
+    }
+
+    [Fact]
     public void A_second_damaged_settings_file_never_replaces_the_first_kept_one()
     {
         File.WriteAllText(SettingsPath, "[]");
