@@ -103,8 +103,12 @@ public class StoresTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", SettingsPath)) mkfifo.WaitForExit();
-        // Whatever writes to the pipe, its text is no settings file.
-        var writer = Task.Run(() => File.WriteAllText(SettingsPath, "{}"), TestContext.Current.CancellationToken);
+        // Whatever writes to the pipe, its text is no settings file; the store may close it before the text is in.
+        var writer = Task.Run(() =>
+        {
+            try { File.WriteAllText(SettingsPath, "{}"); }
+            catch (IOException) { }
+        }, TestContext.Current.CancellationToken);
         var store = Bounded(() => new FileSettingsStore(SettingsPath), "the store's start");
         Assert.True(Bounded(() => writer.Wait(WaitBound), "the pipe's writer"));
 
