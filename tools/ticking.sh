@@ -1,20 +1,35 @@
 # shellcheck shell=bash
-# What test.sh and .ci/run share: a run's own temporary folder, its steps run as jobs that tell their seconds, and
-# the end of every process of the run when a signal stops it. A script that sources this defines `stopped SIGNAL`,
-# its one line for a run stopped by a signal.
+# What test.sh and .ci/run share: their usage, a run's own temporary folder, its steps run as jobs that tell their
+# seconds, and the end of every process of the run when a signal stops it. A script that sources this defines
+# `stopped SIGNAL`, its one line for a run stopped by a signal. Processes are read from /proc (Linux), not by ps or
+# pgrep.
 #
 # Bash (5.2) may run a pending trap while it parses a command or process substitution, and then fails to parse the
 # trap ("unexpected EOF while looking for matching `)'"), losing the signal: a shell here that traps a signal runs
-# neither once its trap is set, and reads what it needs through a file (`out`).
+# neither once its trap is set, and reads what it needs through a file (`out`) or from /proc with builtins.
 
 job="" step=starting
+declare -A parent=() group=() begun=() kids=()
+
+# usage SCRIPT: prints the script's header, the comment block at its top
+usage() { awk 'NR > 1 { if (!/^#/) exit; sub(/^# ?/, ""); print }' "$1"; }
+
+# refuse SCRIPT MESSAGE: a usage error (exit 2)
+refuse() {
+  echo "$1: $2 (--help says how to use it)" >&2
+  exit 2
+}
 
 # start_run NAME: the run's folder ($work, NAME.XXXXXX in the caller's temporary folder), removed at its end, whose
 # tmp/ holds every temporary file of the run, its builds' included; and the traps that stop it. MSBuild's nodes end
 # with their build and the MSBuild server is not used: either would outlive the run with the removed folder as its
 # TMPDIR and serve later builds. The compiler server stays: each compilation brings it the caller's temporary folder.
 start_run() {
+  remove_gone "$1"
   work=$(mktemp -d "${TMPDIR:-/tmp}/$1.XXXXXX")
+  # the run's process and its start, by which a later run knows this one is gone
+  proc $$
+  echo "$$ ${stat[19]}" > "$work/run"
   mkdir "$work/tmp"
   export TMPDIR=$work/tmp MSBUILDDISABLENODEREUSE=1 DOTNET_CLI_USE_MSBUILD_SERVER=0
   trap 'stop_run SIGINT 130' INT
@@ -22,6 +37,18 @@ start_run() {
   trap 'stop_run SIGHUP 129' HUP
   trap 'stop_run SIGPIPE 141' PIPE
   trap 'end_all; rm -rf "$work"' EXIT
+}
+
+# remove_gone NAME: removes the folders that runs of NAME killed hard (as by SIGKILL) left in the temporary folder:
+# only the user's own real folders of that name whose file `run` names a process that is no longer there.
+remove_gone() {
+  local dir pid start
+  for dir in "${TMPDIR:-/tmp}/$1".??????; do
+    [ ! -L "$dir" ] && [ -d "$dir" ] && [ -O "$dir" ] && [ ! -L "$dir/run" ] && [ -f "$dir/run" ] || continue
+    { read -r pid start < "$dir/run"; } 2>/dev/null || continue
+    [[ $pid =~ ^[0-9]+$ && $start =~ ^[0-9]+$ ]] && ! alive "$pid:$start" || continue
+    rm -rf -- "$dir" 2>/dev/null
+  done
 }
 
 # as_job [-o FILE] COMMAND...: runs the command as a job ($job while it runs), so that a signal's trap runs at once,
@@ -72,70 +99,160 @@ printf_since() { printf "$2" "$3" $((SECONDS - $1)); }
 # leave that sleep behind.
 while_ours() {
   local nap=""
-  trap 'pkill -TERM -P $BASHPID 2>/dev/null; exit 0' TERM
+  trap 'snapshot; kill -TERM ${kids[$BASHPID]:-} 2>/dev/null; exit 0' TERM
   while sleep "$2" < /dev/null > /dev/null 2>&1 & nap=$!; wait "$nap"; ours "$1"; do "${@:3}"; done
 }
 
+# proc PID: sets `stat` to the fields of the process's /proc/PID/stat after its name: [0] its state, [1] its parent,
+# [2] its process group, [19] its start; false when there is no such process
+proc() {
+  local line
+  { read -r line < "/proc/$1/stat"; } 2>/dev/null || return 1
+  stat=(${line##*) })
+}
+
+# alive PID[:START]...: whether any of the processes is there, not counting those that ended and wait for their
+# parents, nor, where its start is given, a later process that took its number
+alive() {
+  local p
+  for p; do
+    proc "${p%%:*}" && [ "${stat[0]}" != Z ] && [[ $p != *:* || ${p#*:} == "${stat[19]}" ]] && return 0
+  done
+  return 1
+}
+
 # whether the process is still this script's child: not once the script is gone, even while it waits to be reaped
-ours() { ps -o ppid= -p "$1" | grep -qx " *$$"; }
+ours() { proc "$1" && [ "${stat[1]}" = $$ ]; }
 
-# whether any of the processes is there, not counting those that ended and wait for their parents
-running() { ps -o stat= -p "$1" | grep -qv '^Z'; }
-
-# family PID...: sets `family` to the processes and all they started, each stopped before its children are listed, so
-# that none starts another unseen
-family() {
-  local new=("$@")
-  family=()
-  while ((${#new[@]})); do
-    kill -STOP "${new[@]}" 2>/dev/null
-    family+=("${new[@]}")
-    new=($(pgrep -P "$(IFS=,; echo "${new[*]}")"))
+# snapshot: the `parent`, `group` and `begun` (start) of every process there, and the `kids` of each, by process id
+snapshot() {
+  local dir p
+  parent=() group=() begun=() kids=()
+  for dir in /proc/[0-9]*; do
+    p=${dir#/proc/}
+    proc "$p" && [ "${stat[0]}" != Z ] || continue
+    parent[$p]=${stat[1]} group[$p]=${stat[2]} begun[$p]=${stat[19]}
+    kids[${stat[1]}]+=" $p"
   done
 }
 
-# Ends the run's jobs but those named: a job in a process group of its own whole, any other with its children;
-# returns once all are gone.
-end_all() { # pid...
-  local roots=() all=() i p list
-  for p in $(jobs -pr); do [[ " $* " == *" $p "* ]] || roots+=("$p"); done
-  ((${#roots[@]})) || return 0
+# whether the process is the compiler server, which serves later builds too
+compiler_server() {
+  local arg args=()
+  { mapfile -d '' -t -n 3 args < "/proc/$1/cmdline"; } 2>/dev/null
+  for arg in "${args[@]}"; do [[ ${arg##*/} != VBCSCompiler* ]] || return 0; done
+  return 1
+}
+
+# family PID[:START]...: sets `family` to those of the processes still there (where START is given, only the same
+# process, not one that took its number since) and all they started but the compiler server, each as PID:START, all
+# stopped: each is stopped before its children are listed, so that none starts another unseen.
+family() {
+  local -A got=() spared=()
+  local p q i todo=()
+  snapshot
+  for p; do
+    q=${p%%:*}
+    [ -n "${begun[$q]:-}" ] && [[ $p != *:* || ${p#*:} == "${begun[$q]}" ]] && todo+=("$q")
+  done
+  while ((${#todo[@]})); do
+    for ((i = 0; i < ${#todo[@]}; i++)); do
+      p=${todo[i]}
+      [ -z "${got[$p]:-}${spared[$p]:-}" ] && [ -n "${begun[$p]:-}" ] || continue
+      if compiler_server "$p"; then spared[$p]=1; continue; fi
+      got[$p]=${begun[$p]}
+      todo+=(${kids[$p]:-})
+    done
+    ((${#got[@]})) || break
+    kill -STOP "${!got[@]}" 2>/dev/null
+    # the children they started before they stopped
+    snapshot
+    todo=()
+    for p in "${!got[@]}"; do
+      if [ "${begun[$p]:-}" != "${got[$p]}" ]; then
+        # ended since; a process that took its number is let go on
+        unset 'got[$p]'
+        [ -z "${begun[$p]:-}" ] || kill -CONT "$p" 2>/dev/null
+        continue
+      fi
+      for q in ${kids[$p]:-}; do [ -n "${got[$q]:-}${spared[$q]:-}" ] || todo+=("$q"); done
+    done
+  done
+  family=()
+  for p in "${!got[@]}"; do family+=("$p:${got[$p]}"); done
+}
+
+# strays: sets `strays` to the processes of the run (known by its TMPDIR in their environment) that no longer descend
+# from this script, their parent having ended, but the compiler server
+strays() {
+  local dir p q env=() var
+  strays=()
+  snapshot
+  for dir in /proc/[0-9]*; do
+    p=${dir#/proc/}
+    [ -n "${begun[$p]:-}" ] || continue
+    { mapfile -d '' -t env < "$dir/environ"; } 2>/dev/null || continue
+    for var in "${env[@]}"; do
+      [[ $var == "TMPDIR=$work/"* ]] || continue
+      for ((q = p; q > 1 && q != $$; q = ${parent[$q]:-0})); do :; done
+      ((q == $$)) || compiler_server "$p" || strays+=("$p:${begun[$p]}")
+      break
+    done
+  done
+}
+
+# Ends the run's jobs and strays but those named: a job in a process group of its own whole, any other with what it
+# started; returns once all are gone (10 s at most).
+end_all() { # pid[:start]...
+  local roots=() lost=() all=() p i keep=" ${*%%:*} "
+  jobs -pr > "$work/jobs"
+  while read -r p; do [[ $keep == *" $p "* ]] || roots+=("$p"); done < "$work/jobs"
+  strays
+  for p in "${strays[@]}"; do [[ $keep == *" ${p%%:*} "* ]] || lost+=("$p"); done
+  ((${#roots[@]} + ${#lost[@]})) || return 0
   for p in "${roots[@]}"; do kill -STOP -- "-$p"; done 2>/dev/null
-  family "${roots[@]}"
+  family "${roots[@]}" "${lost[@]}"
   all=("${family[@]}")
+  # and those of their groups that another process started, each stopped with its group
+  for p in "${!group[@]}"; do [[ " ${roots[*]} " != *" ${group[$p]} "* ]] || all+=("$p:${begun[$p]}"); done
   for p in "${roots[@]}"; do kill -KILL -- "-$p"; done 2>/dev/null
-  kill -KILL "${all[@]}" 2>/dev/null
-  wait "${roots[@]}"
-  for ((i = 0; i < 100; i++)); do
-    list=$(IFS=,; echo "${all[*]},$(pgrep -d, -g "$(IFS=,; echo "${roots[*]}")")")
-    running "${list%,}" || break
-    sleep 0.1
+  ((${#all[@]} == 0)) || kill -KILL "${all[@]%%:*}" 2>/dev/null
+  ((${#roots[@]} == 0)) || wait "${roots[@]}"
+  for ((i = 0; i < 200; i++)); do
+    alive "${all[@]}" || break
+    sleep 0.05
   done
 }
 
 # Ctrl-C, a signal to stop (to this script alone too, as a CI runner's cancel sends it), or an output closed (as by
-# `| head`): the running step is cancelled as Ctrl-C cancels it, every process of it at once, the other processes of
-# the run end, and what is left of the step after a second is killed (dotnet format, cancelled, waits many seconds
-# for its worker), so the run ends about a second after the signal. Its folder goes, and `stopped` says so in one line.
+# `| head`): the running step is cancelled as Ctrl-C cancels it, its processes in this script's process group signalled
+# at once (a group of their own takes no Ctrl-C from a terminal), the other processes of the run end, and what is left
+# of the step a second after the signal is killed (dotnet format, cancelled, waits many seconds for its worker), so
+# the run ends within 2 s. Its folder goes, and `stopped` says so in one line.
 stop_run() { # signal exit-code
   trap '' INT TERM HUP PIPE
   set +m
   # the shell's notes on the jobs it kills, and a closed output, say nothing
   exec 2>/dev/null
   # the grace counts from the signal, in microseconds
-  local until=$((${EPOCHREALTIME/[.,]/} + 1000000)) cancelled=()
-  if [ -n "$job" ]; then
-    family "$job"
+  local until=$((${EPOCHREALTIME/[.,]/} + 1000000)) cancelled=() ctrl_c=() p own
+  # the step: the job, and what of the run its parent left (as a worker of a step that ended on Ctrl-C to the group)
+  strays
+  if [ -n "$job" ] || ((${#strays[@]})); then
+    family $job "${strays[@]}"
     cancelled=("${family[@]}")
-    kill -INT "${cancelled[@]}"
-    kill -CONT "${cancelled[@]}"
+    proc $$
+    own=${stat[2]}
+    for p in "${cancelled[@]%%:*}"; do [ "${group[$p]}" != "$own" ] || ctrl_c+=("$p"); done
+    ((${#ctrl_c[@]} == 0)) || kill -INT "${ctrl_c[@]}"
+    ((${#cancelled[@]} == 0)) || kill -CONT "${cancelled[@]%%:*}"
   fi
-  end_all "$job"
-  while ((${#cancelled[@]} && ${EPOCHREALTIME/[.,]/} < until)) && running "$(IFS=,; echo "${cancelled[*]}")"; do sleep 0.05; done
+  end_all "${cancelled[@]}"
+  while ((${#cancelled[@]} && ${EPOCHREALTIME/[.,]/} < until)) && alive "${cancelled[@]}"; do sleep 0.05; done
   if ((${#cancelled[@]})); then
-    # only those still there, and what they started since
-    family $(ps -o pid= -p "$(IFS=,; echo "${cancelled[*]}")")
-    ((${#family[@]} == 0)) || kill -KILL "${family[@]}"
+    # those still there, known by their start, and what they started since
+    family "${cancelled[@]}"
+    ((${#family[@]} == 0)) || kill -KILL "${family[@]%%:*}"
   fi
   end_all
   rm -rf "$work"
