@@ -249,11 +249,7 @@ stop_run() { # signal exit-code
   fi
   end_all "${cancelled[@]}"
   while ((${#cancelled[@]} && ${EPOCHREALTIME/[.,]/} < until)) && alive "${cancelled[@]}"; do sleep 0.05; done
-  if ((${#cancelled[@]})); then
-    # those still there, known by their start, and what they started since
-    family "${cancelled[@]}"
-    ((${#family[@]} == 0)) || kill -KILL "${family[@]%%:*}"
-  fi
+  # what is left of the step: the job, unreaped and so itself, with what it started, and the strays by their start
   end_all
   rm -rf "$work"
   trap - EXIT
