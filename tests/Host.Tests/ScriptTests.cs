@@ -130,7 +130,7 @@ public class ScriptTests
         Assert.True(live.WaitForHold(Waits.Bound), "the live run's tests did not start");
         var liveFolder = Assert.Single(Directory.GetDirectories(killed.Temp), d => d != left);
         var elsewhere = Directory.CreateDirectory(Path.Combine(killed.Temp, "..", "elsewhere")).FullName;
-        File.WriteAllText(Path.Combine(elsewhere, "run"), "99999999 1");
+        File.WriteAllText(Path.Combine(elsewhere, "run"), "99999999 1\n");
         var link = Path.Combine(killed.Temp, "client-tests.linked");
         File.CreateSymbolicLink(link, elsewhere);
 
