@@ -125,7 +125,7 @@ for a in "${assemblies[@]}"; do
   sets[$a]=${share[$a]:-1}
   [ -z "$filter" ] || sets[$a]=1
   open[$a]=1
-  # in a process group of its own, which the terminal's Ctrl-C does not reach and end_all ends whole
+  # in a process group of its own, which the terminal's Ctrl-C does not reach and a stop freezes at once
   set -m
   run_assembly "$a" "${sets[$a]}" < /dev/null &
   set +m

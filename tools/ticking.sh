@@ -144,17 +144,35 @@ compiler_server() {
   return 1
 }
 
-# family PID[:START]...: sets `family` to those of the processes still there (where START is given, only the same
-# process, not one that took its number since) and all they started but the compiler server, each as PID:START, all
-# stopped: each is stopped before its children are listed, so that none starts another unseen.
-family() {
-  local -A got=() spared=()
-  local p q i todo=()
-  snapshot
-  for p; do
-    q=${p%%:*}
-    [ -n "${begun[$q]:-}" ] && [[ $p != *:* || ${p#*:} == "${begun[$q]}" ]] && todo+=("$q")
+
+# strays: sets `strays` to the processes of the snapshot that are the run's, started since this script with the run's
+# TMPDIR in their environment, but no longer descend from it, their parent having ended
+strays() {
+  local p q env=() var
+  strays=()
+  for p in "${!begun[@]}"; do
+    ((${begun[$p]} >= ${begun[$$]})) || continue
+    for ((q = p; q > 1 && q != $$; q = ${parent[$q]:-0})); do :; done
+    ((q != $$)) || continue
+    { mapfile -d '' -t env < "/proc/$p/environ"; } 2>/dev/null || continue
+    for var in "${env[@]}"; do
+      if [[ $var == "TMPDIR=$work/"* ]]; then
+        strays+=("$p")
+        break
+      fi
+    done
   done
+}
+
+# freeze_run: sets `frozen` to every process of the run but this script and the compiler server, which stays: what
+# this script started and the strays, with all they started, each as PID:START. All are stopped, each before its
+# children are listed, so that none starts another unseen.
+freeze_run() {
+  local -A got=() spared=()
+  local p q i todo
+  snapshot
+  strays
+  todo=(${kids[$$]:-} "${strays[@]}")
   while ((${#todo[@]})); do
     for ((i = 0; i < ${#todo[@]}; i++)); do
       p=${todo[i]}
@@ -165,12 +183,12 @@ family() {
     done
     ((${#got[@]})) || break
     kill -STOP "${!got[@]}" 2>/dev/null
-    # the children they started before they stopped
+    # what they started before they stopped
     snapshot
     todo=()
     for p in "${!got[@]}"; do
       if [ "${begun[$p]:-}" != "${got[$p]}" ]; then
-        # ended since; a process that took its number is let go on
+        # ended; a process that took its number since is let go on
         unset 'got[$p]'
         [ -z "${begun[$p]:-}" ] || kill -CONT "$p" 2>/dev/null
         continue
@@ -178,78 +196,50 @@ family() {
       for q in ${kids[$p]:-}; do [ -n "${got[$q]:-}${spared[$q]:-}" ] || todo+=("$q"); done
     done
   done
-  family=()
-  for p in "${!got[@]}"; do family+=("$p:${got[$p]}"); done
+  frozen=()
+  for p in "${!got[@]}"; do frozen+=("$p:${got[$p]}"); done
 }
 
-# strays: sets `strays` to the processes of the run (known by its TMPDIR in their environment) that no longer descend
-# from this script, their parent having ended, but the compiler server
-strays() {
-  local dir p q env=() var
-  strays=()
-  snapshot
-  for dir in /proc/[0-9]*; do
-    p=${dir#/proc/}
-    [ -n "${begun[$p]:-}" ] || continue
-    { mapfile -d '' -t env < "$dir/environ"; } 2>/dev/null || continue
-    for var in "${env[@]}"; do
-      [[ $var == "TMPDIR=$work/"* ]] || continue
-      for ((q = p; q > 1 && q != $$; q = ${parent[$q]:-0})); do :; done
-      ((q == $$)) || compiler_server "$p" || strays+=("$p:${begun[$p]}")
-      break
-    done
-  done
-}
-
-# Ends the run's jobs and strays but those named: a job in a process group of its own whole, any other with what it
-# started; returns once all are gone (10 s at most).
-end_all() { # pid[:start]...
-  local roots=() lost=() all=() p i keep=" ${*%%:*} "
-  jobs -pr > "$work/jobs"
-  while read -r p; do [[ $keep == *" $p "* ]] || roots+=("$p"); done < "$work/jobs"
-  strays
-  for p in "${strays[@]}"; do [[ $keep == *" ${p%%:*} "* ]] || lost+=("$p"); done
-  ((${#roots[@]} + ${#lost[@]})) || return 0
-  for p in "${roots[@]}"; do kill -STOP -- "-$p"; done 2>/dev/null
-  family "${roots[@]}" "${lost[@]}"
-  all=("${family[@]}")
-  # and those of their groups that another process started, each stopped with its group
-  for p in "${!group[@]}"; do [[ " ${roots[*]} " != *" ${group[$p]} "* ]] || all+=("$p:${begun[$p]}"); done
-  for p in "${roots[@]}"; do kill -KILL -- "-$p"; done 2>/dev/null
-  ((${#all[@]} == 0)) || kill -KILL "${all[@]%%:*}" 2>/dev/null
-  ((${#roots[@]} == 0)) || wait "${roots[@]}"
+# Ends every process of the run (but the compiler server) at once; returns once all are gone (10 s at most).
+end_all() {
+  local i
+  freeze_run
+  ((${#frozen[@]})) || return 0
+  kill -KILL "${frozen[@]%%:*}" 2>/dev/null
+  wait
   for ((i = 0; i < 200; i++)); do
-    alive "${all[@]}" || break
+    alive "${frozen[@]}" || break
     sleep 0.05
   done
 }
 
 # Ctrl-C, a signal to stop (to this script alone too, as a CI runner's cancel sends it), or an output closed (as by
-# `| head`): the running step is cancelled as Ctrl-C cancels it, its processes in this script's process group signalled
-# at once (a group of their own takes no Ctrl-C from a terminal), the other processes of the run end, and what is left
-# of the step a second after the signal is killed (dotnet format, cancelled, waits many seconds for its worker), so
-# the run ends within 2 s. Its folder goes, and `stopped` says so in one line.
+# `| head`): the run stops, then the running step is cancelled as Ctrl-C cancels it: its processes in this script's
+# process group (a group of its own takes no Ctrl-C from a terminal), with what of the run a process that ended left,
+# are signalled and go on. The other processes of the run are killed at once, and what is left of the step a second
+# after the signal (dotnet format, cancelled, waits many seconds for its worker), so the run ends within 2 s. Its
+# folder goes, and `stopped` says so in one line.
 stop_run() { # signal exit-code
   trap '' INT TERM HUP PIPE
   set +m
   # the shell's notes on the jobs it kills, and a closed output, say nothing
   exec 2>/dev/null
   # the grace counts from the signal, in microseconds
-  local until=$((${EPOCHREALTIME/[.,]/} + 1000000)) cancelled=() ctrl_c=() p own
-  # the step: the job, and what of the run its parent left (as a worker of a step that ended on Ctrl-C to the group)
-  strays
-  if [ -n "$job" ] || ((${#strays[@]})); then
-    family $job "${strays[@]}"
-    cancelled=("${family[@]}")
-    proc $$
-    own=${stat[2]}
-    for p in "${cancelled[@]%%:*}"; do [ "${group[$p]}" != "$own" ] || ctrl_c+=("$p"); done
-    ((${#ctrl_c[@]} == 0)) || kill -INT "${ctrl_c[@]}"
-    ((${#cancelled[@]} == 0)) || kill -CONT "${cancelled[@]%%:*}"
+  local until=$((${EPOCHREALTIME/[.,]/} + 1000000)) p q cancelled=() rest=()
+  # a job in a group of its own stops whole at once, before the walk
+  jobs -pr > "$work/jobs"
+  while read -r p; do kill -STOP -- "-$p"; done < "$work/jobs"
+  freeze_run
+  for p in "${frozen[@]}"; do
+    for ((q = ${p%%:*}; q > 1 && q != $$ && q != ${job:-0}; q = ${parent[$q]:-0})); do :; done
+    if ((q != $$)) && [ "${group[${p%%:*}]}" = "${group[$$]}" ]; then cancelled+=("$p"); else rest+=("$p"); fi
+  done
+  ((${#rest[@]} == 0)) || kill -KILL "${rest[@]%%:*}"
+  if ((${#cancelled[@]})); then
+    kill -INT "${cancelled[@]%%:*}"
+    kill -CONT "${cancelled[@]%%:*}"
   fi
-  end_all "${cancelled[@]}"
   while ((${#cancelled[@]} && ${EPOCHREALTIME/[.,]/} < until)) && alive "${cancelled[@]}"; do sleep 0.05; done
-  # what is left of the step: the job, unreaped and so itself, with what it started, and the strays by their start
   end_all
   rm -rf "$work"
   trap - EXIT
