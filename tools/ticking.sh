@@ -126,13 +126,23 @@ ours() { proc "$1" && [ "${stat[1]}" = $$ ]; }
 
 # snapshot: the `parent`, `group` and `begun` (start) of every process there, and the `kids` of each, by process id
 snapshot() {
-  local dir p
+  local dir p f
+  if [ -z "${stat_fields:-}" ]; then
+    proc $$
+    stat_fields=$((${#stat[@]} + 2))
+  fi
   parent=() group=() begun=() kids=()
   for dir in /proc/[0-9]*; do
-    p=${dir#/proc/}
-    proc "$p" && [ "${stat[0]}" != Z ] || continue
-    parent[$p]=${stat[1]} group[$p]=${stat[2]} begun[$p]=${stat[19]}
-    kids[${stat[1]}]+=" $p"
+    { read -r -a f < "$dir/stat"; } 2>/dev/null || continue
+    # a name with spaces splits into more fields
+    if ((${#f[@]} != stat_fields)); then
+      proc "${dir#/proc/}" || continue
+      f=("${dir#/proc/}" name "${stat[@]}")
+    fi
+    [ "${f[2]}" != Z ] || continue
+    p=${f[0]}
+    parent[$p]=${f[3]} group[$p]=${f[4]} begun[$p]=${f[21]}
+    kids[${f[3]}]+=" $p"
   done
 }
 
@@ -200,17 +210,22 @@ freeze_run() {
   for p in "${!got[@]}"; do frozen+=("$p:${got[$p]}"); done
 }
 
-# Ends every process of the run (but the compiler server) at once; returns once all are gone (10 s at most).
-end_all() {
+# gone PID:START...: returns once none of the processes is there (10 s at most)
+gone() {
   local i
+  for ((i = 0; i < 200; i++)); do
+    alive "$@" || return 0
+    sleep 0.05
+  done
+}
+
+# Ends every process of the run (but the compiler server) at once; returns once all are gone.
+end_all() {
   freeze_run
   ((${#frozen[@]})) || return 0
   kill -KILL "${frozen[@]%%:*}" 2>/dev/null
   wait
-  for ((i = 0; i < 200; i++)); do
-    alive "${frozen[@]}" || break
-    sleep 0.05
-  done
+  gone "${frozen[@]}"
 }
 
 # Ctrl-C, a signal to stop (to this script alone too, as a CI runner's cancel sends it), or an output closed (as by
@@ -238,10 +253,16 @@ stop_run() { # signal exit-code
   if ((${#cancelled[@]})); then
     kill -INT "${cancelled[@]%%:*}"
     kill -CONT "${cancelled[@]%%:*}"
+    while ((${EPOCHREALTIME/[.,]/} < until)) && alive "${cancelled[@]}"; do sleep 0.05; done
+    # what is left of the step, with what it started since
+    freeze_run
+    ((${#frozen[@]} == 0)) || kill -KILL "${frozen[@]%%:*}"
+    rest+=("${frozen[@]}")
   fi
-  while ((${#cancelled[@]} && ${EPOCHREALTIME/[.,]/} < until)) && alive "${cancelled[@]}"; do sleep 0.05; done
-  end_all
+  # while the killed end
   rm -rf "$work"
+  wait
+  gone "${rest[@]}"
   trap - EXIT
   stopped "$1"
   # a shell or script that ran this one stops too on Ctrl-C, as it would if this one had not caught it
