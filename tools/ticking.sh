@@ -25,11 +25,16 @@ refuse() {
 # with their build and the MSBuild server is not used: either would outlive the run with the removed folder as its
 # TMPDIR and serve later builds. The compiler server stays: each compilation brings it the caller's temporary folder.
 start_run() {
+  local start
+  if ! proc $$; then
+    echo "${0##*/}: no /proc here: it runs on Linux" >&2
+    exit 1
+  fi
+  start=${stat[19]}
   remove_gone "$1"
   work=$(mktemp -d "${TMPDIR:-/tmp}/$1.XXXXXX")
   # the run's process and its start, by which a later run knows this one is gone
-  proc $$
-  echo "$$ ${stat[19]}" > "$work/run"
+  echo "$$ $start" > "$work/run"
   mkdir "$work/tmp"
   export TMPDIR=$work/tmp MSBUILDDISABLENODEREUSE=1 DOTNET_CLI_USE_MSBUILD_SERVER=0
   trap 'stop_run SIGINT 130' INT
