@@ -8,7 +8,7 @@
 # trap ("unexpected EOF while looking for matching `)'"), losing the signal: a shell here that traps a signal runs
 # neither once its trap is set, and reads what it needs through a file (`out`) or from /proc with builtins.
 
-job="" step=starting
+job="" at_once="" step=starting
 declare -A parent=() group=() begun=() kids=()
 
 # usage SCRIPT: prints the script's header, the comment block at its top
@@ -56,9 +56,12 @@ remove_gone() {
   done
 }
 
-# as_job [-o FILE] COMMAND...: runs the command as a job ($job while it runs), so that a signal's trap runs at once,
-# with its output to FILE if given. It takes Ctrl-C as it would in the foreground. Returns its exit code.
+# as_job [--at-once] [-o FILE] COMMAND...: runs the command as a job ($job while it runs), so that a signal's trap
+# runs at once, with its output to FILE if given. It takes Ctrl-C as it would in the foreground; with --at-once a stop
+# kills it at once instead (as test.sh, whose files all go with the run's). Returns its exit code.
 as_job() {
+  at_once=""
+  if [ "$1" = --at-once ]; then at_once=1; shift; fi
   if [ "$1" = -o ]; then
     (trap - INT; exec "${@:3}") > "$2" 2>&1 &
   else
@@ -67,7 +70,7 @@ as_job() {
   job=$!
   wait "$job"
   set -- $?
-  job=""
+  job="" at_once=""
   return "$1"
 }
 
@@ -180,27 +183,29 @@ strays() {
 }
 
 # freeze_run: sets `frozen` to every process of the run but this script and the compiler server, which stays: what
-# this script started and the strays, with all they started, each as PID:START. All are stopped, each before its
+# this script started, with all they started, then the strays, each as PID:START. All are stopped, each before its
 # children are listed, so that none starts another unseen.
 freeze_run() {
-  local -A got=() spared=()
-  local p q i todo
+  local -A got=()
+  local p q i todo more=1
   snapshot
-  strays
-  todo=(${kids[$$]:-} "${strays[@]}")
-  while ((${#todo[@]})); do
+  todo=(${kids[$$]:-})
+  while ((${#todo[@]} || more)); do
     for ((i = 0; i < ${#todo[@]}; i++)); do
       p=${todo[i]}
-      [ -z "${got[$p]:-}${spared[$p]:-}" ] && [ -n "${begun[$p]:-}" ] || continue
-      if compiler_server "$p"; then spared[$p]=1; continue; fi
+      [ -z "${got[$p]:-}" ] && [ -n "${begun[$p]:-}" ] || continue
       got[$p]=${begun[$p]}
       todo+=(${kids[$p]:-})
     done
-    ((${#got[@]})) || break
-    kill -STOP "${!got[@]}" 2>/dev/null
-    # what they started before they stopped
+    ((${#got[@]} == 0)) || kill -STOP "${!got[@]}" 2>/dev/null
+    # what they started before they stopped; the strays once the rest is stopped, as a walk under load is slow
     snapshot
     todo=()
+    if ((more)); then
+      strays
+      todo=("${strays[@]}")
+      more=0
+    fi
     for p in "${!got[@]}"; do
       if [ "${begun[$p]:-}" != "${got[$p]}" ]; then
         # ended; a process that took its number since is let go on
@@ -208,11 +213,13 @@ freeze_run() {
         [ -z "${begun[$p]:-}" ] || kill -CONT "$p" 2>/dev/null
         continue
       fi
-      for q in ${kids[$p]:-}; do [ -n "${got[$q]:-}${spared[$q]:-}" ] || todo+=("$q"); done
+      for q in ${kids[$p]:-}; do [ -n "${got[$q]:-}" ] || todo+=("$q"); done
     done
   done
   frozen=()
-  for p in "${!got[@]}"; do frozen+=("$p:${got[$p]}"); done
+  for p in "${!got[@]}"; do
+    if compiler_server "$p"; then kill -CONT "$p" 2>/dev/null; else frozen+=("$p:${got[$p]}"); fi
+  done
 }
 
 # gone PID:START...: returns once none of the processes is there (10 s at most)
@@ -234,11 +241,11 @@ end_all() {
 }
 
 # Ctrl-C, a signal to stop (to this script alone too, as a CI runner's cancel sends it), or an output closed (as by
-# `| head`): the run stops, then the running step is cancelled as Ctrl-C cancels it: its processes in this script's
-# process group (a group of its own takes no Ctrl-C from a terminal), with what of the run a process that ended left,
-# are signalled and go on. The other processes of the run are killed at once, and what is left of the step a second
-# after the signal (dotnet format, cancelled, waits many seconds for its worker), so the run ends within 2 s. Its
-# folder goes, and `stopped` says so in one line.
+# `| head`): the whole run is stopped, then the running step cancelled as Ctrl-C cancels it: what the job started, and
+# the strays, that are in this script's process group (a group of its own takes no Ctrl-C from a terminal) get SIGINT
+# and go on. The other processes of the run are killed at once (a job run --at-once whole), and what is left of the
+# step a second after the signal (dotnet format, cancelled, waits many seconds for its worker), so the run ends within
+# 2 s. Its folder goes, and `stopped` says so in one line.
 stop_run() { # signal exit-code
   trap '' INT TERM HUP PIPE
   set +m
@@ -251,13 +258,20 @@ stop_run() { # signal exit-code
   while read -r p; do kill -STOP -- "-$p"; done < "$work/jobs"
   freeze_run
   for p in "${frozen[@]}"; do
+    # the step, what the job started and the strays, in this script's process group, as a terminal's Ctrl-C finds it
     for ((q = ${p%%:*}; q > 1 && q != $$ && q != ${job:-0}; q = ${parent[$q]:-0})); do :; done
-    if ((q != $$)) && [ "${group[${p%%:*}]}" = "${group[$$]}" ]; then cancelled+=("$p"); else rest+=("$p"); fi
+    if ((q != $$)) && [ -z "$at_once" ] && [ "${group[${p%%:*}]}" = "${group[$$]}" ]; then
+      cancelled+=("$p")
+    else
+      rest+=("$p")
+    fi
   done
-  ((${#rest[@]} == 0)) || kill -KILL "${rest[@]%%:*}"
   if ((${#cancelled[@]})); then
     kill -INT "${cancelled[@]%%:*}"
     kill -CONT "${cancelled[@]%%:*}"
+  fi
+  ((${#rest[@]} == 0)) || kill -KILL "${rest[@]%%:*}"
+  if ((${#cancelled[@]})); then
     while ((${EPOCHREALTIME/[.,]/} < until)) && alive "${cancelled[@]}"; do sleep 0.05; done
     # what is left of the step, with what it started since
     freeze_run
