@@ -270,6 +270,8 @@ stop_run() { # signal exit-code
     kill -INT "${cancelled[@]%%:*}"
     kill -CONT "${cancelled[@]%%:*}"
   fi
+  # the folder goes while the rest ends (a disk that discards what is freed takes its time)
+  rm -rf "$work" &
   ((${#rest[@]} == 0)) || kill -KILL "${rest[@]%%:*}"
   if ((${#cancelled[@]})); then
     while ((${EPOCHREALTIME/[.,]/} < until)) && alive "${cancelled[@]}"; do sleep 0.05; done
@@ -278,10 +280,10 @@ stop_run() { # signal exit-code
     ((${#frozen[@]} == 0)) || kill -KILL "${frozen[@]%%:*}"
     rest+=("${frozen[@]}")
   fi
-  # while the killed end
-  rm -rf "$work"
   wait
   gone "${rest[@]}"
+  # again, for what a cancelled process wrote since
+  [ ! -e "$work" ] || rm -rf "$work"
   trap - EXIT
   stopped "$1"
   # a shell or script that ran this one stops too on Ctrl-C, as it would if this one had not caught it
