@@ -1,15 +1,21 @@
 #!/usr/bin/env bash
-# Runs every test of the solution. Tests that build a world share the process's statics and so run one at a time
-# in it: each test assembly therefore runs as one or more processes side by side (its share below), over disjoint
-# sets of its test methods, the last set holding whatever the others do not. Extra arguments go to dotnet test; a
-# --filter ('FullyQualifiedName~Tests.Battle.') runs one process an assembly; -c and --no-build go to the build,
-# which runs first unless --no-build is given. While the build runs, a line every 10 s tells its seconds; while an
+# Usage: ./test.sh [--filter EXPRESSION] [-c CONFIGURATION] [--no-build] [--no-restore] [OPTION...] [-- ARGUMENT...]
+# Runs every test of the solution. Tests that build a world share the process's statics and so run one at a time in
+# it: each test assembly therefore runs as one or more processes side by side (its share below), over disjoint sets
+# of its test methods, the last set holding whatever the others do not. A --filter
+# ('FullyQualifiedName~Tests.Battle.') runs one process an assembly; -c and --no-restore go to the build, which runs
+# first unless --no-build is given. The other options of dotnet test (as --logger, --blame-hang-timeout, -e
+# NAME=VALUE) go to it, as do RunSettings arguments (NAME.KEY=VALUE) and all after `--`; any other argument is
+# refused (exit 2); -h or --help prints this. While the build runs, a line every 10 s tells its seconds; while an
 # assembly runs, a line every 10 s tells how many of its tests are done; its result line comes as it finishes, one
-# total comes last, and the failed tests' names after it. A filter names only the assemblies it runs tests of, and
-# one that matches no test fails the run. The run keeps its temporary files, the build's included, in a folder of its
-# own. Ctrl-C (or SIGTERM), to its group or to it alone, cancels every process of the run, kills what is left of
-# them a second later, removes that folder and says so in one line (exit 130, 143 for SIGTERM); the test processes
-# end too when this script is killed hard. Its builds keep no MSBuild node after them (the compiler server stays).
+# total comes last, and the failed tests' names after it. A filter names and counts only the assemblies it runs tests
+# of, and one that matches no test fails the run. The run keeps its temporary files, the build's included, in a
+# folder of its own, which the next run removes if this one was killed hard. Ctrl-C (or SIGTERM, SIGHUP), to its
+# group or to it alone, cancels the build as Ctrl-C does and kills what is left of it a second later, or kills the
+# test processes at once; then it removes that folder and says so in one line (exit 130, 143 for SIGTERM, 129 for
+# SIGHUP), within 2 s of the signal. The test processes end too when this script is killed hard. Its builds keep no
+# MSBuild node after them; the compiler server a build starts stays. It needs bash on Linux (it reads /proc), not ps
+# or pgrep.
 set -uo pipefail
 cd "$(dirname "$0")"
 source tools/ticking.sh
@@ -18,16 +24,40 @@ source tools/ticking.sh
 declare -A share=([Client.Screens.Tests]=6 [Client.World.Tests]=3 [Client.Game.Tests]=3 [Client.Startup.Tests]=3
   [Client.Core.Tests]=2 [Host.Tests]=2)
 
+# dotnet test's options, which go on to it: those that take a value, then the others
+valued=" -s --settings -e --environment --test-adapter-path -l --logger -o --output --artifacts-path -d --diag
+  --results-directory --collect --blame-crash-dump-type --blame-hang-dump-type --blame-hang-timeout -f --framework
+  -v --verbosity -r --runtime -a --arch --os "
+flags=" -t --list-tests --blame --blame-crash --blame-crash-collect-always --blame-hang -nologo --no-logo --interactive
+  --disable-build-servers "
 config=Debug filter="" build=1 restore=() pass=()
 while (($#)); do
   case "$1" in
-    -c | --configuration) config=$2; shift 2 ;;
+    -h | --help | "-?") usage test.sh; exit 0 ;;
     --configuration=*) config=${1#*=}; shift ;;
-    --filter) filter=$2; shift 2 ;;
     --filter=*) filter=${1#*=}; shift ;;
     --no-build) build=0; shift ;;
     --no-restore) restore=(--no-restore); shift ;;
-    *) pass+=("$1"); shift ;;
+    --) pass+=("$@"); break ;;
+    *)
+      if [[ " -c --configuration --filter $valued" == *[[:space:]]"$1"[[:space:]]* ]]; then
+        (($# > 1)) || refuse test.sh "$1 needs a value"
+        case "$1" in
+          -c | --configuration) config=$2 ;;
+          --filter) filter=$2 ;;
+          *) pass+=("$1" "$2") ;;
+        esac
+        shift 2
+      elif [[ $flags == *[[:space:]]"$1"[[:space:]]* || $1 == [A-Za-z]*.*=* ]] \
+        || [[ $1 == --*=* && $valued == *[[:space:]]"${1%%=*}"[[:space:]]* ]]; then
+        pass+=("$1")
+        shift
+      elif [[ $1 == -* ]]; then
+        refuse test.sh "unknown option $1"
+      else
+        refuse test.sh "unknown argument $1"
+      fi
+      ;;
   esac
 done
 
@@ -37,7 +67,8 @@ testing=0
 start_run client-tests
 stopped() { # signal
   if ((testing)); then
-    echo "Tests: interrupted ($1) after $SECONDS s, with $finished of ${#assemblies[@]} assemblies done"
+    noun $((${#assemblies[@]} - empty))
+    echo "Tests: interrupted ($1) after $SECONDS s, with $finished of $((${#assemblies[@]} - empty)) $noun done"
   else
     echo "Tests: interrupted ($1) while building ($config), after $SECONDS s"
   fi
@@ -49,7 +80,7 @@ if ((build)) && ! ticking --held "building ($config)" dotnet build Client.slnx -
 fi
 
 start=$SECONDS
-finished=0 testing=1
+finished=0 empty=0 testing=1
 
 # One process over a set of methods: its console lines, one a finished test, go to its log.
 run_set() { # assembly set-number set-filter
@@ -63,7 +94,7 @@ run_set() { # assembly set-number set-filter
 run_assembly() { # assembly sets
   local a=$1 n=$2 dll=tests/$1/bin/$config/$framework/$1.dll i=0 k leader=$BASHPID guard others="" pids=()
   # this process group, the assembly's, ends once this script is gone, as when the script's own group is killed hard
-  (while_ours "$leader" 1 :; ! ps -p "$leader" > /dev/null || kill -KILL 0) &
+  (while_ours "$leader" 1 :; ! alive "$leader" || kill -KILL 0) &
   guard=$!
   if [ ! -f "$dll" ]; then
     echo "$dll is missing: build first, or run without --no-build" > "$work/$a.0.log"
@@ -94,7 +125,7 @@ for a in "${assemblies[@]}"; do
   sets[$a]=${share[$a]:-1}
   [ -z "$filter" ] || sets[$a]=1
   open[$a]=1
-  # in a process group of its own, which the terminal's Ctrl-C does not reach and end_all ends whole
+  # in a process group of its own, which the terminal's Ctrl-C does not reach and a stop freezes at once
   set -m
   run_assembly "$a" "${sets[$a]}" < /dev/null &
   set +m
@@ -102,8 +133,18 @@ done
 
 count() { cat "$work/$1".*.log 2>/dev/null | grep -cE "^  ($2) "; }
 
-finished=0 passed=0 failed=0 skipped=0 status=0 tell=10 failures=()
-while ((finished < ${#assemblies[@]})); do
+# sets `noun` to the word for that many assemblies
+noun() { noun=assemblies; (($1 != 1)) || noun=assembly; }
+
+# the assemblies done, of those that ran or may yet run tests: one that had none to run (a filter leaves most so) is
+# not counted
+progress() {
+  noun $((${#assemblies[@]} - empty))
+  printf '  %d of %d %s done, %d s\n' "$finished" $((${#assemblies[@]} - empty)) "$noun" $((SECONDS - start))
+}
+
+closed=0 passed=0 failed=0 skipped=0 status=0 tell=10 failures=()
+while ((closed < ${#assemblies[@]})); do
   # as a job, so that a signal's trap runs at once, and a SIGTERM to the whole group prints no note on it
   sleep 1 &
   wait $!
@@ -144,20 +185,26 @@ while ((finished < ${#assemblies[@]})); do
       fi
     done
     if ((bad && f == 0)); then status=1 failures+=("$a: a test process failed, though none of its tests did (its output is above)"); fi
-    finished=$((finished + 1)) passed=$((passed + p)) failed=$((failed + f)) skipped=$((skipped + s))
+    closed=$((closed + 1)) passed=$((passed + p)) failed=$((failed + f)) skipped=$((skipped + s))
     # an assembly the filter leaves no test of has nothing to say
-    ((f + p + s || bad)) || continue
+    if ((f + p + s == 0 && !bad)); then
+      empty=$((empty + 1))
+      continue
+    fi
+    finished=$((finished + 1))
     if ((f > 0)); then word=Failed; else word=Passed; fi
     printf '%s!  - Failed: %5d, Passed: %5d, Skipped: %5d, Total: %5d, Duration: %d s - %s.dll (%s)\n' \
       "$word" "$f" "$p" "$s" $((f + p + s)) $((SECONDS - start)) "$a" "$framework"
-    printf '  %d of %d assemblies done, %d s\n' "$finished" "${#assemblies[@]}" $((SECONDS - start))
+    progress
     speak=2
   done
   # a tick that named no assembly still tells the run goes on
-  ((speak != 1)) || printf '  %d of %d assemblies done, %d s\n' "$finished" "${#assemblies[@]}" $((SECONDS - start))
+  ((speak != 1)) || progress
 done
 
-printf 'Tests: %d passed, %d failed, %d skipped in %d assemblies, %d s\n' "$passed" "$failed" "$skipped" "$finished" $((SECONDS - start))
+noun "$finished"
+printf 'Tests: %d passed, %d failed, %d skipped in %d %s, %d s\n' "$passed" "$failed" "$skipped" "$finished" "$noun" \
+  $((SECONDS - start))
 # again beside the totals, so a reader need not look for them above
 if ((${#failures[@]})); then
   echo "Failed:"
