@@ -124,7 +124,8 @@ public sealed class SdkIos : SdkStore
     private bool Again(Answer a)
     {
         var receipt = a.Text;
-        var held = UnkeptOrder(receipt) ?? Known(receipt, "store receipt");
+        var unkept = UnkeptOrder(receipt);
+        var held = unkept ?? Known(receipt, "store receipt");
         if (held == null)
         {
             if (a.OrderId.Length > 0 || Pending.Find(PurchaseSlot.KeptAside, p => p.Receipt == receipt) == null) return false;
@@ -142,7 +143,7 @@ public sealed class SdkIos : SdkStore
             }
             return true;
         }
-        if (IsUnkept(receipt)) Log.Info("store receipt is held already: not kept again");
+        if (unkept != null) Log.Info("store receipt is held already: not kept again");
         // A delivery's note that is not on disk would let the next start post it again with nothing to finish.
         else if (!PendingPurchases.NotesStored()) Log.Warn("store receipt not finished again: what is kept of it is not in storage yet");
         else Finish(held.Length > 0 ? held : a.OrderId, receipt);

@@ -155,9 +155,6 @@ public abstract class SdkStore : SdkBase
     /// <summary>Whether a purchase that could not be kept waits for its delivery, and the payment service has not refused it.</summary>
     protected bool HasUnkept => _unkept.Exists(u => !u.Refused);
 
-    /// <summary>Whether a receipt is held by a purchase that could not be kept.</summary>
-    protected bool IsUnkept(string receipt) => UnkeptOrder(receipt) != null;
-
     /// <summary>The order of the purchase held in memory with a receipt; none when none holds it.</summary>
     protected string? UnkeptOrder(string receipt) => _unkept.Find(u => u.Purchase.Receipt == receipt)?.Purchase.OrderId;
 
