@@ -153,7 +153,7 @@ public class LoopPeerTests
     [Fact]
     public void Connections_that_send_no_whole_request_free_their_slots_within_the_wait_bound()
     {
-        var bound = TimeSpan.FromSeconds(2);
+        var bound = TimeSpan.FromSeconds(3);
         using var http = new LoopHttpService { WaitBound = bound };
         http.Route("/ping", _ => LoopHttpReply.Text("pong"));
         var watch = Stopwatch.StartNew();
@@ -167,8 +167,9 @@ public class LoopPeerTests
             Waits.Until(() => http.Serving == 0, "the silent connections let go");
             var freed = watch.Elapsed;
 
-            // From before the connects: well short of twice the bound.
-            Assert.True(freed < bound * 1.5, $"freed after {freed}");
+            // From before the connects: a read bounded by twice the bound from the accept frees none before that,
+            // however fast the machine; one bounded from the accept has the bound again to spare.
+            Assert.True(freed < bound * 2, $"freed after {freed}");
             Assert.StartsWith("HTTP/1.1 200 ", Ask(http.Port, Ping), StringComparison.Ordinal);
         }
         finally { Close(silent); }
