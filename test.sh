@@ -13,9 +13,10 @@
 # folder of its own, which the next run removes if this one was killed hard. Ctrl-C (or SIGTERM, SIGHUP), to its
 # group or to it alone, cancels the build as Ctrl-C does and kills what is left of it a second later, or kills the
 # test processes at once; then it removes that folder and says so in one line (exit 130, 143 for SIGTERM, 129 for
-# SIGHUP), within 2 s of the signal. The test processes end too when this script is killed hard. Its builds keep no
-# MSBuild node after them; the compiler server a build starts stays. It needs bash on Linux (it reads /proc), not ps
-# or pgrep.
+# SIGHUP), within 2 s of the signal; interrupted in its tests, that line counts the assemblies done of those that may
+# run tests of the filter. A temporary folder it cannot make its own folder in stops it at once (exit 1). The test
+# processes end too when this script is killed hard. Its builds keep no MSBuild node after them; the compiler server a
+# build starts stays, never signalled. It needs bash on Linux (it reads /proc), coreutils, grep, sed, awk and xargs.
 set -uo pipefail
 cd "$(dirname "$0")"
 source tools/ticking.sh
@@ -67,8 +68,9 @@ testing=0
 start_run client-tests
 stopped() { # signal
   if ((testing)); then
-    noun $((${#assemblies[@]} - empty))
-    echo "Tests: interrupted ($1) after $SECONDS s, with $finished of $((${#assemblies[@]} - empty)) $noun done"
+    may
+    noun "$may"
+    echo "Tests: interrupted ($1) after $SECONDS s, with $finished of $may $noun done"
   else
     echo "Tests: interrupted ($1) while building ($config), after $SECONDS s"
   fi
@@ -125,10 +127,7 @@ for a in "${assemblies[@]}"; do
   sets[$a]=${share[$a]:-1}
   [ -z "$filter" ] || sets[$a]=1
   open[$a]=1
-  # in a process group of its own, which the terminal's Ctrl-C does not reach and a stop freezes at once
-  set -m
-  run_assembly "$a" "${sets[$a]}" < /dev/null &
-  set +m
+  spawn run_assembly "$a" "${sets[$a]}"
 done
 
 count() { cat "$work/$1".*.log 2>/dev/null | grep -cE "^  ($2) "; }
@@ -136,11 +135,25 @@ count() { cat "$work/$1".*.log 2>/dev/null | grep -cE "^  ($2) "; }
 # sets `noun` to the word for that many assemblies
 noun() { noun=assemblies; (($1 != 1)) || noun=assembly; }
 
-# the assemblies done, of those that ran or may yet run tests: one that had none to run (a filter leaves most so) is
-# not counted
+# sets `may` to the assemblies that ran or may yet run tests: not one that had none to run (a filter leaves most so),
+# nor one whose test process said no test matches the filter
+may() {
+  local a k
+  may=$((${#assemblies[@]} - empty))
+  for a in "${assemblies[@]}"; do
+    [ -n "${open[$a]:-}" ] || continue
+    for ((k = 0; k < sets[$a]; k++)); do
+      grep -qs '^No test matches the given testcase filter' "$work/$a.$k.log" || continue 2
+    done
+    may=$((may - 1))
+  done
+}
+
+# the assemblies done, of those that may run tests
 progress() {
-  noun $((${#assemblies[@]} - empty))
-  printf '  %d of %d %s done, %d s\n' "$finished" $((${#assemblies[@]} - empty)) "$noun" $((SECONDS - start))
+  may
+  noun "$may"
+  printf '  %d of %d %s done, %d s\n' "$finished" "$may" "$noun" $((SECONDS - start))
 }
 
 closed=0 passed=0 failed=0 skipped=0 status=0 tell=10 failures=()

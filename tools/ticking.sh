@@ -1,15 +1,27 @@
 # shellcheck shell=bash
 # What test.sh and .ci/run share: their usage, a run's own temporary folder, its steps run as jobs that tell their
 # seconds, and the end of every process of the run when a signal stops it. A script that sources this defines
-# `stopped SIGNAL`, its one line for a run stopped by a signal. Processes are read from /proc (Linux), not by ps or
-# pgrep.
+# `stopped SIGNAL`, its one line for a run stopped by a signal.
+#
+# Every job the run starts has a process group of its own, recorded in `groups`. A stop signals those groups whole,
+# then kills what still carries the run's mark, its TMPDIR, looked for in /proc (Linux) until none is left. The
+# compiler server a build starts stays in the build's group and carries the mark, but serves later builds: it is
+# never signalled, and a group that holds it is signalled member by member.
 #
 # Bash (5.2) may run a pending trap while it parses a command or process substitution, and then fails to parse the
 # trap ("unexpected EOF while looking for matching `)'"), losing the signal: a shell here that traps a signal runs
 # neither once its trap is set, and reads what it needs through a file (`out`) or from /proc with builtins.
 
 job="" at_once="" step=starting
-declare -A parent=() group=() begun=() kids=()
+declare -A groups=() parent=() group=() begun=() kids=() members=()
+
+# what the scripts run besides bash, dotnet and /proc
+for tool in awk basename cat dirname grep mkdir mkfifo mktemp rm sed sleep tail tee xargs; do
+  if ! type -P "$tool" > /dev/null; then
+    echo "${0##*/}: $tool is not on PATH: the script needs bash, coreutils, grep, sed, awk and xargs" >&2
+    exit 1
+  fi
+done
 
 # usage SCRIPT: prints the script's header, the comment block at its top
 usage() { awk 'NR > 1 { if (!/^#/) exit; sub(/^# ?/, ""); print }' "$1"; }
@@ -21,9 +33,10 @@ refuse() {
 }
 
 # start_run NAME: the run's folder ($work, NAME.XXXXXX in the caller's temporary folder), removed at its end, whose
-# tmp/ holds every temporary file of the run, its builds' included; and the traps that stop it. MSBuild's nodes end
-# with their build and the MSBuild server is not used: either would outlive the run with the removed folder as its
-# TMPDIR and serve later builds. The compiler server stays: each compilation brings it the caller's temporary folder.
+# tmp/ holds every temporary file of the run, its builds' included; and the traps that stop it. A temporary folder
+# the run's folder cannot be made in stops the script there (exit 1), having run and written nothing. MSBuild's nodes
+# end with their build and the MSBuild server is not used: either would outlive the run with the removed folder as
+# its TMPDIR and serve later builds. The compiler server stays: each compilation brings it the caller's folder.
 start_run() {
   local start
   if ! proc $$; then
@@ -31,8 +44,13 @@ start_run() {
     exit 1
   fi
   start=${stat[19]}
+  outer=${TMPDIR:-/tmp}
+  if ! work=$(mktemp -d "$outer/$1.XXXXXX" 2> /dev/null) || [ ! -d "$work" ]; then
+    echo "${0##*/}: cannot make the run's folder in $outer (TMPDIR): it is missing, not a folder or not writable" >&2
+    exit 1
+  fi
+  [[ $work == /* ]] || work=$PWD/$work
   remove_gone "$1"
-  work=$(mktemp -d "${TMPDIR:-/tmp}/$1.XXXXXX")
   # the run's process and its start, by which a later run knows this one is gone
   echo "$$ $start" > "$work/run"
   mkdir "$work/tmp"
@@ -48,25 +66,35 @@ start_run() {
 # only the user's own real folders of that name whose file `run` names a process that is no longer there.
 remove_gone() {
   local dir pid start
-  for dir in "${TMPDIR:-/tmp}/$1".??????; do
+  for dir in "$outer/$1".??????; do
     [ ! -L "$dir" ] && [ -d "$dir" ] && [ -O "$dir" ] && [ ! -L "$dir/run" ] && [ -f "$dir/run" ] || continue
-    { read -r pid start < "$dir/run"; } 2>/dev/null || continue
+    { read -r pid start < "$dir/run"; } 2> /dev/null || continue
     [[ $pid =~ ^[0-9]+$ && $start =~ ^[0-9]+$ ]] && ! alive "$pid:$start" || continue
-    rm -rf -- "$dir" 2>/dev/null
+    rm -rf -- "$dir" 2> /dev/null
   done
 }
 
+# spawn [-o FILE] COMMAND...: starts the command (a program or a function) in the background, reading nothing, in a
+# process group of its own (its id $!), which the terminal's Ctrl-C does not reach; the group and its leader's start
+# are recorded in `groups`. With -o its output goes to FILE.
+spawn() {
+  set -m
+  if [ "$1" = -o ]; then
+    "${@:3}" < /dev/null > "$2" 2>&1 &
+  else
+    "$@" < /dev/null &
+  fi
+  set +m
+  if proc $!; then groups[$!]=${stat[19]}; else groups[$!]=gone; fi
+}
+
 # as_job [--at-once] [-o FILE] COMMAND...: runs the command as a job ($job while it runs), so that a signal's trap
-# runs at once, with its output to FILE if given. It takes Ctrl-C as it would in the foreground; with --at-once a stop
-# kills it at once instead (as test.sh, whose files all go with the run's). Returns its exit code.
+# runs at once, with its output to FILE if given. A stop cancels it as Ctrl-C cancels a command in the foreground;
+# with --at-once it kills it at once instead (as test.sh, whose files all go with the run's). Returns its exit code.
 as_job() {
   at_once=""
   if [ "$1" = --at-once ]; then at_once=1; shift; fi
-  if [ "$1" = -o ]; then
-    (trap - INT; exec "${@:3}") > "$2" 2>&1 &
-  else
-    (trap - INT; exec "$@") &
-  fi
+  spawn "$@"
   job=$!
   wait "$job"
   set -- $?
@@ -82,16 +110,19 @@ ticking() {
   if [ "$1" = --held ]; then held=$work/step.out; shift; fi
   step=$1
   shift
-  (while_ours "$BASHPID" 10 printf_since "$started" '  %s: %d s\n' "$step") &
+  spawn tick "$started"
   ticker=$!
   as_job ${held:+-o "$held"} "$@"
   rc=$?
-  kill "$ticker" 2>/dev/null
-  wait "$ticker" 2>/dev/null
+  kill -TERM -- "-$ticker" 2> /dev/null
+  wait "$ticker" 2> /dev/null
   [ -z "$held" ] || cat "$held"
   printf_since "$started" '  %s: ended after %d s\n' "$step"
   return "$rc"
 }
+
+# tick START: the step's line every 10 s, for as long as this script is there
+tick() { while_ours "$BASHPID" 10 printf_since "$1" '  %s: %d s\n' "$step"; }
 
 # out VARIABLE COMMAND...: sets the variable to the command's first line of output
 out() {
@@ -115,7 +146,7 @@ while_ours() {
 # [2] its process group, [19] its start; false when there is no such process
 proc() {
   local line
-  { read -r line < "/proc/$1/stat"; } 2>/dev/null || return 1
+  { read -r line < "/proc/$1/stat"; } 2> /dev/null || return 1
   stat=(${line##*) })
 }
 
@@ -132,16 +163,17 @@ alive() {
 # whether the process is still this script's child: not once the script is gone, even while it waits to be reaped
 ours() { proc "$1" && [ "${stat[1]}" = $$ ]; }
 
-# snapshot: the `parent`, `group` and `begun` (start) of every process there, and the `kids` of each, by process id
+# snapshot: the `parent`, `group` and `begun` (start) of every process there but those that ended, the `kids` of
+# each and the `members` of each process group, by process id
 snapshot() {
   local dir p f
   if [ -z "${stat_fields:-}" ]; then
     proc $$
     stat_fields=$((${#stat[@]} + 2))
   fi
-  parent=() group=() begun=() kids=()
+  parent=() group=() begun=() kids=() members=()
   for dir in /proc/[0-9]*; do
-    { read -r -a f < "$dir/stat"; } 2>/dev/null || continue
+    { read -r -a f < "$dir/stat"; } 2> /dev/null || continue
     # a name with spaces splits into more fields
     if ((${#f[@]} != stat_fields)); then
       proc "${dir#/proc/}" || continue
@@ -151,141 +183,117 @@ snapshot() {
     p=${f[0]}
     parent[$p]=${f[3]} group[$p]=${f[4]} begun[$p]=${f[21]}
     kids[${f[3]}]+=" $p"
+    members[${f[4]}]+=" $p"
   done
 }
 
 # whether the process is the compiler server, which serves later builds too
 compiler_server() {
   local arg args=()
-  { mapfile -d '' -t -n 3 args < "/proc/$1/cmdline"; } 2>/dev/null
+  { mapfile -d '' -t -n 3 args < "/proc/$1/cmdline"; } 2> /dev/null
   for arg in "${args[@]}"; do [[ ${arg##*/} != VBCSCompiler* ]] || return 0; done
   return 1
 }
 
-
-# strays: sets `strays` to the processes of the snapshot that are the run's, started since this script with the run's
-# TMPDIR in their environment, but no longer descend from it, their parent having ended
-strays() {
-  local p q env=() var
-  strays=()
-  for p in "${!begun[@]}"; do
-    ((${begun[$p]} >= ${begun[$$]})) || continue
-    for ((q = p; q > 1 && q != $$; q = ${parent[$q]:-0})); do :; done
-    ((q != $$)) || continue
-    { mapfile -d '' -t env < "/proc/$p/environ"; } 2>/dev/null || continue
-    for var in "${env[@]}"; do
-      if [[ $var == "TMPDIR=$work/"* ]]; then
-        strays+=("$p")
-        break
-      fi
-    done
-  done
+# whether the process carries the run's mark: TMPDIR in the run's folder
+marked() {
+  local env=() var
+  { mapfile -d '' -t env < "/proc/$1/environ"; } 2> /dev/null || return 1
+  for var in "${env[@]}"; do [[ $var != "TMPDIR=$work/"* ]] || return 0; done
+  return 1
 }
 
-# freeze_run: sets `frozen` to every process of the run but this script and the compiler server, which stays: what
-# this script started, with all they started, then the strays, each as PID:START. All are stopped, each before its
-# children are listed, so that none starts another unseen.
-freeze_run() {
-  local -A got=()
-  local p q i todo more=1
+# run_group GROUP (after a snapshot): sets `held` to the members of one of the run's groups that are not the compiler
+# server, and `whole` when the group holds no compiler server; false when the group is not the run's now (empty, or
+# its number taken by a later process's group)
+run_group() {
+  local p
+  held=() whole=1
+  [ -n "${members[$1]:-}" ] || return 1
+  [ -z "${begun[$1]:-}" ] || [ "${begun[$1]}" = "${groups[$1]}" ] || return 1
+  for p in ${members[$1]}; do
+    if compiler_server "$p"; then whole=""; else held+=("$p"); fi
+  done
+  ((${#held[@]}))
+}
+
+# signal_groups SIGNAL GROUP...: signals the run's groups, each whole at once, so that nothing it forks meanwhile is
+# missed; one that holds the compiler server member by member, sparing it
+signal_groups() {
+  local g sig=$1
+  shift
   snapshot
-  todo=(${kids[$$]:-})
-  while ((${#todo[@]} || more)); do
-    for ((i = 0; i < ${#todo[@]}; i++)); do
-      p=${todo[i]}
-      [ -z "${got[$p]:-}" ] && [ -n "${begun[$p]:-}" ] || continue
-      got[$p]=${begun[$p]}
-      todo+=(${kids[$p]:-})
-    done
-    ((${#got[@]} == 0)) || kill -STOP "${!got[@]}" 2>/dev/null
-    # what they started before they stopped; the strays once the rest is stopped, as a walk under load is slow
-    snapshot
-    todo=()
-    if ((more)); then
-      strays
-      todo=("${strays[@]}")
-      more=0
-    fi
-    for p in "${!got[@]}"; do
-      if [ "${begun[$p]:-}" != "${got[$p]}" ]; then
-        # ended; a process that took its number since is let go on
-        unset 'got[$p]'
-        [ -z "${begun[$p]:-}" ] || kill -CONT "$p" 2>/dev/null
-        continue
-      fi
-      for q in ${kids[$p]:-}; do [ -n "${got[$q]:-}" ] || todo+=("$q"); done
-    done
+  for g; do
+    run_group "$g" || continue
+    if [ -n "$whole" ]; then kill "-$sig" -- "-$g"; else kill "-$sig" "${held[@]}"; fi
+  done 2> /dev/null
+}
+
+# run_left: sets `left` to the processes of the run still there but this script and the compiler server: the members
+# of its groups, and what carries its mark and started since this script (as what left its group)
+run_left() {
+  local p g
+  snapshot
+  left=()
+  for g in "${!groups[@]}"; do
+    ! run_group "$g" || left+=("${held[@]}")
   done
-  frozen=()
-  for p in "${!got[@]}"; do
-    if compiler_server "$p"; then kill -CONT "$p" 2>/dev/null; else frozen+=("$p:${got[$p]}"); fi
+  for p in "${!begun[@]}"; do
+    ((p != $$ && ${begun[$p]} >= ${begun[$$]})) || continue
+    [ -z "${groups[${group[$p]}]:-}" ] || continue
+    marked "$p" && ! compiler_server "$p" && left+=("$p")
   done
 }
 
-# gone PID:START...: returns once none of the processes is there (10 s at most)
-gone() {
-  local i
-  for ((i = 0; i < 200; i++)); do
-    alive "$@" || return 0
-    sleep 0.05
-  done
-}
-
-# Ends every process of the run (but the compiler server) at once; returns once all are gone.
+# Ends every process of the run but the compiler server: its groups are killed whole, then what is left is killed
+# and looked for again until none is (10 s at most).
 end_all() {
-  freeze_run
-  ((${#frozen[@]})) || return 0
-  kill -KILL "${frozen[@]%%:*}" 2>/dev/null
-  wait
-  gone "${frozen[@]}"
+  local i
+  {
+    signal_groups KILL "${!groups[@]}"
+    for ((i = 0; i < 200; i++)); do
+      run_left
+      ((${#left[@]})) || break
+      kill -KILL "${left[@]}"
+      sleep 0.05
+    done
+    wait
+  } 2> /dev/null
 }
 
 # Ctrl-C, a signal to stop (to this script alone too, as a CI runner's cancel sends it), or an output closed (as by
-# `| head`): the whole run is stopped, then the running step cancelled as Ctrl-C cancels it: what the job started, and
-# the strays, that are in this script's process group (a group of its own takes no Ctrl-C from a terminal) get SIGINT
-# and go on. The other processes of the run are killed at once (a job run --at-once whole), and what is left of the
-# step a second after the signal (dotnet format, cancelled, waits many seconds for its worker), so the run ends within
-# 2 s. Its folder goes, and `stopped` says so in one line.
+# `| head`): the running step is cancelled as Ctrl-C cancels it, its group sent SIGINT, and the run's other groups are
+# killed at once (a job run --at-once too). What is left of the step a second after the signal is killed (dotnet
+# format, cancelled, waits many seconds for its worker), with everything else of the run, so the run ends within 2 s.
+# Its folder goes, and `stopped` says so in one line.
 stop_run() { # signal exit-code
   trap '' INT TERM HUP PIPE
   set +m
   # the shell's notes on the jobs it kills, and a closed output, say nothing
-  exec 2>/dev/null
+  exec 2> /dev/null
   # the grace counts from the signal, in microseconds
-  local until=$((${EPOCHREALTIME/[.,]/} + 1000000)) p q cancelled=() rest=()
-  # a job in a group of its own stops whole at once, before the walk
-  jobs -pr > "$work/jobs"
-  while read -r p; do kill -STOP -- "-$p"; done < "$work/jobs"
-  freeze_run
-  for p in "${frozen[@]}"; do
-    # the step, what the job started and the strays, in this script's process group, as a terminal's Ctrl-C finds it
-    for ((q = ${p%%:*}; q > 1 && q != $$ && q != ${job:-0}; q = ${parent[$q]:-0})); do :; done
-    if ((q != $$)) && [ -z "$at_once" ] && [ "${group[${p%%:*}]}" = "${group[$$]}" ]; then
-      cancelled+=("$p")
-    else
-      rest+=("$p")
-    fi
-  done
-  if ((${#cancelled[@]})); then
-    kill -INT "${cancelled[@]%%:*}"
-    kill -CONT "${cancelled[@]%%:*}"
+  local until=$((${EPOCHREALTIME/[.,]/} + 1000000)) g cancel="" others=() line=""
+  # the line is made while the run's files are there
+  stopped "$1" > "$work/stopped"
+  read -r line < "$work/stopped"
+  [ -n "$at_once" ] || cancel=$job
+  for g in "${!groups[@]}"; do [ "$g" = "$cancel" ] || others+=("$g"); done
+  [ -z "$cancel" ] || signal_groups INT "$cancel"
+  ((${#others[@]} == 0)) || signal_groups KILL "${others[@]}"
+  # the folder goes while the rest ends (a disk that discards what is freed takes its time); the rm carries no mark
+  TMPDIR=$outer rm -rf "$work" &
+  if [ -n "$cancel" ]; then
+    while ((${EPOCHREALTIME/[.,]/} < until)); do
+      snapshot
+      run_group "$cancel" || break
+      sleep 0.05
+    done
   fi
-  # the folder goes while the rest ends (a disk that discards what is freed takes its time)
-  rm -rf "$work" &
-  ((${#rest[@]} == 0)) || kill -KILL "${rest[@]%%:*}"
-  if ((${#cancelled[@]})); then
-    while ((${EPOCHREALTIME/[.,]/} < until)) && alive "${cancelled[@]}"; do sleep 0.05; done
-    # what is left of the step, with what it started since
-    freeze_run
-    ((${#frozen[@]} == 0)) || kill -KILL "${frozen[@]%%:*}"
-    rest+=("${frozen[@]}")
-  fi
-  wait
-  gone "${rest[@]}"
+  end_all
   # again, for what a cancelled process wrote since
   [ ! -e "$work" ] || rm -rf "$work"
   trap - EXIT
-  stopped "$1"
+  echo "$line"
   # a shell or script that ran this one stops too on Ctrl-C, as it would if this one had not caught it
   if [ "$1" = SIGINT ]; then trap - INT; kill -INT $$; fi
   exit "$2"
