@@ -121,15 +121,6 @@ run_assembly() { # assembly sets
   wait "$guard"
 }
 
-declare -A sets=() open=()
-for a in "${assemblies[@]}"; do
-  # a filtered run is mostly a few tests: one process each
-  sets[$a]=${share[$a]:-1}
-  [ -z "$filter" ] || sets[$a]=1
-  open[$a]=1
-  spawn run_assembly "$a" "${sets[$a]}"
-done
-
 count() { cat "$work/$1".*.log 2>/dev/null | grep -cE "^  ($2) "; }
 
 # sets `noun` to the word for that many assemblies
@@ -155,6 +146,15 @@ progress() {
   noun "$may"
   printf '  %d of %d %s done, %d s\n' "$finished" "$may" "$noun" $((SECONDS - start))
 }
+
+declare -A sets=() open=()
+for a in "${assemblies[@]}"; do
+  # a filtered run is mostly a few tests: one process each
+  sets[$a]=${share[$a]:-1}
+  [ -z "$filter" ] || sets[$a]=1
+  open[$a]=1
+  spawn run_assembly "$a" "${sets[$a]}"
+done
 
 closed=0 passed=0 failed=0 skipped=0 status=0 tell=10 failures=()
 while ((closed < ${#assemblies[@]})); do

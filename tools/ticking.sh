@@ -4,21 +4,22 @@
 # `stopped SIGNAL`, its one line for a run stopped by a signal.
 #
 # Every job the run starts has a process group of its own, recorded in `groups`. A stop signals those groups whole,
-# then kills what still carries the run's mark, its TMPDIR, looked for in /proc (Linux) until none is left. The
-# compiler server a build starts stays in the build's group and carries the mark, but serves later builds: it is
-# never signalled, and a group that holds it is signalled member by member.
+# then kills what still carries the run's mark, its TMPDIR, with the groups it is in, looked for in /proc (Linux)
+# until none is left. The compiler server a build starts stays in the build's group and carries the mark, but serves
+# later builds: it is never signalled, and a group that holds it is signalled member by member.
 #
 # Bash (5.2) may run a pending trap while it parses a command or process substitution, and then fails to parse the
 # trap ("unexpected EOF while looking for matching `)'"), losing the signal: a shell here that traps a signal runs
 # neither once its trap is set, and reads what it needs through a file (`out`) or from /proc with builtins.
 
-job="" at_once="" step=starting
-declare -A groups=() parent=() group=() begun=() kids=() members=()
+job="" at_once="" step=starting me=${0##*/}
+[[ $0 != *.ci/run ]] || me=.ci/run
+declare -A groups=() found=() parent=() group=() begun=() kids=() members=()
 
 # what the scripts run besides bash, dotnet and /proc
-for tool in awk basename cat dirname grep mkdir mkfifo mktemp rm sed sleep tail tee xargs; do
+for tool in awk basename cat dirname grep mkdir mkfifo rm sed sleep tail tee xargs; do
   if ! type -P "$tool" > /dev/null; then
-    echo "${0##*/}: $tool is not on PATH: the script needs bash, coreutils, grep, sed, awk and xargs" >&2
+    echo "$me: $tool is not on PATH: the script needs bash, coreutils, grep, sed, awk and xargs" >&2
     exit 1
   fi
 done
@@ -40,13 +41,17 @@ refuse() {
 start_run() {
   local start
   if ! proc $$; then
-    echo "${0##*/}: no /proc here: it runs on Linux" >&2
+    echo "$me: no /proc here: it runs on Linux" >&2
     exit 1
   fi
   start=${stat[19]}
   outer=${TMPDIR:-/tmp}
   if ! work=$(mktemp -d "$outer/$1.XXXXXX" 2> /dev/null) || [ ! -d "$work" ]; then
-    echo "${0##*/}: cannot make the run's folder in $outer (TMPDIR): it is missing, not a folder or not writable" >&2
+    if ! type -P mktemp > /dev/null; then why="mktemp is not on PATH"
+    elif [ ! -e "$outer" ]; then why="there is no such folder"
+    elif [ ! -d "$outer" ]; then why="it is not a folder"
+    else why="it is not writable"; fi
+    echo "$me: cannot make the run's folder in $outer (TMPDIR): $why" >&2
     exit 1
   fi
   [[ $work == /* ]] || work=$PWD/$work
@@ -203,58 +208,64 @@ marked() {
   return 1
 }
 
-# run_group GROUP (after a snapshot): sets `held` to the members of one of the run's groups that are not the compiler
-# server, and `whole` when the group holds no compiler server; false when the group is not the run's now (empty, or
-# its number taken by a later process's group)
+# run_group GROUP [START] (after a snapshot): sets `held` to the members of a group of the run but the compiler
+# server, and `whole` when the group holds none; false when none is left, or when START, the start of the process that
+# led it, is given and a later process has taken its number (and so the group's)
 run_group() {
   local p
   held=() whole=1
   [ -n "${members[$1]:-}" ] || return 1
-  [ -z "${begun[$1]:-}" ] || [ "${begun[$1]}" = "${groups[$1]}" ] || return 1
+  [ -z "${2:-}" ] || [ -z "${begun[$1]:-}" ] || [ "${begun[$1]}" = "$2" ] || return 1
   for p in ${members[$1]}; do
     if compiler_server "$p"; then whole=""; else held+=("$p"); fi
   done
   ((${#held[@]}))
 }
 
-# signal_groups SIGNAL GROUP...: signals the run's groups, each whole at once, so that nothing it forks meanwhile is
-# missed; one that holds the compiler server member by member, sparing it
+# signal_group SIGNAL GROUP [START] (after a snapshot): signals a group of the run whole at once, so that nothing it
+# forks meanwhile is missed; one that holds the compiler server member by member, sparing it. False when none is left.
+signal_group() {
+  run_group "$2" "${3:-}" || return 1
+  if [ -n "$whole" ]; then kill "-$1" -- "-$2"; else kill "-$1" "${held[@]}"; fi 2> /dev/null
+  return 0
+}
+
+# signal_groups SIGNAL GROUP...: signals those of the groups the run started that are still there
 signal_groups() {
   local g sig=$1
   shift
   snapshot
-  for g; do
-    run_group "$g" || continue
-    if [ -n "$whole" ]; then kill "-$sig" -- "-$g"; else kill "-$sig" "${held[@]}"; fi
-  done 2> /dev/null
+  for g; do signal_group "$sig" "$g" "${groups[$g]}"; done
 }
 
-# run_left: sets `left` to the processes of the run still there but this script and the compiler server: the members
-# of its groups, and what carries its mark and started since this script (as what left its group)
+# run_left: sets `found` to the process groups of the run still there (each with its leader's start where known) and
+# `left` to the other processes of the run but this script and the compiler server: the groups it started, those of
+# what carries its mark and started since this script (as test.sh's, or a step's that left its group), and what
+# carries its mark in this script's own group, which holds the caller's processes too
 run_left() {
   local p g
   snapshot
-  left=()
-  for g in "${!groups[@]}"; do
-    ! run_group "$g" || left+=("${held[@]}")
-  done
+  found=() left=()
+  for g in "${!groups[@]}"; do found[$g]=${groups[$g]}; done
   for p in "${!begun[@]}"; do
     ((p != $$ && ${begun[$p]} >= ${begun[$$]})) || continue
-    [ -z "${groups[${group[$p]}]:-}" ] || continue
-    marked "$p" && ! compiler_server "$p" && left+=("$p")
+    g=${group[$p]}
+    [ -z "${found[$g]+set}" ] && marked "$p" || continue
+    if [ "$g" != "${group[$$]}" ]; then found[$g]=""; elif ! compiler_server "$p"; then left+=("$p"); fi
   done
 }
 
-# Ends every process of the run but the compiler server: its groups are killed whole, then what is left is killed
-# and looked for again until none is (10 s at most).
+# Ends every process of the run but the compiler server: its groups are killed whole, then what is left, looked for
+# again until none is (10 s at most).
 end_all() {
-  local i
+  local i g any
   {
-    signal_groups KILL "${!groups[@]}"
     for ((i = 0; i < 200; i++)); do
       run_left
-      ((${#left[@]})) || break
-      kill -KILL "${left[@]}"
+      any=""
+      for g in "${!found[@]}"; do ! signal_group KILL "$g" "${found[$g]}" || any=1; done
+      ((${#left[@]} == 0)) || { kill -KILL "${left[@]}"; any=1; }
+      [ -n "$any" ] || break
       sleep 0.05
     done
     wait
@@ -285,7 +296,7 @@ stop_run() { # signal exit-code
   if [ -n "$cancel" ]; then
     while ((${EPOCHREALTIME/[.,]/} < until)); do
       snapshot
-      run_group "$cancel" || break
+      run_group "$cancel" "${groups[$cancel]}" || break
       sleep 0.05
     done
   fi

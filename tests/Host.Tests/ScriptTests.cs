@@ -1,7 +1,11 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Runtime.Versioning;
 using TestKit;
 
 namespace Tests;
 
+[UnsupportedOSPlatform("windows")]
 public class ScriptTests
 {
     /// <summary>
@@ -34,7 +38,7 @@ public class ScriptTests
     {
         if (OperatingSystem.IsWindows()) return;
         using var run = new ScriptRun(script, hold, mainDeaf);
-        Assert.True(run.WaitForHold(Waits.Bound), "the step did not start");
+        Assert.True(run.WaitForHold(), "the step did not start");
 
         var (number, code) = signal switch
         {
@@ -52,6 +56,159 @@ public class ScriptTests
         Assert.Equal(code, exit);
         Assert.Empty(run.Left());
         Assert.Empty(Directory.GetFileSystemEntries(run.Temp));
+    }
+
+    /// <summary>
+    /// A stop ends the step's process group whole: a worker that has left the run's TMPDIR, its mark, but not the
+    /// group of the step that started it (a build's, or one of test.sh's assemblies') ends with the run.
+    /// </summary>
+    [Theory]
+    [InlineData("test.sh", "test *Engine.Tests.dll *")]
+    [InlineData(".ci/run", "build *")]
+    [InlineData(".ci/run", "test *Engine.Tests.dll *")]
+    public void A_stop_ends_the_steps_process_groups_whole(string script, string hold)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var run = new ScriptRun(script, new ScriptRun.Fake(hold, Worker: "unmarked"));
+        Assert.True(run.WaitForHold(), "the step did not start");
+
+        run.Signal(HostProcess.SigTerm);
+        var (exit, _, err) = run.WaitForExit(StopBound);
+
+        Assert.Equal(143, exit);
+        Assert.Empty(err);
+        Assert.Empty(run.Left());
+    }
+
+    /// <summary>
+    /// A deaf test process that forks without end, each child in place of the last: a Ctrl-C leaves nothing of it,
+    /// however the stop falls between its forks.
+    /// </summary>
+    [Fact]
+    public void A_stop_leaves_nothing_of_a_deaf_test_process_that_keeps_forking()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var failures = new ConcurrentBag<string>();
+        Parallel.For(0, 50, new ParallelOptions { MaxDegreeOfParallelism = 5 }, trial =>
+        {
+            if (ForkingTrial() is { } failure) failures.Add($"trial {trial}: {failure}");
+        });
+        Assert.True(failures.IsEmpty, string.Join("\n", failures));
+    }
+
+    private static string? ForkingTrial()
+    {
+        using var run = new ScriptRun("test.sh", new ScriptRun.Fake("test *Engine.Tests.dll *", MainDeaf: true, Worker: "forking"), "--no-build");
+        if (!run.WaitForHold()) return "the tests did not start";
+        run.SignalGroup(HostProcess.SigInt);
+        var (exit, output, err) = run.WaitForExit(StopBound);
+        var left = run.Left();
+        if (exit == 130 && err.Length == 0 && left.Count == 0 && Directory.GetFileSystemEntries(run.Temp).Length == 0) return null;
+        return $"exit {exit}, output [{string.Join("; ", output)}], error output [{string.Join("; ", err)}], left [{string.Join("; ", left)}]";
+    }
+
+    /// <summary>
+    /// The compiler server a build starts carries the run's mark and sits in the build's group, but serves later builds:
+    /// at a stop and at a normal end alike it is left running, never signalled nor stopped, while nothing else of the
+    /// run is left.
+    /// </summary>
+    [Theory]
+    [InlineData(".ci/run", "build *", HostProcess.SigInt, false)]
+    [InlineData(".ci/run", "none", 0, false)]
+    [InlineData("test.sh", "build *", HostProcess.SigTerm, true)]
+    [InlineData("test.sh", "none", 0, false)]
+    public void The_compiler_server_is_never_signalled(string script, string hold, int signal, bool toGroup)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var run = new ScriptRun(script, new ScriptRun.Fake(hold, Server: true));
+        if (signal != 0)
+        {
+            Assert.True(run.WaitForHold(), "the build did not start");
+            Assert.True(run.WaitFor(() => run.ServerLog.Length > 0), "the compiler server did not start");
+            if (toGroup) run.SignalGroup(signal);
+            else run.Signal(signal);
+        }
+        run.WaitForExit(signal != 0 ? StopBound : Waits.Bound);
+
+        var log = run.ServerLog;
+        var started = Assert.Single(log);
+        var pid = int.Parse(started["started ".Length..], CultureInfo.InvariantCulture);
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        Assert.NotEqual('T', stat[(stat.LastIndexOf(')') + 2)..][0]);
+        Assert.Equal([pid], run.Left().Select(p => p.Pid));
+    }
+
+    /// <summary>
+    /// A TMPDIR the run's folder cannot be made in (missing, not a folder, not writable) or no mktemp: the script
+    /// stops at once with one line naming the folder, having run nothing and made nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("test.sh", "missing", "there is no such folder")]
+    [InlineData(".ci/run", "missing", "there is no such folder")]
+    [InlineData(".ci/run", "file", "it is not a folder")]
+    [InlineData("test.sh", "/proc", "it is not writable")]
+    [InlineData("test.sh", "no mktemp", "mktemp is not on PATH")]
+    [InlineData(".ci/run", "no mktemp", "mktemp is not on PATH")]
+    public void A_temporary_folder_the_run_cannot_use_is_refused_before_anything_runs(string script, string temp, string why)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var missing = Path.Combine(Path.GetTempPath(), "client-tests-missing-" + Guid.NewGuid().ToString("N"), "tmp");
+        var file = Path.GetTempFileName();
+        try
+        {
+            var tmp = temp switch { "missing" => missing, "file" => file, "/proc" => "/proc", _ => null };
+            using var run = new ScriptRun(script, new ScriptRun.Fake(Temp: tmp, Without: temp == "no mktemp" ? "mktemp" : null), script == "test.sh" ? ["--no-build"] : []);
+
+            var (exit, output, err) = run.WaitForExit(Waits.Bound);
+
+            Assert.Equal(1, exit);
+            Assert.Empty(output);
+            Assert.Equal($"{script}: cannot make the run's folder in {tmp ?? run.Temp} (TMPDIR): {why}", Assert.Single(err));
+            Assert.Empty(run.Calls);
+            Assert.Empty(Directory.GetFileSystemEntries(run.Temp));
+            Assert.False(Directory.Exists(Path.GetDirectoryName(missing)));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    /// <summary>A tool the scripts need missing from the PATH is named, and nothing runs.</summary>
+    [Theory]
+    [InlineData("test.sh", "awk", "--help")]
+    [InlineData(".ci/run", "grep", "")]
+    [InlineData("test.sh", "xargs", "--no-build")]
+    public void A_tool_missing_from_the_path_is_named_and_nothing_runs(string script, string tool, string args)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var run = new ScriptRun(script, new ScriptRun.Fake(Without: tool), args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        var (exit, output, err) = run.WaitForExit(Waits.Bound);
+
+        Assert.Equal(1, exit);
+        Assert.Empty(output);
+        Assert.Equal($"{script}: {tool} is not on PATH: the script needs bash, coreutils, grep, sed, awk and xargs", Assert.Single(err));
+        Assert.Empty(run.Calls);
+    }
+
+    /// <summary>
+    /// A filtered run interrupted in its tests counts only the assemblies that may run tests of the filter: not those
+    /// whose test process said none matches.
+    /// </summary>
+    [Fact]
+    public void A_filtered_run_interrupted_counts_only_the_assemblies_that_may_run_its_tests()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var run = new ScriptRun("test.sh", new ScriptRun.Fake("test *Engine.Tests.dll *"), "--no-build", "--filter", "FullyQualifiedName~Engine");
+        Assert.True(run.WaitForHold(), "the tests did not start");
+        Assert.True(run.WaitFor(() => run.Done.Count(c => c.StartsWith("test ", StringComparison.Ordinal)) == 6), "the other six assemblies did not end");
+
+        run.SignalGroup(HostProcess.SigInt);
+        var (exit, output, _) = run.WaitForExit(StopBound);
+
+        Assert.Equal(130, exit);
+        Assert.Matches(@"^Tests: interrupted \(SIGINT\) after \d+ s, with 0 of 1 assembly done$", output[^1]);
     }
 
     /// <summary>
@@ -118,7 +275,7 @@ public class ScriptTests
     {
         if (OperatingSystem.IsWindows()) return;
         using var killed = new ScriptRun("test.sh", "test *", false);
-        Assert.True(killed.WaitForHold(Waits.Bound), "the tests did not start");
+        Assert.True(killed.WaitForHold(), "the tests did not start");
         var left = Assert.Single(Directory.GetDirectories(killed.Temp));
 
         killed.Signal(HostProcess.SigKill);
@@ -127,7 +284,7 @@ public class ScriptTests
         Assert.True(Directory.Exists(left));
 
         using var live = killed.Beside("test.sh", "test *");
-        Assert.True(live.WaitForHold(Waits.Bound), "the live run's tests did not start");
+        Assert.True(live.WaitForHold(), "the live run's tests did not start");
         var liveFolder = Assert.Single(Directory.GetDirectories(killed.Temp), d => d != left);
         var elsewhere = Directory.CreateDirectory(Path.Combine(killed.Temp, "..", "elsewhere")).FullName;
         File.WriteAllText(Path.Combine(elsewhere, "run"), "99999999 1\n");
@@ -135,7 +292,7 @@ public class ScriptTests
         File.CreateSymbolicLink(link, elsewhere);
 
         using var next = killed.Beside("test.sh", "build *");
-        Assert.True(next.WaitForHold(Waits.Bound), "the next run's build did not start");
+        Assert.True(next.WaitForHold(), "the next run's build did not start");
 
         Assert.False(Directory.Exists(left));
         Assert.True(Directory.Exists(liveFolder));
