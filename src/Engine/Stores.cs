@@ -1,6 +1,8 @@
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 
 namespace Engine;
 
@@ -364,10 +366,13 @@ public static class StoreFiles
         if (Directory.Exists(path)) throw new StoreException($"{what} {path} is a folder, not a file");
     }
 
-    /// <summary>The whole file, refused as damaged (an <see cref="IOException"/>) when longer than the bound.</summary>
+    /// <summary>
+    /// The whole file, refused as damaged (an <see cref="IOException"/>) when it is no file to read, or longer than
+    /// the bound. Whatever is in the file's place, the open does not wait.
+    /// </summary>
     public static byte[] ReadBounded(string path, long maxBytes)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var fs = OpenForReading(path);
         // A pipe or a device in the file's place has no length to bound.
         if (!fs.CanSeek) throw new IOException("not a regular file");
         if (fs.Length > maxBytes) throw new IOException($"longer than {maxBytes} bytes");
@@ -375,6 +380,49 @@ public static class StoreFiles
         fs.ReadExactly(bytes);
         return bytes;
     }
+
+    // A plain open of a pipe (or of a link to one) waits until something writes to it: opened without waiting,
+    // a pipe is told by its lack of a length before any read.
+    private static FileStream OpenForReading(string path)
+    {
+        var flags = NonBlockingReadFlags();
+        if (flags != 0 && OpenWithoutWaiting(path, flags) is { } handle) return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+    }
+
+    // None where the C library's open cannot be found.
+    private static SafeFileHandle? OpenWithoutWaiting(string path, int flags)
+    {
+        int fd;
+        try
+        {
+            do fd = Open(path, flags);
+            while (fd == -1 && Marshal.GetLastPInvokeError() == Eintr);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        if (fd != -1) return new SafeFileHandle(fd, ownsHandle: true);
+        var errno = Marshal.GetLastPInvokeError();
+        var why = Marshal.GetPInvokeErrorMessage(errno);
+        throw errno switch
+        {
+            Eperm or Eacces => new UnauthorizedAccessException(why),
+            Enoent or Enotdir => new FileNotFoundException(why, path),
+            _ => new IOException(why),
+        };
+    }
+
+    private const int Eperm = 1, Enoent = 2, Eintr = 4, Eacces = 13, Enotdir = 20;
+
+    // Read-only, not waiting, never taking a terminal, closed on exec; none where the values are not known.
+    private static int NonBlockingReadFlags()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsAndroid()) return 0x800 | 0x100 | 0x80000;
+        if (OperatingSystem.IsMacOS() || OperatingSystem.IsIOS() || OperatingSystem.IsTvOS()) return 0x4 | 0x20000 | 0x1000000;
+        return 0;
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
     /// <summary>
     /// Renames a damaged file beside itself (".damaged", then ".damaged-2", ...), never over another file.

@@ -98,24 +98,81 @@ public class StoresTests : IDisposable
         Assert.Equal(3, new FileSettingsStore(SettingsPath).GetInt("vol"));
     }
 
-    [Fact]
-    public void A_pipe_in_the_settings_file_s_place_is_kept_aside_as_damaged()
+    /// <summary>Puts what is no regular file in the place of <paramref name="path"/>; nothing ever writes to a pipe.</summary>
+    private void PutInPlace(string path, string kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.Delete(path);
+        void Pipe(string at)
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", at);
+            Assert.True(mkfifo.WaitForExit(WaitBound), "mkfifo did not end");
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        switch (kind)
+        {
+            case "pipe": Pipe(path); break;
+            case "link to a pipe":
+                Pipe(Path.Combine(Dir, "pipe"));
+                File.CreateSymbolicLink(path, Path.Combine(Dir, "pipe"));
+                break;
+            case "socket":
+                // Bound under a short name and moved: a closed socket removes the name it was bound to.
+                var bound = Path.Combine(Dir, "s");
+                using (var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified))
+                {
+                    socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(bound));
+                    File.Move(bound, path);
+                }
+                break;
+            case "link to a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+        }
+        Assert.True(File.Exists(path), $"no {kind} at {path}");
+    }
+
+    public static readonly MatrixTheoryData<string, string> NotRegularFiles = new(
+        ["settings file", "credential file", "credential key"],
+        ["pipe", "link to a pipe", "socket", "link to a device"]);
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public void What_is_no_regular_file_in_a_store_file_s_place_is_kept_aside_as_damaged_without_waiting(string file, string kind)
     {
         if (OperatingSystem.IsWindows()) return;
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", SettingsPath)) mkfifo.WaitForExit();
-        // Whatever writes to the pipe, its text is no settings file; the store may close it before the text is in.
-        var writer = Task.Run(() =>
-        {
-            try { File.WriteAllText(SettingsPath, "{}"); }
-            catch (IOException) { }
-        }, TestContext.Current.CancellationToken);
-        var store = Bounded(() => new FileSettingsStore(SettingsPath), "the store's start");
-        Assert.True(Bounded(() => writer.Wait(WaitBound), "the pipe's writer"));
+        var path = file switch { "settings file" => SettingsPath, "credential file" => DataPath, _ => KeyPath };
+        var settings = file == "settings file";
+        Secrets().Set("pwd", "pw-Alpha-1");
+        var (data, key) = (File.ReadAllBytes(DataPath), File.ReadAllBytes(KeyPath));
+        PutInPlace(path, kind);
 
-        Assert.Contains("not a regular file", Assert.Single(Lines(LogLevel.Warning)).Text, StringComparison.Ordinal);
-        store.SetInt("vol", 3);
-        store.Save();
-        Assert.Equal(3, new FileSettingsStore(SettingsPath).GetInt("vol"));
+        // Run apart and bounded: a start that waits on the pipe fails the test.
+        var store = Bounded<object>(() => settings ? new FileSettingsStore(SettingsPath) : Secrets(), "the store's start");
+
+        var line = Assert.Single(_t.Log.Lines, l => l.Level is LogLevel.Warning or LogLevel.Error);
+        Assert.StartsWith(file + " " + path, line.Text, StringComparison.Ordinal);
+        Assert.Contains("kept as " + path + ".damaged", line.Text, StringComparison.Ordinal);
+        // A pipe is known by what it is, never read as an empty file (the key's line names no reason).
+        if (kind.EndsWith("pipe", StringComparison.Ordinal) && file != "credential key")
+            Assert.Contains("not a regular file", line.Text, StringComparison.Ordinal);
+        if (kind.StartsWith("link", StringComparison.Ordinal))
+            Assert.Equal(kind == "link to a device" ? "/dev/zero" : Path.Combine(Dir, "pipe"), new FileInfo(path + ".damaged").LinkTarget);
+        Assert.True(File.Exists(path + ".damaged"));
+        // Nothing else is lost: the secrets sealed with a key that went are kept aside with it, a good key stays.
+        if (file == "credential key") Assert.Equal(data, File.ReadAllBytes(DataPath + ".damaged"));
+        if (file == "credential file") Assert.Equal(key, File.ReadAllBytes(KeyPath));
+
+        if (store is FileSettingsStore s)
+        {
+            s.SetInt("vol", 3);
+            s.Save();
+            Assert.Equal(3, new FileSettingsStore(SettingsPath).GetInt("vol"));
+            Assert.Equal("pw-Alpha-1", Secrets().Get("pwd"));
+        }
+        else
+        {
+            ((EncryptedCredentialStore)store).Set("pwd", "pw-Bravo-2");
+            Assert.Equal("pw-Bravo-2", Secrets().Get("pwd"));
+        }
     }
 
     [Fact]
