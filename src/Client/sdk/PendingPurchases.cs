@@ -19,8 +19,8 @@ public enum PurchaseSlot
 }
 
 /// <summary>
-/// The purchases of one store channel. A slot keeps its order, price, address and product in the settings store and
-/// the receipt in the protected storage; the first slot has the keys of one prefix ("___ios_pay_orderId"), the
+/// The purchases of one store channel. A slot keeps its order, price, address, product and where its buy was asked
+/// among the orders kept in the settings store, and the receipt in the protected storage; the first slot has the keys of one prefix ("___ios_pay_orderId"), the
 /// others a number after it ("___ios_pay_1_orderId"). The order is written before its receipt and removed before it,
 /// so an order without a receipt is a buy in flight. A receipt is cleared only once it is noted delivered: one whose
 /// order is gone without that note (a damaged settings file set aside, a reinstall that kept the protected storage)
