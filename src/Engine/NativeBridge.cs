@@ -45,7 +45,7 @@ public interface INativeAnswerTarget
 /// </summary>
 public static class NativeAnswers
 {
-    /// <summary>The answers held at most, counted and in bytes; past either the oldest goes.</summary>
+    /// <summary>The answers held at most, counted and in bytes (UTF-8, names and text); past either the oldest goes.</summary>
     public const int MaxHeld = 32, MaxHeldBytes = 2 * 1024 * 1024;
 
     /// <summary>
@@ -131,7 +131,8 @@ public static class NativeAnswers
 
 internal sealed record HeldAnswer(string ObjectName, string Answer, string Text)
 {
-    public long Bytes => 2L * (ObjectName.Length + Answer.Length + Text.Length);
+    // As the native side sent them, not as held in memory.
+    public long Bytes { get; } = (long)System.Text.Encoding.UTF8.GetByteCount(ObjectName) + System.Text.Encoding.UTF8.GetByteCount(Answer) + System.Text.Encoding.UTF8.GetByteCount(Text);
     public string Named => "native answer " + PrintableText.Escape(Answer) + " for " + PrintableText.Escape(ObjectName);
 }
 

@@ -93,22 +93,23 @@ public sealed class NativeBridgeTests : IDisposable
         Assert.DoesNotContain(_world.Log.Lines, l => l.Level >= LogLevel.Warning || l.Text.Contains("receipt-", StringComparison.Ordinal));
     }
 
-    private const int Tiny = 8, Third = NativeAnswers.MaxHeldBytes / 6, Whole = NativeAnswers.MaxHeldBytes / 2;
+    private const int Tiny = 8, Third = NativeAnswers.MaxHeldBytes / 3, Whole = NativeAnswers.MaxHeldBytes;
 
-    /// <summary>The texts' lengths, in the order they come, and which of them the object gets once it comes.</summary>
-    public static TheoryData<int[], int[]> Floods => new()
+    /// <summary>The texts' lengths in characters, in the order they come, the character they are made of, and which of them the object gets once it comes.</summary>
+    public static TheoryData<int[], char, int[]> Floods => new()
     {
-        // Two past the count; a third past the bytes; one larger than the whole.
-        { Enumerable.Repeat(Tiny, NativeAnswers.MaxHeld + 2).ToArray(), Enumerable.Range(2, NativeAnswers.MaxHeld).ToArray() },
-        { [Third, Tiny, Third, Third], [1, 2, 3] },
-        { [Tiny, Whole, Tiny], [0, 2] },
+        // Two past the count; a third past the bytes; one larger than the whole, in its UTF-8 bytes.
+        { Enumerable.Repeat(Tiny, NativeAnswers.MaxHeld + 2).ToArray(), 'r', Enumerable.Range(2, NativeAnswers.MaxHeld).ToArray() },
+        { [Third, Tiny, Third, Third], 'r', [1, 2, 3] },
+        { [Tiny, Whole, Tiny], 'r', [0, 2] },
+        { [Tiny, Whole / 3, Tiny], '中', [0, 2] },
     };
 
     [Theory]
     [MemberData(nameof(Floods))]
-    public void Answers_held_are_bounded_in_count_and_bytes_and_what_goes_is_said(int[] lengths, int[] delivered)
+    public void Answers_held_are_bounded_in_count_and_bytes_and_what_goes_is_said(int[] lengths, char filler, int[] delivered)
     {
-        for (var i = 0; i < lengths.Length; i++) _bridge.Answer("__Late", "OnPay", i + ":" + new string('r', lengths[i]));
+        for (var i = 0; i < lengths.Length; i++) _bridge.Answer("__Late", "OnPay", i + ":" + new string(filler, lengths[i]));
         _world.Frame();
 
         var late = SceneObject.Create("__Late").AddComponent<Listener>();
@@ -118,8 +119,8 @@ public sealed class NativeBridgeTests : IDisposable
         var warnings = _world.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
         Assert.Equal(lengths.Length - delivered.Length, warnings.Count);
         Assert.All(warnings, w => Assert.StartsWith("native answer OnPay for __Late", w, StringComparison.Ordinal));
-        Assert.All(warnings, w => Assert.DoesNotContain("rrr", w, StringComparison.Ordinal));
-        Assert.Contains(warnings, w => w.EndsWith(lengths.Contains(Whole)
+        Assert.All(warnings, w => Assert.DoesNotContain(new string(filler, 3), w, StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.EndsWith(lengths.Contains(Whole) || filler != 'r'
             ? ": no object takes it, and it is larger than the 2097152 bytes held for objects not there yet: dropped"
             : ", held for an object not there yet, dropped: the oldest past 32 answers or 2097152 bytes held", StringComparison.Ordinal));
     }

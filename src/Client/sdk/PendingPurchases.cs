@@ -19,8 +19,8 @@ public enum PurchaseSlot
 }
 
 /// <summary>
-/// The purchases of one store channel. A slot keeps its order, price, address and product in the settings store and
-/// the receipt in the protected storage; the first slot has the keys of one prefix ("___ios_pay_orderId"), the
+/// The purchases of one store channel. A slot keeps its order, price, address, product and where its buy was asked
+/// among the orders kept in the settings store, and the receipt in the protected storage; the first slot has the keys of one prefix ("___ios_pay_orderId"), the
 /// others a number after it ("___ios_pay_1_orderId"). The order is written before its receipt and removed before it,
 /// so an order without a receipt is a buy in flight. A receipt is cleared only once it is noted delivered: one whose
 /// order is gone without that note (a damaged settings file set aside, a reinstall that kept the protected storage)
@@ -33,12 +33,16 @@ public sealed class PendingPurchases(string prefix, int slots)
     public const string OrderIdSuffix = "orderId", PriceSuffix = "price", PayUrlSuffix = "payUrl", ProductIdSuffix = "productId", ContentSuffix = "content";
     public const string DeliveredSuffix = "delivered";
 
+    /// <summary>Beside an order: where its buy was asked among those kept, a number above those of every order kept then.</summary>
+    public const string AskedSuffix = "asked";
+
     /// <summary>How many delivered receipts are remembered, the latest ones.</summary>
     public const int DeliveredKept = 32;
 
     // Earlier versions wrote no product: their records are read with an empty one.
     private static readonly string[] OrderSuffixes = [OrderIdSuffix, PriceSuffix, PayUrlSuffix];
     private static readonly string[] RecordSuffixes = [OrderIdSuffix, PriceSuffix, PayUrlSuffix, ProductIdSuffix];
+    private static readonly string[] RemovedSuffixes = [.. RecordSuffixes, AskedSuffix];
 
     public int Slots => slots;
 
@@ -50,11 +54,12 @@ public sealed class PendingPurchases(string prefix, int slots)
     /// <summary>
     /// Readies the records once, where the channel starts, before anything reads them: receipts an earlier version
     /// kept in the settings store move into the protected storage, what a delivery left is cleared, and each receipt
-    /// kept aside is told.
+    /// kept aside is logged. Returns how many receipts of the settings store pay nothing now: kept aside as they
+    /// moved, or left where they were.
     /// </summary>
-    public void Prepare()
+    public int Prepare()
     {
-        for (var slot = 0; slot < slots; slot++) MoveEarlierReceipt(slot);
+        var aside = Enumerable.Range(0, slots).Count(MoveEarlierReceipt);
         for (var slot = 0; slot < slots; slot++)
         {
             var receipt = SaveHelper.GetString(Key(slot, ContentSuffix), "");
@@ -80,12 +85,13 @@ public sealed class PendingPurchases(string prefix, int slots)
             {
                 // The removal of a delivered order did not reach the settings file; a receipt beside it is another's, kept aside.
                 Log.Info("store purchase record " + Key(slot, "") + " holds an order delivered before: its order cleared");
-                SaveHelper.DeleteKeys(RecordSuffixes.Select(s => Key(slot, s)));
+                SaveHelper.DeleteKeys(RemovedSuffixes.Select(s => Key(slot, s)));
                 if (!SaveHelper.FlushSettings()) Log.Error("store purchase record " + Key(slot, "") + ": the removal of its delivered order did not reach storage");
             }
             if (Read(slot).State == PurchaseSlot.KeptAside)
                 Log.Warn("store purchase record " + Key(slot, "") + " has a receipt without an order: kept aside, not posted");
         }
+        return aside;
     }
 
     private static readonly PendingPurchase NoOrder = new("", "", "", "", "");
@@ -93,30 +99,33 @@ public sealed class PendingPurchases(string prefix, int slots)
     /// <summary>
     /// Earlier versions kept the receipt beside its order in the settings store. Its own order has no product: an
     /// order with one, or a receipt of the protected storage beside it, came later and wrote over its order, so it is
-    /// kept aside in an unused slot, never posted with another order.
+    /// kept aside in an unused slot, never the last free one nor posted with another order. Whether it pays nothing:
+    /// kept aside, or left in the settings store for want of a slot.
     /// </summary>
-    private void MoveEarlierReceipt(int slot)
+    private bool MoveEarlierReceipt(int slot)
     {
         var key = Key(slot, ContentSuffix);
         var receipt = SaveHelper.PlainString(key);
-        if (receipt.Length == 0) return;
+        if (receipt.Length == 0) return false;
         if (IsDelivered(receipt) || Holding(receipt) != null)
         {
             // Moved before, and its removal from the settings store did not reach the file.
             SaveHelper.DeletePlain(key);
-            return;
+            return false;
         }
         var own = SaveHelper.GetString(key, "").Length == 0 && Order(slot) is not { ProductId.Length: > 0 };
-        var to = own ? slot : Enumerable.Range(0, slots).Cast<int?>().FirstOrDefault(s => Unused(s!.Value));
+        var to = own ? slot : FreeCount < 2 ? null : Enumerable.Range(0, slots).Cast<int?>().FirstOrDefault(s => Unused(s!.Value));
         if (to is not { } t)
         {
-            Log.Warn("store receipt of the settings store under " + key + " not moved: no unused slot to keep it aside in; it stays in the settings store");
-            return;
+            Log.Warn("store receipt of the settings store under " + key + " not moved: no unused slot to keep it aside in but the last free one, "
+                     + "which stays for a new order; it stays in the settings store");
+            return true;
         }
         if (SaveHelper.MoveToSecret(key, Key(t, ContentSuffix)))
             Log.Info("store receipt of the settings store under " + key + " moved into the protected storage" + (own ? "" : ", kept aside as " + Key(t, "")));
         // The protected storage holds it in memory all the same: this run reads it from there, and the next start moves it again.
         else Log.Error("store receipt of the settings store under " + key + " did not reach the protected storage's file: it stays in the settings store, and this run reads it from the protected storage's memory");
+        return !own;
     }
 
     // No order, no product and no receipt in either store.
@@ -167,8 +176,9 @@ public sealed class PendingPurchases(string prefix, int slots)
             Log.Error("store purchase record " + Key(slot, "") + " of order \"" + PrintableText.Escape(order.OrderId) + "\" not stored: the receipt it held could not be cleared");
         else
         {
+            var asked = (Enumerable.Range(0, slots).Where(s => s != slot).Select(Asked).DefaultIfEmpty(0).Max() + 1).ToString(CultureInfo.InvariantCulture);
             SaveHelper.SetStrings([new(Key(slot, OrderIdSuffix), order.OrderId), new(Key(slot, PriceSuffix), order.Price),
-                new(Key(slot, PayUrlSuffix), order.PayUrl), new(Key(slot, ProductIdSuffix), order.ProductId)]);
+                new(Key(slot, PayUrlSuffix), order.PayUrl), new(Key(slot, ProductIdSuffix), order.ProductId), new(Key(slot, AskedSuffix), asked)]);
             if (SaveHelper.FlushSettings() && Order(slot) == order with { Receipt = "" }) return true;
             Log.Error("store purchase record " + Key(slot, "") + " of order \"" + PrintableText.Escape(order.OrderId) + "\" could not be stored");
         }
@@ -193,10 +203,17 @@ public sealed class PendingPurchases(string prefix, int slots)
     /// <summary>Keeps a purchase in a slot: its order, then its receipt. False when either did not reach storage.</summary>
     public bool Store(int slot, PendingPurchase p) => StoreOrder(slot, p) && KeepReceipt(slot, p.Receipt);
 
+    /// <summary>
+    /// Where the buy of a slot's order was asked: the higher, the later. 0 for an order an earlier version kept, which
+    /// wrote no such number: asked before every order that has one.
+    /// </summary>
+    public long Asked(int slot)
+        => long.TryParse(SaveHelper.GetString(Key(slot, AskedSuffix), ""), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+
     /// <summary>Forgets a slot: its order first, in one save, then its receipt.</summary>
     public void Forget(int slot)
     {
-        SaveHelper.DeleteKeys(RecordSuffixes.Select(s => Key(slot, s)));
+        SaveHelper.DeleteKeys(RemovedSuffixes.Select(s => Key(slot, s)));
         SaveHelper.DeleteKey(Key(slot, ContentSuffix));
     }
 

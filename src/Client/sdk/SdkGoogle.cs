@@ -110,7 +110,7 @@ public sealed class SdkGoogle : SdkStore, IPurchaseListener
             if (id == _productId)
             {
                 _productId = "";
-                ShowError(DeliverFailText);
+                TellPaidNotDelivered();
             }
             return PurchaseAnswer.Pending;
         }

@@ -90,36 +90,43 @@ public sealed class SdkIos : SdkStore
             Log.Warn("store receipt is empty: nothing to keep or post");
             return;
         }
-        // A purchase handed over again is no answer to this run's buy, which goes on waiting.
+        // A purchase handed over again is no answer to this run's buy, which goes on waiting, unless it names it.
         if (Again(a)) return;
         var thisRun = ThisRunSlot();
         var target = Pays(a, thisRun, out var why);
-        if (target == null && Pending.Holding(receipt) != null)
+        var aside = target == null && Pending.Holding(receipt) != null;
+        var namesThisRun = thisRun != null && a.OrderId == _waitingOrder;
+        // A receipt that pays another order is that order's; one kept aside before is no new answer, unless it names this run's order.
+        if (thisRun != null && (target is { } paid ? paid.Slot == thisRun : !aside || namesThisRun)) _waitingOrder = "";
+        if (aside)
         {
             Log.Info("store receipt " + why + ": it stays kept aside, not posted or finished");
+            if (namesThisRun) TellPaidNotDelivered();
             return;
         }
-        // Only the answer to this run's buy ends its wait: a receipt that pays another order is that order's.
-        var answersThisRun = thisRun != null && (target == null || target.Value.Slot == thisRun);
-        if (answersThisRun) _waitingOrder = "";
         if (target is { } t)
         {
-            if ((t.Slot ?? Restore(t.Order, thisRun)) is not { } slot) return;
+            if ((t.Slot ?? Restore(t.Order, thisRun)) is not { } slot)
+            {
+                TellPaidNotDelivered();
+                return;
+            }
             if (KeepAndPost(slot, t.Order, receipt)) Finish(t.Order.OrderId, receipt);
             else PostUnkept(slot, t.Order with { Receipt = receipt });
             return;
         }
         Log.Warn("store receipt " + why + ": kept aside, not posted or finished");
-        // A purchase paid and not delivered: the player is told to come back to it.
-        ShowError(DeliverFailText);
-        if (!Keepable(receipt) || SlotAside() is not { } free || !Pending.Store(free, new PendingPurchase("", "", "", "", receipt)))
+        TellPaidNotDelivered();
+        // Kept aside with the product it came with: a later answer that names an order of another pays nothing.
+        if (!Keepable(receipt) || SlotAside() is not { } free || !Pending.Store(free, new PendingPurchase("", "", "", a.ProductId, receipt)))
             Log.Error("store receipt of " + receipt.Length.ToString(CultureInfo.InvariantCulture) + " characters without an order not kept: the native side keeps it");
     }
 
     /// <summary>
     /// Whether a receipt is one the client holds already, in memory, kept or delivered, or kept aside and handed over
     /// again without its order, with its log line; one kept or delivered is finished again once that is in storage.
-    /// One that names another order than the one it is held with is a conflict: nothing is posted or finished.
+    /// One that names another order than the one it is held with is a conflict: nothing is posted or finished, and
+    /// the player is told.
     /// </summary>
     private bool Again(Answer a)
     {
@@ -136,11 +143,8 @@ public sealed class SdkIos : SdkStore
         {
             Log.Warn("store receipt names order " + PrintableText.Escape(a.OrderId) + ", but the same receipt is held for another order: "
                      + "one receipt pays one purchase; not posted or finished, the native side keeps it");
-            if (ThisRunSlot() != null && a.OrderId == _waitingOrder)
-            {
-                _waitingOrder = "";
-                ShowError(DeliverFailText);
-            }
+            if (ThisRunSlot() != null && a.OrderId == _waitingOrder) _waitingOrder = "";
+            TellPaidNotDelivered();
             return true;
         }
         if (unkept != null) Log.Info("store receipt is held already: not kept again");
@@ -153,31 +157,32 @@ public sealed class SdkIos : SdkStore
     /// <summary>
     /// The order a receipt pays, with its slot (none for an order that left its slot, whose record is kept): the one
     /// it names, when it waits or has left its record; for a bare one, this run's order while it waits, else the
-    /// earlier order waiting, or the first of them when they are all of one product. An answer that gives its product
-    /// pays only an order of that product. None, with the reason, when it pays none.
+    /// waiting order whose buy was asked last. An answer that gives its product pays only an order of that product,
+    /// and a receipt kept aside only an order of the product it came with. None, with the reason, when it pays none.
     /// </summary>
     private (int? Slot, PendingPurchase Order)? Pays(Answer a, int? thisRun, out string why)
     {
         var product = a.ProductId;
         bool OfProduct(PendingPurchase o) => product.Length == 0 || o.ProductId == product;
-        var ofProduct = product.Length == 0 ? "" : " of product " + PrintableText.Escape(product);
         if (a.OrderId.Length > 0)
         {
             (int? Slot, PendingPurchase Order)? named = WaitingSlot(a.OrderId) is { } slot ? (slot, Pending.Read(slot).Purchase!)
                 : Pending.Released(a.OrderId) is { } record ? (null, record) : null;
+            var aside = Pending.All(PurchaseSlot.KeptAside).Where(p => p.Purchase.Receipt == a.Text).Select(p => p.Purchase.ProductId).FirstOrDefault() ?? "";
+            var ofAside = aside.Length == 0 || named?.Order.ProductId == aside;
             why = named is not { } n ? "names an order that does not wait for it"
-                : "is of product " + PrintableText.Escape(product) + ", and its order of product " + PrintableText.Escape(n.Order.ProductId);
-            return named is { } paid && OfProduct(paid.Order) ? paid : null;
+                : !OfProduct(n.Order) ? "is of product " + PrintableText.Escape(product) + ", and its order of product " + PrintableText.Escape(n.Order.ProductId)
+                : "was kept aside as of product " + PrintableText.Escape(aside) + ", and its order is of product " + PrintableText.Escape(n.Order.ProductId);
+            return named is { } paid && OfProduct(paid.Order) && ofAside ? paid : null;
         }
-        if (thisRun is { } own && Pending.Read(own).Purchase is { } order && OfProduct(order))
-        {
-            why = "";
-            return (own, order);
-        }
-        var earlier = WaitingOrders().Where(o => o.Slot != thisRun && OfProduct(o.Purchase)).ToList();
-        why = earlier.Count == 0 ? "came without an order" + ofProduct + " waiting for it"
-            : "came bare with " + earlier.Count.ToString(CultureInfo.InvariantCulture) + " orders of more than one product waiting";
-        return earlier.Count > 0 && earlier.TrueForAll(o => o.Purchase.ProductId == earlier[0].Purchase.ProductId) ? earlier[0] : null;
+        why = "";
+        if (thisRun is { } own && Pending.Read(own).Purchase is { } order && OfProduct(order)) return (own, order);
+        // None of this run waits for it: the buy asked last, this run's that failed bare before those of earlier runs.
+        var latest = WaitingOrders().Where(o => o.Slot != thisRun && OfProduct(o.Purchase))
+            .OrderByDescending(o => Pending.Asked(o.Slot)).ThenByDescending(o => o.Slot)
+            .Select(o => ((int? Slot, PendingPurchase Order)?)(o.Slot, o.Purchase)).FirstOrDefault();
+        if (latest == null) why = "came without an order" + (product.Length == 0 ? "" : " of product " + PrintableText.Escape(product)) + " waiting for it";
+        return latest;
     }
 
     /// <summary>

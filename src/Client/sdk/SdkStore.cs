@@ -53,8 +53,11 @@ public abstract class SdkStore : SdkBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        Pending.Prepare();
+        for (var aside = Pending.Prepare(); aside > 0; aside--) TellPaidNotDelivered();
     }
+
+    /// <summary>A paid receipt pays nothing, kept aside or left with the store: the player is told to come back to it.</summary>
+    protected static void TellPaidNotDelivered() => ShowError(DeliverFailText);
 
     public override void ShowLogin()
     {

@@ -305,28 +305,76 @@ public sealed class PaidPurchaseTests : IDisposable
         Assert.Empty(Records);
     }
 
+    [Fact]
+    public void A_bare_failure_then_a_bare_receipt_pay_this_run_s_order_beside_an_earlier_one_of_the_same_goods_and_its_named_hand_over_is_finished_again()
+    {
+        InTheGame(EChannel.ios, onDisk: true);
+        var stone = Role.Stone;
+        // A run stopped inside its buy; this run buys the same goods, and the store answers bare twice.
+        Order(1);
+        C.Restart();
+        Order(1);
+        C.Native.Answer("__SdkIos", "OnPayFail", "购买失败");
+        C.W.Until(() => C.Dialogs.Toasts.Contains(("购买失败", Color.white)), "the bare failure's toast");
+        Receipt("ios-receipt-r");
+        C.Settle(() => Role.Stone == stone + 60 && Paid == 1, "the delivery");
+        Assert.Equal(("LOCAL-000002", "ios-receipt-r"), (C.Pay.Posts.Single().OrderId, C.Pay.Posts[0].Field("content")));
+        Assert.Equal(new[] { ("LOCAL-000002", "ios-receipt-r") }, C.IosStore(SdkIos.FinishMethod));
+
+        // Its finish lost, the next start's hand-over names the order the native side holds it with: finished again.
+        NextStartFromDisk();
+        Assert.Equal(new[] { ("LOCAL-000001", "1", "") }, Records);
+        Receipt("{\"orderId\":\"LOCAL-000002\",\"productId\":\"1\",\"receipt\":\"ios-receipt-r\"}");
+        C.W.Until(() => C.IosStore(SdkIos.FinishMethod).Length == 1, "the finish");
+        C.Settle(() => true, "the hand-over");
+        Assert.Equal(new[] { ("LOCAL-000002", "ios-receipt-r") }, C.IosStore(SdkIos.FinishMethod));
+        Assert.Empty(C.Pay.Posts);
+        Assert.Empty(C.Red);
+        Assert.Equal(new[] { ("LOCAL-000001", "1", "") }, Records);
+    }
+
+    /// <summary>
+    /// A receipt named for an order and posted, delivered or refused; then named for another order: this run's (the
+    /// next buy's), or an earlier run's while this run's order waits.
+    /// </summary>
+    public static TheoryData<bool, bool> SecondOrders => new()
+    {
+        { true, true },
+        { false, true },
+        { true, false },
+        { false, false },
+    };
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void One_receipt_pays_one_purchase_a_second_order_named_with_it_is_neither_posted_nor_finished(bool deliveredFirst)
+    [MemberData(nameof(SecondOrders))]
+    public void One_receipt_pays_one_purchase_a_second_order_named_with_it_is_neither_posted_nor_finished_and_the_player_is_told(bool deliveredFirst, bool namesThisRun)
     {
         InTheGame(EChannel.ios);
         if (!deliveredFirst) C.Pay.Answer = _ => LoopHttpReply.Text(LoopPayService.Fail);
+        // The receipt's order and the other: this run's, then the next buy; or this run's, beside an earlier run's.
         Order(1);
-        Receipt(Named("LOCAL-000001", "ios-receipt-of-the-app"));
+        if (!namesThisRun)
+        {
+            C.Restart();
+            Order(1);
+        }
+        var (kept, other) = namesThisRun ? ("LOCAL-000001", "LOCAL-000002") : ("LOCAL-000002", "LOCAL-000001");
+        Receipt(Named(kept, "ios-receipt-of-the-app"));
         C.Settle(() => deliveredFirst ? Paid == 1 : C.Red.Count == 1, "the first purchase's post");
         Order(6);
-        Receipt(Named("LOCAL-000002", "ios-receipt-of-the-app"));
+        Receipt(Named(other, "ios-receipt-of-the-app"));
         C.Settle(() => C.Red.Count == (deliveredFirst ? 1 : 2), "the player told");
 
-        Assert.Contains(C.LogText, l => l.StartsWith("store receipt names order LOCAL-000002, but the same receipt is held for another order", StringComparison.Ordinal));
+        Assert.Contains(C.LogText, l => l.StartsWith("store receipt names order " + other + ", but the same receipt is held for another order", StringComparison.Ordinal));
         Assert.Equal((SdkStore.DeliverFailText, Color.red), C.Red[^1]);
         Assert.Single(C.Pay.Posts);
-        Assert.Equal(new[] { ("LOCAL-000001", "ios-receipt-of-the-app") }, C.IosStore(SdkIos.FinishMethod));
-        // Its order still waits for the purchase's own receipt; the buy has had its answer.
-        Assert.Contains(("LOCAL-000002", "6", ""), Records);
-        Order(2);
-        Assert.Equal(3, C.IosStore(SdkIos.BuyMethod).Length);
+        Assert.Equal(new[] { (kept, "ios-receipt-of-the-app") }, C.IosStore(SdkIos.FinishMethod));
+        // The other order still waits for its purchase's own receipt; this run's buy has had its answer only when it was named.
+        Assert.Contains(Records, r => r.OrderId == other && r.Receipt.Length == 0);
+        var (buys, told) = (C.IosStore(SdkIos.BuyMethod).Length, C.Red.Count);
+        GameGlobal.GameNet.ShopBuy(2, 1);
+        C.Settle(() => C.IosStore(SdkIos.BuyMethod).Length > buys || C.Red.Count > told, "the next buy");
+        Assert.Equal(namesThisRun, C.IosStore(SdkIos.BuyMethod).Length > buys);
     }
 
     [Theory]
@@ -564,23 +612,25 @@ public sealed class PaidPurchaseTests : IDisposable
 
     /// <summary>
     /// A receipt of the settings store, as an earlier version kept it beside its order and price: the channel, whether
-    /// a later order (with its product) was written over its own, whether the protected storage refuses writes, whether
-    /// every other slot holds an order; then the slot it is moved to (empty: it stays in the settings store) and
-    /// whether it is posted with its own order.
+    /// a later order (with its product) was written over its own, whether the protected storage refuses writes, how
+    /// many other slots hold an order; then the slot it is moved to (empty: it stays in the settings store) and
+    /// whether it is posted with its own order. One that pays nothing is told as it moves, and at each start it stays.
     /// </summary>
-    public static TheoryData<EChannel, bool, bool, bool, string, bool> EarlierReceipts => new()
+    public static TheoryData<EChannel, bool, bool, int, string, bool> EarlierReceipts => new()
     {
-        { EChannel.google, false, false, false, "___google_pay_", true },
-        { EChannel.ios, false, false, false, "___ios_pay_", true },
-        { EChannel.ios, true, false, false, "___ios_pay_1_", false },
-        { EChannel.ios, true, false, true, "", false },
-        { EChannel.google, false, true, false, "", true },
+        { EChannel.google, false, false, 0, "___google_pay_", true },
+        { EChannel.ios, false, false, 0, "___ios_pay_", true },
+        { EChannel.ios, true, false, 0, "___ios_pay_1_", false },
+        // The last free slot stays for a new order.
+        { EChannel.ios, true, false, 6, "", false },
+        { EChannel.ios, true, false, 7, "", false },
+        { EChannel.google, false, true, 0, "", true },
     };
 
     [Theory]
     [MemberData(nameof(EarlierReceipts))]
     public void A_receipt_of_the_settings_store_is_moved_into_the_protected_storage_and_delivered_with_its_own_order_only(
-        EChannel channel, bool laterOrder, bool protectedRefused, bool slotsFull, string movedTo, bool posted)
+        EChannel channel, bool laterOrder, bool protectedRefused, int othersHeld, string movedTo, bool posted)
     {
         InTheGame(channel, onDisk: true);
         var stone = Role.Stone;
@@ -592,7 +642,7 @@ public sealed class PaidPurchaseTests : IDisposable
         settings.SetString(Prefix + "payUrl", C.Pay.Url);
         settings.SetString(Prefix + "content", receipt);
         if (laterOrder) settings.SetString(Prefix + "productId", "6");
-        for (var slot = 1; slotsFull && slot < 8; slot++)
+        for (var slot = 1; slot <= othersHeld; slot++)
         {
             var key = Prefix + slot.ToString(CultureInfo.InvariantCulture) + "_";
             settings.SetString(key + "orderId", "LOCAL-EARLIER-" + slot.ToString(CultureInfo.InvariantCulture));
@@ -609,9 +659,11 @@ public sealed class PaidPurchaseTests : IDisposable
         if (movedTo.Length > 0) Assert.Equal(receipt, secretsOnDisk.Get(movedTo + "content"));
         var errors = C.W.T.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
         Assert.Equal(protectedRefused, errors.Exists(l => l.EndsWith("did not reach the protected storage's file: it stays in the settings store, and this run reads it from the protected storage's memory", StringComparison.Ordinal)));
-        // No unused slot to keep it aside in is no storage failure.
-        Assert.Equal(slotsFull, C.LogText.Contains("store receipt of the settings store under " + Prefix + "content not moved: no unused slot to keep it aside in; it stays in the settings store"));
+        // No slot to spare is no storage failure.
+        Assert.Equal(laterOrder && movedTo.Length == 0, C.LogText.Contains("store receipt of the settings store under " + Prefix
+            + "content not moved: no unused slot to keep it aside in but the last free one, which stays for a new order; it stays in the settings store"));
         Assert.DoesNotContain(errors, l => l.StartsWith("store receipt of the settings store", StringComparison.Ordinal) && !protectedRefused);
+        Assert.Equal(posted ? [] : new[] { (SdkStore.DeliverFailText, Color.red) }, C.Red);
 
         C.Sdk.Logout();
         C.Settle(() => !posted || Paid == 1, "the login screen's post");
@@ -621,7 +673,11 @@ public sealed class PaidPurchaseTests : IDisposable
             // Never posted with another order: kept aside, and the later order still waits for its own receipt.
             Assert.Empty(C.Pay.Posts);
             var later = (C.W.T.Settings.GetString(Prefix + "orderId"), "6", "");
-            Assert.Equal(slotsFull ? new[] { later }.Concat(Enumerable.Range(1, 7).Select(i => ("LOCAL-EARLIER-" + i, "1", ""))) : [later, ("", "", receipt)], Records);
+            Assert.Equal(new[] { later }.Concat(Enumerable.Range(1, othersHeld).Select(i => ("LOCAL-EARLIER-" + i, "1", "")))
+                .Concat(movedTo.Length > 0 ? [("", "", receipt)] : []), Records);
+            // Told once as it moved; one that stays is told again at the next start, which tries to move it again.
+            C.Restart();
+            Assert.Equal(movedTo.Length > 0 ? 1 : 2, C.Red.Count);
             return;
         }
         Assert.Equal((order, receipt), (C.Pay.Posts.Single().OrderId, C.Pay.Posts[0].Field("content")));
@@ -630,6 +686,7 @@ public sealed class PaidPurchaseTests : IDisposable
         // What the refusal left in the settings store goes at the next start.
         C.Restart();
         Assert.False(C.W.T.StoredOnDisk().Settings.Has(Prefix + "content"));
+        Assert.Empty(C.Red);
     }
 
     [Fact]

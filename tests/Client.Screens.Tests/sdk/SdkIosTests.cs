@@ -230,22 +230,28 @@ public sealed class SdkIosTests : IDisposable
     }
 
     /// <summary>
-    /// A purchase handed over bare at a start, with the goods of the orders earlier runs left waiting (the sample game
-    /// numbers them from LOCAL-000001), the product the answer gives (empty: none), and the order it pays (none:
-    /// kept aside).
+    /// A receipt that comes bare with no order of this run waiting: the goods of the orders earlier runs left waiting,
+    /// one run each, and of this run's orders that failed bare (the sample game numbers them from LOCAL-000001 in
+    /// that order), the product the answer gives (empty: none), and the order it pays (none: kept aside).
     /// </summary>
-    public static TheoryData<int[], string, string?> HandedOver => new()
+    public static TheoryData<int[], int[], string, string?> LatestBuys => new()
     {
-        { [1, 1], "", "LOCAL-000001" },
-        { [1, 6], "", null },
-        { [1, 6], "6", "LOCAL-000002" },
-        { [6, 1, 6], "6", "LOCAL-000001" },
-        { [1, 1], "6", null },
+        { [1, 1], [], "", "LOCAL-000002" },
+        // Without a product, the latest buy whatever its goods.
+        { [1, 6], [], "", "LOCAL-000002" },
+        { [1, 6], [], "1", "LOCAL-000001" },
+        { [6, 1, 6], [], "6", "LOCAL-000003" },
+        { [1, 1], [], "6", null },
+        { [1], [1], "", "LOCAL-000002" },
+        { [], [1, 1], "", "LOCAL-000002" },
+        { [1], [1, 6], "", "LOCAL-000003" },
+        { [1], [6, 6], "1", "LOCAL-000001" },
+        { [6, 6], [1], "6", "LOCAL-000002" },
     };
 
     [Theory]
-    [MemberData(nameof(HandedOver))]
-    public void A_receipt_handed_over_bare_pays_an_earlier_order_when_every_one_it_may_pay_is_of_one_product(int[] earlier, string product, string? pays)
+    [MemberData(nameof(LatestBuys))]
+    public void A_bare_receipt_with_no_order_of_this_run_waiting_pays_the_waiting_order_whose_buy_was_asked_last(int[] earlier, int[] failedBare, string product, string? pays)
     {
         InTheGame();
         foreach (var goods in earlier)
@@ -253,13 +259,155 @@ public sealed class SdkIosTests : IDisposable
             Order(goods);
             _c.Restart();
         }
+        for (var i = 0; i < failedBare.Length; i++)
+        {
+            Order(failedBare[i]);
+            _c.Native.Answer("__SdkIos", "OnPayFail", "购买失败");
+            _c.W.Until(() => _c.Dialogs.Toasts.Count(t => t == ("购买失败", Color.white)) == i + 1, "the bare failure's toast");
+        }
         var waiting = Kept;
         Receipt(product.Length == 0 ? "ios-receipt" : "{\"receipt\":\"ios-receipt\",\"productId\":\"" + product + "\"}");
         _c.Settle(() => pays == null ? Kept.Length == waiting.Length + 1 : Paid == 1, "the receipt's end");
 
         Assert.Equal(pays == null ? [] : new[] { (pays, "ios-receipt") }, _c.Pay.Posts.Select(p => (p.OrderId, p.Field("content"))));
+        // Finished with the order it is kept with: the native side finds the purchase by its receipt.
+        Assert.Equal(pays == null ? [] : new[] { (pays, "ios-receipt") }, Finished);
         Assert.Equal(waiting.Where(w => w.OrderId != pays).Concat(pays == null ? [("", "ios-receipt")] : []), Kept);
         Assert.Equal(pays == null ? new[] { (SdkStore.DeliverFailText, Color.red) } : [], _c.Red);
+    }
+
+    [Fact]
+    public void The_buy_asked_last_is_known_across_runs_whatever_its_slot_and_orders_an_earlier_version_kept_count_as_asked_before()
+    {
+        // Two orders as an earlier version kept them, with their product and no word of when they were asked.
+        string[] old = [_c.EarlierOrder(1), _c.EarlierOrder(1)];
+        for (var slot = 0; slot < 2; slot++)
+        {
+            var key = Prefix + (slot == 0 ? "" : slot + "_");
+            _c.W.T.Settings.SetString(key + "orderId", old[slot]);
+            _c.W.T.Settings.SetString(key + "price", "6");
+            _c.W.T.Settings.SetString(key + "payUrl", _c.Pay.Url);
+            _c.W.T.Settings.SetString(key + "productId", "1");
+        }
+        InTheGame();
+        var stone = Role.Stone;
+        // Two runs stopped inside their buys, the first of them paid by name later, and a third run's buy in its slot.
+        Order(1);
+        _c.Restart();
+        Order(1);
+        _c.Restart();
+        var (first, second) = (Kept[2].OrderId, Kept[3].OrderId);
+        Receipt("{\"orderId\":\"" + first + "\",\"receipt\":\"ios-receipt-by-name\"}");
+        _c.Settle(() => Paid == 1, "the delivery by name");
+        Order(1);
+        _c.Restart();
+        var latest = Kept[2].OrderId;
+        Assert.Equal(new[] { old[0], old[1], latest, second }, Kept.Select(k => k.OrderId));
+
+        for (var i = 0; i < 4; i++) Receipt("ios-receipt-bare-" + i);
+        _c.Settle(() => Paid == 5, "the bare deliveries");
+        Assert.Equal(new[] { latest, second, old[1], old[0] }, _c.Pay.Posts.Skip(1).Select(p => p.OrderId));
+        Assert.Equal(stone + 5 * 60, Role.Stone);
+        Assert.Empty(Kept);
+        Assert.Empty(_c.Red);
+    }
+
+    /// <summary>A receipt as the native side answers it naming its order, with the product when one is given.</summary>
+    private static string Named(string orderId, string receipt, string product = "")
+        => "{\"orderId\":\"" + orderId + "\",\"receipt\":\"" + receipt + "\"" + (product.Length == 0 ? "" : ",\"productId\":\"" + product + "\"") + "}";
+
+    [Fact]
+    public void The_latest_32_orders_that_failed_by_name_are_remembered_and_the_33rd_pushes_the_first_out()
+    {
+        InTheGame();
+        var stone = Role.Stone;
+        for (var i = 0; i <= PendingPurchases.OrdersKept; i++)
+        {
+            Order(1);
+            _c.Native.Answer("__SdkIos", "OnPayFail", "{\"orderId\":\"" + _c.IosStore(SdkIos.BuyMethod)[^1].Item2 + "\",\"message\":\"购买已取消\"}");
+            _c.W.Until(() => _c.Dialogs.Toasts.Count(t => t == ("购买已取消", Color.white)) == i + 1, "the failure's toast");
+        }
+        var orders = _c.IosStore(SdkIos.BuyMethod).Select(b => b.Item2).ToArray();
+        Assert.Empty(Kept);
+
+        // Bought after all: the first is forgotten, its receipt kept aside; the second and the last are paid.
+        Receipt(Named(orders[0], "ios-receipt-of-the-first"));
+        Receipt(Named(orders[1], "ios-receipt-of-the-second"));
+        Receipt(Named(orders[^1], "ios-receipt-of-the-last"));
+        _c.Settle(() => Paid == 2, "the two deliveries");
+        Assert.Equal(new[] { orders[1], orders[^1] }, _c.Pay.Posts.Select(p => p.OrderId));
+        Assert.Equal(stone + 120, Role.Stone);
+        Assert.Equal(new[] { ("", "ios-receipt-of-the-first") }, Kept);
+        Assert.Equal(new[] { (SdkStore.DeliverFailText, Color.red) }, _c.Red);
+    }
+
+    [Fact]
+    public void A_receipt_of_an_order_that_left_its_slot_while_no_slot_can_take_it_back_is_told_and_left_unfinished()
+    {
+        // Six receipts an earlier run kept aside.
+        for (var slot = 2; slot < 8; slot++) _c.W.T.Secrets.Set(Prefix + slot + "_content", "ios-receipt-aside-" + slot);
+        InTheGame();
+        Order(1);
+        _c.Native.Answer("__SdkIos", "OnPayFail", "{\"orderId\":\"LOCAL-000001\",\"message\":\"购买已取消\"}");
+        _c.W.Until(() => _c.Dialogs.Toasts.Contains(("购买已取消", Color.white)), "the failure's toast");
+        // One purchase waits for its delivery, and this run's order for its answer: no slot is left to the one that failed.
+        _c.Pay.Answer = _ => LoopHttpReply.Text(LoopPayService.Fail);
+        Order(6);
+        Receipt("ios-receipt-refused");
+        _c.Settle(() => _c.Red.Count == 1, "the refused post");
+        Order(2);
+
+        Receipt(Named("LOCAL-000001", "ios-receipt-bought-after-all"));
+        _c.Settle(() => _c.Red.Count == 2, "the player told");
+        Assert.Contains("store receipt of order LOCAL-000001 not kept: no slot could take its order; the native side keeps it", _c.LogText);
+        Assert.Equal((SdkStore.DeliverFailText, Color.red), _c.Red[1]);
+        Assert.Equal(new[] { "ios-receipt-refused" }, _c.Pay.Posts.Select(p => p.Field("content")));
+        Assert.Equal(new[] { ("LOCAL-000002", "ios-receipt-refused") }, Finished);
+        Assert.Equal(new[] { ("LOCAL-000002", "ios-receipt-refused"), ("LOCAL-000003", "") }, Kept.Take(2));
+        // This run's buy still waits for its own answer.
+        GameGlobal.GameNet.ShopBuy(1, 1);
+        _c.Settle(() => _c.Red.Count == 3, "the buy refused");
+        Assert.Equal((SdkIos.PayUnderWayText, Color.red), _c.Red[2]);
+    }
+
+    /// <summary>
+    /// A receipt kept aside as it came, named for an order never issued, with a product (empty: none); then named for
+    /// an order of the given goods, an earlier run's or this run's, with a product (empty: none); whether that pays it.
+    /// </summary>
+    public static TheoryData<string, int, bool, string, bool> AsideThenNamed => new()
+    {
+        { "6", 1, false, "", false },
+        { "6", 6, false, "", true },
+        { "6", 6, false, "1", false },
+        { "", 1, false, "", true },
+        { "", 1, false, "6", false },
+        { "6", 1, true, "", false },
+        { "6", 6, true, "", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(AsideThenNamed))]
+    public void A_receipt_kept_aside_keeps_its_product_and_pays_a_named_order_only_of_that_product(string keptAs, int goods, bool thisRun, string named, bool paid)
+    {
+        InTheGame();
+        Receipt(Named("LOCAL-NEVER-ISSUED", "ios-receipt", keptAs));
+        _c.Settle(() => Kept.Length == 1, "the receipt kept aside");
+        Order(goods);
+        if (!thisRun) _c.Restart();
+
+        Receipt(Named("LOCAL-000001", "ios-receipt", named));
+        _c.Settle(() => !paid || Paid == 1, "the named answer");
+        Assert.Equal(paid ? new[] { ("LOCAL-000001", "ios-receipt") } : [], _c.Pay.Posts.Select(p => (p.OrderId, p.Field("content"))));
+        Assert.Equal(paid ? new[] { ("LOCAL-000001", "ios-receipt") } : [], Finished);
+        Assert.Equal(paid ? [] : new[] { ("", "ios-receipt"), ("LOCAL-000001", "") }, Kept);
+        Assert.Equal(paid ? [] : new[] { "store receipt " + (named.Length > 0 ? "is of product " + named + ", and its order of product " + goods
+            : "was kept aside as of product " + keptAs + ", and its order is of product " + goods) + ": it stays kept aside, not posted or finished" },
+            _c.LogText.Where(l => l.EndsWith("it stays kept aside, not posted or finished", StringComparison.Ordinal)));
+        // Told as it was kept aside, and again when it answers this run's buy with nothing paid.
+        Assert.Equal(thisRun && !paid ? 2 : 1, _c.Red.Count);
+        // The next buy is taken.
+        Order(2);
+        Assert.Equal(2, _c.IosStore(SdkIos.BuyMethod).Length);
     }
 
     [Fact]
