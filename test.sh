@@ -23,7 +23,7 @@ source tools/ticking.sh
 
 # processes per assembly, about one for every 15 s of its tests run one after another; one where not named
 declare -A share=([Client.Screens.Tests]=6 [Client.World.Tests]=3 [Client.Game.Tests]=3 [Client.Startup.Tests]=3
-  [Client.Core.Tests]=2 [Host.Tests]=2)
+  [Client.Core.Tests]=2 [Host.Tests]=3)
 
 # dotnet test's options, which go on to it: those that take a value, then the others
 valued=" -s --settings -e --environment --test-adapter-path -l --logger -o --output --artifacts-path -d --diag
