@@ -281,14 +281,7 @@ public sealed class SdkIosTests : IDisposable
     {
         // Two orders as an earlier version kept them, with their product and no word of when they were asked.
         string[] old = [_c.EarlierOrder(1), _c.EarlierOrder(1)];
-        for (var slot = 0; slot < 2; slot++)
-        {
-            var key = Prefix + (slot == 0 ? "" : slot + "_");
-            _c.W.T.Settings.SetString(key + "orderId", old[slot]);
-            _c.W.T.Settings.SetString(key + "price", "6");
-            _c.W.T.Settings.SetString(key + "payUrl", _c.Pay.Url);
-            _c.W.T.Settings.SetString(key + "productId", "1");
-        }
+        for (var slot = 0; slot < 2; slot++) KeptByAnEarlierVersion(slot, old[slot]);
         InTheGame();
         var stone = Role.Stone;
         // Two runs stopped inside their buys, the first of them paid by name later, and a third run's buy in its slot.
@@ -514,12 +507,8 @@ public sealed class SdkIosTests : IDisposable
         var earlier = new List<string>();
         for (var slot = 0; slot < 8; slot++)
         {
-            var key = Prefix + (slot == 0 ? "" : slot + "_");
             earlier.Add(_c.EarlierOrder(1));
-            _c.W.T.Settings.SetString(key + "orderId", earlier[^1]);
-            _c.W.T.Settings.SetString(key + "price", "6");
-            _c.W.T.Settings.SetString(key + "payUrl", _c.Pay.Url);
-            _c.W.T.Settings.SetString(key + "productId", "1");
+            KeptByAnEarlierVersion(slot, earlier[^1]);
         }
         InTheGame();
         var stone = Role.Stone;
@@ -602,5 +591,15 @@ public sealed class SdkIosTests : IDisposable
         _c.W.Until(() => Tests.Map.MapRoad.Shown<UILogin>(), "the login screen");
         Assert.Equal(-1, SaveHelper.GetInt(SdkBase.LoginTypeKey, 7));
         Assert.False(_c.W.T.App.QuitRequested);
+    }
+
+    /// <summary>An order of goods 1 in a slot, as an earlier version kept it: no word of when it was asked.</summary>
+    private void KeptByAnEarlierVersion(int slot, string order)
+    {
+        var key = Prefix + (slot == 0 ? "" : slot + "_");
+        _c.W.T.Settings.SetString(key + "orderId", order);
+        _c.W.T.Settings.SetString(key + "price", "6");
+        _c.W.T.Settings.SetString(key + "payUrl", _c.Pay.Url);
+        _c.W.T.Settings.SetString(key + "productId", "1");
     }
 }
