@@ -86,6 +86,7 @@ public class HostTests : IDisposable
             // The bound a usage error names, and every exit-2 case of --config.
             Assert.Contains("(a positive number, at most 2147483)", output, StringComparison.Ordinal);
             Assert.Contains("a --config FILE that is not there or is a folder", output, StringComparison.Ordinal);
+            Assert.Contains("With --play it is CLIENT_DATA_DIR when set, else a fresh folder in TMPDIR", Regex.Replace(output, @"\s+", " "), StringComparison.Ordinal);
         }
         Assert.False(Directory.Exists(_host.DataDir));
     }
