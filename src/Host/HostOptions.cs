@@ -28,13 +28,14 @@ internal sealed record HostOptions
           -h, --help, -?     print this text
         A value follows its option as --seconds 5 or --seconds=5.
         The data folder is CLIENT_DATA_DIR when set, else $XDG_DATA_HOME/martial-client, or without XDG_DATA_HOME
-        ~/.local/share/martial-client (on Windows and macOS in the user's application data), made owner-only when
-        missing; with --play, a fresh temporary folder, removed at the end. One Host at a time uses it.
+        ~/.local/share/martial-client (on Windows and macOS in the user's application data), made owner-only. With
+        --play it is CLIENT_DATA_DIR when set, else a fresh folder in TMPDIR (or /tmp), removed at the end; a TMPDIR
+        that is not there is not made. One Host at a time uses it.
         Exit codes: 0 the start-up reached the login (with --play: the road was played to its end);
         1 it failed or stopped before the login (with --play: a step did not come within its bound, or --seconds
         came first), or a save failed;
         2 a usage error, a --config FILE that is not there or is a folder, a data folder that cannot be used (or no
-        HOME to put it in) or is in use by another Host;
+        HOME or TMPDIR to put it in) or is in use by another Host;
         130 --play interrupted by Ctrl-C (143 by SIGTERM, 129 by SIGHUP).
         """;
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Host;
@@ -28,6 +29,11 @@ internal static class HostPaths
         {
             throw new StoreException($"data folder {root} cannot be made: {e.Message}", e);
         }
+        try { Narrow(root); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreException($"data folder {root} cannot be made owner-only: {e.Message}", e);
+        }
         // Writing is tried at once: a read-only folder would otherwise fail at the first save, long after the start.
         var probe = Path.Combine(root, ".write-test-" + Guid.NewGuid().ToString("N"));
         try
@@ -55,6 +61,52 @@ internal static class HostPaths
         foreach (var dir in missing) Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
+    private const UnixFileMode GroupAndOthers = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+                                                | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+
+    // A folder of the user's that others may enter (an earlier version made it 755) becomes the owner's alone. One
+    // of another user's stays as it is, and so do the parents.
+    private static void Narrow(string root)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var mode = File.GetUnixFileMode(root);
+        if ((mode & GroupAndOthers) == 0) return;
+        switch (OwnedByUser(root))
+        {
+            case true:
+                File.SetUnixFileMode(root, mode & ~GroupAndOthers);
+                break;
+            // Without the owner's id the change of mode tells: it is refused on another user's folder, to all but root.
+            case null when Geteuid() != 0:
+                try { File.SetUnixFileMode(root, mode & ~GroupAndOthers); }
+                catch (UnauthorizedAccessException) { }
+                break;
+        }
+    }
+
+    // Null where the owner's id cannot be had.
+    private static bool? OwnedByUser(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            // statx's record is laid out alike on every Linux: the owner's id is the 32 bits at byte 20.
+            var record = new byte[256];
+            if (Statx(AtCurrentFolder, path, 0, StatxUid, record) != 0) return null;
+            return BitConverter.ToUInt32(record, 20) == Geteuid();
+        }
+        catch (EntryPointNotFoundException) { return null; }
+    }
+
+    private const int AtCurrentFolder = -100;
+    private const uint StatxUid = 0x8;
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] record);
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint Geteuid();
+
     /// <summary>
     /// The per-user folder of applications' data: on Windows and macOS the platform's own, elsewhere $XDG_DATA_HOME,
     /// else $HOME/.local/share. A relative path in either variable counts as none.
@@ -76,16 +128,35 @@ internal static class HostPaths
 
     /// <summary>
     /// The data folder of a --play run: CLIENT_DATA_DIR when set, else a fresh temporary folder (<paramref name="made"/>),
-    /// so the scripted player never meets a player's own remembered login.
+    /// so the scripted player never meets a player's own remembered login. A temporary folder (TMPDIR, else /tmp)
+    /// that is not there is a <see cref="StoreException"/>: it is not made.
     /// </summary>
     public static string PlayRoot(out string? made)
     {
         made = null;
         if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("CLIENT_DATA_DIR"))) return DataRoot();
-        var fresh = Path.Combine(Path.GetTempPath(), PlayPrefix + Guid.NewGuid().ToString("N"));
-        var root = DataRoot(fresh);
-        made = root;
-        return root;
+        var named = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("TMPDIR")) ? "" : " (TMPDIR)";
+        var temp = TempFolder(named);
+        var fresh = Path.Combine(temp, PlayPrefix + Guid.NewGuid().ToString("N"));
+        try { return made = DataRoot(fresh); }
+        catch (StoreException e)
+        {
+            if (Directory.Exists(fresh)) Remove(fresh);
+            throw new StoreException($"temporary folder {temp}{named} cannot be used: {e.InnerException?.Message ?? e.Message}", e);
+        }
+    }
+
+    private static string TempFolder(string named)
+    {
+        var given = Path.GetTempPath();
+        string temp;
+        try { temp = Path.TrimEndingDirectorySeparator(Path.GetFullPath(given)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new StoreException($"temporary folder {given}{named} is not a usable path");
+        }
+        if (Directory.Exists(temp)) return temp;
+        throw new StoreException(File.Exists(temp) ? $"temporary folder {temp}{named} is a file, not a folder" : $"temporary folder {temp}{named} does not exist");
     }
 
     /// <summary>The name of a --play run's temporary data folder, before its unique part.</summary>

@@ -130,9 +130,17 @@ public sealed class HostProcess : IDisposable
     public (int Code, string[] Out, string[] Err) WaitForExit(TimeSpan within)
     {
         var watch = Stopwatch.StartNew();
-        TimeSpan Left() => within - watch.Elapsed is var left && left > TimeSpan.Zero ? left : TimeSpan.Zero;
-        var exited = _process.WaitForExit(Left());
-        if (!exited || !_outEnded.Task.Wait(Left()) || !_errEnded.Task.Wait(Left()))
+        // A wait's own timer may end it a little early: the bound is over only once this stopwatch says so.
+        bool Until(Func<TimeSpan, bool> done)
+        {
+            while (!done(within - watch.Elapsed is var left && left > TimeSpan.Zero ? left : TimeSpan.Zero))
+                if (watch.Elapsed >= within) return false;
+            return true;
+        }
+        var exited = Until(_process.WaitForExit);
+        var ended = exited && Until(_outEnded.Task.Wait) && Until(_errEnded.Task.Wait);
+        Waited = watch.Elapsed;
+        if (!ended)
         {
             KillAll();
             throw new TimeoutException(exited
@@ -141,6 +149,9 @@ public sealed class HostProcess : IDisposable
         }
         lock (_err) return (_process.ExitCode, _out.ToArray(), _err.ToArray());
     }
+
+    /// <summary>How long the last <see cref="WaitForExit"/> waited, on its own clock.</summary>
+    public TimeSpan Waited { get; private set; }
 
     // The Host's group, itself included while it runs; or its tree where it has no group of its own.
     private void KillAll()

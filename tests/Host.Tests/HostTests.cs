@@ -86,6 +86,7 @@ public class HostTests : IDisposable
             // The bound a usage error names, and every exit-2 case of --config.
             Assert.Contains("(a positive number, at most 2147483)", output, StringComparison.Ordinal);
             Assert.Contains("a --config FILE that is not there or is a folder", output, StringComparison.Ordinal);
+            Assert.Contains("With --play it is CLIENT_DATA_DIR when set, else a fresh folder in TMPDIR", Regex.Replace(output, @"\s+", " "), StringComparison.Ordinal);
         }
         Assert.False(Directory.Exists(_host.DataDir));
     }
@@ -178,9 +179,10 @@ public class HostTests : IDisposable
         var tmp = Directory.CreateDirectory(Path.Combine(_host.Temp, "tmp")).FullName;
         var homeMode = home == "home" ? File.GetUnixFileMode(Place(home)!) : default;
 
+        using var refused = new RefusedPort();
         using var host = HostProcess.WithEnvironment(
             new() { ["CLIENT_DATA_DIR"] = null, ["HOME"] = Place(home), ["XDG_DATA_HOME"] = Place(xdg), ["TMPDIR"] = tmp + "/" },
-            "--config", ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config"));
+            "--config", ConfigFile($"http://127.0.0.1:{refused.Port}/config"));
         var (code, output, err) = host.WaitForExit(Waits.Bound);
 
         Assert.Empty(Directory.GetFileSystemEntries(tmp));
@@ -199,6 +201,43 @@ public class HostTests : IDisposable
         for (var dir = root; dir != _host.Temp && dir != Place(home); dir = Path.GetDirectoryName(dir)!)
             Assert.True(File.GetUnixFileMode(dir) == OwnerOnly, $"{dir} is {File.GetUnixFileMode(dir)}");
         Assert.Equal(homeMode, File.GetUnixFileMode(Place(home)!));
+    }
+
+    [Theory]
+    [InlineData("755", "user's", "700")]
+    [InlineData("777", "user's", "700")]
+    [InlineData("750", "user's", "700")]
+    [InlineData("700", "user's", "700")]
+    [InlineData("755", "another user's", "755")]
+    public void A_data_folder_that_others_may_enter_becomes_its_owners_alone_and_its_parents_stay_as_they_are(string mode, string owner, string after)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // The folder as an earlier version left it in the user's data folder, the parents open to all.
+        var home = Path.Combine(_host.Temp, "home");
+        var data = Directory.CreateDirectory(Path.Combine(home, ".local", "share", HostPaths.FolderName)).FullName;
+        UnixFileMode Mode(string octal) => (UnixFileMode)Convert.ToInt32(octal, 8);
+        for (var dir = data; dir != _host.Temp; dir = Path.GetDirectoryName(dir)!) File.SetUnixFileMode(dir, Mode("755"));
+        File.SetUnixFileMode(data, Mode(mode));
+        // Only root can give the folder to another user: elsewhere there is no such folder to meet.
+        if (owner == "another user's" && !Chown(data, 65534)) return;
+        var config = Path.Combine(_host.Temp, "broken.cfg");
+        File.WriteAllText(config, "");
+
+        using var host = HostProcess.WithEnvironment(new() { ["CLIENT_DATA_DIR"] = null, ["HOME"] = home, ["XDG_DATA_HOME"] = null }, "--config", config);
+        var (code, output, _) = host.WaitForExit(Waits.Bound);
+
+        Assert.Contains($"client host: data in {data}, 30 frames a second", output);
+        Assert.Equal(1, code);
+        Assert.Equal(Mode(after), File.GetUnixFileMode(data));
+        for (var dir = Path.GetDirectoryName(data)!; dir != _host.Temp; dir = Path.GetDirectoryName(dir)!)
+            Assert.Equal(Mode("755"), File.GetUnixFileMode(dir));
+    }
+
+    private static bool Chown(string path, int user)
+    {
+        using var chown = Process.Start(new ProcessStartInfo("chown", [user.ToString(CultureInfo.InvariantCulture), path]) { RedirectStandardError = true })!;
+        chown.StandardError.ReadToEnd();
+        return chown.WaitForExit(Waits.Bound) && chown.ExitCode == 0;
     }
 
     [Fact]
@@ -357,6 +396,32 @@ public class HostTests : IDisposable
         Assert.DoesNotContain(MainRoadPlayer.Password, output, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("missing", "does not exist")]
+    [InlineData("a file", "is a file, not a folder")]
+    [InlineData("/sys", "cannot be used: ")]
+    public void Play_under_a_temporary_folder_that_cannot_be_used_makes_nothing_and_exits_2(string place, string why)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var tmp = place switch
+        {
+            "missing" => Path.Combine(_host.Temp, "gone", "tmp"),
+            "a file" => Path.Combine(_host.Temp, "tmp"),
+            _ => place,
+        };
+        if (place == "a file") File.WriteAllText(tmp, "");
+        // A folder no one may make anything in, root included.
+        if (place == "/sys" && !Directory.Exists(tmp)) return;
+        var before = Directory.GetFileSystemEntries(_host.Temp);
+
+        using var host = HostProcess.WithEnvironment(new() { ["CLIENT_DATA_DIR"] = null, ["TMPDIR"] = tmp + "/" }, "--play");
+        var (code, output, err) = host.WaitForExit(Waits.Bound);
+
+        Assert.Equal((2, 0), (code, output.Length));
+        Assert.StartsWith($"client host: temporary folder {tmp} (TMPDIR) {why}", Assert.Single(err), StringComparison.Ordinal);
+        Assert.Equal(before, Directory.GetFileSystemEntries(_host.Temp));
+    }
+
     [Fact]
     public void A_play_that_its_seconds_stop_before_its_end_says_so_and_names_the_step_with_exit_code_1()
     {
@@ -438,7 +503,8 @@ public class HostTests : IDisposable
             // Held past the request's time-out; the service lets it go when it ends.
             _ => new LoopHttpReply { Hold = true },
         };
-        var port = how == "refused" ? LoopGameServer.UnusedPort() : http.Port;
+        using var refused = new RefusedPort();
+        var port = how == "refused" ? refused.Port : http.Port;
         var run = _host.RunToEnd("--config", ConfigFile($"http://127.0.0.1:{port}/config"), "--seconds", HostRun.Guard);
         const string Step = "checking the configuration service";
         if (reason != null) AssertFailedStartUp(run, Step, "configuration service: " + reason.Replace("{0}", port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
@@ -507,9 +573,8 @@ public class HostTests : IDisposable
         var pidFile = Path.Combine(_host.Temp, "left.pid");
         using var host = HostProcess.InShell(_host.DataDir, $"sleep 60 & echo $! > '{pidFile}'; {{host}}", "--version");
         var bound = TimeSpan.FromSeconds(5);
-        var watch = Stopwatch.StartNew();
         Assert.Throws<TimeoutException>(() => host.WaitForExit(bound));
-        Assert.InRange(watch.Elapsed, bound, Waits.Bound);
+        Assert.InRange(host.Waited, bound, Waits.Bound);
         var left = int.Parse(File.ReadAllText(pidFile), CultureInfo.InvariantCulture);
         Waits.Until(() => Ended(left), "the end of the process left behind");
     }
@@ -575,7 +640,8 @@ public class HostTests : IDisposable
     {
         if (OperatingSystem.IsWindows() || !File.Exists("/dev/full")) return;
         // A config file naming a service that nothing answers at: the start-up fails, its lines unwritten.
-        if (args is [.. var before, "unused"]) args = [.. before, ConfigFile($"http://127.0.0.1:{LoopGameServer.UnusedPort()}/config")];
+        using var refused = new RefusedPort();
+        if (args is [.. var before, "unused"]) args = [.. before, ConfigFile($"http://127.0.0.1:{refused.Port}/config")];
         // A refusal whose text the box line and the last line carry, each longer than a pipe holds.
         using var refusing = args is [.., "long"] ? new LoopHttpService { ConfigStatus = "1", ConfigMark = new string('x', 200_000) } : null;
         if (refusing != null) args = [.. args[..^1], ConfigFile(refusing.ConfigUrl)];
@@ -603,6 +669,30 @@ public class HostTests : IDisposable
         if (Directory.Exists(_host.DataDir))
             Assert.All(Directory.GetFiles(_host.DataDir, "*", SearchOption.AllDirectories),
                 f => Assert.DoesNotContain("client host", File.ReadAllText(f), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task With_both_outputs_closed_a_start_up_that_fails_ends_with_exit_code_1_every_time()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var refused = new RefusedPort();
+        var config = ConfigFile($"http://127.0.0.1:{refused.Port}/config");
+        // In batches side by side, each wait started as its Host is.
+        const int Runs = 50, Batch = 10;
+        for (var first = 0; first < Runs; first += Batch)
+        {
+            var hosts = Enumerable.Range(first, Batch)
+                .Select(i => HostProcess.InShell(Path.Combine(_host.Temp, "data" + i), "{host} >&- 2>&-", "--config", config)).ToList();
+            try
+            {
+                foreach (var (code, output, err) in await Task.WhenAll(hosts.Select(h => Task.Run(() => h.WaitForExit(Waits.Bound)))))
+                    Assert.Equal((1, 0, 0), (code, output.Length, err.Length));
+            }
+            finally
+            {
+                foreach (var h in hosts) h.Dispose();
+            }
+        }
     }
 
     [Fact]

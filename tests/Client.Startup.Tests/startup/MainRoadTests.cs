@@ -26,7 +26,6 @@ public sealed class MainRoadTests : IDisposable
     private LoopConnection Peer => _r.Game.Server.Connections[^1];
     private IEnumerable<int> Asked => Peer.Frames.Select(f => f.MsgId).Where(id => id != 10);
     private static RoleModel Role => Mgrs.ModelMgr.GetModel<RoleModel>()!;
-    private RoadStep Step(string name) => _steps.Single(s => s.Name == name);
 
     /// <summary>Runs <paramref name="check"/> when the player reports the step, while the world is as the step left it.</summary>
     private void At(string step, Action<RoadStep> check) => _player.Reported += s =>
@@ -72,13 +71,20 @@ public sealed class MainRoadTests : IDisposable
             fogFile = Path.Combine(_r.Map.FOG_PATH, RoleModel.RoleId + "_fog_1.fog");
             Assert.False(File.Exists(fogFile));
         });
-        At("opening read", s =>
+        // The opening is typed in the game's own time from the frame it shows, a while before the map has entered:
+        // that step waits on the services in real time.
+        var world = _r.T.World;
+        var typingFrom = -1.0;
+        world.AddPhase(FramePhase.EndOfFrame, () =>
+        {
+            if (typingFrom < 0 && Mgrs.UiMgr?.GetUI<UIStart>() is { Owner.ActiveInHierarchy: true }) typingFrom = world.Clock.Time;
+        });
+        At("opening read", _ =>
         {
             var opening = Mgrs.UiMgr.GetUI<UIStart>()!;
             Assert.Equal(UIStart.OpeningText, new UiDriver(_r.T).Find(opening, UIStart.IdText).GetComponent<UiText>()!.Text);
             // one character each 0.2 seconds
-            var seconds = (s.Frame - Step("map entered").Frame) / 30f;
-            Assert.InRange(seconds, UIStart.OpeningText.Length * 0.2f - 1, UIStart.OpeningText.Length * 0.2f + 1);
+            Assert.InRange(world.Clock.Time - typingFrom, UIStart.OpeningText.Length * 0.2 - 1, UIStart.OpeningText.Length * 0.2 + 1);
         });
         At("hub", _ => Assert.False(MapRoad.Shown<UIStart>()));
         var potions = 0;
