@@ -83,15 +83,22 @@ remove_gone() {
 # process group of its own (its id $!), which the terminal's Ctrl-C does not reach; the group and its leader's start
 # are recorded in `groups`. With -o its output goes to FILE.
 spawn() {
-  set -m
-  if [ "$1" = -o ]; then
-    "${@:3}" < /dev/null > "$2" 2>&1 &
-  else
-    "$@" < /dev/null &
-  fi
-  set +m
-  if proc $!; then groups[$!]=${stat[19]}; else groups[$!]=gone; fi
+  # With job control on, the shell would say so of a job that a Ctrl-C to this script's group kills before it has
+  # a group of its own
+  {
+    set -m
+    if [ "$1" = -o ]; then
+      "${@:3}" < /dev/null > "$2" 2>&1 7>&- &
+    else
+      "$@" < /dev/null 2>&7 7>&- &
+    fi
+    set +m
+  } 7>&2 2> /dev/null
+  record $!
 }
+
+# record PID: the group the process leads, with its start, is one of the run's
+record() { if proc "$1"; then groups[$1]=${stat[19]}; else groups[$1]=gone; fi; }
 
 # as_job [--at-once] [-o FILE] COMMAND...: runs the command as a job ($job while it runs), so that a signal's trap
 # runs at once, with its output to FILE if given. A stop cancels it as Ctrl-C cancels a command in the foreground;
@@ -284,6 +291,8 @@ stop_run() { # signal exit-code
   exec 2> /dev/null
   # the grace counts from the signal, in microseconds
   local until=$((${EPOCHREALTIME/[.,]/} + 1000000)) g cancel="" others=() line=""
+  # a job started just before the signal, its group not yet recorded
+  [ -z "${!:-}" ] || [ -n "${groups[$!]:-}" ] || record $!
   # the line is made while the run's files are there
   stopped "$1" > "$work/stopped"
   read -r line < "$work/stopped"
