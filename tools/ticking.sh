@@ -14,7 +14,7 @@
 
 job="" at_once="" step=starting me=${0##*/}
 [[ $0 != *.ci/run ]] || me=.ci/run
-declare -A groups=() found=() parent=() group=() begun=() kids=() members=()
+declare -A groups=() found=() group=() begun=() kids=() members=()
 
 # what the scripts run besides bash, dotnet and /proc
 for tool in awk basename cat dirname grep mkdir mkfifo rm sed sleep tail tee xargs; do
@@ -175,15 +175,15 @@ alive() {
 # whether the process is still this script's child: not once the script is gone, even while it waits to be reaped
 ours() { proc "$1" && [ "${stat[1]}" = $$ ]; }
 
-# snapshot: the `parent`, `group` and `begun` (start) of every process there but those that ended, the `kids` of
-# each and the `members` of each process group, by process id
+# snapshot: the `group` and `begun` (start) of every process there but those that ended, the `kids` of each and the
+# `members` of each process group, by process id
 snapshot() {
   local dir p f
   if [ -z "${stat_fields:-}" ]; then
     proc $$
     stat_fields=$((${#stat[@]} + 2))
   fi
-  parent=() group=() begun=() kids=() members=()
+  group=() begun=() kids=() members=()
   for dir in /proc/[0-9]*; do
     { read -r -a f < "$dir/stat"; } 2> /dev/null || continue
     # a name with spaces splits into more fields
@@ -193,7 +193,7 @@ snapshot() {
     fi
     [ "${f[2]}" != Z ] || continue
     p=${f[0]}
-    parent[$p]=${f[3]} group[$p]=${f[4]} begun[$p]=${f[21]}
+    group[$p]=${f[4]} begun[$p]=${f[21]}
     kids[${f[3]}]+=" $p"
     members[${f[4]}]+=" $p"
   done
@@ -294,8 +294,7 @@ stop_run() { # signal exit-code
   # a job started just before the signal, its group not yet recorded
   [ -z "${!:-}" ] || [ -n "${groups[$!]:-}" ] || record $!
   # the line is made while the run's files are there
-  stopped "$1" > "$work/stopped"
-  read -r line < "$work/stopped"
+  out line stopped "$1"
   [ -n "$at_once" ] || cancel=$job
   for g in "${!groups[@]}"; do [ "$g" = "$cancel" ] || others+=("$g"); done
   [ -z "$cancel" ] || signal_groups INT "$cancel"
